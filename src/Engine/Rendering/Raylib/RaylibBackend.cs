@@ -1,0 +1,261 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Engine.Input;
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+using Rlgl = Raylib_cs.Rlgl;
+
+namespace Engine.Rendering.RaylibBackend;
+
+/// <summary>
+/// The window backend: the only place that talks to Raylib for windows, drawing and input.
+/// The game draws into a render texture of the letterboxed 9:16 area; that texture is shown
+/// centred in the window and is what screenshots are taken from.
+/// </summary>
+public sealed unsafe class RaylibWindow : IRenderBackend, IDisposable
+{
+    private RenderTexture2D _target;
+    private int _viewX, _viewY, _viewW, _viewH;
+    private int _fps;
+    private bool _wasMinimized;
+    private readonly Dictionary<int, Texture2D> _textures = new();
+    private int _nextId;
+
+    public RaylibWindow(int width, int height, string title, bool hidden = false)
+    {
+        RL.SetTraceLogLevel(TraceLogLevel.Warning);
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
+        if (hidden) flags |= ConfigFlags.HiddenWindow;
+        RL.SetConfigFlags(flags);
+        RL.InitWindow(width, height, title);
+        if (!RL.IsWindowReady()) throw new InvalidOperationException("the window could not be opened");
+        RL.SetExitKey(KeyboardKey.Null);
+        SetTargetFps(Engine.Runtime.Application.targetFrameRate);
+        UpdateViewport(force: true);
+    }
+
+    public int Width => _viewW;
+    public int Height => _viewH;
+    public bool HasWindow => true;
+    public RenderStats Stats { get; } = new();
+
+    public bool ShouldClose() => RL.WindowShouldClose();
+
+    public void SetTargetFps(int fps)
+    {
+        if (fps == _fps) return;
+        _fps = fps;
+        RL.SetTargetFPS(fps <= 0 ? 0 : fps);
+    }
+
+    public float FrameTime => RL.GetFrameTime();
+
+    /// <summary>Returns a change of the minimised state since the last call (true: minimised, false: restored), or null.</summary>
+    public bool? PollMinimized()
+    {
+        var m = RL.IsWindowMinimized();
+        if (m == _wasMinimized) return null;
+        _wasMinimized = m;
+        return m;
+    }
+
+    private void UpdateViewport(bool force = false)
+    {
+        var w = RL.GetScreenWidth();
+        var h = RL.GetScreenHeight();
+        if (w <= 0 || h <= 0) return;
+        int vw, vh;
+        if (w * 16 > h * 9) { vh = h; vw = (int)MathF.Round(h * 9f / 16f); }
+        else { vw = w; vh = (int)MathF.Round(w * 16f / 9f); }
+        var vx = (w - vw) / 2;
+        var vy = (h - vh) / 2;
+        if (!force && vw == _viewW && vh == _viewH && vx == _viewX && vy == _viewY) return;
+        _viewX = vx; _viewY = vy;
+        if (force || vw != _viewW || vh != _viewH)
+        {
+            if (_target.Id != 0) RL.UnloadRenderTexture(_target);
+            _target = RL.LoadRenderTexture(vw, vh);
+            RL.SetTextureFilter(_target.Texture, Raylib_cs.TextureFilter.Bilinear);
+        }
+        _viewW = vw; _viewH = vh;
+        Screen.width = vw;
+        Screen.height = vh;
+    }
+
+    /// <summary>Reads this frame's input, in game-screen pixels with the origin at the bottom left.</summary>
+    public InputFrame ReadInput()
+    {
+        UpdateViewport();
+        var f = new InputFrame();
+        var m = RL.GetMousePosition();
+        f.PointerPosition = new Vector2(m.X - _viewX, _viewH - (m.Y - _viewY));
+        f.PointerDown = RL.IsMouseButtonDown(MouseButton.Left);
+        f.Wheel = RL.GetMouseWheelMove();
+        f.SecondFinger = RL.IsKeyDown(KeyboardKey.LeftControl) || RL.IsKeyDown(KeyboardKey.RightControl);
+        foreach (var (rk, k) in KeyMap)
+            if (RL.IsKeyDown(rk)) f.KeysHeld.Add(k);
+        for (var ch = RL.GetCharPressed(); ch != 0; ch = RL.GetCharPressed())
+            if (ch < 0x10000) f.Typed.Add((char)ch);
+        return f;
+    }
+
+    private static readonly (KeyboardKey, KeyCode)[] KeyMap = BuildKeyMap();
+
+    private static (KeyboardKey, KeyCode)[] BuildKeyMap()
+    {
+        var list = new List<(KeyboardKey, KeyCode)>
+        {
+            (KeyboardKey.Escape, KeyCode.Escape), (KeyboardKey.Enter, KeyCode.Return), (KeyboardKey.KpEnter, KeyCode.Return),
+            (KeyboardKey.Backspace, KeyCode.Backspace), (KeyboardKey.Delete, KeyCode.Delete), (KeyboardKey.Tab, KeyCode.Tab),
+            (KeyboardKey.Space, KeyCode.Space), (KeyboardKey.Left, KeyCode.LeftArrow), (KeyboardKey.Right, KeyCode.RightArrow),
+            (KeyboardKey.Up, KeyCode.UpArrow), (KeyboardKey.Down, KeyCode.DownArrow), (KeyboardKey.Home, KeyCode.Home),
+            (KeyboardKey.End, KeyCode.End), (KeyboardKey.LeftShift, KeyCode.LeftShift), (KeyboardKey.RightShift, KeyCode.RightShift),
+            (KeyboardKey.LeftControl, KeyCode.LeftControl), (KeyboardKey.RightControl, KeyCode.RightControl),
+            (KeyboardKey.LeftAlt, KeyCode.LeftAlt), (KeyboardKey.RightAlt, KeyCode.RightAlt),
+            (KeyboardKey.F1, KeyCode.F1), (KeyboardKey.F2, KeyCode.F2), (KeyboardKey.F3, KeyCode.F3), (KeyboardKey.F12, KeyCode.F12),
+        };
+        for (var i = 0; i < 26; i++) list.Add((KeyboardKey.A + i, KeyCode.A + i));
+        for (var i = 0; i < 10; i++) list.Add((KeyboardKey.Zero + i, KeyCode.Alpha0 + i));
+        return list.ToArray();
+    }
+
+    public Texture2D CreateTexture(int width, int height, byte[] rgba, TextureFilter filter = TextureFilter.Bilinear)
+    {
+        if (rgba.Length < width * height * 4) throw new ArgumentException("pixel data is smaller than the texture");
+        Raylib_cs.Texture2D tex;
+        fixed (byte* p = rgba)
+        {
+            var img = new Image { Data = p, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            tex = RL.LoadTextureFromImage(img);
+        }
+        RL.SetTextureFilter(tex, filter == TextureFilter.Point ? Raylib_cs.TextureFilter.Point : Raylib_cs.TextureFilter.Bilinear);
+        RL.SetTextureWrap(tex, TextureWrap.Clamp);
+        var t = new Texture2D(++_nextId, width, height) { Native = tex };
+        _textures[t.Id] = t;
+        return t;
+    }
+
+    public void ReleaseTexture(Texture2D texture)
+    {
+        if (texture.IsReleased) return;
+        if (texture.Native is Raylib_cs.Texture2D tex) RL.UnloadTexture(tex);
+        texture.IsReleased = true;
+        _textures.Remove(texture.Id);
+    }
+
+    public void BeginFrame(Color clear)
+    {
+        Stats.BeginFrame();
+        UpdateViewport();
+        RL.BeginTextureMode(_target);
+        RL.ClearBackground(ToRl(clear));
+        Rlgl.DisableBackfaceCulling();
+    }
+
+    public void DrawTriangles(Texture2D? texture, ReadOnlySpan<Vertex> vertices)
+    {
+        if (vertices.Length < 3) return;
+        Stats.DrawCalls++;
+        Stats.Triangles += vertices.Length / 3;
+        var texId = texture?.Native is Raylib_cs.Texture2D t ? t.Id : Rlgl.GetTextureIdDefault();
+        var h = (float)_viewH;
+        var n = vertices.Length - vertices.Length % 3;
+        const int chunk = 3 * 1000;
+        for (var start = 0; start < n; start += chunk)
+        {
+            var end = Math.Min(n, start + chunk);
+            Rlgl.CheckRenderBatchLimit(end - start);
+            Rlgl.SetTexture(texId);
+            Rlgl.Begin(DrawMode.Quads);
+            // rlgl batches quads best; a triangle is sent as a quad with its last vertex repeated
+            for (var i = start; i < end; i += 3)
+            {
+                Emit(vertices[i], h); Emit(vertices[i + 1], h); Emit(vertices[i + 2], h); Emit(vertices[i + 2], h);
+            }
+            Rlgl.End();
+            Rlgl.SetTexture(0);
+        }
+    }
+
+    private static void Emit(in Vertex v, float h)
+    {
+        Rlgl.Color4ub(v.Color.r, v.Color.g, v.Color.b, v.Color.a);
+        Rlgl.TexCoord2f(v.UV.X, v.UV.Y);
+        Rlgl.Vertex2f(v.Position.X, h - v.Position.Y);
+    }
+
+    public void SetScissor(RectInt? rect)
+    {
+        Rlgl.DrawRenderBatchActive();
+        if (rect is { } r)
+        {
+            // render textures are drawn with a top-left origin; scissor takes the bottom-left one of GL
+            Rlgl.EnableScissorTest();
+            Rlgl.Scissor(r.x, r.y, Math.Max(0, r.width), Math.Max(0, r.height));
+        }
+        else Rlgl.DisableScissorTest();
+    }
+
+    public void DrawDebugText(string text, float x, float y, float size, Color color)
+    {
+        Stats.DrawCalls++;
+        RL.DrawText(text, (int)x, (int)(_viewH - y - size), (int)size, ToRl(color));
+    }
+
+    public void EndFrame()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableScissorTest();
+        RL.EndTextureMode();
+        RL.BeginDrawing();
+        RL.ClearBackground(new Raylib_cs.Color(30, 22, 16, 255));
+        var src = new Rectangle(0, 0, _viewW, -_viewH);
+        var dst = new Rectangle(_viewX, _viewY, _viewW, _viewH);
+        RL.DrawTexturePro(_target.Texture, src, dst, Vector2.Zero, 0, Raylib_cs.Color.White);
+        RL.EndDrawing();
+    }
+
+    /// <summary>Exports the last drawn frame (the render texture) to exactly this path as PNG. Returns the number of distinct colours seen (sampled).</summary>
+    public int SaveScreenshot(string path)
+    {
+        var img = RL.LoadImageFromTexture(_target.Texture);
+        RL.ImageFlipVertical(&img);
+        var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        var tmp = Path.Combine(string.IsNullOrEmpty(dir) ? "." : dir, "." + Path.GetFileName(path) + ".tmp.png");
+        var ok = RL.ExportImage(img, tmp);
+        var colours = CountColours(img);
+        RL.UnloadImage(img);
+        if (!ok) throw new IOException($"could not write the screenshot '{path}'");
+        File.Move(tmp, path, true);
+        return colours;
+    }
+
+    private static int CountColours(Image img)
+    {
+        var seen = new HashSet<uint>();
+        var colors = RL.LoadImageColors(img);
+        var n = img.Width * img.Height;
+        var step = Math.Max(1, n / 20000);
+        for (var i = 0; i < n && seen.Count < 64; i += step)
+        {
+            var c = colors[i];
+            seen.Add((uint)(c.R << 24 | c.G << 16 | c.B << 8 | c.A));
+        }
+        RL.UnloadImageColors(colors);
+        return seen.Count;
+    }
+
+    private static Raylib_cs.Color ToRl(Color c)
+    {
+        Color32 k = c;
+        return new Raylib_cs.Color(k.r, k.g, k.b, k.a);
+    }
+
+    public void Dispose()
+    {
+        foreach (var t in _textures.Values.ToArray()) ReleaseTexture(t);
+        if (_target.Id != 0) RL.UnloadRenderTexture(_target);
+        RL.CloseWindow();
+    }
+}

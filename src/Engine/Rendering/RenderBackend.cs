@@ -1,0 +1,144 @@
+using System.Numerics;
+
+namespace Engine.Rendering;
+
+/// <summary>One vertex of a drawn triangle: position in game-screen pixels (origin bottom left), texture coordinate, colour.</summary>
+public struct Vertex
+{
+    public Vector2 Position;
+    public Vector2 UV;
+    public Color32 Color;
+    public Vertex(Vector2 p, Vector2 uv, Color32 c) { Position = p; UV = uv; Color = c; }
+}
+
+/// <summary>A texture living in the backend. Its pixels may be kept for CPU reads (hit tests, tests).</summary>
+public sealed class Texture2D
+{
+    internal Texture2D(int id, int width, int height) { Id = id; this.width = width; this.height = height; }
+    public int Id { get; }
+    public int width { get; }
+    public int height { get; }
+    public string name { get; set; } = "";
+    /// <summary>Backend-specific handle.</summary>
+    public object? Native { get; set; }
+    public bool IsReleased { get; internal set; }
+}
+
+public enum TextureFilter { Point, Bilinear }
+
+/// <summary>
+/// What the engine asks of a drawing backend. Everything is drawn as textured triangles in game-screen pixels
+/// (origin bottom left); a null texture draws plain colour.
+/// </summary>
+public interface IRenderBackend
+{
+    /// <summary>Size of the game screen (the letterboxed drawing area) in pixels.</summary>
+    int Width { get; }
+    int Height { get; }
+    bool HasWindow { get; }
+
+    /// <summary>Uploads RGBA8 pixels (top row first). Main thread only.</summary>
+    Texture2D CreateTexture(int width, int height, byte[] rgba, TextureFilter filter = TextureFilter.Bilinear);
+    void ReleaseTexture(Texture2D texture);
+
+    void BeginFrame(Color clear);
+    /// <summary>Draws a triangle list (3 vertices per triangle).</summary>
+    void DrawTriangles(Texture2D? texture, ReadOnlySpan<Vertex> vertices);
+    /// <summary>Restricts drawing to a rectangle in screen pixels (origin bottom left); null removes the restriction.</summary>
+    void SetScissor(RectInt? rect);
+    void EndFrame();
+
+    /// <summary>Draws a line of text with the backend's built-in font (diagnostics only; the game's texts go through its fonts).</summary>
+    void DrawDebugText(string text, float x, float y, float size, Color color);
+
+    /// <summary>Counters of the last frame, for tests and benchmarks.</summary>
+    RenderStats Stats { get; }
+}
+
+public struct RectInt
+{
+    public int x, y, width, height;
+    public RectInt(int x, int y, int w, int h) { this.x = x; this.y = y; width = w; height = h; }
+}
+
+public sealed class RenderStats
+{
+    public int Frames;
+    public int DrawCalls;
+    public int Triangles;
+    public void BeginFrame() { DrawCalls = 0; Triangles = 0; Frames++; }
+}
+
+/// <summary>Draws nothing; counts what would be drawn. Textures keep their pixels for CPU reads.</summary>
+public sealed class HeadlessBackend : IRenderBackend
+{
+    private int _nextTexture;
+    public HeadlessBackend(int width = 540, int height = 960) { Width = width; Height = height; }
+    public int Width { get; set; }
+    public int Height { get; set; }
+    public bool HasWindow => false;
+    public RenderStats Stats { get; } = new();
+
+    public Texture2D CreateTexture(int width, int height, byte[] rgba, TextureFilter filter = TextureFilter.Bilinear)
+        => new(++_nextTexture, width, height) { Native = rgba };
+
+    public void ReleaseTexture(Texture2D texture) { texture.IsReleased = true; texture.Native = null; }
+    public void BeginFrame(Color clear) => Stats.BeginFrame();
+    public void DrawTriangles(Texture2D? texture, ReadOnlySpan<Vertex> vertices) { Stats.DrawCalls++; Stats.Triangles += vertices.Length / 3; }
+    public void SetScissor(RectInt? rect) { }
+    public void EndFrame() { }
+    public void DrawDebugText(string text, float x, float y, float size, Color color) { Stats.DrawCalls++; }
+}
+
+/// <summary>Simple shape helpers over <see cref="IRenderBackend.DrawTriangles"/>.</summary>
+public static class Draw
+{
+    [ThreadStatic] private static Vertex[]? _buf;
+
+    private static Vertex[] Buf(int n)
+    {
+        if (_buf == null || _buf.Length < n) _buf = new Vertex[Math.Max(n, 256)];
+        return _buf;
+    }
+
+    public static void Rect(IRenderBackend b, float x, float y, float w, float h, Color c)
+    {
+        var v = Buf(6);
+        Color32 k = c;
+        v[0] = new(new(x, y), default, k); v[1] = new(new(x + w, y), default, k); v[2] = new(new(x + w, y + h), default, k);
+        v[3] = new(new(x, y), default, k); v[4] = new(new(x + w, y + h), default, k); v[5] = new(new(x, y + h), default, k);
+        b.DrawTriangles(null, v.AsSpan(0, 6));
+    }
+
+    /// <summary>A filled rectangle with rounded corners (radius in pixels).</summary>
+    public static void RoundedRect(IRenderBackend b, float x, float y, float w, float h, float radius, Color c, int segments = 6)
+    {
+        radius = Math.Clamp(radius, 0, Math.Min(w, h) / 2);
+        if (radius < 0.5f) { Rect(b, x, y, w, h, c); return; }
+        // a fan from the centre over the outline
+        var outline = new List<Vector2>();
+        void Arc(float cx, float cy, float start)
+        {
+            for (var i = 0; i <= segments; i++)
+            {
+                var a = (start + 90f * i / segments) * MathF.PI / 180f;
+                outline.Add(new Vector2(cx + MathF.Cos(a) * radius, cy + MathF.Sin(a) * radius));
+            }
+        }
+        Arc(x + w - radius, y + radius, 270);
+        Arc(x + w - radius, y + h - radius, 0);
+        Arc(x + radius, y + h - radius, 90);
+        Arc(x + radius, y + radius, 180);
+        var centre = new Vector2(x + w / 2, y + h / 2);
+        var n = outline.Count;
+        var v = Buf(n * 3);
+        Color32 k = c;
+        for (var i = 0; i < n; i++)
+        {
+            v[i * 3] = new(centre, default, k);
+            v[i * 3 + 1] = new(outline[i], default, k);
+            v[i * 3 + 2] = new(outline[(i + 1) % n], default, k);
+        }
+        b.DrawTriangles(null, v.AsSpan(0, n * 3));
+    }
+}

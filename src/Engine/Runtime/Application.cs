@@ -1,0 +1,51 @@
+namespace Engine.Runtime;
+
+/// <summary>Application-wide settings and notices.</summary>
+public static class Application
+{
+    public static int targetFrameRate { get; set; } = 30;
+    public static bool isPlaying => World.Current != null;
+    public static bool isQuitting => World.Current?.IsQuitting ?? false;
+    public static bool isFocused { get; private set; } = true;
+    public static bool runInBackground { get; set; }
+    public static string version { get; set; } = "1.0.0";
+    public static string productName { get; set; } = "Word Home";
+    public static string identifier { get; set; } = "com.ornhollow.wordhome";
+    /// <summary>The platform name the game reports to its services ("Android" on the desktop build, see the store helpers).</summary>
+    public static string platform { get; set; } = "Android";
+    public static bool isEditor => false;
+    /// <summary>Keeps the screen from sleeping (a no-op on the desktop, recorded for tests).</summary>
+    public static bool keepScreenOn { get; set; }
+
+    public static event Action? quitting;
+    public static event Action<bool>? focusChanged;
+
+    /// <summary>Asked by the game to quit; the host performs the orderly quit at the end of the frame.</summary>
+    public static bool QuitRequested { get; private set; }
+
+    public static void Quit() => QuitRequested = true;
+
+    static Application()
+    {
+        ResetRegistry.Register("Application", () =>
+        {
+            targetFrameRate = 30; isFocused = true; runInBackground = false; keepScreenOn = false;
+            quitting = null; focusChanged = null; QuitRequested = false;
+        }, -70);
+    }
+
+    internal static void RaiseQuitting()
+    {
+        var h = quitting;
+        if (h == null) return;
+        foreach (Action d in h.GetInvocationList()) EngineLog.Guard(d, "Application.quitting");
+    }
+
+    internal static void RaiseFocus(bool focused)
+    {
+        isFocused = focused;
+        var h = focusChanged;
+        if (h == null) return;
+        foreach (Action<bool> d in h.GetInvocationList()) EngineLog.Guard(() => d(focused), "Application.focusChanged");
+    }
+}

@@ -1,0 +1,108 @@
+using System.Diagnostics;
+using System.Text.RegularExpressions;
+
+namespace Engine.Runtime;
+
+public enum LogType { Info, Warning, Error, Exception }
+
+/// <summary>
+/// The one engine log. Every line goes through <see cref="Redact"/> before anyone sees it,
+/// so sessions, signatures, tokens, keys and receipts never reach a listener, the console or a file.
+/// </summary>
+public static class EngineLog
+{
+    /// <summary>Switches the whole log on and off (a switched-off log still reports exceptions to listeners).</summary>
+    public static bool Enabled { get; set; } = true;
+
+    /// <summary>Echo lines to the console (the app turns this on; tests leave it off).</summary>
+    public static bool EchoToConsole { get; set; }
+
+    /// <summary>Optional file sink (set by the app).</summary>
+    public static TextWriter? FileSink { get; set; }
+
+    /// <summary>The message stream: type, redacted text, stack trace.</summary>
+    public static event Action<string, string, LogType>? MessageReceived;
+
+    private static readonly object Gate = new();
+
+    static EngineLog()
+    {
+        ResetRegistry.Register("EngineLog", () =>
+        {
+            Enabled = true;
+            MessageReceived = null;
+        }, -100);
+    }
+
+    public static void Info(string message) => Write(LogType.Info, message, null);
+    public static void Warning(string message) => Write(LogType.Warning, message, null);
+    public static void Error(string message) => Write(LogType.Error, message, CurrentStack());
+
+    public static void Exception(Exception e, string? context = null)
+    {
+        var text = context == null ? $"{e.GetType().FullName}: {e.Message}" : $"{context}: {e.GetType().FullName}: {e.Message}";
+        Write(LogType.Exception, text, e.ToString());
+    }
+
+    public static void Write(LogType type, string message, string? stack)
+    {
+        if (!Enabled && type != LogType.Exception) return;
+        var text = Redact(message ?? "");
+        var st = Redact(stack ?? "");
+        lock (Gate)
+        {
+            if (EchoToConsole)
+            {
+                var w = type >= LogType.Error ? Console.Error : Console.Out;
+                w.WriteLine($"[{type}] {text}");
+                if (type == LogType.Exception && st.Length > 0) w.WriteLine(st);
+            }
+            if (FileSink != null)
+            {
+                try
+                {
+                    FileSink.WriteLine($"{DateTime.UtcNow:O} [{type}] {text}");
+                    if (type >= LogType.Error && st.Length > 0) FileSink.WriteLine(st);
+                    FileSink.Flush();
+                }
+                catch { /* a broken log file never stops the game */ }
+            }
+        }
+        var handlers = MessageReceived;
+        if (handlers == null) return;
+        foreach (Action<string, string, LogType> h in handlers.GetInvocationList())
+        {
+            try { h(text, st, type); }
+            catch (Exception e) { if (EchoToConsole) Console.Error.WriteLine($"log listener failed: {e.Message}"); }
+        }
+    }
+
+    private static string CurrentStack() => new StackTrace(2, false).ToString();
+
+    // Names whose values are secrets wherever they appear: JSON fields, headers, query strings, key=value text.
+    private const string SecretNames = "session|sessionid|session_id|sign|signature|token|access_token|accesstoken|refresh_token|key|secret|password|receipt|purchase_token|purchasetoken|authorization";
+
+    private static readonly Regex JsonSecret = new(
+        "(\"(?:" + SecretNames + ")\"\\s*:\\s*)(\"(?:[^\"\\\\]|\\\\.)*\"|[^,}\\]\\s]+)",
+        RegexOptions.IgnoreCase | RegexOptions.Compiled);
+
+    private static readonly Regex PairSecret = new(
+        "(?<![A-Za-z0-9_])((?:" + SecretNames + ")\\s*[=:]\\s*)([^&,;\\s\"]+)",
+        RegexOptions.IgnoreCase | RegexOptions.Compiled);
+
+    /// <summary>The redaction point: strips the values of secret-named fields from a line.</summary>
+    public static string Redact(string line)
+    {
+        if (string.IsNullOrEmpty(line)) return line;
+        var s = JsonSecret.Replace(line, m => m.Groups[1].Value + "\"***\"");
+        s = PairSecret.Replace(s, m => m.Groups[2].Value == "\"***\"" ? m.Value : m.Groups[1].Value + "***");
+        return s;
+    }
+
+    /// <summary>Runs an action inside the guard: an exception is logged with its stack trace and swallowed.</summary>
+    public static bool Guard(Action action, string context)
+    {
+        try { action(); return true; }
+        catch (Exception e) { Exception(e, context); return false; }
+    }
+}

@@ -1,0 +1,130 @@
+using System.Numerics;
+using Engine.Input;
+using Engine.Rendering;
+using Engine.Rendering.RaylibBackend;
+
+namespace Engine.Runtime;
+
+/// <summary>
+/// Runs the game without a window: a fixed step, a stepped real clock, injected pointer and keys.
+/// Tests and scripted checks drive it frame by frame.
+/// </summary>
+public sealed class HeadlessHost : IDisposable
+{
+    private readonly ManualClock _clock = new();
+    private InputFrame _next = new();
+    private bool _pointerDown;
+    private Vector2 _pointer;
+    private readonly HashSet<KeyCode> _keys = new();
+
+    public HeadlessHost(int width = 540, int height = 960, float step = 1f / 30f, IDeviceClock? deviceClock = null)
+    {
+        World = new World(_clock);
+        Backend = new HeadlessBackend(width, height);
+        Graphics.Backend = Backend;
+        Screen.width = width;
+        Screen.height = height;
+        Step = step;
+        if (deviceClock != null) DeviceClock.Current = deviceClock;
+        World.AddPhaseHook(FramePhase.Render, Graphics.RenderFrame);
+    }
+
+    public World World { get; }
+    public HeadlessBackend Backend { get; }
+    public float Step { get; set; }
+    public ManualClock RealClock => _clock;
+
+    /// <summary>Runs frames with the fixed step (or a given delta).</summary>
+    public void Frame(int count = 1, float? delta = null)
+    {
+        for (var i = 0; i < count; i++)
+        {
+            var d = delta ?? Step;
+            _clock.Advance(d);
+            var f = _next;
+            f.PointerDown = _pointerDown;
+            f.PointerPosition = _pointer;
+            foreach (var k in _keys) f.KeysHeld.Add(k);
+            _next = new InputFrame();
+            Input.Input.BeginFrame(f);
+            World.Frame(d);
+            if (Application.QuitRequested && !World.IsQuitting) World.Quit();
+        }
+    }
+
+    /// <summary>Runs frames until the condition holds; false when it did not within the limit.</summary>
+    public bool FrameUntil(Func<bool> condition, int maxFrames = 3000)
+    {
+        for (var i = 0; i < maxFrames; i++)
+        {
+            if (condition()) return true;
+            Frame();
+        }
+        return condition();
+    }
+
+    /// <summary>Runs frames for the given seconds of game time.</summary>
+    public void Seconds(float seconds) => Frame(Math.Max(1, (int)MathF.Ceiling(seconds / Step - 1e-4f)));
+
+    public void PointerDown(Vector2 screen) { _pointer = screen; _pointerDown = true; }
+    public void PointerMove(Vector2 screen) { _pointer = screen; }
+    public void PointerUp() { _pointerDown = false; }
+    public void PointerUp(Vector2 screen) { _pointer = screen; _pointerDown = false; }
+    public void KeyDown(KeyCode k) => _keys.Add(k);
+    public void KeyUp(KeyCode k) => _keys.Remove(k);
+    public void Wheel(float delta) => _next.Wheel += delta;
+    public void Type(string text) => _next.Typed.AddRange(text);
+
+    public void Pause(bool paused) => World.SetPaused(paused);
+    public void Quit() => World.Quit();
+
+    public void Dispose()
+    {
+        World.Shutdown();
+    }
+}
+
+/// <summary>Runs the game in a real window at the target frame rate until the window closes.</summary>
+public sealed class WindowHost : IDisposable
+{
+    public WindowHost(int width = 540, int height = 960, string title = "Word Home")
+    {
+        World = new World(new StopwatchClock());
+        Window = new RaylibWindow(width, height, title);
+        Graphics.Backend = Window;
+        World.AddPhaseHook(FramePhase.Render, Graphics.RenderFrame);
+    }
+
+    public World World { get; }
+    public RaylibWindow Window { get; }
+
+    /// <summary>Called after each frame with the frame number (screenshots, scripted checks).</summary>
+    public Action<int>? AfterFrame { get; set; }
+
+    /// <summary>Runs until the window closes, the game quits, or the frame limit is reached. Always ends with the orderly quit.</summary>
+    public void Run(int maxFrames = 0)
+    {
+        var frames = 0;
+        while (true)
+        {
+            if (Window.ShouldClose() || Application.QuitRequested) break;
+            Window.SetTargetFps(Application.targetFrameRate);
+            var minimized = Window.PollMinimized();
+            if (minimized.HasValue) World.SetPaused(minimized.Value);
+            var delta = Math.Min(Window.FrameTime, 0.25f);
+            Input.Input.BeginFrame(Window.ReadInput());
+            World.Frame(frames == 0 ? 1f / Math.Max(1, Application.targetFrameRate) : delta);
+            frames++;
+            AfterFrame?.Invoke(frames);
+            if (maxFrames > 0 && frames >= maxFrames) break;
+        }
+        // closing the window runs the pause path, then the quit
+        World.Quit();
+    }
+
+    public void Dispose()
+    {
+        World.Shutdown();
+        Window.Dispose();
+    }
+}

@@ -1,0 +1,93 @@
+namespace Engine.Runtime;
+
+/// <summary>Frame time as the game sees it. Written only by the world's frame loop.</summary>
+public static class Time
+{
+    public static float deltaTime { get; internal set; }
+    public static float unscaledDeltaTime { get; internal set; }
+    public static float time { get; internal set; }
+    public static float unscaledTime { get; internal set; }
+    /// <summary>Real seconds since start (from the host's real clock).</summary>
+    public static float realtimeSinceStartup => (float)(World.Current?.RealTime.Elapsed.TotalSeconds ?? 0);
+    public static int frameCount { get; internal set; }
+    public static float fixedDeltaTime { get; set; } = 0.02f;
+
+    private static float _timeScale = 1f;
+    public static float timeScale
+    {
+        get => _timeScale;
+        set => _timeScale = value < 0 ? 0 : value;
+    }
+
+    static Time()
+    {
+        ResetRegistry.Register("Time", Reset, -80);
+    }
+
+    internal static void Reset()
+    {
+        deltaTime = unscaledDeltaTime = time = unscaledTime = 0;
+        frameCount = 0;
+        _timeScale = 1f;
+        fixedDeltaTime = 0.02f;
+    }
+}
+
+/// <summary>A source of real elapsed time. The window host reads a stopwatch; the headless host steps it.</summary>
+public interface IRealClock
+{
+    TimeSpan Elapsed { get; }
+}
+
+public sealed class StopwatchClock : IRealClock
+{
+    private readonly System.Diagnostics.Stopwatch _sw = System.Diagnostics.Stopwatch.StartNew();
+    public TimeSpan Elapsed => _sw.Elapsed;
+}
+
+/// <summary>A manually stepped clock for headless runs and tests.</summary>
+public sealed class ManualClock : IRealClock
+{
+    public TimeSpan Elapsed { get; set; }
+    public void Advance(double seconds) => Elapsed += TimeSpan.FromSeconds(seconds);
+}
+
+/// <summary>The device's wall clock and time zone, injectable for tests.</summary>
+public interface IDeviceClock
+{
+    DateTime UtcNow { get; }
+    TimeZoneInfo LocalZone { get; }
+}
+
+public sealed class SystemDeviceClock : IDeviceClock
+{
+    public DateTime UtcNow => DateTime.UtcNow;
+    public TimeZoneInfo LocalZone => TimeZoneInfo.Local;
+}
+
+public sealed class FixedDeviceClock : IDeviceClock
+{
+    public FixedDeviceClock(DateTime utcNow, TimeZoneInfo? zone = null)
+    {
+        UtcNow = DateTime.SpecifyKind(utcNow, DateTimeKind.Utc);
+        LocalZone = zone ?? TimeZoneInfo.Utc;
+    }
+    public DateTime UtcNow { get; set; }
+    public TimeZoneInfo LocalZone { get; set; }
+    public void Advance(TimeSpan by) => UtcNow += by;
+}
+
+/// <summary>The device clock every part of the game reads.</summary>
+public static class DeviceClock
+{
+    private static IDeviceClock _clock = new SystemDeviceClock();
+    public static IDeviceClock Current { get => _clock; set => _clock = value ?? new SystemDeviceClock(); }
+    public static DateTime UtcNow => _clock.UtcNow;
+    public static DateTime LocalNow => TimeZoneInfo.ConvertTimeFromUtc(_clock.UtcNow, _clock.LocalZone);
+    public static TimeZoneInfo LocalZone => _clock.LocalZone;
+
+    static DeviceClock()
+    {
+        ResetRegistry.Register("DeviceClock", () => _clock = new SystemDeviceClock(), -80);
+    }
+}

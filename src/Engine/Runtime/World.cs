@@ -1,0 +1,501 @@
+using System.Reflection;
+
+namespace Engine.Runtime;
+
+/// <summary>The frame phases other engine parts hook into.</summary>
+public enum FramePhase
+{
+    /// <summary>Input is read and the event system dispatches (before any Update).</summary>
+    Input,
+    /// <summary>After the step functions, before LateUpdate.</summary>
+    PreLateUpdate,
+    /// <summary>After LateUpdate (tweens run here).</summary>
+    PostLateUpdate,
+    /// <summary>Drawing.</summary>
+    Render,
+}
+
+/// <summary>
+/// The engine world: every live object, the loaded scenes, the behaviours in creation order, the step functions,
+/// and the frame loop. One world at a time; the host creates it and the reset registry drops it.
+/// </summary>
+public sealed class World
+{
+    public static World? Current { get; private set; }
+
+    public static World Require() => Current ?? throw new InvalidOperationException("no engine world: create a host first");
+
+    static World()
+    {
+        ResetRegistry.Register("World", () => { Current?.Shutdown(); Current = null; }, -60);
+    }
+
+    public World(IRealClock? realClock = null)
+    {
+        Current?.Shutdown();
+        RealTime = realClock ?? new StopwatchClock();
+        Coroutines = new CoroutineScheduler(this);
+        Survivors = new Scene("DontDestroyOnLoad", -1) { isLoaded = true };
+        ActiveScene = new Scene("Untitled", -1) { isLoaded = true };
+        LoadedScenes.Add(ActiveScene);
+        Current = this;
+    }
+
+    public IRealClock RealTime { get; }
+    public CoroutineScheduler Coroutines { get; }
+    public readonly List<Scene> LoadedScenes = new();
+    public Scene ActiveScene { get; internal set; }
+    internal Scene? BuildingScene;
+    public Scene Survivors { get; }
+    public bool IsPaused { get; private set; }
+    public bool IsQuitting { get; private set; }
+    public bool InFrame { get; private set; }
+
+    private readonly List<MonoBehaviour?> _behaviours = new();
+    private readonly List<MonoBehaviour> _pendingStart = new();
+    private int _nextCreationOrder;
+    private bool _needsCompact;
+    private readonly List<(EngineObject obj, float at)> _pendingDestroy = new();
+    private readonly List<IOperationJob> _operations = new();
+    private readonly Dictionary<FramePhase, List<(int order, Action action)>> _phases = new();
+
+    /// <summary>A job advanced once per frame until it reports completion.</summary>
+    public interface IOperationJob { bool Tick(); }
+
+    public void AddOperation(IOperationJob job) => _operations.Add(job);
+
+    /// <summary>Adds a frame hook to a phase; lower order runs first. Returns a remover.</summary>
+    public Action AddPhaseHook(FramePhase phase, Action action, int order = 0)
+    {
+        if (!_phases.TryGetValue(phase, out var list)) _phases[phase] = list = new();
+        var entry = (order, action);
+        list.Add(entry);
+        list.Sort((a, b) => a.order.CompareTo(b.order));
+        return () => list.Remove(entry);
+    }
+
+    private void RunPhase(FramePhase phase)
+    {
+        if (!_phases.TryGetValue(phase, out var list) || list.Count == 0) return;
+        foreach (var (_, action) in list.ToArray())
+        {
+            try { action(); }
+            catch (Exception e) { EngineLog.Exception(e, $"{phase} phase"); }
+        }
+    }
+
+    // ---------------------------------------------------------------- frame
+
+    /// <summary>Runs one frame with the given real (unscaled) delta in seconds.</summary>
+    public void Frame(float unscaledDelta)
+    {
+        if (unscaledDelta < 0) unscaledDelta = 0;
+        InFrame = true;
+        Time.frameCount++;
+        Time.unscaledDeltaTime = unscaledDelta;
+        Time.unscaledTime += unscaledDelta;
+        Time.deltaTime = unscaledDelta * Time.timeScale;
+        Time.time += Time.deltaTime;
+
+        RunPhase(FramePhase.Input);
+        RunStarts();
+        RunUpdates(late: false);
+        TickOperations();
+        Coroutines.RunFramePhase();
+        RunPhase(FramePhase.PreLateUpdate);
+        RunUpdates(late: true);
+        RunPhase(FramePhase.PostLateUpdate);
+        RunPhase(FramePhase.Render);
+        Coroutines.RunEndOfFramePhase();
+        ProcessDestroys();
+        if (_needsCompact) Compact();
+        InFrame = false;
+    }
+
+    private void RunStarts()
+    {
+        if (_pendingStart.Count == 0) return;
+        var batch = _pendingStart.ToArray();
+        foreach (var b in batch)
+        {
+            if (b._started || b.IsDestroyed) { _pendingStart.Remove(b); continue; }
+            if (!b.isActiveAndEnabled) continue;
+            b._started = true;
+            _pendingStart.Remove(b);
+            try { b.CallStart(); }
+            catch (Exception e) { EngineLog.Exception(e, $"{b.GetType().Name}.Start on '{b.name}'"); }
+        }
+    }
+
+    private void RunUpdates(bool late)
+    {
+        var count = _behaviours.Count;
+        for (var i = 0; i < count; i++)
+        {
+            var b = _behaviours[i];
+            if (b is null || !b._started || !b.isActiveAndEnabled) continue;
+            var info = TypeInfoOf(b.GetType());
+            if (late ? !info.HasLateUpdate : !info.HasUpdate) continue;
+            try
+            {
+                if (late) b.CallLateUpdate(); else b.CallUpdate();
+            }
+            catch (Exception e)
+            {
+                EngineLog.Exception(e, $"{b.GetType().Name}.{(late ? "LateUpdate" : "Update")} on '{b.name}'");
+            }
+        }
+    }
+
+    private void TickOperations()
+    {
+        if (_operations.Count == 0) return;
+        foreach (var op in _operations.ToArray())
+        {
+            bool done;
+            try { done = op.Tick(); }
+            catch (Exception e) { EngineLog.Exception(e, "async operation"); done = true; }
+            if (done) _operations.Remove(op);
+        }
+    }
+
+    private void ProcessDestroys()
+    {
+        if (_pendingDestroy.Count == 0) return;
+        var now = Time.time;
+        var due = _pendingDestroy.Where(p => p.at <= now + 1e-6f).ToList();
+        _pendingDestroy.RemoveAll(p => p.at <= now + 1e-6f);
+        foreach (var (obj, _) in due) DestroyNow(obj);
+    }
+
+    private void Compact()
+    {
+        _behaviours.RemoveAll(b => b is null);
+        _needsCompact = false;
+    }
+
+    private sealed class BehaviourTypeInfo { public bool HasUpdate; public bool HasLateUpdate; }
+    private static readonly Dictionary<Type, BehaviourTypeInfo> TypeInfos = new();
+
+    private static BehaviourTypeInfo TypeInfoOf(Type t)
+    {
+        if (TypeInfos.TryGetValue(t, out var info)) return info;
+        const BindingFlags flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
+        info = new BehaviourTypeInfo
+        {
+            HasUpdate = t.GetMethod("Update", flags, Type.EmptyTypes)?.DeclaringType != typeof(MonoBehaviour),
+            HasLateUpdate = t.GetMethod("LateUpdate", flags, Type.EmptyTypes)?.DeclaringType != typeof(MonoBehaviour),
+        };
+        TypeInfos[t] = info;
+        return info;
+    }
+
+    // ---------------------------------------------------------------- objects
+
+    internal void RegisterObject(GameObject go, Scene? scene)
+    {
+        var s = scene ?? BuildingScene ?? ActiveScene;
+        go._scene = s;
+        s._roots.Add(go);
+    }
+
+    internal void OnReparented(GameObject go, bool wasRoot, Transform? newParent)
+    {
+        if (wasRoot)
+        {
+            go._scene?._roots.Remove(go);
+        }
+        if (newParent == null)
+        {
+            var s = go._scene != null && go._scene.isLoaded ? go._scene : ActiveScene;
+            go._scene = s;
+            s._roots.Add(go);
+        }
+        else
+        {
+            go._scene = null; // a child belongs to its root's scene
+        }
+    }
+
+    internal int RootIndex(GameObject go) => go._scene?._roots.IndexOf(go) ?? 0;
+
+    internal void SetRootIndex(GameObject go, int index)
+    {
+        var roots = go._scene?._roots;
+        if (roots == null) return;
+        roots.Remove(go);
+        roots.Insert(Math.Clamp(index, 0, roots.Count), go);
+    }
+
+    internal void MarkSurviving(GameObject root)
+    {
+        if (root.transform.parent != null || root._isTemplate) return;
+        if (root._scene == Survivors) return;
+        root._scene?._roots.Remove(root);
+        root._scene = Survivors;
+        Survivors._roots.Add(root);
+    }
+
+    /// <summary>All roots of every loaded scene and the surviving objects, in order.</summary>
+    public IEnumerable<GameObject> AllRoots()
+    {
+        foreach (var s in LoadedScenes.ToArray())
+            foreach (var r in s._roots.ToArray())
+                if (!r.IsDestroyed) yield return r;
+        foreach (var r in Survivors._roots.ToArray())
+            if (!r.IsDestroyed) yield return r;
+    }
+
+    /// <summary>Active object by global path: the first segment names a root, the rest a descendant path. A plain name finds any active object.</summary>
+    public GameObject? FindByPath(string path)
+    {
+        if (string.IsNullOrEmpty(path)) return null;
+        var rootOnly = path.StartsWith('/');
+        var p = path.TrimStart('/');
+        var slash = p.IndexOf('/');
+        var first = slash < 0 ? p : p[..slash];
+        var rest = slash < 0 ? "" : p[(slash + 1)..];
+        foreach (var root in AllRoots())
+        {
+            if (root.name != first) continue;
+            var t = rest.Length == 0 ? root.transform : root.transform.Find(rest);
+            if (t != null && t.gameObject.activeInHierarchy) return t.gameObject;
+        }
+        if (rootOnly || slash >= 0) return null;
+        foreach (var root in AllRoots())
+        {
+            var found = FindByName(root.transform, p);
+            if (found != null) return found;
+        }
+        return null;
+
+        static GameObject? FindByName(Transform t, string name)
+        {
+            if (!t.gameObject.activeInHierarchy) return null;
+            if (t.gameObject.name == name) return t.gameObject;
+            foreach (var c in t._children)
+            {
+                var f = FindByName(c, name);
+                if (f != null) return f;
+            }
+            return null;
+        }
+    }
+
+    // ---------------------------------------------------------------- activation
+
+    internal void OnBehaviourAdded(MonoBehaviour mb)
+    {
+        mb._creationOrder = _nextCreationOrder++;
+        _behaviours.Add(mb);
+        _pendingStart.Add(mb);
+        if (mb.gameObject.activeInHierarchy) WakeAndEnable(mb);
+    }
+
+    private void WakeAndEnable(MonoBehaviour mb)
+    {
+        if (!mb._awoken)
+        {
+            mb._awoken = true;
+            try { mb.CallAwake(); }
+            catch (Exception e) { EngineLog.Exception(e, $"{mb.GetType().Name}.Awake on '{mb.name}'"); }
+        }
+        if (mb.IsDestroyed) return;
+        if (mb.enabled && mb.gameObject.activeInHierarchy && !mb._enabledNotified)
+        {
+            mb._enabledNotified = true;
+            try { mb.CallOnEnable(); }
+            catch (Exception e) { EngineLog.Exception(e, $"{mb.GetType().Name}.OnEnable on '{mb.name}'"); }
+        }
+    }
+
+    private void Disable(MonoBehaviour mb, bool stopCoroutines)
+    {
+        if (mb._enabledNotified)
+        {
+            mb._enabledNotified = false;
+            try { mb.CallOnDisable(); }
+            catch (Exception e) { EngineLog.Exception(e, $"{mb.GetType().Name}.OnDisable on '{mb.name}'"); }
+        }
+        if (stopCoroutines) Coroutines.StopAllOf(mb);
+    }
+
+    internal void OnBehaviourEnabledChanged(Behaviour b, bool wasActive)
+    {
+        if (b is not MonoBehaviour mb || b._gameObject == null || b._gameObject._isTemplate) return;
+        if (!mb._awoken) return; // it wakes (and enables) with its object
+        var now = mb.isActiveAndEnabled;
+        if (now && !wasActive) WakeAndEnable(mb);
+        else if (!now && wasActive) Disable(mb, stopCoroutines: false);
+    }
+
+    /// <summary>Recomputes the active-in-hierarchy state of a subtree and sends wake, enable and disable notifications.</summary>
+    internal void RefreshActive(GameObject go)
+    {
+        if (go._isTemplate) return;
+        var parentActive = go.transform.parent == null || go.transform.parent.gameObject.activeInHierarchy;
+        Apply(go, parentActive);
+
+        void Apply(GameObject g, bool parentOn)
+        {
+            var on = parentOn && g._activeSelf;
+            var was = g._activeInHierarchy;
+            if (on == was)
+            {
+                // children may still differ if they were reparented across active states
+                foreach (var c in g.transform._children.ToArray()) Apply(c.gameObject, on);
+                return;
+            }
+            g._activeInHierarchy = on;
+            if (on)
+            {
+                foreach (var c in g._components.ToArray())
+                    if (c is MonoBehaviour mb && !mb.IsDestroyed && g._activeInHierarchy) WakeAndEnable(mb);
+            }
+            else
+            {
+                foreach (var c in g._components.ToArray())
+                    if (c is MonoBehaviour mb && !mb.IsDestroyed) Disable(mb, stopCoroutines: true);
+            }
+            foreach (var c in g._components.ToArray())
+                if (c is IActiveStateListener l) EngineLog.Guard(() => l.OnActiveStateChanged(on), "active state listener");
+            foreach (var c in g.transform._children.ToArray()) Apply(c.gameObject, on);
+        }
+    }
+
+    // ---------------------------------------------------------------- destruction
+
+    internal void ScheduleDestroy(EngineObject obj, float delay)
+    {
+        if (obj is GameObject go)
+        {
+            if (go._destroyScheduled && delay <= 0) return;
+            go._destroyScheduled = true;
+        }
+        _pendingDestroy.Add((obj, Time.time + Math.Max(0, delay)));
+    }
+
+    internal void DestroyNow(EngineObject obj)
+    {
+        if (obj.IsDestroyed) return;
+        switch (obj)
+        {
+            case GameObject go: DestroyGameObject(go); break;
+            case Transform t: EngineLog.Error($"Destroying the transform of '{t.name}' is not permitted; destroy the game object instead"); break;
+            case Component c: DestroyComponent(c); break;
+        }
+    }
+
+    private void DestroyGameObject(GameObject go)
+    {
+        // disable notifications first, the whole subtree
+        NotifyDisableTree(go);
+        NotifyDestroyTree(go);
+        var parent = go.transform.parent;
+        if (parent != null) { parent._children.Remove(go.transform); }
+        else go._scene?._roots.Remove(go);
+        MarkDestroyedTree(go);
+    }
+
+    private void NotifyDisableTree(GameObject go)
+    {
+        foreach (var c in go.transform._children.ToArray()) NotifyDisableTree(c.gameObject);
+        foreach (var comp in go._components.ToArray())
+            if (comp is MonoBehaviour mb) Disable(mb, stopCoroutines: true);
+    }
+
+    private void NotifyDestroyTree(GameObject go)
+    {
+        foreach (var comp in go._components.ToArray())
+        {
+            if (comp is MonoBehaviour mb && mb._awoken)
+            {
+                try { mb.CallOnDestroy(); }
+                catch (Exception e) { EngineLog.Exception(e, $"{mb.GetType().Name}.OnDestroy on '{mb.name}'"); }
+            }
+        }
+        foreach (var c in go.transform._children.ToArray()) NotifyDestroyTree(c.gameObject);
+    }
+
+    private void MarkDestroyedTree(GameObject go)
+    {
+        foreach (var c in go.transform._children.ToArray()) MarkDestroyedTree(c.gameObject);
+        foreach (var comp in go._components)
+        {
+            comp.IsDestroyed = true;
+            EngineLog.Guard(comp.OnDetached, "component detach");
+            if (comp is MonoBehaviour mb) Forget(mb);
+        }
+        go._activeInHierarchy = false;
+        go.IsDestroyed = true;
+    }
+
+    private void DestroyComponent(Component c)
+    {
+        if (c is MonoBehaviour mb)
+        {
+            Disable(mb, stopCoroutines: true);
+            if (mb._awoken)
+            {
+                try { mb.CallOnDestroy(); }
+                catch (Exception e) { EngineLog.Exception(e, $"{mb.GetType().Name}.OnDestroy on '{mb.name}'"); }
+            }
+            Forget(mb);
+        }
+        c.IsDestroyed = true;
+        EngineLog.Guard(c.OnDetached, "component detach");
+        c._gameObject?.RemoveComponentInternal(c);
+    }
+
+    private void Forget(MonoBehaviour mb)
+    {
+        var i = _behaviours.IndexOf(mb);
+        if (i >= 0) { _behaviours[i] = null; _needsCompact = true; }
+        _pendingStart.Remove(mb);
+    }
+
+    public int BehaviourCount => _behaviours.Count(b => b != null);
+
+    // ---------------------------------------------------------------- application
+
+    /// <summary>Sends OnApplicationPause to every awake behaviour (minimised, restored, or about to quit).</summary>
+    public void SetPaused(bool paused)
+    {
+        if (IsPaused == paused) return;
+        IsPaused = paused;
+        foreach (var b in _behaviours.ToArray())
+        {
+            if (b is null || !b._awoken || b.IsDestroyed || !b.isActiveAndEnabled) continue;
+            try { b.CallOnApplicationPause(paused); }
+            catch (Exception e) { EngineLog.Exception(e, $"{b.GetType().Name}.OnApplicationPause on '{b.name}'"); }
+        }
+        Application.RaiseFocus(!paused);
+    }
+
+    /// <summary>The orderly quit: the pause path first, then OnApplicationQuit, then the quitting listeners.</summary>
+    public void Quit()
+    {
+        if (IsQuitting) return;
+        SetPaused(true);
+        IsQuitting = true;
+        foreach (var b in _behaviours.ToArray())
+        {
+            if (b is null || !b._awoken || b.IsDestroyed) continue;
+            try { b.CallOnApplicationQuit(); }
+            catch (Exception e) { EngineLog.Exception(e, $"{b.GetType().Name}.OnApplicationQuit on '{b.name}'"); }
+        }
+        Application.RaiseQuitting();
+    }
+
+    internal void Shutdown()
+    {
+        Coroutines.Clear();
+        if (ReferenceEquals(Current, this)) Current = null;
+    }
+}
+
+/// <summary>Implemented by engine components that care when their object's active-in-hierarchy state changes.</summary>
+public interface IActiveStateListener
+{
+    void OnActiveStateChanged(bool active);
+}
