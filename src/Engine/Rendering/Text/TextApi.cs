@@ -40,6 +40,7 @@ public struct TextSettings
     public Vector2 size;               // the rect's width and height in layout units
     public bool resizeTextForBestFit;
     public int resizeTextMinSize, resizeTextMaxSize;
+    public float pixelsPerUnit;        // screen pixels per layout unit (0 means 1): picks the raster size so glyphs stay crisp
 }
 
 /// <summary>One glyph to draw: its quad in layout units relative to the rect's bottom-left corner, its atlas UVs and colour.</summary>
@@ -48,7 +49,7 @@ public struct GlyphQuad
     public Vector2 min, max;           // bottom-left and top-right corners
     public Vector2 uvMin, uvMax;       // texture coordinates (v down: uvMin is the top-left texel corner)
     public Color color;
-    public Texture2D? texture;         // the atlas page; resolved lazily to a backend texture on the main thread
+    public Texture2D? texture;         // the atlas page texture, uploaded through Graphics.Backend; valid for drawing this frame
     public int page;                   // atlas page index of the font that holds the glyph
     public Font? font;
     public int charIndex;              // index of the character in the text with tags stripped
