@@ -22,22 +22,38 @@ public static class BuiltinResources
         ResetRegistry.Register("BuiltinResources", () => _root = null, -30);
     }
 
-    /// <summary>The full file path of a resource, or null when none exists.</summary>
+    /// <summary>
+    /// The full file path of a resource, or null when none exists. Folders and the file are matched ignoring case (an exact
+    /// match wins); the file may be named with or without its extension. Ties are broken by ordinal order, so the answer
+    /// does not depend on the order the file system lists entries in.
+    /// </summary>
     public static string? Resolve(string path)
     {
         if (string.IsNullOrWhiteSpace(path)) return null;
-        var rel = path.Replace('\\', '/').Trim('/');
-        if (rel.Split('/').Any(p => p == ".." || p == ".")) return null;
-        var dir = Path.Combine(Root, Path.GetDirectoryName(rel) ?? "");
-        var file = Path.GetFileName(rel);
-        if (!Directory.Exists(dir)) return null;
-        foreach (var f in Directory.EnumerateFiles(dir))
+        var parts = path.Replace('\\', '/').Split('/', StringSplitOptions.RemoveEmptyEntries);
+        if (parts.Length == 0 || parts.Any(p => p == ".." || p == ".")) return null;
+        var dir = Root;
+        for (var i = 0; i < parts.Length - 1; i++)
         {
-            var name = Path.GetFileName(f);
-            if (string.Equals(Path.GetFileNameWithoutExtension(name), file, StringComparison.OrdinalIgnoreCase)
-                || string.Equals(name, file, StringComparison.OrdinalIgnoreCase))
-                return f;
+            if (!Directory.Exists(dir)) return null;
+            dir = Pick(Directory.GetDirectories(dir), parts[i], byStem: false);
+            if (dir == null) return null;
         }
+        return Directory.Exists(dir) ? Pick(Directory.GetFiles(dir), parts[^1], byStem: true) : null;
+    }
+
+    private static string? Pick(string[] entries, string wanted, bool byStem)
+    {
+        Array.Sort(entries, StringComparer.Ordinal);
+        foreach (var e in entries)
+            if (Path.GetFileName(e) == wanted) return e;
+        foreach (var e in entries)
+            if (string.Equals(Path.GetFileName(e), wanted, StringComparison.OrdinalIgnoreCase)) return e;
+        if (!byStem) return null;
+        foreach (var e in entries)
+            if (string.Equals(Path.GetFileNameWithoutExtension(e), wanted, StringComparison.Ordinal)) return e;
+        foreach (var e in entries)
+            if (string.Equals(Path.GetFileNameWithoutExtension(e), wanted, StringComparison.OrdinalIgnoreCase)) return e;
         return null;
     }
 

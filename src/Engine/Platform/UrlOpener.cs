@@ -1,0 +1,111 @@
+using System.Diagnostics;
+using System.Globalization;
+using Engine.Runtime;
+
+namespace Engine.Platform;
+
+/// <summary>
+/// Opens web pages in the user's browser. Only absolute http and https addresses are opened; anything else
+/// (file:, relative, javascript:, control characters, blanks, quotes, ';', '|', backticks, angle brackets, backslashes)
+/// is refused and logged. The opener program is started directly with the address as its one argument, never through a shell.
+/// </summary>
+public static class UrlOpener
+{
+    /// <summary>Starts a program with its arguments; returns whether it started. Tests set a recorder here.</summary>
+    public delegate bool LaunchFunc(string program, IReadOnlyList<string> arguments);
+
+    private static LaunchFunc? _launcher;
+
+    /// <summary>The launcher in use; null (the default) starts the real program.</summary>
+    public static LaunchFunc? Launcher
+    {
+        get => _launcher;
+        set => _launcher = value;
+    }
+
+    /// <summary>The opener program, looked up on PATH unless it is an absolute path.</summary>
+    public static string OpenerProgram { get; set; } = "xdg-open";
+
+    static UrlOpener()
+    {
+        ResetRegistry.Register("UrlOpener", () => { _launcher = null; OpenerProgram = "xdg-open"; }, -30);
+    }
+
+    /// <summary>Opens the address in the browser; false (logged) when it is refused or no opener could be started.</summary>
+    public static bool Open(string url)
+    {
+        if (!IsAllowed(url, out var normalized, out var reason))
+        {
+            EngineLog.Warning($"UrlOpener: refused to open '{PlatformFiles.Printable(url)}': {reason}");
+            return false;
+        }
+        try
+        {
+            if (_launcher != null) return _launcher(OpenerProgram, new[] { normalized });
+            var program = FindProgram(OpenerProgram);
+            if (program == null)
+            {
+                EngineLog.Warning($"UrlOpener: no opener program ('{OpenerProgram}') is installed; cannot open '{normalized}'");
+                return false;
+            }
+            var psi = new ProcessStartInfo(program)
+            {
+                UseShellExecute = false,
+                RedirectStandardInput = false,
+                RedirectStandardOutput = false,
+                RedirectStandardError = false,
+                CreateNoWindow = true,
+            };
+            psi.ArgumentList.Add(normalized);
+            using var p = Process.Start(psi);
+            return p != null;
+        }
+        catch (Exception e)
+        {
+            EngineLog.Warning($"UrlOpener: starting '{OpenerProgram}' failed: {e.Message}");
+            return false;
+        }
+    }
+
+    /// <summary>Whether the address may be opened; gives the form that is passed on, or the reason for refusing it.</summary>
+    public static bool IsAllowed(string? url, out string normalized, out string reason)
+    {
+        normalized = "";
+        if (string.IsNullOrWhiteSpace(url)) { reason = "empty address"; return false; }
+        foreach (var c in url)
+        {
+            var cat = char.GetUnicodeCategory(c);
+            if (char.IsControl(c) || cat is UnicodeCategory.Format or UnicodeCategory.LineSeparator or UnicodeCategory.ParagraphSeparator)
+            {
+                reason = "control character"; return false;
+            }
+            if (char.IsWhiteSpace(c)) { reason = "blank in the address"; return false; }
+            if (c is '"' or '\'' or '`' or ';' or '|' or '<' or '>' or '\\')
+            {
+                reason = $"character '{c}' is not allowed"; return false;
+            }
+        }
+        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri)) { reason = "not an absolute address"; return false; }
+        if (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps) { reason = $"scheme '{uri.Scheme}' is not allowed"; return false; }
+        if (!url.StartsWith(uri.Scheme + "://", StringComparison.OrdinalIgnoreCase)) { reason = "not an absolute address"; return false; }
+        if (string.IsNullOrEmpty(uri.Host)) { reason = "no host"; return false; }
+        normalized = uri.AbsoluteUri;
+        if (normalized.StartsWith('-')) { reason = "not an absolute address"; return false; }
+        reason = "";
+        return true;
+    }
+
+    private static string? FindProgram(string name)
+    {
+        if (Path.IsPathFullyQualified(name)) return File.Exists(name) ? name : null;
+        var path = Environment.GetEnvironmentVariable("PATH");
+        if (string.IsNullOrEmpty(path)) return null;
+        foreach (var dir in path.Split(Path.PathSeparator))
+        {
+            if (string.IsNullOrWhiteSpace(dir) || !Path.IsPathFullyQualified(dir)) continue;
+            var candidate = Path.Combine(dir, name);
+            if (File.Exists(candidate)) return candidate;
+        }
+        return null;
+    }
+}
