@@ -23,6 +23,7 @@ public static class GameBoot
 
     private static void BuildLogin(Scene scene)
     {
+        new GameObject("GameController").AddComponent<GameController>();
         var go = new GameObject("LoginPlaceholder");
         go.AddComponent<PlaceholderTitle>();
     }
