@@ -128,6 +128,24 @@ public class RuntimeTests : EngineTest
         Assert.Equal(new[] { 1, 2 }, steps);
     }
 
+    private sealed class StartsInUpdate : MonoBehaviour
+    {
+        public readonly List<int> Resumed = new();
+        protected override void Update()
+        {
+            if (Time.frameCount == 2) StartCoroutine(R());
+        }
+        private IEnumerator R() { yield return null; Resumed.Add(Time.frameCount); yield return new WaitForSeconds(0); Resumed.Add(Time.frameCount); }
+    }
+
+    [Fact]
+    public void Step_function_started_during_update_resumes_in_a_later_frame()
+    {
+        var s = new GameObject("s").AddComponent<StartsInUpdate>();
+        Host.Frame(5);
+        Assert.Equal(new[] { 3, 4 }, s.Resumed);
+    }
+
     [Fact]
     public void End_of_frame_waits_resume_together_in_the_same_frames_end_phase()
     {

@@ -55,6 +55,7 @@ public sealed class Coroutine : YieldInstruction
     internal double WaitUntilTime;
     internal object? WaitObject;
     internal bool InEndOfFrameQueue;
+    internal int LastStepFrame = -1;
 
     internal Coroutine(MonoBehaviour host, IEnumerator root)
     {
@@ -133,6 +134,9 @@ public sealed class CoroutineScheduler
         foreach (var c in snapshot)
         {
             if (c.IsDone || c.Wait == WaitKind.EndOfFrame) continue;
+            // a step function resumes at most once per frame: one that stepped earlier in this frame
+            // (started during Update, or woken at the end of the previous frame's phase) waits for the next
+            if (c.LastStepFrame == Time.frameCount) continue;
             if (IsReady(c)) Step(c);
         }
     }
@@ -174,6 +178,7 @@ public sealed class CoroutineScheduler
 
     private void Step(Coroutine c)
     {
+        c.LastStepFrame = Time.frameCount;
         while (!c.IsDone)
         {
             if (c.Stack.Count == 0) { Finish(c); return; }
