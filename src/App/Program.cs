@@ -19,7 +19,22 @@ public static class Program
         }
         if (o.Help) { Console.WriteLine(AppOptions.Usage); return 0; }
         EngineLog.EchoToConsole = true;
+        StartPlatform();
         return o.Headless ? RunHeadless(o) : RunWindow(o);
+    }
+
+    /// <summary>Opens the preference store and the log file in the player's data and state folders.</summary>
+    private static void StartPlatform()
+    {
+        try
+        {
+            Directory.CreateDirectory(Engine.Platform.PlatformPaths.logPath);
+            var file = Path.Combine(Engine.Platform.PlatformPaths.logPath, "game.log");
+            var stream = new FileStream(file, FileMode.Create, FileAccess.Write, FileShare.Read);
+            EngineLog.FileSink = new StreamWriter(stream) { AutoFlush = true };
+        }
+        catch (Exception e) { Console.Error.WriteLine($"no log file: {e.Message}"); }
+        Engine.Platform.PlayerPrefs.OpenDefault();
     }
 
     private static int RunHeadless(AppOptions o)
