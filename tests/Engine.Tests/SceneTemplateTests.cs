@@ -239,6 +239,7 @@ public class SceneTemplateTests : EngineTest
         public Action? OnTap;
         public event Action? Changed;
         public List<Action> Listeners = new();
+        public readonly List<string> Notes = new();
         private int _secret;
         public int Secret { get => _secret; set => _secret = value; }
         public int CopiedCalls;
@@ -278,6 +279,7 @@ public class SceneTemplateTests : EngineTest
         rw.OnTap = () => { };
         rw.AddChanged(() => { });
         rw.Listeners.Add(() => { });
+        rw.Notes.Add("note");
         rw.Secret = 42;
         rw.BaseSecret = 43;
         rw.RunTimeCounter = 99;
@@ -329,6 +331,8 @@ public class SceneTemplateTests : EngineTest
         Assert.Equal(new[] { 1, 2, 3 }, rw.Numbers);
         Assert.NotSame(rw.Array, w.Array);
         Assert.NotSame(rw.Detail, w.Detail);
+        Assert.NotSame(rw.Notes, w.Notes);
+        Assert.Equal(new[] { "note" }, w.Notes);
         Assert.Equal(rw.Detail.Layer, w.Detail.Layer);
         w.Detail.Tags.Add("b");
         Assert.Equal(new[] { "a" }, rw.Detail.Tags);
@@ -450,6 +454,36 @@ public class SceneTemplateTests : EngineTest
         var copy = EngineObject.Instantiate(whole);
         Assert.Equal(new[] { "Awake:Part(Clone)", "OnEnable:Part(Clone)" }, Journal);
         Assert.NotNull(copy.transform.Find("Part(Clone)"));
+    }
+
+    private sealed class Fragile
+    {
+        public static bool Armed;
+        public Fragile() { if (Armed) throw new InvalidOperationException("cannot be made now"); }
+    }
+
+    private sealed class HoldsFragile : MonoBehaviour
+    {
+        public Fragile? Part;
+        public int Count;
+    }
+
+    [Fact]
+    public void A_value_that_cannot_be_copied_is_logged_and_the_rest_is_copied()
+    {
+        var t = GameObject.CreateTemplate("T");
+        var h = t.AddComponent<HoldsFragile>();
+        h.Part = new Fragile();
+        h.Count = 3;
+        Fragile.Armed = true;
+        try
+        {
+            var copy = EngineObject.Instantiate(h);
+            Assert.Null(copy.Part);
+            Assert.Equal(3, copy.Count);
+            Assert.Contains(Logs, l => l.type == LogType.Error && l.text.Contains("HoldsFragile.Part") && l.text.Contains("cannot be made now"));
+        }
+        finally { Fragile.Armed = false; }
     }
 
     [Fact]

@@ -127,6 +127,8 @@ internal static class Instantiator
     private sealed class TypePlan
     {
         public FieldPlan[] Fields = Array.Empty<FieldPlan>();
+        /// <summary>Plain classes: made with their parameterless constructor when they have one.</summary>
+        public bool HasDefaultConstructor;
     }
 
     private static readonly ConcurrentDictionary<Type, TypePlan> Plans = new();
@@ -152,7 +154,12 @@ internal static class Instantiator
                 if (mode != FieldMode.Skip) list.Add(new FieldPlan(f, mode));
             }
         }
-        return new TypePlan { Fields = list.ToArray() };
+        var plan = new TypePlan
+        {
+            Fields = list.ToArray(),
+            HasDefaultConstructor = type.GetConstructor(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes) != null,
+        };
+        return plan;
     }
 
     private static FieldMode ModeOf(FieldInfo f)
@@ -170,6 +177,17 @@ internal static class Instantiator
     }
 
     private static void CopyField(FieldPlan p, object src, object dst, CopyContext ctx)
+    {
+        try { CopyFieldCore(p, src, dst, ctx); }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            // one value that cannot be copied leaves that field as the copy's constructor set it
+            var inner = e is TargetInvocationException { InnerException: { } ie } ? ie : e;
+            EngineLog.Error($"Instantiate could not copy {p.Field.DeclaringType?.Name}.{p.Field.Name}: {inner.GetType().Name}: {inner.Message}");
+        }
+    }
+
+    private static void CopyFieldCore(FieldPlan p, object src, object dst, CopyContext ctx)
     {
         switch (p.Mode)
         {
@@ -250,29 +268,138 @@ internal static class Instantiator
 
     private enum Outcome { Value, Null, Keep }
 
-    private static readonly ConcurrentDictionary<Type, MethodInfo> AddMethods = new();
+    // ------------------------------------------------------------------ collections
 
-    private static MethodInfo AddMethodOf(Type t, Type element)
+    private delegate object Cloner(object src, CopyContext ctx);
+
+    private static readonly ConcurrentDictionary<Type, Cloner> Cloners = new();
+
+    /// <summary>A compiled cloner for a collection type (no reflection per element).</summary>
+    private static Cloner ClonerOf(Type t) => Cloners.GetOrAdd(t, type =>
     {
-        return AddMethods.GetOrAdd(t, type =>
-        {
-            var d = type.GetGenericTypeDefinition();
-            var name = d == typeof(Queue<>) ? "Enqueue" : d == typeof(Stack<>) ? "Push" : d == typeof(LinkedList<>) ? "AddLast" : "Add";
-            return type.GetMethod(name, BindingFlags.Instance | BindingFlags.Public, new[] { element })
-                   ?? throw new InvalidOperationException($"{type.Name} has no {name}({element.Name})");
-        });
+        var d = type.GetGenericTypeDefinition();
+        var name = d == typeof(List<>) ? nameof(CloneList)
+            : d == typeof(Dictionary<,>) ? nameof(CloneDictionary)
+            : d == typeof(SortedDictionary<,>) ? nameof(CloneSortedDictionary)
+            : d == typeof(SortedList<,>) ? nameof(CloneSortedList)
+            : d == typeof(HashSet<>) ? nameof(CloneHashSet)
+            : d == typeof(SortedSet<>) ? nameof(CloneSortedSet)
+            : d == typeof(Queue<>) ? nameof(CloneQueue)
+            : d == typeof(Stack<>) ? nameof(CloneStack)
+            : d == typeof(LinkedList<>) ? nameof(CloneLinkedList)
+            : throw new InvalidOperationException($"no cloner for {type}");
+        var m = typeof(Instantiator).GetMethod(name, BindingFlags.NonPublic | BindingFlags.Static)!.MakeGenericMethod(type.GetGenericArguments());
+        return m.CreateDelegate<Cloner>();
+    });
+
+    private static class Pure<T>
+    {
+        public static readonly bool Value = IsPure(typeof(T));
     }
 
-    /// <summary>An empty collection of the given type, with the comparer of the original when it has one.</summary>
-    private static object NewCollection(Type t, object? comparer)
+    /// <summary>Adds the clones of the items; delegates and step functions are left out.</summary>
+    private static void Fill<T>(IEnumerable<T> items, CopyContext ctx, Action<T> add)
     {
-        if (comparer != null)
+        foreach (var v in items)
         {
-            var ctor = t.GetConstructors().FirstOrDefault(c => c.GetParameters() is { Length: 1 } ps
-                && ps[0].ParameterType.IsInstanceOfType(comparer) && !typeof(IEnumerable).IsAssignableFrom(ps[0].ParameterType));
-            if (ctor != null) return ctor.Invoke(new[] { comparer });
+            var c = ctx.Clone(v, out var o);
+            if (o == Outcome.Value) add((T)c!);
         }
-        return Activator.CreateInstance(t)!;
+    }
+
+    private static object CloneList<T>(object src, CopyContext ctx)
+    {
+        var s = (List<T>)src;
+        if (Pure<T>.Value) return ctx.Objects[src] = new List<T>(s);
+        var d = new List<T>(s.Count);
+        ctx.Objects[src] = d;
+        Fill(s.ToArray(), ctx, d.Add);
+        return d;
+    }
+
+    private static void FillPairs<TK, TV>(IEnumerable<KeyValuePair<TK, TV>> items, CopyContext ctx, Action<TK, TV> set)
+    {
+        foreach (var (k, v) in items.ToArray())
+        {
+            var ck = ctx.Clone(k, out var ko);
+            if (ko != Outcome.Value || ck is null) continue;
+            var cv = ctx.Clone(v, out var vo);
+            if (vo != Outcome.Value) continue;
+            set((TK)ck, (TV)cv!);
+        }
+    }
+
+    private static object CloneDictionary<TK, TV>(object src, CopyContext ctx) where TK : notnull
+    {
+        var s = (Dictionary<TK, TV>)src;
+        if (Pure<TK>.Value && Pure<TV>.Value) return ctx.Objects[src] = new Dictionary<TK, TV>(s, s.Comparer);
+        var d = new Dictionary<TK, TV>(s.Count, s.Comparer);
+        ctx.Objects[src] = d;
+        FillPairs<TK, TV>(s, ctx, (k, v) => d[k] = v);
+        return d;
+    }
+
+    private static object CloneSortedDictionary<TK, TV>(object src, CopyContext ctx) where TK : notnull
+    {
+        var s = (SortedDictionary<TK, TV>)src;
+        var d = new SortedDictionary<TK, TV>(s.Comparer);
+        ctx.Objects[src] = d;
+        FillPairs<TK, TV>(s, ctx, (k, v) => d[k] = v);
+        return d;
+    }
+
+    private static object CloneSortedList<TK, TV>(object src, CopyContext ctx) where TK : notnull
+    {
+        var s = (SortedList<TK, TV>)src;
+        var d = new SortedList<TK, TV>(s.Count, s.Comparer);
+        ctx.Objects[src] = d;
+        FillPairs<TK, TV>(s, ctx, (k, v) => d[k] = v);
+        return d;
+    }
+
+    private static object CloneHashSet<T>(object src, CopyContext ctx)
+    {
+        var s = (HashSet<T>)src;
+        var d = new HashSet<T>(s.Comparer);
+        ctx.Objects[src] = d;
+        Fill(s.ToArray(), ctx, v => { if (v is not null) d.Add(v); });
+        return d;
+    }
+
+    private static object CloneSortedSet<T>(object src, CopyContext ctx)
+    {
+        var s = (SortedSet<T>)src;
+        var d = new SortedSet<T>(s.Comparer);
+        ctx.Objects[src] = d;
+        Fill(s.ToArray(), ctx, v => d.Add(v));
+        return d;
+    }
+
+    private static object CloneQueue<T>(object src, CopyContext ctx)
+    {
+        var s = (Queue<T>)src;
+        var d = new Queue<T>(s.Count);
+        ctx.Objects[src] = d;
+        Fill(s.ToArray(), ctx, d.Enqueue);
+        return d;
+    }
+
+    private static object CloneStack<T>(object src, CopyContext ctx)
+    {
+        var s = (Stack<T>)src;
+        var d = new Stack<T>(s.Count);
+        ctx.Objects[src] = d;
+        Fill(s.Reverse().ToArray(), ctx, d.Push); // a stack lists its top first
+        return d;
+    }
+
+    private static object CloneLinkedList<T>(object src, CopyContext ctx)
+    {
+        var s = (LinkedList<T>)src;
+        var d = new LinkedList<T>();
+        ctx.Objects[src] = d;
+        Fill(s.ToArray(), ctx, v => d.AddLast(v));
+        return d;
     }
 
     /// <summary>The state of one copy: originals to copies, for objects in the tree and for cloned values.</summary>
@@ -305,10 +432,10 @@ internal static class Instantiator
             switch (KindOf(t))
             {
                 case Kind.Array: return CloneArray((Array)value);
-                case Kind.List: return CloneList((IList)value, t);
-                case Kind.Dictionary: return CloneDictionary((IDictionary)value, t);
+                case Kind.List:
+                case Kind.Dictionary:
                 case Kind.Set:
-                case Kind.Sequence: return CloneSequence((IEnumerable)value, t);
+                case Kind.Sequence: return ClonerOf(t)(value, this);
                 default: return ClonePlain(value, t);
             }
         }
@@ -321,8 +448,7 @@ internal static class Instantiator
 
         private object ClonePlain(object src, Type t)
         {
-            var hasCtor = t.GetConstructor(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes) != null;
-            var dst = hasCtor ? Activator.CreateInstance(t, nonPublic: true)! : RuntimeHelpers.GetUninitializedObject(t);
+            var dst = PlanOf(t).HasDefaultConstructor ? Activator.CreateInstance(t, nonPublic: true)! : RuntimeHelpers.GetUninitializedObject(t);
             Objects[src] = dst;
             return CloneFields(src, dst);
         }
@@ -362,63 +488,5 @@ internal static class Instantiator
 
         /// <summary>An element of an array: delegates and step functions leave an empty slot.</summary>
         private object? Element(object? v) => Clone(v, out var o) is var r && o == Outcome.Value ? r : null;
-
-        private IList CloneList(IList src, Type t)
-        {
-            var elem = t.GetGenericArguments()[0];
-            IList dst;
-            if (IsPure(elem)) dst = (IList)Activator.CreateInstance(t, src)!;
-            else
-            {
-                dst = (IList)Activator.CreateInstance(t, src.Count)!;
-                Objects[src] = dst;
-                foreach (var v in src)
-                {
-                    var c = Clone(v, out var o);
-                    if (o == Outcome.Value) dst.Add(c);
-                }
-            }
-            Objects[src] = dst;
-            return dst;
-        }
-
-        private IDictionary CloneDictionary(IDictionary src, Type t)
-        {
-            var comparer = t.GetProperty("Comparer")?.GetValue(src);
-            var dst = (IDictionary)NewCollection(t, comparer);
-            Objects[src] = dst;
-            foreach (DictionaryEntry e in src)
-            {
-                var k = Clone(e.Key, out var ko);
-                if (ko != Outcome.Value || k is null) continue;
-                var v = Clone(e.Value, out var vo);
-                if (vo != Outcome.Value) continue;
-                dst[k] = v;
-            }
-            return dst;
-        }
-
-        private object CloneSequence(IEnumerable src, Type t)
-        {
-            var elem = t.GetGenericArguments()[0];
-            var def = t.GetGenericTypeDefinition();
-            var dst = NewCollection(t, t.GetProperty("Comparer")?.GetValue(src));
-            Objects[src] = dst;
-            var add = AddMethodOf(t, elem);
-            var items = src.Cast<object?>();
-            if (def == typeof(Stack<>)) items = items.Reverse(); // a stack enumerates from the top
-            var arg = new object?[1];
-            foreach (var v in items.ToList())
-            {
-                var c = Clone(v, out var o);
-                if (o != Outcome.Value) continue;
-                arg[0] = c;
-                add.Invoke(dst, arg);
-            }
-            return dst;
-        }
     }
-
-    /// <summary>The field lists cached so far (for diagnostics and tests).</summary>
-    internal static int CachedPlanCount => Plans.Count;
 }

@@ -116,15 +116,18 @@ public sealed class World
     {
         if (_pendingStart.Count == 0) return;
         var batch = _pendingStart.ToArray();
+        _pendingStart.Clear();
+        List<MonoBehaviour>? waiting = null;
         foreach (var b in batch)
         {
-            if (b._started || b.IsDestroyed) { _pendingStart.Remove(b); continue; }
-            if (!b.isActiveAndEnabled) continue;
+            if (b._started || b.IsDestroyed || b._slot < 0) continue;
+            if (!b.isActiveAndEnabled) { (waiting ??= new()).Add(b); continue; }
             b._started = true;
-            _pendingStart.Remove(b);
             try { b.CallStart(); }
             catch (Exception e) { EngineLog.Exception(e, $"{b.GetType().Name}.Start on '{b.name}'"); }
         }
+        // not yet active ones keep their place before the behaviours added by Start
+        if (waiting != null) _pendingStart.InsertRange(0, waiting);
     }
 
     private void RunUpdates(bool late)
@@ -175,6 +178,7 @@ public sealed class World
     private void Compact()
     {
         _behaviours.RemoveAll(b => b is null);
+        for (var i = 0; i < _behaviours.Count; i++) _behaviours[i]!._slot = i;
         _needsCompact = false;
     }
 
@@ -273,6 +277,7 @@ public sealed class World
         foreach (var mb in behaviours)
         {
             mb._creationOrder = _nextCreationOrder++;
+            mb._slot = _behaviours.Count;
             _behaviours.Add(mb);
             _pendingStart.Add(mb);
         }
@@ -380,6 +385,7 @@ public sealed class World
     internal void OnBehaviourAdded(MonoBehaviour mb)
     {
         mb._creationOrder = _nextCreationOrder++;
+        mb._slot = _behaviours.Count;
         _behaviours.Add(mb);
         _pendingStart.Add(mb);
         if (mb.gameObject.activeInHierarchy) WakeAndEnable(mb);
@@ -550,9 +556,10 @@ public sealed class World
 
     private void Forget(MonoBehaviour mb)
     {
-        var i = _behaviours.IndexOf(mb);
-        if (i >= 0) { _behaviours[i] = null; _needsCompact = true; }
-        _pendingStart.Remove(mb);
+        // the slot finds it without a search; a destroyed behaviour leaves the start list at the next frame
+        var i = mb._slot;
+        if (i >= 0 && i < _behaviours.Count && ReferenceEquals(_behaviours[i], mb)) { _behaviours[i] = null; _needsCompact = true; }
+        mb._slot = -1;
     }
 
     public int BehaviourCount => _behaviours.Count(b => b != null);
