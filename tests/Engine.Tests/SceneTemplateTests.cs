@@ -456,6 +456,68 @@ public class SceneTemplateTests : EngineTest
         Assert.NotNull(copy.transform.Find("Part(Clone)"));
     }
 
+    [NotCopied]
+    private sealed class RunningThing { public int Id; }
+
+    [ShareOnCopy]
+    private sealed class Service { }
+
+    private sealed class Holder : MonoBehaviour
+    {
+        public GameObject? Inner;
+        public Stack<GameObject> Stack = new();
+        public HashSet<GameObject> Set = new();
+        public Queue<int> Queue = new();
+        public SortedDictionary<string, GameObject> Sorted = new();
+        public int[,] Grid = new int[2, 2];
+        public GameObject?[][] Jagged = System.Array.Empty<GameObject?[]>();
+        public RunningThing Running = new() { Id = -1 };
+        public Service? Service;
+        public System.Collections.IEnumerator? Routine;
+        public object Boxed = 0;
+    }
+
+    private static System.Collections.IEnumerator Steps() { yield return null; }
+
+    [Fact]
+    public void Collections_are_rebuilt_with_remapped_items_and_marked_values_are_shared_or_left_out()
+    {
+        var t = GameObject.CreateTemplate("T");
+        var inner = GameObject.CreateTemplate("inner", t.transform);
+        var outside = new GameObject("outside");
+        var h = t.AddComponent<Holder>();
+        h.Inner = inner;
+        h.Stack.Push(outside);
+        h.Stack.Push(inner);              // top
+        h.Set.Add(inner);
+        h.Queue.Enqueue(1);
+        h.Queue.Enqueue(2);
+        h.Sorted["b"] = inner;
+        h.Sorted["a"] = outside;
+        h.Grid[1, 0] = 9;
+        h.Jagged = new[] { new GameObject?[] { inner, null, outside } };
+        h.Running = new RunningThing { Id = 5 };
+        h.Service = new Service();
+        h.Routine = Steps();
+        h.Boxed = (inner, 3);
+
+        var c = EngineObject.Instantiate(h);
+        var ci = c.Inner!;
+        Assert.NotSame(inner, ci);
+        Assert.Equal(new[] { ci, outside }, c.Stack.ToArray());       // same order, top first
+        Assert.Contains(ci, c.Set);                                     // hashed under the copy
+        Assert.Equal(new[] { 1, 2 }, c.Queue);
+        Assert.Equal(new[] { "a", "b" }, c.Sorted.Keys);
+        Assert.Same(ci, c.Sorted["b"]);
+        Assert.Equal(9, c.Grid[1, 0]);
+        Assert.NotSame(h.Grid, c.Grid);
+        Assert.Equal(new GameObject?[] { ci, null, outside }, c.Jagged[0]);
+        Assert.Equal(-1, c.Running.Id);                                  // not copied: its constructor's value
+        Assert.Same(h.Service, c.Service);                               // shared
+        Assert.Null(c.Routine);                                          // step functions are not copied
+        Assert.Equal((ci, 3), ((GameObject, int))c.Boxed);
+    }
+
     private sealed class Fragile
     {
         public static bool Armed;
