@@ -18,9 +18,19 @@ public static class Program
             return 2;
         }
         if (o.Help) { Console.WriteLine(AppOptions.Usage); return 0; }
+        ScriptRunner? script = null;
+        if (o.Script != null)
+        {
+            try { script = ScriptRunner.Load(o.Script); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+            {
+                Console.Error.WriteLine($"cannot read the script {o.Script}: {e.Message}");
+                return 2;
+            }
+        }
         EngineLog.EchoToConsole = true;
         StartPlatform();
-        return o.Headless ? RunHeadless(o) : RunWindow(o);
+        return o.Headless ? RunHeadless(o, script) : RunWindow(o, script);
     }
 
     /// <summary>Opens the preference store and the log file in the player's data and state folders.</summary>
@@ -37,11 +47,35 @@ public static class Program
         Engine.Platform.PlayerPrefs.OpenDefault();
     }
 
-    private static int RunHeadless(AppOptions o)
+
+    /// <summary>Exit code of a scripted run whose step failed.</summary>
+    public const int ScriptFailed = 5;
+
+    private static int ReportScript(ScriptRunner script)
+    {
+        var r = script.Result;
+        if (r is { Passed: true })
+        {
+            Console.WriteLine($"script passed: {script.Steps.Count} steps in {r.Frames} frames");
+            return 0;
+        }
+        Console.Error.WriteLine(r != null
+            ? $"script failed at line {r.Line}: {r.Reason}"
+            : "script failed: it did not finish (the window closed or the frame limit was reached)");
+        return ScriptFailed;
+    }
+
+    private static int RunHeadless(AppOptions o, ScriptRunner? script)
     {
         if (o.Screenshot != null) { Console.Error.WriteLine("--screenshot needs a window"); return 2; }
         using var host = new HeadlessHost();
         Game.GameBoot.Start();
+        if (script != null)
+        {
+            script.Run(host, o.Frames);
+            host.Quit();
+            return ReportScript(script);
+        }
         var frames = o.Frames > 0 ? o.Frames : 300;
         for (var i = 0; i < frames && !host.World.IsQuitting; i++) host.Frame();
         host.Quit();
@@ -49,7 +83,7 @@ public static class Program
         return 0;
     }
 
-    private static int RunWindow(AppOptions o)
+    private static int RunWindow(AppOptions o, ScriptRunner? script)
     {
         WindowHost host;
         try { host = new WindowHost(o.Width, o.Height); }
@@ -62,8 +96,17 @@ public static class Program
         {
             Game.GameBoot.Start();
             var failed = false;
+            System.Collections.IEnumerator? steps = null;
+            if (script != null)
+            {
+                var input = new ScriptedInput();
+                host.InputFilter = input.Apply;
+                steps = script.Execute(new Automation(input));
+            }
             host.AfterFrame = frame =>
             {
+                // the script sets up the next frame's input after each frame, and asks to quit when it ends
+                if (steps != null && !steps.MoveNext()) { steps = null; Application.Quit(); }
                 if (o.Screenshot != null && o.Frames > 0 && frame == o.Frames)
                 {
                     var colours = host.Window.SaveScreenshot(o.Screenshot);
@@ -76,6 +119,11 @@ public static class Program
             {
                 var colours = host.Window.SaveScreenshot(o.Screenshot);
                 if (colours < 2) failed = true;
+            }
+            if (script != null)
+            {
+                var code = ReportScript(script);
+                if (code != 0) return code;
             }
             return failed ? 4 : 0;
         }

@@ -62,6 +62,7 @@ public abstract class MonoBehaviour : Behaviour
     internal bool _started;
     internal bool _enabledNotified;
     internal int _creationOrder;
+    internal int _slot = -1; // index in the world's behaviour list
     internal readonly List<Coroutine> _coroutines = new();
 
     protected virtual void Awake() { }

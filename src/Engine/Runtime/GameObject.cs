@@ -19,7 +19,8 @@ public sealed class GameObject : EngineObject
     private GameObject(string name, Scene? scene, Type[] components, bool template = false)
     {
         _name = name ?? "";
-        _isTemplate = template;
+        // inside a template build every new object belongs to the template being built
+        _isTemplate = template || Templates.IsBuilding;
         var world = World.Require();
         var wantsRect = components.Any(t => typeof(Transform).IsAssignableFrom(t) && t != typeof(Transform));
         Transform tr;
@@ -44,6 +45,21 @@ public sealed class GameObject : EngineObject
 
     /// <summary>Creates an object that lives outside every scene (the root of a template tree).</summary>
     public static GameObject CreateTemplate(string name, params Type[] components) => new(name, null, components, true);
+
+    /// <summary>Creates a template object as the last child of a template object.</summary>
+    public static GameObject CreateTemplate(string name, Transform parent, params Type[] components)
+    {
+        ArgumentNullException.ThrowIfNull(parent);
+        if (!parent.gameObject._isTemplate)
+            throw new ArgumentException($"'{parent.name}' is not part of a template; create live objects with new GameObject", nameof(parent));
+        var go = new GameObject(name, null, components, true);
+        go.transform.SetParentCore(parent, false);
+        return go;
+    }
+
+    /// <summary>An empty object outside every scene with a transform of the given type (the start of a copy).</summary>
+    internal static GameObject CreateShell(string name, Type transformType)
+        => new(name, null, transformType == typeof(Transform) ? Type.EmptyTypes : new[] { transformType }, true);
 
     public override string name { get => _name; set => _name = value ?? ""; }
     public string tag { get; set; } = "Untagged";

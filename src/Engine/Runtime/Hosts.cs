@@ -101,6 +101,9 @@ public sealed class WindowHost : IDisposable
     /// <summary>Called after each frame with the frame number (screenshots, scripted checks).</summary>
     public Action<int>? AfterFrame { get; set; }
 
+    /// <summary>Replaces the input read from the window before the game sees it (scripted runs).</summary>
+    public Func<Engine.Input.InputFrame, Engine.Input.InputFrame>? InputFilter { get; set; }
+
     /// <summary>Runs until the window closes, the game quits, or the frame limit is reached. Always ends with the orderly quit.</summary>
     public void Run(int maxFrames = 0)
     {
@@ -112,7 +115,8 @@ public sealed class WindowHost : IDisposable
             var minimized = Window.PollMinimized();
             if (minimized.HasValue) World.SetPaused(minimized.Value);
             var delta = Math.Min(Window.FrameTime, 0.25f);
-            Input.Input.BeginFrame(Window.ReadInput());
+            var input = Window.ReadInput();
+            Input.Input.BeginFrame(InputFilter?.Invoke(input) ?? input);
             World.Frame(frames == 0 ? 1f / Math.Max(1, Application.targetFrameRate) : delta);
             frames++;
             AfterFrame?.Invoke(frames);

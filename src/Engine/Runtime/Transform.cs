@@ -169,18 +169,36 @@ public class Transform : Component, System.Collections.Generic.IEnumerable<Trans
     public void SetParent(Transform? newParent, bool worldPositionStays)
     {
         if (ReferenceEquals(newParent, _parent)) return;
+        if (_gameObject is { _isTemplate: true } && newParent?._gameObject is { _isTemplate: false })
+        {
+            EngineLog.Error($"'{name}' belongs to a template and cannot be parented under the live object '{newParent.name}'; instantiate the template instead");
+            return;
+        }
+        SetParentCore(newParent, worldPositionStays);
+    }
+
+    /// <summary>
+    /// Re-parents without the template guard (Instantiate links a copy that is still a template under a live parent).
+    /// A live object parented under a template becomes part of that template.
+    /// </summary>
+    internal void SetParentCore(Transform? newParent, bool worldPositionStays)
+    {
+        if (ReferenceEquals(newParent, _parent)) return;
         if (newParent != null && newParent.IsChildOf(this))
             throw new InvalidOperationException($"cannot parent '{name}' under its own child '{newParent.name}'");
         Vector3 wp = default; Quaternion wr = default; Vector3 ws = default;
         if (worldPositionStays) { wp = position; wr = rotation; ws = lossyScale; }
         var world = World.Current;
         var wasRoot = _parent == null;
+        var live = world != null && _gameObject != null && !_gameObject._isTemplate;
+        var oldScene = live ? gameObject.scene : null;
         _parent?._children.Remove(this);
         var oldParent = _parent;
         _parent = newParent;
         if (newParent != null) newParent._children.Add(this);
-        if (world != null && _gameObject != null && !_gameObject._isTemplate)
-            world.OnReparented(gameObject, wasRoot, newParent);
+        var intoTemplate = live && newParent?._gameObject is { _isTemplate: true };
+        if (intoTemplate) world!.ConvertToTemplate(gameObject, wasRoot);
+        else if (live) world!.OnReparented(gameObject, wasRoot, newParent, oldScene);
         if (worldPositionStays)
         {
             var ps = newParent?.lossyScale ?? Vector3.One;
@@ -193,7 +211,7 @@ public class Transform : Component, System.Collections.Generic.IEnumerable<Trans
         OnParentChanged(oldParent);
         oldParent?.OnChildrenChanged();
         newParent?.OnChildrenChanged();
-        if (world != null && _gameObject != null && !_gameObject._isTemplate) world.RefreshActive(gameObject);
+        if (live && !intoTemplate) world!.RefreshActive(gameObject);
     }
 
     private static float Div(float a, float b) => MathF.Abs(b) < 1e-12f ? a : a / b;
@@ -203,6 +221,8 @@ public class Transform : Component, System.Collections.Generic.IEnumerable<Trans
 
     /// <summary>Hook when the list or order of children changes.</summary>
     protected virtual void OnChildrenChanged() { }
+
+    internal void NotifyChildrenChanged() => OnChildrenChanged();
 
     public bool IsChildOf(Transform other)
     {

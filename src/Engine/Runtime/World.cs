@@ -116,15 +116,18 @@ public sealed class World
     {
         if (_pendingStart.Count == 0) return;
         var batch = _pendingStart.ToArray();
+        _pendingStart.Clear();
+        List<MonoBehaviour>? waiting = null;
         foreach (var b in batch)
         {
-            if (b._started || b.IsDestroyed) { _pendingStart.Remove(b); continue; }
-            if (!b.isActiveAndEnabled) continue;
+            if (b._started || b.IsDestroyed || b._slot < 0) continue;
+            if (!b.isActiveAndEnabled) { (waiting ??= new()).Add(b); continue; }
             b._started = true;
-            _pendingStart.Remove(b);
             try { b.CallStart(); }
             catch (Exception e) { EngineLog.Exception(e, $"{b.GetType().Name}.Start on '{b.name}'"); }
         }
+        // not yet active ones keep their place before the behaviours added by Start
+        if (waiting != null) _pendingStart.InsertRange(0, waiting);
     }
 
     private void RunUpdates(bool late)
@@ -161,16 +164,21 @@ public sealed class World
 
     private void ProcessDestroys()
     {
-        if (_pendingDestroy.Count == 0) return;
-        var now = Time.time;
-        var due = _pendingDestroy.Where(p => p.at <= now + 1e-6f).ToList();
-        _pendingDestroy.RemoveAll(p => p.at <= now + 1e-6f);
-        foreach (var (obj, _) in due) DestroyNow(obj);
+        // destroys asked for by OnDestroy handlers of this pass still happen in this frame
+        for (var pass = 0; pass < 16 && _pendingDestroy.Count > 0; pass++)
+        {
+            var now = Time.time;
+            var due = _pendingDestroy.Where(p => p.at <= now + 1e-6f).ToList();
+            if (due.Count == 0) return;
+            _pendingDestroy.RemoveAll(p => p.at <= now + 1e-6f);
+            foreach (var (obj, _) in due) DestroyNow(obj);
+        }
     }
 
     private void Compact()
     {
         _behaviours.RemoveAll(b => b is null);
+        for (var i = 0; i < _behaviours.Count; i++) _behaviours[i]!._slot = i;
         _needsCompact = false;
     }
 
@@ -199,7 +207,12 @@ public sealed class World
         s._roots.Add(go);
     }
 
-    internal void OnReparented(GameObject go, bool wasRoot, Transform? newParent)
+    /// <summary>The scene new roots go to: the scene being built, else the active one.</summary>
+    internal Scene SceneForNewRoots => BuildingScene ?? ActiveScene;
+
+    private bool IsHome(Scene? s) => s != null && s.isLoaded && (ReferenceEquals(s, Survivors) || LoadedScenes.Contains(s));
+
+    internal void OnReparented(GameObject go, bool wasRoot, Transform? newParent, Scene? oldScene)
     {
         if (wasRoot)
         {
@@ -207,13 +220,93 @@ public sealed class World
         }
         if (newParent == null)
         {
-            var s = go._scene != null && go._scene.isLoaded ? go._scene : ActiveScene;
+            // an object taken out of a hierarchy stays in the scene it was in
+            var s = IsHome(oldScene) ? oldScene! : SceneForNewRoots;
             go._scene = s;
             s._roots.Add(go);
         }
         else
         {
             go._scene = null; // a child belongs to its root's scene
+        }
+    }
+
+    /// <summary>
+    /// A live object parented under a template joins it: it leaves its scene, stops receiving notifications
+    /// and updates, and is no longer found by lookups.
+    /// </summary>
+    internal void ConvertToTemplate(GameObject go, bool wasRoot)
+    {
+        if (wasRoot) go._scene?._roots.Remove(go);
+        go._scene = null;
+        var woke = false;
+        Convert(go);
+        if (woke)
+            EngineLog.Warning($"'{go.name}' had already woken when it was parented under a template; its behaviours stop, and copies of the template wake their own");
+
+        void Convert(GameObject g)
+        {
+            var wasActive = g._activeInHierarchy;
+            foreach (var c in g._components.ToArray())
+            {
+                if (c is not MonoBehaviour mb) continue;
+                if (mb._awoken) woke = true;
+                Disable(mb, stopCoroutines: true);
+                Forget(mb);
+            }
+            g._activeInHierarchy = false;
+            g._isTemplate = true;
+            if (wasActive)
+                foreach (var c in g._components.ToArray())
+                    if (c is IActiveStateListener l) EngineLog.Guard(() => l.OnActiveStateChanged(false), "active state listener");
+            foreach (var child in g.transform._children.ToArray()) Convert(child.gameObject);
+        }
+    }
+
+    /// <summary>
+    /// Brings a freshly copied tree to life. The tree is already linked (under a live parent, or as a root of a scene)
+    /// and no longer marked as a template. Every object's active state is set first; then its behaviours are
+    /// registered in tree order and woken (Awake, then OnEnable, per component, parent before children).
+    /// </summary>
+    internal void GoLive(GameObject root)
+    {
+        var parent = root.transform.parent;
+        SetFlags(root, parent == null || parent.gameObject.activeInHierarchy);
+        var behaviours = new List<MonoBehaviour>();
+        Collect(root);
+        foreach (var mb in behaviours)
+        {
+            mb._creationOrder = _nextCreationOrder++;
+            mb._slot = _behaviours.Count;
+            _behaviours.Add(mb);
+            _pendingStart.Add(mb);
+        }
+        Wake(root);
+        // objects moved elsewhere by an Awake before their turn still wake where they are now
+        foreach (var mb in behaviours)
+            if (!mb.IsDestroyed && !mb._awoken && mb._gameObject is { activeInHierarchy: true }) WakeAndEnable(mb);
+
+        static void SetFlags(GameObject g, bool parentOn)
+        {
+            g._activeInHierarchy = parentOn && g._activeSelf;
+            foreach (var c in g.transform._children) SetFlags(c.gameObject, g._activeInHierarchy);
+        }
+
+        void Collect(GameObject g)
+        {
+            foreach (var c in g._components) if (c is MonoBehaviour mb) behaviours.Add(mb);
+            foreach (var c in g.transform._children) Collect(c.gameObject);
+        }
+
+        void Wake(GameObject g)
+        {
+            if (g.IsDestroyed || g._isTemplate) return;
+            foreach (var c in g._components.ToArray())
+                if (c is MonoBehaviour mb && !mb.IsDestroyed && g._activeInHierarchy) WakeAndEnable(mb);
+            if (g._activeInHierarchy && !g.IsDestroyed)
+                foreach (var c in g._components.ToArray())
+                    if (c is IActiveStateListener l && !c.IsDestroyed) EngineLog.Guard(() => l.OnActiveStateChanged(true), "active state listener");
+            foreach (var c in g.transform._children.ToArray()) Wake(c.gameObject);
         }
     }
 
@@ -246,8 +339,12 @@ public sealed class World
             if (!r.IsDestroyed) yield return r;
     }
 
-    /// <summary>Active object by global path: the first segment names a root, the rest a descendant path. A plain name finds any active object.</summary>
-    public GameObject? FindByPath(string path)
+    /// <summary>
+    /// Object by global path: the first segment names a root of a loaded scene or a surviving root, the rest a
+    /// descendant path (names may hold blanks and parentheses). A plain name finds any object of that name.
+    /// Only active objects are found unless includeInactive is set; templates are never found.
+    /// </summary>
+    public GameObject? FindByPath(string path, bool includeInactive = false)
     {
         if (string.IsNullOrEmpty(path)) return null;
         var rootOnly = path.StartsWith('/');
@@ -259,23 +356,24 @@ public sealed class World
         {
             if (root.name != first) continue;
             var t = rest.Length == 0 ? root.transform : root.transform.Find(rest);
-            if (t != null && t.gameObject.activeInHierarchy) return t.gameObject;
+            if (t != null && !t.gameObject._isTemplate && (includeInactive || t.gameObject.activeInHierarchy)) return t.gameObject;
         }
         if (rootOnly || slash >= 0) return null;
         foreach (var root in AllRoots())
         {
-            var found = FindByName(root.transform, p);
+            var found = FindByName(root.transform, p, includeInactive);
             if (found != null) return found;
         }
         return null;
 
-        static GameObject? FindByName(Transform t, string name)
+        static GameObject? FindByName(Transform t, string name, bool inactive)
         {
-            if (!t.gameObject.activeInHierarchy) return null;
-            if (t.gameObject.name == name) return t.gameObject;
+            var go = t.gameObject;
+            if (go.IsDestroyed || go._isTemplate || !inactive && !go.activeInHierarchy) return null;
+            if (go.name == name) return go;
             foreach (var c in t._children)
             {
-                var f = FindByName(c, name);
+                var f = FindByName(c, name, inactive);
                 if (f != null) return f;
             }
             return null;
@@ -287,6 +385,7 @@ public sealed class World
     internal void OnBehaviourAdded(MonoBehaviour mb)
     {
         mb._creationOrder = _nextCreationOrder++;
+        mb._slot = _behaviours.Count;
         _behaviours.Add(mb);
         _pendingStart.Add(mb);
         if (mb.gameObject.activeInHierarchy) WakeAndEnable(mb);
@@ -367,13 +466,20 @@ public sealed class World
 
     internal void ScheduleDestroy(EngineObject obj, float delay)
     {
-        if (obj is GameObject go)
+        var at = Time.time + Math.Max(0, delay);
+        // one entry per object, due at the earliest time asked for
+        for (var i = 0; i < _pendingDestroy.Count; i++)
         {
-            if (go._destroyScheduled && delay <= 0) return;
-            go._destroyScheduled = true;
+            if (!ReferenceEquals(_pendingDestroy[i].obj, obj)) continue;
+            if (at < _pendingDestroy[i].at) _pendingDestroy[i] = (obj, at);
+            return;
         }
-        _pendingDestroy.Add((obj, Time.time + Math.Max(0, delay)));
+        if (obj is GameObject go) go._destroyScheduled = true;
+        _pendingDestroy.Add((obj, at));
     }
+
+    /// <summary>True while the object waits for a deferred destroy.</summary>
+    internal bool IsDestroyPending(EngineObject obj) => _pendingDestroy.Any(p => ReferenceEquals(p.obj, obj));
 
     internal void DestroyNow(EngineObject obj)
     {
@@ -395,6 +501,7 @@ public sealed class World
         if (parent != null) { parent._children.Remove(go.transform); }
         else go._scene?._roots.Remove(go);
         MarkDestroyedTree(go);
+        if (parent != null && !parent.IsDestroyed) EngineLog.Guard(parent.NotifyChildrenChanged, "children changed");
     }
 
     private void NotifyDisableTree(GameObject go)
@@ -449,9 +556,10 @@ public sealed class World
 
     private void Forget(MonoBehaviour mb)
     {
-        var i = _behaviours.IndexOf(mb);
-        if (i >= 0) { _behaviours[i] = null; _needsCompact = true; }
-        _pendingStart.Remove(mb);
+        // the slot finds it without a search; a destroyed behaviour leaves the start list at the next frame
+        var i = mb._slot;
+        if (i >= 0 && i < _behaviours.Count && ReferenceEquals(_behaviours[i], mb)) { _behaviours[i] = null; _needsCompact = true; }
+        mb._slot = -1;
     }
 
     public int BehaviourCount => _behaviours.Count(b => b != null);
