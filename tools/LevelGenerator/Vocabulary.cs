@@ -58,18 +58,23 @@ public sealed class Vocabulary
         foreach (var (w0, t) in answers)
         {
             var w = Norm(w0);
-            if (w.Length < 3 || !LetterBag.IsWord(w) || block.Contains(w)) continue;
+            if (w.Length < 3 || !LetterBag.IsWord(w) || !HasVowel(w) || block.Contains(w)) continue;
             tiers[w] = tiers.TryGetValue(w, out var old) ? Math.Min(old, t) : t;
         }
         Answers = tiers.Select(kv => (kv.Key, kv.Value)).ToList();
         TierOf = new Dictionary<string, int>(tiers, StringComparer.Ordinal);
-        Valid = valid.Select(Norm).Where(w => w.Length >= 2 && LetterBag.IsWord(w) && !block.Contains(w))
+        Valid = valid.Select(Norm).Where(w => w.Length >= 2 && LetterBag.IsWord(w) && HasVowel(w) && !block.Contains(w))
             .Distinct(StringComparer.Ordinal).OrderBy(w => w, StringComparer.Ordinal).ToList();
         _answerBags = Answers.Select(a => new LetterBag(a.Word)).ToArray();
         _validBags = Valid.Select(w => new LetterBag(w)).ToArray();
     }
 
     public static string Norm(string w) => w.Trim().ToUpperInvariant();
+
+    /// <summary>A word without a vowel is an abbreviation or an interjection ("NR", "BRR"), not a word to accept.</summary>
+    public static bool HasVowel(string w) => w.IndexOfAny(Vowels) >= 0;
+
+    private static readonly char[] Vowels = "AEIOUYÄÖÜ".ToCharArray();
 
     /// <summary>Answer words of 3 letters or more, at most <paramref name="maxTier"/>, spellable from <paramref name="letters"/>.</summary>
     public List<(string Word, int Tier)> SpellableAnswers(string letters, int maxTier)

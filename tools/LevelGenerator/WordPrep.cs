@@ -23,6 +23,8 @@ public static class WordPrep
         "hes", "ups", "sic", "huh", "ugh", "nay", "thy", "bob", "ken", "don", "con", "sod", "cox", "dos", "mas", "mes",
         "ohs", "ins", "ifs", "pis", "qua", "wot", "ova", "ado", "eke", "ilk", "ohm", "tho", "ere", "nee", "hoc", "per", "via",
         "etc", "hmm", "mum", "wee", "tis", "twas", "aye", "ayes", "yea", "yeas", "ole", "ope", "sine", "lo", "nth",
+        "thee", "thou", "unto", "wive", "waked", "pends", "physic", "ashcan", "dons", "mans", "bobs", "duff", "rend", "dooming",
+        "typeset", "flied", "char", "err", "mod", "leaded", "mediums", "evens", "hereby", "whereby", "grosses",
     };
 
     public static void Prepare(string dictDir, string wordsDir, TextWriter log)
@@ -50,7 +52,7 @@ public static class WordPrep
         var valid = new SortedSet<string>(StringComparer.Ordinal);
         foreach (var size in new[] { 10, 20, 35, 40, 50 })
             foreach (var w in Size(size))
-                if (lower.IsMatch(w) && w.Length is >= 2 and <= 7 && !blocked.Contains(w) && !odd.Contains(w)) valid.Add(w);
+                if (lower.IsMatch(w) && w.Length is >= 2 and <= 7 && Vocabulary.HasVowel(w.ToUpperInvariant()) && !blocked.Contains(w) && !odd.Contains(w)) valid.Add(w);
 
         File.WriteAllLines(Path.Combine(wordsDir, "en-answers.txt"),
             new[] { "# word tier (1 most common); made by: LevelGenerator prepare" }.Concat(answers.Select(kv => kv.Key + " " + kv.Value)));
@@ -73,7 +75,7 @@ public static class WordPrep
         var deValid = new SortedSet<string>(StringComparer.Ordinal);
         foreach (var w in german)
         {
-            if (!letters.IsMatch(w) || w.Length < 2 || w.Length > 7) continue;
+            if (!letters.IsMatch(w) || w.Length < 2 || w.Length > 7 || !Vocabulary.HasVowel(w.ToUpperInvariant())) continue;
             if (w.Length > 1 && w.All(char.IsUpper)) continue;
             var l = w.ToLowerInvariant();
             if (!blocked.Contains(l)) deValid.Add(l);
