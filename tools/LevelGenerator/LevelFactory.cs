@@ -43,7 +43,7 @@ public sealed class Usage
     }
 }
 
-/// <summary>Makes one level to a spec: picks a wheel word, collects the answers it spells and lays them out.</summary>
+/// <summary>Makes one level to a <see cref="LevelSpec"/>: picks a wheel word, collects the answers it spells and lays them out.</summary>
 public sealed class LevelFactory
 {
     private readonly Vocabulary _vocab;
