@@ -117,6 +117,41 @@ public class TweenSequenceTests : EngineTest
     }
 
     [Fact]
+    public void A_finished_tween_in_a_running_sequence_is_left_alone()
+    {
+        float a = 0, b = 0;
+        var updatesOfA = 0;
+        DOTween.Sequence()
+            .Append(Lin(() => a, v => a = v, 1f, 0.1f).OnUpdate(() => updatesOfA++))
+            .Append(Lin(() => b, v => b = v, 1f, 0.5f));
+        Host.Frame(20);
+        Assert.Equal(3, updatesOfA);
+        Near(1f, b);
+    }
+
+    [Fact]
+    public void Callbacks_at_the_start_and_end_fire_once_per_pass_in_loops()
+    {
+        var log = new List<string>();
+        DOTween.Sequence()
+            .AppendCallback(() => log.Add("start"))
+            .AppendInterval(0.1f)
+            .AppendCallback(() => log.Add("end"))
+            .SetLoops(3, LoopType.Yoyo);
+        Host.Frame(12);
+        Assert.Equal(new[] { "start", "end", "start", "end" }, log);
+
+        // a nested sequence of callbacks only, in a restarting loop, runs on every loop
+        var n = 0;
+        DOTween.Sequence()
+            .Append(DOTween.Sequence().AppendCallback(() => n++))
+            .AppendInterval(0.1f)
+            .SetLoops(3);
+        Host.Frame(12);
+        Assert.Equal(3, n);
+    }
+
+    [Fact]
     public void A_yoyo_sequence_plays_its_timeline_back()
     {
         var x = 0f;
@@ -185,8 +220,9 @@ public class TweenSequenceTests : EngineTest
     {
         var go = new GameObject("a");
         var points = new List<int>();
-        go.transform.DOPath(new[] { new Vector3(1, 0, 0), new Vector3(1, 1, 0) }, 0.4f, PathType.Linear)
+        var t = go.transform.DOPath(new[] { new Vector3(1, 0, 0), new Vector3(1, 1, 0) }, 0.4f, PathType.Linear)
             .SetEase(Ease.Linear)
+            .SetAutoKill(false)
             .OnWaypointChange(i => points.Add(i));
         Host.Frame(3);
         Near(new Vector3(0.5f, 0, 0), go.transform.position);
@@ -195,6 +231,12 @@ public class TweenSequenceTests : EngineTest
         Host.Frame(6);
         Near(new Vector3(1, 1, 0), go.transform.position);
         Assert.Equal(new[] { 0, 1, 2 }, points);
+
+        // restarted, it reports the points again from the start
+        t.Restart();
+        Near(Vector3.Zero, go.transform.position);
+        Host.Frame(12);
+        Assert.Equal(new[] { 0, 1, 2, 0, 1, 2 }, points);
     }
 
     [Fact]

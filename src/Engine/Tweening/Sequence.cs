@@ -145,7 +145,12 @@ public sealed class Sequence : Tween
 
     internal override void EnterLoop(int loop, bool forward)
     {
-        if (_loopType == LoopType.Yoyo) return;
+        if (_loopType == LoopType.Yoyo)
+        {
+            // the turn at the start was already passed on the way back
+            _fresh = false;
+            return;
+        }
         // a restarting loop puts every child back where the loop begins, quietly
         if (forward)
         {
@@ -197,7 +202,7 @@ public sealed class Sequence : Tween
                 var t = item.Tween!;
                 if (!t._active || lb < item.Start - Eps) continue;
                 var local = Math.Clamp(lb - item.Start, 0f, item.Length);
-                if (t._startupDone && t.Full == local && (t._duration > 0f || t._complete)) continue;
+                if (t._startupDone && IsAt(t, local, item.Length, true)) continue;
                 t.GotoFull(local, true, callbacks, callbacks);
             }
         }
@@ -216,10 +221,22 @@ public sealed class Sequence : Tween
                 var t = item.Tween!;
                 if (!t._active || !t._startupDone) continue;
                 var local = Math.Clamp(lb - item.Start, 0f, item.Length);
-                if (t.Full == local && (t._duration > 0f || !t._complete)) continue;
+                if (IsAt(t, local, item.Length, false)) continue;
                 t.GotoFull(local, false, callbacks, callbacks);
             }
+            // back at the start: callbacks placed at 0 fire again on the next pass forward
+            if (lb <= Eps) _fresh = true;
         }
+    }
+
+    /// <summary>Whether a child already stands at the given time of its own timeline.</summary>
+    private static bool IsAt(Tween t, float local, float length, bool forward)
+    {
+        if (t._duration <= 0f) return forward ? t._complete : !t._complete;
+        if (local >= length - Eps) return t._complete;
+        if (t._complete) return false;
+        if (local <= Eps) return t.Full <= Eps;
+        return MathF.Abs(t.Full - local) <= 1e-6f;
     }
 
     internal override void OnKilled()

@@ -218,7 +218,7 @@ public abstract class Tween
         }
         else if (toLoop > fromLoop)
         {
-            Segment(fromLoop, fromPos, d, inner);
+            if (fromPos < d || d <= 0f) Segment(fromLoop, fromPos, d, inner);
             var l = fromLoop + 1;
             if (toLoop - l > MaxWalk) l = toLoop - MaxWalk;
             for (; l < toLoop && _active; l++)
@@ -232,7 +232,7 @@ public abstract class Tween
         }
         else
         {
-            Segment(fromLoop, fromPos, 0f, inner);
+            if (fromPos > 0f || d <= 0f) Segment(fromLoop, fromPos, 0f, inner);
             var l = fromLoop - 1;
             if (l - toLoop > MaxWalk) l = toLoop + MaxWalk;
             for (; l > toLoop && _active; l--)

@@ -132,18 +132,24 @@ public sealed class PathTweener : TweenerCore<Vector3>
         return p;
     }
 
-    internal override void AfterApply(float t)
+    internal override void AfterApply(float t, int loop)
     {
         if (onWaypointChange == null || _path == null) return;
         var idx = _path.PointIndexAt(EaseValue(t));
         if (idx == _lastPoint) return;
-        var step = idx > _lastPoint ? 1 : -1;
-        for (var i = _lastPoint + step; _active; i += step)
+        var reversedLeg = _loopType == LoopType.Yoyo && (loop & 1) == 1;
+        var alongPath = _dirForward != reversedLeg;
+        int from, step;
+        if (idx > _lastPoint) { from = _lastPoint + 1; step = 1; }
+        else if (alongPath) { from = 0; step = 1; }          // a new loop began at the start of the path
+        else { from = _lastPoint - 1; step = -1; }
+        _lastPoint = idx;
+        for (var i = from; _active; i += step)
         {
-            if (i >= 0) Invoke(() => onWaypointChange?.Invoke(i), "OnWaypointChange");
+            var index = i;
+            Invoke(() => onWaypointChange?.Invoke(index), "OnWaypointChange");
             if (i == idx) break;
         }
-        _lastPoint = idx;
     }
 
     /// <summary>

@@ -61,7 +61,7 @@ public class TweenerCore<T> : Tweener
         var v = Evaluate(EaseValue(t), loop);
         if (_snapping) v = Ops.Snap(v);
         SetValue(v);
-        if (callbacks) AfterApply(t);
+        if (callbacks) AfterApply(t, loop);
     }
 
     /// <summary>The value at an eased progress in the given loop.</summary>
@@ -72,7 +72,7 @@ public class TweenerCore<T> : Tweener
         return v;
     }
 
-    internal virtual void AfterApply(float t) { }
+    internal virtual void AfterApply(float t, int loop) { }
 
     internal void SetValue(T v)
     {
