@@ -43,7 +43,9 @@ public static class Program
     {
         ResetRegistry.ResetAll();
         using var host = new HeadlessHost();
+        var baseBytes0 = GC.GetAllocatedBytesForCurrentThread();
         var baseline = MeasureFrames(host, 2000);
+        var baseBytes = (GC.GetAllocatedBytesForCurrentThread() - baseBytes0) / 2050.0;
         for (var i = 0; i < 2000; i++)
         {
             var t = new GameObject("t" + i).transform;
@@ -51,9 +53,12 @@ public static class Program
             t.DOMove(t.position + new Vector3(3, 2, 0), 0.5f + (i % 7) * 0.1f).SetLoops(-1, LoopType.Yoyo);
         }
         host.Frame(200); // warm up
+        var bytes0 = GC.GetAllocatedBytesForCurrentThread();
         var withTweens = MeasureFrames(host, 2000);
+        var bytesPerFrame = (GC.GetAllocatedBytesForCurrentThread() - bytes0) / 2050.0;
         Console.WriteLine($"frame with 2000 position tweens: {withTweens.wall:F4} ms wall, {withTweens.cpu:F4} ms CPU per frame " +
-                          $"(empty frame {baseline.cpu:F4} ms CPU, tweens alone {withTweens.cpu - baseline.cpu:F4} ms); active tweens {DOTween.TotalActiveTweens()}");
+                          $"(empty frame {baseline.cpu:F4} ms CPU, tweens alone {withTweens.cpu - baseline.cpu:F4} ms); " +
+                          $"{bytesPerFrame:F0} bytes allocated per frame (empty frame {baseBytes:F0}); active tweens {DOTween.TotalActiveTweens()}");
         ResetRegistry.ResetAll();
     }
 
