@@ -1,5 +1,7 @@
 using System.Diagnostics;
+using System.Numerics;
 using Engine.Runtime;
+using Engine.Tweening;
 
 namespace Bench;
 
@@ -10,6 +12,7 @@ public static class Program
     {
         var which = args.Length > 0 ? args[0] : "all";
         if (which is "all" or "frame") FrameBench();
+        if (which is "all" or "tween") TweenBench();
         return 0;
     }
 
@@ -33,5 +36,40 @@ public static class Program
         sw.Stop();
         var cpu = Process.GetCurrentProcess().TotalProcessorTime - cpu0;
         Console.WriteLine($"frame with 2000 behaviours: {sw.Elapsed.TotalMilliseconds / frames:F4} ms wall, {cpu.TotalMilliseconds / frames:F4} ms CPU per frame");
+    }
+
+    /// <summary>One headless frame with 2,000 position tweens running at once (endless yoyo moves, default ease).</summary>
+    private static void TweenBench()
+    {
+        ResetRegistry.ResetAll();
+        using var host = new HeadlessHost();
+        var baseBytes0 = GC.GetAllocatedBytesForCurrentThread();
+        var baseline = MeasureFrames(host, 2000);
+        var baseBytes = (GC.GetAllocatedBytesForCurrentThread() - baseBytes0) / 2050.0;
+        for (var i = 0; i < 2000; i++)
+        {
+            var t = new GameObject("t" + i).transform;
+            t.position = new Vector3(i % 50, i / 50, 0);
+            t.DOMove(t.position + new Vector3(3, 2, 0), 0.5f + (i % 7) * 0.1f).SetLoops(-1, LoopType.Yoyo);
+        }
+        host.Frame(200); // warm up
+        var bytes0 = GC.GetAllocatedBytesForCurrentThread();
+        var withTweens = MeasureFrames(host, 2000);
+        var bytesPerFrame = (GC.GetAllocatedBytesForCurrentThread() - bytes0) / 2050.0;
+        Console.WriteLine($"frame with 2000 position tweens: {withTweens.wall:F4} ms wall, {withTweens.cpu:F4} ms CPU per frame " +
+                          $"(empty frame {baseline.cpu:F4} ms CPU, tweens alone {withTweens.cpu - baseline.cpu:F4} ms); " +
+                          $"{bytesPerFrame:F0} bytes allocated per frame (empty frame {baseBytes:F0}); active tweens {DOTween.TotalActiveTweens()}");
+        ResetRegistry.ResetAll();
+    }
+
+    private static (double wall, double cpu) MeasureFrames(HeadlessHost host, int frames)
+    {
+        host.Frame(50);
+        var cpu0 = Process.GetCurrentProcess().TotalProcessorTime;
+        var sw = Stopwatch.StartNew();
+        host.Frame(frames);
+        sw.Stop();
+        var cpu = Process.GetCurrentProcess().TotalProcessorTime - cpu0;
+        return (sw.Elapsed.TotalMilliseconds / frames, cpu.TotalMilliseconds / frames);
     }
 }
