@@ -504,3 +504,24 @@ public class TweenTests : EngineTest
         Assert.Equal(0, calls);
     }
 }
+
+public class TweenCopyTests : EngineTest
+{
+    private sealed class HoldsTween : MonoBehaviour
+    {
+        public Engine.Tweening.Tween? Running;
+        public List<Engine.Tweening.Tween> All = new();
+    }
+
+    [Fact]
+    public void Instantiate_does_not_hand_a_running_tween_to_the_copy()
+    {
+        var go = new GameObject("holder");
+        var h = go.AddComponent<HoldsTween>();
+        h.Running = Engine.Tweening.DOTween.To(() => 0f, _ => { }, 1f, 5f);
+        h.All.Add(h.Running);
+        var copy = EngineObject.Instantiate(go).GetComponent<HoldsTween>()!;
+        Assert.Null(copy.Running);
+        Assert.All(copy.All, t => Assert.Null(t));
+    }
+}

@@ -8,6 +8,7 @@ namespace Engine.Tweening;
 /// LateUpdate on scaled or unscaled time. Settings are chained with the extension methods of
 /// <see cref="TweenSettingsExtensions"/>; control and queries are in <see cref="TweenExtensions"/> (null-safe).
 /// </summary>
+[Engine.Runtime.NotCopied]
 public abstract class Tween
 {
     internal const float Eps = 1e-5f;
