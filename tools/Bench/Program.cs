@@ -13,6 +13,7 @@ public static class Program
         var which = args.Length > 0 ? args[0] : "all";
         if (which is "all" or "frame") FrameBench();
         if (which is "all" or "tween") TweenBench();
+        if (which is "all" or "pack") PackBench();
         return 0;
     }
 
@@ -71,5 +72,68 @@ public static class Program
         sw.Stop();
         var cpu = Process.GetCurrentProcess().TotalProcessorTime - cpu0;
         return (sw.Elapsed.TotalMilliseconds / frames, cpu.TotalMilliseconds / frames);
+    }
+
+    /// <summary>
+    /// Packing the repository's content/ into a fresh folder (the first build of a clone), and again over an unchanged
+    /// output (what a build does when the content did not change but the packer ran). Then the same for a generated
+    /// tree of 200 tables and 60 SVG icons, to show how it grows.
+    /// </summary>
+    private static void PackBench()
+    {
+        var repo = AppContext.BaseDirectory;
+        while (repo != null && !File.Exists(Path.Combine(repo, "Game.slnx"))) repo = Path.GetDirectoryName(repo.TrimEnd('/'));
+        if (repo == null) { Console.WriteLine("pack: the repository was not found"); return; }
+        var config = Framework.Asset.AssetBundleConfig.FromJson(File.ReadAllText(Path.Combine(repo, "src/Game/Resources/Settings/AssetBundleConfig.json")))!;
+        var temp = Path.Combine(Path.GetTempPath(), "packbench-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            PackFigures("content/", Path.Combine(repo, "content"), config, temp);
+            var synthetic = Path.Combine(temp, "synthetic");
+            var svg = File.ReadAllText(Path.Combine(repo, "content/art/Texture/ItemIcon/Coin.svg"));
+            for (var i = 0; i < 200; i++)
+                Write(Path.Combine(synthetic, "Table", $"T{i:000}.json"), "[" + string.Join(",", Enumerable.Range(0, 50).Select(r => $"{{\"Id\":{r},\"Name\":\"row {r} of {i}\",\"Value\":{r * i}}}")) + "]");
+            for (var i = 0; i < 60; i++)
+                Write(Path.Combine(synthetic, "art/Texture", i % 2 == 0 ? "ItemIcon" : "GiftIcon", $"Icon{i:00}.svg"), svg.Replace("#F7B733", $"#F7B7{i:X2}"));
+            PackFigures("200 tables + 60 SVG icons", synthetic, config, temp);
+        }
+        finally
+        {
+            try { Directory.Delete(temp, true); } catch (IOException) { }
+        }
+    }
+
+    private static void PackFigures(string label, string content, Framework.Asset.AssetBundleConfig config, string temp)
+    {
+        ContentPacker.PackResult? last = null;
+        var fresh = new List<double>();
+        for (var i = 0; i < 6; i++)
+        {
+            var outDir = Path.Combine(temp, "out-" + Guid.NewGuid().ToString("N"));
+            var sw = Stopwatch.StartNew();
+            last = ContentPacker.Packer.Run(new ContentPacker.PackerOptions { ContentFolder = content, OutFolder = outDir, Config = config });
+            sw.Stop();
+            if (i > 0) fresh.Add(sw.Elapsed.TotalMilliseconds); // the first run loads the native library and warms up
+            if (i < 5) Directory.Delete(outDir, true);
+            else
+            {
+                var again = new List<double>();
+                for (var j = 0; j < 5; j++)
+                {
+                    var sw2 = Stopwatch.StartNew();
+                    ContentPacker.Packer.Run(new ContentPacker.PackerOptions { ContentFolder = content, OutFolder = outDir, Config = config });
+                    again.Add(sw2.Elapsed.TotalMilliseconds);
+                }
+                fresh.Sort();
+                again.Sort();
+                Console.WriteLine($"pack {label}: {last!.Bundles} bundles, {last.Assets} assets; fresh output {fresh[fresh.Count / 2]:F1} ms, unchanged output {again[again.Count / 2]:F1} ms (median)");
+            }
+        }
+    }
+
+    private static void Write(string path, string text)
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        File.WriteAllText(path, text);
     }
 }
