@@ -10,7 +10,7 @@ namespace Framework.Asset;
 public static class FilePathTools
 {
     /// <summary>The platform folder of the bundle paths (the game configuration's target platform name).</summary>
-    public const string TargetPlatformName = "android";
+    public const string TargetPlatformName = GameConfig.TargetPlatformName;
 
     private static Roots? _roots;
     private static Paths? _paths;
@@ -65,11 +65,9 @@ public static class FilePathTools
 
     private static Roots DefaultRoots()
     {
-        var exe = Trim(AppContext.BaseDirectory);
-        var dataHome = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-        if (string.IsNullOrEmpty(dataHome))
-            dataHome = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
-        return new Roots(Trim(Path.Combine(dataHome, "WordHome")), exe + "/StreamingAssets", exe);
+        return new Roots(Trim(Engine.Platform.PlatformPaths.persistentDataPath),
+            Trim(Engine.Platform.PlatformPaths.streamingAssetsPath),
+            Trim(Engine.Platform.PlatformPaths.dataPath));
     }
 
     private static string Trim(string path) => NormalizePath(path).TrimEnd('/') is { Length: > 0 } p ? p : "/";
