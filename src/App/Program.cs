@@ -1,5 +1,6 @@
 using System.Globalization;
 using Engine.Runtime;
+using Engine.UI.Gallery;
 
 namespace App;
 
@@ -26,12 +27,32 @@ public static class Program
     {
         if (o.Screenshot != null) { Console.Error.WriteLine("--screenshot needs a window"); return 2; }
         using var host = new HeadlessHost();
-        Game.GameBoot.Start();
+        if (!Boot(o)) return 2;
         var frames = o.Frames > 0 ? o.Frames : 300;
         for (var i = 0; i < frames && !host.World.IsQuitting; i++) host.Frame();
         host.Quit();
         Console.WriteLine($"headless run finished after {Time.frameCount} frames");
         return 0;
+    }
+
+    /// <summary>Registers the scenes and loads the first one, or the one named by --scene.</summary>
+    private static bool Boot(AppOptions o)
+    {
+        if (o.Scene == null)
+        {
+            Game.GameBoot.Start();
+            return true;
+        }
+        Application.targetFrameRate = 30;
+        Game.GameBoot.RegisterScenes();
+        WidgetGallery.Register();
+        if (!SceneManager.IsRegistered(o.Scene))
+        {
+            Console.Error.WriteLine($"unknown scene '{o.Scene}'");
+            return false;
+        }
+        SceneManager.LoadScene(o.Scene);
+        return true;
     }
 
     private static int RunWindow(AppOptions o)
@@ -45,7 +66,7 @@ public static class Program
         }
         using (host)
         {
-            Game.GameBoot.Start();
+            if (!Boot(o)) return 2;
             var failed = false;
             host.AfterFrame = frame =>
             {
