@@ -127,7 +127,7 @@ public class UIDrawingTests : EngineTest
         Host.Frame();
         Assert.Equal(new Color32(76, 76, 76, 128), rec.Calls.Single().Vertices[0].Color);
 
-        img.material = null!;
+        img.material = null;
         img.canvasRenderer.SetColor(new Color(0.5f, 1, 1, 1));
         Host.Frame();
         Assert.Equal(new Color32(128, 0, 0, 128), rec.Calls.Single().Vertices[0].Color);
@@ -192,6 +192,42 @@ public class UIDrawingTests : EngineTest
         img.type = Image.Type.Simple;
         img.SetNativeSize();
         Assert.Equal(new Vector2(40, 40), img.rectTransform.rect.size);
+    }
+
+    [Fact]
+    public void A_raw_image_shows_part_of_a_texture_with_v_up_rects()
+    {
+        var (_, canvas) = UIFixture.CameraCanvas();
+        var go = new GameObject("Raw", typeof(RectTransform));
+        go.transform.SetParent(canvas.transform, false);
+        var raw = go.AddComponent<RawImage>();
+        raw.texture = Graphics.Backend.CreateTexture(64, 32, new byte[64 * 32 * 4]);
+        raw.uvRect = new Rect(0.5f, 0, 0.5f, 0.25f); // the right half of the bottom quarter
+        var v = raw.GetMeshVertices();
+        Assert.Equal(new Vector4(0.5f, 1, 0, 0), v[0].uv0);    // bottom-left: the texture's bottom row
+        Assert.Equal(new Vector4(1, 0.75f, 0, 0), v[2].uv0);   // top-right
+        raw.uvRect = new Rect(0, 0, 1, 1);
+        raw.SetNativeSize();
+        Assert.Equal(new Vector2(64, 32), raw.rectTransform.rect.size);
+    }
+
+    [Fact]
+    public void A_mask_clips_children_to_its_rect_and_can_hide_its_own_graphic()
+    {
+        var rec = Record();
+        var (_, canvas) = UIFixture.CameraCanvas();
+        var m = UIFixture.Box(canvas.transform, "Mask", Vector2.Zero, new Vector2(100, 100), Color.red);
+        var mask = m.gameObject.AddComponent<Mask>();
+        UIFixture.Box(m.transform, "Inside", Vector2.Zero, new Vector2(300, 300), Color.green);
+        Host.Frame();
+        Assert.Equal(new Color32[] { Color.red, Color.green }, rec.ColourSequence());
+        Assert.NotNull(rec.Calls[^1].Scissor);
+        mask.showMaskGraphic = false;
+        Host.Frame();
+        Assert.Equal(new Color32[] { Color.green }, rec.ColourSequence());
+        // the hidden mask graphic still takes touches; children outside the mask do not
+        Assert.Empty(UIFixture.Events().RaycastAll(UIFixture.Screen(new Vector2(120, 0))));
+        Assert.Equal(new[] { "Inside", "Mask" }, UIFixture.Events().RaycastAll(UIFixture.Screen(new Vector2(20, 0))).Select(h => h.gameObject!.name));
     }
 
     private static Vector3 Round(Vector3 v) => new(MathF.Round(v.X, 2), MathF.Round(v.Y, 2), MathF.Round(v.Z, 2));

@@ -17,6 +17,8 @@ internal static class CanvasDrawing
         public Rect? clip;
         /// <summary>The nearest canvas at or above the graphic (touches are answered by that canvas's raycaster).</summary>
         public Canvas owner;
+        /// <summary>Not drawn (the graphic of a mask that hides it) but still touchable.</summary>
+        public bool hidden;
     }
 
     [ThreadStatic] private static List<Entry>? _drawList;
@@ -58,13 +60,10 @@ internal static class CanvasDrawing
                     break;
             }
         }
-        if (showOwnGraphic)
+        for (var i = 0; i < comps.Count; i++)
         {
-            for (var i = 0; i < comps.Count; i++)
-            {
-                if (comps[i] is Graphic g && g.enabled && !g.IsDestroyed)
-                    into.Add(new Entry { graphic = g, alpha = alpha, clip = g is MaskableGraphic { maskable: false } ? null : clip, owner = owner });
-            }
+            if (comps[i] is Graphic g && g.enabled && !g.IsDestroyed)
+                into.Add(new Entry { graphic = g, alpha = alpha, clip = g is MaskableGraphic { maskable: false } ? null : clip, owner = owner, hidden = !showOwnGraphic });
         }
         var children = t.Children;
         for (var i = 0; i < children.Count; i++) Walk(children[i], alpha, childClip, owner, cam, into, false);
@@ -84,7 +83,7 @@ internal static class CanvasDrawing
             try
             {
                 g.OnCanvasUpdate();
-                if (g.canvasRenderer.cull) continue;
+                if (g.canvasRenderer.cull || e.hidden) continue;
                 RectInt? scissor = null;
                 if (e.clip is { } c)
                 {

@@ -238,12 +238,17 @@ public class GraphicRaycaster : BaseRaycaster
         CanvasDrawing.Collect(root, cam, entries);
         var key = root.GetSortKey();
         var ray = RectTransformUtility.ScreenPointToRay(cam, sp);
+        var camMatrix = Matrix4x4.Identity;
+        var affine = cam == null || cam.TryGetWorldToScreen(out camMatrix);
         for (var i = entries.Count - 1; i >= 0; i--)
         {
             var e = entries[i];
             if (!ReferenceEquals(e.owner, canvas)) continue;
             var g = e.graphic;
             if (!g.raycastTarget || g.canvasRenderer.cull) continue;
+            // a graphic drawn since its last change knows its screen box: far from the pointer it cannot be hit
+            if (affine && g.TryGetDrawnRectScreen(camMatrix, out var box) &&
+                (sp.X < box.xMin - 1 || sp.X > box.xMax + 1 || sp.Y < box.yMin - 1 || sp.Y > box.yMax + 1)) continue;
             var rt = g.rectTransform;
             if (!RectTransformUtility.RectangleContainsScreenPoint(rt, sp, cam, g.raycastPadding)) continue;
             if (ignoreReversedGraphics)

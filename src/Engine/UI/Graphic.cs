@@ -212,6 +212,11 @@ public abstract class Graphic : UIBehaviour
     private bool _screenGrey;
     private Rect _screenBounds;
     private Vector2[] _projected = Array.Empty<Vector2>();
+    // the rect's screen box at the last draw, with what it was computed from
+    private Rect _rectScreen;
+    private int _rectScreenVersion = -1;
+    private Matrix4x4 _rectScreenCamera;
+    private Rect _rectScreenRect;
 
     public static Material defaultGraphicMaterial => Rendering.Material.Default;
 
@@ -229,6 +234,7 @@ public abstract class Graphic : UIBehaviour
     public Vector4 raycastPadding { get; set; }
 
     /// <summary>The material (null sets the default). A grey shader draws the graphic desaturated.</summary>
+    [System.Diagnostics.CodeAnalysis.AllowNull]
     public virtual Material material
     {
         get => _material ?? defaultGraphicMaterial;
@@ -326,9 +332,28 @@ public abstract class Graphic : UIBehaviour
     /// <summary>Screen-space box of the last drawn mesh.</summary>
     internal Rect ScreenBounds => _screenBounds;
 
+    /// <summary>Called before the mesh is checked, with the map from local space to screen pixels (when it is affine).</summary>
+    internal virtual void BeforeDraw(in Matrix4x4 localToScreen, bool affine) { }
+
+    /// <summary>
+    /// The rect's screen box from the last draw, when it still holds (same transform and camera): lets touch tests skip
+    /// graphics far from the pointer without the exact plane test.
+    /// </summary>
+    internal bool TryGetDrawnRectScreen(in Matrix4x4 worldToScreen, out Rect screen)
+    {
+        screen = _rectScreen;
+        return _rectScreenVersion == transform.version && _rectScreenCamera == worldToScreen && _rectScreenRect == rectTransform.rect;
+    }
+
     /// <summary>Projects the mesh to screen pixels (cached while nothing changed) and hands it to the batcher.</summary>
     internal void Draw(RenderContext ctx, float groupAlpha, RectInt? scissor)
     {
+        var tv = transform.version;
+        var m = rectTransform.localToWorldMatrix;
+        var affine = ctx.IsAffine;
+        var full = affine ? m * ctx.WorldToScreenMatrix : m;
+        if (affine) RememberRectScreen(full, tv, ctx.WorldToScreenMatrix);
+        BeforeDraw(full, affine);
         var mesh = EnsureMesh();
         if (mesh.currentIndexCount == 0) return;
         var mat = material;
@@ -336,10 +361,6 @@ public abstract class Graphic : UIBehaviour
         var mult = canvasRenderer.GetColor() * mat.color;
         mult.a *= groupAlpha;
         if (mult.a <= 0) return;
-        var tv = transform.version;
-        var m = rectTransform.localToWorldMatrix;
-        var affine = ctx.IsAffine;
-        var full = affine ? m * ctx.WorldToScreenMatrix : m;
         if (_screenMeshVersion != _meshVersion || _screenTransformVersion != tv || !affine || full != _screenMatrix
             || _screenMultiplier != mult || _screenGrey != grey)
         {
@@ -359,6 +380,24 @@ public abstract class Graphic : UIBehaviour
             ctx.Submit(tex, _screen.AsSpan(start, count), scissor);
         }
         ctx.graphicsDrawn++;
+    }
+
+    private void RememberRectScreen(in Matrix4x4 full, int tv, in Matrix4x4 cam)
+    {
+        var r = rectTransform.rect;
+        if (_rectScreenVersion == tv && _rectScreenCamera == cam && _rectScreenRect == r) return;
+        var a = Vector3.Transform(new Vector3(r.xMin, r.yMin, 0), full);
+        var b = Vector3.Transform(new Vector3(r.xMax, r.yMin, 0), full);
+        var c = Vector3.Transform(new Vector3(r.xMax, r.yMax, 0), full);
+        var d = Vector3.Transform(new Vector3(r.xMin, r.yMax, 0), full);
+        var minX = MathF.Min(MathF.Min(a.X, b.X), MathF.Min(c.X, d.X));
+        var minY = MathF.Min(MathF.Min(a.Y, b.Y), MathF.Min(c.Y, d.Y));
+        var maxX = MathF.Max(MathF.Max(a.X, b.X), MathF.Max(c.X, d.X));
+        var maxY = MathF.Max(MathF.Max(a.Y, b.Y), MathF.Max(c.Y, d.Y));
+        _rectScreen = Rect.MinMaxRect(minX, minY, maxX, maxY);
+        _rectScreenVersion = tv;
+        _rectScreenCamera = cam;
+        _rectScreenRect = r;
     }
 
     private void BuildScreen(RenderContext ctx, VertexHelper mesh, Matrix4x4 full, bool affine, Color mult, bool grey)

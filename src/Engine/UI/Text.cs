@@ -25,6 +25,7 @@ public class Text : MaskableGraphic
     private int _minSize = 10;
     private int _maxSize = 40;
     private float _pixelsPerUnit = 1f;
+    private bool _ppuKnown;
     private readonly List<Texture2D?> _slots = new();
     private TextLayoutResult? _layout;
 
@@ -83,9 +84,14 @@ public class Text : MaskableGraphic
     protected internal override Texture2D? GetSlotTexture(int slot) => slot >= 0 && slot < _slots.Count ? _slots[slot] : null;
 
     /// <summary>Follows the text's size on screen: a change of scale lays it out again at the new raster size.</summary>
-    protected internal override void OnCanvasUpdate()
+    internal override void BeforeDraw(in Matrix4x4 localToScreen, bool affine)
     {
-        var ppu = ComputePixelsPerUnit();
+        var ppu = affine
+            ? MathF.Max(MathF.Sqrt(localToScreen.M11 * localToScreen.M11 + localToScreen.M12 * localToScreen.M12),
+                MathF.Sqrt(localToScreen.M21 * localToScreen.M21 + localToScreen.M22 * localToScreen.M22))
+            : ComputePixelsPerUnit();
+        if (!float.IsFinite(ppu) || ppu < 1e-4f) ppu = 1f;
+        _ppuKnown = true;
         if (MathF.Abs(ppu - _pixelsPerUnit) > _pixelsPerUnit * 0.01f)
         {
             _pixelsPerUnit = ppu;
@@ -111,7 +117,7 @@ public class Text : MaskableGraphic
         _slots.Clear();
         var r = GetPixelAdjustedRect();
         if (_text.Length == 0 || _fontSize <= 0) { _layout = null; return; }
-        if (canvas != null) _pixelsPerUnit = ComputePixelsPerUnit();
+        if (!_ppuKnown && canvas != null) _pixelsPerUnit = ComputePixelsPerUnit(); // built before its first draw
         var res = TextLayout.Layout(_text, GetSettings(r.size));
         _layout = res;
         foreach (var q in res.quads)
