@@ -14,9 +14,12 @@ public abstract class UIBehaviour : MonoBehaviour
     /// <summary>The object's rect transform (the toolkit's components put one on their object).</summary>
     public RectTransform rectTransform => transform as RectTransform ?? gameObject.AddComponent<RectTransform>();
 
+    /// <summary>Whether the component lays itself out in a rect (the event system and camera pickers do not).</summary>
+    protected virtual bool UsesRectTransform => true;
+
     protected internal override void OnAttached()
     {
-        if (transform is not RectTransform) gameObject.AddComponent<RectTransform>();
+        if (UsesRectTransform && transform is not RectTransform) gameObject.AddComponent<RectTransform>();
     }
 }
 

@@ -277,6 +277,7 @@ public class PhysicsRaycaster : BaseRaycaster
     public float maxRayDistance { get; set; } = 1000f;
 
     public override Camera? eventCamera => GetComponent<Camera>();
+    protected override bool UsesRectTransform => false;
 
     public override void Raycast(PointerEventData eventData, List<RaycastResult> resultAppendList)
     {
@@ -317,6 +318,7 @@ public sealed class EventSystem : UIBehaviour
 
     private PointerEventData? _pointer;
     private readonly List<RaycastResult> _results = new();
+    protected override bool UsesRectTransform => false;
     private GameObject? _selected;
     private bool _selecting;
     private bool _hadFrame;

@@ -136,7 +136,6 @@ public class Shadow : BaseMeshEffect
     {
         var verts = vh.Vertices;
         var idx = vh.Indices;
-        var n = verts.Count;
         var origV = verts.ToArray();
         var origI = idx.ToArray();
         verts.Clear(); idx.Clear();
@@ -157,7 +156,6 @@ public class Shadow : BaseMeshEffect
         var start = verts.Count;
         verts.AddRange(origV);
         foreach (var i in origI) idx.Add(start + i);
-        _ = n;
     }
 }
 
@@ -203,7 +201,6 @@ public abstract class Graphic : UIBehaviour
 
     // screen cache
     private Vertex[] _screen = Array.Empty<Vertex>();
-    private int _screenCount;
     private readonly List<(int slot, int start, int count)> _runs = new();
     private int _screenMeshVersion = -1;
     private int _screenTransformVersion = -1;
@@ -462,7 +459,6 @@ public abstract class Graphic : UIBehaviour
             }
         }
         if (runSlot >= 0 && ni > runStart) _runs.Add((runSlot, runStart, ni - runStart));
-        _screenCount = ni;
         _screenBounds = ni == 0 ? default : Rect.MinMaxRect(min.X, min.Y, max.X, max.Y);
     }
 

@@ -29,6 +29,8 @@ public static class WidgetGallery
         public HoleGraphic hole = null!;
         public Button holeButton = null!;
         public RectTransform content = null!;
+        public Camera worldCamera = null!;
+        public RawImage cameraView = null!;
     }
 
     public static Parts? Last { get; private set; }
@@ -88,6 +90,34 @@ public static class WidgetGallery
         title.gameObject.AddComponent<Shadow>().effectDistance = new Vector2(0, -3);
         title.gameObject.GetComponent<Shadow>()!.effectColor = new Color(0.35f, 0.24f, 0.16f, 0.25f);
 
+        // a world camera drawing a sprite into a render texture, shown by a raw image
+        var worldCamGo = new GameObject("WorldCamera");
+        worldCamGo.transform.position = new Vector3(100, 0, -10);
+        var worldCam = worldCamGo.AddComponent<Camera>();
+        worldCam.orthographicSize = 0.6f;
+        worldCam.cullingMask = 1 << LayerMask.NameToLayer("Default");
+        worldCam.clearFlags = CameraClearFlags.SolidColor;
+        worldCam.backgroundColor = Palette.Sky;
+        worldCam.targetTexture = new RenderTexture(96, 96) { name = "gallery view" };
+        p.worldCamera = worldCam;
+        var sun = new GameObject("Sun").AddComponent<SpriteRenderer>();
+        sun.transform.position = new Vector3(100, 0, 0);
+        sun.sprite = sp.circle;
+        sun.color = Palette.Gold;
+        var hill = new GameObject("Hill").AddComponent<SpriteRenderer>();
+        hill.transform.position = new Vector3(100, -0.75f, 0);
+        hill.transform.localScale = new Vector3(2.2f, 1.2f, 1);
+        hill.sprite = sp.circle;
+        hill.color = Palette.Leaf;
+        hill.sortingOrder = 1;
+        var view = new GameObject("CameraView", typeof(RectTransform)) { layer = uiLayer };
+        view.transform.SetParent(root, false);
+        p.cameraView = view.AddComponent<RawImage>();
+        p.cameraView.raycastTarget = false;
+        Anchor(p.cameraView.rectTransform, new Vector2(0, 1), new Vector2(22 + 36, -70), new Vector2(72, 72));
+        worldCam.targetTexture.Create();
+        p.cameraView.texture = worldCam.targetTexture.texture;
+
         // buttons
         var buttons = Panel(root, "Buttons", sp, 130, 180, "Buttons");
         p.playButton = MakeButton(buttons, "Play", "Play", Palette.Leaf, sp, -234, 116);
@@ -109,21 +139,21 @@ public static class WidgetGallery
         var levels = new[] { "Easy", "Normal", "Hard" };
         for (var i = 0; i < levels.Length; i++)
         {
-            var t = MakeSegment(toggles, levels[i], sp, -18 + i * 118, 94, 112);
+            var t = MakeSegment(toggles, levels[i], sp, -30 + i * 114, 94, 108);
             t.group = p.levelGroup;
             if (i == 1) t.isOn = true;
         }
 
         // slider and fills
         var fills = Panel(root, "Slider & Fill", sp, 498, 230, "Slider & Fill");
-        p.volume = MakeSlider(fills, sp, -116, 100, 400);
+        p.volume = MakeSlider(fills, sp, -106, 100, 400);
         var volumeText = Label(fills, "VolumeValue", "70%", 30, Palette.Wood, TextAnchor.MiddleLeft);
         volumeText.horizontalOverflow = HorizontalWrapMode.Overflow;
-        Anchor(volumeText.rectTransform, new Vector2(0.5f, 1), new Vector2(100, -100), new Vector2(70, 44), new Vector2(0, 0.5f));
+        Anchor(volumeText.rectTransform, new Vector2(0.5f, 1), new Vector2(110, -100), new Vector2(70, 44), new Vector2(0, 0.5f));
         p.volume.onValueChanged.AddListener(v => volumeText.text = $"{Math.Round(v * 100)}%");
         p.volume.value = 0.7f;
         var barBack = Img(fills, "BarBack", sp.fillBar, new Color(0.9f, 0.84f, 0.74f, 1));
-        Anchor(barBack.rectTransform, new Vector2(0.5f, 1), new Vector2(-116, -170), new Vector2(400, 40));
+        Anchor(barBack.rectTransform, new Vector2(0.5f, 1), new Vector2(-106, -170), new Vector2(400, 40));
         p.fillBar = Img(barBack.transform, "Fill", sp.fillBar, Palette.Gold);
         p.fillBar.type = Image.Type.Filled;
         p.fillBar.fillMethod = Image.FillMethod.Horizontal;
@@ -317,7 +347,7 @@ public static class WidgetGallery
         on.type = Image.Type.Sliced;
         on.raycastTarget = false;
         on.rectTransform.Stretch();
-        var text = Label(back.transform, "Label", label, 26, Palette.Wood, TextAnchor.MiddleCenter);
+        var text = Label(back.transform, "Label", label, 24, Palette.Wood, TextAnchor.MiddleCenter);
         text.rectTransform.Stretch();
         var t = back.gameObject.AddComponent<Toggle>();
         t.graphic = on;
