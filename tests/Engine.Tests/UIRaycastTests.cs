@@ -188,6 +188,9 @@ public class UIRaycastTests : EngineTest
         Assert.Equal(new[] { "Panel", "Later" }, HitNames(UIFixture.Screen(Vector2.Zero)));
         raycaster.enabled = false;
         Assert.Equal(new[] { "Later" }, HitNames(UIFixture.Screen(Vector2.Zero)));
+        raycaster.enabled = true;
+        nested.enabled = false; // a switched-off canvas hides its tree
+        Assert.Equal(new[] { "Later" }, HitNames(UIFixture.Screen(Vector2.Zero)));
         _ = later;
     }
 

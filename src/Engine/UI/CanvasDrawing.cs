@@ -44,7 +44,8 @@ internal static class CanvasDrawing
             if (c.IsDestroyed) continue;
             switch (c)
             {
-                case Canvas cv when cv.enabled:
+                case Canvas cv:
+                    if (!cv.enabled) { if (!isRoot) return; break; } // a switched-off canvas hides what is below it
                     if (!isRoot && cv.overrideSorting) return; // drawn as its own item
                     owner = cv;
                     break;
