@@ -1,3 +1,4 @@
+using Framework.Asset;
 using System.Buffers;
 using System.Globalization;
 using System.Text;
