@@ -45,6 +45,7 @@ public class HttpRequestTool : D_MonoSingleton<HttpRequestTool>
     private Queue<HttpPacket> _cacheMessageList = new();
     private bool _isRequesting;
     private HttpRequestRecord? _inFlight;
+    private int _inFlightFrame;
     private readonly List<HttpRequestRecord> _sent = new();
 
     /// <summary>The requests handed to the wire, oldest first.</summary>
@@ -114,13 +115,14 @@ public class HttpRequestTool : D_MonoSingleton<HttpRequestTool>
         // the body and headers carry the save and the signature: only the size is logged
         DebugUtil.Log("[HttpTool] send {0} ({1} bytes)", record.Name, record.Json.Length);
         _inFlight = record;
+        _inFlightFrame = Engine.Runtime.Time.frameCount;
         _isRequesting = true;
     }
 
     protected override void Update()
     {
         var record = _inFlight;
-        if (record == null) return;
+        if (record == null || Engine.Runtime.Time.frameCount <= _inFlightFrame) return;
         _inFlight = null;
         HttpReply reply;
         var transport = Transport;
