@@ -16,6 +16,8 @@ public class SaveManagerTests : SaveTest
     {
         GameConfig.Instance.Ornhollow_Gateway = Gateway;
         GameConfig.Instance.Ornhollow_Backup_Gateway = BackupGateway;
+        // no game server here: every request is answered, one frame later, as unsent
+        HttpRequestTool.Transport = _ => HttpReply.Failure(HttpRequestTool.NotConnectedError);
     }
 
     private int _writes;
