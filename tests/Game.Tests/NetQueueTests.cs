@@ -132,6 +132,19 @@ public class NetQueueTests : NetTest
     }
 
     [Fact]
+    public void A_request_with_an_explicit_address_has_no_backup_and_is_not_retried()
+    {
+        HttpSettings.DefaultTimeoutSeconds = 0.3f;
+        Script.DelayMain(TimeSpan.FromSeconds(3));
+        var body = new ActivityRankingBody("explicit", GameGateway.PingOperation, Server.GatewayUrl);
+        Assert.Equal("", body.backupUrl);
+        var o = Send(body);
+        Assert.True(RunUntil(() => o.Done));
+        Assert.Equal(new[] { "Request timeout" }, o.Errors);
+        Assert.Single(Script.Calls);
+    }
+
+    [Fact]
     public void A_server_type_with_one_gateway_retries_on_that_same_gateway()
     {
         HttpSettings.DefaultTimeoutSeconds = 0.3f;

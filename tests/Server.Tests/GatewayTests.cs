@@ -296,6 +296,14 @@ public class GatewayTests : TempFolderTest
     }
 
     [Fact]
+    public void Client_and_server_agree_on_the_development_key_and_its_setting()
+    {
+        Assert.Equal(GameConfig.DevelopmentRequestSigningKey, GatewayOptions.DevelopmentSigningKey);
+        Assert.Equal(GameConfig.RequestSigningKeyVariable, GatewayOptions.SigningKeyVariable);
+        Assert.Equal(35, GatewayOptions.DevelopmentSigningKey.Length);
+    }
+
+    [Fact]
     public void A_standalone_run_reads_the_gateway_settings()
     {
         var o = Program.ReadOptions(new[] { "--content", P("c"), "--db", P("g.db") });
