@@ -22,17 +22,23 @@ public sealed class LocalServerOptions
     /// <summary>The folder served under "/content/": "Version.txt" and the packs, by bundle name.</summary>
     public string ContentFolder { get; set; } = "";
 
+    /// <summary>The game-server gateway: signing key, application id, time window, sessions, database.</summary>
+    public GatewayOptions Gateway { get; set; } = new();
+
     /// <summary>The least important log lines written.</summary>
     public LogLevel MinimumLogLevel { get; set; } = LogLevel.Warning;
 }
 
 /// <summary>
-/// The local game server, run in-process by the app and the tests or on its own. It listens on loopback only and
-/// serves the content for patch downloads: GET "/content/Version.txt" and GET "/content/" + bundle name.
+/// The local game server, run in-process by the app and the tests or on its own. It listens on loopback only. It
+/// answers the game's requests on two gateways, POST "/gateway" (main) and POST "/gateway/backup", and serves the
+/// content for patch downloads: GET "/content/Version.txt" and GET "/content/" + bundle name.
 /// </summary>
 public sealed class LocalServer : IAsyncDisposable
 {
     public const string ContentPrefix = "/content";
+    public const string GatewayPath = "/gateway";
+    public const string BackupGatewayPath = "/gateway/backup";
 
     private readonly WebApplication _app;
 
@@ -44,11 +50,21 @@ public sealed class LocalServer : IAsyncDisposable
 
     public string ContentFolder { get; }
 
-    private LocalServer(WebApplication app, string baseUrl, string contentFolder)
+    /// <summary>The main gateway's address: <see cref="BaseUrl"/> + "/gateway".</summary>
+    public string GatewayUrl => BaseUrl + GatewayPath;
+
+    /// <summary>The backup gateway's address: <see cref="BaseUrl"/> + "/gateway/backup".</summary>
+    public string BackupGatewayUrl => BaseUrl + BackupGatewayPath;
+
+    /// <summary>The gateway: its operations, storage, sessions and test script.</summary>
+    public GameGateway Gateway { get; }
+
+    private LocalServer(WebApplication app, string baseUrl, string contentFolder, GameGateway gateway)
     {
         _app = app;
         BaseUrl = baseUrl;
         ContentFolder = contentFolder;
+        Gateway = gateway;
     }
 
     /// <summary>Starts the server and returns once it listens. Throws <see cref="ArgumentException"/> for a non-loopback address.</summary>
@@ -69,13 +85,28 @@ public sealed class LocalServer : IAsyncDisposable
             foreach (var ep in endpoints) k.Listen(ep);
         });
         var app = builder.Build();
+        var loggers = app.Services.GetRequiredService<ILoggerFactory>();
+        // every endpoint is loopback (checked above), which the gateway needs for the development key
+        var gateway = new GameGateway(options.Gateway, loggers.CreateLogger("Server.Gateway"),
+            loopbackOnly: endpoints.All(e => IPAddress.IsLoopback(e.Address)));
+        app.MapPost(GatewayPath, (HttpContext ctx) => gateway.HandleAsync(ctx, GatewayKind.Main));
+        app.MapPost(BackupGatewayPath, (HttpContext ctx) => gateway.HandleAsync(ctx, GatewayKind.Backup));
         var content = new ContentFiles(folder, app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Server.Content"));
         app.MapMethods(ContentPrefix + "/{**path}", new[] { HttpMethods.Get, HttpMethods.Head }, (HttpContext ctx, string? path) => content.Serve(ctx, path));
 
-        await app.StartAsync(cancellationToken).ConfigureAwait(false);
+        try
+        {
+            await app.StartAsync(cancellationToken).ConfigureAwait(false);
+        }
+        catch
+        {
+            await app.DisposeAsync().ConfigureAwait(false);
+            gateway.Dispose();
+            throw;
+        }
         var addresses = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()?.Addresses;
         var first = addresses?.FirstOrDefault() ?? $"http://{endpoints[0]}";
-        return new LocalServer(app, first.TrimEnd('/'), folder);
+        return new LocalServer(app, first.TrimEnd('/'), folder, gateway);
     }
 
     /// <summary>Waits until the server is stopped (Ctrl+C for a standalone run).</summary>
@@ -83,13 +114,20 @@ public sealed class LocalServer : IAsyncDisposable
 
     public async Task StopAsync()
     {
+        Gateway.Script.ReleaseHeld();
         await _app.StopAsync().ConfigureAwait(false);
     }
 
     public async ValueTask DisposeAsync()
     {
+        // held replies would keep the shutdown waiting
+        Gateway.Script.ReleaseHeld();
         try { await _app.StopAsync().ConfigureAwait(false); }
-        finally { await _app.DisposeAsync().ConfigureAwait(false); }
+        finally
+        {
+            await _app.DisposeAsync().ConfigureAwait(false);
+            Gateway.Dispose();
+        }
     }
 
     /// <summary>The endpoints to listen on: 127.0.0.1 and the port, or the given loopback URLs; anything else is refused.</summary>

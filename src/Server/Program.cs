@@ -4,13 +4,15 @@ using Microsoft.Extensions.Logging;
 namespace Server;
 
 /// <summary>
-/// A standalone run of the local server: dotnet WordHome.Server.dll --content DIR [--urls http://127.0.0.1:5080] [--port N].
-/// Settings come from appsettings.json ("LocalServer": "Port", "ContentFolder"), then the environment
-/// (LocalServer__Port, ...), then the command line.
+/// A standalone run of the local server: dotnet WordHome.Server.dll --content DIR [--urls http://127.0.0.1:5080] [--port N]
+/// [--db FILE]. Settings come from appsettings.json ("LocalServer": "Port", "ContentFolder", "DatabasePath", "Appid",
+/// "SigningKey", "TimeWindowSeconds"), then the environment (LocalServer__Port, ...; the signing key also from
+/// WORDHOME_CLIENT_KEY), then the command line. Give the signing key through the environment or the settings file:
+/// other users of the machine can read a command line.
 /// </summary>
 public static class Program
 {
-    public const string Usage = "usage: WordHome.Server --content DIR [--urls http://127.0.0.1:PORT[;...]] [--port N]";
+    public const string Usage = "usage: WordHome.Server --content DIR [--urls http://127.0.0.1:PORT[;...]] [--port N] [--db FILE]";
 
     public static async Task<int> Main(string[] args)
     {
@@ -32,6 +34,8 @@ public static class Program
         {
             await using var server = await LocalServer.StartAsync(options);
             Console.WriteLine($"local server on {server.BaseUrl}; content from {server.ContentFolder} at {server.ContentUrl}/");
+            Console.WriteLine($"game gateway at {server.GatewayUrl}, backup at {server.BackupGatewayUrl}"
+                + (server.Gateway.IsDevelopmentKey ? " (development signing key)" : ""));
             using var stop = new CancellationTokenSource();
             Console.CancelKeyPress += (_, e) => { e.Cancel = true; stop.Cancel(); };
             try { await Task.Delay(Timeout.Infinite, stop.Token); }
@@ -68,6 +72,7 @@ public static class Program
                 ["--content"] = "LocalServer:ContentFolder",
                 ["--port"] = "LocalServer:Port",
                 ["--urls"] = "LocalServer:Urls",
+                ["--db"] = "LocalServer:DatabasePath",
             })
             .Build();
         var section = config.GetSection("LocalServer");
@@ -77,6 +82,17 @@ public static class Program
             Port = ReadPort(section["Port"]),
             MinimumLogLevel = LogLevel.Information,
         };
+        options.Gateway.DatabasePath = section["DatabasePath"] ?? "";
+        var appid = section["Appid"];
+        if (!string.IsNullOrWhiteSpace(appid)) options.Gateway.Appid = appid.Trim();
+        var key = section["SigningKey"];
+        if (!string.IsNullOrEmpty(key)) options.Gateway.SigningKey = key;
+        var window = section["TimeWindowSeconds"];
+        if (!string.IsNullOrWhiteSpace(window))
+        {
+            if (!int.TryParse(window, out var w) || w < 1) throw new ArgumentException($"'{window}' is not a number of seconds");
+            options.Gateway.TimeWindow = TimeSpan.FromSeconds(w);
+        }
         var urls = section["Urls"];
         if (!string.IsNullOrWhiteSpace(urls))
             options.Urls.AddRange(urls.Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
