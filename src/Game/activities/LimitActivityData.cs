@@ -41,6 +41,9 @@ public class LimitActivityData
         DebugUtil.Log("<color=#ff0> LocalVersion: {0}</color>", manager.LocalVersion);
     }
 
+    /// <summary>The values themselves, for the save's writer.</summary>
+    internal Dictionary<int, int> Map => _dic;
+
     /// <summary>Fills a value while a save document is read: no counter move.</summary>
     internal void SetPlain(int key, int v) => _dic[key] = v;
 }

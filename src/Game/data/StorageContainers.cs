@@ -257,11 +257,11 @@ public class StorageDictionary<K, V> : Dictionary<K, V>, IStorageContainer, ISto
     void IStorageContainer.WriteJson(Utf8JsonWriter writer)
     {
         writer.WriteStartObject();
-        var keyText = StorageKey<K>.ToText;
+        var writeName = StorageKey<K>.WriteName;
         var write = StorageValue<V>.Write;
         foreach (var kv in (Dictionary<K, V>)this)
         {
-            writer.WritePropertyName(keyText(kv.Key));
+            writeName(writer, kv.Key);
             write(writer, kv.Value);
         }
         writer.WriteEndObject();
