@@ -1,3 +1,4 @@
+using Framework.Storage;
 using System.Text.Json;
 using Engine.Platform;
 using Engine.Runtime;

@@ -1,3 +1,4 @@
+using Framework.Storage;
 using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json;

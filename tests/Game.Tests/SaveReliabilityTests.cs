@@ -1,3 +1,4 @@
+using Framework.Storage;
 using System.Diagnostics;
 using System.Globalization;
 using Engine.Platform;

@@ -1,3 +1,4 @@
+using Framework.Storage;
 using Engine.Platform;
 using Engine.Runtime;
 using EventUtil;

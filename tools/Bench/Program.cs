@@ -1,3 +1,4 @@
+using Framework.Storage;
 using System.Diagnostics;
 using Engine.Platform;
 using Engine.Runtime;

@@ -1,3 +1,4 @@
+using Framework.Storage;
 /// <summary>
 /// The saved values of one server-configured activity, kept in the activity record under "{type}_{id}". Every write
 /// stores the value and moves the save's change counter once.

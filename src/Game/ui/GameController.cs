@@ -1,3 +1,4 @@
+using Framework.Storage;
 using EngineCore;
 
 /// <summary>
