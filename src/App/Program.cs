@@ -18,8 +18,20 @@ public static class Program
             return 2;
         }
         if (o.Help) { Console.WriteLine(AppOptions.Usage); return 0; }
+        if (o.ValidateContent) return ValidateContent();
         EngineLog.EchoToConsole = true;
         return o.Headless ? RunHeadless(o) : RunWindow(o);
+    }
+
+    /// <summary>Loads every registered table from the content, headless, and reports the outcome.</summary>
+    private static int ValidateContent()
+    {
+        using var host = new HeadlessHost();
+        var result = Framework.Tables.TableValidator.Run();
+        foreach (var e in result.Errors) Console.WriteLine(e);
+        Console.WriteLine(result.Summary);
+        host.Quit();
+        return result.Errors.Count == 0 ? 0 : 1;
     }
 
     private static int RunHeadless(AppOptions o)
@@ -69,12 +81,12 @@ public static class Program
 
 public sealed class AppOptions
 {
-    public bool Headless, Help;
+    public bool Headless, Help, ValidateContent;
     public int Frames;
     public string? Screenshot, Script, Scene;
     public int Width = 540, Height = 960;
 
-    public const string Usage = "usage: WordHome [--headless] [--frames N] [--screenshot FILE] [--script FILE] [--scene NAME] [--size WxH]";
+    public const string Usage = "usage: WordHome [--headless] [--frames N] [--screenshot FILE] [--script FILE] [--scene NAME] [--size WxH] [--validate-content]";
 
     public static AppOptions Parse(string[] args)
     {
@@ -85,6 +97,7 @@ public sealed class AppOptions
             switch (args[i])
             {
                 case "--headless": o.Headless = true; break;
+                case "--validate-content": o.ValidateContent = true; break;
                 case "--frames":
                     if (!int.TryParse(Next(), NumberStyles.Integer, CultureInfo.InvariantCulture, out o.Frames) || o.Frames < 0)
                         throw new ArgumentException("--frames takes a whole number");

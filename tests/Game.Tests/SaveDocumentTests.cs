@@ -1,7 +1,7 @@
-using Framework.Storage;
 using System.Text.Json;
 using Engine.Platform;
 using Engine.Runtime;
+using Framework.Storage;
 
 namespace Game.Tests;
 

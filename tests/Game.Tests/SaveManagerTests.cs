@@ -1,9 +1,9 @@
-using Framework.Storage;
 using System.Security.Cryptography;
-using System.Text;
 using System.Text.Json;
+using System.Text;
 using Engine.Platform;
 using Engine.Runtime;
+using Framework.Storage;
 using Microsoft.Data.Sqlite;
 
 namespace Game.Tests;

@@ -1,8 +1,8 @@
-using Framework.Storage;
 using System.Diagnostics;
 using System.Globalization;
 using Engine.Platform;
 using Engine.Runtime;
+using Framework.Storage;
 
 namespace Game.Tests;
 

@@ -1,7 +1,7 @@
-using Framework.Storage;
 using Engine.Platform;
 using Engine.Runtime;
 using EventUtil;
+using Framework.Storage;
 
 namespace Game.Tests;
 

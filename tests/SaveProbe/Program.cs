@@ -1,7 +1,7 @@
-using Framework.Storage;
 using System.Globalization;
 using Engine.Platform;
 using Engine.Runtime;
+using Framework.Storage;
 
 namespace SaveProbe;
 

@@ -1,7 +1,9 @@
-using Framework.Storage;
 using System.Diagnostics;
 using Engine.Platform;
 using Engine.Runtime;
+using Framework.Asset;
+using Framework.Storage;
+using Framework.Tables;
 
 namespace Bench;
 
@@ -12,6 +14,7 @@ public static class Program
     {
         var which = args.Length > 0 ? args[0] : "all";
         if (which is "all" or "frame") FrameBench();
+        if (which is "all" or "tables") TablesBench();
         if (which is "all" or "save") SaveBench();
         return 0;
     }
@@ -184,5 +187,37 @@ public static class Program
         }
         task.BuildingTask[31001] = 1700000000;
         task.BuildingTask[31002] = 1700000100;
+    }
+
+    /// <summary>Loading every registered table from content/: the first load of the run, then reloads after Table.Clear.</summary>
+    private static void TablesBench()
+    {
+        ResetRegistry.ResetAll();
+        using var host = new HeadlessHost();
+        var sw = Stopwatch.StartNew();
+        _ = GameConfig.Instance.DebugEnable;
+        var config = sw.Elapsed.TotalMilliseconds;
+        Res.Init();
+        Table.Init();
+        var init = sw.Elapsed.TotalMilliseconds - config;
+        sw.Restart();
+        Table.LoadAll();
+        sw.Stop();
+        var first = sw.Elapsed.TotalMilliseconds;
+        var rows = Table.Registered.Count;
+        const int runs = 50;
+        var times = new double[runs];
+        for (var i = 0; i < runs; i++)
+        {
+            Table.Clear();
+            sw.Restart();
+            Table.LoadAll();
+            sw.Stop();
+            times[i] = sw.Elapsed.TotalMilliseconds;
+        }
+        Array.Sort(times);
+        var bytes = Directory.GetFiles(Path.Combine(Res.ContentRoot, "Table")).Sum(f => new FileInfo(f).Length);
+        Console.WriteLine($"loading all {rows} tables from {Res.ContentRoot} ({bytes / 1024.0:F1} KiB): first load {first:F2} ms (after {config:F1} ms for the game configuration and {init:F1} ms for the cache and registry set-up), " +
+                          $"reload median {times[runs / 2]:F3} ms, worst {times[^1]:F3} ms over {runs} runs (budget 100 ms)");
     }
 }

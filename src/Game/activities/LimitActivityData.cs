@@ -1,4 +1,5 @@
 using Framework.Storage;
+
 /// <summary>
 /// The saved values of one server-configured activity, kept in the activity record under "{type}_{id}". Every write
 /// stores the value and moves the save's change counter once.

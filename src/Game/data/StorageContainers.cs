@@ -1,7 +1,7 @@
-using Framework.Storage;
 using System.Text.Json;
 using Engine.Runtime;
 using EventUtil;
+using Framework.Storage;
 
 /// <summary>The warnings the saved containers write before they delete or reorder saved content.</summary>
 internal static class StorageWarnings

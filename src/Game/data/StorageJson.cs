@@ -187,9 +187,7 @@ internal static class StorageKey<K> where K : notnull
     public static readonly Func<string, K> Parse;
 
     /// <summary>Writes the key as a member name (integers in decimal, without an intermediate text).</summary>
-    public static readonly Action<Utf8JsonWriter, K> WriteName = typeof(K) == typeof(int)
-        ? (Action<Utf8JsonWriter, K>)(object)(Action<Utf8JsonWriter, int>)WriteIntName
-        : (w, k) => w.WritePropertyName(ToText(k));
+    public static readonly Action<Utf8JsonWriter, K> WriteName;
 
     private static void WriteIntName(Utf8JsonWriter w, int k)
     {
@@ -221,6 +219,10 @@ internal static class StorageKey<K> where K : notnull
             ToText = _ => throw new NotSupportedException("saved dictionary key type " + t.Name);
             Parse = _ => throw new NotSupportedException("saved dictionary key type " + t.Name);
         }
+        var toText = ToText;
+        WriteName = t == typeof(int)
+            ? (Action<Utf8JsonWriter, K>)(object)(Action<Utf8JsonWriter, int>)WriteIntName
+            : (w, k) => w.WritePropertyName(toText(k));
     }
 }
 
