@@ -34,10 +34,18 @@ public static class Program
         return result.Errors.Count == 0 ? 0 : 1;
     }
 
+    /// <summary>The preference store (and the save in it) lives in the data folder; the orderly quit waits for its writer.</summary>
+    private static void OpenPreferences()
+    {
+        if (!Engine.Platform.PlayerPrefs.OpenDefault())
+            Console.Error.WriteLine("the preference store could not be opened; this run keeps its preferences in memory only");
+    }
+
     private static int RunHeadless(AppOptions o)
     {
         if (o.Screenshot != null) { Console.Error.WriteLine("--screenshot needs a window"); return 2; }
         using var host = new HeadlessHost();
+        OpenPreferences();
         Game.GameBoot.Start();
         var frames = o.Frames > 0 ? o.Frames : 300;
         for (var i = 0; i < frames && !host.World.IsQuitting; i++) host.Frame();
@@ -57,6 +65,7 @@ public static class Program
         }
         using (host)
         {
+            OpenPreferences();
             Game.GameBoot.Start();
             var failed = false;
             host.AfterFrame = frame =>
