@@ -211,6 +211,14 @@ public class SaveManagerTests : SaveTest
         Host.Pause(false); // nothing changed: no write, but one more upload
         Assert.Same(stored, Stored);
         Assert.Equal(2, Uploads.Count);
+
+        Frames(1);
+        Host.Pause(true);
+        Frames(1);
+        User.Level = 4; // changed while paused: the resume writes and uploads it at once
+        Host.Pause(false);
+        Assert.Contains("\"_Level\":4,", Stored);
+        Assert.Contains("\\\"_Level\\\":4,", Uploads[^1].Json);
     }
 
     [Fact]
