@@ -1,6 +1,7 @@
 using System.Text.Json;
 using Engine.Platform;
 using Engine.Runtime;
+using Framework.Storage;
 
 namespace Game.Tests;
 

@@ -1,8 +1,9 @@
 using System.Security.Cryptography;
-using System.Text;
 using System.Text.Json;
+using System.Text;
 using Engine.Platform;
 using Engine.Runtime;
+using Framework.Storage;
 using Microsoft.Data.Sqlite;
 
 namespace Game.Tests;
@@ -212,6 +213,14 @@ public class SaveManagerTests : SaveTest
         Host.Pause(false); // nothing changed: no write, but one more upload
         Assert.Same(stored, Stored);
         Assert.Equal(2, Uploads.Count);
+
+        Frames(1);
+        Host.Pause(true);
+        Frames(1);
+        User.Level = 4; // changed while paused: the resume writes and uploads it at once
+        Host.Pause(false);
+        Assert.Contains("\"_Level\":4,", Stored);
+        Assert.Contains("\\\"_Level\\\":4,", Uploads[^1].Json);
     }
 
     [Fact]

@@ -1,6 +1,7 @@
 using Engine.Platform;
 using Engine.Runtime;
 using EventUtil;
+using Framework.Storage;
 
 namespace Game.Tests;
 

@@ -1,4 +1,5 @@
 using Framework.Asset;
+using Framework.Storage;
 
 using Framework.Tables;
 

@@ -1,3 +1,5 @@
+using Framework.Storage;
+
 /// <summary>
 /// The saved values of one server-configured activity, kept in the activity record under "{type}_{id}". Every write
 /// stores the value and moves the save's change counter once.
@@ -40,6 +42,9 @@ public class LimitActivityData
         manager.LocalVersion = manager.LocalVersion + 1;
         DebugUtil.Log("<color=#ff0> LocalVersion: {0}</color>", manager.LocalVersion);
     }
+
+    /// <summary>The values themselves, for the save's writer.</summary>
+    internal Dictionary<int, int> Map => _dic;
 
     /// <summary>Fills a value while a save document is read: no counter move.</summary>
     internal void SetPlain(int key, int v) => _dic[key] = v;

@@ -1,5 +1,6 @@
 using System.Reflection;
 using EventUtil;
+using Framework.Storage;
 
 /// <summary>
 /// The base of the saved records. A record keeps each saved member in a private field named "_" plus the member

@@ -1,6 +1,7 @@
 using System.Text.Json;
 using Engine.Runtime;
 using EventUtil;
+using Framework.Storage;
 
 /// <summary>The warnings the saved containers write before they delete or reorder saved content.</summary>
 internal static class StorageWarnings
@@ -257,11 +258,11 @@ public class StorageDictionary<K, V> : Dictionary<K, V>, IStorageContainer, ISto
     void IStorageContainer.WriteJson(Utf8JsonWriter writer)
     {
         writer.WriteStartObject();
-        var keyText = StorageKey<K>.ToText;
+        var writeName = StorageKey<K>.WriteName;
         var write = StorageValue<V>.Write;
         foreach (var kv in (Dictionary<K, V>)this)
         {
-            writer.WritePropertyName(keyText(kv.Key));
+            writeName(writer, kv.Key);
             write(writer, kv.Value);
         }
         writer.WriteEndObject();

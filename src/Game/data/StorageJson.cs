@@ -78,12 +78,106 @@ internal static class StorageValue<T>
         if (t == typeof(string))
             return Pair<string?>((w, v) => { if (v == null) w.WriteNullValue(); else w.WriteStringValue(v); },
                 e => e.ValueKind == JsonValueKind.Null ? null : e.GetString());
-        return ((w, v) => JsonSerializer.Serialize(w, v, StorageJson.ElementOptions),
-            e => JsonSerializer.Deserialize<T>(e, StorageJson.ElementOptions)!);
+        Func<JsonElement, T> readObject = e => JsonSerializer.Deserialize<T>(e, StorageJson.ElementOptions)!;
+        // the element objects of the records are written by hand: the save is rebuilt on every write
+        if (t == typeof(Int3)) return ((Action<Utf8JsonWriter, T>)(object)(Action<Utf8JsonWriter, Int3?>)StorageElementWriters.Write, readObject);
+        if (t == typeof(Acty_DailyChallengeItemInfo)) return ((Action<Utf8JsonWriter, T>)(object)(Action<Utf8JsonWriter, Acty_DailyChallengeItemInfo?>)StorageElementWriters.Write, readObject);
+        if (t == typeof(MailData)) return ((Action<Utf8JsonWriter, T>)(object)(Action<Utf8JsonWriter, MailData?>)StorageElementWriters.Write, readObject);
+        if (t == typeof(LimitActivityData)) return ((Action<Utf8JsonWriter, T>)(object)(Action<Utf8JsonWriter, LimitActivityData?>)StorageElementWriters.Write, readObject);
+        return ((w, v) => JsonSerializer.Serialize(w, v, StorageJson.ElementOptions), readObject);
     }
 
     private static (Action<Utf8JsonWriter, T>, Func<JsonElement, T>) Pair<TV>(Action<Utf8JsonWriter, TV> write, Func<JsonElement, TV> read)
         => ((Action<Utf8JsonWriter, T>)(object)write, (Func<JsonElement, T>)(object)read);
+}
+
+/// <summary>The document forms of the element objects, member for member as the JSON serializer writes them.</summary>
+internal static class StorageElementWriters
+{
+    private static readonly JsonEncodedText F1 = JsonEncodedText.Encode("field1");
+    private static readonly JsonEncodedText F2 = JsonEncodedText.Encode("field2");
+    private static readonly JsonEncodedText F3 = JsonEncodedText.Encode("field3");
+    private static readonly JsonEncodedText Pay = JsonEncodedText.Encode("pay");
+    private static readonly JsonEncodedText Gain = JsonEncodedText.Encode("gain");
+    private static readonly JsonEncodedText Progress = JsonEncodedText.Encode("progress");
+    private static readonly JsonEncodedText Total = JsonEncodedText.Encode("total");
+    private static readonly JsonEncodedText Id = JsonEncodedText.Encode("Id");
+    private static readonly JsonEncodedText ServerId = JsonEncodedText.Encode("ServerId");
+    private static readonly JsonEncodedText Photo = JsonEncodedText.Encode("Photo");
+    private static readonly JsonEncodedText Title = JsonEncodedText.Encode("Title");
+    private static readonly JsonEncodedText Content = JsonEncodedText.Encode("Content");
+    private static readonly JsonEncodedText Reward = JsonEncodedText.Encode("Reward");
+    private static readonly JsonEncodedText Sender = JsonEncodedText.Encode("Sender");
+    private static readonly JsonEncodedText Yours = JsonEncodedText.Encode("Yours");
+    private static readonly JsonEncodedText ReceiveTime = JsonEncodedText.Encode("ReceiveTime");
+    private static readonly JsonEncodedText LocalUniqueId = JsonEncodedText.Encode("LocalUniqueId");
+    private static readonly JsonEncodedText V1 = JsonEncodedText.Encode("V1");
+    private static readonly JsonEncodedText V2 = JsonEncodedText.Encode("V2");
+    private static readonly JsonEncodedText V3 = JsonEncodedText.Encode("V3");
+
+    public static void Write(Utf8JsonWriter w, Int3? v)
+    {
+        if (v == null) { w.WriteNullValue(); return; }
+        w.WriteStartObject();
+        w.WriteNumber(F1, v.field1);
+        w.WriteNumber(F2, v.field2);
+        w.WriteNumber(F3, v.field3);
+        w.WriteEndObject();
+    }
+
+    public static void Write(Utf8JsonWriter w, Acty_DailyChallengeItemInfo? v)
+    {
+        if (v == null) { w.WriteNullValue(); return; }
+        w.WriteStartObject();
+        w.WriteBoolean(Pay, v.pay);
+        w.WriteBoolean(Gain, v.gain);
+        w.WriteNumber(Progress, v.progress);
+        w.WriteNumber(Total, v.total);
+        w.WriteEndObject();
+    }
+
+    public static void Write(Utf8JsonWriter w, MailData? v)
+    {
+        if (v == null) { w.WriteNullValue(); return; }
+        w.WriteStartObject();
+        w.WriteNumber(Id, v.Id);
+        w.WriteNumber(ServerId, v.ServerId);
+        Text(w, Photo, v.Photo);
+        Text(w, Title, v.Title);
+        Text(w, Content, v.Content);
+        if (v.Reward == null) w.WriteNull(Reward);
+        else
+        {
+            w.WriteStartArray(Reward);
+            foreach (var r in v.Reward)
+            {
+                if (r == null) { w.WriteNullValue(); continue; }
+                w.WriteStartObject();
+                w.WriteNumber(V1, r.V1);
+                w.WriteNumber(V2, r.V2);
+                w.WriteNumber(V3, r.V3);
+                w.WriteEndObject();
+            }
+            w.WriteEndArray();
+        }
+        Text(w, Sender, v.Sender);
+        Text(w, Yours, v.Yours);
+        w.WriteString(ReceiveTime, v.ReceiveTime);
+        Text(w, LocalUniqueId, v.LocalUniqueId);
+        w.WriteEndObject();
+    }
+
+    public static void Write(Utf8JsonWriter w, LimitActivityData? v)
+    {
+        if (v == null) { w.WriteNullValue(); return; }
+        LimitActivityDataConverter.WriteRecord(w, v);
+    }
+
+    private static void Text(Utf8JsonWriter w, JsonEncodedText name, string? value)
+    {
+        if (value == null) w.WriteNull(name);
+        else w.WriteString(name, value);
+    }
 }
 
 /// <summary>How the key type of a saved dictionary becomes a member name and back.</summary>
@@ -91,6 +185,16 @@ internal static class StorageKey<K> where K : notnull
 {
     public static readonly Func<K, string> ToText;
     public static readonly Func<string, K> Parse;
+
+    /// <summary>Writes the key as a member name (integers in decimal, without an intermediate text).</summary>
+    public static readonly Action<Utf8JsonWriter, K> WriteName;
+
+    private static void WriteIntName(Utf8JsonWriter w, int k)
+    {
+        Span<char> text = stackalloc char[12];
+        k.TryFormat(text, out var n, default, CultureInfo.InvariantCulture);
+        w.WritePropertyName(text[..n]);
+    }
 
     static StorageKey()
     {
@@ -115,6 +219,10 @@ internal static class StorageKey<K> where K : notnull
             ToText = _ => throw new NotSupportedException("saved dictionary key type " + t.Name);
             Parse = _ => throw new NotSupportedException("saved dictionary key type " + t.Name);
         }
+        var toText = ToText;
+        WriteName = t == typeof(int)
+            ? (Action<Utf8JsonWriter, K>)(object)(Action<Utf8JsonWriter, int>)WriteIntName
+            : (w, k) => w.WritePropertyName(toText(k));
     }
 }
 
@@ -278,22 +386,29 @@ internal sealed class LimitActivityDataConverter : JsonConverter<LimitActivityDa
         return data;
     }
 
-    public override void Write(Utf8JsonWriter writer, LimitActivityData value, JsonSerializerOptions options)
+    public override void Write(Utf8JsonWriter writer, LimitActivityData value, JsonSerializerOptions options) => WriteRecord(writer, value);
+
+    public static void WriteRecord(Utf8JsonWriter writer, LimitActivityData value)
     {
         writer.WriteStartObject();
         writer.WriteNumber("ActivityType", value.ActivityType);
         writer.WriteNumber("ID", value.ID);
         writer.WritePropertyName("_dic");
-        WriteMap(writer, value.Dic);
+        WriteMap(writer, value.Map);
         writer.WritePropertyName("Dic");
-        WriteMap(writer, value.Dic);
+        WriteMap(writer, value.Map);
         writer.WriteEndObject();
     }
 
-    private static void WriteMap(Utf8JsonWriter writer, IReadOnlyDictionary<int, int> map)
+    private static void WriteMap(Utf8JsonWriter writer, Dictionary<int, int> map)
     {
         writer.WriteStartObject();
-        foreach (var (k, v) in map) writer.WriteNumber(k.ToString(CultureInfo.InvariantCulture), v);
+        Span<char> key = stackalloc char[12];
+        foreach (var (k, v) in map)
+        {
+            k.TryFormat(key, out var n, default, CultureInfo.InvariantCulture);
+            writer.WriteNumber(key[..n], v);
+        }
         writer.WriteEndObject();
     }
 }

@@ -7,6 +7,8 @@ using Engine.Platform;
 using Engine.Runtime;
 using EventUtil;
 
+namespace Framework.Storage;
+
 /// <summary>
 /// Holds the six saved records, hands them out, counts their changes and keeps them in one JSON document under the
 /// preference key "StorageData". A change moves <see cref="LocalVersion"/>; a newer version is written to the

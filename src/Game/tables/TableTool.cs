@@ -1,5 +1,6 @@
 using Engine.Content;
 using Framework.Asset;
+using Framework.Storage;
 
 
 namespace Framework.Tables;
