@@ -111,6 +111,7 @@ public static class Program
         Application.targetFrameRate = 30;
         Game.GameBoot.RegisterScenes();
         WidgetGallery.Register();
+        Game.GallerySamples.Register();
         if (!SceneManager.IsRegistered(o.Scene))
         {
             Console.Error.WriteLine($"unknown scene '{o.Scene}'");
