@@ -1,0 +1,299 @@
+using System.Collections.Concurrent;
+using System.Globalization;
+using System.Reflection;
+using System.Text.Encodings.Web;
+using System.Text.Json;
+using System.Text.Json.Serialization;
+
+/// <summary>A saved container: written into the save document and filled from it without notifying anyone.</summary>
+internal interface IStorageContainer
+{
+    /// <summary>Writes the container in its document form.</summary>
+    void WriteJson(Utf8JsonWriter writer);
+
+    /// <summary>Fills the container from its document form through the plain storage: no event, no counter move.</summary>
+    void ReadJson(JsonElement element);
+}
+
+/// <summary>A saved container that a record reset empties with its own notifying clear.</summary>
+internal interface IStorageClearable
+{
+    void Clear();
+}
+
+/// <summary>The shared settings of the save document's writer and reader.</summary>
+internal static class StorageJson
+{
+    /// <summary>
+    /// Texts keep their characters (accents, CJK) instead of \u escapes; the document is never embedded in HTML,
+    /// so the relaxed escaping is safe here.
+    /// </summary>
+    public static readonly JavaScriptEncoder Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping;
+
+    public static readonly JsonWriterOptions WriterOptions = new() { Encoder = Encoder, Indented = false, SkipValidation = true };
+
+    public static readonly JsonDocumentOptions DocumentOptions = new() { AllowTrailingCommas = false, CommentHandling = JsonCommentHandling.Disallow };
+
+    /// <summary>Element objects (Int3, mails, daily-challenge items, activity data) in their field form.</summary>
+    public static readonly JsonSerializerOptions ElementOptions = new()
+    {
+        IncludeFields = true,
+        Encoder = Encoder,
+        WriteIndented = false,
+        NumberHandling = JsonNumberHandling.Strict,
+        Converters = { new LimitActivityDataConverter() },
+    };
+
+    public static string KindText(JsonElement e) => e.ValueKind switch
+    {
+        JsonValueKind.Object => "an object",
+        JsonValueKind.Array => "an array",
+        JsonValueKind.String => "a text",
+        JsonValueKind.Number => "a number",
+        JsonValueKind.True or JsonValueKind.False => "a bool",
+        JsonValueKind.Null => "null",
+        _ => "nothing",
+    };
+}
+
+/// <summary>How one value type of a saved container is written and read.</summary>
+internal static class StorageValue<T>
+{
+    public static readonly Action<Utf8JsonWriter, T> Write;
+    public static readonly Func<JsonElement, T> Read;
+
+    static StorageValue()
+    {
+        (Write, Read) = Choose();
+    }
+
+    private static (Action<Utf8JsonWriter, T>, Func<JsonElement, T>) Choose()
+    {
+        var t = typeof(T);
+        if (t == typeof(int)) return Pair<int>((w, v) => w.WriteNumberValue(v), e => e.GetInt32());
+        if (t == typeof(long)) return Pair<long>((w, v) => w.WriteNumberValue(v), e => e.GetInt64());
+        if (t == typeof(bool)) return Pair<bool>((w, v) => w.WriteBooleanValue(v), e => e.GetBoolean());
+        if (t == typeof(float)) return Pair<float>((w, v) => w.WriteNumberValue(v), e => e.GetSingle());
+        if (t == typeof(double)) return Pair<double>((w, v) => w.WriteNumberValue(v), e => e.GetDouble());
+        if (t == typeof(string))
+            return Pair<string?>((w, v) => { if (v == null) w.WriteNullValue(); else w.WriteStringValue(v); },
+                e => e.ValueKind == JsonValueKind.Null ? null : e.GetString());
+        return ((w, v) => JsonSerializer.Serialize(w, v, StorageJson.ElementOptions),
+            e => JsonSerializer.Deserialize<T>(e, StorageJson.ElementOptions)!);
+    }
+
+    private static (Action<Utf8JsonWriter, T>, Func<JsonElement, T>) Pair<TV>(Action<Utf8JsonWriter, TV> write, Func<JsonElement, TV> read)
+        => ((Action<Utf8JsonWriter, T>)(object)write, (Func<JsonElement, T>)(object)read);
+}
+
+/// <summary>How the key type of a saved dictionary becomes a member name and back.</summary>
+internal static class StorageKey<K> where K : notnull
+{
+    public static readonly Func<K, string> ToText;
+    public static readonly Func<string, K> Parse;
+
+    static StorageKey()
+    {
+        var t = typeof(K);
+        if (t == typeof(int))
+        {
+            ToText = (Func<K, string>)(object)(Func<int, string>)(k => k.ToString(CultureInfo.InvariantCulture));
+            Parse = (Func<string, K>)(object)(Func<string, int>)(s => int.Parse(s, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture));
+        }
+        else if (t == typeof(long))
+        {
+            ToText = (Func<K, string>)(object)(Func<long, string>)(k => k.ToString(CultureInfo.InvariantCulture));
+            Parse = (Func<string, K>)(object)(Func<string, long>)(s => long.Parse(s, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture));
+        }
+        else if (t == typeof(string))
+        {
+            ToText = (Func<K, string>)(object)(Func<string, string>)(k => k);
+            Parse = (Func<string, K>)(object)(Func<string, string>)(s => s);
+        }
+        else
+        {
+            ToText = _ => throw new NotSupportedException("saved dictionary key type " + t.Name);
+            Parse = _ => throw new NotSupportedException("saved dictionary key type " + t.Name);
+        }
+    }
+}
+
+/// <summary>Equality of saved values: numbers and bools by value, texts by text, objects by identity.</summary>
+internal static class StorageEquality<T>
+{
+    private static readonly bool ByReference = !typeof(T).IsValueType && typeof(T) != typeof(string);
+
+    public static bool Equal(T a, T b)
+    {
+        if (ByReference) return ReferenceEquals(a, b);
+        return EqualityComparer<T>.Default.Equals(a, b);
+    }
+}
+
+/// <summary>
+/// The saved members of one record type: its private fields whose names start with "_" (the immediate flags
+/// excepted), in declaration order, each with its writer and reader.
+/// </summary>
+internal sealed class StorageSchema
+{
+    private static readonly ConcurrentDictionary<Type, StorageSchema> Cache = new();
+
+    private readonly Member[] _members;
+    private readonly Dictionary<string, Member> _byName;
+
+    public static StorageSchema For(Type recordType) => Cache.GetOrAdd(recordType, t => new StorageSchema(t));
+
+    public IReadOnlyList<string> MemberNames => _members.Select(m => m.Name).ToArray();
+
+    private StorageSchema(Type type)
+    {
+        var fields = type.GetFields(BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public | BindingFlags.DeclaredOnly)
+            .Where(f => f.Name.StartsWith('_') && !f.Name.EndsWith("_immediately", StringComparison.Ordinal))
+            .OrderBy(f => f.MetadataToken)
+            .ToArray();
+        _members = fields.Select(Member.Create).ToArray();
+        _byName = _members.ToDictionary(m => m.Name, StringComparer.Ordinal);
+    }
+
+    public void Write(Utf8JsonWriter w, StorageBase record)
+    {
+        w.WriteStartObject();
+        foreach (var m in _members) m.Write(w, record);
+        w.WriteEndObject();
+    }
+
+    /// <summary>
+    /// Fills the record from its document part in the part's member order: present non-null scalars replace,
+    /// containers take what the part holds, unknown and null members are skipped. A value of the wrong kind throws;
+    /// what was filled before it stays.
+    /// </summary>
+    public void Fill(StorageBase record, JsonElement part)
+    {
+        if (part.ValueKind != JsonValueKind.Object)
+            throw new InvalidOperationException($"the record part is {StorageJson.KindText(part)}, not an object");
+        foreach (var p in part.EnumerateObject())
+        {
+            if (!_byName.TryGetValue(p.Name, out var m)) continue;
+            if (p.Value.ValueKind == JsonValueKind.Null) continue;
+            try { m.Read(record, p.Value); }
+            catch (Exception e) when (e is InvalidOperationException or FormatException or JsonException or OverflowException or ArgumentException)
+            {
+                throw new InvalidOperationException($"member {p.Name}: {e.Message}", e);
+            }
+        }
+    }
+
+    private abstract class Member
+    {
+        public readonly string Name;
+        protected readonly JsonEncodedText Encoded;
+        protected readonly FieldInfo Field;
+
+        protected Member(FieldInfo f)
+        {
+            Field = f;
+            Name = f.Name;
+            Encoded = JsonEncodedText.Encode(f.Name, StorageJson.Encoder);
+        }
+
+        public abstract void Write(Utf8JsonWriter w, object record);
+        public abstract void Read(object record, JsonElement value);
+
+        public static Member Create(FieldInfo f)
+        {
+            var t = f.FieldType;
+            if (t == typeof(int)) return new IntMember(f);
+            if (t == typeof(bool)) return new BoolMember(f);
+            if (t == typeof(string)) return new TextMember(f);
+            if (typeof(IStorageContainer).IsAssignableFrom(t)) return new ContainerMember(f);
+            throw new NotSupportedException($"saved member {f.DeclaringType?.Name}.{f.Name} has the unsupported type {t.Name}");
+        }
+    }
+
+    private sealed class IntMember(FieldInfo f) : Member(f)
+    {
+        public override void Write(Utf8JsonWriter w, object record) => w.WriteNumber(Encoded, (int)Field.GetValue(record)!);
+        public override void Read(object record, JsonElement value) => Field.SetValue(record, value.GetInt32());
+    }
+
+    private sealed class BoolMember(FieldInfo f) : Member(f)
+    {
+        public override void Write(Utf8JsonWriter w, object record) => w.WriteBoolean(Encoded, (bool)Field.GetValue(record)!);
+        public override void Read(object record, JsonElement value) => Field.SetValue(record, value.GetBoolean());
+    }
+
+    private sealed class TextMember(FieldInfo f) : Member(f)
+    {
+        public override void Write(Utf8JsonWriter w, object record)
+        {
+            var s = (string?)Field.GetValue(record);
+            if (s == null) w.WriteNull(Encoded);
+            else w.WriteString(Encoded, s);
+        }
+
+        public override void Read(object record, JsonElement value) => Field.SetValue(record, value.GetString());
+    }
+
+    private sealed class ContainerMember(FieldInfo f) : Member(f)
+    {
+        public override void Write(Utf8JsonWriter w, object record)
+        {
+            w.WritePropertyName(Encoded);
+            ((IStorageContainer)Field.GetValue(record)!).WriteJson(w);
+        }
+
+        public override void Read(object record, JsonElement value) => ((IStorageContainer)Field.GetValue(record)!).ReadJson(value);
+    }
+}
+
+/// <summary>
+/// The document form of an activity data record: "ActivityType", "ID" and its values, written under "_dic" and again
+/// under "Dic"; reading fills the one map from both.
+/// </summary>
+internal sealed class LimitActivityDataConverter : JsonConverter<LimitActivityData>
+{
+    public override LimitActivityData? Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options)
+    {
+        if (reader.TokenType == JsonTokenType.Null) return null;
+        using var doc = JsonDocument.ParseValue(ref reader);
+        var e = doc.RootElement;
+        if (e.ValueKind != JsonValueKind.Object)
+            throw new JsonException($"an activity data record is {StorageJson.KindText(e)}, not an object");
+        var data = new LimitActivityData();
+        foreach (var p in e.EnumerateObject())
+        {
+            switch (p.Name)
+            {
+                case "ActivityType": if (p.Value.ValueKind != JsonValueKind.Null) data.ActivityType = p.Value.GetInt32(); break;
+                case "ID": if (p.Value.ValueKind != JsonValueKind.Null) data.ID = p.Value.GetInt32(); break;
+                case "_dic":
+                case "Dic":
+                    if (p.Value.ValueKind == JsonValueKind.Null) break;
+                    if (p.Value.ValueKind != JsonValueKind.Object) throw new JsonException($"{p.Name} is {StorageJson.KindText(p.Value)}, not an object");
+                    foreach (var kv in p.Value.EnumerateObject())
+                        data.SetPlain(int.Parse(kv.Name, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture), kv.Value.GetInt32());
+                    break;
+            }
+        }
+        return data;
+    }
+
+    public override void Write(Utf8JsonWriter writer, LimitActivityData value, JsonSerializerOptions options)
+    {
+        writer.WriteStartObject();
+        writer.WriteNumber("ActivityType", value.ActivityType);
+        writer.WriteNumber("ID", value.ID);
+        writer.WritePropertyName("_dic");
+        WriteMap(writer, value.Dic);
+        writer.WritePropertyName("Dic");
+        WriteMap(writer, value.Dic);
+        writer.WriteEndObject();
+    }
+
+    private static void WriteMap(Utf8JsonWriter writer, IReadOnlyDictionary<int, int> map)
+    {
+        writer.WriteStartObject();
+        foreach (var (k, v) in map) writer.WriteNumber(k.ToString(CultureInfo.InvariantCulture), v);
+        writer.WriteEndObject();
+    }
+}
