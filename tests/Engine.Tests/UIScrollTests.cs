@@ -287,4 +287,35 @@ public class UIScrollTests : EngineTest
         last.GetWorldCorners(corners);
         Assert.Equal(view.rectTransform.rect.yMin, view.transform.InverseTransformPoint(corners[0]).Y, 1);
     }
+    [Fact]
+    public void The_second_gallery_page_shows_a_list_pages_and_a_focused_field_and_they_work()
+    {
+        var g = Engine.UI.Gallery.WidgetGallery.BuildSecond();
+        Host.Frame(3);
+        Assert.DoesNotContain(Logs, l => l.type >= LogType.Error);
+        Assert.Equal(1000, g.list.NumberOfCells);
+        Assert.InRange(g.list.ActiveCellCount + g.list.PooledCellCount, 4, 8);
+        Assert.Equal(1, g.pageView.CurPageIndex);
+        Assert.Equal(4, g.pageDots.count);
+        Assert.True(g.nameField.isFocused);
+        Assert.Equal("Sunny Home", g.nameField.text);
+        Assert.All(g.chips.transform.Children, c => Assert.True(((RectTransform)c).rect.width > 40));
+
+        Assert.True(UIAutomation.Click(Host, g.jumpButton.gameObject));
+        Host.Seconds(1f);
+        Assert.InRange(g.list.StartDataIndex, 495, 499);
+        Assert.Contains("first shown: 49", g.listInfo.text);
+
+        var p = UIAutomation.ScreenPoint(g.pageView.gameObject);
+        UIAutomation.Drag(Host, new[] { p + new Vector2(150, 0), p - new Vector2(150, 0) }, 30);
+        Host.Seconds(0.6f);
+        Assert.Equal(2, g.pageView.CurPageIndex);
+        Assert.Equal(2, g.pageDots.current);
+
+        Assert.False(g.nameField.isFocused);
+        UIAutomation.Click(Host, g.coinsField.gameObject);
+        Host.Type("12x34567");
+        Host.Frame();
+        Assert.Equal("123456", g.coinsField.text);
+    }
 }
