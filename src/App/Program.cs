@@ -1,5 +1,6 @@
 using System.Globalization;
 using Engine.Runtime;
+using Engine.UI.Gallery;
 
 namespace App;
 
@@ -69,7 +70,7 @@ public static class Program
     {
         if (o.Screenshot != null) { Console.Error.WriteLine("--screenshot needs a window"); return 2; }
         using var host = new HeadlessHost();
-        Game.GameBoot.Start();
+        if (!Boot(o)) return 2;
         if (script != null)
         {
             script.Run(host, o.Frames);
@@ -83,6 +84,26 @@ public static class Program
         return 0;
     }
 
+    /// <summary>Registers the scenes and loads the first one, or the one named by --scene.</summary>
+    private static bool Boot(AppOptions o)
+    {
+        if (o.Scene == null)
+        {
+            Game.GameBoot.Start();
+            return true;
+        }
+        Application.targetFrameRate = 30;
+        Game.GameBoot.RegisterScenes();
+        WidgetGallery.Register();
+        if (!SceneManager.IsRegistered(o.Scene))
+        {
+            Console.Error.WriteLine($"unknown scene '{o.Scene}'");
+            return false;
+        }
+        SceneManager.LoadScene(o.Scene);
+        return true;
+    }
+
     private static int RunWindow(AppOptions o, ScriptRunner? script)
     {
         WindowHost host;
@@ -94,7 +115,7 @@ public static class Program
         }
         using (host)
         {
-            Game.GameBoot.Start();
+            if (!Boot(o)) return 2;
             var failed = false;
             System.Collections.IEnumerator? steps = null;
             if (script != null)

@@ -70,7 +70,7 @@ public sealed class RenderStats
 }
 
 /// <summary>Draws nothing; counts what would be drawn. Textures keep their pixels for CPU reads.</summary>
-public sealed class HeadlessBackend : IRenderBackend
+public sealed class HeadlessBackend : IRenderBackend, IRenderTargetBackend
 {
     private int _nextTexture;
     public HeadlessBackend(int width = 540, int height = 960) { Width = width; Height = height; }
@@ -88,6 +88,10 @@ public sealed class HeadlessBackend : IRenderBackend
     public void SetScissor(RectInt? rect) { }
     public void EndFrame() { }
     public void DrawDebugText(string text, float x, float y, float size, Color color) { Stats.DrawCalls++; }
+
+    public Texture2D CreateRenderTarget(int width, int height) => new(++_nextTexture, width, height);
+    public void BeginRenderTarget(Texture2D target, Color? clear) { }
+    public void EndRenderTarget() { }
 }
 
 /// <summary>Simple shape helpers over <see cref="IRenderBackend.DrawTriangles"/>.</summary>

@@ -12,7 +12,7 @@ namespace Engine.Rendering.RaylibBackend;
 /// The game draws into a render texture of the letterboxed 9:16 area; that texture is shown
 /// centred in the window and is what screenshots are taken from.
 /// </summary>
-public sealed unsafe class RaylibWindow : IRenderBackend, IDisposable
+public sealed unsafe class RaylibWindow : IRenderBackend, IRenderTargetBackend, IDisposable
 {
     private RenderTexture2D _target;
     private int _viewX, _viewY, _viewW, _viewH;
@@ -20,6 +20,7 @@ public sealed unsafe class RaylibWindow : IRenderBackend, IDisposable
     private bool _wasMinimized;
     private readonly Dictionary<int, Texture2D> _textures = new();
     private int _nextId;
+    private float _drawHeight;
 
     public RaylibWindow(int width, int height, string title, bool hidden = false)
     {
@@ -78,6 +79,7 @@ public sealed unsafe class RaylibWindow : IRenderBackend, IDisposable
             RL.SetTextureFilter(_target.Texture, Raylib_cs.TextureFilter.Bilinear);
         }
         _viewW = vw; _viewH = vh;
+        _drawHeight = vh;
         Screen.width = vw;
         Screen.height = vh;
     }
@@ -139,6 +141,7 @@ public sealed unsafe class RaylibWindow : IRenderBackend, IDisposable
     {
         if (texture.IsReleased) return;
         if (texture.Native is Raylib_cs.Texture2D tex) RL.UnloadTexture(tex);
+        else if (texture.Native is RenderTexture2D rt) RL.UnloadRenderTexture(rt);
         texture.IsReleased = true;
         _textures.Remove(texture.Id);
     }
@@ -157,8 +160,15 @@ public sealed unsafe class RaylibWindow : IRenderBackend, IDisposable
         if (vertices.Length < 3) return;
         Stats.DrawCalls++;
         Stats.Triangles += vertices.Length / 3;
-        var texId = texture?.Native is Raylib_cs.Texture2D t ? t.Id : Rlgl.GetTextureIdDefault();
-        var h = (float)_viewH;
+        // render targets are stored bottom row first: their v is flipped
+        var flipV = texture?.Native is RenderTexture2D;
+        var texId = texture?.Native switch
+        {
+            Raylib_cs.Texture2D t => t.Id,
+            RenderTexture2D rt => rt.Texture.Id,
+            _ => Rlgl.GetTextureIdDefault(),
+        };
+        var h = _drawHeight;
         var n = vertices.Length - vertices.Length % 3;
         const int chunk = 3 * 1000;
         for (var start = 0; start < n; start += chunk)
@@ -170,17 +180,17 @@ public sealed unsafe class RaylibWindow : IRenderBackend, IDisposable
             // rlgl batches quads best; a triangle is sent as a quad with its last vertex repeated
             for (var i = start; i < end; i += 3)
             {
-                Emit(vertices[i], h); Emit(vertices[i + 1], h); Emit(vertices[i + 2], h); Emit(vertices[i + 2], h);
+                Emit(vertices[i], h, flipV); Emit(vertices[i + 1], h, flipV); Emit(vertices[i + 2], h, flipV); Emit(vertices[i + 2], h, flipV);
             }
             Rlgl.End();
             Rlgl.SetTexture(0);
         }
     }
 
-    private static void Emit(in Vertex v, float h)
+    private static void Emit(in Vertex v, float h, bool flipV)
     {
         Rlgl.Color4ub(v.Color.r, v.Color.g, v.Color.b, v.Color.a);
-        Rlgl.TexCoord2f(v.UV.X, v.UV.Y);
+        Rlgl.TexCoord2f(v.UV.X, flipV ? 1f - v.UV.Y : v.UV.Y);
         Rlgl.Vertex2f(v.Position.X, h - v.Position.Y);
     }
 
@@ -194,6 +204,36 @@ public sealed unsafe class RaylibWindow : IRenderBackend, IDisposable
             Rlgl.Scissor(r.x, r.y, Math.Max(0, r.width), Math.Max(0, r.height));
         }
         else Rlgl.DisableScissorTest();
+    }
+
+    public Texture2D CreateRenderTarget(int width, int height)
+    {
+        var rt = RL.LoadRenderTexture(width, height);
+        RL.SetTextureFilter(rt.Texture, Raylib_cs.TextureFilter.Bilinear);
+        var t = new Texture2D(++_nextId, width, height) { Native = rt };
+        _textures[t.Id] = t;
+        return t;
+    }
+
+    public void BeginRenderTarget(Texture2D target, Color? clear)
+    {
+        if (target.Native is not RenderTexture2D rt) return;
+        Rlgl.DrawRenderBatchActive();
+        RL.EndTextureMode();
+        RL.BeginTextureMode(rt);
+        if (clear is { } c) RL.ClearBackground(ToRl(c));
+        Rlgl.DisableBackfaceCulling();
+        _drawHeight = target.height;
+    }
+
+    public void EndRenderTarget()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableScissorTest();
+        RL.EndTextureMode();
+        RL.BeginTextureMode(_target);
+        Rlgl.DisableBackfaceCulling();
+        _drawHeight = _viewH;
     }
 
     public void DrawDebugText(string text, float x, float y, float size, Color color)
