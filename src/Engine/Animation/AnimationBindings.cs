@@ -1,5 +1,7 @@
 using System.Numerics;
+using Engine.Rendering;
 using Engine.Runtime;
+using Engine.UI;
 
 namespace Engine.Animation;
 
@@ -41,10 +43,12 @@ public sealed class BoundObject
 }
 
 /// <summary>
-/// The properties clips can animate, by name. Transforms know "position.x/y/z" (local position), "scale.x/y/z" and
-/// "scale" (all three axes), "rotation.x/y/z" (local Euler angles in degrees); other engine parts add theirs
-/// ("alpha", "color.r" ..., "sprite") for their component types. A property name can have several candidates: the
-/// first component type found on the object wins.
+/// The properties clips can animate, by name. Transforms: "position.x/y/z" (local position), "scale.x/y/z" and
+/// "scale" (all three axes), "rotation.x/y/z" (local Euler angles in degrees), "active" (above 0.5 is active); rect
+/// transforms: "anchoredPosition.x/y", "sizeDelta.x/y"; "alpha" (a canvas group, else a graphic, sprite renderer or
+/// sprite-clip skeleton), "color.r/g/b/a" (graphics and sprite renderers), "fillAmount" (images), and the object property
+/// "sprite" (sprite renderers and images). A property name can have several candidates: the first registered component
+/// type found on the object wins. Other parts may add theirs.
 /// </summary>
 public static class AnimationBindings
 {
@@ -97,7 +101,52 @@ public static class AnimationBindings
             RegisterFloat<Transform>($"localEulerAngles.{letter}", t => Get(t.localEulerAngles, a), (t, v) => t.localEulerAngles = With(t.localEulerAngles, a, v));
         }
         RegisterFloat<Transform>("scale", t => t.localScale.X, (t, v) => t.localScale = new Vector3(v, v, v));
+        RegisterFloat<Transform>("active", t => t.gameObject.activeSelf ? 1f : 0f, (t, v) => t.gameObject.SetActive(v > 0.5f));
+        RegisterFloat<RectTransform>("anchoredPosition.x", t => t.anchoredPosition.X, (t, v) => t.anchoredPosition = new Vector2(v, t.anchoredPosition.Y));
+        RegisterFloat<RectTransform>("anchoredPosition.y", t => t.anchoredPosition.Y, (t, v) => t.anchoredPosition = new Vector2(t.anchoredPosition.X, v));
+        RegisterFloat<RectTransform>("sizeDelta.x", t => t.sizeDelta.X, (t, v) => t.sizeDelta = new Vector2(v, t.sizeDelta.Y));
+        RegisterFloat<RectTransform>("sizeDelta.y", t => t.sizeDelta.Y, (t, v) => t.sizeDelta = new Vector2(t.sizeDelta.X, v));
+
+        // alpha: a canvas group fades its whole tree; otherwise the graphic's or sprite's own colour
+        RegisterFloat<CanvasGroup>("alpha", g => g.alpha, (g, v) => g.alpha = v);
+        RegisterFloat<Graphic>("alpha", g => g.color.a, (g, v) => g.color = g.color.WithAlpha(v));
+        RegisterFloat<SpriteRenderer>("alpha", r => r.color.a, (r, v) => r.color = r.color.WithAlpha(v));
+        RegisterFloat<SkeletonAnimation>("alpha", r => r.color.a, (r, v) => r.color = r.color.WithAlpha(v));
+        for (var ch = 0; ch < 4; ch++)
+        {
+            var c = ch;
+            var letter = "rgba"[c];
+            RegisterFloat<Graphic>($"color.{letter}", g => Channel(g.color, c), (g, v) => g.color = WithChannel(g.color, c, v));
+            RegisterFloat<SpriteRenderer>($"color.{letter}", r => Channel(r.color, c), (r, v) => r.color = WithChannel(r.color, c, v));
+        }
+        RegisterFloat<Image>("fillAmount", i => i.fillAmount, (i, v) => i.fillAmount = v);
+
+        // sprite frames: a sprite, or the name of a sprite registered with the animation assets
+        RegisterObject<SpriteRenderer>("sprite", r => r.sprite, (r, v) => r.sprite = AsSprite(v, r.sprite));
+        RegisterObject<Image>("sprite", i => i.sprite, (i, v) => i.sprite = AsSprite(v, i.sprite));
         foreach (var ext in Extensions) ext();
+    }
+
+    private static float Channel(Color c, int i) => i == 0 ? c.r : i == 1 ? c.g : i == 2 ? c.b : c.a;
+
+    private static Color WithChannel(Color c, int i, float v)
+    {
+        if (i == 0) c.r = v; else if (i == 1) c.g = v; else if (i == 2) c.b = v; else c.a = v;
+        return c;
+    }
+
+    private static Sprite? AsSprite(object? value, Sprite? current)
+    {
+        switch (value)
+        {
+            case null: return null;
+            case Sprite s: return s;
+            case string name:
+                if (AnimationAssets.ResolveObject(name) is Sprite found) return found;
+                EngineLog.Warning($"animated sprite '{name}' is not registered");
+                return current;
+            default: return current;
+        }
     }
 
     private static float Get(Vector3 v, int axis) => axis == 0 ? v.X : axis == 1 ? v.Y : v.Z;

@@ -181,4 +181,38 @@ internal static class AnimatorMath
         if (t < 0) t = 0;
         return (float)t;
     }
+
+    /// <summary>
+    /// Calls back for every key whose time is passed when a timeline moves forward from t0 to t1 (seconds since its
+    /// start), once per pass: every loop on a looping timeline, once otherwise. A key at t0 counts only when
+    /// includeStart (the first step of a timeline). On a loop a key at the very end counts as the next loop's start.
+    /// </summary>
+    internal static void ForEachCrossed<T>(IReadOnlyList<T> keys, Func<T, float> timeOf, double t0, double t1, float length, bool loop,
+        bool includeStart, Action<T> hit)
+    {
+        if (keys.Count == 0 || t1 < t0 || t1 == t0 && !includeStart) return;
+        const double eps = TimeEpsilon;
+        bool Passed(double at) => (includeStart ? at >= t0 - eps : at > t0 + eps) && at <= t1 + eps;
+        if (!loop || length <= 0f)
+        {
+            foreach (var k in keys)
+            {
+                var at = Math.Min(timeOf(k), length > 0 ? length : timeOf(k));
+                if (Passed(at)) hit(k);
+            }
+            return;
+        }
+        var first = (long)Math.Floor((t0 + eps) / length);
+        var last = (long)Math.Floor((t1 + eps) / length);
+        if (last - first > 64) first = last - 64;
+        for (var n = first; n <= last; n++)
+        {
+            foreach (var k in keys)
+            {
+                var kt = timeOf(k);
+                if (kt >= length - eps) continue;
+                if (Passed(n * (double)length + kt)) hit(k);
+            }
+        }
+    }
 }

@@ -567,34 +567,8 @@ public sealed class Animator : Behaviour, IFrameAnimated, IActiveStateListener
     {
         var clip = p.State.motion;
         if (clip == null || clip.EventList.Count == 0) return;
-        var len = p.State.length;
-        double t0 = p.PrevTime, t1 = p.Time;
-        if (t1 < t0) return; // events fire forward only
-        if (t1 == t0 && !p.Fresh) return;
-        var eps = AnimatorMath.TimeEpsilon;
-        if (!p.State.loop)
-        {
-            foreach (var e in clip.EventList)
-            {
-                var te = Math.Min(e.time, len);
-                if ((p.Fresh ? te >= t0 - eps : te > t0 + eps) && te <= t1 + eps) Add(e);
-            }
-            return;
-        }
-        var first = (long)Math.Floor((t0 + eps) / len);
-        var last = (long)Math.Floor((t1 + eps) / len);
-        if (last - first > 64) first = last - 64;
-        for (var k = first; k <= last; k++)
-        {
-            foreach (var e in clip.EventList)
-            {
-                if (e.time >= len - eps && len > 0) continue; // an event at the very end fires as the next loop's start
-                var at = k * (double)len + e.time;
-                if ((p.Fresh ? at >= t0 - eps : at > t0 + eps) && at <= t1 + eps) Add(e);
-            }
-        }
-
-        void Add(AnimationEvent e) => _events.Add(new PendingEvent(e, Info(l, p)));
+        AnimatorMath.ForEachCrossed(clip.EventList, e => e.time, p.PrevTime, p.Time, p.State.length, p.State.loop, p.Fresh,
+            e => _events.Add(new PendingEvent(e, Info(l, p))));
     }
 
     private void CheckTransitions(Run run, LayerRun l)
