@@ -368,3 +368,27 @@ public class AnimClipTests : EngineTest
         Assert.Equal(0f, copy.AnimationState!.GetCurrent(0)!.TrackTime);
     }
 }
+
+public class AnimGalleryTests : EngineTest
+{
+    [Fact]
+    public void The_gallery_shows_hopping_chicks_confetti_and_sparkles_in_the_shared_order()
+    {
+        Engine.UI.Gallery.WidgetGallery.Register();
+        SceneManager.LoadScene(Engine.UI.Gallery.WidgetGallery.SceneName);
+        Host.Frame(40);
+        var p = AnimationGallery.Last!;
+        Assert.NotNull(p);
+        Assert.Equal("hop", p.uiChick.AnimationState!.GetCurrent(0)!.Animation.Name);
+        Assert.Equal("sky", p.worldChick.Skeleton!.Skin!.Name);
+        Assert.Equal("wing_up_sky", p.worldChick.Skeleton.Data.ResolveAttachment(p.worldChick.Skeleton.Skin, "wing", "wing_up")!.Name);
+        // the chick landed at 0.7 s and threw confetti; the sparkles rise all the time
+        Assert.InRange(p.confetti.particleCount, 1, 14);
+        Assert.True(p.sparkles.particleCount > 5, $"{p.sparkles.particleCount} sparkles");
+        var canvas = Engine.UI.Gallery.WidgetGallery.Last!.canvas;
+        Assert.True(p.sparkles.GetSortKey().CompareTo(canvas.GetSortKey()) < 0);
+        Assert.True(p.confetti.GetSortKey().CompareTo(canvas.GetSortKey()) > 0);
+        Assert.True(((IRenderItem)p.confetti).IsDrawnBy(Engine.UI.Gallery.WidgetGallery.Last.camera));
+        Assert.DoesNotContain(Logs, l => l.type >= LogType.Warning);
+    }
+}

@@ -93,9 +93,19 @@ public struct GradientAlphaKey
     public GradientAlphaKey(float alpha, float time) { this.alpha = alpha; this.time = time; }
 }
 
-/// <summary>Colours along a normalised time: colour keys and alpha keys, each joined by straight lines and held past their ends.</summary>
+public enum GradientMode
+{
+    /// <summary>Colours move in straight lines from key to key.</summary>
+    Blend,
+    /// <summary>Each key's colour holds until the next key's time.</summary>
+    Fixed,
+}
+
+/// <summary>Colours along a normalised time: colour keys and alpha keys, blended or held between keys and held past their ends.</summary>
 public sealed class Gradient
 {
+    public GradientMode mode = GradientMode.Blend;
+
     private GradientColorKey[] _colors = { new(Color.white, 0f), new(Color.white, 1f) };
     private GradientAlphaKey[] _alphas = { new(1f, 0f), new(1f, 1f) };
 
@@ -126,19 +136,30 @@ public sealed class Gradient
         return g;
     }
 
+    /// <summary>A gradient of colour bands, each key's colour holding until the next (for picking one of a few colours).</summary>
+    public static Gradient Bands(params Color[] colours)
+    {
+        var g = new Gradient { mode = GradientMode.Fixed };
+        var n = Math.Max(1, colours.Length);
+        g.SetKeys(colours.Select((c, i) => new GradientColorKey(c, (float)i / n)).ToArray(), new[] { new GradientAlphaKey(1f, 0f) });
+        return g;
+    }
+
     public Color Evaluate(float time)
     {
-        var c = Sample(_colors, time, k => k.time, k => k.color, Color.Lerp);
-        var a = Sample(_alphas, time, k => k.time, k => k.alpha, (x, y, t) => x + (y - x) * t);
+        var fixedMode = mode == GradientMode.Fixed;
+        var c = Sample(_colors, time, k => k.time, k => k.color, Color.Lerp, fixedMode);
+        var a = Sample(_alphas, time, k => k.time, k => k.alpha, (x, y, t) => x + (y - x) * t, fixedMode);
         return new Color(c.r, c.g, c.b, a);
     }
 
-    private static TV Sample<TK, TV>(TK[] keys, float time, Func<TK, float> timeOf, Func<TK, TV> valueOf, Func<TV, TV, float, TV> lerp)
+    private static TV Sample<TK, TV>(TK[] keys, float time, Func<TK, float> timeOf, Func<TK, TV> valueOf, Func<TV, TV, float, TV> lerp, bool held)
     {
         if (time <= timeOf(keys[0])) return valueOf(keys[0]);
         for (var i = 1; i < keys.Length; i++)
         {
-            if (time > timeOf(keys[i])) continue;
+            if (time >= timeOf(keys[i]) && (held || time > timeOf(keys[i]))) continue;
+            if (held) return valueOf(keys[i - 1]);
             var t0 = timeOf(keys[i - 1]);
             var span = timeOf(keys[i]) - t0;
             return lerp(valueOf(keys[i - 1]), valueOf(keys[i]), span <= 1e-9f ? 1f : (time - t0) / span);
@@ -147,9 +168,12 @@ public sealed class Gradient
     }
 }
 
-public enum ParticleSystemGradientMode { Color, Gradient, TwoColors, TwoGradients }
+public enum ParticleSystemGradientMode { Color, Gradient, TwoColors, TwoGradients, RandomColor }
 
-/// <summary>A colour a particle setting takes: a colour, a random one between two, or a gradient.</summary>
+/// <summary>
+/// A colour a particle setting takes: a colour, a random one between two, a gradient over time, or (RandomColor) the
+/// gradient at a random point, one per particle.
+/// </summary>
 public struct MinMaxGradient
 {
     public ParticleSystemGradientMode mode;
@@ -193,6 +217,7 @@ public struct MinMaxGradient
         ParticleSystemGradientMode.TwoColors => Color.Lerp(colorMin, colorMax, lerpFactor),
         ParticleSystemGradientMode.Gradient => gradientMax?.Evaluate(time) ?? Color.white,
         ParticleSystemGradientMode.TwoGradients => Color.Lerp(gradientMin?.Evaluate(time) ?? Color.white, gradientMax?.Evaluate(time) ?? Color.white, lerpFactor),
+        ParticleSystemGradientMode.RandomColor => gradientMax?.Evaluate(lerpFactor) ?? Color.white,
         _ => Color.white,
     };
 }

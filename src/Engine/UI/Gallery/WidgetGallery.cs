@@ -225,6 +225,7 @@ public static class WidgetGallery
         p.hole.target = p.holeButton.rectTransform;
 
         Last = p;
+        Engine.Animation.AnimationGallery.Build(p);
         return p;
     }
 
