@@ -424,3 +424,51 @@ public class AnimatorTests : EngineTest
         Assert.Contains(Logs, l => l.type == LogType.Warning && l.text.Contains("'Nope'"));
     }
 }
+
+public class AnimatorUiTests : EngineTest
+{
+    [Fact]
+    public void States_fade_graphics_and_switch_sprite_frames_of_ui_objects()
+    {
+        var frames = Enumerable.Range(0, 3).Select(i => Engine.Rendering.SpriteFactory.White()).ToArray();
+        for (var i = 0; i < frames.Length; i++) AnimationAssets.Register("Box/open_" + i, frames[i]);
+        var controller = AnimatorController.FromJson("""
+        { "layers": [ { "default": "box_idle", "states": [
+            { "name": "box_idle", "length": 1, "loop": true },
+            { "name": "box_open", "length": 0.3,
+              "curves": [ {"path":"Lid", "property":"alpha", "keys":[[0,1],[0.3,0]]},
+                          {"path":"Glow", "property":"alpha", "keys":[[0,0],[0.3,1]]},
+                          {"property":"anchoredPosition.y", "keys":[[0,0],[0.3,30]]} ],
+              "objectCurves": [ {"path":"Lid", "property":"sprite", "keys":[[0,"Box/open_0"],[0.1,"Box/open_1"],[0.2,"Box/open_2"]]} ] } ] } ] }
+        """, "Box")!;
+        var (_, canvas) = UIFixture.CameraCanvas();
+        var box = UIFixture.Box(canvas.transform, "Box", Vector2.Zero, new Vector2(100, 100));
+        var lid = UIFixture.Box(box.transform, "Lid", Vector2.Zero, new Vector2(100, 40));
+        var glowGo = new GameObject("Glow", typeof(Engine.UI.RectTransform));
+        glowGo.transform.SetParent(box.transform, false);
+        var group = glowGo.AddComponent<Engine.UI.CanvasGroup>();
+        var glowImage = glowGo.AddComponent<Engine.UI.Image>();
+        var anim = box.gameObject.AddComponent<Animator>();
+        anim.runtimeAnimatorController = controller;
+
+        anim.Play("box_open");
+        Host.Frame(2); // 0.067 s
+        Assert.Equal(1f - 2f / 9f, lid.color.a, 3);
+        Assert.Same(frames[0], lid.sprite);
+        Assert.Equal(2f / 9f, group.alpha, 3); // a canvas group takes the alpha before the image beside it
+        Assert.Equal(1f, glowImage.color.a);
+        Host.Frame(2); // 0.133 s
+        Assert.Same(frames[1], lid.sprite);
+        Assert.Equal(40f / 3f, box.rectTransform.anchoredPosition.Y, 2);
+        Host.Frame(6);
+        Assert.Same(frames[2], lid.sprite);
+        Assert.Equal(0f, lid.color.a, 4);
+
+        // back to the idle state: what no state animates returns to how it was
+        anim.Play("box_idle");
+        Host.Frame();
+        Assert.Equal(1f, lid.color.a);
+        Assert.Null(lid.sprite);
+        Assert.Equal(0f, box.rectTransform.anchoredPosition.Y);
+    }
+}

@@ -75,13 +75,31 @@ public sealed class Animator : Behaviour, IFrameAnimated, IActiveStateListener
         return t;
     }
 
+    private static readonly Dictionary<string, int> HashCache = new(StringComparer.Ordinal);
+
+    static Animator()
+    {
+        ResetRegistry.Register("Animator", () => { lock (HashCache) HashCache.Clear(); }, -45);
+    }
+
     /// <summary>The hash of a state or parameter name (CRC-32 of its UTF-8 bytes); 0 for an empty name.</summary>
     public static int StringToHash(string name)
     {
         if (string.IsNullOrEmpty(name)) return 0;
+        lock (HashCache)
+        {
+            if (HashCache.TryGetValue(name, out var cached)) return cached;
+        }
         var crc = 0xFFFFFFFFu;
         foreach (var b in System.Text.Encoding.UTF8.GetBytes(name)) crc = CrcTable[(crc ^ b) & 0xFF] ^ (crc >> 8);
-        return unchecked((int)(crc ^ 0xFFFFFFFFu));
+        var h = unchecked((int)(crc ^ 0xFFFFFFFFu));
+        lock (HashCache)
+        {
+            // names are states and parameters, a bounded set; the cache only saves work
+            if (HashCache.Count > 4096) HashCache.Clear();
+            HashCache[name] = h;
+        }
+        return h;
     }
 
     // ------------------------------------------------------------------ lifecycle

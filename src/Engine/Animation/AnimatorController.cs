@@ -102,6 +102,22 @@ public sealed class AnimatorState
     public string pathName => machinePath.Length == 0 ? name : machinePath + "." + name;
     public int nameHash => Animator.StringToHash(name);
 
+    private string? _hashedLayer;
+    private string? _hashedTag;
+    private (int full, int shortName, int path, int tag) _hashes;
+
+    /// <summary>The state's hashes within a layer (kept until the layer name or the tag changes).</summary>
+    internal (int full, int shortName, int path, int tag) Hashes(string layerName)
+    {
+        if (!ReferenceEquals(_hashedLayer, layerName) || !ReferenceEquals(_hashedTag, tag))
+        {
+            _hashedLayer = layerName;
+            _hashedTag = tag;
+            _hashes = (Animator.StringToHash(layerName + "." + pathName), Animator.StringToHash(name), Animator.StringToHash(pathName), Animator.StringToHash(tag));
+        }
+        return _hashes;
+    }
+
     public AnimatorStateTransition AddTransition(AnimatorState destination, bool hasExitTime = false)
     {
         var t = new AnimatorStateTransition { destinationState = destination, hasExitTime = hasExitTime };

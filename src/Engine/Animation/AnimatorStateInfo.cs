@@ -18,10 +18,11 @@ public readonly struct AnimatorStateInfo
 
     internal AnimatorStateInfo(AnimatorControllerLayer layer, AnimatorState state, float normalizedTime, float speedMultiplier)
     {
-        fullPathHash = Animator.StringToHash(layer.name + "." + state.pathName);
-        shortNameHash = Animator.StringToHash(state.name);
-        _pathHash = Animator.StringToHash(state.pathName);
-        tagHash = Animator.StringToHash(state.tag);
+        var (full, shortName, path, tag) = state.Hashes(layer.name);
+        fullPathHash = full;
+        shortNameHash = shortName;
+        _pathHash = path;
+        tagHash = tag;
         this.normalizedTime = normalizedTime;
         length = state.length;
         speed = state.speed;

@@ -56,17 +56,22 @@ public sealed class Slot
     /// <summary>The four corners of an image placed on this part (bottom-left, bottom-right, top-right, top-left), skeleton space.</summary>
     public Vector2[] Corners(ClipImage img)
     {
+        var c = new Vector2[4];
+        Corners(img, c);
+        return c;
+    }
+
+    /// <summary>Writes the four corners into the span (at least four long).</summary>
+    public void Corners(ClipImage img, Span<Vector2> into)
+    {
         var size = img.Size;
         var x0 = -img.Pivot.X * size.X;
         var y0 = -img.Pivot.Y * size.Y;
         var m = WorldTransform;
-        return new[]
-        {
-            Vector2.Transform(new Vector2(x0, y0), m),
-            Vector2.Transform(new Vector2(x0 + size.X, y0), m),
-            Vector2.Transform(new Vector2(x0 + size.X, y0 + size.Y), m),
-            Vector2.Transform(new Vector2(x0, y0 + size.Y), m),
-        };
+        into[0] = Vector2.Transform(new Vector2(x0, y0), m);
+        into[1] = Vector2.Transform(new Vector2(x0 + size.X, y0), m);
+        into[2] = Vector2.Transform(new Vector2(x0 + size.X, y0 + size.Y), m);
+        into[3] = Vector2.Transform(new Vector2(x0, y0 + size.Y), m);
     }
 
     public override string ToString() => Name;

@@ -12,6 +12,7 @@ internal sealed class SkeletonCore
     public AnimationState? State;
 
     public bool Valid => Skeleton != null && State != null;
+    private readonly Vector2[] _corners = new Vector2[4];
 
     /// <summary>Builds a fresh skeleton and state from the asset (the skin, colour and starting animation given).</summary>
     public bool Build(SkeletonDataAsset? asset, string? skinName, string? animationName, bool loop, Color color, string owner)
@@ -57,8 +58,8 @@ internal sealed class SkeletonCore
             var c = slot.WorldColor;
             if (c.a <= 0f) continue;
             if (fill > 0f) c = new Color(c.r + (1 - c.r) * fill, c.g + (1 - c.g) * fill, c.b + (1 - c.b) * fill, c.a);
-            var corners = slot.Corners(img);
-            sink(corners, region, c);
+            slot.Corners(img, _corners);
+            sink(_corners, region, c);
         }
     }
 
@@ -75,7 +76,8 @@ internal sealed class SkeletonCore
             {
                 var img = slot.Attachment;
                 if (img == null) continue;
-                foreach (var c in slot.Corners(img)) { min = Vector2.Min(min, c); max = Vector2.Max(max, c); }
+                slot.Corners(img, _corners);
+                foreach (var c in _corners) { min = Vector2.Min(min, c); max = Vector2.Max(max, c); }
             }
         return min.X > max.X ? (Vector2.Zero, Vector2.Zero) : (min, max);
     }
