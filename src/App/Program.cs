@@ -19,6 +19,7 @@ public static class Program
             return 2;
         }
         if (o.Help) { Console.WriteLine(AppOptions.Usage); return 0; }
+        if (o.ValidateContent) return ValidateContent();
         ScriptRunner? script = null;
         if (o.Script != null)
         {
@@ -66,6 +67,21 @@ public static class Program
         return ScriptFailed;
     }
 
+    /// <summary>Loads every registered table from the content, headless, and reports the outcome.</summary>
+    private static int ValidateContent()
+    {
+        using var host = new HeadlessHost();
+        var result = Framework.Tables.TableValidator.Run();
+        foreach (var e in result.Errors) Console.WriteLine(e);
+        Console.WriteLine(result.Summary);
+        Framework.Asset.Res.Init();
+        var levelErrors = LevelValidator.ValidateAll();
+        foreach (var e in levelErrors) Console.WriteLine(e);
+        Console.WriteLine($"levels: {levelErrors.Count} errors");
+        host.Quit();
+        return result.Errors.Count == 0 && levelErrors.Count == 0 ? 0 : 1;
+    }
+
     private static int RunHeadless(AppOptions o, ScriptRunner? script)
     {
         if (o.Screenshot != null) { Console.Error.WriteLine("--screenshot needs a window"); return 2; }
@@ -95,6 +111,8 @@ public static class Program
         Application.targetFrameRate = 30;
         Game.GameBoot.RegisterScenes();
         WidgetGallery.Register();
+        Game.GallerySamples.Register();
+        Engine.Animation.AnimationGallery.Register();
         if (!SceneManager.IsRegistered(o.Scene))
         {
             Console.Error.WriteLine($"unknown scene '{o.Scene}'");
@@ -153,12 +171,12 @@ public static class Program
 
 public sealed class AppOptions
 {
-    public bool Headless, Help;
+    public bool Headless, Help, ValidateContent;
     public int Frames;
     public string? Screenshot, Script, Scene;
     public int Width = 540, Height = 960;
 
-    public const string Usage = "usage: WordHome [--headless] [--frames N] [--screenshot FILE] [--script FILE] [--scene NAME] [--size WxH]";
+    public const string Usage = "usage: WordHome [--headless] [--frames N] [--screenshot FILE] [--script FILE] [--scene NAME] [--size WxH] [--validate-content]";
 
     public static AppOptions Parse(string[] args)
     {
@@ -169,6 +187,7 @@ public sealed class AppOptions
             switch (args[i])
             {
                 case "--headless": o.Headless = true; break;
+                case "--validate-content": o.ValidateContent = true; break;
                 case "--frames":
                     if (!int.TryParse(Next(), NumberStyles.Integer, CultureInfo.InvariantCulture, out o.Frames) || o.Frames < 0)
                         throw new ArgumentException("--frames takes a whole number");

@@ -375,6 +375,7 @@ public class AnimGalleryTests : EngineTest
     public void The_gallery_shows_hopping_chicks_confetti_and_sparkles_in_the_shared_order()
     {
         Engine.UI.Gallery.WidgetGallery.Register();
+        AnimationGallery.Register();
         SceneManager.LoadScene(Engine.UI.Gallery.WidgetGallery.SceneName);
         Host.Frame(40);
         var p = AnimationGallery.Last!;

@@ -163,6 +163,7 @@ public class LevelDataTests : GameTest
     [Fact]
     public void Config_loads_through_the_injected_source_and_is_absent_without_one()
     {
+        LevelDataSource.PackText = _ => null;
         Assert.Null(LevelConfig.Load(LevelConfig.DefaultPath));
         LevelDataSource.PackText = p => p == LevelConfig.GermanPath ? "{\"Language\":\"DE\",\"LevelName\":[\"Word\"],\"MaxLevel\":[9]}" : null;
         var cfg = LevelConfig.Load(LevelConfig.GermanPath)!;
@@ -222,5 +223,18 @@ public class LevelDataTests : GameTest
         Assert.Equal((0, 0, 0), (new FinishLevelData().level, new FinishLevelData().coinNum, new FinishLevelData().flowerNum));
         new LevelInfo().Initilize();
         Assert.Equal("Skill_103CancelIcon", LevelResName.Skill_103CancelIcon);
+    }
+}
+
+public class LevelDataFromContentTests : GameTest
+{
+    [Fact]
+    public void The_shipped_level_configuration_loads_through_the_resource_cache()
+    {
+        Framework.Asset.Res.Init();
+        var cfg = LevelConfig.Load(LevelConfig.DefaultPath);
+        Assert.NotNull(cfg);
+        Assert.True(cfg!.GetMaxLevel("Word") >= 300);
+        Assert.Equal(0, Framework.Asset.Res.Instance.LentCount);
     }
 }

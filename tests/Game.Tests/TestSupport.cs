@@ -1,17 +1,24 @@
+using Engine.Platform;
 using Engine.Runtime;
 
 [assembly: CollectionBehavior(DisableTestParallelization = true)]
 
 namespace Game.Tests;
 
-/// <summary>Gives each test a fresh world on a headless host with a 1/30 s step.</summary>
+/// <summary>
+/// Gives each test a fresh world on a headless host with a 1/30 s step, and a data folder of its own under the
+/// temporary folder, so no test ever writes into the player's real data or state folders.
+/// </summary>
 public abstract class GameTest : IDisposable
 {
     protected readonly HeadlessHost Host;
+    private readonly string _sandbox;
 
     protected GameTest()
     {
         ResetRegistry.ResetAll();
+        _sandbox = Path.Combine(Path.GetTempPath(), "wordhome-tests", Guid.NewGuid().ToString("N"));
+        PlatformPaths.Root = _sandbox;
         Host = new HeadlessHost();
     }
 
@@ -19,5 +26,8 @@ public abstract class GameTest : IDisposable
     {
         Host.Dispose();
         ResetRegistry.ResetAll();
+        try { if (Directory.Exists(_sandbox)) Directory.Delete(_sandbox, true); }
+        catch (IOException) { }
+        catch (UnauthorizedAccessException) { }
     }
 }

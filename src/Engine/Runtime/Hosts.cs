@@ -93,6 +93,7 @@ public sealed class WindowHost : IDisposable
         Window = new RaylibWindow(width, height, title);
         Graphics.Backend = Window;
         World.AddPhaseHook(FramePhase.Render, Graphics.RenderFrame);
+        Audio.AudioSystem.Init();
     }
 
     public World World { get; }
@@ -129,6 +130,7 @@ public sealed class WindowHost : IDisposable
     public void Dispose()
     {
         World.Shutdown();
+        Audio.AudioSystem.Shutdown();
         Window.Dispose();
     }
 }

@@ -13,18 +13,26 @@ using Engine.Runtime;
 public static class LevelDataSource
 {
     /// <summary>Text of a pack asset ("Table/LevelData/Level_En", ...), or null. Empty until the resource cache is wired in.</summary>
-    public static Func<string, string?> PackText { get; set; } = NoText;
+    public static Func<string, string?> PackText { get; set; } = FromResourceCache;
 
     /// <summary>Text of a built-in resource ("LevelData/daily_level/Daily_level_3", ...), or null.</summary>
     public static Func<string, string?> BuiltinText { get; set; } = Engine.Content.BuiltinResources.LoadText;
 
-    private static string? NoText(string path) => null;
+    /// <summary>Reads a text asset through the resource cache and gives the loan back at once.</summary>
+    public static string? FromResourceCache(string path)
+    {
+        var asset = Framework.Asset.Res.LoadResource<Engine.Content.TextAsset>(path);
+        if (asset == null) return null;
+        var text = asset.text;
+        Framework.Asset.Res.Recycle(asset);
+        return text;
+    }
 
     static LevelDataSource()
     {
         ResetRegistry.Register("LevelDataSource", () =>
         {
-            PackText = NoText;
+            PackText = FromResourceCache;
             BuiltinText = Engine.Content.BuiltinResources.LoadText;
         }, 10);
     }
@@ -36,16 +44,16 @@ public static class LevelDataSource
 /// </summary>
 public static class LevelDataLog
 {
-    public static Action<string> SharedError { get; set; } = Quiet;
+    public static Action<string> SharedError { get; set; } = DebugLogError;
     public static Action<string> ContentError { get; set; } = EngineLog.Error;
 
-    private static void Quiet(string message) { }
+    private static void DebugLogError(string message) => DebugUtil.LogError("{0}", message);
 
     static LevelDataLog()
     {
         ResetRegistry.Register("LevelDataLog", () =>
         {
-            SharedError = Quiet;
+            SharedError = DebugLogError;
             ContentError = EngineLog.Error;
         }, 10);
     }

@@ -1,3 +1,4 @@
+using System.Net;
 using System.Text.Json;
 using System.Text.Json.Serialization;
 using Engine.Content;
@@ -21,6 +22,21 @@ public sealed class GameConfig
     /// <summary>Platform folder name in bundle paths.</summary>
     public const string TargetPlatformName = "android";
 
+    /// <summary>Environment variable that sets the request-signing key (wins over the configuration file).</summary>
+    public const string RequestSigningKeyVariable = "WORDHOME_CLIENT_KEY";
+
+    /// <summary>Environment variable that sets the save-signature constant (wins over the configuration file).</summary>
+    public const string PlayDataSignKeyVariable = "WORDHOME_PLAYDATA_SIGN_KEY";
+
+    /// <summary>
+    /// The request-signing key used when neither the environment nor the configuration names one. The local game
+    /// server accepts it on loopback addresses only, so it is good for development and nothing else.
+    /// </summary>
+    public const string DevelopmentRequestSigningKey = "DevelopmentKeyLocalServerOnly000000";
+
+    /// <summary>The save-signature constant used when none is configured; like the signing key, for the local server only.</summary>
+    public const string DevelopmentPlayDataSignKey = "dv";
+
     public enum ServerType
     {
         Ornhollow = 1,
@@ -36,10 +52,58 @@ public sealed class GameConfig
     public string Pver = "";
     public string abVersion = "10.0.0";
     public string mapRootName = "Briarloop";
+    public LanguageTool.LangType defaultLangType = LanguageTool.LangType.EN;
     public ServerType _serverType = ServerType.Ornhollow;
+
+    /// <summary>
+    /// The main server's gateway and its backup. Out of the box both are endpoints of the embedded server, which the
+    /// app fills in when it starts it; a settings file may point them at a remote server, which must speak HTTPS.
+    /// </summary>
+    public string Ornhollow_Gateway = "";
+    public string Ornhollow_Backup_Gateway = "";
+
+    // development and test servers: one endpoint each, used for the retry too
+    public string Local_92_Gateway = "";
+    public string Local_94_Gateway = "";
+    public string Local_Holm_Gateway = "";
+    public string Ali_Gateway = "";
+    public string GetUidata_Gateway = "";
+    public string GCPLB_Gateway = "";
+
     public bool cutsceneTestEnable;
     public bool RewardSucess;
     public string CurrentBuildNumber = "null";
+
+    /// <summary>The ids of the outside SDKs, read through the static members of the same names.</summary>
+    public SdkSettings Sdk = new();
+
+    /// <summary>The request-signing key from the configuration file; empty means "use the environment or the development key".</summary>
+    public string RequestSigningKeySetting = "";
+
+    /// <summary>The save-signature constant from the configuration file; empty means "use the environment or the development value".</summary>
+    public string PlayDataSignKeySetting = "";
+
+    /// <summary>The SDK identifiers of the configuration.</summary>
+    public sealed class SdkSettings
+    {
+        public string Calyx_AppId_Android = "";
+        public string Calyx_BI_AppKey_Android = "";
+        public string Calyx_AppId_IOS = "";
+        public string Calyx_BI_AppKey = "";
+        public string Calyx_AppKey_IOS = "";
+        public string Calyx_AppKey_Android = "";
+        public string Calyx_BI_SignWay = "";
+        public string Nimbo_Android_Base64 = "";
+    }
+
+    public static string Calyx_AppId_Android => Instance.Sdk.Calyx_AppId_Android;
+    public static string Calyx_BI_AppKey_Android => Instance.Sdk.Calyx_BI_AppKey_Android;
+    public static string Calyx_AppId_IOS => Instance.Sdk.Calyx_AppId_IOS;
+    public static string Calyx_BI_AppKey => Instance.Sdk.Calyx_BI_AppKey;
+    public static string Calyx_AppKey_IOS => Instance.Sdk.Calyx_AppKey_IOS;
+    public static string Calyx_AppKey_Android => Instance.Sdk.Calyx_AppKey_Android;
+    public static string Calyx_BI_SignWay => Instance.Sdk.Calyx_BI_SignWay;
+    public static string Nimbo_Android_Base64 => Instance.Sdk.Nimbo_Android_Base64;
 
     private static GameConfig? _instance;
     private static readonly object Gate = new();
@@ -77,6 +141,68 @@ public sealed class GameConfig
         set => PlayerPrefs.SetInt(DebugEnableKey, value ? 1 : 0);
     }
 
+    /// <summary>The request-signing key: the environment's, else the configuration file's, else the development key.</summary>
+    public string RequestSigningKey => Pick(RequestSigningKeyVariable, RequestSigningKeySetting, DevelopmentRequestSigningKey);
+
+    /// <summary>The constant that prefixes the save text in its upload signature, chosen like the signing key.</summary>
+    public string PlayDataSignKey => Pick(PlayDataSignKeyVariable, PlayDataSignKeySetting, DevelopmentPlayDataSignKey);
+
+    /// <summary>True while requests are signed with the development key (accepted by the local server only).</summary>
+    public bool UsesDevelopmentSigningKey => RequestSigningKey == DevelopmentRequestSigningKey;
+
+    private static string Pick(string variable, string? setting, string development)
+    {
+        var env = Environment.GetEnvironmentVariable(variable);
+        if (!string.IsNullOrEmpty(env)) return env;
+        return string.IsNullOrEmpty(setting) ? development : setting;
+    }
+
+    /// <summary>
+    /// The gateway and backup gateway of a server type. The main server has two endpoints; every other type one,
+    /// used for both. An unknown type, an unset gateway or one that is not usable gives empty texts (a usable gateway
+    /// is an absolute http or https address; the main server's must be https unless it is on this machine).
+    /// </summary>
+    public (string url, string backupUrl) GetGateways(ServerType type)
+    {
+        string main, backup;
+        switch (type)
+        {
+            case ServerType.Ornhollow: main = Ornhollow_Gateway; backup = Ornhollow_Backup_Gateway; break;
+            case ServerType.Local_92: main = backup = Local_92_Gateway; break;
+            case ServerType.Local_94: main = backup = Local_94_Gateway; break;
+            case ServerType.Ali: main = backup = Ali_Gateway; break;
+            case ServerType.SetUid_test: main = backup = GetUidata_Gateway; break;
+            case ServerType.GCPLB: main = backup = GCPLB_Gateway; break;
+            case ServerType.Local_Holm: main = backup = Local_Holm_Gateway; break;
+            default: return ("", "");
+        }
+        var needsTls = type == ServerType.Ornhollow;
+        return (Usable(main, type, needsTls), Usable(backup, type, needsTls));
+    }
+
+    private static string Usable(string? url, ServerType type, bool needsTls)
+    {
+        if (string.IsNullOrWhiteSpace(url)) return "";
+        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
+        {
+            EngineLog.Error($"GameConfig: the gateway of server type {type} is not an http or https address; it is not used");
+            return "";
+        }
+        if (needsTls && uri.Scheme != Uri.UriSchemeHttps && !IsLoopback(uri))
+        {
+            EngineLog.Error($"GameConfig: the gateway of server type {type} must use https unless it is on this machine; it is not used");
+            return "";
+        }
+        return url;
+    }
+
+    private static bool IsLoopback(Uri uri)
+    {
+        if (uri.IsLoopback) return true;
+        var host = uri.Host.Trim('[', ']');
+        return IPAddress.TryParse(host, out var ip) && IPAddress.IsLoopback(ip);
+    }
+
     private static readonly JsonSerializerOptions ReadOptions = new()
     {
         IncludeFields = true,
@@ -101,6 +227,17 @@ public sealed class GameConfig
             c.abVersion ??= "";
             c.mapRootName ??= "";
             c.CurrentBuildNumber ??= "";
+            c.Ornhollow_Gateway ??= "";
+            c.Ornhollow_Backup_Gateway ??= "";
+            c.Local_92_Gateway ??= "";
+            c.Local_94_Gateway ??= "";
+            c.Local_Holm_Gateway ??= "";
+            c.Ali_Gateway ??= "";
+            c.GetUidata_Gateway ??= "";
+            c.GCPLB_Gateway ??= "";
+            c.RequestSigningKeySetting ??= "";
+            c.PlayDataSignKeySetting ??= "";
+            c.Sdk ??= new SdkSettings();
             return c;
         }
         catch (JsonException e)

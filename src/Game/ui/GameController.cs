@@ -1,9 +1,12 @@
 using EngineCore;
+using Framework.Asset;
+using Framework.Storage;
+using Framework.Tables;
 
 /// <summary>
 /// The game controller, placed in the first scene ("Login"); it lives for the whole run. When it wakes it
-/// sets up the main-thread dispatcher and the asset module; every frame it drives the asset module, the
-/// dispatcher and the timers, in that order.
+/// sets up the main-thread dispatcher and the asset module, then the resource cache, the table registry and the save;
+/// every frame it drives the asset module, the dispatcher and the timers, in that order.
 /// </summary>
 public class GameController : S_MonoSingleton<GameController>
 {
@@ -12,6 +15,9 @@ public class GameController : S_MonoSingleton<GameController>
         DebugUtil.Log("Game Controller Start");
         MainThreadDispatcher.Instance.Initialize();
         AssetModule.Instance.Init();
+        Res.Init();
+        Table.Init();
+        StorageManager.Instance.Init();
     }
 
     // Each step is guarded on its own, so a failure in one does not skip the others for the frame.

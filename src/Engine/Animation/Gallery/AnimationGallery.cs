@@ -25,6 +25,11 @@ public static class AnimationGallery
 
     public static Parts? Last { get; private set; }
 
+    public const string SectionName = "Animation";
+
+    /// <summary>Adds the animation entries to the widget gallery (built after its widgets).</summary>
+    public static void Register() => WidgetGallery.AddSection(SectionName, (parts, _) => Build(parts));
+
     static AnimationGallery()
     {
         ResetRegistry.Register("AnimationGallery", () => Last = null, -30);

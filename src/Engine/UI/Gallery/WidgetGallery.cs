@@ -37,6 +37,25 @@ public static class WidgetGallery
 
     public static void Register() => SceneManager.Register(SceneName, _ => Build());
 
+    private static readonly List<(string name, Action<Parts, Transform> build)> Sections = new();
+
+    static WidgetGallery()
+    {
+        ResetRegistry.Register("WidgetGallery.Sections", () => Sections.Clear(), 0);
+    }
+
+    /// <summary>
+    /// Adds samples built outside the toolkit (the game's own mesh effects, for example): each builder runs after the
+    /// built-in widgets, in the order added, with the parts and the canvas; one that fails is logged and skipped.
+    /// A second builder of the same name replaces the first.
+    /// </summary>
+    public static void AddSection(string name, Action<Parts, Transform> build)
+    {
+        ArgumentNullException.ThrowIfNull(build);
+        Sections.RemoveAll(s => s.name == name);
+        Sections.Add((name, build));
+    }
+
     private sealed class Sprites
     {
         public Sprite panel = null!, button = null!, box = null!, circle = null!, bar = null!, fillBar = null!, white = null!;
@@ -224,8 +243,10 @@ public static class WidgetGallery
         p.hole.color = new Color(0.2f, 0.14f, 0.1f, 0.6f);
         p.hole.target = p.holeButton.rectTransform;
 
+        foreach (var (name, build) in Sections.ToArray())
+            EngineLog.Guard(() => build(p, root), "gallery section " + name);
+
         Last = p;
-        Engine.Animation.AnimationGallery.Build(p);
         return p;
     }
 

@@ -1,0 +1,12 @@
+namespace Framework.Tables;
+
+/// <summary>Postfixes by advertising channel; read by no feature, always loaded from its base asset.</summary>
+public class TableAdChannelPostfix : StringRowTable<TableAdChannelPostfix>
+{
+    public string? Postfix { get; private set; }
+
+    protected override void Read(TableRow r)
+    {
+        Postfix = r.Str("Postfix");
+    }
+}

@@ -1,0 +1,12 @@
+namespace Framework.Tables;
+
+/// <summary>White-listed ids with a description; read by no feature.</summary>
+public class TableCheatWhite : StringRowTable<TableCheatWhite>
+{
+    public string? Description { get; private set; }
+
+    protected override void Read(TableRow r)
+    {
+        Description = r.Str("Description");
+    }
+}

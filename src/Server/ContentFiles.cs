@@ -1,0 +1,79 @@
+using Microsoft.AspNetCore.Http;
+using Microsoft.Extensions.Logging;
+
+namespace Server;
+
+/// <summary>
+/// Serves the files of the content folder by their names: "Version.txt" and bundle names (lower-case a-z, 0-9, '_',
+/// '.', '-' in '/'-separated parts, no part starting with '.'). Any other name, a path that would leave the folder,
+/// and a path through a symbolic link are refused with 404, as missing files are.
+/// </summary>
+internal sealed class ContentFiles
+{
+    public const string VersionFileName = "Version.txt";
+
+    private readonly string _root;
+    private readonly ILogger _log;
+
+    public ContentFiles(string root, ILogger log)
+    {
+        _root = root;
+        _log = log;
+    }
+
+    public IResult Serve(HttpContext ctx, string? name)
+    {
+        var path = Resolve(name);
+        if (path == null) return Results.NotFound();
+        var isVersion = name == VersionFileName;
+        ctx.Response.Headers.CacheControl = "no-cache";
+        return Results.File(path,
+            isVersion ? "text/plain; charset=utf-8" : "application/octet-stream",
+            lastModified: File.GetLastWriteTimeUtc(path),
+            enableRangeProcessing: true);
+    }
+
+    /// <summary>The full path of a servable file, or null.</summary>
+    internal string? Resolve(string? name)
+    {
+        if (_root.Length == 0 || !Directory.Exists(_root)) return null;
+        if (name != VersionFileName && !IsServableName(name))
+        {
+            _log.LogWarning("refused content path '{Path}'", name);
+            return null;
+        }
+        var root = Path.GetFullPath(_root);
+        var full = Path.GetFullPath(Path.Combine(root, name!));
+        var prefix = root.EndsWith(Path.DirectorySeparatorChar) ? root : root + Path.DirectorySeparatorChar;
+        if (!full.StartsWith(prefix, StringComparison.Ordinal)) return null;
+        // No symbolic link below the root: a link could lead out of the folder.
+        var current = root;
+        foreach (var part in name!.Split('/'))
+        {
+            current = Path.Combine(current, part);
+            var info = new FileInfo(current);
+            if (info.Exists || Directory.Exists(current))
+            {
+                if (info.LinkTarget != null || new DirectoryInfo(current).LinkTarget != null)
+                {
+                    _log.LogWarning("refused content path '{Path}' (symbolic link)", name);
+                    return null;
+                }
+            }
+            else return null;
+        }
+        return File.Exists(full) ? full : null;
+    }
+
+    internal static bool IsServableName(string? name)
+    {
+        if (string.IsNullOrEmpty(name) || name.Length > 512 || name.Contains("..", StringComparison.Ordinal)) return false;
+        foreach (var part in name.Split('/'))
+        {
+            if (part.Length == 0 || part[0] == '.') return false;
+            foreach (var c in part)
+                if (!(c is >= 'a' and <= 'z' or >= '0' and <= '9' or '_' or '.' or '-')) return false;
+        }
+        return true;
+    }
+}

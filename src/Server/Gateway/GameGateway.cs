@@ -1,0 +1,342 @@
+using System.Collections.Concurrent;
+using System.Globalization;
+using System.Net;
+using System.Security.Cryptography;
+using System.Text;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using Microsoft.AspNetCore.Http;
+using Microsoft.Extensions.Logging;
+
+namespace Server;
+
+/// <summary>Settings of the game-server gateway.</summary>
+public sealed class GatewayOptions
+{
+    /// <summary>
+    /// The signing key used when none is configured. It is accepted only while the server listens on loopback and only
+    /// from requests that arrive over loopback, so it is good for development and tests and nothing else.
+    /// </summary>
+    public const string DevelopmentSigningKey = "DevelopmentKeyLocalServerOnly000000";
+
+    /// <summary>Environment variable that sets the signing key when the options name none.</summary>
+    public const string SigningKeyVariable = "WORDHOME_CLIENT_KEY";
+
+    /// <summary>The request-signing key; null takes <see cref="SigningKeyVariable"/>, else the development key.</summary>
+    public string? SigningKey { get; set; }
+
+    /// <summary>The application id requests must carry; null accepts any non-empty one.</summary>
+    public string? Appid { get; set; }
+
+    /// <summary>How far the header time may be from the server's clock, either way.</summary>
+    public TimeSpan TimeWindow { get; set; } = TimeSpan.FromMinutes(5);
+
+    /// <summary>How long a session opened by <see cref="GameGateway.OpenSession"/> lives.</summary>
+    public TimeSpan SessionLifetime { get; set; } = TimeSpan.FromDays(7);
+
+    /// <summary>The SQLite database file; empty keeps the data in memory for the server's life.</summary>
+    public string DatabasePath { get; set; } = "";
+
+    /// <summary>The largest request body accepted.</summary>
+    public int MaxBodyBytes { get; set; } = 8 * 1024 * 1024;
+
+    /// <summary>The server's clock (a test may set its own).</summary>
+    public TimeProvider Clock { get; set; } = TimeProvider.System;
+
+    /// <summary>The key in effect.</summary>
+    public string EffectiveSigningKey
+    {
+        get
+        {
+            if (!string.IsNullOrEmpty(SigningKey)) return SigningKey;
+            var env = Environment.GetEnvironmentVariable(SigningKeyVariable);
+            return string.IsNullOrEmpty(env) ? DevelopmentSigningKey : env;
+        }
+    }
+}
+
+/// <summary>A request that passed the gateway's checks, as an operation sees it.</summary>
+public sealed class GatewayRequest
+{
+    public required string Operation { get; init; }
+    public required GatewayKind Gateway { get; init; }
+    /// <summary>The whole request body (a JSON object).</summary>
+    public required JsonElement Body { get; init; }
+    public required IReadOnlyList<KeyValuePair<string, string>> Headers { get; init; }
+    /// <summary>The session header, when one was sent.</summary>
+    public string? Session { get; init; }
+    /// <summary>The player of a valid session (always set for an operation that needs one).</summary>
+    public long? Uid { get; init; }
+    public required DateTimeOffset Now { get; init; }
+    public required GameGateway Server { get; init; }
+
+    public string? Header(string name)
+    {
+        foreach (var (k, v) in Headers)
+            if (string.Equals(k, name, StringComparison.OrdinalIgnoreCase)) return v;
+        return null;
+    }
+
+    /// <summary>A text field of the body, or null when it is missing or not text.</summary>
+    public string? Text(string field) =>
+        Body.TryGetProperty(field, out var v) && v.ValueKind == JsonValueKind.String ? v.GetString() : null;
+}
+
+/// <summary>An operation: builds the reply fields; a reply without "code" gets code 0.</summary>
+public delegate JsonObject GatewayHandler(GatewayRequest request);
+
+/// <summary>
+/// The game server's gateway: one POST endpoint (and its backup) taking a JSON body that names the operation in
+/// "name". Every request is checked in this order: the body is a JSON object with a name (else code -10103), the
+/// application id is present and accepted (-5), the signature header is the lower-case MD5 of appid + time + key
+/// (-10100), the time header lies within the window of the server's clock (-10101), the operation exists (-1), and
+/// an operation that needs a session has a valid one (-12). Replies are always HTTP 200 with a JSON object whose
+/// first field is "code". Header values, sessions and bodies are never logged.
+/// </summary>
+public sealed class GameGateway : IDisposable
+{
+    public const string PingOperation = "QPing";
+
+    private readonly ConcurrentDictionary<string, (bool needsSession, GatewayHandler handler)> _operations = new(StringComparer.Ordinal);
+    private readonly ILogger _log;
+    private readonly bool _loopbackOnly;
+
+    public GatewayOptions Options { get; }
+    public GatewayStore Store { get; }
+    public GatewayScript Script { get; } = new();
+
+    /// <param name="loopbackOnly">Whether every address the server listens on is a loopback address.</param>
+    public GameGateway(GatewayOptions options, ILogger log, bool loopbackOnly)
+    {
+        Options = options;
+        _log = log;
+        _loopbackOnly = loopbackOnly;
+        if (IsDevelopmentKey && !loopbackOnly)
+            throw new ArgumentException("the development signing key is accepted on loopback only; set a signing key");
+        Store = new GatewayStore(options.DatabasePath);
+        // a liveness check that works on any server type
+        Map(PingOperation, needsSession: false, r => new JsonObject { ["code"] = ReplyCode.Ok, ["time"] = r.Now.ToUnixTimeSeconds() });
+    }
+
+    public bool IsDevelopmentKey => Options.EffectiveSigningKey == GatewayOptions.DevelopmentSigningKey;
+
+    /// <summary>Adds or replaces an operation.</summary>
+    public void Map(string name, bool needsSession, GatewayHandler handler)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(name);
+        _operations[name] = (needsSession, handler);
+    }
+
+    public bool IsMapped(string name) => _operations.ContainsKey(name);
+
+    public DateTimeOffset Now => Options.Clock.GetUtcNow();
+
+    /// <summary>Opens a session for a player (created when the id is 0 or less) and returns it.</summary>
+    public string OpenSession(long uid = 0)
+    {
+        if (uid <= 0) uid = Store.CreateUser(Now);
+        return Store.CreateSession(uid, Now, Options.SessionLifetime);
+    }
+
+    /// <summary>The signature of a request: lower-case hexadecimal MD5 of the UTF-8 bytes of appid, time and key.</summary>
+    public static string Sign(string appid, string time, string key) =>
+        Convert.ToHexStringLower(MD5.HashData(Encoding.UTF8.GetBytes(appid + time + key)));
+
+    // ------------------------------------------------------------------ the pipeline
+
+    internal async Task HandleAsync(HttpContext ctx, GatewayKind kind)
+    {
+        var aborted = ctx.RequestAborted;
+        Script.Enter();
+        try
+        {
+            var (body, tooLarge) = await ReadBodyAsync(ctx.Request, Options.MaxBodyBytes, aborted).ConfigureAwait(false);
+            var headers = new List<KeyValuePair<string, string>>();
+            foreach (var h in ctx.Request.Headers) headers.Add(new(h.Key, h.Value.ToString()));
+            JsonDocument? doc = null;
+            string? operation = null;
+            if (!tooLarge)
+            {
+                try
+                {
+                    doc = JsonDocument.Parse(body, new JsonDocumentOptions { MaxDepth = 64 });
+                    if (doc.RootElement.ValueKind == JsonValueKind.Object
+                        && doc.RootElement.TryGetProperty("name", out var n) && n.ValueKind == JsonValueKind.String)
+                        operation = n.GetString();
+                }
+                catch (JsonException) { doc = null; }
+            }
+            using var _ = doc;
+            var call = Script.Record(kind, operation, headers, tooLarge ? "" : body);
+
+            var fault = Script.FaultFor(call);
+            if (fault != null)
+            {
+                if (fault.Delay > TimeSpan.Zero) await Task.Delay(fault.Delay, aborted).ConfigureAwait(false);
+                if (fault.Hold) await Script.WaitHeldAsync(aborted).ConfigureAwait(false);
+                if (fault.DropConnection)
+                {
+                    _log.LogInformation("gateway {Gateway}: {Operation} dropped (scripted)", kind, Printable(operation));
+                    ctx.Abort();
+                    return;
+                }
+                if (fault.HttpStatus is { } status)
+                {
+                    ctx.Response.StatusCode = status;
+                    await ctx.Response.WriteAsync("scripted failure", aborted).ConfigureAwait(false);
+                    return;
+                }
+                if (fault.Garbage != null)
+                {
+                    ctx.Response.ContentType = "application/json";
+                    await ctx.Response.WriteAsync(fault.Garbage, aborted).ConfigureAwait(false);
+                    return;
+                }
+                if (fault.Code is { } code)
+                {
+                    await WriteAsync(ctx, Error(code, "scripted reply"), aborted).ConfigureAwait(false);
+                    return;
+                }
+            }
+
+            var reply = tooLarge ? Error(ReplyCode.DataError, "the body is too large") : Process(ctx, kind, doc, operation, headers);
+            _log.LogInformation("gateway {Gateway}: {Operation} -> {Code}", kind, Printable(operation), reply["code"]?.ToJsonString());
+            await WriteAsync(ctx, reply, aborted).ConfigureAwait(false);
+        }
+        catch (OperationCanceledException) when (aborted.IsCancellationRequested)
+        {
+            // the client gave up (its timeout): nothing to answer
+        }
+        catch (IOException) when (aborted.IsCancellationRequested)
+        {
+        }
+        finally
+        {
+            Script.Leave();
+        }
+    }
+
+    private JsonObject Process(HttpContext ctx, GatewayKind kind, JsonDocument? doc, string? operation,
+        IReadOnlyList<KeyValuePair<string, string>> headers)
+    {
+        if (doc == null || doc.RootElement.ValueKind != JsonValueKind.Object || string.IsNullOrEmpty(operation))
+            return Error(ReplyCode.JsonError, "the body is not a JSON object with a name");
+
+        string? Header(string name)
+        {
+            foreach (var (k, v) in headers)
+                if (string.Equals(k, name, StringComparison.OrdinalIgnoreCase)) return v;
+            return null;
+        }
+
+        var appid = Header("appid");
+        if (string.IsNullOrEmpty(appid) || (Options.Appid != null && !string.Equals(appid, Options.Appid, StringComparison.Ordinal)))
+            return Error(ReplyCode.VerifyFail, "unknown application");
+        if (IsDevelopmentKey && !(_loopbackOnly && IsLoopback(ctx.Connection.LocalIpAddress) && IsLoopback(ctx.Connection.RemoteIpAddress)))
+            return Error(ReplyCode.VerifyFail, "the development signing key is accepted on loopback only");
+
+        var time = Header("time") ?? "";
+        var sign = Header("sign") ?? "";
+        if (!SignatureMatches(appid, time, sign, Options.EffectiveSigningKey))
+            return Error(ReplyCode.SignError, "bad signature");
+        var now = Now;
+        if (!long.TryParse(time, NumberStyles.None, CultureInfo.InvariantCulture, out var seconds)
+            || Math.Abs(now.ToUnixTimeSeconds() - seconds) > (long)Options.TimeWindow.TotalSeconds)
+            return Error(ReplyCode.TimeError, "the request time is outside the accepted window");
+
+        if (!_operations.TryGetValue(operation, out var op))
+        {
+            _log.LogWarning("gateway {Gateway}: unknown operation {Operation}", kind, Printable(operation));
+            return Error(ReplyCode.Unknown, "unknown operation");
+        }
+
+        var session = Header("session");
+        long? uid = null;
+        if (op.needsSession)
+        {
+            uid = Store.FindSession(session, now);
+            if (uid == null) return Error(ReplyCode.SessionExpired, "the session is missing or expired");
+        }
+
+        var request = new GatewayRequest
+        {
+            Operation = operation,
+            Gateway = kind,
+            Body = doc.RootElement,
+            Headers = headers,
+            Session = string.IsNullOrEmpty(session) ? null : session,
+            Uid = uid,
+            Now = now,
+            Server = this,
+        };
+        try
+        {
+            var result = op.handler(request) ?? new JsonObject();
+            return WithCodeFirst(result);
+        }
+        catch (Exception e)
+        {
+            _log.LogError(e, "gateway {Gateway}: {Operation} failed", kind, Printable(operation));
+            return Error(ReplyCode.Unknown, "server error");
+        }
+    }
+
+    internal static bool SignatureMatches(string appid, string time, string sign, string key)
+    {
+        if (time.Length == 0 || sign.Length != 32) return false;
+        var expected = Encoding.ASCII.GetBytes(Sign(appid, time, key));
+        var given = Encoding.UTF8.GetBytes(sign);
+        return given.Length == expected.Length && CryptographicOperations.FixedTimeEquals(expected, given);
+    }
+
+    public static JsonObject Error(int code, string message) => new() { ["code"] = code, ["msg"] = message };
+
+    private static JsonObject WithCodeFirst(JsonObject result)
+    {
+        var code = result["code"];
+        if (code != null && ReferenceEquals(result.First().Value, code)) return result;
+        var reply = new JsonObject { ["code"] = code?.DeepClone() ?? ReplyCode.Ok };
+        foreach (var (k, v) in result)
+            if (k != "code") reply[k] = v?.DeepClone();
+        return reply;
+    }
+
+    private static async Task WriteAsync(HttpContext ctx, JsonObject reply, CancellationToken aborted)
+    {
+        ctx.Response.StatusCode = StatusCodes.Status200OK;
+        ctx.Response.ContentType = "application/json; charset=utf-8";
+        await ctx.Response.WriteAsync(reply.ToJsonString(), aborted).ConfigureAwait(false);
+    }
+
+    private static async Task<(string body, bool tooLarge)> ReadBodyAsync(HttpRequest request, int max, CancellationToken aborted)
+    {
+        if (request.ContentLength > max) return ("", true);
+        using var buffer = new MemoryStream();
+        var chunk = new byte[16 * 1024];
+        while (true)
+        {
+            var n = await request.Body.ReadAsync(chunk, aborted).ConfigureAwait(false);
+            if (n <= 0) break;
+            if (buffer.Length + n > max) return ("", true);
+            buffer.Write(chunk, 0, n);
+        }
+        return (Encoding.UTF8.GetString(buffer.GetBuffer(), 0, (int)buffer.Length), false);
+    }
+
+    internal static bool IsLoopback(IPAddress? ip) => ip != null && IPAddress.IsLoopback(ip.IsIPv4MappedToIPv6 ? ip.MapToIPv4() : ip);
+
+    /// <summary>An operation name fit for a log line: printable, short.</summary>
+    private static string Printable(string? s)
+    {
+        if (s == null) return "(none)";
+        var sb = new StringBuilder();
+        foreach (var c in s.Length > 64 ? s[..64] : s) sb.Append(char.IsControl(c) ? '?' : c);
+        return sb.ToString();
+    }
+
+    public void Dispose()
+    {
+        Script.ReleaseHeld();
+        Store.Dispose();
+    }
+}

@@ -1,0 +1,184 @@
+using System.Security.Cryptography;
+using System.Text;
+using Microsoft.Data.Sqlite;
+
+namespace Server;
+
+/// <summary>
+/// The game server's storage in SQLite: players and their sessions. A file database runs in WAL mode; without a path
+/// the database lives in memory for the life of the store (tests, throw-away runs). Every statement takes its values
+/// as parameters. Sessions are kept as SHA-256 digests, so the file never holds a usable session.
+/// </summary>
+public sealed class GatewayStore : IDisposable
+{
+    public const int SchemaVersion = 1;
+
+    private readonly string _connectionString;
+    // keeps a memory database alive between connections
+    private readonly SqliteConnection? _keepAlive;
+
+    /// <summary>The database file, or "" for a memory database.</summary>
+    public string Path { get; }
+
+    public GatewayStore(string? path)
+    {
+        if (string.IsNullOrWhiteSpace(path))
+        {
+            Path = "";
+            _connectionString = new SqliteConnectionStringBuilder
+            {
+                DataSource = "gateway-" + Guid.NewGuid().ToString("N"),
+                Mode = SqliteOpenMode.Memory,
+                Cache = SqliteCacheMode.Shared,
+            }.ToString();
+            _keepAlive = new SqliteConnection(_connectionString);
+            _keepAlive.Open();
+        }
+        else
+        {
+            Path = System.IO.Path.GetFullPath(path);
+            var dir = System.IO.Path.GetDirectoryName(Path);
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            _connectionString = new SqliteConnectionStringBuilder
+            {
+                DataSource = Path,
+                Mode = SqliteOpenMode.ReadWriteCreate,
+                Cache = SqliteCacheMode.Private,
+                Pooling = true,
+            }.ToString();
+        }
+        Migrate();
+    }
+
+    private SqliteConnection Open()
+    {
+        var c = new SqliteConnection(_connectionString);
+        c.Open();
+        using var cmd = c.CreateCommand();
+        cmd.CommandText = "PRAGMA busy_timeout = 5000; PRAGMA foreign_keys = ON;";
+        cmd.ExecuteNonQuery();
+        return c;
+    }
+
+    private void Migrate()
+    {
+        using var c = Open();
+        if (Path.Length > 0) Exec(c, "PRAGMA journal_mode = WAL;");
+        var version = Convert.ToInt32(Scalar(c, "PRAGMA user_version;"));
+        if (version > SchemaVersion)
+            throw new InvalidOperationException($"the database '{Path}' was written by a newer server (schema {version})");
+        using var tx = c.BeginTransaction();
+        if (version < 1)
+        {
+            Exec(c, """
+                CREATE TABLE IF NOT EXISTS users (
+                    uid INTEGER PRIMARY KEY AUTOINCREMENT,
+                    created INTEGER NOT NULL
+                );
+                CREATE TABLE IF NOT EXISTS sessions (
+                    digest TEXT PRIMARY KEY,
+                    uid INTEGER NOT NULL REFERENCES users(uid) ON DELETE CASCADE,
+                    created INTEGER NOT NULL,
+                    expires INTEGER NOT NULL
+                );
+                CREATE INDEX IF NOT EXISTS sessions_uid ON sessions(uid);
+                """, tx);
+        }
+        Exec(c, $"PRAGMA user_version = {SchemaVersion};", tx);
+        tx.Commit();
+    }
+
+    /// <summary>Adds a player and returns the new user id (1 or more).</summary>
+    public long CreateUser(DateTimeOffset now)
+    {
+        using var c = Open();
+        using var cmd = c.CreateCommand();
+        cmd.CommandText = "INSERT INTO users (created) VALUES ($created); SELECT last_insert_rowid();";
+        cmd.Parameters.AddWithValue("$created", now.ToUnixTimeSeconds());
+        return Convert.ToInt64(cmd.ExecuteScalar());
+    }
+
+    public bool UserExists(long uid)
+    {
+        using var c = Open();
+        using var cmd = c.CreateCommand();
+        cmd.CommandText = "SELECT COUNT(*) FROM users WHERE uid = $uid;";
+        cmd.Parameters.AddWithValue("$uid", uid);
+        return Convert.ToInt64(cmd.ExecuteScalar()) > 0;
+    }
+
+    /// <summary>Opens a session for the player, valid for the given time, and returns it (64 hexadecimal digits).</summary>
+    public string CreateSession(long uid, DateTimeOffset now, TimeSpan lifetime)
+    {
+        var session = Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(32));
+        using var c = Open();
+        using var cmd = c.CreateCommand();
+        cmd.CommandText = "INSERT INTO sessions (digest, uid, created, expires) VALUES ($digest, $uid, $created, $expires);";
+        cmd.Parameters.AddWithValue("$digest", Digest(session));
+        cmd.Parameters.AddWithValue("$uid", uid);
+        cmd.Parameters.AddWithValue("$created", now.ToUnixTimeSeconds());
+        cmd.Parameters.AddWithValue("$expires", (now + lifetime).ToUnixTimeSeconds());
+        cmd.ExecuteNonQuery();
+        return session;
+    }
+
+    /// <summary>The player of a session that exists and has not expired; null otherwise.</summary>
+    public long? FindSession(string? session, DateTimeOffset now)
+    {
+        if (string.IsNullOrEmpty(session) || session.Length > 256) return null;
+        using var c = Open();
+        using var cmd = c.CreateCommand();
+        cmd.CommandText = "SELECT uid FROM sessions WHERE digest = $digest AND expires > $now;";
+        cmd.Parameters.AddWithValue("$digest", Digest(session));
+        cmd.Parameters.AddWithValue("$now", now.ToUnixTimeSeconds());
+        var r = cmd.ExecuteScalar();
+        return r is null or DBNull ? null : Convert.ToInt64(r);
+    }
+
+    /// <summary>Ends a session at once.</summary>
+    public void ExpireSession(string session)
+    {
+        using var c = Open();
+        using var cmd = c.CreateCommand();
+        cmd.CommandText = "DELETE FROM sessions WHERE digest = $digest;";
+        cmd.Parameters.AddWithValue("$digest", Digest(session));
+        cmd.ExecuteNonQuery();
+    }
+
+    /// <summary>Drops the sessions that have run out.</summary>
+    public int PurgeExpiredSessions(DateTimeOffset now)
+    {
+        using var c = Open();
+        using var cmd = c.CreateCommand();
+        cmd.CommandText = "DELETE FROM sessions WHERE expires <= $now;";
+        cmd.Parameters.AddWithValue("$now", now.ToUnixTimeSeconds());
+        return cmd.ExecuteNonQuery();
+    }
+
+    private static string Digest(string session) => Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes(session)));
+
+    private static void Exec(SqliteConnection c, string sql, SqliteTransaction? tx = null)
+    {
+        using var cmd = c.CreateCommand();
+        cmd.Transaction = tx;
+        cmd.CommandText = sql;
+        cmd.ExecuteNonQuery();
+    }
+
+    private static object? Scalar(SqliteConnection c, string sql)
+    {
+        using var cmd = c.CreateCommand();
+        cmd.CommandText = sql;
+        return cmd.ExecuteScalar();
+    }
+
+    public void Dispose()
+    {
+        _keepAlive?.Dispose();
+        if (Path.Length > 0)
+        {
+            using var c = new SqliteConnection(_connectionString);
+            SqliteConnection.ClearPool(c);
+        }
+    }
+}

@@ -1,0 +1,155 @@
+using System.Net;
+using System.Net.Sockets;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Hosting;
+using Microsoft.AspNetCore.Hosting.Server;
+using Microsoft.AspNetCore.Hosting.Server.Features;
+using Microsoft.AspNetCore.Http;
+using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Logging;
+
+namespace Server;
+
+/// <summary>Settings of the local server.</summary>
+public sealed class LocalServerOptions
+{
+    /// <summary>The port on 127.0.0.1 when no <see cref="Urls"/> are given; 0 takes a free one.</summary>
+    public int Port { get; set; }
+
+    /// <summary>Addresses to listen on ("http://127.0.0.1:5080", "http://localhost:5080"); loopback only.</summary>
+    public List<string> Urls { get; set; } = new();
+
+    /// <summary>The folder served under "/content/": "Version.txt" and the packs, by bundle name.</summary>
+    public string ContentFolder { get; set; } = "";
+
+    /// <summary>The game-server gateway: signing key, application id, time window, sessions, database.</summary>
+    public GatewayOptions Gateway { get; set; } = new();
+
+    /// <summary>The least important log lines written.</summary>
+    public LogLevel MinimumLogLevel { get; set; } = LogLevel.Warning;
+}
+
+/// <summary>
+/// The local game server, run in-process by the app and the tests or on its own. It listens on loopback only. It
+/// answers the game's requests on two gateways, POST "/gateway" (main) and POST "/gateway/backup", and serves the
+/// content for patch downloads: GET "/content/Version.txt" and GET "/content/" + bundle name.
+/// </summary>
+public sealed class LocalServer : IAsyncDisposable
+{
+    public const string ContentPrefix = "/content";
+    public const string GatewayPath = "/gateway";
+    public const string BackupGatewayPath = "/gateway/backup";
+
+    private readonly WebApplication _app;
+
+    /// <summary>The address the server is bound to, such as "http://127.0.0.1:41234" (no trailing slash).</summary>
+    public string BaseUrl { get; }
+
+    /// <summary>The asset URL of the served content: <see cref="BaseUrl"/> + "/content".</summary>
+    public string ContentUrl => BaseUrl + ContentPrefix;
+
+    public string ContentFolder { get; }
+
+    /// <summary>The main gateway's address: <see cref="BaseUrl"/> + "/gateway".</summary>
+    public string GatewayUrl => BaseUrl + GatewayPath;
+
+    /// <summary>The backup gateway's address: <see cref="BaseUrl"/> + "/gateway/backup".</summary>
+    public string BackupGatewayUrl => BaseUrl + BackupGatewayPath;
+
+    /// <summary>The gateway: its operations, storage, sessions and test script.</summary>
+    public GameGateway Gateway { get; }
+
+    private LocalServer(WebApplication app, string baseUrl, string contentFolder, GameGateway gateway)
+    {
+        _app = app;
+        BaseUrl = baseUrl;
+        ContentFolder = contentFolder;
+        Gateway = gateway;
+    }
+
+    /// <summary>Starts the server and returns once it listens. Throws <see cref="ArgumentException"/> for a non-loopback address.</summary>
+    public static async Task<LocalServer> StartAsync(LocalServerOptions options, CancellationToken cancellationToken = default)
+    {
+        var endpoints = ResolveEndpoints(options);
+        var folder = string.IsNullOrWhiteSpace(options.ContentFolder) ? "" : Path.GetFullPath(options.ContentFolder);
+
+        var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions
+        {
+            ContentRootPath = AppContext.BaseDirectory,
+            ApplicationName = typeof(LocalServer).Assembly.GetName().Name,
+        });
+        builder.Logging.SetMinimumLevel(options.MinimumLogLevel);
+        builder.WebHost.ConfigureKestrel(k =>
+        {
+            k.AddServerHeader = false;
+            foreach (var ep in endpoints) k.Listen(ep);
+        });
+        var app = builder.Build();
+        var loggers = app.Services.GetRequiredService<ILoggerFactory>();
+        // every endpoint is loopback (checked above), which the gateway needs for the development key
+        var gateway = new GameGateway(options.Gateway, loggers.CreateLogger("Server.Gateway"),
+            loopbackOnly: endpoints.All(e => IPAddress.IsLoopback(e.Address)));
+        app.MapPost(GatewayPath, (HttpContext ctx) => gateway.HandleAsync(ctx, GatewayKind.Main));
+        app.MapPost(BackupGatewayPath, (HttpContext ctx) => gateway.HandleAsync(ctx, GatewayKind.Backup));
+        var content = new ContentFiles(folder, app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Server.Content"));
+        app.MapMethods(ContentPrefix + "/{**path}", new[] { HttpMethods.Get, HttpMethods.Head }, (HttpContext ctx, string? path) => content.Serve(ctx, path));
+
+        try
+        {
+            await app.StartAsync(cancellationToken).ConfigureAwait(false);
+        }
+        catch
+        {
+            await app.DisposeAsync().ConfigureAwait(false);
+            gateway.Dispose();
+            throw;
+        }
+        var addresses = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()?.Addresses;
+        var first = addresses?.FirstOrDefault() ?? $"http://{endpoints[0]}";
+        return new LocalServer(app, first.TrimEnd('/'), folder, gateway);
+    }
+
+    /// <summary>Waits until the server is stopped (Ctrl+C for a standalone run).</summary>
+    public Task WaitForShutdownAsync(CancellationToken cancellationToken = default) => _app.WaitForShutdownAsync(cancellationToken);
+
+    public async Task StopAsync()
+    {
+        Gateway.Script.ReleaseHeld();
+        await _app.StopAsync().ConfigureAwait(false);
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        // held replies would keep the shutdown waiting
+        Gateway.Script.ReleaseHeld();
+        try { await _app.StopAsync().ConfigureAwait(false); }
+        finally
+        {
+            await _app.DisposeAsync().ConfigureAwait(false);
+            Gateway.Dispose();
+        }
+    }
+
+    /// <summary>The endpoints to listen on: 127.0.0.1 and the port, or the given loopback URLs; anything else is refused.</summary>
+    internal static List<IPEndPoint> ResolveEndpoints(LocalServerOptions options)
+    {
+        var list = new List<IPEndPoint>();
+        if (options.Urls.Count == 0)
+        {
+            if (options.Port is < 0 or > 65535) throw new ArgumentException($"port {options.Port} is out of range");
+            list.Add(new IPEndPoint(IPAddress.Loopback, options.Port));
+            return list;
+        }
+        foreach (var url in options.Urls)
+        {
+            if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || uri.Scheme != Uri.UriSchemeHttp || uri.AbsolutePath != "/")
+                throw new ArgumentException($"'{url}' is not an address like http://127.0.0.1:5080");
+            IPAddress ip;
+            if (string.Equals(uri.Host, "localhost", StringComparison.OrdinalIgnoreCase)) ip = IPAddress.Loopback;
+            else if (!IPAddress.TryParse(uri.Host, out ip!) || ip.AddressFamily != AddressFamily.InterNetwork || !IPAddress.IsLoopback(ip))
+                throw new ArgumentException($"'{url}': the local server listens on 127.0.0.1 only");
+            list.Add(new IPEndPoint(ip, uri.Port));
+        }
+        return list;
+    }
+}

@@ -1,0 +1,122 @@
+using System.Diagnostics;
+using System.Globalization;
+using Engine.Platform;
+using Engine.Runtime;
+using Framework.Storage;
+
+namespace Game.Tests;
+
+/// <summary>A game that is killed at random moments always restarts from a whole save no older than its last completed write.</summary>
+public class SaveReliabilityTests : SaveTest
+{
+    private const int Kills = 20;
+
+    [Fact]
+    public void A_game_killed_at_twenty_random_moments_restarts_each_time_from_its_last_completed_write()
+    {
+        var probe = ProbeDll();
+        var home = Path.Combine(Path.GetTempPath(), "wordhome-saveprobe-" + Guid.NewGuid().ToString("N")[..10]);
+        var random = new System.Random();
+        var lastCommitted = 0;
+        var anyCommit = false;
+        try
+        {
+            for (var round = 0; round < Kills; round++)
+            {
+                var run = RunAndKill(probe, home, random.Next(20, 700));
+                Assert.True(run.Errors.Count == 0, $"round {round}: errors at start: {string.Join(" | ", run.Errors)}");
+                Assert.True(run.Ready.Level >= lastCommitted, $"round {round}: restarted at level {run.Ready.Level}, but level {lastCommitted} had been written");
+                // the save is one snapshot: the values changed together are read together
+                Assert.Equal(run.Ready.Level, run.Ready.Coins);
+                Assert.Equal(run.Ready.Level == 0 ? "-" : "L" + run.Ready.Level.ToString(CultureInfo.InvariantCulture), run.Ready.Text);
+                Assert.Equal(run.Ready.Level / 500, run.Ready.Tasks);
+                if (run.LastCommitted > 0) anyCommit = true;
+                lastCommitted = Math.Max(lastCommitted, run.LastCommitted);
+            }
+            Assert.True(anyCommit, "the probe never completed a write");
+
+            // and this process reads the same save: it parses and holds at least the last completed write
+            PlatformPaths.Root = home;
+            Assert.True(PlayerPrefs.OpenDefault());
+            Save.Init();
+            Assert.Empty(Errors);
+            Assert.True(User.Level >= lastCommitted);
+            Assert.Equal(User.Level, User.GoodsCount[16]);
+            Assert.DoesNotContain(PlayerPrefs.Keys(), k => k.StartsWith(StorageManager.KeptAsidePrefix));
+        }
+        finally
+        {
+            PlayerPrefs.UseInMemory();
+            try { Directory.Delete(home, true); } catch (IOException) { }
+        }
+    }
+
+    private sealed record ReadyLine(int Level, int Coins, string Text, int Tasks);
+
+    private sealed record Run(ReadyLine Ready, int LastCommitted, List<string> Errors);
+
+    /// <summary>Starts the probe, waits for its "ready" line, lets it play for the given time, kills it and collects what it reported.</summary>
+    private static Run RunAndKill(string dll, string home, int playMs)
+    {
+        var psi = new ProcessStartInfo(DotnetHost())
+        {
+            UseShellExecute = false,
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+        };
+        psi.ArgumentList.Add(dll);
+        psi.Environment[PlatformPaths.HomeVariable] = home;
+        var lines = new List<string>();
+        var ready = new ManualResetEventSlim();
+        using var p = new Process { StartInfo = psi };
+        p.OutputDataReceived += (_, e) =>
+        {
+            if (e.Data == null) return;
+            lock (lines) lines.Add(e.Data);
+            if (e.Data.StartsWith("ready ", StringComparison.Ordinal)) ready.Set();
+        };
+        p.Start();
+        p.BeginOutputReadLine();
+        var stderr = p.StandardError.ReadToEndAsync();
+        try
+        {
+            if (!ready.Wait(TimeSpan.FromSeconds(60)))
+                throw new TimeoutException("the probe did not start: " + (p.HasExited ? stderr.Result : "no answer"));
+            Thread.Sleep(playMs);
+        }
+        finally
+        {
+            if (!p.HasExited) p.Kill(entireProcessTree: true);
+            p.WaitForExit(30000);
+            p.WaitForExit(); // drains the output
+        }
+        List<string> all;
+        lock (lines) all = lines.ToList();
+        var readyParts = all.First(l => l.StartsWith("ready ", StringComparison.Ordinal)).Split(' ');
+        var readyLine = new ReadyLine(int.Parse(readyParts[1]), int.Parse(readyParts[2]), readyParts[3], int.Parse(readyParts[4]));
+        var committed = all.Where(l => l.StartsWith("committed ", StringComparison.Ordinal)).Select(l => int.Parse(l["committed ".Length..])).DefaultIfEmpty(0).Max();
+        var errors = all.Where(l => l.StartsWith("error ", StringComparison.Ordinal)).ToList();
+        return new Run(readyLine, committed, errors);
+    }
+
+    private static string ProbeDll()
+    {
+        // tests/Game.Tests/bin/<configuration>/<framework>/ -> tests/SaveProbe/bin/<configuration>/<framework>/
+        var here = new DirectoryInfo(AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar));
+        var framework = here.Name;
+        var configuration = here.Parent!.Name;
+        var testsFolder = here.Parent!.Parent!.Parent!.Parent!.FullName;
+        var dll = Path.Combine(testsFolder, "SaveProbe", "bin", configuration, framework, "SaveProbe.dll");
+        Assert.True(File.Exists(dll), $"probe not built: {dll}");
+        return dll;
+    }
+
+    private static string DotnetHost()
+    {
+        var host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
+        if (!string.IsNullOrEmpty(host) && File.Exists(host)) return host;
+        var self = Environment.ProcessPath;
+        if (self != null && Path.GetFileNameWithoutExtension(self) == "dotnet") return self;
+        return "dotnet";
+    }
+}

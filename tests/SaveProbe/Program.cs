@@ -1,0 +1,65 @@
+using System.Globalization;
+using Engine.Platform;
+using Engine.Runtime;
+using Framework.Storage;
+
+namespace SaveProbe;
+
+/// <summary>
+/// Opens the preference store of the data folder (relocated by WORDHOME_HOME), starts the game headless and plays on
+/// from its save: every frame it raises the level and writes related values (coins equal to the level, a text naming
+/// it), and now and then finishes a task. It prints "ready" with what it read, then "committed N" whenever a write of
+/// the save holding level N is on the disk (after every third write it waits for the store's writer). It runs until
+/// it is killed.
+/// </summary>
+public static class Program
+{
+    public const int CoinId = 16;
+
+    public static int Main()
+    {
+        CultureInfo.DefaultThreadCurrentCulture = CultureInfo.InvariantCulture;
+        CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
+        var errors = new List<string>();
+        EngineLog.MessageReceived += (text, _, type) =>
+        {
+            if (type >= LogType.Error) lock (errors) errors.Add(text);
+        };
+        if (!PlayerPrefs.OpenDefault())
+        {
+            Console.Error.WriteLine("cannot open the preference store");
+            return 1;
+        }
+        using var host = new HeadlessHost();
+        Game.GameBoot.Start();
+        var save = StorageManager.Instance;
+        if (!save.Inited)
+        {
+            Console.Error.WriteLine("the save did not start");
+            return 1;
+        }
+        var user = save.GetStorage<StorageUserInfo>();
+        var account = save.GetStorage<StorageAccountInfo>();
+        var task = save.GetStorage<StorageTaskInfo>();
+        lock (errors)
+            foreach (var e in errors) Console.WriteLine("error " + e.Replace('\n', ' '));
+        Console.WriteLine($"ready {user.Level} {user.GoodsCount[CoinId]} {account.OtherData ?? "-"} {task.FinishedTask.Count}");
+
+        var lastWritten = save.LastSavedLocalVersion;
+        var writes = 0;
+        while (true)
+        {
+            var level = user.Level + 1;
+            user.Level = level;
+            user.GoodsCount[CoinId] = level;
+            account.OtherData = "L" + level.ToString(CultureInfo.InvariantCulture);
+            if (level % 500 == 0) task.FinishedTask.Add(level);
+            host.Frame();
+            if (save.LastSavedLocalVersion == lastWritten) continue;
+            lastWritten = save.LastSavedLocalVersion;
+            if (++writes % 3 != 0) continue;
+            PlayerPrefs.WaitForWriter();
+            Console.WriteLine($"committed {level}");
+        }
+    }
+}

@@ -1,0 +1,57 @@
+using System.Text;
+using Engine.Runtime;
+
+[assembly: CollectionBehavior(DisableTestParallelization = true)]
+
+namespace Server.Tests;
+
+/// <summary>A temporary folder with a small content tree, removed after the test; statics are reset around it.</summary>
+public abstract class TempFolderTest : IDisposable
+{
+    protected readonly string Root = Path.Combine(Path.GetTempPath(), "server-tests-" + Guid.NewGuid().ToString("N"));
+
+    protected TempFolderTest()
+    {
+        ResetRegistry.ResetAll();
+        Directory.CreateDirectory(Root);
+    }
+
+    public virtual void Dispose()
+    {
+        ResetRegistry.ResetAll();
+        try { Directory.Delete(Root, true); } catch (IOException) { }
+    }
+
+    protected string P(string rel) => Path.Combine(Root, rel);
+
+    protected string Write(string rel, string text)
+    {
+        var p = P(rel);
+        Directory.CreateDirectory(Path.GetDirectoryName(p)!);
+        File.WriteAllText(p, text, new UTF8Encoding(false));
+        return p;
+    }
+
+    public const string CoinSvg = """
+        <svg xmlns="http://www.w3.org/2000/svg" width="64" height="48" viewBox="0 0 64 48">
+          <circle cx="32" cy="24" r="20" fill="#F7B733"/>
+        </svg>
+        """;
+
+    /// <summary>Tables, level data, art, a template, fonts (not packed) and a folder the configuration does not name.</summary>
+    protected string MakeContent(string name = "content")
+    {
+        Write(name + "/Table/Task.json", "[{\"Id\":1,\"Name\":\"Paint the fence\"}]");
+        Write(name + "/Table/GoodsId.json", "{\"Coin\":16}");
+        Write(name + "/Table/notes.md", "not an asset");
+        Write(name + "/Table/LevelData/Level_En.json", "{\"Language\":\"En\"}");
+        Write(name + "/LevelData/bonus.json", "[\"ab\"]");
+        Write(name + "/art/Texture/ItemIcon/Coin.svg", CoinSvg);
+        Write(name + "/art/Texture/ItemIcon/Star.svg", CoinSvg.Replace("#F7B733", "#4FA3E0"));
+        Write(name + "/templates/UIs/FunctionUIs/FlyItem.json", "{\"builder\":\"FlyItem\",\"settings\":{\"layer\":2}}");
+        Write(name + "/fonts/Round.ttf", "font bytes");
+        Write(name + "/Extra/readme.txt", "loose");
+        Write(name + "/README.md", "about the content");
+        return P(name);
+    }
+}
