@@ -383,8 +383,8 @@ public class AnimGalleryTests : EngineTest
         Assert.Equal("hop", p.uiChick.AnimationState!.GetCurrent(0)!.Animation.Name);
         Assert.Equal("sky", p.worldChick.Skeleton!.Skin!.Name);
         Assert.Equal("wing_up_sky", p.worldChick.Skeleton.Data.ResolveAttachment(p.worldChick.Skeleton.Skin, "wing", "wing_up")!.Name);
-        // the chick landed at 0.7 s and threw confetti; the sparkles rise all the time
-        Assert.InRange(p.confetti.particleCount, 1, 14);
+        // the chick starts at the top of a hop: it landed at 0.3 s and 1.1 s, 14 pieces of confetti each time
+        Assert.InRange(p.confetti.particleCount, 14, 28);
         Assert.True(p.sparkles.particleCount > 5, $"{p.sparkles.particleCount} sparkles");
         var canvas = Engine.UI.Gallery.WidgetGallery.Last!.canvas;
         Assert.True(p.sparkles.GetSortKey().CompareTo(canvas.GetSortKey()) < 0);

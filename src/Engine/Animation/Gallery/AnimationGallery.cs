@@ -51,13 +51,15 @@ public static class AnimationGallery
         rt.anchorMin = rt.anchorMax = new Vector2(1, 1);
         rt.pivot = new Vector2(0.5f, 0);
         rt.sizeDelta = new Vector2(90, 100);
-        rt.anchoredPosition = new Vector2(-84, -118);
+        rt.anchoredPosition = new Vector2(-80, -119);
+        rt.localScale = new Vector3(0.9f, 0.9f, 1);
         var chick = chickGo.AddComponent<SkeletonGraphic>();
         chick.raycastTarget = false;
         chick.skeletonDataAsset = chickAsset;
         chick.startingAnimation = "hop";
         chick.startingLoop = true;
         chick.Initialize(true);
+        chick.AnimationState!.GetCurrent(0)!.TrackTime = 0.4f; // starts at the top of a hop
         p.uiChick = chick;
 
         // confetti thrown up at each landing, drawn above the canvas
@@ -67,7 +69,7 @@ public static class AnimationGallery
         var confetti = confettiGo.AddComponent<ParticleSystem>();
         var main = confetti.main;
         main.loop = true;
-        main.startLifetime = new MinMaxCurve(1.0f, 1.5f);
+        main.startLifetime = new MinMaxCurve(0.8f, 1.2f);
         main.startSpeed = new MinMaxCurve(200f, 320f);
         main.startSize = new MinMaxCurve(12f, 18f);
         main.startRotation = new MinMaxCurve(0f, 360f);
@@ -80,7 +82,7 @@ public static class AnimationGallery
         confetti.rotationOverLifetime.enabled = true;
         confetti.rotationOverLifetime.z = new MinMaxCurve(-360f, 360f);
         confetti.colorOverLifetime.enabled = true;
-        confetti.colorOverLifetime.color = FadeOut(0.7f);
+        confetti.colorOverLifetime.color = FadeOut(0.5f);
         confetti.sprite = ConfettiSprite();
         confetti.sortingOrder = 1;
         p.confetti = confetti;

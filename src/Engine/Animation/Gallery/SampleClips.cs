@@ -25,10 +25,10 @@ public static class SampleClips
                              "wggggggggggggggw", "wggggggggggggggw", "wgggggggggggcggw", "wggggggggggcccgw",
                              "wgggggggggccccgw", ".wggggggggcccgw.", "..wggggggggggw..", "...wwggggggww...",
                              ".....wwwwww....."] },
-        "wing_up": { "pixel": 5, "pivot": [0.5, 0.5], "palette": {"w":"#5A3E2B","g":"#F7B733"}, "rows": [".www..", "wgggw.", "wggggw", ".wgggw", "..www."] },
-        "wing_down": { "pixel": 5, "pivot": [0.5, 0.5], "palette": {"w":"#5A3E2B","g":"#F7B733"}, "rows": ["..www.", ".wgggw", "wggggw", "wgggw.", ".www.."] },
-        "wing_up_sky": { "pixel": 5, "pivot": [0.5, 0.5], "palette": {"w":"#5A3E2B","g":"#4FA3E0"}, "rows": [".www..", "wgggw.", "wggggw", ".wgggw", "..www."] },
-        "wing_down_sky": { "pixel": 5, "pivot": [0.5, 0.5], "palette": {"w":"#5A3E2B","g":"#4FA3E0"}, "rows": ["..www.", ".wgggw", "wggggw", "wgggw.", ".www.."] },
+        "wing_up": { "pixel": 5, "pivot": [0.5, 0.5], "palette": {"w":"#5A3E2B","g":"#F7B733"}, "rows": ["wwwwww.", ".wggggw", "..wgggw", "...www."] },
+        "wing_down": { "pixel": 5, "pivot": [0.5, 0.5], "palette": {"w":"#5A3E2B","g":"#F7B733"}, "rows": ["...www.", "..wgggw", ".wggggw", "wwwwww."] },
+        "wing_up_sky": { "pixel": 5, "pivot": [0.5, 0.5], "palette": {"w":"#5A3E2B","g":"#4FA3E0"}, "rows": ["wwwwww.", ".wggggw", "..wgggw", "...www."] },
+        "wing_down_sky": { "pixel": 5, "pivot": [0.5, 0.5], "palette": {"w":"#5A3E2B","g":"#4FA3E0"}, "rows": ["...www.", "..wgggw", ".wggggw", "wwwwww."] },
         "eye_open":   { "pixel": 5, "pivot": [0.5, 0.5], "palette": {"w":"#5A3E2B","c":"#FFFFFF"}, "rows": ["cw", "ww"] },
         "eye_closed": { "pixel": 5, "pivot": [0.5, 0.5], "palette": {"w":"#5A3E2B"}, "rows": ["..", "ww"] },
         "beak": { "pixel": 5, "pivot": [0, 0.5], "palette": {"o":"#F26B5B"}, "rows": ["ooo", "oo."] }
@@ -37,7 +37,7 @@ public static class SampleClips
         { "name": "shadow", "attachment": "shadow" },
         { "name": "feet", "attachment": "feet" },
         { "name": "body", "attachment": "body", "y": 10 },
-        { "name": "wing", "parent": "body", "attachment": "wing_down", "x": -13, "y": 26 },
+        { "name": "wing", "parent": "body", "attachment": "wing_down", "x": -12, "y": 27 },
         { "name": "eye", "parent": "body", "attachment": "eye_open", "x": 17, "y": 45 },
         { "name": "beak", "parent": "body", "attachment": "beak", "x": 38, "y": 32 }
       ],
