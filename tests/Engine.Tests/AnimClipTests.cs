@@ -328,11 +328,11 @@ public class AnimClipTests : EngineTest
         try
         {
             Engine.Content.BuiltinResources.Root = dir.FullName;
-            Directory.CreateDirectory(Path.Combine(dir.FullName, "Spine"));
-            File.WriteAllText(Path.Combine(dir.FullName, "Spine", "Hopper.json"), Hopper);
-            var a = SkeletonDataAsset.Load("Spine/Hopper");
+            Directory.CreateDirectory(Path.Combine(dir.FullName, "Clips"));
+            File.WriteAllText(Path.Combine(dir.FullName, "Clips", "Hopper.json"), Hopper);
+            var a = SkeletonDataAsset.Load("Clips/Hopper");
             Assert.NotNull(a);
-            Assert.Same(a, SkeletonDataAsset.Load("spine/hopper"));
+            Assert.Same(a, SkeletonDataAsset.Load("clips/hopper"));
             Assert.Equal(1.0f, a!.GetSkeletonData(false)!.FindAnimation("idle")!.Duration);
             Assert.Equal(0.6f, a.GetSkeletonData(false)!.FindAnimation("hop")!.Duration, 5);
         }

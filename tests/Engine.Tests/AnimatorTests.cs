@@ -368,14 +368,13 @@ public class AnimatorTests : EngineTest
         go.SetActive(true);
         Assert.True(anim.GetCurrentAnimatorStateInfo(0).IsName("run"));
 
-        var copy = UnityLikeInstantiate(go);
+        var copy = EngineObject.Instantiate(go);
         var ca = copy.GetComponent<Animator>()!;
         Assert.Same(anim.runtimeAnimatorController, ca.runtimeAnimatorController);
         Assert.True(ca.keepAnimatorStateOnDisable);
         Assert.True(ca.GetCurrentAnimatorStateInfo(0).IsName("idle"));
     }
 
-    private static GameObject UnityLikeInstantiate(GameObject go) => EngineObject.Instantiate(go);
 
     [Theory]
     [InlineData("{ not json", "not valid JSON")]
