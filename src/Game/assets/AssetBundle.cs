@@ -93,6 +93,12 @@ public sealed class AssetBundle
         lock (_gate) return _zip != null && Find(assetName) != null;
     }
 
+    /// <summary>The entry name of an asset ("Texture/ItemIcon/Coin.png" for "Texture/ItemIcon/Coin"), or null.</summary>
+    public string? GetEntryName(string assetName)
+    {
+        lock (_gate) return _zip == null ? null : Find(assetName)?.FullName;
+    }
+
     /// <summary>The addresses of every asset in the pack, sorted.</summary>
     public string[] GetAllAssetNames()
     {
