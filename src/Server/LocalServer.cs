@@ -91,6 +91,7 @@ public sealed class LocalServer : IAsyncDisposable
             loopbackOnly: endpoints.All(e => IPAddress.IsLoopback(e.Address)));
         app.MapPost(GatewayPath, (HttpContext ctx) => gateway.HandleAsync(ctx, GatewayKind.Main));
         app.MapPost(BackupGatewayPath, (HttpContext ctx) => gateway.HandleAsync(ctx, GatewayKind.Backup));
+        app.MapPost(SocialLoginEndpoint.Path, (HttpContext ctx) => gateway.Accounts.Social.HandleAsync(ctx));
         var content = new ContentFiles(folder, app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Server.Content"));
         app.MapMethods(ContentPrefix + "/{**path}", new[] { HttpMethods.Get, HttpMethods.Head }, (HttpContext ctx, string? path) => content.Serve(ctx, path));
 

@@ -93,6 +93,7 @@ public static class Program
             if (!int.TryParse(window, out var w) || w < 1) throw new ArgumentException($"'{window}' is not a number of seconds");
             options.Gateway.TimeWindow = TimeSpan.FromSeconds(w);
         }
+        if (bool.TryParse(section["AllowDebug"], out var allowDebug)) options.Gateway.Accounts.AllowDebug = allowDebug;
         var urls = section["Urls"];
         if (!string.IsNullOrWhiteSpace(urls))
             options.Urls.AddRange(urls.Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));

@@ -69,7 +69,7 @@ public class StorageManager : D_MonoSingleton<StorageManager>
     /// <summary>The counter value of the last write to the preference store.</summary>
     public ulong LastSavedLocalVersion => lastSavedLocalVersion;
 
-    /// <summary>The counter value captured by the last upload the server answered.</summary>
+    /// <summary>The counter value captured by the last upload the server took (a reply with code 0).</summary>
     public ulong LastSavedRemoteVersion => lastSavedRemoteVersion;
 
     /// <summary>An upload is in flight.</summary>
@@ -291,9 +291,16 @@ public class StorageManager : D_MonoSingleton<StorageManager>
         HttpRequestTool.SendMessage(body,
             reply =>
             {
+                syncLock = false;
+                // only a reply with code 0 means the server took the save; any other is tried again by a later tick
+                var code = ServerReply.Parse(reply)?.Code ?? (int)HttpResponseCode.UnKnown;
+                if (code != 0)
+                {
+                    DebugUtil.LogError("SaveToRemote Fail :code " + code.ToString(CultureInfo.InvariantCulture));
+                    return;
+                }
                 lastSavedRemoteVersion = dataVersion;
                 DebugUtil.Log("SaveToRemote Sucess :" + (reply?.Length ?? 0).ToString(CultureInfo.InvariantCulture) + " characters");
-                syncLock = false;
             },
             error =>
             {

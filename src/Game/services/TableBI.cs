@@ -5,7 +5,7 @@ using System.Globalization;
 /// text parameters (its own keys in their fixed order, an action record merged at its place) and hands it to
 /// <see cref="AnalyticsTool.Analytics"/>. A failure while filling stops the filling, is logged as the event's name, a
 /// colon and the failure, and the event still goes out with what was filled. No method throws to its caller.
-/// (First version: the events of the player-state facade.)
+/// (First version: the events of the player-state facade, the login and the flower ranking.)
 /// </summary>
 public static class TableBI
 {
@@ -74,6 +74,27 @@ public static class TableBI
         {
             d.Add("FurnitureId", Text(FurnitureId));
             d.Add("suitId", Text(suitId));
+        });
+
+    // ------------------------------------------------------------------ account and ranking
+
+    /// <summary>"Login": a successful game-server login, the time (epoch seconds) and 1 when notifications are allowed and on.</summary>
+    public static void Login(int Time, int NoticeStatus)
+        => Send("Login", d =>
+        {
+            d.Add("Time", Text(Time));
+            d.Add("NoticeStatus", Text(NoticeStatus));
+        });
+
+    /// <summary>"FaceBookAction": 1 when a social-network binding starts, 2 on logout.</summary>
+    public static void FaceBookAction(int type) => Send("FaceBookAction", d => d.Add("type", Text(type)));
+
+    /// <summary>"ActRankUpload": flowers sent to a running flower ranking, with the server time.</summary>
+    public static void ActRankUpload(int score, int serverTime)
+        => Send("ActRankUpload", d =>
+        {
+            d.Add("score", Text(score));
+            d.Add("serverTime", Text(serverTime));
         });
 
     // ------------------------------------------------------------------ filling and sending

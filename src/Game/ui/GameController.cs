@@ -22,6 +22,9 @@ public class GameController : S_MonoSingleton<GameController>
         // The start-up routine gives the player data its defaults after the login; until that routine runs here,
         // the controller does it as soon as the save is read. Calling it again after the login changes nothing.
         DataManager.Instance.SetDefaultValue();
+        // Until the start-up sequence runs them in its own steps: server constants, the server-data hub and the login,
+        // which falls back to the local save when the server cannot be reached.
+        ServerStartup.Run();
     }
 
     // Each step is guarded on its own, so a failure in one does not skip the others for the frame.

@@ -43,6 +43,9 @@ public sealed class GatewayOptions
     /// <summary>The server's clock (a test may set its own).</summary>
     public TimeProvider Clock { get; set; } = TimeProvider.System;
 
+    /// <summary>Settings of the account operations (login, saves, binding, debug requests, constants).</summary>
+    public AccountOptions Accounts { get; set; } = new();
+
     /// <summary>The key in effect.</summary>
     public string EffectiveSigningKey
     {
@@ -103,6 +106,7 @@ public sealed class GameGateway : IDisposable
 
     public GatewayOptions Options { get; }
     public GatewayStore Store { get; }
+    public AccountOperations Accounts { get; }
     public GatewayScript Script { get; } = new();
 
     /// <param name="loopbackOnly">Whether every address the server listens on is a loopback address.</param>
@@ -116,6 +120,7 @@ public sealed class GameGateway : IDisposable
         Store = new GatewayStore(options.DatabasePath);
         // a liveness check that works on any server type
         Map(PingOperation, needsSession: false, r => new JsonObject { ["code"] = ReplyCode.Ok, ["time"] = r.Now.ToUnixTimeSeconds() });
+        Accounts = AccountOperations.Register(this, log);
     }
 
     public bool IsDevelopmentKey => Options.EffectiveSigningKey == GatewayOptions.DevelopmentSigningKey;

@@ -50,7 +50,8 @@ public sealed class GatewayStore : IDisposable
         Migrate();
     }
 
-    private SqliteConnection Open()
+    /// <summary>A new open connection with the store's settings (the account operations keep their tables here too).</summary>
+    internal SqliteConnection Open()
     {
         var c = new SqliteConnection(_connectionString);
         c.Open();

@@ -1,0 +1,24 @@
+using Framework.Storage;
+
+/// <summary>The notification permission as the platform reports it.</summary>
+public enum MyNotificationState
+{
+    AllowAndOpen = 0,
+    AllowButClose = 1,
+    Refuse = 2,
+    NotRequest = 3,
+}
+
+/// <summary>
+/// The front of the local notifications. (First version: the permission state, which the login reports.)
+/// </summary>
+public class LocalNotificationManager : Singleton<LocalNotificationManager>
+{
+    /// <summary>Allowed and on while the player record's notification switch is set, else allowed but off.</summary>
+    public MyNotificationState GetPermissionStatus()
+    {
+        var save = StorageManager.Instance;
+        if (!save.Inited) return MyNotificationState.AllowButClose;
+        return save.GetStorage<StorageUserInfo>().OpenNotification ? MyNotificationState.AllowAndOpen : MyNotificationState.AllowButClose;
+    }
+}

@@ -1,0 +1,338 @@
+using System.Collections.Concurrent;
+using System.Globalization;
+using System.Security.Cryptography;
+using System.Text;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using Microsoft.Extensions.Logging;
+using Microsoft.Extensions.Logging.Abstractions;
+
+namespace Server;
+
+/// <summary>Settings of the account operations: save signature, social tokens, debug switches, server constants.</summary>
+public sealed class AccountOptions
+{
+    /// <summary>Environment variable that sets the save-signature constant when the options name none.</summary>
+    public const string PlayDataSignKeyVariable = "WORDHOME_PLAYDATA_SIGN_KEY";
+
+    /// <summary>The save-signature constant used when none is configured (the client's development value).</summary>
+    public const string DevelopmentPlayDataSignKey = "dv";
+
+    /// <summary>Environment variable that sets the secret of the social access tokens.</summary>
+    public const string SocialSecretVariable = "WORDHOME_SOCIAL_SECRET";
+
+    /// <summary>Environment variable that sets the debug tap code.</summary>
+    public const string DebugPassVariable = "WORDHOME_DEBUG_PASS";
+
+    /// <summary>The constant that prefixes the save text in its upload signature; null takes the environment, else the development value.</summary>
+    public string? PlayDataSignKey { get; set; }
+
+    /// <summary>The secret that signs social access tokens; null takes the environment, else a random secret for this run.</summary>
+    public string? SocialTokenSecret { get; set; }
+
+    /// <summary>How long a social access token is good for.</summary>
+    public TimeSpan SocialTokenLifetime { get; set; } = TimeSpan.FromHours(2);
+
+    /// <summary>
+    /// Whether this server takes debug requests: logins as another user (type "local") and the debug tap code.
+    /// Off by default; only development servers turn it on.
+    /// </summary>
+    public bool AllowDebug { get; set; }
+
+    /// <summary>The ten-digit tap code (digits 1 to 3) that opens the debug mode; null takes the environment; none means it never opens.</summary>
+    public string? DebugPass { get; set; }
+
+    /// <summary>Wrong tap codes a player may send within <see cref="DebugPassWindow"/> before every further try is refused.</summary>
+    public int DebugPassAttempts { get; set; } = 5;
+
+    public TimeSpan DebugPassWindow { get; set; } = TimeSpan.FromMinutes(10);
+
+    /// <summary>The server constants handed out by name ("UseZendesk", "OurEmail"); names with an empty value are left out.</summary>
+    public Dictionary<string, string> Constants { get; set; } = new(StringComparer.Ordinal) { ["UseZendesk"] = "0" };
+
+    public string EffectivePlayDataSignKey => Pick(PlayDataSignKey, PlayDataSignKeyVariable) ?? DevelopmentPlayDataSignKey;
+
+    public string? EffectiveSocialTokenSecret => Pick(SocialTokenSecret, SocialSecretVariable);
+
+    public string? EffectiveDebugPass => Pick(DebugPass, DebugPassVariable);
+
+    private static string? Pick(string? setting, string variable)
+    {
+        if (!string.IsNullOrEmpty(setting)) return setting;
+        var env = Environment.GetEnvironmentVariable(variable);
+        return string.IsNullOrEmpty(env) ? null : env;
+    }
+}
+
+/// <summary>
+/// The gateway operations of the player's account and its running state: login ("QLogin"), save upload
+/// ("QSyncPlayData"), heartbeat ("QHeartBeat"), server constants ("QGetConst"), ranking scores ("QActivitySyncScore"),
+/// the debug tap code ("QDebugSwitch"), social binding ("QBindUser"), and for now empty activity and mail lists
+/// ("QActivities", "QMailList"). Social logins and bindings are accepted only with an access token this server issued
+/// for that social id; debug logins only while <see cref="AccountOptions.AllowDebug"/> is on.
+/// </summary>
+public sealed class AccountOperations
+{
+    public const string Login = "QLogin";
+    public const string SyncPlayData = "QSyncPlayData";
+    public const string HeartBeat = "QHeartBeat";
+    public const string GetConst = "QGetConst";
+    public const string ActivitySyncScore = "QActivitySyncScore";
+    public const string DebugSwitch = "QDebugSwitch";
+    public const string BindUser = "QBindUser";
+    public const string Activities = "QActivities";
+    public const string MailList = "QMailList";
+
+    /// <summary>Binding: this player is already bound to another social account.</summary>
+    public const int AlreadyBound = -10008;
+
+    /// <summary>Binding: the social account belongs to another player (the client logs in with it instead).</summary>
+    public const int BoundToOtherPlayer = -10010;
+
+    /// <summary>A save upload that is not taken: no save, a wrong signature, not a save document, or from a debug login.</summary>
+    public const int PlayDataRejected = -10104;
+
+    /// <summary>A field of the request is missing or out of range (a code that does not end the session).</summary>
+    public const int BadArgument = -10105;
+
+    public const int MaxIdLength = 128;
+    public const int MaxActivityIdLength = 64;
+    public const long MaxScore = 1_000_000;
+
+    private readonly GameGateway _gateway;
+    private readonly AccountOptions _options;
+    private readonly ILogger _log;
+    private readonly ConcurrentDictionary<long, (int failures, DateTimeOffset since)> _passTries = new();
+
+    public AccountStore Store { get; }
+    public SocialTokens Tokens { get; }
+    public SocialLoginEndpoint Social { get; }
+
+    private AccountOperations(GameGateway gateway, ILogger log)
+    {
+        _gateway = gateway;
+        _options = gateway.Options.Accounts ?? new AccountOptions();
+        _log = log;
+        Store = new AccountStore(gateway.Store);
+        Tokens = new SocialTokens(_options.EffectiveSocialTokenSecret, _options.SocialTokenLifetime);
+        Social = new SocialLoginEndpoint(Store, Tokens, () => gateway.Now, log);
+    }
+
+    /// <summary>Adds the account operations to a gateway.</summary>
+    public static AccountOperations Register(GameGateway gateway, ILogger? log = null)
+    {
+        var ops = new AccountOperations(gateway, log ?? NullLogger.Instance);
+        gateway.Map(Login, needsSession: false, ops.OnLogin);
+        gateway.Map(SyncPlayData, needsSession: true, ops.OnSyncPlayData);
+        gateway.Map(HeartBeat, needsSession: true, ops.OnHeartBeat);
+        // the game asks for these before it has logged in; neither is about one player
+        gateway.Map(GetConst, needsSession: false, ops.OnGetConst);
+        gateway.Map(Activities, needsSession: false, ops.OnActivities);
+        gateway.Map(ActivitySyncScore, needsSession: true, ops.OnActivitySyncScore);
+        gateway.Map(DebugSwitch, needsSession: true, ops.OnDebugSwitch);
+        gateway.Map(BindUser, needsSession: true, ops.OnBindUser);
+        gateway.Map(MailList, needsSession: true, ops.OnMailList);
+        return ops;
+    }
+
+    // ------------------------------------------------------------------ login
+
+    private JsonObject OnLogin(GatewayRequest r)
+    {
+        var type = r.Text("type");
+        var deviceId = r.Text("deviceid");
+        if (string.IsNullOrEmpty(deviceId) || deviceId.Length > MaxIdLength)
+            return GameGateway.Error(ReplyCode.DataError, "the login carries no device id");
+        long uid;
+        string id;
+        var debug = false;
+        switch (type)
+        {
+            case "guest":
+                uid = Store.GuestUser(deviceId, r.Now);
+                id = "";
+                break;
+            case "facebook":
+            {
+                var socialId = r.Text("id");
+                if (string.IsNullOrEmpty(socialId) || socialId.Length > MaxIdLength || !Tokens.Verify(r.Text("thirdtoken"), socialId, r.Now))
+                    return GameGateway.Error(ReplyCode.VerifyFail, "the social account could not be verified");
+                uid = Store.SocialUser(socialId, r.Now);
+                id = socialId;
+                break;
+            }
+            case "local":
+            {
+                if (!_options.AllowDebug || r.Text("isDebug") != "1")
+                {
+                    _log.LogWarning("refused a debug login: this server does not take debug requests");
+                    return GameGateway.Error(ReplyCode.VerifyFail, "debug logins are not accepted");
+                }
+                var text = r.Text("id");
+                if (!long.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out uid) || uid < 1 || !_gateway.Store.UserExists(uid))
+                    return GameGateway.Error(BadArgument, "no such user");
+                id = text!;
+                debug = true;
+                break;
+            }
+            default:
+                return GameGateway.Error(ReplyCode.DataError, "unknown login type");
+        }
+        var session = _gateway.OpenSession(uid);
+        if (debug) Store.MarkDebugSession(session, r.Now + _gateway.Options.SessionLifetime);
+        var (engine, app) = ReadDevice(r.Text("device"));
+        Store.SaveProfile(uid, engine, app, r.Now);
+        return new JsonObject
+        {
+            ["code"] = ReplyCode.Ok,
+            ["session"] = session,
+            ["pid"] = uid,
+            ["type"] = type,
+            ["id"] = id,
+            ["playdata"] = Store.PlayData(uid) ?? "",
+        };
+    }
+
+    /// <summary>The engine and application versions of the login's device record (JSON text); nulls when unreadable.</summary>
+    internal static (string? engine, string? app) ReadDevice(string? device)
+    {
+        if (string.IsNullOrEmpty(device) || device.Length > 16 * 1024) return (null, null);
+        try
+        {
+            using var doc = JsonDocument.Parse(device, new JsonDocumentOptions { MaxDepth = 8 });
+            if (doc.RootElement.ValueKind != JsonValueKind.Object) return (null, null);
+            static string? Field(JsonElement o, string name) =>
+                o.TryGetProperty(name, out var v) && v.ValueKind == JsonValueKind.String ? Trim(v.GetString()) : null;
+            return (Field(doc.RootElement, "enginever"), Field(doc.RootElement, "appver"));
+        }
+        catch (JsonException) { return (null, null); }
+    }
+
+    private static string? Trim(string? s) => s == null ? null : s.Length > 64 ? s[..64] : s;
+
+    // ------------------------------------------------------------------ save upload
+
+    private JsonObject OnSyncPlayData(GatewayRequest r)
+    {
+        if (Store.IsDebugSession(r.Session, r.Now))
+            return GameGateway.Error(PlayDataRejected, "saves are not taken from a debug login");
+        var playdata = r.Text("playdata");
+        var sign = r.Text("sign");
+        if (string.IsNullOrEmpty(playdata) || string.IsNullOrEmpty(sign))
+            return GameGateway.Error(PlayDataRejected, "the upload carries no save");
+        var expected = Encoding.ASCII.GetBytes(Md5Hex(_options.EffectivePlayDataSignKey + playdata));
+        if (!CryptographicOperations.FixedTimeEquals(expected, Encoding.UTF8.GetBytes(sign)))
+            return GameGateway.Error(PlayDataRejected, "the save's signature does not match");
+        if (!IsSaveDocument(playdata))
+            return GameGateway.Error(PlayDataRejected, "the upload is not a save document");
+        Store.SavePlayData(r.Uid!.Value, playdata, r.Now);
+        return new JsonObject { ["code"] = ReplyCode.Ok };
+    }
+
+    /// <summary>A JSON object holding the account record as an object.</summary>
+    internal static bool IsSaveDocument(string text)
+    {
+        try
+        {
+            using var doc = JsonDocument.Parse(text, new JsonDocumentOptions { MaxDepth = 128 });
+            return doc.RootElement.ValueKind == JsonValueKind.Object
+                   && doc.RootElement.TryGetProperty("StorageAccountInfo", out var account)
+                   && account.ValueKind == JsonValueKind.Object;
+        }
+        catch (JsonException) { return false; }
+    }
+
+    internal static string Md5Hex(string text) => Convert.ToHexStringLower(MD5.HashData(Encoding.UTF8.GetBytes(text)));
+
+    // ------------------------------------------------------------------ heartbeat, constants, lists
+
+    // The daily sign-in has no state on this server yet: status 0 offers no sign-in.
+    private JsonObject OnHeartBeat(GatewayRequest r) => new()
+    {
+        ["code"] = ReplyCode.Ok,
+        ["time"] = r.Now.ToUnixTimeSeconds(),
+        ["signin_status"] = 0,
+        ["signin_days"] = 0,
+    };
+
+    private JsonObject OnGetConst(GatewayRequest r)
+    {
+        var data = new JsonArray();
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        var names = (r.Text("consts") ?? "").Split(',', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries);
+        foreach (var name in names.Take(64))
+        {
+            if (!seen.Add(name)) continue;
+            if (_options.Constants.TryGetValue(name, out var value) && !string.IsNullOrEmpty(value))
+                data.Add(new JsonObject { ["const"] = name, ["value"] = value });
+        }
+        return new JsonObject { ["code"] = ReplyCode.Ok, ["data"] = data };
+    }
+
+    // No activities are configured on this server yet; the list travels as JSON text.
+    private JsonObject OnActivities(GatewayRequest r) => new()
+    {
+        ["code"] = ReplyCode.Ok,
+        ["activities"] = "[]",
+        ["time"] = r.Now.ToUnixTimeSeconds(),
+    };
+
+    // No server mail is sent yet.
+    private JsonObject OnMailList(GatewayRequest r) => new() { ["code"] = ReplyCode.Ok, ["mails"] = new JsonArray() };
+
+    // ------------------------------------------------------------------ ranking scores
+
+    private JsonObject OnActivitySyncScore(GatewayRequest r)
+    {
+        var activity = r.Text("activity_id");
+        if (string.IsNullOrEmpty(activity) || activity.Length > MaxActivityIdLength || activity.Any(char.IsControl))
+            return GameGateway.Error(BadArgument, "no activity id");
+        if (!r.Body.TryGetProperty("score", out var s) || s.ValueKind != JsonValueKind.Number
+            || !s.TryGetInt64(out var score) || score < 0 || score > MaxScore)
+            return GameGateway.Error(BadArgument, "the score is not a whole number in range");
+        var total = Store.AddScore(r.Uid!.Value, activity, score, r.Now);
+        return new JsonObject { ["code"] = ReplyCode.Ok, ["score"] = total };
+    }
+
+    // ------------------------------------------------------------------ debug tap code
+
+    private JsonObject OnDebugSwitch(GatewayRequest r)
+    {
+        var uid = r.Uid!.Value;
+        var pass = r.Text("pass") ?? "";
+        var code = _options.EffectiveDebugPass;
+        var open = false;
+        if (_options.AllowDebug && !string.IsNullOrEmpty(code) && !Blocked(uid, r.Now))
+        {
+            open = CryptographicOperations.FixedTimeEquals(Encoding.UTF8.GetBytes(code), Encoding.UTF8.GetBytes(pass));
+            if (open) _passTries.TryRemove(uid, out _);
+            else Failed(uid, r.Now);
+        }
+        if (open) _log.LogInformation("debug mode opened for a player");
+        return new JsonObject { ["code"] = ReplyCode.Ok, ["switch"] = open ? 1 : 0 };
+    }
+
+    private bool Blocked(long uid, DateTimeOffset now) =>
+        _passTries.TryGetValue(uid, out var t) && now - t.since < _options.DebugPassWindow && t.failures >= _options.DebugPassAttempts;
+
+    private void Failed(long uid, DateTimeOffset now) =>
+        _passTries.AddOrUpdate(uid, _ => (1, now), (_, t) => now - t.since >= _options.DebugPassWindow ? (1, now) : (t.failures + 1, t.since));
+
+    // ------------------------------------------------------------------ binding
+
+    private JsonObject OnBindUser(GatewayRequest r)
+    {
+        if (r.Text("type") != "facebook") return GameGateway.Error(BadArgument, "only social-network accounts can be bound");
+        var socialId = r.Text("id");
+        if (string.IsNullOrEmpty(socialId) || socialId.Length > MaxIdLength || !Tokens.Verify(r.Text("thirdtoken"), socialId, r.Now))
+            return GameGateway.Error(ReplyCode.VerifyFail, "the social account could not be verified");
+        if (Store.IsDebugSession(r.Session, r.Now))
+            return GameGateway.Error(ReplyCode.VerifyFail, "a debug login cannot bind accounts");
+        return Store.Bind(r.Uid!.Value, socialId, r.Now) switch
+        {
+            BindOutcome.Bound => new JsonObject { ["code"] = ReplyCode.Ok },
+            BindOutcome.OtherPlayer => GameGateway.Error(BoundToOtherPlayer, "the social account belongs to another player"),
+            _ => GameGateway.Error(AlreadyBound, "this player is bound to another social account"),
+        };
+    }
+}
