@@ -34,7 +34,52 @@ public static class Program
         StartPlatform();
         // the chosen language is kept as the player's setting, as the settings panel would keep it
         if (o.Lang != LanguageTool.LangType.NONE) LanguageTool.SetLangType(o.Lang);
-        return o.Headless ? RunHeadless(o, script) : RunWindow(o, script);
+        StartEmbeddedServer();
+        try { return o.Headless ? RunHeadless(o, script) : RunWindow(o, script); }
+        finally { StopEmbeddedServer(); }
+    }
+
+    private static Server.LocalServer? _server;
+
+    /// <summary>
+    /// Starts the local game server in-process on loopback, its database in the data folder, and points the main server
+    /// type's gateway and backup gateway at its two endpoints. Not when a settings file names the main gateway already.
+    /// The game runs on with its local save when the server cannot start.
+    /// </summary>
+    private static void StartEmbeddedServer()
+    {
+        var config = GameConfig.Instance;
+        if (!string.IsNullOrEmpty(config.Ornhollow_Gateway)) return;
+        try
+        {
+            var options = new Server.LocalServerOptions
+            {
+                Gateway = new Server.GatewayOptions
+                {
+                    Appid = config.Appid,
+                    SigningKey = config.RequestSigningKey,
+                    DatabasePath = Path.Combine(Engine.Platform.PlatformPaths.persistentDataPath, "server", "gateway.db"),
+                    Accounts = new Server.AccountOptions { PlayDataSignKey = config.PlayDataSignKey },
+                },
+            };
+            _server = Server.LocalServer.StartAsync(options).GetAwaiter().GetResult();
+            config.Ornhollow_Gateway = _server.GatewayUrl;
+            config.Ornhollow_Backup_Gateway = _server.BackupGatewayUrl;
+        }
+        catch (Exception e)
+        {
+            // any failure here only means playing without the server
+            Console.Error.WriteLine($"the local game server did not start: {e.Message}");
+        }
+    }
+
+    private static void StopEmbeddedServer()
+    {
+        var server = _server;
+        _server = null;
+        if (server == null) return;
+        try { server.DisposeAsync().AsTask().Wait(TimeSpan.FromSeconds(5)); }
+        catch (Exception e) { Console.Error.WriteLine($"the local game server did not stop cleanly: {e.Message}"); }
     }
 
     /// <summary>Opens the preference store and the log file in the player's data and state folders.</summary>

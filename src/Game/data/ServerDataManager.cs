@@ -100,14 +100,23 @@ public class ServerDataManager : D_MonoSingleton<ServerDataManager>
 
     private void PollActivities(float now)
     {
-        var serverTime = SystemClock.ServerTime;
-        if (serverTime <= 1000) return;
-        var secondOfDay = serverTime % dayOfMs;
-        var quiet = secondOfDay > t1 && secondOfDay < t2;
-        if (now - lastUpdateActy <= (quiet ? updateActyNormalInterval : updateActyHighInterval)) return;
+        var interval = ActivityPollInterval(SystemClock.ServerTime);
+        if (interval == null || now - lastUpdateActy <= interval.Value) return;
         lastUpdateActy = now;
-        DebugUtil.Log(quiet ? "<color=#ff0>Normal Check Activity</color>" : "<color=#ff0>High Check Activity</color>");
+        DebugUtil.Log(interval.Value == updateActyNormalInterval ? "<color=#ff0>Normal Check Activity</color>" : "<color=#ff0>High Check Activity</color>");
         activityInfo.CheckActivityState();
+    }
+
+    /// <summary>
+    /// The activity poll period at a server time: the normal one strictly inside the quiet part of the server's day,
+    /// the high one within half an hour of its midnight (both ends of the quiet part included); none before a server
+    /// time is known (1000 or less).
+    /// </summary>
+    internal float? ActivityPollInterval(int serverTime)
+    {
+        if (serverTime <= 1000) return null;
+        var secondOfDay = serverTime % dayOfMs;
+        return secondOfDay > t1 && secondOfDay < t2 ? updateActyNormalInterval : updateActyHighInterval;
     }
 
     // ------------------------------------------------------------------ the flower ranking
