@@ -44,6 +44,18 @@ public class Net2LoginTests : Net2Test
         Assert.DoesNotContain(Login.Session, string.Join("\n", Logs.Select(l => l.text)));
     }
 
+    [Fact]
+    public void A_login_reply_that_cannot_be_handled_fails_the_login_without_logging_the_reply()
+    {
+        Save.Init();
+        AnswerLogin("{\"session\":\"s-secret-123\",\"code\":0 <truncated");
+
+        Assert.Equal(LoginStatus.LOGINFAIL, LogIn());
+
+        Assert.Contains(Errors, e => e.StartsWith("[E]> Login Fail :the reply could not be handled:", StringComparison.Ordinal));
+        Assert.DoesNotContain(Logs, l => l.text.Contains("s-secret-123"));
+    }
+
     // local version, server version, local device, server device, reply type, reply id, local social id -> merged
     [Theory]
     [InlineData(7, 9, "dev", "dev", "guest", "", "", true)]        // newer on the server

@@ -151,9 +151,14 @@ public class LoginManager : D_MonoSingleton<LoginManager>
 
     private void OnLoginError(string error)
     {
+        // a reply that could not be handled comes back with its text, which holds the session: only the cause is logged
+        var handled = error.IndexOf(HandlerFailureMarker, StringComparison.Ordinal);
+        if (handled >= 0) error = "the reply could not be handled:" + error[(handled + HandlerFailureMarker.Length)..];
         DebugUtil.LogError("Login Fail :" + error);
         loginStatus = LoginStatus.LOGINFAIL;
     }
+
+    private const string HandlerFailureMarker = ",but error occour in sucess handler:";
 
     private void OnLoginReply(string text)
     {
