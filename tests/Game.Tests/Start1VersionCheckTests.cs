@@ -22,6 +22,8 @@ public class Start1VersionCheckTests : Start1Test
         Serve("1.0.1", Content(2));
         Server.CheckVersion.Options.AssetNotice = new UpdateNotice { Title = "New rooms", Content = "Fresh furniture." };
         InitManager();
+        CalyxSdk.isInit = false;
+        CalyxSdk.init("app", "key", "md5");
 
         var info = CheckVersion();
         Assert.Equal(("1.0.1", 1, Server.ContentUrl), (info.assetVersion, info.assetUpdateType, info.assetUrl));
@@ -31,8 +33,8 @@ public class Start1VersionCheckTests : Start1Test
         var sent = SentBody(URLConfig.AppVersion);
         Assert.Equal("1.0.0", sent.GetProperty("assetVer").GetString());
         Assert.Equal(AssetBundleConfig.Instance.appVersion, sent.GetProperty("appVer").GetString());
-        Assert.Contains(Lines(Engine.Runtime.LogType.Info), l => l.Contains(
-            "BI event Version_Updating: {\"OldAppVersion\":\"1.0.0\",\"NewAppVersion\":\"\",\"OldAssetVersion\":\"1.0.0\",\"NewAssetVersion\":\"1.0.1\"}"));
+        var bi = Assert.Single(CalyxDesktopSdk.EventsNamed("Version_Updating"));
+        Assert.Equal(("1.0.0", "", "1.0.0", "1.0.1"), (bi["OldAppVersion"], bi["NewAppVersion"], bi["OldAssetVersion"], bi["NewAssetVersion"]));
         Assert.True(Manager.ServerAssetVersionApplies(info.assetVersion));
     }
 

@@ -27,7 +27,7 @@ public class TableContentTests : CoreTest
         Assert.False(Table.Inited);
         GameBoot.Start();
         Assert.True(Table.Inited);
-        Assert.False(TableGoodsId.Inited); // nothing is loaded ahead of its first use
+        Assert.False(TableMapSkin.Inited); // nothing is loaded ahead of its first use
         Assert.Equal(1, Table.GoodsId.Coin);
         Host.Frame(2);
         Assert.Equal(0, Res.Instance.LentCount);

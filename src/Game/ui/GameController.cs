@@ -5,7 +5,8 @@ using Framework.Tables;
 
 /// <summary>
 /// The game controller, placed in the first scene ("Login"); it lives for the whole run. When it wakes it
-/// sets up the main-thread dispatcher and the asset module, then the resource cache, the table registry and the save;
+/// sets up the main-thread dispatcher and the asset module, then the resource cache, the table registry and the save,
+/// and gives the player data its defaults;
 /// every frame it drives the asset module, the dispatcher and the timers, in that order.
 /// </summary>
 public class GameController : S_MonoSingleton<GameController>
@@ -38,6 +39,9 @@ public class GameController : S_MonoSingleton<GameController>
         Res.Init();
         Table.Init();
         StorageManager.Instance.Init();
+        // The start-up routine gives the player data its defaults after the login; until that routine runs here,
+        // the controller does it as soon as the save is read. Calling it again after the login changes nothing.
+        DataManager.Instance.SetDefaultValue();
     }
 
     // Each step is guarded on its own, so a failure in one does not skip the others for the frame.
