@@ -19,6 +19,9 @@ public static partial class GMTable
         return handle;
     }
 
+    /// <summary>Takes a handle out of the holder again.</summary>
+    internal static void Unregister(string sheetName) => Sheets.Remove(sheetName);
+
     /// <summary>The sheet names the holder knows, in no particular order.</summary>
     public static IReadOnlyCollection<string> SheetNames => Sheets.Keys;
 
