@@ -199,21 +199,45 @@ public class Net2ServerDataTests : Net2Test
         if (!success) Assert.Contains(Errors, e => e.StartsWith("[E]> Flower Send Fail,activity id:1203", StringComparison.Ordinal));
     }
 
-    [Fact]
-    public void No_flowers_are_sent_without_a_running_ranking_whose_sheets_and_row_are_there()
+    // condition 8 of the shipped table always holds (levels passed >= 0), condition 3 needs 30 levels
+    [Theory]
+    [InlineData(true, true, 8, 1000, 5, "score")]
+    [InlineData(true, true, 8, 1000, 0, "list")]
+    [InlineData(false, true, 8, 1000, 5, "")]
+    [InlineData(true, false, 8, 1000, 5, "")]
+    [InlineData(true, true, 3, 1000, 5, "")]
+    [InlineData(true, true, 8, 0, 5, "")]
+    public void Flowers_go_only_to_a_running_flower_ranking(bool sheets, bool row, int condition, int secondsLeft, int flowers, string sent)
     {
-        Login.Session = "s-1";
-        HttpRequestTool.Transport = _ => HttpReply.Success("{\"code\":0}");
-        Hub.activityInfo.activities.Add(new ActivityItem { activity_id = "1203", activity_id_int = 1203, activity_type = 1, activity_end = int.MaxValue });
+        Tables();
+        Save.Init();
+        Assert.Equal(LoginStatus.LOGINSUCESS, LogIn());
+        CalyxSdk.init(GameConfig.Calyx_AppId_Android, GameConfig.Calyx_BI_AppKey_Android, GameConfig.Calyx_BI_SignWay);
+        Listen(EventKey.Rank_SendFlower_Success);
+        var now = SystemClock.Now;
+        SystemClock.SetServerTime(now);
+        Hub.activityInfo.ReadActivities("[{\"activity_id\":\"1203\",\"activity_type\":1,\"activity_show_start\":" + (now - 100)
+            + ",\"activity_start\":" + (now - 50) + ",\"activity_end\":" + (now + secondsLeft) + ",\"activity_show_end\":" + (now + 2000) + "}]");
+        if (sheets)
+        {
+            GMManager.LoadSheet("ActivityConfig", row ? "[{\"Id\":1203,\"ActivityType\":1,\"Condition\":" + condition + "}]" : "[]");
+            GMManager.LoadSheet("Rank", "[]");
+        }
 
-        Hub.SendFlower(5);
-        GMManager.tableInitDic["ActivityConfig"] = true;
-        GMManager.tableInitDic["Rank"] = true;
-        // the sheets are there, but the id has no configuration row
-        Hub.SendFlower(5);
-        Host.Frame(3);
+        Hub.SendFlower(flowers);
+        RunUntil(() => !HttpRequestTool.Instance.IsRequesting && HttpRequestTool.Instance.WaitingCount == 0, 5);
+        Host.Frame(2);
 
-        Assert.Equal(0, Sent("QActivitySyncScore"));
+        Assert.Equal(sent == "score" ? 1 : 0, Calls("QActivitySyncScore").Count);
+        Assert.Equal(sent == "list" ? 1 : 0, Calls("QActivityRank").Count);
+        Assert.Equal(sent == "score" ? 1 : 0, Events.Count);
+        Assert.Equal(sent == "score" ? 1 : 0, CalyxDesktopSdk.EventsNamed("ActRankUpload").Count);
+        if (sent == "score")
+        {
+            Assert.Equal(5, Accounts.Score(Account.Uid, "1203"));
+            Assert.Equal("5", CalyxDesktopSdk.EventsNamed("ActRankUpload")[0]["score"]);
+        }
+        if (sent == "list") Assert.Equal(now + secondsLeft, User.RankActivityEndTimes["1203"]);
     }
 
     private GatewayCall WaitFor(string operation)

@@ -3,126 +3,102 @@ using System.Text.Json;
 using System.Text.Json.Nodes;
 using EventUtil;
 
-/// <summary>One activity of the server's list: its type, its id and its four times (server epoch seconds).</summary>
-public class ActivityItem
+/// <summary>The activity type numbers the game server uses.</summary>
+public enum ActivityId
 {
-    public string activity_id = "";
-    /// <summary><see cref="activity_id"/> as a decimal integer; 0 when it does not parse.</summary>
-    public int activity_id_int;
-    public int activity_type;
-    public int activity_show_start;
-    public int activity_start;
-    public int activity_end;
-    public int activity_show_end;
-    /// <summary>The state as the server computed it when it answered (0 preview, 1 open, 2 ended but visible, 3 hidden).</summary>
-    public int activity_state;
+    Null = 0,
+    Halloween = 2,
+    Accumulation = 3,
+    Theme = 4,
+    DailyChallenge = 5,
+    Trade = 7,
+    Ball = 9,
+    PaidCutScene_1 = 10,
+    TraffickingSell = 11,
+}
 
-    /// <summary>Reads one element of the list; a missing or unreadable number reads as 0.</summary>
-    public static ActivityItem FromJson(JsonObject o)
+/// <summary>One activity of the server's list: its id, its type and its four times (server epoch seconds).</summary>
+public sealed class ActivityItem
+{
+    /// <summary>The id as the server sends it.</summary>
+    public string? activity_id { get; init; }
+
+    /// <summary><see cref="activity_id"/> read as a decimal integer; 0 when it is none.</summary>
+    public int activity_id_int =>
+        int.TryParse(activity_id, NumberStyles.Integer, CultureInfo.InvariantCulture, out var id) ? id : 0;
+
+    public int activity_type { get; init; }
+    public int activity_show_start { get; init; }
+    public int activity_start { get; init; }
+    public int activity_end { get; init; }
+    public int activity_show_end { get; init; }
+
+    /// <summary>The state the server computed when it answered.</summary>
+    public int activity_state { get; init; }
+
+    /// <summary>
+    /// A record from one element of the server's array. "activity_id" is taken as text (a number is written out);
+    /// the other members are numbers or texts that hold numbers, and a missing or unreadable one reads as 0.
+    /// </summary>
+    public static ActivityItem FromJson(JsonElement e) => new()
     {
-        var item = new ActivityItem
+        activity_id = Text(e, "activity_id"),
+        activity_type = Number(e, "activity_type"),
+        activity_show_start = Number(e, "activity_show_start"),
+        activity_start = Number(e, "activity_start"),
+        activity_end = Number(e, "activity_end"),
+        activity_show_end = Number(e, "activity_show_end"),
+        activity_state = Number(e, "activity_state"),
+    };
+
+    private static string? Text(JsonElement e, string key)
+    {
+        if (e.ValueKind != JsonValueKind.Object || !e.TryGetProperty(key, out var v)) return null;
+        return v.ValueKind switch
         {
-            activity_id = TextOf(o["activity_id"]) ?? "",
-            activity_type = IntOf(o["activity_type"]),
-            activity_show_start = IntOf(o["activity_show_start"]),
-            activity_start = IntOf(o["activity_start"]),
-            activity_end = IntOf(o["activity_end"]),
-            activity_show_end = IntOf(o["activity_show_end"]),
-            activity_state = IntOf(o["activity_state"]),
+            JsonValueKind.String => v.GetString(),
+            JsonValueKind.Number => v.GetRawText(),
+            _ => null,
         };
-        item.activity_id_int = int.TryParse(item.activity_id, NumberStyles.Integer, CultureInfo.InvariantCulture, out var id) ? id : 0;
-        return item;
     }
 
-    private static string? TextOf(JsonNode? n) => n is JsonValue v
-        ? v.GetValueKind() switch
-        {
-            JsonValueKind.String => v.GetValue<string>(),
-            JsonValueKind.Number => v.ToJsonString(),
-            _ => null,
-        }
-        : null;
-
-    private static int IntOf(JsonNode? n)
+    private static int Number(JsonElement e, string key)
     {
-        var text = TextOf(n);
-        if (text == null) return 0;
-        if (int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var i)) return i;
-        return double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var d) && d >= int.MinValue && d <= int.MaxValue ? (int)d : 0;
+        if (e.ValueKind != JsonValueKind.Object || !e.TryGetProperty(key, out var v)) return 0;
+        double d;
+        switch (v.ValueKind)
+        {
+            case JsonValueKind.Number: d = v.GetDouble(); break;
+            case JsonValueKind.String:
+                if (!double.TryParse(v.GetString(), NumberStyles.Float, CultureInfo.InvariantCulture, out d)) return 0;
+                break;
+            default: return 0;
+        }
+        if (!double.IsFinite(d)) return 0;
+        d = Math.Truncate(d);
+        return d >= int.MaxValue ? int.MaxValue : d <= int.MinValue ? int.MinValue : (int)d;
     }
 }
 
 /// <summary>
-/// The server's activity list: which activities exist and when. Held by the server-data hub. (First version: fetching
-/// the list, the look-ups by type and the state poll.)
+/// The server's activity list: which activities exist and when. Every feature asks it whether its activity is
+/// present and in which window it stands. (First version: the list, its lookups, the request for it and the state poll.)
 /// </summary>
 public class ActivityInfo
 {
-    /// <summary>The records in the order of the server's array; never null.</summary>
-    public List<ActivityItem> activities = new();
+    /// <summary>The records in the server's order; never null.</summary>
+    public readonly List<ActivityItem> activities = new();
 
     /// <summary>The first record of each id.</summary>
-    public Dictionary<int, ActivityItem> actydic = new();
+    public readonly Dictionary<int, ActivityItem> actydic = new();
 
-    /// <summary>The cached list at once, or "QActivities" when there is none (the callback then runs with the reply).</summary>
-    public void GetAllActivity(Action<List<ActivityItem>?>? callback = null)
-    {
-        if (activities.Count > 0)
-        {
-            callback?.Invoke(activities);
-            return;
-        }
-        HttpRequestTool.SendMessage(new Body(URLConfig.GetActivityList), x => OnReply(x, callback), e => OnError(e, callback), null, true);
-    }
-
-    private void OnReply(string x, Action<List<ActivityItem>?>? callback)
-    {
-        DebugUtil.Log("<color=#00f>获得活动时间: " + x + "</color>");
-        var reply = ServerReply.Parse(x);
-        if (reply == null || !IsZeroNumber(reply.Root["code"]))
-        {
-            callback?.Invoke(null);
-            return;
-        }
-        activities.Clear();
-        actydic.Clear();
-        JsonArray? list = null;
-        var text = reply.Text("activities");
-        if (!string.IsNullOrEmpty(text))
-        {
-            try { list = JsonNode.Parse(text) as JsonArray; }
-            catch (JsonException e) { DebugUtil.LogError("get all activity: the list is not JSON: " + e.Message); }
-        }
-        foreach (var element in list ?? new JsonArray())
-        {
-            if (element is not JsonObject o) continue;
-            var item = ActivityItem.FromJson(o);
-            activities.Add(item);
-            if (!actydic.TryAdd(item.activity_id_int, item)) DebugUtil.LogError("{0} repeated", item.activity_id_int);
-        }
-        var time = reply.Int("time");
-        if (time > 0) SystemClock.SetServerTime(time);
-        else DebugUtil.LogError("get all activity: the reply carries no server time");
-        EventDispatcher.TriggerEvent(EventKey.OnActivityItemsBack);
-        callback?.Invoke(activities);
-    }
-
-    private static bool IsZeroNumber(JsonNode? n) =>
-        n is JsonValue v && v.GetValueKind() == JsonValueKind.Number && v.TryGetValue<double>(out var d) && d == 0;
-
-    private static void OnError(string e, Action<List<ActivityItem>?>? callback)
-    {
-        callback?.Invoke(null);
-        DebugUtil.LogError("get all activity Fail :" + e);
-    }
-
-    /// <summary>Empties the list so that the next <see cref="GetAllActivity"/> asks the server again.</summary>
+    /// <summary>Empties the list; the id map keeps its records until the next list arrives.</summary>
     public void Clear() => activities.Clear();
 
-    /// <summary>The id of the first activity of the type, or null.</summary>
+    /// <summary>The id text of the first activity of the type, or none.</summary>
     public string? GetActivityId(int activityType) => GetActivityId(activityType, out _);
 
-    /// <summary>The id of the first activity of the type and that record, or nulls.</summary>
+    /// <summary>The id text of the first activity of the type and that record; none and none when there is none.</summary>
     public string? GetActivityId(int activityType, out ActivityItem? item)
     {
         foreach (var a in activities)
@@ -135,14 +111,26 @@ public class ActivityInfo
         return null;
     }
 
-    /// <summary>The integer id of the first activity of the type; -1 when none.</summary>
+    /// <summary>The integer id of the first activity of the type; -1 when there is none.</summary>
     public int GetActivityId_INT(int activityType)
     {
-        GetActivityId(activityType, out var item);
-        return item?.activity_id_int ?? -1;
+        foreach (var a in activities)
+            if (a.activity_type == activityType) return a.activity_id_int;
+        return -1;
     }
 
-    /// <summary>The state an activity's times give at the current server time.</summary>
+    /// <summary>
+    /// Whether the activity with that id is shown now (strictly between its show start and show end, server time);
+    /// the record is handed out whenever it is known.
+    /// </summary>
+    public bool TryGetActivity(int activityId, out ActivityItem? item)
+    {
+        if (!actydic.TryGetValue(activityId, out item)) return false;
+        var t = SystemClock.ServerTime;
+        return item.activity_show_start < t && t < item.activity_show_end;
+    }
+
+    /// <summary>The state that the record's times give at the current server time: 0 preview, 1 open, 2 ended but shown, 3 hidden.</summary>
     public int GetActivityNewState(ActivityItem item)
     {
         var t = SystemClock.ServerTime;
@@ -150,6 +138,42 @@ public class ActivityInfo
         if (item.activity_start <= t && t < item.activity_end) return 1;
         if (item.activity_end <= t && t < item.activity_show_end) return 2;
         return 3;
+    }
+
+    /// <summary>The cached list at once, or "QActivities" when there is none (the callback then runs with the reply, or with none).</summary>
+    public void GetAllActivity(Action<List<ActivityItem>?>? callback = null)
+    {
+        if (activities.Count > 0)
+        {
+            callback?.Invoke(activities);
+            return;
+        }
+        HttpRequestTool.SendMessage(new Body(URLConfig.GetActivityList), x => OnListReply(x, callback),
+            e =>
+            {
+                callback?.Invoke(null);
+                DebugUtil.LogError("get all activity Fail :" + e);
+            }, null, true);
+    }
+
+    private void OnListReply(string x, Action<List<ActivityItem>?>? callback)
+    {
+        DebugUtil.Log("<color=#00f>获得活动时间: " + x + "</color>");
+        var reply = ServerReply.Parse(x);
+        // only the number 0 counts: a text "0" is no success
+        if (reply == null || reply.Root["code"] is not JsonValue code || code.GetValueKind() != JsonValueKind.Number
+            || !code.TryGetValue<double>(out var c) || c != 0)
+        {
+            callback?.Invoke(null);
+            return;
+        }
+        try { ReadActivities(reply.Text("activities")); }
+        catch (JsonException e) { DebugUtil.LogError("get all activity: the list is not JSON: " + e.Message); }
+        var time = reply.Int("time");
+        if (time > 0) SystemClock.SetServerTime(time);
+        else DebugUtil.LogError("get all activity: the reply carries no server time");
+        EventDispatcher.TriggerEvent(EventKey.OnActivityItemsBack);
+        callback?.Invoke(activities);
     }
 
     /// <summary>Asks for the list again when there is none or an activity's state has moved on since the server answered.</summary>
@@ -162,5 +186,26 @@ public class ActivityInfo
             break;
         }
         if (activities.Count == 0) GetAllActivity();
+    }
+
+    /// <summary>
+    /// Replaces the list with the records of a list reply's "activities" text (a JSON array of activity objects).
+    /// A repeated id is logged and stays in the list while the id map keeps the first. Anything but an array gives
+    /// an empty list; text that is no JSON throws, leaving both emptied.
+    /// </summary>
+    internal void ReadActivities(string? activitiesText)
+    {
+        activities.Clear();
+        actydic.Clear();
+        if (string.IsNullOrEmpty(activitiesText)) return;
+        using var doc = JsonDocument.Parse(activitiesText);
+        if (doc.RootElement.ValueKind != JsonValueKind.Array) return;
+        foreach (var e in doc.RootElement.EnumerateArray())
+        {
+            var item = ActivityItem.FromJson(e);
+            activities.Add(item);
+            if (!actydic.TryAdd(item.activity_id_int, item))
+                DebugUtil.LogError("{0} repeated", item.activity_id_int);
+        }
     }
 }

@@ -1,6 +1,5 @@
 using Engine.Runtime;
 using EventUtil;
-using Framework.Tables;
 
 /// <summary>
 /// The hub of what the game server tells the client while it runs: the heartbeat (every 60 s of real time), the server
@@ -130,7 +129,7 @@ public class ServerDataManager : D_MonoSingleton<ServerDataManager>
         if (!GMManager.TableIsInit("ActivityConfig") || !GMManager.TableIsInit("Rank")) return;
         var idText = activityInfo.GetActivityId(RankingActivityType);
         if (idText == null || !int.TryParse(idText, out var id)) return;
-        var row = GMTableActivityConfig.Get(id);
+        var row = GMTable.ActivityConfig.Get(id);
         if (row == null || row.ActivityType != RankingActivityType || !ConditionManager.Instance.CheckCondition(row.Condition)) return;
         var ranking = ActivityManager.Instance.RankActivityLogic;
         var item = ranking.GetRankActivityItem();

@@ -1,5 +1,4 @@
 using Framework.Storage;
-using Framework.Tables;
 
 /// <summary>
 /// The flower ranking (activity type 1). (First version: finding the running ranking and asking for its list; the list,
@@ -31,7 +30,7 @@ public class RankActivityLogic
     private static void GetRankingList(string activityId)
     {
         if (!int.TryParse(activityId, out var id)) return;
-        var row = GMTableActivityConfig.Get(id);
+        var row = GMTable.ActivityConfig.Get(id);
         if (row == null || row.ActivityType != RankingType || !ConditionManager.Instance.CheckCondition(row.Condition)) return;
         HttpRequestTool.SendMessage(new ActivityRankingBody(activityId, URLConfig.ActivityRank),
             reply => DebugUtil.Log("rank list success " + reply),

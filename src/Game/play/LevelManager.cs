@@ -22,17 +22,17 @@ public class LevelManager : S_MonoSingleton<LevelManager>
     /// </summary>
     public static int GetActyID(int actyType, int id)
     {
-        switch (actyType)
+        switch ((ActivityId)actyType)
         {
-            case 0:
-            case 2:
-            case 7:
+            case ActivityId.Null:
+            case ActivityId.Halloween:
+            case ActivityId.Trade:
                 return 0;
-            case 3:
-            case 5:
-            case 10:
+            case ActivityId.Accumulation:
+            case ActivityId.DailyChallenge:
+            case ActivityId.PaidCutScene_1:
                 return id;
-            case 4:
+            case ActivityId.Theme:
                 // the theme activity keeps one record for whichever theme runs; until the activity hub hands out the
                 // running theme, the id given is that theme's
                 return id;

@@ -83,10 +83,11 @@ public class CalyxSdk : MonoBehaviour
     /// <summary>Hands a custom event to the SDK (the event name, the event id and the parameters as one JSON object).</summary>
     public void logCustomEvent(string eventName, string eventId, Dictionary<string, string>? customParams)
     {
+        var json = dic2json(customParams);
         com.calyxsdk.sdk.Utils.Log("logCustomEvent . >>>>>eventName=" + eventName + " || eventId=" + eventId
-                                   + " || customParams=" + (dic2json(customParams) ?? ""));
+                                   + " || customParams=" + (json ?? ""));
         if (!checkAvailable()) return;
-        com.calyxsdk.sdk.CalyxAndroid.logCustomEvent(eventName, eventId, dic2json(customParams));
+        com.calyxsdk.sdk.CalyxAndroid.logCustomEvent(eventName, eventId, json);
     }
 
     /// <summary>Passes the online-time parameters to the SDK as one JSON object; nothing for an absent dictionary.</summary>

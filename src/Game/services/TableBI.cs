@@ -20,6 +20,18 @@ public static class TableBI
         foreach (var pair in source) target.Add(Text(pair.Key), Text(pair.Value));
     }
 
+    // ------------------------------------------------------------------ start-up
+
+    /// <summary>"Version_Updating": the version check found an update (application and asset versions before and after).</summary>
+    public static void Version_Updating(string oldAppVersion, string newAppVersion, string oldAssetVersion, string newAssetVersion)
+        => Send("Version_Updating", d =>
+        {
+            d.Add("OldAppVersion", oldAppVersion ?? "");
+            d.Add("NewAppVersion", newAppVersion ?? "");
+            d.Add("OldAssetVersion", oldAssetVersion ?? "");
+            d.Add("NewAssetVersion", newAssetVersion ?? "");
+        });
+
     // ------------------------------------------------------------------ goods and collections
 
     /// <summary>"Resources": a change of a currency (action pairs, ResType, NewNum, ChangeNum).</summary>
