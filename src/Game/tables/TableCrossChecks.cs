@@ -454,20 +454,29 @@ public static class TableCrossChecks
 
     // ---------------------------------------------------------------- texts
 
-    /// <summary>Every text id that the tables of the tutorial, dialogs, screens, suits, shops and sign-in name has a text in English, German and Chinese.</summary>
+    /// <summary>
+    /// Every text id that the tables of the tutorial, dialogs, screens, suits, shops and sign-in name has a text in
+    /// English, German and Chinese: German and Chinese as the text service resolves them, English in its own cell
+    /// (the service would show the German text in its place).
+    /// </summary>
     public static void Texts(List<string> e)
     {
         foreach (var (where, id) in TextIds())
-            foreach (var lang in new[] { LanguageTool.LangType.EN, LanguageTool.LangType.DE, LanguageTool.LangType.CHN })
+        {
+            var missing = new List<string>();
+            if (string.IsNullOrWhiteSpace(EnglishCell(id))) missing.Add("EN");
+            foreach (var lang in new[] { LanguageTool.LangType.DE, LanguageTool.LangType.CHN })
             {
                 var text = LanguageTool.getTXT(id, lang);
-                if (string.IsNullOrWhiteSpace(text) || text == id)
-                {
-                    e.Add(where + ": text " + id + " has no " + lang + " text");
-                    break;
-                }
+                if (string.IsNullOrWhiteSpace(text) || text == id) missing.Add(lang.ToString());
             }
+            if (missing.Count > 0) e.Add(where + ": text " + id + " has no " + string.Join(", ", missing) + " text");
+        }
     }
+
+    /// <summary>The English cell of a text id in whichever text table holds it.</summary>
+    private static string? EnglishCell(string id) =>
+        Table.Language.Get(id)?.EN ?? Table.Language_1.Get(id)?.EN ?? Table.Language_2.Get(id)?.EN ?? Table.Language_bubble.Get(id)?.EN;
 
     /// <summary>The text ids in use, each with the table row that names it.</summary>
     public static IEnumerable<(string where, string id)> TextIds()
