@@ -9,7 +9,7 @@ namespace Engine.UI.Gallery;
 /// A scene showing every widget of the toolkit in the game's look (for screenshots and manual checks): buttons,
 /// a grey button, toggles, a slider, fill bars, rich text in both fonts, a masked list and a hole mask.
 /// </summary>
-public static class WidgetGallery
+public static partial class WidgetGallery
 {
     public const string SceneName = "gallery";
 
@@ -35,7 +35,7 @@ public static class WidgetGallery
 
     public static Parts? Last { get; private set; }
 
-    public static void Register() => SceneManager.Register(SceneName, _ => Build());
+    public static void Register() { SceneManager.Register(SceneName, _ => Build()); RegisterSecondPage(); }
 
     private static readonly List<(string name, Action<Parts, Transform> build)> Sections = new();
 
