@@ -32,6 +32,8 @@ public static class Program
         }
         EngineLog.EchoToConsole = true;
         StartPlatform();
+        // the chosen language is kept as the player's setting, as the settings panel would keep it
+        if (o.Lang != LanguageTool.LangType.NONE) LanguageTool.SetLangType(o.Lang);
         return o.Headless ? RunHeadless(o, script) : RunWindow(o, script);
     }
 
@@ -173,9 +175,10 @@ public sealed class AppOptions
     public bool Headless, Help, ValidateContent;
     public int Frames;
     public string? Screenshot, Script, Scene;
+    public LanguageTool.LangType Lang = LanguageTool.LangType.NONE;
     public int Width = 540, Height = 960;
 
-    public const string Usage = "usage: WordHome [--headless] [--frames N] [--screenshot FILE] [--script FILE] [--scene NAME] [--size WxH] [--validate-content]";
+    public const string Usage = "usage: WordHome [--headless] [--frames N] [--screenshot FILE] [--script FILE] [--scene NAME] [--size WxH] [--lang EN|DE|CHN] [--validate-content]";
 
     public static AppOptions Parse(string[] args)
     {
@@ -198,6 +201,11 @@ public sealed class AppOptions
                     var parts = Next().Split('x');
                     if (parts.Length != 2 || !int.TryParse(parts[0], out o.Width) || !int.TryParse(parts[1], out o.Height) || o.Width < 90 || o.Height < 160)
                         throw new ArgumentException("--size takes WIDTHxHEIGHT");
+                    break;
+                case "--lang":
+                    var lang = Next();
+                    if (!Enum.TryParse(lang, true, out o.Lang) || !LanguageTool.IsLanguage(o.Lang) || int.TryParse(lang, out _))
+                        throw new ArgumentException("--lang takes EN, DE or CHN");
                     break;
                 case "-h": case "--help": o.Help = true; break;
                 default: throw new ArgumentException($"unknown option {args[i]}");

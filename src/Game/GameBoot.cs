@@ -1,5 +1,8 @@
+using System.Numerics;
 using Engine.Rendering;
 using Engine.Runtime;
+using Engine.Rendering.Text;
+using Engine.UI;
 
 namespace Game;
 
@@ -23,32 +26,121 @@ public static class GameBoot
 
     private static void BuildLogin(Scene scene)
     {
-        new GameObject("GameController").AddComponent<GameController>();
+        var controller = new GameObject("GameController");
+        controller.AddComponent<GameController>();
+        controller.AddComponent<LanguageDevKey>();
         var go = new GameObject("LoginPlaceholder");
         go.AddComponent<PlaceholderTitle>();
     }
 }
 
-/// <summary>The start screen until the real login panel exists: the game's background and its title.</summary>
+/// <summary>
+/// The start screen until the real login panel exists: the game's title, a welcome line, the first task and the
+/// start button, all in the current language; the texts follow a language switch.
+/// </summary>
 public sealed class PlaceholderTitle : MonoBehaviour
 {
-    protected override void OnEnable()
+    /// <summary>The text ids shown, by label name.</summary>
+    public static readonly (string label, string textId)[] Texts =
+    {
+        ("Title", "Game_Name"),
+        ("Welcome", "Login_Welcome"),
+        ("FirstTask", "Login_FirstTask"),
+        ("Start", "Game_Start"),
+        ("Language", "Setting_Language"),
+        ("LanguageKey", "Dev_LanguageKey"),
+    };
+
+    private readonly Dictionary<string, Text> _labels = new();
+    private LanguageTool.LangType _shown = LanguageTool.LangType.NONE;
+
+    /// <summary>The label showing a text id (for checks).</summary>
+    public Text? Label(string name) => _labels.TryGetValue(name, out var t) ? t : null;
+
+    protected override void Awake()
     {
         Graphics.ClearColor = Palette.Cream;
-        Graphics.AddPass("placeholder-title", 100, Draw);
+        Build();
+        Refresh();
     }
 
-    protected override void OnDisable() => Graphics.RemovePass("placeholder-title");
-
-    private static void Draw(IRenderBackend b)
+    protected override void Update()
     {
-        var w = b.Width; var h = b.Height;
-        var s = w / 720f;
-        Engine.Rendering.Draw.RoundedRect(b, 80 * s, h * 0.55f, w - 160 * s, 220 * s, 24 * s, Palette.Gold);
-        Engine.Rendering.Draw.RoundedRect(b, 80 * s, h * 0.55f + 8 * s, w - 160 * s, 212 * s, 24 * s, Palette.Leaf);
-        b.DrawDebugText("Word Home", 150 * s, h * 0.55f + 80 * s, 72 * s, Palette.Cream);
-        Engine.Rendering.Draw.RoundedRect(b, 160 * s, h * 0.25f, w - 320 * s, 110 * s, 24 * s, Palette.Wood);
-        Engine.Rendering.Draw.RoundedRect(b, 160 * s, h * 0.25f + 8 * s, w - 320 * s, 102 * s, 24 * s, Palette.Sky);
-        b.DrawDebugText("Loading...", 240 * s, h * 0.25f + 35 * s, 40 * s, Palette.Cream);
+        if (LanguageTool.GetLangType() != _shown) Refresh();
+    }
+
+    /// <summary>Writes every label in the current language.</summary>
+    public void Refresh()
+    {
+        _shown = LanguageTool.GetLangType();
+        foreach (var (label, textId) in Texts)
+            if (_labels.TryGetValue(label, out var t)) t.text = LanguageTool.Get(textId);
+    }
+
+    private void Build()
+    {
+        var uiLayer = LayerMask.NameToLayer("UI");
+        var system = new GameObject("UISystem");
+        system.transform.SetParent(transform, false);
+        var camGo = new GameObject("UICamera") { layer = uiLayer };
+        camGo.transform.SetParent(system.transform, false);
+        camGo.transform.localPosition = new Vector3(0, 0, -100);
+        var cam = camGo.AddComponent<Camera>();
+        cam.orthographic = true;
+        cam.orthographicSize = 5;
+        cam.depth = 10;
+        cam.cullingMask = 1 << uiLayer;
+
+        var canvasGo = new GameObject("MainCanvas", typeof(RectTransform)) { layer = uiLayer };
+        canvasGo.transform.SetParent(system.transform, false);
+        var canvas = canvasGo.AddComponent<Canvas>();
+        canvas.renderMode = RenderMode.ScreenSpaceCamera;
+        canvas.worldCamera = cam;
+        canvas.planeDistance = 100;
+        canvasGo.AddComponent<CanvasScaler>();
+        var root = canvasGo.transform;
+
+        var panel = SpriteFactory.RoundedPanel(Color.white, 24, 0, null, 14, name: "login panel");
+        var button = SpriteFactory.RoundedPanel(Color.white, 24, 8, new Color(0.72f, 0.72f, 0.72f, 1), 6, name: "login button");
+
+        var titleBack = Image(root, "TitleBack", panel, Palette.Leaf, new Vector2(0, 330), new Vector2(600, 220));
+        Add("Title", titleBack.transform, 72, Palette.Cream, new Vector2(0, 0), new Vector2(520, 160));
+        Add("Welcome", root, 34, Palette.Wood, new Vector2(0, 140), new Vector2(640, 100));
+        Add("FirstTask", root, 30, Palette.Wood, new Vector2(0, 40), new Vector2(640, 80));
+        var startBack = Image(root, "StartButton", button, Palette.Sky, new Vector2(0, -170), new Vector2(400, 120));
+        Add("Start", startBack.transform, 48, Palette.Cream, new Vector2(0, 4), new Vector2(360, 90));
+        Add("Language", root, 28, Palette.Wood, new Vector2(0, -420), new Vector2(640, 60));
+        Add("LanguageKey", root, 24, new Color(0.35f, 0.24f, 0.16f, 0.7f), new Vector2(0, -480), new Vector2(640, 50));
+    }
+
+    private static Image Image(Transform parent, string name, Sprite sprite, Color colour, Vector2 pos, Vector2 size)
+    {
+        var go = new GameObject(name, typeof(RectTransform)) { layer = parent.gameObject.layer };
+        go.transform.SetParent(parent, false);
+        var img = go.AddComponent<Image>();
+        img.sprite = sprite;
+        img.type = Engine.UI.Image.Type.Sliced;
+        img.color = colour;
+        img.raycastTarget = false;
+        img.rectTransform.sizeDelta = size;
+        img.rectTransform.anchoredPosition = pos;
+        return img;
+    }
+
+    private void Add(string name, Transform parent, int size, Color colour, Vector2 pos, Vector2 box)
+    {
+        var go = new GameObject(name, typeof(RectTransform)) { layer = parent.gameObject.layer };
+        go.transform.SetParent(parent, false);
+        var t = go.AddComponent<Text>();
+        t.fontSize = size;
+        t.color = colour;
+        t.alignment = TextAnchor.MiddleCenter;
+        t.resizeTextForBestFit = true;
+        t.resizeTextMinSize = 12;
+        t.resizeTextMaxSize = size;
+        t.raycastTarget = false;
+        t.rectTransform.sizeDelta = box;
+        t.rectTransform.anchoredPosition = pos;
+        _labels[name] = t;
     }
 }

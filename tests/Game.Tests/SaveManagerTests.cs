@@ -5,6 +5,7 @@ using Engine.Platform;
 using Engine.Runtime;
 using Framework.Storage;
 using Microsoft.Data.Sqlite;
+using Framework.Storage;
 
 namespace Game.Tests;
 

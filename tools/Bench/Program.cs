@@ -7,9 +7,8 @@ using Framework.Asset;
 using Framework.Storage;
 using Framework.Tables;
 using Engine.Rendering;
-using Engine.Runtime;
-using Engine.UI;
 using Engine.UI.Gallery;
+using Engine.UI;
 
 namespace Bench;
 

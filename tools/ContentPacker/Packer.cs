@@ -172,12 +172,12 @@ public static class Packer
         if (!AssetBundleVersionInfo.TryReadVersion(configured, out _))
             throw new PackException($"the configured AssetVersion '{configured}' is not major.minor.patch");
         if (previous == null || !AssetBundleVersionInfo.TryReadVersion(previous.Version, out _)) return configured;
-        if (AssetBundleVersionInfo.CompareVersion(configured, previous.Version) > 0) return configured;
+        if (CommonUtil.CompareVersion(configured, previous.Version) > 0) return configured;
         var old = info.Version;
         info.Version = previous.Version;
         var same = info.ToJson(false) == previous.ToJson(false);
         info.Version = old;
-        return same ? previous.Version! : AssetBundleVersionInfo.IncreasePatch(previous.Version)!;
+        return same ? previous.Version! : CommonUtil.SubAssetVersionIncrease(previous.Version)!;
     }
 
     // Removes the packs that the previous version file listed and the new set lacks, then the folders left empty.

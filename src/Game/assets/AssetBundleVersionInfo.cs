@@ -248,10 +248,10 @@ public class AssetBundleVersionInfo
         return AssetBundleInfo.Empty;
     }
 
-    /// <summary>Raises the third part of <see cref="Version"/> by one.</summary>
+    /// <summary>Raises the third part of <see cref="Version"/> by one (<see cref="CommonUtil.SubAssetVersionIncrease"/>).</summary>
     public AssetBundleVersionInfo SubAssetVersionIncrease()
     {
-        Version = IncreasePatch(Version);
+        Version = CommonUtil.SubAssetVersionIncrease(Version);
         return this;
     }
 
@@ -573,26 +573,10 @@ public class AssetBundleVersionInfo
     // ---- Versions ----
 
     /// <summary>
-    /// Compares two asset versions part by part (major, minor, patch) as decimal integers: 1 when the first is newer,
-    /// -1 when older, 0 when equal. Parts after the third are ignored. A version that has fewer than three parts or a
-    /// part that is not a decimal integer compares as the oldest (two such versions are equal), and is logged.
+    /// Whether a version text is well formed: three leading parts that are plain decimal integers. Only a check for
+    /// the files this build writes; versions are compared and raised by <see cref="CommonUtil.CompareVersion"/> and
+    /// <see cref="CommonUtil.SubAssetVersionIncrease"/>.
     /// </summary>
-    public static int CompareVersion(string? first, string? second)
-    {
-        var okA = TryReadVersion(first, out var a);
-        var okB = TryReadVersion(second, out var b);
-        if (!okA) AssetLog.Warning($"Malformed asset version '{first}' compares as the oldest");
-        if (!okB) AssetLog.Warning($"Malformed asset version '{second}' compares as the oldest");
-        if (!okA || !okB) return okA == okB ? 0 : okA ? 1 : -1;
-        for (var i = 0; i < 3; i++)
-        {
-            if (a[i] > b[i]) return 1;
-            if (a[i] < b[i]) return -1;
-        }
-        return 0;
-    }
-
-    /// <summary>Reads the three leading parts of a version text; false when there are fewer or one is not a decimal integer.</summary>
     public static bool TryReadVersion(string? text, out int[] parts)
     {
         parts = new int[3];
@@ -602,16 +586,5 @@ public class AssetBundleVersionInfo
         for (var i = 0; i < 3; i++)
             if (!int.TryParse(split[i], NumberStyles.None, CultureInfo.InvariantCulture, out parts[i])) return false;
         return true;
-    }
-
-    /// <summary>a.b.c becomes a.b.(c+1); a malformed version is logged and returned unchanged.</summary>
-    public static string? IncreasePatch(string? version)
-    {
-        if (!TryReadVersion(version, out var p) || p[2] == int.MaxValue)
-        {
-            AssetLog.Error("Asset version formate error " + version);
-            return version;
-        }
-        return string.Format(CultureInfo.InvariantCulture, "{0}.{1}.{2}", p[0], p[1], p[2] + 1);
     }
 }

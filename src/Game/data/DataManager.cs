@@ -1,8 +1,36 @@
 /// <summary>
-/// The player-data hub: the entry to the player-state facades and the run-time flags that are not saved.
+/// The entry point to the player-state facades: each is built on first use and kept for the run.
+/// (First version: the facades and flags the core runtime reads.)
 /// </summary>
 public class DataManager : D_MonoSingleton<DataManager>
 {
-    /// <summary>Set while the simulated screen notch is switched on (a development tool); false at start.</summary>
+    private UserInfo? _userInfo;
+    private TaskInfo? _taskInfo;
+
+    /// <summary>Set while the simulated screen notch of the debug tools is on.</summary>
     public bool SimulateChinScreen;
+
+    /// <summary>The player-state facade.</summary>
+    public UserInfo userInfo
+    {
+        get
+        {
+            if (_userInfo != null) return _userInfo;
+            _userInfo = new UserInfo();
+            _userInfo.Initilize();
+            return _userInfo;
+        }
+    }
+
+    /// <summary>The renovation progression.</summary>
+    public TaskInfo taskInfo
+    {
+        get
+        {
+            if (_taskInfo != null) return _taskInfo;
+            _taskInfo = new TaskInfo();
+            _taskInfo.Initilize();
+            return _taskInfo;
+        }
+    }
 }

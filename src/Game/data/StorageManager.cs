@@ -1,4 +1,3 @@
-using Framework.Asset;
 using System.Buffers;
 using System.Globalization;
 using System.Text;
@@ -6,6 +5,7 @@ using System.Text.Json;
 using Engine.Platform;
 using Engine.Runtime;
 using EventUtil;
+using Framework.Asset;
 
 namespace Framework.Storage;
 

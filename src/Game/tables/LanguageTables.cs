@@ -3,8 +3,13 @@ namespace Framework.Tables;
 /// <summary>The general texts in each language, by text id.</summary>
 public class TableLanguage : StringRowTable<TableLanguage>
 {
+    /// <summary>The German text.</summary>
     public string? DE { get; private set; }
+
+    /// <summary>The Chinese text.</summary>
     public string? CHA { get; private set; }
+
+    /// <summary>The English text; where it is empty the German one is shown.</summary>
     public string? EN { get; private set; }
 
     protected override void Read(TableRow r)
@@ -18,8 +23,13 @@ public class TableLanguage : StringRowTable<TableLanguage>
 /// <summary>Story-dialog texts with ids "dialog_" and a number below 10000.</summary>
 public class TableLanguage_1 : StringRowTable<TableLanguage_1>
 {
+    /// <summary>The German text.</summary>
     public string? DE { get; private set; }
+
+    /// <summary>The Chinese text.</summary>
     public string? CHA { get; private set; }
+
+    /// <summary>The English text; where it is empty the German one is shown.</summary>
     public string? EN { get; private set; }
 
     protected override void Read(TableRow r)
@@ -33,8 +43,13 @@ public class TableLanguage_1 : StringRowTable<TableLanguage_1>
 /// <summary>Story-dialog texts with ids "dialog_" and a number from 10000 to 19999.</summary>
 public class TableLanguage_2 : StringRowTable<TableLanguage_2>
 {
+    /// <summary>The German text.</summary>
     public string? DE { get; private set; }
+
+    /// <summary>The Chinese text.</summary>
     public string? CHA { get; private set; }
+
+    /// <summary>The English text; where it is empty the German one is shown.</summary>
     public string? EN { get; private set; }
 
     protected override void Read(TableRow r)
@@ -48,8 +63,13 @@ public class TableLanguage_2 : StringRowTable<TableLanguage_2>
 /// <summary>Speech-bubble texts with ids "bubble_" and a name.</summary>
 public class TableLanguage_bubble : StringRowTable<TableLanguage_bubble>
 {
+    /// <summary>The German text.</summary>
     public string? DE { get; private set; }
+
+    /// <summary>The Chinese text.</summary>
     public string? CHA { get; private set; }
+
+    /// <summary>The English text; where it is empty the German one is shown.</summary>
     public string? EN { get; private set; }
 
     protected override void Read(TableRow r)
@@ -63,8 +83,13 @@ public class TableLanguage_bubble : StringRowTable<TableLanguage_bubble>
 /// <summary>Names offered as random nicknames; ids are 1, 2, 3 ... in decimal.</summary>
 public class TableLanguage_RandomName : StringRowTable<TableLanguage_RandomName>
 {
+    /// <summary>The German text.</summary>
     public string? DE { get; private set; }
+
+    /// <summary>The Chinese text.</summary>
     public string? CHA { get; private set; }
+
+    /// <summary>The English text; where it is empty the German one is shown.</summary>
     public string? EN { get; private set; }
 
     protected override void Read(TableRow r)

@@ -5,8 +5,8 @@ using Framework.Tables;
 
 /// <summary>
 /// The game controller, placed in the first scene ("Login"); it lives for the whole run. When it wakes it
-/// sets up the main-thread dispatcher and the asset module, then the resource cache, the table registry and the save;
-/// every frame it drives the asset module, the dispatcher and the timers, in that order.
+/// sets up the main-thread dispatcher and the asset module, then the resource cache, the table registry and the
+/// save; every frame it drives the asset module, the dispatcher and the timers, in that order.
 /// </summary>
 public class GameController : S_MonoSingleton<GameController>
 {
