@@ -1,5 +1,5 @@
 /// <summary>Extension operations on lists.</summary>
-public static class PluginExtension
+public static partial class PluginExtension
 {
     /// <summary>
     /// Shuffles the list in place (Fisher-Yates from the back) with a generator of its own: seeded with the seed when
