@@ -14,6 +14,9 @@ public class Res : D_MonoSingleton<Res>
     public const string NotInitialisedMessage = "Res has not initialised,It can be used after initialised in GameController !";
 
     private static readonly string[] TextExtensions = { ".json", ".txt", ".csv", ".xml", ".bytes" };
+
+    /// <summary>Content folders whose files are addressed without the folder's name ("templates/UIs/X.json" is "UIs/X").</summary>
+    public static readonly IReadOnlyList<string> MountedFolders = new[] { "art", "templates", "audio" };
     private static string? _contentRoot;
     private static int _contentRootVersion;
 
@@ -174,6 +177,9 @@ public class Res : D_MonoSingleton<Res>
         {
             var rel = Path.GetRelativePath(root, file).Replace(Path.DirectorySeparatorChar, '/');
             if (rel.Split('/').Any(part => part.StartsWith('.'))) continue;
+            // the mounted folders merge into the tree without their own name, as in the packs
+            var top = rel.IndexOf('/');
+            if (top > 0 && MountedFolders.Contains(rel[..top], StringComparer.OrdinalIgnoreCase)) rel = rel[(top + 1)..];
             var dot = rel.LastIndexOf('.');
             var slash = rel.LastIndexOf('/');
             var key = (dot > slash + 1 ? rel.Substring(0, dot) : rel).ToLowerInvariant();

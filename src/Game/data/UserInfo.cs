@@ -17,4 +17,13 @@ public class UserInfo
         get => Record.NickName;
         set => Record.NickName = value;
     }
+
+    /// <summary>The finished tutorial groups.</summary>
+    public StorageList<int> AlreadyGuide => Record.AlreadyGuide;
+
+    /// <summary>Keeps a tutorial group as finished (once).</summary>
+    public void SaveGuide(int groupId)
+    {
+        if (!Record.AlreadyGuide.Contains(groupId)) Record.AlreadyGuide.Add(groupId);
+    }
 }
