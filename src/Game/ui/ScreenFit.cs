@@ -113,22 +113,24 @@ public class ExitGame : MonoBehaviour
         ExitMessageObj.color = transparentColor;
     }
 
+    /// <summary>A press of the back key: quits while the hint still shows, otherwise shows the hint.</summary>
+    public void OnBackPressed()
+    {
+        if (ExitMessageObj == null) return;
+        if (startFadingTimep != 0)
+        {
+            Application.Quit();
+            return;
+        }
+        ExitMessageObj.color = originalColor;
+        startFadingTimep = Time.time;
+        fading = true;
+    }
+
     protected override void Update()
     {
         if (ExitMessageObj == null) return;
-        if (Input.GetKeyDown(KeyCode.Escape))
-        {
-            if (startFadingTimep != 0)
-            {
-                Application.Quit();
-            }
-            else
-            {
-                ExitMessageObj.color = originalColor;
-                startFadingTimep = Time.time;
-                fading = true;
-            }
-        }
+        if (Input.GetKeyDown(KeyCode.Escape)) OnBackPressed();
         if (!fading) return;
         var c = Color.Lerp(originalColor, transparentColor, (Time.time - startFadingTimep) * fadingSpeed);
         ExitMessageObj.color = c;
