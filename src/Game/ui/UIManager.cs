@@ -186,6 +186,8 @@ public class UIManager : S_MonoSingleton<UIManager>
         }
         else go.transform.SetParent(GetLayerParent(panel), false);
         go.transform.localScale = System.Numerics.Vector3.One;
+        // a new panel waits switched off until its show switches it on (after InitData)
+        go.SetActive(false);
         panel.m_PanelName = panelName;
         UIModulesList.Add(panel);
         return panel;
@@ -277,7 +279,15 @@ public class UIManager : S_MonoSingleton<UIManager>
     private void StackPop(BaseUI panel)
     {
         var name = panel.m_PanelName;
-        if (UIStack.Count == 0 || UIStack[^1] != name) return;
+        if (UIStack.Count == 0) return;
+        if (UIStack[^1] != name)
+        {
+            // a panel below the top has gone: its entry goes with it and nothing is resumed, so it cannot come back
+            // when the panel above it hides
+            var below = UIStack.LastIndexOf(name);
+            if (below >= 0) UIStack.RemoveAt(below);
+            return;
+        }
         UIStack.RemoveAt(UIStack.IndexOf(name));
         if (panel.m_bPushFlag)
         {
