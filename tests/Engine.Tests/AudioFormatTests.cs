@@ -51,7 +51,7 @@ public sealed class AudioFormatTests : EngineTest
         {
             var clip = AudioClip.Load(Path.GetFileName(f), File.ReadAllBytes(f))!;
             Assert.Equal((1, 22050), (clip.channels, clip.frequency));
-            var music = Path.GetFileName(Path.GetDirectoryName(f)) == "music";
+            var music = Path.GetFileName(f).StartsWith("BGM_", StringComparison.Ordinal);
             Assert.True(clip.length <= (music ? 20f : 3f), $"{f} is {clip.length} s");
             Assert.Equal(music ? AudioClipLoadType.Streaming : AudioClipLoadType.DecompressOnLoad, clip.loadType);
         }
