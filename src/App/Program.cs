@@ -115,6 +115,7 @@ public static class Program
         Game.GameBoot.RegisterScenes();
         WidgetGallery.Register();
         Game.GallerySamples.Register();
+        Engine.Animation.AnimationGallery.Register();
         if (!SceneManager.IsRegistered(o.Scene))
         {
             Console.Error.WriteLine($"unknown scene '{o.Scene}'");

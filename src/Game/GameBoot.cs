@@ -123,7 +123,7 @@ public sealed class PlaceholderTitle : MonoBehaviour
         var button = SpriteFactory.RoundedPanel(Color.white, 24, 8, new Color(0.72f, 0.72f, 0.72f, 1), 6, name: "login button");
 
         var titleBack = Image(root, "TitleBack", panel, Palette.Leaf, new Vector2(0, 330), new Vector2(600, 220));
-        Add("Title", titleBack.transform, 72, Palette.Cream, new Vector2(0, 0), new Vector2(520, 160));
+        Add("Title", titleBack.transform, 72, Palette.Cream, new Vector2(0, 0), new Vector2(520, 100));
         Add("Welcome", root, 34, Palette.Wood, new Vector2(0, 140), new Vector2(640, 100));
         Add("FirstTask", root, 30, Palette.Wood, new Vector2(0, 40), new Vector2(640, 80));
         var startBack = Image(root, "StartButton", button, Palette.Sky, new Vector2(0, -170), new Vector2(400, 120));

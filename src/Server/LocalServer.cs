@@ -27,6 +27,9 @@ public sealed class LocalServerOptions
 
     /// <summary>The least important log lines written.</summary>
     public LogLevel MinimumLogLevel { get; set; } = LogLevel.Warning;
+
+    /// <summary>What the version check "QCheckVersion" answers about application and asset updates.</summary>
+    public CheckVersionOptions CheckVersion { get; set; } = new();
 }
 
 /// <summary>
@@ -59,18 +62,23 @@ public sealed class LocalServer : IAsyncDisposable
     /// <summary>The gateway: its operations, storage, sessions and test script.</summary>
     public GameGateway Gateway { get; }
 
-    private LocalServer(WebApplication app, string baseUrl, string contentFolder, GameGateway gateway)
+    /// <summary>The version check; its settings may be changed while the server runs.</summary>
+    public CheckVersionOperation CheckVersion { get; }
+
+    private LocalServer(WebApplication app, string baseUrl, string contentFolder, GameGateway gateway, CheckVersionOperation checkVersion)
     {
         _app = app;
         BaseUrl = baseUrl;
         ContentFolder = contentFolder;
         Gateway = gateway;
+        CheckVersion = checkVersion;
     }
 
     /// <summary>Starts the server and returns once it listens. Throws <see cref="ArgumentException"/> for a non-loopback address.</summary>
     public static async Task<LocalServer> StartAsync(LocalServerOptions options, CancellationToken cancellationToken = default)
     {
         var endpoints = ResolveEndpoints(options);
+        options.CheckVersion.Validate();
         var folder = string.IsNullOrWhiteSpace(options.ContentFolder) ? "" : Path.GetFullPath(options.ContentFolder);
 
         var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions
@@ -92,6 +100,8 @@ public sealed class LocalServer : IAsyncDisposable
         app.MapPost(GatewayPath, (HttpContext ctx) => gateway.HandleAsync(ctx, GatewayKind.Main));
         app.MapPost(BackupGatewayPath, (HttpContext ctx) => gateway.HandleAsync(ctx, GatewayKind.Backup));
         var content = new ContentFiles(folder, app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Server.Content"));
+        var checkVersion = new CheckVersionOperation(options.CheckVersion, folder, loggers.CreateLogger("Server.CheckVersion"));
+        checkVersion.MapOn(gateway);
         app.MapMethods(ContentPrefix + "/{**path}", new[] { HttpMethods.Get, HttpMethods.Head }, (HttpContext ctx, string? path) => content.Serve(ctx, path));
 
         try
@@ -105,8 +115,9 @@ public sealed class LocalServer : IAsyncDisposable
             throw;
         }
         var addresses = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()?.Addresses;
-        var first = addresses?.FirstOrDefault() ?? $"http://{endpoints[0]}";
-        return new LocalServer(app, first.TrimEnd('/'), folder, gateway);
+        var first = (addresses?.FirstOrDefault() ?? $"http://{endpoints[0]}").TrimEnd('/');
+        checkVersion.ContentUrl = first + ContentPrefix;
+        return new LocalServer(app, first, folder, gateway, checkVersion);
     }
 
     /// <summary>Waits until the server is stopped (Ctrl+C for a standalone run).</summary>

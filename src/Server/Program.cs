@@ -6,7 +6,7 @@ namespace Server;
 /// <summary>
 /// A standalone run of the local server: dotnet WordHome.Server.dll --content DIR [--urls http://127.0.0.1:5080] [--port N]
 /// [--db FILE]. Settings come from appsettings.json ("LocalServer": "Port", "ContentFolder", "DatabasePath", "Appid",
-/// "SigningKey", "TimeWindowSeconds"), then the environment (LocalServer__Port, ...; the signing key also from
+/// "SigningKey", "TimeWindowSeconds", and "CheckVersion" with the answers of the version check), then the environment (LocalServer__Port, ...; the signing key also from
 /// WORDHOME_CLIENT_KEY), then the command line. Give the signing key through the environment or the settings file:
 /// other users of the machine can read a command line.
 /// </summary>
@@ -93,11 +93,29 @@ public static class Program
             if (!int.TryParse(window, out var w) || w < 1) throw new ArgumentException($"'{window}' is not a number of seconds");
             options.Gateway.TimeWindow = TimeSpan.FromSeconds(w);
         }
+        ReadCheckVersion(section.GetSection("CheckVersion"), options.CheckVersion);
         var urls = section["Urls"];
         if (!string.IsNullOrWhiteSpace(urls))
             options.Urls.AddRange(urls.Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
         if (string.IsNullOrWhiteSpace(options.ContentFolder)) throw new ArgumentException("--content is required");
         LocalServer.ResolveEndpoints(options);
+        options.CheckVersion.Validate();
         return options;
+    }
+
+    /// <summary>The "CheckVersion" settings: AppVersion, AppUpdateType, AppUrl, AssetUrl, AppNotice and AssetNotice (Title, Content).</summary>
+    private static void ReadCheckVersion(IConfigurationSection section, CheckVersionOptions o)
+    {
+        o.AppVersion = (section["AppVersion"] ?? "").Trim();
+        var type = section["AppUpdateType"];
+        if (!string.IsNullOrWhiteSpace(type))
+        {
+            if (!int.TryParse(type, out var t)) throw new ArgumentException($"'{type}' is not an application update type (0 or 1)");
+            o.AppUpdateType = t;
+        }
+        o.AppUrl = (section["AppUrl"] ?? "").Trim();
+        o.AssetUrl = (section["AssetUrl"] ?? "").Trim().TrimEnd('/');
+        o.AppNotice = new UpdateNotice { Title = section["AppNotice:Title"] ?? "", Content = section["AppNotice:Content"] ?? "" };
+        o.AssetNotice = new UpdateNotice { Title = section["AssetNotice:Title"] ?? "", Content = section["AssetNotice:Content"] ?? "" };
     }
 }

@@ -40,8 +40,8 @@ public class SaveReliabilityTests : SaveTest
             Assert.True(PlayerPrefs.OpenDefault());
             Save.Init();
             Assert.Empty(Errors);
-            Assert.True(User.Level >= lastCommitted);
-            Assert.Equal(User.Level, User.GoodsCount[16]);
+            Assert.True(User.Scores >= lastCommitted);
+            Assert.Equal(User.Scores, User.GoodsCount[16]);
             Assert.DoesNotContain(PlayerPrefs.Keys(), k => k.StartsWith(StorageManager.KeptAsidePrefix));
         }
         finally

@@ -27,7 +27,7 @@ public class TableContentTests : CoreTest
         Assert.False(Table.Inited);
         GameBoot.Start();
         Assert.True(Table.Inited);
-        Assert.False(TableGoodsId.Inited); // nothing is loaded ahead of its first use
+        Assert.False(TableMapSkin.Inited); // nothing is loaded ahead of its first use
         Assert.Equal(1, Table.GoodsId.Coin);
         Host.Frame(2);
         Assert.Equal(0, Res.Instance.LentCount);
@@ -83,12 +83,13 @@ public class TableContentTests : CoreTest
             File.WriteAllText(Path.Combine(root, "Table", "Task.json"), "[{\"Id\":1},{\"Id\":1}]");
             File.WriteAllText(Path.Combine(root, "Table", "Role.json"), "[{\"Id\":\"r\"");
             File.Delete(Path.Combine(root, "Table", "Head.json"));
-            Res.ContentRoot = root;
+            FilePathTools.SetRoots(root + "/.data", root + "/.StreamingAssets", root);
+            TestPacks.FromFolder(root, FilePathTools.streamingAssetsPath_Platform);
             var result = TableValidator.Run();
-            Assert.Equal("tables: 69 loaded, 4 errors", result.Summary);
+            Assert.Equal("tables: 69 loaded, 3 errors", result.Summary);
             Assert.Equal(new[]
             {
-                "[E]> Res.LoadResource(),AssetBundleManager.GueessBundleByAssetName can't find the AssetBundle container the asset :__ Table/Head __",
+                // the table pack exists but holds no Head: nothing is logged for an asset missing from its bundle
                 "Table/Head: the text asset Table/Head could not be loaded",
                 "[E]> Table/Task id duplicate :1",
                 "Table/Role: unexpected end of text inside an object at line 1, column 11",

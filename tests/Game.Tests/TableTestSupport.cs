@@ -5,7 +5,10 @@ using Framework.Tables;
 
 namespace Game.Tests;
 
-/// <summary>A game test with its own content folder of table files, the debug flag on and every log line recorded.</summary>
+/// <summary>
+/// A game test with its own content folder of table files, packed into its own shipped folder after every write,
+/// the debug flag on and every log line recorded.
+/// </summary>
 public abstract class TableTest : CoreTest
 {
     protected readonly string Root;
@@ -15,6 +18,8 @@ public abstract class TableTest : CoreTest
         Root = Path.Combine(Path.GetTempPath(), "wordhome-tables-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(Path.Combine(Root, "Table"));
         Res.ContentRoot = Root;
+        FilePathTools.SetRoots(Root + "/.data", Root + "/.StreamingAssets", Root);
+        Pack();
         DebugFlag(true);
     }
 
@@ -24,8 +29,19 @@ public abstract class TableTest : CoreTest
         try { Directory.Delete(Root, true); } catch (IOException) { }
     }
 
-    /// <summary>Writes content/Table/NAME.json.</summary>
-    protected void Write(string name, string json) => File.WriteAllText(Path.Combine(Root, "Table", name + ".json"), json);
+    /// <summary>
+    /// Writes content/Table/NAME.json and packs the folder again. Like new bundles arriving, the cache then forgets
+    /// its bundles, so the next load of a table reads the new pack; tables already loaded keep their rows.
+    /// </summary>
+    protected void Write(string name, string json)
+    {
+        File.WriteAllText(Path.Combine(Root, "Table", name + ".json"), json);
+        Pack();
+        AssetBundleManager.Instance.ReadLocalVersionFiles();
+        if (Res.Instance.IsInit) Res.Instance.UnloadAll(true);
+    }
+
+    private void Pack() => TestPacks.FromFolder(Root, FilePathTools.streamingAssetsPath_Platform);
 
     /// <summary>Initialises the resource cache and the registry, as the game controller does.</summary>
     protected static void Boot()

@@ -119,7 +119,7 @@ public class TextLanguageTests : TableTest
     // ---------------------------------------------------------------- name codes
 
     /// <summary>Tables for the name codes: tasks 1001 and 1002, a map object, a role in two versions and texts in three languages.</summary>
-    private void NameFixture()
+    private void NameFixture(bool loadSave = true)
     {
         Write("Task", """[{"Id": 1001, "Type": 1, "TaskName": "1001"}, {"Id": 1002, "Type": 1}]""");
         Write("MapObj", """[{"Id": "Garden_Fence", "District": "Garden"}]""");
@@ -150,10 +150,21 @@ public class TextLanguageTests : TableTest
         Texts("Language_2");
         Texts("Language_bubble");
         Boot();
-        StorageManager.Instance.Init();
+        if (loadSave) StorageManager.Instance.Init();
     }
 
     private static void Finish(int taskId) => StorageManager.Instance.GetStorage<StorageTaskInfo>().FinishedTask.Add(taskId);
+
+    [Fact]
+    public void Character_and_player_codes_stay_as_written_until_the_save_is_loaded()
+    {
+        NameFixture(loadSave: false);
+        Assert.Equal("Meet [c_3]", Get("Meet"));
+        Assert.Equal("Hello [p_0]!", Get("Hello"));
+        Assert.Equal("Look at the Garden fence.", Get("Fence"));
+        StorageManager.Instance.Init();
+        Assert.Equal("Meet Stranger", Get("Meet"));
+    }
 
     [Fact]
     public void A_character_code_shows_the_name_of_the_version_that_applies_at_this_point_of_the_story()

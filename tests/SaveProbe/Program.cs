@@ -7,9 +7,9 @@ namespace SaveProbe;
 
 /// <summary>
 /// Opens the preference store of the data folder (relocated by WORDHOME_HOME), starts the game headless and plays on
-/// from its save: every frame it raises the level and writes related values (coins equal to the level, a text naming
-/// it), and now and then finishes a task. It prints "ready" with what it read, then "committed N" whenever a write of
-/// the save holding level N is on the disk (after every third write it waits for the store's writer). It runs until
+/// from its save: every frame it raises a counter (the user record's scores, which the start-up leaves alone) and writes
+/// related values (coins equal to it, a text naming it), and now and then finishes a task. It prints "ready" with what
+/// it read, then "committed N" whenever a write of the save holding counter N is on the disk (after every third write it waits for the store's writer). It runs until
 /// it is killed.
 /// </summary>
 public static class Program
@@ -43,14 +43,14 @@ public static class Program
         var task = save.GetStorage<StorageTaskInfo>();
         lock (errors)
             foreach (var e in errors) Console.WriteLine("error " + e.Replace('\n', ' '));
-        Console.WriteLine($"ready {user.Level} {user.GoodsCount[CoinId]} {account.OtherData ?? "-"} {task.FinishedTask.Count}");
+        Console.WriteLine($"ready {user.Scores} {user.GoodsCount[CoinId]} {account.OtherData ?? "-"} {task.FinishedTask.Count}");
 
         var lastWritten = save.LastSavedLocalVersion;
         var writes = 0;
         while (true)
         {
-            var level = user.Level + 1;
-            user.Level = level;
+            var level = user.Scores + 1;
+            user.Scores = level;
             user.GoodsCount[CoinId] = level;
             account.OtherData = "L" + level.ToString(CultureInfo.InvariantCulture);
             if (level % 500 == 0) task.FinishedTask.Add(level);

@@ -7,8 +7,9 @@ using Framework.Asset;
 using Framework.Storage;
 using Framework.Tables;
 using Engine.Rendering;
-using Engine.UI.Gallery;
+using Engine.Runtime;
 using Engine.UI;
+using Engine.UI.Gallery;
 
 namespace Bench;
 
@@ -24,6 +25,7 @@ public static class Program
         if (which is "all" or "tables") TablesBench();
         if (which is "all" or "ui") UiBench();
         if (which is "all" or "save") SaveBench();
+        if (which is "all" or "startup-packs") StartupPacksBench();
         return 0;
     }
 
@@ -300,6 +302,7 @@ public static class Program
     {
         ResetRegistry.ResetAll();
         using var host = new HeadlessHost();
+        UseContentPacks();
         var sw = Stopwatch.StartNew();
         _ = GameConfig.Instance.DebugEnable;
         var config = sw.Elapsed.TotalMilliseconds;
@@ -398,5 +401,95 @@ public static class Program
         proc.Refresh();
         var cpu = proc.TotalProcessorTime - cpu0;
         return (cpu.TotalMilliseconds / frames, sw.Elapsed.TotalMilliseconds / frames, host.Backend.Stats.DrawCalls);
+    }
+
+    private static string? _contentPacks;
+
+    /// <summary>Packs the repository's content/ once into a temporary shipped folder and points the bundle paths at it.</summary>
+    private static void UseContentPacks()
+    {
+        if (_contentPacks == null)
+        {
+            var repo = AppContext.BaseDirectory;
+            while (repo != null && !File.Exists(Path.Combine(repo, "Game.slnx"))) repo = Path.GetDirectoryName(repo.TrimEnd('/'));
+            if (repo == null) throw new InvalidOperationException("the repository was not found");
+            var config = AssetBundleConfig.FromJson(File.ReadAllText(Path.Combine(repo, "src/Game/Resources/Settings/AssetBundleConfig.json")))!;
+            _contentPacks = Path.Combine(Path.GetTempPath(), "wordhome-bench-packs-" + Environment.ProcessId);
+            ContentPacker.Packer.Run(new ContentPacker.PackerOptions { ContentFolder = Path.Combine(repo, "content"), OutFolder = _contentPacks, Config = config });
+            AppDomain.CurrentDomain.ProcessExit += (_, _) => { try { Directory.Delete(_contentPacks, true); } catch (IOException) { } };
+        }
+        FilePathTools.SetRoots(_contentPacks + "/no-downloads", _contentPacks, _contentPacks);
+    }
+
+    /// <summary>
+    /// Loading the start-up packs (every bundle of the shipped version file): opening them with the synchronous cache,
+    /// then every asset in them (tables and level sheets as text, pictures as sprites, sounds as clips); and the same
+    /// bundles preloaded by the asynchronous module, frame by frame. Each run starts from a fresh cache.
+    /// </summary>
+    private static void StartupPacksBench()
+    {
+        const int runs = 15;
+        var open = new List<double>();
+        var assets = new List<double>();
+        var preload = new List<double>();
+        var frames = new List<int>();
+        int bundleCount = 0, assetCount = 0;
+        long bytes = 0;
+        for (var run = 0; run <= runs; run++)
+        {
+            ResetRegistry.ResetAll();
+            using var host = new HeadlessHost();
+            UseContentPacks();
+            var sw = Stopwatch.StartNew();
+            EngineCore.AssetModule.Instance.Init();
+            Res.Init();
+            var manager = AssetBundleManager.Instance;
+            var names = manager.versionInfo!.GetAllBundles();
+            foreach (var n in names) Res.Instance.BundleContainer!.LoadBundle(n);
+            var tOpen = sw.Elapsed.TotalMilliseconds;
+            var loaded = 0;
+            foreach (var n in names)
+            {
+                var pack = Res.Instance.BundleContainer!.GetCachedAssetBundle(n)!.assetBundle!;
+                foreach (var address in pack.GetAllAssetNames())
+                {
+                    var ext = Path.GetExtension(pack.GetEntryName(address) ?? "").ToLowerInvariant();
+                    object? o = ext switch
+                    {
+                        ".png" => Res.LoadResource<Engine.Rendering.Sprite>(address),
+                        ".wav" or ".ogg" => Res.LoadResource<Engine.Audio.AudioClip>(address),
+                        _ => Res.LoadResource<Engine.Content.TextAsset>(address),
+                    };
+                    if (o != null) { loaded++; Res.Recycle(o); }
+                }
+            }
+            var tAssets = sw.Elapsed.TotalMilliseconds - tOpen;
+
+            // the same bundles through the asynchronous module, from an empty cache
+            Res.Instance.UnloadAll(true);
+            var finished = false;
+            var frameCount = 0;
+            sw.Restart();
+            EngineCore.AssetModule.Instance.PreloadAssetBundles(new List<string>(names), _ => { }, () => finished = true);
+            while (!finished && frameCount < 10000)
+            {
+                EngineCore.AssetModule.Instance.Update();
+                host.Frame();
+                frameCount++;
+            }
+            var tAsync = sw.Elapsed.TotalMilliseconds;
+            if (run == 0) continue; // warm-up
+            open.Add(tOpen);
+            assets.Add(tAssets);
+            preload.Add(tAsync);
+            frames.Add(frameCount);
+            bundleCount = names.Count;
+            assetCount = loaded;
+            bytes = names.Sum(n => new FileInfo(Path.Combine(FilePathTools.streamingAssetsPath_Platform, n)).Length);
+        }
+        open.Sort(); assets.Sort(); preload.Sort(); frames.Sort();
+        Console.WriteLine($"start-up packs: {bundleCount} bundles ({bytes / 1024.0:F0} KiB), {assetCount} assets; " +
+                          $"opening them {open[runs / 2]:F2} ms, loading every asset {assets[runs / 2]:F2} ms, together {open[runs / 2] + assets[runs / 2]:F2} ms; " +
+                          $"asynchronous preload {preload[runs / 2]:F2} ms over {frames[runs / 2]} frames (median of {runs} runs, headless frames not paced)");
     }
 }

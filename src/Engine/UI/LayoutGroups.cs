@@ -680,6 +680,9 @@ public static class LayoutRebuilder
     private static readonly List<UIBehaviour> Controllers = new();
     private static readonly HashSet<RectTransform> Forced = new(ReferenceEqualityComparer.Instance);
     private static Dictionary<RectTransform, int> _signatures = new(ReferenceEqualityComparer.Instance);
+    private static Dictionary<RectTransform, int> _nextSignatures = new(ReferenceEqualityComparer.Instance);
+    private static readonly List<(int depth, RectTransform root)> Roots = new();
+    private static readonly HashSet<RectTransform> Seen = new(ReferenceEqualityComparer.Instance);
     private static World? _installedFor;
     private static int _lastLateCheckFrame = -1;
     private static bool _rebuilding;
@@ -688,7 +691,7 @@ public static class LayoutRebuilder
     {
         ResetRegistry.Register("LayoutRebuilder", () =>
         {
-            Controllers.Clear(); Forced.Clear(); _signatures.Clear();
+            Controllers.Clear(); Forced.Clear(); _signatures.Clear(); _nextSignatures.Clear(); Roots.Clear(); Seen.Clear();
             _installedFor = null; _lastLateCheckFrame = -1; _rebuilding = false;
         }, -44);
     }
@@ -745,19 +748,20 @@ public static class LayoutRebuilder
         _rebuilding = true;
         try
         {
-            var roots = new List<RectTransform>();
-            var seen = new HashSet<RectTransform>(ReferenceEqualityComparer.Instance);
-            foreach (var c in Controllers.ToArray())
+            Roots.Clear();
+            Seen.Clear();
+            for (var i = Controllers.Count - 1; i >= 0; i--)
             {
-                if (c.IsDestroyed) { Controllers.Remove(c); continue; }
+                var c = Controllers[i];
+                if (c.IsDestroyed) { Controllers.RemoveAt(i); continue; }
                 if (!c.isActiveAndEnabled || c.transform is not RectTransform rt) continue;
                 var root = FindRoot(rt);
-                if (seen.Add(root)) roots.Add(root);
+                if (Seen.Add(root)) Roots.Add((Depth(root), root));
             }
             // outer layouts first: an inner root may be sized by an outer one
-            roots.Sort((a, b) => Depth(a).CompareTo(Depth(b)));
-            var next = new Dictionary<RectTransform, int>(ReferenceEqualityComparer.Instance);
-            foreach (var root in roots)
+            Roots.Sort((a, b) => a.depth.CompareTo(b.depth));
+            _nextSignatures.Clear();
+            foreach (var (_, root) in Roots)
             {
                 var sig = Signature(root);
                 if (Forced.Contains(root) || !_signatures.TryGetValue(root, out var old) || old != sig)
@@ -765,10 +769,11 @@ public static class LayoutRebuilder
                     Rebuild(root);
                     sig = Signature(root);
                 }
-                next[root] = sig;
+                _nextSignatures[root] = sig;
             }
-            _signatures = next;
+            (_signatures, _nextSignatures) = (_nextSignatures, _signatures);
             Forced.Clear();
+            Roots.Clear();
         }
         finally { _rebuilding = false; }
     }

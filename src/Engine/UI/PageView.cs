@@ -27,9 +27,7 @@ public class PageView : UIBehaviour, IBeginDragHandler, IDragHandler, IEndDragHa
     [NonSerialized] private int _current;
     [NonSerialized] private int _dragStartPage;
     [NonSerialized] private bool _dragging;
-    [NonSerialized] private Vector2 _lastLocal;
-    [NonSerialized] private float _lastDragTime;
-    [NonSerialized] private float _dragVelocity;
+    [NonSerialized] private readonly List<(float time, float x)> _samples = new();
     [NonSerialized] private Tween? _turn;
     [NonSerialized] private float _laidOutWidth = -1;
     [NonSerialized] private bool _initialised;
@@ -184,25 +182,33 @@ public class PageView : UIBehaviour, IBeginDragHandler, IDragHandler, IEndDragHa
         _turn = null;
         _dragging = true;
         _dragStartPage = _current;
-        _dragVelocity = 0;
-        RectTransformUtility.ScreenPointToLocalPointInRectangle(rectTransform, eventData.position, eventData.pressEventCamera, out _lastLocal);
-        _lastDragTime = Time.unscaledTime;
+        _samples.Clear();
+        Sample(eventData);
     }
 
     public void OnDrag(PointerEventData eventData)
     {
-        if (!_dragging) return;
+        if (_dragging) Sample(eventData);
+    }
+
+    /// <summary>Keeps the pointer's positions of the last tenth of a second, for the release speed.</summary>
+    private void Sample(PointerEventData eventData)
+    {
         if (!RectTransformUtility.ScreenPointToLocalPointInRectangle(rectTransform, eventData.position, eventData.pressEventCamera, out var local)) return;
         var now = Time.unscaledTime;
-        var dt = now - _lastDragTime;
-        if (dt > 1e-5f)
-        {
-            var v = (local.X - _lastLocal.X) / dt;
-            // a short memory of the speed: the last few frames count most
-            _dragVelocity = MathUtil.Lerp(_dragVelocity, v, MathF.Min(1, dt * 15));
-        }
-        _lastLocal = local;
-        _lastDragTime = now;
+        _samples.Add((now, local.X));
+        while (_samples.Count > 2 && now - _samples[0].time > 0.1f) _samples.RemoveAt(0);
+    }
+
+    /// <summary>The pointer's speed over its last moves (0 when it stopped before it was lifted).</summary>
+    private float ReleaseSpeed()
+    {
+        if (_samples.Count < 2) return 0;
+        var last = _samples[^1];
+        if (Time.unscaledTime - last.time > 0.1f) return 0;
+        var first = _samples[0];
+        var dt = last.time - first.time;
+        return dt > 1e-5f ? (last.x - first.x) / dt : 0;
     }
 
     public void OnEndDrag(PointerEventData eventData)
@@ -210,8 +216,7 @@ public class PageView : UIBehaviour, IBeginDragHandler, IDragHandler, IEndDragHa
         if (!_dragging) return;
         _dragging = false;
         if (_pages.Count == 0) return;
-        // a pointer that stopped before it was lifted has no speed
-        var speed = Time.unscaledTime - _lastDragTime > 0.1f ? 0 : _dragVelocity;
+        var speed = ReleaseSpeed();
         var pos = scrollRect.horizontalNormalizedPosition;
         var target = _pages.Count <= 1 ? 0 : Math.Clamp((int)MathF.Round(pos * (_pages.Count - 1)), 0, _pages.Count - 1);
         if (MathF.Abs(speed) >= _flickSpeed && target == _dragStartPage)

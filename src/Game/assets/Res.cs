@@ -1,193 +1,304 @@
-using Engine.Content;
+using System.Collections;
 using Engine.Runtime;
+using EngineCore;
 
 namespace Framework.Asset;
 
 /// <summary>
-/// The resource cache: the door through which the game gets its assets by path ("Table/Task") and to which it gives
-/// every one of them back. Assets are read from the content folder, addressed by their path below it without the
-/// extension and matched ignoring letter case. Every asset handed out is entered in the loan book until it is given
-/// back; a text asset that nobody holds is read afresh on its next request.
+/// The resource cache: the door through which the game gets its tables, sprites, audio clips, skeleton data and
+/// panel templates by path ("Table/Task", "Texture/ItemIcon/Coin", "UIs/FunctionUIs/FlyItem"), and to which it
+/// gives every one of them back. Behind it sit one record per loaded bundle, one record per asset taken from a
+/// bundle, and per asset either a loan count (shared assets) or a pool of copies (scene-object templates).
+/// Bundles are found through the version file, read from the download folder (or the shipped folder) with their
+/// dependencies, and kept until <see cref="Release"/> frees what is idle or <see cref="UnloadAll"/> forgets them.
 /// </summary>
 public class Res : D_MonoSingleton<Res>
 {
     public const string NotInitialisedMessage = "Res has not initialised,It can be used after initialised in GameController !";
+    public const string NoBundleMessage = "Res.LoadResource(),AssetBundleManager.GueessBundleByAssetName can't find the AssetBundle container the asset :__ {0} __";
 
-    private static readonly string[] TextExtensions = { ".json", ".txt", ".csv", ".xml", ".bytes" };
-
-    /// <summary>Content folders whose files are addressed without the folder's name ("templates/UIs/X.json" is "UIs/X").</summary>
-    public static readonly IReadOnlyList<string> MountedFolders = new[] { "art", "templates", "audio" };
     private static string? _contentRoot;
-    private static int _contentRootVersion;
+
+    /// <summary>The inactive holder under which given-back copies wait.</summary>
+    public static Transform? UnactiveContainer;
 
     private bool _init;
-    private Dictionary<string, string>? _contentIndex;
-    private int _contentIndexVersion;
-    private readonly Dictionary<string, CachedObject> _cached = new(StringComparer.Ordinal);
+    private CachedAssetBundleContainer? _cachedAssetBundleContainer;
+    private CachedEditorObjectContainer? _cachedEditorObjectContainer;
 
-    /// <summary>Every object handed out, by identity, with its record.</summary>
+    /// <summary>Every object handed out (shared asset or copy, by identity) with its record.</summary>
     private readonly Dictionary<object, CachedObject> assetBook = new(ReferenceEqualityComparer.Instance);
 
     static Res()
     {
-        ResetRegistry.Register("Res.ContentRoot", () => _contentRoot = null, -30);
+        ResetRegistry.Register("Res.Statics", () =>
+        {
+            _contentRoot = null;
+            UnactiveContainer = null;
+        }, -30);
     }
 
     /// <summary>
-    /// The folder the assets are read from: the "content" folder (one holding "Table") found nearest above the
-    /// application's folder, unless set. Setting it makes the cache index the new folder on its next use.
+    /// The loose content folder that editor mode reads (bundles off): the "content" folder (one holding "Table")
+    /// nearest above the application's folder, unless set.
     /// </summary>
     public static string ContentRoot
     {
         get => _contentRoot ??= FindContentRoot();
-        set
-        {
-            _contentRoot = value;
-            _contentRootVersion++;
-        }
+        set => _contentRoot = value;
     }
+
+    /// <summary>Whether <see cref="Init"/> has run.</summary>
+    public bool IsInit => _init;
 
     /// <summary>The number of objects currently lent out.</summary>
     public int LentCount => assetBook.Count;
 
-    /// <summary>The asset names of the content folder (lower case, "/" separated, without extension).</summary>
-    public IReadOnlyCollection<string> ContentNames => Index.Keys;
+    /// <summary>The bundle records (bundle mode), for inspection.</summary>
+    public CachedAssetBundleContainer? BundleContainer => _cachedAssetBundleContainer;
 
-    // The base's wake step is replaced: the cache has no set-up hook.
-    protected override void Awake() { }
+    /// <summary>The record an object handed out belongs to, or none.</summary>
+    public CachedObject? RecordOf(object obj) => assetBook.TryGetValue(obj, out var r) ? r : null;
 
-    /// <summary>Marks the cache ready and indexes the content folder.</summary>
+    // The base's wake step is replaced: the cache picks its container and makes its holder instead.
+    protected override void Awake()
+    {
+        if (AssetBundleConfig.Instance.UseAssetBundle)
+        {
+            DebugUtil.Log("==Res Create CachedAssetBundleContainer");
+            _cachedAssetBundleContainer = new CachedAssetBundleContainer();
+        }
+        else
+        {
+            DebugUtil.Log("==Res Create CachedEditorObjectContainer");
+            _cachedEditorObjectContainer = new CachedEditorObjectContainer();
+        }
+        var holder = new GameObject("UnactiveContainer");
+        holder.transform.SetParent(transform, false);
+        holder.SetActive(false);
+        UnactiveContainer = holder.transform;
+    }
+
+    /// <summary>Marks the cache ready. The start-up sequence calls it once, after the bundle manager has settled the version file.</summary>
     public static void Init()
     {
         var r = Instance;
-        r._contentIndex = null;
-        _ = r.Index;
+        // the bundle manager publishes the asset-to-bundle lookup when it wakes
+        _ = AssetBundleManager.Instance;
         r._init = true;
     }
 
     /// <summary>
-    /// The asset at <paramref name="name"/>, lent to the caller, or nothing: while the application quits, when no
-    /// asset has that name (logged), or when the asset is not of the requested kind.
+    /// The asset of kind T at <paramref name="name"/>, lent to the caller (a copy of its own for a scene-object
+    /// template), or nothing: while the application quits, when no bundle holds the path (logged), when the bundle
+    /// cannot be read, when the path names no asset of it, or when the asset is of another kind.
     /// </summary>
     public static T? LoadResource<T>(string name) where T : class
     {
         if (Application.isQuitting) return null;
         var r = Instance;
         if (!r._init) throw new InvalidOperationException(NotInitialisedMessage);
-        var key = Key(name);
-        if (key == null || !r.Index.TryGetValue(key, out var file))
+        CachedObject? record;
+        if (r._cachedAssetBundleContainer != null)
         {
-            DebugUtil.LogError("Res.LoadResource(),AssetBundleManager.GueessBundleByAssetName can't find the AssetBundle container the asset :__ {0} __", name);
-            return null;
-        }
-        if (!typeof(T).IsAssignableFrom(typeof(TextAsset)) || !IsTextFile(file)) return null;
-        if (!r._cached.TryGetValue(key, out var record))
-        {
-            string text;
-            try { text = File.ReadAllText(file); }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            var info = AssetBundleManager.Instance.GuessBundleByAssetName(name);
+            if (info.isEmpty())
             {
-                DebugUtil.LogError("Res.LoadResource(), the asset {0} could not be read: {1}", name, e.Message);
+                DebugUtil.LogError(NoBundleMessage, name);
                 return null;
             }
-            record = new CachedObject(new TextAsset(Path.GetFileNameWithoutExtension(file), text));
-            r._cached[key] = record;
+            var bundle = r._cachedAssetBundleContainer.LoadCachedAssetBundle(info);
+            if (bundle == null) return null;
+            if (string.IsNullOrEmpty(ParseAssetName(name))) return null;
+            record = bundle.LoadCachedObject<T>(name);
         }
-        var asset = record.GetAsset<T>();
-        if (asset != null) r.assetBook[asset] = record;
-        return asset;
+        else
+        {
+            record = r._cachedEditorObjectContainer!.LoadCachedObject<T>(name);
+        }
+        return r.Lend<T>(record);
     }
 
-    /// <summary>Takes one loan of <paramref name="obj"/> back; false (logged) for nothing or for an object the cache did not lend.</summary>
+    /// <summary>
+    /// Loads an asset asynchronously: its bundle arrives through the asset module (at once when cached, else in a
+    /// later frame), then the asset is lent exactly as <see cref="LoadResource{T}"/> lends it. The callback gets the
+    /// object, or nothing when any step failed.
+    /// </summary>
+    public static void LoadResourcesAsync<T>(string assetName, Action<T?> OnLoadedResourceCallback) where T : class
+    {
+        var r = Instance;
+        if (!r._init) throw new InvalidOperationException(NotInitialisedMessage);
+        OnLoadedResourceCallback ??= _ => { };
+        if (r._cachedAssetBundleContainer == null)
+        {
+            OnLoadedResourceCallback(r.Lend<T>(r._cachedEditorObjectContainer!.LoadCachedObject<T>(assetName)));
+            return;
+        }
+        var info = AssetBundleManager.Instance.GuessBundleByAssetName(assetName);
+        if (info.isEmpty())
+        {
+            DebugUtil.LogError(NoBundleMessage, assetName);
+            OnLoadedResourceCallback(null);
+            return;
+        }
+        var bundleName = info.AssetBundleName!;
+        if (AssetEvents.LoadAssetBundleEvent.IsNull)
+        {
+            DebugUtil.LogError("Res.LoadResourcesAsync(): the asset module is not initialised; {0} cannot be loaded", assetName);
+            OnLoadedResourceCallback(null);
+            return;
+        }
+        AssetEvents.LoadAssetBundleEvent.SafeInvoke(bundleName, (_, _) =>
+        {
+            T? obj = null;
+            var cache = Instance;
+            var bundle = cache._cachedAssetBundleContainer?.GetCachedAssetBundle(bundleName);
+            if (bundle != null && !string.IsNullOrEmpty(ParseAssetName(assetName)))
+                obj = cache.Lend<T>(bundle.LoadCachedObject<T>(assetName));
+            OnLoadedResourceCallback(obj);
+        });
+    }
+
+    /// <summary>
+    /// Takes one loan of an object back. False (logged) for nothing or for an object the cache did not lend, false
+    /// for a copy or shared asset that is not out, and false while the application quits.
+    /// </summary>
     public static bool Recycle(object? obj)
     {
         if (Application.isQuitting) return false;
-        var r = Instance;
-        if (!r._init) throw new InvalidOperationException(NotInitialisedMessage);
-        if (obj is null || (obj is EngineObject eo && eo.IsDestroyed))
+        return Instance.RecycleCore(obj);
+    }
+
+    /// <summary>Gives the object back after <paramref name="delay"/> seconds of game time.</summary>
+    public void RecycleDelay(object obj, float delay) => StartCoroutine(RecycleLater(obj, delay));
+
+    private IEnumerator RecycleLater(object obj, float delay)
+    {
+        yield return new WaitForSeconds(delay);
+        RecycleCore(obj);
+    }
+
+    private bool RecycleCore(object? obj)
+    {
+        if (!_init) throw new InvalidOperationException(NotInitialisedMessage);
+        if (obj is null || obj is EngineObject { IsDestroyed: true })
         {
             DebugUtil.LogError("Res Recycle a null Object !!");
             return false;
         }
-        if (!r.assetBook.TryGetValue(obj, out var record))
+        if (!assetBook.TryGetValue(obj, out var record))
         {
             DebugUtil.LogError(NameOf(obj) + ",   The Object is not in assetBook when Res Recyle");
             return false;
         }
         var taken = record.Recycle(obj);
-        if (record.rt != CachedObject.ResourceType.Single || record.RefCount <= 0)
-        {
-            r.assetBook.Remove(obj);
-            if (record.Idle) r.Forget(record);
-        }
+        // a shared asset whose bundle was unloaded can no longer be taken back: it leaves the book as well
+        if (record.rt != CachedObject.ResourceType.Single || record.RefCount <= 0 || record.source == null)
+            assetBook.Remove(obj);
         return taken;
     }
 
-    /// <summary>Whether the content holds an asset of that name.</summary>
+    /// <summary>Frees what is idle: pooled copies, idle asset records and idle bundles nothing depends on (persistent bundles stay).</summary>
+    public void Release()
+    {
+        if (!_init) throw new InvalidOperationException(NotInitialisedMessage);
+        if (_cachedAssetBundleContainer != null) _cachedAssetBundleContainer.Release();
+        else _cachedEditorObjectContainer?.Release();
+        GC.Collect();
+    }
+
+    /// <summary>
+    /// Unloads and forgets every loaded bundle, so the next load reads its bundle afresh (after new bundles arrived).
+    /// Pooled copies are destroyed; objects handed out stay valid whatever the flag says.
+    /// </summary>
+    public void UnloadAll(bool unloadAllLoadedObject)
+    {
+        if (!_init) throw new InvalidOperationException(NotInitialisedMessage);
+        _cachedAssetBundleContainer?.UnloadAll(unloadAllLoadedObject);
+    }
+
+    /// <summary>Editor mode: an asset read from its loose file, bypassing the records. Nothing in bundle mode.</summary>
+    public T? LoadResourceWithoutCache<T>(string name) where T : class
+        => _cachedEditorObjectContainer?.LoadWithOutCache<T>(name);
+
+    /// <summary>
+    /// Whether an asset exists at the path, without lending it: its bundle is found and loaded and holds the asset.
+    /// Nothing is logged for a missing asset.
+    /// </summary>
     public static bool Exists(string name)
     {
         var r = Instance;
         if (!r._init) throw new InvalidOperationException(NotInitialisedMessage);
-        var key = Key(name);
-        return key != null && r.Index.ContainsKey(key);
+        if (r._cachedAssetBundleContainer == null)
+            return !string.IsNullOrEmpty(name) && r._cachedEditorObjectContainer!.LoadEditorResource<object>(name) != null;
+        var info = AssetBundleManager.Instance.GuessBundleByAssetName(name);
+        if (info.isEmpty() || string.IsNullOrEmpty(ParseAssetName(name))) return false;
+        var bundle = r._cachedAssetBundleContainer.LoadCachedAssetBundle(info);
+        if (bundle == null) return false;
+        return bundle.GetCachedObject(name) != null || (bundle.assetBundle?.Contains(name) ?? false);
     }
 
-    private Dictionary<string, string> Index
+    /// <summary>
+    /// The asset name of a path: the text after its last '/'. None for an empty path, a path without '/', or one
+    /// whose only '/' is its first character; empty for a path ending in '/'.
+    /// </summary>
+    public static string? ParseAssetName(string? path)
     {
-        get
-        {
-            if (_contentIndex == null || _contentIndexVersion != _contentRootVersion)
-            {
-                _contentIndexVersion = _contentRootVersion;
-                _contentIndex = BuildIndex(ContentRoot);
-            }
-            return _contentIndex;
-        }
+        if (string.IsNullOrEmpty(path)) return null;
+        var slash = path.LastIndexOf('/');
+        if (slash <= 0) return null;
+        return path[(slash + 1)..];
     }
 
-    private void Forget(CachedObject record)
+    /// <summary>Parks an object under the inactive holder (its world placement is not kept).</summary>
+    public static void Unactive(GameObject go)
     {
-        foreach (var (k, v) in _cached)
-        {
-            if (!ReferenceEquals(v, record)) continue;
-            _cached.Remove(k);
-            return;
-        }
+        if (EngineObject.IsNullOrDestroyed(go)) return;
+        if (UnactiveContainer is null || UnactiveContainer.IsDestroyed) _ = Instance;
+        go.transform.SetParent(UnactiveContainer, false);
     }
 
-    private static string? Key(string? name) => string.IsNullOrEmpty(name) ? null : name.ToLowerInvariant();
-
-    private static bool IsTextFile(string file)
-        => TextExtensions.Contains(Path.GetExtension(file), StringComparer.OrdinalIgnoreCase);
-
-    private static string NameOf(object obj) => obj is EngineObject eo ? eo.name : obj.ToString() ?? "";
-
-    /// <summary>Asset name to file: every file below the root, by its relative path without extension, in lower case.</summary>
-    private static Dictionary<string, string> BuildIndex(string root)
+    /// <summary>Records an object handed out and its record, when both are present.</summary>
+    public void RegisterAsset(object? obj, CachedObject? record)
     {
-        var index = new Dictionary<string, string>(StringComparer.Ordinal);
-        if (!Directory.Exists(root))
-        {
-            DebugUtil.LogError("Res: the content folder {0} does not exist", root);
-            return index;
-        }
-        var files = Directory.GetFiles(root, "*", SearchOption.AllDirectories);
-        Array.Sort(files, StringComparer.Ordinal);
-        foreach (var file in files)
-        {
-            var rel = Path.GetRelativePath(root, file).Replace(Path.DirectorySeparatorChar, '/');
-            if (rel.Split('/').Any(part => part.StartsWith('.'))) continue;
-            // the mounted folders merge into the tree without their own name, as in the packs
-            var top = rel.IndexOf('/');
-            if (top > 0 && MountedFolders.Contains(rel[..top], StringComparer.OrdinalIgnoreCase)) rel = rel[(top + 1)..];
-            var dot = rel.LastIndexOf('.');
-            var slash = rel.LastIndexOf('/');
-            var key = (dot > slash + 1 ? rel.Substring(0, dot) : rel).ToLowerInvariant();
-            if (!index.TryAdd(key, file))
-                DebugUtil.LogWarning("Res: {0} and {1} have the same asset name; the first is used", index[key], file);
-        }
-        return index;
+        if (obj != null && record != null) assetBook[obj] = record;
     }
+
+    public void RegisterAdapterEvents() { }
+
+    public void UnRegisterAdapterEvents() { }
+
+    /// <summary>
+    /// Lends the record's object when it is of kind T, and books it. An object of another kind is not lent at all,
+    /// so no loan is counted that nobody could give back.
+    /// </summary>
+    private T? Lend<T>(CachedObject? record) where T : class
+    {
+        if (record == null) return null;
+        if (!CanLend<T>(record)) return null;
+        var obj = record.GetAsset<T>();
+        RegisterAsset(obj, record);
+        return obj;
+    }
+
+    private static bool CanLend<T>(CachedObject record)
+    {
+        var kind = record.rt;
+        if (kind == CachedObject.ResourceType.NotInit)
+            kind = typeof(T) == typeof(GameObject) ? CachedObject.ResourceType.Multi : CachedObject.ResourceType.Single;
+        return kind == CachedObject.ResourceType.Multi
+            ? typeof(T).IsAssignableFrom(typeof(GameObject))
+            : record.source is T;
+    }
+
+    private static string NameOf(object obj) => obj switch
+    {
+        EngineObject eo => eo.name,
+        Engine.Rendering.Sprite s => s.name,
+        Engine.Rendering.Texture2D t => t.name,
+        Engine.Audio.AudioClip c => c.name,
+        _ => obj.ToString() ?? "",
+    };
 
     private static string FindContentRoot()
     {
@@ -200,55 +311,28 @@ public class Res : D_MonoSingleton<Res>
     }
 }
 
-/// <summary>The record of one asset taken into the cache: the asset and how many times it is lent out.</summary>
-public class CachedObject
+/// <summary>
+/// A watcher that cache-managed templates may carry: it reports a copy destroyed by its user instead of being
+/// given back to the cache.
+/// </summary>
+public class ResNotifyDestroy : MonoBehaviour
 {
-    public enum ResourceType { NotInit = 0, Single = 1, Multi = 2 }
+    public int UseCount;
+    public int RecyltCount;
+    public bool activeNotify = true;
+    private bool _quit;
 
-    /// <summary>The asset as loaded.</summary>
-    public object? source;
+    /// <summary>The scene in which copies are destroyed on purpose (the cutscene test scene).</summary>
+    public const string TestSceneName = "CutsceneTest";
 
-    /// <summary>How many times the shared asset is currently lent out.</summary>
-    public int RefCount;
+    protected override void OnApplicationQuit() => _quit = true;
 
-    public ResourceType rt = ResourceType.NotInit;
-
-    private bool _inited;
-    private string _tyName = "";
-
-    public CachedObject(object source)
+    protected override void OnDestroy()
     {
-        this.source = source;
+        if (SceneManager.GetActiveScene().name == TestSceneName) activeNotify = false;
+        if (!activeNotify || _quit || Application.isQuitting) return;
+        var n = gameObject.name;
+        if (n is "UIDailySign" or "UIMailDetail") return;
+        DebugUtil.LogError("The res object should be detroyed by Res.Recyle:  " + n);
     }
-
-    /// <summary>No loan is out.</summary>
-    public bool Idle => RefCount <= 0;
-
-    /// <summary>Lends the asset once more; the kind is decided on the first request.</summary>
-    public T? GetAsset<T>() where T : class
-    {
-        if (!_inited)
-        {
-            rt = ResourceType.Single;
-            _tyName = typeof(T).Name;
-            _inited = true;
-        }
-        RefCount++;
-        return source as T;
-    }
-
-    /// <summary>Takes one loan back; false when the object is not this record's asset or no loan is out.</summary>
-    public bool Recycle(object? obj)
-    {
-        if (obj is null || (obj is EngineObject eo && eo.IsDestroyed))
-        {
-            DebugUtil.LogError("Res.Recyle a null obj,maybe it is destryed by yourself,you should not do that");
-            return false;
-        }
-        if (RefCount <= 0 || !ReferenceEquals(obj, source)) return false;
-        RefCount--;
-        return true;
-    }
-
-    public string GetSingleMeta() => string.Format("RefCount:{1},  {2}", rt, RefCount, _tyName);
 }

@@ -199,6 +199,7 @@ public static partial class LanguageTool
         switch (kind)
         {
             case 'c':
+                if (!SaveLoaded(kind, id)) return null;
                 return DataTransfer.GetRunTimeRole(id)?.Name;
             case 't':
                 if (!int.TryParse(id, NumberStyles.Integer, CultureInfo.InvariantCulture, out var taskId)) return null;
@@ -206,10 +207,19 @@ public static partial class LanguageTool
             case 'i':
                 return Table.MapObj.Get(id)?.Id;
             case 'p':
-                return id == "0" ? DataManager.Instance.userInfo.NickName : null;
+                if (id != "0" || !SaveLoaded(kind, id)) return null;
+                return DataManager.Instance.userInfo.NickName;
             default:
                 return null;
         }
+    }
+
+    // Character and player names depend on the save; before it is loaded their codes stay as written.
+    private static bool SaveLoaded(char kind, string id)
+    {
+        if (Framework.Storage.StorageManager.Instance.Inited) return true;
+        DebugUtil.LogWarning("LanguageTool: [{0}_{1}] is shown as written, the save is not loaded yet", kind, id);
+        return false;
     }
 
     // ------------------------------------------------------------------ random nicknames

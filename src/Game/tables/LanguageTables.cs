@@ -1,7 +1,7 @@
 namespace Framework.Tables;
 
-/// <summary>The general texts in each language, by text id.</summary>
-public class TableLanguage : StringRowTable<TableLanguage>
+/// <summary>The shape every text table shares: a text id and the text in German, Chinese and English.</summary>
+public abstract class LanguageRowTable<TSelf> : StringRowTable<TSelf> where TSelf : LanguageRowTable<TSelf>, new()
 {
     /// <summary>The German text.</summary>
     public string? DE { get; private set; }
@@ -19,86 +19,21 @@ public class TableLanguage : StringRowTable<TableLanguage>
         EN = r.Str("EN");
     }
 }
+
+/// <summary>The general texts in each language, by text id.</summary>
+public class TableLanguage : LanguageRowTable<TableLanguage> { }
 
 /// <summary>Story-dialog texts with ids "dialog_" and a number below 10000.</summary>
-public class TableLanguage_1 : StringRowTable<TableLanguage_1>
-{
-    /// <summary>The German text.</summary>
-    public string? DE { get; private set; }
-
-    /// <summary>The Chinese text.</summary>
-    public string? CHA { get; private set; }
-
-    /// <summary>The English text; where it is empty the German one is shown.</summary>
-    public string? EN { get; private set; }
-
-    protected override void Read(TableRow r)
-    {
-        DE = r.Str("DE");
-        CHA = r.Str("CHA");
-        EN = r.Str("EN");
-    }
-}
+public class TableLanguage_1 : LanguageRowTable<TableLanguage_1> { }
 
 /// <summary>Story-dialog texts with ids "dialog_" and a number from 10000 to 19999.</summary>
-public class TableLanguage_2 : StringRowTable<TableLanguage_2>
-{
-    /// <summary>The German text.</summary>
-    public string? DE { get; private set; }
-
-    /// <summary>The Chinese text.</summary>
-    public string? CHA { get; private set; }
-
-    /// <summary>The English text; where it is empty the German one is shown.</summary>
-    public string? EN { get; private set; }
-
-    protected override void Read(TableRow r)
-    {
-        DE = r.Str("DE");
-        CHA = r.Str("CHA");
-        EN = r.Str("EN");
-    }
-}
+public class TableLanguage_2 : LanguageRowTable<TableLanguage_2> { }
 
 /// <summary>Speech-bubble texts with ids "bubble_" and a name.</summary>
-public class TableLanguage_bubble : StringRowTable<TableLanguage_bubble>
-{
-    /// <summary>The German text.</summary>
-    public string? DE { get; private set; }
-
-    /// <summary>The Chinese text.</summary>
-    public string? CHA { get; private set; }
-
-    /// <summary>The English text; where it is empty the German one is shown.</summary>
-    public string? EN { get; private set; }
-
-    protected override void Read(TableRow r)
-    {
-        DE = r.Str("DE");
-        CHA = r.Str("CHA");
-        EN = r.Str("EN");
-    }
-}
+public class TableLanguage_bubble : LanguageRowTable<TableLanguage_bubble> { }
 
 /// <summary>Names offered as random nicknames; ids are 1, 2, 3 ... in decimal.</summary>
-public class TableLanguage_RandomName : StringRowTable<TableLanguage_RandomName>
-{
-    /// <summary>The German text.</summary>
-    public string? DE { get; private set; }
-
-    /// <summary>The Chinese text.</summary>
-    public string? CHA { get; private set; }
-
-    /// <summary>The English text; where it is empty the German one is shown.</summary>
-    public string? EN { get; private set; }
-
-    protected override void Read(TableRow r)
-    {
-        DE = r.Str("DE");
-        CHA = r.Str("CHA");
-        EN = r.Str("EN");
-    }
-}
+public class TableLanguage_RandomName : LanguageRowTable<TableLanguage_RandomName> { }
 
 /// <summary>Nicknames that players may not take.</summary>
 public class TableNickNameLimit : StringRowTable<TableNickNameLimit>

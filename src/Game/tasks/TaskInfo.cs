@@ -17,6 +17,9 @@ public class TaskInfo
 
     private StorageTaskInfo Record => _record ??= StorageManager.Instance.GetStorage<StorageTaskInfo>();
 
+    /// <summary>The renovation chapter the player is in.</summary>
+    public int ChapterId => Record.ChapterId;
+
     /// <summary>Whether the task is finished: a pay task (type 5) by the finished pay tasks, any other by the finished tasks.</summary>
     public bool TaskIsFinshed(int taskId)
     {

@@ -95,7 +95,8 @@ public sealed unsafe class RaylibWindow : IRenderBackend, IRenderTargetBackend, 
         f.Wheel = RL.GetMouseWheelMove();
         f.SecondFinger = RL.IsKeyDown(KeyboardKey.LeftControl) || RL.IsKeyDown(KeyboardKey.RightControl);
         foreach (var (rk, k) in KeyMap)
-            if (RL.IsKeyDown(rk)) f.KeysHeld.Add(k);
+            // a key pressed and released between two polls still counts as held for this one frame
+            if (RL.IsKeyDown(rk) || RL.IsKeyPressed(rk)) f.KeysHeld.Add(k);
         for (var ch = RL.GetCharPressed(); ch != 0; ch = RL.GetCharPressed())
             if (ch < 0x10000) f.Typed.Add((char)ch);
         return f;

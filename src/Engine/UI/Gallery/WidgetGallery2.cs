@@ -43,24 +43,11 @@ public static partial class WidgetGallery
         var sp = MakeSprites();
         var uiLayer = LayerMask.NameToLayer("UI");
 
-        var system = new GameObject("UISystem");
-        var camGo = new GameObject("UICamera") { layer = uiLayer };
-        camGo.transform.SetParent(system.transform, false);
-        camGo.transform.localPosition = new Vector3(0, 0, -100);
-        var cam = camGo.AddComponent<Camera>();
-        cam.orthographic = true;
-        cam.orthographicSize = 5;
-        cam.depth = 10;
-        cam.cullingMask = 1 << uiLayer;
-
-        var canvasGo = new GameObject("MainCanvas", typeof(RectTransform)) { layer = uiLayer };
-        canvasGo.transform.SetParent(system.transform, false);
-        var canvas = canvasGo.AddComponent<Canvas>();
-        canvas.renderMode = RenderMode.ScreenSpaceCamera;
-        canvas.worldCamera = cam;
-        canvas.planeDistance = 100;
-        canvasGo.AddComponent<CanvasScaler>();
-        canvasGo.AddComponent<GraphicRaycaster>();
+        var ui = UICanvasSetup.CreateCameraCanvas();
+        var system = ui.System;
+        var cam = ui.Camera;
+        var canvas = ui.Canvas;
+        var canvasGo = canvas.gameObject;
         p.canvas = canvas;
         p.eventSystem = new GameObject("EventSystem").AddComponent<EventSystem>();
         UISystem.UpdateCanvases();

@@ -39,7 +39,7 @@ public class Body
         appChannel = bundle.AppChannel.ToString();
         language = LanguageTool.GetLangType().ToString();
         appVer = bundle.appVersion;
-        assetVer = bundle.AssetVersion;
+        assetVer = AssetBundleManager.Instance.GetVersion();
         CalyxAppID = GameConfig.Calyx_AppId_Android;
         isDebug = GameConfig.Instance.DebugEnable ? "1" : "0";
         if (!string.IsNullOrEmpty(url))

@@ -1,0 +1,161 @@
+using System.Globalization;
+using System.Text.Json;
+
+/// <summary>The activity type numbers the game server uses.</summary>
+public enum ActivityId
+{
+    Null = 0,
+    Halloween = 2,
+    Accumulation = 3,
+    Theme = 4,
+    DailyChallenge = 5,
+    Trade = 7,
+    Ball = 9,
+    PaidCutScene_1 = 10,
+    TraffickingSell = 11,
+}
+
+/// <summary>One activity of the server's list: its id, its type and its four times (server epoch seconds).</summary>
+public sealed class ActivityItem
+{
+    /// <summary>The id as the server sends it.</summary>
+    public string? activity_id { get; init; }
+
+    /// <summary><see cref="activity_id"/> read as a decimal integer; 0 when it is none.</summary>
+    public int activity_id_int =>
+        int.TryParse(activity_id, NumberStyles.Integer, CultureInfo.InvariantCulture, out var id) ? id : 0;
+
+    public int activity_type { get; init; }
+    public int activity_show_start { get; init; }
+    public int activity_start { get; init; }
+    public int activity_end { get; init; }
+    public int activity_show_end { get; init; }
+
+    /// <summary>The state the server computed when it answered.</summary>
+    public int activity_state { get; init; }
+
+    /// <summary>
+    /// A record from one element of the server's array. "activity_id" is taken as text (a number is written out);
+    /// the other members are numbers or texts that hold numbers, and a missing or unreadable one reads as 0.
+    /// </summary>
+    public static ActivityItem FromJson(JsonElement e) => new()
+    {
+        activity_id = Text(e, "activity_id"),
+        activity_type = Number(e, "activity_type"),
+        activity_show_start = Number(e, "activity_show_start"),
+        activity_start = Number(e, "activity_start"),
+        activity_end = Number(e, "activity_end"),
+        activity_show_end = Number(e, "activity_show_end"),
+        activity_state = Number(e, "activity_state"),
+    };
+
+    private static string? Text(JsonElement e, string key)
+    {
+        if (e.ValueKind != JsonValueKind.Object || !e.TryGetProperty(key, out var v)) return null;
+        return v.ValueKind switch
+        {
+            JsonValueKind.String => v.GetString(),
+            JsonValueKind.Number => v.GetRawText(),
+            _ => null,
+        };
+    }
+
+    private static int Number(JsonElement e, string key)
+    {
+        if (e.ValueKind != JsonValueKind.Object || !e.TryGetProperty(key, out var v)) return 0;
+        double d;
+        switch (v.ValueKind)
+        {
+            case JsonValueKind.Number: d = v.GetDouble(); break;
+            case JsonValueKind.String:
+                if (!double.TryParse(v.GetString(), NumberStyles.Float, CultureInfo.InvariantCulture, out d)) return 0;
+                break;
+            default: return 0;
+        }
+        if (!double.IsFinite(d)) return 0;
+        d = Math.Truncate(d);
+        return d >= int.MaxValue ? int.MaxValue : d <= int.MinValue ? int.MinValue : (int)d;
+    }
+}
+
+/// <summary>
+/// The server's activity list: which activities exist and when. Every feature asks it whether its activity is
+/// present and in which window it stands. (First version: the list, its lookups and the reading of a list reply.)
+/// </summary>
+public class ActivityInfo
+{
+    /// <summary>The records in the server's order; never null.</summary>
+    public readonly List<ActivityItem> activities = new();
+
+    /// <summary>The first record of each id.</summary>
+    public readonly Dictionary<int, ActivityItem> actydic = new();
+
+    /// <summary>Empties the list; the id map keeps its records until the next list arrives.</summary>
+    public void Clear() => activities.Clear();
+
+    /// <summary>The id text of the first activity of the type, or none.</summary>
+    public string? GetActivityId(int activityType) => GetActivityId(activityType, out _);
+
+    /// <summary>The id text of the first activity of the type and that record; none and none when there is none.</summary>
+    public string? GetActivityId(int activityType, out ActivityItem? item)
+    {
+        foreach (var a in activities)
+        {
+            if (a.activity_type != activityType) continue;
+            item = a;
+            return a.activity_id;
+        }
+        item = null;
+        return null;
+    }
+
+    /// <summary>The integer id of the first activity of the type; -1 when there is none.</summary>
+    public int GetActivityId_INT(int activityType)
+    {
+        foreach (var a in activities)
+            if (a.activity_type == activityType) return a.activity_id_int;
+        return -1;
+    }
+
+    /// <summary>
+    /// Whether the activity with that id is shown now (strictly between its show start and show end, server time);
+    /// the record is handed out whenever it is known.
+    /// </summary>
+    public bool TryGetActivity(int activityId, out ActivityItem? item)
+    {
+        if (!actydic.TryGetValue(activityId, out item)) return false;
+        var t = SystemClock.ServerTime;
+        return item.activity_show_start < t && t < item.activity_show_end;
+    }
+
+    /// <summary>The state that the record's times give at the current server time: 0 preview, 1 open, 2 ended but shown, 3 hidden.</summary>
+    public int GetActivityNewState(ActivityItem item)
+    {
+        var t = SystemClock.ServerTime;
+        if (item.activity_show_start <= t && t < item.activity_start) return 0;
+        if (item.activity_start <= t && t < item.activity_end) return 1;
+        if (item.activity_end <= t && t < item.activity_show_end) return 2;
+        return 3;
+    }
+
+    /// <summary>
+    /// Replaces the list with the records of a list reply's "activities" text (a JSON array of activity objects).
+    /// A repeated id is logged and stays in the list while the id map keeps the first. Anything but an array gives
+    /// an empty list; text that is no JSON throws, leaving both emptied.
+    /// </summary>
+    internal void ReadActivities(string? activitiesText)
+    {
+        activities.Clear();
+        actydic.Clear();
+        if (string.IsNullOrEmpty(activitiesText)) return;
+        using var doc = JsonDocument.Parse(activitiesText);
+        if (doc.RootElement.ValueKind != JsonValueKind.Array) return;
+        foreach (var e in doc.RootElement.EnumerateArray())
+        {
+            var item = ActivityItem.FromJson(e);
+            activities.Add(item);
+            if (!actydic.TryAdd(item.activity_id_int, item))
+                DebugUtil.LogError("{0} repeated", item.activity_id_int);
+        }
+    }
+}

@@ -1,0 +1,127 @@
+using System.Globalization;
+
+/// <summary>
+/// The catalogue of business-intelligence events: one static method per event. Each fills an ordered dictionary of
+/// text parameters (its own keys in their fixed order, an action record merged at its place) and hands it to
+/// <see cref="AnalyticsTool.Analytics"/>. A failure while filling stops the filling, is logged as the event's name, a
+/// colon and the failure, and the event still goes out with what was filled. No method throws to its caller.
+/// (First version: the events of the player-state facade.)
+/// </summary>
+public static class TableBI
+{
+    /// <summary>
+    /// Adds every pair of <paramref name="source"/> to <paramref name="target"/>, key and value turned into text, in the
+    /// source's order. A missing source or a key the target already holds raises an error (the event methods log it).
+    /// </summary>
+    public static void AddDicToDic<K, V>(Dictionary<string, string> target, IEnumerable<KeyValuePair<K, V>>? source)
+    {
+        ArgumentNullException.ThrowIfNull(target);
+        if (source == null) throw new ArgumentNullException(nameof(source), "there is no dictionary to merge");
+        foreach (var pair in source) target.Add(Text(pair.Key), Text(pair.Value));
+    }
+
+    // ------------------------------------------------------------------ start-up
+
+    /// <summary>"Version_Updating": the version check found an update (application and asset versions before and after).</summary>
+    public static void Version_Updating(string oldAppVersion, string newAppVersion, string oldAssetVersion, string newAssetVersion)
+        => Send("Version_Updating", d =>
+        {
+            d.Add("OldAppVersion", oldAppVersion ?? "");
+            d.Add("NewAppVersion", newAppVersion ?? "");
+            d.Add("OldAssetVersion", oldAssetVersion ?? "");
+            d.Add("NewAssetVersion", newAssetVersion ?? "");
+        });
+
+    // ------------------------------------------------------------------ goods and collections
+
+    /// <summary>"Resources": a change of a currency (action pairs, ResType, NewNum, ChangeNum).</summary>
+    public static void Resources(Dictionary<string, string>? action, int ResType, long NewNum, long ChangeNum)
+        => Send("Resources", d =>
+        {
+            AddDicToDic(d, action);
+            d.Add("ResType", Text(ResType));
+            d.Add("NewNum", Text(NewNum));
+            d.Add("ChangeNum", Text(ChangeNum));
+        });
+
+    /// <summary>"Goods": a change of an item (action pairs, GoodsId, NewNum, ChangeNum).</summary>
+    public static void Goods(Dictionary<string, string>? action, int GoodsId, long NewNum, long ChangeNum)
+        => Send("Goods", d =>
+        {
+            AddDicToDic(d, action);
+            d.Add("GoodsId", Text(GoodsId));
+            d.Add("NewNum", Text(NewNum));
+            d.Add("ChangeNum", Text(ChangeNum));
+        });
+
+    /// <summary>"Skin": a furniture style newly owned (action pairs, SkinId).</summary>
+    public static void Skin(Dictionary<string, string>? action, int SkinId)
+        => Send("Skin", d =>
+        {
+            AddDicToDic(d, action);
+            d.Add("SkinId", Text(SkinId));
+        });
+
+    /// <summary>"Avatar": a costume piece newly owned (action pairs, avatarId).</summary>
+    public static void Avatar(Dictionary<string, string>? action, int avatarId)
+        => Send("Avatar", d =>
+        {
+            AddDicToDic(d, action);
+            d.Add("avatarId", Text(avatarId));
+        });
+
+    /// <summary>"PaidScene": a paid story cutscene newly owned (action pairs, paidSceneId).</summary>
+    public static void PaidScene(Dictionary<string, string>? action, int paidSceneId)
+        => Send("PaidScene", d =>
+        {
+            AddDicToDic(d, action);
+            d.Add("paidSceneId", Text(paidSceneId));
+        });
+
+    // ------------------------------------------------------------------ tasks, story and map
+
+    /// <summary>"Furniture_Selected": a furniture style chosen, with the last suit that lists it (0 when none).</summary>
+    public static void Furniture_Selected(int FurnitureId, int suitId)
+        => Send("Furniture_Selected", d =>
+        {
+            d.Add("FurnitureId", Text(FurnitureId));
+            d.Add("suitId", Text(suitId));
+        });
+
+    // ------------------------------------------------------------------ filling and sending
+
+    private static void Send(string name, Action<Dictionary<string, string>> fill)
+    {
+        var values = new Dictionary<string, string>(StringComparer.Ordinal);
+        try
+        {
+            fill(values);
+        }
+        catch (Exception e)
+        {
+            DebugUtil.LogError(name + ":" + e.Message);
+        }
+        try
+        {
+            AnalyticsTool.Analytics(name, values);
+        }
+        catch (Exception e)
+        {
+            BetaLog.Log.Exception(e);
+        }
+    }
+
+    /// <summary>
+    /// The text of a parameter value: numbers in decimal, flags "True" or "False", lists of integers as their JSON
+    /// array without spaces, anything else its own text; an absent value is the empty text.
+    /// </summary>
+    public static string Text<T>(T value) => value switch
+    {
+        null => "",
+        string s => s,
+        bool b => b ? "True" : "False",
+        IEnumerable<int> list => "[" + string.Join(",", list.Select(i => i.ToString(CultureInfo.InvariantCulture))) + "]",
+        IFormattable f => f.ToString(null, CultureInfo.InvariantCulture),
+        _ => value.ToString() ?? "",
+    };
+}

@@ -1,0 +1,5 @@
+/// <summary>The chapter rewards, held by the data manager. (First version: the set-up hook.)</summary>
+public class ChapterAwardInfo
+{
+    public virtual void Initilize() { }
+}
