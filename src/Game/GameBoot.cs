@@ -37,15 +37,14 @@ public static class GameBoot
     }
 
     /// <summary>
-    /// Starts the sound facade with the player's switches, the common UI logic and the title music. The start-up
-    /// sequence takes this over when it is built.
+    /// Starts the sound facade with the player's switches and the common UI logic, so panels sound as they open.
+    /// The start-up sequence takes this over (with the music) when it is built.
     /// </summary>
     public static void StartSoundAndCommonUI()
     {
         SoundPlay.Init();
         SoundPlay.SetBGMusicCrossDuration(0);
         UICommonLogic.Instance?.Init();
-        if (Framework.Tables.Table.Inited) SoundPlay.PlayMusic(Framework.Tables.Table.Sound.BGM_entergame ?? "", true);
     }
 }
 

@@ -135,8 +135,8 @@ public class UIDialogTests : UITest
         Assert.NotNull(logic.message);
         Host.Seconds(0.4f);
         Assert.Null(logic.message);
-        Host.Frame();
-        Assert.True(toast.IsDestroyed);
+        Assert.False(toast.gameObject.activeInHierarchy);
+        Assert.Equal(0, GameAssets.LentCount);
     }
 
     [Fact]

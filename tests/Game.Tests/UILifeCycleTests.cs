@@ -159,9 +159,9 @@ public class UILifeCycleTests : UITest
         Assert.False(UI.MaskEventPanel!.activeSelf);
         Assert.Contains("!UIDestroyAll", Take());
         Assert.Empty(UI.UIModulesList);
-        Host.Frame();
-        Assert.True(a.IsDestroyed);
-        Assert.True(b.IsDestroyed);
+        Assert.Equal(0, GameAssets.LentCount);
+        Assert.Same(Framework.Asset.Res.UnactiveContainer, a.transform.parent);
+        Assert.Same(Framework.Asset.Res.UnactiveContainer, b.transform.parent);
         Assert.Contains("=========OnHideEnd Begin========= (A)", Errors);
         Assert.Contains("=========OnHideBegin Begin========= (B)", Errors);
     }

@@ -67,19 +67,22 @@ public class UISmallPanelTests : UITest
         EventUtil.EventDispatcher.AddEventListener<BaseUI>(EventKey.UIHideBegine, p => log.Add("hide " + p.m_PanelName));
         var target = new Vector3(2, 4, 0);
         var landed = Vector3.Zero;
-        UIUnlockEffect fx = null!;
-        fx = (UIUnlockEffect)UI.ShowUI(UIModuleEnum.UIUnlockEffect, target, (Action)(() =>
+        EventUtil.EventDispatcher.AddEventListener<BaseUI>(EventKey.UIHideBegine, p =>
         {
-            log.Add("callback");
-            landed = fx.bigIconTransform!.position;
-        }))!;
+            if (p is UIUnlockEffect e) landed = e.bigIconTransform!.position;
+        });
+        var fx = (UIUnlockEffect)UI.ShowUI(UIModuleEnum.UIUnlockEffect, target, (Action)(() => log.Add("callback")))!;
         Host.Seconds(1.4f);
         Assert.Empty(log);
         Host.Seconds(1.2f);
         Assert.Equal(new[] { "hide UIUnlockEffect", "callback" }, log);
         Assert.Equal(target.X, landed.X, 2);
         Assert.Equal(target.Y, landed.Y, 2);
-        Assert.Equal(0.24f, fx.bigIconTransform.localScale.X, 2);
+        Assert.Equal(0.24f, fx.bigIconTransform!.localScale.X, 2);
+        // a copy handed out again starts from the template's place
+        var again = (UIUnlockEffect)UI.ShowUI(UIModuleEnum.UIUnlockEffect, target, null)!;
+        Assert.Same(fx, again);
+        Assert.Equal(1f, again.bigIconTransform!.localScale.X, 3);
     }
 
     [Theory]

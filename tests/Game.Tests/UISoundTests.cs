@@ -5,13 +5,29 @@ using Framework.Asset;
 
 namespace Game.Tests;
 
-/// <summary>The sound facade over the game's own content: folders, the player's switches, and a clip for every table key.</summary>
-public class UISoundTests : TableTest
+/// <summary>
+/// The sound facade over the game's own content, read from the packs the build made: folders, the player's switches,
+/// and a clip for every key of the sound table.
+/// </summary>
+public class UISoundTests : CoreTest
 {
+    private readonly string _downloads = Path.Combine(Path.GetTempPath(), "wordhome-sound-dl-" + Guid.NewGuid().ToString("N"));
+
     public UISoundTests()
     {
-        Res.ContentRoot = UITest.RealContent;
-        Boot();
+        FilePathTools.SetRoots(_downloads, TestPacks.ShippedStreamingAssets, AppContext.BaseDirectory);
+        DebugFlag(true);
+        Res.Init();
+        Framework.Tables.Table.Init();
+    }
+
+    private IEnumerable<string> Errors => Lines(Engine.Runtime.LogType.Error);
+
+    public override void Dispose()
+    {
+        base.Dispose();
+        try { if (Directory.Exists(_downloads)) Directory.Delete(_downloads, true); }
+        catch (IOException) { }
     }
 
     [Fact]

@@ -143,7 +143,7 @@ public class UIStackAndLayerTests : UITest
         Assert.False(kept.gameObject.activeSelf);
         Assert.False(UI.IsUIVisible("Kept"));
         Assert.True(UI.IsInstantiateUI("Kept"));
-        Assert.True(gone.IsDestroyed);
+        Assert.Same(Framework.Asset.Res.UnactiveContainer, gone.transform.parent);
         Assert.False(UI.IsInstantiateUI("Gone"));
         Assert.Same(kept, Show("Kept"));
         Assert.Equal(1, GameAssets.LentCount);
@@ -156,9 +156,11 @@ public class UIStackAndLayerTests : UITest
         var first = Show("A");
         TakeEvents();
         var second = Show("A");
-        Assert.NotSame(first, second);
+        // the copy given back is the one the cache's pool hands out again
         Assert.Equal(new[] { "UIHideBegine:A", "UIHideEnd:A", "UIShowBegine:A", "UIShowEnd:A" }, TakeEvents());
         Assert.Single(UI.UIModulesList);
+        Assert.True(UI.IsUIVisible(second));
+        Assert.Equal(1, GameAssets.LentCount);
     }
 
     [Fact]

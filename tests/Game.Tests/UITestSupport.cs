@@ -67,7 +67,8 @@ public abstract class UITest : TableTest
     {
         RecordingPanel.Log.Clear();
         RecordingPanel.ThrowFrom.Clear();
-        CopyDir(Path.Combine(RealContent, "templates"), Path.Combine(Root, "templates"));
+        // the test packs take each top folder as a bundle, so the templates sit at the top as the packer exports them
+        CopyDir(Path.Combine(RealContent, "templates"), Root);
         File.Copy(Path.Combine(RealContent, "Table", "Language.json"), Path.Combine(Root, "Table", "Language.json"));
         Write("Sound", """
         {
@@ -114,12 +115,14 @@ public abstract class UITest : TableTest
     protected void Panel(string path, string settings = "")
     {
         var assetPath = path.StartsWith("UIs/", StringComparison.Ordinal) ? path : UIManager.FunctionUIsPath + path;
-        var file = Path.Combine(Root, "templates", assetPath + ".json");
+        var file = Path.Combine(Root, assetPath + ".json");
         Directory.CreateDirectory(Path.GetDirectoryName(file)!);
         var s = "\"animationType\":\"Custom\"" + (settings.Length > 0 ? "," + settings : "");
         File.WriteAllText(file, $"{{\"builder\":\"{TestBuilder}\",\"settings\":{{{s}}}}}");
-        // the cache indexes the folder when it starts
-        Framework.Asset.Res.Init();
+        // packed again, like new bundles arriving: the cache forgets its bundles and reads the new packs
+        TestPacks.FromFolder(Root, Framework.Asset.FilePathTools.streamingAssetsPath_Platform);
+        Framework.Asset.AssetBundleManager.Instance.ReadLocalVersionFiles();
+        Framework.Asset.Res.Instance.UnloadAll(true);
     }
 
     private static GameObject BuildTestPanel(TemplateDescriptor d)

@@ -13,11 +13,22 @@ public class UIFreeze : StackBaseUI
     public float duration = 1f;
 
     [NotCopied] private int _show;
+    private float _templateDuration = -1;
 
-    /// <summary>With exactly one argument, a number of 0 or more replaces <see cref="duration"/>.</summary>
+    public override void OnAwake()
+    {
+        base.OnAwake();
+        _templateDuration = duration;
+    }
+
+    /// <summary>
+    /// With exactly one argument, a number of 0 or more replaces <see cref="duration"/> for this show; otherwise the
+    /// template's duration holds (also for a copy the cache hands out again).
+    /// </summary>
     public override void InitData(object?[]? objs)
     {
         base.InitData(objs);
+        if (_templateDuration >= 0) duration = _templateDuration;
         if (objs is { Length: 1 } && TryNumber(objs[0], out var t) && t >= 0) duration = t;
         var show = ++_show;
         // a later show of the same panel starts its own wait; an earlier wait must not cut it short
@@ -55,10 +66,27 @@ public class UIUnlockEffect : StackBaseUI
     public Vector3 _tarPos;
     public Action? _callback;
 
-    /// <summary>[target world point, callback].</summary>
+    private Vector3 _iconPosition;
+    private Vector3 _iconScale = Vector3.One;
+
+    public override void OnAwake()
+    {
+        base.OnAwake();
+        if (bigIconTransform == null) return;
+        _iconPosition = bigIconTransform.localPosition;
+        _iconScale = bigIconTransform.localScale;
+    }
+
+    /// <summary>[target world point, callback]. The icon starts from its place in the template every time.</summary>
     public override void InitData(object?[]? objs)
     {
         base.InitData(objs);
+        if (bigIconTransform != null)
+        {
+            bigIconTransform.DOKill();
+            bigIconTransform.localPosition = _iconPosition;
+            bigIconTransform.localScale = _iconScale;
+        }
         if (objs is { Length: > 0 } && objs[0] is Vector3 p) _tarPos = p;
         _callback = objs is { Length: > 1 } ? objs[1] as Action : null;
         CommonUtil.DelayCall(waitTime, Fly);
