@@ -198,6 +198,8 @@ public class UISkinShopItemLockTip : BaseUI
 {
     public const string PanelName = "UISkinShopItemLockTip";
     public const float BackMargin = 100;
+    /// <summary>How far the text moves right while the lock shows.</summary>
+    public const float LockRoom = 14;
 
     public float moveY = 120;
     public float durationMove = 0.6f;
@@ -220,6 +222,12 @@ public class UISkinShopItemLockTip : BaseUI
         {
             lockImage.gameObject.SetActive(showLock);
             lockImage.color = Color.white;
+        }
+        // the text makes room for the lock in the background's left margin, and is centred without it
+        if (contentText != null)
+        {
+            var rt = contentText.rectTransform;
+            rt.anchoredPosition = new Vector2(showLock && lockImage != null ? LockRoom : 0, rt.anchoredPosition.Y);
         }
         if (bgImage != null) bgImage.color = Color.white;
         if (contentText != null) contentText.color = contentText.color.WithAlpha(1f);

@@ -111,7 +111,7 @@ public static class PanelTemplates
         root.gameObject.layer = UIKit.UILayerIndex;
         UIKit.Place(root, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(620, 96));
         var pill = UIKit.Sprite("ui toast", () => SpriteFactory.RoundedPanel(Color.white, 40, 0, null, 10, name: "ui toast"));
-        var back = UIKit.Image(root, "Back", pill, new Color(0.35f, 0.24f, 0.16f, 0.92f));
+        var back = UIKit.Image(root, "Back", pill, new Color(0.35f, 0.24f, 0.16f, 0.97f));
         UIKit.Around(back.rectTransform, 10);
         var text = UIKit.Label(root, "Text", "", 32, Palette.Cream);
         text.rectTransform.Stretch();
@@ -208,11 +208,11 @@ public static class PanelTemplates
         UIKit.Place(back.rectTransform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(500, 96 + 20));
         // the background grows with the text (text width + 100); the lock sits in its left margin
         var lockImg = UIKit.Image(back.transform, "Lock", UIKit.Lock(Palette.Gold, new Color(0.35f, 0.24f, 0.16f, 1)), Color.white);
-        UIKit.Place(lockImg.rectTransform, new Vector2(0, 0.5f), new Vector2(10 + 10, 2), new Vector2(32, 40), new Vector2(0, 0.5f));
+        UIKit.Place(lockImg.rectTransform, new Vector2(0, 0.5f), new Vector2(10 + 6, 2), new Vector2(30, 38), new Vector2(0, 0.5f));
         var text = UIKit.Label(box, "Text", "Tips_Locked", 32, Palette.Cream);
         UIKit.Localise(text, "Tips_Locked");
         text.horizontalOverflow = HorizontalWrapMode.Overflow;
-        UIKit.Place(text.rectTransform, new Vector2(0.5f, 0.5f), new Vector2(8, 0), new Vector2(460, 60));
+        UIKit.Place(text.rectTransform, new Vector2(0.5f, 0.5f), new Vector2(14, 0), new Vector2(460, 60));
         panel.parentObj = box;
         panel.bgImage = back;
         panel.lockImage = lockImg;
