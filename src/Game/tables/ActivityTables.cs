@@ -145,3 +145,16 @@ public class TableRank : IntRowTable<TableRank>
         IconScale = r.Float("IconScale");
     }
 }
+
+/// <summary>Activity names and icons; not registered, read by no feature.</summary>
+public class TableActivity : IntRowTable<TableActivity>
+{
+    public string? ActivityName { get; private set; }
+    public string? Icon { get; private set; }
+
+    protected override void Read(TableRow r)
+    {
+        ActivityName = r.Str("ActivityName");
+        Icon = r.Str("Icon");
+    }
+}

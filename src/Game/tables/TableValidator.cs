@@ -15,7 +15,8 @@ public sealed class TableValidation
 
 /// <summary>
 /// Loads every registered table from the content, as a content check. A table that fails to load counts as an
-/// error, and so does every error line written while the tables load (repeated ids, unusable cells).
+/// error, and so does every error line written while the tables load (repeated ids, unusable cells) and every
+/// disagreement between the tables that <see cref="TableCrossChecks"/> finds once every table has loaded.
 /// </summary>
 public static class TableValidator
 {
@@ -50,6 +51,13 @@ public static class TableValidator
                     var text = e.Message.StartsWith(table.FileName, StringComparison.Ordinal) ? e.Message : table.FileName + ": " + e.Message;
                     lock (errors) errors.Add(text);
                 }
+            }
+            // References are judged over a complete set only: a table that does not load would make every
+            // reference to it look broken.
+            if (loaded == Table.Registered.Count)
+            {
+                var crossErrors = TableCrossChecks.Run();
+                lock (errors) errors.AddRange(crossErrors);
             }
         }
         finally

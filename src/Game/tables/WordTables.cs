@@ -25,14 +25,16 @@ public class TableDinnerParty : IntRowTable<TableDinnerParty>
     }
 }
 
-/// <summary>A word-level list with the columns of a level sheet; not registered, read by no feature.</summary>
-public class TableWord : IntRowTable<TableWord>
+/// <summary>
+/// A word-level list with the columns of one level of a level sheet: layout, reward, combo and star award. None
+/// of these lists is registered or read; the levels come from the level sheets.
+/// </summary>
+public abstract class WordLevelTable<TSelf> : IntRowTable<TSelf> where TSelf : WordLevelTable<TSelf>, new()
 {
     public string? Layout { get; private set; }
     public List<Triangle<int, int, int>> Reward { get; private set; } = null!;
     public int ComboNum { get; private set; }
     public List<Triangle<int, int, int>> ComboReward { get; private set; } = null!;
-    public Triangle<int, int, int> Star { get; private set; } = null!;
 
     protected override void Read(TableRow r)
     {
@@ -40,6 +42,46 @@ public class TableWord : IntRowTable<TableWord>
         Reward = Table.string2List_Triangle_int_int_int(r.Str("Reward"));
         ComboNum = r.Int("ComboNum");
         ComboReward = Table.string2List_Triangle_int_int_int(r.Str("ComboReward"));
+    }
+}
+
+/// <summary>A word-level list that also names each level's star award.</summary>
+public abstract class StarWordLevelTable<TSelf> : WordLevelTable<TSelf> where TSelf : StarWordLevelTable<TSelf>, new()
+{
+    public Triangle<int, int, int> Star { get; private set; } = null!;
+
+    protected override void Read(TableRow r)
+    {
+        base.Read(r);
         Star = Table.string2Triangle_int_int_int(r.Str("Star"));
+    }
+}
+
+public class TableWord : StarWordLevelTable<TableWord> { }
+public class TableWord_install : StarWordLevelTable<TableWord_install> { }
+public class TableThanksGivingWord : StarWordLevelTable<TableThanksGivingWord> { }
+public class TableHalloweenWord : StarWordLevelTable<TableHalloweenWord> { }
+public class TableChristmasPayWord : StarWordLevelTable<TableChristmasPayWord> { }
+public class TableDailyTaskWord : StarWordLevelTable<TableDailyTaskWord> { }
+
+/// <summary>Daily task levels: the word-level columns without a star award.</summary>
+public class TableDailyTask : WordLevelTable<TableDailyTask> { }
+
+/// <summary>Festival rows of the theme activity; read by no feature, not registered.</summary>
+public class TableThanksDaySuits : IntRowTable<TableThanksDaySuits>
+{
+    public int UnlockCondition { get; private set; }
+    public int TaskID { get; private set; }
+    public int Consume { get; private set; }
+    public int[] Award { get; private set; } = null!;
+    public int Order { get; private set; }
+
+    protected override void Read(TableRow r)
+    {
+        UnlockCondition = r.Int("UnlockCondition");
+        TaskID = r.Int("TaskID");
+        Consume = r.Int("Consume");
+        Award = Table.string2ArrayInt(r.Str("Award"));
+        Order = r.Int("Order");
     }
 }
