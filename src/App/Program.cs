@@ -153,6 +153,7 @@ public static class Program
         if (o.Scene == null)
         {
             Game.GameBoot.Start();
+            if (o.DemoPanel != null) PanelDemo.Schedule(o.DemoPanel);
             return true;
         }
         Application.targetFrameRate = 30;
@@ -220,11 +221,11 @@ public sealed class AppOptions
 {
     public bool Headless, Help, ValidateContent;
     public int Frames;
-    public string? Screenshot, Script, Scene;
+    public string? Screenshot, Script, Scene, DemoPanel;
     public LanguageTool.LangType Lang = LanguageTool.LangType.NONE;
     public int Width = 540, Height = 960;
 
-    public const string Usage = "usage: WordHome [--headless] [--frames N] [--screenshot FILE] [--script FILE] [--scene NAME] [--size WxH] [--lang EN|DE|CHN] [--validate-content]";
+    public const string Usage = "usage: WordHome [--headless] [--frames N] [--screenshot FILE] [--script FILE] [--scene NAME] [--demo-panel NAME] [--size WxH] [--lang EN|DE|CHN] [--validate-content]";
 
     public static AppOptions Parse(string[] args)
     {
@@ -243,6 +244,7 @@ public sealed class AppOptions
                 case "--screenshot": o.Screenshot = Next(); break;
                 case "--script": o.Script = Next(); break;
                 case "--scene": o.Scene = Next(); break;
+                case "--demo-panel": o.DemoPanel = Next(); break;
                 case "--size":
                     var parts = Next().Split('x');
                     if (parts.Length != 2 || !int.TryParse(parts[0], out o.Width) || !int.TryParse(parts[1], out o.Height) || o.Width < 90 || o.Height < 160)

@@ -14,6 +14,7 @@ public static class GameBoot
     public static void RegisterScenes()
     {
         SceneManager.Register("Login", BuildLogin);
+        PanelTemplates.RegisterAll();
     }
 
     /// <summary>Registers the scenes and loads the first one.</summary>
@@ -29,8 +30,21 @@ public static class GameBoot
         var controller = new GameObject("GameController");
         controller.AddComponent<GameController>();
         controller.AddComponent<LanguageDevKey>();
+        UISystemBuilder.Build();
+        StartSoundAndCommonUI();
         var go = new GameObject("LoginPlaceholder");
         go.AddComponent<PlaceholderTitle>();
+    }
+
+    /// <summary>
+    /// Starts the sound facade with the player's switches and the common UI logic, so panels sound as they open.
+    /// The start-up sequence takes this over (with the music) when it is built.
+    /// </summary>
+    public static void StartSoundAndCommonUI()
+    {
+        SoundPlay.Init();
+        SoundPlay.SetBGMusicCrossDuration(0);
+        UICommonLogic.Instance?.Init();
     }
 }
 
@@ -79,24 +93,28 @@ public sealed class PlaceholderTitle : MonoBehaviour
 
     private void Build()
     {
+        // the title draws with the UI manager's camera, below the panels of the main canvas
         var uiLayer = LayerMask.NameToLayer("UI");
-        var system = new GameObject("UISystem");
-        system.transform.SetParent(transform, false);
-        var camGo = new GameObject("UICamera") { layer = uiLayer };
-        camGo.transform.SetParent(system.transform, false);
-        camGo.transform.localPosition = new Vector3(0, 0, -100);
-        var cam = camGo.AddComponent<Camera>();
-        cam.orthographic = true;
-        cam.orthographicSize = 5;
-        cam.depth = 10;
-        cam.cullingMask = 1 << uiLayer;
+        var cam = UIManager.Instance?.UICamera;
+        if (cam == null)
+        {
+            var camGo = new GameObject("UICamera") { layer = uiLayer };
+            camGo.transform.SetParent(transform, false);
+            camGo.transform.localPosition = new Vector3(0, 0, -100);
+            cam = camGo.AddComponent<Camera>();
+            cam.orthographic = true;
+            cam.orthographicSize = 5;
+            cam.depth = 10;
+            cam.cullingMask = 1 << uiLayer;
+        }
 
-        var canvasGo = new GameObject("MainCanvas", typeof(RectTransform)) { layer = uiLayer };
-        canvasGo.transform.SetParent(system.transform, false);
+        var canvasGo = new GameObject("TitleCanvas", typeof(RectTransform)) { layer = uiLayer };
+        canvasGo.transform.SetParent(transform, false);
         var canvas = canvasGo.AddComponent<Canvas>();
         canvas.renderMode = RenderMode.ScreenSpaceCamera;
         canvas.worldCamera = cam;
         canvas.planeDistance = 100;
+        canvas.sortingOrder = -10;
         canvasGo.AddComponent<CanvasScaler>();
         var root = canvasGo.transform;
 

@@ -27,11 +27,11 @@ public sealed class AudioFormatTests : EngineTest
     }
 
     [Theory]
-    [InlineData("sfx/sfx_common_btn.wav", 1984, 0.09f)]
-    [InlineData("sfx/sfx_click_letter_1.wav", 5292, 0.24f)]
-    [InlineData("sfx/sfx_level_win.wav", 41895, 1.9f)]
-    [InlineData("music/BGM_home.wav", 352800, 16f)]
-    [InlineData("music/BGM_play1.wav", 302400, 13.7142857f)]
+    [InlineData("Audios/Sound/sfx_common_btn.wav", 1984, 0.09f)]
+    [InlineData("Audios/Sound/sfx_click_letter_1.wav", 5292, 0.24f)]
+    [InlineData("Audios/Sound/sfx_level_win.wav", 41895, 1.9f)]
+    [InlineData("Audios/Music/BGM_home.wav", 352800, 16f)]
+    [InlineData("Audios/Music/BGM_play1.wav", 302400, 13.7142857f)]
     public void Generated_sounds_read_as_mono_22kHz_with_their_length(string file, int samples, float seconds)
     {
         var clip = LoadGenerated(file);
@@ -51,7 +51,7 @@ public sealed class AudioFormatTests : EngineTest
         {
             var clip = AudioClip.Load(Path.GetFileName(f), File.ReadAllBytes(f))!;
             Assert.Equal((1, 22050), (clip.channels, clip.frequency));
-            var music = Path.GetFileName(Path.GetDirectoryName(f)) == "music";
+            var music = Path.GetFileName(f).StartsWith("BGM_", StringComparison.Ordinal);
             Assert.True(clip.length <= (music ? 20f : 3f), $"{f} is {clip.length} s");
             Assert.Equal(music ? AudioClipLoadType.Streaming : AudioClipLoadType.DecompressOnLoad, clip.loadType);
         }

@@ -130,7 +130,7 @@ public class Assets2ShippedContentTests : CoreTest
         var coin = Res.LoadResource<Sprite>("Texture/ItemIcon/Coin");
         Assert.NotNull(coin);
         Assert.Equal("Coin", coin!.name);
-        var click = Res.LoadResource<AudioClip>("sfx/sfx_click_letter_1");
+        var click = Res.LoadResource<AudioClip>("Audios/Sound/sfx_click_letter_1");
         Assert.NotNull(click);
         Assert.True(click!.length > 0);
         var en = Res.LoadResource<TextAsset>("Table/LevelData/En/Word")!;

@@ -1,7 +1,7 @@
 namespace SoundSynth;
 
 /// <summary>The game's sounds, each a small score for the synthesiser. Names are the clip names the sound table uses.</summary>
-public static class Sounds
+public static partial class Sounds
 {
     public const int Rate = 22050;
 
@@ -11,23 +11,32 @@ public static class Sounds
     private const int C5 = 72, D5 = 74, E5 = 76, F5 = 77, G5 = 79, A5 = 81, B5 = 83;
     private const int C6 = 84, D6 = 86, E6 = 88;
 
-    /// <summary>Every sound: folder ("sfx" or "music"), clip name, generator.</summary>
-    public static IEnumerable<(string folder, string name, Func<Track> make)> All()
+    /// <summary>The folder of a clip, as the sound facade looks it up: the base folder for the start-up sounds, then music or effects.</summary>
+    public static string Folder(string name) =>
+        name.Contains("entergame") || name.Contains("se_kaishi") ? "Audios/Base"
+        : name.StartsWith("BGM_", StringComparison.Ordinal) ? "Audios/Music" : "Audios/Sound";
+
+    /// <summary>Every sound: folder, clip name, generator. There is one for every clip name of the sound table.</summary>
+    public static IEnumerable<(string folder, string name, Func<Track> make)> All() =>
+        Scores().Select(x => (Folder(x.name), x.name, x.make));
+
+    private static IEnumerable<(string name, Func<Track> make)> Scores()
     {
-        yield return ("sfx", "sfx_common_btn", ButtonClick);
+        foreach (var more in MoreScores()) yield return more;
+        yield return ("sfx_common_btn", ButtonClick);
         // the letters joined on the wheel climb a pentatonic scale, one clip per position
         int[] letters = { C5, D5, E5, G5, A5, C6, D6 };
         for (var i = 0; i < letters.Length; i++)
         {
             var note = letters[i];
-            yield return ("sfx", $"sfx_click_letter_{i + 1}", () => LetterSelect(note));
+            yield return ($"sfx_click_letter_{i + 1}", () => LetterSelect(note));
         }
-        yield return ("sfx", "sfx_match", WordFound);
-        yield return ("sfx", "sfx_wrong", WrongWord);
-        yield return ("sfx", "sfx_common_getcoins", Coin);
-        yield return ("sfx", "sfx_level_win", LevelWin);
-        yield return ("music", "BGM_home", MapLoop);
-        yield return ("music", "BGM_play1", LevelLoop);
+        yield return ("sfx_match", WordFound);
+        yield return ("sfx_wrong", WrongWord);
+        yield return ("sfx_common_getcoins", Coin);
+        yield return ("sfx_level_win", LevelWin);
+        yield return ("BGM_home", MapLoop);
+        yield return ("BGM_play1", LevelLoop);
     }
 
     /// <summary>A soft pop: a falling sine blip over a tiny click of noise.</summary>

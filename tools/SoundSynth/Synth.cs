@@ -145,6 +145,31 @@ public sealed class Track
         }
     }
 
+    /// <summary>
+    /// A rush of air: noise through a band that glides from one centre frequency to another (linear in pitch), with a
+    /// smooth rise and fall. Fixed-seed noise, so it always sounds the same.
+    /// </summary>
+    public void NoiseSweep(double start, double dur, double fromHz, double toHz, double gain = 1, uint seed = 4242)
+    {
+        var n = (int)Math.Ceiling(dur * Rate);
+        var first = (int)Math.Round(start * Rate);
+        double low = 0, lower = 0;
+        var state = seed;
+        for (var i = 0; i < n; i++)
+        {
+            var t = i / (double)Rate;
+            state = state * 1664525u + 1013904223u;
+            var noise = (state >> 8) / (double)(1 << 24) * 2 - 1;
+            var f = fromHz * Math.Pow(toHz / fromHz, t / dur);
+            var a = 1 - Math.Exp(-2 * Math.PI * f * 1.5 / Rate);
+            var b = 1 - Math.Exp(-2 * Math.PI * f / 1.5 / Rate);
+            low += a * (noise - low);
+            lower += b * (noise - lower);
+            var env = Math.Sin(Math.PI * Math.Min(1, t / dur));
+            Add(first + i, (float)(gain * env * env * (low - lower) * 3));
+        }
+    }
+
     private void Add(int index, float v)
     {
         if (index < 0) return;

@@ -172,7 +172,18 @@ public sealed class Material
         shader = source.shader;
         name = source.name;
         color = source.color;
+        foreach (var (k, v) in source._floats) _floats[k] = v;
     }
+
+    private readonly Dictionary<string, float> _floats = new(StringComparer.Ordinal);
+
+    /// <summary>Sets a named number the shader reads (effects such as a light sweep take theirs this way).</summary>
+    public void SetFloat(string name, float value) => _floats[name] = value;
+
+    /// <summary>A named number set on the material; 0 when it was never set.</summary>
+    public float GetFloat(string name) => _floats.TryGetValue(name, out var v) ? v : 0f;
+
+    public bool HasProperty(string name) => _floats.ContainsKey(name);
 
     public Shader shader { get; set; }
     public string name { get; set; }

@@ -2,7 +2,6 @@ using System.Numerics;
 using Engine.Audio;
 using Engine.Platform;
 using Engine.Runtime;
-using Framework.Asset;
 
 /// <summary>
 /// The game's one entry point for sound effects and music: it finds each clip by name in its asset folder, loads it
@@ -72,7 +71,7 @@ public static class SoundPlay
     {
         if (!_inited) return null;
         var path = (isInBase(clipName) ? BaseFolder : SoundFolder) + clipName;
-        var clip = string.IsNullOrEmpty(clipName) ? null : Res.LoadResource<AudioClip>(path);
+        var clip = string.IsNullOrEmpty(clipName) ? null : GameAssets.LoadAudioClip(path);
         if (clip == null)
         {
             DebugUtil.LogError("Sound [{0}] is not exist ", path);
@@ -80,6 +79,61 @@ public static class SoundPlay
         }
         return AudioEffects.Play(clip, looping, delay);
     }
+
+    /// <summary>
+    /// Plays background music (cross-fading over the set duration); nothing before <see cref="Init"/>. A muted music
+    /// channel still starts the track, silently. A missing clip is logged "Music [...] is not exist ".
+    /// </summary>
+    public static void PlayMusic(string clipName, bool looping = true)
+    {
+        if (!_inited) return;
+        var path = (isInBase(clipName) ? BaseFolder : MusicFolder) + clipName;
+        var clip = string.IsNullOrEmpty(clipName) ? null : GameAssets.LoadAudioClip(path);
+        if (clip == null)
+        {
+            DebugUtil.LogError("Music [{0}] is not exist ", path);
+            return;
+        }
+        AudioMusic.Play(clip, looping);
+    }
+
+    /// <summary>Stops the music (also before <see cref="Init"/>).</summary>
+    public static void StopMusic() => AudioMusic.Stop();
+
+    /// <summary>Stops music and effects; nothing before <see cref="Init"/>.</summary>
+    public static void Stop()
+    {
+        if (!_inited) return;
+        AudioMusic.Stop();
+        AudioEffects.StopAll();
+    }
+
+    /// <summary>Stops every effect; nothing before <see cref="Init"/>.</summary>
+    public static void StopSFX()
+    {
+        if (!_inited) return;
+        AudioEffects.StopAll();
+    }
+
+    /// <summary>Stops the one effect that <see cref="PlaySFX"/> returned; a missing source is ignored.</summary>
+    public static void StopSFX(AudioSource? audioSource)
+    {
+        if (!_inited || audioSource == null || audioSource.IsDestroyed) return;
+        AudioEffects.Stop(audioSource);
+    }
+
+    /// <summary>Kept for old callers: stops nothing and says so.</summary>
+    [Obsolete("use StopSFX(AudioSource)")]
+    public static void StopSFX(string clipName)
+    {
+        DebugUtil.LogError("StopSFX(clipName) is obsolete,use StopSFX(AudioSource) to instead of");
+    }
+
+    /// <summary>The master volume of all audio.</summary>
+    public static void SetVolume(float volume) => AudioListener.volume = volume;
+
+    /// <summary>How long a new music track takes to cross-fade with the old one.</summary>
+    public static void SetBGMusicCrossDuration(float duration) => AudioMusic.crossFadeDuration = duration;
 
     /// <summary>Whether a clip lives in the base folder: its name contains an entry of <see cref="basicNames"/>.</summary>
     public static bool isInBase(string? name)
