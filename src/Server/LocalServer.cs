@@ -86,6 +86,10 @@ public sealed class LocalServer : IAsyncDisposable
             ContentRootPath = AppContext.BaseDirectory,
             ApplicationName = typeof(LocalServer).Assembly.GetName().Name,
         });
+        // the options decide the level, whatever a copied settings file says (the embedded server shares the game's console)
+        builder.Logging.ClearProviders();
+        builder.Logging.AddConsole();
+        builder.Logging.AddFilter((_, level) => level >= options.MinimumLogLevel);
         builder.Logging.SetMinimumLevel(options.MinimumLogLevel);
         builder.WebHost.ConfigureKestrel(k =>
         {

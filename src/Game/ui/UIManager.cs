@@ -76,6 +76,11 @@ public class UIManager : S_MonoSingleton<UIManager>
         MaskEventPanel ??= root.Find("MaskEventPanel")?.gameObject;
         NetMaskEventPanel ??= root.Find("NetMaskEventPanel")?.gameObject;
         MaskPanelControl ??= GetComponentInChildren<UIMaskPanelControl>(true);
+        // the bundle start-up reports its notices (failed downloads, unreadable files) through the titled notice
+        Framework.Asset.AssetBundleManager.ShowTipWithTitle = (title, content, button, onClose) =>
+        {
+            if (ShowUI("UICommonTipWithTitle", title, content, button, onClose) == null) onClose();
+        };
         UILayerParent.Clear();
         Put(UILayer.MAP, MapLayer);
         Put(UILayer.COMMON, CommonLayer);
