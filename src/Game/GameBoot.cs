@@ -94,28 +94,10 @@ public sealed class PlaceholderTitle : MonoBehaviour
     private void Build()
     {
         // the title draws with the UI manager's camera, below the panels of the main canvas
-        var uiLayer = LayerMask.NameToLayer("UI");
-        var cam = UIManager.Instance?.UICamera;
-        if (cam == null)
-        {
-            var camGo = new GameObject("UICamera") { layer = uiLayer };
-            camGo.transform.SetParent(transform, false);
-            camGo.transform.localPosition = new Vector3(0, 0, -100);
-            cam = camGo.AddComponent<Camera>();
-            cam.orthographic = true;
-            cam.orthographicSize = 5;
-            cam.depth = 10;
-            cam.cullingMask = 1 << uiLayer;
-        }
-
-        var canvasGo = new GameObject("TitleCanvas", typeof(RectTransform)) { layer = uiLayer };
-        canvasGo.transform.SetParent(transform, false);
-        var canvas = canvasGo.AddComponent<Canvas>();
-        canvas.renderMode = RenderMode.ScreenSpaceCamera;
-        canvas.worldCamera = cam;
-        canvas.planeDistance = 100;
+        var cam = UIManager.Instance?.UICamera ?? UICanvasSetup.CreateUICamera(transform);
+        var canvas = UICanvasSetup.AddCameraCanvas(transform, "TitleCanvas", cam, raycaster: false);
         canvas.sortingOrder = -10;
-        canvasGo.AddComponent<CanvasScaler>();
+        var canvasGo = canvas.gameObject;
         var root = canvasGo.transform;
 
         var panel = SpriteFactory.RoundedPanel(Color.white, 24, 0, null, 14, name: "login panel");

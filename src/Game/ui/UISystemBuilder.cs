@@ -19,26 +19,11 @@ public static class UISystemBuilder
     public static UIManager Build()
     {
         if (UIManager.Instance != null) return UIManager.Instance;
-        var uiLayer = UIKit.UILayerIndex;
-        var system = new GameObject(RootName) { layer = uiLayer };
-
-        var camGo = new GameObject("UICamera") { layer = uiLayer };
-        camGo.transform.SetParent(system.transform, false);
-        camGo.transform.localPosition = new Vector3(0, 0, -100);
-        var cam = camGo.AddComponent<Camera>();
-        cam.orthographic = true;
-        cam.orthographicSize = 5;
-        cam.depth = 10;
-        cam.cullingMask = 1 << uiLayer;
-
-        var canvasGo = new GameObject("MainCanvas", typeof(RectTransform)) { layer = uiLayer };
-        canvasGo.transform.SetParent(system.transform, false);
-        var canvas = canvasGo.AddComponent<Canvas>();
-        canvas.renderMode = RenderMode.ScreenSpaceCamera;
-        canvas.worldCamera = cam;
-        canvas.planeDistance = 100;
-        canvasGo.AddComponent<CanvasScaler>();
-        canvasGo.AddComponent<GraphicRaycaster>();
+        var ui = UICanvasSetup.CreateCameraCanvas(null, RootName);
+        var system = ui.System;
+        var cam = ui.Camera;
+        var canvas = ui.Canvas;
+        var canvasGo = canvas.gameObject;
         var root = canvasGo.transform;
 
         foreach (var layer in new[] { UILayer.MAP, UILayer.COMMON, UILayer.TIPS, UILayer.TOAST, UILayer.GUIDE })
