@@ -32,6 +32,12 @@ public static class GameBoot
         controller.AddComponent<LanguageDevKey>();
         UISystemBuilder.Build();
         StartSoundAndCommonUI();
+    }
+
+    /// <summary>The start screen shown by the start-up routine while the login panel has no template.</summary>
+    public static void ShowLoginPlaceholder()
+    {
+        if (GameObject.Find("LoginPlaceholder") != null) return;
         var go = new GameObject("LoginPlaceholder");
         go.AddComponent<PlaceholderTitle>();
     }

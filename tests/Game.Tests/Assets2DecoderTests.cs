@@ -115,12 +115,12 @@ public class Assets2ShippedContentTests : CoreTest
     [Fact]
     public void The_game_controller_reads_its_tables_from_the_shipped_packs()
     {
-        GameBoot.Start();
+        BootGame();
         Assert.Equal(1, Table.GoodsId.Coin);
         Assert.True(Table.GameConst.defaultCoin > 0);
         var table = Res.Instance.BundleContainer!.GetCachedAssetBundle("table")!;
-        Assert.Equal(FilePathTools.NormalizePath(Path.Combine(TestPacks.ShippedStreamingAssets, "android", "table")), table.assetBundle!.path);
-        Assert.Equal(0, Res.Instance.LentCount);
+        // the start-up copied the shipped packs into the download folder and reads them from there
+        Assert.Equal(FilePathTools.NormalizePath(Path.Combine(FilePathTools.persistentDataPath_Platform, "table")), FilePathTools.NormalizePath(table.assetBundle!.path));
     }
 
     [Fact]

@@ -58,7 +58,7 @@ public class Net2NoServerTests : CoreTest
     {
         var screens = new RecordingScreens();
         LoginManager.Screens = screens;
-        GameBoot.Start();
+        BootGame();
         Host.Frame(5);
         Assert.Equal(LoginStatus.LOGINFAIL, LoginManager.Instance.loginStatus);
         Assert.Equal(new[] { "message Login Fail" }, screens.Calls);

@@ -90,8 +90,7 @@ public class Save2DefaultsTests : Save2Test
     [Fact]
     public void The_game_controller_gives_a_new_save_its_defaults_when_it_starts()
     {
-        GameBoot.Start();
-        Host.Frame();
+        BootGame();
 
         Assert.True(User.HasSetDefault);
         Assert.Equal(200, Info.Coins);

@@ -350,7 +350,7 @@ public class SaveManagerTests : SaveTest
     public void The_game_controller_starts_the_save_when_the_first_scene_loads()
     {
         Listen(EventKey.StorageInit);
-        GameBoot.Start();
+        BootGame();
         Assert.True(Save.Inited);
         Assert.Equal(new[] { "StorageInit()" }, Events);
         User.Level = 2;

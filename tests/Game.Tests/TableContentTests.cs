@@ -25,12 +25,14 @@ public class TableContentTests : CoreTest
     public void The_game_controller_readies_the_cache_and_the_registry_so_tables_load_on_first_use()
     {
         Assert.False(Table.Inited);
-        GameBoot.Start();
+        BootGame();
         Assert.True(Table.Inited);
         Assert.False(TableMapSkin.Inited); // nothing is loaded ahead of its first use
+        Host.Frame(2);
+        var lent = Res.Instance.LentCount; // what the start-up's panels and sounds hold
         Assert.Equal(1, Table.GoodsId.Coin);
         Host.Frame(2);
-        Assert.Equal(0, Res.Instance.LentCount);
+        Assert.Equal(lent, Res.Instance.LentCount); // reading a table holds nothing
     }
 
     [Fact]

@@ -11,6 +11,18 @@ namespace Game.Tests;
 /// </summary>
 public abstract class GameTest : IDisposable
 {
+    /// <summary>Starts the game and steps frames until the controller's start-up routine has ended (or 20 s pass).</summary>
+    protected void BootGame()
+    {
+        GameBoot.Start();
+        var until = DateTime.UtcNow.AddSeconds(20);
+        while (GameController.Instance != null && GameController.Instance.InitEnd == "" && DateTime.UtcNow < until)
+        {
+            Host.Frame();
+            Thread.Sleep(1);
+        }
+    }
+
     protected readonly HeadlessHost Host;
     private readonly string _sandbox;
 

@@ -152,8 +152,7 @@ public class TextContentTests : CoreTest
     [Fact]
     public void F2_cycles_English_German_and_Chinese_and_the_login_texts_follow()
     {
-        GameBoot.Start();
-        Host.Frame();
+        BootGame();
         var screen = GameObject.Find("LoginPlaceholder")!.GetComponent<PlaceholderTitle>()!;
         Assert.Equal("Play", screen.Label("Start")!.text);
         Assert.Equal("First task: Clear the weeds", screen.Label("FirstTask")!.text);

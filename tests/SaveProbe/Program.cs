@@ -32,6 +32,12 @@ public static class Program
         }
         using var host = new HeadlessHost();
         Game.GameBoot.Start();
+        var bootUntil = DateTime.UtcNow.AddSeconds(20);
+        while (GameController.Instance != null && GameController.Instance.InitEnd == "" && DateTime.UtcNow < bootUntil)
+        {
+            host.Frame();
+            Thread.Sleep(1);
+        }
         var save = StorageManager.Instance;
         if (!save.Inited)
         {

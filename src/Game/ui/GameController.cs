@@ -1,3 +1,6 @@
+using System.Collections;
+using Engine.Runtime;
+using EventUtil;
 using EngineCore;
 using Framework.Asset;
 using Framework.Storage;
@@ -31,20 +34,203 @@ public class GameController : S_MonoSingleton<GameController>
         public string noticeContent = "";
     }
 
+    /// <summary>Set when the application quits; from then on the resource cache loads nothing.</summary>
+    public static bool ApplicationQuit;
+
+    /// <summary>The result of the last version check of the start-up.</summary>
+    public static UpgradeInfo upgradeInfo = new();
+
+    /// <summary>The longest wait for the login before it counts as failed, seconds of real time.</summary>
+    public static float LoginWaitLimit = ServerStartup.LoginWaitLimit;
+
+    /// <summary>Memory size (MB) up to which the background download uses the low-resolution bundles.</summary>
+    public const int LowMemoryMb = 1600;
+
+    static GameController()
+    {
+        ResetRegistry.Register("GameController", () =>
+        {
+            ApplicationQuit = false;
+            upgradeInfo = new UpgradeInfo();
+            LoginWaitLimit = ServerStartup.LoginWaitLimit;
+        }, 10);
+    }
+
+    /// <summary>True once the start-up sequence has run to its end.</summary>
+    public bool Inited;
+
+    /// <summary>The loading panel while the start-up shows it.</summary>
+    public BaseUI? loadingUI;
+
+    /// <summary>The progress of the start-up download, when one was made.</summary>
+    public ProgressInfo? progressInfo;
+
+    /// <summary>How the start-up ended: "" while running, "forced update", "finished", "failed".</summary>
+    public string InitEnd = "";
+
     public override void Initialize()
     {
         DebugUtil.Log("Game Controller Start");
         MainThreadDispatcher.Instance.Initialize();
         AssetModule.Instance.Init();
+        StartCoroutine(Init());
+    }
+
+    /// <summary>Fires "FinishGameInit" and marks the start-up as done.</summary>
+    public void OnInitFinish()
+    {
+        EventDispatcher.TriggerEvent("FinishGameInit");
+        Inited = true;
+    }
+
+    /// <summary>The start-up sequence, resumed once per frame.</summary>
+    public IEnumerator Init()
+    {
+        Application.targetFrameRate = 30;
+        AssetBundleConfig.Instance.UseAssetBundle = true;
+
+        var serverReady = true;
+        try { URLConfig.Init(); }
+        catch (InvalidOperationException e)
+        {
+            DebugUtil.LogError(e.Message);
+            serverReady = false;
+        }
+        if (serverReady)
+        {
+            SystemClock.Init();
+            ServerConstManager.Instance.init();
+        }
+
+        yield return AssetBundleManager.Instance.Init();
+        if (AssetBundleManager.Instance.InitFailed)
+        {
+            InitEnd = "failed";
+            yield break;
+        }
+
         Res.Init();
         Table.Init();
         StorageManager.Instance.Init();
-        // The start-up routine gives the player data its defaults after the login; until that routine runs here,
-        // the controller does it as soon as the save is read. Calling it again after the login changes nothing.
-        DataManager.Instance.SetDefaultValue();
-        // Until the start-up sequence runs them in its own steps: server constants, the server-data hub and the login,
-        // which falls back to the local save when the server cannot be reached.
-        ServerStartup.Run();
+        if (serverReady) ServerDataManager.Init();
+        loadingUI = ShowPanel("UIGameLoading");
+
+        while (true)
+        {
+            // version check
+            upgradeInfo = new UpgradeInfo();
+            if (serverReady) yield return AssetBundleManager.Instance.CheckVersion(upgradeInfo);
+            var info = upgradeInfo;
+
+            if (info.appUpdateType == 1 && !string.IsNullOrEmpty(info.appUrl))
+            {
+                if (!string.IsNullOrEmpty(info.noticeContent))
+                    ShowPanel("UIAnnouncement", info.noticeTitle, info.noticeContent, info.appUrl);
+                InitEnd = "forced update";
+                yield break;
+            }
+
+            // login, bounded: an expired wait counts as a failed login
+            var login = LoginManager.Instance;
+            if (serverReady)
+            {
+                login.Login();
+                var started = Time.realtimeSinceStartup;
+                while (login.loginStatus == LoginStatus.LOGINING && Time.realtimeSinceStartup - started < LoginWaitLimit)
+                    yield return null;
+                if (login.loginStatus == LoginStatus.LOGINING) login.loginStatus = LoginStatus.LOGINFAIL;
+            }
+            if (login.loginStatus != LoginStatus.LOGINSUCESS) LoginManager.Screens.ShowMessage("Login Fail");
+            Step("DataManager.SetDefaultValue", () => DataManager.Instance.SetDefaultValue());
+
+            var abm = AssetBundleManager.Instance;
+            if (string.IsNullOrEmpty(info.assetVersion) || CommonUtil.CompareVersion(info.assetVersion, abm.GetVersion()) < 0)
+            {
+                if (AssetBundleConfig.Instance.UseAssetBundle && abm.GetNecessaryBundles().Count > 0)
+                {
+                    var closed = false;
+                    ShowTip(LanguageTool.Get("UI_Data_Tips_Title"), LanguageTool.Get("UI_Data_Tips_Content"),
+                        LanguageTool.Get("Button_ok"), () => closed = true);
+                    while (!closed) yield return null;
+                }
+                FinishLoading();
+                break;
+            }
+
+            progressInfo = new ProgressInfo();
+            if (info.assetUpdateType == 1) yield return abm.UpdateVersionFile(info.assetUrl, progressInfo);
+            var needed = abm.GetNecessaryBundles();
+            if (needed.Count > 0 && string.IsNullOrEmpty(info.assetUrl))
+            {
+                DebugUtil.LogError("GameController.upgradeInfo.assetUrl is null");
+                var closed = false;
+                ShowTip("", LanguageTool.Get("Net_Problem_Tips") + ".", LanguageTool.Get("Button_ok"), () => closed = true);
+                while (!closed) yield return null;
+                continue;
+            }
+            abm.StoreBackgroundAssetUrl(info.assetUrl);
+            if (needed.Count > 0) yield return abm.UpdateAssetBundle(info.assetUrl, progressInfo);
+            FinishLoading();
+            if (!progressInfo.fail && progressInfo.sucess)
+            {
+                Res.Instance.UnloadAll(true);
+                Table.Clear();
+            }
+            yield return null;
+            if (info.assetUpdateType == 1 && !string.IsNullOrEmpty(info.noticeContent))
+                ShowPanel("UIAnnouncement", info.noticeTitle, info.noticeContent);
+            break;
+        }
+
+        // tail
+        Step("SoundPlay.Init", SoundPlay.Init);
+        Step("music", () =>
+        {
+            SoundPlay.SetBGMusicCrossDuration(0);
+            SoundPlay.PlaySFX(Table.Sound.sfx_logo ?? "");
+            SoundPlay.PlayMusic(CommonUtil.isMainActivityOn() ? "BGM_entergame2" : "BGM_entergame", true);
+        });
+        if (serverReady) Step("ServerDataManager.Refresh", ServerDataManager.Refresh);
+        Step("UICommonLogic.Init", () => UICommonLogic.Instance?.Init());
+        Step("StorageManager.RefreshAppData", () => StorageManager.Instance.RefreshAppData());
+        OnInitFinish();
+        InitEnd = "finished";
+    }
+
+    private void FinishLoading()
+    {
+        if (loadingUI != null) UIManager.Instance?.HideUI(loadingUI, false);
+        loadingUI = null;
+        if (ShowPanel("UIGameLogin") == null) Step("login placeholder", Game.GameBoot.ShowLoginPlaceholder);
+    }
+
+    private static BaseUI? ShowPanel(string name, params object?[] args)
+    {
+        try { return UIManager.Instance?.ShowUI<BaseUI>(name, "UIs/BasicUIs/", args); }
+        catch (Exception e)
+        {
+            BetaLog.Log.Exception(e);
+            return null;
+        }
+    }
+
+    private static void ShowTip(string title, string content, string button, Action onClose)
+    {
+        var show = AssetBundleManager.ShowTipWithTitle;
+        if (show == null)
+        {
+            DebugUtil.Log("Tip: " + content);
+            onClose();
+            return;
+        }
+        show(title, content, button, onClose);
+    }
+
+    // one failing feature does not stop the rest of the start-up
+    private void Step(string name, Action action)
+    {
+        try { action(); }
+        catch (Exception e) { BetaLog.Log.Exception(e, this); }
     }
 
     // Each step is guarded on its own, so a failure in one does not skip the others for the frame.
