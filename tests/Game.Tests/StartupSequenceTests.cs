@@ -54,4 +54,21 @@ public class StartupSequenceTests : Start1Test
         Assert.Null(controller.progressInfo);
         Assert.Equal(1, Table.Task.Get(1)!.Chapter);
     }
+
+    [Fact]
+    public void A_forced_app_update_stops_the_start_before_the_login()
+    {
+        Ship("1.0.0", Content(1));
+        var o = Server.CheckVersion.Options;
+        o.AppVersion = "9.0.0";
+        o.AppUpdateType = 1;
+        o.AppUrl = "https://store.example.com/wordhome";
+
+        var controller = Boot();
+
+        Assert.Equal("forced update", controller.InitEnd);
+        Assert.False(controller.Inited);
+        Assert.Equal(0, _finished);
+        Assert.NotEqual(LoginStatus.LOGINSUCESS, LoginManager.Instance.loginStatus);
+    }
 }

@@ -233,6 +233,14 @@ public class GameController : S_MonoSingleton<GameController>
         catch (Exception e) { BetaLog.Log.Exception(e, this); }
     }
 
+    // pausing and resuming reach the features that listen as "OnOutGame" and "OnBackGame"
+    protected override void OnApplicationPause(bool paused)
+    {
+        EventDispatcher.TriggerEvent(paused ? "OnOutGame" : "OnBackGame");
+    }
+
+    protected override void OnApplicationQuit() => ApplicationQuit = true;
+
     // Each step is guarded on its own, so a failure in one does not skip the others for the frame.
     protected override void Update()
     {
