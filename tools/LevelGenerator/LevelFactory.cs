@@ -58,19 +58,19 @@ public sealed class LevelFactory
         _builder = builder ?? new CrosswordBuilder();
     }
 
-    /// <summary>A level for <paramref name="spec"/>, relaxing the answer count and then the wheel size when nothing fits; null when nothing does.</summary>
-    public GeneratedLevel? Make(int id, LevelSpec spec, Random rng, Usage usage, IReadOnlyList<string>? themeWheels = null)
+    /// <summary>A level for <paramref name="plan"/>, relaxing the answer count and then the wheel size when nothing fits; null when nothing does.</summary>
+    public GeneratedLevel? Make(int id, LevelSpec plan, Random rng, Usage usage, IReadOnlyList<string>? themeWheels = null)
     {
         for (var relax = 0; relax < 6; relax++)
         {
             var s = relax switch
             {
-                0 => spec,
-                1 => spec with { MinAnswers = Math.Max(2, spec.MinAnswers - 1) },
-                2 => spec with { MinAnswers = Math.Max(2, spec.MinAnswers - 2), WheelMaxTier = Math.Max(spec.WheelMaxTier, spec.MaxTier) },
-                3 => spec with { Letters = Math.Min(7, spec.Letters + 1), MinAnswers = Math.Max(2, spec.MinAnswers - 1) },
-                4 => spec with { Letters = Math.Max(3, spec.Letters - 1), MinAnswers = 2, WheelMaxTier = 3, MaxTier = 3 },
-                _ => spec with { Letters = Math.Min(7, spec.Letters + 1), MinAnswers = 2, WheelMaxTier = 3, MaxTier = 3 },
+                0 => plan,
+                1 => plan with { MinAnswers = Math.Max(2, plan.MinAnswers - 1) },
+                2 => plan with { MinAnswers = Math.Max(2, plan.MinAnswers - 2), WheelMaxTier = Math.Max(plan.WheelMaxTier, plan.MaxTier) },
+                3 => plan with { Letters = Math.Min(7, plan.Letters + 1), MinAnswers = Math.Max(2, plan.MinAnswers - 1) },
+                4 => plan with { Letters = Math.Max(3, plan.Letters - 1), MinAnswers = 2, WheelMaxTier = 3, MaxTier = 3 },
+                _ => plan with { Letters = Math.Min(7, plan.Letters + 1), MinAnswers = 2, WheelMaxTier = 3, MaxTier = 3 },
             };
             if (s.FirstLevel) s = s with { Letters = 3 };
             var level = TryMake(id, s, rng, usage, themeWheels) ?? (themeWheels != null ? TryMake(id, s, rng, usage, null) : null);
@@ -79,26 +79,26 @@ public sealed class LevelFactory
         return null;
     }
 
-    private GeneratedLevel? TryMake(int id, LevelSpec spec, Random rng, Usage usage, IReadOnlyList<string>? themeWheels)
+    private GeneratedLevel? TryMake(int id, LevelSpec plan, Random rng, Usage usage, IReadOnlyList<string>? themeWheels)
     {
         IEnumerable<string> pool = themeWheels != null
-            ? themeWheels.Select(Vocabulary.Norm).Where(w => w.Length == spec.Letters && _vocab.TierOf.ContainsKey(w))
-            : _vocab.Answers.Where(a => a.Word.Length == spec.Letters && a.Tier <= spec.WheelMaxTier).Select(a => a.Word);
+            ? themeWheels.Select(Vocabulary.Norm).Where(w => w.Length == plan.Letters && _vocab.TierOf.ContainsKey(w))
+            : _vocab.Answers.Where(a => a.Word.Length == plan.Letters && a.Tier <= plan.WheelMaxTier).Select(a => a.Word);
         var wheels = pool.Where(w => !usage.WheelKeys.Contains(Usage.Key(w))).ToList();
         Shuffle(wheels, rng);
 
         var fits = new List<(string wheel, List<(string Word, int Tier)> sub, int common)>();
         foreach (var wheel in wheels.Take(Sampled))
         {
-            var sub = _vocab.SpellableAnswers(wheel, spec.MaxTier);
-            if (sub.Count < spec.MinAnswers) continue;
+            var sub = _vocab.SpellableAnswers(wheel, plan.MaxTier);
+            if (sub.Count < plan.MinAnswers) continue;
             var common = _vocab.SpellableAnswers(wheel, 2).Count;
             // A theme word that spells far more common words than the board holds would leave many of them unaccepted.
-            if (themeWheels != null && common > spec.MaxAnswers + 3) continue;
+            if (themeWheels != null && common > plan.MaxAnswers + 3) continue;
             fits.Add((wheel, sub, common));
         }
         // Closest to the wanted answer count first: fewer common words the board cannot hold.
-        var chosen = fits.OrderBy(f => Math.Abs(f.sub.Count - spec.MaxAnswers) + Math.Max(0, f.common - spec.MaxAnswers) * 0.5).Take(LaidOut);
+        var chosen = fits.OrderBy(f => Math.Abs(f.sub.Count - plan.MaxAnswers) + Math.Max(0, f.common - plan.MaxAnswers) * 0.5).Take(LaidOut);
 
         GeneratedLevel? best = null;
         double bestScore = double.MinValue;
@@ -109,22 +109,22 @@ public sealed class LevelFactory
                 .OrderBy(x => x.key).Select(x => x.Word);
             var words = new List<string> { wheel };
             words.AddRange(others);
-            var board = _builder.Build(words, spec.MaxAnswers, rng);
-            if (board == null || board.Placements.Count < spec.MinAnswers) continue;
-            if (spec.FirstLevel && board.Placements[0].Word != wheel) continue;
+            var board = _builder.Build(words, plan.MaxAnswers, rng);
+            if (board == null || board.Placements.Count < plan.MinAnswers) continue;
+            if (plan.FirstLevel && board.Placements[0].Word != wheel) continue;
 
             var placed = board.Placements.Select(p => p.Word).ToHashSet(StringComparer.Ordinal);
             var lost = _vocab.SpellableAnswers(wheel, 2).Count(s => !placed.Contains(s.Word));
             var reuse = board.Placements.Sum(p => usage.AnswerUses.GetValueOrDefault(p.Word));
-            var score = CrosswordBuilder.Score(board, spec.MaxAnswers) - lost * 5 - reuse * 0.5;
+            var score = CrosswordBuilder.Score(board, plan.MaxAnswers) - lost * 5 - reuse * 0.5;
             if (score <= bestScore) continue;
             bestScore = score;
             best = new GeneratedLevel
             {
                 Id = id,
                 WheelWord = wheel,
-                Letters = spec.FirstLevel ? wheel : ShuffleLetters(wheel, rng),
-                Board = spec.CoinWord ? WithCoinWord(board) : board,
+                Letters = plan.FirstLevel ? wheel : ShuffleLetters(wheel, rng),
+                Board = plan.CoinWord ? WithCoinWord(board) : board,
                 Lost = lost,
             };
         }
