@@ -15,6 +15,7 @@ public static class GameBoot
     {
         SceneManager.Register("Login", BuildLogin);
         PanelTemplates.RegisterAll();
+        LoginTemplates.RegisterAll();
     }
 
     /// <summary>Registers the scenes and loads the first one.</summary>
