@@ -71,17 +71,17 @@ public static class LoginTemplates
         UIKit.Place(board, new Vector2(0.5f, 1), new Vector2(0, -436), new Vector2(560, 132));
         var plank = UIKit.Image(board, "Back", UIKit.ButtonSprite, WoodLight);
         UIKit.Around(plank.rectTransform, UIKit.ButtonPad);
-        foreach (var (nail, x) in new[] { ("NailL", 22f), ("NailR", -22f) })
+        foreach (var (nail, x) in new[] { ("NailL", 16f), ("NailR", -16f) })
         {
             var n = UIKit.Image(board, nail, UIKit.CircleSprite, new Color(0.35f, 0.24f, 0.16f, 0.55f));
-            UIKit.Place(n.rectTransform, new Vector2(x > 0 ? 0 : 1, 0.5f), new Vector2(x, UIKit.ButtonEdge / 2), new Vector2(12, 12));
+            UIKit.Place(n.rectTransform, new Vector2(x > 0 ? 0 : 1, 0.5f), new Vector2(x, UIKit.ButtonEdge / 2), new Vector2(11, 11));
         }
         var title = UIKit.Label(board, "Title", "Game_Name", 78, Palette.Cream);
         UIKit.Localise(title, "Game_Name");
         title.fontStyle = FontStyle.Bold;
         title.rectTransform.Stretch();
-        title.rectTransform.offsetMin = new Vector2(24, UIKit.ButtonEdge + 4);
-        title.rectTransform.offsetMax = new Vector2(-24, -4);
+        title.rectTransform.offsetMin = new Vector2(40, UIKit.ButtonEdge + 4);
+        title.rectTransform.offsetMax = new Vector2(-40, -4);
         title.resizeTextForBestFit = true;
         title.resizeTextMinSize = 28;
         title.resizeTextMaxSize = 78;
@@ -324,7 +324,7 @@ public static class LoginTemplates
     private static GameObject BuildSetName(TemplateDescriptor d)
     {
         var panel = Root<UISetName>(UISetName.PanelName, d, out var root);
-        var body = UIKit.Panel(root, "Body", new Vector2(600, 440));
+        var body = UIKit.Panel(root, "Body", new Vector2(600, 420));
         panel.m_MainObj = body.gameObject;
 
         var ribbon = UIKit.Image(body, "Ribbon", UIKit.PanelSprite, Palette.Sky);
@@ -339,6 +339,9 @@ public static class LoginTemplates
         sh.effectColor = new Color(0, 0, 0, 0.2f);
         sh.effectDistance = new Vector2(0, -2);
 
+        // a soft rim behind the field
+        var frame = UIKit.Image(body, "InputFrame", UIKit.BoxSprite, new Color(0.35f, 0.24f, 0.16f, 0.28f));
+        UIKit.Place(frame.rectTransform, new Vector2(0.5f, 0.5f), new Vector2(-50, 27), new Vector2(406, 98));
         var input = InputField.Create(body, "Input", new Vector2(400, 92), 38);
         UIKit.Place((RectTransform)input.transform, new Vector2(0.5f, 0.5f), new Vector2(-50, 30), new Vector2(400, 92));
         if (input.targetGraphic is Image field)
@@ -347,9 +350,6 @@ public static class LoginTemplates
             field.type = Image.Type.Sliced;
             field.color = Color.white;
         }
-        var frame = UIKit.Image(input.transform, "Frame", UIKit.BoxSprite, new Color(0.35f, 0.24f, 0.16f, 0.25f));
-        frame.rectTransform.SetAsFirstSibling();
-        UIKit.Around(frame.rectTransform, 3);
         input.characterLimit = 16;
         input.contentType = InputField.ContentType.Standard;
         if (input.textComponent != null) input.textComponent.alignment = TextAnchor.MiddleCenter;
@@ -366,7 +366,7 @@ public static class LoginTemplates
         UIKit.Place(diceIcon.rectTransform, new Vector2(0.5f, 0.5f), new Vector2(0, UIKit.ButtonEdge / 2), new Vector2(60, 60));
         dice.gameObject.AddComponent<PanelButtonBinding>().action = PanelButtonBinding.Action.RandomName;
 
-        var sure = UIKit.Button(body, "SureBtn", "Button_ok", Palette.Leaf, new Vector2(0, -140), new Vector2(305, 96));
+        var sure = UIKit.Button(body, "SureBtn", "Button_ok", Palette.Leaf, new Vector2(0, -128), new Vector2(305, 96));
         UIKit.Localise(sure.transform.Find("Text")!.GetComponent<Text>()!, "Button_ok");
 
         var setName = body.gameObject.AddComponent<SetName>();
