@@ -16,6 +16,7 @@ public static class GameBoot
         SceneManager.Register("Login", BuildLogin);
         PanelTemplates.RegisterAll();
         LoadingTemplates.RegisterAll();
+        LoginTemplates.RegisterAll();
     }
 
     /// <summary>Registers the scenes and loads the first one.</summary>

@@ -5,4 +5,12 @@
 public class ActivityManager : D_MonoSingleton<ActivityManager>
 {
     public RankActivityLogic RankActivityLogic = new();
+
+    /// <summary>
+    /// Asks the accumulation, trade, theme and sales-cart activities to request their activity data. None of them
+    /// exists yet, so there is nobody to ask.
+    /// </summary>
+    public void RequestActy()
+    {
+    }
 }
