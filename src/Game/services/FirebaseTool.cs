@@ -102,11 +102,14 @@ public static class FirebaseTool
         DebugUtil.Log("Received Registration Token: ");
     }
 
-    /// <summary>Writes the kept messaging token into the account record once the save is ready.</summary>
+    /// <summary>
+    /// Writes the kept messaging token into the account record once the save is ready. Before a token has arrived in
+    /// this run nothing is written, so the token an earlier run stored is not wiped.
+    /// </summary>
     public static void setFCMToken()
     {
         var save = StorageManager.Instance;
-        if (!save.Inited) return;
+        if (!save.Inited || string.IsNullOrEmpty(fcmToken)) return;
         save.GetStorage<StorageAccountInfo>().fcmToken = fcmToken;
         DebugUtil.Log("Get FCM Token : ");
     }
