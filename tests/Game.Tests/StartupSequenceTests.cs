@@ -115,6 +115,7 @@ public class StartupSequenceTests : Start1Test
         Assert.True(AdManager.Instance.Inited);
         // the mail list goes out once the requests queued before it have their replies
         Assert.True(StepUntil(() => Server.Gateway.Script.Calls.Any(c => c.Operation == URLConfig.MailList)));
+        Assert.Single(Server.Gateway.Script.Calls, c => c.Operation == URLConfig.Login);
     }
 
     [Fact]
