@@ -1,6 +1,6 @@
 /// <summary>
 /// The activity hub: owns the logic objects of the server-driven activities and of the features around them.
-/// (First version: the ranking logic, which the flower upload asks.)
+/// (First version: the ranking logic, which the flower upload asks, and the mailbox's start-up and refresh.)
 /// </summary>
 public class ActivityManager : D_MonoSingleton<ActivityManager>
 {
@@ -12,5 +12,25 @@ public class ActivityManager : D_MonoSingleton<ActivityManager>
     /// </summary>
     public void RequestActy()
     {
+    }
+
+    /// <summary>Set once <see cref="Init"/> has run.</summary>
+    public bool Inited { get; private set; }
+
+    /// <summary>The activity configuration's master sheet is loaded.</summary>
+    public static bool IsActivityConfigInit => GMManager.TableIsInit("ActivityConfig");
+
+    /// <summary>Creates and starts the activity and feature logics (at the end of the start-up).</summary>
+    public void Init()
+    {
+        if (Inited) return;
+        Inited = true;
+        MailLogic.Init();
+    }
+
+    /// <summary>After the save was reloaded (restart, new login): the logics read their records again.</summary>
+    public void Refresh()
+    {
+        MailLogic.Refresh();
     }
 }

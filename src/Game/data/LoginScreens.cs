@@ -50,6 +50,13 @@ public class LoginScreens : ILoginScreens
 
     public virtual void Restart(bool fromFB)
     {
+        // the game controller tears the scene down and runs the restart scene
+        var controller = GameController.Instance;
+        if (controller != null && !controller.IsDestroyed)
+        {
+            controller.Restart(fromFB);
+            return;
+        }
         var save = StorageManager.Instance;
         if (save.Inited)
         {
@@ -130,9 +137,6 @@ public class GameLoginScreens : LoginScreens
     {
         if (!LoadSceneAndHide(MainScene, UIGameLogin.PanelName)) DebugUtil.Log("Login: no map to enter yet");
     }
-
-    // the restart reads the save again and logs in anew until the game controller's own restart takes it over
-    public override void Restart(bool fromFB) => base.Restart(fromFB);
 }
 
 /// <summary>

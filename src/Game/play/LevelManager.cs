@@ -5,7 +5,7 @@ using Framework.Storage;
 /// The front door of the word game, placed in the first scene. (First version: the level in play and the level an
 /// activity enters next, which the advertisement counters of the player-state facade read.)
 /// </summary>
-public class LevelManager : S_MonoSingleton<LevelManager>
+public partial class LevelManager : S_MonoSingleton<LevelManager>
 {
     /// <summary>(activity type, activity record key) of the level in play; (0, 0) for main levels.</summary>
     public static Int2 CurActivityId = new(0, 0);
