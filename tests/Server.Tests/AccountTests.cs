@@ -212,6 +212,8 @@ public class AccountTests : TempFolderTest
         var activities = await _client.Post(server.GatewayUrl, AccountOperations.Activities);
         Assert.Equal("[]", activities["activities"]!.GetValue<string>());
         Assert.Equal(_clock.Seconds, activities["time"]!.GetValue<long>());
+        var check = await _client.Post(server.GatewayUrl, AccountOperations.ActivitiesCheck, fields: new JsonObject { ["actCreateTime"] = 0 });
+        Assert.Equal((ReplyCode.Ok, 0), (GatewayClient.Code(check), check["state"]!.GetValue<int>()));
         Assert.Equal(ReplyCode.SessionExpired, GatewayClient.Code(await _client.Post(server.GatewayUrl, AccountOperations.MailList)));
         Assert.Equal("[]", (await _client.Post(server.GatewayUrl, AccountOperations.MailList, headers, new JsonObject { ["mail_ids"] = new JsonArray(5) }))["mails"]!.ToJsonString());
 

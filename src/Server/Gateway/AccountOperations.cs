@@ -68,7 +68,7 @@ public sealed class AccountOptions
 /// The gateway operations of the player's account and its running state: login ("QLogin"), save upload
 /// ("QSyncPlayData"), heartbeat ("QHeartBeat"), server constants ("QGetConst"), ranking scores ("QActivitySyncScore"),
 /// the debug tap code ("QDebugSwitch"), social binding ("QBindUser"), and for now empty activity and mail lists
-/// ("QActivities", "QMailList"). Social logins and bindings are accepted only with an access token this server issued
+/// ("QActivities", "QMailList") and an activity configuration that is always current ("QActivitiesCheck"). Social logins and bindings are accepted only with an access token this server issued
 /// for that social id; debug logins only while <see cref="AccountOptions.AllowDebug"/> is on.
 /// </summary>
 public sealed class AccountOperations
@@ -82,6 +82,7 @@ public sealed class AccountOperations
     public const string BindUser = "QBindUser";
     public const string Activities = "QActivities";
     public const string MailList = "QMailList";
+    public const string ActivitiesCheck = "QActivitiesCheck";
 
     /// <summary>Binding: this player is already bound to another social account.</summary>
     public const int AlreadyBound = -10008;
@@ -132,6 +133,7 @@ public sealed class AccountOperations
         gateway.Map(DebugSwitch, needsSession: true, ops.OnDebugSwitch);
         gateway.Map(BindUser, needsSession: true, ops.OnBindUser);
         gateway.Map(MailList, needsSession: true, ops.OnMailList);
+        gateway.Map(ActivitiesCheck, needsSession: false, ops.OnActivitiesCheck);
         return ops;
     }
 
@@ -278,6 +280,9 @@ public sealed class AccountOperations
     };
 
     // No server mail is sent yet.
+    // no activity configuration is published yet: every client version counts as current
+    private JsonObject OnActivitiesCheck(GatewayRequest r) => new() { ["code"] = ReplyCode.Ok, ["state"] = 0 };
+
     private JsonObject OnMailList(GatewayRequest r) => new() { ["code"] = ReplyCode.Ok, ["mails"] = new JsonArray() };
 
     // ------------------------------------------------------------------ ranking scores
