@@ -123,13 +123,14 @@ public sealed class PlayScreenPlaceholder : MonoBehaviour
         // the letter wheel
         var wheel = UIKit.Rect("Wheel", root);
         UIKit.Place(wheel, new Vector2(0.5f, 0.5f), new Vector2(0, -330), new Vector2(430, 430));
-        var shadow = UIKit.Image(wheel, "Shadow", UIKit.CircleSprite, new Color(0.35f, 0.24f, 0.16f, 0.16f));
+        var circle = UIKit.Sprite("play circle", () => SpriteFactory.Circle(256, Color.white, "play circle"));
+        var shadow = UIKit.Image(wheel, "Shadow", circle, new Color(0.35f, 0.24f, 0.16f, 0.16f));
         UIKit.Place(shadow.rectTransform, new Vector2(0.5f, 0.5f), new Vector2(0, -10), new Vector2(430, 430));
-        var disc = UIKit.Image(wheel, "Disc", UIKit.CircleSprite, Color.white.WithAlpha(0.92f));
+        var disc = UIKit.Image(wheel, "Disc", circle, Color.white.WithAlpha(0.92f));
         UIKit.Place(disc.rectTransform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(420, 420));
-        var ring = UIKit.Image(wheel, "Ring", UIKit.CircleSprite, accent.WithAlpha(0.18f));
+        var ring = UIKit.Image(wheel, "Ring", circle, accent.WithAlpha(0.18f));
         UIKit.Place(ring.rectTransform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(330, 330));
-        var hole = UIKit.Image(wheel, "Hole", UIKit.CircleSprite, Color.white);
+        var hole = UIKit.Image(wheel, "Hole", circle, Color.white);
         UIKit.Place(hole.rectTransform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(300, 300));
         Letters = layout?.answer ?? "";
         for (var i = 0; i < Letters.Length; i++)

@@ -13,7 +13,7 @@ public static class SceneTemplates
     /// <summary>The folder of the home ground's art.</summary>
     public const string GroundArt = "Texture/MapPlaceholder/";
 
-    private static SkeletonData? _transitionData;
+    private static Task<SkeletonData>? _transitionData;
 
     static SceneTemplates()
     {
@@ -28,8 +28,18 @@ public static class SceneTemplates
         TemplateRegistry.Register(UIHomeBar.PanelName, BuildHomeBar);
     }
 
+    /// <summary>Starts drawing the transition's skeleton in the background, so the first scene change does not wait for it.</summary>
+    public static void PrepareTransition() => _transitionData ??= Task.Run(TransitionArt.Build);
+
     /// <summary>The skeleton of the transition (drawn once per run; every template copy shares it).</summary>
-    public static SkeletonData TransitionData => _transitionData ??= TransitionArt.Build();
+    public static SkeletonData TransitionData
+    {
+        get
+        {
+            PrepareTransition();
+            return _transitionData!.GetAwaiter().GetResult();
+        }
+    }
 
     // ------------------------------------------------------------------ transition
 

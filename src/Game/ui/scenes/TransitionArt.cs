@@ -40,11 +40,19 @@ public static class TransitionArt
         (300, -560, 20), (-300, -520, -20),
     };
 
+    /// <summary>Draws the skeleton (a few hundred milliseconds of work; safe on any thread, it touches no engine object).</summary>
     public static SkeletonData Build()
     {
         var data = new SkeletonData(Name) { Scale = 0.01f };
-        var body = new Dictionary<string, (ClipImage front, ClipImage back, ClipImage edgeFront, ClipImage edgeBack, ClipImage leaf, ClipImage badge, ClipImage house)>();
-        foreach (var (skin, c) in Skins) body[skin] = Images(skin, c.main, c.dark, c.light);
+        // the pictures of the skins are drawn side by side; the skins are added in their fixed order
+        var names = Skins.Keys.ToArray();
+        var drawn = new (ClipImage front, ClipImage back, ClipImage edgeFront, ClipImage edgeBack, ClipImage leaf, ClipImage badge, ClipImage house)[names.Length];
+        Parallel.For(0, names.Length, i =>
+        {
+            var c = Skins[names[i]];
+            drawn[i] = Images(names[i], c.main, c.dark, c.light);
+        });
+        var body = names.Select((n, i) => (n, drawn[i])).ToList();
 
         var back = data.AddSlot("back");
         back.Y = -OffScreen;
@@ -64,7 +72,7 @@ public static class TransitionArt
         }
         var emblem = Part(data, "emblem", front, "badge", 0, 10, 0);
         emblem.ScaleX = emblem.ScaleY = 0;
-        Part(data, "house", emblem, "house", 0, 2, 0);
+        Part(data, "house", emblem, "house", 0, 5 * EmblemScale, 0);
 
         foreach (var (skin, img) in body)
         {
@@ -297,34 +305,35 @@ public static class TransitionArt
         return new ClipImage(name, w, h, rgba, 2f);
     }
 
+    /// <summary>The size of the badge and house pictures against the shapes below (drawn one pixel per unit).</summary>
+    private const float EmblemScale = 2.6f;
+
     /// <summary>The round cream badge with a ring in the skin's dark colour and a soft shadow below it.</summary>
     private static ClipImage Badge(string name, Color cream, Color ring)
     {
         const int w = 124, h = 130;
         var shadow = new Color(0, 0, 0, 0.22f);
         var inner = Color.Lerp(cream, ring, 0.12f);
-        var rgba = Paint(w, h, (x, y) =>
+        return Scaled(name, w, h, (x, y) =>
         {
             var cx = w / 2f;
             var d = Vector2.Distance(new Vector2(x, y), new Vector2(cx, h - 62f));
-            if (d <= 47f) return d >= 42f ? inner : cream;
+            if (d <= 47f) return d >= 43.5f ? inner : cream;
             if (d <= 55f) return ring;
-            var ds = Vector2.Distance(new Vector2(x, y), new Vector2(cx, h - 68f));
+            var ds = Vector2.Distance(new Vector2(x, y), new Vector2(cx, h - 66f));
             return ds <= 56f ? shadow : Color.clear;
         });
-        return new ClipImage(name, w, h, rgba, 2f, new Vector2(0.5f, 0.5f));
     }
 
-    /// <summary>A little house: walls in the main colour, a roof and chimney in the dark one, a cream door and window.</summary>
+    /// <summary>A little house: walls in the main colour, a roof and chimney in the dark one, a cream door and windows.</summary>
     private static ClipImage House(string name, Color walls, Color roof, Color cream)
     {
         const int w = 76, h = 68;
         var frame = Color.Lerp(walls, roof, 0.5f);
-        var rgba = Paint(w, h, (x, y) =>
+        return Scaled(name, w, h, (x, y) =>
         {
             // roof: a triangle with slightly rounded eaves over the walls
-            var apexY = 64f;
-            var eaveY = 32f;
+            const float apexY = 64f, eaveY = 32f;
             var halfAt = (apexY - y) / (apexY - eaveY) * 36f;
             if (y >= eaveY - 4 && y <= apexY && MathF.Abs(x - 38) <= halfAt && !(y < eaveY && MathF.Abs(x - 38) > 33)) return roof;
             // chimney
@@ -335,7 +344,7 @@ public static class TransitionArt
                 // door with a rounded top
                 var door = x >= 32 && x <= 44 && y >= 2 && (y <= 16 || Vector2.Distance(new Vector2(x, y), new Vector2(38, 16)) <= 6);
                 if (door) return cream;
-                // window with a cross frame
+                // windows with a cross frame
                 if (x >= 18 && x <= 28 && y >= 12 && y <= 24) return MathF.Abs(x - 23) < 0.9f || MathF.Abs(y - 18) < 0.9f ? frame : cream;
                 if (x >= 48 && x <= 58 && y >= 12 && y <= 24) return MathF.Abs(x - 53) < 0.9f || MathF.Abs(y - 18) < 0.9f ? frame : cream;
                 return walls;
@@ -344,7 +353,14 @@ public static class TransitionArt
             if (y >= 0 && y < 3 && x >= 6 && x <= 70) return roof;
             return Color.clear;
         });
-        return new ClipImage(name, w, h, rgba, 2f, new Vector2(0.5f, 0.5f));
+    }
+
+    /// <summary>A picture of a shape given on a small grid, drawn <see cref="EmblemScale"/> times larger at one pixel per unit.</summary>
+    private static ClipImage Scaled(string name, int width, int height, Func<float, float, Color> shape)
+    {
+        var w = (int)MathF.Ceiling(width * EmblemScale);
+        var h = (int)MathF.Ceiling(height * EmblemScale);
+        return new ClipImage(name, w, h, Paint(w, h, (x, y) => shape(x / EmblemScale, y / EmblemScale), 3), 1f, new Vector2(0.5f, 0.5f));
     }
 
     /// <summary>

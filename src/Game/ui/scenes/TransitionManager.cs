@@ -42,6 +42,8 @@ public class TransitionManager : S_MonoSingleton<TransitionManager>
 
     public bool IsFinishPlaying => m_isPlayFinished;
 
+    public override void Initialize() => SceneTemplates.PrepareTransition();
+
     /// <summary>
     /// Plays an animation of a transition template on track 0, once. A non-empty <paramref name="skinName"/> other than
     /// the graphic's skin rebuilds the graphic with it; without one the graphic keeps the skin it had. The callback runs
