@@ -16,6 +16,8 @@ public static class GameBoot
         SceneManager.Register("Login", BuildLogin);
         GameScenes.RegisterAll();
         PanelTemplates.RegisterAll();
+        LoadingTemplates.RegisterAll();
+        LoginTemplates.RegisterAll();
         SceneTemplates.RegisterAll();
     }
 

@@ -62,4 +62,23 @@ public class PlatformUrlOpenerTests : PlatformTest
         Assert.False(UrlOpener.Open("https://example.com/"));
         Assert.Contains(Logs, l => l.type == LogType.Warning && l.text.Contains("no opener program"));
     }
+
+    [Theory]
+    [InlineData("mailto:support@ornhollow.example?subject=uid:7%20AppV:1.0.0%20Asset%20V1.0.1&&body=devId:abc-123", true)]
+    [InlineData("mailto:help@example.com", true)]
+    [InlineData("https://example.com/", false)]
+    [InlineData("mailto:", false)]
+    [InlineData("mailto:not-an-address?subject=x", false)]
+    [InlineData("mailto:a@b.example,c@d.example", false)]
+    [InlineData("mailto:a@b.example?subject=x&attach=/home/user/.ssh/id_rsa", false)]
+    [InlineData("mailto:a@b.example?cc=c@d.example", false)]
+    [InlineData("mailto:a@b.example?subject=a b", false)]
+    [InlineData("mailto:a%20b@c.example", false)]
+    [InlineData("mailto:a@b.example?subject=x;id", false)]
+    public void Opens_only_single_recipient_mail_drafts_with_a_subject_and_a_text(string link, bool opened)
+    {
+        Assert.Equal(opened, UrlOpener.OpenMail(link));
+        if (opened) Assert.Equal(new[] { link }, Assert.Single(_launched).args);
+        else Assert.Empty(_launched);
+    }
 }

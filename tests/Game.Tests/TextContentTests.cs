@@ -50,7 +50,8 @@ public class TextContentTests : CoreTest
         }
         foreach (var (_, id) in PlaceholderTitle.Texts) yield return id;
         foreach (var id in new[] { "Time_Day", "Button_ok", "Button_No", "Game_Start", "Name_wrong", "NotEnough_star_Title",
-                     "UI_Data_Tips_Title", "UI_Data_Tips_Content", "Please Check Map Table", "unlock_2", "Unlock_3" })
+                     "UI_Data_Tips_Title", "UI_Data_Tips_Content", "Please Check Map Table", "unlock_2", "Unlock_3",
+                     "Login_Facebook", "Login_CutsceneTest", "SetName_Title", "suiji_02", "UI_GameLogin_FBLoginError" })
             yield return id;
     }
 
@@ -153,9 +154,10 @@ public class TextContentTests : CoreTest
     public void F2_cycles_English_German_and_Chinese_and_the_login_texts_follow()
     {
         BootGame();
-        var screen = GameObject.Find("LoginPlaceholder")!.GetComponent<PlaceholderTitle>()!;
-        Assert.Equal("Play", screen.Label("Start")!.text);
-        Assert.Equal("First task: Clear the weeds", screen.Label("FirstTask")!.text);
+        var screen = UIManager.Instance!.GetUI<UIGameLogin>(UIGameLogin.PanelName)!;
+        string Label(string path) => screen.transform.Find(path)!.GetComponent<Engine.UI.Text>()!.text;
+        Assert.Equal("Play", Label("StartBtnRoot/StartBtn/Text"));
+        Assert.Equal("Word Home", Label("TitleBoard/Title"));
         var seen = new List<string>();
         for (var i = 0; i < 3; i++)
         {
@@ -163,7 +165,7 @@ public class TextContentTests : CoreTest
             Host.Frame();
             Host.KeyUp(KeyCode.F2);
             Host.Frame();
-            seen.Add(GetLangType() + ": " + screen.Label("Start")!.text + " / " + screen.Label("Welcome")!.text);
+            seen.Add(GetLangType() + ": " + Label("StartBtnRoot/StartBtn/Text") + " / " + Label("WelcomeBox/Welcome"));
         }
         Assert.Equal(new[]
         {

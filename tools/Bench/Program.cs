@@ -26,6 +26,7 @@ public static class Program
         if (which is "all" or "ui") UiBench();
         if (which is "all" or "save") SaveBench();
         if (which is "all" or "startup-packs") StartupPacksBench();
+        if (which is "all" or "startup") StartupBench();
         return 0;
     }
 
@@ -491,5 +492,133 @@ public static class Program
         Console.WriteLine($"start-up packs: {bundleCount} bundles ({bytes / 1024.0:F0} KiB), {assetCount} assets; " +
                           $"opening them {open[runs / 2]:F2} ms, loading every asset {assets[runs / 2]:F2} ms, together {open[runs / 2] + assets[runs / 2]:F2} ms; " +
                           $"asynchronous preload {preload[runs / 2]:F2} ms over {frames[runs / 2]} frames (median of {runs} runs, headless frames not paced)");
+    }
+
+    /// <summary>
+    /// A cold start to an interactive login screen, as the app runs it: a fresh data folder (preference store on disk),
+    /// the shipped packs of the repository's content, the local game server started in-process, then the game booted on
+    /// the headless host with frames paced at the game's 30 fps and the host's clock stepped by the real time that
+    /// passed, so every wait of the start-up lasts what it lasts in the window. It ends when the login panel is shown
+    /// and its start button takes touches (the placeholder start screen while the login panel has no template).
+    /// The fixed waits are the loading panel's imitated progress (the time the start-up spent waiting for its end)
+    /// and the time from the login panel's showing to its start button taking touches (its logo and entry animation);
+    /// they are reported apart. The first run is the cold one (nothing compiled yet); the others repeat it in the same
+    /// process with a new data folder each, and their median is given too.
+    /// </summary>
+    private static void StartupBench()
+    {
+        UseContentPacks();
+        var packs = _contentPacks!;
+        const int runs = 6;
+        var results = new List<StartupFigures>();
+        for (var run = 0; run < runs; run++)
+        {
+            var r = StartupOnce(packs);
+            if (r == null) return;
+            results.Add(r);
+        }
+        var cold = results[0];
+        var warm = results.Skip(1).OrderBy(r => r.Total - r.Fixed).ToList()[(runs - 1) / 2];
+        Console.WriteLine($"startup (cold, first in process): total {cold.Total:F0} ms, fixed waits {cold.Fixed:F0} ms " +
+                          $"(imitated progress {cold.Progress:F0} ms, login screen appearing {cold.Appear:F0} ms), total minus fixed waits {cold.Total - cold.Fixed:F0} ms " +
+                          $"(server start {cold.Server:F0} ms, {cold.Frames} frames, ended on {cold.Screen}); budget 1500 ms");
+        Console.WriteLine($"startup (warm, median of {runs - 1}): total {warm.Total:F0} ms, fixed waits {warm.Fixed:F0} ms, " +
+                          $"total minus fixed waits {warm.Total - warm.Fixed:F0} ms (server start {warm.Server:F0} ms, {warm.Frames} frames)");
+    }
+
+    private sealed record StartupFigures(double Total, double Fixed, double Progress, double Appear, double Server, int Frames, string Screen);
+
+    private static StartupFigures? StartupOnce(string packs)
+    {
+        ResetRegistry.ResetAll();
+        var home = Path.Combine(Path.GetTempPath(), "wordhome-startup-bench-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(home);
+        Server.LocalServer? server = null;
+        try
+        {
+            var sw = Stopwatch.StartNew();
+            PlatformPaths.Root = home;
+            PlatformPaths.StreamingAssetsRoot = packs;
+            PlayerPrefs.OpenDefault();
+            // the embedded server, as the app starts it before the game
+            var config = GameConfig.Instance;
+            server = Server.LocalServer.StartAsync(new Server.LocalServerOptions
+            {
+                Gateway = new Server.GatewayOptions
+                {
+                    Appid = config.Appid,
+                    SigningKey = config.RequestSigningKey,
+                    DatabasePath = Path.Combine(PlatformPaths.persistentDataPath, "server", "gateway.db"),
+                    Accounts = new Server.AccountOptions { PlayDataSignKey = config.PlayDataSignKey },
+                },
+            }).GetAwaiter().GetResult();
+            config.Ornhollow_Gateway = server.GatewayUrl;
+            config.Ornhollow_Backup_Gateway = server.BackupGatewayUrl;
+            var serverMs = sw.Elapsed.TotalMilliseconds;
+
+            using var host = new HeadlessHost();
+            Game.GameBoot.Start();
+            var frame = TimeSpan.FromSeconds(1.0 / 30);
+            var last = sw.Elapsed;
+            double? shownAt = null;
+            var frames = 0;
+            string? screen = null;
+            while (sw.Elapsed.TotalSeconds < 60)
+            {
+                var now = sw.Elapsed;
+                host.Frame(delta: (float)Math.Max(1e-4, (now - last).TotalSeconds));
+                last = now;
+                frames++;
+                var (shown, interactive, name) = LoginScreen();
+                if (shown && shownAt == null) shownAt = sw.Elapsed.TotalMilliseconds;
+                if (interactive)
+                {
+                    screen = name;
+                    break;
+                }
+                if (GameController.Instance is { InitEnd: "failed" or "forced update" } c)
+                {
+                    Console.WriteLine("startup: the start-up ended without the login screen: " + c.InitEnd);
+                    return null;
+                }
+                // paced like the window: the next frame starts a frame's time after this one began
+                var wait = now + frame - sw.Elapsed;
+                if (wait > TimeSpan.Zero) Thread.Sleep(wait);
+            }
+            var total = sw.Elapsed.TotalMilliseconds;
+            if (screen == null)
+            {
+                Console.WriteLine("startup: no interactive login screen within 60 s");
+                return null;
+            }
+            var progress = (GameController.Instance?.FixedWaitSeconds ?? 0) * 1000.0;
+            var appear = total - (shownAt ?? total);
+            host.Quit();
+            return new StartupFigures(total, progress + appear, progress, appear, serverMs, frames, screen);
+        }
+        finally
+        {
+            server?.DisposeAsync().AsTask().Wait(TimeSpan.FromSeconds(5));
+            PlayerPrefs.UseInMemory();
+            try { Directory.Delete(home, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        }
+    }
+
+    // the login panel (or the placeholder start screen): whether it is shown, and whether its start button takes touches
+    private static (bool shown, bool interactive, string name) LoginScreen()
+    {
+        var panel = UIManager.Instance?.GetUI("UIGameLogin");
+        if (panel != null && panel.gameObject.activeInHierarchy)
+        {
+            var button = panel.GetComponentsInChildren<Button>(false).FirstOrDefault(b => b.IsInteractable() && UIAutomation.IsVisible(b.gameObject));
+            if (button == null) return (true, false, "UIGameLogin");
+            var hit = UIAutomation.TopmostAt(UIAutomation.ScreenPoint(button.gameObject));
+            var touches = hit != null && (hit == button.gameObject || hit.transform.IsChildOf(button.transform));
+            return (true, touches && panel.m_CurrentStage == UILifeCircle.ShowEnd, "UIGameLogin");
+        }
+        var placeholder = GameObject.Find("LoginPlaceholder");
+        if (placeholder == null) return (false, false, "");
+        var start = placeholder.GetComponentsInChildren<Transform>(false).FirstOrDefault(t => t.name == "StartButton");
+        return (true, start != null && UIAutomation.IsVisible(start.gameObject), "the placeholder start screen");
     }
 }

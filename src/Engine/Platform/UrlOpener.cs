@@ -5,7 +5,8 @@ using Engine.Runtime;
 namespace Engine.Platform;
 
 /// <summary>
-/// Opens web pages in the user's browser. Only absolute http and https addresses are opened; anything else
+/// Opens web pages in the user's browser, and mail drafts through the same opener (<see cref="OpenMail"/>). Only
+/// absolute http and https addresses (and well-formed single-recipient mailto links) are opened; anything else
 /// (file:, relative, javascript:, control characters, blanks, quotes, ';', '|', backticks, angle brackets, backslashes)
 /// is refused and logged. The opener program is started directly with the address as its one argument, never through a shell.
 /// </summary>
@@ -39,6 +40,25 @@ public static class UrlOpener
             EngineLog.Warning($"UrlOpener: refused to open '{PlatformFiles.Printable(url)}': {reason}");
             return false;
         }
+        return Launch(normalized);
+    }
+
+    /// <summary>
+    /// Opens a mail draft in the user's mail program through the same opener: only a well-formed "mailto:" address
+    /// with one recipient (and an optional query, already escaped) is accepted; false (logged) otherwise.
+    /// </summary>
+    public static bool OpenMail(string mailto)
+    {
+        if (!IsAllowedMail(mailto, out var normalized, out var reason))
+        {
+            EngineLog.Warning($"UrlOpener: refused to open the mail link '{PlatformFiles.Printable(mailto)}': {reason}");
+            return false;
+        }
+        return Launch(normalized);
+    }
+
+    private static bool Launch(string normalized)
+    {
         try
         {
             if (_launcher != null) return _launcher(OpenerProgram, new[] { normalized });
@@ -71,6 +91,66 @@ public static class UrlOpener
     public static bool IsAllowed(string? url, out string normalized, out string reason)
     {
         normalized = "";
+        if (!SafeCharacters(url, out reason)) return false;
+        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri)) { reason = "not an absolute address"; return false; }
+        if (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps) { reason = $"scheme '{uri.Scheme}' is not allowed"; return false; }
+        if (!url.StartsWith(uri.Scheme + "://", StringComparison.OrdinalIgnoreCase)) { reason = "not an absolute address"; return false; }
+        if (string.IsNullOrEmpty(uri.Host)) { reason = "no host"; return false; }
+        normalized = uri.AbsoluteUri;
+        if (normalized.StartsWith('-')) { reason = "not an absolute address"; return false; }
+        reason = "";
+        return true;
+    }
+
+    /// <summary>
+    /// Whether a mail link may be opened: "mailto:" followed by one address (local part of letters, digits and
+    /// ". _ % + -", a domain of dot-separated labels), then optionally "?" and a query of "subject" and "body" fields
+    /// only, all in the characters an address may hold. Gives the form passed on (the link as given), or the reason
+    /// for refusing it.
+    /// </summary>
+    public static bool IsAllowedMail(string? mailto, out string normalized, out string reason)
+    {
+        normalized = "";
+        if (!SafeCharacters(mailto, out reason)) return false;
+        const string scheme = "mailto:";
+        if (!mailto!.StartsWith(scheme, StringComparison.OrdinalIgnoreCase)) { reason = "not a mailto link"; return false; }
+        if (!Uri.TryCreate(mailto, UriKind.Absolute, out var uri) || !string.Equals(uri.Scheme, "mailto", StringComparison.OrdinalIgnoreCase))
+        {
+            reason = "not a well-formed mailto link"; return false;
+        }
+        var rest = mailto[scheme.Length..];
+        var q = rest.IndexOf('?');
+        var address = q < 0 ? rest : rest[..q];
+        try { address = Uri.UnescapeDataString(address); }
+        catch (UriFormatException) { reason = "the address is not escaped properly"; return false; }
+        if (!MailAddressPattern.IsMatch(address)) { reason = "not a single mail address"; return false; }
+        if (rest.IndexOf('#') >= 0) { reason = "a mail link has no fragment"; return false; }
+        if (q >= 0)
+        {
+            // a draft gets its subject and text only: no further recipients, no attachments
+            foreach (var field in rest[(q + 1)..].Split('&'))
+            {
+                if (field.Length == 0) continue;
+                var eq = field.IndexOf('=');
+                var key = eq < 0 ? field : field[..eq];
+                if (!key.Equals("subject", StringComparison.OrdinalIgnoreCase) && !key.Equals("body", StringComparison.OrdinalIgnoreCase))
+                {
+                    reason = $"the mail field '{key}' is not allowed"; return false;
+                }
+            }
+        }
+        normalized = mailto;
+        reason = "";
+        return true;
+    }
+
+    private static readonly System.Text.RegularExpressions.Regex MailAddressPattern = new(
+        @"^[A-Za-z0-9._%+-]+@[A-Za-z0-9](?:[A-Za-z0-9-]{0,61}[A-Za-z0-9])?(?:\.[A-Za-z0-9](?:[A-Za-z0-9-]{0,61}[A-Za-z0-9])?)+$",
+        System.Text.RegularExpressions.RegexOptions.CultureInvariant);
+
+    // no control characters, blanks or characters a shell or an opener could take for syntax
+    private static bool SafeCharacters([System.Diagnostics.CodeAnalysis.NotNullWhen(true)] string? url, out string reason)
+    {
         if (string.IsNullOrWhiteSpace(url)) { reason = "empty address"; return false; }
         foreach (var c in url)
         {
@@ -85,12 +165,6 @@ public static class UrlOpener
                 reason = $"character '{c}' is not allowed"; return false;
             }
         }
-        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri)) { reason = "not an absolute address"; return false; }
-        if (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps) { reason = $"scheme '{uri.Scheme}' is not allowed"; return false; }
-        if (!url.StartsWith(uri.Scheme + "://", StringComparison.OrdinalIgnoreCase)) { reason = "not an absolute address"; return false; }
-        if (string.IsNullOrEmpty(uri.Host)) { reason = "no host"; return false; }
-        normalized = uri.AbsoluteUri;
-        if (normalized.StartsWith('-')) { reason = "not an absolute address"; return false; }
         reason = "";
         return true;
     }

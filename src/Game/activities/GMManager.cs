@@ -4,14 +4,18 @@ using Engine.Runtime;
 /// The server activity configuration: it hands the sheets the game server sends (or the cached copies) to the
 /// server tables and remembers which sheets are loaded. (First version: the loaded-sheet record and the hand-over.)
 /// </summary>
-public class GMManager : D_MonoSingleton<GMManager>
+public partial class GMManager : D_MonoSingleton<GMManager>
 {
     // sheet name -> loaded; state of the run, shared by every reader
     private static Dictionary<string, bool> tableInitDic = new(StringComparer.Ordinal);
 
     static GMManager()
     {
-        ResetRegistry.Register("GMManager", () => tableInitDic = new Dictionary<string, bool>(StringComparer.Ordinal), 10);
+        ResetRegistry.Register("GMManager", () =>
+        {
+            tableInitDic = new Dictionary<string, bool>(StringComparer.Ordinal);
+            ResetConfigState();
+        }, 10);
     }
 
     /// <summary>Whether the sheet has been handed over and marked loaded; false for no name and for a name never handed over.</summary>

@@ -12,7 +12,12 @@ public class PanelDemo : MonoBehaviour
     {
         "UIConfirmTips", "UIConfirmTipsSingle", "UICommonTipWithTitle", "Message", "UIFreeze", "UIUnlockEffect",
         "UIUnlockTip", "UISkinShopItemLockTip", "UISelectGameData", "UIBlackBar", "ExitHint",
+        "UIGameLoading", "UIGameLoadingDownload", "UILoading", "UIAppUpgrade", "UIAssetUpdate", "UIAnnouncement",
+        "UIAnnouncementUpdate",
     };
+
+    /// <summary>The sample store page of the update demos.</summary>
+    public const string SampleStoreUrl = "https://example.com/wordhome";
 
     public string panel = "";
     public int atFrame = 10;
@@ -86,6 +91,30 @@ public class PanelDemo : MonoBehaviour
                 var exit = ui.GetComponentInChildren<ExitGame>(true);
                 exit?.OnBackPressed();
                 return exit != null;
+            case "UIGameLoading":
+            {
+                var loading = ui.ShowUI<UIGameLoading>(UIModuleEnum.UIGameLoading, Const.BasicUIPath);
+                loading?.mockLoginProgressStart();
+                return loading != null;
+            }
+            case "UIGameLoadingDownload":
+            {
+                var loading = ui.ShowUI<UIGameLoading>(UIModuleEnum.UIGameLoading, Const.BasicUIPath);
+                loading?.StartProgress(new Framework.Asset.ProgressInfo { start = true, totalCount = 4, curIndex = 2, curProgress = 0.5f });
+                return loading != null;
+            }
+            case "UILoading":
+            {
+                var cover = ui.ShowUI<UILoading>(UIModuleEnum.UILOADING);
+                cover?.FadeIn(0.3f, 0.75f, null);
+                return cover != null;
+            }
+            case "UIAppUpgrade":
+                return ui.ShowUI("UIAppUpgrade", SampleStoreUrl) != null;
+            case "UIAnnouncement":
+                return ui.ShowUI(UIModuleEnum.UIAnnouncement, LanguageTool.Get("UI_Data_Tips_Title"), LanguageTool.Get("UI_Data_Tips_Content")) != null;
+            case "UIAnnouncementUpdate":
+                return ui.ShowUI(UIModuleEnum.UIAnnouncement, LanguageTool.Get("Tips_Title"), LanguageTool.Get("Update_Content"), SampleStoreUrl) != null;
             default:
                 return ui.ShowUI(name) != null;
         }

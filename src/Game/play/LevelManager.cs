@@ -4,21 +4,12 @@ using Framework.Asset;
 using Framework.Storage;
 using Framework.Tables;
 
-/// <summary>The play mode of the level in play.</summary>
-public enum PlayType
-{
-    Null = 0,
-    COMMON = 1,
-    DAILY_PUZZLE = 2,
-    ACTIVITY = 3,
-}
-
 /// <summary>
 /// The front door of the word game, placed in the first scene. (First version: the level in play and the level an
 /// activity enters next, which the advertisement counters of the player-state facade read; entering and leaving the
 /// level scene, with a stand-in play screen until the play panels exist.)
 /// </summary>
-public class LevelManager : S_MonoSingleton<LevelManager>
+public partial class LevelManager : S_MonoSingleton<LevelManager>
 {
     /// <summary>Where the play panels' templates are.</summary>
     public const string LevelUIPath = "UIs/GameWord/UILevel/";
@@ -38,15 +29,6 @@ public class LevelManager : S_MonoSingleton<LevelManager>
         }, 10);
     }
 
-    private PlayType m_playType = PlayType.Null;
-
-    /// <summary>The play mode of the level in play; <see cref="PlayType.Null"/> outside play.</summary>
-    public PlayType playType
-    {
-        get => m_playType;
-        set => m_playType = value;
-    }
-
     /// <summary>The level number being played.</summary>
     public int curLevel;
 
@@ -58,9 +40,6 @@ public class LevelManager : S_MonoSingleton<LevelManager>
 
     /// <summary>The play screen of the level in play.</summary>
     public GameObject? CurPlayScreen;
-
-    /// <summary>True while a play type is set.</summary>
-    public bool GetInLevelState() => m_playType != PlayType.Null;
 
     /// <summary>Enters the player's current main level: input masked, the entry sounds, then the change to "Level".</summary>
     public void EnterGamePlay()
@@ -149,14 +128,6 @@ public class LevelManager : S_MonoSingleton<LevelManager>
         LastActivityId = new Int2(CurActivityId.field1, CurActivityId.field2);
         levelSprites.Clear();
         IsFinishExtraAward = false;
-    }
-
-    /// <summary>Leaves play on a restart: the play screen goes and the play type is cleared.</summary>
-    public void ExitLevel()
-    {
-        if (EngineObject.IsAlive(CurPlayScreen)) Destroy(CurPlayScreen!);
-        CurPlayScreen = null;
-        m_playType = PlayType.Null;
     }
 
     /// <summary>A play type given as the enumeration or as its number.</summary>

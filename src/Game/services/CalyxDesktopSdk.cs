@@ -24,6 +24,7 @@ public static class CalyxDesktopSdk
             AppId = null;
             SignWay = null;
             OnlineTimeParams = null;
+            AttributeCallback = null;
         }, 10);
     }
 
@@ -71,6 +72,16 @@ public static class CalyxDesktopSdk
     }
 
     internal static void SetOnlineTimeParams(string? customParams) => OnlineTimeParams = customParams;
+
+    /// <summary>The attribution proxy the game registered; the attribution service would call it.</summary>
+    public static CalyxAttributeCallback? AttributeCallback { get; internal set; }
+
+    /// <summary>Delivers an attribution message as the SDK does: from a worker thread, through the registered proxy.</summary>
+    public static Task SendAttribution(string channel, string json)
+    {
+        var callback = AttributeCallback;
+        return callback == null ? Task.CompletedTask : Task.Run(() => callback.onAttributionChanged(channel, json));
+    }
 }
 
 /// <summary>One custom event as the data SDK received it: name, id and the JSON object text of its parameters.</summary>

@@ -19,6 +19,9 @@ public class CalyxSdk : MonoBehaviour
     /// <summary>The bridge's version reported to the SDK.</summary>
     public static string sdkVer = "2.7.7";
 
+    /// <summary>The attribution listener last registered.</summary>
+    public static ZelOnattributeChangedListener? changedListener;
+
     /// <summary>Callbacks run on the main thread with the current game time as text in the next frame, then dropped.</summary>
     public static readonly List<Action<string>> actionlist = new();
 
@@ -28,6 +31,7 @@ public class CalyxSdk : MonoBehaviour
         {
             instance = null;
             isInit = false;
+            changedListener = null;
             lock (actionlist) actionlist.Clear();
         }, 10);
     }
@@ -76,6 +80,15 @@ public class CalyxSdk : MonoBehaviour
         if (isInit) return true;
         com.calyxsdk.sdk.Utils.Log(NotInitMessage);
         return false;
+    }
+
+    /// <summary>Registers the attribution listener; the SDK calls it (on the main thread) with each attribution message.</summary>
+    public void setOnAttributeListener(ZelOnattributeChangedListener? listener)
+    {
+        com.calyxsdk.sdk.Utils.Log("setOnAttributeListener success.");
+        if (!isInit) return;
+        changedListener = listener;
+        com.calyxsdk.sdk.CalyxAndroid.setOnAttributeListener(new CalyxAttributeCallback(listener));
     }
 
     // ------------------------------------------------------------------ events and data
@@ -195,5 +208,8 @@ namespace com.calyxsdk.sdk
 
         public static void setOnlineTimeParams(object? activity, string? customParams)
             => CalyxDesktopSdk.SetOnlineTimeParams(customParams);
+
+        public static void setOnAttributeListener(CalyxAttributeCallback callback)
+            => CalyxDesktopSdk.AttributeCallback = callback;
     }
 }

@@ -32,6 +32,14 @@ public static class TableBI
             d.Add("NewAssetVersion", newAssetVersion ?? "");
         });
 
+    /// <summary>"ErrorMsg": a logged exception (its one-line report text and an action text).</summary>
+    public static void ErrorMsg(string msg, string action)
+        => Send("ErrorMsg", d =>
+        {
+            d.Add("msg", msg ?? "");
+            d.Add("action", action ?? "");
+        });
+
     // ------------------------------------------------------------------ goods and collections
 
     /// <summary>"Resources": a change of a currency (action pairs, ResType, NewNum, ChangeNum).</summary>

@@ -62,6 +62,7 @@ public static class UISystemBuilder
 
         system.AddComponent<UIAnimationControl>();
         system.AddComponent<UICommonLogic>();
+        GameLoginScreens.Install();
         return system.AddComponent<UIManager>();
     }
 }

@@ -1,0 +1,215 @@
+using System.Numerics;
+using Engine.Rendering;
+using Engine.Runtime;
+using Engine.UI;
+using Framework.Asset;
+
+/// <summary>
+/// The builders of the loading, update and notice panel templates, registered by name; each template's descriptor
+/// under content/templates names its builder and carries its settings. Pictures come from "Texture/Loading/" in the
+/// packs; where a pack lacks one, a code-drawn picture of the same shape stands in.
+/// </summary>
+public static class LoadingTemplates
+{
+    public const string ArtFolder = "Texture/Loading/";
+
+    /// <summary>The builders by name.</summary>
+    public static readonly IReadOnlyDictionary<string, Func<TemplateDescriptor, GameObject>> Builders =
+        new Dictionary<string, Func<TemplateDescriptor, GameObject>>
+        {
+            ["UIGameLoading"] = BuildGameLoading,
+            ["UILoading"] = BuildLoading,
+            ["UIAppUpgrade"] = BuildAppUpgrade,
+            ["UIAssetUpdate"] = BuildAssetUpdate,
+            ["UIAnnouncement"] = BuildAnnouncement,
+        };
+
+    /// <summary>Registers every builder with the template registry (again after a reset).</summary>
+    public static void RegisterAll()
+    {
+        foreach (var (name, builder) in Builders) TemplateRegistry.Register(name, builder);
+    }
+
+    /// <summary>Size of the bar's fill in reference units (the track around it is 12 wider on each side).</summary>
+    public static readonly Vector2 BarFillSize = new(556, 36);
+
+    private static T Root<T>(string name, TemplateDescriptor d, out RectTransform root) where T : BaseUI
+    {
+        root = UIKit.PanelRoot(name);
+        var panel = root.gameObject.AddComponent<T>();
+        PanelSettings.Apply(panel, d);
+        return panel;
+    }
+
+    /// <summary>A picture of the loading art folder, or none when the packs do not hold it (nothing is logged).</summary>
+    private static Sprite? Art(string name)
+    {
+        // only a resource cache that is already there is asked: a template build must not create scene objects
+        if (Res.UnactiveContainer is null || Res.UnactiveContainer.IsDestroyed) return null;
+        var path = ArtFolder + name;
+        try
+        {
+            return Res.Instance.IsInit && Res.Exists(path) ? Res.LoadResource<Sprite>(path) : null;
+        }
+        catch (InvalidOperationException)
+        {
+            return null;
+        }
+    }
+
+    private static Image Picture(Transform parent, string name, string art, Func<Sprite> standIn, Vector2 anchor, Vector2 pos, Vector2 size)
+    {
+        var img = UIKit.Image(parent, name, Art(art) ?? standIn(), Color.white);
+        img.type = Image.Type.Simple;
+        UIKit.Place(img.rectTransform, anchor, pos, size);
+        return img;
+    }
+
+    // ------------------------------------------------------------------ start-up loading panel
+
+    private static GameObject BuildGameLoading(TemplateDescriptor d)
+    {
+        var panel = Root<UIGameLoading>("UIGameLoading", d, out var root);
+        panel.loadingTime = d.GetFloat("loadingTime", panel.loadingTime);
+
+        // the picture takes every touch, so nothing behind the loading panel can be pressed
+        var art = Art("LoadingBackground");
+        var back = UIKit.Image(root, "Background", art ?? UIKit.WhiteSprite, art != null ? Color.white : Palette.Cream, raycast: true);
+        back.type = Image.Type.Simple;
+        back.rectTransform.Stretch();
+
+        var sign = UIKit.Image(root, "TitleSign", UIKit.ButtonSprite, Palette.Leaf);
+        UIKit.Place(sign.rectTransform, new Vector2(0.5f, 1), new Vector2(0, -200), new Vector2(560 + 2 * UIKit.ButtonPad, 160 + 2 * UIKit.ButtonPad));
+        var title = UIKit.Label(sign.transform, "Title", "Game_Name", 80, Palette.Cream);
+        title.rectTransform.Stretch();
+        title.rectTransform.offsetMin = new Vector2(30, UIKit.ButtonEdge + 14);
+        title.rectTransform.offsetMax = new Vector2(-30, -14);
+        title.resizeTextForBestFit = true;
+        title.resizeTextMinSize = 30;
+        title.resizeTextMaxSize = 80;
+        var titleShadow = title.gameObject.AddComponent<Shadow>();
+        titleShadow.effectColor = new Color(0.2f, 0.3f, 0.1f, 0.35f);
+        titleShadow.effectDistance = new Vector2(0, -4);
+        UIKit.Localise(title, "Game_Name");
+
+        // the bar and its text sit on a cream card in the lower third
+        var card = UIKit.Panel(root, "ProgressCard", new Vector2(640, 170), Palette.Cream.WithAlpha(0.94f));
+        UIKit.Place(card, new Vector2(0.5f, 0), new Vector2(0, 380), new Vector2(640, 170));
+
+        var track = Picture(card, "ProgressTrack", "LoadingBarFrame", () => TrackStandIn(),
+            new Vector2(0.5f, 0.5f), new Vector2(0, 30), BarFillSize + new Vector2(24, 24));
+        var fill = Picture(track.transform, "ProgressBar", "LoadingBarFill",
+            () => SpriteFactory.RoundedBox((int)BarFillSize.X, (int)BarFillSize.Y, BarFillSize.Y / 2, Palette.Leaf, "loading bar fill"),
+            new Vector2(0.5f, 0.5f), Vector2.Zero, BarFillSize);
+        fill.type = Image.Type.Filled;
+        fill.fillMethod = Image.FillMethod.Horizontal;
+        fill.fillOrigin = (int)Image.OriginHorizontal.Left;
+        fill.fillAmount = 0;
+
+        // the marker is placed from the bar's left end
+        var marker = Picture(fill.transform, "Marker", "LoadingBarFlower", () => UIKit.Star(Palette.Coral, 80),
+            new Vector2(0, 0.5f), new Vector2(-UIGameLoading.MarkerBehindFront, 2), new Vector2(72, 72));
+
+        var text = UIKit.Label(card, "ProgressText", "0%", 34, Palette.Wood);
+        UIKit.Place(text.rectTransform, new Vector2(0.5f, 0.5f), new Vector2(0, -46), new Vector2(580, 52));
+        text.resizeTextForBestFit = true;
+        text.resizeTextMinSize = 18;
+        text.resizeTextMaxSize = 34;
+
+        panel.m_ProgressBar = fill;
+        panel.m_InnerImageRectTrans = marker.rectTransform;
+        panel.m_ProgressText = text;
+        return root.gameObject;
+    }
+
+    private static Sprite TrackStandIn() => UIKit.Sprite("loading bar track", () =>
+        SpriteFactory.RoundedBox((int)BarFillSize.X + 24, (int)BarFillSize.Y + 24, (BarFillSize.Y + 24) / 2, Color.Hex("#8B5E3C"), "loading bar track"));
+
+    // ------------------------------------------------------------------ scene-change cover
+
+    private static GameObject BuildLoading(TemplateDescriptor d)
+    {
+        var panel = Root<UILoading>("UILoading", d, out var root);
+        // clear until the loader fades it in; it takes every touch while the scenes change
+        var cover = UIKit.Blocker(root, "FadeImg", new Color(0, 0, 0, 0));
+        var bar = UIKit.Image(root, "ProgressBar", UIKit.WhiteSprite, Palette.Leaf);
+        bar.type = Image.Type.Filled;
+        bar.fillMethod = Image.FillMethod.Horizontal;
+        bar.fillAmount = 0;
+        UIKit.Place(bar.rectTransform, new Vector2(0.5f, 0), new Vector2(0, 120), new Vector2(480, 12));
+        panel.FadeImg = cover;
+        panel.ProgressBar = bar;
+        return root.gameObject;
+    }
+
+    // ------------------------------------------------------------------ update and notice panels
+
+    /// <summary>A cream panel with a sky ribbon over its top edge holding the title label "titleText".</summary>
+    private static RectTransform NoticeBody(RectTransform root, Vector2 size, out Text title)
+    {
+        var body = UIKit.Panel(root, "Body", size);
+        var ribbon = UIKit.Image(body, "Ribbon", UIKit.PanelSprite, Palette.Sky);
+        UIKit.Place(ribbon.rectTransform, new Vector2(0.5f, 1), new Vector2(0, 6), new Vector2(440 + 2 * UIKit.PanelPad, 96 + 2 * UIKit.PanelPad));
+        title = UIKit.Label(body, "titleText", "", 44, Color.white);
+        UIKit.Place(title.rectTransform, new Vector2(0.5f, 1), new Vector2(0, 6), new Vector2(400, 80));
+        title.resizeTextForBestFit = true;
+        title.resizeTextMinSize = 20;
+        title.resizeTextMaxSize = 44;
+        var sh = title.gameObject.AddComponent<Shadow>();
+        sh.effectColor = new Color(0, 0, 0, 0.2f);
+        sh.effectDistance = new Vector2(0, -2);
+        return body;
+    }
+
+    private static Text Content(RectTransform body, Vector2 pos, Vector2 size, int fontSize)
+    {
+        var content = UIKit.Label(body, "contentText", "", fontSize, Palette.Wood);
+        content.lineSpacing = 1.1f;
+        UIKit.Place(content.rectTransform, new Vector2(0.5f, 0.5f), pos, size);
+        content.resizeTextForBestFit = true;
+        content.resizeTextMinSize = 18;
+        content.resizeTextMaxSize = fontSize;
+        return content;
+    }
+
+    private static Image Badge(RectTransform body, Vector2 pos, float size) =>
+        Picture(body, "Badge", "UpgradeHouseBadge", () => UIKit.Sprite("upgrade badge", () => SpriteFactory.Circle(160, Palette.Sky, "upgrade badge")),
+            new Vector2(0.5f, 0.5f), pos, new Vector2(size, size));
+
+    private static GameObject BuildAppUpgrade(TemplateDescriptor d)
+    {
+        var panel = Root<UIAppUpgrade>("UIAppUpgrade", d, out var root);
+        var body = NoticeBody(root, new Vector2(600, 600), out _);
+        panel.m_MainObj = body.gameObject;
+        Badge(body, new Vector2(0, 140), 150);
+        Content(body, new Vector2(0, -40), new Vector2(520, 160), 34);
+        UIKit.Button(body, "Button", "", Palette.Leaf, new Vector2(0, -210), new Vector2(305, 96));
+        return root.gameObject;
+    }
+
+    private static GameObject BuildAssetUpdate(TemplateDescriptor d)
+    {
+        var panel = Root<UIAssetUpdate>("UIAssetUpdate", d, out var root);
+        var body = NoticeBody(root, new Vector2(600, 460), out var title);
+        panel.m_MainObj = body.gameObject;
+        UIKit.Localise(title, "UI_Data_Tips_Title");
+        Badge(body, new Vector2(0, 70), 150);
+        var content = Content(body, new Vector2(0, -110), new Vector2(520, 130), 34);
+        UIKit.Localise(content, "UI_Data_Tips_Content");
+        return root.gameObject;
+    }
+
+    private static GameObject BuildAnnouncement(TemplateDescriptor d)
+    {
+        var panel = Root<UIAnnouncement>("UIAnnouncement", d, out var root);
+        var body = NoticeBody(root, new Vector2(620, 540), out var title);
+        panel.m_MainObj = body.gameObject;
+        var content = Content(body, new Vector2(0, 16), new Vector2(540, 270), 32);
+        var button = UIKit.Button(body, "Button", UIAnnouncement.LabelClose, Palette.Leaf, new Vector2(0, -180), new Vector2(305, 96));
+        panel.txt_Title = title;
+        panel.txt_Content = content;
+        panel.btn_Complete = button;
+        panel.txt_Complete = button.transform.Find("Text")!.GetComponent<Text>();
+        return root.gameObject;
+    }
+}

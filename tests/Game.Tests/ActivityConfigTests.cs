@@ -1,0 +1,121 @@
+using System.IO.Compression;
+using System.Text;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+
+namespace Game.Tests;
+
+/// <summary>The activity configuration's exchange with the server ("QActivitiesCheck") and its cache on disk.</summary>
+public class ActivityConfigTests : SaveTest
+{
+    private readonly List<string> _checks = new();
+
+    public ActivityConfigTests() => DebugFlag(true);
+
+    private static string Real(string table) =>
+        JsonNode.Parse(File.ReadAllText(Path.Combine(UITest.RealContent, "Table", table + ".json")))!.AsArray()[0]!.ToJsonString();
+
+    private static readonly string MasterRow = Real("ActivityConfig");
+    private static readonly string RankRow = Real("Rank");
+
+    private static string StateFile => GMManager.StateFolder + "/" + GMManager.StateFileName;
+
+    /// <summary>The server answers the check with this reply; the checks it received are kept (their "actCreateTime").</summary>
+    private void Answer(string reply)
+    {
+        LoginManager.Instance.Session = "s-1";
+        HttpRequestTool.Transport = r =>
+        {
+            if (r.Name != URLConfig.ActivitiesCheck) return HttpReply.Failure("unexpected");
+            _checks.Add(JsonDocument.Parse(r.Json).RootElement.GetProperty("actCreateTime").GetRawText());
+            return HttpReply.Success(reply);
+        };
+    }
+
+    private static string Configuration(long state, string document)
+    {
+        using var raw = new MemoryStream();
+        using (var gzip = new GZipStream(raw, CompressionLevel.Fastest, leaveOpen: true))
+            gzip.Write(Encoding.UTF8.GetBytes(document));
+        var info = new JsonArray(raw.ToArray().Select(b => (JsonNode)JsonValue.Create((int)b)!).ToArray());
+        return new JsonObject { ["code"] = 0, ["state"] = state, ["info"] = info }.ToJsonString();
+    }
+
+    private void RunCheck()
+    {
+        Save.Init();
+        GMManager.Instance.Init();
+        Host.Frame(4);
+    }
+
+    [Fact]
+    public void A_first_start_sends_version_0_applies_the_new_configuration_caches_every_sheet_and_refuses_unsafe_names()
+    {
+        Listen(EventKey.ActivityDataInit);
+        Answer(Configuration(1700000000, "{\"master\":[" + MasterRow + "],\"branch\":{\"Rank\":[" + RankRow + "],\"Rank_1203\":[],\"../escape\":[]}}"));
+
+        RunCheck();
+
+        Assert.Equal(new[] { "0" }, _checks);
+        Assert.Equal(1700000000, GMManager.InitActCreateTime);
+        Assert.Equal("[{\"state\":\"1700000000\"}]", File.ReadAllText(StateFile).Trim());
+        Assert.True(GMManager.TableIsInit("ActivityConfig"));
+        Assert.True(GMManager.TableIsInit("Rank"));
+        Assert.True(GMManager.IsInit);
+        Assert.Equal(new[] { "ActivityDataInit()" }, Events);
+        var cached = Directory.GetFiles(GMManager.TableFolder).Select(Path.GetFileName).OrderBy(n => n).ToArray();
+        Assert.Equal(new[] { "Master.json", "Rank.json", "Rank_1203.json" }, cached);
+        Assert.False(File.Exists(Path.Combine(GMManager.DataFolder, "escape.json")));
+        Assert.Contains(Lines(Engine.Runtime.LogType.Error), e => e.Contains("'../escape' is refused"));
+    }
+
+    [Fact]
+    public void An_unchanged_configuration_loads_the_cache_once_without_announcing_it()
+    {
+        Directory.CreateDirectory(GMManager.TableFolder);
+        File.WriteAllText(GMManager.TableFolder + "/Master.json", "[" + MasterRow + "]");
+        Directory.CreateDirectory(GMManager.StateFolder);
+        File.WriteAllText(StateFile, "[{\"state\":\"42\"}]");
+        Listen(EventKey.ActivityDataInit);
+        Answer("{\"code\":0,\"state\":0}");
+
+        RunCheck();
+
+        Assert.Equal(new[] { "42" }, _checks);
+        Assert.True(GMManager.TableIsInit("ActivityConfig"));
+        Assert.Empty(Events);
+    }
+
+    [Fact]
+    public void A_new_configuration_that_does_not_decode_keeps_the_held_version_and_its_cache()
+    {
+        Directory.CreateDirectory(GMManager.TableFolder);
+        File.WriteAllText(GMManager.TableFolder + "/Master.json", "[" + MasterRow + "]");
+        Directory.CreateDirectory(GMManager.StateFolder);
+        File.WriteAllText(StateFile, "[{\"state\":\"42\"}]");
+        Answer("{\"code\":0,\"state\":77,\"info\":[1,2,3]}");
+
+        RunCheck();
+
+        Assert.Equal("[{\"state\":\"42\"}]", File.ReadAllText(StateFile).Trim());
+        Assert.Equal(42, GMManager.InitActCreateTime);
+        Assert.True(File.Exists(GMManager.TableFolder + "/Master.json"));
+        // the failure path read the cache
+        Assert.True(GMManager.TableIsInit("ActivityConfig"));
+        Assert.Contains(Lines(Engine.Runtime.LogType.Error), e => e.Contains("错误码："));
+    }
+
+    [Theory]
+    [InlineData("{\"code\":1,\"state\":5}")]
+    [InlineData("{\"code\":\"0\",\"state\":5}")]
+    public void A_reply_without_the_number_0_as_its_code_changes_nothing(string reply)
+    {
+        Answer(reply);
+
+        RunCheck();
+
+        Assert.False(GMManager.TableIsInit("ActivityConfig"));
+        Assert.Equal(0, GMManager.InitActCreateTime);
+        Assert.Equal("[{\"state\":\"0\"}]", File.ReadAllText(StateFile).Trim());
+    }
+}
