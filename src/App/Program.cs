@@ -150,6 +150,9 @@ public static class Program
     /// <summary>Registers the scenes and loads the first one, or the one named by --scene.</summary>
     private static bool Boot(AppOptions o)
     {
+        // scripted taps and visibility checks go through the UI, as a player's would
+        Automation.ScreenPointOf = go => Engine.UI.UIAutomation.ScreenPoint(go);
+        Automation.VisibilityOf = Engine.UI.UIAutomation.IsVisible;
         if (o.Scene == null)
         {
             Game.GameBoot.Start();

@@ -14,9 +14,11 @@ public static class GameBoot
     public static void RegisterScenes()
     {
         SceneManager.Register("Login", BuildLogin);
+        GameScenes.RegisterAll();
         PanelTemplates.RegisterAll();
         LoadingTemplates.RegisterAll();
         LoginTemplates.RegisterAll();
+        SceneTemplates.RegisterAll();
     }
 
     /// <summary>Registers the scenes and loads the first one.</summary>
@@ -33,6 +35,7 @@ public static class GameBoot
         controller.AddComponent<GameController>();
         controller.AddComponent<LanguageDevKey>();
         UISystemBuilder.Build();
+        GameScenes.PlaceLoginManagers();
         StartSoundAndCommonUI();
     }
 
@@ -103,7 +106,7 @@ public sealed class PlaceholderTitle : MonoBehaviour
     {
         // the title draws with the UI manager's camera, below the panels of the main canvas
         var cam = UIManager.Instance?.UICamera ?? UICanvasSetup.CreateUICamera(transform);
-        var canvas = UICanvasSetup.AddCameraCanvas(transform, "TitleCanvas", cam, raycaster: false);
+        var canvas = UICanvasSetup.AddCameraCanvas(transform, "TitleCanvas", cam);
         canvas.sortingOrder = -10;
         var canvasGo = canvas.gameObject;
         var root = canvasGo.transform;
@@ -116,6 +119,12 @@ public sealed class PlaceholderTitle : MonoBehaviour
         Add("Welcome", root, 34, Palette.Wood, new Vector2(0, 140), new Vector2(640, 100));
         Add("FirstTask", root, 30, Palette.Wood, new Vector2(0, 40), new Vector2(640, 80));
         var startBack = Image(root, "StartButton", button, Palette.Sky, new Vector2(0, -170), new Vector2(400, 120));
+        // the start button enters the home map, as the login panel's does
+        startBack.raycastTarget = true;
+        var start = startBack.gameObject.AddComponent<Button>();
+        start.targetGraphic = startBack;
+        start.pressedScale = 0.95f;
+        start.onClick.AddListener(() => SceneLoadManager.Instance?.LoadScene(SceneName.MapScene));
         Add("Start", startBack.transform, 48, Palette.Cream, new Vector2(0, 4), new Vector2(360, 90));
         Add("Language", root, 28, Palette.Wood, new Vector2(0, -420), new Vector2(640, 60));
         Add("LanguageKey", root, 24, new Color(0.35f, 0.24f, 0.16f, 0.7f), new Vector2(0, -480), new Vector2(640, 50));

@@ -208,7 +208,8 @@ public class LoginPanelTests : CoreTest
 
         var start = panel.transform.Find("StartBtnRoot/StartBtn")!.gameObject;
         Assert.True(UIAutomation.Click(Host, start));
-        Host.Frame(2);
+        // the scene change waits 0.6 s behind its transition before the map scene loads
+        Host.Seconds(1f);
 
         Assert.Equal(SceneName.MapScene, SceneManager.GetActiveScene().name);
         Assert.False(UIManager.Instance!.IsUIVisible(UIGameLogin.PanelName));

@@ -297,7 +297,8 @@ public class StartupSequenceTests : Start1Test
         LoginManager.Screens.Restart(true);
 
         Assert.Contains("Restart", Steps(controller));
-        Assert.Equal(SceneName.Restart, SceneManager.GetActiveScene().name);
+        // the scene change waits behind its transition before the restart scene loads
+        AssertEnds(() => SceneManager.GetActiveScene().name == SceneName.Restart, "the change to the restart scene");
     }
 
     [Fact]

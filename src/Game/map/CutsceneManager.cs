@@ -1,0 +1,33 @@
+/// <summary>
+/// Plays the story cutscenes of the home map by name and keeps the set of those playing. (First version: the main
+/// mark and stopping everything; playing joins with the cutscene issue, so nothing can be playing yet.)
+/// </summary>
+public static class CutsceneManager
+{
+    private static string? _mainCutscene;
+    private static bool _isInMain;
+
+    static CutsceneManager()
+    {
+        Engine.Runtime.ResetRegistry.Register("CutsceneManager", () =>
+        {
+            _mainCutscene = null;
+            _isInMain = false;
+        }, 10);
+    }
+
+    /// <summary>The object name of the main cutscene playing, or none.</summary>
+    public static string? MainCutsene => _mainCutscene;
+
+    /// <summary>Whether a main story cutscene plays.</summary>
+    public static bool isInMain => _isInMain;
+
+    public static void Init() { }
+
+    /// <summary>Stops every playing cutscene and empties the set.</summary>
+    public static void StopAll()
+    {
+        _mainCutscene = null;
+        _isInMain = false;
+    }
+}

@@ -1,0 +1,41 @@
+using Engine.Runtime;
+using Engine.UI;
+
+/// <summary>
+/// The bar at the bottom of the home map while the main view has no template yet: one big Play button, with the level
+/// the player enters next, that starts the player's main level. It lives on the map layer, below every other panel.
+/// </summary>
+public class UIHomeBar : BaseUI
+{
+    public const string PanelName = "UIHomeBar";
+
+    public Button? m_PlayButton;
+    public Text? m_LevelText;
+
+    private bool _entered;
+
+    public override void OnShowBegin()
+    {
+        _entered = false;
+        if (m_LevelText != null)
+        {
+            var level = 1;
+            try { level = DataManager.Instance.userInfo.Level; }
+            catch (InvalidOperationException) { }
+            m_LevelText.text = level.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        }
+        if (m_PlayButton != null)
+        {
+            m_PlayButton.onClick.RemoveListener(OnPlay);
+            m_PlayButton.onClick.AddListener(OnPlay);
+        }
+    }
+
+    /// <summary>Enters the level once per show.</summary>
+    public void OnPlay()
+    {
+        if (_entered) return;
+        _entered = true;
+        LevelManager.Instance?.EnterGamePlay();
+    }
+}

@@ -1,0 +1,25 @@
+using EngineCore;
+using Engine.Runtime;
+
+/// <summary>The game's static hooks (null-safe callback holders), grouped by what they announce.</summary>
+public static class GameEvents
+{
+    /// <summary>The two hooks around a scene change.</summary>
+    public static class LoadingEvents
+    {
+        /// <summary>A scene change with a transition of its own begins; the argument is the target scene's name.</summary>
+        public static SafeAction<string> StartLoadingSceneEvent;
+
+        /// <summary>The map view has finished loading.</summary>
+        public static SafeAction EndLoadingSceneEvent;
+
+        static LoadingEvents()
+        {
+            ResetRegistry.Register("GameEvents.LoadingEvents", () =>
+            {
+                StartLoadingSceneEvent = default;
+                EndLoadingSceneEvent = default;
+            }, 5);
+        }
+    }
+}
