@@ -36,7 +36,6 @@ public static class GameBoot
         controller.AddComponent<LanguageDevKey>();
         UISystemBuilder.Build();
         GameScenes.PlaceLoginManagers();
-        StartSoundAndCommonUI();
     }
 
     /// <summary>The start screen shown by the start-up routine while the login panel has no template.</summary>
@@ -45,17 +44,6 @@ public static class GameBoot
         if (GameObject.Find("LoginPlaceholder") != null) return;
         var go = new GameObject("LoginPlaceholder");
         go.AddComponent<PlaceholderTitle>();
-    }
-
-    /// <summary>
-    /// Starts the sound facade with the player's switches and the common UI logic, so panels sound as they open.
-    /// The start-up sequence takes this over (with the music) when it is built.
-    /// </summary>
-    public static void StartSoundAndCommonUI()
-    {
-        SoundPlay.Init();
-        SoundPlay.SetBGMusicCrossDuration(0);
-        UICommonLogic.Instance?.Init();
     }
 }
 

@@ -247,8 +247,10 @@ public class GameController : S_MonoSingleton<GameController>
     public void Restart(bool fromFB)
     {
         Note("Restart");
-        // LEAD: the map and the cutscenes are left here once MapManager and CutsceneManager are on main:
-        //   if (MapManager.isInMap) MapManager.Instance.ExitMapWithDelay();
+        Step("MapManager.ExitMapWithDelay", () =>
+        {
+            if (MapManager.isInMap) MapManager.ExitMapWithDelay();
+        });
         Step("LevelManager.ExitLevel", () =>
         {
             var levels = LevelManager.Instance;
@@ -256,7 +258,7 @@ public class GameController : S_MonoSingleton<GameController>
         });
         Step("UIManager.DestroyAllUI", () => UIManager.Instance?.DestroyAllUI());
         loadingUI = null;
-        // LEAD: CutsceneManager.StopAll();
+        Step("CutsceneManager.StopAll", CutsceneManager.StopAll);
         Step("Res.Release", () => Res.Instance.Release());
         RestartScene.FromFB = fromFB;
         var scenes = SceneLoadManager.Instance;
