@@ -134,14 +134,25 @@ public static class Program
         if (o.Screenshot != null) { Console.Error.WriteLine("--screenshot needs a window"); return 2; }
         using var host = new HeadlessHost();
         if (!Boot(o)) return 2;
+        // frames are paced at the target rate, as in the window, so server replies and downloads arrive in as many
+        // frames as a player would see
+        var pace = System.Diagnostics.Stopwatch.StartNew();
+        long frame = 0;
+        void PacedFrame()
+        {
+            host.Frame();
+            var due = TimeSpan.FromSeconds(++frame / 30.0);
+            var ahead = due - pace.Elapsed;
+            if (ahead > TimeSpan.Zero) Thread.Sleep(ahead);
+        }
         if (script != null)
         {
-            script.Run(host, o.Frames);
+            script.Run(host, PacedFrame, o.Frames);
             host.Quit();
             return ReportScript(script);
         }
         var frames = o.Frames > 0 ? o.Frames : 300;
-        for (var i = 0; i < frames && !host.World.IsQuitting; i++) host.Frame();
+        for (var i = 0; i < frames && !host.World.IsQuitting; i++) PacedFrame();
         host.Quit();
         Console.WriteLine($"headless run finished after {Time.frameCount} frames");
         return 0;

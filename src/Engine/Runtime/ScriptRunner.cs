@@ -159,6 +159,9 @@ public sealed class ScriptRunner
     /// <summary>Runs the whole script on a headless host, stepping its frames; maxFrames (0: none) caps the run.</summary>
     public ScriptResult Run(HeadlessHost host, int maxFrames = 0) => Run(new Automation(host), host.Frame, maxFrames);
 
+    /// <summary>Runs the whole script on a headless host whose frames the caller steps (paced, for example).</summary>
+    public ScriptResult Run(HeadlessHost host, Action frame, int maxFrames = 0) => Run(new Automation(host), (_, _) => frame(), maxFrames);
+
     private ScriptResult Run(Automation automation, Action<int, float?> frame, int maxFrames)
     {
         var frames = 0;
