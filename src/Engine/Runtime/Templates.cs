@@ -227,6 +227,12 @@ public static class TemplateRegistry
         Builders[builderName] = builder;
     }
 
+    /// <summary>Registers (or replaces) every builder of a table, by name.</summary>
+    public static void Register(IEnumerable<KeyValuePair<string, Func<TemplateDescriptor, GameObject>>> builders)
+    {
+        foreach (var (name, builder) in builders) Register(name, builder);
+    }
+
     public static bool IsRegistered(string builderName) => Builders.ContainsKey(builderName);
 
     public static IReadOnlyCollection<string> BuilderNames => Builders.Keys;

@@ -42,6 +42,13 @@ public class BaseUI : MonoBehaviour
     /// <summary>Called once when the panel object wakes, right after <see cref="m_MainObj"/> has its default.</summary>
     public virtual void OnAwake() { }
 
+    /// <summary>The component at a path below the panel's animated body, or below its root.</summary>
+    protected T? Below<T>(string path) where T : class
+    {
+        var main = m_MainObj != null ? m_MainObj.transform : transform;
+        return (main.Find(path) ?? transform.Find(path))?.GetComponent<T>();
+    }
+
     /// <summary>Receives the arguments given to <c>ShowUI</c> or <c>PushUI</c>, before the panel is switched on.</summary>
     public virtual void InitData(object?[]? objs) { }
 

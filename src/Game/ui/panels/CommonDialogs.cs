@@ -136,13 +136,6 @@ public class UICommonTipWithTitle : BaseUI
         btn?.onClick.AddListener(onOk);
     }
 
-    /// <summary>The component at a path below the panel's animated body, or below its root.</summary>
-    private T? Below<T>(string path) where T : class
-    {
-        var main = m_MainObj != null ? m_MainObj.transform : transform;
-        return (main.Find(path) ?? transform.Find(path))?.GetComponent<T>();
-    }
-
     public override void InitData(object?[]? objs)
     {
         base.InitData(objs);

@@ -29,13 +29,6 @@ public class UIAppUpgrade : BaseUI
         if (buttonText != null) buttonText.text = LanguageTool.Get("Button_ok");
     }
 
-    /// <summary>The component at a path below the panel's animated body, or below its root.</summary>
-    private T? Below<T>(string path) where T : class
-    {
-        var main = m_MainObj != null ? m_MainObj.transform : transform;
-        return (main.Find(path) ?? transform.Find(path))?.GetComponent<T>();
-    }
-
     public override void InitData(object?[]? objs)
     {
         base.InitData(objs);

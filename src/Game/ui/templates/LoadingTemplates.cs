@@ -27,19 +27,11 @@ public static class LoadingTemplates
     /// <summary>Registers every builder with the template registry (again after a reset).</summary>
     public static void RegisterAll()
     {
-        foreach (var (name, builder) in Builders) TemplateRegistry.Register(name, builder);
+        TemplateRegistry.Register(Builders);
     }
 
     /// <summary>Size of the bar's fill in reference units (the track around it is 12 wider on each side).</summary>
     public static readonly Vector2 BarFillSize = new(556, 36);
-
-    private static T Root<T>(string name, TemplateDescriptor d, out RectTransform root) where T : BaseUI
-    {
-        root = UIKit.PanelRoot(name);
-        var panel = root.gameObject.AddComponent<T>();
-        PanelSettings.Apply(panel, d);
-        return panel;
-    }
 
     /// <summary>A picture of the loading art folder, or none when the packs do not hold it (nothing is logged).</summary>
     private static Sprite? Art(string name)
@@ -69,7 +61,7 @@ public static class LoadingTemplates
 
     private static GameObject BuildGameLoading(TemplateDescriptor d)
     {
-        var panel = Root<UIGameLoading>("UIGameLoading", d, out var root);
+        var panel = PanelSettings.Root<UIGameLoading>("UIGameLoading", d, out var root);
         panel.loadingTime = d.GetFloat("loadingTime", panel.loadingTime);
 
         // the picture takes every touch, so nothing behind the loading panel can be pressed
@@ -129,7 +121,7 @@ public static class LoadingTemplates
 
     private static GameObject BuildLoading(TemplateDescriptor d)
     {
-        var panel = Root<UILoading>("UILoading", d, out var root);
+        var panel = PanelSettings.Root<UILoading>("UILoading", d, out var root);
         // clear until the loader fades it in; it takes every touch while the scenes change
         var cover = UIKit.Blocker(root, "FadeImg", new Color(0, 0, 0, 0));
         var bar = UIKit.Image(root, "ProgressBar", UIKit.WhiteSprite, Palette.Leaf);
@@ -178,7 +170,7 @@ public static class LoadingTemplates
 
     private static GameObject BuildAppUpgrade(TemplateDescriptor d)
     {
-        var panel = Root<UIAppUpgrade>("UIAppUpgrade", d, out var root);
+        var panel = PanelSettings.Root<UIAppUpgrade>("UIAppUpgrade", d, out var root);
         var body = NoticeBody(root, new Vector2(600, 600), out _);
         panel.m_MainObj = body.gameObject;
         Badge(body, new Vector2(0, 140), 150);
@@ -189,7 +181,7 @@ public static class LoadingTemplates
 
     private static GameObject BuildAssetUpdate(TemplateDescriptor d)
     {
-        var panel = Root<UIAssetUpdate>("UIAssetUpdate", d, out var root);
+        var panel = PanelSettings.Root<UIAssetUpdate>("UIAssetUpdate", d, out var root);
         var body = NoticeBody(root, new Vector2(600, 460), out var title);
         panel.m_MainObj = body.gameObject;
         UIKit.Localise(title, "UI_Data_Tips_Title");
@@ -201,7 +193,7 @@ public static class LoadingTemplates
 
     private static GameObject BuildAnnouncement(TemplateDescriptor d)
     {
-        var panel = Root<UIAnnouncement>("UIAnnouncement", d, out var root);
+        var panel = PanelSettings.Root<UIAnnouncement>("UIAnnouncement", d, out var root);
         var body = NoticeBody(root, new Vector2(620, 540), out var title);
         panel.m_MainObj = body.gameObject;
         var content = Content(body, new Vector2(0, 16), new Vector2(540, 270), 32);

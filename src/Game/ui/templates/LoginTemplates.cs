@@ -26,20 +26,12 @@ public static class LoginTemplates
     /// <summary>Registers every builder with the template registry (again after a reset).</summary>
     public static void RegisterAll()
     {
-        foreach (var (name, builder) in Builders) TemplateRegistry.Register(name, builder);
+        TemplateRegistry.Register(Builders);
     }
 
     private static readonly Color WoodLight = Color.Hex("#A0703F");
     private static readonly Color RoundFace = Color.Hex("#FFFDF7");
     private static readonly Color RoundEdge = Color.Hex("#D9C7A5");
-
-    private static T Root<T>(string name, TemplateDescriptor d, out RectTransform root) where T : BaseUI
-    {
-        root = UIKit.PanelRoot(name);
-        var panel = root.gameObject.AddComponent<T>();
-        PanelSettings.Apply(panel, d);
-        return panel;
-    }
 
     /// <summary>A picture of the login art; a plain tint when the art cannot be had (logged by the cache).</summary>
     private static Sprite? Art(string name) => Res.LoadResource<Sprite>(ArtFolder + name);
@@ -48,7 +40,7 @@ public static class LoginTemplates
 
     private static GameObject BuildGameLogin(TemplateDescriptor d)
     {
-        var panel = Root<UIGameLogin>(UIGameLogin.PanelName, d, out var root);
+        var panel = PanelSettings.Root<UIGameLogin>(UIGameLogin.PanelName, d, out var root);
         panel.m_MainObj = root.gameObject;
 
         // backgrounds: the garden by day and the festival evening
@@ -323,7 +315,7 @@ public static class LoginTemplates
 
     private static GameObject BuildSetName(TemplateDescriptor d)
     {
-        var panel = Root<UISetName>(UISetName.PanelName, d, out var root);
+        var panel = PanelSettings.Root<UISetName>(UISetName.PanelName, d, out var root);
         var body = UIKit.Panel(root, "Body", new Vector2(600, 420));
         panel.m_MainObj = body.gameObject;
 

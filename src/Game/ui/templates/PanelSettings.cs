@@ -1,5 +1,6 @@
 using Engine.Runtime;
 using Engine.Tweening;
+using Engine.UI;
 
 /// <summary>
 /// Reads a panel's settings from its template descriptor into the panel: the <see cref="UIDetail"/>, the top-bar
@@ -10,6 +11,15 @@ using Engine.Tweening;
 /// </summary>
 public static class PanelSettings
 {
+    /// <summary>A panel template's root: a full-screen rect named after the panel with the panel component and its settings.</summary>
+    public static T Root<T>(string name, TemplateDescriptor d, out RectTransform root) where T : BaseUI
+    {
+        root = UIKit.PanelRoot(name);
+        var panel = root.gameObject.AddComponent<T>();
+        Apply(panel, d);
+        return panel;
+    }
+
     public static void Apply(BaseUI panel, TemplateDescriptor d)
     {
         var ui = panel.m_UIDetail ??= new UIDetail();

@@ -28,24 +28,16 @@ public static class PanelTemplates
     /// <summary>Registers every builder with the template registry (again after a reset).</summary>
     public static void RegisterAll()
     {
-        foreach (var (name, builder) in Builders) TemplateRegistry.Register(name, builder);
+        TemplateRegistry.Register(Builders);
     }
 
     private static Color WoodSoft => new(0.35f, 0.24f, 0.16f, 0.8f);
-
-    private static T Root<T>(string name, TemplateDescriptor d, out RectTransform root) where T : BaseUI
-    {
-        root = UIKit.PanelRoot(name);
-        var panel = root.gameObject.AddComponent<T>();
-        PanelSettings.Apply(panel, d);
-        return panel;
-    }
 
     // ------------------------------------------------------------------ confirm dialog
 
     private static GameObject BuildConfirmTips(TemplateDescriptor d)
     {
-        var panel = Root<UIConfirmTips>("UIConfirmTips", d, out var root);
+        var panel = PanelSettings.Root<UIConfirmTips>("UIConfirmTips", d, out var root);
         var body = UIKit.Panel(root, "Body", new Vector2(600, 461));
         panel.m_MainObj = body.gameObject;
         panel.m_RectTrans = body;
@@ -77,7 +69,7 @@ public static class PanelTemplates
 
     private static GameObject BuildCommonTipWithTitle(TemplateDescriptor d)
     {
-        var panel = Root<UICommonTipWithTitle>("UICommonTipWithTitle", d, out var root);
+        var panel = PanelSettings.Root<UICommonTipWithTitle>("UICommonTipWithTitle", d, out var root);
         var body = UIKit.Panel(root, "Body", new Vector2(600, 560));
         panel.m_MainObj = body.gameObject;
 
@@ -128,7 +120,7 @@ public static class PanelTemplates
 
     private static GameObject BuildFreeze(TemplateDescriptor d)
     {
-        var panel = Root<UIFreeze>("UIFreeze", d, out var root);
+        var panel = PanelSettings.Root<UIFreeze>("UIFreeze", d, out var root);
         panel.duration = d.GetFloat("duration", panel.duration);
         UIKit.Blocker(root, "Blocker");
         return root.gameObject;
@@ -138,7 +130,7 @@ public static class PanelTemplates
 
     private static GameObject BuildUnlockEffect(TemplateDescriptor d)
     {
-        var panel = Root<UIUnlockEffect>("UIUnlockEffect", d, out var root);
+        var panel = PanelSettings.Root<UIUnlockEffect>("UIUnlockEffect", d, out var root);
         panel.waitTime = d.GetFloat("waitTime", panel.waitTime);
         panel.flyTime = d.GetFloat("flyTime", panel.flyTime);
         UIKit.Blocker(root, "Blocker");
@@ -160,7 +152,7 @@ public static class PanelTemplates
 
     private static GameObject BuildUnlockTip(TemplateDescriptor d)
     {
-        var panel = Root<UIUnlockTip>("UIUnlockTip", d, out var root);
+        var panel = PanelSettings.Root<UIUnlockTip>("UIUnlockTip", d, out var root);
         var box = UIKit.Rect("Tip", root);
         UIKit.Place(box, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(420, 150), new Vector2(0, 1));
         var back = UIKit.Image(box, "Back", UIKit.PanelSprite, Color.white);
@@ -197,7 +189,7 @@ public static class PanelTemplates
 
     private static GameObject BuildLockTip(TemplateDescriptor d)
     {
-        var panel = Root<UISkinShopItemLockTip>("UISkinShopItemLockTip", d, out var root);
+        var panel = PanelSettings.Root<UISkinShopItemLockTip>("UISkinShopItemLockTip", d, out var root);
         panel.moveY = d.GetFloat("moveY", panel.moveY);
         panel.durationMove = d.GetFloat("durationMove", panel.durationMove);
         panel.durationFade = d.GetFloat("durationFade", panel.durationFade);
@@ -224,7 +216,7 @@ public static class PanelTemplates
 
     private static GameObject BuildSelectGameData(TemplateDescriptor d)
     {
-        var panel = Root<UISelectGameData>("UISelectGameData", d, out var root);
+        var panel = PanelSettings.Root<UISelectGameData>("UISelectGameData", d, out var root);
         var body = UIKit.Panel(root, "Body", new Vector2(600, 480));
         panel.m_MainObj = body.gameObject;
         var title = UIKit.Label(body, "Title", "Data_Choose_Title", 42, Palette.Wood);
@@ -250,7 +242,7 @@ public static class PanelTemplates
 
     private static GameObject BuildBlackBar(TemplateDescriptor d)
     {
-        var panel = Root<UIBlackBar>("UIBlackBar", d, out var root);
+        var panel = PanelSettings.Root<UIBlackBar>("UIBlackBar", d, out var root);
         var height = d.GetFloat("barHeight", 150);
         var up = UIKit.Image(root, "Up", UIKit.WhiteSprite, Color.black);
         up.type = Image.Type.Simple;
