@@ -146,6 +146,27 @@ public class ContentPackerTests : TempFolderTest
         Assert.True(File.Exists(P("out/android/maps/room2")));
     }
 
+    [Theory]
+    [InlineData("1.0.0", null, "1.0.0")]
+    [InlineData("1.0.0", 42, "1.0.42")]
+    [InlineData("1.2.50", 42, "1.2.50")]
+    [InlineData("1.0", 42, "1.0")]
+    public void The_content_history_raises_the_configured_patch_number(string configured, int? revisions, string expected)
+        => Assert.Equal(expected, Packer.WithRevisions(configured, revisions));
+
+    [Fact]
+    public void A_build_of_a_longer_content_history_outranks_an_older_build_made_elsewhere()
+    {
+        MakeContent();
+        var elsewhere = Packer.Run(new PackerOptions { ContentFolder = P("content"), OutFolder = P("old"), ContentRevisions = 7 });
+        Assert.Equal("1.0.7", elsewhere.VersionInfo.Version);
+        Write("content/Table/Task.json", "[{\"Id\":1,\"Name\":\"Paint the gate\"}]");
+        var fresh = Packer.Run(new PackerOptions { ContentFolder = P("content"), OutFolder = P("new"), ContentRevisions = 8 });
+        Assert.True(CommonUtil.CompareVersion(fresh.VersionInfo.Version, elsewhere.VersionInfo.Version) > 0);
+        // an unchanged tree packed again keeps its version
+        Assert.Equal("1.0.8", Packer.Run(new PackerOptions { ContentFolder = P("content"), OutFolder = P("new"), ContentRevisions = 8 }).VersionInfo.Version);
+    }
+
     [Fact]
     public void The_configured_version_wins_when_newer_and_a_forced_version_always()
     {

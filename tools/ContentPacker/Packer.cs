@@ -21,6 +21,12 @@ public sealed class PackerOptions
     public ContentLayout Layout { get; init; } = ContentLayout.Default;
     /// <summary>Build the packs one after another instead of in parallel.</summary>
     public bool Sequential { get; init; }
+    /// <summary>
+    /// How many recorded revisions the content history holds (see <see cref="ContentHistory"/>), or null when unknown.
+    /// The configured version's patch number is raised to at least this count, so a build of newer content carries a
+    /// newer version than an older build made elsewhere, and the game takes its packs over older ones it downloaded.
+    /// </summary>
+    public int? ContentRevisions { get; init; }
 }
 
 public sealed class PackResult
@@ -73,7 +79,7 @@ public static class Packer
         var folder = Path.Combine(Path.GetFullPath(o.OutFolder), o.Platform);
         var versionPath = Path.Combine(folder, AssetBundleVersionInfo.FileName);
         var previous = File.Exists(versionPath) ? AssetBundleVersionInfo.Parse(File.ReadAllText(versionPath)) : null;
-        info.Version = ChooseVersion(o.Version, config.AssetVersion, previous, info);
+        info.Version = ChooseVersion(o.Version, WithRevisions(config.AssetVersion, o.ContentRevisions), previous, info);
 
         var result = new PackResult
         {
@@ -178,6 +184,16 @@ public static class Packer
         var same = info.ToJson(false) == previous.ToJson(false);
         info.Version = old;
         return same ? previous.Version! : CommonUtil.SubAssetVersionIncrease(previous.Version)!;
+    }
+
+    // the configured version with its patch number raised to the count of content revisions (when known and larger)
+    public static string WithRevisions(string configured, int? revisions)
+    {
+        if (revisions is not > 0) return configured;
+        var parts = configured.Split('.');
+        if (parts.Length != 3 || !int.TryParse(parts[2], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var patch))
+            return configured;
+        return patch >= revisions ? configured : $"{parts[0]}.{parts[1]}.{revisions}";
     }
 
     // Removes the packs that the previous version file listed and the new set lacks, then the folders left empty.

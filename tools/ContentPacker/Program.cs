@@ -67,6 +67,7 @@ public static class Program
                 Version = version,
                 SvgScale = scale,
                 Sequential = sequential,
+                ContentRevisions = version == null ? ContentHistory.Revisions(content) : null,
             });
             foreach (var w in result.Warnings) Console.Error.WriteLine("ContentPacker: warning: " + w);
             if (!quiet) Console.WriteLine("ContentPacker: " + result.Summary);
