@@ -62,6 +62,7 @@ public static class Program
                     Accounts = new Server.AccountOptions { PlayDataSignKey = config.PlayDataSignKey },
                 },
             };
+            Server.Program.ReadCheckVersionFromEnvironment(options.CheckVersion);
             _server = Server.LocalServer.StartAsync(options).GetAwaiter().GetResult();
             config.Ornhollow_Gateway = _server.GatewayUrl;
             config.Ornhollow_Backup_Gateway = _server.BackupGatewayUrl;

@@ -104,6 +104,19 @@ public static class Program
         return options;
     }
 
+    /// <summary>
+    /// The "CheckVersion" answers from the environment only (LocalServer__CheckVersion__AppVersion, ...), as the game's
+    /// embedded server takes them: a way to try an update notice on one machine.
+    /// </summary>
+    public static void ReadCheckVersionFromEnvironment(CheckVersionOptions o)
+    {
+        var config = new ConfigurationBuilder().AddEnvironmentVariables().Build();
+        var section = config.GetSection("LocalServer:CheckVersion");
+        if (!section.GetChildren().Any()) return;
+        ReadCheckVersion(section, o);
+        o.Validate();
+    }
+
     /// <summary>The "CheckVersion" settings: AppVersion, AppUpdateType, AppUrl, AssetUrl, AppNotice and AssetNotice (Title, Content).</summary>
     private static void ReadCheckVersion(IConfigurationSection section, CheckVersionOptions o)
     {
