@@ -524,9 +524,19 @@ public static class Program
                           $"(server start {cold.Server:F0} ms, {cold.Frames} frames, ended on {cold.Screen}); budget 1500 ms");
         Console.WriteLine($"startup (warm, median of {runs - 1}): total {warm.Total:F0} ms, fixed waits {warm.Fixed:F0} ms, " +
                           $"total minus fixed waits {warm.Total - warm.Fixed:F0} ms (server start {warm.Server:F0} ms, {warm.Frames} frames)");
+        var homes = results.Where(r => r.Home != null).Select(r => r.Home!).ToList();
+        if (homes.Count == 0) return;
+        var coldHome = homes[0];
+        var warmHome = homes.Skip(1).OrderBy(h => h.Total - h.Fixed).DefaultIfEmpty(coldHome).ToList()[Math.Max(0, homes.Count - 2) / 2];
+        Console.WriteLine($"start button to the home (cold): total {coldHome.Total:F0} ms, fixed waits {coldHome.Fixed:F0} ms " +
+                          $"(the transition's closing and opening clips), total minus fixed waits {coldHome.Total - coldHome.Fixed:F0} ms; budget 1000 ms");
+        Console.WriteLine($"start button to the home (warm, median): total {warmHome.Total:F0} ms, fixed waits {warmHome.Fixed:F0} ms, " +
+                          $"total minus fixed waits {warmHome.Total - warmHome.Fixed:F0} ms");
     }
 
-    private sealed record StartupFigures(double Total, double Fixed, double Progress, double Appear, double Server, int Frames, string Screen);
+    private sealed record HomeFigures(double Total, double Fixed);
+
+    private sealed record StartupFigures(double Total, double Fixed, double Progress, double Appear, double Server, int Frames, string Screen, HomeFigures? Home);
 
     private static StartupFigures? StartupOnce(string packs)
     {
@@ -593,8 +603,12 @@ public static class Program
             }
             var progress = (GameController.Instance?.FixedWaitSeconds ?? 0) * 1000.0;
             var appear = total - (shownAt ?? total);
+            // BENCH_STEPS=1 lists when each start-up step ran, to see where the time goes
+            if (Environment.GetEnvironmentVariable("BENCH_STEPS") == "1" && GameController.Instance is { } gc)
+                foreach (var (step, at) in gc.StepLog) Console.WriteLine($"  {at * 1000:F0} ms {step}");
+            var toHome = screen == "UIGameLogin" ? ToTheHome(host, frame) : null;
             host.Quit();
-            return new StartupFigures(total, progress + appear, progress, appear, serverMs, frames, screen);
+            return new StartupFigures(total, progress + appear, progress, appear, serverMs, frames, screen, toHome);
         }
         finally
         {
@@ -602,6 +616,38 @@ public static class Program
             PlayerPrefs.UseInMemory();
             try { Directory.Delete(home, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
         }
+    }
+
+    // presses the login panel's start button and runs paced frames until the home's Play button takes touches with the
+    // input mask off and the transition gone; the transition's own clips (closing "end1", opening "end2") are the fixed part
+    private static HomeFigures? ToTheHome(HeadlessHost host, TimeSpan frame)
+    {
+        var start = UIManager.Instance?.GetUI("UIGameLogin")?.GetComponentsInChildren<Button>(false)
+            .FirstOrDefault(b => b.name == "StartBtn");
+        if (start == null) return null;
+        var sw = Stopwatch.StartNew();
+        UIAutomation.Click(host, start.gameObject);
+        var last = sw.Elapsed;
+        while (sw.Elapsed.TotalSeconds < 30)
+        {
+            var now = sw.Elapsed;
+            host.Frame(delta: (float)Math.Max(1e-4, (now - last).TotalSeconds));
+            last = now;
+            var play = GameObject.Find("UISystem/MainCanvas/MapLayer/UIHomeBar/Bar/PlayButton");
+            var transitions = TransitionManager.Instance;
+            var covered = transitions != null && transitions.TransitionGraphicDic.Values.Any(g => g.gameObject.activeInHierarchy);
+            if (play != null && UIAutomation.IsVisible(play) && UIManager.Instance is { MaskCount: 0 } && !covered
+                && UIAutomation.TopmostAt(UIAutomation.ScreenPoint(play)) is { } hit && hit.transform.IsChildOf(play.transform))
+            {
+                var clips = transitions!.TransitionGraphicDic.Values.Select(g => g.skeletonDataAsset?.GetSkeletonData(true)).FirstOrDefault(d => d != null);
+                var fixedMs = ((clips?.FindAnimation("end1")?.Duration ?? 0f) + (clips?.FindAnimation("end2")?.Duration ?? 0f)) * 1000.0;
+                return new HomeFigures(sw.Elapsed.TotalMilliseconds, fixedMs);
+            }
+            var wait = now + frame - sw.Elapsed;
+            if (wait > TimeSpan.Zero) Thread.Sleep(wait);
+        }
+        Console.WriteLine("startup: the home did not become interactive within 30 s");
+        return null;
     }
 
     // the login panel (or the placeholder start screen): whether it is shown, and whether its start button takes touches
