@@ -64,29 +64,15 @@ public static class LoadingTemplates
         var panel = PanelSettings.Root<UIGameLoading>("UIGameLoading", d, out var root);
         panel.loadingTime = d.GetFloat("loadingTime", panel.loadingTime);
 
-        // the picture takes every touch, so nothing behind the loading panel can be pressed
-        var art = Art("LoadingBackground");
-        var back = UIKit.Image(root, "Background", art ?? UIKit.WhiteSprite, art != null ? Color.white : Palette.Cream, raycast: true);
-        back.type = Image.Type.Simple;
-        back.rectTransform.Stretch();
-
-        var sign = UIKit.Image(root, "TitleSign", UIKit.ButtonSprite, Palette.Leaf);
-        UIKit.Place(sign.rectTransform, new Vector2(0.5f, 1), new Vector2(0, -200), new Vector2(560 + 2 * UIKit.ButtonPad, 160 + 2 * UIKit.ButtonPad));
-        var title = UIKit.Label(sign.transform, "Title", "Game_Name", 80, Palette.Cream);
-        title.rectTransform.Stretch();
-        title.rectTransform.offsetMin = new Vector2(30, UIKit.ButtonEdge + 14);
-        title.rectTransform.offsetMax = new Vector2(-30, -14);
-        title.resizeTextForBestFit = true;
-        title.resizeTextMinSize = 30;
-        title.resizeTextMaxSize = 80;
-        var titleShadow = title.gameObject.AddComponent<Shadow>();
-        titleShadow.effectColor = new Color(0.2f, 0.3f, 0.1f, 0.35f);
-        titleShadow.effectDistance = new Vector2(0, -4);
-        UIKit.Localise(title, "Game_Name");
+        // the title panel's garden and title, so the change from loading to the title panel only swaps the bar for the
+        // buttons; the picture takes every touch, so nothing behind the loading panel can be pressed
+        LoginTemplates.Background(root, "Background", LoginTemplates.BackgroundArt("Login_Bg"), Palette.Cream);
+        var (_, festival) = LoginTemplates.TitleArt(root);
+        festival.gameObject.SetActive(false);
 
         // the bar and its text sit on a cream card in the lower third
         var card = UIKit.Panel(root, "ProgressCard", new Vector2(640, 170), Palette.Cream.WithAlpha(0.94f));
-        UIKit.Place(card, new Vector2(0.5f, 0), new Vector2(0, 380), new Vector2(640, 170));
+        UIKit.Place(card, new Vector2(0.5f, 0), new Vector2(0, 300), new Vector2(640, 170));
 
         var track = Picture(card, "ProgressTrack", "LoadingBarFrame", () => TrackStandIn(),
             new Vector2(0.5f, 0.5f), new Vector2(0, 30), BarFillSize + new Vector2(24, 24));

@@ -50,36 +50,9 @@ public static class LoginTemplates
             Background(root, "BgFestival", Art("Login_Bg_Festival"), Color.Hex("#F9D3A0")),
         };
 
-        // the emblem above the game's name
-        var logo = UIKit.Rect("Logo", root);
-        UIKit.Place(logo, new Vector2(0.5f, 1), new Vector2(0, -224), new Vector2(420, 360));
-        var asset = LogoAsset();
-        var normal = Logo(logo, "LogoSpine", asset, "default");
-        var festival = Logo(logo, "LogoSpineFestival", asset, LogoFestivalSkin);
+        var (normal, festival) = TitleArt(root);
         panel.skeles = new[] { normal, festival };
         panel.m_LogoSpine = normal;
-
-        var board = UIKit.Rect("TitleBoard", root);
-        UIKit.Place(board, new Vector2(0.5f, 1), new Vector2(0, -436), new Vector2(560, 132));
-        var plank = UIKit.Image(board, "Back", UIKit.ButtonSprite, WoodLight);
-        UIKit.Around(plank.rectTransform, UIKit.ButtonPad);
-        foreach (var (nail, x) in new[] { ("NailL", 16f), ("NailR", -16f) })
-        {
-            var n = UIKit.Image(board, nail, UIKit.CircleSprite, new Color(0.35f, 0.24f, 0.16f, 0.55f));
-            UIKit.Place(n.rectTransform, new Vector2(x > 0 ? 0 : 1, 0.5f), new Vector2(x, UIKit.ButtonEdge / 2), new Vector2(11, 11));
-        }
-        var title = UIKit.Label(board, "Title", "Game_Name", 78, Palette.Cream);
-        UIKit.Localise(title, "Game_Name");
-        title.fontStyle = FontStyle.Bold;
-        title.rectTransform.Stretch();
-        title.rectTransform.offsetMin = new Vector2(40, UIKit.ButtonEdge + 4);
-        title.rectTransform.offsetMax = new Vector2(-40, -4);
-        title.resizeTextForBestFit = true;
-        title.resizeTextMinSize = 28;
-        title.resizeTextMaxSize = 78;
-        var titleShadow = title.gameObject.AddComponent<Shadow>();
-        titleShadow.effectColor = new Color(0.35f, 0.24f, 0.16f, 0.55f);
-        titleShadow.effectDistance = new Vector2(0, -4);
 
         var welcome = UIKit.Rect("WelcomeBox", root);
         UIKit.Place(welcome, new Vector2(0.5f, 1), new Vector2(0, -540), new Vector2(600, 62));
@@ -151,7 +124,48 @@ public static class LoginTemplates
         sh.effectDistance = new Vector2(1, -2);
     }
 
-    private static GameObject Background(RectTransform root, string name, Sprite? art, Color fallback)
+    /// <summary>
+    /// The title art shared by the start-up loading panel and the title panel: the emblem (normal and festival logos)
+    /// above the game's name on its wooden board, at the same place on both, so the change between them is seamless.
+    /// </summary>
+    public static (SkeletonGraphic normal, SkeletonGraphic festival) TitleArt(RectTransform root)
+    {
+        var logo = UIKit.Rect("Logo", root);
+        UIKit.Place(logo, new Vector2(0.5f, 1), new Vector2(0, -224), new Vector2(420, 360));
+        var asset = LogoAsset();
+        var normal = Logo(logo, "LogoSpine", asset, "default");
+        var festival = Logo(logo, "LogoSpineFestival", asset, LogoFestivalSkin);
+
+        var board = UIKit.Rect("TitleBoard", root);
+        UIKit.Place(board, new Vector2(0.5f, 1), new Vector2(0, -436), new Vector2(560, 132));
+        var plank = UIKit.Image(board, "Back", UIKit.ButtonSprite, WoodLight);
+        UIKit.Around(plank.rectTransform, UIKit.ButtonPad);
+        foreach (var (nail, x) in new[] { ("NailL", 16f), ("NailR", -16f) })
+        {
+            var n = UIKit.Image(board, nail, UIKit.CircleSprite, new Color(0.35f, 0.24f, 0.16f, 0.55f));
+            UIKit.Place(n.rectTransform, new Vector2(x > 0 ? 0 : 1, 0.5f), new Vector2(x, UIKit.ButtonEdge / 2), new Vector2(11, 11));
+        }
+        var title = UIKit.Label(board, "Title", "Game_Name", 78, Palette.Cream);
+        UIKit.Localise(title, "Game_Name");
+        title.fontStyle = FontStyle.Bold;
+        title.rectTransform.Stretch();
+        title.rectTransform.offsetMin = new Vector2(40, UIKit.ButtonEdge + 4);
+        title.rectTransform.offsetMax = new Vector2(-40, -4);
+        title.resizeTextForBestFit = true;
+        title.resizeTextMinSize = 28;
+        title.resizeTextMaxSize = 78;
+        var titleShadow = title.gameObject.AddComponent<Shadow>();
+        titleShadow.effectColor = new Color(0.35f, 0.24f, 0.16f, 0.55f);
+        titleShadow.effectDistance = new Vector2(0, -4);
+
+        return (normal, festival);
+    }
+
+    /// <summary>The title panel's background of the given variant ("Login_Bg", "Login_Bg_Festival"), or none.</summary>
+    public static Sprite? BackgroundArt(string name) => Res.Instance.IsInit && Res.Exists(ArtFolder + name) ? Art(name) : null;
+
+    /// <summary>A full-screen background picture that covers the screen at any shape; a plain colour without the art.</summary>
+    public static GameObject Background(RectTransform root, string name, Sprite? art, Color fallback)
     {
         var img = UIKit.Image(root, name, art ?? UIKit.WhiteSprite, art != null ? Color.white : fallback, raycast: true);
         img.type = Image.Type.Simple;
