@@ -23,6 +23,17 @@ public static class EventsExtension
     public static TR? SafeInvoke<T1, T2, T3, T4, TR>(this Func<T1, T2, T3, T4, TR>? f, T1 a1, T2 a2, T3 a3, T4 a4) => f == null ? default : f(a1, a2, a3, a4);
 }
 
+/// <summary>The adding and removing every holder below shares.</summary>
+internal static class DelegateSets
+{
+    /// <summary>The held callbacks with <paramref name="added"/> once, at the end (an earlier copy is moved there).</summary>
+    public static T? AddOnce<T>(T? held, T? added) where T : System.Delegate
+        => (T?)System.Delegate.Combine(System.Delegate.Remove(held, added), added);
+
+    /// <summary>The held callbacks without the last copy of <paramref name="removed"/>.</summary>
+    public static T? Remove<T>(T? held, T? removed) where T : System.Delegate => (T?)System.Delegate.Remove(held, removed);
+}
+
 /// <summary>A null-safe holder of a callback (System.Action). Adding a held callback keeps it once, at the end.</summary>
 public struct SafeAction
 {
@@ -33,13 +44,9 @@ public struct SafeAction
     public static implicit operator SafeAction(System.Action? callback) => new(callback);
     public static implicit operator System.Action?(SafeAction holder) => holder.act;
 
-    public static SafeAction operator +(SafeAction a, System.Action? b)
-    {
-        var rest = (System.Action?)System.Delegate.Remove(a.act, b);
-        return new((System.Action?)System.Delegate.Combine(rest, b));
-    }
+    public static SafeAction operator +(SafeAction a, System.Action? b) => new(DelegateSets.AddOnce(a.act, b));
 
-    public static SafeAction operator -(SafeAction a, System.Action? b) => new((System.Action?)System.Delegate.Remove(a.act, b));
+    public static SafeAction operator -(SafeAction a, System.Action? b) => new(DelegateSets.Remove(a.act, b));
 
     public void SafeInvoke() => act.SafeInvoke();
 
@@ -58,13 +65,9 @@ public struct SafeAction<T1>
     public static implicit operator SafeAction<T1>(System.Action<T1>? callback) => new(callback);
     public static implicit operator System.Action<T1>?(SafeAction<T1> holder) => holder.act;
 
-    public static SafeAction<T1> operator +(SafeAction<T1> a, System.Action<T1>? b)
-    {
-        var rest = (System.Action<T1>?)System.Delegate.Remove(a.act, b);
-        return new((System.Action<T1>?)System.Delegate.Combine(rest, b));
-    }
+    public static SafeAction<T1> operator +(SafeAction<T1> a, System.Action<T1>? b) => new(DelegateSets.AddOnce(a.act, b));
 
-    public static SafeAction<T1> operator -(SafeAction<T1> a, System.Action<T1>? b) => new((System.Action<T1>?)System.Delegate.Remove(a.act, b));
+    public static SafeAction<T1> operator -(SafeAction<T1> a, System.Action<T1>? b) => new(DelegateSets.Remove(a.act, b));
 
     public void SafeInvoke(T1 arg1) => act.SafeInvoke(arg1);
 
@@ -83,13 +86,9 @@ public struct SafeAction<T1, T2>
     public static implicit operator SafeAction<T1, T2>(System.Action<T1, T2>? callback) => new(callback);
     public static implicit operator System.Action<T1, T2>?(SafeAction<T1, T2> holder) => holder.act;
 
-    public static SafeAction<T1, T2> operator +(SafeAction<T1, T2> a, System.Action<T1, T2>? b)
-    {
-        var rest = (System.Action<T1, T2>?)System.Delegate.Remove(a.act, b);
-        return new((System.Action<T1, T2>?)System.Delegate.Combine(rest, b));
-    }
+    public static SafeAction<T1, T2> operator +(SafeAction<T1, T2> a, System.Action<T1, T2>? b) => new(DelegateSets.AddOnce(a.act, b));
 
-    public static SafeAction<T1, T2> operator -(SafeAction<T1, T2> a, System.Action<T1, T2>? b) => new((System.Action<T1, T2>?)System.Delegate.Remove(a.act, b));
+    public static SafeAction<T1, T2> operator -(SafeAction<T1, T2> a, System.Action<T1, T2>? b) => new(DelegateSets.Remove(a.act, b));
 
     public void SafeInvoke(T1 arg1, T2 arg2) => act.SafeInvoke(arg1, arg2);
 
@@ -108,13 +107,9 @@ public struct SafeAction<T1, T2, T3>
     public static implicit operator SafeAction<T1, T2, T3>(System.Action<T1, T2, T3>? callback) => new(callback);
     public static implicit operator System.Action<T1, T2, T3>?(SafeAction<T1, T2, T3> holder) => holder.act;
 
-    public static SafeAction<T1, T2, T3> operator +(SafeAction<T1, T2, T3> a, System.Action<T1, T2, T3>? b)
-    {
-        var rest = (System.Action<T1, T2, T3>?)System.Delegate.Remove(a.act, b);
-        return new((System.Action<T1, T2, T3>?)System.Delegate.Combine(rest, b));
-    }
+    public static SafeAction<T1, T2, T3> operator +(SafeAction<T1, T2, T3> a, System.Action<T1, T2, T3>? b) => new(DelegateSets.AddOnce(a.act, b));
 
-    public static SafeAction<T1, T2, T3> operator -(SafeAction<T1, T2, T3> a, System.Action<T1, T2, T3>? b) => new((System.Action<T1, T2, T3>?)System.Delegate.Remove(a.act, b));
+    public static SafeAction<T1, T2, T3> operator -(SafeAction<T1, T2, T3> a, System.Action<T1, T2, T3>? b) => new(DelegateSets.Remove(a.act, b));
 
     public void SafeInvoke(T1 arg1, T2 arg2, T3 arg3) => act.SafeInvoke(arg1, arg2, arg3);
 
@@ -133,13 +128,9 @@ public struct SafeAction<T1, T2, T3, T4>
     public static implicit operator SafeAction<T1, T2, T3, T4>(System.Action<T1, T2, T3, T4>? callback) => new(callback);
     public static implicit operator System.Action<T1, T2, T3, T4>?(SafeAction<T1, T2, T3, T4> holder) => holder.act;
 
-    public static SafeAction<T1, T2, T3, T4> operator +(SafeAction<T1, T2, T3, T4> a, System.Action<T1, T2, T3, T4>? b)
-    {
-        var rest = (System.Action<T1, T2, T3, T4>?)System.Delegate.Remove(a.act, b);
-        return new((System.Action<T1, T2, T3, T4>?)System.Delegate.Combine(rest, b));
-    }
+    public static SafeAction<T1, T2, T3, T4> operator +(SafeAction<T1, T2, T3, T4> a, System.Action<T1, T2, T3, T4>? b) => new(DelegateSets.AddOnce(a.act, b));
 
-    public static SafeAction<T1, T2, T3, T4> operator -(SafeAction<T1, T2, T3, T4> a, System.Action<T1, T2, T3, T4>? b) => new((System.Action<T1, T2, T3, T4>?)System.Delegate.Remove(a.act, b));
+    public static SafeAction<T1, T2, T3, T4> operator -(SafeAction<T1, T2, T3, T4> a, System.Action<T1, T2, T3, T4>? b) => new(DelegateSets.Remove(a.act, b));
 
     public void SafeInvoke(T1 arg1, T2 arg2, T3 arg3, T4 arg4) => act.SafeInvoke(arg1, arg2, arg3, arg4);
 
@@ -158,13 +149,9 @@ public struct SafeAction<T1, T2, T3, T4, T5>
     public static implicit operator SafeAction<T1, T2, T3, T4, T5>(Action<T1, T2, T3, T4, T5>? callback) => new(callback);
     public static implicit operator Action<T1, T2, T3, T4, T5>?(SafeAction<T1, T2, T3, T4, T5> holder) => holder.act;
 
-    public static SafeAction<T1, T2, T3, T4, T5> operator +(SafeAction<T1, T2, T3, T4, T5> a, Action<T1, T2, T3, T4, T5>? b)
-    {
-        var rest = (Action<T1, T2, T3, T4, T5>?)System.Delegate.Remove(a.act, b);
-        return new((Action<T1, T2, T3, T4, T5>?)System.Delegate.Combine(rest, b));
-    }
+    public static SafeAction<T1, T2, T3, T4, T5> operator +(SafeAction<T1, T2, T3, T4, T5> a, Action<T1, T2, T3, T4, T5>? b) => new(DelegateSets.AddOnce(a.act, b));
 
-    public static SafeAction<T1, T2, T3, T4, T5> operator -(SafeAction<T1, T2, T3, T4, T5> a, Action<T1, T2, T3, T4, T5>? b) => new((Action<T1, T2, T3, T4, T5>?)System.Delegate.Remove(a.act, b));
+    public static SafeAction<T1, T2, T3, T4, T5> operator -(SafeAction<T1, T2, T3, T4, T5> a, Action<T1, T2, T3, T4, T5>? b) => new(DelegateSets.Remove(a.act, b));
 
     public void SafeInvoke(T1 arg1, T2 arg2, T3 arg3, T4 arg4, T5 arg5) => act.SafeInvoke(arg1, arg2, arg3, arg4, arg5);
 
@@ -183,13 +170,9 @@ public struct SafeFunc<TR>
     public static implicit operator SafeFunc<TR>(System.Func<TR>? callback) => new(callback);
     public static implicit operator System.Func<TR>?(SafeFunc<TR> holder) => holder.act;
 
-    public static SafeFunc<TR> operator +(SafeFunc<TR> a, System.Func<TR>? b)
-    {
-        var rest = (System.Func<TR>?)System.Delegate.Remove(a.act, b);
-        return new((System.Func<TR>?)System.Delegate.Combine(rest, b));
-    }
+    public static SafeFunc<TR> operator +(SafeFunc<TR> a, System.Func<TR>? b) => new(DelegateSets.AddOnce(a.act, b));
 
-    public static SafeFunc<TR> operator -(SafeFunc<TR> a, System.Func<TR>? b) => new((System.Func<TR>?)System.Delegate.Remove(a.act, b));
+    public static SafeFunc<TR> operator -(SafeFunc<TR> a, System.Func<TR>? b) => new(DelegateSets.Remove(a.act, b));
 
     public TR? SafeInvoke() => act.SafeInvoke();
 
@@ -208,13 +191,9 @@ public struct SafeFunc<T1, TR>
     public static implicit operator SafeFunc<T1, TR>(System.Func<T1, TR>? callback) => new(callback);
     public static implicit operator System.Func<T1, TR>?(SafeFunc<T1, TR> holder) => holder.act;
 
-    public static SafeFunc<T1, TR> operator +(SafeFunc<T1, TR> a, System.Func<T1, TR>? b)
-    {
-        var rest = (System.Func<T1, TR>?)System.Delegate.Remove(a.act, b);
-        return new((System.Func<T1, TR>?)System.Delegate.Combine(rest, b));
-    }
+    public static SafeFunc<T1, TR> operator +(SafeFunc<T1, TR> a, System.Func<T1, TR>? b) => new(DelegateSets.AddOnce(a.act, b));
 
-    public static SafeFunc<T1, TR> operator -(SafeFunc<T1, TR> a, System.Func<T1, TR>? b) => new((System.Func<T1, TR>?)System.Delegate.Remove(a.act, b));
+    public static SafeFunc<T1, TR> operator -(SafeFunc<T1, TR> a, System.Func<T1, TR>? b) => new(DelegateSets.Remove(a.act, b));
 
     public TR? SafeInvoke(T1 arg1) => act.SafeInvoke(arg1);
 
@@ -233,13 +212,9 @@ public struct SafeFunc<T1, T2, TR>
     public static implicit operator SafeFunc<T1, T2, TR>(System.Func<T1, T2, TR>? callback) => new(callback);
     public static implicit operator System.Func<T1, T2, TR>?(SafeFunc<T1, T2, TR> holder) => holder.act;
 
-    public static SafeFunc<T1, T2, TR> operator +(SafeFunc<T1, T2, TR> a, System.Func<T1, T2, TR>? b)
-    {
-        var rest = (System.Func<T1, T2, TR>?)System.Delegate.Remove(a.act, b);
-        return new((System.Func<T1, T2, TR>?)System.Delegate.Combine(rest, b));
-    }
+    public static SafeFunc<T1, T2, TR> operator +(SafeFunc<T1, T2, TR> a, System.Func<T1, T2, TR>? b) => new(DelegateSets.AddOnce(a.act, b));
 
-    public static SafeFunc<T1, T2, TR> operator -(SafeFunc<T1, T2, TR> a, System.Func<T1, T2, TR>? b) => new((System.Func<T1, T2, TR>?)System.Delegate.Remove(a.act, b));
+    public static SafeFunc<T1, T2, TR> operator -(SafeFunc<T1, T2, TR> a, System.Func<T1, T2, TR>? b) => new(DelegateSets.Remove(a.act, b));
 
     public TR? SafeInvoke(T1 arg1, T2 arg2) => act.SafeInvoke(arg1, arg2);
 
@@ -258,13 +233,9 @@ public struct SafeFunc<T1, T2, T3, TR>
     public static implicit operator SafeFunc<T1, T2, T3, TR>(System.Func<T1, T2, T3, TR>? callback) => new(callback);
     public static implicit operator System.Func<T1, T2, T3, TR>?(SafeFunc<T1, T2, T3, TR> holder) => holder.act;
 
-    public static SafeFunc<T1, T2, T3, TR> operator +(SafeFunc<T1, T2, T3, TR> a, System.Func<T1, T2, T3, TR>? b)
-    {
-        var rest = (System.Func<T1, T2, T3, TR>?)System.Delegate.Remove(a.act, b);
-        return new((System.Func<T1, T2, T3, TR>?)System.Delegate.Combine(rest, b));
-    }
+    public static SafeFunc<T1, T2, T3, TR> operator +(SafeFunc<T1, T2, T3, TR> a, System.Func<T1, T2, T3, TR>? b) => new(DelegateSets.AddOnce(a.act, b));
 
-    public static SafeFunc<T1, T2, T3, TR> operator -(SafeFunc<T1, T2, T3, TR> a, System.Func<T1, T2, T3, TR>? b) => new((System.Func<T1, T2, T3, TR>?)System.Delegate.Remove(a.act, b));
+    public static SafeFunc<T1, T2, T3, TR> operator -(SafeFunc<T1, T2, T3, TR> a, System.Func<T1, T2, T3, TR>? b) => new(DelegateSets.Remove(a.act, b));
 
     public TR? SafeInvoke(T1 arg1, T2 arg2, T3 arg3) => act.SafeInvoke(arg1, arg2, arg3);
 
@@ -283,13 +254,9 @@ public struct SafeFunc<T1, T2, T3, T4, TR>
     public static implicit operator SafeFunc<T1, T2, T3, T4, TR>(System.Func<T1, T2, T3, T4, TR>? callback) => new(callback);
     public static implicit operator System.Func<T1, T2, T3, T4, TR>?(SafeFunc<T1, T2, T3, T4, TR> holder) => holder.act;
 
-    public static SafeFunc<T1, T2, T3, T4, TR> operator +(SafeFunc<T1, T2, T3, T4, TR> a, System.Func<T1, T2, T3, T4, TR>? b)
-    {
-        var rest = (System.Func<T1, T2, T3, T4, TR>?)System.Delegate.Remove(a.act, b);
-        return new((System.Func<T1, T2, T3, T4, TR>?)System.Delegate.Combine(rest, b));
-    }
+    public static SafeFunc<T1, T2, T3, T4, TR> operator +(SafeFunc<T1, T2, T3, T4, TR> a, System.Func<T1, T2, T3, T4, TR>? b) => new(DelegateSets.AddOnce(a.act, b));
 
-    public static SafeFunc<T1, T2, T3, T4, TR> operator -(SafeFunc<T1, T2, T3, T4, TR> a, System.Func<T1, T2, T3, T4, TR>? b) => new((System.Func<T1, T2, T3, T4, TR>?)System.Delegate.Remove(a.act, b));
+    public static SafeFunc<T1, T2, T3, T4, TR> operator -(SafeFunc<T1, T2, T3, T4, TR> a, System.Func<T1, T2, T3, T4, TR>? b) => new(DelegateSets.Remove(a.act, b));
 
     public TR? SafeInvoke(T1 arg1, T2 arg2, T3 arg3, T4 arg4) => act.SafeInvoke(arg1, arg2, arg3, arg4);
 

@@ -52,6 +52,24 @@ public static class GameAssets
         if (!Res.Recycle(go)) EngineObject.Destroy(go);
     }
 
+    /// <summary>
+    /// The sprite at the asset path ("Texture/Login/Login_Bg"), or none (nothing logged) when the packs lack it or the
+    /// resource cache is not there yet: only a cache that already exists is asked, since a template build must not
+    /// create scene objects.
+    /// </summary>
+    public static Engine.Rendering.Sprite? LoadSprite(string path)
+    {
+        if (Res.UnactiveContainer is null || Res.UnactiveContainer.IsDestroyed) return null;
+        try
+        {
+            return Res.Instance.IsInit && Res.Exists(path) ? Res.LoadResource<Engine.Rendering.Sprite>(path) : null;
+        }
+        catch (InvalidOperationException)
+        {
+            return null;
+        }
+    }
+
     /// <summary>The clip at the asset path ("Audios/Sound/sfx_common_btn"), or none when the content has no such clip.</summary>
     public static AudioClip? LoadAudioClip(string path)
     {

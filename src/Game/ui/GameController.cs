@@ -79,8 +79,11 @@ public class GameController : S_MonoSingleton<GameController>
     /// <summary>How the start-up ended: "" while running, "forced update", "finished", "failed".</summary>
     public string InitEnd = "";
 
+    /// <summary>The start-up's steps as they ran.</summary>
+    public readonly StartupSteps Steps = new();
+
     /// <summary>The start-up's steps as they ran, each with the real time it began at (for the debug views and checks).</summary>
-    public readonly List<(string step, float time)> StepLog = new();
+    public List<(string step, float time)> StepLog => Steps.Log;
 
     /// <summary>The game server's operation names are set, so requests can go out (false for a refused server type).</summary>
     public bool ServerReady { get; private set; } = true;
@@ -165,7 +168,7 @@ public class GameController : S_MonoSingleton<GameController>
         var update = UpdateAndLogin.ForStart();
         update.ServerReady = serverReady;
         update.Loading = loadingUI;
-        update.Note = Note;
+        update.Steps = Steps;
         yield return update.Run();
         loadingUI = update.Loading;
         progressInfo = update.progressInfo;
@@ -290,15 +293,10 @@ public class GameController : S_MonoSingleton<GameController>
         show(title, content, button, onClose);
     }
 
-    private void Note(string step) => StepLog.Add((step, Time.realtimeSinceStartup));
+    private void Note(string step) => Steps.Note(step);
 
     // one failing feature does not stop the rest of the start-up
-    private void Step(string name, Action action)
-    {
-        Note(name);
-        try { action(); }
-        catch (Exception e) { BetaLog.Log.Exception(e, this); }
-    }
+    private void Step(string name, Action action) => Steps.Run(name, action, this);
 
     // pausing and resuming reach the features that listen as "OnOutGame" and "OnBackGame"
     protected override void OnApplicationPause(bool paused)

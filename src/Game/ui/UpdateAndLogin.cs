@@ -36,8 +36,8 @@ public sealed class UpdateAndLogin
     /// <summary>Real seconds spent waiting for the loading panel's imitated progress to end (a fixed wait, not work).</summary>
     public float FixedWaitSeconds;
 
-    /// <summary>Told the name of every step as it runs (the owner's step log).</summary>
-    public Action<string>? Note;
+    /// <summary>The owner's step log, told every step as it runs.</summary>
+    public StartupSteps Steps = new();
 
     /// <summary>The switches of the first start.</summary>
     public static UpdateAndLogin ForStart() => new();
@@ -180,7 +180,7 @@ public sealed class UpdateAndLogin
         if (GameController.ShowPanel("UIGameLogin", GameController.BasicUIsPath) == null) Guard(Game.GameBoot.ShowLoginPlaceholder);
     }
 
-    private void Step(string name) => Note?.Invoke(name);
+    private void Step(string name) => Steps.Note(name);
 
     // a text of the language table; its id when the table cannot be read, so a notice never stops the start
     private static string Text(string id)
@@ -193,15 +193,7 @@ public sealed class UpdateAndLogin
         }
     }
 
-    private void Do(string name, Action action)
-    {
-        Step(name);
-        Guard(action);
-    }
+    private void Do(string name, Action action) => Steps.Run(name, action);
 
-    private static void Guard(Action action)
-    {
-        try { action(); }
-        catch (Exception e) { BetaLog.Log.Exception(e); }
-    }
+    private static void Guard(Action action) => StartupSteps.Guard(action);
 }

@@ -28,8 +28,11 @@ public class RestartScene : MonoBehaviour
     /// <summary>How the restart ended: "" while running, "forced update", "finished".</summary>
     public string RefreshEnd = "";
 
+    /// <summary>The restart's steps as they ran.</summary>
+    public readonly StartupSteps Steps = new();
+
     /// <summary>The restart's steps as they ran, each with the real time it began at.</summary>
-    public readonly List<(string step, float time)> StepLog = new();
+    public List<(string step, float time)> StepLog => Steps.Log;
 
     protected override void Start()
     {
@@ -47,7 +50,7 @@ public class RestartScene : MonoBehaviour
         var update = UpdateAndLogin.ForRestart();
         update.ServerReady = GameController.Instance?.ServerReady ?? true;
         update.Loading = loadingUI;
-        update.Note = Note;
+        update.Steps = Steps;
         yield return update.Run();
         loadingUI = update.Loading;
         if (update.ForcedUpdate)
@@ -77,12 +80,7 @@ public class RestartScene : MonoBehaviour
         RefreshEnd = "finished";
     }
 
-    private void Note(string step) => StepLog.Add((step, Time.realtimeSinceStartup));
+    private void Note(string step) => Steps.Note(step);
 
-    private void Step(string name, Action action)
-    {
-        Note(name);
-        try { action(); }
-        catch (Exception e) { BetaLog.Log.Exception(e, this); }
-    }
+    private void Step(string name, Action action) => Steps.Run(name, action, this);
 }

@@ -404,7 +404,7 @@ public class SceneLoadManager : S_MonoSingleton<SceneLoadManager>
         var target = SceneManager.LoadSceneAsync(sceneName);
         while (target != null && !target.isDone) yield return null;
 
-        var cover = m_UILoadingScript;
-        if (cover != null) cover.FadeOut(0.3f, 0f, () => UIManager.Instance?.HideUI(cover, false));
+        // the fade-out hides the panel when it ends
+        if (m_UILoadingScript != null) m_UILoadingScript.FadeOut(0.3f, 0f, null);
     }
 }

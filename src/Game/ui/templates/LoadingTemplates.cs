@@ -34,20 +34,7 @@ public static class LoadingTemplates
     public static readonly Vector2 BarFillSize = new(556, 36);
 
     /// <summary>A picture of the loading art folder, or none when the packs do not hold it (nothing is logged).</summary>
-    private static Sprite? Art(string name)
-    {
-        // only a resource cache that is already there is asked: a template build must not create scene objects
-        if (Res.UnactiveContainer is null || Res.UnactiveContainer.IsDestroyed) return null;
-        var path = ArtFolder + name;
-        try
-        {
-            return Res.Instance.IsInit && Res.Exists(path) ? Res.LoadResource<Sprite>(path) : null;
-        }
-        catch (InvalidOperationException)
-        {
-            return null;
-        }
-    }
+    private static Sprite? Art(string name) => GameAssets.LoadSprite(ArtFolder + name);
 
     private static Image Picture(Transform parent, string name, string art, Func<Sprite> standIn, Vector2 anchor, Vector2 pos, Vector2 size)
     {
@@ -66,7 +53,7 @@ public static class LoadingTemplates
 
         // the title panel's garden and title, so the change from loading to the title panel only swaps the bar for the
         // buttons; the picture takes every touch, so nothing behind the loading panel can be pressed
-        LoginTemplates.Background(root, "Background", LoginTemplates.BackgroundArt("Login_Bg"), Palette.Cream);
+        LoginTemplates.Background(root, "Background", GameAssets.LoadSprite(LoginTemplates.ArtFolder + "Login_Bg"), Palette.Cream);
         var (_, festival) = LoginTemplates.TitleArt(root);
         festival.gameObject.SetActive(false);
 

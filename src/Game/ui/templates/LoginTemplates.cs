@@ -161,9 +161,6 @@ public static class LoginTemplates
         return (normal, festival);
     }
 
-    /// <summary>The title panel's background of the given variant ("Login_Bg", "Login_Bg_Festival"), or none.</summary>
-    public static Sprite? BackgroundArt(string name) => Res.Instance.IsInit && Res.Exists(ArtFolder + name) ? Art(name) : null;
-
     /// <summary>A full-screen background picture that covers the screen at any shape; a plain colour without the art.</summary>
     public static GameObject Background(RectTransform root, string name, Sprite? art, Color fallback)
     {
