@@ -134,4 +134,13 @@ public class Save2AnalyticsTests : Save2Test
         Assert.Equal(CalyxDesktopSdk.Capacity, kept.Count);
         Assert.Equal("5", kept[0]["FurnitureId"]);
     }
+
+    [Fact]
+    public void The_messaging_stand_in_keeps_only_the_latest_events_too()
+    {
+        for (var i = 0; i < CalyxDesktopSdk.Capacity + 5; i++) FirebaseDesktopClient.LogEvent("e" + i, null);
+        var kept = FirebaseDesktopClient.Events;
+        Assert.Equal(CalyxDesktopSdk.Capacity, kept.Count);
+        Assert.Equal("e5", kept[0].name);
+    }
 }

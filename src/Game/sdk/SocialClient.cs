@@ -58,7 +58,7 @@ public static class SocialClient
 
     private static State? _state;
     private static bool _initialized;
-    private static readonly List<SocialAppEvent> _events = new();
+    private static readonly RecentItems<SocialAppEvent> _events = new(200);
 
     static SocialClient()
     {
@@ -96,7 +96,7 @@ public static class SocialClient
     }
 
     /// <summary>The app events logged this run, oldest first (the last 200).</summary>
-    public static IReadOnlyList<SocialAppEvent> LoggedEvents => _events;
+    public static IReadOnlyList<SocialAppEvent> LoggedEvents => _events.ToArray();
 
     // ------------------------------------------------------------------ initialisation and app events
 
@@ -114,7 +114,6 @@ public static class SocialClient
     public static void LogAppEvent(string name, float? valueToSum, Dictionary<string, object>? parameters)
     {
         _events.Add(new SocialAppEvent(name, valueToSum, parameters ?? new Dictionary<string, object>()));
-        if (_events.Count > 200) _events.RemoveRange(0, _events.Count - 200);
     }
 
     // ------------------------------------------------------------------ signing in and out

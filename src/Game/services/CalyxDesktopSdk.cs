@@ -12,13 +12,13 @@ public static class CalyxDesktopSdk
     /// <summary>How many custom events are kept; the oldest goes first.</summary>
     public const int Capacity = 1000;
 
-    private static readonly List<CalyxCustomEvent> _events = new();
+    private static readonly RecentItems<CalyxCustomEvent> _events = new(Capacity);
 
     static CalyxDesktopSdk()
     {
         ResetRegistry.Register("CalyxDesktopSdk", () =>
         {
-            lock (_events) _events.Clear();
+            _events.Clear();
             Initialised = false;
             BridgeVersion = null;
             AppId = null;
@@ -37,22 +37,14 @@ public static class CalyxDesktopSdk
     public static string? OnlineTimeParams { get; private set; }
 
     /// <summary>A copy of the kept custom events, oldest first.</summary>
-    public static IReadOnlyList<CalyxCustomEvent> Events
-    {
-        get { lock (_events) return _events.ToArray(); }
-    }
+    public static IReadOnlyList<CalyxCustomEvent> Events => _events.ToArray();
 
     /// <summary>The kept events of one name, oldest first.</summary>
     public static IReadOnlyList<CalyxCustomEvent> EventsNamed(string name)
-    {
-        lock (_events) return _events.Where(e => e.EventName == name).ToArray();
-    }
+        => _events.ToArray(e => e.EventName == name);
 
     /// <summary>Forgets the kept events.</summary>
-    public static void ClearEvents()
-    {
-        lock (_events) _events.Clear();
-    }
+    public static void ClearEvents() => _events.Clear();
 
     internal static void Init(string bridgeVersion, string appId, string signWay)
     {
@@ -63,13 +55,7 @@ public static class CalyxDesktopSdk
     }
 
     internal static void LogCustomEvent(string eventName, string eventId, string? customParams)
-    {
-        lock (_events)
-        {
-            if (_events.Count >= Capacity) _events.RemoveAt(0);
-            _events.Add(new CalyxCustomEvent(eventName, eventId, customParams));
-        }
-    }
+        => _events.Add(new CalyxCustomEvent(eventName, eventId, customParams));
 
     internal static void SetOnlineTimeParams(string? customParams) => OnlineTimeParams = customParams;
 

@@ -139,20 +139,20 @@ public static class FirebaseTool
 
 /// <summary>
 /// The desktop stand-in of the service's client: its dependency check answers "Available" from a worker thread, it
-/// issues no messaging token of its own, holds no remote configuration, and keeps the events and the crash-report
+/// issues no messaging token of its own, holds no remote configuration, and keeps the latest events and the crash-report
 /// user id it is given for the debug views and tests.
 /// </summary>
 public static class FirebaseDesktopClient
 {
     public const string Available = "Available";
 
-    private static readonly List<(string name, IReadOnlyList<KeyValuePair<string, string>>? values)> _events = new();
+    private static readonly RecentItems<(string name, IReadOnlyList<KeyValuePair<string, string>>? values)> _events = new(CalyxDesktopSdk.Capacity);
 
     static FirebaseDesktopClient()
     {
         ResetRegistry.Register("FirebaseDesktopClient", () =>
         {
-            lock (_events) _events.Clear();
+            _events.Clear();
             TokenReceived = null;
             MessageReceived = null;
             CrashUserId = null;
@@ -172,12 +172,10 @@ public static class FirebaseDesktopClient
     public static Dictionary<string, bool>? FetchAndActivate() => RemoteValues;
 
     public static void LogEvent(string name, IReadOnlyList<KeyValuePair<string, string>>? values)
-    {
-        lock (_events) _events.Add((name, values));
-    }
+        => _events.Add((name, values));
 
     public static IReadOnlyList<(string name, IReadOnlyList<KeyValuePair<string, string>>? values)> Events
     {
-        get { lock (_events) return _events.ToArray(); }
+        get => _events.ToArray();
     }
 }
