@@ -24,12 +24,12 @@ public class ActivityConfigTests : SaveTest
     private void Answer(string reply)
     {
         LoginManager.Instance.Session = "s-1";
-        HttpRequestTool.Transport = r =>
+        HttpRequestTool.Instance.Transport = new ScriptedTransport(r =>
         {
             if (r.Name != URLConfig.ActivitiesCheck) return HttpReply.Failure("unexpected");
             _checks.Add(JsonDocument.Parse(r.Json).RootElement.GetProperty("actCreateTime").GetRawText());
             return HttpReply.Success(reply);
-        };
+        });
     }
 
     private static string Configuration(long state, string document)

@@ -20,7 +20,7 @@ public class LoginPanelTests : CoreTest
         UrlOpener.Launcher = (_, args) => { _launched.Add(args[0]); return true; };
         BootGame();
         CalyxSdk.init("wordhome", "bi-key", "MD5");
-        HttpRequestTool.Transport = r => HttpReply.Success(r.Name == "QDebugSwitch" ? _debugReply : "{\"code\":0}");
+        HttpRequestTool.Instance.Transport = new ScriptedTransport(r => HttpReply.Success(r.Name == "QDebugSwitch" ? _debugReply : "{\"code\":0}"));
         var panel = UIManager.Instance!.GetUI<UIGameLogin>(UIGameLogin.PanelName);
         Assert.NotNull(panel);
         Assert.True(UIManager.Instance.IsUIVisible(panel));

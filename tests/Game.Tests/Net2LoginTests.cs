@@ -152,7 +152,7 @@ public class Net2LoginTests : Net2Test
     public void Expired_sessions_start_one_new_login_however_many_arrive_during_it()
     {
         Save.Init();
-        HttpRequestTool.Transport = r => HttpReply.Success(r.Name == "QLogin" ? LoginReply() : "{\"code\":-12}");
+        HttpRequestTool.Instance.Transport = new ScriptedTransport(r => HttpReply.Success(r.Name == "QLogin" ? LoginReply() : "{\"code\":-12}"));
         Assert.Equal(LoginStatus.LOGINSUCESS, LogIn());
         var statuses = new List<LoginStatus>();
         EventDispatcher.AddEventListener<HttpPacket>(EventKey.SessionExpiredOrEmpty, _ => statuses.Add(Login.loginStatus));

@@ -45,7 +45,7 @@ public class Net2ServerDataTests : Net2Test
     public void A_heartbeat_reply_is_taken_only_with_code_0_and_a_time(string reply, bool taken, int time, int status, int days)
     {
         Login.Session = "s-1";
-        HttpRequestTool.Transport = _ => HttpReply.Success(reply);
+        HttpRequestTool.Instance.Transport = new ScriptedTransport(_ => HttpReply.Success(reply));
         Listen(EventKey.HeartBeat);
 
         Hub.updateLogic();
@@ -69,9 +69,9 @@ public class Net2ServerDataTests : Net2Test
     public void The_heartbeat_goes_out_every_60_seconds_of_real_time()
     {
         Login.Session = "s-1";
-        HttpRequestTool.Transport = r => HttpReply.Success(r.Name == "QHeartBeat"
+        HttpRequestTool.Instance.Transport = new ScriptedTransport(r => HttpReply.Success(r.Name == "QHeartBeat"
             ? "{\"code\":0,\"time\":" + SystemClock.Now + ",\"signin_status\":1,\"signin_days\":0}"
-            : "{\"code\":0,\"activities\":\"[]\",\"time\":" + SystemClock.Now + "}");
+            : "{\"code\":0,\"activities\":\"[]\",\"time\":" + SystemClock.Now + "}"));
         ServerDataManager.Init();
 
         Host.Frame(59, 1f);
@@ -111,7 +111,7 @@ public class Net2ServerDataTests : Net2Test
     public void Near_midnight_the_poll_asks_for_the_list_again_every_few_seconds()
     {
         var time = DayStart + 86000;
-        HttpRequestTool.Transport = _ => HttpReply.Success("{\"code\":0,\"activities\":\"[]\",\"time\":" + time + "}");
+        HttpRequestTool.Instance.Transport = new ScriptedTransport(_ => HttpReply.Success("{\"code\":0,\"activities\":\"[]\",\"time\":" + time + "}"));
         ServerDataManager.Init();
         Host.Frame(2, 1f);
         Assert.Equal(1, Sent("QActivities"));
@@ -130,10 +130,10 @@ public class Net2ServerDataTests : Net2Test
         var list = "[{\"activity_id\":\"1203\",\"activity_type\":1,\"activity_show_start\":" + (now - 100)
                    + ",\"activity_start\":" + (now - 50) + ",\"activity_end\":" + (now + 100) + ",\"activity_show_end\":" + (now + 200)
                    + ",\"activity_state\":1}]";
-        HttpRequestTool.Transport = _ => HttpReply.Success(new System.Text.Json.Nodes.JsonObject
+        HttpRequestTool.Instance.Transport = new ScriptedTransport(_ => HttpReply.Success(new System.Text.Json.Nodes.JsonObject
         {
             ["code"] = 0, ["activities"] = list, ["time"] = now,
-        }.ToJsonString());
+        }.ToJsonString()));
         ServerDataManager.Init();
         Host.Frame(2, 1f);
         Assert.Equal("1203", Hub.activityInfo.GetActivityId(1));
@@ -172,7 +172,7 @@ public class Net2ServerDataTests : Net2Test
     [InlineData("not json", "")]
     public void A_constants_reply_counts_only_with_the_number_0(string reply, string mail)
     {
-        HttpRequestTool.Transport = _ => HttpReply.Success(reply);
+        HttpRequestTool.Instance.Transport = new ScriptedTransport(_ => HttpReply.Success(reply));
         ServerConstManager.Instance.init();
         Host.Frame(3);
         Assert.Equal(mail, ServerConstManager.Instance.getConst(ServerConstName.OurEmail));

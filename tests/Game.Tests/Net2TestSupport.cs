@@ -118,7 +118,7 @@ public abstract class Net2Test : SaveTest, IAsyncLifetime
 
     /// <summary>Replaces the wire for the login with one reply text (other requests get {"code":0}).</summary>
     protected static void AnswerLogin(string reply) =>
-        HttpRequestTool.Transport = r => HttpReply.Success(r.Name == "QLogin" ? reply : "{\"code\":0}");
+        HttpRequestTool.Instance.Transport = new ScriptedTransport(r => HttpReply.Success(r.Name == "QLogin" ? reply : "{\"code\":0}"));
 
     protected static string LoginReply(int code = 0, int pid = 7, string? type = "guest", string? id = "", string? playdata = "", string session = "s-1234567890")
     {

@@ -18,7 +18,7 @@ public class Net2UploadTests : SaveTest
     [InlineData("{\"code\":\"0\"}", false)]
     public void A_save_upload_counts_as_done_only_with_code_0_and_unlocks_either_way(string reply, bool counted)
     {
-        HttpRequestTool.Transport = _ => HttpReply.Success(reply);
+        HttpRequestTool.Instance.Transport = new ScriptedTransport(_ => HttpReply.Success(reply));
         Save.Init();
         LoggedIn();
         User.NickName = "changed";
@@ -37,7 +37,7 @@ public class Net2UploadTests : SaveTest
     public void An_upload_the_server_refused_is_tried_again_by_a_later_tick()
     {
         var replies = new Queue<string>(new[] { "{\"code\":-10104}", "{\"code\":0}" });
-        HttpRequestTool.Transport = _ => HttpReply.Success(replies.Count > 0 ? replies.Dequeue() : "{\"code\":0}");
+        HttpRequestTool.Instance.Transport = new ScriptedTransport(_ => HttpReply.Success(replies.Count > 0 ? replies.Dequeue() : "{\"code\":0}"));
         Save.Init();
         LoggedIn();
         User.NickName = "changed";

@@ -19,7 +19,7 @@ public class SaveManagerTests : SaveTest
         GameConfig.Instance.Ornhollow_Gateway = Gateway;
         GameConfig.Instance.Ornhollow_Backup_Gateway = BackupGateway;
         // no game server here: every request is answered, one frame later, as unsent
-        HttpRequestTool.Transport = _ => HttpReply.Failure(HttpRequestTool.NotConnectedError);
+        HttpRequestTool.Instance.Transport = new ScriptedTransport(_ => HttpReply.Failure(HttpRequestTool.NotConnectedError));
     }
 
     private int _writes;
@@ -159,7 +159,7 @@ public class SaveManagerTests : SaveTest
         Save.Init();
         LoggedIn();
         var replies = new List<string>();
-        HttpRequestTool.Transport = r => { replies.Add(r.Name); return HttpReply.Success("{\"code\":0}"); };
+        HttpRequestTool.Instance.Transport = new ScriptedTransport(r => { replies.Add(r.Name); return HttpReply.Success("{\"code\":0}"); });
         User.Level = 7;
         while (Uploads.Count == 0) Frames(1);
         var captured = Save.LocalVersion;
@@ -333,6 +333,17 @@ public class SaveManagerTests : SaveTest
         Save.Init();
         e = Assert.Throws<InvalidOperationException>(() => Save.GetStorage<NotARecord>());
         Assert.Equal("Storage: =NotARecord= has not been initialised,You should init it before use it", e.Message);
+    }
+
+    [Fact]
+    public void Callers_before_the_save_is_ready_ask_without_an_error()
+    {
+        Assert.False(Save.TryGetStorage<StorageUserInfo>(out var early));
+        Assert.Null(early);
+        Save.Init();
+        Assert.True(Save.TryGetStorage<StorageUserInfo>(out var user));
+        Assert.Same(Save.GetStorage<StorageUserInfo>(), user);
+        Assert.False(Save.TryGetStorage<NotARecord>(out _));
     }
 
     [Fact]

@@ -24,6 +24,7 @@ public class SceneLoadTests : UITest
         SceneManager.Register(SceneName.Login, _ => { });
         GameScenes.RegisterAll();
         SceneTemplates.RegisterAll();
+        MapTemplates.RegisterAll();
         SceneManager.LoadScene(SceneName.Login);
         GameScenes.PlaceLoginManagers();
         _scenes = SceneLoadManager.Instance!;

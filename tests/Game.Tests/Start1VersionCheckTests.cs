@@ -76,7 +76,7 @@ public class Start1VersionCheckTests : Start1Test
     /// <summary>Answers the version check with the given reply text, without a server.</summary>
     private GameController.UpgradeInfo CheckWithReply(string replyJson)
     {
-        HttpRequestTool.Transport = r => r.Name == URLConfig.AppVersion ? HttpReply.Success(replyJson) : HttpReply.Failure("unexpected");
+        HttpRequestTool.Instance.Transport = new ScriptedTransport(r => r.Name == URLConfig.AppVersion ? HttpReply.Success(replyJson) : HttpReply.Failure("unexpected"));
         return CheckVersion();
     }
 
@@ -139,12 +139,12 @@ public class Start1VersionCheckTests : Start1Test
     {
         Ship("1.0.0", Content(1));
         InitManager();
-        HttpRequestTool.Transport = how switch
+        HttpRequestTool.Instance.Transport = new ScriptedTransport(how switch
         {
             "error code" => _ => HttpReply.Success(Reply(code: -1)),
             "not json" => _ => HttpReply.Success("<html>"),
             _ => _ => HttpReply.Failure("Request timeout"),
-        };
+        });
         var info = CheckVersion();
         Assert.Equal(("", "", 0, 0, ""), (info.assetUrl, info.assetVersion, info.assetUpdateType, info.appUpdateType, info.noticeContent));
         Assert.Contains(Errors, e => e.Contains("appversion fail:"));

@@ -69,14 +69,14 @@ public class StartupSequenceTests : Start1Test
     private void RewriteReplies(Func<string, string, string> rewrite)
     {
         var http = new HttpClient();
-        HttpRequestTool.Transport = r =>
+        HttpRequestTool.Instance.Transport = new ScriptedTransport(r =>
         {
             using var msg = new HttpRequestMessage(HttpMethod.Post, r.Url) { Content = new StringContent(r.Json, Encoding.UTF8, "application/json") };
             foreach (var (k, v) in r.Headers) msg.Headers.TryAddWithoutValidation(k, v);
             using var response = http.Send(msg);
             var text = new StreamReader(response.Content.ReadAsStream()).ReadToEnd();
             return response.IsSuccessStatusCode ? HttpReply.Success(rewrite(r.Name, text)) : HttpReply.Failure(response.ReasonPhrase ?? "error");
-        };
+        });
     }
 
     [Fact]

@@ -1,15 +1,9 @@
 /// <summary>
-/// The activity hub: owns the logic objects of the server-driven activities and of the features around them.
-/// (First version: the ranking logic, which the flower upload asks, the theme logic, whose transition skin the level
-/// entry reads, and the mailbox's start-up and refresh.)
+/// The activity hub: owns the logic objects of the server-driven activities and of the features around them. The
+/// logic objects of the time-limited activities are declared beside them; this part starts and refreshes the mailbox.
 /// </summary>
-public class ActivityManager : D_MonoSingleton<ActivityManager>
+public partial class ActivityManager : D_MonoSingleton<ActivityManager>
 {
-    public RankActivityLogic RankActivityLogic = new();
-
-    /// <summary>The theme activity's logic.</summary>
-    public ThemeActivityLogic ThemeActivity = new((int)ActivityId.Theme);
-
     /// <summary>
     /// Asks the accumulation, trade, theme and sales-cart activities to request their activity data. None of them
     /// exists yet, so there is nobody to ask.

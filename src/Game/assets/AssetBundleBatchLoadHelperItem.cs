@@ -107,7 +107,7 @@ public class AssetBundleBatchLoadHelperItem : MonoBehaviour
             var free = FreeSpace();
             if (free >= 0 && sizeMb > free)
             {
-                GameController.ShowTip("", AssetBundleManager.NotEnoughSpaceText, AssetBundleManager.NotEnoughSpaceButton, () => { });
+                AssetBundleManager.ShowTip("", AssetBundleManager.NotEnoughSpaceText, AssetBundleManager.NotEnoughSpaceButton, () => { });
                 while (free >= 0 && sizeMb > free)
                 {
                     if (Stopped(run)) yield break;

@@ -24,7 +24,7 @@ namespace Framework.Asset;
 /// content), otherwise from the shipped folder.
 /// </para>
 /// </remarks>
-public class AssetBundleManager : D_MonoSingleton<AssetBundleManager>
+public partial class AssetBundleManager : D_MonoSingleton<AssetBundleManager>
 {
     /// <summary>The reported version when there is no version file at all.</summary>
     public const string EmptyVersion = "EmptyVersionInfo";
@@ -365,6 +365,9 @@ public class AssetBundleManager : D_MonoSingleton<AssetBundleManager>
         return changed;
     }
 
+    /// <summary>The renovation chapter the player is in.</summary>
+    private static partial int PlayerChapter();
+
     /// <summary>The must-load bundles of reached chapters (with their dependencies) that the download folder lacks.</summary>
     public List<string> GetMustBundles()
     {
@@ -390,7 +393,7 @@ public class AssetBundleManager : D_MonoSingleton<AssetBundleManager>
     /// </summary>
     public List<string> GetNotExistedBundles(List<PreloadConditionItem>? pConditionItems, bool pIsPreload)
     {
-        var chapter = DataManager.Instance.taskInfo.ChapterId;
+        var chapter = PlayerChapter();
         var names = new List<string>();
         foreach (var item in pConditionItems ?? new List<PreloadConditionItem>())
         {
@@ -784,7 +787,8 @@ public class AssetBundleManager : D_MonoSingleton<AssetBundleManager>
     // a localised text once the tables can be read, else its id
     private static string Text(string id) => Table.Inited ? LanguageTool.Get(id) : id;
 
-    private static void ShowTip(string title, string content, string button, Action onClose)
+    /// <summary>Shows the titled notice through the UI's handler; without one it is logged and counts as closed at once.</summary>
+    internal static void ShowTip(string title, string content, string button, Action onClose)
     {
         var show = ShowTipWithTitle;
         if (show == null)

@@ -73,21 +73,6 @@ public struct AssetBundleInfo : IEquatable<AssetBundleInfo>
     }
 }
 
-/// <summary>A chapter-gated list of bundles: from chapter <see cref="chapterCondition"/> on, <see cref="bundles"/> apply.</summary>
-public class PreloadConditionItem
-{
-    public int chapterCondition;
-    public List<string>? bundles;
-
-    public PreloadConditionItem() { }
-
-    public PreloadConditionItem(int chapterCondition, List<string>? bundles)
-    {
-        this.chapterCondition = chapterCondition;
-        this.bundles = bundles;
-    }
-}
-
 /// <summary>One bundle group of a version file: its flag, its name and its bundles in file order.</summary>
 public class AssetBundleGroupInfo
 {

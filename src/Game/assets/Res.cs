@@ -63,6 +63,8 @@ public class Res : D_MonoSingleton<Res>
     // The base's wake step is replaced: the cache picks its container and makes its holder instead.
     protected override void Awake()
     {
+        // the tables read their texts through the cache (and meet its own errors while it is not initialised)
+        Framework.Tables.TableTool.TextSource = TableTexts;
         if (AssetBundleConfig.Instance.UseAssetBundle)
         {
             DebugUtil.Log("==Res Create CachedAssetBundleContainer");
@@ -86,6 +88,23 @@ public class Res : D_MonoSingleton<Res>
         // the bundle manager publishes the asset-to-bundle lookup when it wakes
         _ = AssetBundleManager.Instance;
         r._init = true;
+    }
+
+    private static readonly TableTextSource TableTexts = new();
+
+    /// <summary>The tables' text assets, read through the cache.</summary>
+    private sealed class TableTextSource : Framework.Tables.ITableTextSource
+    {
+        public bool Exists(string path) => Res.Exists(path);
+
+        public string? ReadText(string path)
+        {
+            var asset = LoadResource<Engine.Content.TextAsset>(path);
+            if (asset == null) return null;
+            var text = asset.text;
+            Recycle(asset);
+            return text;
+        }
     }
 
     /// <summary>

@@ -36,6 +36,14 @@ public class AdPreciousManager : Singleton<AdPreciousManager>
     /// <summary>The eCPM of the last load event of the rewarded unit.</summary>
     public double mAdsValue;
 
+    // set by "FinishGameInit": the start-up has run to its end
+    private bool _gameInited;
+
+    public AdPreciousManager()
+    {
+        EventUtil.EventDispatcher.AddEventListener(EventKey.FinishGameInit, () => _gameInited = true);
+    }
+
     /// <summary>The ad record of that load event, or none.</summary>
     public object? mAdInfo;
 
@@ -46,7 +54,7 @@ public class AdPreciousManager : Singleton<AdPreciousManager>
     {
         mAdsValue = pValue;
         mAdInfo = pAdInfo;
-        if (GameController.Instance is { Inited: true }) haveACheck(false);
+        if (_gameInited) haveACheck(false);
     }
 
     /// <summary>Evaluates the offer; with <paramref name="pInitCheck"/> nothing happens while no advertisement is loaded.</summary>

@@ -1,7 +1,6 @@
 using System.Globalization;
 using Engine.Platform;
 using Engine.Runtime;
-using Framework.Tables;
 
 /// <summary>
 /// Localised texts by text id, the player's language setting and random nicknames. An id is routed to one of four
@@ -32,9 +31,7 @@ public static partial class LanguageTool
     /// <summary>What <see cref="ReplaceNames"/> takes as "from the last character of the text".</summary>
     public const int FromLastCharacter = int.MinValue;
 
-    private const NumberStyles DialogNumber = NumberStyles.Integer;
-
-    // NONE until the preference has been read
+        // NONE until the preference has been read
     private static LangType _LangType = LangType.NONE;
 
     // how many name-code resolutions are running inside one another
@@ -84,7 +81,7 @@ public static partial class LanguageTool
     public static string Get(string? id, LangType langType = LangType.NONE)
     {
         if (id == null) return "";
-        var text = getTXT(id, langType);
+        var text = LookUp(id, langType);
         if (_nameDepth >= MaxNameDepth)
         {
             DebugUtil.LogWarning("LanguageTool: name codes nest deeper than {0} levels in '{1}'; the rest stay as written", MaxNameDepth, id);
@@ -101,51 +98,8 @@ public static partial class LanguageTool
         }
     }
 
-    /// <summary>The text for the id from the table its shape routes it to, without resolving name codes; the id itself when no row has it.</summary>
-    public static string getTXT(string pID, LangType pLang)
-    {
-        if (pID == null) return "";
-        var pieces = pID.Split('_');
-        if (pieces.Length < 2) return getTxtFromLanguage(pID, pLang);
-        var first = pieces[0].ToLowerInvariant();
-        if (first == "bubble") return getTxtFromLanguage_bubble(pID, pLang);
-        if (first == "dialog")
-        {
-            if (!int.TryParse(pieces[1], DialogNumber, CultureInfo.InvariantCulture, out var n)) return getTxtFromLanguage_1(pID, pLang);
-            if (n >= -9999 && n <= 9999) return getTxtFromLanguage_1(pID, pLang);
-            if (n >= 10000 && n <= 19999) return getTxtFromLanguage_2(pID, pLang);
-            return pID;
-        }
-        return getTxtFromLanguage(pID, pLang);
-    }
-
-    /// <summary>The general text of the id, or the id itself.</summary>
-    public static string getTxtFromLanguage(string pID, LangType pLang)
-    {
-        var row = Table.Language.Get(pID);
-        return row == null ? pID : Pick(pID, row.EN, row.DE, row.CHA, pLang);
-    }
-
-    /// <summary>The speech-bubble text of the id, or the id itself.</summary>
-    public static string getTxtFromLanguage_bubble(string pID, LangType pLang)
-    {
-        var row = Table.Language_bubble.Get(pID);
-        return row == null ? pID : Pick(pID, row.EN, row.DE, row.CHA, pLang);
-    }
-
-    /// <summary>The story-dialog text (numbers below 10000) of the id, or the id itself.</summary>
-    public static string getTxtFromLanguage_1(string pID, LangType pLang)
-    {
-        var row = Table.Language_1.Get(pID);
-        return row == null ? pID : Pick(pID, row.EN, row.DE, row.CHA, pLang);
-    }
-
-    /// <summary>The story-dialog text (numbers 10000 to 19999) of the id, or the id itself.</summary>
-    public static string getTxtFromLanguage_2(string pID, LangType pLang)
-    {
-        var row = Table.Language_2.Get(pID);
-        return row == null ? pID : Pick(pID, row.EN, row.DE, row.CHA, pLang);
-    }
+    /// <summary>The text for the id from the text tables, without resolving name codes; the id itself when no row has it.</summary>
+    private static partial string LookUp(string id, LangType lang);
 
     /// <summary>
     /// The cell of the language's column: "CHA" for Chinese, "DE" for German, and for English "EN", or "DE" when
@@ -194,51 +148,5 @@ public static partial class LanguageTool
     }
 
     /// <summary>The text id a name code stands for, or none when the code is not one or names nothing.</summary>
-    private static string? NameOf(char kind, string id)
-    {
-        switch (kind)
-        {
-            case 'c':
-                if (!SaveLoaded(kind, id)) return null;
-                return DataTransfer.GetRunTimeRole(id)?.Name;
-            case 't':
-                if (!int.TryParse(id, NumberStyles.Integer, CultureInfo.InvariantCulture, out var taskId)) return null;
-                return Table.Task.Get(taskId)?.Id.ToString(CultureInfo.InvariantCulture);
-            case 'i':
-                return Table.MapObj.Get(id)?.Id;
-            case 'p':
-                if (id != "0" || !SaveLoaded(kind, id)) return null;
-                return DataManager.Instance.userInfo.NickName;
-            default:
-                return null;
-        }
-    }
-
-    // Character and player names depend on the save; before it is loaded their codes stay as written.
-    private static bool SaveLoaded(char kind, string id)
-    {
-        if (Framework.Storage.StorageManager.Instance.Inited) return true;
-        DebugUtil.LogWarning("LanguageTool: [{0}_{1}] is shown as written, the save is not loaded yet", kind, id);
-        return false;
-    }
-
-    // ------------------------------------------------------------------ random nicknames
-
-    /// <summary>
-    /// A random nickname from the random-name table in the current language: a row numbered from 1 up to, but
-    /// excluding, the row count (with a single row, that row). An empty table, or one without the drawn row, gives
-    /// the empty text.
-    /// </summary>
-    public static string GetRandomName()
-    {
-        var count = Table.Language_RandomName.Count();
-        var n = Engine.Runtime.Random.Range(1, count);
-        var row = Table.Language_RandomName.Get(n.ToString(CultureInfo.InvariantCulture));
-        if (row == null)
-        {
-            DebugUtil.LogWarning("LanguageTool.GetRandomName: no random name row " + n.ToString(CultureInfo.InvariantCulture));
-            return "";
-        }
-        return Pick("", row.EN, row.DE, row.CHA, LangType.NONE);
-    }
+    private static partial string? NameOf(char kind, string id);
 }

@@ -6,7 +6,7 @@ using EventUtil;
 /// The one source of time stamps: device and server time in epoch seconds (UTC), day comparison and day keys.
 /// The server time is learned from the heartbeat and activity-list replies and carried forward with real time.
 /// </summary>
-public class SystemClock : D_MonoSingleton<SystemClock>
+public partial class SystemClock : D_MonoSingleton<SystemClock>
 {
     public static readonly DateTime StartTime = new(1970, 1, 1, 0, 0, 0, DateTimeKind.Utc);
 
@@ -37,11 +37,17 @@ public class SystemClock : D_MonoSingleton<SystemClock>
         get
         {
             if (serverTimeAcquired)
-                serverTime = ServerDataManager.Instance.heartBeatInfo.serverTime
+                serverTime = HeartbeatServerTime()
                              + (int)(Time.realtimeSinceStartup - acquire_ServerTime_time);
             return serverTime;
         }
     }
+
+    /// <summary>The server time of the last heartbeat reply.</summary>
+    private static partial int HeartbeatServerTime();
+
+    /// <summary>Writes a server time learned elsewhere into the heartbeat's record.</summary>
+    private static partial void SetHeartbeatServerTime(int time);
 
     public static DateTime ServerDateTime => SecondToDateTime(ServerTime);
 
@@ -55,7 +61,7 @@ public class SystemClock : D_MonoSingleton<SystemClock>
 
     public static void OnHeartBeat()
     {
-        serverTime = ServerDataManager.Instance.heartBeatInfo.serverTime;
+        serverTime = HeartbeatServerTime();
         acquire_ServerTime_time = Time.realtimeSinceStartup;
         serverTimeAcquired = true;
     }
@@ -65,7 +71,7 @@ public class SystemClock : D_MonoSingleton<SystemClock>
         SystemClock.serverTime = serverTime;
         acquire_ServerTime_time = Time.realtimeSinceStartup;
         serverTimeAcquired = true;
-        ServerDataManager.Instance.heartBeatInfo.serverTime = serverTime;
+        SetHeartbeatServerTime(serverTime);
     }
 
     /// <summary>True when both date-times have the same year, month and day (no time-zone conversion).</summary>

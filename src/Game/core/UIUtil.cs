@@ -4,7 +4,6 @@ using Engine.Platform;
 using Engine.Rendering;
 using Engine.Runtime;
 using Engine.UI;
-using Framework.Tables;
 
 namespace Framework.Utils
 {
@@ -85,36 +84,12 @@ namespace Framework.Utils
             rect.localRotation = Quaternion.Identity;
         }
 
-        /// <summary>The notch-simulation flag of the player-data hub; the screen itself is not measured.</summary>
-        public static bool IsChinScreen() => DataManager.Instance.SimulateChinScreen;
-
         /// <summary>True when the screen height over its width is within 0.01 of 2.1653333 (a tall screen of about 19.5 : 9).</summary>
         public static bool IsIphoneX()
         {
             if (Screen.width <= 0) return false;
             var ratio = Screen.height / (float)Screen.width;
             return MathF.Abs(ratio - TallScreenRatio) <= 0.01f;
-        }
-
-        /// <summary>
-        /// Plays the combo sound for 1 to 6 combos (good, great, excellent, amazing, outstanding, unbelievable), then its
-        /// voice, both with the sound player's default settings; any other count plays nothing.
-        /// </summary>
-        public static void PlayComboSound(int times)
-        {
-            if (times < 1 || times > 6) return;
-            var s = Table.Sound;
-            var (clip, voice) = times switch
-            {
-                1 => (s.sfx_combo_good, s.sfx_combo_good_voice),
-                2 => (s.sfx_combo_great, s.sfx_combo_great_voice),
-                3 => (s.sfx_combo_excellent, s.sfx_combo_excellent_voice),
-                4 => (s.sfx_combo_amazing, s.sfx_combo_amazing_voice),
-                5 => (s.sfx_combo_outstanding, s.sfx_combo_outstanding_voice),
-                _ => (s.sfx_combo_unbelivable, s.sfx_combo_unbelivable_voice),
-            };
-            SoundPlay.PlaySFX(clip ?? "");
-            SoundPlay.PlaySFX(voice ?? "");
         }
 
         /// <summary>
@@ -205,9 +180,6 @@ public static partial class CommonUtil
 {
     /// <summary>The shader of the grey look of disabled controls.</summary>
     public const string GrayShaderName = "Unlit/TransparentColoredGray";
-
-    /// <summary>Plays the common button sound of the sound table with the sound player's default settings.</summary>
-    public static void PlayCommonBtnSound() => SoundPlay.PlaySFX(Table.Sound.sfx_common_btn ?? "");
 
     /// <summary><paramref name="gray"/>: the image gets a new grey material; otherwise its material is removed (default look).</summary>
     public static void SetImgGray(Image? image, bool gray) => SetGray(image, gray);

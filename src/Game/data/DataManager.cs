@@ -4,18 +4,32 @@ using Framework.Tables;
 
 /// <summary>
 /// The entry point to the player-state facades: each is built on first use, set up with its <c>Initilize</c> hook and
-/// kept for the run. It also gives a new player the starting values (<see cref="SetDefaultValue"/>) and holds a few
+/// kept for the run. The facades of play, tasks and activities are reached through accessors that live beside them
+/// (<see cref="Facade{T}"/> builds and keeps each). It also gives a new player the starting values (<see cref="SetDefaultValue"/>) and holds a few
 /// run-time flags that several features share (none of them saved).
 /// </summary>
-public class DataManager : D_MonoSingleton<DataManager>
+public partial class DataManager : D_MonoSingleton<DataManager>
 {
     private UserInfo? _userInfo;
-    private TaskInfo? _taskInfo;
-    private SkillInfo? _skillInfo;
-    private LevelInfo? _levelInfo;
-    private RoomAwardInfo? _roomAwardInfo;
-    private ChapterAwardInfo? _chapterAwardInfo;
-    private DailyChallengeInfo? _dailyChallengeInfo;
+
+    private readonly Dictionary<Type, IPlayerStateFacade> _facades = new();
+
+    /// <summary>The facade of a type, built and set up on first use and kept for the run.</summary>
+    public T Facade<T>() where T : class, IPlayerStateFacade, new()
+    {
+        if (_facades.TryGetValue(typeof(T), out var known)) return (T)known;
+        var made = new T();
+        _facades[typeof(T)] = made;
+        made.Initilize();
+        return made;
+    }
+
+    /// <summary>Binds the facades built so far to their records again, after the save was read anew.</summary>
+    public void RefreshFacades()
+    {
+        foreach (var facade in _facades.Values.ToList())
+            if (facade is IReloadableFacade reloadable) reloadable.Refresh();
+    }
 
     /// <summary>The id of the last story dialog shown.</summary>
     public int lastDialogId;
@@ -40,78 +54,6 @@ public class DataManager : D_MonoSingleton<DataManager>
             _userInfo = new UserInfo();
             _userInfo.Initilize();
             return _userInfo;
-        }
-    }
-
-    /// <summary>The renovation progression.</summary>
-    public TaskInfo taskInfo
-    {
-        get
-        {
-            if (_taskInfo != null) return _taskInfo;
-            _taskInfo = new TaskInfo();
-            _taskInfo.Initilize();
-            return _taskInfo;
-        }
-    }
-
-    /// <summary>The hint stock and prices.</summary>
-    public SkillInfo skillInfo
-    {
-        get
-        {
-            if (_skillInfo != null) return _skillInfo;
-            _skillInfo = new SkillInfo();
-            _skillInfo.Initilize();
-            return _skillInfo;
-        }
-    }
-
-    /// <summary>The word-play levels.</summary>
-    public LevelInfo levelInfo
-    {
-        get
-        {
-            if (_levelInfo != null) return _levelInfo;
-            _levelInfo = new LevelInfo();
-            _levelInfo.Initilize();
-            return _levelInfo;
-        }
-    }
-
-    /// <summary>The room rewards.</summary>
-    public RoomAwardInfo roomAwardInfo
-    {
-        get
-        {
-            if (_roomAwardInfo != null) return _roomAwardInfo;
-            _roomAwardInfo = new RoomAwardInfo();
-            _roomAwardInfo.Initilize();
-            return _roomAwardInfo;
-        }
-    }
-
-    /// <summary>The chapter rewards.</summary>
-    public ChapterAwardInfo chapterAwardInfo
-    {
-        get
-        {
-            if (_chapterAwardInfo != null) return _chapterAwardInfo;
-            _chapterAwardInfo = new ChapterAwardInfo();
-            _chapterAwardInfo.Initilize();
-            return _chapterAwardInfo;
-        }
-    }
-
-    /// <summary>The daily challenge.</summary>
-    public DailyChallengeInfo dailyChallengeInfo
-    {
-        get
-        {
-            if (_dailyChallengeInfo != null) return _dailyChallengeInfo;
-            _dailyChallengeInfo = new DailyChallengeInfo();
-            _dailyChallengeInfo.Initilize();
-            return _dailyChallengeInfo;
         }
     }
 
@@ -173,4 +115,17 @@ public class DataManager : D_MonoSingleton<DataManager>
         if (!isClick || !GameConfig.Instance.DebugEnable) return;
         DebugUtil.Log((testList?.Count ?? 0).ToString(System.Globalization.CultureInfo.InvariantCulture));
     }
+}
+
+/// <summary>A player-state facade that the data hub builds on first use.</summary>
+public interface IPlayerStateFacade
+{
+    /// <summary>Sets the facade up once it is built.</summary>
+    void Initilize();
+}
+
+/// <summary>A facade bound to a saved record, which binds again after the save was read anew.</summary>
+public interface IReloadableFacade : IPlayerStateFacade
+{
+    void Refresh();
 }

@@ -1,7 +1,7 @@
 using Framework.Tables;
 
 /// <summary>Conversions between a skin id with its index and the combined skin style id, and the role row valid for the story's progress.</summary>
-public static class DataTransfer
+public static partial class DataTransfer
 {
     /// <summary>skin id × 1000 + skin index.</summary>
     public static int SkinStyleId(int skinId, int skinIdx) => skinId * 1000 + skinIdx;
@@ -21,18 +21,20 @@ public static class DataTransfer
     public static TableRole? GetRunTimeRole(string? roleId)
     {
         if (roleId == null) return null;
-        var tasks = DataManager.Instance.taskInfo;
         for (var row = Table.Role.Head(); row != null; row = row.Next)
         {
             if (row.RoldId != roleId) continue;
             if (row.RoleTask.Count == 0) return row;
             foreach (var pair in row.RoleTask)
             {
-                var started = pair.Key == 0 || tasks.TaskIsFinshed(pair.Key);
-                var notEnded = pair.Value == 0 || !tasks.TaskIsFinshed(pair.Value);
+                var started = pair.Key == 0 || TaskIsFinished(pair.Key);
+                var notEnded = pair.Value == 0 || !TaskIsFinished(pair.Value);
                 if (started && notEnded) return row;
             }
         }
         return null;
     }
+
+    /// <summary>Whether the renovation task is finished.</summary>
+    private static partial bool TaskIsFinished(int taskId);
 }

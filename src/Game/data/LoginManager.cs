@@ -355,7 +355,7 @@ public class LoginManager : D_MonoSingleton<LoginManager>
         {
             DataManager.Instance.SetDefaultValue();
             save.RefreshAppData();
-            DataManager.Instance.taskInfo.Refresh();
+            DataManager.Instance.RefreshFacades();
             ServerDataManager.Refresh();
             Screens.RefreshAfterSocialLogin();
             Screens.RequestActivities();
@@ -365,7 +365,7 @@ public class LoginManager : D_MonoSingleton<LoginManager>
         fbid = "";
         if (save.Inited) save.GetStorage<StorageAccountInfo>().FbId = "";
         save.Refresh();
-        DataManager.Instance.taskInfo.Refresh();
+        DataManager.Instance.RefreshFacades();
         Screens.ShowUI("UISkinShopItemLockTip", LanguageTool.Get("UI_GameLogin_FBLoginError"), false);
     }
 

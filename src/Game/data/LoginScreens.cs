@@ -50,93 +50,18 @@ public class LoginScreens : ILoginScreens
 
     public virtual void Restart(bool fromFB)
     {
-        // the game controller tears the scene down and runs the restart scene
-        var controller = GameController.Instance;
-        if (controller != null && !controller.IsDestroyed)
-        {
-            controller.Restart(fromFB);
-            return;
-        }
+        // with no game flow around: read the save again from the preference store and log in anew
         var save = StorageManager.Instance;
         if (save.Inited)
         {
             save.Refresh();
-            DataManager.Instance.taskInfo.Refresh();
+            DataManager.Instance.RefreshFacades();
             DataManager.Instance.SetDefaultValue();
         }
         ServerStartup.LoginAndRefresh();
     }
 
     public virtual void RefreshAfterSocialLogin() { }
-
-    // the one scene change waiting to hide a panel (a newer one replaces it)
-    private static Action<Scene, LoadSceneMode>? _pendingHide;
-
-    static LoginScreens()
-    {
-        ResetRegistry.Register("LoginScreens.PendingHide", () => _pendingHide = null, 0);
-    }
-
-    /// <summary>
-    /// Changes to a scene through the scene-load manager and hides the panel once the engine reports that scene
-    /// loaded. False (logged) when the game has no such scene.
-    /// </summary>
-    public static bool LoadSceneAndHide(string sceneName, string panelName)
-    {
-        if (!SceneManager.IsRegistered(sceneName))
-        {
-            DebugUtil.Log("Login: there is no scene {0} to enter yet", sceneName);
-            return false;
-        }
-        if (_pendingHide != null) SceneManager.sceneLoaded -= _pendingHide;
-        Action<Scene, LoadSceneMode>? handler = null;
-        handler = (scene, _) =>
-        {
-            if (scene.name != sceneName) return;
-            SceneManager.sceneLoaded -= handler;
-            if (ReferenceEquals(_pendingHide, handler)) _pendingHide = null;
-            UIManager.Instance?.HideUI(panelName, false);
-        };
-        _pendingHide = handler;
-        SceneManager.sceneLoaded += handler;
-        var manager = SceneLoadManager.Instance;
-        if (manager != null) manager.LoadScene(sceneName);
-        else SceneManager.LoadScene(sceneName);
-        return true;
-    }
-}
-
-/// <summary>
-/// The screens of the login once the UI exists: the toast, the panels, the activity hub and the way into the map
-/// through the scene-load manager. Installed when the UI system is built (unless a test put its own in place).
-/// </summary>
-public class GameLoginScreens : LoginScreens
-{
-    /// <summary>Makes these the login's screens when the log-only ones are in place.</summary>
-    public static void Install()
-    {
-        if (LoginManager.Screens.GetType() == typeof(LoginScreens)) LoginManager.Screens = new GameLoginScreens();
-    }
-
-    public override void ShowMessage(string text)
-    {
-        var common = UICommonLogic.Instance;
-        if (common != null) common.ShowMessage(text);
-        else base.ShowMessage(text);
-    }
-
-    public override void ShowUI(string name, params object?[] args)
-    {
-        var ui = UIManager.Instance;
-        if (ui == null || ui.ShowUI(name, args) == null) base.ShowUI(name, args);
-    }
-
-    public override void RequestActivities() => ActivityManager.Instance.RequestActy();
-
-    public override void EnterMain()
-    {
-        if (!LoadSceneAndHide(MainScene, UIGameLogin.PanelName)) DebugUtil.Log("Login: no map to enter yet");
-    }
 }
 
 /// <summary>

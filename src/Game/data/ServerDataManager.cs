@@ -4,9 +4,10 @@ using EventUtil;
 /// <summary>
 /// The hub of what the game server tells the client while it runs: the heartbeat (every 60 s of real time), the server
 /// activity list (polled more often near the server's midnight), the sign-in and mail clients, and the flower upload
-/// of a running flower ranking.
+/// of a running flower ranking. The activity list, sign-in and mail clients live with the activities, the flower
+/// upload with the ranking; this part runs the heartbeat and tells them when to ask.
 /// </summary>
-public class ServerDataManager : D_MonoSingleton<ServerDataManager>
+public partial class ServerDataManager : D_MonoSingleton<ServerDataManager>
 {
     /// <summary>The server activity type of the flower ranking.</summary>
     public const int RankingActivityType = 1;
@@ -24,9 +25,6 @@ public class ServerDataManager : D_MonoSingleton<ServerDataManager>
     }
 
     private HeartBeatInfo? _heartBeatInfo;
-    private ActivityInfo? _activityInfo;
-    private SigninIno? _signinInfo;
-    private ServerMailInfo? _serverMailInfo;
 
     /// <summary>The heartbeat period, seconds of real time.</summary>
     public float m_UpdateInterval = 60;
@@ -51,9 +49,6 @@ public class ServerDataManager : D_MonoSingleton<ServerDataManager>
     public static bool Inited => _inited;
 
     public HeartBeatInfo heartBeatInfo => _heartBeatInfo ??= new HeartBeatInfo();
-    public ActivityInfo activityInfo => _activityInfo ??= new ActivityInfo();
-    public SigninIno signinInfo => _signinInfo ??= new SigninIno();
-    public ServerMailInfo serverMailInfo => _serverMailInfo ??= new ServerMailInfo();
 
     /// <summary>Starts the per-frame work, asks for the activity list now and again whenever the map has loaded.</summary>
     public static void Init()
@@ -65,20 +60,29 @@ public class ServerDataManager : D_MonoSingleton<ServerDataManager>
             _listening = true;
             EventDispatcher.AddEventListener<string>(EventKey.SceneFinishedLoading, OnSceneFinishedLoading);
         }
-        m.activityInfo.GetAllActivity();
+        m.RequestActivityList();
     }
 
     private static void OnSceneFinishedLoading(string sceneName)
     {
-        if (sceneName == "Main") Instance.activityInfo.GetAllActivity();
+        if (sceneName == "Main") Instance.RequestActivityList();
     }
+
+    /// <summary>Asks the game server for its activity list.</summary>
+    partial void RequestActivityList();
+
+    /// <summary>Forgets the activity list, so the next answer replaces it.</summary>
+    partial void ClearActivityList();
+
+    /// <summary>Lets the activity list check which activities began or ended.</summary>
+    partial void CheckActivityState();
 
     /// <summary>After a login: the activity list is asked for anew and one heartbeat goes out at once.</summary>
     public static void Refresh()
     {
         var m = Instance;
-        m.activityInfo.Clear();
-        m.activityInfo.GetAllActivity();
+        m.ClearActivityList();
+        m.RequestActivityList();
         m.updateLogic();
     }
 
@@ -103,7 +107,7 @@ public class ServerDataManager : D_MonoSingleton<ServerDataManager>
         if (interval == null || now - lastUpdateActy <= interval.Value) return;
         lastUpdateActy = now;
         DebugUtil.Log(interval.Value == updateActyNormalInterval ? "<color=#ff0>Normal Check Activity</color>" : "<color=#ff0>High Check Activity</color>");
-        activityInfo.CheckActivityState();
+        CheckActivityState();
     }
 
     /// <summary>
@@ -116,49 +120,5 @@ public class ServerDataManager : D_MonoSingleton<ServerDataManager>
         if (serverTime <= 1000) return null;
         var secondOfDay = serverTime % dayOfMs;
         return secondOfDay > t1 && secondOfDay < t2 ? updateActyNormalInterval : updateActyHighInterval;
-    }
-
-    // ------------------------------------------------------------------ the flower ranking
-
-    /// <summary>
-    /// Sends the flowers won to the running flower ranking: only while its sheets are loaded, its configuration row is a
-    /// ranking whose condition holds and it has not ended. No flowers only refresh the ranking's data.
-    /// </summary>
-    public void SendFlower(int count)
-    {
-        if (!GMManager.TableIsInit("ActivityConfig") || !GMManager.TableIsInit("Rank")) return;
-        var idText = activityInfo.GetActivityId(RankingActivityType);
-        if (idText == null || !int.TryParse(idText, out var id)) return;
-        var row = GMTable.ActivityConfig.Get(id);
-        if (row == null || row.ActivityType != RankingActivityType || !ConditionManager.Instance.CheckCondition(row.Condition)) return;
-        var ranking = ActivityManager.Instance.RankActivityLogic;
-        var item = ranking.GetRankActivityItem();
-        if (item == null || item.activity_end <= SystemClock.ServerTime) return;
-        if (count <= 0)
-        {
-            ranking.UpdateData();
-            return;
-        }
-        TableBI.ActRankUpload(count, SystemClock.ServerTime);
-        SendScore(idText, count);
-    }
-
-    /// <summary>Uploads a ranking score; "Rank_SendFlower_Success" follows only a reply with code 0.</summary>
-    internal static void SendScore(string activityId, int count)
-    {
-        HttpRequestTool.SendMessage(new ActivitySyncScoreBody(activityId, count, URLConfig.ActivitySyncScore),
-            reply =>
-            {
-                var code = ServerReply.Parse(reply)?.Code ?? (int)HttpResponseCode.UnKnown;
-                if (code != 0)
-                {
-                    DebugUtil.LogError("Flower Send Fail,activity id:" + activityId + ", code " + code);
-                    return;
-                }
-                DebugUtil.Log("Flower Send Success,activity id:" + activityId);
-                EventDispatcher.TriggerEvent(EventKey.Rank_SendFlower_Success);
-            },
-            error => DebugUtil.LogError("Flower Send Fail,activity id:" + activityId),
-            null, true);
     }
 }

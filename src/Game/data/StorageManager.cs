@@ -91,7 +91,15 @@ public class StorageManager : D_MonoSingleton<StorageManager>
         BuildRecords();
         ReadFromLocal();
         Inited = true;
+        Framework.Tables.TableTool.PlayerChannel = PlayerChannel;
         EventDispatcher.TriggerEvent(EventKey.StorageInit);
+    }
+
+    // the advertising channel the tables pick their variants by, once the save is loaded
+    private static (string? channel, string? channelId)? PlayerChannel()
+    {
+        if (!Instance.TryGetStorage<StorageAccountInfo>(out var account)) return null;
+        return (account.adChannel, account.adChannelID);
     }
 
     /// <summary>Replaces every record by a new one and reads the stored document again. Earlier records are no longer saved.</summary>
@@ -124,6 +132,21 @@ public class StorageManager : D_MonoSingleton<StorageManager>
             throw new InvalidOperationException(string.Format(CultureInfo.InvariantCulture,
                 "Storage: ={0}= has not been initialised,You should init it before use it", typeof(T).Name));
         return (T)record;
+    }
+
+    /// <summary>
+    /// The live record of a type, for callers that may run before the save is ready: false (and no record) before
+    /// <see cref="Init"/> or for a type that is not a record.
+    /// </summary>
+    public bool TryGetStorage<T>([System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out T? record) where T : StorageBase
+    {
+        if (Inited && _byType != null && _byType.TryGetValue(typeof(T), out var found))
+        {
+            record = (T)found;
+            return true;
+        }
+        record = null;
+        return false;
     }
 
     // ------------------------------------------------------------------ reading

@@ -19,7 +19,7 @@ public enum AdType
 /// counters of the top bar, and the advertisement counters kept in the preference store.
 /// The facade never refuses a spend: callers check that the player can afford it first.
 /// </summary>
-public class UserInfo
+public partial class UserInfo
 {
     public const string LastWatchAdCountKey = "lastWatchAdCount";
     public const string LastWatchAdTimeKey = "lastWatchAdtime";
@@ -289,13 +289,16 @@ public class UserInfo
     /// </summary>
     public int GetObjIndex(string? objId) => ObjIndex(Table.MapObj.Get(objId));
 
+    /// <summary>How many of the tasks are not finished.</summary>
+    private static partial int UnfinishedTaskCount(int[] taskIds);
+
+    /// <summary>The map objects that show the skin.</summary>
+    private static partial IEnumerable<string> MapObjectsOfSkin(int skinId);
+
     private int ObjIndex(TableMapObj? row)
     {
         if (row?.TaskIds == null || row.TaskIds.Length == 0) return 0;
-        var tasks = DataManager.Instance.taskInfo;
-        var unfinished = 0;
-        foreach (var task in row.TaskIds)
-            if (!tasks.TaskIsFinshed(task)) unfinished++;
+        var unfinished = UnfinishedTaskCount(row.TaskIds);
         var chosen = Record.Skins.TryGetValue(row.SkinId, out var index);
         var first = Table.Task.Get(row.TaskIds[0]);
         if (first != null && first.Type == 3) return chosen ? index : -unfinished;
@@ -308,7 +311,7 @@ public class UserInfo
     /// </summary>
     public bool CanSelectSkin(int skinId)
     {
-        foreach (var objId in MapConfig.instance.GetObjsBySkinId(skinId))
+        foreach (var objId in MapObjectsOfSkin(skinId))
         {
             var type = Table.MapObj.Get(objId)?.SkinType;
             if (type == "Collection" || type == "Don'tSetSkin") return false;
@@ -455,7 +458,7 @@ public class UserInfo
         if (!plus) return count;
         PlayerPrefs.SetInt(countKey, count + 1);
         PlayerPrefs.SetInt(timeKey, now);
-        var current = LevelManager.CurActivityId ?? new Int2(0, 0);
+        var current = CurrentActivityLevel();
         var level = current.field2 != 0 ? ActivityWillEnterLevel(current.field1, current.field2) : Level;
         PlayerPrefs.SetInt(Key(LastWatchAdLevelKey, current.field2), level);
         return count + 1;
@@ -479,13 +482,11 @@ public class UserInfo
         return ActivityWillEnterLevel(id.field1, id.field2) - last;
     }
 
-    private int ActivityWillEnterLevel(int activityId, int id)
-    {
-        var levels = LevelManager.Instance;
-        if (levels != null) return levels.GetActivityWillEnterLevel(activityId, id);
-        DebugUtil.LogWarning("WatchAd: no level manager, the main level is used");
-        return Level;
-    }
+    /// <summary>The activity level being played (activity id, level id), (0, 0) in a main level.</summary>
+    private static partial Int2 CurrentActivityLevel();
+
+    /// <summary>The activity's level to be entered; the main level when no level manager runs.</summary>
+    private partial int ActivityWillEnterLevel(int activityId, int id);
 
     // ================================================================== profile and progress
 

@@ -21,8 +21,7 @@ public class RankActivityLogic
         var info = ServerDataManager.Instance.activityInfo;
         var id = info.GetActivityId(RankingType, out var item);
         if (id == null || item == null) return;
-        var save = StorageManager.Instance;
-        if (save.Inited) save.GetStorage<StorageUserInfo>().RankActivityEndTimes[id] = item.activity_end;
+        if (StorageManager.Instance.TryGetStorage<StorageUserInfo>(out var user)) user.RankActivityEndTimes[id] = item.activity_end;
         GetRankingList(id);
     }
 

@@ -7,7 +7,7 @@ using Framework.Tables;
 /// runs the entry sequence and ends it with the map's end-of-loading notices. (First version: entering, leaving and
 /// the end of loading; the rooms, characters, camera and story hooks join with the map's issues.)
 /// </summary>
-public static class MapManager
+public static partial class MapManager
 {
     /// <summary>The template of the map view root.</summary>
     public const string MapRootPath = "Maps/MapRoot/MapRoot";
@@ -62,9 +62,12 @@ public static class MapManager
             isFirst = false;
             OnMainMapLoaded();
         }
-        var music = CommonUtil.isMainActivityOn() ? Table.Sound.BGM_home2 : Table.Sound.BGM_home;
+        var music = MainActivityOn() ? Table.Sound.BGM_home2 : Table.Sound.BGM_home;
         SoundPlay.PlayMusic(music ?? "", true);
     }
+
+    /// <summary>Whether the season's main activity runs, which gives the home its other music.</summary>
+    private static partial bool MainActivityOn();
 
     /// <summary>The map's end of loading: input back, the end-of-loading hook, "SceneFinishedLoading", then the pop-up queue.</summary>
     public static void OnMainMapLoaded()

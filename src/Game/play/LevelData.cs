@@ -529,7 +529,7 @@ public sealed class FinishLevelData
 }
 
 /// <summary>Held by the data manager; has nothing to set up.</summary>
-public sealed class LevelInfo
+public sealed class LevelInfo : IPlayerStateFacade
 {
     public void Initilize() { }
 }

@@ -72,8 +72,7 @@ public partial class LevelManager
     /// <summary>Empties the saved in-level progress of the main levels.</summary>
     public static void ClearCommonLevelProgress()
     {
-        var save = StorageManager.Instance;
-        if (save.Inited) save.GetStorage<StorageUserInfo>().LevelProgressData = "";
+        if (StorageManager.Instance.TryGetStorage<StorageUserInfo>(out var user)) user.LevelProgressData = "";
     }
 
     /// <summary>Leaves play on a restart: statistics and progress cleared, the play panel hidden, the held-back currency dropped.</summary>

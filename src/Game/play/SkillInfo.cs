@@ -1,5 +1,5 @@
 /// <summary>The hint stock and hint prices of the word game, held by the data manager. (First version: the set-up hook.)</summary>
-public class SkillInfo
+public class SkillInfo : IPlayerStateFacade
 {
     public virtual void Initilize() { }
 }

@@ -17,8 +17,7 @@ public class LocalNotificationManager : Singleton<LocalNotificationManager>
     /// <summary>Allowed and on while the player record's notification switch is set, else allowed but off.</summary>
     public MyNotificationState GetPermissionStatus()
     {
-        var save = StorageManager.Instance;
-        if (!save.Inited) return MyNotificationState.AllowButClose;
-        return save.GetStorage<StorageUserInfo>().OpenNotification ? MyNotificationState.AllowAndOpen : MyNotificationState.AllowButClose;
+        if (!StorageManager.Instance.TryGetStorage<StorageUserInfo>(out var user)) return MyNotificationState.AllowButClose;
+        return user.OpenNotification ? MyNotificationState.AllowAndOpen : MyNotificationState.AllowButClose;
     }
 }

@@ -75,10 +75,8 @@ public class TableGuidTrigger
         if (Inited) return;
         try
         {
-            var asset = Framework.Asset.Res.LoadResource<Engine.Content.TextAsset>(FileName)
-                        ?? throw new TableLoadException(FileName + ": the text asset " + FileName + " could not be loaded");
-            var text = asset.text;
-            Framework.Asset.Res.Recycle(asset);
+            var text = TableTool.ReadText(FileName)
+                       ?? throw new TableLoadException(FileName + ": the text asset " + FileName + " could not be loaded");
             var root = TableJson.ParseDocument(text, FileName);
             TableGuidTrigger? previous = null;
             var index = 0;

@@ -18,11 +18,7 @@ public class TableServerConst : ConstTableBase<TableServerConst>
 
     protected override string GetText()
     {
-        var asset = Res.LoadResource<TextAsset>(FileName)
-                    ?? throw new TableLoadException(FileName + ": the text asset could not be loaded");
-        var text = asset.text;
-        Res.Recycle(asset);
-        return text;
+        return TableTool.ReadText(FileName) ?? throw new TableLoadException(FileName + ": the text asset could not be loaded");
     }
 
     protected override void Read(TableRow r)

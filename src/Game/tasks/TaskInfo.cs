@@ -5,7 +5,7 @@ using Framework.Tables;
 /// The renovation progression: which tasks are building and which are finished. (First version: the queries
 /// the core runtime reads.)
 /// </summary>
-public class TaskInfo
+public class TaskInfo : IReloadableFacade
 {
     private StorageTaskInfo? _record;
 

@@ -4,7 +4,7 @@ using Framework.Tables;
 /// The tutorial guide's manager. (First version: the running step and its completion, which the guide panel and the
 /// click-pass component call; the matching of triggers to steps comes with the guide itself.)
 /// </summary>
-public class GuideMananger : D_MonoSingleton<GuideMananger>
+public partial class GuideMananger : D_MonoSingleton<GuideMananger>
 {
     /// <summary>The group now running; 0 = none.</summary>
     public int CurentGoupId;
@@ -41,7 +41,7 @@ public class GuideMananger : D_MonoSingleton<GuideMananger>
         else foreach (var id in finished) DebugUtil.Log("finish guide：" + id);
         if (!finished.Contains(FirstGroupId) && !SROptions.Current.SkipGuide && user.Level == 1)
         {
-            LevelManager.ClearCommonLevelProgress();
+            ClearLevelProgress();
             finished.Clear();
         }
     }
@@ -84,4 +84,7 @@ public class GuideMananger : D_MonoSingleton<GuideMananger>
     {
         if (CurentGoupId != 0) DataManager.Instance.userInfo.SaveGuide(CurentGoupId);
     }
+
+    /// <summary>Forgets the progress of the main level in play, so the first level starts anew with the tutorial.</summary>
+    private static partial void ClearLevelProgress();
 }

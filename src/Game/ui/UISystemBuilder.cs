@@ -62,7 +62,6 @@ public static class UISystemBuilder
 
         system.AddComponent<UIAnimationControl>();
         system.AddComponent<UICommonLogic>();
-        GameLoginScreens.Install();
         return system.AddComponent<UIManager>();
     }
 }

@@ -10,7 +10,7 @@ using Framework.Asset;
 /// the gateway it goes to. Its JSON form holds the fields of its own class first, then the common fields; texts
 /// without a value are written as null.
 /// </summary>
-public class Body
+public partial class Body
 {
     /// <summary>The operation name (not sent).</summary>
     [JsonIgnore] public string? method;
@@ -30,6 +30,9 @@ public class Body
     [JsonPropertyOrder(105)] public string? CalyxAppID;
     [JsonPropertyOrder(106)] public string? isDebug;
 
+    /// <summary>The version of the bundles in use.</summary>
+    private static partial string CurrentAssetVersion();
+
     /// <summary>A body for the operation; without an explicit address it goes to the configured server type's gateway.</summary>
     public Body(string name, string? url = null)
     {
@@ -39,7 +42,7 @@ public class Body
         appChannel = bundle.AppChannel.ToString();
         language = LanguageTool.GetLangType().ToString();
         appVer = bundle.appVersion;
-        assetVer = AssetBundleManager.Instance.GetVersion();
+        assetVer = CurrentAssetVersion();
         CalyxAppID = GameConfig.Calyx_AppId_Android;
         isDebug = GameConfig.Instance.DebugEnable ? "1" : "0";
         if (!string.IsNullOrEmpty(url))

@@ -45,16 +45,8 @@ public class HttpRequestTool : D_MonoSingleton<HttpRequestTool>
     public const string DevelopmentKeyError = "Request not sent: the development signing key works only with the local server";
     public const string BodyError = "Request not sent: the body could not be written";
 
-    /// <summary>
-    /// Replaces the wire for tests that need no server: called on the main thread one frame after the send starts,
-    /// with what would have been posted. Null (the default) posts over HTTP.
-    /// </summary>
-    public static Func<HttpRequestRecord, HttpReply>? Transport;
-
-    static HttpRequestTool()
-    {
-        ResetRegistry.Register("HttpRequestTool.Transport", () => Transport = null, 0);
-    }
+    /// <summary>The wire the requests go over: HTTP unless another is set (a scripted one in tests).</summary>
+    public IRequestTransport Transport { get; set; } = new HttpTransport();
 
     private Queue<HttpPacket> _cacheMessageList = new();
     private bool _isRequesting;
@@ -162,7 +154,7 @@ public class HttpRequestTool : D_MonoSingleton<HttpRequestTool>
                 _sent.Add(record);
                 if (_sent.Count > RecordLimit) _sent.RemoveRange(0, _sent.Count - RecordLimit);
                 var transport = Transport;
-                var refusal = json.Length == 0 ? BodyError : transport != null ? null : Refusal(url);
+                var refusal = json.Length == 0 ? BodyError : transport.ChecksGateway ? Refusal(url) : null;
                 if (refusal != null)
                 {
                     // answered in a later frame, as a reply would be
@@ -172,28 +164,8 @@ public class HttpRequestTool : D_MonoSingleton<HttpRequestTool>
                 }
                 DebugUtil.Log("[HttpTool] SendMessage url:{0}, body:{1}, header:{2}", url, NetLog.Body(json), NetLog.Headers(headers));
 
-                HttpReply reply;
-                if (transport != null)
-                {
-                    yield return null;
-                    try { reply = transport(record); }
-                    catch (Exception e) { reply = HttpReply.Failure(e.Message); }
-                }
-                else
-                {
-                    var request = HttpRequest.Post(url, json, headers);
-                    try
-                    {
-                        yield return request;
-                        reply = request.result == HttpResult.Success
-                            ? HttpReply.Success(request.text)
-                            : HttpReply.Failure(request.error ?? "Network error");
-                    }
-                    finally
-                    {
-                        request.Dispose();
-                    }
-                }
+                var reply = HttpReply.Failure(HttpRequest.AbortedError);
+                yield return transport.Send(record, r => reply = r);
 
                 if (!reply.Ok && reply.Text == HttpRequest.TimeoutError && !packet.usedBackup
                     && packet.body != null && !string.IsNullOrEmpty(packet.body.backupUrl))
@@ -286,5 +258,59 @@ public class HttpRequestTool : D_MonoSingleton<HttpRequestTool>
         _current = null;
         if (current != null) Fail(current, HttpRequest.AbortedError);
         base.OnDestroy();
+    }
+}
+
+/// <summary>The wire one request attempt goes over.</summary>
+public interface IRequestTransport
+{
+    /// <summary>Whether the gateway rules apply (https or this machine, the development key only to this machine).</summary>
+    bool ChecksGateway { get; }
+
+    /// <summary>Sends one attempt; the step function ends once <paramref name="reply"/> has been called.</summary>
+    IEnumerator Send(HttpRequestRecord record, Action<HttpReply> reply);
+}
+
+/// <summary>Requests as JSON POSTs over HTTP.</summary>
+public sealed class HttpTransport : IRequestTransport
+{
+    public bool ChecksGateway => true;
+
+    public IEnumerator Send(HttpRequestRecord record, Action<HttpReply> reply)
+    {
+        var request = HttpRequest.Post(record.Url, record.Json, record.Headers);
+        try
+        {
+            yield return request;
+            reply(request.result == HttpResult.Success
+                ? HttpReply.Success(request.text)
+                : HttpReply.Failure(request.error ?? "Network error"));
+        }
+        finally
+        {
+            request.Dispose();
+        }
+    }
+}
+
+/// <summary>
+/// A wire for checks that need no server: one frame after the send starts, the answer function is called on the main
+/// thread with what would have been posted; an exception it throws becomes a failure with its message.
+/// </summary>
+public sealed class ScriptedTransport : IRequestTransport
+{
+    private readonly Func<HttpRequestRecord, HttpReply> _answer;
+
+    public ScriptedTransport(Func<HttpRequestRecord, HttpReply> answer) => _answer = answer;
+
+    public bool ChecksGateway => false;
+
+    public IEnumerator Send(HttpRequestRecord record, Action<HttpReply> reply)
+    {
+        yield return null;
+        HttpReply answer;
+        try { answer = _answer(record); }
+        catch (Exception e) { answer = HttpReply.Failure(e.Message); }
+        reply(answer);
     }
 }

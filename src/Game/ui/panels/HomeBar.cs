@@ -1,4 +1,5 @@
 using Engine.Runtime;
+using Framework.Storage;
 using Engine.UI;
 
 /// <summary>
@@ -19,9 +20,8 @@ public class UIHomeBar : BaseUI
         _entered = false;
         if (m_LevelText != null)
         {
-            var level = 1;
-            try { level = DataManager.Instance.userInfo.Level; }
-            catch (InvalidOperationException) { }
+            // before the save is ready the bar shows the first level
+            var level = StorageManager.Instance.TryGetStorage<StorageUserInfo>(out _) ? DataManager.Instance.userInfo.Level : 1;
             m_LevelText.text = level.ToString(System.Globalization.CultureInfo.InvariantCulture);
         }
         if (m_PlayButton != null)

@@ -19,7 +19,7 @@ using Framework.Tables;
 /// button that writes a support mail, the news button, an optional cutscene-test button, and a festival look of the
 /// logo and background while the festival activity runs. While it exists it also reads the hidden debug tap code.
 /// </summary>
-public class UIGameLogin : BaseUI
+public partial class UIGameLogin : BaseUI
 {
     public const string PanelName = "UIGameLogin";
 
@@ -194,13 +194,10 @@ public class UIGameLogin : BaseUI
     // ------------------------------------------------------------------ festival, news, texts
 
     /// <summary>Whether the festival activity (type 12) is in its show window: strictly after its show start and strictly before its show end, by server time.</summary>
-    public static bool IsFestivalTime()
-    {
-        ServerDataManager.Instance.activityInfo.GetActivityId(FestivalActivityType, out var item);
-        if (item == null) return false;
-        var now = SystemClock.ServerTime;
-        return item.activity_show_start < now && now < item.activity_show_end;
-    }
+    public static partial bool IsFestivalTime();
+
+    /// <summary>Asks the activity hub's activities for their data.</summary>
+    private static partial void RequestActivities();
 
     /// <summary>Shows the festival logo and background (or the normal ones) and hides the others.</summary>
     public void SetVariant(bool festival)
@@ -252,8 +249,8 @@ public class UIGameLogin : BaseUI
     public void StartBtnClick()
     {
         SoundPlay.PlaySFX(Table.Sound.sfx_btn_normal ?? "");
-        ActivityManager.Instance.RequestActy();
-        LoginScreens.LoadSceneAndHide(SceneName.MapScene, PanelName);
+        RequestActivities();
+        SceneAndPanel.LoadSceneAndHide(SceneName.MapScene, PanelName);
         AnalyticsTool.Analytics("Game_Start", new Dictionary<string, string>());
     }
 
@@ -270,14 +267,13 @@ public class UIGameLogin : BaseUI
         PlayerPrefs.SetInt(SkipGuideKey, 1);
         PlayerPrefs.Save();
         SoundPlay.PlaySFX(Table.Sound.sfx_btn_normal ?? "");
-        LoginScreens.LoadSceneAndHide(SceneName.TestScene, PanelName);
+        SceneAndPanel.LoadSceneAndHide(SceneName.TestScene, PanelName);
     }
 
     /// <summary>The support mail link to an address: the player's uid and the versions in the subject, the device id in the body.</summary>
     public static string MailLink(string address)
     {
-        var save = StorageManager.Instance;
-        var account = save.Inited ? save.GetStorage<StorageAccountInfo>() : null;
+        StorageManager.Instance.TryGetStorage<StorageAccountInfo>(out var account);
         var subject = string.Format(CultureInfo.InvariantCulture, MailSubjectFormat,
             account?.Uid ?? 0, AssetBundleConfig.Instance.appVersion, AssetBundleManager.Instance.GetVersion());
         var body = string.Format(CultureInfo.InvariantCulture, MailBodyFormat, account?.DevId ?? "");

@@ -52,9 +52,10 @@ public class SceneTransitionData
 /// <summary>
 /// Performs every change between the game's scenes: masks input, plays the full-screen transition, removes every
 /// panel, tears the scene being left down, loads the next scene on top (or re-activates the kept map scene), enters it
-/// and unmasks. Placed in the first scene; it survives every change.
+/// and unmasks. Placed in the first scene; it survives every change. What the map, the level and the activities do
+/// in a change is written with the game's flow, which reaches them.
 /// </summary>
-public class SceneLoadManager : S_MonoSingleton<SceneLoadManager>
+public partial class SceneLoadManager : S_MonoSingleton<SceneLoadManager>
 {
     public const string TransitionTemplate = "EnterGameAni";
     public const string DefaultSkin = "green";
@@ -205,12 +206,11 @@ public class SceneLoadManager : S_MonoSingleton<SceneLoadManager>
         {
             case SceneName.MapScene:
                 Step("PopStackManager.unRegisterUIHidenEvent", () => PopStackManager.Instance.unRegisterUIHidenEvent());
-                Step("MapManager.ExitMap", () => MapManager.ExitMap(false));
-                Step("CutsceneManager.StopAll", CutsceneManager.StopAll);
+                LeaveMap();
                 break;
             case SceneName.GamePlayScene:
                 Step("PlayEffectManager.Release", PlayEffectManager.Release);
-                Step("LevelManager.UnLoadLevel", () => LevelManager.Instance?.UnLoadLevel());
+                LeaveLevel();
                 Step("Res.Release", () => Res.Instance.Release());
                 break;
             case SceneName.Restart:
@@ -218,6 +218,21 @@ public class SceneLoadManager : S_MonoSingleton<SceneLoadManager>
                 break;
         }
     }
+
+    /// <summary>Leaves the home map: its view and its cutscenes.</summary>
+    partial void LeaveMap();
+
+    /// <summary>Unloads the level in play.</summary>
+    partial void LeaveLevel();
+
+    /// <summary>Starts the level given by the change's arguments.</summary>
+    partial void EnterLevel(object?[]? objs);
+
+    /// <summary>Builds or re-activates the home map's view.</summary>
+    partial void EntryMap();
+
+    /// <summary>Asks the game server for new mail.</summary>
+    partial void RequestMail();
 
     private IEnumerator LoadSceneStep(string target, object?[]? objs)
     {
@@ -240,7 +255,7 @@ public class SceneLoadManager : S_MonoSingleton<SceneLoadManager>
         {
             case SceneName.GamePlayScene:
                 Step("PlayEffectManager.Init", PlayEffectManager.Init);
-                Step("LevelManager.InitGame", () => LevelManager.Instance?.InitGame(objs));
+                EnterLevel(objs);
                 break;
             case SceneName.MapScene:
                 Step("EnterMapScene", () => EnterMapScene(true));
@@ -271,7 +286,7 @@ public class SceneLoadManager : S_MonoSingleton<SceneLoadManager>
         if (scene.name == SceneName.TestScene)
         {
             m_CurrentSceneName = SceneName.TestScene;
-            Step("MapManager.EntryMap", MapManager.EntryMap);
+            Step("MapManager.EntryMap", EntryMap);
             Step("Res.Release", () => Res.Instance.Release());
         }
     }
@@ -284,7 +299,7 @@ public class SceneLoadManager : S_MonoSingleton<SceneLoadManager>
     public void EnterMapScene(bool isFirstEnter)
     {
         EventDispatcher.TriggerEvent(EventKey.SceneUnload, m_CurrentSceneName);
-        MapManager.EntryMap();
+        EntryMap();
         PopStackManager.Instance.RegisterUIHidenEvent();
         UICommonLogic.Instance?.ShowMainGameView();
         if (isFirstEnter && UIManager.Instance is { } ui)
@@ -329,45 +344,11 @@ public class SceneLoadManager : S_MonoSingleton<SceneLoadManager>
     public void EnterGamePlay()
     {
         QuietDownLoadManager.Instance.StartQuietLoad();
-        ServerDataManager.Instance.serverMailInfo.RequestMail(MailLogic.GetAllServerMailId(), null);
+        RequestMail();
     }
 
     /// <summary>Chooses the transition's skin from the level being entered: [play type, activity type, ...].</summary>
-    public void SetTransitonAnimName(object?[]? objs)
-    {
-        if (objs == null || objs.Length == 0) return;
-        try
-        {
-            switch (LevelManager.ToPlayType(objs[0]))
-            {
-                case PlayType.ACTIVITY:
-                    var activityType = objs.Length > 1 ? LevelManager.ToInt(objs[1]) : 0;
-                    var theme = ActivityManager.Instance.ThemeActivity;
-                    if (activityType == (int)ActivityId.Halloween) anim = "hallow day";
-                    else if (theme != null && activityType == theme.ActivityTypeID) anim = theme.TransitionAnim ?? "";
-                    else if (activityType == (int)ActivityId.PaidCutScene_1)
-                    {
-                        var head = Table.PaidCutSceneConfig.Head();
-                        if (head != null) anim = head.TransitionAnim ?? "";
-                    }
-                    break;
-                case PlayType.DAILY_PUZZLE:
-                    break;
-                case PlayType.COMMON:
-                    var degree = Table.LevelDegree.Get(DataManager.Instance.userInfo.Level);
-                    if (degree != null) anim = degree.Difficulty == 1 ? "purple" : "red";
-                    break;
-                default:
-                    anim = DefaultSkin;
-                    break;
-            }
-        }
-        catch (Exception e)
-        {
-            // a table that cannot be read keeps the skin the transition has
-            DebugUtil.LogError("SetTransitonAnimName: {0}", e.Message);
-        }
-    }
+    public partial void SetTransitonAnimName(object?[]? objs);
 
     // ------------------------------------------------------------------ plain loads, not used by the changes
 

@@ -14,28 +14,8 @@ using Framework.Tables;
 /// "FinishGameInit". Every frame it drives the asset module, the dispatcher and the timers, in that order; it turns
 /// pause and resume into "OnOutGame" and "OnBackGame", and performs the restart after a social-network binding or logout.
 /// </summary>
-public class GameController : S_MonoSingleton<GameController>
+public partial class GameController : S_MonoSingleton<GameController>
 {
-    /// <summary>
-    /// The version-check result, filled from the reply of "QCheckVersion" (<see cref="AssetBundleManager.CheckVersion"/>);
-    /// made empty before each check. An update type of 1 means an update; any other value means none.
-    /// </summary>
-    public class UpgradeInfo
-    {
-        /// <summary>1: an application update is required.</summary>
-        public int appUpdateType;
-        /// <summary>1: an asset update is available (the server's version file is downloaded, the asset notice shown afterwards).</summary>
-        public int assetUpdateType;
-        /// <summary>The store page of the application update.</summary>
-        public string appUrl = "";
-        /// <summary>The base URL of the newest bundles and version file on the content server.</summary>
-        public string assetUrl = "";
-        public string appVersion = "";
-        public string assetVersion = "";
-        public string noticeTitle = "";
-        public string noticeContent = "";
-    }
-
     /// <summary>The folder of the loading and login panels' templates.</summary>
     public const string BasicUIsPath = "UIs/BasicUIs/";
 

@@ -300,3 +300,18 @@ public class AssetBundleConfig
 
     public string ToJson() => JsonSerializer.Serialize(this, JsonOptions);
 }
+
+/// <summary>A chapter-gated list of bundles: from chapter <see cref="chapterCondition"/> on, <see cref="bundles"/> apply.</summary>
+public class PreloadConditionItem
+{
+    public int chapterCondition;
+    public List<string>? bundles;
+
+    public PreloadConditionItem() { }
+
+    public PreloadConditionItem(int chapterCondition, List<string>? bundles)
+    {
+        this.chapterCondition = chapterCondition;
+        this.bundles = bundles;
+    }
+}

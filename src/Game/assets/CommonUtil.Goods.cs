@@ -7,7 +7,7 @@ using Framework.Storage;
 using Framework.Tables;
 using Rng = Engine.Runtime.Random;
 
-/// <summary>Goods: what a gift box holds, owned skins in a reward, goods icons, the open piggy bank and the season's main activity.</summary>
+/// <summary>Goods: what a gift box holds, owned skins in a reward, goods icons and names, and the furniture preview's arguments.</summary>
 public static partial class CommonUtil
 {
     public const string ItemIconFolder = "Texture/ItemIcon/";
@@ -253,8 +253,11 @@ public static partial class CommonUtil
             DebugUtil.LogError("can not find skin in table id:" + skinId);
             return null;
         }
-        return PathMapper.getSkinIconByName(row.Icon);
+        return SkinIconPath(row.Icon);
     }
+
+    /// <summary>The asset path of a skin icon named in the skin table.</summary>
+    private static partial string? SkinIconPath(string? icon);
 
     internal static string? GetAvatarSpritePath(int avatarId)
     {
@@ -350,49 +353,5 @@ public static partial class CommonUtil
         }
         if (styles.Count == 0) return null;
         return new object?[] { styles, new KeyValuePair<Vector3, float>(position, size), isRoom, hideList?.ToList() };
-    }
-
-    // ------------------------------------------------------------------ piggy bank
-
-    /// <summary>
-    /// The id of the piggy bank open now (device clock), or -1. The most recently opened bank stays open until its
-    /// end time; once it has expired its coins are emptied and the next bank of the table opens when the player's
-    /// level has reached its trigger level. After the last bank none opens again.
-    /// </summary>
-    public static int IsOpenedPiggyBank()
-    {
-        var record = StorageManager.Instance.GetStorage<StorageUserInfo>();
-        var opened = record.PiggyBankReward;
-        var now = GetTimeStamp(false);
-        TablePiggyBank? candidate;
-        if (opened.Count == 0)
-        {
-            candidate = Table.PiggyBank.Head();
-        }
-        else
-        {
-            var last = opened.Last();
-            var bank = Table.PiggyBank.Get(last.Key);
-            if (bank == null) return -1;
-            if (now < last.Value) return last.Key;
-            record.PiggyBankCoin = 0;
-            candidate = bank.Next;
-        }
-        if (candidate == null) return -1;
-        if (DataManager.Instance.userInfo.Level < candidate.TriggerLevel) return -1;
-        record.PiggyBankCoin = 0;
-        opened[candidate.Id] = now + candidate.RemainTime;
-        return candidate.Id;
-    }
-
-    // ------------------------------------------------------------------ main activity
-
-    /// <summary>Whether the season's main activity (the first theme activity of the server's list) is inside its show window.</summary>
-    public static bool isMainActivityOn()
-    {
-        var id = ServerDataManager.Instance.activityInfo.GetActivityId((int)ActivityId.Theme, out var item);
-        if (id == null || item == null) return false;
-        var t = SystemClock.ServerTime;
-        return item.activity_show_start < t && t < item.activity_show_end;
     }
 }

@@ -19,6 +19,7 @@ public static class GameBoot
         LoadingTemplates.RegisterAll();
         LoginTemplates.RegisterAll();
         SceneTemplates.RegisterAll();
+        MapTemplates.RegisterAll();
     }
 
     /// <summary>Registers the scenes and loads the first one.</summary>
@@ -35,6 +36,7 @@ public static class GameBoot
         controller.AddComponent<GameController>();
         controller.AddComponent<LanguageDevKey>();
         UISystemBuilder.Build();
+        GameLoginScreens.Install();
         GameScenes.PlaceLoginManagers();
     }
 
