@@ -164,4 +164,17 @@ public class TaskChapterTests : TaskModelTest
         Assert.Equal(finished.StartsWith("999", StringComparison.Ordinal) ? new[] { "[E]> inner task is null ::999" } : Array.Empty<string>(), Errors);
         Assert.Empty(Fired);
     }
+
+    [Fact]
+    public void Entering_the_map_for_the_first_time_in_a_run_repairs_the_chapter()
+    {
+        foreach (var id in new[] { 101, 102, 103, 104 }) TaskRecord.FinishedTask.Add(id);
+
+        MapManager.EntryMap(); // this fixture has no map to build; the chapter is repaired before it is built
+
+        Assert.Equal(1, Tasks.ChapterId);
+        var infos = Lines(Engine.Runtime.LogType.Info).ToList();
+        Assert.True(infos.IndexOf(infos.First(l => l.Contains("in chapter:0"))) < infos.IndexOf(infos.First(l => l.Contains("out chapter:1"))));
+        Assert.Empty(Fired);
+    }
 }
