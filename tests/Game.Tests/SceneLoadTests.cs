@@ -18,6 +18,11 @@ public class SceneLoadTests : UITest
     {
         Write("LevelDegree", """[{"Id": 5, "Difficulty": 1, "Reward": ""}, {"Id": 6, "Difficulty": 2, "Reward": ""}]""");
         Write("PaidCutSceneConfig", """[{"Id": 1, "Tasks": "", "Skins": "", "TransitionAnim": "EnterGameAni", "LevelUI": "UIActivityPlay"}]""");
+        Directory.CreateDirectory(Path.Combine(Root, "Table", "LevelData", "En"));
+        File.WriteAllText(Path.Combine(Root, "Table", "LevelData", "En", "Word.json"), """
+            {"ID": "Word", "CommonGameWord": [{"_id": 1, "_levelLayout": "{\"level\":1,\"letter\":\"ATE\",\"row\":1,\"col\":3,\"answers\":[\"0|0|H|EAT\"]}"}]}
+            """);
+        Write("LevelData/Level_En", """{"Language": "En", "LevelName": ["Word"], "MaxLevel": [30]}""");
         StorageManager.Instance.Init();
         SoundPlay.Init();
         UICommonLogic.Instance!.Init();
@@ -25,6 +30,7 @@ public class SceneLoadTests : UITest
         GameScenes.RegisterAll();
         SceneTemplates.RegisterAll();
         MapTemplates.RegisterAll();
+        PlayTemplates.RegisterAll();
         SceneManager.LoadScene(SceneName.Login);
         GameScenes.PlaceLoginManagers();
         _scenes = SceneLoadManager.Instance!;
@@ -208,7 +214,11 @@ public class SceneLoadTests : UITest
         Assert.True(_transitions.IsFinishPlaying);
         // "open" uncovers the screen itself and is not hidden afterwards
         Assert.True(Graphic.gameObject.activeSelf);
-        Assert.NotNull(GameObject.Find(PlayScreenPlaceholder.ObjectName));
+
+        var play = Assert.IsType<PlayScreenPlaceholder>(LevelManager.Instance.CurBasePlay);
+        Assert.True(UI.IsUIVisible(play));
+        Assert.Equal(5, play.Level);
+        Assert.Equal(1, play.CurLevelDifficulty!.Difficulty);
         Assert.Equal(PlayType.COMMON, LevelManager.Instance.playType);
     }
 
