@@ -96,25 +96,27 @@ public partial class LevelManager : S_MonoSingleton<LevelManager>
 
     /// <summary>
     /// Enters the player's next main level: the entry analytics, then either the toast when the gate is closed (no
-    /// scene change), or input masked, the entry sounds and the change to "Level" with [COMMON].
+    /// scene change), or input masked, the entry sounds and the change to "Level" with [COMMON]. True when the change
+    /// has started.
     /// </summary>
-    public void EnterGamePlay()
+    public bool EnterGamePlay()
     {
         ClickBI(0, 0);
         if (CompleteAllLevel())
         {
             ShowNoLevelToast();
-            return;
+            return false;
         }
         CurActivityId = new Int2(0, 0);
         StartLevelScene(PlayType.COMMON);
+        return true;
     }
 
     /// <summary>
     /// Enters the next level of an activity (its type and id): the entry analytics, then the toast when every level
-    /// of it is done, else the change to "Level" with [ACTIVITY, type, id].
+    /// of it is done, else the change to "Level" with [ACTIVITY, type, id]. True when the change has started.
     /// </summary>
-    public void EnterActivityPlay(int activityTypeId, int id)
+    public bool EnterActivityPlay(int activityTypeId, int id)
     {
         ClickBI(activityTypeId, id);
         var progress = GetActivityLevelProgressInter(activityTypeId, id);
@@ -122,10 +124,11 @@ public partial class LevelManager : S_MonoSingleton<LevelManager>
         {
             ShowNoLevelToast();
             DebugUtil.LogError("activityID: {0}->{1}/{2}", activityTypeId, progress.field1, progress.field2);
-            return;
+            return false;
         }
         CurActivityId = new Int2(activityTypeId, GetActyID(activityTypeId, id));
         StartLevelScene(PlayType.ACTIVITY, activityTypeId, id);
+        return true;
     }
 
     private static void StartLevelScene(params object?[] objs)
