@@ -18,7 +18,7 @@ public class LevelSheetChoiceTests : LevelManagerTest
         Sheet("Word", 8);
         Sheet("Word_abc", 6);
         Sheet("AccSheet", 4);
-        ServerSheet("ActivityConfig", """[{"Id": 3, "LevelSheet": "AccSheet", "LevelUI": "UIAccPlay"}, {"Id": 4, "LevelSheet": "AccSheet"}]""");
+        ServerSheet("ActivityConfig", """[{"Id": 3, "LevelSheet": "AccSheet", "LevelUI": "UIAccPlay"}, {"Id": 4, "LevelSheet": "AccSheet"}, {"Id": 201, "LevelSheet": "AccSheet"}]""");
     }
 
     [Theory]
@@ -101,6 +101,18 @@ public class LevelSheetChoiceTests : LevelManagerTest
         Assert.Equal(1, User.ActivityLevel[3]);
         Assert.Equal(PlayType.ACTIVITY, Levels.playType);
         Assert.Equal(1, Levels.curLevel);
+    }
+
+    [Fact]
+    public void A_halloween_level_counts_under_its_record_key_0_like_its_progress()
+    {
+        Config(("Word", 300), ("AccSheet", 4));
+        User.ActivityLevel[0] = 3;
+        LevelManager.CurActivityId = new Int2(2, 0);
+        Levels.LaunchActivityGame(2, 201);
+        Assert.Equal(3, Levels.curLevel);
+        Assert.False(User.ActivityLevel.ContainsKey(201));
+        Assert.Equal(3, Levels.GetActivityWillEnterLevel(2, 201));
     }
 
     [Fact]

@@ -233,10 +233,12 @@ public partial class LevelManager : S_MonoSingleton<LevelManager>
     {
         PopStackManager.Instance.Clear();
         PopStackManager.Instance.Resume();
-        var levels = StorageManager.Instance.GetStorage<StorageUserInfo>().ActivityLevel;
-        if (!levels.ContainsKey(id)) levels.Add(id, 1);
-        LoadActivityLevelData(levels[id]);
+        // the counter is read under the record key, which the progress queries and the completion use too (for
+        // Halloween and trade levels that is 0, not the id given)
         var key = GetActyID(activityId, id);
+        var levels = StorageManager.Instance.GetStorage<StorageUserInfo>().ActivityLevel;
+        if (!levels.ContainsKey(key)) levels.Add(key, 1);
+        LoadActivityLevelData(levels[key]);
         BasePlay? play;
         if (activityId == (int)ActivityId.DailyChallenge)
         {
