@@ -15,6 +15,7 @@ public abstract class LevelManagerTest : Save2Test
 
     protected LevelManagerTest()
     {
+        Write("Sound", """{"sfx_entergame": "sfx_entergame", "sfx_transition": "sfx_transition", "BGM_play1": "BGM_play1"}""");
         LevelDataSource.PackText = path => Content.TryGetValue(path, out var text) ? text : null;
         Levels = new GameObject("LevelManager").AddComponent<LevelManager>();
         Levels.LoadSkinSprite = path =>
