@@ -19,6 +19,7 @@ public static class GameBoot
         LoadingTemplates.RegisterAll();
         LoginTemplates.RegisterAll();
         SceneTemplates.RegisterAll();
+        TopBarTemplates.RegisterAll();
         MapTemplates.RegisterAll();
     }
 
