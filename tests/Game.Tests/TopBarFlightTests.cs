@@ -207,3 +207,20 @@ public class TopBarFlightTimingTests : TopBarTest
             Assert.True(Vector3.Distance(icon, tween.Path!.PointAt(1)) < 1e-3f);
     }
 }
+
+/// <summary>A spending shown ahead of the save whose caller gave no callback.</summary>
+public class TopBarVirtualWithoutCallbackTests : TopBarTest
+{
+    [Fact]
+    public void A_virtual_spending_without_a_callback_gives_the_shown_number_back_when_it_ends()
+    {
+        ShowBar(TopBarType.Coin);
+        Bar.Fly(new TopBarFlyData(Vector3.Zero, Coin, 20, isFrom: true, flyType: TopBarFlyType.Virtual));
+        // every piece has left by 0.9 s; the last lands 0.3 s later
+        Host.Seconds(1f);
+        Assert.Equal("180", Shown(TopBarType.Coin));
+        Host.Seconds(0.5f);
+        Assert.Equal(0, User.UnIncludeCoin);
+        Assert.Equal("200", Shown(TopBarType.Coin));
+    }
+}

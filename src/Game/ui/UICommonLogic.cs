@@ -163,7 +163,7 @@ public class UICommonLogic : S_MonoSingleton<UICommonLogic>
     public void RefreshMainUI()
     {
         var ui = UIManager.Instance;
-        if (ui == null || SceneLoadManager.Instance?.GetActiveSceneName() != SceneName.MapScene) return;
+        if (ui == null || ActiveSceneName() != SceneName.MapScene) return;
         var visible = ui.IsUIVisible(MainViewName);
         if (MainUIOpenBlock == 0 && !m_bIsPlayingCutscene)
         {
@@ -197,6 +197,8 @@ public class UICommonLogic : S_MonoSingleton<UICommonLogic>
         ui.HideUI(MainViewName, false);
         m_UITopBar?.EnterMainUI(false);
     }
+
+    private static string ActiveSceneName() => SceneLoadManager.Instance?.GetActiveSceneName() ?? SceneManager.GetActiveScene().name;
 
     private static bool HasTemplate(string path)
     {

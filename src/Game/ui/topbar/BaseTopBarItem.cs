@@ -408,9 +408,10 @@ public abstract class BaseTopBarItem : MonoBehaviour
 
     private void Finish(int id, TopBarFlyType flyType, int delta)
     {
-        if (!CallbackDic.TryGetValue(id, out var callback)) return;
-        // a virtual flight's counting is undone first, so the callback's change of the save shows at once
+        // a virtual flight's counting is undone first, so the callback's change of the save shows at once; without a
+        // callback it is undone all the same, or the shown number would stay off for the rest of the run
         if (flyType == TopBarFlyType.Virtual) PlusShowNum(delta);
+        if (!CallbackDic.TryGetValue(id, out var callback)) return;
         CallbackDic.Remove(id);
         callback();
     }
