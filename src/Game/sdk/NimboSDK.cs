@@ -2,8 +2,7 @@ using Engine.Runtime;
 
 /// <summary>
 /// The bridge to the payment SDK: a component on the surviving scene object "NimboSDK". The store's public key is
-/// handed on to the SDK and never written to a log. (First version: the start-up; payments and product requests come
-/// with the purchase flow.)
+/// handed on to the SDK and never written to a log. It starts the SDK and asks for the store's product details.
 /// </summary>
 public partial class NimboSDK : MonoBehaviour
 {

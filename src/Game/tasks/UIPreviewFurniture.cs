@@ -6,8 +6,7 @@ using Engine.UI;
 /// <summary>
 /// The furniture preview: a panel with one Return button, pushed over an offer to look at furniture styles in place.
 /// It keeps what it was asked to show (styles by furniture, the camera, the room flag and the objects to hide) and
-/// the styles each furniture showed before; Return closes it. Nothing saved changes. (The map shows the styles and
-/// moves its camera once the map can set styles.)
+/// the styles each furniture showed before; Return closes it. Nothing saved changes, and the map is left as it is.
 /// </summary>
 public class UIPreviewFurniture : BaseUI
 {
