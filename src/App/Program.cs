@@ -23,7 +23,7 @@ public static class Program
         ScriptRunner? script = null;
         if (o.Script != null)
         {
-            try { script = ScriptRunner.Load(o.Script); }
+            try { script = ScriptRunner.Load(o.Script, Game.GameScriptVerbs.Create()); }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
             {
                 Console.Error.WriteLine($"cannot read the script {o.Script}: {e.Message}");

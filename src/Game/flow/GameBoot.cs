@@ -19,6 +19,8 @@ public static class GameBoot
         LoadingTemplates.RegisterAll();
         LoginTemplates.RegisterAll();
         SceneTemplates.RegisterAll();
+        TopBarTemplates.RegisterAll();
+        UIPreviewFurniture.RegisterTemplate();
         MapTemplates.RegisterAll();
         PlayTemplates.RegisterAll();
     }
