@@ -31,6 +31,7 @@ public static class Program
             }
         }
         EngineLog.EchoToConsole = true;
+        using var signals = QuitOnSignals();
         StartPlatform();
         // the chosen language is kept as the player's setting, as the settings panel would keep it
         if (o.Lang != LanguageTool.LangType.NONE) LanguageTool.SetLangType(o.Lang);
@@ -40,6 +41,30 @@ public static class Program
     }
 
     private static Server.LocalServer? _server;
+
+    /// <summary>
+    /// SIGTERM and SIGINT (Ctrl+C) ask the game for its orderly quit (the pause path, which saves, then the quit) at the
+    /// end of the frame; a second signal while that runs ends the process at once.
+    /// </summary>
+    private static IDisposable QuitOnSignals()
+    {
+        var asked = 0;
+        void OnSignal(System.Runtime.InteropServices.PosixSignalContext c)
+        {
+            if (Interlocked.Exchange(ref asked, 1) != 0) return;
+            c.Cancel = true;
+            Console.Error.WriteLine($"{c.Signal}: quitting");
+            Application.Quit();
+        }
+        var term = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGTERM, OnSignal);
+        var interrupt = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGINT, OnSignal);
+        return new Both(term, interrupt);
+    }
+
+    private sealed class Both(IDisposable a, IDisposable b) : IDisposable
+    {
+        public void Dispose() { a.Dispose(); b.Dispose(); }
+    }
 
     /// <summary>
     /// Starts the local game server in-process on loopback, its database in the data folder, and points the main server
@@ -97,6 +122,9 @@ public static class Program
         Engine.Platform.PlayerPrefs.OpenDefault();
     }
 
+
+    /// <summary>Exit code when no window can be opened.</summary>
+    public const int NoWindow = 3;
 
     /// <summary>Exit code of a scripted run whose step failed.</summary>
     public const int ScriptFailed = 5;
@@ -191,8 +219,8 @@ public static class Program
         try { host = new WindowHost(o.Width, o.Height); }
         catch (Exception e)
         {
-            Console.Error.WriteLine($"could not open the window: {e.Message}");
-            return 3;
+            Console.Error.WriteLine($"could not open the window: {e.Message}. Set DISPLAY to a running X display, or start with --headless to play without a window.");
+            return NoWindow;
         }
         using (host)
         {

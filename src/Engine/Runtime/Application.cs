@@ -20,8 +20,10 @@ public static class Application
     public static event Action? quitting;
     public static event Action<bool>? focusChanged;
 
-    /// <summary>Asked by the game to quit; the host performs the orderly quit at the end of the frame.</summary>
-    public static bool QuitRequested { get; private set; }
+    private static volatile bool _quitRequested;
+
+    /// <summary>Asked by the game (or, from any thread, by a signal) to quit; the host performs the orderly quit at the end of the frame.</summary>
+    public static bool QuitRequested { get => _quitRequested; private set => _quitRequested = value; }
 
     public static void Quit() => QuitRequested = true;
 

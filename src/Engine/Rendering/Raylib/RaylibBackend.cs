@@ -378,5 +378,9 @@ public sealed unsafe class RaylibWindow : IWindow, IRenderTargetBackend
 /// <summary>Opens Raylib windows.</summary>
 internal sealed class RaylibWindowFactory : IWindowFactory
 {
-    public IWindow Open(int width, int height, string title, bool hidden = false) => new RaylibWindow(width, height, title, hidden);
+    public IWindow Open(int width, int height, string title, bool hidden = false)
+    {
+        if (DisplayProbe.WhyNoDisplay() is { } why) throw new NoDisplayException(why);
+        return new RaylibWindow(width, height, title, hidden);
+    }
 }
