@@ -20,6 +20,7 @@ public static class Program
         }
         if (o.Help) { Console.WriteLine(AppOptions.Usage); return 0; }
         if (o.ValidateContent) return ValidateContent();
+        if (o.CheckScreenshot != null) return CheckScreenshot(o.CheckScreenshot);
         ScriptRunner? script = null;
         if (o.Script != null)
         {
@@ -143,6 +144,47 @@ public static class Program
         return ScriptFailed;
     }
 
+    /// <summary>
+    /// Checks a saved screenshot as the player would see it: readable, more than one colour, and every pixel opaque.
+    /// Exit code 1 with the reason otherwise.
+    /// </summary>
+    public static int CheckScreenshot(string path)
+    {
+        byte[] bytes;
+        try { bytes = File.ReadAllBytes(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"cannot read the screenshot {path}: {e.Message}");
+            return 1;
+        }
+        if (!Framework.Asset.PngDecoder.TryDecode(bytes, out var image, out var error) || image == null)
+        {
+            Console.Error.WriteLine($"the screenshot {path} is not a readable PNG: {error}");
+            return 1;
+        }
+        var rgba = image.Rgba;
+        long translucent = 0;
+        var colours = new HashSet<int>();
+        for (var i = 0; i < rgba.Length; i += 4)
+        {
+            if (rgba[i + 3] < 255) translucent++;
+            if (colours.Count < 64) colours.Add(rgba[i] << 16 | rgba[i + 1] << 8 | rgba[i + 2]);
+        }
+        var pixels = (long)image.Width * image.Height;
+        if (translucent > 0)
+        {
+            Console.Error.WriteLine($"the screenshot {path} has translucent pixels: {translucent} of {pixels} ({100.0 * translucent / pixels:F1} %)");
+            return 1;
+        }
+        if (colours.Count < 2)
+        {
+            Console.Error.WriteLine($"the screenshot {path} is blank");
+            return 1;
+        }
+        Console.WriteLine($"screenshot {path}: {image.Width}x{image.Height}, every pixel opaque");
+        return 0;
+    }
+
     /// <summary>Loads every registered table from the content, headless, and reports the outcome.</summary>
     private static int ValidateContent()
     {
@@ -264,11 +306,11 @@ public sealed class AppOptions
 {
     public bool Headless, Help, ValidateContent;
     public int Frames;
-    public string? Screenshot, Script, Scene, DemoPanel;
+    public string? Screenshot, Script, Scene, DemoPanel, CheckScreenshot;
     public LanguageTool.LangType Lang = LanguageTool.LangType.NONE;
     public int Width = 540, Height = 960;
 
-    public const string Usage = "usage: WordHome [--headless] [--frames N] [--screenshot FILE] [--script FILE] [--scene NAME] [--demo-panel NAME] [--size WxH] [--lang EN|DE|CHN] [--validate-content]";
+    public const string Usage = "usage: WordHome [--headless] [--frames N] [--screenshot FILE] [--script FILE] [--scene NAME] [--demo-panel NAME] [--size WxH] [--lang EN|DE|CHN] [--validate-content] [--check-screenshot FILE]";
 
     public static AppOptions Parse(string[] args)
     {
@@ -280,6 +322,7 @@ public sealed class AppOptions
             {
                 case "--headless": o.Headless = true; break;
                 case "--validate-content": o.ValidateContent = true; break;
+                case "--check-screenshot": o.CheckScreenshot = Next(); break;
                 case "--frames":
                     if (!int.TryParse(Next(), NumberStyles.Integer, CultureInfo.InvariantCulture, out o.Frames) || o.Frames < 0)
                         throw new ArgumentException("--frames takes a whole number");
