@@ -85,7 +85,12 @@ public static class Program
                     Appid = config.Appid,
                     SigningKey = config.RequestSigningKey,
                     DatabasePath = Path.Combine(Engine.Platform.PlatformPaths.persistentDataPath, "server", "gateway.db"),
-                    Accounts = new Server.AccountOptions { PlayDataSignKey = config.PlayDataSignKey },
+                    Accounts = new Server.AccountOptions
+                    {
+                        PlayDataSignKey = config.PlayDataSignKey,
+                        // social tokens the game keeps still verify after a restart
+                        SocialTokenSecretFile = Path.Combine(Engine.Platform.PlatformPaths.persistentDataPath, "server", "social-token.secret"),
+                    },
                 },
             };
             Server.Program.ReadCheckVersionFromEnvironment(options.CheckVersion);
