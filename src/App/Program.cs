@@ -114,15 +114,13 @@ public static class Program
         catch (Exception e) { Console.Error.WriteLine($"the local game server did not stop cleanly: {e.Message}"); }
     }
 
-    /// <summary>Opens the preference store and the log file in the player's data and state folders.</summary>
+    /// <summary>Opens the preference store and the log file (the last few runs' logs kept) in the player's data and state folders.</summary>
     private static void StartPlatform()
     {
         try
         {
-            Directory.CreateDirectory(Engine.Platform.PlatformPaths.logPath);
-            var file = Path.Combine(Engine.Platform.PlatformPaths.logPath, "game.log");
-            var stream = new FileStream(file, FileMode.Create, FileAccess.Write, FileShare.Read);
-            EngineLog.FileSink = new StreamWriter(stream) { AutoFlush = true };
+            // the earlier runs' logs stay beside the new one (game.1.log is the previous run's)
+            EngineLog.FileSink = Engine.Platform.LogFile.Open(Engine.Platform.PlatformPaths.logPath);
         }
         catch (Exception e) { Console.Error.WriteLine($"no log file: {e.Message}"); }
         Engine.Platform.PlayerPrefs.OpenDefault();

@@ -218,6 +218,7 @@ public class LoginManager : D_MonoSingleton<LoginManager>
         _refused = _refusalNoted = false;
         loginStatus = LoginStatus.LOGINSUCESS;
         ReSendNeedSessionHttpPacket();
+        save.SendPendingUpload();
     }
 
     private void MergeDocument(StorageManager save, string playdata, int pid, string? replyId, string? replyType)
