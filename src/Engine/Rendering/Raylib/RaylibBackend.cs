@@ -176,13 +176,16 @@ public sealed unsafe class RaylibWindow : IWindow, IRenderTargetBackend
         k.A = 255;
         RL.ClearBackground(k);
         Rlgl.DisableBackfaceCulling();
-        UseCoverageBlending();
+        UseCoverageBlending(force: true);
     }
 
     /// <summary>Colours blend with source alpha; alpha adds up as coverage, so an opaque target stays opaque.</summary>
-    private static void UseCoverageBlending()
+    private static void UseCoverageBlending(bool force = false)
     {
         Rlgl.DrawRenderBatchActive();
+        // rlgl skips a blend mode it believes set, and that belief outlives a window (a new window's context starts
+        // with plain alpha blending): changed factors make it set them again
+        if (force) Rlgl.SetBlendFactorsSeparate(GlOne, GlZero, GlOne, GlZero, GlFuncAdd, GlFuncAdd);
         Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
         Rlgl.SetBlendMode(BlendMode.CustomSeparate);
     }
@@ -380,7 +383,8 @@ internal sealed class RaylibWindowFactory : IWindowFactory
 {
     public IWindow Open(int width, int height, string title, bool hidden = false)
     {
-        if (DisplayProbe.WhyNoDisplay() is { } why) throw new NoDisplayException(why);
+        using var display = DisplayProbe.Check();
+        if (display.WhyNot is { } why) throw new NoDisplayException(why);
         return new RaylibWindow(width, height, title, hidden);
     }
 }
