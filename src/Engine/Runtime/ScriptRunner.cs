@@ -189,6 +189,13 @@ public sealed class ScriptRunner
         var routine = Execute(automation);
         while (routine.MoveNext())
         {
+            if (Application.isQuitting)
+            {
+                // a signal or the game itself ended the run
+                var at = _current;
+                Result = new ScriptResult(false, at?.Line ?? 0, at?.Text ?? "", "the game quit before the script ended", frames);
+                break;
+            }
             if (maxFrames > 0 && frames >= maxFrames)
             {
                 var at = _current;
