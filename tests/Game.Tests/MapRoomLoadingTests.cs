@@ -151,6 +151,27 @@ public class MapRoomLoadingTests : MapViewTest
     }
 
     [Fact]
+    public void A_room_given_back_and_taken_again_shows_its_looks_again_without_a_second_preload()
+    {
+        Loader.Room("Room1", "Room1", "Lawn");
+        Loader.Room("Room2", "Room2", "Sofa");
+        var root = NewRoot();
+        root.LoadAllRoom();
+        Loader.RunAll();
+        var room = root.rooms["Room2"];
+        room.Destroy();
+        Assert.Equal(MapViewObject.NoIndex, Obj(root, "Room2", "Sofa").curIndex);
+        var calls = 0;
+        var preloads = Loader.Log.Count(l => l.StartsWith("preload ", StringComparison.Ordinal));
+
+        room.AsyncLoadRoomWidgets(() => calls++);
+
+        Assert.Equal(1, calls);
+        Assert.Equal(0, Obj(root, "Room2", "Sofa").curIndex);
+        Assert.Equal(preloads, Loader.Log.Count(l => l.StartsWith("preload ", StringComparison.Ordinal)));
+    }
+
+    [Fact]
     public void The_object_found_for_a_repeated_id_is_the_later_one()
     {
         var go = new GameObject("Room");

@@ -263,6 +263,18 @@ public static partial class MapManager
         });
     }
 
+    /// <summary>Loads the pack that holds the map root, then calls back (when given) once it is in.</summary>
+    public static void PreloadMainMap(Action? onPreloadedCallback)
+    {
+        var bundle = EngineCore.AssetAdapter.AssetAdapterEvents.GetAssetBelongBundleName.SafeInvoke(MapRootPath);
+        if (string.IsNullOrEmpty(bundle))
+        {
+            onPreloadedCallback?.Invoke();
+            return;
+        }
+        EngineCore.AssetModule.Instance.LoadAssetBundleAsync(bundle, (_, _) => onPreloadedCallback?.Invoke());
+    }
+
     // ------------------------------------------------------------------ camera
 
     public static float camSize => viewRoot?.mapCamera?.OrthographicSize ?? 0f;

@@ -34,6 +34,7 @@ public class MapCamera : MonoBehaviour
 
     private bool mCanControl = true;
     private bool _woke;
+    private Vector3 _homeLocal;
 
     /// <summary>The last size asked for, without the screen factor.</summary>
     public float TargetOrthographicSize { get; set; }
@@ -67,7 +68,16 @@ public class MapCamera : MonoBehaviour
         var size = camera?.orthographicSize ?? 5f;
         TargetOrthographicSize = size;
         DefaultOrthographicSize = size;
+        _homeLocal = target?.localPosition ?? Vector3.Zero;
         SetOrthographicSize(size, 0);
+    }
+
+    /// <summary>Back to the view the map comes with: the target where it started and the default size.</summary>
+    public void ResetView()
+    {
+        SetTargetLocal(_homeLocal, 0);
+        SetOrthographicSize(DefaultOrthographicSize, 0);
+        canControl = true;
     }
 
     protected override void OnEnable()

@@ -41,6 +41,8 @@ public class MapViewRoom : MapView
         m_onMapRoomLoaded = onRoomLoadedCallback;
         if (m_IsRoomPreloaded)
         {
+            // a room given back and taken again (after the map was torn down) has no looks left: show them again
+            ResetSkins();
             m_onMapRoomLoaded?.Invoke();
             return;
         }

@@ -61,6 +61,8 @@ public class MapViewRoot : MapView
         actors = new Dictionary<string, MapViewActor>();
         rooms = new Dictionary<string, MapViewRoom>();
         rooms_old = new Dictionary<string, GameObject>();
+        // a root taken again from the pool starts from the view the map comes with
+        mapCamera?.ResetView();
         if (actorParticle == null && Loader.MayExist(EffectPath))
         {
             actorParticle = Loader.Load(EffectPath);
