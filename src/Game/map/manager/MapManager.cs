@@ -116,11 +116,9 @@ public static partial class MapManager
             UIManager.Instance?.MaskUI(true, "");
             isFirst = true;
             MapViewRoot.OnAllRoomLoadedCallback = OnMainMapLoaded;
-            try
-            {
-                GetDontResetSkinObj();
-                root.LoadAllRoom();
-            }
+            try { GetDontResetSkinObj(); }
+            catch (Exception e) { DebugUtil.LogError("MapManager: the kept looks cannot be worked out: " + e.Message); }
+            try { root.LoadAllRoom(); }
             catch (Exception e)
             {
                 // a map table that cannot be read must not keep the input masked: the entry ends with what has loaded

@@ -1,3 +1,4 @@
+using System.Collections;
 using System.Numerics;
 using Engine.Runtime;
 using Framework.Asset;
@@ -141,7 +142,7 @@ public class MapViewRoot : MapView
             LoadPlaceholderAsync(asyncLoadRoomId, updateNavMesh);
             return;
         }
-        Loader.LoadAsync(path, go =>
+        Request(() => Loader.LoadAsync(path, go =>
         {
             if (IsDestroyed) return;
             var room = go?.GetComponent<MapViewRoom>();
@@ -155,7 +156,7 @@ public class MapViewRoot : MapView
             Register(room);
             room.AsyncLoadRoomWidgets(OnRoomLoadFinish);
             if (updateNavMesh) UpdateNavMesh(false);
-        });
+        }));
     }
 
     private void LoadPlaceholderAsync(string roomId, bool updateNavMesh)
@@ -164,10 +165,10 @@ public class MapViewRoot : MapView
         if (!Loader.MayExist(oldPath))
         {
             if (updateNavMesh) UpdateNavMesh(false);
-            OnRoomLoadFinish();
+            Request(OnRoomLoadFinish);
             return;
         }
-        Loader.LoadAsync(oldPath, old =>
+        Request(() => Loader.LoadAsync(oldPath, old =>
         {
             if (IsDestroyed) return;
             if (old != null)
@@ -176,15 +177,37 @@ public class MapViewRoot : MapView
                 rooms_old[roomId] = old;
             }
             OnRoomLoadFinish();
-        });
+        }));
         if (updateNavMesh) UpdateNavMesh(false);
     }
 
     /// <summary>One asynchronous room is ready: the chain goes on, or the map is complete.</summary>
     public void OnRoomLoadFinish()
     {
+        // a load that answered inside its own request (its pack was in already) hands on in the next frame, so the
+        // rooms still come one per frame and entering the map does not stall on all of them at once
+        if (_requesting > 0 && isActiveAndEnabled)
+        {
+            StartCoroutine(NextFrame(OnRoomLoadFinish));
+            return;
+        }
         if (LoadNextRoom()) return;
         FinishIfAllLoaded();
+    }
+
+    [NotCopied] private int _requesting;
+
+    private static IEnumerator NextFrame(Action then)
+    {
+        yield return null;
+        then();
+    }
+
+    private void Request(Action request)
+    {
+        _requesting++;
+        try { request(); }
+        finally { _requesting--; }
     }
 
     private void FinishIfAllLoaded()
