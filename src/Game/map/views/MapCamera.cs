@@ -7,7 +7,7 @@ using Engine.Tweening;
 /// <summary>
 /// The home map's camera: an orthographic camera pitched down on the house, hanging from a target transform that
 /// look-at and panning move. Sizes asked for are multiplied by the screen factor, so one size shows the same width
-/// of the map on every screen. (First version: placement and size by code; the gestures join with the camera's work.)
+/// of the map on every screen. Code places and sizes it; touches do not move it yet.
 /// </summary>
 public class MapCamera : MonoBehaviour
 {

@@ -2,8 +2,8 @@ using System.Numerics;
 using Engine.Runtime;
 
 /// <summary>
-/// A character on the home map, keyed by its role id. (First version: where its head is, which the camera looks
-/// at; models, casting and walking join with the characters' work.)
+/// A character on the home map, keyed by its role id: where its head is, which the camera looks at. Models,
+/// casting and walking are not there yet.
 /// </summary>
 public class MapViewActor : MapView
 {

@@ -4,7 +4,7 @@ using Engine.Runtime;
 /// <summary>
 /// One map object of a room: shows one look at a time, chosen by its number (a negative stage while its tasks are
 /// unfinished, else its style). Each look is its own asset, loaded on first use and kept hidden while another shows.
-/// (First version: looks and their caching; touches, animations and highlights join with the map objects' work.)
+/// It does not react to touches and plays no animations yet.
 /// </summary>
 public class MapViewObject : MapView
 {
