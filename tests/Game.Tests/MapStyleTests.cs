@@ -69,6 +69,22 @@ public class MapStyleTests : MapViewTest
         Assert.Null(Obj(_root, "Room2", "Curtain").curSkin);
     }
 
+    [Fact]
+    public void Objects_showing_a_bound_style_whose_owner_style_is_not_chosen_keep_their_look_on_a_reset()
+    {
+        Own(201002, chosen: false);
+        User.Skins[201] = 1;
+        Own(202002, chosen: true);
+
+        MapManager.GetDontResetSkinObj();
+        Assert.Equal(new[] { "Curtain" }, MapManager.DontResetSkinObjs);
+
+        Obj(_root, "Room2", "Curtain").SetSkin(1);
+        _root.ResetSkins();
+        Assert.Equal(1, Shown("Curtain"));
+        Assert.Equal(1, Shown("Sofa"));
+    }
+
     [Theory]
     [InlineData(301, 201002, 2)]  // the skin goods: group 201, style 2
     [InlineData(1, 201002, 0)]    // coins: nothing

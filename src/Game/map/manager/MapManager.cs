@@ -387,6 +387,23 @@ public static partial class MapManager
         DontResetSkinObjs = list.ToArray();
     }
 
+    /// <summary>Opens a style bubble for every group with a bubble place whose style the player may choose, last place first.</summary>
+    public static List<BaseUI> ShowSkinBubbleWorldPos()
+    {
+        var panels = new List<BaseUI>();
+        var root = viewRoot;
+        if (root == null) return panels;
+        for (var i = root.IndicatorPosId.Length - 1; i >= 0; i--)
+        {
+            var group = root.IndicatorPosId[i];
+            if (!User.CanSelectSkin(group)) continue;
+            var pos = i < root.IndicatorPos.Length ? root.IndicatorPos[i] : Vector3.Zero;
+            var panel = UIManager.Instance?.ShowUI("UISetSkinBubble", group, pos);
+            if (panel != null) panels.Add(panel);
+        }
+        return panels;
+    }
+
     // ------------------------------------------------------------------ characters
 
     /// <summary>The living-point rule with the task state given.</summary>
