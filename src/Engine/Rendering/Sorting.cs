@@ -21,6 +21,7 @@ public readonly struct SortingLayer
         Layers.Add((0, "Default"));
         Layers.Add((1, "UI"));
         _nextId = 2;
+        SortKey.FieldsChanged();
     }
 
     public SortingLayer(int id, string name, int value) { this.id = id; this.name = name; this.value = value; }
@@ -38,6 +39,7 @@ public readonly struct SortingLayer
         var id = _nextId++;
         var at = before == null ? -1 : Layers.FindIndex(l => l.name == before);
         if (at < 0) Layers.Add((id, name)); else Layers.Insert(at, (id, name));
+        SortKey.FieldsChanged();
         return id;
     }
 
@@ -109,8 +111,17 @@ public readonly struct SortKey : IComparable<SortKey>
         return a.Length.CompareTo(b.Length);
     }
 
+    private static int _fieldsVersion;
+
+    /// <summary>Bumped whenever a sorting layer, order in layer or the list of sorting layers changes.</summary>
+    public static int fieldsVersion => _fieldsVersion;
+
+    internal static void FieldsChanged() => _fieldsVersion++;
+
     /// <summary>Scene index, root index, then the sibling index at every level down to the node.</summary>
-    public static int[] HierarchyPath(Transform node)
+    public static int[] HierarchyPath(Transform node) => HierarchyPath(node, null);
+
+    internal static int[] HierarchyPath(Transform node, SiblingIndices? indices)
     {
         var depth = 0;
         for (var t = node; t != null; t = t.parent) depth++;
@@ -119,7 +130,7 @@ public readonly struct SortKey : IComparable<SortKey>
         Transform? root = null;
         for (var t = node; t != null; t = t.parent)
         {
-            path[i--] = t.GetSiblingIndex();
+            path[i--] = indices != null ? indices.Of(t) : t.GetSiblingIndex();
             root = t;
         }
         path[0] = SceneIndex(root!.gameObject);
@@ -137,6 +148,38 @@ public readonly struct SortKey : IComparable<SortKey>
         return i < 0 ? 0 : i;
     }
 
+    /// <summary>
+    /// Sibling indices of transforms, found by walking each sibling list (children or scene roots) once and kept for
+    /// one rebuild of a drawing order; the hierarchy must not change while it is in use.
+    /// </summary>
+    internal sealed class SiblingIndices
+    {
+        private readonly Dictionary<Transform, int> _index = new(ReferenceEqualityComparer.Instance);
+
+        public void Clear() => _index.Clear();
+
+        public int Of(Transform t)
+        {
+            if (_index.TryGetValue(t, out var i)) return i;
+            var parent = t.parent;
+            if (parent != null)
+            {
+                var list = parent.Children;
+                for (var k = 0; k < list.Count; k++) _index[list[k]] = k;
+            }
+            else if (World.Current != null && t.gameObject._scene is { } scene)
+            {
+                var roots = scene._roots;
+                for (var k = 0; k < roots.Count; k++) _index[roots[k].transform] = k;
+            }
+            if (_index.TryGetValue(t, out i)) return i;
+            // not in the list it claims (being torn down): the same answer as a direct look-up
+            i = t.GetSiblingIndex();
+            _index[t] = i;
+            return i;
+        }
+    }
+
     public override string ToString() => $"layer {layerValue}, order {order}, hierarchy [{string.Join(",", _path ?? Array.Empty<int>())}]";
 }
 
@@ -149,44 +192,61 @@ public interface IRenderItem
     void Render(RenderContext context);
 }
 
+/// <summary>A render item keyed by a sorting layer, an order in layer and a place in the hierarchy (the scene pass caches its path).</summary>
+internal interface ISortKeyed
+{
+    int SortLayerId { get; }
+    int SortOrder { get; }
+    Transform SortNode { get; }
+}
+
 /// <summary>Everything the scene pass may draw. Canvases and renderers add themselves when attached.</summary>
 public static class RendererRegistry
 {
     private static readonly List<IRenderItem> Items = new();
+    private static int _version;
 
     static RendererRegistry()
     {
-        ResetRegistry.Register("RendererRegistry", () => Items.Clear(), -45);
+        ResetRegistry.Register("RendererRegistry", () => { Items.Clear(); _version++; }, -45);
     }
+
+    /// <summary>Bumped whenever an item is added or removed.</summary>
+    public static int version => _version;
 
     public static void Add(IRenderItem item)
     {
-        if (!Items.Contains(item)) Items.Add(item);
+        if (!Items.Contains(item)) { Items.Add(item); _version++; }
         ScenePass.EnsureInstalled();
     }
 
-    public static void Remove(IRenderItem item) => Items.Remove(item);
+    public static void Remove(IRenderItem item) { if (Items.Remove(item)) _version++; }
     public static IReadOnlyList<IRenderItem> All => Items;
 }
 
 /// <summary>A drawn thing in the world: sorting layer, order in layer, material. Seen by cameras whose culling mask holds its layer.</summary>
-public abstract class Renderer : Behaviour, IRenderItem
+public abstract class Renderer : Behaviour, IRenderItem, ISortKeyed
 {
     private int _sortingLayerId;
+    private int _sortingOrder;
 
     public int sortingLayerID
     {
         get => _sortingLayerId;
-        set => _sortingLayerId = SortingLayer.IsValid(value) ? value : 0;
+        set { _sortingLayerId = SortingLayer.IsValid(value) ? value : 0; SortKey.FieldsChanged(); }
     }
 
     public string sortingLayerName
     {
         get => SortingLayer.IDToName(_sortingLayerId);
-        set => _sortingLayerId = SortingLayer.NameToID(value);
+        set { _sortingLayerId = SortingLayer.NameToID(value); SortKey.FieldsChanged(); }
     }
 
-    public int sortingOrder { get; set; }
+    public int sortingOrder
+    {
+        get => _sortingOrder;
+        set { if (_sortingOrder == value) return; _sortingOrder = value; SortKey.FieldsChanged(); }
+    }
     public Material? material { get; set; }
     public Material? sharedMaterial { get => material; set => material = value; }
     public bool isVisible => isActiveAndEnabled;
@@ -198,7 +258,11 @@ public abstract class Renderer : Behaviour, IRenderItem
     public virtual bool IsDrawnBy(Camera? camera) =>
         camera != null && isActiveAndEnabled && camera.SeesLayer(gameObject.layer);
 
-    public SortKey GetSortKey() => SortKey.For(_sortingLayerId, sortingOrder, transform);
+    public SortKey GetSortKey() => SortKey.For(_sortingLayerId, _sortingOrder, transform);
+
+    int ISortKeyed.SortLayerId => _sortingLayerId;
+    int ISortKeyed.SortOrder => _sortingOrder;
+    Transform ISortKeyed.SortNode => transform;
 
     void IRenderItem.Render(RenderContext context) => Render(context);
 
@@ -391,6 +455,12 @@ public static class ScenePass
     private static World? _installedFor;
     private static RenderContext? _context;
     private static readonly List<(SortKey key, int index, IRenderItem item)> Sorted = new();
+    private static readonly List<IRenderItem> Order = new();
+    private static readonly SortKey.SiblingIndices Indices = new();
+    private static readonly Dictionary<IRenderItem, int[]> Paths = new(ReferenceEqualityComparer.Instance);
+    private static int _pathsHierarchy = -1;
+    private static World? _orderWorld;
+    private static int _orderHierarchy = -1, _orderFields = -1, _orderItems = -1;
     private static bool _warnedTargets;
 
     /// <summary>Work done before drawing each frame (canvas layout); run inside the pass.</summary>
@@ -398,7 +468,78 @@ public static class ScenePass
 
     static ScenePass()
     {
-        ResetRegistry.Register("ScenePass", () => { _installedFor = null; _context = null; BeforeRender = null; _warnedTargets = false; }, -44);
+        ResetRegistry.Register("ScenePass", () =>
+        {
+            _installedFor = null; _context = null; BeforeRender = null; _warnedTargets = false;
+            Order.Clear(); _orderWorld = null; Paths.Clear(); _pathsHierarchy = -1;
+        }, -44);
+    }
+
+    /// <summary>
+    /// Every registered item in key order (ties in registration order), whether drawn this frame or not. Kept between
+    /// frames and rebuilt only when the hierarchy, a sort field or the set of items changed; each camera then draws
+    /// the items it sees in this order, which is the order a fresh sort of just those items would give.
+    /// </summary>
+    public static IReadOnlyList<IRenderItem> DrawingOrder()
+    {
+        var w = World.Current;
+        if (ReferenceEquals(w, _orderWorld) && _orderHierarchy == Transform.hierarchyVersion && _orderFields == SortKey.fieldsVersion
+            && _orderItems == RendererRegistry.version)
+            return Order;
+        OrderBuilds++;
+        Sorted.Clear();
+        Indices.Clear();
+        // hierarchy paths hold while the hierarchy does: a change of sort fields or of the items only re-sorts
+        if (!ReferenceEquals(w, _orderWorld) || _pathsHierarchy != Transform.hierarchyVersion)
+        {
+            Paths.Clear();
+            _pathsHierarchy = Transform.hierarchyVersion;
+        }
+        var all = RendererRegistry.All;
+        for (var i = 0; i < all.Count; i++)
+        {
+            var item = all[i];
+            SortKey key;
+            try
+            {
+                if (item is ISortKeyed k)
+                {
+                    if (!Paths.TryGetValue(item, out var path)) Paths[item] = path = SortKey.HierarchyPath(k.SortNode, Indices);
+                    key = new SortKey(SortingLayer.GetLayerValueFromID(k.SortLayerId), k.SortOrder, path);
+                }
+                else key = item.GetSortKey();
+            }
+            catch (Exception e) { EngineLog.Exception(e, "render item"); continue; }
+            Sorted.Add((key, i, item));
+        }
+        if (Paths.Count > all.Count * 2 + 64) Paths.Clear();
+        Sorted.Sort(static (a, b) =>
+        {
+            var c = a.key.CompareTo(b.key);
+            return c != 0 ? c : a.index.CompareTo(b.index);
+        });
+        Order.Clear();
+        foreach (var (_, _, item) in Sorted) Order.Add(item);
+        Sorted.Clear();
+        Indices.Clear();
+        _orderWorld = w;
+        _orderHierarchy = Transform.hierarchyVersion;
+        _orderFields = SortKey.fieldsVersion;
+        _orderItems = RendererRegistry.version;
+        return Order;
+    }
+
+    /// <summary>How many times the drawing order was rebuilt (for tests).</summary>
+    internal static int OrderBuilds { get; private set; }
+
+    /// <summary>The drawing order built from scratch (what the cached order must always equal).</summary>
+    public static List<IRenderItem> FreshDrawingOrder()
+    {
+        var all = RendererRegistry.All;
+        var list = new List<(SortKey key, int index, IRenderItem item)>();
+        for (var i = 0; i < all.Count; i++) list.Add((all[i].GetSortKey(), i, all[i]));
+        list.Sort((a, b) => { var c = a.key.CompareTo(b.key); return c != 0 ? c : a.index.CompareTo(b.index); });
+        return list.Select(e => e.item).ToList();
     }
 
     public static void EnsureInstalled()
@@ -458,23 +599,14 @@ public static class ScenePass
             v[3] = v[0]; v[4] = v[2]; v[5] = new(new(pr.xMin, pr.yMax), default, k);
             ctx.Submit(null, v, null);
         }
-        Sorted.Clear();
-        var all = RendererRegistry.All;
-        for (var i = 0; i < all.Count; i++)
+        var order = DrawingOrder();
+        for (var i = 0; i < order.Count; i++)
         {
-            var item = all[i];
+            var item = order[i];
             bool drawn;
             try { drawn = item.IsDrawnBy(cam); }
             catch (Exception e) { EngineLog.Exception(e, "render item"); continue; }
-            if (drawn) Sorted.Add((item.GetSortKey(), i, item));
-        }
-        Sorted.Sort((a, b) =>
-        {
-            var c = a.key.CompareTo(b.key);
-            return c != 0 ? c : a.index.CompareTo(b.index);
-        });
-        foreach (var (_, _, item) in Sorted)
-        {
+            if (!drawn) continue;
             try { item.Render(ctx); ctx.itemsDrawn++; }
             catch (Exception e) { EngineLog.Exception(e, "render item"); }
         }
