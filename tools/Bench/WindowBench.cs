@@ -194,6 +194,7 @@ public static class WindowBench
         TimeSpan cpu0 = default;
         var wall = new Stopwatch();
         double pixels = 0;
+        long hidden = 0;
         string? result = null;
         host.AfterFrame = frame =>
         {
@@ -211,6 +212,8 @@ public static class WindowBench
             else if (phase == 2)
             {
                 pixels += counting.Window!.LastFramePixels;
+                hidden += HiddenTriangles();
+                if (frame - mark == MeasureFrames - 1 && Environment.GetEnvironmentVariable("WINDOWBENCH_DUMP") == "1") counting.Window!.DumpNext = true;
                 if (frame - mark >= MeasureFrames)
                 {
                     var cpu = (Process.GetCurrentProcess().TotalProcessorTime - cpu0).TotalMilliseconds / MeasureFrames;
@@ -218,6 +221,7 @@ public static class WindowBench
                     var layers = pixels / MeasureFrames / (host.Window.Width * (double)host.Window.Height);
                     var shot = Environment.GetEnvironmentVariable("WINDOWBENCH_SHOT");
                     if (!string.IsNullOrEmpty(shot)) host.Window.SaveScreenshot(shot);
+                    Console.Error.WriteLine($"triangles hidden under opaque full-screen pictures: {hidden / (double)MeasureFrames:F1} per frame");
                     result = string.Create(System.Globalization.CultureInfo.InvariantCulture, $"RESULT {cpu:F3} {fps:F2} {layers:F3} {PeakMiB():F1}");
                     Application.Quit();
                 }
@@ -228,6 +232,14 @@ public static class WindowBench
         Console.WriteLine(result);
         return 0;
     }
+
+    // read by name, so that the benchmark also runs on engine versions without these counters (before figures)
+    private static readonly System.Reflection.PropertyInfo? HiddenProperty = typeof(ScenePass).GetProperty("LastHiddenTriangles");
+    private static readonly System.Reflection.PropertyInfo? OpaqueProperty = typeof(Texture2D).GetProperty("isOpaque");
+
+    private static int HiddenTriangles() => HiddenProperty?.GetValue(null) is int n ? n : 0;
+
+    private static string Opaque(Texture2D? t) => t == null ? "none" : OpaqueProperty?.GetValue(t)?.ToString() ?? "unknown";
 
     /// <summary>The most memory the process has held (resident), from the kernel's record.</summary>
     private static double PeakMiB()
@@ -251,7 +263,7 @@ public static class WindowBench
         private readonly IWindow _w;
         private double _pixels;
         public CountingWindow(IWindow w) { _w = w; }
-        /// <summary>Pixels covered by the triangles of the last frame, on the screen and in render targets (clips not taken off).</summary>
+        /// <summary>Pixels covered by the triangles of the last frame inside their clips, on the screen and in render targets.</summary>
         public double LastFramePixels { get; private set; }
 
         public int Width => _w.Width;
@@ -262,17 +274,61 @@ public static class WindowBench
         public void ReleaseTexture(Texture2D texture) => _w.ReleaseTexture(texture);
         public bool TryUpdateTextureRows(Texture2D texture, byte[] rgba, int y0, int rows) => _w.TryUpdateTextureRows(texture, rgba, y0, rows);
         public void BeginFrame(Color clear) { _pixels = 0; _w.BeginFrame(clear); }
+        /// <summary>When set, the next frame's large draws are listed (what covers the screen, and whether it could be opaque).</summary>
+        public bool DumpNext;
+
         public void DrawTriangles(Texture2D? texture, ReadOnlySpan<Vertex> vertices)
         {
+            if (DumpNext)
+            {
+                double area = 0; var translucent = 0;
+                for (var i = 0; i + 2 < vertices.Length; i += 3) area += ClippedArea(vertices[i].Position, vertices[i + 1].Position, vertices[i + 2].Position);
+                foreach (var v in vertices) if (v.Color.a != 255) translucent++;
+                if (area > 0.1 * Width * Height)
+                    Console.Error.WriteLine($"  draw {area / (Width * (double)Height):F2} screens, texture '{texture?.name}' {texture?.width}x{texture?.height} opaque {Opaque(texture)}, {vertices.Length} vertices, {translucent} translucent");
+            }
             for (var i = 0; i + 2 < vertices.Length; i += 3)
-                {
-                    var a = vertices[i].Position; var b = vertices[i + 1].Position; var c = vertices[i + 2].Position;
-                    _pixels += MathF.Abs((b.X - a.X) * (c.Y - a.Y) - (c.X - a.X) * (b.Y - a.Y)) / 2;
-                }
+                _pixels += ClippedArea(vertices[i].Position, vertices[i + 1].Position, vertices[i + 2].Position);
             _w.DrawTriangles(texture, vertices);
         }
-        public void SetScissor(RectInt? rect) => _w.SetScissor(rect);
-        public void EndFrame() { LastFramePixels = _pixels; _w.EndFrame(); }
+        public void SetScissor(RectInt? rect) { _clip = rect; _w.SetScissor(rect); }
+
+        private RectInt? _clip;
+        private int _targetW, _targetH;
+
+        /// <summary>The area of a triangle inside the clip and the target (the pixels it fills).</summary>
+        private double ClippedArea(Vector2 a, Vector2 b, Vector2 c)
+        {
+            float x0 = 0, y0 = 0, x1 = _targetW > 0 ? _targetW : Width, y1 = _targetH > 0 ? _targetH : Height;
+            if (_clip is { } r) { x0 = MathF.Max(x0, r.x); y0 = MathF.Max(y0, r.y); x1 = MathF.Min(x1, r.x + r.width); y1 = MathF.Min(y1, r.y + r.height); }
+            if (x1 <= x0 || y1 <= y0) return 0;
+            Span<Vector2> poly = stackalloc Vector2[16];
+            Span<Vector2> next = stackalloc Vector2[16];
+            poly[0] = a; poly[1] = b; poly[2] = c;
+            var n = 3;
+            for (var edge = 0; edge < 4 && n > 0; edge++)
+            {
+                var m = 0;
+                for (var i = 0; i < n; i++)
+                {
+                    var p = poly[i]; var q = poly[(i + 1) % n];
+                    float dp = Dist(p, edge, x0, y0, x1, y1), dq = Dist(q, edge, x0, y0, x1, y1);
+                    if (dp >= 0) next[m++] = p;
+                    if ((dp >= 0) != (dq >= 0)) next[m++] = p + (q - p) * (dp / (dp - dq));
+                }
+                next[..m].CopyTo(poly);
+                n = m;
+            }
+            double area = 0;
+            for (var i = 0; i < n; i++) { var p = poly[i]; var q = poly[(i + 1) % n]; area += (double)p.X * q.Y - (double)q.X * p.Y; }
+            return Math.Abs(area) / 2;
+        }
+
+        private static float Dist(Vector2 p, int edge, float x0, float y0, float x1, float y1) => edge switch
+        {
+            0 => p.X - x0, 1 => x1 - p.X, 2 => p.Y - y0, _ => y1 - p.Y,
+        };
+        public void EndFrame() { LastFramePixels = _pixels; DumpNext = false; _w.EndFrame(); }
         public void DrawDebugText(string text, float x, float y, float size, Color color) => _w.DrawDebugText(text, x, y, size, color);
         public bool ShouldClose() => _w.ShouldClose();
         public void SetTargetFps(int fps) => _w.SetTargetFps(fps);
@@ -282,7 +338,12 @@ public static class WindowBench
         public int SaveScreenshot(string path) => _w.SaveScreenshot(path);
         public void Dispose() => _w.Dispose();
         public Texture2D CreateRenderTarget(int width, int height) => ((IRenderTargetBackend)_w).CreateRenderTarget(width, height);
-        public void BeginRenderTarget(Texture2D target, Color? clear) => ((IRenderTargetBackend)_w).BeginRenderTarget(target, clear);
-        public void EndRenderTarget() => ((IRenderTargetBackend)_w).EndRenderTarget();
+        public void BeginRenderTarget(Texture2D target, Color? clear)
+        {
+            _targetW = target.width; _targetH = target.height;
+            ((IRenderTargetBackend)_w).BeginRenderTarget(target, clear);
+        }
+
+        public void EndRenderTarget() { _targetW = _targetH = 0; ((IRenderTargetBackend)_w).EndRenderTarget(); }
     }
 }

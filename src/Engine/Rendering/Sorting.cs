@@ -334,18 +334,29 @@ public static class Greyscale
     }
 }
 
-/// <summary>What an item draws into: the camera's projection, and a batcher that merges consecutive triangles of one texture and clip.</summary>
+/// <summary>
+/// What an item draws into: the camera's projection, and a batcher that merges consecutive triangles of one texture
+/// and clip. Batches are held until the target is finished, so that an opaque picture covering the whole target
+/// drops everything queued under it; nothing it hides is drawn.
+/// </summary>
 public sealed class RenderContext
 {
     private readonly IRenderBackend _backend;
     private Vertex[] _buffer = new Vertex[4096];
     private int _count;
-    private Texture2D? _texture;
-    private RectInt? _scissor;
+    private readonly List<Batch> _batches = new();
     private RectInt? _appliedScissor;
     private bool _scissorApplied;
     private Matrix4x4 _worldToScreen = Matrix4x4.Identity;
     private bool _affine = true;
+    private int _targetWidth, _targetHeight;
+
+    private struct Batch
+    {
+        public Texture2D? Texture;
+        public RectInt? Scissor;
+        public int Start, Count;
+    }
 
     internal RenderContext(IRenderBackend backend) { _backend = backend; }
 
@@ -355,10 +366,14 @@ public sealed class RenderContext
     /// <summary>Items drawn since the frame began (for tests and statistics).</summary>
     public int itemsDrawn { get; internal set; }
     public int graphicsDrawn { get; set; }
+    /// <summary>Triangles dropped this frame because an opaque picture over the whole target hid them.</summary>
+    public int trianglesHidden { get; internal set; }
+
+    /// <summary>Size in pixels of what is drawn into now (the screen or a render target): what a cover must span.</summary>
+    internal void SetTarget(int width, int height) { _targetWidth = width; _targetHeight = height; }
 
     internal void SetCamera(Camera? cam)
     {
-        Flush();
         camera = cam;
         if (cam == null) { _worldToScreen = Matrix4x4.Identity; _affine = true; }
         else _affine = cam.TryGetWorldToScreen(out _worldToScreen);
@@ -383,48 +398,49 @@ public sealed class RenderContext
     public void Submit(Texture2D? texture, ReadOnlySpan<Vertex> vertices, RectInt? scissor)
     {
         if (vertices.Length < 3) return;
-        if (!ReferenceEquals(texture, _texture) || !SameRect(scissor, _scissor))
+        if (CoversTarget(texture, vertices, scissor))
         {
-            Flush();
-            _texture = texture;
-            _scissor = scissor;
+            trianglesHidden += _count / 3;
+            _batches.Clear();
+            _count = 0;
         }
-        if (_count + vertices.Length > _buffer.Length)
-        {
-            if (_count > 0) Flush();
-            _texture = texture; _scissor = scissor;
-            if (vertices.Length > _buffer.Length) Array.Resize(ref _buffer, Math.Max(vertices.Length, _buffer.Length * 2));
-        }
-        vertices.CopyTo(_buffer.AsSpan(_count));
-        _count += vertices.Length;
+        vertices.CopyTo(Reserve(texture, vertices.Length, scissor));
     }
 
     /// <summary>Reserves room for n vertices in the batch and returns it to be filled (avoids a copy).</summary>
     public Span<Vertex> Reserve(Texture2D? texture, int n, RectInt? scissor)
     {
-        if (!ReferenceEquals(texture, _texture) || !SameRect(scissor, _scissor) || _count + n > _buffer.Length)
+        if (_count + n > _buffer.Length) Array.Resize(ref _buffer, Math.Max(_count + n, _buffer.Length * 2));
+        var last = _batches.Count - 1;
+        if (last >= 0 && ReferenceEquals(_batches[last].Texture, texture) && SameRect(_batches[last].Scissor, scissor)
+            && _batches[last].Start + _batches[last].Count == _count)
         {
-            Flush();
-            _texture = texture;
-            _scissor = scissor;
-            if (n > _buffer.Length) Array.Resize(ref _buffer, Math.Max(n, _buffer.Length * 2));
+            var b = _batches[last];
+            b.Count += n;
+            _batches[last] = b;
         }
+        else _batches.Add(new Batch { Texture = texture, Scissor = scissor, Start = _count, Count = n });
         var span = _buffer.AsSpan(_count, n);
         _count += n;
         return span;
     }
 
+    /// <summary>Sends everything queued to the backend.</summary>
     public void Flush()
     {
-        if (_count == 0) return;
-        if (!_scissorApplied || !SameRect(_scissor, _appliedScissor))
+        foreach (var b in _batches)
         {
-            _backend.SetScissor(_scissor);
-            _appliedScissor = _scissor;
-            _scissorApplied = true;
+            if (b.Count == 0) continue;
+            if (!_scissorApplied || !SameRect(b.Scissor, _appliedScissor))
+            {
+                _backend.SetScissor(b.Scissor);
+                _appliedScissor = b.Scissor;
+                _scissorApplied = true;
+            }
+            var tex = b.Texture is { IsReleased: true } ? null : b.Texture;
+            _backend.DrawTriangles(tex, _buffer.AsSpan(b.Start, b.Count));
         }
-        if (_texture is { IsReleased: true }) _texture = null;
-        _backend.DrawTriangles(_texture, _buffer.AsSpan(0, _count));
+        _batches.Clear();
         _count = 0;
     }
 
@@ -434,6 +450,70 @@ public sealed class RenderContext
         if (_scissorApplied && _appliedScissor != null) _backend.SetScissor(null);
         _scissorApplied = false;
         _appliedScissor = null;
+    }
+
+    /// <summary>
+    /// Whether the triangles paint every pixel of the target opaquely: an opaque texture (or none) in opaque colours,
+    /// unclipped, made of axis-aligned rectangles (two triangles each, split along a diagonal) that do not overlap
+    /// and together fill a box holding the whole target.
+    /// </summary>
+    private bool CoversTarget(Texture2D? texture, ReadOnlySpan<Vertex> v, RectInt? scissor)
+    {
+        if (_targetWidth <= 0 || _targetHeight <= 0) return false;
+        if (v.Length % 6 != 0 || v.Length > 6 * 9) return false;
+        if (texture != null && (!texture.isOpaque || texture.IsReleased)) return false;
+        if (scissor is { } sc && (sc.x > 0 || sc.y > 0 || sc.x + sc.width < _targetWidth || sc.y + sc.height < _targetHeight)) return false;
+        for (var i = 0; i < v.Length; i++) if (v[i].Color.a != 255) return false;
+        Span<Rect> rects = stackalloc Rect[9];
+        var n = v.Length / 6;
+        float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
+        double area = 0;
+        for (var q = 0; q < n; q++)
+        {
+            if (!IsRectangle(v.Slice(q * 6, 6), out var r)) return false;
+            for (var k = 0; k < q; k++) if (rects[k].Overlaps(r)) return false;
+            rects[q] = r;
+            area += (double)r.width * r.height;
+            minX = MathF.Min(minX, r.xMin); minY = MathF.Min(minY, r.yMin);
+            maxX = MathF.Max(maxX, r.xMax); maxY = MathF.Max(maxY, r.yMax);
+        }
+        if (minX > 0 || minY > 0 || maxX < _targetWidth || maxY < _targetHeight) return false;
+        var box = (double)(maxX - minX) * (maxY - minY);
+        return Math.Abs(area - box) <= box * 1e-6;
+    }
+
+    /// <summary>Two triangles that are the two halves of one axis-aligned rectangle, split along the same diagonal.</summary>
+    private static bool IsRectangle(ReadOnlySpan<Vertex> t, out Rect rect)
+    {
+        rect = default;
+        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+        for (var i = 0; i < 6; i++)
+        {
+            var p = t[i].Position;
+            x0 = MathF.Min(x0, p.X); y0 = MathF.Min(y0, p.Y); x1 = MathF.Max(x1, p.X); y1 = MathF.Max(y1, p.Y);
+        }
+        if (!(x1 > x0) || !(y1 > y0)) return false;
+        // each triangle uses three distinct corners; the corner it leaves out must be opposite the other's
+        var missA = MissingCorner(t[..3], x0, y0, x1, y1);
+        var missB = MissingCorner(t.Slice(3, 3), x0, y0, x1, y1);
+        if (missA < 0 || missB < 0 || (missA ^ missB) != 3) return false;
+        rect = Rect.MinMaxRect(x0, y0, x1, y1);
+        return true;
+    }
+
+    /// <summary>The corner (bit 0: right, bit 1: top) a triangle on three distinct box corners leaves out; -1 otherwise.</summary>
+    private static int MissingCorner(ReadOnlySpan<Vertex> tri, float x0, float y0, float x1, float y1)
+    {
+        var seen = 0;
+        for (var i = 0; i < 3; i++)
+        {
+            var p = tri[i].Position;
+            int cx = p.X == x0 ? 0 : p.X == x1 ? 1 : -1;
+            int cy = p.Y == y0 ? 0 : p.Y == y1 ? 2 : -1;
+            if (cx < 0 || cy < 0) return -1;
+            seen |= 1 << (cx | cy);
+        }
+        return seen switch { 0b1110 => 0, 0b1101 => 1, 0b1011 => 2, 0b0111 => 3, _ => -1 };
     }
 
     private static bool SameRect(RectInt? a, RectInt? b)
@@ -553,6 +633,8 @@ public static class ScenePass
     /// <summary>Statistics of the last frame.</summary>
     public static int LastItemCount { get; private set; }
     public static int LastGraphicCount { get; private set; }
+    /// <summary>Triangles of the last frame left out because an opaque full-screen picture covered them.</summary>
+    public static int LastHiddenTriangles { get; private set; }
 
     public static void Render(IRenderBackend backend)
     {
@@ -562,6 +644,7 @@ public static class ScenePass
         var ctx = _context;
         ctx.itemsDrawn = 0;
         ctx.graphicsDrawn = 0;
+        ctx.trianglesHidden = 0;
         var cams = Camera.Registered.Where(c => c.isActiveAndEnabled)
             .OrderBy(c => c.targetTexture == null ? 1 : 0).ThenBy(c => c.depth).ToList();
         foreach (var cam in cams)
@@ -574,17 +657,25 @@ public static class ScenePass
                     if (!_warnedTargets) { EngineLog.Warning("this backend cannot draw into render textures; those cameras draw nothing"); _warnedTargets = true; }
                     continue;
                 }
+                ctx.EndFrame();
                 rtb.BeginRenderTarget(target.texture!, cam.clearFlags == CameraClearFlags.SolidColor ? cam.backgroundColor : null);
+                ctx.SetTarget(target.texture!.width, target.texture!.height);
                 DrawCamera(ctx, cam, clear: false);
                 ctx.EndFrame();
                 rtb.EndRenderTarget();
             }
-            else DrawCamera(ctx, cam, clear: cam.clearFlags == CameraClearFlags.SolidColor);
+            else
+            {
+                ctx.SetTarget(backend.Width, backend.Height);
+                DrawCamera(ctx, cam, clear: cam.clearFlags == CameraClearFlags.SolidColor);
+            }
         }
+        ctx.SetTarget(backend.Width, backend.Height);
         DrawCamera(ctx, null, clear: false);
         ctx.EndFrame();
         LastItemCount = ctx.itemsDrawn;
         LastGraphicCount = ctx.graphicsDrawn;
+        LastHiddenTriangles = ctx.trianglesHidden;
     }
 
     private static void DrawCamera(RenderContext ctx, Camera? cam, bool clear)
@@ -610,6 +701,5 @@ public static class ScenePass
             try { item.Render(ctx); ctx.itemsDrawn++; }
             catch (Exception e) { EngineLog.Exception(e, "render item"); }
         }
-        ctx.Flush();
     }
 }
