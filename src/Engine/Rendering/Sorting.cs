@@ -477,7 +477,8 @@ public sealed class RenderContext
             minX = MathF.Min(minX, r.xMin); minY = MathF.Min(minY, r.yMin);
             maxX = MathF.Max(maxX, r.xMax); maxY = MathF.Max(maxY, r.yMax);
         }
-        if (minX > 0 || minY > 0 || maxX < _targetWidth || maxY < _targetHeight) return false;
+        // every pixel centre inside (a quarter pixel of rounding allowed)
+        if (minX > 0.25f || minY > 0.25f || maxX < _targetWidth - 0.25f || maxY < _targetHeight - 0.25f) return false;
         var box = (double)(maxX - minX) * (maxY - minY);
         return Math.Abs(area - box) <= box * 1e-6;
     }
@@ -508,8 +509,9 @@ public sealed class RenderContext
         for (var i = 0; i < 3; i++)
         {
             var p = tri[i].Position;
-            int cx = p.X == x0 ? 0 : p.X == x1 ? 1 : -1;
-            int cy = p.Y == y0 ? 0 : p.Y == y1 ? 2 : -1;
+            const float eps = 1e-3f;
+            int cx = MathF.Abs(p.X - x0) <= eps ? 0 : MathF.Abs(p.X - x1) <= eps ? 1 : -1;
+            int cy = MathF.Abs(p.Y - y0) <= eps ? 0 : MathF.Abs(p.Y - y1) <= eps ? 2 : -1;
             if (cx < 0 || cy < 0) return -1;
             seen |= 1 << (cx | cy);
         }
