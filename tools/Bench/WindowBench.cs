@@ -16,7 +16,7 @@ namespace Bench;
 public static class WindowBench
 {
     private const int Width = 540, Height = 960;
-    private const int SettleFrames = 60, MeasureFrames = 300;
+    private const int SettleFrames = 150, MeasureFrames = 300;
 
     private static readonly string[] Screens = { "title", "home", "level", "gallery" };
 
@@ -40,19 +40,20 @@ public static class WindowBench
             Console.WriteLine("window: no display (run under xvfb-run)");
             return;
         }
-        Console.WriteLine($"window {Width}x{Height}, {MeasureFrames} frames measured after the screen settled, CPU of the whole process");
-        Console.WriteLine($"{"screen",-8} {"layers",7} {"game ms/frame",14} {"fps",5} {"bare ms/frame",14} {"ratio",6} {"game peak MiB",14} {"bare peak MiB",14}");
+        Console.WriteLine($"window {Width}x{Height}, {MeasureFrames} frames measured {SettleFrames} frames after the screen was reached, CPU of the whole process");
+        Console.WriteLine("(in brackets: of that, the software rasteriser's threads, when the GL driver is Mesa's llvmpipe)");
+        Console.WriteLine($"{"screen",-8} {"layers",7} {"game ms/frame",16} {"fps",5} {"bare ms/frame",16} {"ratio",6} {"game peak MiB",14} {"bare peak MiB",14}");
         foreach (var screen in Screens)
         {
             var game = Child("window-screen", screen);
             if (game == null) { Console.WriteLine($"{screen,-8} did not report"); continue; }
             var bare = Child("window-bare", game.Layers.ToString("F2", System.Globalization.CultureInfo.InvariantCulture));
             if (bare == null) { Console.WriteLine($"{screen,-8} the bare program did not report"); continue; }
-            Console.WriteLine($"{screen,-8} {game.Layers,7:F2} {game.CpuMs,14:F2} {game.Fps,5:F1} {bare.CpuMs,14:F2} {game.CpuMs / bare.CpuMs,6:F2} {game.PeakMiB,14:F0} {bare.PeakMiB,14:F0}");
+            Console.WriteLine($"{screen,-8} {game.Layers,7:F2} {$"{game.CpuMs:F1} ({game.RasterMs:F1})",16} {game.Fps,5:F1} {$"{bare.CpuMs:F1} ({bare.RasterMs:F1})",16} {game.CpuMs / bare.CpuMs,6:F2} {game.PeakMiB,14:F0} {bare.PeakMiB,14:F0}");
         }
     }
 
-    private sealed record Figures(double CpuMs, double Fps, double Layers, double PeakMiB);
+    private sealed record Figures(double CpuMs, double Fps, double Layers, double PeakMiB, double RasterMs);
 
     private static Figures? Child(string mode, string arg)
     {
@@ -74,7 +75,7 @@ public static class WindowBench
                 if (!line.StartsWith("RESULT ")) continue;
                 var f = line.Split(' ');
                 double D(int i) => double.Parse(f[i], System.Globalization.CultureInfo.InvariantCulture);
-                return new Figures(D(1), D(2), D(3), D(4));
+                return new Figures(D(1), D(2), D(3), D(4), f.Length > 5 ? D(5) : 0);
             }
             Console.Error.WriteLine(output);
             return null;
@@ -195,6 +196,8 @@ public static class WindowBench
         var wall = new Stopwatch();
         double pixels = 0;
         long hidden = 0;
+        double raster = 0;
+        Dictionary<string, double> threads0 = new();
         string? result = null;
         host.AfterFrame = frame =>
         {
@@ -207,6 +210,7 @@ public static class WindowBench
             {
                 phase = 2; mark = frame; pixels = 0;
                 cpu0 = Process.GetCurrentProcess().TotalProcessorTime;
+                threads0 = ThreadTimes();
                 wall.Restart();
             }
             else if (phase == 2)
@@ -222,7 +226,12 @@ public static class WindowBench
                     var shot = Environment.GetEnvironmentVariable("WINDOWBENCH_SHOT");
                     if (!string.IsNullOrEmpty(shot)) host.Window.SaveScreenshot(shot);
                     Console.Error.WriteLine($"triangles hidden under opaque full-screen pictures: {hidden / (double)MeasureFrames:F1} per frame");
-                    result = string.Create(System.Globalization.CultureInfo.InvariantCulture, $"RESULT {cpu:F3} {fps:F2} {layers:F3} {PeakMiB():F1}");
+                    var threads1 = ThreadTimes();
+                    var split = threads1.Select(t => (t.Key, ms: (t.Value - threads0.GetValueOrDefault(t.Key)) / MeasureFrames))
+                        .Where(t => t.ms >= 0.05).OrderByDescending(t => t.ms).Select(t => $"{t.Key} {t.ms:F2}");
+                    Console.Error.WriteLine("CPU ms per frame by thread: " + string.Join(", ", split));
+                    raster = (threads1.GetValueOrDefault("llvmpipe") - threads0.GetValueOrDefault("llvmpipe")) / MeasureFrames;
+                    result = string.Create(System.Globalization.CultureInfo.InvariantCulture, $"RESULT {cpu:F3} {fps:F2} {layers:F3} {PeakMiB():F1} {raster:F3}");
                     Application.Quit();
                 }
             }
@@ -240,6 +249,29 @@ public static class WindowBench
     private static int HiddenTriangles() => HiddenProperty?.GetValue(null) is int n ? n : 0;
 
     private static string Opaque(Texture2D? t) => t == null ? "none" : OpaqueProperty?.GetValue(t)?.ToString() ?? "unknown";
+
+    /// <summary>CPU milliseconds so far of the process's threads, summed by thread name (the rasteriser's threads share one).</summary>
+    private static Dictionary<string, double> ThreadTimes()
+    {
+        var d = new Dictionary<string, double>();
+        var tick = 1000.0 / 100; // clock ticks of 10 ms
+        foreach (var dir in Directory.EnumerateDirectories("/proc/self/task"))
+        {
+            try
+            {
+                var stat = File.ReadAllText(Path.Combine(dir, "stat"));
+                var close = stat.LastIndexOf(')');
+                var name = stat[(stat.IndexOf('(') + 1)..close];
+                name = new string(name.Where(c => !char.IsDigit(c)).ToArray()).TrimEnd(':', '-', ' ');
+                if (name.Length == 0) name = "thread";
+                var f = stat[(close + 2)..].Split(' ');
+                var ms = (double.Parse(f[11]) + double.Parse(f[12])) * tick;
+                d[name] = d.GetValueOrDefault(name) + ms;
+            }
+            catch (IOException) { }
+        }
+        return d;
+    }
 
     /// <summary>The most memory the process has held (resident), from the kernel's record.</summary>
     private static double PeakMiB()
@@ -284,7 +316,7 @@ public static class WindowBench
                 double area = 0; var translucent = 0;
                 for (var i = 0; i + 2 < vertices.Length; i += 3) area += ClippedArea(vertices[i].Position, vertices[i + 1].Position, vertices[i + 2].Position);
                 foreach (var v in vertices) if (v.Color.a != 255) translucent++;
-                if (area > 0.1 * Width * Height)
+                if (area > (Environment.GetEnvironmentVariable("WINDOWBENCH_DUMP_ALL") == "1" ? -1 : 0.1) * Width * Height)
                     Console.Error.WriteLine($"  draw {area / (Width * (double)Height):F2} screens, texture '{texture?.name}' {texture?.width}x{texture?.height} opaque {Opaque(texture)}, {vertices.Length} vertices, {translucent} translucent");
             }
             for (var i = 0; i + 2 < vertices.Length; i += 3)
