@@ -27,10 +27,10 @@ public static class Program
         if (which is "all" or "pack") PackBench();
         if (which is "all" or "tables") TablesBench();
         if (which is "all" or "ui") UiBench();
-        if (which is "all" or "sprites") SpritesBench.Run();
         if (which is "all" or "save") SaveBench();
         if (which is "all" or "startup-packs") StartupPacksBench();
         if (which is "all" or "startup") StartupBench();
+        if (which is "all" or "sprites") SpritesBench.Run();
         return 0;
     }
 
