@@ -368,6 +368,7 @@ public static class WindowBench
         public bool? PollMinimized() => _w.PollMinimized();
         public InputFrame ReadInput() => _w.ReadInput();
         public int SaveScreenshot(string path) => _w.SaveScreenshot(path);
+        public byte[] ReadFrame(out int width, out int height) => _w.ReadFrame(out width, out height);
         public void Dispose() => _w.Dispose();
         public Texture2D CreateRenderTarget(int width, int height) => ((IRenderTargetBackend)_w).CreateRenderTarget(width, height);
         public void BeginRenderTarget(Texture2D target, Color? clear)

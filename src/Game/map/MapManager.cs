@@ -38,6 +38,7 @@ public static partial class MapManager
         DebugUtil.Log("MapManager EntryMap");
         if (!isInMap)
         {
+            ReviseTaskAndChapter();
             viewRoot = null;
             var go = Res.LoadResource<Engine.Runtime.GameObject>(MapRootPath);
             var root = go?.GetComponent<MapViewRoot>();
@@ -68,6 +69,9 @@ public static partial class MapManager
 
     /// <summary>Whether the season's main activity runs, which gives the home its other music.</summary>
     private static partial bool MainActivityOn();
+
+    /// <summary>Recomputes the renovation chapter from the finished tasks before the map is built.</summary>
+    private static partial void ReviseTaskAndChapter();
 
     /// <summary>The map's end of loading: input back, the end-of-loading hook, "SceneFinishedLoading", then the pop-up queue.</summary>
     public static void OnMainMapLoaded()

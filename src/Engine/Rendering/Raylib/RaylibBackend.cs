@@ -9,8 +9,12 @@ namespace Engine.Rendering.RaylibBackend;
 
 /// <summary>
 /// The window backend: the only place that talks to Raylib for windows, drawing and input.
-/// The game draws into a render texture of the letterboxed 9:16 area; that texture is shown
-/// centred in the window and is what screenshots are taken from.
+/// The game draws into a render texture of the letterboxed 9:16 area; the letterbox pass copies that texture, centred,
+/// into the window, and screenshots read the window's frame back after that pass.
+/// Blending: colours blend over what lies below as usual, while alpha accumulates as coverage (one, one minus source
+/// alpha), so the game's render texture stays opaque and every colour is blended exactly once; the letterbox copy
+/// does not blend at all. Cameras' own render targets are cleared to transparent and so hold premultiplied colours,
+/// which are drawn with premultiplied blending.
 /// </summary>
 public sealed unsafe class RaylibWindow : IWindow, IRenderTargetBackend
 {
@@ -21,6 +25,11 @@ public sealed unsafe class RaylibWindow : IWindow, IRenderTargetBackend
     private readonly Dictionary<int, Texture2D> _textures = new();
     private int _nextId;
     private float _drawHeight;
+
+    private const int GlZero = 0, GlOne = 1, GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303, GlFuncAdd = 0x8006;
+
+    /// <summary>The colour of the bars beside the letterboxed area.</summary>
+    public static readonly Color32 LetterboxColor = new(30, 22, 16, 255);
 
     public RaylibWindow(int width, int height, string title, bool hidden = false)
     {
@@ -169,8 +178,30 @@ public sealed unsafe class RaylibWindow : IWindow, IRenderTargetBackend
         _scissor = null;
         UpdateViewport();
         RL.BeginTextureMode(_target);
-        RL.ClearBackground(ToRl(clear));
+        // the frame is opaque whatever the clear colour says
+        var k = ToRl(clear);
+        k.A = 255;
+        RL.ClearBackground(k);
         Rlgl.DisableBackfaceCulling();
+        UseCoverageBlending(force: true);
+    }
+
+    /// <summary>Colours blend with source alpha; alpha adds up as coverage, so an opaque target stays opaque.</summary>
+    private static void UseCoverageBlending(bool force = false)
+    {
+        Rlgl.DrawRenderBatchActive();
+        // rlgl skips a blend mode it believes set, and that belief outlives a window (a new window's context starts
+        // with plain alpha blending): changed factors make it set them again
+        if (force) Rlgl.SetBlendFactorsSeparate(GlOne, GlZero, GlOne, GlZero, GlFuncAdd, GlFuncAdd);
+        Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
+        Rlgl.SetBlendMode(BlendMode.CustomSeparate);
+    }
+
+    /// <summary>Colours already multiplied by their alpha (what render targets hold); alpha adds up as coverage.</summary>
+    private static void UsePremultipliedBlending()
+    {
+        Rlgl.SetBlendFactorsSeparate(GlOne, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
+        Rlgl.SetBlendMode(BlendMode.CustomSeparate);
     }
 
     // Triangles are queued for the whole frame (per render target) in one vertex array and drawn with one upload:
@@ -183,11 +214,14 @@ public sealed unsafe class RaylibWindow : IWindow, IRenderTargetBackend
     private uint _vao, _vbo;
     private int _vboVertices;
 
+    /// <summary>How a run is blended: not at all (opaque pixels in opaque colours), coverage blending, or premultiplied (render targets).</summary>
+    private enum Blend { Opaque, Coverage, Premultiplied }
+
     private struct Run
     {
         public uint Texture;
         public int Start, Count;
-        public bool Opaque;
+        public Blend Blend;
         public bool Clipped;
         public RectInt Clip;
     }
@@ -207,6 +241,8 @@ public sealed unsafe class RaylibWindow : IWindow, IRenderTargetBackend
             _ => Rlgl.GetTextureIdDefault(),
         };
         var opaque = texture == null || texture.isOpaque;
+        // a render target holds premultiplied colours: it is drawn premultiplied, its tint premultiplied too
+        var premultiplied = flipV;
         if (_queued + n > _queue.Length) Array.Resize(ref _queue, Math.Max(_queued + n, _queue.Length * 2));
         var dst = _queue.AsSpan(_queued, n);
         vertices[..n].CopyTo(dst);
@@ -216,14 +252,20 @@ public sealed unsafe class RaylibWindow : IWindow, IRenderTargetBackend
         {
             if (dst[i].Color.a != 255) opaque = false;
             dst[i].Position.Y = h - dst[i].Position.Y;
-            if (flipV) dst[i].UV.Y = 1f - dst[i].UV.Y;
+            if (flipV)
+            {
+                dst[i].UV.Y = 1f - dst[i].UV.Y;
+                ref var c = ref dst[i].Color;
+                c = new Color32((byte)(c.r * c.a / 255), (byte)(c.g * c.a / 255), (byte)(c.b * c.a / 255), c.a);
+            }
         }
+        var blend = opaque && !premultiplied ? Blend.Opaque : premultiplied ? Blend.Premultiplied : Blend.Coverage;
         var clipped = _scissor.HasValue;
         var clip = _scissor.GetValueOrDefault();
         if (_runs.Count > 0)
         {
             var last = _runs[^1];
-            if (last.Texture == texId && last.Opaque == opaque && last.Clipped == clipped && (!clipped || SameRect(last.Clip, clip))
+            if (last.Texture == texId && last.Blend == blend && last.Clipped == clipped && (!clipped || SameRect(last.Clip, clip))
                 && last.Start + last.Count == _queued)
             {
                 last.Count += n;
@@ -232,7 +274,7 @@ public sealed unsafe class RaylibWindow : IWindow, IRenderTargetBackend
                 return;
             }
         }
-        _runs.Add(new Run { Texture = texId, Start = _queued, Count = n, Opaque = opaque, Clipped = clipped, Clip = clip });
+        _runs.Add(new Run { Texture = texId, Start = _queued, Count = n, Blend = blend, Clipped = clipped, Clip = clip });
         _queued += n;
     }
 
@@ -263,14 +305,26 @@ public sealed unsafe class RaylibWindow : IWindow, IRenderTargetBackend
             Rlgl.SetUniform(locs[(int)ShaderLocationIndex.MapAlbedo], sampler, (int)ShaderUniformDataType.Sampler2D, 1);
         Rlgl.EnableVertexArray(_vao);
         Rlgl.ActiveTextureSlot(0);
-        bool? blending = null, clipping = null;
+        bool? clipping = null;
+        Blend? blending = null;
         RectInt applied = default;
         foreach (var r in _runs)
         {
-            if (blending != !r.Opaque)
+            if (blending != r.Blend)
             {
-                if (r.Opaque) Rlgl.DisableColorBlend(); else Rlgl.EnableColorBlend();
-                blending = !r.Opaque;
+                if (r.Blend == Blend.Opaque) Rlgl.DisableColorBlend();
+                else
+                {
+                    Rlgl.EnableColorBlend();
+                    if (r.Blend == Blend.Premultiplied || blending == Blend.Premultiplied)
+                    {
+                        if (r.Blend == Blend.Premultiplied) UsePremultipliedBlending(); else UseCoverageBlending();
+                        // a blend change goes through Raylib's batch, which unbinds the program and the vertex array
+                        Rlgl.EnableShader(shader);
+                        Rlgl.EnableVertexArray(_vao);
+                    }
+                }
+                blending = r.Blend;
             }
             if (clipping != r.Clipped || (r.Clipped && !SameRect(applied, r.Clip)))
             {
@@ -289,6 +343,7 @@ public sealed unsafe class RaylibWindow : IWindow, IRenderTargetBackend
         Rlgl.DisableTexture();
         Rlgl.DisableVertexArray();
         Rlgl.DisableShader();
+        if (blending == Blend.Premultiplied) UseCoverageBlending();
         Rlgl.EnableColorBlend();
         // what Raylib draws next (diagnostic text) sees the clip the engine last set
         if (_scissor is { } s)
@@ -342,7 +397,12 @@ public sealed unsafe class RaylibWindow : IWindow, IRenderTargetBackend
         Rlgl.DrawRenderBatchActive();
         RL.EndTextureMode();
         RL.BeginTextureMode(rt);
-        if (clear is { } c) RL.ClearBackground(ToRl(c));
+        if (clear is { } c)
+        {
+            // kept premultiplied, as everything drawn into it will be
+            var k = ToRl(c);
+            RL.ClearBackground(new Raylib_cs.Color((byte)(k.R * k.A / 255), (byte)(k.G * k.A / 255), (byte)(k.B * k.A / 255), k.A));
+        }
         Rlgl.DisableBackfaceCulling();
         _drawHeight = target.height;
     }
@@ -372,18 +432,31 @@ public sealed unsafe class RaylibWindow : IWindow, IRenderTargetBackend
         Rlgl.DisableScissorTest();
         RL.EndTextureMode();
         RL.BeginDrawing();
-        RL.ClearBackground(new Raylib_cs.Color(30, 22, 16, 255));
-        var src = new Rectangle(0, 0, _viewW, -_viewH);
-        var dst = new Rectangle(_viewX, _viewY, _viewW, _viewH);
-        RL.DrawTexturePro(_target.Texture, src, dst, Vector2.Zero, 0, Raylib_cs.Color.White);
+        DrawLetterbox();
         RL.EndDrawing();
     }
 
-    /// <summary>Exports the last drawn frame (the render texture) to exactly this path as PNG. Returns the number of distinct colours seen (sampled).</summary>
+    /// <summary>The letterbox pass: the bars, then the frame's render texture copied into the window without blending.</summary>
+    private void DrawLetterbox()
+    {
+        var bars = LetterboxColor;
+        RL.ClearBackground(new Raylib_cs.Color(bars.r, bars.g, bars.b, bars.a));
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
+        var src = new Rectangle(0, 0, _viewW, -_viewH);
+        var dst = new Rectangle(_viewX, _viewY, _viewW, _viewH);
+        RL.DrawTexturePro(_target.Texture, src, dst, Vector2.Zero, 0, Raylib_cs.Color.White);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
+    }
+
+    /// <summary>
+    /// Reads the window's frame back as shown (the letterbox pass of the last drawn frame, bars included) and exports
+    /// it to exactly this path as PNG. Returns the number of distinct colours seen (sampled).
+    /// </summary>
     public int SaveScreenshot(string path)
     {
-        var img = RL.LoadImageFromTexture(_target.Texture);
-        RL.ImageFlipVertical(&img);
+        var img = ReadWindowFrame();
         var dir = Path.GetDirectoryName(Path.GetFullPath(path));
         if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
         var tmp = Path.Combine(string.IsNullOrEmpty(dir) ? "." : dir, "." + Path.GetFileName(path) + ".tmp.png");
@@ -393,6 +466,27 @@ public sealed unsafe class RaylibWindow : IWindow, IRenderTargetBackend
         if (!ok) throw new IOException($"could not write the screenshot '{path}'");
         File.Move(tmp, path, true);
         return colours;
+    }
+
+    /// <summary>The letterbox pass drawn again into the window's back buffer and read back from there, then shown.</summary>
+    private Image ReadWindowFrame()
+    {
+        RL.BeginDrawing();
+        DrawLetterbox();
+        var img = RL.LoadImageFromScreen();
+        RL.EndDrawing();
+        return img;
+    }
+
+    public byte[] ReadFrame(out int width, out int height)
+    {
+        var img = ReadWindowFrame();
+        width = img.Width;
+        height = img.Height;
+        var bytes = new byte[width * height * 4];
+        Marshal.Copy((IntPtr)img.Data, bytes, 0, bytes.Length);
+        RL.UnloadImage(img);
+        return bytes;
     }
 
     private static int CountColours(Image img)
@@ -429,5 +523,10 @@ public sealed unsafe class RaylibWindow : IWindow, IRenderTargetBackend
 /// <summary>Opens Raylib windows.</summary>
 internal sealed class RaylibWindowFactory : IWindowFactory
 {
-    public IWindow Open(int width, int height, string title, bool hidden = false) => new RaylibWindow(width, height, title, hidden);
+    public IWindow Open(int width, int height, string title, bool hidden = false)
+    {
+        using var display = DisplayProbe.Check();
+        if (display.WhyNot is { } why) throw new NoDisplayException(why);
+        return new RaylibWindow(width, height, title, hidden);
+    }
 }
