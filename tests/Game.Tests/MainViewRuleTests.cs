@@ -2,10 +2,10 @@ using Engine.Runtime;
 
 namespace Game.Tests;
 
-/// <summary>On the home map the main view (the bottom bar while it stands in) is up exactly when no counted panel is open and no cutscene plays.</summary>
+/// <summary>On the home map the main view is up exactly when no counted panel is open and no cutscene plays.</summary>
 public class MainViewRuleTests : TopBarTest
 {
-    private const string MainView = UIHomeBar.PanelName;
+    private const string MainView = UIModuleEnum.UIMainGameView;
 
     public MainViewRuleTests()
     {

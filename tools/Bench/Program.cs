@@ -687,14 +687,16 @@ public static class Program
             var now = sw.Elapsed;
             host.Frame(delta: (float)Math.Max(1e-4, (now - last).TotalSeconds));
             last = now;
-            var play = GameObject.Find("UISystem/MainCanvas/MapLayer/UIHomeBar/Bar/PlayButton");
+            var play = GameObject.Find("UISystem/MainCanvas/CommonLayer/UIMainGameView/Bottom/PlayBtn/Main");
             var transitions = TransitionManager.Instance;
             var covered = transitions != null && transitions.TransitionGraphicDic.Values.Any(g => g.gameObject.activeInHierarchy);
             if (play != null && UIAutomation.IsVisible(play) && UIManager.Instance is { MaskCount: 0 } && !covered
                 && UIAutomation.TopmostAt(UIAutomation.ScreenPoint(play)) is { } hit && hit.transform.IsChildOf(play.transform))
             {
                 var clips = transitions!.TransitionGraphicDic.Values.Select(g => g.skeletonDataAsset?.GetSkeletonData(true)).FirstOrDefault(d => d != null);
-                var fixedMs = ((clips?.FindAnimation("end1")?.Duration ?? 0f) + (clips?.FindAnimation("end2")?.Duration ?? 0f)) * 1000.0;
+                // the main view's half second of blocked touches after its show is fixed as well
+                var fixedMs = ((clips?.FindAnimation("end1")?.Duration ?? 0f) + (clips?.FindAnimation("end2")?.Duration ?? 0f)
+                               + UIMainGameView.MaskTime) * 1000.0;
                 return new HomeFigures(sw.Elapsed.TotalMilliseconds, fixedMs);
             }
             var wait = now + frame - sw.Elapsed;
