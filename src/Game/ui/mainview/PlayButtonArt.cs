@@ -38,7 +38,8 @@ public static class PlayButtonArt
         badge.AttachmentName = "badge";
         var flame = data.AddSlot("flame", root);
         flame.X = BadgeX;
-        flame.Y = BadgeSize / 2 + 4;
+        flame.Y = BadgeSize / 2 + 16;
+        flame.ScaleX = flame.ScaleY = 1.3f;
         flame.AttachmentName = "flame";
 
         var badgeImage = Badge();

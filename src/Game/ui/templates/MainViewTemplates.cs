@@ -160,7 +160,7 @@ public static class MainViewTemplates
     private static GameObject Mark(RectTransform main)
     {
         var star = UIKit.Image(main, "Affordable", UIKit.Star(Palette.Gold, 96), Color.white);
-        UIKit.Place(star.rectTransform, new Vector2(1, 1), new Vector2(-14, -14), new Vector2(48, 48));
+        UIKit.Place(star.rectTransform, new Vector2(1, 1), new Vector2(-20, -18), new Vector2(48, 48));
         star.gameObject.SetActive(false);
         return star.gameObject;
     }
