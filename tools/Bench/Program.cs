@@ -694,9 +694,7 @@ public static class Program
                 && UIAutomation.TopmostAt(UIAutomation.ScreenPoint(play)) is { } hit && hit.transform.IsChildOf(play.transform))
             {
                 var clips = transitions!.TransitionGraphicDic.Values.Select(g => g.skeletonDataAsset?.GetSkeletonData(true)).FirstOrDefault(d => d != null);
-                // the main view's half second of blocked touches after its show is fixed as well
-                var fixedMs = ((clips?.FindAnimation("end1")?.Duration ?? 0f) + (clips?.FindAnimation("end2")?.Duration ?? 0f)
-                               + UIMainGameView.MaskTime) * 1000.0;
+                var fixedMs = ((clips?.FindAnimation("end1")?.Duration ?? 0f) + (clips?.FindAnimation("end2")?.Duration ?? 0f)) * 1000.0;
                 return new HomeFigures(sw.Elapsed.TotalMilliseconds, fixedMs);
             }
             var wait = now + frame - sw.Elapsed;
