@@ -51,7 +51,7 @@ public sealed class TimelineTrack
                     if (_phase[i] == Phase.Waiting && ev.FireTime <= time)
                     {
                         _phase[i] = Phase.Done;
-                        if (jump && ev.Skippable && ev.FireTime < time) continue;
+                        if (jump && ev.Skippable) continue;
                         foreach (var a in Actors) ev.Trigger(a);
                     }
                     else if (_phase[i] == Phase.Done && ev.FireTime > time)
@@ -77,7 +77,7 @@ public sealed class TimelineTrack
         }
         if (_phase[i] == Phase.Waiting)
         {
-            if (jump && act.Skippable && act.FireTime < time)
+            if (jump && act.Skippable)
             {
                 // a jump over the start passes a skippable action over
                 _phase[i] = Phase.Done;

@@ -116,7 +116,7 @@ public sealed class CutsceneAsset
         var node = JsonNode.Parse(json)!.AsObject();
         node["ActorIds"] = new JsonArray(ids.Select(s => (JsonNode?)JsonValue.Create(s)).ToArray());
         node["MapActors"] = new JsonArray(ComputeMapActors(ids).Select(s => (JsonNode?)JsonValue.Create(s)).ToArray());
-        node["timePoint"] = new JsonArray(CalTimePoint(asset.Document.Timeline).Select(f => (JsonNode?)JsonValue.Create(f)).ToArray());
+        node["timePoint"] = new JsonArray(CalTimePoint(asset.Document.Timeline).Select(f => (JsonNode?)JsonValue.Create(Math.Round((double)f, 4))).ToArray());
         return node.ToJsonString(new JsonSerializerOptions { WriteIndented = true });
     }
 }
