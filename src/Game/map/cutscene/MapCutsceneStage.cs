@@ -50,7 +50,7 @@ public sealed class MapCutsceneStage : ICutsceneStage
         main.simulationSpace = ParticleSystemSimulationSpace.World;
         main.startLifetime = new MinMaxCurve(0.6f, 1.1f);
         main.startSpeed = new MinMaxCurve(0.6f, 1.6f);
-        main.startSize = new MinMaxCurve(0.12f, 0.3f);
+        main.startSize = new MinMaxCurve(0.2f, 0.45f);
         main.startColor = new MinMaxGradient(Gradient.Bands(Palette.Gold, Palette.Gold, Color.white, Palette.Coral)) { mode = ParticleSystemGradientMode.RandomColor };
         main.gravityModifier = -0.02f;
         ps.emission.rateOverTime = 0f;
