@@ -5,7 +5,7 @@ namespace Engine.Timeline;
 /// <summary>A timeline read from its asset, with the player settings the asset gives beside it.</summary>
 public sealed class TimelineDocument
 {
-    public required Timeline Timeline { get; init; }
+    public required Sequencer Timeline { get; init; }
     public float PlaybackSpeed { get; init; } = 1f;
     public bool IsSkippable { get; init; } = true;
     public bool IsLooping { get; init; }
@@ -80,7 +80,7 @@ public static class TimelineJson
             errors.Add(e.Message);
             return null;
         }
-        var timeline = new Timeline(duration);
+        var timeline = new Sequencer(duration);
         if (!root.TryGetProperty("groups", out var groups) || groups.ValueKind != JsonValueKind.Array)
         {
             errors.Add("the \"groups\" are missing (a list of track groups)");

@@ -46,7 +46,7 @@ public class Cutscene : MonoBehaviour
     public bool hasPaused;
     public int movingCount;
 
-    private Timeline _timeline = new(30f);
+    private Sequencer _timeline = new(30f);
 
     /// <summary>Whether the current scene is the cutscene test scene; the player hands it in (the scene manager by default).</summary>
     public Func<bool> IsInTestScene = () => SceneLoadManager.Instance?.isInTestScene ?? false;
@@ -57,7 +57,7 @@ public class Cutscene : MonoBehaviour
     public bool IsSkippable => isSkippable;
     public bool IsLooping => isLooping;
     public bool CanOptimize => canOptimize;
-    public Timeline Timeline => _timeline;
+    public Sequencer Timeline => _timeline;
 
     /// <summary>Takes the timeline and the settings of a cutscene asset.</summary>
     public void Load(CutsceneAsset asset)
@@ -231,7 +231,7 @@ public class Cutscene : MonoBehaviour
     /// <summary>The parts of the cutscene that keep scene references, in order: actor groups, then their items that refer to the scene.</summary>
     public IEnumerable<ISerializeObjectField> SerializableChildren() => SerializableChildrenOf(_timeline);
 
-    public static IEnumerable<ISerializeObjectField> SerializableChildrenOf(Timeline timeline)
+    public static IEnumerable<ISerializeObjectField> SerializableChildrenOf(Sequencer timeline)
     {
         foreach (var g in timeline.Groups)
         {

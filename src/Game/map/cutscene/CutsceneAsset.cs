@@ -91,7 +91,7 @@ public sealed class CutsceneAsset
             .Select(a => a[MapActorPrefix.Length..]).Distinct(StringComparer.Ordinal).ToArray();
 
     /// <summary>The fire times of segmentation items and the end times of those that are actions, without repeats, ascending.</summary>
-    public static float[] CalTimePoint(Timeline timeline)
+    public static float[] CalTimePoint(Sequencer timeline)
     {
         var set = new SortedSet<float>();
         foreach (var i in timeline.Items)

@@ -5,11 +5,11 @@ namespace Engine.Timeline;
 /// its player hands it the running time each step (<see cref="Update"/>) or jumps it (<see cref="JumpTo"/>), and
 /// it fires, runs and ends the items accordingly. Stopping puts every item back to waiting without undoing anything.
 /// </summary>
-public sealed class Timeline
+public sealed class Sequencer
 {
     private readonly List<TrackGroup> _groups = new();
 
-    public Timeline(float duration) => Duration = MathF.Max(0f, duration);
+    public Sequencer(float duration) => Duration = MathF.Max(0f, duration);
 
     public float Duration { get; }
 
@@ -18,7 +18,7 @@ public sealed class Timeline
     /// <summary>Whether <see cref="Initialize"/> has run.</summary>
     public bool IsInitialized { get; private set; }
 
-    public Timeline Add(TrackGroup group)
+    public Sequencer Add(TrackGroup group)
     {
         ArgumentNullException.ThrowIfNull(group);
         _groups.Add(group);
