@@ -23,6 +23,9 @@ public static class CutsceneManager
     /// <summary>Loads a fresh cutscene object from an asset path (object name = asset name), or none.</summary>
     public static Func<string, Cutscene?> Loader = LoadFromAsset;
 
+    /// <summary>The asset path of a cutscene name (the map's rule by default).</summary>
+    public static Func<string, string> PathOf = MapConst.getCutscenePath;
+
     /// <summary>Gives a finished cutscene object back.</summary>
     public static Action<Cutscene> Recycler = cs => Engine.Runtime.EngineObject.Destroy(cs.gameObject);
 
@@ -35,6 +38,7 @@ public static class CutsceneManager
             PlayingCutscenes.Clear();
             Stage = MapCutsceneStage.Instance;
             Loader = LoadFromAsset;
+            PathOf = MapConst.getCutscenePath;
             Recycler = cs => Engine.Runtime.EngineObject.Destroy(cs.gameObject);
         }, 10);
     }
@@ -88,7 +92,7 @@ public static class CutsceneManager
         }
         else
         {
-            var loaded = Loader(MapConst.getCutscenePath(cutName));
+            var loaded = Loader(PathOf(cutName));
             if (loaded == null)
             {
                 DebugUtil.LogError("加载Play剧情失败！ " + cutName);
@@ -138,7 +142,7 @@ public static class CutsceneManager
     /// <summary>Applies a cutscene at once without playing it: only its replayable items act.</summary>
     public static void Replay(string cutName)
     {
-        var cs = string.IsNullOrEmpty(cutName) ? null : Loader(MapConst.getCutscenePath(cutName));
+        var cs = string.IsNullOrEmpty(cutName) ? null : Loader(PathOf(cutName));
         if (cs == null)
         {
             DebugUtil.LogError("加载Replay剧情失败！ " + cutName);
