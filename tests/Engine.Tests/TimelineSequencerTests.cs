@@ -55,6 +55,10 @@ public class TimelineSequencerTests : EngineTest
         Assert.Equal(new[] { 2.5f, 2f, 1f }, t.Milestones(3, 1));
         t.JumpTo(0, 4);
         Assert.Equal(new[] { "first", "start a", "a 0", "a 1", "end a", "late" }, _log);
+        // back before the passed event: only what fired is reversed
+        _log.Clear();
+        t.JumpTo(4, 2);
+        Assert.Equal(new[] { "undo late" }, _log);
     }
 
     [Fact]

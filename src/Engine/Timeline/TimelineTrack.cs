@@ -8,7 +8,7 @@ namespace Engine.Timeline;
 /// </summary>
 public sealed class TimelineTrack
 {
-    private enum Phase { Waiting, Running, Done }
+    private enum Phase { Waiting, Running, Done, Passed }
 
     private readonly List<TimelineItem> _items = new();
     private readonly List<Phase> _phase = new();
@@ -50,10 +50,11 @@ public sealed class TimelineTrack
                 case TimelineEvent ev:
                     if (_phase[i] == Phase.Waiting && ev.FireTime <= time)
                     {
-                        _phase[i] = Phase.Done;
-                        if (jump && ev.Skippable) continue;
-                        foreach (var a in Actors) ev.Trigger(a);
+                        // a jump passes a skippable event over without firing it
+                        _phase[i] = jump && ev.Skippable ? Phase.Passed : Phase.Done;
+                        if (_phase[i] == Phase.Done) foreach (var a in Actors) ev.Trigger(a);
                     }
+                    else if (_phase[i] == Phase.Passed && ev.FireTime > time) _phase[i] = Phase.Waiting;
                     else if (_phase[i] == Phase.Done && ev.FireTime > time)
                     {
                         _phase[i] = Phase.Waiting;
@@ -79,8 +80,8 @@ public sealed class TimelineTrack
         {
             if (jump && act.Skippable)
             {
-                // a jump over the start passes a skippable action over
-                _phase[i] = Phase.Done;
+                // a jump passes a skippable action over without running it
+                _phase[i] = Phase.Passed;
                 return;
             }
             _phase[i] = Phase.Running;
