@@ -9,6 +9,8 @@ public static class GameScriptVerbs
     {
         var verbs = new ScriptVerbs();
         HudScriptVerbs.AddTo(verbs);
+        MapScriptVerbs.AddTo(verbs);
+        TaskScriptVerbs.AddTo(verbs);
         return verbs;
     }
 }
