@@ -15,6 +15,9 @@ public class UILongPressPro : BaseUI
     [NotCopied] public Vector2 screenPos;
     [NotCopied] public AudioSource? audio;
 
+    /// <summary>The fill last set.</summary>
+    [NotCopied] public float Progress;
+
     public override void InitData(object?[]? objs)
     {
         if (objs is { Length: > 0 } && objs[0] is Vector2 p) screenPos = p;
@@ -39,6 +42,7 @@ public class UILongPressPro : BaseUI
     /// <summary>The ring's fill from 0 to 1.</summary>
     public void SetPro(float amount)
     {
+        Progress = amount;
         if (pro != null) pro.fillAmount = amount;
     }
 
