@@ -99,8 +99,6 @@ public class UISetSkin : BaseUI
             curIndex = listed[0];
         }
         if (m_Strip == null) return;
-        var template = m_Strip.Find("Tile");
-        if (template == null) return;
         var i = 0;
         for (; i < listed.Count; i++)
         {
@@ -111,10 +109,10 @@ public class UISetSkin : BaseUI
                 DebugUtil.LogError("Table MapSkin Don't Exist ID:" + DataTransfer.SkinStyleId(group, idx));
                 return;
             }
-            var tile = i + 1 < m_Strip.childCount ? m_Strip.GetChild(i + 1) : EngineObject.Instantiate(template.gameObject, m_Strip).transform;
+            var tile = i < m_Strip.childCount ? m_Strip.GetChild(i) : NewTile(m_Strip).transform;
             tile.name = idx.ToString(CultureInfo.InvariantCulture);
             tile.gameObject.SetActive(true);
-            ((RectTransform)tile).anchoredPosition = new Vector2((i - (listed.Count - 1) / 2f) * 190, 0);
+            ((RectTransform)tile).anchoredPosition = new Vector2((i - (listed.Count - 1) / 2f) * 172, 0);
             DrawTile(tile, row);
             var button = tile.GetComponent<Button>()!;
             button.onClick.RemoveAllListeners();
@@ -125,7 +123,7 @@ public class UISetSkin : BaseUI
                 SelectSkin(chosen);
             });
         }
-        for (var k = i + 1; k < m_Strip.childCount; k++) m_Strip.GetChild(k).gameObject.SetActive(false);
+        for (var k = i; k < m_Strip.childCount; k++) m_Strip.GetChild(k).gameObject.SetActive(false);
         SelectSkin(curIndex);
     }
 
@@ -270,30 +268,35 @@ public class UISetSkin : BaseUI
 
     public static void RegisterTemplate() => TemplateRegistry.Register(PanelName, Build);
 
+    /// <summary>One style tile: its name, its price and the marker of the selected tile.</summary>
+    private static Button NewTile(Transform strip)
+    {
+        var tile = UIKit.Button(strip, "Tile", "", Palette.Cream, Vector2.Zero, new Vector2(160, 160), 30);
+        tile.transform.Find("Text")?.gameObject.SetActive(false);
+        var name = UIKit.Label(tile.transform, "Name", "", 28, Palette.Wood);
+        UIKit.Place(name.rectTransform, new Vector2(0.5f, 0.5f), new Vector2(0, 20), new Vector2(150, 80));
+        var price = UIKit.Label(tile.transform, "Price", "", 26, Palette.Wood);
+        UIKit.Place(price.rectTransform, new Vector2(0.5f, 0), new Vector2(0, 30), new Vector2(150, 40));
+        var mark = UIKit.Image(tile.transform, "CurSelect", UIKit.BoxSprite, new Color(0.43f, 0.75f, 0.27f, 0.45f));
+        UIKit.Around(mark.rectTransform, 0);
+        return tile;
+    }
+
     private static GameObject Build(TemplateDescriptor d)
     {
         var panel = PanelSettings.Root<UISetSkin>(PanelName, d, out var root);
-        var bottom = UIKit.Panel(root, "Bottom", new Vector2(1000, 420), Palette.Cream);
+        var bottom = UIKit.Panel(root, "Bottom", new Vector2(740, 420), Palette.Cream);
         bottom.anchorMin = bottom.anchorMax = new Vector2(0.5f, 0);
         bottom.pivot = new Vector2(0.5f, 0);
         bottom.anchoredPosition = new Vector2(0, 20);
         var info = UIKit.Label(bottom, "Info", "", 40, Palette.Wood);
-        UIKit.Place(info.rectTransform, new Vector2(0.5f, 1), new Vector2(0, -50), new Vector2(900, 60));
+        UIKit.Place(info.rectTransform, new Vector2(0.5f, 1), new Vector2(0, -50), new Vector2(700, 60));
         panel.m_InfoText = info;
         var strip = UIKit.Rect("Strip", bottom);
-        UIKit.Place(strip, new Vector2(0.5f, 0.5f), new Vector2(0, 20), new Vector2(900, 180));
-        var tile = UIKit.Button(strip, "Tile", "", Palette.Cream, Vector2.Zero, new Vector2(170, 170), 30);
-        tile.transform.Find("Text")?.gameObject.SetActive(false);
-        var name = UIKit.Label(tile.transform, "Name", "", 28, Palette.Wood);
-        UIKit.Place(name.rectTransform, new Vector2(0.5f, 0.5f), new Vector2(0, 20), new Vector2(160, 80));
-        var price = UIKit.Label(tile.transform, "Price", "", 26, Palette.Wood);
-        UIKit.Place(price.rectTransform, new Vector2(0.5f, 0), new Vector2(0, 30), new Vector2(160, 40));
-        var mark = UIKit.Image(tile.transform, "CurSelect", UIKit.BoxSprite, new Color(0.43f, 0.75f, 0.27f, 0.45f));
-        UIKit.Around(mark.rectTransform, 0);
-        tile.gameObject.SetActive(false);
+        UIKit.Place(strip, new Vector2(0.5f, 0.5f), new Vector2(0, 20), new Vector2(700, 180));
         panel.m_Strip = strip;
-        panel.m_CancelBtn = UIKit.Button(bottom, "CancelBtn", "", Palette.Coral, new Vector2(-200, 70), new Vector2(300, 100), 40);
-        panel.m_SureBtn = UIKit.Button(bottom, "SureBtn", "", Palette.Leaf, new Vector2(200, 70), new Vector2(300, 100), 40);
+        panel.m_CancelBtn = UIKit.Button(bottom, "CancelBtn", "", Palette.Coral, new Vector2(-170, 70), new Vector2(280, 100), 40);
+        panel.m_SureBtn = UIKit.Button(bottom, "SureBtn", "", Palette.Leaf, new Vector2(170, 70), new Vector2(280, 100), 40);
         foreach (var (b, key) in new[] { (panel.m_CancelBtn, "Button_No"), (panel.m_SureBtn, "Button_ok") })
         {
             var rt = (RectTransform)b.transform;
