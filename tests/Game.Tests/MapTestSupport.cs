@@ -150,7 +150,9 @@ public abstract class MapObjectTest : MapViewTest
         """;
 
     protected const string Skins = """
-        [{"Id": 101000, "SkinId": 101, "Idx": 0}, {"Id": 101001, "SkinId": 101, "Idx": 1},
+        [{"Id": 101000, "SkinId": 101, "Idx": 0, "Channel": 0}, {"Id": 101001, "SkinId": 101, "Idx": 1, "Channel": 0},
+         {"Id": 101002, "SkinId": 101, "Idx": 2, "Channel": 1, "Price": 300}, {"Id": 101003, "SkinId": 101, "Idx": 3, "Channel": 3},
+         {"Id": 101005, "SkinId": 101, "Idx": 5, "Channel": 4, "AreaId": "Decorate1"}, {"Id": 101009, "SkinId": 101, "Idx": -1},
          {"Id": 105000, "SkinId": 105, "Idx": 0}, {"Id": 104000, "SkinId": 104, "Idx": 0},
          {"Id": 106000, "SkinId": 106, "Idx": 0}]
         """;
@@ -159,7 +161,8 @@ public abstract class MapObjectTest : MapViewTest
     protected int Fingers = 1;
     protected readonly MapViewRoot Root;
 
-    protected MapObjectTest() : base(("MapObj", Objects), ("MapSkin", Skins), ("MapRoom", """[{"Id": "Room1", "IsOpen": true}]"""))
+    protected MapObjectTest() : base(("MapObj", Objects), ("MapSkin", Skins), ("MapRoom", """[{"Id": "Room1", "IsOpen": true}]"""),
+        ("Sound", """{"sfx_common_btn": "sfx_common_btn", "sfx_longpress": "sfx_longpress"}"""))
     {
         Finished(101);
         MapViewObject.Panels = Panels;

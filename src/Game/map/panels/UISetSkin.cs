@@ -144,7 +144,7 @@ public class UISetSkin : BaseUI
     /// <summary>Previews a listed style on the map and marks its tile.</summary>
     public void SelectSkin(int idx)
     {
-        if (m_Strip?.Find(idx.ToString(CultureInfo.InvariantCulture)) == null)
+        if (!listed.Contains(idx))
         {
             DebugUtil.LogError("SkinID:" + group + "  Idx:" + idx + "  not exist");
             if (listed.Count == 0) return;
