@@ -114,3 +114,66 @@ public abstract class MapViewTest : TaskModelTest
 
     protected static MapViewObject Obj(MapViewRoot root, string room, string id) => root.rooms[room].GetObj(id)!;
 }
+
+/// <summary>Panels as the map objects open them, logged in order; the ring panel is a real component.</summary>
+public sealed class RecordingMapPanels : IMapObjectPanels
+{
+    public readonly List<string> Log = new();
+    public readonly HashSet<string> Visible = new();
+
+    public bool IsVisible(string name) => Visible.Contains(name);
+
+    public BaseUI? Show(string name, params object?[] args)
+    {
+        Log.Add("show " + name + (args.Length > 0 ? " " + string.Join(",", args) : ""));
+        if (name != UILongPressPro.PanelName) return null;
+        return new GameObject(name).AddComponent<UILongPressPro>();
+    }
+
+    public void Hide(BaseUI panel, bool immediately) => Log.Add("hide " + panel.name + (immediately ? " at once" : ""));
+}
+
+/// <summary>
+/// A room of map objects on the fake loader: one of each touch kind, their tasks finished unless a test says otherwise,
+/// the panels recorded and the finger count set by the test.
+/// </summary>
+public abstract class MapObjectTest : MapViewTest
+{
+    protected const string Objects = """
+        [{"Id": "Fence", "SkinId": 101, "District": "Room1", "TaskIds": "101", "SkinType": "Normal", "ShakeStrength": 0.3},
+         {"Id": "Shelf", "SkinId": 107, "District": "Room1", "TaskIds": "101", "SkinType": "Normal", "ShakeStrength": 0.3},
+         {"Id": "Vase", "SkinId": 105, "District": "Room1", "TaskIds": "101", "SkinType": "Collection_CanSelect", "ShakeStrength": 0.2},
+         {"Id": "Urn", "SkinId": 108, "District": "Room1", "TaskIds": "101", "SkinType": "Collection_CanSelect", "ShakeStrength": 0.2},
+         {"Id": "Gnome", "SkinId": 104, "District": "Room1", "TaskIds": "", "SkinType": "Collection", "ShakeStrength": 0.5},
+         {"Id": "Lawn", "SkinId": 0, "District": "Room1", "TaskIds": "101", "SkinType": "Don'tSetSkin", "ShakeStrength": 0},
+         {"Id": "Rug", "SkinId": 106, "District": "Room1", "TaskIds": "104", "SkinType": "Normal", "ShakeStrength": -0.5}]
+        """;
+
+    protected const string Skins = """
+        [{"Id": 101000, "SkinId": 101, "Idx": 0, "Channel": 0}, {"Id": 101001, "SkinId": 101, "Idx": 1, "Channel": 0},
+         {"Id": 101002, "SkinId": 101, "Idx": 2, "Channel": 1, "Price": 300}, {"Id": 101003, "SkinId": 101, "Idx": 3, "Channel": 3},
+         {"Id": 101005, "SkinId": 101, "Idx": 5, "Channel": 4, "AreaId": "Decorate1"}, {"Id": 101009, "SkinId": 101, "Idx": -1},
+         {"Id": 105000, "SkinId": 105, "Idx": 0}, {"Id": 104000, "SkinId": 104, "Idx": 0},
+         {"Id": 106000, "SkinId": 106, "Idx": 0}]
+        """;
+
+    protected readonly RecordingMapPanels Panels = new();
+    protected int Fingers = 1;
+    protected readonly MapViewRoot Root;
+
+    protected MapObjectTest() : base(("MapObj", Objects), ("MapSkin", Skins), ("MapRoom", """[{"Id": "Room1", "IsOpen": true}]"""),
+        ("Sound", """{"sfx_common_btn": "sfx_common_btn", "sfx_longpress": "sfx_longpress"}"""))
+    {
+        Finished(101);
+        MapViewObject.Panels = Panels;
+        MapViewObject.TouchCount = () => Fingers;
+        MapViewObject.PointerPosition = () => new System.Numerics.Vector2(200, 300);
+        Loader.Room("Room1", "Room1", "Fence", "Shelf", "Vase", "Urn", "Gnome", "Lawn", "Rug");
+        Root = NewRoot();
+        Root.LoadRoom("Room1", false);
+        Root.ResetSkins();
+        MapManager.viewRoot = Root;
+    }
+
+    protected MapViewObject O(string id) => Obj(Root, "Room1", id);
+}

@@ -128,6 +128,16 @@ public sealed class Automation
         yield return null;
     }
 
+    /// <summary>Pointer down at a screen point, held still for the frames, then up there (a long press).</summary>
+    public IEnumerator HoldAtRoutine(Vector2 screen, int frames)
+    {
+        _input.PointerDown(screen);
+        yield return null;
+        for (var i = 1; i < frames; i++) yield return null;
+        _input.PointerUp(screen);
+        yield return null;
+    }
+
     /// <summary>Presses on the first node, moves through the centres of the others in turn, and releases on the last.</summary>
     public IEnumerator SwipeRoutine(params string[] paths)
     {

@@ -6,6 +6,7 @@ using Framework.Tables;
 /// <summary>
 /// The script steps of the renovation tasks:
 /// <code>
+/// finish-task ID          marks the task finished (no cutscene) and puts the map's objects on their new looks
 /// finish-chapter N        every task of chapter N is finished (no event, mail, goods or chapter change); a map on screen shows the new looks
 /// </code>
 /// </summary>
@@ -15,16 +16,36 @@ public static class TaskScriptVerbs
     public static ScriptVerbs AddTo(ScriptVerbs verbs)
     {
         ArgumentNullException.ThrowIfNull(verbs);
-        verbs.Register("finish-chapter", ScriptVerb.Immediate("finish-chapter N", 1, 1, a => FinishChapter(int.Parse(a[0], NumberStyles.None, CultureInfo.InvariantCulture)),
-            a => int.TryParse(a[0], NumberStyles.None, CultureInfo.InvariantCulture, out _) ? null : $"'{a[0]}' is not a chapter number"));
+        verbs.Register("finish-task", ScriptVerb.Immediate("finish-task ID", 1, 1, a => Finish(Number(a[0])),
+            a => IsNumber(a[0]) ? null : $"'{a[0]}' is not a task id"));
+        verbs.Register("finish-chapter", ScriptVerb.Immediate("finish-chapter N", 1, 1, a => FinishChapter(Number(a[0])),
+            a => IsNumber(a[0]) ? null : $"'{a[0]}' is not a chapter number"));
         return verbs;
+    }
+
+    private static bool IsNumber(string s) => int.TryParse(s, NumberStyles.None, CultureInfo.InvariantCulture, out _);
+
+    private static int Number(string s) => int.Parse(s, NumberStyles.None, CultureInfo.InvariantCulture);
+
+    private static TaskInfo ReadyTasks()
+    {
+        if (!StorageManager.Instance.TryGetStorage<StorageUserInfo>(out _)) throw new AutomationException("the save is not ready yet");
+        return DataManager.Instance.taskInfo;
+    }
+
+    /// <summary>Marks one task finished and shows the new looks on a map on screen.</summary>
+    public static void Finish(int taskId)
+    {
+        var tasks = ReadyTasks();
+        if (Table.Task.Get(taskId) == null) throw new AutomationException($"there is no task {taskId}");
+        tasks.AddTaskIdToFinishedList(taskId);
+        if (MapManager.isInMap) MapManager.viewRoot?.ResetSkins();
     }
 
     /// <summary>Marks every task of the chapter finished, as the debug options do, and shows the new looks on a map on screen.</summary>
     public static void FinishChapter(int chapter)
     {
-        if (!StorageManager.Instance.TryGetStorage<StorageUserInfo>(out _)) throw new AutomationException("the save is not ready yet");
-        var tasks = DataManager.Instance.taskInfo;
+        var tasks = ReadyTasks();
         var rows = Table.Task.GetAll().Where(r => r.Chapter == chapter).ToList();
         if (rows.Count == 0) throw new AutomationException($"chapter {chapter} has no tasks");
         foreach (var row in rows)

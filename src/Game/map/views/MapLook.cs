@@ -54,6 +54,19 @@ public static class MapLook
     /// <summary>Stands a look up, facing a camera pitched down by <paramref name="pitch"/> degrees.</summary>
     public static void Stand(GameObject look, float pitch) => look.transform.localRotation = MathUtil.Euler(pitch, 0, 0);
 
+    /// <summary>Gives an upright look a thin box over its picture, so that presses on it reach its map object.</summary>
+    public static void AddTouchCollider(GameObject look)
+    {
+        if (look.GetComponent<Collider>() != null) return;
+        var s = look.GetComponent<SpriteRenderer>()?.sprite;
+        if (s == null) return;
+        var w = s.rect.width / s.pixelsPerUnit;
+        var h = s.rect.height / s.pixelsPerUnit;
+        var box = look.AddComponent<BoxCollider>();
+        box.size = new Vector3(w, h, 0.05f);
+        box.center = new Vector3((0.5f - s.pivot.X / Math.Max(1f, s.rect.width)) * w, (0.5f - s.pivot.Y / Math.Max(1f, s.rect.height)) * h, 0);
+    }
+
     /// <summary>Lays a look on the ground, its top edge away from the camera and its pivot on that far edge.</summary>
     public static void LayFlat(GameObject look)
     {

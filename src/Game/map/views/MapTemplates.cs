@@ -21,6 +21,9 @@ public static class MapTemplates
         TemplateRegistry.Register(RoomBuilder, BuildRoom);
         TemplateRegistry.Register(OldRoomBuilder, BuildOldRoom);
         MapLook.Register();
+        UILongPressPro.RegisterTemplate();
+        UISetSkin.RegisterTemplate();
+        UICollectionDisplay.RegisterTemplate();
     }
 
     /// <summary>The map camera's settings as the map root descriptor gives them.</summary>
@@ -99,6 +102,8 @@ public static class MapTemplates
         camera.clearFlags = CameraClearFlags.SolidColor;
         camera.backgroundColor = Color.Hex(cam.background);
         camera.transparencySortMode = TransparencySortMode.Orthographic;
+        // presses on the map objects' colliders reach their pointer-event listeners through the event system
+        camGo.AddComponent<Engine.UI.PhysicsRaycaster>();
         var mc = rig.AddComponent<MapCamera>();
         mc.camera = camera;
         mc.target = target.transform;
