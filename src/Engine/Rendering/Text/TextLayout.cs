@@ -309,7 +309,8 @@ public static partial class TextLayout
             {
                 var f = items[i].font;
                 if (f == null) continue;
-                var px = f.RasterHeightFor(items[i].sizeFactor * size * ppu);
+                var ppem = items[i].sizeFactor * size * ppu;
+                var px = s.scaleChanging ? f.AnimatedRasterHeightFor(ppem) : f.RasterHeightFor(ppem);
                 rasterOf[i] = px;
                 if (!wanted.TryGetValue((f, px), out var list)) wanted[(f, px)] = list = new List<int>();
                 list.Add(items[i].codepoint);
@@ -337,7 +338,8 @@ public static partial class TextLayout
                     // layout units per raster pixel; a raster within a few percent of the screen size is drawn
                     // pixel for pixel (the size buckets keep it close), on the screen's pixel grid, so it stays sharp
                     var k = itemSize / f.PixelsPerEm(rasterOf[i]);
-                    if (MathF.Abs(k * ppu - 1) < OneToOneTolerance) k = 1 / ppu;
+                    // (a text whose scale is changing keeps its exact size, so it grows and shrinks smoothly)
+                    if (!s.scaleChanging && MathF.Abs(k * ppu - 1) < OneToOneTolerance) k = 1 / ppu;
                     var x = MathF.Round(pen * ppu) / ppu + slot.left * k;
                     var y = MathF.Round(baseline * ppu) / ppu - slot.top * k;
                     if (!textures.TryGetValue((f, slot.page), out var tex))
