@@ -167,4 +167,17 @@ public sealed class TextAtlasLifetimeTests : EngineTest
         Assert.Equal(exact, raster.Heights[^1]);
         Assert.Equal(1, font.pageCount);
     }
+
+    [Fact]
+    public void The_cjk_fallback_face_is_read_only_once_a_text_needs_it()
+    {
+        var cjk = FontLibrary.Default.fallbacks.Single();
+        TextLayout.Layout("Welcome home", Settings(FontLibrary.Default));
+        Assert.False(cjk.isFaceRead);
+
+        var r = TextLayout.Layout("你好 home", Settings(FontLibrary.Default));
+        Assert.True(cjk.isFaceRead);
+        Assert.Equal(6, r.quads.Count);
+        Assert.Same(cjk, r.quads[0].font);
+    }
 }

@@ -19,7 +19,8 @@ public sealed partial class Font
     /// <summary>Frames a page may go undrawn before the font empties it and releases its texture.</summary>
     public const int IdleFramesBeforeRelease = 600;
 
-    private readonly TrueTypeFace? _face;
+    private TrueTypeFace? _loadedFace;
+    private string? _deferredPath; // a file read the first time the face is needed
     private readonly IGlyphRasterizer? _rasterizer;
     private bool _warnedNoRasterizer, _warnedFull;
     private readonly Dictionary<long, GlyphSlot> _glyphs = new();
@@ -31,19 +32,61 @@ public sealed partial class Font
     private Font(string name, TrueTypeFace? face, IGlyphRasterizer? rasterizer = null)
     {
         this.name = name;
-        _face = face;
         _rasterizer = rasterizer;
+        SetFace(face);
+    }
+
+    private void SetFace(TrueTypeFace? face)
+    {
+        _loadedFace = face;
         if (face == null)
         {
-            unitsPerEm = 1000;
-            ascent = 0.8f; descent = -0.2f; lineGap = 0;
+            _unitsPerEm = 1000;
+            _ascent = 0.8f; _descent = -0.2f; _lineGap = 0; _isBold = false;
             return;
         }
-        unitsPerEm = face.UnitsPerEm;
-        ascent = face.Ascender / (float)unitsPerEm;
-        descent = face.Descender / (float)unitsPerEm;
-        lineGap = Math.Max(0, face.LineGap) / (float)unitsPerEm;
-        isBold = face.IsBold;
+        _unitsPerEm = face.UnitsPerEm;
+        _ascent = face.Ascender / (float)_unitsPerEm;
+        _descent = face.Descender / (float)_unitsPerEm;
+        _lineGap = Math.Max(0, face.LineGap) / (float)_unitsPerEm;
+        _isBold = face.IsBold;
+    }
+
+    /// <summary>The face, read from its file on first use for a deferred font (an unreadable file leaves it empty, logged).</summary>
+    private TrueTypeFace? Face
+    {
+        get
+        {
+            if (_deferredPath == null) return _loadedFace;
+            lock (_gate)
+            {
+                if (_deferredPath is not { } path) return _loadedFace;
+                _deferredPath = null;
+                try { SetFace(new TrueTypeFace(File.ReadAllBytes(path))); }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
+                {
+                    EngineLog.Error($"font '{path}' could not be loaded: {e.Message}; its glyphs are not drawn");
+                }
+                return _loadedFace;
+            }
+        }
+    }
+
+    /// <summary>False while a deferred font has not read its file yet.</summary>
+    internal bool isFaceRead => _deferredPath == null;
+
+    private int _unitsPerEm;
+    private float _ascent, _descent, _lineGap;
+    private bool _isBold;
+
+    /// <summary>
+    /// A font whose file is read the first time one of its glyphs or metrics is needed: a large fallback face (CJK)
+    /// costs nothing while no text needs it. A file that turns out unreadable then is logged and draws nothing.
+    /// </summary>
+    internal static Font LoadDeferred(string path)
+    {
+        var f = new Font(Path.GetFileNameWithoutExtension(path), null) { _deferredPath = path };
+        return f;
     }
 
     /// <summary>
@@ -70,34 +113,34 @@ public sealed partial class Font
     internal static Font CreateEmpty(string name) => new(name, null);
 
     /// <summary>Design units per em of the face.</summary>
-    public int unitsPerEm { get; }
+    public int unitsPerEm { get { _ = Face; return _unitsPerEm; } }
     /// <summary>Height of the ascender above the baseline, per unit of font size.</summary>
-    public float ascent { get; }
+    public float ascent { get { _ = Face; return _ascent; } }
     /// <summary>Depth of the descender, per unit of font size (negative: below the baseline).</summary>
-    public float descent { get; }
+    public float descent { get { _ = Face; return _descent; } }
     /// <summary>Extra gap between lines, per unit of font size.</summary>
-    public float lineGap { get; }
+    public float lineGap { get { _ = Face; return _lineGap; } }
     /// <summary>Distance between baselines of consecutive lines, per unit of font size.</summary>
     public float lineHeight => ascent - descent + lineGap;
     /// <summary>True when the face itself is a bold one (bold text then needs no extra emboldening).</summary>
-    public bool isBold { get; }
+    public bool isBold { get { _ = Face; return _isBold; } }
     /// <summary>The face used for bold text, when there is one; otherwise bold is imitated.</summary>
     public Font? bold { get; set; }
     /// <summary>False for the empty stand-in font.</summary>
-    public bool hasGlyphData => _face != null;
+    public bool hasGlyphData => Face != null;
 
     public float GetAscent(float fontSize) => ascent * fontSize;
     public float GetDescent(float fontSize) => descent * fontSize;
     public float GetLineHeight(float fontSize) => lineHeight * fontSize;
 
     /// <summary>True when this face (not its fallbacks) has a glyph for the code point.</summary>
-    public bool HasGlyph(int codepoint) => _face != null && _face.GlyphIndex(codepoint) != 0;
+    public bool HasGlyph(int codepoint) => Face is { } face && face.GlyphIndex(codepoint) != 0;
 
     /// <summary>The advance of a code point in this face at a font size (layout units); the missing-glyph advance when absent.</summary>
     public float GetAdvance(int codepoint, float fontSize)
     {
-        if (_face == null) return 0;
-        return _face.AdvanceWidth(_face.GlyphIndex(codepoint)) * fontSize / unitsPerEm;
+        if (Face is not { } face) return 0;
+        return face.AdvanceWidth(face.GlyphIndex(codepoint)) * fontSize / _unitsPerEm;
     }
 
     /// <summary>This face if it has the code point, else the first fallback (searched depth first) that has it; null when none has.</summary>
@@ -223,7 +266,7 @@ public sealed partial class Font
     /// <summary>Rasterises, in one batch, the glyphs of these code points not yet in the atlas at this raster height.</summary>
     internal void EnsureGlyphs(int rasterHeight, List<int> codepoints)
     {
-        if (_face == null) return;
+        if (Face is not { } face) return;
         var rasterizer = _rasterizer ?? FontLibrary.Rasterizer;
         lock (_gate)
         {
@@ -244,13 +287,13 @@ public sealed partial class Font
                 {
                     if (!have.empty) _pages[have.page].lastUsedFrame = frame;
                 }
-                else if (!_missing.Contains(cp) && _face.GlyphIndex(cp) != 0) _missing.Add(cp);
+                else if (!_missing.Contains(cp) && face.GlyphIndex(cp) != 0) _missing.Add(cp);
             }
             if (_missing.Count == 0) return;
 
             var wanted = _missing.ToArray();
             RasterGlyph[] raster;
-            try { raster = rasterizer.Rasterize(_face.FileData, rasterHeight, wanted); }
+            try { raster = rasterizer.Rasterize(face.FileData, rasterHeight, wanted); }
             catch (Exception e)
             {
                 EngineLog.Exception(e, $"font '{name}': rasterising {wanted.Length} glyphs at {rasterHeight} px");
@@ -258,8 +301,8 @@ public sealed partial class Font
                 return;
             }
             // the rasteriser places bitmaps from the line top: the ascender rounded down at its scale
-            var scale = (float)rasterHeight / (float)(_face.Ascender - _face.Descender);
-            var baseline = (int)((float)_face.Ascender * scale);
+            var scale = (float)rasterHeight / (float)(face.Ascender - face.Descender);
+            var baseline = (int)((float)face.Ascender * scale);
             foreach (var g in raster)
             {
                 var key = Key(g.codepoint, rasterHeight);
