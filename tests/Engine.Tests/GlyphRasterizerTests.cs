@@ -81,8 +81,8 @@ public sealed class GlyphRasterizerTests : EngineTest
         Assert.Equal(new[] { (int)'H', 'i' }, codepoints);
         // the quads are the rasteriser's blocks with their one-pixel border: 8 by 11 raster pixels
         var q = r.quads[0];
-        Assert.Equal(8f / AtlasPage.Size, q.uvMax.X - q.uvMin.X, 5);
-        Assert.Equal(11f / AtlasPage.Size, q.uvMax.Y - q.uvMin.Y, 5);
+        Assert.Equal(8f / AtlasPage.FirstSize, q.uvMax.X - q.uvMin.X, 5);
+        Assert.Equal(11f / AtlasPage.FirstSize, q.uvMax.Y - q.uvMin.Y, 5);
         // measuring comes from the face, not from the rasteriser
         Assert.Equal(TextLayout.GetPreferredWidth("Hi", Settings()), r.preferredWidth, 3);
         // glyphs already in the atlas are not asked for again

@@ -82,19 +82,20 @@ public sealed class TextAtlasLifetimeTests : EngineTest
     {
         var font = Font.Load(DefaultFontBytes(), "inplace");
         var first = TextLayout.Layout("a", Settings(font)).quads[0];
-        Assert.Equal((long)AtlasPage.Size * AtlasPage.Size * 4, font.atlasBytes); // the texture, no CPU copy
+        Assert.Equal((long)AtlasPage.FirstSize * AtlasPage.FirstSize * 4, font.atlasBytes); // the texture, no CPU copy
 
         var later = TextLayout.Layout("W", Settings(font)).quads[0];
         Assert.Same(first.texture, later.texture);
         Assert.False(later.texture!.IsReleased);
         // the headless texture keeps its pixels: the new glyph is in them
         var pixels = font.GetPagePixels(later.page)!;
-        int x0 = (int)(later.uvMin.X * AtlasPage.Size), x1 = (int)(later.uvMax.X * AtlasPage.Size);
-        int y0 = (int)(later.uvMin.Y * AtlasPage.Size), y1 = (int)(later.uvMax.Y * AtlasPage.Size);
+        var side = font.GetPageSize(later.page);
+        int x0 = (int)(later.uvMin.X * side), x1 = (int)(later.uvMax.X * side);
+        int y0 = (int)(later.uvMin.Y * side), y1 = (int)(later.uvMax.Y * side);
         var covered = 0;
         for (var y = y0; y < y1; y++)
             for (var x = x0; x < x1; x++)
-                if (pixels[(y * AtlasPage.Size + x) * 4 + 3] > 128) covered++;
+                if (pixels[(y * side + x) * 4 + 3] > 128) covered++;
         Assert.True(covered > 50, $"{covered} covered texels");
     }
 

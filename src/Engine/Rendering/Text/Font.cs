@@ -7,6 +7,7 @@ internal struct GlyphSlot
 {
     public bool empty;     // nothing to draw (a blank glyph, or one too big for a page)
     public int page;
+    public int atlasSize;  // side of the page in pixels
     public int x, y, w, h; // atlas rectangle in pixels, including a one-pixel transparent border
     public int left;       // left edge of the rectangle from the pen, raster pixels
     public int top;        // top edge of the rectangle from the baseline, raster pixels, down
@@ -179,7 +180,7 @@ public sealed partial class Font
                 long n = 0;
                 foreach (var p in _pages)
                 {
-                    if (p.hasTexture) n += (long)AtlasPage.Size * AtlasPage.Size * 4;
+                    if (p.hasTexture) n += (long)p.size * p.size * 4;
                     n += p.cpuBytes;
                 }
                 return n;
@@ -220,6 +221,9 @@ public sealed partial class Font
             }
         }
     }
+
+    /// <summary>Side of an atlas page in pixels.</summary>
+    internal int GetPageSize(int page) { lock (_gate) return _pages[page].size; }
 
     /// <summary>CPU copy of an atlas page (RGBA8, top row first), for tests and tools; null when only the GPU has it.</summary>
     internal byte[]? GetPagePixels(int page) { lock (_gate) return _pages[page].ReadPixels(); }
@@ -338,7 +342,7 @@ public sealed partial class Font
         _pages[page].lastUsedFrame = Time.frameCount;
         return new GlyphSlot
         {
-            page = page, x = x, y = y, w = w, h = h,
+            page = page, atlasSize = _pages[page].size, x = x, y = y, w = w, h = h,
             left = g.offsetX - 1,
             top = g.offsetY - baseline - 1,
         };
@@ -359,7 +363,9 @@ public sealed partial class Font
         var frame = Time.frameCount;
         if (_pages.Count < MaxPages)
         {
-            _pages.Add(new AtlasPage(frame));
+            // the first page is small: most fonts never need more; a block too big for it gets a full page
+            var first = _pages.Count == 0 && w <= AtlasPage.FirstSize && h <= AtlasPage.FirstSize;
+            _pages.Add(new AtlasPage(frame, first ? AtlasPage.FirstSize : AtlasPage.Size));
             _pages[^1].TryAllocate(w, h, out x, out y);
             return _pages.Count - 1;
         }

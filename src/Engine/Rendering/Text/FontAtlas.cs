@@ -10,7 +10,12 @@ namespace Engine.Rendering.Text;
 /// </summary>
 internal sealed class AtlasPage
 {
+    /// <summary>Side of a font's first page: most fonts need no more.</summary>
+    public const int FirstSize = 512;
+    /// <summary>Side of every further page.</summary>
     public const int Size = 1024;
+    /// <summary>This page's side in pixels.</summary>
+    public readonly int size;
     private const uint WhiteClear = 0x00FFFFFFu; // white, transparent (little endian RGBA); big endian below
 
     private byte[]? _pixels;
@@ -27,7 +32,7 @@ internal sealed class AtlasPage
     /// <summary>The frame the page was last drawn from.</summary>
     public int lastUsedFrame;
 
-    public AtlasPage(int frame) { lastUsedFrame = frame; }
+    public AtlasPage(int frame, int size = Size) { lastUsedFrame = frame; this.size = size; }
 
     /// <summary>True while the page holds no glyph.</summary>
     public bool isEmpty => keys.Count == 0 && _shelves.Count == 0;
@@ -57,17 +62,17 @@ internal sealed class AtlasPage
     public bool TryAllocate(int w, int h, out int x, out int y)
     {
         x = y = 0;
-        if (w > Size || h > Size) return false;
+        if (w > size || h > size) return false;
         for (var i = 0; i < _shelves.Count; i++)
         {
             var s = _shelves[i];
             // a shelf takes blocks up to its height, and not much smaller ones (they would waste its height)
-            if (h > s.height || h < s.height * 0.7f - 2 || s.x + w > Size) continue;
+            if (h > s.height || h < s.height * 0.7f - 2 || s.x + w > size) continue;
             x = s.x; y = s.y;
             _shelves[i] = (s.y, s.height, s.x + w);
             return true;
         }
-        if (_nextShelfY + h > Size) return false;
+        if (_nextShelfY + h > size) return false;
         y = _nextShelfY;
         _shelves.Add((y, h, w));
         _nextShelfY += h;
@@ -85,7 +90,7 @@ internal sealed class AtlasPage
         var pixels = _pixels ??= NewPixels();
         for (var row = 0; row < h; row++)
         {
-            var dst = ((y + row) * Size + x) * 4 + 3;
+            var dst = ((y + row) * size + x) * 4 + 3;
             var src = row * w;
             for (var col = 0; col < w; col++, dst += 4) pixels[dst] = coverage[src + col];
         }
@@ -119,7 +124,7 @@ internal sealed class AtlasPage
         {
             // the first upload (or one to a new backend, from the CPU copy the page then still has)
             var pixels = _pixels ?? NewPixels();
-            _texture = backend.CreateTexture(Size, Size, pixels, TextureFilter.Bilinear);
+            _texture = backend.CreateTexture(size, size, pixels, TextureFilter.Bilinear);
             _texture.name = name;
             _owner = backend;
             _dirtyMin = int.MaxValue; _dirtyMax = -1;
@@ -136,7 +141,7 @@ internal sealed class AtlasPage
         if (backend.TryUpdateTextureRows(_texture, _pixels!, y0, rows)) return _texture;
         // a backend that cannot update in place: upload anew (the old texture goes with its backend)
         backend.ReleaseTexture(_texture);
-        _texture = backend.CreateTexture(Size, Size, _pixels!, TextureFilter.Bilinear);
+        _texture = backend.CreateTexture(size, size, _pixels!, TextureFilter.Bilinear);
         _texture.name = name;
         return _texture;
     }
@@ -168,10 +173,10 @@ internal sealed class AtlasPage
         return null;
     }
 
-    private static byte[] NewPixels()
+    private byte[] NewPixels()
     {
         // white everywhere, transparent: bilinear sampling at glyph edges then fades to white, never to black
-        var pixels = GC.AllocateUninitializedArray<byte>(Size * Size * 4);
+        var pixels = GC.AllocateUninitializedArray<byte>(size * size * 4);
         MemoryMarshal.Cast<byte, uint>(pixels.AsSpan()).Fill(BitConverter.IsLittleEndian ? WhiteClear : 0xFFFFFF00u);
         return pixels;
     }

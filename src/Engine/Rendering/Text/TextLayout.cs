@@ -348,8 +348,8 @@ public static partial class TextLayout
                     {
                         min = new Vector2(x, y - slot.h * k),
                         max = new Vector2(x + slot.w * k, y),
-                        uvMin = new Vector2(slot.x / (float)AtlasPage.Size, slot.y / (float)AtlasPage.Size),
-                        uvMax = new Vector2((slot.x + slot.w) / (float)AtlasPage.Size, (slot.y + slot.h) / (float)AtlasPage.Size),
+                        uvMin = new Vector2(slot.x / (float)slot.atlasSize, slot.y / (float)slot.atlasSize),
+                        uvMax = new Vector2((slot.x + slot.w) / (float)slot.atlasSize, (slot.y + slot.h) / (float)slot.atlasSize),
                         color = it.color,
                         texture = tex,
                         page = slot.page,
