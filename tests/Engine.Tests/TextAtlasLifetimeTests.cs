@@ -181,4 +181,22 @@ public sealed class TextAtlasLifetimeTests : EngineTest
         Assert.Equal(6, r.quads.Count);
         Assert.Same(cjk, r.quads[0].font);
     }
+
+    [Fact]
+    public void A_fully_transparent_text_rasterises_nothing_until_it_shows()
+    {
+        var raster = new RecordingRasterizer();
+        var font = Font.Load(DefaultFontBytes(), "fading", raster);
+        var (_, canvas) = UIFixture.CameraCanvas();
+        var hint = Label(canvas, font, "Press again");
+        hint.color = Color.white.WithAlpha(0);
+        Host.Frame(3);
+        Assert.Empty(raster.Heights);
+        Assert.Null(hint.layout);
+
+        hint.color = Color.white;
+        Host.Frame();
+        Assert.Single(raster.Heights);
+        Assert.Equal(10, hint.layout!.quads.Count);
+    }
 }

@@ -135,7 +135,9 @@ public class Text : MaskableGraphic
         _slots.Clear();
         _pages.Clear();
         var r = GetPixelAdjustedRect();
-        if (_text.Length == 0 || _fontSize <= 0) { _layout = null; return; }
+        // a text drawn fully transparent (waiting to fade in) lays out nothing: its glyphs, and a face only it
+        // needs, are made once it shows (a colour change builds the mesh again)
+        if (_text.Length == 0 || _fontSize <= 0 || !(color.a > 0)) { _layout = null; return; }
         if (!_ppuKnown && canvas != null) _pixelsPerUnit = ComputePixelsPerUnit(); // built before its first draw
         var res = TextLayout.Layout(_text, GetSettings(r.size));
         _layout = res;
