@@ -59,6 +59,15 @@ public static class MailLogic
         return record.MailData.Count(m => m != null && (m.ServerId == -1 || !record.ReadServerMail.Contains(m.ServerId)));
     }
 
+    /// <summary>Adds the local mail of the mail table's row (a task that ends, an activity, a new version).</summary>
+    public static void AddNewMail(int id)
+    {
+        var mailData = new MailData(id);
+        AddLocalMailData(mailData);
+        Record.MailData.Add(mailData);
+        EventDispatcher.TriggerEvent(EventKey.OnUnReadMailNumChange, GetUnReadMail());
+    }
+
     /// <summary>Adds a ready-made mail (a server mail, a ranking reward) to the archive and the inbox.</summary>
     public static void AddNewMail(MailData mailData)
     {

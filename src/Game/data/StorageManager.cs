@@ -23,6 +23,9 @@ public class StorageManager : D_MonoSingleton<StorageManager>
     /// <summary>The prefix of the preference keys under which unreadable save documents are kept aside.</summary>
     public const string KeptAsidePrefix = "StorageData.unreadable.";
 
+    /// <summary>Preference set while an upload of the save has not been taken by the server; the next login sends it.</summary>
+    public const string UploadPendingKey = "RemoteSavePending";
+
     private static readonly Type[] RecordTypes =
     {
         typeof(StorageAccountInfo),
@@ -91,6 +94,8 @@ public class StorageManager : D_MonoSingleton<StorageManager>
         BuildRecords();
         ReadFromLocal();
         Inited = true;
+        // a quit waits a moment for an upload in flight
+        Application.HoldQuitWhile(() => !IsDestroyed && syncLock);
         Framework.Tables.TableTool.PlayerChannel = PlayerChannel;
         EventDispatcher.TriggerEvent(EventKey.StorageInit);
     }
@@ -311,6 +316,7 @@ public class StorageManager : D_MonoSingleton<StorageManager>
         }
         var body = new SyncPlayDataBody(json, URLConfig.SyncPlayData);
         syncLock = true;
+        PlayerPrefs.SetInt(UploadPendingKey, 1);
         HttpRequestTool.SendMessage(body,
             reply =>
             {
@@ -324,6 +330,11 @@ public class StorageManager : D_MonoSingleton<StorageManager>
                 }
                 lastSavedRemoteVersion = dataVersion;
                 DebugUtil.Log("SaveToRemote Sucess :" + (reply?.Length ?? 0).ToString(CultureInfo.InvariantCulture) + " characters");
+                if (dataVersion >= LocalVersion && PlayerPrefs.HasKey(UploadPendingKey))
+                {
+                    PlayerPrefs.DeleteKey(UploadPendingKey);
+                    PlayerPrefs.Save();
+                }
             },
             error =>
             {
@@ -366,6 +377,16 @@ public class StorageManager : D_MonoSingleton<StorageManager>
     {
         if (!Inited) return;
         SaveToLocal(null);
+        // an upload not taken yet is remembered on the disk for the next login
+        if (PlayerPrefs.HasKey(UploadPendingKey)) PlayerPrefs.Save();
+    }
+
+    /// <summary>After a login: an upload the server had not taken when the game last ended (or failed) is sent now.</summary>
+    public void SendPendingUpload()
+    {
+        if (!Inited || PlayerPrefs.GetInt(UploadPendingKey, 0) != 1 || syncLock) return;
+        DebugUtil.Log("StorageManager: the save upload that did not finish is sent again");
+        SaveToRemote(LocalVersion);
     }
 
     // ------------------------------------------------------------------ application data, repeats and the mailbox

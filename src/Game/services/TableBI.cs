@@ -96,6 +96,47 @@ public static class TableBI
             d.Add("suitId", Text(suitId));
         });
 
+    /// <summary>"Maintask_Accept": a task started, after its stars were taken (the task's type, the coins and stars held).</summary>
+    public static void Maintask_Accept(int TaskId, int type, int CoinNum, int StarNum)
+        => Send("Maintask_Accept", d =>
+        {
+            d.Add("TaskId", Text(TaskId));
+            d.Add("type", Text(type));
+            d.Add("CoinNum", Text(CoinNum));
+            d.Add("StarNum", Text(StarNum));
+        });
+
+    /// <summary>"Maintask_Complete": a task ended (the task's type and the coins held).</summary>
+    public static void Maintask_Complete(int TaskId, int type, int CoinNum)
+        => Send("Maintask_Complete", d =>
+        {
+            d.Add("TaskId", Text(TaskId));
+            d.Add("type", Text(type));
+            d.Add("CoinNum", Text(CoinNum));
+        });
+
+    /// <summary>"Section_Complete": every task of the chapter is finished.</summary>
+    public static void Section_Complete(int ChapterId) => Send("Section_Complete", d => d.Add("ChapterId", Text(ChapterId)));
+
+    /// <summary>"Branchtask_Speedup": a building task was sped up.</summary>
+    public static void Branchtask_Speedup(int TaskId) => Send("Branchtask_Speedup", d => d.Add("TaskId", Text(TaskId)));
+
+    // ------------------------------------------------------------------ levels
+
+    /// <summary>
+    /// "LevelByActivity": a level entered (state 0), shown (1), left unfinished (2) or completed (3), with the activity
+    /// id, the level, the seconds played and the reward pairs (goods id → count) when there are any.
+    /// </summary>
+    public static void LevelByActivity(int actId, int state, int level, int totalTime, Dictionary<string, string>? rewards)
+        => Send("LevelByActivity", d =>
+        {
+            d.Add("actId", Text(actId));
+            d.Add("state", Text(state));
+            d.Add("levelId", Text(level));
+            d.Add("totalTime", Text(totalTime));
+            if (rewards != null) AddDicToDic(d, rewards);
+        });
+
     // ------------------------------------------------------------------ account and ranking
 
     /// <summary>"Login": a successful game-server login, the time (epoch seconds) and 1 when notifications are allowed and on.</summary>
