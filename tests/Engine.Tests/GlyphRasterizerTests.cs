@@ -75,15 +75,14 @@ public sealed class GlyphRasterizerTests : EngineTest
         var r = TextLayout.Layout("Hi", Settings(font));
 
         Assert.Equal(2, r.quads.Count);
-        // the first Latin text at a size brings the Latin block in one batch, at the bucketed raster height
+        // the glyphs of the text, no others, in one batch at the bucketed raster height
         var (height, codepoints) = Assert.Single(blocks.Calls);
         Assert.Equal(font.RasterHeightFor(40), height);
-        Assert.Contains('H', codepoints);
-        Assert.Contains('é', codepoints);
+        Assert.Equal(new[] { (int)'H', 'i' }, codepoints);
         // the quads are the rasteriser's blocks with their one-pixel border: 8 by 11 raster pixels
         var q = r.quads[0];
-        Assert.Equal(8f / AtlasPage.Size, q.uvMax.X - q.uvMin.X, 5);
-        Assert.Equal(11f / AtlasPage.Size, q.uvMax.Y - q.uvMin.Y, 5);
+        Assert.Equal(8f / AtlasPage.FirstSize, q.uvMax.X - q.uvMin.X, 5);
+        Assert.Equal(11f / AtlasPage.FirstSize, q.uvMax.Y - q.uvMin.Y, 5);
         // measuring comes from the face, not from the rasteriser
         Assert.Equal(TextLayout.GetPreferredWidth("Hi", Settings()), r.preferredWidth, 3);
         // glyphs already in the atlas are not asked for again

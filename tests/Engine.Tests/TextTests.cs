@@ -143,11 +143,12 @@ public sealed class TextTests : EngineTest
             Assert.NotNull(q.texture);
             // some texel inside the glyph's rectangle is covered
             var pixels = cjk.GetPagePixels(q.page);
-            int x0 = (int)(q.uvMin.X * 1024), x1 = (int)(q.uvMax.X * 1024), y0 = (int)(q.uvMin.Y * 1024), y1 = (int)(q.uvMax.Y * 1024);
+            var side = cjk.GetPageSize(q.page);
+            int x0 = (int)(q.uvMin.X * side), x1 = (int)(q.uvMax.X * side), y0 = (int)(q.uvMin.Y * side), y1 = (int)(q.uvMax.Y * side);
             var covered = 0;
             for (var y = y0; y < y1; y++)
                 for (var x = x0; x < x1; x++)
-                    if (pixels[(y * 1024 + x) * 4 + 3] > 128) covered++;
+                    if (pixels[(y * side + x) * 4 + 3] > 128) covered++;
             Assert.True(covered > 20, $"glyph {q.charIndex} has {covered} covered texels");
         }
         // a CJK glyph reaches above a Latin x-height and sits on the shared baseline

@@ -27,6 +27,7 @@ public static class Program
         if (which is "all" or "pack") PackBench();
         if (which is "all" or "tables") TablesBench();
         if (which is "all" or "ui") UiBench();
+        if (which is "all" or "text-scale") TextScaleBench();
         if (which is "all" or "topbar") TopBarBench();
         if (which is "all" or "map") MapBench();
         if (which is "all" or "save") SaveBench();
@@ -390,6 +391,103 @@ public static class Program
             layer.transform.localPosition = new Vector3(MathF.Sin(frame * 0.1f) * 10, 0, 0);
         });
         Console.WriteLine($"ui: same, all moving, no text changes: {moveOnlyMs:F3} ms CPU ({moveOnlyWall:F3} ms wall) per frame");
+    }
+
+    /// <summary>
+    /// Text under a changing scale, a minute (3,600 frames) each, headless: one label scaling from 0.2 to 1.6 over a
+    /// second, again and again, and seven wheel letters pulsing between 0.85 and 1.15. Reports what the fonts' atlases
+    /// grew by (texture pages and CPU copies), bytes allocated per frame, and the slowest frame.
+    /// </summary>
+    private static void TextScaleBench()
+    {
+        const int frames = 3600;
+        TextScaleRun("one label scaling 0.2 to 1.6", frames, parent =>
+        {
+            var t = BenchText(parent, "Level complete!", 40, new Vector2(420, 80), Vector2.Zero);
+            return f => t.transform.localScale = Vector3.One * (0.2f + 1.4f * (f % 60) / 59f);
+        });
+        TextScaleRun("seven wheel letters pulsing 0.85 to 1.15", frames, parent =>
+        {
+            var letters = new List<Text>();
+            const string word = "GARDENS";
+            for (var i = 0; i < word.Length; i++)
+            {
+                var a = i * MathF.Tau / word.Length;
+                letters.Add(BenchText(parent, word[i].ToString(), 64, new Vector2(90, 90), new Vector2(MathF.Cos(a), MathF.Sin(a)) * 160));
+            }
+            return f =>
+            {
+                for (var i = 0; i < letters.Count; i++)
+                    letters[i].transform.localScale = Vector3.One * (1f + 0.15f * MathF.Sin(f * MathF.Tau / 50f + i * 0.9f));
+            };
+        });
+    }
+
+    private static Text BenchText(Transform parent, string text, int size, Vector2 rect, Vector2 position)
+    {
+        var t = new GameObject("Text " + text, typeof(RectTransform)) { layer = parent.gameObject.layer }.AddComponent<Text>();
+        t.transform.SetParent(parent, false);
+        t.text = text;
+        t.fontSize = size;
+        t.alignment = Engine.Rendering.Text.TextAnchor.MiddleCenter;
+        t.horizontalOverflow = Engine.Rendering.Text.HorizontalWrapMode.Overflow;
+        t.verticalOverflow = Engine.Rendering.Text.VerticalWrapMode.Overflow;
+        t.rectTransform.sizeDelta = rect;
+        t.rectTransform.anchoredPosition = position;
+        return t;
+    }
+
+    private static long AtlasBytes()
+    {
+        var f = Engine.Rendering.Text.FontLibrary.Default;
+        var n = f.atlasBytes;
+        foreach (var fb in f.fallbacks) n += fb.atlasBytes;
+        return n;
+    }
+
+    private static void TextScaleRun(string label, int frames, Func<Transform, Action<int>> build)
+    {
+        ResetRegistry.ResetAll();
+        using var host = new HeadlessHost();
+        var uiLayer = LayerMask.NameToLayer("UI");
+        var camGo = new GameObject("UICamera") { layer = uiLayer };
+        camGo.transform.position = new Vector3(0, 0, -100);
+        var camera = camGo.AddComponent<Camera>();
+        camera.orthographic = true;
+        camera.orthographicSize = 5;
+        camera.cullingMask = 1 << uiLayer;
+        var canvasGo = new GameObject("Canvas", typeof(RectTransform)) { layer = uiLayer };
+        var canvas = canvasGo.AddComponent<Canvas>();
+        canvas.renderMode = RenderMode.ScreenSpaceCamera;
+        canvas.worldCamera = camera;
+        canvasGo.AddComponent<CanvasScaler>();
+        var step = build(canvasGo.transform);
+        host.Frame(30); // the texts at rest: laid out, rasterised, code compiled
+        var atlas0 = AtlasBytes();
+        var atlasMax = atlas0;
+        var worst = 0.0;
+        long worstBytes = 0;
+        var bytes0 = GC.GetAllocatedBytesForCurrentThread();
+        var cpu0 = Process.GetCurrentProcess().TotalProcessorTime;
+        var sw = new Stopwatch();
+        for (var f = 0; f < frames; f++)
+        {
+            var b = GC.GetAllocatedBytesForCurrentThread();
+            sw.Restart();
+            step(f);
+            host.Frame();
+            worst = Math.Max(worst, sw.Elapsed.TotalMilliseconds);
+            worstBytes = Math.Max(worstBytes, GC.GetAllocatedBytesForCurrentThread() - b);
+            if (f % 60 == 0) atlasMax = Math.Max(atlasMax, AtlasBytes());
+        }
+        var bytes = (GC.GetAllocatedBytesForCurrentThread() - bytes0) / (double)frames;
+        var cpu = (Process.GetCurrentProcess().TotalProcessorTime - cpu0).TotalMilliseconds / frames;
+        atlasMax = Math.Max(atlasMax, AtlasBytes());
+        var pages = Engine.Rendering.Text.FontLibrary.Default.pageCount;
+        Console.WriteLine($"text-scale: {label}, {frames} frames: atlas {atlas0 / 1048576.0:F1} MiB at rest, " +
+                          $"+{(atlasMax - atlas0) / 1048576.0:F1} MiB at most over the run ({pages} pages at the end); " +
+                          $"{bytes / 1024:F1} KB allocated per frame ({worstBytes / 1024.0:F0} KB at most); {cpu:F3} ms CPU per frame, slowest frame {worst:F2} ms");
+        ResetRegistry.ResetAll();
     }
 
     /// <summary>

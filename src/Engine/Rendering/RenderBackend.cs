@@ -69,6 +69,12 @@ public interface IRenderBackend
     /// texture's size (top row first), in place. False when it cannot; the caller then uploads a new texture. Main thread only.
     /// </summary>
     bool TryUpdateTextureRows(Texture2D texture, byte[] rgba, int y0, int rows);
+    /// <summary>
+    /// Replaces the width×height block at (x, y) (from the top left) of a texture this backend created with RGBA8
+    /// pixels (width × height × 4 bytes, top row first), in place. False when it cannot; a 0×0 block only asks
+    /// whether it can. Main thread only.
+    /// </summary>
+    bool TryUpdateTextureRegion(Texture2D texture, int x, int y, int width, int height, ReadOnlySpan<byte> rgba) => false;
 
     void BeginFrame(Color clear);
     /// <summary>Draws a triangle list (3 vertices per triangle).</summary>
@@ -123,6 +129,17 @@ public sealed class HeadlessBackend : IRenderBackend, IRenderTargetBackend
             var row = texture.width * 4;
             Buffer.BlockCopy(rgba, y0 * row, cpu, y0 * row, rows * row);
         }
+        return true;
+    }
+
+    /// <summary>Copies the block into the pixels the texture keeps.</summary>
+    public bool TryUpdateTextureRegion(Texture2D texture, int x, int y, int width, int height, ReadOnlySpan<byte> rgba)
+    {
+        if (texture.Native is not byte[] cpu || texture.IsReleased) return false;
+        if (width <= 0 || height <= 0) return width == 0 && height == 0;
+        if (x < 0 || y < 0 || x + width > texture.width || y + height > texture.height || rgba.Length < width * height * 4) return false;
+        for (var row = 0; row < height; row++)
+            rgba.Slice(row * width * 4, width * 4).CopyTo(cpu.AsSpan(((y + row) * texture.width + x) * 4));
         return true;
     }
 

@@ -76,11 +76,12 @@ public sealed class Sprite
 
 /// <summary>
 /// Keeps the CPU pixels of textures the engine made itself, so that derived looks (the grey material) can be
-/// made from them without reading back from the GPU.
+/// made from them without reading back from the GPU. A texture decoded from a file may instead be remembered by
+/// a way to decode its pixels again, so that only the small encoded file stays in memory.
 /// </summary>
 public static class TexturePixels
 {
-    private sealed class Entry { public byte[] Rgba = Array.Empty<byte>(); public TextureFilter Filter; public Texture2D? Grey; }
+    private sealed class Entry { public byte[]? Rgba; public Func<byte[]?>? Decode; public TextureFilter Filter; public Texture2D? Grey; }
     private static ConditionalWeakTable<Texture2D, Entry> _table = new();
 
     static TexturePixels()
@@ -93,14 +94,32 @@ public static class TexturePixels
         _table.AddOrUpdate(texture, new Entry { Rgba = rgba, Filter = filter });
     }
 
-    public static byte[]? Get(Texture2D texture) => _table.TryGetValue(texture, out var e) ? e.Rgba : null;
+    /// <summary>Remembers how to make a texture's pixels (RGBA8, top row first) again when they are needed, instead of the pixels.</summary>
+    public static void Remember(Texture2D texture, Func<byte[]?> decode, TextureFilter filter = TextureFilter.Bilinear)
+    {
+        ArgumentNullException.ThrowIfNull(decode);
+        _table.AddOrUpdate(texture, new Entry { Decode = decode, Filter = filter });
+    }
+
+    /// <summary>The texture's pixels: the kept copy, or a fresh decode; null when unknown.</summary>
+    public static byte[]? Get(Texture2D texture) => _table.TryGetValue(texture, out var e) ? PixelsOf(e, texture) : null;
+
+    private static byte[]? PixelsOf(Entry e, Texture2D texture)
+    {
+        if (e.Rgba != null) return e.Rgba;
+        byte[]? rgba = null;
+        try { rgba = e.Decode?.Invoke(); }
+        catch (Exception ex) { EngineLog.Error($"the pixels of the texture '{texture.name}' could not be made again: {ex.Message}"); }
+        return rgba != null && rgba.Length >= texture.width * texture.height * 4 ? rgba : null;
+    }
 
     /// <summary>The desaturated copy of a texture (made once); null when its pixels are unknown.</summary>
     public static Texture2D? GreyVariant(Texture2D texture)
     {
         if (!_table.TryGetValue(texture, out var e)) return null;
         if (e.Grey is { IsReleased: false }) return e.Grey;
-        var src = e.Rgba;
+        var src = PixelsOf(e, texture);
+        if (src == null) return null;
         var dst = new byte[src.Length];
         for (var i = 0; i + 3 < src.Length; i += 4)
         {

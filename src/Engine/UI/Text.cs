@@ -27,6 +27,11 @@ public class Text : MaskableGraphic
     private float _pixelsPerUnit = 1f;
     private bool _ppuKnown;
     private readonly List<Texture2D?> _slots = new();
+    private readonly List<(Font font, int page)> _pages = new();
+    private bool _scaleChanging;
+    private int _steadyFrames;
+    /// <summary>Frames a text's scale must hold still before it is rasterised at its exact size again.</summary>
+    private const int SteadyFramesForExactRaster = 8;
     private TextLayoutResult? _layout;
 
     public virtual string text
@@ -70,7 +75,7 @@ public class Text : MaskableGraphic
         font = font, fontSize = _fontSize, fontStyle = _fontStyle, color = color, alignment = _alignment, richText = _richText,
         lineSpacing = _lineSpacing, letterSpacing = _letterSpacing, horizontalOverflow = _hOverflow, verticalOverflow = _vOverflow,
         size = size, resizeTextForBestFit = _bestFit, resizeTextMinSize = _minSize, resizeTextMaxSize = _maxSize,
-        pixelsPerUnit = _pixelsPerUnit,
+        pixelsPerUnit = _pixelsPerUnit, scaleChanging = _scaleChanging,
     };
 
     /// <summary>Width of the widest line, unwrapped, in reference units.</summary>
@@ -91,12 +96,25 @@ public class Text : MaskableGraphic
                 MathF.Sqrt(localToScreen.M21 * localToScreen.M21 + localToScreen.M22 * localToScreen.M22))
             : ComputePixelsPerUnit();
         if (!float.IsFinite(ppu) || ppu < 1e-4f) ppu = 1f;
+        var first = !_ppuKnown;
         _ppuKnown = true;
         if (MathF.Abs(ppu - _pixelsPerUnit) > _pixelsPerUnit * 0.01f)
         {
+            // while the scale animates the glyphs come from a few coarse rasters; once it holds still, the exact one
+            _scaleChanging = !first;
+            _steadyFrames = 0;
             _pixelsPerUnit = ppu;
             SetVerticesDirty();
         }
+        else if (_scaleChanging && ++_steadyFrames >= SteadyFramesForExactRaster)
+        {
+            _scaleChanging = false;
+            SetVerticesDirty();
+        }
+        // the atlas pages drawn from stay; a page the font has emptied meanwhile means laying out again
+        foreach (var (f, page) in _pages) f.MarkPageUsed(page);
+        foreach (var t in _slots)
+            if (t is { IsReleased: true }) { SetVerticesDirty(); break; }
     }
 
     private float ComputePixelsPerUnit()
@@ -115,15 +133,23 @@ public class Text : MaskableGraphic
     {
         vh.Clear();
         _slots.Clear();
+        _pages.Clear();
         var r = GetPixelAdjustedRect();
-        if (_text.Length == 0 || _fontSize <= 0) { _layout = null; return; }
+        // a text drawn fully transparent (waiting to fade in) lays out nothing: its glyphs, and a face only it
+        // needs, are made once it shows (a colour change builds the mesh again)
+        if (_text.Length == 0 || _fontSize <= 0 || !(color.a > 0)) { _layout = null; return; }
         if (!_ppuKnown && canvas != null) _pixelsPerUnit = ComputePixelsPerUnit(); // built before its first draw
         var res = TextLayout.Layout(_text, GetSettings(r.size));
         _layout = res;
         foreach (var q in res.quads)
         {
             var slot = _slots.IndexOf(q.texture);
-            if (slot < 0) { slot = _slots.Count; _slots.Add(q.texture); }
+            if (slot < 0)
+            {
+                slot = _slots.Count;
+                _slots.Add(q.texture);
+                if (q.font != null) _pages.Add((q.font, q.page));
+            }
             Color32 c = q.color;
             var i = vh.currentVertCount;
             var v = UIVertex.simpleVert;

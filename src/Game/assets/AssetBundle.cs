@@ -8,7 +8,7 @@ namespace Framework.Asset;
 /// One loaded pack: a zip file whose entries are assets addressed by their path without extension
 /// ("Table/Task.json" is the asset "Table/Task"), matched without regard to case. An asset can be asked for by
 /// its full address or by its short name (the part after the last '/') when that name is unique in the pack.
-/// The file is read into memory once, so a newer copy may replace it on disk while the pack is loaded.
+/// Entries are read from the open file when asked for; a newer copy may be moved over it on disk while the pack is loaded.
 /// Assets are turned into objects by the decoders registered in <see cref="AssetDecoders"/>.
 /// </summary>
 public sealed class AssetBundle
@@ -48,24 +48,38 @@ public sealed class AssetBundle
     }
 
     /// <summary>
-    /// Reads a pack file. A missing file gives null without a word; a file that is not a readable pack gives null
-    /// and the reason in <paramref name="error"/>.
+    /// Opens a pack file. Its entries are read from the file when asked for, not held in memory; the file stays open
+    /// (shared for reading and deleting) while the pack is loaded, so a newer copy moved over it on disk leaves the
+    /// loaded pack reading the old one. A missing file gives null without a word; a file that is not a readable pack
+    /// gives null and the reason in <paramref name="error"/>.
     /// </summary>
     public static AssetBundle? LoadFromFile(string file, string bundleName, out string? error)
     {
         error = null;
-        byte[] bytes;
+        FileStream stream;
         try
         {
             if (!File.Exists(file)) return null;
-            bytes = File.ReadAllBytes(file);
+            stream = new FileStream(file, FileMode.Open, FileAccess.Read, FileShare.Read | FileShare.Delete, 4096, FileOptions.RandomAccess);
         }
+        catch (FileNotFoundException) { return null; }
+        catch (DirectoryNotFoundException) { return null; }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             error = e.Message;
             return null;
         }
-        return LoadFromMemory(bytes, bundleName, file, out error);
+        try
+        {
+            var zip = new ZipArchive(stream, ZipArchiveMode.Read, leaveOpen: false, Encoding.UTF8);
+            return new AssetBundle(bundleName ?? "", file ?? "", zip);
+        }
+        catch (Exception e) when (e is InvalidDataException or IOException or ArgumentException or NotSupportedException)
+        {
+            stream.Dispose();
+            error = e.Message;
+            return null;
+        }
     }
 
     /// <summary>Reads a pack held in memory; null with the reason when the bytes are not a readable pack.</summary>
@@ -175,12 +189,22 @@ public sealed class AssetBundle
             try
             {
                 using var s = entry.Open();
-                using var ms = new MemoryStream(entry.Length > 0 && entry.Length < int.MaxValue ? (int)entry.Length : 0);
-                s.CopyTo(ms);
-                bytes = ms.ToArray();
+                if (entry.Length is > 0 and < int.MaxValue)
+                {
+                    // read straight into an array of the entry's size: one copy of a large entry, not three
+                    bytes = GC.AllocateUninitializedArray<byte>((int)entry.Length);
+                    s.ReadExactly(bytes);
+                }
+                else
+                {
+                    using var ms = new MemoryStream();
+                    s.CopyTo(ms);
+                    bytes = ms.ToArray();
+                }
             }
             catch (Exception e) when (e is InvalidDataException or IOException)
             {
+                // (a short entry ends the read early: EndOfStreamException is an IOException)
                 AssetLog.Error($"The asset '{assetName}' of the bundle '{name}' is damaged: {e.Message}");
                 return null;
             }

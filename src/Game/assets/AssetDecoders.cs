@@ -140,9 +140,9 @@ public static class AssetDecoders
     private static List<IAssetDecoder> BuiltIn() => new()
     {
         new FuncDecoder<TextAsset>(TextExtensions, d => d.Text, (text, d) => new TextAsset(d.Name, (string)text), null),
-        new FuncDecoder<Texture2D>(ImageExtensions, DecodePng, (img, d) => MakeTexture((PngImage)img, d.Name),
+        new FuncDecoder<Texture2D>(ImageExtensions, DecodePng, (img, d) => MakeTexture((PngImage)img, d),
             t => Graphics.Backend.ReleaseTexture(t)),
-        new FuncDecoder<Sprite>(ImageExtensions, DecodePng, (img, d) => MakeSprite((PngImage)img, d.Name),
+        new FuncDecoder<Sprite>(ImageExtensions, DecodePng, (img, d) => MakeSprite((PngImage)img, d),
             s => Graphics.Backend.ReleaseTexture(s.texture)),
         new FuncDecoder<AudioClip>(AudioExtensions, d => AudioClip.Load(d.Name, d.Bytes), (clip, _) => (AudioClip)clip,
             c => c.UnloadAudioData()),
@@ -157,15 +157,27 @@ public static class AssetDecoders
         return null;
     }
 
-    private static Texture2D MakeTexture(PngImage img, string name)
+    private static Texture2D MakeTexture(PngImage img, AssetData d)
     {
         var tex = Graphics.Backend.CreateTexture(img.Width, img.Height, img.Rgba);
-        tex.name = name;
-        TexturePixels.Remember(tex, img.Rgba);
+        tex.name = d.Name;
+        RememberEncoded(tex, d.Bytes);
         return tex;
     }
 
-    private static Sprite MakeSprite(PngImage img, string name) => Sprite.Create(img.Width, img.Height, img.Rgba, name: name);
+    private static Sprite MakeSprite(PngImage img, AssetData d)
+    {
+        var sprite = Sprite.Create(img.Width, img.Height, img.Rgba, name: d.Name);
+        RememberEncoded(sprite.texture, d.Bytes);
+        return sprite;
+    }
+
+    /// <summary>
+    /// Once uploaded, a picture's decoded pixels are let go: the texture keeps its PNG file, a fraction of their
+    /// size, and decodes it again should a derived look (the grey one) be asked for.
+    /// </summary>
+    private static void RememberEncoded(Texture2D texture, byte[] png)
+        => TexturePixels.Remember(texture, () => PngDecoder.TryDecode(png, out var image, out _) ? image!.Rgba : null);
 
     private static object? ParseTemplate(AssetData d)
     {

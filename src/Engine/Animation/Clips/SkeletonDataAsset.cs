@@ -123,13 +123,18 @@ internal sealed class ClipAtlas
                 shelf = Math.Max(shelf, img.Height);
             }
             var height = y + shelf;
-            var rgba = new byte[width * height * 4];
-            foreach (var (img, (px, py)) in places)
-                for (var row = 0; row < img.Height; row++)
-                    Array.Copy(img.Rgba!, row * img.Width * 4, rgba, ((py + row) * width + px) * 4, img.Width * 4);
-            var tex = backend.CreateTexture(width, height, rgba, TextureFilter.Point);
+            byte[] Pack()
+            {
+                var rgba = new byte[width * height * 4];
+                foreach (var (img, (px, py)) in places)
+                    for (var row = 0; row < img.Height; row++)
+                        Array.Copy(img.Rgba!, row * img.Width * 4, rgba, ((py + row) * width + px) * 4, img.Width * 4);
+                return rgba;
+            }
+            var tex = backend.CreateTexture(width, height, Pack(), TextureFilter.Point);
             tex.name = data.Name + " images";
-            TexturePixels.Remember(tex, rgba, TextureFilter.Point);
+            // the images stay with the skeleton data: the packed copy is made again only if a derived look needs it
+            TexturePixels.Remember(tex, Pack, TextureFilter.Point);
             atlas.Texture = tex;
             atlas.Textures[0] = tex;
             foreach (var (img, (px, py)) in places)

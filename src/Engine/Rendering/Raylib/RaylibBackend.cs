@@ -170,6 +170,17 @@ public sealed unsafe class RaylibWindow : IWindow, IRenderTargetBackend
         return true;
     }
 
+    /// <summary>Uploads the block in place; false when the texture is not one of Raylib's or the block lies outside it.</summary>
+    public bool TryUpdateTextureRegion(Texture2D texture, int x, int y, int width, int height, ReadOnlySpan<byte> rgba)
+    {
+        if (texture.Native is not Raylib_cs.Texture2D t || texture.IsReleased) return false;
+        if (width <= 0 || height <= 0) return width == 0 && height == 0;
+        if (x < 0 || y < 0 || x + width > texture.width || y + height > texture.height || rgba.Length < width * height * 4) return false;
+        fixed (byte* p = rgba)
+            RL.UpdateTextureRec(t, new Rectangle(x, y, width, height), p);
+        return true;
+    }
+
     public void BeginFrame(Color clear)
     {
         Stats.BeginFrame();

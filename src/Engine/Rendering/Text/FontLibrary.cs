@@ -126,12 +126,13 @@ public static partial class FontLibrary
     {
         if (_fallback != null) return _fallback;
         var path = Path.Combine(FontsFolder, FallbackFontFile);
-        try { _fallback = Font.Load(path); }
-        catch (Exception e)
+        if (!File.Exists(path))
         {
-            EngineLog.Error($"fallback font '{path}' could not be loaded: {e.Message}");
+            EngineLog.Error($"fallback font '{path}' could not be loaded: the file is missing");
             return null;
         }
+        // the large CJK face is read only once a text needs a glyph the other faces lack
+        _fallback = Font.LoadDeferred(path);
         Fonts.TryAdd(_fallback.name, _fallback);
         return _fallback;
     }

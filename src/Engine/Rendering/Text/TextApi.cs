@@ -41,6 +41,7 @@ public struct TextSettings
     public bool resizeTextForBestFit;
     public int resizeTextMinSize, resizeTextMaxSize;
     public float pixelsPerUnit;        // screen pixels per layout unit (0 means 1): picks the raster size so glyphs stay crisp
+    public bool scaleChanging;         // the text's scale on screen is animating: glyphs come from a few coarse raster sizes, scaled smoothly
 }
 
 /// <summary>One glyph to draw: its quad in layout units relative to the rect's bottom-left corner, its atlas UVs and colour.</summary>

@@ -309,7 +309,8 @@ public static partial class TextLayout
             {
                 var f = items[i].font;
                 if (f == null) continue;
-                var px = f.RasterHeightFor(items[i].sizeFactor * size * ppu);
+                var ppem = items[i].sizeFactor * size * ppu;
+                var px = s.scaleChanging ? f.AnimatedRasterHeightFor(ppem) : f.RasterHeightFor(ppem);
                 rasterOf[i] = px;
                 if (!wanted.TryGetValue((f, px), out var list)) wanted[(f, px)] = list = new List<int>();
                 list.Add(items[i].codepoint);
@@ -337,7 +338,8 @@ public static partial class TextLayout
                     // layout units per raster pixel; a raster within a few percent of the screen size is drawn
                     // pixel for pixel (the size buckets keep it close), on the screen's pixel grid, so it stays sharp
                     var k = itemSize / f.PixelsPerEm(rasterOf[i]);
-                    if (MathF.Abs(k * ppu - 1) < OneToOneTolerance) k = 1 / ppu;
+                    // (a text whose scale is changing keeps its exact size, so it grows and shrinks smoothly)
+                    if (!s.scaleChanging && MathF.Abs(k * ppu - 1) < OneToOneTolerance) k = 1 / ppu;
                     var x = MathF.Round(pen * ppu) / ppu + slot.left * k;
                     var y = MathF.Round(baseline * ppu) / ppu - slot.top * k;
                     if (!textures.TryGetValue((f, slot.page), out var tex))
@@ -346,8 +348,8 @@ public static partial class TextLayout
                     {
                         min = new Vector2(x, y - slot.h * k),
                         max = new Vector2(x + slot.w * k, y),
-                        uvMin = new Vector2(slot.x / (float)AtlasPage.Size, slot.y / (float)AtlasPage.Size),
-                        uvMax = new Vector2((slot.x + slot.w) / (float)AtlasPage.Size, (slot.y + slot.h) / (float)AtlasPage.Size),
+                        uvMin = new Vector2(slot.x / (float)slot.atlasSize, slot.y / (float)slot.atlasSize),
+                        uvMax = new Vector2((slot.x + slot.w) / (float)slot.atlasSize, (slot.y + slot.h) / (float)slot.atlasSize),
                         color = it.color,
                         texture = tex,
                         page = slot.page,
