@@ -33,10 +33,7 @@ public static class Program
         }
         try
         {
-            await using var server = await LocalServer.StartAsync(options);
-            Console.WriteLine($"local server on {server.BaseUrl}; content from {server.ContentFolder} at {server.ContentUrl}/");
-            Console.WriteLine($"game gateway at {server.GatewayUrl}, backup at {server.BackupGatewayUrl}"
-                + (server.Gateway.IsDevelopmentKey ? " (development signing key)" : ""));
+            // the signals are taken before the server says it is ready, so a stop sent on that line is never lost
             using var stop = new CancellationTokenSource();
             void Stop(PosixSignalContext c)
             {
@@ -47,6 +44,10 @@ public static class Program
             }
             using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Stop);
             using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, Stop);
+            await using var server = await LocalServer.StartAsync(options);
+            Console.WriteLine($"local server on {server.BaseUrl}; content from {server.ContentFolder} at {server.ContentUrl}/");
+            Console.WriteLine($"game gateway at {server.GatewayUrl}, backup at {server.BackupGatewayUrl}"
+                + (server.Gateway.IsDevelopmentKey ? " (development signing key)" : ""));
             try { await Task.Delay(Timeout.Infinite, stop.Token); }
             catch (OperationCanceledException) { }
             await server.StopAsync();
