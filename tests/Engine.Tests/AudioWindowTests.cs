@@ -1,6 +1,6 @@
 using Engine.Audio;
+using Engine.Platform;
 using Engine.Rendering;
-using Engine.Rendering.RaylibBackend;
 
 namespace Engine.Tests;
 
@@ -11,9 +11,9 @@ public sealed class AudioWindowTests : EngineTest
     [Fact]
     public void Init_beside_a_window_opens_the_device_or_falls_back_and_playback_never_fails()
     {
-        using var window = new RaylibWindow(360, 640, "audio", hidden: true);
+        using var window = DesktopPlatform.Windows.Open(360, 640, "audio", hidden: true);
         Graphics.Backend = window;
-        var hasDevice = AudioSystem.Init();
+        var hasDevice = AudioSystem.Init(DesktopPlatform.AudioDevices);
         Console.WriteLine($"audio backend: {AudioSystem.BackendName}");
         Assert.Equal(hasDevice, AudioSystem.HasDevice);
 

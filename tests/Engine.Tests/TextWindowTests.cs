@@ -1,6 +1,6 @@
 using System.Numerics;
+using Engine.Platform;
 using Engine.Rendering;
-using Engine.Rendering.RaylibBackend;
 using Engine.Rendering.Text;
 
 namespace Engine.Tests;
@@ -14,7 +14,7 @@ public sealed class TextWindowTests : EngineTest
     [InlineData(720, 1280)]
     public void DrawsCrispTextIntoAScreenshot(int width, int height)
     {
-        using var window = new RaylibWindow(width, height, "text", hidden: true);
+        using var window = DesktopPlatform.Windows.Open(width, height, "text", hidden: true);
         Graphics.Backend = window;
         var ppu = window.Width / 720f; // reference canvas units to screen pixels
 
@@ -65,6 +65,30 @@ public sealed class TextWindowTests : EngineTest
         var colours = window.SaveScreenshot(path);
         Assert.True(File.Exists(path));
         Assert.True(colours > 8);
+        Graphics.Backend = new HeadlessBackend();
+    }
+
+    [Fact]
+    public void Text_laid_out_headless_is_laid_out_the_same_in_the_window()
+    {
+        const string text = "Renovate the kitchen! Ärger 每日签到";
+        var s = TextLayout.DefaultSettings;
+        s.fontSize = 40;
+        s.size = new Vector2(600, 300);
+        s.horizontalOverflow = HorizontalWrapMode.Wrap;
+        var headless = TextLayout.Layout(text, s);
+        Assert.NotEmpty(headless.quads);
+
+        Runtime.ResetRegistry.ResetAll(); // fresh fonts: the window rasterises its own glyphs
+        using var window = DesktopPlatform.Windows.Open(540, 960, "text", hidden: true);
+        Graphics.Backend = window;
+        var drawn = TextLayout.Layout(text, s);
+
+        Assert.Equal(headless.preferredWidth, drawn.preferredWidth);
+        Assert.Equal(headless.lineCount, drawn.lineCount);
+        Assert.Equal(headless.quads.Select(q => (q.min, q.max, q.uvMin, q.uvMax, q.charIndex)),
+            drawn.quads.Select(q => (q.min, q.max, q.uvMin, q.uvMax, q.charIndex)));
+        Assert.All(drawn.quads, q => Assert.IsNotType<byte[]>(q.texture!.Native));
         Graphics.Backend = new HeadlessBackend();
     }
 

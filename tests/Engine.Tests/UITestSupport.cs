@@ -24,6 +24,7 @@ public sealed class RecordingBackend : IRenderBackend, IRenderTargetBackend
 
     public Texture2D CreateTexture(int width, int height, byte[] rgba, TextureFilter filter = TextureFilter.Bilinear) => _inner.CreateTexture(width, height, rgba, filter);
     public void ReleaseTexture(Texture2D texture) => _inner.ReleaseTexture(texture);
+    public bool TryUpdateTextureRows(Texture2D texture, byte[] rgba, int y0, int rows) => _inner.TryUpdateTextureRows(texture, rgba, y0, rows);
     public void BeginFrame(Color clear) { Calls.Clear(); _inner.BeginFrame(clear); }
     public void DrawTriangles(Texture2D? texture, ReadOnlySpan<Vertex> vertices) { Calls.Add(new DrawCall(texture, vertices.ToArray(), _scissor, _target)); _inner.DrawTriangles(texture, vertices); }
     public void SetScissor(RectInt? rect) => _scissor = rect;

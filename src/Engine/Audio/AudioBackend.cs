@@ -27,6 +27,13 @@ internal interface IAudioBackend
     void Shutdown();
 }
 
+/// <summary>Opens the sound device; <see cref="AudioSystem.Init()"/> opens the device from the one it is given.</summary>
+internal interface IAudioDeviceFactory
+{
+    /// <summary>The device's backend; null (with the reason) when there is no device. May throw; the caller guards it.</summary>
+    IAudioBackend? TryOpen(out string reason);
+}
+
 /// <summary>One playing instance of a clip on a device.</summary>
 internal interface INativeVoice
 {

@@ -32,9 +32,9 @@ public static class AudioListener
 }
 
 /// <summary>
-/// The audio device and the per-frame update of every voice. The device is opened by <see cref="Init"/> only when a
-/// window runs; without one (tests, headless runs, a machine without sound) a null backend is used that is silent
-/// and keeps the same state, so the game behaves the same.
+/// The audio device and the per-frame update of every voice. The device is opened by <see cref="Init"/>, from the
+/// device factory the host gives, only when a window runs; without one (tests, headless runs, a machine without sound)
+/// a null backend is used that is silent and keeps the same state, so the game behaves the same.
 /// </summary>
 public static class AudioSystem
 {
@@ -59,8 +59,21 @@ public static class AudioSystem
     /// <summary>True when sound reaches a real device.</summary>
     public static bool HasDevice => _backend.HasDevice;
 
-    /// <summary>A short description of the backend in use ("raylib", or "null (why)").</summary>
+    /// <summary>A short description of the backend in use: the device's name, or "null (why)".</summary>
     public static string BackendName => _backend.Name;
+
+    /// <summary>
+    /// Opens the sound device for <see cref="Init"/>; the window host gives the platform's. Null: every run plays silently.
+    /// A reset keeps it: it belongs to the platform, not to the run.
+    /// </summary>
+    internal static IAudioDeviceFactory? Devices { get; set; }
+
+    /// <summary>Takes the factory the device is opened from, then picks the backend as <see cref="Init()"/> does.</summary>
+    internal static bool Init(IAudioDeviceFactory? devices)
+    {
+        Devices = devices;
+        return Init();
+    }
 
     /// <summary>
     /// Picks the backend for this run: the device when a window is open and the device answers, the null backend otherwise.
@@ -77,7 +90,9 @@ public static class AudioSystem
         }
         IAudioBackend? device = null;
         var reason = "";
-        EngineLog.Guard(() => device = RaylibAudioBackend.TryOpen(out reason), "audio device");
+        var devices = Devices;
+        if (devices == null) reason = "no sound device is set";
+        else EngineLog.Guard(() => device = devices.TryOpen(out reason), "audio device");
         if (device == null)
         {
             EngineLog.Warning($"Audio: no sound device ({(reason.Length > 0 ? reason : "it failed to open")}); playing silently");

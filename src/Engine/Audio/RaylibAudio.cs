@@ -6,6 +6,12 @@ using RL = Raylib_cs.Raylib;
 
 namespace Engine.Audio;
 
+/// <summary>Opens the default sound device through Raylib.</summary>
+internal sealed class RaylibAudioDevices : IAudioDeviceFactory
+{
+    public IAudioBackend? TryOpen(out string reason) => RaylibAudioBackend.TryOpen(out reason);
+}
+
 /// <summary>
 /// The sound device through Raylib: the only place that talks to Raylib for audio. Short clips are decoded once into a
 /// sound that every voice shares through an alias; streamed clips get a music stream per voice, read from the clip's

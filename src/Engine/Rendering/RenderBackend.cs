@@ -40,6 +40,11 @@ public interface IRenderBackend
     /// <summary>Uploads RGBA8 pixels (top row first). Main thread only.</summary>
     Texture2D CreateTexture(int width, int height, byte[] rgba, TextureFilter filter = TextureFilter.Bilinear);
     void ReleaseTexture(Texture2D texture);
+    /// <summary>
+    /// Replaces rows [y0, y0 + rows) of a texture this backend created with the same rows of an RGBA8 image of the
+    /// texture's size (top row first), in place. False when it cannot; the caller then uploads a new texture. Main thread only.
+    /// </summary>
+    bool TryUpdateTextureRows(Texture2D texture, byte[] rgba, int y0, int rows);
 
     void BeginFrame(Color clear);
     /// <summary>Draws a triangle list (3 vertices per triangle).</summary>
@@ -83,6 +88,19 @@ public sealed class HeadlessBackend : IRenderBackend, IRenderTargetBackend
         => new(++_nextTexture, width, height) { Native = rgba };
 
     public void ReleaseTexture(Texture2D texture) { texture.IsReleased = true; texture.Native = null; }
+
+    /// <summary>The texture keeps its pixels on the CPU: the very array it was made from, or a copy of one that is brought up to date.</summary>
+    public bool TryUpdateTextureRows(Texture2D texture, byte[] rgba, int y0, int rows)
+    {
+        if (texture.Native is not byte[] cpu) return false;
+        if (!ReferenceEquals(cpu, rgba) && cpu.Length == rgba.Length && rows > 0)
+        {
+            var row = texture.width * 4;
+            Buffer.BlockCopy(rgba, y0 * row, cpu, y0 * row, rows * row);
+        }
+        return true;
+    }
+
     public void BeginFrame(Color clear) => Stats.BeginFrame();
     public void DrawTriangles(Texture2D? texture, ReadOnlySpan<Vertex> vertices) { Stats.DrawCalls++; Stats.Triangles += vertices.Length / 3; }
     public void SetScissor(RectInt? rect) { }

@@ -1,13 +1,15 @@
 using System.Numerics;
 using Engine.Input;
+using Engine.Platform;
 using Engine.Rendering;
-using Engine.Rendering.RaylibBackend;
+using Engine.Rendering.Text;
 
 namespace Engine.Runtime;
 
 /// <summary>
 /// Runs the game without a window: a fixed step, a stepped real clock, injected pointer and keys.
-/// Tests and scripted checks drive it frame by frame.
+/// Tests and scripted checks drive it frame by frame. Glyphs are rasterised as in the window (the desktop's rasteriser
+/// unless <see cref="FontLibrary.Rasterizer"/> was given one), so texts measure and draw the same.
 /// </summary>
 public sealed class HeadlessHost : IDisposable
 {
@@ -22,6 +24,7 @@ public sealed class HeadlessHost : IDisposable
         World = new World(_clock);
         Backend = new HeadlessBackend(width, height);
         Graphics.Backend = Backend;
+        FontLibrary.Rasterizer ??= DesktopPlatform.GlyphRasterizer;
         Screen.width = width;
         Screen.height = height;
         Step = step;
@@ -87,17 +90,22 @@ public sealed class HeadlessHost : IDisposable
 /// <summary>Runs the game in a real window at the target frame rate until the window closes.</summary>
 public sealed class WindowHost : IDisposable
 {
-    public WindowHost(int width = 540, int height = 960, string title = "Word Home")
+    /// <summary>
+    /// Opens the window through the factory (the desktop's when none is given), with the desktop's glyph rasteriser
+    /// (unless <see cref="FontLibrary.Rasterizer"/> was given one) and its sound device. Throws when no window opens.
+    /// </summary>
+    public WindowHost(int width = 540, int height = 960, string title = "Word Home", IWindowFactory? windows = null)
     {
         World = new World(new StopwatchClock());
-        Window = new RaylibWindow(width, height, title);
+        Window = (windows ?? DesktopPlatform.Windows).Open(width, height, title);
         Graphics.Backend = Window;
+        FontLibrary.Rasterizer ??= DesktopPlatform.GlyphRasterizer;
         World.AddPhaseHook(FramePhase.Render, Graphics.RenderFrame);
-        Audio.AudioSystem.Init();
+        Audio.AudioSystem.Init(DesktopPlatform.AudioDevices);
     }
 
     public World World { get; }
-    public RaylibWindow Window { get; }
+    public IWindow Window { get; }
 
     /// <summary>Called after each frame with the frame number (screenshots, scripted checks).</summary>
     public Action<int>? AfterFrame { get; set; }

@@ -12,7 +12,7 @@ namespace Engine.Rendering.RaylibBackend;
 /// The game draws into a render texture of the letterboxed 9:16 area; that texture is shown
 /// centred in the window and is what screenshots are taken from.
 /// </summary>
-public sealed unsafe class RaylibWindow : IRenderBackend, IRenderTargetBackend, IDisposable
+public sealed unsafe class RaylibWindow : IWindow, IRenderTargetBackend
 {
     private RenderTexture2D _target;
     private int _viewX, _viewY, _viewW, _viewH;
@@ -51,7 +51,6 @@ public sealed unsafe class RaylibWindow : IRenderBackend, IRenderTargetBackend, 
 
     public float FrameTime => RL.GetFrameTime();
 
-    /// <summary>Returns a change of the minimised state since the last call (true: minimised, false: restored), or null.</summary>
     public bool? PollMinimized()
     {
         var m = RL.IsWindowMinimized();
@@ -84,7 +83,6 @@ public sealed unsafe class RaylibWindow : IRenderBackend, IRenderTargetBackend, 
         Screen.height = vh;
     }
 
-    /// <summary>Reads this frame's input, in game-screen pixels with the origin at the bottom left.</summary>
     public InputFrame ReadInput()
     {
         UpdateViewport();
@@ -145,6 +143,18 @@ public sealed unsafe class RaylibWindow : IRenderBackend, IRenderTargetBackend, 
         else if (texture.Native is RenderTexture2D rt) RL.UnloadRenderTexture(rt);
         texture.IsReleased = true;
         _textures.Remove(texture.Id);
+    }
+
+    /// <summary>Uploads the rows in place; false when the texture is not one of Raylib's or the rows lie outside the image.</summary>
+    public bool TryUpdateTextureRows(Texture2D texture, byte[] rgba, int y0, int rows)
+    {
+        if (texture.Native is not Raylib_cs.Texture2D t || texture.IsReleased) return false;
+        if (rows <= 0) return true;
+        var w = texture.width;
+        if (y0 < 0 || (long)(y0 + rows) * w * 4 > rgba.Length) return false;
+        fixed (byte* p = rgba)
+            RL.UpdateTextureRec(t, new Rectangle(0, y0, w, rows), p + (long)y0 * w * 4);
+        return true;
     }
 
     public void BeginFrame(Color clear)
@@ -299,4 +309,10 @@ public sealed unsafe class RaylibWindow : IRenderBackend, IRenderTargetBackend, 
         if (_target.Id != 0) RL.UnloadRenderTexture(_target);
         RL.CloseWindow();
     }
+}
+
+/// <summary>Opens Raylib windows.</summary>
+internal sealed class RaylibWindowFactory : IWindowFactory
+{
+    public IWindow Open(int width, int height, string title, bool hidden = false) => new RaylibWindow(width, height, title, hidden);
 }

@@ -1,25 +1,16 @@
+using Engine.Rendering.Text;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
 
 namespace Engine.Rendering.RaylibBackend;
 
-/// <summary>One rasterised glyph: an 8-bit coverage bitmap and its placement from the rasteriser.</summary>
-internal struct RasterGlyph
-{
-    public int codepoint;
-    public int offsetX;            // left edge of the bitmap from the pen, pixels
-    public int offsetY;            // top edge of the bitmap from the line top (the ascender), pixels, down
-    public int width, height;
-    public byte[]? coverage;       // width * height bytes, top row first; null for an empty glyph
-}
-
 /// <summary>
 /// Rasterises glyphs through Raylib's CPU-only font loader (no window or GL context needed).
 /// Raylib's pixel size is the height from descender to ascender, not the em size.
 /// </summary>
-internal static unsafe class RaylibFontRasterizer
+internal sealed unsafe class RaylibFontRasterizer : IGlyphRasterizer
 {
-    public static RasterGlyph[] Rasterize(byte[] ttf, int pixelHeight, ReadOnlySpan<int> codepoints)
+    public RasterGlyph[] Rasterize(byte[] ttf, int pixelHeight, ReadOnlySpan<int> codepoints)
     {
         var result = new RasterGlyph[codepoints.Length];
         if (codepoints.Length == 0) return result;
@@ -58,21 +49,5 @@ internal static unsafe class RaylibFontRasterizer
             RL.UnloadFontData(glyphs, codepoints.Length);
         }
         return result;
-    }
-}
-
-/// <summary>Updates part of a texture the window backend created, in place (main thread only).</summary>
-internal static unsafe class RaylibTextureUpdate
-{
-    /// <summary>Uploads rows [y0, y0 + rows) of an RGBA8 image of the texture's width. False when the texture is not Raylib's.</summary>
-    public static bool TryUpdateRows(Texture2D texture, byte[] rgba, int y0, int rows)
-    {
-        if (texture.Native is not Raylib_cs.Texture2D t || texture.IsReleased) return false;
-        if (rows <= 0) return true;
-        var w = texture.width;
-        if ((long)(y0 + rows) * w * 4 > rgba.Length) return false;
-        fixed (byte* p = rgba)
-            RL.UpdateTextureRec(t, new Rectangle(0, y0, w, rows), p + (long)y0 * w * 4);
-        return true;
     }
 }

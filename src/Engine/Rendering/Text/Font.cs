@@ -1,4 +1,3 @@
-using Engine.Rendering.RaylibBackend;
 using Engine.Runtime;
 
 namespace Engine.Rendering.Text;
@@ -19,15 +18,18 @@ public sealed partial class Font
     private static readonly (int first, int last)[] BasicRanges = { (0x21, 0x7E), (0xA1, 0x17F) };
 
     private readonly TrueTypeFace? _face;
+    private readonly IGlyphRasterizer? _rasterizer;
+    private bool _warnedNoRasterizer;
     private readonly Dictionary<long, GlyphSlot> _glyphs = new();
     private readonly HashSet<int> _basicDone = new();
     private readonly List<AtlasPage> _pages = new();
     private readonly object _gate = new();
 
-    private Font(string name, TrueTypeFace? face)
+    private Font(string name, TrueTypeFace? face, IGlyphRasterizer? rasterizer = null)
     {
         this.name = name;
         _face = face;
+        _rasterizer = rasterizer;
         if (face == null)
         {
             unitsPerEm = 1000;
@@ -41,18 +43,24 @@ public sealed partial class Font
         isBold = face.IsBold;
     }
 
-    /// <summary>Loads a TrueType font file (.ttf, or the first face of a .ttc). Throws when the file is missing or not a font.</summary>
-    public static Font Load(string path)
+    /// <summary>
+    /// Loads a TrueType font file (.ttf, or the first face of a .ttc). Throws when the file is missing or not a font.
+    /// Without a rasteriser the font draws its glyphs with <see cref="FontLibrary.Rasterizer"/>.
+    /// </summary>
+    public static Font Load(string path, IGlyphRasterizer? rasterizer = null)
     {
         var data = File.ReadAllBytes(path);
-        return Load(data, Path.GetFileNameWithoutExtension(path));
+        return Load(data, Path.GetFileNameWithoutExtension(path), rasterizer);
     }
 
-    /// <summary>Loads a font from the bytes of a TrueType file. Throws <see cref="InvalidDataException"/> when they are not a font.</summary>
-    public static Font Load(byte[] ttf, string name)
+    /// <summary>
+    /// Loads a font from the bytes of a TrueType file. Throws <see cref="InvalidDataException"/> when they are not a font.
+    /// Without a rasteriser the font draws its glyphs with <see cref="FontLibrary.Rasterizer"/>.
+    /// </summary>
+    public static Font Load(byte[] ttf, string name, IGlyphRasterizer? rasterizer = null)
     {
         ArgumentNullException.ThrowIfNull(ttf);
-        return new Font(name ?? "", new TrueTypeFace(ttf));
+        return new Font(name ?? "", new TrueTypeFace(ttf), rasterizer);
     }
 
     /// <summary>A font with no glyphs: measures line heights, draws nothing. The safe stand-in when a font file is missing.</summary>
@@ -148,8 +156,16 @@ public sealed partial class Font
     internal void EnsureGlyphs(int rasterHeight, IEnumerable<int> codepoints)
     {
         if (_face == null) return;
+        var rasterizer = _rasterizer ?? FontLibrary.Rasterizer;
         lock (_gate)
         {
+            if (rasterizer == null)
+            {
+                // measured but not drawn; the glyphs are rasterised once a rasteriser is given
+                if (!_warnedNoRasterizer) EngineLog.Error($"font '{name}': no glyph rasteriser is set; its texts are not drawn");
+                _warnedNoRasterizer = true;
+                return;
+            }
             var missing = new List<int>();
             var seen = new HashSet<int>();
             void Want(int cp)
@@ -169,7 +185,7 @@ public sealed partial class Font
             if (missing.Count == 0) return;
 
             RasterGlyph[] raster;
-            try { raster = RaylibFontRasterizer.Rasterize(_face.FileData, rasterHeight, missing.ToArray()); }
+            try { raster = rasterizer.Rasterize(_face.FileData, rasterHeight, missing.ToArray()); }
             catch (Exception e)
             {
                 EngineLog.Exception(e, $"font '{name}': rasterising {missing.Count} glyphs at {rasterHeight} px");

@@ -1,5 +1,4 @@
 using System.Runtime.InteropServices;
-using Engine.Rendering.RaylibBackend;
 
 namespace Engine.Rendering.Text;
 
@@ -72,14 +71,7 @@ internal sealed class AtlasPage
         var y0 = _dirtyMin;
         var rows = _dirtyMax - _dirtyMin;
         _dirtyMin = int.MaxValue; _dirtyMax = -1;
-        if (_texture.Native is byte[] cpu)
-        {
-            // a backend that keeps the pixels on the CPU: it holds this very array, or a copy of it
-            if (!ReferenceEquals(cpu, pixels) && cpu.Length == pixels.Length)
-                Buffer.BlockCopy(pixels, y0 * Size * 4, cpu, y0 * Size * 4, rows * Size * 4);
-            return _texture;
-        }
-        if (RaylibTextureUpdate.TryUpdateRows(_texture, pixels, y0, rows)) return _texture;
+        if (backend.TryUpdateTextureRows(_texture, pixels, y0, rows)) return _texture;
         // a backend that cannot update in place: upload anew (the old texture goes with its backend)
         backend.ReleaseTexture(_texture);
         _texture = backend.CreateTexture(Size, Size, pixels, TextureFilter.Bilinear);

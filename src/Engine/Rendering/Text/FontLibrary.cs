@@ -43,6 +43,12 @@ public static partial class FontLibrary
         set { lock (Gate) _folder = value; }
     }
 
+    /// <summary>
+    /// What fonts loaded without a rasteriser of their own draw their glyphs with; the hosts give the platform's.
+    /// Null: texts are measured but not drawn. A reset keeps it: it belongs to the platform, not to the run.
+    /// </summary>
+    public static IGlyphRasterizer? Rasterizer { get; set; }
+
     /// <summary>The friendly rounded Latin face with the CJK face as its fallback; loaded on first use.</summary>
     public static Font Default
     {

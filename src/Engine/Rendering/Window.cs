@@ -1,0 +1,35 @@
+using Engine.Input;
+
+namespace Engine.Rendering;
+
+/// <summary>
+/// A desktop window the game draws into: a drawing backend over the letterboxed game screen, plus the frame pacing,
+/// the input and the screenshots the window host needs.
+/// </summary>
+public interface IWindow : IRenderBackend, IDisposable
+{
+    /// <summary>True once the player has asked to close the window.</summary>
+    bool ShouldClose();
+
+    /// <summary>Paces the frames to this rate; 0 or less runs unpaced.</summary>
+    void SetTargetFps(int fps);
+
+    /// <summary>Seconds the last frame took.</summary>
+    float FrameTime { get; }
+
+    /// <summary>Returns a change of the minimised state since the last call (true: minimised, false: restored), or null.</summary>
+    bool? PollMinimized();
+
+    /// <summary>Reads this frame's input, in game-screen pixels with the origin at the bottom left.</summary>
+    InputFrame ReadInput();
+
+    /// <summary>Exports the last drawn frame to exactly this path as PNG. Returns the number of distinct colours seen (sampled).</summary>
+    int SaveScreenshot(string path);
+}
+
+/// <summary>Opens the game's windows; the window host is given one.</summary>
+public interface IWindowFactory
+{
+    /// <summary>Opens a window of this size (a hidden one for tests). Throws when no window can be opened.</summary>
+    IWindow Open(int width, int height, string title, bool hidden = false);
+}

@@ -1,0 +1,87 @@
+using System.Text.RegularExpressions;
+
+namespace Engine.Tests;
+
+/// <summary>
+/// Raylib is named only behind the engine's own interfaces: in the window backend folder and the audio backend file.
+/// Every other source of the engine, the app, the game, the server, the tools and the tests reaches it through those interfaces.
+/// </summary>
+public sealed class RaylibSeamTests
+{
+    /// <summary>Where Raylib may be named, relative to the repository root ('/' separated; a trailing '/' takes a folder).</summary>
+    private static readonly string[] Allowed =
+    {
+        "src/Engine/Rendering/Raylib/",
+        "src/Engine/Audio/RaylibAudio.cs",
+        "src/Engine/Engine.csproj", // the package reference: the engine is the one project linking Raylib
+        "tests/Engine.Tests/RaylibSeamTests.cs", // this scan, which spells out what it looks for
+    };
+
+    /// <summary>The folders scanned: every project that ships, builds or tests the game.</summary>
+    private static readonly string[] Scanned = { "src/Engine", "src/App", "src/Game", "src/Server", "tools", "tests" };
+
+    // the library in any spelling: its namespace, its classes, our wrappers of it, its package (Raylib_cs, Raylib., RaylibWindow, Raylib-cs) or rlgl
+    private static readonly Regex Mention = new(@"raylib|\brlgl\b", RegexOptions.IgnoreCase | RegexOptions.CultureInvariant);
+
+    [Fact]
+    public void No_source_outside_the_backends_names_raylib()
+    {
+        var root = RepoRoot();
+        var offenders = new List<string>();
+        var scanned = 0;
+        foreach (var file in SourceFiles(root))
+        {
+            var rel = Relative(root, file);
+            if (IsAllowed(rel)) continue;
+            scanned++;
+            var lines = File.ReadAllLines(file);
+            for (var i = 0; i < lines.Length; i++)
+                if (Mention.IsMatch(lines[i])) offenders.Add($"{rel}:{i + 1}: {lines[i].Trim()}");
+        }
+        Assert.True(scanned > 100, $"only {scanned} source files found under {root}");
+        Assert.True(offenders.Count == 0, "Raylib named outside its backends:\n" + string.Join("\n", offenders));
+    }
+
+    [Fact]
+    public void The_backends_that_may_name_raylib_are_where_the_scan_expects_them()
+    {
+        // a moved backend would leave the allowance pointing nowhere and the scan flagging the new place
+        var root = RepoRoot();
+        foreach (var allowed in Allowed)
+        {
+            var path = Path.Combine(root, allowed.TrimEnd('/'));
+            var files = allowed.EndsWith('/') ? Directory.GetFiles(path, "*.cs") : new[] { path };
+            Assert.NotEmpty(files);
+            Assert.Contains(files, f => Mention.IsMatch(File.ReadAllText(f)));
+        }
+    }
+
+    private static bool IsAllowed(string rel) =>
+        Allowed.Any(a => a.EndsWith('/') ? rel.StartsWith(a, StringComparison.Ordinal) : rel == a);
+
+    private static IEnumerable<string> SourceFiles(string root)
+    {
+        foreach (var folder in Scanned)
+        {
+            var dir = Path.Combine(root, folder);
+            Assert.True(Directory.Exists(dir), $"missing {folder}");
+            foreach (var file in Directory.EnumerateFiles(dir, "*", SearchOption.AllDirectories))
+            {
+                var ext = Path.GetExtension(file);
+                if (ext is not (".cs" or ".csproj" or ".props" or ".targets")) continue;
+                var rel = Relative(root, file);
+                if (rel.Contains("/bin/") || rel.Contains("/obj/")) continue;
+                yield return file;
+            }
+        }
+    }
+
+    private static string Relative(string root, string file) => Path.GetRelativePath(root, file).Replace('\\', '/');
+
+    private static string RepoRoot()
+    {
+        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
+            if (File.Exists(Path.Combine(d.FullName, "Game.slnx"))) return d.FullName;
+        throw new DirectoryNotFoundException("no Game.slnx above " + AppContext.BaseDirectory);
+    }
+}
