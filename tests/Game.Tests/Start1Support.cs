@@ -30,7 +30,7 @@ public abstract class Start1Test : CoreTest, IAsyncLifetime
         FilePathTools.SetRoots(Temp + "/data", Temp + "/StreamingAssets", Temp);
         Directory.CreateDirectory(Served);
         DebugFlag(true);
-        AssetBundleManager.ShowTipWithTitle = (title, content, button, close) => Tips.Add(new ShownTip(title, content, button, close));
+        AssetNotices.HandleOnly(n => Tips.Add(new ShownTip(n.Title, n.Content, n.Button, n.Close)));
     }
 
     public virtual async Task InitializeAsync()
