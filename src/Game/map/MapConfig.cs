@@ -3,7 +3,7 @@ using Framework.Tables;
 
 /// <summary>
 /// The index over the map tables: which map objects form a skin group. Built from the tables on first use and kept
-/// for the run. (First version: the skin groups.)
+/// for the run.
 /// </summary>
 public class MapConfig
 {

@@ -4,8 +4,8 @@ using Framework.Tables;
 
 /// <summary>
 /// The entry point of the home map for the rest of the game: makes the map view root when the player enters the map,
-/// runs the entry sequence and ends it with the map's end-of-loading notices. (First version: entering, leaving and
-/// the end of loading; the rooms, characters, camera and story hooks join with the map's issues.)
+/// runs the entry sequence and ends it with the map's end-of-loading notices. The map has no
+/// rooms, characters, camera or story hooks.
 /// </summary>
 public static partial class MapManager
 {

@@ -9,8 +9,8 @@ using Framework.Asset;
 public class MapView : MonoBehaviour { }
 
 /// <summary>
-/// The root of the map view, made from "Maps/MapRoot/MapRoot" on the first entry into the map. (First version: until
-/// the rooms exist the map shows its home ground, a garden with the house under a sky, drawn below every panel; with
+/// The root of the map view, made from "Maps/MapRoot/MapRoot" on the first entry into the map. The map has no
+/// rooms: it shows its home ground, a garden with the house under a sky, drawn below every panel; with
 /// no rooms to load, the view reports itself loaded one frame after it was asked to load.)
 /// </summary>
 public class MapViewRoot : MapView

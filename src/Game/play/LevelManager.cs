@@ -5,9 +5,9 @@ using Framework.Storage;
 using Framework.Tables;
 
 /// <summary>
-/// The front door of the word game, placed in the first scene. (First version: the level in play and the level an
-/// activity enters next, which the advertisement counters of the player-state facade read; entering and leaving the
-/// level scene, with a stand-in play screen until the play panels exist.)
+/// The front door of the word game, placed in the first scene. It holds the level in play and the level an
+/// activity enters next, which the advertisement counters of the player-state facade read, and enters and leaves the
+/// level scene, where a stand-in play screen shows the level (there are no play panels).
 /// </summary>
 public partial class LevelManager : S_MonoSingleton<LevelManager>
 {
@@ -107,7 +107,7 @@ public partial class LevelManager : S_MonoSingleton<LevelManager>
         ShowPlayScreen(0);
     }
 
-    // the play panels come with their own issue; until then the stand-in screen shows the level
+    // there are no play panels: the stand-in screen shows the level
     private void ShowPlayScreen(int difficulty)
     {
         if (EngineObject.IsAlive(CurPlayScreen)) Destroy(CurPlayScreen!);

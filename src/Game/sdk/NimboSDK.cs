@@ -2,8 +2,8 @@ using Engine.Runtime;
 
 /// <summary>
 /// The bridge to the payment SDK: a component on the surviving scene object "NimboSDK". The store's public key is
-/// handed on to the SDK and never written to a log. (First version: the start-up; payments and product requests come
-/// with the purchase flow.)
+/// handed on to the SDK and never written to a log. It starts the SDK; it makes no payments or product
+/// requests, as there is no purchase flow.
 /// </summary>
 public class NimboSDK : MonoBehaviour
 {

@@ -1,4 +1,4 @@
-/// <summary>The chapter rewards, held by the data manager. (First version: the set-up hook.)</summary>
+/// <summary>The chapter rewards, held by the data manager. It has the set-up hook only.</summary>
 public class ChapterAwardInfo : IPlayerStateFacade
 {
     public virtual void Initilize() { }

@@ -1,4 +1,4 @@
-/// <summary>The room rewards, held by the data manager. (First version: the set-up hook.)</summary>
+/// <summary>The room rewards, held by the data manager. It has the set-up hook only.</summary>
 public class RoomAwardInfo : IPlayerStateFacade
 {
     public virtual void Initilize() { }

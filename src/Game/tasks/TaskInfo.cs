@@ -2,8 +2,8 @@ using Framework.Storage;
 using Framework.Tables;
 
 /// <summary>
-/// The renovation progression: which tasks are building and which are finished. (First version: the queries
-/// the core runtime reads.)
+/// The renovation progression: which tasks are building and which are finished. It answers the queries
+/// the core runtime reads.
 /// </summary>
 public class TaskInfo : IReloadableFacade
 {

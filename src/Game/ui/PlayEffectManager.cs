@@ -2,7 +2,7 @@ using Engine.Runtime;
 
 /// <summary>
 /// Makes effect objects from templates and keeps the pool of flying letter texts while a level is played.
-/// (First version: the pool's life with the level scene; the effects and flights join with their issue.)
+/// The pool lives and ends with the level scene; it plays no effects or letter flights of its own.
 /// </summary>
 public static class PlayEffectManager
 {

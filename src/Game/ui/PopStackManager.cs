@@ -19,8 +19,8 @@ public class PopData
 
 /// <summary>
 /// The pop-up queue: collects what features want to show and shows it one panel at a time, the next when the previous
-/// pop-up panel has finished hiding or when a feature asks. (First version: the plain queue with pausing; the
-/// announcements, the pending story cutscene and the flower flights join it with the pop-up issue.)
+/// pop-up panel has finished hiding or when a feature asks. It is the plain queue with pausing; the
+/// announcements, the pending story cutscene and the flower flights do not go through it.
 /// </summary>
 public class PopStackManager : D_MonoSingleton<PopStackManager>
 {

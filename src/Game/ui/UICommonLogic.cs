@@ -6,9 +6,9 @@ using EventUtil;
 using Framework.Tables;
 
 /// <summary>
-/// The glue between the panel life cycle and the game's always-present surfaces. (First version: the common panel
+/// The glue between the panel life cycle and the game's always-present surfaces. It covers the common panel
 /// sounds, the toast, the store's product details that the price texts read, and opening the main view on map entry;
-/// the top bar, the main-view rule and the product request join it with their issues.)
+/// it has no top bar, main-view rule or product request.
 /// </summary>
 public class UICommonLogic : S_MonoSingleton<UICommonLogic>
 {
