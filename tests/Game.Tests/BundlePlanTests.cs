@@ -106,3 +106,38 @@ public class BundlePlanTests
         Assert.False(asked);
     }
 }
+
+/// <summary>The asset notices as an event: nobody listening, a failing listener and repeated closing.</summary>
+public class AssetNoticeTests : CoreTest
+{
+    [Fact]
+    public void A_notice_nobody_handles_closes_at_once()
+    {
+        var closed = 0;
+        Assert.False(AssetNotices.Raise(new AssetNotice("", "x", "ok", () => closed++)));
+        Assert.Equal(1, closed);
+    }
+
+    [Fact]
+    public void A_failing_handler_closes_the_notice_and_every_handler_still_hears_it()
+    {
+        var closed = 0;
+        var heard = new List<string>();
+        AssetNotices.Raised += _ => throw new InvalidOperationException("broken panel");
+        AssetNotices.Raised += n => heard.Add(n.Content);
+        AssetNotices.Raise(new AssetNotice("", "x", "ok", () => closed++));
+        Assert.Equal(new[] { "x" }, heard);
+        Assert.Equal(1, closed);
+    }
+
+    [Fact]
+    public void A_notice_closes_once_however_often_it_is_closed()
+    {
+        var closed = 0;
+        var notice = new AssetNotice("", "x", "ok", () => closed++);
+        notice.Close();
+        notice.Close();
+        Assert.True(notice.Closed);
+        Assert.Equal(1, closed);
+    }
+}

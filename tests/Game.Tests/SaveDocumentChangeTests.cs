@@ -5,11 +5,17 @@ namespace Game.Tests;
 /// <summary>The save document on its own: its records report their changes to the callback it was given.</summary>
 public class SaveDocumentChangeTests : SaveTest
 {
+    private static readonly Type[] Records =
+    {
+        typeof(StorageAccountInfo), typeof(StorageUserInfo), typeof(StorageActivityInfo),
+        typeof(StorageTaskInfo), typeof(StorageRoomAwardInfo), typeof(StorageChapterAwardInfo),
+    };
+
     [Fact]
     public void Scalar_and_container_changes_of_its_records_reach_the_callback()
     {
         var changes = 0;
-        var document = new SaveDocument(() => changes++);
+        var document = new SaveDocument(Records, () => changes++);
         document.BuildRecords();
         Assert.True(document.TryGet<StorageTaskInfo>(out var task));
         task.ChapterId = 2;
@@ -24,7 +30,7 @@ public class SaveDocumentChangeTests : SaveTest
     public void Records_it_replaced_no_longer_reach_the_callback()
     {
         var changes = 0;
-        var document = new SaveDocument(() => changes++);
+        var document = new SaveDocument(Records, () => changes++);
         document.BuildRecords();
         document.TryGet<StorageTaskInfo>(out var old);
         document.BuildRecords();
@@ -40,7 +46,7 @@ public class SaveDocumentChangeTests : SaveTest
     public void A_merge_reads_through_the_plain_storage_and_counts_no_change()
     {
         var changes = 0;
-        var document = new SaveDocument(() => changes++);
+        var document = new SaveDocument(Records, () => changes++);
         document.BuildRecords();
         Assert.Equal(SaveDocument.MergeResult.Applied,
             document.Merge("{\"StorageTaskInfo\":{\"_ChapterId\":4,\"_FinishedTask\":[1,2]}}", replaceMailbox: false));
@@ -53,9 +59,15 @@ public class SaveDocumentChangeTests : SaveTest
     [Fact]
     public void A_fresh_document_writes_the_fresh_save_text()
     {
-        var document = new SaveDocument(() => { });
+        var document = new SaveDocument(Records, () => { });
         Assert.Null(document.Write());
         document.BuildRecords();
         Assert.Equal(SaveDocumentTests.Fresh, document.Write());
+    }
+
+    [Fact]
+    public void A_type_that_is_not_a_record_is_refused()
+    {
+        Assert.Throws<ArgumentException>(() => new SaveDocument(new[] { typeof(string) }, () => { }));
     }
 }

@@ -7,26 +7,16 @@ using EventUtil;
 namespace Framework.Storage;
 
 /// <summary>
-/// The save document: the six saved records in document order, their JSON form and the merge of a stored or
+/// The save document: the saved records in document order, their JSON form and the merge of a stored or
 /// downloaded document into them. Every change a record or one of its containers counts is handed to the callback
 /// given at construction; the document keeps no counter, no clock and no store of its own.
 /// </summary>
 public sealed class SaveDocument
 {
-    /// <summary>The record types, in the order the document writes them.</summary>
-    public static readonly IReadOnlyList<Type> RecordTypes = new[]
-    {
-        typeof(StorageAccountInfo),
-        typeof(StorageUserInfo),
-        typeof(StorageActivityInfo),
-        typeof(StorageTaskInfo),
-        typeof(StorageRoomAwardInfo),
-        typeof(StorageChapterAwardInfo),
-    };
-
     /// <summary>How much of a merged document reached the records.</summary>
     public enum MergeResult { Applied, PartlyApplied, NotParsed }
 
+    private readonly Type[] _recordTypes;
     private readonly Action _onChanged;
     private readonly ArrayBufferWriter<byte> _buffer = new(64 * 1024);
 
@@ -34,11 +24,19 @@ public sealed class SaveDocument
     private List<KeyValuePair<string, StorageBase>>? _records;
     private Dictionary<Type, StorageBase>? _byType;
 
+    /// <param name="recordTypes">The record types (each a <see cref="StorageBase"/> with a parameterless constructor), in the order the document writes them.</param>
     /// <param name="onChanged">Told of every counted change of a record the document holds.</param>
-    public SaveDocument(Action onChanged)
+    public SaveDocument(IEnumerable<Type> recordTypes, Action onChanged)
     {
+        _recordTypes = recordTypes.ToArray();
+        foreach (var t in _recordTypes)
+            if (!typeof(StorageBase).IsAssignableFrom(t) || t.IsAbstract)
+                throw new ArgumentException($"{t.Name} is not a saved record type", nameof(recordTypes));
         _onChanged = onChanged;
     }
+
+    /// <summary>The record types, in the order the document writes them.</summary>
+    public IReadOnlyList<Type> RecordTypes => _recordTypes;
 
     /// <summary>Whether <see cref="BuildRecords"/> has run.</summary>
     public bool HasRecords => _byType != null;
@@ -51,9 +49,9 @@ public sealed class SaveDocument
     {
         if (_records != null)
             foreach (var (_, old) in _records) StorageSchema.For(old.GetType()).AttachChanges(old, null);
-        var map = new List<KeyValuePair<string, StorageBase>>(RecordTypes.Count);
-        var byType = new Dictionary<Type, StorageBase>(RecordTypes.Count);
-        foreach (var t in RecordTypes)
+        var map = new List<KeyValuePair<string, StorageBase>>(_recordTypes.Length);
+        var byType = new Dictionary<Type, StorageBase>(_recordTypes.Length);
+        foreach (var t in _recordTypes)
         {
             var record = (StorageBase)Activator.CreateInstance(t)!;
             StorageSchema.For(t).AttachChanges(record, _onChanged);

@@ -21,6 +21,16 @@ public class StorageManager : D_MonoSingleton<StorageManager>
     /// <summary>The prefix of the preference keys under which unreadable save documents are kept aside.</summary>
     public const string KeptAsidePrefix = "StorageData.unreadable.";
 
+    private static readonly Type[] RecordTypes =
+    {
+        typeof(StorageAccountInfo),
+        typeof(StorageUserInfo),
+        typeof(StorageActivityInfo),
+        typeof(StorageTaskInfo),
+        typeof(StorageRoomAwardInfo),
+        typeof(StorageChapterAwardInfo),
+    };
+
     private readonly SaveDocument _document;
     private readonly SaveCadence _cadence = new();
     private readonly SaveUploader _uploader;
@@ -29,7 +39,7 @@ public class StorageManager : D_MonoSingleton<StorageManager>
 
     public StorageManager()
     {
-        _document = new SaveDocument(() => LocalVersion = LocalVersion + 1);
+        _document = new SaveDocument(RecordTypes, () => LocalVersion = LocalVersion + 1);
         _uploader = new SaveUploader(RequestToolGatewayClient.Shared, _cadence.Uploaded);
     }
 
