@@ -30,6 +30,9 @@ public class SaveReliabilityTests : SaveTest
                 Assert.Equal(run.Ready.Level, run.Ready.Coins);
                 Assert.Equal(run.Ready.Level == 0 ? "-" : "L" + run.Ready.Level.ToString(CultureInfo.InvariantCulture), run.Ready.Text);
                 Assert.Equal(run.Ready.Level / 500, run.Ready.Tasks);
+                Assert.Equal(run.Ready.Level / 500, run.Ready.Chapter);
+                Assert.Equal(run.Ready.Level / 500, run.Ready.Building);
+                Assert.Equal(run.Ready.Level / 500, run.Ready.PayTasks);
                 if (run.LastCommitted > 0) anyCommit = true;
                 lastCommitted = Math.Max(lastCommitted, run.LastCommitted);
             }
@@ -51,7 +54,7 @@ public class SaveReliabilityTests : SaveTest
         }
     }
 
-    private sealed record ReadyLine(int Level, int Coins, string Text, int Tasks);
+    private sealed record ReadyLine(int Level, int Coins, string Text, int Tasks, int Chapter, int Building, int PayTasks);
 
     private sealed record Run(ReadyLine Ready, int LastCommitted, List<string> Errors);
 
@@ -93,7 +96,8 @@ public class SaveReliabilityTests : SaveTest
         List<string> all;
         lock (lines) all = lines.ToList();
         var readyParts = all.First(l => l.StartsWith("ready ", StringComparison.Ordinal)).Split(' ');
-        var readyLine = new ReadyLine(int.Parse(readyParts[1]), int.Parse(readyParts[2]), readyParts[3], int.Parse(readyParts[4]));
+        var readyLine = new ReadyLine(int.Parse(readyParts[1]), int.Parse(readyParts[2]), readyParts[3], int.Parse(readyParts[4]),
+            int.Parse(readyParts[5]), int.Parse(readyParts[6]), int.Parse(readyParts[7]));
         var committed = all.Where(l => l.StartsWith("committed ", StringComparison.Ordinal)).Select(l => int.Parse(l["committed ".Length..])).DefaultIfEmpty(0).Max();
         var errors = all.Where(l => l.StartsWith("error ", StringComparison.Ordinal)).ToList();
         return new Run(readyLine, committed, errors);

@@ -8,7 +8,7 @@ namespace SaveProbe;
 /// <summary>
 /// Opens the preference store of the data folder (relocated by WORDHOME_HOME), starts the game headless and plays on
 /// from its save: every frame it raises a counter (the user record's scores, which the start-up leaves alone) and writes
-/// related values (coins equal to it, a text naming it), and now and then finishes a task. It prints "ready" with what
+/// related values (coins equal to it, a text naming it), and now and then moves the task state on (a finished task, a build entry, a bought pay task, the chapter). It prints "ready" with what
 /// it read, then "committed N" whenever a write of the save holding counter N is on the disk (after every third write it waits for the store's writer). It runs until
 /// it is killed.
 /// </summary>
@@ -49,7 +49,7 @@ public static class Program
         var task = save.GetStorage<StorageTaskInfo>();
         lock (errors)
             foreach (var e in errors) Console.WriteLine("error " + e.Replace('\n', ' '));
-        Console.WriteLine($"ready {user.Scores} {user.GoodsCount[CoinId]} {account.OtherData ?? "-"} {task.FinishedTask.Count}");
+        Console.WriteLine($"ready {user.Scores} {user.GoodsCount[CoinId]} {account.OtherData ?? "-"} {task.FinishedTask.Count} {task.ChapterId} {task.BuildingTask.Count} {task.FinishedPayTask.Count}");
 
         var lastWritten = save.LastSavedLocalVersion;
         var writes = 0;
@@ -59,7 +59,14 @@ public static class Program
             user.Scores = level;
             user.GoodsCount[CoinId] = level;
             account.OtherData = "L" + level.ToString(CultureInfo.InvariantCulture);
-            if (level % 500 == 0) task.FinishedTask.Add(level);
+            if (level % 500 == 0)
+            {
+                // the task state moves together: a finished task, a build entry, a bought pay task and the chapter
+                task.FinishedTask.Add(level);
+                task.BuildingTask[level] = -1;
+                task.FinishedPayTask.Add(level);
+                task.ChapterId = level / 500;
+            }
             host.Frame();
             if (save.LastSavedLocalVersion == lastWritten) continue;
             lastWritten = save.LastSavedLocalVersion;

@@ -125,11 +125,13 @@ public class ConditionManager : D_MonoSingleton<ConditionManager>
     // The main levels finished: the level to play minus one.
     private static int MainLevelsPassed() => DataManager.Instance.userInfo.Level - 1;
 
-    // The festival levels finished: the festival's level counter minus one, never below 0; 0 before its first level.
+    // The festival's compared value: its levels done (the level counter minus one, never below 0; 0 before its first
+    // level) less one, the count the festival conditions are written against.
     private static int FestivalLevelsPassed()
     {
         var levels = StorageManager.Instance.GetStorage<StorageUserInfo>().ActivityLevel;
-        return levels.TryGetValue(FestivalLevelKey, out var next) ? Math.Max(next - 1, 0) : 0;
+        var done = levels.TryGetValue(FestivalLevelKey, out var next) ? Math.Max(next - 1, 0) : 0;
+        return done - 1;
     }
 
     private static string Format(string textId, object? arg)

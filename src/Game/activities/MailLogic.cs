@@ -7,7 +7,8 @@ using Framework.Storage;
 /// <summary>
 /// The player's mailbox: the inbox in the saved user record, the read list of claimed server mails, and the archive
 /// of every mail received on this account (a preference per account). It gives the server mails' ids, adds a
-/// mail, counts the unread ones and keeps the archive; it claims no mail (there are no mail windows).
+/// mail (also the local mail of a mail-table row), counts the unread ones and keeps the archive; it claims no mail
+/// (there are no mail windows).
 /// </summary>
 public static class MailLogic
 {
@@ -57,6 +58,15 @@ public static class MailLogic
         if (!StorageManager.Instance.Inited) return 0;
         var record = Record;
         return record.MailData.Count(m => m != null && (m.ServerId == -1 || !record.ReadServerMail.Contains(m.ServerId)));
+    }
+
+    /// <summary>Adds the local mail of the mail table's row (a task that ends, an activity, a new version).</summary>
+    public static void AddNewMail(int id)
+    {
+        var mailData = new MailData(id);
+        AddLocalMailData(mailData);
+        Record.MailData.Add(mailData);
+        EventDispatcher.TriggerEvent(EventKey.OnUnReadMailNumChange, GetUnReadMail());
     }
 
     /// <summary>Adds a ready-made mail (a server mail, a ranking reward) to the archive and the inbox.</summary>

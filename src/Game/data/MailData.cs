@@ -29,6 +29,28 @@ public class MailData
 
     public MailData() { }
 
+    /// <summary>
+    /// The local mail of a mail-table row: <see cref="ServerId"/> -1 and the row's picture, texts and rewards. An id
+    /// without a row is logged; the mail then keeps only its id (and counts as a server mail of id 0).
+    /// </summary>
+    public MailData(int id)
+    {
+        Id = id;
+        var row = Framework.Tables.Table.Mail.Get(id);
+        if (row == null)
+        {
+            DebugUtil.LogError("not in table mail id: " + id.ToString(CultureInfo.InvariantCulture));
+            return;
+        }
+        ServerId = -1;
+        Photo = row.Photo;
+        Title = row.Title;
+        Content = row.Content;
+        Reward = row.Reward == null ? null : new List<Triangle<int, int, int>>(row.Reward.Select(t => new Triangle<int, int, int>(t.V1, t.V2, t.V3)));
+        Sender = row.Sender;
+        Yours = row.Yours;
+    }
+
     /// <summary>A server mail; the reward text lists "goods:count[:item]" items separated by ";".</summary>
     public MailData(int serverId, string? title, string? content, string? reward, string? sender)
     {

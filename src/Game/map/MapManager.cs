@@ -4,8 +4,8 @@ using Framework.Tables;
 
 /// <summary>
 /// The entry point of the home map for the rest of the game: makes the map view root when the player enters the map,
-/// runs the entry sequence and ends it with the map's end-of-loading notices. The map has no
-/// rooms, characters, camera or story hooks.
+/// runs the entry sequence (which first repairs the renovation chapter from the finished tasks) and ends it with the
+/// map's end-of-loading notices. The map has no rooms, characters, camera or story hooks.
 /// </summary>
 public static partial class MapManager
 {
@@ -38,6 +38,7 @@ public static partial class MapManager
         DebugUtil.Log("MapManager EntryMap");
         if (!isInMap)
         {
+            ReviseTaskAndChapter();
             viewRoot = null;
             var go = Res.LoadResource<Engine.Runtime.GameObject>(MapRootPath);
             var root = go?.GetComponent<MapViewRoot>();
@@ -68,6 +69,9 @@ public static partial class MapManager
 
     /// <summary>Whether the season's main activity runs, which gives the home its other music.</summary>
     private static partial bool MainActivityOn();
+
+    /// <summary>Recomputes the renovation chapter from the finished tasks before the map is built.</summary>
+    private static partial void ReviseTaskAndChapter();
 
     /// <summary>The map's end of loading: input back, the end-of-loading hook, "SceneFinishedLoading", then the pop-up queue.</summary>
     public static void OnMainMapLoaded()

@@ -5,7 +5,7 @@ using System.Globalization;
 /// text parameters (its own keys in their fixed order, an action record merged at its place) and hands it to
 /// <see cref="AnalyticsTool.Analytics"/>. A failure while filling stops the filling, is logged as the event's name, a
 /// colon and the failure, and the event still goes out with what was filled. No method throws to its caller.
-/// It has the events of the player-state facade, the login and the flower ranking.
+/// It has the events of the player-state facade, the login, the flower ranking and the renovation tasks.
 /// </summary>
 public static class TableBI
 {
@@ -95,6 +95,31 @@ public static class TableBI
             d.Add("FurnitureId", Text(FurnitureId));
             d.Add("suitId", Text(suitId));
         });
+
+    /// <summary>"Maintask_Accept": a task started, after its stars were taken (the task's type, the coins and stars held).</summary>
+    public static void Maintask_Accept(int TaskId, int type, int CoinNum, int StarNum)
+        => Send("Maintask_Accept", d =>
+        {
+            d.Add("TaskId", Text(TaskId));
+            d.Add("type", Text(type));
+            d.Add("CoinNum", Text(CoinNum));
+            d.Add("StarNum", Text(StarNum));
+        });
+
+    /// <summary>"Maintask_Complete": a task ended (the task's type and the coins held).</summary>
+    public static void Maintask_Complete(int TaskId, int type, int CoinNum)
+        => Send("Maintask_Complete", d =>
+        {
+            d.Add("TaskId", Text(TaskId));
+            d.Add("type", Text(type));
+            d.Add("CoinNum", Text(CoinNum));
+        });
+
+    /// <summary>"Section_Complete": every task of the chapter is finished.</summary>
+    public static void Section_Complete(int ChapterId) => Send("Section_Complete", d => d.Add("ChapterId", Text(ChapterId)));
+
+    /// <summary>"Branchtask_Speedup": a building task was sped up.</summary>
+    public static void Branchtask_Speedup(int TaskId) => Send("Branchtask_Speedup", d => d.Add("TaskId", Text(TaskId)));
 
     // ------------------------------------------------------------------ account and ranking
 
