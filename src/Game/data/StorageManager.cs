@@ -7,7 +7,7 @@ using Framework.Asset;
 namespace Framework.Storage;
 
 /// <summary>
-/// The save: wires the save document (<see cref="SaveDocument"/>: the six records and their JSON form, kept under the
+/// The save: wires the save document (<see cref="SaveDocument"/>: the saved records and their JSON form, kept under the
 /// preference key "StorageData"), the save cadence (<see cref="SaveCadence"/>) and the uploader
 /// (<see cref="SaveUploader"/>). A change moves <see cref="LocalVersion"/>; a newer version is written to the
 /// preference store at most every 2 s and uploaded at most every 10 s while logged in and online, and both happen at
