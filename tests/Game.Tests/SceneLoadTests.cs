@@ -18,6 +18,18 @@ public class SceneLoadTests : UITest
     {
         Write("LevelDegree", """[{"Id": 5, "Difficulty": 1, "Reward": ""}, {"Id": 6, "Difficulty": 2, "Reward": ""}]""");
         Write("PaidCutSceneConfig", """[{"Id": 1, "Tasks": "", "Skins": "", "TransitionAnim": "EnterGameAni", "LevelUI": "UIActivityPlay"}]""");
+        Directory.CreateDirectory(Path.Combine(Root, "Table", "LevelData", "En"));
+        File.WriteAllText(Path.Combine(Root, "Table", "LevelData", "En", "Word.json"), """
+            {"ID": "Word", "CommonGameWord": [{"_id": 1, "_levelLayout": "{\"level\":1,\"letter\":\"ATE\",\"row\":1,\"col\":3,\"answers\":[\"0|0|H|EAT\"]}"}]}
+            """);
+        Write("Sound", """
+            {
+              "sfx_common_btn": "sfx_common_btn", "sfx_common_panel_show": "sfx_common_panel_show",
+              "sfx_common_panel_close": "sfx_common_panel_close", "BGM_home": "BGM_home",
+              "sfx_entergame": "sfx_entergame", "sfx_transition": "sfx_transition", "BGM_play1": "BGM_play1"
+            }
+            """);
+        Write("LevelData/Level_En", """{"Language": "En", "LevelName": ["Word"], "MaxLevel": [30]}""");
         StorageManager.Instance.Init();
         SoundPlay.Init();
         UICommonLogic.Instance!.Init();
@@ -25,6 +37,7 @@ public class SceneLoadTests : UITest
         GameScenes.RegisterAll();
         SceneTemplates.RegisterAll();
         MapTemplates.RegisterAll();
+        PlayTemplates.RegisterAll();
         SceneManager.LoadScene(SceneName.Login);
         GameScenes.PlaceLoginManagers();
         _scenes = SceneLoadManager.Instance!;
@@ -208,8 +221,56 @@ public class SceneLoadTests : UITest
         Assert.True(_transitions.IsFinishPlaying);
         // "open" uncovers the screen itself and is not hidden afterwards
         Assert.True(Graphic.gameObject.activeSelf);
-        Assert.NotNull(GameObject.Find(PlayScreenPlaceholder.ObjectName));
+
+        var play = Assert.IsType<PlayScreenPlaceholder>(LevelManager.Instance.CurBasePlay);
+        Assert.True(UI.IsUIVisible(play));
+        Assert.Equal(5, play.Level);
+        Assert.Equal(1, play.CurLevelDifficulty!.Difficulty);
         Assert.Equal(PlayType.COMMON, LevelManager.Instance.playType);
+    }
+
+    [Fact]
+    public void Entering_a_level_plays_the_entry_sounds_then_the_level_music_and_shows_the_players_level()
+    {
+        ToMain();
+        var asked = Errors.Count();
+        ToLevel();
+        var sounds = Errors.Skip(asked).Where(l => l.Contains("Audios/", StringComparison.Ordinal)).ToList();
+        Assert.Equal(new[] { "Sound [Audios/Base/sfx_entergame]", "Sound [Audios/Sound/sfx_transition]", "Music [Audios/Music/BGM_play1]" },
+            sounds.Where(l => l.Contains("sfx_entergame") || l.Contains("sfx_transition") || l.Contains("BGM_play1"))
+                .Select(l => l[(l.IndexOf("]> ", StringComparison.Ordinal) + 3)..l.IndexOf(" is not", StringComparison.Ordinal)]));
+        var play = Assert.IsType<PlayScreenPlaceholder>(LevelManager.Instance!.CurBasePlay);
+        Assert.Equal(1, play.Level);
+        Assert.Equal("ATE", play.Letters);
+        Assert.Equal(3, play.CellCount);
+        Assert.Equal(LevelManager.CommonPlayPanel, play.m_PanelName);
+        Assert.Equal((0, 0), (play.ActivityId.field1, play.ActivityId.field2));
+    }
+
+    [Fact]
+    public void Past_the_last_level_the_entry_shows_the_toast_stays_on_the_map_and_still_reports_the_tap()
+    {
+        CalyxSdk.init("wordhome", "bi-key", "MD5");
+        ToMain();
+        DataManager.Instance.userInfo.Level = 31;
+        var bar = UI.GetUI<UIHomeBar>(UIHomeBar.PanelName)!;
+        bar.OnPlay();
+        Host.Frame();
+        var toast = UI.GetUI<UISkinShopItemLockTip>(UIModuleEnum.UISkinShopItemLockTip);
+        Assert.True(UI.IsUIVisible(toast));
+        Assert.Equal("New levels are coming soon!", toast!.contentText!.text);
+        Assert.False(toast.lockImage!.gameObject.activeSelf);
+        Seconds(1.5f);
+        Assert.Equal(SceneName.MapScene, _scenes.CurrentSceneName);
+        Assert.Null(_scenes.m_currentSceneTransitionData);
+        Assert.Equal(0, UI.MaskCount);
+        Assert.Equal(PlayType.Null, LevelManager.Instance.playType);
+        var bi = CalyxDesktopSdk.EventsNamed("LevelByActivity").Single();
+        Assert.Equal(new[] { "actId=0", "state=0", "levelId=31", "totalTime=0" }, bi.Pairs.Select(p => p.Key + "=" + p.Value));
+        // the Play button answers the next tap too
+        bar.OnPlay();
+        Assert.Equal(2, CalyxDesktopSdk.EventsNamed("LevelByActivity").Count);
+        Assert.False(LevelManager.Instance.EnterGamePlay());
     }
 
     [Fact]

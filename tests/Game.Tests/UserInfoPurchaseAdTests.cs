@@ -119,6 +119,10 @@ public class UserInfoPurchaseAdTests : Save2Test
     public void Levels_since_the_last_ad_are_counted_for_the_activity_level_in_play()
     {
         new GameObject("LevelManager").AddComponent<LevelManager>();
+        // the daily challenge 42 plays the sheet "Daily" of 20 levels
+        LevelDataSource.PackText = path => path == LevelConfig.DefaultPath
+            ? """{"Language": "En", "LevelName": ["Word", "Daily"], "MaxLevel": [300, 20]}""" : null;
+        GMManager.LoadSheet("ActivityConfig", """[{"Id": 42, "LevelSheet": "Daily"}]""");
         LevelManager.CurActivityId = new Int2(5, 42);
         User.ActivityLevel[42] = 4; // three levels done: the fourth is entered next
         Info.Level = 30;

@@ -20,6 +20,7 @@ public static class GameBoot
         LoginTemplates.RegisterAll();
         SceneTemplates.RegisterAll();
         MapTemplates.RegisterAll();
+        PlayTemplates.RegisterAll();
     }
 
     /// <summary>Registers the scenes and loads the first one.</summary>

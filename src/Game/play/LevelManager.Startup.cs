@@ -29,8 +29,8 @@ public partial class LevelManager
     public bool GetInLevelState() => m_playType != PlayType.Null;
 
     /// <summary>
-    /// At start-up: the day's in-level ad-skill record is emptied when its day is past (and stamped with today), and
-    /// the bonus-word list is read once.
+    /// At start-up: the day's in-level ad-skill record is emptied when its day is past (and stamped with today), the
+    /// bonus-word list is read once, and the level configuration is forgotten so that its next use reads it afresh.
     /// </summary>
     public void LoadLevelCfg()
     {
@@ -44,6 +44,8 @@ public partial class LevelManager
             record.Add(AdSkillDayKey, new Int3(0, 0, now));
         }
         if (ExtraWordsList.Count == 0) ReadBonusWords();
+        // a start-up after new packs arrived (a restart) reads the level configuration of those packs on first use
+        ForgetConfig();
     }
 
     private void ReadBonusWords()
@@ -82,9 +84,9 @@ public partial class LevelManager
         ClearCommonLevelProgress();
         var panel = m_playType switch
         {
-            PlayType.COMMON => "UICommonPlay",
-            PlayType.DAILY_PUZZLE => "UIDailyPuzzlePlay",
-            PlayType.ACTIVITY => "UIActivityPlay",
+            PlayType.COMMON => CommonPlayPanel,
+            PlayType.DAILY_PUZZLE => DailyPuzzlePlayPanel,
+            PlayType.ACTIVITY => ActivityPlayPanel,
             _ => null,
         };
         if (panel != null) UIManager.Instance?.HideUI(panel, false);

@@ -3,8 +3,7 @@ using Engine.Runtime;
 
 /// <summary>
 /// The statistics of the level in play (time spent, wrong answers, combo and in-level ad offer states), kept in the
-/// preference "Activity_{0}" of the activity record key. They are cleared with the level progress and
-/// on restart.
+/// preference "Activity_{0}" of the activity record key.
 /// </summary>
 public static class LevelStat
 {

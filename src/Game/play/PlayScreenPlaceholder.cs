@@ -4,14 +4,12 @@ using Engine.Runtime;
 using Engine.UI;
 
 /// <summary>
-/// The screen of the level scene until the play panels exist: the level's board with its empty crossword cells and its
-/// letter wheel (not playable yet), the level number, and a back button that returns to the map. It belongs to the
-/// level scene and goes with it.
+/// The play panel of main and activity levels until the playable screen exists: the level's board with its empty
+/// crossword cells and its letter wheel (not playable yet), the level number, and a back button that returns to the
+/// map. It sits on the map layer, below every other panel, and goes with the level scene's panels.
 /// </summary>
-public sealed class PlayScreenPlaceholder : MonoBehaviour
+public sealed class PlayScreenPlaceholder : BasePlay
 {
-    public const string ObjectName = "PlayScreen";
-
     /// <summary>The level shown.</summary>
     public int Level;
 
@@ -23,57 +21,23 @@ public sealed class PlayScreenPlaceholder : MonoBehaviour
 
     public Button? BackButton;
 
-    private Canvas? _canvas;
+    private bool _built;
 
-    /// <summary>Builds the screen in the active scene for a level; <paramref name="difficulty"/> 1 and 2 give the hard looks.</summary>
-    public static PlayScreenPlaceholder Create(int level, int difficulty, bool mainLevel)
+    /// <summary>Shows the level the level manager has loaded; hard and expert levels get their own colours.</summary>
+    public override void Startup()
     {
-        var go = new GameObject(ObjectName);
-        var screen = go.AddComponent<PlayScreenPlaceholder>();
-        screen.Level = level;
-        var layout = mainLevel ? ReadLayout(level) : null;
-        screen.Build(layout, difficulty);
-        return screen;
-    }
-
-    protected override void Update()
-    {
-        // the canvas follows the UI camera (the UI system may be built after this screen in tests)
-        if (_canvas != null && _canvas.worldCamera == null) _canvas.worldCamera = UIManager.Instance?.UICamera;
-    }
-
-    /// <summary>The layout of a main level from the level sheets of the current language, or none.</summary>
-    private static LevelLayout? ReadLayout(int level)
-    {
-        try
-        {
-            var path = LanguageTool.GetLangType() == LanguageTool.LangType.DE ? LevelConfig.GermanPath : LevelConfig.DefaultPath;
-            var group = LevelConfig.Load(path)?.GetLevel("Word");
-            if (group == null || level < 1 || level > group.CommonGameWord.Count) return null;
-            var layout = group.CommonGameWord[level - 1].LevelData.levelLayout;
-            return layout.IsValid ? layout : null;
-        }
-        catch (Exception e) when (e is InvalidOperationException or IOException)
-        {
-            DebugUtil.LogError("PlayScreenPlaceholder: level {0} cannot be read: {1}", level, e.Message);
-            return null;
-        }
+        var manager = LevelManager.Instance;
+        Level = manager?.curLevel ?? 0;
+        var layout = manager?.CurLevelData.levelLayout;
+        if (layout != null && (!layout.IsValid || layout.level != Level)) layout = null;
+        if (_built) return;
+        _built = true;
+        Build(layout, CurLevelDifficulty?.Difficulty ?? 0);
     }
 
     private void Build(LevelLayout? layout, int difficulty)
     {
-        var camera = UIManager.Instance?.UICamera;
-        var canvasGo = new GameObject("PlayCanvas", typeof(RectTransform)) { layer = UIKit.UILayerIndex };
-        canvasGo.transform.SetParent(transform, false);
-        var canvas = canvasGo.AddComponent<Canvas>();
-        canvas.renderMode = RenderMode.ScreenSpaceCamera;
-        canvas.worldCamera = camera;
-        canvas.planeDistance = 100;
-        canvas.sortingOrder = -20;
-        canvasGo.AddComponent<CanvasScaler>();
-        canvasGo.AddComponent<GraphicRaycaster>();
-        _canvas = canvas;
-        var root = canvasGo.transform;
+        var root = transform;
 
         var accent = difficulty switch { 1 => Color.Hex("#8E6BD6"), 2 => Color.Hex("#E9574B"), _ => Palette.Leaf };
 

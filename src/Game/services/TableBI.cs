@@ -121,6 +121,22 @@ public static class TableBI
     /// <summary>"Branchtask_Speedup": a building task was sped up.</summary>
     public static void Branchtask_Speedup(int TaskId) => Send("Branchtask_Speedup", d => d.Add("TaskId", Text(TaskId)));
 
+    // ------------------------------------------------------------------ levels
+
+    /// <summary>
+    /// "LevelByActivity": a level entered (state 0), shown (1), left unfinished (2) or completed (3), with the activity
+    /// id, the level, the seconds played and the reward pairs (goods id → count) when there are any.
+    /// </summary>
+    public static void LevelByActivity(int actId, int state, int level, int totalTime, Dictionary<string, string>? rewards)
+        => Send("LevelByActivity", d =>
+        {
+            d.Add("actId", Text(actId));
+            d.Add("state", Text(state));
+            d.Add("levelId", Text(level));
+            d.Add("totalTime", Text(totalTime));
+            if (rewards != null) AddDicToDic(d, rewards);
+        });
+
     // ------------------------------------------------------------------ account and ranking
 
     /// <summary>"Login": a successful game-server login, the time (epoch seconds) and 1 when notifications are allowed and on.</summary>

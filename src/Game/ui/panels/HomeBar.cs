@@ -31,11 +31,10 @@ public class UIHomeBar : BaseUI
         }
     }
 
-    /// <summary>Enters the level once per show.</summary>
+    /// <summary>Enters the level once per show; a refused entry (its toast shown) leaves the button ready again.</summary>
     public void OnPlay()
     {
         if (_entered) return;
-        _entered = true;
-        LevelManager.Instance?.EnterGamePlay();
+        _entered = LevelManager.Instance?.EnterGamePlay() ?? false;
     }
 }
