@@ -20,10 +20,11 @@ public static class Program
         }
         if (o.Help) { Console.WriteLine(AppOptions.Usage); return 0; }
         if (o.ValidateContent) return ValidateContent();
+        if (o.CheckScreenshot != null) return CheckScreenshot(o.CheckScreenshot);
         ScriptRunner? script = null;
         if (o.Script != null)
         {
-            try { script = ScriptRunner.Load(o.Script); }
+            try { script = ScriptRunner.Load(o.Script, Game.GameScriptVerbs.Create()); }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
             {
                 Console.Error.WriteLine($"cannot read the script {o.Script}: {e.Message}");
@@ -31,6 +32,7 @@ public static class Program
             }
         }
         EngineLog.EchoToConsole = true;
+        using var signals = QuitOnSignals();
         StartPlatform();
         // the chosen language is kept as the player's setting, as the settings panel would keep it
         if (o.Lang != LanguageTool.LangType.NONE) LanguageTool.SetLangType(o.Lang);
@@ -40,6 +42,30 @@ public static class Program
     }
 
     private static Server.LocalServer? _server;
+
+    /// <summary>
+    /// SIGTERM and SIGINT (Ctrl+C) ask the game for its orderly quit (the pause path, which saves, then the quit) at the
+    /// end of the frame; a second signal while that runs ends the process at once.
+    /// </summary>
+    private static IDisposable QuitOnSignals()
+    {
+        var asked = 0;
+        void OnSignal(System.Runtime.InteropServices.PosixSignalContext c)
+        {
+            if (Interlocked.Exchange(ref asked, 1) != 0) return;
+            c.Cancel = true;
+            Console.Error.WriteLine($"{c.Signal}: quitting");
+            Application.Quit();
+        }
+        var term = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGTERM, OnSignal);
+        var interrupt = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGINT, OnSignal);
+        return new Both(term, interrupt);
+    }
+
+    private sealed class Both(IDisposable a, IDisposable b) : IDisposable
+    {
+        public void Dispose() { a.Dispose(); b.Dispose(); }
+    }
 
     /// <summary>
     /// Starts the local game server in-process on loopback, its database in the data folder, and points the main server
@@ -59,7 +85,12 @@ public static class Program
                     Appid = config.Appid,
                     SigningKey = config.RequestSigningKey,
                     DatabasePath = Path.Combine(Engine.Platform.PlatformPaths.persistentDataPath, "server", "gateway.db"),
-                    Accounts = new Server.AccountOptions { PlayDataSignKey = config.PlayDataSignKey },
+                    Accounts = new Server.AccountOptions
+                    {
+                        PlayDataSignKey = config.PlayDataSignKey,
+                        // social tokens the game keeps still verify after a restart
+                        SocialTokenSecretFile = Path.Combine(Engine.Platform.PlatformPaths.persistentDataPath, "server", "social-token.secret"),
+                    },
                 },
             };
             Server.Program.ReadCheckVersionFromEnvironment(options.CheckVersion);
@@ -83,20 +114,21 @@ public static class Program
         catch (Exception e) { Console.Error.WriteLine($"the local game server did not stop cleanly: {e.Message}"); }
     }
 
-    /// <summary>Opens the preference store and the log file in the player's data and state folders.</summary>
+    /// <summary>Opens the preference store and the log file (the last few runs' logs kept) in the player's data and state folders.</summary>
     private static void StartPlatform()
     {
         try
         {
-            Directory.CreateDirectory(Engine.Platform.PlatformPaths.logPath);
-            var file = Path.Combine(Engine.Platform.PlatformPaths.logPath, "game.log");
-            var stream = new FileStream(file, FileMode.Create, FileAccess.Write, FileShare.Read);
-            EngineLog.FileSink = new StreamWriter(stream) { AutoFlush = true };
+            // the earlier runs' logs stay beside the new one (game.1.log is the previous run's)
+            EngineLog.FileSink = Engine.Platform.LogFile.Open(Engine.Platform.PlatformPaths.logPath);
         }
         catch (Exception e) { Console.Error.WriteLine($"no log file: {e.Message}"); }
         Engine.Platform.PlayerPrefs.OpenDefault();
     }
 
+
+    /// <summary>Exit code when no window can be opened.</summary>
+    public const int NoWindow = 3;
 
     /// <summary>Exit code of a scripted run whose step failed.</summary>
     public const int ScriptFailed = 5;
@@ -113,6 +145,47 @@ public static class Program
             ? $"script failed at line {r.Line}: {r.Reason}"
             : "script failed: it did not finish (the window closed or the frame limit was reached)");
         return ScriptFailed;
+    }
+
+    /// <summary>
+    /// Checks a saved screenshot as the player would see it: readable, more than one colour, and every pixel opaque.
+    /// Exit code 1 with the reason otherwise.
+    /// </summary>
+    public static int CheckScreenshot(string path)
+    {
+        byte[] bytes;
+        try { bytes = File.ReadAllBytes(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"cannot read the screenshot {path}: {e.Message}");
+            return 1;
+        }
+        if (!Framework.Asset.PngDecoder.TryDecode(bytes, out var image, out var error) || image == null)
+        {
+            Console.Error.WriteLine($"the screenshot {path} is not a readable PNG: {error}");
+            return 1;
+        }
+        var rgba = image.Rgba;
+        long translucent = 0;
+        var colours = new HashSet<int>();
+        for (var i = 0; i < rgba.Length; i += 4)
+        {
+            if (rgba[i + 3] < 255) translucent++;
+            if (colours.Count < 64) colours.Add(rgba[i] << 16 | rgba[i + 1] << 8 | rgba[i + 2]);
+        }
+        var pixels = (long)image.Width * image.Height;
+        if (translucent > 0)
+        {
+            Console.Error.WriteLine($"the screenshot {path} has translucent pixels: {translucent} of {pixels} ({100.0 * translucent / pixels:F1} %)");
+            return 1;
+        }
+        if (colours.Count < 2)
+        {
+            Console.Error.WriteLine($"the screenshot {path} is blank");
+            return 1;
+        }
+        Console.WriteLine($"screenshot {path}: {image.Width}x{image.Height}, every pixel opaque");
+        return 0;
     }
 
     /// <summary>Loads every registered table from the content, headless, and reports the outcome.</summary>
@@ -191,8 +264,8 @@ public static class Program
         try { host = new WindowHost(o.Width, o.Height); }
         catch (Exception e)
         {
-            Console.Error.WriteLine($"could not open the window: {e.Message}");
-            return 3;
+            Console.Error.WriteLine($"could not open the window: {e.Message}. Set DISPLAY to a running X display, or start with --headless to play without a window.");
+            return NoWindow;
         }
         using (host)
         {
@@ -236,11 +309,11 @@ public sealed class AppOptions
 {
     public bool Headless, Help, ValidateContent;
     public int Frames;
-    public string? Screenshot, Script, Scene, DemoPanel;
+    public string? Screenshot, Script, Scene, DemoPanel, CheckScreenshot;
     public LanguageTool.LangType Lang = LanguageTool.LangType.NONE;
     public int Width = 540, Height = 960;
 
-    public const string Usage = "usage: WordHome [--headless] [--frames N] [--screenshot FILE] [--script FILE] [--scene NAME] [--demo-panel NAME] [--size WxH] [--lang EN|DE|CHN] [--validate-content]";
+    public const string Usage = "usage: WordHome [--headless] [--frames N] [--screenshot FILE] [--script FILE] [--scene NAME] [--demo-panel NAME] [--size WxH] [--lang EN|DE|CHN] [--validate-content] [--check-screenshot FILE]";
 
     public static AppOptions Parse(string[] args)
     {
@@ -252,6 +325,7 @@ public sealed class AppOptions
             {
                 case "--headless": o.Headless = true; break;
                 case "--validate-content": o.ValidateContent = true; break;
+                case "--check-screenshot": o.CheckScreenshot = Next(); break;
                 case "--frames":
                     if (!int.TryParse(Next(), NumberStyles.Integer, CultureInfo.InvariantCulture, out o.Frames) || o.Frames < 0)
                         throw new ArgumentException("--frames takes a whole number");

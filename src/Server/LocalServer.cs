@@ -6,9 +6,17 @@ using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.AspNetCore.Http;
 using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Hosting;
 using Microsoft.Extensions.Logging;
 
 namespace Server;
+
+/// <summary>A host lifetime that leaves SIGINT and SIGTERM to the process that runs the server.</summary>
+internal sealed class QuietLifetime : IHostLifetime
+{
+    public Task WaitForStartAsync(CancellationToken cancellationToken) => Task.CompletedTask;
+    public Task StopAsync(CancellationToken cancellationToken) => Task.CompletedTask;
+}
 
 /// <summary>Settings of the local server.</summary>
 public sealed class LocalServerOptions
@@ -96,6 +104,10 @@ public sealed class LocalServer : IAsyncDisposable
             k.AddServerHeader = false;
             foreach (var ep in endpoints) k.Listen(ep);
         });
+        // the server never takes the process's signals: the app that runs it decides when it stops
+        builder.Services.AddSingleton<IHostLifetime, QuietLifetime>();
+        // a stop waits this long for requests in flight
+        builder.Services.Configure<HostOptions>(o => o.ShutdownTimeout = TimeSpan.FromSeconds(2));
         var app = builder.Build();
         var loggers = app.Services.GetRequiredService<ILoggerFactory>();
         // every endpoint is loopback (checked above), which the gateway needs for the development key

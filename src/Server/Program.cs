@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Microsoft.Extensions.Configuration;
 using Microsoft.Extensions.Logging;
 
@@ -37,9 +38,19 @@ public static class Program
             Console.WriteLine($"game gateway at {server.GatewayUrl}, backup at {server.BackupGatewayUrl}"
                 + (server.Gateway.IsDevelopmentKey ? " (development signing key)" : ""));
             using var stop = new CancellationTokenSource();
-            Console.CancelKeyPress += (_, e) => { e.Cancel = true; stop.Cancel(); };
+            void Stop(PosixSignalContext c)
+            {
+                c.Cancel = true;
+                if (stop.IsCancellationRequested) return;
+                Console.WriteLine($"{c.Signal}: the local server is shutting down");
+                stop.Cancel();
+            }
+            using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Stop);
+            using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, Stop);
             try { await Task.Delay(Timeout.Infinite, stop.Token); }
             catch (OperationCanceledException) { }
+            await server.StopAsync();
+            Console.WriteLine("the local server has stopped");
             return 0;
         }
         catch (ArgumentException e)

@@ -18,8 +18,8 @@ public sealed class AudioWindowTests : EngineTest
         Assert.Equal(hasDevice, AudioSystem.HasDevice);
 
         var folder = FindAudio();
-        var click = AudioClip.Load("sfx_common_btn", File.ReadAllBytes(Path.Combine(folder, "sfx", "sfx_common_btn.wav")))!;
-        var music = AudioClip.Load("BGM_home", File.ReadAllBytes(Path.Combine(folder, "music", "BGM_home.wav")))!;
+        var click = AudioClip.Load("sfx_common_btn", File.ReadAllBytes(Path.Combine(folder, "Audios", "Sound", "sfx_common_btn.wav")))!;
+        var music = AudioClip.Load("BGM_home", File.ReadAllBytes(Path.Combine(folder, "Audios", "Music", "BGM_home.wav")))!;
         AudioMusic.Play(music);
         var effect = AudioEffects.Play(click, loop: true)!;
         Host.Frame(20);

@@ -82,3 +82,26 @@ public class PlatformUrlOpenerTests : PlatformTest
         else Assert.Empty(_launched);
     }
 }
+
+/// <summary>The mail opener reports whether a program took the draft, from the opener's own outcome.</summary>
+public class PlatformMailOpenerReportTests : PlatformTest
+{
+    [Theory]
+    [InlineData("/usr/bin/true", true)]
+    [InlineData("/usr/bin/false", false)] // the opener found no mail program
+    [InlineData("/nonexistent/opener", false)]
+    public async Task The_checked_mail_open_reports_the_openers_outcome(string opener, bool opened)
+    {
+        UrlOpener.OpenerProgram = opener;
+        Assert.Equal(opened, await UrlOpener.OpenMailChecked("mailto:help@wordhome.example?subject=hi"));
+    }
+
+    [Fact]
+    public async Task A_refused_link_reports_false_without_starting_anything()
+    {
+        var started = 0;
+        UrlOpener.Launcher = (_, _) => { started++; return true; };
+        Assert.False(await UrlOpener.OpenMailChecked("mailto:a@b.example,c@d.example"));
+        Assert.Equal(0, started);
+    }
+}

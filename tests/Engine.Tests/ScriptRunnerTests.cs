@@ -167,4 +167,54 @@ public class ScriptRunnerTests : EngineTest
         Assert.Equal(2, r.Line);
         Assert.Contains("frame limit of 10", r.Reason);
     }
+
+    /// <summary>A table with a step that counts frames and one that fails on a bad argument.</summary>
+    private static ScriptVerbs Verbs(List<string> seen)
+    {
+        System.Collections.IEnumerator Spin(Automation a, IReadOnlyList<string> args)
+        {
+            var n = int.Parse(args[0]);
+            for (var i = 0; i < n; i++)
+            {
+                seen.Add(args[1] + i);
+                yield return null;
+            }
+        }
+        return new ScriptVerbs()
+            .Register("spin", new ScriptVerb("spin N LABEL", 2, 2, Spin, a => int.TryParse(a[0], out _) ? null : $"'{a[0]}' is not a number"))
+            .Register("boom", ScriptVerb.Immediate("boom", 0, 0, _ => throw new AutomationException("it went off")));
+    }
+
+    [Fact]
+    public void A_registered_step_runs_with_its_arguments_and_each_yield_is_one_frame()
+    {
+        var seen = new List<string>();
+        var r = ScriptRunner.Parse("wait 1\nspin 3 \"a b\"\nwait 1", "s", Verbs(seen)).Run(Host);
+        Assert.True(r.Passed, r.ToString());
+        Assert.Equal(new[] { "a b0", "a b1", "a b2" }, seen);
+        Assert.Equal(5, r.Frames);
+    }
+
+    [Theory]
+    [InlineData("spin x y", 1, "'x' is not a number")]
+    [InlineData("wait 1\nspin 3", 2, "spin takes: spin N LABEL")]
+    [InlineData("spin 1 a b", 1, "spin takes: spin N LABEL")]
+    [InlineData("boom", 1, "it went off")]
+    public void A_registered_step_with_bad_arguments_or_a_failure_stops_the_script_at_its_line(string text, int line, string reason)
+    {
+        var r = ScriptRunner.Parse(text, "s", Verbs(new List<string>())).Run(Host);
+        Assert.False(r.Passed);
+        Assert.Equal(line, r.Line);
+        Assert.Equal(reason, r.Reason);
+    }
+
+    [Fact]
+    public void Steps_are_known_only_to_the_runner_they_are_handed_to_and_the_runners_own_cannot_be_replaced()
+    {
+        Assert.Equal("unknown step 'spin'", ScriptRunner.Parse("spin 1 a").Run(Host).Reason);
+        var verbs = new ScriptVerbs();
+        Assert.Throws<ArgumentException>(() => verbs.Register("wait", ScriptVerb.Immediate("wait", 0, 0, _ => { })));
+        Assert.Throws<ArgumentException>(() => verbs.Register("Grant", ScriptVerb.Immediate("Grant", 0, 0, _ => { })));
+        Assert.False(verbs.IsRegistered("wait"));
+    }
 }

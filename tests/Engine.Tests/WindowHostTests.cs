@@ -26,6 +26,7 @@ public sealed class WindowHostTests : IDisposable
         public bool? PollMinimized() => Minimise ? true : null;
         public InputFrame ReadInput() { InputReads++; return new InputFrame { PointerPosition = new Vector2(12, 34), PointerDown = true }; }
         public int SaveScreenshot(string path) => 0;
+        public byte[] ReadFrame(out int width, out int height) { width = height = 0; return Array.Empty<byte>(); }
         public Texture2D CreateTexture(int width, int height, byte[] rgba, TextureFilter filter = TextureFilter.Bilinear) => _inner.CreateTexture(width, height, rgba, filter);
         public void ReleaseTexture(Texture2D texture) => _inner.ReleaseTexture(texture);
         public bool TryUpdateTextureRows(Texture2D texture, byte[] rgba, int y0, int rows) => _inner.TryUpdateTextureRows(texture, rgba, y0, rows);

@@ -53,6 +53,9 @@ public class LoginPanelTests : CoreTest
 
     private static Vector2[] Code(string digits) => digits.Select(c => c switch { '1' => Left, '2' => Middle, _ => Right }).ToArray();
 
+    private static IEnumerable<TipMessage> Toasts() =>
+        UICommonLogic.Instance?.message is { } m && !m.IsDestroyed ? new[] { m } : Array.Empty<TipMessage>();
+
     private static List<HttpRequestRecord> Switches() => HttpRequestTool.Instance.Sent.Where(r => r.Name == "QDebugSwitch").ToList();
 
     // ------------------------------------------------------------------ tap code
@@ -162,6 +165,66 @@ public class LoginPanelTests : CoreTest
         var app = Framework.Asset.AssetBundleConfig.Instance.appVersion;
         var asset = Framework.Asset.AssetBundleManager.Instance.GetVersion();
         Assert.StartsWith($"mailto:{expected}?subject=uid:42%20AppV:{app}%20Asset%20V{asset}&&body=devId:", link);
+    }
+
+    [Fact]
+    public void Where_no_mail_program_opens_a_toast_shows_the_address()
+    {
+        Boot();
+        UrlOpener.Launcher = (_, args) => { _launched.Add(args[0]); return false; };
+        ServerConstManager.Instance.constDic["OurEmail"] = "help@wordhome.example";
+        var panel = ShowAgain();
+        Assert.True(UIAutomation.Click(Host, panel.btn_Help!.gameObject));
+        Host.Frame(2);
+
+        Assert.Single(_launched);
+        var toast = Assert.Single(Toasts());
+        Assert.Equal("Write to us at help@wordhome.example", toast.textMessage!.text);
+    }
+
+    [Fact]
+    public void A_mail_program_that_opens_shows_no_toast()
+    {
+        Boot();
+        var panel = ShowAgain();
+        Assert.True(UIAutomation.Click(Host, panel.btn_Help!.gameObject));
+        Host.Frame(2);
+
+        Assert.Single(_launched);
+        Assert.DoesNotContain(Toasts(), t => t.textMessage!.text.StartsWith("Write to us", StringComparison.Ordinal));
+    }
+
+    // ------------------------------------------------------------------ developer hint and social state
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_language_key_hint_shows_only_with_the_debug_flag(bool debug)
+    {
+        Boot();
+        DebugFlag(debug);
+        var panel = ShowAgain();
+        Assert.Equal(debug, panel.languageKeyHint!.activeInHierarchy);
+    }
+
+    [Fact]
+    public void After_a_connect_the_social_button_shows_the_connected_state()
+    {
+        var panel = Boot();
+        Assert.True(panel.btn_Fb!.interactable);
+        Assert.Equal("Connect Facebook", panel.btn_Fb.GetComponentInChildren<Engine.UI.Text>(true)!.text);
+
+        LoginManager.Instance.fbid = "1000000000000001";
+        EventUtil.EventDispatcher.TriggerEvent(EventKey.FB_Bind_Sucess);
+        Assert.False(panel.btn_Fb.interactable);
+        Assert.Equal("Facebook connected", panel.btn_Fb.GetComponentInChildren<Engine.UI.Text>(true)!.text);
+
+        // and so at every later showing, also after a language switch
+        panel = ShowAgain();
+        LanguageTool.SetLangType(LanguageTool.LangType.DE);
+        Host.Frame(2);
+        Assert.False(panel.btn_Fb!.interactable);
+        Assert.Equal("Mit Facebook verbunden", panel.btn_Fb.GetComponentInChildren<Engine.UI.Text>(true)!.text);
     }
 
     // ------------------------------------------------------------------ festival and start

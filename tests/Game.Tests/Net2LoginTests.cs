@@ -168,6 +168,31 @@ public class Net2LoginTests : Net2Test
     }
 
     [Fact]
+    public void A_login_the_server_refused_is_not_asked_again_on_every_expired_session_until_one_succeeds()
+    {
+        Save.Init();
+        var refuse = true;
+        HttpRequestTool.Instance.Transport = new ScriptedTransport(r => HttpReply.Success(r.Name == "QLogin"
+            ? (refuse ? "{\"code\":-5}" : LoginReply())
+            : "{\"code\":-12}"));
+        Assert.Equal(LoginStatus.LOGINFAIL, LogIn());
+
+        var answered = 0;
+        for (var i = 0; i < 3; i++) HttpRequestTool.SendMessage(new HeartBeatBody(URLConfig.HeartBeat), _ => answered++, null, null, true);
+        Assert.True(RunUntil(() => answered == 3));
+        Host.Frame(10);
+        Assert.Equal(1, LoginsSent);
+        Assert.Equal(LoginStatus.LOGINFAIL, Login.loginStatus);
+        Assert.Single(Warnings, w => w.Contains("the server refused the last login"));
+
+        // a login that succeeds (at the next start, or after a new connect) brings the re-login on expiry back
+        refuse = false;
+        Assert.Equal(LoginStatus.LOGINSUCESS, LogIn());
+        HttpRequestTool.SendMessage(new HeartBeatBody(URLConfig.HeartBeat), _ => answered++, null, null, true);
+        Assert.True(RunUntil(() => answered == 4 && LoginsSent == 3 && Login.loginStatus == LoginStatus.LOGINSUCESS));
+    }
+
+    [Fact]
     public void A_session_expired_reply_after_the_login_logs_in_anew()
     {
         Save.Init();

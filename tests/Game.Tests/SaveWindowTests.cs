@@ -20,14 +20,17 @@ public sealed class SaveWindowTests : SaveTest
             using (var window = new WindowHost(270, 480))
             {
                 GameBoot.Start();
-                var frames = 0;
-                window.AfterFrame = f =>
+                var changed = false;
+                window.AfterFrame = _ =>
                 {
-                    frames = f;
-                    if (f == 2) User.Level = 77; // changed just before the window goes away: no tick has written it
+                    if (changed || GameController.Instance == null || GameController.Instance.InitEnd == "") return;
+                    // changed once the save is up, just before the window goes away: no tick has written it
+                    User.Level = 77;
+                    changed = true;
+                    Application.Quit();
                 };
-                window.Run(maxFrames: 3);
-                Assert.Equal(3, frames);
+                window.Run(maxFrames: 900);
+                Assert.True(changed, "the start-up did not end within the frame limit");
             }
             using var c = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = PlayerPrefs.DefaultStorePath, Mode = SqliteOpenMode.ReadOnly, Pooling = false }.ToString());
             c.Open();

@@ -252,6 +252,34 @@ public class AccountTests : TempFolderTest
     }
 
     [Fact]
+    public async Task A_social_token_still_verifies_after_the_server_restarts_with_its_secret_file()
+    {
+        var secretFile = P("data/server/social-token.secret");
+        void Keep(GatewayOptions o) { o.DatabasePath = P("data/server/gateway.db"); o.Accounts.SocialTokenSecretFile = secretFile; }
+        string id, token;
+        await using (var first = await Start(Keep))
+            (id, token, _) = await SocialSignIn(first);
+        Assert.Matches("^[0-9a-f]{64}$", File.ReadAllText(secretFile));
+        if (!OperatingSystem.IsWindows()) Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(secretFile));
+        var secret = File.ReadAllText(secretFile);
+
+        await using (var second = await Start(Keep))
+        {
+            var again = await Login(second, "facebook", "device-a", id, token);
+            Assert.Equal(0, GatewayClient.Code(again));
+            Assert.Equal(id, again["id"]!.GetValue<string>());
+        }
+        Assert.Equal(secret, File.ReadAllText(secretFile));
+
+        // a damaged file is moved aside and a new secret made: the old token no longer verifies
+        File.WriteAllText(secretFile, "not a secret");
+        await using (var third = await Start(Keep))
+            Assert.NotEqual(0, GatewayClient.Code(await Login(third, "facebook", "device-a", id, token)));
+        Assert.Matches("^[0-9a-f]{64}$", File.ReadAllText(secretFile));
+        Assert.Single(Directory.GetFiles(P("data/server"), "social-token.secret.damaged-*"));
+    }
+
+    [Fact]
     public void Tokens_and_credentials_are_not_kept_in_the_clear()
     {
         var db = P("data/server.db");

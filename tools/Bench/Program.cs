@@ -24,6 +24,7 @@ public static class Program
         if (which is "all" or "pack") PackBench();
         if (which is "all" or "tables") TablesBench();
         if (which is "all" or "ui") UiBench();
+        if (which is "all" or "topbar") TopBarBench();
         if (which is "all" or "save") SaveBench();
         if (which is "all" or "startup-packs") StartupPacksBench();
         if (which is "all" or "startup") StartupBench();
@@ -384,6 +385,59 @@ public static class Program
             layer.transform.localPosition = new Vector3(MathF.Sin(frame * 0.1f) * 10, 0, 0);
         });
         Console.WriteLine($"ui: same, all moving, no text changes: {moveOnlyMs:F3} ms CPU ({moveOnlyWall:F3} ms wall) per frame");
+    }
+
+    /// <summary>
+    /// The top bar with all five items shown while ten flights of ten pieces each are in the air at all times (two per
+    /// item; a finished flight is replaced by a new one at once), against the same bar standing still.
+    /// </summary>
+    private static void TopBarBench()
+    {
+        ResetRegistry.ResetAll();
+        var root = Path.Combine(Path.GetTempPath(), "wordhome-bench-" + Guid.NewGuid().ToString("N")[..8]);
+        PlatformPaths.Root = root;
+        PlayerPrefs.OpenDefault();
+        using var host = new HeadlessHost();
+        UseContentPacks();
+        Res.Init();
+        Table.Init();
+        StorageManager.Instance.Init();
+        Game.GameBoot.RegisterScenes();
+        UISystemBuilder.Build();
+        var logic = UICommonLogic.Instance!;
+        logic.Init();
+        var bar = logic.m_UITopBar!;
+        var user = DataManager.Instance.userInfo;
+        var ids = Table.GoodsId;
+        var goods = new[] { ids.Coin, ids.Star, ids.Flower, ids.Crown, ids.ACoin };
+        foreach (var g in goods) user.SetGoodsCount(g, 1000);
+        bar.Show(TopBarType.All, true);
+        host.Frame(30);
+        var running = 0;
+        var flown = 0;
+        void Launch(int g, int n)
+        {
+            running++;
+            user.ChangeGoodsCountWithFly(g, 10, 0);
+            user.ChangeGoodsCount(g, 10, 0, null);
+            var from = new Vector3(-2 + n * 0.4f, -3, 0);
+            bar.Fly(new TopBarFlyData(from, g, 10, callback: () => { running--; flown++; Launch(g, n); }));
+        }
+        var (idleMs, idleWall, _) = Measure(host, 600, null);
+        for (var i = 0; i < 10; i++) Launch(goods[i % goods.Length], i);
+        host.Frame(300); // warm up: the pools fill, code is compiled
+        flown = 0;
+        var maxPieces = 0;
+        var (flyMs, flyWall, _) = Measure(host, 1500, () =>
+        {
+            var pieces = 0;
+            foreach (var item in bar.Items) pieces += item.FlyObjList.Count;
+            maxPieces = Math.Max(maxPieces, pieces);
+        });
+        Console.WriteLine($"top bar: idle with five items {idleMs:F3} ms CPU ({idleWall:F3} ms wall) per frame; " +
+            $"10 flights of 10 pieces in the air {flyMs:F3} ms CPU ({flyWall:F3} ms wall) per frame, " +
+            $"{flown} flights finished in 1500 frames, up to {maxPieces} pieces at once, {running} running");
+        try { Directory.Delete(root, true); } catch (IOException) { }
     }
 
     /// <summary>CPU (all threads of the process) and wall time per frame over a run of frames.</summary>

@@ -57,16 +57,47 @@ public static class UrlOpener
         return Launch(normalized);
     }
 
-    private static bool Launch(string normalized)
+    /// <summary>How long <see cref="OpenMailChecked"/> waits for the opener to report a failure.</summary>
+    public static TimeSpan OpenerReportTime { get; set; } = TimeSpan.FromSeconds(3);
+
+    /// <summary>
+    /// Opens a mail draft as <see cref="OpenMail"/> does, and reports whether a program took it: false when the link
+    /// is refused (logged), no opener starts (logged), or the opener ends with a failure within
+    /// <see cref="OpenerReportTime"/> (no mail program, for one); an opener still running then has started one. The
+    /// task completes on a worker thread; nothing is logged from there.
+    /// </summary>
+    public static Task<bool> OpenMailChecked(string mailto)
+    {
+        if (!IsAllowedMail(mailto, out var normalized, out var reason))
+        {
+            EngineLog.Warning($"UrlOpener: refused to open the mail link '{PlatformFiles.Printable(mailto)}': {reason}");
+            return Task.FromResult(false);
+        }
+        if (_launcher != null) return Task.FromResult(Launch(normalized));
+        var process = StartOpener(normalized);
+        if (process == null) return Task.FromResult(false);
+        var wait = OpenerReportTime;
+        return Task.Run(async () =>
+        {
+            using (process)
+            {
+                using var limit = new CancellationTokenSource(wait);
+                try { await process.WaitForExitAsync(limit.Token).ConfigureAwait(false); }
+                catch (OperationCanceledException) { return true; }
+                return process.ExitCode == 0;
+            }
+        });
+    }
+
+    private static Process? StartOpener(string normalized)
     {
         try
         {
-            if (_launcher != null) return _launcher(OpenerProgram, new[] { normalized });
             var program = FindProgram(OpenerProgram);
             if (program == null)
             {
                 EngineLog.Warning($"UrlOpener: no opener program ('{OpenerProgram}') is installed; cannot open '{normalized}'");
-                return false;
+                return null;
             }
             var psi = new ProcessStartInfo(program)
             {
@@ -77,14 +108,28 @@ public static class UrlOpener
                 CreateNoWindow = true,
             };
             psi.ArgumentList.Add(normalized);
-            using var p = Process.Start(psi);
-            return p != null;
+            return Process.Start(psi);
         }
         catch (Exception e)
         {
             EngineLog.Warning($"UrlOpener: starting '{OpenerProgram}' failed: {e.Message}");
-            return false;
+            return null;
         }
+    }
+
+    private static bool Launch(string normalized)
+    {
+        if (_launcher != null)
+        {
+            try { return _launcher(OpenerProgram, new[] { normalized }); }
+            catch (Exception e)
+            {
+                EngineLog.Warning($"UrlOpener: starting '{OpenerProgram}' failed: {e.Message}");
+                return false;
+            }
+        }
+        using var p = StartOpener(normalized);
+        return p != null;
     }
 
     /// <summary>Whether the address may be opened; gives the form that is passed on, or the reason for refusing it.</summary>

@@ -23,8 +23,14 @@ public interface IWindow : IRenderBackend, IDisposable
     /// <summary>Reads this frame's input, in game-screen pixels with the origin at the bottom left.</summary>
     InputFrame ReadInput();
 
-    /// <summary>Exports the last drawn frame to exactly this path as PNG. Returns the number of distinct colours seen (sampled).</summary>
+    /// <summary>
+    /// Exports the window's frame as the player sees it (read back after the letterbox pass) to exactly this path as PNG.
+    /// Returns the number of distinct colours seen (sampled).
+    /// </summary>
     int SaveScreenshot(string path);
+
+    /// <summary>Reads the window's frame back as shown, after the letterbox pass: RGBA rows from the top, every pixel opaque.</summary>
+    byte[] ReadFrame(out int width, out int height);
 }
 
 /// <summary>Opens the game's windows; the window host is given one.</summary>

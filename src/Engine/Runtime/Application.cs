@@ -20,10 +20,49 @@ public static class Application
     public static event Action? quitting;
     public static event Action<bool>? focusChanged;
 
-    /// <summary>Asked by the game to quit; the host performs the orderly quit at the end of the frame.</summary>
-    public static bool QuitRequested { get; private set; }
+    private static volatile bool _quitRequested;
+
+    /// <summary>Asked by the game (or, from any thread, by a signal) to quit; the host performs the orderly quit at the end of the frame.</summary>
+    public static bool QuitRequested { get => _quitRequested; private set => _quitRequested = value; }
 
     public static void Quit() => QuitRequested = true;
+
+    private static readonly List<Func<bool>> QuitHolds = new();
+
+    /// <summary>The longest the hosts keep running frames after the quit for work held open with <see cref="HoldQuitWhile"/>.</summary>
+    public static TimeSpan QuitHoldLimit { get; set; } = TimeSpan.FromSeconds(1);
+
+    /// <summary>
+    /// Work a quit waits for (an upload in flight, for one): after the orderly quit the host runs frames while any
+    /// condition holds, at most <see cref="QuitHoldLimit"/>. A condition that throws counts as done.
+    /// </summary>
+    public static void HoldQuitWhile(Func<bool> busy)
+    {
+        lock (QuitHolds) QuitHolds.Add(busy);
+    }
+
+    /// <summary>Whether any work a quit waits for is still going on.</summary>
+    public static bool IsQuitHeld
+    {
+        get
+        {
+            Func<bool>[] holds;
+            lock (QuitHolds) holds = QuitHolds.ToArray();
+            foreach (var busy in holds)
+            {
+                try { if (busy()) return true; }
+                catch (Exception e) { EngineLog.Exception(e, "a quit hold"); }
+            }
+            return false;
+        }
+    }
+
+    /// <summary>Runs the frame function while the quit is held, for at most <see cref="QuitHoldLimit"/> of real time.</summary>
+    public static void RunWhileQuitHeld(Action frame)
+    {
+        var limit = System.Diagnostics.Stopwatch.StartNew();
+        while (IsQuitHeld && limit.Elapsed < QuitHoldLimit) frame();
+    }
 
     static Application()
     {
@@ -31,6 +70,8 @@ public static class Application
         {
             targetFrameRate = 30; isFocused = true; runInBackground = false; keepScreenOn = false;
             quitting = null; focusChanged = null; QuitRequested = false;
+            lock (QuitHolds) QuitHolds.Clear();
+            QuitHoldLimit = TimeSpan.FromSeconds(1);
         }, -70);
     }
 

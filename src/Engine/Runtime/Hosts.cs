@@ -79,7 +79,16 @@ public sealed class HeadlessHost : IDisposable
     public void Type(string text) => _next.Typed.AddRange(text);
 
     public void Pause(bool paused) => World.SetPaused(paused);
-    public void Quit() => World.Quit();
+    /// <summary>The orderly quit, then frames while work the quit waits for goes on (at most <see cref="Application.QuitHoldLimit"/>).</summary>
+    public void Quit()
+    {
+        World.Quit();
+        Application.RunWhileQuitHeld(() =>
+        {
+            Frame();
+            Thread.Sleep(2);
+        });
+    }
 
     public void Dispose()
     {
@@ -131,8 +140,13 @@ public sealed class WindowHost : IDisposable
             AfterFrame?.Invoke(frames);
             if (maxFrames > 0 && frames >= maxFrames) break;
         }
-        // closing the window runs the pause path, then the quit
+        // closing the window runs the pause path, then the quit, then frames while work the quit waits for goes on
         World.Quit();
+        Application.RunWhileQuitHeld(() =>
+        {
+            Input.Input.BeginFrame(new Engine.Input.InputFrame());
+            World.Frame(Math.Clamp(Window.FrameTime, 1f / 240, 0.25f));
+        });
     }
 
     public void Dispose()

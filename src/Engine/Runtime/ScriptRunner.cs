@@ -28,16 +28,25 @@ public sealed record ScriptResult(bool Passed, int Line, string Step, string Rea
 /// A path is the rest of the line (names may hold blanks); in a swipe the paths are separated by blanks, so a
 /// path with blanks is written in double quotes. A quoted path also keeps a trailing number in a waitfor from
 /// being read as the frame limit. A failing line stops the script with its line number and the reason.
+/// A game adds steps of its own with a table of <see cref="ScriptVerbs"/> handed to <see cref="Parse"/> or
+/// <see cref="Load"/>; their arguments are blank-separated, with double quotes around one that holds blanks, and
+/// they are checked when the script is read.
 /// </summary>
 public sealed class ScriptRunner
 {
     private static readonly string[] Commands = { "wait", "waitfor", "tap", "swipe", "type", "assert-visible", "assert-hidden" };
 
+    /// <summary>Whether the name is one of the runner's own steps.</summary>
+    public static bool IsBuiltIn(string name) => Commands.Contains(name);
+
     private readonly List<ScriptStep> _steps;
     private readonly ScriptResult? _parseFailure;
 
-    private ScriptRunner(string name, List<ScriptStep> steps, ScriptResult? parseFailure)
+    private readonly ScriptVerbs? _verbs;
+
+    private ScriptRunner(string name, List<ScriptStep> steps, ScriptResult? parseFailure, ScriptVerbs? verbs)
     {
+        _verbs = verbs;
         Name = name;
         _steps = steps;
         _parseFailure = parseFailure;
@@ -52,10 +61,10 @@ public sealed class ScriptRunner
     public bool Finished => Result != null;
 
     /// <summary>Reads a script file (IO errors propagate to the caller).</summary>
-    public static ScriptRunner Load(string file) => Parse(File.ReadAllText(file), Path.GetFileName(file));
+    public static ScriptRunner Load(string file, ScriptVerbs? verbs = null) => Parse(File.ReadAllText(file), Path.GetFileName(file), verbs);
 
     /// <summary>Reads a script; a line that cannot be read makes the script fail at that line before anything runs.</summary>
-    public static ScriptRunner Parse(string text, string name = "script")
+    public static ScriptRunner Parse(string text, string name = "script", ScriptVerbs? verbs = null)
     {
         var steps = new List<ScriptStep>();
         var lines = (text ?? "").Replace("\r\n", "\n").Split('\n');
@@ -64,22 +73,34 @@ public sealed class ScriptRunner
             var line = lines[i].Trim();
             if (line.Length == 0 || line.StartsWith('#')) continue;
             var n = i + 1;
-            if (!TryParseLine(n, line, out var step, out var error))
-                return new ScriptRunner(name, steps, new ScriptResult(false, n, line, error, 0));
+            if (!TryParseLine(n, line, verbs, out var step, out var error))
+                return new ScriptRunner(name, steps, new ScriptResult(false, n, line, error, 0), verbs);
             steps.Add(step!);
         }
-        return new ScriptRunner(name, steps, null);
+        return new ScriptRunner(name, steps, null, verbs);
     }
 
-    private static bool TryParseLine(int n, string line, out ScriptStep? step, out string error)
+    private static bool TryParseLine(int n, string line, ScriptVerbs? verbs, out ScriptStep? step, out string error)
     {
         step = null;
         error = "";
         var space = line.IndexOfAny(new[] { ' ', '\t' });
         var command = (space < 0 ? line : line[..space]).ToLowerInvariant();
         var rest = space < 0 ? "" : line[(space + 1)..].Trim();
-        if (!Commands.Contains(command)) { error = $"unknown step '{command}'"; return false; }
         List<string> args;
+        if (!Commands.Contains(command))
+        {
+            var verb = verbs?.Get(command);
+            if (verb == null) { error = $"unknown step '{command}'"; return false; }
+            if (!TrySplit(rest, out args, out error)) return false;
+            if (args.Count < verb.MinArgs || args.Count > verb.MaxArgs) { error = $"{command} takes: {verb.Usage}"; return false; }
+            string? problem;
+            try { problem = verb.Check?.Invoke(args); }
+            catch (Exception e) { problem = $"{e.GetType().Name}: {e.Message}"; }
+            if (problem != null) { error = problem; return false; }
+            step = new ScriptStep(n, command, args, line);
+            return true;
+        }
         switch (command)
         {
             case "wait":
@@ -168,6 +189,13 @@ public sealed class ScriptRunner
         var routine = Execute(automation);
         while (routine.MoveNext())
         {
+            if (Application.isQuitting)
+            {
+                // a signal or the game itself ended the run
+                var at = _current;
+                Result = new ScriptResult(false, at?.Line ?? 0, at?.Text ?? "", "the game quit before the script ended", frames);
+                break;
+            }
             if (maxFrames > 0 && frames >= maxFrames)
             {
                 var at = _current;
@@ -234,7 +262,7 @@ public sealed class ScriptRunner
 
     private static string Reason(Exception e) => e is AutomationException ? e.Message : $"{e.GetType().Name}: {e.Message}";
 
-    private static IEnumerator Start(Automation a, ScriptStep s)
+    private IEnumerator Start(Automation a, ScriptStep s)
     {
         var args = s.Args;
         return s.Command switch
@@ -246,7 +274,7 @@ public sealed class ScriptRunner
             "type" => a.TypeRoutine(args[0]),
             "assert-visible" => a.AssertVisibleRoutine(args[0]),
             "assert-hidden" => a.AssertHiddenRoutine(args[0]),
-            _ => throw new AutomationException($"unknown step '{s.Command}'"),
+            _ => _verbs?.Get(s.Command)?.Run(a, args) ?? throw new AutomationException($"unknown step '{s.Command}'"),
         };
     }
 }

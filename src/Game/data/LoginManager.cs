@@ -161,6 +161,9 @@ public class LoginManager : D_MonoSingleton<LoginManager>
 
     private const string HandlerFailureMarker = ",but error occour in sucess handler:";
 
+    // set by a login the server refused, cleared by a successful one
+    private bool _refused, _refusalNoted;
+
     private void OnLoginReply(string text)
     {
         var reply = ServerReply.Parse(text);
@@ -181,6 +184,7 @@ public class LoginManager : D_MonoSingleton<LoginManager>
         if (!string.IsNullOrEmpty(session)) Session = session;
         if (code != 0 || pid < 1)
         {
+            _refused = true;
             loginStatus = LoginStatus.LOGINFAIL;
             StorageManager.Instance.trimMultiple();
             return;
@@ -212,8 +216,10 @@ public class LoginManager : D_MonoSingleton<LoginManager>
         save.trimMultiple();
         var notice = LocalNotificationManager.Instance.GetPermissionStatus() == MyNotificationState.AllowAndOpen ? 1 : 0;
         TableBI.Login(SystemClock.Now, notice);
+        _refused = _refusalNoted = false;
         loginStatus = LoginStatus.LOGINSUCESS;
         ReSendNeedSessionHttpPacket();
+        save.SendPendingUpload();
     }
 
     private void MergeDocument(StorageManager save, string playdata, int pid, string? replyId, string? replyType)
@@ -278,6 +284,14 @@ public class LoginManager : D_MonoSingleton<LoginManager>
     {
         // a burst of expired replies during a login makes no second one
         if (loginStatus == LoginStatus.LOGINING) return;
+        // the server refused the last login (a token that no longer verifies, for one): asking again gets the same
+        // answer, so the game plays on with its local save until the next start or login
+        if (_refused)
+        {
+            if (!_refusalNoted) DebugUtil.LogWarning("Login: the server refused the last login; its expired sessions start no new login");
+            _refusalNoted = true;
+            return;
+        }
         loginStatus = LoginStatus.TOKEN_EXPIRED;
         Login();
     }

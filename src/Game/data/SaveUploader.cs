@@ -39,8 +39,8 @@ public sealed class SaveUploader
                     DebugUtil.LogError("SaveToRemote Fail :code " + code.ToString(CultureInfo.InvariantCulture));
                     return;
                 }
-                _taken(version);
                 DebugUtil.Log("SaveToRemote Sucess :" + (reply?.Length ?? 0).ToString(CultureInfo.InvariantCulture) + " characters");
+                _taken(version);
             },
             error =>
             {

@@ -21,6 +21,9 @@ public class StorageManager : D_MonoSingleton<StorageManager>
     /// <summary>The prefix of the preference keys under which unreadable save documents are kept aside.</summary>
     public const string KeptAsidePrefix = "StorageData.unreadable.";
 
+    /// <summary>Preference set while an upload of the save has not been taken by the server; the next login sends it.</summary>
+    public const string UploadPendingKey = "RemoteSavePending";
+
     private static readonly Type[] RecordTypes =
     {
         typeof(StorageAccountInfo),
@@ -40,7 +43,7 @@ public class StorageManager : D_MonoSingleton<StorageManager>
     public StorageManager()
     {
         _document = new SaveDocument(RecordTypes, () => LocalVersion = LocalVersion + 1);
-        _uploader = new SaveUploader(RequestToolGatewayClient.Shared, _cadence.Uploaded);
+        _uploader = new SaveUploader(RequestToolGatewayClient.Shared, Uploaded);
     }
 
     /// <summary>The records and their JSON form.</summary>
@@ -82,6 +85,8 @@ public class StorageManager : D_MonoSingleton<StorageManager>
         _document.BuildRecords();
         ReadFromLocal();
         Inited = true;
+        // a quit waits a moment for an upload in flight
+        Application.HoldQuitWhile(() => !IsDestroyed && _uploader.InFlight);
         Framework.Tables.TableTool.PlayerChannel = PlayerChannel;
         EventDispatcher.TriggerEvent(EventKey.StorageInit);
     }
@@ -200,7 +205,19 @@ public class StorageManager : D_MonoSingleton<StorageManager>
             DebugUtil.LogError("StorageManager.SaveToRemote , Storage Local data do not exist");
             return;
         }
+        PlayerPrefs.SetInt(UploadPendingKey, 1);
         _uploader.Upload(json, dataVersion);
+    }
+
+    // the server took the upload of that counter value; once it is the latest, no upload is pending any more
+    private void Uploaded(ulong dataVersion)
+    {
+        _cadence.Uploaded(dataVersion);
+        if (dataVersion >= LocalVersion && PlayerPrefs.HasKey(UploadPendingKey))
+        {
+            PlayerPrefs.DeleteKey(UploadPendingKey);
+            PlayerPrefs.Save();
+        }
     }
 
     // an upload needs a login, a network and a save of this player's own (not one loaded by a debug uid)
@@ -239,6 +256,16 @@ public class StorageManager : D_MonoSingleton<StorageManager>
     {
         if (!Inited) return;
         SaveToLocal(null);
+        // an upload not taken yet is remembered on the disk for the next login
+        if (PlayerPrefs.HasKey(UploadPendingKey)) PlayerPrefs.Save();
+    }
+
+    /// <summary>After a login: an upload the server had not taken when the game last ended (or failed) is sent now.</summary>
+    public void SendPendingUpload()
+    {
+        if (!Inited || PlayerPrefs.GetInt(UploadPendingKey, 0) != 1 || _uploader.InFlight) return;
+        DebugUtil.Log("StorageManager: the save upload that did not finish is sent again");
+        SaveToRemote(LocalVersion);
     }
 
     // ------------------------------------------------------------------ application data, repeats and the mailbox

@@ -19,6 +19,8 @@ public static class GameBoot
         LoadingTemplates.RegisterAll();
         LoginTemplates.RegisterAll();
         SceneTemplates.RegisterAll();
+        TopBarTemplates.RegisterAll();
+        UIPreviewFurniture.RegisterTemplate();
         MapTemplates.RegisterAll();
         PlayTemplates.RegisterAll();
     }
@@ -119,6 +121,8 @@ public sealed class PlaceholderTitle : MonoBehaviour
         Add("Start", startBack.transform, 48, Palette.Cream, new Vector2(0, 4), new Vector2(360, 90));
         Add("Language", root, 28, Palette.Wood, new Vector2(0, -420), new Vector2(640, 60));
         Add("LanguageKey", root, 24, new Color(0.35f, 0.24f, 0.16f, 0.7f), new Vector2(0, -480), new Vector2(640, 50));
+        // the language key is a developer's aid
+        _labels["LanguageKey"].gameObject.SetActive(GameConfig.Instance.DebugEnable);
     }
 
     private static Image Image(Transform parent, string name, Sprite sprite, Color colour, Vector2 pos, Vector2 size)

@@ -2,10 +2,9 @@ using Engine.Runtime;
 
 /// <summary>
 /// The bridge to the payment SDK: a component on the surviving scene object "NimboSDK". The store's public key is
-/// handed on to the SDK and never written to a log. It starts the SDK; it makes no payments or product
-/// requests, as there is no purchase flow.
+/// handed on to the SDK and never written to a log. It starts the SDK and asks for the store's product details.
 /// </summary>
-public class NimboSDK : MonoBehaviour
+public partial class NimboSDK : MonoBehaviour
 {
     public const string NotInitMessage = "NimboSDK: SDK not init .";
 
@@ -27,8 +26,11 @@ public class NimboSDK : MonoBehaviour
             instance = null;
             isInit = false;
             appid_android = "";
+            ResetProducts();
         }, 10);
     }
+
+    static partial void ResetProducts();
 
     /// <summary>The component; on first use found on the scene object "NimboSDK" or made with it, kept across scenes.</summary>
     public static NimboSDK getInstance()

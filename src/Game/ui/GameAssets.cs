@@ -52,6 +52,14 @@ public static class GameAssets
         if (!Res.Recycle(go)) EngineObject.Destroy(go);
     }
 
+    /// <summary>Gives a lent shared asset (a sprite, a clip) back to the resource cache.</summary>
+    public static void ReleaseAsset(object? asset)
+    {
+        if (asset == null || Res.UnactiveContainer is null || Res.UnactiveContainer.IsDestroyed) return;
+        try { Res.Recycle(asset); }
+        catch (InvalidOperationException) { }
+    }
+
     /// <summary>
     /// The sprite at the asset path ("Texture/Login/Login_Bg"), or none (nothing logged) when the packs lack it or the
     /// resource cache is not there yet: only a cache that already exists is asked, since a template build must not

@@ -28,8 +28,11 @@ public sealed class AccountOptions
     /// <summary>The constant that prefixes the save text in its upload signature; null takes the environment, else the development value.</summary>
     public string? PlayDataSignKey { get; set; }
 
-    /// <summary>The secret that signs social access tokens; null takes the environment, else a random secret for this run.</summary>
+    /// <summary>The secret that signs social access tokens; null takes the environment, else <see cref="SocialTokenSecretFile"/>, else a random secret for this run.</summary>
     public string? SocialTokenSecret { get; set; }
+
+    /// <summary>A file that keeps the social token secret across starts (made once, owner-only); the embedded server's is in the data folder.</summary>
+    public string? SocialTokenSecretFile { get; set; }
 
     /// <summary>How long a social access token is good for.</summary>
     public TimeSpan SocialTokenLifetime { get; set; } = TimeSpan.FromHours(2);
@@ -117,7 +120,10 @@ public sealed class AccountOperations
         _options = gateway.Options.Accounts ?? new AccountOptions();
         _log = log;
         Store = new AccountStore(gateway.Store);
-        Tokens = new SocialTokens(_options.EffectiveSocialTokenSecret, _options.SocialTokenLifetime);
+        var secret = _options.EffectiveSocialTokenSecret;
+        if (secret == null && !string.IsNullOrEmpty(_options.SocialTokenSecretFile))
+            secret = SocialSecretFile.LoadOrCreate(_options.SocialTokenSecretFile, log);
+        Tokens = new SocialTokens(secret, _options.SocialTokenLifetime);
         Social = new SocialLoginEndpoint(Store, Tokens, () => gateway.Now, log);
     }
 

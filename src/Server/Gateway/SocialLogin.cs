@@ -10,9 +10,9 @@ namespace Server;
 
 /// <summary>
 /// The access tokens of the social-network stand-in: "v1." + base64url(id "." expiry) + "." + base64url(HMAC-SHA256),
-/// signed with a server-side secret. The secret comes from the settings (or <see cref="AccountOptions.SocialSecretVariable"/>);
-/// without one a random secret is made for this run and never stored, so tokens end with the server and the stand-in
-/// fetches new ones with its account credential.
+/// signed with a server-side secret. The secret comes from the settings (or <see cref="AccountOptions.SocialSecretVariable"/>),
+/// else from a secret file kept per installation (<see cref="SocialSecretFile"/>); without either a random secret is made
+/// for this run and never stored, so tokens end with the server and the stand-in fetches new ones with its account credential.
 /// </summary>
 public sealed class SocialTokens
 {

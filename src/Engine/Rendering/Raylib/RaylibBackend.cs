@@ -9,8 +9,12 @@ namespace Engine.Rendering.RaylibBackend;
 
 /// <summary>
 /// The window backend: the only place that talks to Raylib for windows, drawing and input.
-/// The game draws into a render texture of the letterboxed 9:16 area; that texture is shown
-/// centred in the window and is what screenshots are taken from.
+/// The game draws into a render texture of the letterboxed 9:16 area; the letterbox pass copies that texture, centred,
+/// into the window, and screenshots read the window's frame back after that pass.
+/// Blending: colours blend over what lies below as usual, while alpha accumulates as coverage (one, one minus source
+/// alpha), so the game's render texture stays opaque and every colour is blended exactly once; the letterbox copy
+/// does not blend at all. Cameras' own render targets are cleared to transparent and so hold premultiplied colours,
+/// which are drawn with premultiplied blending.
 /// </summary>
 public sealed unsafe class RaylibWindow : IWindow, IRenderTargetBackend
 {
@@ -21,6 +25,11 @@ public sealed unsafe class RaylibWindow : IWindow, IRenderTargetBackend
     private readonly Dictionary<int, Texture2D> _textures = new();
     private int _nextId;
     private float _drawHeight;
+
+    private const int GlZero = 0, GlOne = 1, GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303, GlFuncAdd = 0x8006;
+
+    /// <summary>The colour of the bars beside the letterboxed area.</summary>
+    public static readonly Color32 LetterboxColor = new(30, 22, 16, 255);
 
     public RaylibWindow(int width, int height, string title, bool hidden = false)
     {
@@ -162,8 +171,23 @@ public sealed unsafe class RaylibWindow : IWindow, IRenderTargetBackend
         Stats.BeginFrame();
         UpdateViewport();
         RL.BeginTextureMode(_target);
-        RL.ClearBackground(ToRl(clear));
+        // the frame is opaque whatever the clear colour says
+        var k = ToRl(clear);
+        k.A = 255;
+        RL.ClearBackground(k);
         Rlgl.DisableBackfaceCulling();
+        UseCoverageBlending(force: true);
+    }
+
+    /// <summary>Colours blend with source alpha; alpha adds up as coverage, so an opaque target stays opaque.</summary>
+    private static void UseCoverageBlending(bool force = false)
+    {
+        Rlgl.DrawRenderBatchActive();
+        // rlgl skips a blend mode it believes set, and that belief outlives a window (a new window's context starts
+        // with plain alpha blending): changed factors make it set them again
+        if (force) Rlgl.SetBlendFactorsSeparate(GlOne, GlZero, GlOne, GlZero, GlFuncAdd, GlFuncAdd);
+        Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
+        Rlgl.SetBlendMode(BlendMode.CustomSeparate);
     }
 
     public void DrawTriangles(Texture2D? texture, ReadOnlySpan<Vertex> vertices)
@@ -179,6 +203,8 @@ public sealed unsafe class RaylibWindow : IWindow, IRenderTargetBackend
             RenderTexture2D rt => rt.Texture.Id,
             _ => Rlgl.GetTextureIdDefault(),
         };
+        // a render target holds premultiplied colours: it is drawn premultiplied, its tint premultiplied too
+        if (flipV) { Rlgl.DrawRenderBatchActive(); Rlgl.SetBlendMode(BlendMode.AlphaPremultiply); }
         var h = _drawHeight;
         var n = vertices.Length - vertices.Length % 3;
         const int chunk = 3 * 1000;
@@ -196,11 +222,13 @@ public sealed unsafe class RaylibWindow : IWindow, IRenderTargetBackend
             Rlgl.End();
             Rlgl.SetTexture(0);
         }
+        if (flipV) UseCoverageBlending();
     }
 
     private static void Emit(in Vertex v, float h, bool flipV)
     {
-        Rlgl.Color4ub(v.Color.r, v.Color.g, v.Color.b, v.Color.a);
+        if (flipV) Rlgl.Color4ub((byte)(v.Color.r * v.Color.a / 255), (byte)(v.Color.g * v.Color.a / 255), (byte)(v.Color.b * v.Color.a / 255), v.Color.a);
+        else Rlgl.Color4ub(v.Color.r, v.Color.g, v.Color.b, v.Color.a);
         Rlgl.TexCoord2f(v.UV.X, flipV ? 1f - v.UV.Y : v.UV.Y);
         Rlgl.Vertex2f(v.Position.X, h - v.Position.Y);
     }
@@ -232,7 +260,12 @@ public sealed unsafe class RaylibWindow : IWindow, IRenderTargetBackend
         Rlgl.DrawRenderBatchActive();
         RL.EndTextureMode();
         RL.BeginTextureMode(rt);
-        if (clear is { } c) RL.ClearBackground(ToRl(c));
+        if (clear is { } c)
+        {
+            // kept premultiplied, as everything drawn into it will be
+            var k = ToRl(c);
+            RL.ClearBackground(new Raylib_cs.Color((byte)(k.R * k.A / 255), (byte)(k.G * k.A / 255), (byte)(k.B * k.A / 255), k.A));
+        }
         Rlgl.DisableBackfaceCulling();
         _drawHeight = target.height;
     }
@@ -259,18 +292,31 @@ public sealed unsafe class RaylibWindow : IWindow, IRenderTargetBackend
         Rlgl.DisableScissorTest();
         RL.EndTextureMode();
         RL.BeginDrawing();
-        RL.ClearBackground(new Raylib_cs.Color(30, 22, 16, 255));
-        var src = new Rectangle(0, 0, _viewW, -_viewH);
-        var dst = new Rectangle(_viewX, _viewY, _viewW, _viewH);
-        RL.DrawTexturePro(_target.Texture, src, dst, Vector2.Zero, 0, Raylib_cs.Color.White);
+        DrawLetterbox();
         RL.EndDrawing();
     }
 
-    /// <summary>Exports the last drawn frame (the render texture) to exactly this path as PNG. Returns the number of distinct colours seen (sampled).</summary>
+    /// <summary>The letterbox pass: the bars, then the frame's render texture copied into the window without blending.</summary>
+    private void DrawLetterbox()
+    {
+        var bars = LetterboxColor;
+        RL.ClearBackground(new Raylib_cs.Color(bars.r, bars.g, bars.b, bars.a));
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
+        var src = new Rectangle(0, 0, _viewW, -_viewH);
+        var dst = new Rectangle(_viewX, _viewY, _viewW, _viewH);
+        RL.DrawTexturePro(_target.Texture, src, dst, Vector2.Zero, 0, Raylib_cs.Color.White);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
+    }
+
+    /// <summary>
+    /// Reads the window's frame back as shown (the letterbox pass of the last drawn frame, bars included) and exports
+    /// it to exactly this path as PNG. Returns the number of distinct colours seen (sampled).
+    /// </summary>
     public int SaveScreenshot(string path)
     {
-        var img = RL.LoadImageFromTexture(_target.Texture);
-        RL.ImageFlipVertical(&img);
+        var img = ReadWindowFrame();
         var dir = Path.GetDirectoryName(Path.GetFullPath(path));
         if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
         var tmp = Path.Combine(string.IsNullOrEmpty(dir) ? "." : dir, "." + Path.GetFileName(path) + ".tmp.png");
@@ -280,6 +326,27 @@ public sealed unsafe class RaylibWindow : IWindow, IRenderTargetBackend
         if (!ok) throw new IOException($"could not write the screenshot '{path}'");
         File.Move(tmp, path, true);
         return colours;
+    }
+
+    /// <summary>The letterbox pass drawn again into the window's back buffer and read back from there, then shown.</summary>
+    private Image ReadWindowFrame()
+    {
+        RL.BeginDrawing();
+        DrawLetterbox();
+        var img = RL.LoadImageFromScreen();
+        RL.EndDrawing();
+        return img;
+    }
+
+    public byte[] ReadFrame(out int width, out int height)
+    {
+        var img = ReadWindowFrame();
+        width = img.Width;
+        height = img.Height;
+        var bytes = new byte[width * height * 4];
+        Marshal.Copy((IntPtr)img.Data, bytes, 0, bytes.Length);
+        RL.UnloadImage(img);
+        return bytes;
     }
 
     private static int CountColours(Image img)
@@ -314,5 +381,10 @@ public sealed unsafe class RaylibWindow : IWindow, IRenderTargetBackend
 /// <summary>Opens Raylib windows.</summary>
 internal sealed class RaylibWindowFactory : IWindowFactory
 {
-    public IWindow Open(int width, int height, string title, bool hidden = false) => new RaylibWindow(width, height, title, hidden);
+    public IWindow Open(int width, int height, string title, bool hidden = false)
+    {
+        using var display = DisplayProbe.Check();
+        if (display.WhyNot is { } why) throw new NoDisplayException(why);
+        return new RaylibWindow(width, height, title, hidden);
+    }
 }

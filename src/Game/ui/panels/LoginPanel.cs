@@ -51,6 +51,15 @@ public partial class UIGameLogin : BaseUI
     public Button? btn_Ann;
     public Button? btn_Help;
 
+    /// <summary>The social-network button: "Connect Facebook", or the connected state once an account is bound.</summary>
+    public Button? btn_Fb;
+
+    /// <summary>The developer hint about the language key, shown only with the debug flag.</summary>
+    public GameObject? languageKeyHint;
+
+    public const string ConnectText = "Login_Facebook";
+    public const string ConnectedText = "Login_FacebookConnected";
+
     /// <summary>The two logos: 0 the normal one, 1 the festival one.</summary>
     public SkeletonGraphic?[] skeles = new SkeletonGraphic?[2];
 
@@ -105,8 +114,26 @@ public partial class UIGameLogin : BaseUI
             btn_Ann.gameObject.SetActive(HasAlertAnnouncement());
             btn_Ann.onClick.AddListener(AnnBtnClick);
         }
+        if (languageKeyHint != null) languageKeyHint.SetActive(GameConfig.Instance.DebugEnable);
+        RefreshSocial();
+        EventDispatcher.AddEventListener(EventKey.FB_Bind_Sucess, RefreshSocial);
         RefreshVersion();
         RefreshTexts();
+    }
+
+    /// <summary>Whether a social-network account is bound to this game account.</summary>
+    public static bool IsSocialConnected => !string.IsNullOrEmpty(LoginManager.Instance.fbid);
+
+    /// <summary>Shows the social button as connected (and not to be pressed again) while an account is bound.</summary>
+    public void RefreshSocial()
+    {
+        if (btn_Fb == null) return;
+        var connected = IsSocialConnected;
+        btn_Fb.interactable = !connected;
+        var label = btn_Fb.GetComponentInChildren<UITextLanguage>(true);
+        if (label == null) return;
+        label.langKey = connected ? ConnectedText : ConnectText;
+        label.Refresh();
     }
 
     public override void OnShowEnd()
@@ -139,6 +166,7 @@ public partial class UIGameLogin : BaseUI
         btn_Ann?.onClick.RemoveAllListeners();
         btn_Help?.onClick.RemoveAllListeners();
         EventDispatcher.RemoveEventListener(EventKey.FinishGameInit, OnFinishGameInit);
+        EventDispatcher.RemoveEventListener(EventKey.FB_Bind_Sucess, RefreshSocial);
         if (startBtn != null) startBtn.DOKill();
     }
 
@@ -152,6 +180,7 @@ public partial class UIGameLogin : BaseUI
     {
         // a panel removed without hiding (a scene change) stops listening too
         EventDispatcher.RemoveEventListener(EventKey.FinishGameInit, OnFinishGameInit);
+        EventDispatcher.RemoveEventListener(EventKey.FB_Bind_Sucess, RefreshSocial);
         base.OnDestroy();
     }
 
@@ -280,12 +309,34 @@ public partial class UIGameLogin : BaseUI
         return EscapeUri(string.Format(CultureInfo.InvariantCulture, MailFormat, address, subject, body));
     }
 
-    /// <summary>Opens a support mail to the address in the player's mail program.</summary>
+    /// <summary>
+    /// Opens a support mail to the address in the player's mail program; where none opens, a toast shows the address
+    /// (text "UI_GameLogin_MailFallback") so the player can write from elsewhere.
+    /// </summary>
     public void GotoEmail(string mail)
     {
         var link = MailLink(mail ?? "");
-        if (!UrlOpener.OpenMail(link)) DebugUtil.LogWarning("UIGameLogin: the support mail could not be opened");
+        var opened = UrlOpener.OpenMailChecked(link);
+        if (opened.IsCompleted) OnMailOpened(opened.Result, mail ?? "");
+        else StartCoroutine(WaitForMail(opened, mail ?? ""));
     }
+
+    private IEnumerator WaitForMail(System.Threading.Tasks.Task<bool> opened, string mail)
+    {
+        while (!opened.IsCompleted) yield return null;
+        OnMailOpened(opened.Status == System.Threading.Tasks.TaskStatus.RanToCompletion && opened.Result, mail);
+    }
+
+    private static void OnMailOpened(bool opened, string mail)
+    {
+        if (opened) return;
+        DebugUtil.LogWarning("UIGameLogin: the support mail could not be opened; the address is shown");
+        var text = string.Format(CultureInfo.InvariantCulture, LanguageTool.Get(MailFallbackText), mail);
+        if (UICommonLogic.Instance is { } common) common.ShowMessage(text);
+    }
+
+    /// <summary>The toast shown when no mail program opens the support mail; "{0}" is the address.</summary>
+    public const string MailFallbackText = "UI_GameLogin_MailFallback";
 
     /// <summary>
     /// A text escaped for use as a URI: letters, digits, the unreserved marks and the reserved delimiters stay;

@@ -90,6 +90,7 @@ public static class LoginTemplates
         f.rectTransform.Stretch();
         f.rectTransform.offsetMin = new Vector2(4, 0);
         fb.gameObject.AddComponent<PanelButtonBinding>().action = PanelButtonBinding.Action.SocialLogin;
+        panel.btn_Fb = fb;
 
         panel.btn_Help = RoundButton(root, "HelpBtn", new Vector2(0, 1), new Vector2(76, -76), Art("Icon_Mail"));
         panel.btn_Ann = RoundButton(root, "AnnBtn", new Vector2(1, 1), new Vector2(-76, -76), Art("Icon_Notice"));
@@ -109,6 +110,7 @@ public static class LoginTemplates
         SoftShadow(devKey);
         UIKit.Localise(devKey, "Dev_LanguageKey");
         UIKit.Place(devKey.rectTransform, new Vector2(0, 0), new Vector2(24, 18), new Vector2(400, 34), new Vector2(0, 0));
+        panel.languageKeyHint = devKey.gameObject;
         devKey.resizeTextForBestFit = true;
         devKey.resizeTextMinSize = 12;
         devKey.resizeTextMaxSize = 22;

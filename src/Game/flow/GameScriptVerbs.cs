@@ -1,0 +1,14 @@
+using Engine.Runtime;
+
+namespace Game;
+
+/// <summary>The game's own script steps, gathered from the subsystems that offer them; both hosts hand them to the script runner.</summary>
+public static class GameScriptVerbs
+{
+    public static ScriptVerbs Create()
+    {
+        var verbs = new ScriptVerbs();
+        HudScriptVerbs.AddTo(verbs);
+        return verbs;
+    }
+}

@@ -1,0 +1,73 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
+using Engine.Runtime;
+using Engine.UI;
+using Framework.Storage;
+
+/// <summary>
+/// The script steps of the player state and the HUD:
+/// <code>
+/// grant ID N              grants N of the goods ID (negative: spends); a currency the top bar shows flies into it
+/// assert-goods ID N       the save holds N of the goods ID
+/// assert-text PATH TEXT   the text at PATH reads TEXT (quote a path or a text with blanks)
+/// </code>
+/// </summary>
+public static class HudScriptVerbs
+{
+    /// <summary>Adds the steps to a table of script steps.</summary>
+    public static ScriptVerbs AddTo(ScriptVerbs verbs)
+    {
+        ArgumentNullException.ThrowIfNull(verbs);
+        verbs.Register("grant", ScriptVerb.Immediate("grant ID N", 2, 2, a => Grant(Id(a[0]), Count(a[1])), CheckGoods));
+        verbs.Register("assert-goods", ScriptVerb.Immediate("assert-goods ID N", 2, 2, a => AssertGoods(Id(a[0]), Count(a[1])), CheckGoods));
+        verbs.Register("assert-text", ScriptVerb.Immediate("assert-text PATH TEXT", 2, 2, a => AssertText(a[0], a[1])));
+        return verbs;
+    }
+
+    private static string? CheckGoods(IReadOnlyList<string> a)
+    {
+        if (!int.TryParse(a[0], NumberStyles.None, CultureInfo.InvariantCulture, out _)) return $"'{a[0]}' is not a goods id";
+        if (!int.TryParse(a[1], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out _)) return $"'{a[1]}' is not a whole number";
+        return null;
+    }
+
+    private static int Id(string s) => int.Parse(s, NumberStyles.None, CultureInfo.InvariantCulture);
+    private static int Count(string s) => int.Parse(s, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture);
+
+    private static UserInfo User()
+    {
+        if (!StorageManager.Instance.TryGetStorage<StorageUserInfo>(out _)) throw new AutomationException("the save is not ready yet");
+        return DataManager.Instance.userInfo;
+    }
+
+    /// <summary>
+    /// Grants the goods as a reward would: into the save at once; a currency whose item the top bar shows flies there
+    /// from the middle of the screen and its number climbs as the pieces land.
+    /// </summary>
+    public static void Grant(int goodsId, int count)
+    {
+        var user = User();
+        var bar = UICommonLogic.Instance?.m_UITopBar;
+        var type = CommonUtil.GetTopbarType(goodsId);
+        var flies = count > 0 && bar != null && bar.gameObject.activeInHierarchy && (bar.CurrentShowType & type) != 0 && type != TopBarType.None;
+        if (flies) user.ChangeGoodsCountWithFly(goodsId, count, 0);
+        user.ChangeGoodsCount(goodsId, count, 0, Const.FormatAction(DataAction.Null, "script"));
+        if (!flies) return;
+        var from = UIManager.Instance?.GetLayerParent(UILayer.COMMON)?.position ?? Vector3.Zero;
+        bar!.Fly(new TopBarFlyData(from, goodsId, count));
+    }
+
+    public static void AssertGoods(int goodsId, int count)
+    {
+        var held = User().GetGoodsCount(goodsId);
+        if (held != count) throw new AutomationException($"the save holds {held} of goods {goodsId}, not {count}");
+    }
+
+    public static void AssertText(string path, string text)
+    {
+        var go = Automation.Find(path) ?? throw new AutomationException($"no node at {path}");
+        var label = go.GetComponent<Text>() ?? throw new AutomationException($"{path} has no text");
+        if (label.text != text) throw new AutomationException($"{path} reads '{label.text}', not '{text}'");
+    }
+}
