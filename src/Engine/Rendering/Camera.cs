@@ -39,6 +39,8 @@ public sealed class Camera : Behaviour
     public RenderTexture? targetTexture { get; set; }
     /// <summary>Event mask for pointer picks through this camera.</summary>
     public int eventMask { get; set; } = -1;
+    /// <summary>How the camera orders what it draws (<see cref="CameraDepthOrder"/>).</summary>
+    public TransparencySortMode transparencySortMode { get; set; }
 
     protected internal override void OnAttached()
     {

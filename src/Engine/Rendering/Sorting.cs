@@ -473,6 +473,7 @@ public static class ScenePass
             var c = a.key.CompareTo(b.key);
             return c != 0 ? c : a.index.CompareTo(b.index);
         });
+        CameraDepthOrder.Apply(cam, Sorted);
         foreach (var (_, _, item) in Sorted)
         {
             try { item.Render(ctx); ctx.itemsDrawn++; }

@@ -1,6 +1,6 @@
 /// <summary>
-/// Plays the story cutscenes of the home map by name and keeps the set of those playing. It keeps the main
-/// mark and stops everything; it plays no cutscene, so the set of those playing stays empty.
+/// Plays the story cutscenes of the home map by name and keeps the set of those playing. It keeps the main mark and
+/// stops everything; it plays no cutscene, so the set of those playing stays empty.
 /// </summary>
 public static class CutsceneManager
 {

@@ -1,0 +1,503 @@
+using System.Globalization;
+using System.Numerics;
+using EventUtil;
+using Framework.Asset;
+using Framework.Tables;
+
+/// <summary>
+/// The entry point of the home map for the rest of the game: builds the map view root on the first entry and runs
+/// the entry sequence, ties the task events to the story cutscenes, decides which characters live on the map, and
+/// forwards camera, furniture-style and room requests to the views.
+/// </summary>
+public static partial class MapManager
+{
+    /// <summary>The template of the map view root.</summary>
+    public const string MapRootPath = "Maps/MapRoot/MapRoot";
+
+    /// <summary>The map view root; none before the first entry and after a destroying exit.</summary>
+    public static MapViewRoot? viewRoot;
+
+    /// <summary>True while the running entry created the view root, false when it reused it.</summary>
+    public static bool isFirst;
+
+    /// <summary>Ids of map objects that a room's skin reset leaves alone; built at the first entry.</summary>
+    public static string[] DontResetSkinObjs = Array.Empty<string>();
+
+    private static bool _listening;
+
+    static MapManager()
+    {
+        Engine.Runtime.ResetRegistry.Register("MapManager", () =>
+        {
+            viewRoot = null;
+            isFirst = false;
+            DontResetSkinObjs = Array.Empty<string>();
+            _listening = false;
+        }, 10);
+    }
+
+    /// <summary>Whether the map view exists.</summary>
+    public static bool isInMap => Engine.Runtime.EngineObject.IsAlive(viewRoot);
+
+    public static void mapLog(string text) => DebugUtil.Log("[MapManager] " + text);
+
+    private static UserInfo User => DataManager.Instance.userInfo;
+
+    // ------------------------------------------------------------------ hooks filled by later subsystems
+
+    /// <summary>Whether the season's main activity runs, which gives the home its other music.</summary>
+    private static partial bool MainActivityOn();
+
+    /// <summary>Recomputes the renovation chapter from the finished tasks before the map is built.</summary>
+    private static partial void ReviseTaskAndChapter();
+
+    /// <summary>Whether a task is finished (0 or less counts as finished).</summary>
+    internal static partial bool IsTaskFinished(int taskId);
+
+    /// <summary>Whether a task is building.</summary>
+    internal static partial bool IsTaskBuilding(int taskId);
+
+    /// <summary>The tasks with a building record, in task-table order.</summary>
+    internal static partial List<int> BuildingTasks();
+
+    /// <summary>The seconds a building task still needs; 0 when it is ready to be finished.</summary>
+    internal static partial int TaskLeftTime(int taskId);
+
+    /// <summary>The next main task the player can start.</summary>
+    internal static partial int NextMainTaskId();
+
+    /// <summary>The current renovation chapter.</summary>
+    internal static partial int CurrentChapterId();
+
+    /// <summary>Plays a story cutscene by name (the cutscene player fills this in).</summary>
+    static partial void PlayCutscene(string name);
+
+    /// <summary>Replays a cutscene to put back on the map what it shows (the cutscene player fills this in).</summary>
+    static partial void ReplayCutscene(string name);
+
+    /// <summary>Loads and replays the dependency cutscenes at these paths (the cutscene player fills this in).</summary>
+    static partial void LoadDependencyCutscenes(IReadOnlyList<(string name, string path)> cutscenes);
+
+    /// <summary>Stops and gives back the dependency cutscenes loaded (the cutscene player fills this in).</summary>
+    static partial void ClearDependencyCutscenes();
+
+    /// <summary>Shows and hides the characters by their living points (the characters' views fill this in).</summary>
+    static partial void LoadLivingActors(IReadOnlyList<string> living, bool showAtOnce);
+
+    // ------------------------------------------------------------------ entry and exit
+
+    /// <summary>Builds the map view on the first entry (input stays masked until its rooms have loaded) or re-activates it.</summary>
+    public static void EntryMap()
+    {
+        DebugUtil.Log("MapManager EntryMap");
+        if (!isInMap)
+        {
+            ReviseTaskAndChapter();
+            viewRoot = null;
+            var go = Res.LoadResource<Engine.Runtime.GameObject>(MapRootPath);
+            var root = go?.GetComponent<MapViewRoot>();
+            if (root == null)
+            {
+                DebugUtil.LogError("MapManager: the map root {0} cannot be made", MapRootPath);
+                if (go != null) GameAssets.Recycle(go);
+                // the scene change still ends, without a map to show
+                OnMainMapLoaded();
+                return;
+            }
+            go!.name = MapConst.MapDefaultRoot;
+            go.SetActive(true);
+            viewRoot = root;
+            root.Init();
+            if (root.mapCamera != null)
+            {
+                root.mapCamera.enabled = true;
+                root.mapCamera.canControl = false;
+            }
+            UIManager.Instance?.MaskUI(true, "");
+            isFirst = true;
+            MapViewRoot.OnAllRoomLoadedCallback = OnMainMapLoaded;
+            try { GetDontResetSkinObj(); }
+            catch (Exception e) { DebugUtil.LogError("MapManager: the kept looks cannot be worked out: " + e.Message); }
+            try { root.LoadAllRoom(); }
+            catch (Exception e)
+            {
+                // a map table that cannot be read must not keep the input masked: the entry ends with what has loaded
+                DebugUtil.LogError("MapManager: the rooms cannot be loaded: " + e.Message);
+                if (MapViewRoot.OnAllRoomLoadedCallback != null) OnMainMapLoaded();
+            }
+        }
+        else
+        {
+            try { viewRoot!.switchOldToNew(); }
+            catch (Exception e) { DebugUtil.LogError("MapManager: the rooms cannot be updated: " + e.Message); }
+            isFirst = false;
+            OnMainMapLoaded();
+        }
+        PlayHomeMusic();
+    }
+
+    private static void PlayHomeMusic()
+    {
+        var music = MainActivityOn() ? Table.Sound.BGM_home2 : Table.Sound.BGM_home;
+        SoundPlay.PlayMusic(music ?? "", true);
+    }
+
+    /// <summary>
+    /// The end of an entry: task listeners on, characters placed, the camera on the first ready building task (or
+    /// reset), the building tasks' start cutscenes replayed, input back, then "SceneFinishedLoading" and the pop-up queue.
+    /// </summary>
+    public static void OnMainMapLoaded()
+    {
+        MapViewRoot.OnAllRoomLoadedCallback = null;
+        ListenToTasks(true);
+        var root = viewRoot;
+        if (root != null && root.mapCamera != null) root.mapCamera.enabled = true;
+        if (root != null)
+        {
+            try { PlaceOnMap(root); }
+            catch (Exception e) { DebugUtil.LogError("MapManager: the map cannot be set up: " + e.Message); }
+            if (root.mapCamera != null) root.mapCamera.canControl = true;
+        }
+        // only the first entry masked the input
+        if (isFirst) UIManager.Instance?.MaskUI(false, "");
+        GameEvents.LoadingEvents.EndLoadingSceneEvent.SafeInvoke();
+        EventDispatcher.TriggerEvent(EventKey.SceneFinishedLoading, SceneLoadManager.Instance?.CurrentSceneName ?? "");
+        PopStackManager.Instance.Pop();
+    }
+
+    /// <summary>Characters, camera, dependency cutscenes and the replay of the running constructions.</summary>
+    private static void PlaceOnMap(MapViewRoot root)
+    {
+        CheckLoadActor();
+        var building = BuildingTasks();
+        PlaceCamera(root, building);
+        clearDepCutscenes();
+        loadDepCutscenes();
+        if (InTestScene) return;
+        foreach (var taskId in building)
+        {
+            CutsceneManager.StopAll();
+            var start = Table.Task.Get(taskId)?.StartBuild;
+            if (!string.IsNullOrEmpty(start)) ReplayCutscene(start);
+        }
+    }
+
+    /// <summary>The camera goes to the first building task that is ready to be finished; without one it is reset.</summary>
+    public static void PlaceCamera(MapViewRoot root, IReadOnlyList<int> building) => PlaceCamera(root, building, TaskLeftTime);
+
+    /// <summary>The camera placement with the building tasks' time left given.</summary>
+    public static void PlaceCamera(MapViewRoot root, IReadOnlyList<int> building, Func<int, int> leftTime)
+    {
+        var ready = 0;
+        foreach (var id in building)
+        {
+            if (leftTime(id) != 0) continue;
+            ready = id;
+            break;
+        }
+        if (ready == 0)
+        {
+            root.ResetCameraPos(isFirst);
+            return;
+        }
+        var v = Table.Task.Get(ready)?.CamPosSize;
+        if (v is { Length: 4 })
+        {
+            root.LookAtPos(new Vector3(v[0], v[1], v[2]), 0);
+            root.SetCameraSize(v[3], 0);
+        }
+        else DebugUtil.LogError("a TaskID:" + ready.ToString(CultureInfo.InvariantCulture) + "  CamPosSize . length != 4");
+    }
+
+    private static bool InTestScene => SceneLoadManager.Instance?.isInTestScene ?? false;
+
+    private static void ListenToTasks(bool on)
+    {
+        if (on == _listening) return;
+        _listening = on;
+        if (on)
+        {
+            EventDispatcher.AddEventListener<int>(EventKey.TaskFinished, TaskFinishedCallback);
+            EventDispatcher.AddEventListener<int>(EventKey.TaskBuilding, TaskBuildingCallback);
+        }
+        else
+        {
+            EventDispatcher.RemoveEventListener<int>(EventKey.TaskFinished, TaskFinishedCallback);
+            EventDispatcher.RemoveEventListener<int>(EventKey.TaskBuilding, TaskBuildingCallback);
+        }
+    }
+
+    /// <summary>Leaves the map; the view stays for the next entry unless <paramref name="isForce"/>, which destroys it.</summary>
+    public static void ExitMap(bool isForce)
+    {
+        DebugUtil.Log("MapManager ExitMap");
+        ListenToTasks(false);
+        if (isInMap)
+        {
+            viewRoot!.ActiveMapActors(false);
+            if (viewRoot.mapCamera != null) viewRoot.mapCamera.enabled = false;
+        }
+        if (!isForce) return;
+        clearDepCutscenes();
+        if (isInMap) viewRoot!.Destroy();
+        viewRoot = null;
+    }
+
+    /// <summary>Leaves the map and destroys the view one second later (the restart).</summary>
+    public static void ExitMapWithDelay()
+    {
+        DebugUtil.Log("MapManager ExitMap with delay");
+        ListenToTasks(false);
+        if (!isInMap) return;
+        clearDepCutscenes();
+        var root = viewRoot!;
+        root.ActiveMapActors(false);
+        CommonUtil.DelayCall(1f, () =>
+        {
+            if (!Engine.Runtime.EngineObject.IsAlive(root)) return;
+            if (root.mapCamera != null) root.mapCamera.enabled = false;
+            root.Destroy();
+            if (ReferenceEquals(viewRoot, root)) viewRoot = null;
+        });
+    }
+
+    /// <summary>Loads the pack that holds the map root, then calls back (when given) once it is in.</summary>
+    public static void PreloadMainMap(Action? onPreloadedCallback)
+    {
+        var bundle = EngineCore.AssetAdapter.AssetAdapterEvents.GetAssetBelongBundleName.SafeInvoke(MapRootPath);
+        if (string.IsNullOrEmpty(bundle))
+        {
+            onPreloadedCallback?.Invoke();
+            return;
+        }
+        EngineCore.AssetModule.Instance.LoadAssetBundleAsync(bundle, (_, _) => onPreloadedCallback?.Invoke());
+    }
+
+    // ------------------------------------------------------------------ camera
+
+    public static float camSize => viewRoot?.mapCamera?.OrthographicSize ?? 0f;
+    public static Vector3 camPos => viewRoot?.mapCamera?.targetPosition ?? Vector3.Zero;
+    public static Vector3 camLocalPos => viewRoot?.mapCamera?.targetLocalPos ?? Vector3.Zero;
+    public static void LookAtPos(Vector3 pos, float duration) => viewRoot?.LookAtPos(pos, duration);
+    public static void SetCamSize(float size, float duration) => viewRoot?.SetCameraSize(size, duration);
+    public static void SetLookLocalPos(Vector3 pos, float duration) => viewRoot?.SetTargetLocal(pos, duration);
+
+    /// <summary>The current size over the camera's default size.</summary>
+    public static float GetMapScale()
+    {
+        var cam = viewRoot?.mapCamera;
+        if (cam == null || cam.DefaultOrthographicSize <= 0) return 1f;
+        return cam.OrthographicSize / cam.DefaultOrthographicSize;
+    }
+
+    /// <summary>Moves the camera to a style's view over 0.3 s (nothing without a style row).</summary>
+    public static void LookSkin(int skinId, int idx)
+    {
+        var row = Table.MapSkin.Get(DataTransfer.SkinStyleId(skinId, idx));
+        if (row?.CamPosSize is not { Length: >= 4 } v) return;
+        SetLookLocalPos(new Vector3(v[0], v[1], v[2]), 0.3f);
+        SetCamSize(v[3], 0.3f);
+    }
+
+    // ------------------------------------------------------------------ styles and objects
+
+    /// <summary>The stage or style an object shows now.</summary>
+    public static int GetObjIndex(string objId) => User.GetObjIndex(objId);
+
+    /// <summary>A furniture-style goods triple shows its style; any other triple does nothing.</summary>
+    public static void SetSkin(Triangle<int, int, int>? skin)
+    {
+        if (skin == null || skin.V1 != Table.GoodsId.Skin) return;
+        var split = DataTransfer.SkinIdAndIndex(skin.V3);
+        SetSkin(split.field1, split.field2);
+    }
+
+    /// <summary>Shows a style with its bound styles, dropping the bound looks other styles of the group had pulled along.</summary>
+    public static void SetSkin(int skinId, int skinIdx)
+    {
+        var root = viewRoot;
+        if (root == null) return;
+        root.SetSkin(skinId, skinIdx);
+        var cfg = MapConfig.instance;
+        var bound = cfg.GetBindSkinsIDBySkinID(skinId);
+        var drop = new List<string>();
+        for (var row = Table.MapSkin.Head(); row != null; row = row.Next)
+        {
+            if (row.SkinId != skinId || row.Idx == skinIdx || row.BindSkins is not { Length: > 0 }) continue;
+            foreach (var style in row.BindSkins)
+            {
+                var group = DataTransfer.GetSkinId(style);
+                foreach (var objId in cfg.GetObjsBySkinId(group))
+                    if (bound.Contains(DataTransfer.SkinStyleId(group, User.GetObjIndex(objId)))) drop.Add(objId);
+            }
+        }
+        root.DestroyObjByObjIDs(drop);
+        var own = Table.MapSkin.Get(DataTransfer.SkinStyleId(skinId, skinIdx));
+        if (own?.BindSkins is not { Length: > 0 }) return;
+        foreach (var style in own.BindSkins)
+        {
+            if (!User.HasSkin(style)) continue;
+            var split = DataTransfer.SkinIdAndIndex(style);
+            root.SetSkin(split.field1, split.field2);
+        }
+    }
+
+    public static void SetObjSkin(string objId, int skinIdx) => viewRoot?.SetObjSkin(objId, skinIdx);
+
+    /// <summary>Plays an animation on every object of a style group; the longest length, 0 when none.</summary>
+    public static float PlaySkinAnim(int skinId, string animName)
+    {
+        var longest = 0f;
+        foreach (var objId in MapConfig.instance.GetObjsBySkinId(skinId))
+            longest = MathF.Max(longest, PlayObjAnim(objId, animName));
+        return longest;
+    }
+
+    public static float PlayObjAnim(string objId, string animName) => viewRoot?.PlayObjAnim(objId, animName) ?? 0f;
+
+    /// <summary>Loads one room at once and puts every object on its current look.</summary>
+    public static void LoadRoom(string roomId)
+    {
+        if (viewRoot == null) return;
+        viewRoot.LoadRoom(roomId, false);
+        viewRoot.ResetSkins();
+    }
+
+    public static void SetMapObjectActive(string roomID, IEnumerable<string> mapobjList, bool isActive)
+        => viewRoot?.SetMapObjectActive(roomID, mapobjList, isActive);
+
+    /// <summary>
+    /// Rebuilds <see cref="DontResetSkinObjs"/>: for every owned style with bound styles whose group shows another
+    /// index, the objects of each bound group that shows that bound style keep their look on a skin reset.
+    /// </summary>
+    public static void GetDontResetSkinObj()
+    {
+        var list = new List<string>();
+        var cfg = MapConfig.instance;
+        foreach (var (style, binds) in cfg.GetAllMapSkinID_BindSkinsIDDic())
+        {
+            var split = DataTransfer.SkinIdAndIndex(style);
+            if (!User.HasSkin(style) || User.GetSkinIndex(split.field1) == split.field2) continue;
+            foreach (var b in binds)
+            {
+                var bs = DataTransfer.SkinIdAndIndex(b);
+                if (User.GetSkinIndex(bs.field1) == bs.field2) list.AddRange(cfg.GetObjsBySkinId(bs.field1));
+            }
+        }
+        DontResetSkinObjs = list.ToArray();
+    }
+
+    /// <summary>Opens a style bubble for every group with a bubble place whose style the player may choose, last place first.</summary>
+    public static List<BaseUI> ShowSkinBubbleWorldPos()
+    {
+        var panels = new List<BaseUI>();
+        var root = viewRoot;
+        if (root == null) return panels;
+        for (var i = root.IndicatorPosId.Length - 1; i >= 0; i--)
+        {
+            var group = root.IndicatorPosId[i];
+            if (!User.CanSelectSkin(group)) continue;
+            var pos = i < root.IndicatorPos.Length ? root.IndicatorPos[i] : Vector3.Zero;
+            var panel = UIManager.Instance?.ShowUI("UISetSkinBubble", group, pos);
+            if (panel != null) panels.Add(panel);
+        }
+        return panels;
+    }
+
+    // ------------------------------------------------------------------ characters
+
+    /// <summary>The living-point rule with the task state given.</summary>
+    public static bool IsLivingPoint(TableMapPoint point, Func<int, bool> finished, Func<int, bool> building)
+    {
+        var active = point.ActiveTaskIds ?? Array.Empty<int>();
+        var unactive = point.UnActiveTaskIds ?? Array.Empty<int>();
+        if (active.Length != unactive.Length)
+        {
+            DebugUtil.LogError("点 " + point.Id + " 的任务不成对");
+            return false;
+        }
+        for (var i = 0; i < active.Length; i++)
+        {
+            var a = active[i];
+            var u = unactive[i];
+            if ((a == 0 || finished(a) || building(a)) && (u == 0 || !finished(u))) return true;
+        }
+        return false;
+    }
+
+    /// <summary>Whether the point is live for the current task progress.</summary>
+    public static bool IsLivingPoint(TableMapPoint point) => IsLivingPoint(point, IsTaskFinished, IsTaskBuilding);
+
+    /// <summary>The distinct actors of the living points, in the table order of each actor's first living point.</summary>
+    public static List<string> LivingActors()
+    {
+        var actors = new List<string>();
+        for (var row = Table.MapPoint.Head(); row != null; row = row.Next)
+            if (!string.IsNullOrEmpty(row.ActorId) && !actors.Contains(row.ActorId) && IsLivingPoint(row)) actors.Add(row.ActorId);
+        return actors;
+    }
+
+    /// <summary>A random living point of the actor, avoiding <paramref name="lastPoint"/> when there is another; none without one.</summary>
+    public static string? GetRandomPoint(string actorId, string? lastPoint)
+    {
+        var points = new List<string>();
+        for (var row = Table.MapPoint.Head(); row != null; row = row.Next)
+            if (row.ActorId == actorId && IsLivingPoint(row)) points.Add(row.Id);
+        if (points.Count == 0) return null;
+        if (points.Count > 1 && lastPoint != null) points.Remove(lastPoint);
+        return points[Engine.Runtime.Random.Range(0, points.Count)];
+    }
+
+    /// <summary>Hides the characters without a living point and loads the living ones, last to first.</summary>
+    public static void CheckLoadActor()
+    {
+        var root = viewRoot;
+        if (root == null) return;
+        var living = LivingActors();
+        foreach (var (id, actor) in root.actors)
+            if (!living.Contains(id) && actor != null) actor.gameObject.SetActive(false);
+        var order = new List<string>(living);
+        order.Reverse();
+        LoadLivingActors(order, !isFirst);
+    }
+
+    public static void SetActorsActive(bool active) => viewRoot?.ActiveMapActors(active);
+
+    public static Vector3 GetActorPos(string roleId)
+        => viewRoot != null && viewRoot.actors.TryGetValue(roleId, out var a) && a != null ? a.transform.position : Vector3.Zero;
+
+    // ------------------------------------------------------------------ cutscene hooks
+
+    /// <summary>Loads the dependency cutscenes of the next main task (nothing in the cutscene test scene).</summary>
+    public static void loadDepCutscenes()
+    {
+        if (InTestScene) return;
+        var row = Table.TaskDependency.Get(NextMainTaskId().ToString(CultureInfo.InvariantCulture));
+        if (row?.depCutId is not { Length: > 0 } names) return;
+        var list = new List<(string, string)>();
+        foreach (var name in names)
+            if (!string.IsNullOrEmpty(name)) list.Add((name, MapConst.getCutscenePath(name)));
+        LoadDependencyCutscenes(list);
+    }
+
+    /// <summary>Stops and gives back the dependency cutscenes (nothing in the cutscene test scene).</summary>
+    public static void clearDepCutscenes()
+    {
+        if (InTestScene) return;
+        ClearDependencyCutscenes();
+    }
+
+    /// <summary>"TaskBuilding": the task's start cutscene plays.</summary>
+    public static void TaskBuildingCallback(int taskId)
+    {
+        var name = Table.Task.Get(taskId)?.StartBuild;
+        if (!string.IsNullOrEmpty(name)) PlayCutscene(name);
+    }
+
+    /// <summary>"TaskFinished": the task's end cutscene plays.</summary>
+    public static void TaskFinishedCallback(int taskId)
+    {
+        var name = Table.Task.Get(taskId)?.EndBuild;
+        if (!string.IsNullOrEmpty(name)) PlayCutscene(name);
+    }
+}

@@ -1,0 +1,195 @@
+using System.Numerics;
+using Engine.Rendering;
+using Engine.Runtime;
+using Framework.Asset;
+
+/// <summary>
+/// The builders of the home map's descriptors, registered by name: "MapRoot" (the camera rig and the ground around
+/// the house), "MapRoom" (a real room: its floor shape and its map objects with their places) and "MapRoomOld"
+/// (a room's placeholder: a few fixed pictures). The looks themselves are pictures the map objects load per stage.
+/// </summary>
+public static class MapTemplates
+{
+    public const string RootBuilder = "MapRoot";
+    public const string RoomBuilder = "MapRoom";
+    public const string OldRoomBuilder = "MapRoomOld";
+
+    /// <summary>Registers the builders with the template registry and the look decoder with the resource cache (again after a reset).</summary>
+    public static void RegisterAll()
+    {
+        TemplateRegistry.Register(RootBuilder, BuildMapRoot);
+        TemplateRegistry.Register(RoomBuilder, BuildRoom);
+        TemplateRegistry.Register(OldRoomBuilder, BuildOldRoom);
+        MapLook.Register();
+    }
+
+    /// <summary>The map camera's settings as the map root descriptor gives them.</summary>
+    public sealed class CameraSettings
+    {
+        public float pitch { get; set; } = 45f;
+        public float size { get; set; } = 5f;
+        public float distance { get; set; } = 60f;
+        public float[] target { get; set; } = { 0, 0, 0 };
+        public string background { get; set; } = "#BFE7FA";
+        public float[] camRange { get; set; } = { -5, -10, 10, 20 };
+        public float[] camBorder { get; set; } = { -6, -11, 12, 22 };
+        public float[] zoomRange { get; set; } = { 3.5f, 6f };
+        public float[] zoomBorder { get; set; } = { 3f, 7f };
+        public float zooming { get; set; } = 0.01f;
+        public float[] handleSpeed { get; set; } = { 1f, 1.4f };
+        public float damping { get; set; } = 0.01f;
+        public float springback { get; set; } = 0.15f;
+        public float maxInertia { get; set; } = 0.5f;
+    }
+
+    /// <summary>A fixed picture of the map: a look asset placed at a position, upright or flat.</summary>
+    public sealed class PieceSettings
+    {
+        public string name { get; set; } = "";
+        public string look { get; set; } = "";
+        public float[] position { get; set; } = { 0, 0, 0 };
+        public bool flat { get; set; }
+    }
+
+    /// <summary>One map object of a room: its id, where it stands, whether its looks lie flat, and the numbers it has looks for.</summary>
+    public sealed class ObjectSettings
+    {
+        public string id { get; set; } = "";
+        public float[] position { get; set; } = { 0, 0, 0 };
+        public bool flat { get; set; }
+        /// <summary>Width and depth on the ground (what a walkable grid leaves out).</summary>
+        public float[] footprint { get; set; } = { 0, 0 };
+        /// <summary>The stages and styles the object has a look for.</summary>
+        public int[] looks { get; set; } = Array.Empty<int>();
+    }
+
+    private static Vector3 V3(float[]? v) => v is { Length: >= 3 } ? new Vector3(v[0], v[1], v[2]) : Vector3.Zero;
+
+    private static GameObject BuildMapRoot(TemplateDescriptor d)
+    {
+        var cam = d.Get<CameraSettings>("camera") ?? new CameraSettings();
+        var go = new GameObject(MapConst.MapDefaultRoot);
+        var root = go.AddComponent<MapViewRoot>();
+
+        var world = new GameObject("world_");
+        world.transform.SetParent(go.transform, false);
+        foreach (var p in d.Get<PieceSettings[]>("ground") ?? Array.Empty<PieceSettings>()) Piece(world.transform, p);
+        new GameObject("Active").transform.SetParent(go.transform, false);
+        new GameObject("TempRoom").transform.SetParent(go.transform, false);
+        var actors = new GameObject("Actors");
+        actors.transform.SetParent(go.transform, false);
+        root.actorParent = actors.transform;
+
+        var rig = new GameObject("CameraRig");
+        rig.transform.SetParent(go.transform, false);
+        var target = new GameObject("Target");
+        target.transform.SetParent(rig.transform, false);
+        target.transform.localPosition = V3(cam.target);
+        var camGo = new GameObject("MapCamera");
+        camGo.transform.SetParent(target.transform, false);
+        camGo.transform.localRotation = MathUtil.Euler(cam.pitch, 0, 0);
+        camGo.transform.localPosition = -Vector3.Transform(Vector3.UnitZ, camGo.transform.localRotation) * cam.distance;
+        var camera = camGo.AddComponent<Camera>();
+        camera.orthographic = true;
+        camera.orthographicSize = cam.size;
+        camera.nearClipPlane = 0.3f;
+        camera.farClipPlane = cam.distance * 3;
+        camera.depth = 0;
+        camera.cullingMask = 1 << LayerMask.NameToLayer("Default");
+        camera.clearFlags = CameraClearFlags.SolidColor;
+        camera.backgroundColor = Color.Hex(cam.background);
+        camera.transparencySortMode = TransparencySortMode.Orthographic;
+        var mc = rig.AddComponent<MapCamera>();
+        mc.camera = camera;
+        mc.target = target.transform;
+        mc.camRange = Rect4(cam.camRange);
+        mc.camBorder = Rect4(cam.camBorder);
+        mc.ZoomRang = V2(cam.zoomRange);
+        mc.ZoomBorder = V2(cam.zoomBorder);
+        mc.Zooming = cam.zooming;
+        mc.HandleSpeed = V2(cam.handleSpeed);
+        mc.Damping = cam.damping;
+        mc.Springback = cam.springback;
+        mc.MaxInertia = cam.maxInertia;
+        root.mapCamera = mc;
+        root.IndicatorPosId = d.Get<int[]>("indicatorIds") ?? Array.Empty<int>();
+        root.IndicatorPos = (d.Get<float[][]>("indicatorPositions") ?? Array.Empty<float[]>()).Select(V3).ToArray();
+        return go;
+    }
+
+    private static Vector2 V2(float[]? v) => v is { Length: >= 2 } ? new Vector2(v[0], v[1]) : Vector2.Zero;
+
+    private static Rect Rect4(float[]? v) => v is { Length: >= 4 } ? new Rect(v[0], v[1], v[2], v[3]) : new Rect(0, 0, 0, 0);
+
+    private static void Piece(Transform parent, PieceSettings p)
+    {
+        var go = new GameObject(string.IsNullOrEmpty(p.name) ? "Piece" : p.name);
+        go.transform.SetParent(parent, false);
+        go.transform.localPosition = V3(p.position);
+        var slot = go.AddComponent<MapLookSlot>();
+        slot.LookPath = p.look;
+        slot.Flat = p.flat;
+    }
+
+    private static GameObject BuildRoom(TemplateDescriptor d)
+    {
+        var id = d.GetString("RoomId") ?? "";
+        var go = new GameObject(id);
+        go.transform.localPosition = V3(d.Get<float[]>("position"));
+        var room = go.AddComponent<MapViewRoom>();
+        room.RoomId = id;
+        var floor = d.Get<float[]>("floor");
+        if (floor is { Length: >= 4 }) room.Floor = new Rect(floor[0], floor[1], floor[2], floor[3]);
+        var list = new List<MapViewObject?>();
+        foreach (var o in d.Get<ObjectSettings[]>("objects") ?? Array.Empty<ObjectSettings>())
+        {
+            var obj = new GameObject(o.id);
+            obj.transform.SetParent(go.transform, false);
+            obj.transform.localPosition = V3(o.position);
+            var skin = new GameObject("Skin");
+            skin.transform.SetParent(obj.transform, false);
+            var view = obj.AddComponent<MapViewObject>();
+            view.ObjId = o.id;
+            view.SkinParentTrans = skin.transform;
+            view.Flat = o.flat;
+            view.Footprint = V2(o.footprint);
+            view.Looks = o.looks ?? Array.Empty<int>();
+            list.Add(view);
+        }
+        room.objects = list.ToArray();
+        return go;
+    }
+
+    private static GameObject BuildOldRoom(TemplateDescriptor d)
+    {
+        var id = d.GetString("RoomId") ?? "";
+        var go = new GameObject(id + "_old");
+        go.transform.localPosition = V3(d.Get<float[]>("position"));
+        foreach (var p in d.Get<PieceSettings[]>("pieces") ?? Array.Empty<PieceSettings>()) Piece(go.transform, p);
+        return go;
+    }
+}
+
+/// <summary>
+/// A fixed picture of the map (the ground around the house, a placeholder room's pieces): it takes its look from
+/// the resource cache when it first wakes and keeps it for the life of the object.
+/// </summary>
+public class MapLookSlot : MonoBehaviour
+{
+    public string LookPath = "";
+    public bool Flat;
+    public GameObject? Look;
+
+    protected override void Start()
+    {
+        if (Look != null || string.IsNullOrEmpty(LookPath)) return;
+        var look = Res.LoadResource<GameObject>(LookPath);
+        if (look == null) return;
+        look.transform.SetParent(transform, false);
+        look.name = Res.ParseAssetName(LookPath) ?? LookPath;
+        if (Flat) MapLook.LayFlat(look);
+        else MapLook.Stand(look, GetComponentInParent<MapViewRoot>()?.mapCamera?.Pitch ?? MapLook.DefaultPitch);
+        look.SetActive(true);
+        Look = look;
+    }
+}

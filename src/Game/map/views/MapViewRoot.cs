@@ -1,0 +1,386 @@
+using System.Collections;
+using System.Numerics;
+using Engine.Runtime;
+using Framework.Asset;
+using Framework.Tables;
+
+/// <summary>The empty base of the map's view components.</summary>
+public class MapView : MonoBehaviour { }
+
+/// <summary>
+/// The root of the home map, made from "Maps/MapRoot/MapRoot" on the first entry into the map: it loads the rooms
+/// (Room1 at once, the others one after another), keeps them and their placeholders, sets and resets the furniture
+/// skins of all rooms, and forwards camera requests to the map camera.
+/// </summary>
+public class MapViewRoot : MapView
+{
+    /// <summary>Run once when every room has loaded.</summary>
+    public static Action? OnAllRoomLoadedCallback;
+
+    static MapViewRoot()
+    {
+        ResetRegistry.Register("MapViewRoot", () => OnAllRoomLoadedCallback = null, 10);
+    }
+
+    public const string EffectPath = "UIs/GameWord/Effect/EF_quillstead_change";
+
+    /// <summary>The loaded real rooms by room id.</summary>
+    public Dictionary<string, MapViewRoom> rooms = new();
+
+    /// <summary>The loaded placeholder rooms by room id.</summary>
+    public Dictionary<string, GameObject> rooms_old = new();
+
+    /// <summary>The characters on the map by actor id.</summary>
+    public Dictionary<string, MapViewActor> actors = new();
+
+    public MapCamera? mapCamera;
+    public Transform? actorParent;
+    public GameObject? actorParticle;
+
+    /// <summary>Skin groups with a style bubble on the map, and the bubble's world position at the same index.</summary>
+    public int[] IndicatorPosId = Array.Empty<int>();
+    public Vector3[] IndicatorPos = Array.Empty<Vector3>();
+
+    /// <summary>Room ids still waiting for their asynchronous load, in load order.</summary>
+    public List<string> m_loadingRoomSet = new();
+
+    [NotCopied] private IMapAssetLoader? _loader;
+
+    /// <summary>Where rooms and placeholders come from: the resource cache unless set.</summary>
+    public IMapAssetLoader Loader
+    {
+        get => _loader ?? ResMapAssetLoader.Instance;
+        set => _loader = value;
+    }
+
+    /// <summary>How often the walkable mesh was asked to rebuild (it is rebuilt after each change that can alter the floor).</summary>
+    [NotCopied] public int navMeshUpdates;
+
+    /// <summary>Creates the dictionaries; loads the costume-change effect when there is none.</summary>
+    public void Init()
+    {
+        actors = new Dictionary<string, MapViewActor>();
+        rooms = new Dictionary<string, MapViewRoom>();
+        rooms_old = new Dictionary<string, GameObject>();
+        // a root taken again from the pool starts from the view the map comes with
+        mapCamera?.ResetView();
+        if (actorParticle == null && Loader.MayExist(EffectPath))
+        {
+            actorParticle = Loader.Load(EffectPath);
+            if (actorParticle != null && actorParent != null) actorParticle.transform.SetParent(actorParent, true);
+        }
+    }
+
+    /// <summary>The ids of the map-room table in file order, without repeats and empty ids.</summary>
+    private static List<string> RoomIds()
+    {
+        var ids = new List<string>();
+        for (var row = Table.MapRoom.Head(); row != null; row = row.Next)
+            if (!string.IsNullOrEmpty(row.Id) && !ids.Contains(row.Id)) ids.Add(row.Id);
+        return ids;
+    }
+
+    /// <summary>
+    /// Loads every room: Room1 at once and skinned, then the others one after another, each preloaded and skinned
+    /// before the next starts. <see cref="OnAllRoomLoadedCallback"/> runs when the last one is ready.
+    /// </summary>
+    public void LoadAllRoom()
+    {
+        if (AssetBundleConfig.Instance.UseAssetBundle)
+        {
+            m_loadingRoomSet = RoomIds();
+            m_loadingRoomSet.Remove(MapConst.FirstRoom);
+            // Room1 goes first, so a chain whose loads all answer at once still finds it registered and skinned
+            LoadRoom(MapConst.FirstRoom, false);
+            if (rooms.TryGetValue(MapConst.FirstRoom, out var first)) first.ResetSkins();
+            UpdateNavMesh(false);
+            // with no other room to load, the map is complete now
+            if (!LoadNextRoom()) FinishIfAllLoaded();
+            return;
+        }
+        for (var row = Table.MapRoom.Head(); row != null; row = row.Next) LoadRoom(row.Id, false);
+        ResetSkins();
+        OnAllRoomLoadedCallback?.Invoke();
+    }
+
+    /// <summary>Starts the asynchronous load of the next waiting room; false when none waits.</summary>
+    public bool LoadNextRoom()
+    {
+        if (m_loadingRoomSet.Count == 0) return false;
+        var id = m_loadingRoomSet[0];
+        m_loadingRoomSet.RemoveAt(0);
+        LoadRoomAsync(id, true);
+        return true;
+    }
+
+    private void DropRoom(string roomId)
+    {
+        if (rooms_old.Remove(roomId, out var old) && EngineObject.IsAlive(old)) Loader.Recycle(old);
+        if (rooms.Remove(roomId, out var room) && EngineObject.IsAlive(room)) room.Destroy();
+    }
+
+    private void Register(MapViewRoom room)
+    {
+        if (rooms.ContainsKey(room.RoomId)) DebugUtil.LogError("Room :[" + room.RoomId + "] already exist!!!");
+        rooms[room.RoomId] = room;
+    }
+
+    private void Place(GameObject go, string name)
+    {
+        go.transform.SetParent(transform, false);
+        go.name = name;
+        go.SetActive(true);
+    }
+
+    /// <summary>Loads one room asynchronously (its placeholder when the real room does not load).</summary>
+    public void LoadRoomAsync(string asyncLoadRoomId, bool updateNavMesh)
+    {
+        DropRoom(asyncLoadRoomId);
+        var path = MapConst.RoomPath(asyncLoadRoomId);
+        if (!Loader.MayExist(path))
+        {
+            LoadPlaceholderAsync(asyncLoadRoomId, updateNavMesh);
+            return;
+        }
+        Request(() => Loader.LoadAsync(path, go =>
+        {
+            if (IsDestroyed) return;
+            var room = go?.GetComponent<MapViewRoom>();
+            if (go == null || room == null)
+            {
+                if (go != null) Loader.Recycle(go);
+                LoadPlaceholderAsync(asyncLoadRoomId, updateNavMesh);
+                return;
+            }
+            Place(go, room.RoomId);
+            Register(room);
+            room.AsyncLoadRoomWidgets(OnRoomLoadFinish);
+            if (updateNavMesh) UpdateNavMesh(false);
+        }));
+    }
+
+    private void LoadPlaceholderAsync(string roomId, bool updateNavMesh)
+    {
+        var oldPath = MapConst.OldRoomPath(roomId);
+        if (!Loader.MayExist(oldPath))
+        {
+            if (updateNavMesh) UpdateNavMesh(false);
+            Request(OnRoomLoadFinish);
+            return;
+        }
+        Request(() => Loader.LoadAsync(oldPath, old =>
+        {
+            if (IsDestroyed) return;
+            if (old != null)
+            {
+                Place(old, roomId + "_old");
+                rooms_old[roomId] = old;
+            }
+            OnRoomLoadFinish();
+        }));
+        if (updateNavMesh) UpdateNavMesh(false);
+    }
+
+    /// <summary>One asynchronous room is ready: the chain goes on, or the map is complete.</summary>
+    public void OnRoomLoadFinish()
+    {
+        // a load that answered inside its own request (its pack was in already) hands on in the next frame, so the
+        // rooms still come one per frame and entering the map does not stall on all of them at once
+        if (_requesting > 0 && isActiveAndEnabled)
+        {
+            StartCoroutine(NextFrame(OnRoomLoadFinish));
+            return;
+        }
+        if (LoadNextRoom()) return;
+        FinishIfAllLoaded();
+    }
+
+    [NotCopied] private int _requesting;
+
+    private static IEnumerator NextFrame(Action then)
+    {
+        yield return null;
+        then();
+    }
+
+    private void Request(Action request)
+    {
+        _requesting++;
+        try { request(); }
+        finally { _requesting--; }
+    }
+
+    private void FinishIfAllLoaded()
+    {
+        if (!IsAllRoomLoaded()) return;
+        var callback = OnAllRoomLoadedCallback;
+        OnAllRoomLoadedCallback = null;
+        callback?.Invoke();
+    }
+
+    /// <summary>Every real room has finished its preload (placeholders do not count).</summary>
+    public bool IsAllRoomLoaded()
+    {
+        foreach (var room in rooms.Values)
+            if (!room.m_IsRoomPreloaded) return false;
+        return true;
+    }
+
+    /// <summary>Loads one room at once, replacing what was loaded for that id (its placeholder when the real one does not load).</summary>
+    public void LoadRoom(string roomId, bool updateNavMesh)
+    {
+        DropRoom(roomId);
+        var path = MapConst.RoomPath(roomId);
+        var go = Loader.MayExist(path) ? Loader.Load(path) : null;
+        var room = go?.GetComponent<MapViewRoom>();
+        if (go != null && room != null)
+        {
+            Place(go, room.RoomId);
+            room.Init();
+            Register(room);
+        }
+        else
+        {
+            if (go != null) Loader.Recycle(go);
+            var oldPath = MapConst.OldRoomPath(roomId);
+            var old = Loader.MayExist(oldPath) ? Loader.Load(oldPath) : null;
+            if (old != null)
+            {
+                Place(old, roomId + "_old");
+                rooms_old[roomId] = old;
+            }
+        }
+        if (updateNavMesh) UpdateNavMesh(false);
+    }
+
+    /// <summary>On a later entry: open rooms shown as placeholders become real rooms when their assets load now.</summary>
+    public void switchOldToNew()
+    {
+        for (var row = Table.MapRoom.Head(); row != null; row = row.Next)
+        {
+            var id = row.Id;
+            if (!row.IsOpen || rooms.ContainsKey(id)) continue;
+            DebugUtil.Log("Switch old to new :" + id);
+            var path = MapConst.RoomPath(id);
+            var go = Loader.MayExist(path) ? Loader.Load(path) : null;
+            var room = go?.GetComponent<MapViewRoom>();
+            if (go == null || room == null)
+            {
+                if (go != null) Loader.Recycle(go);
+                continue;
+            }
+            Place(go, room.RoomId);
+            room.Init();
+            room.ResetSkins();
+            UpdateNavMesh(false);
+            rooms[room.RoomId] = room;
+            if (rooms_old.Remove(id, out var old) && EngineObject.IsAlive(old)) Loader.Recycle(old);
+            DebugUtil.Log("Switch old to new succeed!!:" + id);
+        }
+    }
+
+    /// <summary>Every object of every real room on its current stage or style, then the walkable mesh rebuilt.</summary>
+    public void ResetSkins()
+    {
+        foreach (var room in rooms.Values) room.ResetSkins();
+        UpdateNavMesh(false);
+    }
+
+    /// <summary>Shows a style on all objects of a skin group (nothing when the group's room is not a real room).</summary>
+    public void SetSkin(int skinId, int skinIdx)
+    {
+        var roomId = MapConfig.instance.GetRoomBySkinId(skinId);
+        if (rooms.TryGetValue(roomId, out var room)) room.SetSkin(skinId, skinIdx);
+    }
+
+    /// <summary>Shows a stage or style on one object.</summary>
+    public void SetObjSkin(string objId, int skinIdx)
+    {
+        var roomId = MapConfig.instance.GetRoomByObjId(objId);
+        if (rooms.TryGetValue(roomId, out var room)) room.SetObjSkin(objId, skinIdx);
+        else DebugUtil.LogError("找不到 room : " + roomId + "    objId=" + objId);
+    }
+
+    /// <summary>Plays an animation on one object; its length in seconds, 0 when its room is not loaded.</summary>
+    public float PlayObjAnim(string objId, string animName)
+    {
+        var roomId = MapConfig.instance.GetRoomByObjId(objId);
+        if (rooms.TryGetValue(roomId, out var room)) return room.PlayAnim(objId, animName);
+        DebugUtil.LogError("找不到 room : " + roomId + "    objId=" + objId);
+        return 0f;
+    }
+
+    public void DestroyObjByObjID(string objID) => DestroyObjByObjIDs(new[] { objID });
+
+    /// <summary>Clears the shown looks of the objects with the ids, in every real room.</summary>
+    public void DestroyObjByObjIDs(IEnumerable<string> objIDs)
+    {
+        var ids = objIDs as ICollection<string> ?? objIDs.ToList();
+        foreach (var room in rooms.Values)
+            foreach (var o in room.objects)
+                if (o != null && ids.Contains(o.ObjId)) o.Destroy();
+    }
+
+    /// <summary>Asks for a rebuild of the walkable mesh (the map has no mesh builder yet: it only counts the requests).</summary>
+    public void UpdateNavMesh(bool asyncUpdate) => navMeshUpdates++;
+
+    public MapViewRoom? GetRoomByRoomID(string roomID) => rooms.TryGetValue(roomID, out var r) ? r : null;
+
+    public void SetMapObjectActive(string roomID, IEnumerable<string> mapObjeceNames, bool isActive)
+    {
+        if (rooms.TryGetValue(roomID, out var room)) room.SetMapObjectActive(mapObjeceNames, isActive);
+        else DebugUtil.LogError(roomID + " don't Exist");
+    }
+
+    /// <summary>Every real room, every placeholder, then the root's children "world_", "Active" and "TempRoom".</summary>
+    public List<GameObject> GetMapAllRoomObjects()
+    {
+        var list = new List<GameObject>();
+        foreach (var r in rooms.Values) list.Add(r.gameObject);
+        list.AddRange(rooms_old.Values);
+        foreach (var name in new[] { "world_", "Active", "TempRoom" })
+        {
+            var child = transform.Find(name);
+            if (child != null) list.Add(child.gameObject);
+        }
+        return list;
+    }
+
+    /// <summary>Looks at character "1" (else the first character) at once with size 5; without characters the camera stays.</summary>
+    public void ResetCameraPos(bool pWithAni)
+    {
+        MapViewActor? actor = null;
+        if (!actors.TryGetValue("1", out actor))
+            foreach (var a in actors.Values) { actor = a; break; }
+        if (actor == null || mapCamera == null) return;
+        mapCamera.LookAtPos(actor.HeadPosition, 0);
+        mapCamera.SetOrthographicSize(5, 0);
+    }
+
+    public void LookAtPos(Vector3 localPos, float duration) => mapCamera?.LookAtPos(localPos, duration);
+    public void SetTargetLocal(Vector3 localPos, float duration) => mapCamera?.SetTargetLocal(localPos, duration);
+    public void SetCameraSize(float size, float duration) => mapCamera?.SetOrthographicSize(size, duration);
+
+    /// <summary>Hides or shows the characters (the map is left while another scene is on top).</summary>
+    public void ActiveMapActors(bool active)
+    {
+        foreach (var a in actors.Values)
+            if (a != null) a.gameObject.SetActive(active);
+    }
+
+    /// <summary>Tears the map down: open rooms and placeholders, characters, then the root itself.</summary>
+    public void Destroy()
+    {
+        for (var row = Table.MapRoom.Head(); row != null; row = row.Next)
+        {
+            if (!row.IsOpen) continue;
+            if (rooms.TryGetValue(row.Id, out var room) && EngineObject.IsAlive(room)) room.Destroy();
+            if (rooms_old.TryGetValue(row.Id, out var old) && EngineObject.IsAlive(old)) Loader.Recycle(old);
+        }
+        rooms.Clear();
+        rooms_old.Clear();
+        foreach (var key in actors.Keys.ToList())
+            if (actors[key] != null) actors[key].Destroy();
+        Loader.Recycle(gameObject);
+    }
+}
