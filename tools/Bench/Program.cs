@@ -19,6 +19,9 @@ public static class Program
     public static int Main(string[] args)
     {
         var which = args.Length > 0 ? args[0] : "all";
+        if (which == "window-screen") return WindowBench.Screen(args[1]);
+        if (which == "window-bare") return WindowBench.Bare(double.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture));
+        if (which == "window") { WindowBench.Run(); return 0; }
         if (which is "all" or "frame") FrameBench();
         if (which is "all" or "tween") TweenBench();
         if (which is "all" or "pack") PackBench();
@@ -28,6 +31,7 @@ public static class Program
         if (which is "all" or "save") SaveBench();
         if (which is "all" or "startup-packs") StartupPacksBench();
         if (which is "all" or "startup") StartupBench();
+        if (which is "all" or "sprites") SpritesBench.Run();
         return 0;
     }
 

@@ -28,7 +28,7 @@ public static class CameraDepthOrder
     public const float Epsilon = 1e-4f;
 
     private static (float depth, int rank)[] _keys = new (float, int)[64];
-    private static (SortKey key, int index, IRenderItem item)[] _copy = new (SortKey, int, IRenderItem)[64];
+    private static IRenderItem[] _copy = new IRenderItem[64];
 
     /// <summary>The distance of a world point in front of the camera, along its forward axis.</summary>
     public static float DepthOf(Camera camera, Vector3 world)
@@ -46,19 +46,19 @@ public static class CameraDepthOrder
     }
 
     /// <summary>Reorders a list already sorted by key when the camera asks for the depth order; otherwise leaves it.</summary>
-    internal static void Apply(Camera? camera, List<(SortKey key, int index, IRenderItem item)> sorted)
+    internal static void Apply(Camera? camera, List<IRenderItem> sorted)
     {
         if (camera == null || camera.transparencySortMode != TransparencySortMode.Orthographic || sorted.Count < 2) return;
         var n = sorted.Count;
         if (_keys.Length < n)
         {
             _keys = new (float, int)[Math.Max(n, _keys.Length * 2)];
-            _copy = new (SortKey, int, IRenderItem)[_keys.Length];
+            _copy = new IRenderItem[_keys.Length];
         }
         for (var i = 0; i < n; i++)
         {
             float d;
-            try { d = DepthOf(camera, sorted[i].item); }
+            try { d = DepthOf(camera, sorted[i]); }
             catch (Exception e) { EngineLog.Exception(e, "render item depth"); d = 0f; }
             _keys[i] = (d, i);
             _copy[i] = sorted[i];

@@ -22,6 +22,30 @@ public sealed class Texture2D
     /// <summary>Backend-specific handle.</summary>
     public object? Native { get; set; }
     public bool IsReleased { get; internal set; }
+    /// <summary>
+    /// Every pixel is fully opaque (known from the pixels it was made from): triangles of it in opaque colours may be
+    /// drawn without blending. False for render targets and once rows are replaced.
+    /// </summary>
+    public bool isOpaque { get; internal set; }
+
+    /// <summary>Whether RGBA8 pixels have no translucent pixel.</summary>
+    public static bool AllOpaque(ReadOnlySpan<byte> rgba, int pixels)
+    {
+        var n = Math.Min(pixels, rgba.Length / 4);
+        var words = System.Runtime.InteropServices.MemoryMarshal.Cast<byte, uint>(rgba[..(n * 4)]);
+        // alpha is the fourth byte of each pixel: the top byte of a little-endian word
+        var mask = BitConverter.IsLittleEndian ? 0xFF000000u : 0x000000FFu;
+        var i = 0;
+        if (Vector.IsHardwareAccelerated)
+        {
+            var vm = new Vector<uint>(mask);
+            for (; i + Vector<uint>.Count <= words.Length; i += Vector<uint>.Count)
+                if (!Vector.EqualsAll(new Vector<uint>(words[i..]) & vm, vm)) return false;
+        }
+        for (; i < words.Length; i++)
+            if ((words[i] & mask) != mask) return false;
+        return n > 0;
+    }
 }
 
 public enum TextureFilter { Point, Bilinear }
@@ -85,7 +109,7 @@ public sealed class HeadlessBackend : IRenderBackend, IRenderTargetBackend
     public RenderStats Stats { get; } = new();
 
     public Texture2D CreateTexture(int width, int height, byte[] rgba, TextureFilter filter = TextureFilter.Bilinear)
-        => new(++_nextTexture, width, height) { Native = rgba };
+        => new(++_nextTexture, width, height) { Native = rgba, isOpaque = Texture2D.AllOpaque(rgba, width * height) };
 
     public void ReleaseTexture(Texture2D texture) { texture.IsReleased = true; texture.Native = null; }
 
@@ -93,6 +117,7 @@ public sealed class HeadlessBackend : IRenderBackend, IRenderTargetBackend
     public bool TryUpdateTextureRows(Texture2D texture, byte[] rgba, int y0, int rows)
     {
         if (texture.Native is not byte[] cpu) return false;
+        texture.isOpaque = false;
         if (!ReferenceEquals(cpu, rgba) && cpu.Length == rgba.Length && rows > 0)
         {
             var row = texture.width * 4;

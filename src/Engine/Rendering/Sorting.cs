@@ -21,6 +21,7 @@ public readonly struct SortingLayer
         Layers.Add((0, "Default"));
         Layers.Add((1, "UI"));
         _nextId = 2;
+        SortKey.FieldsChanged();
     }
 
     public SortingLayer(int id, string name, int value) { this.id = id; this.name = name; this.value = value; }
@@ -38,6 +39,7 @@ public readonly struct SortingLayer
         var id = _nextId++;
         var at = before == null ? -1 : Layers.FindIndex(l => l.name == before);
         if (at < 0) Layers.Add((id, name)); else Layers.Insert(at, (id, name));
+        SortKey.FieldsChanged();
         return id;
     }
 
@@ -109,8 +111,17 @@ public readonly struct SortKey : IComparable<SortKey>
         return a.Length.CompareTo(b.Length);
     }
 
+    private static int _fieldsVersion;
+
+    /// <summary>Bumped whenever a sorting layer, order in layer or the list of sorting layers changes.</summary>
+    public static int fieldsVersion => _fieldsVersion;
+
+    internal static void FieldsChanged() => _fieldsVersion++;
+
     /// <summary>Scene index, root index, then the sibling index at every level down to the node.</summary>
-    public static int[] HierarchyPath(Transform node)
+    public static int[] HierarchyPath(Transform node) => HierarchyPath(node, null);
+
+    internal static int[] HierarchyPath(Transform node, SiblingIndices? indices)
     {
         var depth = 0;
         for (var t = node; t != null; t = t.parent) depth++;
@@ -119,7 +130,7 @@ public readonly struct SortKey : IComparable<SortKey>
         Transform? root = null;
         for (var t = node; t != null; t = t.parent)
         {
-            path[i--] = t.GetSiblingIndex();
+            path[i--] = indices != null ? indices.Of(t) : t.GetSiblingIndex();
             root = t;
         }
         path[0] = SceneIndex(root!.gameObject);
@@ -137,6 +148,38 @@ public readonly struct SortKey : IComparable<SortKey>
         return i < 0 ? 0 : i;
     }
 
+    /// <summary>
+    /// Sibling indices of transforms, found by walking each sibling list (children or scene roots) once and kept for
+    /// one rebuild of a drawing order; the hierarchy must not change while it is in use.
+    /// </summary>
+    internal sealed class SiblingIndices
+    {
+        private readonly Dictionary<Transform, int> _index = new(ReferenceEqualityComparer.Instance);
+
+        public void Clear() => _index.Clear();
+
+        public int Of(Transform t)
+        {
+            if (_index.TryGetValue(t, out var i)) return i;
+            var parent = t.parent;
+            if (parent != null)
+            {
+                var list = parent.Children;
+                for (var k = 0; k < list.Count; k++) _index[list[k]] = k;
+            }
+            else if (World.Current != null && t.gameObject._scene is { } scene)
+            {
+                var roots = scene._roots;
+                for (var k = 0; k < roots.Count; k++) _index[roots[k].transform] = k;
+            }
+            if (_index.TryGetValue(t, out i)) return i;
+            // not in the list it claims (being torn down): the same answer as a direct look-up
+            i = t.GetSiblingIndex();
+            _index[t] = i;
+            return i;
+        }
+    }
+
     public override string ToString() => $"layer {layerValue}, order {order}, hierarchy [{string.Join(",", _path ?? Array.Empty<int>())}]";
 }
 
@@ -149,44 +192,61 @@ public interface IRenderItem
     void Render(RenderContext context);
 }
 
+/// <summary>A render item keyed by a sorting layer, an order in layer and a place in the hierarchy (the scene pass caches its path).</summary>
+internal interface ISortKeyed
+{
+    int SortLayerId { get; }
+    int SortOrder { get; }
+    Transform SortNode { get; }
+}
+
 /// <summary>Everything the scene pass may draw. Canvases and renderers add themselves when attached.</summary>
 public static class RendererRegistry
 {
     private static readonly List<IRenderItem> Items = new();
+    private static int _version;
 
     static RendererRegistry()
     {
-        ResetRegistry.Register("RendererRegistry", () => Items.Clear(), -45);
+        ResetRegistry.Register("RendererRegistry", () => { Items.Clear(); _version++; }, -45);
     }
+
+    /// <summary>Bumped whenever an item is added or removed.</summary>
+    public static int version => _version;
 
     public static void Add(IRenderItem item)
     {
-        if (!Items.Contains(item)) Items.Add(item);
+        if (!Items.Contains(item)) { Items.Add(item); _version++; }
         ScenePass.EnsureInstalled();
     }
 
-    public static void Remove(IRenderItem item) => Items.Remove(item);
+    public static void Remove(IRenderItem item) { if (Items.Remove(item)) _version++; }
     public static IReadOnlyList<IRenderItem> All => Items;
 }
 
 /// <summary>A drawn thing in the world: sorting layer, order in layer, material. Seen by cameras whose culling mask holds its layer.</summary>
-public abstract class Renderer : Behaviour, IRenderItem
+public abstract class Renderer : Behaviour, IRenderItem, ISortKeyed
 {
     private int _sortingLayerId;
+    private int _sortingOrder;
 
     public int sortingLayerID
     {
         get => _sortingLayerId;
-        set => _sortingLayerId = SortingLayer.IsValid(value) ? value : 0;
+        set { _sortingLayerId = SortingLayer.IsValid(value) ? value : 0; SortKey.FieldsChanged(); }
     }
 
     public string sortingLayerName
     {
         get => SortingLayer.IDToName(_sortingLayerId);
-        set => _sortingLayerId = SortingLayer.NameToID(value);
+        set { _sortingLayerId = SortingLayer.NameToID(value); SortKey.FieldsChanged(); }
     }
 
-    public int sortingOrder { get; set; }
+    public int sortingOrder
+    {
+        get => _sortingOrder;
+        set { if (_sortingOrder == value) return; _sortingOrder = value; SortKey.FieldsChanged(); }
+    }
     public Material? material { get; set; }
     public Material? sharedMaterial { get => material; set => material = value; }
     public bool isVisible => isActiveAndEnabled;
@@ -198,7 +258,11 @@ public abstract class Renderer : Behaviour, IRenderItem
     public virtual bool IsDrawnBy(Camera? camera) =>
         camera != null && isActiveAndEnabled && camera.SeesLayer(gameObject.layer);
 
-    public SortKey GetSortKey() => SortKey.For(_sortingLayerId, sortingOrder, transform);
+    public SortKey GetSortKey() => SortKey.For(_sortingLayerId, _sortingOrder, transform);
+
+    int ISortKeyed.SortLayerId => _sortingLayerId;
+    int ISortKeyed.SortOrder => _sortingOrder;
+    Transform ISortKeyed.SortNode => transform;
 
     void IRenderItem.Render(RenderContext context) => Render(context);
 
@@ -270,18 +334,29 @@ public static class Greyscale
     }
 }
 
-/// <summary>What an item draws into: the camera's projection, and a batcher that merges consecutive triangles of one texture and clip.</summary>
+/// <summary>
+/// What an item draws into: the camera's projection, and a batcher that merges consecutive triangles of one texture
+/// and clip. Batches are held until the target is finished, so that an opaque picture covering the whole target
+/// drops everything queued under it; nothing it hides is drawn.
+/// </summary>
 public sealed class RenderContext
 {
     private readonly IRenderBackend _backend;
     private Vertex[] _buffer = new Vertex[4096];
     private int _count;
-    private Texture2D? _texture;
-    private RectInt? _scissor;
+    private readonly List<Batch> _batches = new();
     private RectInt? _appliedScissor;
     private bool _scissorApplied;
     private Matrix4x4 _worldToScreen = Matrix4x4.Identity;
     private bool _affine = true;
+    private int _targetWidth, _targetHeight;
+
+    private struct Batch
+    {
+        public Texture2D? Texture;
+        public RectInt? Scissor;
+        public int Start, Count;
+    }
 
     internal RenderContext(IRenderBackend backend) { _backend = backend; }
 
@@ -291,10 +366,14 @@ public sealed class RenderContext
     /// <summary>Items drawn since the frame began (for tests and statistics).</summary>
     public int itemsDrawn { get; internal set; }
     public int graphicsDrawn { get; set; }
+    /// <summary>Triangles dropped this frame because an opaque picture over the whole target hid them.</summary>
+    public int trianglesHidden { get; internal set; }
+
+    /// <summary>Size in pixels of what is drawn into now (the screen or a render target): what a cover must span.</summary>
+    internal void SetTarget(int width, int height) { _targetWidth = width; _targetHeight = height; }
 
     internal void SetCamera(Camera? cam)
     {
-        Flush();
         camera = cam;
         if (cam == null) { _worldToScreen = Matrix4x4.Identity; _affine = true; }
         else _affine = cam.TryGetWorldToScreen(out _worldToScreen);
@@ -319,48 +398,49 @@ public sealed class RenderContext
     public void Submit(Texture2D? texture, ReadOnlySpan<Vertex> vertices, RectInt? scissor)
     {
         if (vertices.Length < 3) return;
-        if (!ReferenceEquals(texture, _texture) || !SameRect(scissor, _scissor))
+        if (CoversTarget(texture, vertices, scissor))
         {
-            Flush();
-            _texture = texture;
-            _scissor = scissor;
+            trianglesHidden += _count / 3;
+            _batches.Clear();
+            _count = 0;
         }
-        if (_count + vertices.Length > _buffer.Length)
-        {
-            if (_count > 0) Flush();
-            _texture = texture; _scissor = scissor;
-            if (vertices.Length > _buffer.Length) Array.Resize(ref _buffer, Math.Max(vertices.Length, _buffer.Length * 2));
-        }
-        vertices.CopyTo(_buffer.AsSpan(_count));
-        _count += vertices.Length;
+        vertices.CopyTo(Reserve(texture, vertices.Length, scissor));
     }
 
     /// <summary>Reserves room for n vertices in the batch and returns it to be filled (avoids a copy).</summary>
     public Span<Vertex> Reserve(Texture2D? texture, int n, RectInt? scissor)
     {
-        if (!ReferenceEquals(texture, _texture) || !SameRect(scissor, _scissor) || _count + n > _buffer.Length)
+        if (_count + n > _buffer.Length) Array.Resize(ref _buffer, Math.Max(_count + n, _buffer.Length * 2));
+        var last = _batches.Count - 1;
+        if (last >= 0 && ReferenceEquals(_batches[last].Texture, texture) && SameRect(_batches[last].Scissor, scissor)
+            && _batches[last].Start + _batches[last].Count == _count)
         {
-            Flush();
-            _texture = texture;
-            _scissor = scissor;
-            if (n > _buffer.Length) Array.Resize(ref _buffer, Math.Max(n, _buffer.Length * 2));
+            var b = _batches[last];
+            b.Count += n;
+            _batches[last] = b;
         }
+        else _batches.Add(new Batch { Texture = texture, Scissor = scissor, Start = _count, Count = n });
         var span = _buffer.AsSpan(_count, n);
         _count += n;
         return span;
     }
 
+    /// <summary>Sends everything queued to the backend.</summary>
     public void Flush()
     {
-        if (_count == 0) return;
-        if (!_scissorApplied || !SameRect(_scissor, _appliedScissor))
+        foreach (var b in _batches)
         {
-            _backend.SetScissor(_scissor);
-            _appliedScissor = _scissor;
-            _scissorApplied = true;
+            if (b.Count == 0) continue;
+            if (!_scissorApplied || !SameRect(b.Scissor, _appliedScissor))
+            {
+                _backend.SetScissor(b.Scissor);
+                _appliedScissor = b.Scissor;
+                _scissorApplied = true;
+            }
+            var tex = b.Texture is { IsReleased: true } ? null : b.Texture;
+            _backend.DrawTriangles(tex, _buffer.AsSpan(b.Start, b.Count));
         }
-        if (_texture is { IsReleased: true }) _texture = null;
-        _backend.DrawTriangles(_texture, _buffer.AsSpan(0, _count));
+        _batches.Clear();
         _count = 0;
     }
 
@@ -370,6 +450,72 @@ public sealed class RenderContext
         if (_scissorApplied && _appliedScissor != null) _backend.SetScissor(null);
         _scissorApplied = false;
         _appliedScissor = null;
+    }
+
+    /// <summary>
+    /// Whether the triangles paint every pixel of the target opaquely: an opaque texture (or none) in opaque colours,
+    /// unclipped, made of axis-aligned rectangles (two triangles each, split along a diagonal) that do not overlap
+    /// and together fill a box holding the whole target.
+    /// </summary>
+    private bool CoversTarget(Texture2D? texture, ReadOnlySpan<Vertex> v, RectInt? scissor)
+    {
+        if (_targetWidth <= 0 || _targetHeight <= 0) return false;
+        if (v.Length % 6 != 0 || v.Length > 6 * 9) return false;
+        if (texture != null && (!texture.isOpaque || texture.IsReleased)) return false;
+        if (scissor is { } sc && (sc.x > 0 || sc.y > 0 || sc.x + sc.width < _targetWidth || sc.y + sc.height < _targetHeight)) return false;
+        for (var i = 0; i < v.Length; i++) if (v[i].Color.a != 255) return false;
+        Span<Rect> rects = stackalloc Rect[9];
+        var n = v.Length / 6;
+        float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
+        double area = 0;
+        for (var q = 0; q < n; q++)
+        {
+            if (!IsRectangle(v.Slice(q * 6, 6), out var r)) return false;
+            for (var k = 0; k < q; k++) if (rects[k].Overlaps(r)) return false;
+            rects[q] = r;
+            area += (double)r.width * r.height;
+            minX = MathF.Min(minX, r.xMin); minY = MathF.Min(minY, r.yMin);
+            maxX = MathF.Max(maxX, r.xMax); maxY = MathF.Max(maxY, r.yMax);
+        }
+        // every pixel centre inside (a quarter pixel of rounding allowed)
+        if (minX > 0.25f || minY > 0.25f || maxX < _targetWidth - 0.25f || maxY < _targetHeight - 0.25f) return false;
+        var box = (double)(maxX - minX) * (maxY - minY);
+        return Math.Abs(area - box) <= box * 1e-6;
+    }
+
+    /// <summary>Two triangles that are the two halves of one axis-aligned rectangle, split along the same diagonal.</summary>
+    private static bool IsRectangle(ReadOnlySpan<Vertex> t, out Rect rect)
+    {
+        rect = default;
+        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+        for (var i = 0; i < 6; i++)
+        {
+            var p = t[i].Position;
+            x0 = MathF.Min(x0, p.X); y0 = MathF.Min(y0, p.Y); x1 = MathF.Max(x1, p.X); y1 = MathF.Max(y1, p.Y);
+        }
+        if (!(x1 > x0) || !(y1 > y0)) return false;
+        // each triangle uses three distinct corners; the corner it leaves out must be opposite the other's
+        var missA = MissingCorner(t[..3], x0, y0, x1, y1);
+        var missB = MissingCorner(t.Slice(3, 3), x0, y0, x1, y1);
+        if (missA < 0 || missB < 0 || (missA ^ missB) != 3) return false;
+        rect = Rect.MinMaxRect(x0, y0, x1, y1);
+        return true;
+    }
+
+    /// <summary>The corner (bit 0: right, bit 1: top) a triangle on three distinct box corners leaves out; -1 otherwise.</summary>
+    private static int MissingCorner(ReadOnlySpan<Vertex> tri, float x0, float y0, float x1, float y1)
+    {
+        var seen = 0;
+        for (var i = 0; i < 3; i++)
+        {
+            var p = tri[i].Position;
+            const float eps = 1e-3f;
+            int cx = MathF.Abs(p.X - x0) <= eps ? 0 : MathF.Abs(p.X - x1) <= eps ? 1 : -1;
+            int cy = MathF.Abs(p.Y - y0) <= eps ? 0 : MathF.Abs(p.Y - y1) <= eps ? 2 : -1;
+            if (cx < 0 || cy < 0) return -1;
+            seen |= 1 << (cx | cy);
+        }
+        return seen switch { 0b1110 => 0, 0b1101 => 1, 0b1011 => 2, 0b0111 => 3, _ => -1 };
     }
 
     private static bool SameRect(RectInt? a, RectInt? b)
@@ -391,6 +537,13 @@ public static class ScenePass
     private static World? _installedFor;
     private static RenderContext? _context;
     private static readonly List<(SortKey key, int index, IRenderItem item)> Sorted = new();
+    private static readonly List<IRenderItem> DepthOrdered = new();
+    private static readonly List<IRenderItem> Order = new();
+    private static readonly SortKey.SiblingIndices Indices = new();
+    private static readonly Dictionary<IRenderItem, int[]> Paths = new(ReferenceEqualityComparer.Instance);
+    private static int _pathsHierarchy = -1;
+    private static World? _orderWorld;
+    private static int _orderHierarchy = -1, _orderFields = -1, _orderItems = -1;
     private static bool _warnedTargets;
 
     /// <summary>Work done before drawing each frame (canvas layout); run inside the pass.</summary>
@@ -398,7 +551,78 @@ public static class ScenePass
 
     static ScenePass()
     {
-        ResetRegistry.Register("ScenePass", () => { _installedFor = null; _context = null; BeforeRender = null; _warnedTargets = false; }, -44);
+        ResetRegistry.Register("ScenePass", () =>
+        {
+            _installedFor = null; _context = null; BeforeRender = null; _warnedTargets = false;
+            Order.Clear(); _orderWorld = null; Paths.Clear(); _pathsHierarchy = -1;
+        }, -44);
+    }
+
+    /// <summary>
+    /// Every registered item in key order (ties in registration order), whether drawn this frame or not. Kept between
+    /// frames and rebuilt only when the hierarchy, a sort field or the set of items changed; each camera then draws
+    /// the items it sees in this order, which is the order a fresh sort of just those items would give.
+    /// </summary>
+    public static IReadOnlyList<IRenderItem> DrawingOrder()
+    {
+        var w = World.Current;
+        if (ReferenceEquals(w, _orderWorld) && _orderHierarchy == Transform.hierarchyVersion && _orderFields == SortKey.fieldsVersion
+            && _orderItems == RendererRegistry.version)
+            return Order;
+        OrderBuilds++;
+        Sorted.Clear();
+        Indices.Clear();
+        // hierarchy paths hold while the hierarchy does: a change of sort fields or of the items only re-sorts
+        if (!ReferenceEquals(w, _orderWorld) || _pathsHierarchy != Transform.hierarchyVersion)
+        {
+            Paths.Clear();
+            _pathsHierarchy = Transform.hierarchyVersion;
+        }
+        var all = RendererRegistry.All;
+        for (var i = 0; i < all.Count; i++)
+        {
+            var item = all[i];
+            SortKey key;
+            try
+            {
+                if (item is ISortKeyed k)
+                {
+                    if (!Paths.TryGetValue(item, out var path)) Paths[item] = path = SortKey.HierarchyPath(k.SortNode, Indices);
+                    key = new SortKey(SortingLayer.GetLayerValueFromID(k.SortLayerId), k.SortOrder, path);
+                }
+                else key = item.GetSortKey();
+            }
+            catch (Exception e) { EngineLog.Exception(e, "render item"); continue; }
+            Sorted.Add((key, i, item));
+        }
+        if (Paths.Count > all.Count * 2 + 64) Paths.Clear();
+        Sorted.Sort(static (a, b) =>
+        {
+            var c = a.key.CompareTo(b.key);
+            return c != 0 ? c : a.index.CompareTo(b.index);
+        });
+        Order.Clear();
+        foreach (var (_, _, item) in Sorted) Order.Add(item);
+        Sorted.Clear();
+        Indices.Clear();
+        _orderWorld = w;
+        _orderHierarchy = Transform.hierarchyVersion;
+        _orderFields = SortKey.fieldsVersion;
+        _orderItems = RendererRegistry.version;
+        return Order;
+    }
+
+    /// <summary>How many times the drawing order was rebuilt (for tests).</summary>
+    internal static int OrderBuilds { get; private set; }
+
+    /// <summary>The drawing order built from scratch (what the cached order must always equal).</summary>
+    public static List<IRenderItem> FreshDrawingOrder()
+    {
+        var all = RendererRegistry.All;
+        var list = new List<(SortKey key, int index, IRenderItem item)>();
+        for (var i = 0; i < all.Count; i++) list.Add((all[i].GetSortKey(), i, all[i]));
+        list.Sort((a, b) => { var c = a.key.CompareTo(b.key); return c != 0 ? c : a.index.CompareTo(b.index); });
+        return list.Select(e => e.item).ToList();
     }
 
     public static void EnsureInstalled()
@@ -412,6 +636,8 @@ public static class ScenePass
     /// <summary>Statistics of the last frame.</summary>
     public static int LastItemCount { get; private set; }
     public static int LastGraphicCount { get; private set; }
+    /// <summary>Triangles of the last frame left out because an opaque full-screen picture covered them.</summary>
+    public static int LastHiddenTriangles { get; private set; }
 
     public static void Render(IRenderBackend backend)
     {
@@ -421,6 +647,7 @@ public static class ScenePass
         var ctx = _context;
         ctx.itemsDrawn = 0;
         ctx.graphicsDrawn = 0;
+        ctx.trianglesHidden = 0;
         var cams = Camera.Registered.Where(c => c.isActiveAndEnabled)
             .OrderBy(c => c.targetTexture == null ? 1 : 0).ThenBy(c => c.depth).ToList();
         foreach (var cam in cams)
@@ -433,17 +660,25 @@ public static class ScenePass
                     if (!_warnedTargets) { EngineLog.Warning("this backend cannot draw into render textures; those cameras draw nothing"); _warnedTargets = true; }
                     continue;
                 }
+                ctx.EndFrame();
                 rtb.BeginRenderTarget(target.texture!, cam.clearFlags == CameraClearFlags.SolidColor ? cam.backgroundColor : null);
+                ctx.SetTarget(target.texture!.width, target.texture!.height);
                 DrawCamera(ctx, cam, clear: false);
                 ctx.EndFrame();
                 rtb.EndRenderTarget();
             }
-            else DrawCamera(ctx, cam, clear: cam.clearFlags == CameraClearFlags.SolidColor);
+            else
+            {
+                ctx.SetTarget(backend.Width, backend.Height);
+                DrawCamera(ctx, cam, clear: cam.clearFlags == CameraClearFlags.SolidColor);
+            }
         }
+        ctx.SetTarget(backend.Width, backend.Height);
         DrawCamera(ctx, null, clear: false);
         ctx.EndFrame();
         LastItemCount = ctx.itemsDrawn;
         LastGraphicCount = ctx.graphicsDrawn;
+        LastHiddenTriangles = ctx.trianglesHidden;
     }
 
     private static void DrawCamera(RenderContext ctx, Camera? cam, bool clear)
@@ -458,27 +693,28 @@ public static class ScenePass
             v[3] = v[0]; v[4] = v[2]; v[5] = new(new(pr.xMin, pr.yMax), default, k);
             ctx.Submit(null, v, null);
         }
-        Sorted.Clear();
-        var all = RendererRegistry.All;
-        for (var i = 0; i < all.Count; i++)
+        var order = DrawingOrder();
+        // a camera that orders by depth draws its items after the walk, reordered; the others draw as they walk
+        var depthOrdered = cam != null && cam.transparencySortMode == TransparencySortMode.Orthographic;
+        for (var i = 0; i < order.Count; i++)
         {
-            var item = all[i];
+            var item = order[i];
             bool drawn;
             try { drawn = item.IsDrawnBy(cam); }
             catch (Exception e) { EngineLog.Exception(e, "render item"); continue; }
-            if (drawn) Sorted.Add((item.GetSortKey(), i, item));
+            if (!drawn) continue;
+            if (depthOrdered) { DepthOrdered.Add(item); continue; }
+            Render(ctx, item);
         }
-        Sorted.Sort((a, b) =>
-        {
-            var c = a.key.CompareTo(b.key);
-            return c != 0 ? c : a.index.CompareTo(b.index);
-        });
-        CameraDepthOrder.Apply(cam, Sorted);
-        foreach (var (_, _, item) in Sorted)
-        {
-            try { item.Render(ctx); ctx.itemsDrawn++; }
-            catch (Exception e) { EngineLog.Exception(e, "render item"); }
-        }
-        ctx.Flush();
+        if (!depthOrdered) return;
+        CameraDepthOrder.Apply(cam!, DepthOrdered);
+        foreach (var item in DepthOrdered) Render(ctx, item);
+        DepthOrdered.Clear();
+    }
+
+    private static void Render(RenderContext ctx, IRenderItem item)
+    {
+        try { item.Render(ctx); ctx.itemsDrawn++; }
+        catch (Exception e) { EngineLog.Exception(e, "render item"); }
     }
 }

@@ -179,6 +179,7 @@ public static class SceneManager
         foreach (var root in scene._roots.ToArray()) EngineObject.DestroyImmediate(root);
         scene.isLoaded = false;
         w.LoadedScenes.Remove(scene);
+        Transform.HierarchyChanged();
         // objects made while the scene was torn down (by OnDestroy handlers) move to the new active scene
         foreach (var late in scene._roots.ToArray())
         {
@@ -189,6 +190,7 @@ public static class SceneManager
             home._roots.Add(late);
         }
         scene._roots.Clear();
+        Transform.HierarchyChanged();
         if (!keepActive && w.ActiveScene == scene && w.LoadedScenes.Count > 0) SetActiveScene(w.LoadedScenes[0]);
         var h = sceneUnloaded;
         if (h == null) return;
@@ -201,6 +203,7 @@ public static class SceneManager
         var previous = w.ActiveScene;
         var old = w.LoadedScenes.ToArray();
         w.LoadedScenes.Add(scene);
+        Transform.HierarchyChanged();
         if (mode == LoadSceneMode.Single)
         {
             // the new scene is active while the old ones go, so anything made meanwhile has a home

@@ -20,6 +20,13 @@ public class Transform : Component, System.Collections.Generic.IEnumerable<Trans
     /// <summary>Bumped on every change of this transform or an ancestor (for caches of world values).</summary>
     public int version => _version;
 
+    private static int _hierarchyVersion;
+
+    /// <summary>Bumped whenever any list of children or scene roots changes (for caches of hierarchy order).</summary>
+    public static int hierarchyVersion => _hierarchyVersion;
+
+    internal static void HierarchyChanged() => _hierarchyVersion++;
+
     public virtual Vector3 localPosition
     {
         get => _localPosition;
@@ -196,6 +203,7 @@ public class Transform : Component, System.Collections.Generic.IEnumerable<Trans
         var oldParent = _parent;
         _parent = newParent;
         if (newParent != null) newParent._children.Add(this);
+        HierarchyChanged();
         var intoTemplate = live && newParent?._gameObject is { _isTemplate: true };
         if (intoTemplate) world!.ConvertToTemplate(gameObject, wasRoot);
         else if (live) world!.OnReparented(gameObject, wasRoot, newParent, oldScene);
@@ -239,6 +247,7 @@ public class Transform : Component, System.Collections.Generic.IEnumerable<Trans
         list.Remove(this);
         index = Math.Clamp(index, 0, list.Count);
         list.Insert(index, this);
+        HierarchyChanged();
         _parent.OnChildrenChanged();
     }
 
@@ -290,6 +299,7 @@ public class Transform : Component, System.Collections.Generic.IEnumerable<Trans
         foreach (var c in other._children) { c._parent = this; _children.Add(c); }
         other._children.Clear();
         other._parent = null;
+        HierarchyChanged();
         MarkDirty();
     }
 

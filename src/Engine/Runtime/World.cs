@@ -205,6 +205,7 @@ public sealed class World
         var s = scene ?? BuildingScene ?? ActiveScene;
         go._scene = s;
         s._roots.Add(go);
+        Transform.HierarchyChanged();
     }
 
     /// <summary>The scene new roots go to: the scene being built, else the active one.</summary>
@@ -318,6 +319,7 @@ public sealed class World
         if (roots == null) return;
         roots.Remove(go);
         roots.Insert(Math.Clamp(index, 0, roots.Count), go);
+        Transform.HierarchyChanged();
     }
 
     internal void MarkSurviving(GameObject root)
@@ -327,6 +329,7 @@ public sealed class World
         root._scene?._roots.Remove(root);
         root._scene = Survivors;
         Survivors._roots.Add(root);
+        Transform.HierarchyChanged();
     }
 
     /// <summary>All roots of every loaded scene and the surviving objects, in order.</summary>
@@ -500,6 +503,7 @@ public sealed class World
         var parent = go.transform.parent;
         if (parent != null) { parent._children.Remove(go.transform); }
         else go._scene?._roots.Remove(go);
+        Transform.HierarchyChanged();
         MarkDestroyedTree(go);
         if (parent != null && !parent.IsDestroyed) EngineLog.Guard(parent.NotifyChildrenChanged, "children changed");
     }

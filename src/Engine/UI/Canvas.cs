@@ -30,7 +30,7 @@ public enum RenderMode { ScreenSpaceOverlay, ScreenSpaceCamera, WorldSpace }
 /// live in that camera's world space; an overlay canvas's world space is screen pixels. A nested canvas that
 /// overrides sorting draws as its own item with its own sorting layer and order.
 /// </summary>
-public sealed class Canvas : UIBehaviour, IRenderItem
+public sealed class Canvas : UIBehaviour, IRenderItem, ISortKeyed
 {
     private static readonly List<Canvas> All = new();
 
@@ -40,26 +40,31 @@ public sealed class Canvas : UIBehaviour, IRenderItem
     }
 
     private int _sortingLayerId;
+    private int _sortingOrder;
     private float _scaleFactor = 1f;
 
     public RenderMode renderMode { get; set; } = RenderMode.ScreenSpaceOverlay;
     public Camera? worldCamera { get; set; }
     public float planeDistance { get; set; } = 100f;
     public bool overrideSorting { get; set; }
-    public int sortingOrder { get; set; }
+    public int sortingOrder
+    {
+        get => _sortingOrder;
+        set { if (_sortingOrder == value) return; _sortingOrder = value; SortKey.FieldsChanged(); }
+    }
     public float referencePixelsPerUnit { get; set; } = 100f;
     public bool pixelPerfect { get; set; }
 
     public int sortingLayerID
     {
         get => _sortingLayerId;
-        set => _sortingLayerId = SortingLayer.IsValid(value) ? value : 0;
+        set { _sortingLayerId = SortingLayer.IsValid(value) ? value : 0; SortKey.FieldsChanged(); }
     }
 
     public string sortingLayerName
     {
         get => SortingLayer.IDToName(_sortingLayerId);
-        set => _sortingLayerId = SortingLayer.NameToID(value);
+        set { _sortingLayerId = SortingLayer.NameToID(value); SortKey.FieldsChanged(); }
     }
 
     /// <summary>Reference units to screen pixels (set by the canvas scaler).</summary>
@@ -171,7 +176,11 @@ public sealed class Canvas : UIBehaviour, IRenderItem
         }
     }
 
-    public SortKey GetSortKey() => SortKey.For(_sortingLayerId, sortingOrder, transform);
+    public SortKey GetSortKey() => SortKey.For(_sortingLayerId, _sortingOrder, transform);
+
+    int ISortKeyed.SortLayerId => _sortingLayerId;
+    int ISortKeyed.SortOrder => _sortingOrder;
+    Transform ISortKeyed.SortNode => transform;
 
     public void Render(RenderContext context) => CanvasDrawing.Draw(this, context);
 

@@ -23,14 +23,39 @@ internal static class CanvasDrawing
 
     [ThreadStatic] private static List<Entry>? _drawList;
 
+    /// <summary>What a walk is for: everything (default), drawing (clipped-away subtrees left out), or touches at a point.</summary>
+    private struct Purpose
+    {
+        public bool drawing;
+        public bool touch;
+        public System.Numerics.Vector2 point;
+    }
+
     /// <summary>Collects the graphics drawn with a sorting root (nested canvases that sort on their own are left out).</summary>
     public static void Collect(Canvas sortingRoot, Camera? cam, List<Entry> into)
     {
         into.Clear();
-        Walk(sortingRoot.transform, 1f, null, sortingRoot, cam, into, true);
+        Walk(sortingRoot.transform, 1f, null, sortingRoot, cam, into, true, default);
     }
 
-    private static void Walk(Transform t, float alpha, Rect? clip, Canvas owner, Camera? cam, List<Entry> into, bool isRoot)
+    /// <summary>The graphics that can draw: as <see cref="Collect"/>, without what lies below a clip of no area.</summary>
+    public static void CollectForDrawing(Canvas sortingRoot, Camera? cam, List<Entry> into)
+    {
+        into.Clear();
+        Walk(sortingRoot.transform, 1f, null, sortingRoot, cam, into, true, new Purpose { drawing = true });
+    }
+
+    /// <summary>
+    /// The graphics that may take a touch at a screen point: as <see cref="Collect"/>, without the objects (and what lies
+    /// below them) whose rect mask or mask turns the point away, since their raycast filters would refuse every one.
+    /// </summary>
+    public static void CollectForTouch(Canvas sortingRoot, Camera? cam, System.Numerics.Vector2 point, List<Entry> into)
+    {
+        into.Clear();
+        Walk(sortingRoot.transform, 1f, null, sortingRoot, cam, into, true, new Purpose { touch = true, point = point });
+    }
+
+    private static void Walk(Transform t, float alpha, Rect? clip, Canvas owner, Camera? cam, List<Entry> into, bool isRoot, in Purpose purpose)
     {
         var go = t.gameObject;
         if (!go.activeInHierarchy) return;
@@ -53,9 +78,11 @@ internal static class CanvasDrawing
                     alpha = g.ignoreParentGroups ? g.alpha : alpha * g.alpha;
                     break;
                 case RectMask2D m when m.enabled:
+                    if (purpose.touch && !TouchPasses(m, purpose.point, cam)) return;
                     childClip = Intersect(childClip, m.ScreenClipRect(cam));
                     break;
                 case Mask mk when mk.enabled:
+                    if (purpose.touch && !TouchPasses(mk, purpose.point, cam)) return;
                     childClip = Intersect(childClip, RectTransformUtility.ScreenRect(mk.rectTransform, cam));
                     if (!mk.showMaskGraphic) showOwnGraphic = false;
                     break;
@@ -66,8 +93,16 @@ internal static class CanvasDrawing
             if (comps[i] is Graphic g && g.enabled && !g.IsDestroyed)
                 into.Add(new Entry { graphic = g, alpha = alpha, clip = g is MaskableGraphic { maskable: false } ? null : clip, owner = owner, hidden = !showOwnGraphic });
         }
+        // below a clip of no area nothing draws (touches still follow their own filters)
+        if (purpose.drawing && childClip is { } cc && (cc.width <= 0 || cc.height <= 0)) return;
         var children = t.Children;
-        for (var i = 0; i < children.Count; i++) Walk(children[i], alpha, childClip, owner, cam, into, false);
+        for (var i = 0; i < children.Count; i++) Walk(children[i], alpha, childClip, owner, cam, into, false, purpose);
+    }
+
+    private static bool TouchPasses(ICanvasRaycastFilter filter, System.Numerics.Vector2 point, Camera? cam)
+    {
+        try { return filter.IsRaycastLocationValid(point, cam); }
+        catch (Exception) { return true; } // the graphic's own climb reports it
     }
 
     private static Rect? Intersect(Rect? a, Rect b) => a is { } r ? Rect.Intersect(r, b) : b;
@@ -75,7 +110,7 @@ internal static class CanvasDrawing
     public static void Draw(Canvas canvas, RenderContext ctx)
     {
         var list = _drawList ??= new List<Entry>(256);
-        Collect(canvas, ctx.camera, list);
+        CollectForDrawing(canvas, ctx.camera, list);
         for (var i = 0; i < list.Count; i++)
         {
             var e = list[i];

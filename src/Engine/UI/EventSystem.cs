@@ -235,7 +235,7 @@ public class GraphicRaycaster : BaseRaycaster
         if (cam != null && !cam.pixelRect.ContainsInclusive(sp)) return;
         var root = canvas.SortingRoot;
         var entries = _entries ??= new List<CanvasDrawing.Entry>(256);
-        CanvasDrawing.Collect(root, cam, entries);
+        CanvasDrawing.CollectForTouch(root, cam, sp, entries);
         var key = root.GetSortKey();
         var ray = RectTransformUtility.ScreenPointToRay(cam, sp);
         var camMatrix = Matrix4x4.Identity;

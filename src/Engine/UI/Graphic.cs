@@ -198,6 +198,8 @@ public abstract class Graphic : UIBehaviour
     private bool _verticesDirty = true;
     private Rect _meshRect;
     private int _meshVersion;
+    // box of the mesh in local space (after effects)
+    private Vector3 _meshMin, _meshMax;
 
     // screen cache
     private Vertex[] _screen = Array.Empty<Vertex>();
@@ -316,6 +318,11 @@ public abstract class Graphic : UIBehaviour
             EngineLog.Exception(e, $"{GetType().Name} mesh on '{name}'");
             _mesh.Clear();
         }
+        var verts = _mesh.Vertices;
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
+        for (var i = 0; i < verts.Count; i++) { min = Vector3.Min(min, verts[i].position); max = Vector3.Max(max, verts[i].position); }
+        _meshMin = min; _meshMax = max;
         _meshVersion++;
         return _mesh;
     }
@@ -361,6 +368,8 @@ public abstract class Graphic : UIBehaviour
         if (_screenMeshVersion != _meshVersion || _screenTransformVersion != tv || !affine || full != _screenMatrix
             || _screenMultiplier != mult || _screenGrey != grey)
         {
+            // a mesh wholly outside its clip is not projected at all
+            if (scissor is { } clip && affine && !new Rect(clip.x, clip.y, clip.width, clip.height).Overlaps(MeshScreenBox(full))) return;
             BuildScreen(ctx, mesh, full, affine, mult, grey);
             _screenMeshVersion = _meshVersion;
             _screenTransformVersion = tv;
@@ -377,6 +386,21 @@ public abstract class Graphic : UIBehaviour
             ctx.Submit(tex, _screen.AsSpan(start, count), scissor);
         }
         ctx.graphicsDrawn++;
+    }
+
+    /// <summary>A screen box holding the whole mesh under an affine map (the box of its local box's corners).</summary>
+    private Rect MeshScreenBox(in Matrix4x4 full)
+    {
+        var min = new Vector2(float.MaxValue);
+        var max = new Vector2(float.MinValue);
+        for (var i = 0; i < 8; i++)
+        {
+            var c = new Vector3((i & 1) == 0 ? _meshMin.X : _meshMax.X, (i & 2) == 0 ? _meshMin.Y : _meshMax.Y, (i & 4) == 0 ? _meshMin.Z : _meshMax.Z);
+            var q = Vector3.Transform(c, full);
+            min = Vector2.Min(min, new Vector2(q.X, q.Y));
+            max = Vector2.Max(max, new Vector2(q.X, q.Y));
+        }
+        return Rect.MinMaxRect(min.X, min.Y, max.X, max.Y);
     }
 
     private void RememberRectScreen(in Matrix4x4 full, int tv, in Matrix4x4 cam)

@@ -140,7 +140,7 @@ public sealed unsafe class RaylibWindow : IWindow, IRenderTargetBackend
         }
         RL.SetTextureFilter(tex, filter == TextureFilter.Point ? Raylib_cs.TextureFilter.Point : Raylib_cs.TextureFilter.Bilinear);
         RL.SetTextureWrap(tex, TextureWrap.Clamp);
-        var t = new Texture2D(++_nextId, width, height) { Native = tex };
+        var t = new Texture2D(++_nextId, width, height) { Native = tex, isOpaque = Engine.Rendering.Texture2D.AllOpaque(rgba, width * height) };
         _textures[t.Id] = t;
         return t;
     }
@@ -148,6 +148,7 @@ public sealed unsafe class RaylibWindow : IWindow, IRenderTargetBackend
     public void ReleaseTexture(Texture2D texture)
     {
         if (texture.IsReleased) return;
+        FlushQueue();
         if (texture.Native is Raylib_cs.Texture2D tex) RL.UnloadTexture(tex);
         else if (texture.Native is RenderTexture2D rt) RL.UnloadRenderTexture(rt);
         texture.IsReleased = true;
@@ -161,6 +162,9 @@ public sealed unsafe class RaylibWindow : IWindow, IRenderTargetBackend
         if (rows <= 0) return true;
         var w = texture.width;
         if (y0 < 0 || (long)(y0 + rows) * w * 4 > rgba.Length) return false;
+        // triangles queued before the change see the old rows
+        FlushQueue();
+        texture.isOpaque = false;
         fixed (byte* p = rgba)
             RL.UpdateTextureRec(t, new Rectangle(0, y0, w, rows), p + (long)y0 * w * 4);
         return true;
@@ -169,6 +173,9 @@ public sealed unsafe class RaylibWindow : IWindow, IRenderTargetBackend
     public void BeginFrame(Color clear)
     {
         Stats.BeginFrame();
+        _runs.Clear();
+        _queued = 0;
+        _scissor = null;
         UpdateViewport();
         RL.BeginTextureMode(_target);
         // the frame is opaque whatever the clear colour says
@@ -190,11 +197,41 @@ public sealed unsafe class RaylibWindow : IWindow, IRenderTargetBackend
         Rlgl.SetBlendMode(BlendMode.CustomSeparate);
     }
 
+    /// <summary>Colours already multiplied by their alpha (what render targets hold); alpha adds up as coverage.</summary>
+    private static void UsePremultipliedBlending()
+    {
+        Rlgl.SetBlendFactorsSeparate(GlOne, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
+        Rlgl.SetBlendMode(BlendMode.CustomSeparate);
+    }
+
+    // Triangles are queued for the whole frame (per render target) in one vertex array and drawn with one upload:
+    // a run of triangles of one texture, clip and blending is one draw of the array. Scissor changes only start
+    // a new run; the queue is drawn when the target changes, before a texture it may use changes, and at the end.
+    private Vertex[] _queue = new Vertex[16 * 1024];
+    private int _queued;
+    private readonly List<Run> _runs = new();
+    private RectInt? _scissor;
+    private uint _vao, _vbo;
+    private int _vboVertices;
+
+    /// <summary>How a run is blended: not at all (opaque pixels in opaque colours), coverage blending, or premultiplied (render targets).</summary>
+    private enum Blend { Opaque, Coverage, Premultiplied }
+
+    private struct Run
+    {
+        public uint Texture;
+        public int Start, Count;
+        public Blend Blend;
+        public bool Clipped;
+        public RectInt Clip;
+    }
+
     public void DrawTriangles(Texture2D? texture, ReadOnlySpan<Vertex> vertices)
     {
         if (vertices.Length < 3) return;
+        var n = vertices.Length - vertices.Length % 3;
         Stats.DrawCalls++;
-        Stats.Triangles += vertices.Length / 3;
+        Stats.Triangles += n / 3;
         // render targets are stored bottom row first: their v is flipped
         var flipV = texture?.Native is RenderTexture2D;
         var texId = texture?.Native switch
@@ -203,46 +240,145 @@ public sealed unsafe class RaylibWindow : IWindow, IRenderTargetBackend
             RenderTexture2D rt => rt.Texture.Id,
             _ => Rlgl.GetTextureIdDefault(),
         };
+        var opaque = texture == null || texture.isOpaque;
         // a render target holds premultiplied colours: it is drawn premultiplied, its tint premultiplied too
-        if (flipV) { Rlgl.DrawRenderBatchActive(); Rlgl.SetBlendMode(BlendMode.AlphaPremultiply); }
+        var premultiplied = flipV;
+        if (_queued + n > _queue.Length) Array.Resize(ref _queue, Math.Max(_queued + n, _queue.Length * 2));
+        var dst = _queue.AsSpan(_queued, n);
+        vertices[..n].CopyTo(dst);
+        // Raylib's targets have their origin at the top left
         var h = _drawHeight;
-        var n = vertices.Length - vertices.Length % 3;
-        const int chunk = 3 * 1000;
-        for (var start = 0; start < n; start += chunk)
+        for (var i = 0; i < dst.Length; i++)
         {
-            var end = Math.Min(n, start + chunk);
-            Rlgl.CheckRenderBatchLimit(end - start);
-            Rlgl.SetTexture(texId);
-            Rlgl.Begin(DrawMode.Quads);
-            // rlgl batches quads best; a triangle is sent as a quad with its last vertex repeated
-            for (var i = start; i < end; i += 3)
+            if (dst[i].Color.a != 255) opaque = false;
+            dst[i].Position.Y = h - dst[i].Position.Y;
+            if (flipV)
             {
-                Emit(vertices[i], h, flipV); Emit(vertices[i + 1], h, flipV); Emit(vertices[i + 2], h, flipV); Emit(vertices[i + 2], h, flipV);
+                dst[i].UV.Y = 1f - dst[i].UV.Y;
+                ref var c = ref dst[i].Color;
+                c = new Color32((byte)(c.r * c.a / 255), (byte)(c.g * c.a / 255), (byte)(c.b * c.a / 255), c.a);
             }
-            Rlgl.End();
-            Rlgl.SetTexture(0);
         }
-        if (flipV) UseCoverageBlending();
-    }
-
-    private static void Emit(in Vertex v, float h, bool flipV)
-    {
-        if (flipV) Rlgl.Color4ub((byte)(v.Color.r * v.Color.a / 255), (byte)(v.Color.g * v.Color.a / 255), (byte)(v.Color.b * v.Color.a / 255), v.Color.a);
-        else Rlgl.Color4ub(v.Color.r, v.Color.g, v.Color.b, v.Color.a);
-        Rlgl.TexCoord2f(v.UV.X, flipV ? 1f - v.UV.Y : v.UV.Y);
-        Rlgl.Vertex2f(v.Position.X, h - v.Position.Y);
-    }
-
-    public void SetScissor(RectInt? rect)
-    {
-        Rlgl.DrawRenderBatchActive();
-        if (rect is { } r)
+        var blend = opaque && !premultiplied ? Blend.Opaque : premultiplied ? Blend.Premultiplied : Blend.Coverage;
+        var clipped = _scissor.HasValue;
+        var clip = _scissor.GetValueOrDefault();
+        if (_runs.Count > 0)
         {
-            // render textures are drawn with a top-left origin; scissor takes the bottom-left one of GL
+            var last = _runs[^1];
+            if (last.Texture == texId && last.Blend == blend && last.Clipped == clipped && (!clipped || SameRect(last.Clip, clip))
+                && last.Start + last.Count == _queued)
+            {
+                last.Count += n;
+                _runs[^1] = last;
+                _queued += n;
+                return;
+            }
+        }
+        _runs.Add(new Run { Texture = texId, Start = _queued, Count = n, Blend = blend, Clipped = clipped, Clip = clip });
+        _queued += n;
+    }
+
+    private static bool SameRect(in RectInt a, in RectInt b) => a.x == b.x && a.y == b.y && a.width == b.width && a.height == b.height;
+
+    public void SetScissor(RectInt? rect) => _scissor = rect;
+
+    /// <summary>Draws the queued triangles into the current target with the default program, one draw per run.</summary>
+    private void FlushQueue()
+    {
+        if (_runs.Count == 0) { _queued = 0; return; }
+        // whatever Raylib itself has batched was submitted earlier
+        Rlgl.DrawRenderBatchActive();
+        EnsureVertexArray(_queued);
+        fixed (Vertex* p = _queue)
+            Rlgl.UpdateVertexBuffer(_vbo, p, _queued * sizeof(Vertex), 0);
+        var shader = Rlgl.GetShaderIdDefault();
+        var locs = Rlgl.GetShaderLocsDefault();
+        Rlgl.EnableShader(shader);
+        // the projection Raylib set up for the target, as its own batches use it
+        var mvp = Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection());
+        Rlgl.SetUniformMatrix(locs[(int)ShaderLocationIndex.MatrixMvp], mvp);
+        var white = stackalloc float[] { 1, 1, 1, 1 };
+        if (locs[(int)ShaderLocationIndex.ColorDiffuse] >= 0)
+            Rlgl.SetUniform(locs[(int)ShaderLocationIndex.ColorDiffuse], white, (int)ShaderUniformDataType.Vec4, 1);
+        var sampler = stackalloc int[] { 0 };
+        if (locs[(int)ShaderLocationIndex.MapAlbedo] >= 0)
+            Rlgl.SetUniform(locs[(int)ShaderLocationIndex.MapAlbedo], sampler, (int)ShaderUniformDataType.Sampler2D, 1);
+        Rlgl.EnableVertexArray(_vao);
+        Rlgl.ActiveTextureSlot(0);
+        bool? clipping = null;
+        Blend? blending = null;
+        RectInt applied = default;
+        foreach (var r in _runs)
+        {
+            if (blending != r.Blend)
+            {
+                if (r.Blend == Blend.Opaque) Rlgl.DisableColorBlend();
+                else
+                {
+                    Rlgl.EnableColorBlend();
+                    if (r.Blend == Blend.Premultiplied || blending == Blend.Premultiplied)
+                    {
+                        if (r.Blend == Blend.Premultiplied) UsePremultipliedBlending(); else UseCoverageBlending();
+                        // a blend change goes through Raylib's batch, which unbinds the program and the vertex array
+                        Rlgl.EnableShader(shader);
+                        Rlgl.EnableVertexArray(_vao);
+                    }
+                }
+                blending = r.Blend;
+            }
+            if (clipping != r.Clipped || (r.Clipped && !SameRect(applied, r.Clip)))
+            {
+                if (r.Clipped)
+                {
+                    Rlgl.EnableScissorTest();
+                    Rlgl.Scissor(r.Clip.x, r.Clip.y, Math.Max(0, r.Clip.width), Math.Max(0, r.Clip.height));
+                }
+                else Rlgl.DisableScissorTest();
+                clipping = r.Clipped;
+                applied = r.Clip;
+            }
+            Rlgl.EnableTexture(r.Texture);
+            Rlgl.DrawVertexArray(r.Start, r.Count);
+        }
+        Rlgl.DisableTexture();
+        Rlgl.DisableVertexArray();
+        Rlgl.DisableShader();
+        if (blending == Blend.Premultiplied) UseCoverageBlending();
+        Rlgl.EnableColorBlend();
+        // what Raylib draws next (diagnostic text) sees the clip the engine last set
+        if (_scissor is { } s)
+        {
             Rlgl.EnableScissorTest();
-            Rlgl.Scissor(r.x, r.y, Math.Max(0, r.width), Math.Max(0, r.height));
+            Rlgl.Scissor(s.x, s.y, Math.Max(0, s.width), Math.Max(0, s.height));
         }
         else Rlgl.DisableScissorTest();
+        _runs.Clear();
+        _queued = 0;
+    }
+
+    /// <summary>One vertex array over one dynamic buffer of engine vertices (position, texture coordinate, colour), grown as needed.</summary>
+    private void EnsureVertexArray(int vertices)
+    {
+        if (_vao != 0 && vertices <= _vboVertices) return;
+        if (_vao != 0) { Rlgl.UnloadVertexArray(_vao); Rlgl.UnloadVertexBuffer(_vbo); }
+        var capacity = Math.Max(vertices, Math.Max(16 * 1024, _vboVertices * 2));
+        var locs = Rlgl.GetShaderLocsDefault();
+        _vao = Rlgl.LoadVertexArray();
+        Rlgl.EnableVertexArray(_vao);
+        _vbo = Rlgl.LoadVertexBuffer(null, capacity * sizeof(Vertex), true);
+        _vboVertices = capacity;
+        var stride = sizeof(Vertex);
+        const int glFloat = 0x1406, glUnsignedByte = 0x1401;
+        var pos = (uint)locs[(int)ShaderLocationIndex.VertexPosition];
+        var uv = (uint)locs[(int)ShaderLocationIndex.VertexTexcoord01];
+        var col = (uint)locs[(int)ShaderLocationIndex.VertexColor];
+        Rlgl.SetVertexAttribute(pos, 2, glFloat, false, stride, 0);
+        Rlgl.EnableVertexAttribute(pos);
+        Rlgl.SetVertexAttribute(uv, 2, glFloat, false, stride, 8);
+        Rlgl.EnableVertexAttribute(uv);
+        Rlgl.SetVertexAttribute(col, 4, glUnsignedByte, true, stride, 16);
+        Rlgl.EnableVertexAttribute(col);
+        Rlgl.DisableVertexArray();
     }
 
     public Texture2D CreateRenderTarget(int width, int height)
@@ -257,6 +393,7 @@ public sealed unsafe class RaylibWindow : IWindow, IRenderTargetBackend
     public void BeginRenderTarget(Texture2D target, Color? clear)
     {
         if (target.Native is not RenderTexture2D rt) return;
+        FlushQueue();
         Rlgl.DrawRenderBatchActive();
         RL.EndTextureMode();
         RL.BeginTextureMode(rt);
@@ -272,6 +409,7 @@ public sealed unsafe class RaylibWindow : IWindow, IRenderTargetBackend
 
     public void EndRenderTarget()
     {
+        FlushQueue();
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableScissorTest();
         RL.EndTextureMode();
@@ -282,12 +420,14 @@ public sealed unsafe class RaylibWindow : IWindow, IRenderTargetBackend
 
     public void DrawDebugText(string text, float x, float y, float size, Color color)
     {
+        FlushQueue();
         Stats.DrawCalls++;
         RL.DrawText(text, (int)x, (int)(_viewH - y - size), (int)size, ToRl(color));
     }
 
     public void EndFrame()
     {
+        FlushQueue();
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableScissorTest();
         RL.EndTextureMode();
@@ -372,6 +512,8 @@ public sealed unsafe class RaylibWindow : IWindow, IRenderTargetBackend
 
     public void Dispose()
     {
+        _runs.Clear();
+        if (_vao != 0) { Rlgl.UnloadVertexArray(_vao); Rlgl.UnloadVertexBuffer(_vbo); _vao = 0; }
         foreach (var t in _textures.Values.ToArray()) ReleaseTexture(t);
         if (_target.Id != 0) RL.UnloadRenderTexture(_target);
         RL.CloseWindow();

@@ -1,0 +1,382 @@
+using System.Diagnostics;
+using System.Numerics;
+using Engine.Input;
+using Engine.Platform;
+using Engine.Rendering;
+using Engine.Runtime;
+using Engine.UI.Gallery;
+
+namespace Bench;
+
+/// <summary>
+/// The game in a real window (run it under Xvfb): CPU per frame of the whole process on the title, home, level and
+/// gallery screens, each beside a bare program on the same window backend that draws as many full-screen textured
+/// layers as the screen covered, and the peak memory of each. Every screen and every bare run is a process of its own.
+/// </summary>
+public static class WindowBench
+{
+    private const int Width = 540, Height = 960;
+    private const int SettleFrames = 150, MeasureFrames = 300;
+
+    private static readonly string[] Screens = { "title", "home", "level", "gallery" };
+
+    private const string Start = "UISystem/MainCanvas/CommonLayer/UIGameLogin/StartBtnRoot/StartBtn";
+    private const string Play = "UISystem/MainCanvas/MapLayer/UIHomeBar/Bar/PlayButton";
+    private const string Back = "PlayScreen/PlayCanvas/BackButton";
+
+    private static string? ScriptFor(string screen) => screen switch
+    {
+        "title" => $"waitfor {Start} 3000\n",
+        "home" => $"waitfor {Start} 3000\nwait 30\ntap {Start}\nwaitfor {Play} 900\n",
+        "level" => $"waitfor {Start} 3000\nwait 30\ntap {Start}\nwaitfor {Play} 900\nwait 60\ntap {Play}\nwaitfor {Back} 900\n",
+        _ => null,
+    };
+
+    /// <summary>Runs every screen and its bare twin as child processes and prints the figures side by side.</summary>
+    public static void Run()
+    {
+        if (Environment.GetEnvironmentVariable("DISPLAY") is null or "")
+        {
+            Console.WriteLine("window: no display (run under xvfb-run)");
+            return;
+        }
+        Console.WriteLine($"window {Width}x{Height}, {MeasureFrames} frames measured {SettleFrames} frames after the screen was reached, CPU of the whole process");
+        Console.WriteLine("(in brackets: of that, the software rasteriser's threads, when the GL driver is Mesa's llvmpipe)");
+        Console.WriteLine($"{"screen",-8} {"layers",7} {"game ms/frame",16} {"fps",5} {"bare ms/frame",16} {"ratio",6} {"game peak MiB",14} {"bare peak MiB",14}");
+        foreach (var screen in Screens)
+        {
+            var game = Child("window-screen", screen);
+            if (game == null) { Console.WriteLine($"{screen,-8} did not report"); continue; }
+            var bare = Child("window-bare", game.Layers.ToString("F2", System.Globalization.CultureInfo.InvariantCulture));
+            if (bare == null) { Console.WriteLine($"{screen,-8} the bare program did not report"); continue; }
+            Console.WriteLine($"{screen,-8} {game.Layers,7:F2} {$"{game.CpuMs:F1} ({game.RasterMs:F1})",16} {game.Fps,5:F1} {$"{bare.CpuMs:F1} ({bare.RasterMs:F1})",16} {game.CpuMs / bare.CpuMs,6:F2} {game.PeakMiB,14:F0} {bare.PeakMiB,14:F0}");
+        }
+    }
+
+    private sealed record Figures(double CpuMs, double Fps, double Layers, double PeakMiB, double RasterMs);
+
+    private static Figures? Child(string mode, string arg)
+    {
+        var home = Path.Combine(Path.GetTempPath(), "wordhome-windowbench-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(home);
+        try
+        {
+            var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+            psi.ArgumentList.Add(typeof(WindowBench).Assembly.Location);
+            psi.ArgumentList.Add(mode);
+            psi.ArgumentList.Add(arg);
+            psi.Environment["WORDHOME_HOME"] = home;
+            using var p = Process.Start(psi)!;
+            _ = p.StandardError.ReadToEndAsync();
+            var output = p.StandardOutput.ReadToEnd();
+            if (!p.WaitForExit(300_000)) { p.Kill(true); return null; }
+            foreach (var line in output.Split('\n'))
+            {
+                if (!line.StartsWith("RESULT ")) continue;
+                var f = line.Split(' ');
+                double D(int i) => double.Parse(f[i], System.Globalization.CultureInfo.InvariantCulture);
+                return new Figures(D(1), D(2), D(3), D(4), f.Length > 5 ? D(5) : 0);
+            }
+            Console.Error.WriteLine(output);
+            return null;
+        }
+        finally { try { Directory.Delete(home, true); } catch (IOException) { } catch (UnauthorizedAccessException) { } }
+    }
+
+    /// <summary>Child: boots the game (or the gallery) in a window, brings it to the screen, then measures.</summary>
+    public static int Screen(string screen)
+    {
+        EngineLog.EchoToConsole = false;
+        // the packs the solution build made beside the game
+        var repo = AppContext.BaseDirectory;
+        while (repo != null && !File.Exists(Path.Combine(repo, "Game.slnx"))) repo = Path.GetDirectoryName(repo.TrimEnd('/'));
+        var shipped = repo == null ? null : Path.Combine(repo, "src/App/bin/Release/net10.0/StreamingAssets");
+        if (shipped == null || !Directory.Exists(shipped)) { Console.WriteLine("window: build the solution in Release first (no packs beside the game)"); return 1; }
+        Framework.Asset.FilePathTools.SetRoots(PlatformPaths.persistentDataPath, shipped, Path.GetDirectoryName(shipped)!);
+        PlayerPrefs.OpenDefault();
+        using var server = StartServer();
+        var counting = new CountingWindows();
+        using var host = new WindowHost(Width, Height, windows: counting);
+        Automation.ScreenPointOf = go => Engine.UI.UIAutomation.ScreenPoint(go);
+        Automation.VisibilityOf = Engine.UI.UIAutomation.IsVisible;
+        System.Collections.IEnumerator? script = null;
+        if (screen == "gallery")
+        {
+            Application.targetFrameRate = 30;
+            WidgetGallery.Register();
+            SceneManager.LoadScene(WidgetGallery.SceneName);
+        }
+        else
+        {
+            Game.GameBoot.Start();
+            var input = new ScriptedInput();
+            host.InputFilter = input.Apply;
+            var runner = ScriptRunner.Parse(ScriptFor(screen)!, screen);
+            script = runner.Execute(new Automation(input));
+        }
+        return Measure(host, counting, () => script == null || !script.MoveNext());
+    }
+
+    /// <summary>The local game server on loopback, as the game's own start-up runs it; null when it does not start.</summary>
+    private static ServerHandle? StartServer()
+    {
+        var config = GameConfig.Instance;
+        if (!string.IsNullOrEmpty(config.Ornhollow_Gateway)) return null;
+        try
+        {
+            var options = new Server.LocalServerOptions
+            {
+                Gateway = new Server.GatewayOptions
+                {
+                    Appid = config.Appid,
+                    SigningKey = config.RequestSigningKey,
+                    DatabasePath = Path.Combine(PlatformPaths.persistentDataPath, "server", "gateway.db"),
+                    Accounts = new Server.AccountOptions { PlayDataSignKey = config.PlayDataSignKey },
+                },
+            };
+            var server = Server.LocalServer.StartAsync(options).GetAwaiter().GetResult();
+            config.Ornhollow_Gateway = server.GatewayUrl;
+            config.Ornhollow_Backup_Gateway = server.BackupGatewayUrl;
+            return new ServerHandle(server);
+        }
+        catch (Exception e)
+        {
+            Console.Error.WriteLine($"the local game server did not start: {e.Message}");
+            return null;
+        }
+    }
+
+    private sealed class ServerHandle(Server.LocalServer server) : IDisposable
+    {
+        public void Dispose() => server.DisposeAsync().AsTask().Wait(TimeSpan.FromSeconds(5));
+    }
+
+    /// <summary>Child: the bare program, drawing the given number of full-screen textured layers (the last one partly).</summary>
+    public static int Bare(double layers)
+    {
+        EngineLog.EchoToConsole = false;
+        var counting = new CountingWindows();
+        using var host = new WindowHost(Width, Height, windows: counting);
+        Application.targetFrameRate = 30;
+        // a picture with soft edges, as art has: drawn blended
+        var px = new byte[Width * Height * 4];
+        for (var y = 0; y < Height; y++)
+        for (var x = 0; x < Width; x++)
+        {
+            var i = (y * Width + x) * 4;
+            px[i] = (byte)(x * 255 / Width); px[i + 1] = (byte)(y * 255 / Height); px[i + 2] = 160;
+            px[i + 3] = (byte)(x < 8 || y < 8 ? 128 : 255);
+        }
+        var tex = host.Window.CreateTexture(Width, Height, px);
+        var v = new Vertex[6];
+        Graphics.AddPass("layers", 0, b =>
+        {
+            for (var left = layers; left > 1e-3; left -= 1)
+            {
+                var h = (float)Math.Min(1, left) * b.Height;
+                Quad(v, b.Width, h);
+                b.DrawTriangles(tex, v);
+            }
+        });
+        return Measure(host, counting, () => true);
+    }
+
+    private static void Quad(Vertex[] v, float w, float h)
+    {
+        var k = new Color32(255, 255, 255, 255);
+        v[0] = new(new(0, 0), new(0, 1), k); v[1] = new(new(w, 0), new(1, 1), k); v[2] = new(new(w, h), new(1, 0), k);
+        v[3] = v[0]; v[4] = v[2]; v[5] = new(new(0, h), new(0, 0), k);
+    }
+
+    private static int Measure(WindowHost host, CountingWindows counting, Func<bool> ready)
+    {
+        var phase = 0; // 0: getting there, 1: settling, 2: measuring
+        var mark = 0;
+        TimeSpan cpu0 = default;
+        var wall = new Stopwatch();
+        double pixels = 0;
+        long hidden = 0;
+        double raster = 0;
+        Dictionary<string, double> threads0 = new();
+        string? result = null;
+        host.AfterFrame = frame =>
+        {
+            if (phase == 0 && ready())
+            {
+                phase = 1; mark = frame;
+                Console.Error.WriteLine($"screen reached after {frame} frames");
+            }
+            else if (phase == 1 && frame - mark >= SettleFrames)
+            {
+                phase = 2; mark = frame; pixels = 0;
+                cpu0 = Process.GetCurrentProcess().TotalProcessorTime;
+                threads0 = ThreadTimes();
+                wall.Restart();
+            }
+            else if (phase == 2)
+            {
+                pixels += counting.Window!.LastFramePixels;
+                hidden += HiddenTriangles();
+                if (frame - mark == MeasureFrames - 1 && Environment.GetEnvironmentVariable("WINDOWBENCH_DUMP") == "1") counting.Window!.DumpNext = true;
+                if (frame - mark >= MeasureFrames)
+                {
+                    var cpu = (Process.GetCurrentProcess().TotalProcessorTime - cpu0).TotalMilliseconds / MeasureFrames;
+                    var fps = MeasureFrames / wall.Elapsed.TotalSeconds;
+                    var layers = pixels / MeasureFrames / (host.Window.Width * (double)host.Window.Height);
+                    var shot = Environment.GetEnvironmentVariable("WINDOWBENCH_SHOT");
+                    if (!string.IsNullOrEmpty(shot)) host.Window.SaveScreenshot(shot);
+                    Console.Error.WriteLine($"triangles hidden under opaque full-screen pictures: {hidden / (double)MeasureFrames:F1} per frame");
+                    var threads1 = ThreadTimes();
+                    var split = threads1.Select(t => (t.Key, ms: (t.Value - threads0.GetValueOrDefault(t.Key)) / MeasureFrames))
+                        .Where(t => t.ms >= 0.05).OrderByDescending(t => t.ms).Select(t => $"{t.Key} {t.ms:F2}");
+                    Console.Error.WriteLine("CPU ms per frame by thread: " + string.Join(", ", split));
+                    raster = (threads1.GetValueOrDefault("llvmpipe") - threads0.GetValueOrDefault("llvmpipe")) / MeasureFrames;
+                    result = string.Create(System.Globalization.CultureInfo.InvariantCulture, $"RESULT {cpu:F3} {fps:F2} {layers:F3} {PeakMiB():F1} {raster:F3}");
+                    Application.Quit();
+                }
+            }
+        };
+        host.Run(20_000);
+        if (result == null) { Console.WriteLine($"the screen was not reached (phase {phase})"); return 1; }
+        Console.WriteLine(result);
+        return 0;
+    }
+
+    // read by name, so that the benchmark also runs on engine versions without these counters (before figures)
+    private static readonly System.Reflection.PropertyInfo? HiddenProperty = typeof(ScenePass).GetProperty("LastHiddenTriangles");
+    private static readonly System.Reflection.PropertyInfo? OpaqueProperty = typeof(Texture2D).GetProperty("isOpaque");
+
+    private static int HiddenTriangles() => HiddenProperty?.GetValue(null) is int n ? n : 0;
+
+    private static string Opaque(Texture2D? t) => t == null ? "none" : OpaqueProperty?.GetValue(t)?.ToString() ?? "unknown";
+
+    /// <summary>CPU milliseconds so far of the process's threads, summed by thread name (the rasteriser's threads share one).</summary>
+    private static Dictionary<string, double> ThreadTimes()
+    {
+        var d = new Dictionary<string, double>();
+        var tick = 1000.0 / 100; // clock ticks of 10 ms
+        foreach (var dir in Directory.EnumerateDirectories("/proc/self/task"))
+        {
+            try
+            {
+                var stat = File.ReadAllText(Path.Combine(dir, "stat"));
+                var close = stat.LastIndexOf(')');
+                var name = stat[(stat.IndexOf('(') + 1)..close];
+                name = new string(name.Where(c => !char.IsDigit(c)).ToArray()).TrimEnd(':', '-', ' ');
+                if (name.Length == 0) name = "thread";
+                var f = stat[(close + 2)..].Split(' ');
+                var ms = (double.Parse(f[11]) + double.Parse(f[12])) * tick;
+                d[name] = d.GetValueOrDefault(name) + ms;
+            }
+            catch (IOException) { }
+        }
+        return d;
+    }
+
+    /// <summary>The most memory the process has held (resident), from the kernel's record.</summary>
+    private static double PeakMiB()
+    {
+        foreach (var line in File.ReadLines("/proc/self/status"))
+            if (line.StartsWith("VmHWM:"))
+                return double.Parse(line[6..].Trim().Split(' ')[0], System.Globalization.CultureInfo.InvariantCulture) / 1024;
+        return 0;
+    }
+
+    /// <summary>Opens the desktop window wrapped in a counter of the pixels each frame's triangles cover.</summary>
+    private sealed class CountingWindows : IWindowFactory
+    {
+        public CountingWindow? Window;
+        public IWindow Open(int width, int height, string title, bool hidden = false) =>
+            Window = new CountingWindow(DesktopPlatform.Windows.Open(width, height, title, hidden));
+    }
+
+    private sealed class CountingWindow : IWindow, IRenderTargetBackend
+    {
+        private readonly IWindow _w;
+        private double _pixels;
+        public CountingWindow(IWindow w) { _w = w; }
+        /// <summary>Pixels covered by the triangles of the last frame inside their clips, on the screen and in render targets.</summary>
+        public double LastFramePixels { get; private set; }
+
+        public int Width => _w.Width;
+        public int Height => _w.Height;
+        public bool HasWindow => _w.HasWindow;
+        public RenderStats Stats => _w.Stats;
+        public Texture2D CreateTexture(int width, int height, byte[] rgba, TextureFilter filter = TextureFilter.Bilinear) => _w.CreateTexture(width, height, rgba, filter);
+        public void ReleaseTexture(Texture2D texture) => _w.ReleaseTexture(texture);
+        public bool TryUpdateTextureRows(Texture2D texture, byte[] rgba, int y0, int rows) => _w.TryUpdateTextureRows(texture, rgba, y0, rows);
+        public void BeginFrame(Color clear) { _pixels = 0; _w.BeginFrame(clear); }
+        /// <summary>When set, the next frame's large draws are listed (what covers the screen, and whether it could be opaque).</summary>
+        public bool DumpNext;
+
+        public void DrawTriangles(Texture2D? texture, ReadOnlySpan<Vertex> vertices)
+        {
+            if (DumpNext)
+            {
+                double area = 0; var translucent = 0;
+                for (var i = 0; i + 2 < vertices.Length; i += 3) area += ClippedArea(vertices[i].Position, vertices[i + 1].Position, vertices[i + 2].Position);
+                foreach (var v in vertices) if (v.Color.a != 255) translucent++;
+                if (area > (Environment.GetEnvironmentVariable("WINDOWBENCH_DUMP_ALL") == "1" ? -1 : 0.1) * Width * Height)
+                    Console.Error.WriteLine($"  draw {area / (Width * (double)Height):F2} screens, texture '{texture?.name}' {texture?.width}x{texture?.height} opaque {Opaque(texture)}, {vertices.Length} vertices, {translucent} translucent");
+            }
+            for (var i = 0; i + 2 < vertices.Length; i += 3)
+                _pixels += ClippedArea(vertices[i].Position, vertices[i + 1].Position, vertices[i + 2].Position);
+            _w.DrawTriangles(texture, vertices);
+        }
+        public void SetScissor(RectInt? rect) { _clip = rect; _w.SetScissor(rect); }
+
+        private RectInt? _clip;
+        private int _targetW, _targetH;
+
+        /// <summary>The area of a triangle inside the clip and the target (the pixels it fills).</summary>
+        private double ClippedArea(Vector2 a, Vector2 b, Vector2 c)
+        {
+            float x0 = 0, y0 = 0, x1 = _targetW > 0 ? _targetW : Width, y1 = _targetH > 0 ? _targetH : Height;
+            if (_clip is { } r) { x0 = MathF.Max(x0, r.x); y0 = MathF.Max(y0, r.y); x1 = MathF.Min(x1, r.x + r.width); y1 = MathF.Min(y1, r.y + r.height); }
+            if (x1 <= x0 || y1 <= y0) return 0;
+            Span<Vector2> poly = stackalloc Vector2[16];
+            Span<Vector2> next = stackalloc Vector2[16];
+            poly[0] = a; poly[1] = b; poly[2] = c;
+            var n = 3;
+            for (var edge = 0; edge < 4 && n > 0; edge++)
+            {
+                var m = 0;
+                for (var i = 0; i < n; i++)
+                {
+                    var p = poly[i]; var q = poly[(i + 1) % n];
+                    float dp = Dist(p, edge, x0, y0, x1, y1), dq = Dist(q, edge, x0, y0, x1, y1);
+                    if (dp >= 0) next[m++] = p;
+                    if ((dp >= 0) != (dq >= 0)) next[m++] = p + (q - p) * (dp / (dp - dq));
+                }
+                next[..m].CopyTo(poly);
+                n = m;
+            }
+            double area = 0;
+            for (var i = 0; i < n; i++) { var p = poly[i]; var q = poly[(i + 1) % n]; area += (double)p.X * q.Y - (double)q.X * p.Y; }
+            return Math.Abs(area) / 2;
+        }
+
+        private static float Dist(Vector2 p, int edge, float x0, float y0, float x1, float y1) => edge switch
+        {
+            0 => p.X - x0, 1 => x1 - p.X, 2 => p.Y - y0, _ => y1 - p.Y,
+        };
+        public void EndFrame() { LastFramePixels = _pixels; DumpNext = false; _w.EndFrame(); }
+        public void DrawDebugText(string text, float x, float y, float size, Color color) => _w.DrawDebugText(text, x, y, size, color);
+        public bool ShouldClose() => _w.ShouldClose();
+        public void SetTargetFps(int fps) => _w.SetTargetFps(fps);
+        public float FrameTime => _w.FrameTime;
+        public bool? PollMinimized() => _w.PollMinimized();
+        public InputFrame ReadInput() => _w.ReadInput();
+        public int SaveScreenshot(string path) => _w.SaveScreenshot(path);
+        public byte[] ReadFrame(out int width, out int height) => _w.ReadFrame(out width, out height);
+        public void Dispose() => _w.Dispose();
+        public Texture2D CreateRenderTarget(int width, int height) => ((IRenderTargetBackend)_w).CreateRenderTarget(width, height);
+        public void BeginRenderTarget(Texture2D target, Color? clear)
+        {
+            _targetW = target.width; _targetH = target.height;
+            ((IRenderTargetBackend)_w).BeginRenderTarget(target, clear);
+        }
+
+        public void EndRenderTarget() { _targetW = _targetH = 0; ((IRenderTargetBackend)_w).EndRenderTarget(); }
+    }
+}
