@@ -20,7 +20,6 @@ public class ArchitectureTests
         ("data/LoginManager.cs", "MyNotificationState", "the login's analytics event carries the notification permission"),
         ("events/ServerDataManager.Ranking.cs", "TableBI", "the flower upload is reported as an analytics event"),
         ("ui/panels/LoginPanel.cs", "AnalyticsTool", "the start button and the debug code report themselves as analytics events"),
-        ("ui/panels/HomeBar.cs", "LevelManager", "the home's stand-in bar enters the level until the main view replaces it"),
     };
 
     private static readonly Lazy<SourceReferenceMap> Map = new(() =>

@@ -172,7 +172,7 @@ public class SceneLoadTests : UITest
         ToLevel();
         BackToMain();
         Assert.False(UI.IsUIVisible(UIModuleEnum.UIConfirmTips));
-        Assert.True(UI.IsUIVisible(UIHomeBar.PanelName));
+        Assert.True(UI.IsUIVisible(UIModuleEnum.UIMainGameView));
     }
 
     [Fact]
@@ -253,8 +253,7 @@ public class SceneLoadTests : UITest
         CalyxSdk.init("wordhome", "bi-key", "MD5");
         ToMain();
         DataManager.Instance.userInfo.Level = 31;
-        var bar = UI.GetUI<UIHomeBar>(UIHomeBar.PanelName)!;
-        bar.OnPlay();
+        Assert.False(LevelManager.Instance.EnterGamePlay());
         Host.Frame();
         var toast = UI.GetUI<UISkinShopItemLockTip>(UIModuleEnum.UISkinShopItemLockTip);
         Assert.True(UI.IsUIVisible(toast));
@@ -267,10 +266,9 @@ public class SceneLoadTests : UITest
         Assert.Equal(PlayType.Null, LevelManager.Instance.playType);
         var bi = CalyxDesktopSdk.EventsNamed("LevelByActivity").Single();
         Assert.Equal(new[] { "actId=0", "state=0", "levelId=31", "totalTime=0" }, bi.Pairs.Select(p => p.Key + "=" + p.Value));
-        // the Play button answers the next tap too
-        bar.OnPlay();
-        Assert.Equal(2, CalyxDesktopSdk.EventsNamed("LevelByActivity").Count);
+        // the next entry is refused and reported the same way
         Assert.False(LevelManager.Instance.EnterGamePlay());
+        Assert.Equal(2, CalyxDesktopSdk.EventsNamed("LevelByActivity").Count);
     }
 
     [Fact]

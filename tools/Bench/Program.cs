@@ -691,7 +691,7 @@ public static class Program
             var now = sw.Elapsed;
             host.Frame(delta: (float)Math.Max(1e-4, (now - last).TotalSeconds));
             last = now;
-            var play = GameObject.Find("UISystem/MainCanvas/MapLayer/UIHomeBar/Bar/PlayButton");
+            var play = GameObject.Find("UISystem/MainCanvas/CommonLayer/UIMainGameView/Bottom/PlayBtn/Main");
             var transitions = TransitionManager.Instance;
             var covered = transitions != null && transitions.TransitionGraphicDic.Values.Any(g => g.gameObject.activeInHierarchy);
             if (play != null && UIAutomation.IsVisible(play) && UIManager.Instance is { MaskCount: 0 } && !covered

@@ -21,8 +21,8 @@ public static class WindowBench
     private static readonly string[] Screens = { "title", "home", "level", "gallery" };
 
     private const string Start = "UISystem/MainCanvas/CommonLayer/UIGameLogin/StartBtnRoot/StartBtn";
-    private const string Play = "UISystem/MainCanvas/MapLayer/UIHomeBar/Bar/PlayButton";
-    private const string Back = "PlayScreen/PlayCanvas/BackButton";
+    private const string Play = "UISystem/MainCanvas/CommonLayer/UIMainGameView/Bottom/PlayBtn/Main";
+    private const string Back = "UISystem/MainCanvas/MapLayer/UICommonPlay/BackButton";
 
     private static string? ScriptFor(string screen) => screen switch
     {

@@ -11,6 +11,7 @@ using Framework.Storage;
 /// grant ID N              grants N of the goods ID (negative: spends); a currency the top bar shows flies into it
 /// assert-goods ID N       the save holds N of the goods ID
 /// assert-text PATH TEXT   the text at PATH reads TEXT (quote a path or a text with blanks)
+/// show PANEL              opens the panel of that name as a feature would (its template below the panel folder)
 /// </code>
 /// </summary>
 public static class HudScriptVerbs
@@ -22,6 +23,7 @@ public static class HudScriptVerbs
         verbs.Register("grant", ScriptVerb.Immediate("grant ID N", 2, 2, a => Grant(Id(a[0]), Count(a[1])), CheckGoods));
         verbs.Register("assert-goods", ScriptVerb.Immediate("assert-goods ID N", 2, 2, a => AssertGoods(Id(a[0]), Count(a[1])), CheckGoods));
         verbs.Register("assert-text", ScriptVerb.Immediate("assert-text PATH TEXT", 2, 2, a => AssertText(a[0], a[1])));
+        verbs.Register("show", ScriptVerb.Immediate("show PANEL", 1, 1, a => ShowPanel(a[0])));
         return verbs;
     }
 
@@ -69,5 +71,12 @@ public static class HudScriptVerbs
         var go = Automation.Find(path) ?? throw new AutomationException($"no node at {path}");
         var label = go.GetComponent<Text>() ?? throw new AutomationException($"{path} has no text");
         if (label.text != text) throw new AutomationException($"{path} reads '{label.text}', not '{text}'");
+    }
+
+    /// <summary>Opens the panel by name; fails when the UI is not up or the name has no panel.</summary>
+    public static void ShowPanel(string name)
+    {
+        var ui = UIManager.Instance ?? throw new AutomationException("the UI is not up yet");
+        if (ui.ShowUI(name) == null) throw new AutomationException($"no panel named {name}");
     }
 }

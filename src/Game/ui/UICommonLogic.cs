@@ -153,11 +153,8 @@ public class UICommonLogic : S_MonoSingleton<UICommonLogic>
 
     // ------------------------------------------------------------------ the main view
 
-    /// <summary>
-    /// The panel that stands for the main view: "UIMainGameView" when its template exists, else the home map's bottom
-    /// bar.
-    /// </summary>
-    public static string MainViewName => HasTemplate(UIManager.FunctionUIsPath + UIModuleEnum.UIMainGameView) ? UIModuleEnum.UIMainGameView : UIHomeBar.PanelName;
+    /// <summary>The home map's main view.</summary>
+    public const string MainViewName = UIModuleEnum.UIMainGameView;
 
     /// <summary>On the home map: opens the main view when nothing counted is open and no cutscene plays, else closes it.</summary>
     public void RefreshMainUI()
@@ -199,12 +196,6 @@ public class UICommonLogic : S_MonoSingleton<UICommonLogic>
     }
 
     private static string ActiveSceneName() => SceneLoadManager.Instance?.GetActiveSceneName() ?? SceneManager.GetActiveScene().name;
-
-    private static bool HasTemplate(string path)
-    {
-        try { return Framework.Asset.Res.Exists(path); }
-        catch (InvalidOperationException) { return false; }
-    }
 
     // ------------------------------------------------------------------ the top bar
 

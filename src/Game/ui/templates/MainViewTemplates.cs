@@ -1,0 +1,167 @@
+using System.Numerics;
+using Engine.Animation;
+using Engine.Rendering;
+using Engine.Rendering.Text;
+using Engine.Runtime;
+using Engine.UI;
+
+/// <summary>
+/// The builder of the home map's main view "UIMainGameView": the cream strip along the bottom, the Play button on it
+/// ("Bottom/PlayBtn"), the right group of round side buttons above it ("Right/TaskBtn" first; the style editor's and
+/// the activities' buttons are in place but switched off until their panels exist) and the upper-left group (the
+/// costume button, switched off likewise). Each side button is a slot that keeps its place in the layout and a "Main"
+/// object inside it that slides.
+/// </summary>
+public static class MainViewTemplates
+{
+    public const string TaskIcon = "Texture/MainView/Icon_Task";
+    public const string EditSkinIcon = "Texture/MainView/Icon_EditSkin";
+    public const string AvatarIcon = "Texture/MainView/Icon_Avatar";
+    public const string AllActivitiesIcon = "Texture/MainView/Icon_AllActivities";
+
+    public const float RoundSize = 124, StripHeight = 172;
+
+    private static Task<SkeletonData>? _playData;
+
+    static MainViewTemplates()
+    {
+        ResetRegistry.Register("MainViewTemplates", () => _playData = null, 10);
+    }
+
+    public static void RegisterAll() => TemplateRegistry.Register(UIModuleEnum.UIMainGameView, Build);
+
+    /// <summary>The Play button's skeleton (drawn once per run; every copy shares it).</summary>
+    public static SkeletonData PlayData => (_playData ??= Task.Run(PlayButtonArt.Build)).GetAwaiter().GetResult();
+
+    private static GameObject Build(TemplateDescriptor d)
+    {
+        var view = PanelSettings.Root<UIMainGameView>(UIModuleEnum.UIMainGameView, d, out var root);
+
+        var back = UIKit.Rect("BackGround", root);
+        UIKit.Place(back, new Vector2(0.5f, 0), new Vector2(0, StripHeight / 2 + 6), new Vector2(700, StripHeight));
+        var strip = UIKit.Image(back, "Back", UIKit.PanelSprite, Palette.Cream.WithAlpha(0.96f));
+        UIKit.Around(strip.rectTransform, UIKit.PanelPad);
+        view.m_BackGroundRectTrans = back;
+
+        // the Play button on the strip
+        var bottom = UIKit.Rect("Bottom", root);
+        UIKit.Place(bottom, new Vector2(0.5f, 0), new Vector2(0, StripHeight / 2 + 6), new Vector2(700, StripHeight));
+        var playSlot = UIKit.Rect("PlayBtn", bottom);
+        UIKit.Place(playSlot, new Vector2(0.5f, 0.5f), new Vector2(0, 4), new Vector2(PlayButtonArt.Width, PlayButtonArt.Height));
+        var play = playSlot.gameObject.AddComponent<SideButtonCommonPlay>();
+        var playMain = Main(playSlot, play, SideButtonDirType.Bottom);
+        play.normal = PlayView(playMain, "Normal", SideButtonCommonPlay.NormalSkin);
+        play.hard = PlayView(playMain, "Hard", SideButtonCommonPlay.HardSkin);
+        play.hard.gameObject.SetActive(false);
+
+        // the right group, from the bottom up
+        var right = UIKit.Rect("Right", root);
+        UIKit.Place(right, new Vector2(1, 0), new Vector2(-18, StripHeight + 30), new Vector2(RoundSize + 16, 560), new Vector2(1, 0));
+        var column = right.gameObject.AddComponent<VerticalLayoutGroup>();
+        column.childAlignment = TextAnchor.LowerCenter;
+        column.reverseArrangement = true;
+        column.spacing = 16;
+        column.childControlWidth = column.childControlHeight = false;
+        column.childForceExpandWidth = column.childForceExpandHeight = false;
+        view.m_RightBtnContentRectTrans = right;
+
+        var task = Round<SideButtonMission>(right, "TaskBtn", TaskIcon, Palette.Sky, SideButtonDirType.Right, out var taskMain);
+        task.m_NewTaskFlag = Badge(taskMain, "NewTask", Palette.Coral, "!");
+        task.m_AffordableMark = Mark(taskMain);
+        Round<SideButtonEditSkin>(right, "EditSkinBtn", EditSkinIcon, Palette.Coral, SideButtonDirType.Right, out _).gameObject.SetActive(false);
+        Round<SideButtonAllActivities>(right, "AllActivitiesBtn", AllActivitiesIcon, Palette.Gold, SideButtonDirType.Right, out _).gameObject.SetActive(false);
+
+        // the upper-left group, below the top bar
+        var leftTop = UIKit.Rect("LeftTop", root);
+        UIKit.Place(leftTop, new Vector2(0, 1), new Vector2(18, -150), new Vector2(RoundSize + 16, 420), new Vector2(0, 1));
+        var leftColumn = leftTop.gameObject.AddComponent<VerticalLayoutGroup>();
+        leftColumn.childAlignment = TextAnchor.UpperCenter;
+        leftColumn.spacing = 16;
+        leftColumn.childControlWidth = leftColumn.childControlHeight = false;
+        leftColumn.childForceExpandWidth = leftColumn.childForceExpandHeight = false;
+        view.m_LeftTopBtnContentRectTrans = leftTop;
+        Round<SideButtonAvatar>(leftTop, "AvatarBtn", AvatarIcon, Palette.Leaf, SideButtonDirType.Left_Top, out _).gameObject.SetActive(false);
+        return root.gameObject;
+    }
+
+    /// <summary>The sliding object of a slot: stretched over it, taking the pointer.</summary>
+    private static RectTransform Main(RectTransform slot, BaseSideButton button, SideButtonDirType dir)
+    {
+        var main = UIKit.Rect("Main", slot);
+        main.Stretch();
+        var hit = main.gameObject.AddComponent<Image>();
+        hit.sprite = UIKit.WhiteSprite;
+        hit.color = Color.clear;
+        hit.raycastTarget = true;
+        button.m_ContentRect = slot;
+        button.m_MainObjRectTrans = main;
+        button.m_DirType = dir;
+        return main;
+    }
+
+    /// <summary>One look of the Play button: its skeleton, the level number on the badge and the "Play" caption.</summary>
+    private static SkeletonGraphic PlayView(RectTransform main, string name, string skin)
+    {
+        var rt = UIKit.Rect(name, main);
+        rt.Stretch();
+        var graphic = rt.gameObject.AddComponent<SkeletonGraphic>();
+        graphic.skeletonDataAsset = SkeletonDataAsset.CreateRuntimeInstance(PlayData, PlayData.Scale);
+        graphic.initialSkinName = skin;
+        graphic.raycastTarget = false;
+        var level = UIKit.Label(rt, "Level", "1", 46, Palette.Wood);
+        UIKit.Place(level.rectTransform, new Vector2(0.5f, 0.5f), new Vector2(PlayButtonArt.BadgeX, 8), new Vector2(86, 60));
+        level.resizeTextForBestFit = true;
+        level.resizeTextMinSize = 18;
+        level.resizeTextMaxSize = 46;
+        var caption = UIKit.Label(rt, "Caption", "Play", 56, Color.white);
+        UIKit.Place(caption.rectTransform, new Vector2(0.5f, 0.5f), new Vector2(56, 10), new Vector2(250, 84));
+        caption.resizeTextForBestFit = true;
+        caption.resizeTextMinSize = 20;
+        caption.resizeTextMaxSize = 56;
+        UIKit.Localise(caption, "Game_Start");
+        var shadow = caption.gameObject.AddComponent<Shadow>();
+        shadow.effectColor = new Color(0, 0, 0, 0.25f);
+        shadow.effectDistance = new Vector2(0, -3);
+        return graphic;
+    }
+
+    /// <summary>A round side button: a slot in its group, a wood ring, a coloured face and the icon.</summary>
+    private static T Round<T>(RectTransform group, string name, string icon, Color face, SideButtonDirType dir, out RectTransform main) where T : BaseSideButton
+    {
+        var slot = UIKit.Rect(name, group);
+        UIKit.Place(slot, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(RoundSize, RoundSize));
+        var button = slot.gameObject.AddComponent<T>();
+        button.m_SideButtonType = SideButtonType.Group;
+        button.m_ParentRectTrans = group;
+        main = Main(slot, button, dir);
+        var shadow = UIKit.Image(main, "Shadow", UIKit.CircleSprite, new Color(0.35f, 0.24f, 0.17f, 0.25f));
+        UIKit.Place(shadow.rectTransform, new Vector2(0.5f, 0.5f), new Vector2(0, -6), new Vector2(RoundSize, RoundSize));
+        var ring = UIKit.Image(main, "Ring", UIKit.CircleSprite, Palette.Cream);
+        UIKit.Place(ring.rectTransform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(RoundSize, RoundSize));
+        var disc = UIKit.Image(main, "Face", UIKit.CircleSprite, face);
+        UIKit.Place(disc.rectTransform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(RoundSize - 14, RoundSize - 14));
+        var picture = UIKit.Image(main, "Icon", GameAssets.LoadSprite(icon) ?? UIKit.Star(Palette.Cream), Color.white);
+        UIKit.Place(picture.rectTransform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(80, 80));
+        return button;
+    }
+
+    /// <summary>A small coral badge with a sign, at the button's upper right.</summary>
+    private static GameObject Badge(RectTransform main, string name, Color colour, string sign)
+    {
+        var badge = UIKit.Image(main, name, UIKit.CircleSprite, colour);
+        UIKit.Place(badge.rectTransform, new Vector2(1, 1), new Vector2(-14, -14), new Vector2(40, 40));
+        var text = UIKit.Label(badge.transform, "Text", sign, 30, Color.white);
+        text.rectTransform.Stretch();
+        badge.gameObject.SetActive(false);
+        return badge.gameObject;
+    }
+
+    /// <summary>The affordable-task mark: a gold star at the button's upper right.</summary>
+    private static GameObject Mark(RectTransform main)
+    {
+        var star = UIKit.Image(main, "Affordable", UIKit.Star(Palette.Gold, 96), Color.white);
+        UIKit.Place(star.rectTransform, new Vector2(1, 1), new Vector2(-20, -18), new Vector2(48, 48));
+        star.gameObject.SetActive(false);
+        return star.gameObject;
+    }
+}
