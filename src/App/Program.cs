@@ -199,8 +199,12 @@ public static class Program
         var levelErrors = LevelValidator.ValidateAll();
         foreach (var e in levelErrors) Console.WriteLine(e);
         Console.WriteLine($"levels: {levelErrors.Count} errors");
+        // the map's looks are judged against a complete set of tables only
+        var mapErrors = result.Errors.Count == 0 ? Framework.Tables.MapContentCheck.Run() : new List<string>();
+        foreach (var e in mapErrors) Console.WriteLine(e);
+        Console.WriteLine($"map looks: {mapErrors.Count} errors");
         host.Quit();
-        return result.Errors.Count == 0 && levelErrors.Count == 0 ? 0 : 1;
+        return result.Errors.Count == 0 && levelErrors.Count == 0 && mapErrors.Count == 0 ? 0 : 1;
     }
 
     private static int RunHeadless(AppOptions o, ScriptRunner? script)

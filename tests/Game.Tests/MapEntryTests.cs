@@ -4,7 +4,7 @@ using Framework.Storage;
 
 namespace Game.Tests;
 
-/// <summary>Entering the home map with the shipped map descriptors: the first build, the end-of-loading notices, and re-entry.</summary>
+/// <summary>Entering the home map with the shipped map descriptors and map objects: the first build, the end-of-loading notices, and re-entry.</summary>
 public class MapEntryTests : UITest
 {
     private readonly List<string> _finished = new();
@@ -12,7 +12,7 @@ public class MapEntryTests : UITest
     public MapEntryTests()
     {
         Write("MapRoom", """[{"Id": "Room1", "IsOpen": true}, {"Id": "Room2", "IsOpen": true}, {"Id": "Room3", "IsOpen": false}]""");
-        Write("MapObj", """[{"Id": "Garden_Fence", "SkinId": 101, "District": "Room1", "TaskIds": "1002"}]""");
+        Write("MapObj", File.ReadAllText(Path.Combine(RealContent, "Table", "MapObj.json")));
         Write("MapSkin", "[]");
         Write("MapPoint", "[]");
         Write("TaskDependency", "[]");
@@ -35,26 +35,27 @@ public class MapEntryTests : UITest
     }
 
     [Fact]
-    public void The_first_entry_builds_Room1_and_the_placeholders_gives_input_back_and_ends_with_the_notices()
+    public void The_first_entry_builds_Room1_and_then_the_other_rooms_gives_input_back_and_ends_with_the_notices()
     {
         MapManager.EntryMap();
         var root = MapManager.viewRoot!;
-        // Room1 is there at once, the placeholders follow one per frame (their pack is in already)
-        Assert.True(root.rooms.ContainsKey("Room1"));
-        Assert.Equal(new[] { "Room2" }, root.rooms_old.Keys);
+        // Room1 is there at once and Room2 on its way (its pack is in already); Room3 follows once Room2 has its looks
+        Assert.Equal(new[] { "Room1", "Room2" }, root.rooms.Keys);
         Assert.Equal(1, UI.MaskCount);
         Assert.False(root.mapCamera!.canControl);
-        Frames(1);
-        Assert.Equal(new[] { "Room2", "Room3" }, root.rooms_old.Keys);
         Frames();
+        Assert.Equal(new[] { "Room1", "Room2", "Room3" }, root.rooms.Keys);
 
         Assert.Equal(0, UI.MaskCount);
         Assert.Single(_finished);
-        Assert.Equal(new[] { "Room2", "Room3" }, root.rooms_old.Keys.OrderBy(k => k));
+        Assert.Empty(root.rooms_old);
+        // a new game shows every room worn
+        Assert.Equal(-1, root.rooms["Room2"].GetObj("Living_Sofa")!.curIndex);
+        Assert.Equal(-1, root.rooms["Room3"].GetObj("Kitchen_Wall")!.curIndex);
         Assert.True(root.mapCamera!.canControl);
         Assert.True(root.mapCamera.camera!.enabled);
         Assert.NotNull(GameObject.Find("MapRoot/Room1/Garden_Fence"));
-        Assert.NotNull(GameObject.Find("MapRoot/Room2_old"));
+        Assert.NotNull(GameObject.Find("MapRoot/Room3/Kitchen_Stove"));
         // the home music is asked for (the test content has no clip for it)
         Assert.Contains("[E]> Music [Audios/Music/BGM_home] is not exist ", Errors);
     }
@@ -66,7 +67,7 @@ public class MapEntryTests : UITest
         Frames();
         var root = MapManager.viewRoot!;
         var room1 = root.rooms["Room1"];
-        var old2 = root.rooms_old["Room2"];
+        var room2 = root.rooms["Room2"];
 
         MapManager.ExitMap(false);
         Assert.False(root.mapCamera!.enabled);
@@ -75,7 +76,7 @@ public class MapEntryTests : UITest
 
         Assert.Same(root, MapManager.viewRoot);
         Assert.Same(room1, root.rooms["Room1"]);
-        Assert.Same(old2, root.rooms_old["Room2"]);
+        Assert.Same(room2, root.rooms["Room2"]);
         Assert.Equal(0, UI.MaskCount);
         Assert.Equal(2, _finished.Count);
         Assert.True(root.mapCamera.enabled);

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Engine.Animation;
 using Engine.Runtime;
 using EventUtil;
@@ -173,6 +174,32 @@ public class SceneLoadTests : UITest
         BackToMain();
         Assert.False(UI.IsUIVisible(UIModuleEnum.UIConfirmTips));
         Assert.True(UI.IsUIVisible(UIModuleEnum.UIMainGameView));
+    }
+
+    [Fact]
+    public void The_main_views_buttons_wait_for_the_transition_to_uncover_the_home_and_then_slide_in()
+    {
+        Write("UnlockConfig", """{"MainUI_Play": 0, "MainUI_Mission": 2}""");
+        _scenes.LoadScene(SceneName.MapScene);
+        var coveredWhileShown = 0;
+        for (var i = 0; i < 300 && !(UI.IsUIVisible(UIModuleEnum.UIMainGameView) && !_transitions.IsCovering); i++)
+        {
+            Host.Frame();
+            var shown = UI.GetUI<UIMainGameView>(UIModuleEnum.UIMainGameView);
+            if (shown != null && UI.IsUIVisible(shown) && _transitions.IsCovering)
+            {
+                coveredWhileShown++;
+                // the view is up under the transition, its buttons still away
+                Assert.All(shown.m_SideBtnList, b => Assert.False(b.MainRect.gameObject.activeSelf));
+            }
+        }
+        Assert.True(coveredWhileShown > 0, "the home's main view showed only after the transition; the wait was not exercised");
+        var view = UI.GetUI<UIMainGameView>(UIModuleEnum.UIMainGameView)!;
+        var play = view.m_SideBtnList.OfType<SideButtonCommonPlay>().Single();
+        Seconds(1.5f);
+        Assert.True(play.MainRect.gameObject.activeSelf);
+        Assert.Equal(Vector2.Zero, play.MainRect.anchoredPosition);
+        Assert.Equal(Vector2.Zero, play.MainRect.anchoredPosition);
     }
 
     [Fact]

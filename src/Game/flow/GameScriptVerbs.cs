@@ -9,6 +9,7 @@ public static class GameScriptVerbs
     {
         var verbs = new ScriptVerbs();
         HudScriptVerbs.AddTo(verbs);
+        TaskScriptVerbs.AddTo(verbs);
         return verbs;
     }
 }

@@ -51,10 +51,42 @@ public class UIMainGameView : BaseUI
         m_IsInit = true;
     }
 
+    /// <summary>The longest the slide-in waits for a scene transition to uncover the screen, in real seconds.</summary>
+    public const float TransitionWaitLimit = 3f;
+
+    private Coroutine? _waitForTransition;
+
+    /// <summary>
+    /// Slides the buttons in; while a scene transition still covers the screen (the home's first show comes while the
+    /// transition's covering clip plays), the slide waits until it has uncovered, so the player sees the buttons arrive.
+    /// </summary>
     public override void OnShowBegin()
     {
         base.OnShowBegin();
-        PlayAni(true);
+        StopTransitionWait();
+        var transitions = TransitionManager.Instance;
+        if (EngineObject.IsAlive(transitions) && transitions!.IsCovering)
+            _waitForTransition = StartCoroutine(SlideInAfterTransition(transitions));
+        else PlayAni(true);
+    }
+
+    private IEnumerator SlideInAfterTransition(TransitionManager transitions)
+    {
+        var waited = 0f;
+        while (EngineObject.IsAlive(transitions) && transitions.IsCovering && waited < TransitionWaitLimit)
+        {
+            yield return null;
+            waited += Time.unscaledDeltaTime;
+        }
+        _waitForTransition = null;
+        if (EngineObject.IsAlive(this) && gameObject.activeInHierarchy) PlayAni(true);
+    }
+
+    private void StopTransitionWait()
+    {
+        if (_waitForTransition == null) return;
+        StopCoroutine(_waitForTransition);
+        _waitForTransition = null;
     }
 
     public override void OnShowEnd()
@@ -66,6 +98,7 @@ public class UIMainGameView : BaseUI
     public override void OnHideBegin()
     {
         base.OnHideBegin();
+        StopTransitionWait();
         PlayAni(false);
     }
 

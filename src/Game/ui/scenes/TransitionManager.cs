@@ -42,6 +42,17 @@ public class TransitionManager : S_MonoSingleton<TransitionManager>
 
     public bool IsFinishPlaying => m_isPlayFinished;
 
+    /// <summary>Whether a transition graphic is on screen: from a scene change's covering clip until its uncovering one hides it.</summary>
+    public bool IsCovering
+    {
+        get
+        {
+            foreach (var graphic in TransitionGraphicDic.Values)
+                if (EngineObject.IsAlive(graphic) && graphic.gameObject.activeInHierarchy) return true;
+            return false;
+        }
+    }
+
     public override void Initialize() => SceneTemplates.PrepareTransition();
 
     /// <summary>
