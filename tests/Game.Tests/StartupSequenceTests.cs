@@ -11,7 +11,7 @@ using Server;
 namespace Game.Tests;
 
 /// <summary>The start-up routine of the game controller and the restart, against the local server.</summary>
-public class StartupSequenceTests : Start1Test
+public class StartupSequenceTests : BundleStartupTest
 {
     private int _finished;
 
