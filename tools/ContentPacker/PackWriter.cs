@@ -18,14 +18,14 @@ public static class PackWriter
 
     private static readonly HashSet<string> Stored = new(StringComparer.OrdinalIgnoreCase) { ".png", ".jpg", ".jpeg", ".ogg", ".mp3", ".zip", ".gz" };
 
-    public static byte[] Build(PlannedBundle bundle, float svgScale = 1f)
+    public static byte[] Build(PlannedBundle bundle, float svgScale = 1f, CutsceneScene? scene = null)
     {
         using var ms = new MemoryStream();
         using (var zip = new ZipArchive(ms, ZipArchiveMode.Create, leaveOpen: true, entryNameEncoding: Encoding.UTF8))
         {
             foreach (var asset in bundle.Assets.OrderBy(a => a.EntryName, StringComparer.Ordinal))
             {
-                var bytes = Convert(asset, svgScale);
+                var bytes = Convert(asset, svgScale, scene);
                 var level = Stored.Contains(Path.GetExtension(asset.EntryName)) ? CompressionLevel.NoCompression : CompressionLevel.Optimal;
                 var entry = zip.CreateEntry(asset.EntryName, level);
                 entry.LastWriteTime = EntryTime;
@@ -38,7 +38,7 @@ public static class PackWriter
     }
 
     /// <summary>The bytes stored for one asset: rasterised art, or the checked source bytes.</summary>
-    public static byte[] Convert(SourceAsset asset, float svgScale = 1f)
+    public static byte[] Convert(SourceAsset asset, float svgScale = 1f, CutsceneScene? scene = null)
     {
         var bytes = File.ReadAllBytes(asset.SourceFile);
         switch (asset.Kind)
@@ -50,7 +50,8 @@ public static class PackWriter
                 return bytes;
             case AssetKind.Json:
                 CheckJson(bytes, asset.ExportPath);
-                return bytes;
+                // a cutscene is checked against the scene and packed with its computed references and segment points
+                return CutsceneScene.IsCutscene(asset) ? (scene ?? new CutsceneScene()).Bake(bytes, asset.ExportPath) : bytes;
             default:
                 return bytes;
         }

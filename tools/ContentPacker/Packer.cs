@@ -69,7 +69,7 @@ public static class Packer
         var plan = BundlePlan.Build(config, assets, errors, warnings);
         if (errors.Count > 0) throw new PackException(errors);
 
-        var packs = BuildPacks(plan, o, errors);
+        var packs = BuildPacks(plan, o, CutsceneScene.FromAssets(assets), errors);
         if (errors.Count > 0) throw new PackException(errors.OrderBy(e => e, StringComparer.Ordinal).ToList());
 
         var info = Describe(plan, packs);
@@ -103,14 +103,14 @@ public static class Packer
         return result;
     }
 
-    private static Dictionary<string, byte[]> BuildPacks(BundlePlan plan, PackerOptions o, List<string> errors)
+    private static Dictionary<string, byte[]> BuildPacks(BundlePlan plan, PackerOptions o, CutsceneScene scene, List<string> errors)
     {
         var bundles = plan.Bundles.Where(b => b.Assets.Count > 0).ToList();
         var packs = new ConcurrentDictionary<string, byte[]>(StringComparer.Ordinal);
         var problems = new ConcurrentBag<string>();
         void One(PlannedBundle b)
         {
-            try { packs[b.Name] = PackWriter.Build(b, o.SvgScale); }
+            try { packs[b.Name] = PackWriter.Build(b, o.SvgScale, scene); }
             catch (PackException e) { foreach (var p in e.Problems) problems.Add(p); }
             catch (IOException e) { problems.Add($"bundle '{b.Name}': {e.Message}"); }
         }

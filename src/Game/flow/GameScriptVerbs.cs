@@ -10,6 +10,7 @@ public static class GameScriptVerbs
         var verbs = new ScriptVerbs();
         HudScriptVerbs.AddTo(verbs);
         TaskScriptVerbs.AddTo(verbs);
+        MapScriptVerbs.AddTo(verbs);
         return verbs;
     }
 }

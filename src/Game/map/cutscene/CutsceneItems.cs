@@ -1,0 +1,97 @@
+using System.Numerics;
+using Engine.Rendering;
+using Engine.Runtime;
+using Engine.Timeline;
+
+/// <summary>What the cutscene items of the map act on: the map camera, the looks of map objects and effects.</summary>
+public interface ICutsceneStage
+{
+    /// <summary>Moves the map camera's target (local position) and size over the seconds given; a missing part stays.</summary>
+    void MoveCamera(Vector3? target, float? size, float seconds);
+
+    /// <summary>Shows a stage or style on a map object.</summary>
+    void SetLook(string objId, int index);
+
+    /// <summary>Plays a burst of sparkles over a map object (or at a map position without one).</summary>
+    void Sparkle(string? objId, Vector3 offset, int count);
+
+    /// <summary>The picture at a texture path, or none.</summary>
+    Sprite? LoadSprite(string path);
+}
+
+/// <summary>A stage that does nothing: what the content check reads cutscenes against.</summary>
+public sealed class NoCutsceneStage : ICutsceneStage
+{
+    public static readonly NoCutsceneStage Instance = new();
+    public void MoveCamera(Vector3? target, float? size, float seconds) { }
+    public void SetLook(string objId, int index) { }
+    public void Sparkle(string? objId, Vector3 offset, int count) { }
+    public Sprite? LoadSprite(string path) => null;
+}
+
+/// <summary>
+/// The item types a cutscene asset may name: the sequencer's stock actor items and the map's global items:
+/// <code>
+/// CameraMove  (action) { "target": [x, y, z], "size" }   the map camera glides there over the item's duration
+/// LookChange  (event)  { "object", "index" }             a map object shows that stage or style
+/// Sparkle     (event)  { "object", "offset" = [0, 0.6, 0], "count" = 24 }   a burst of sparkles over the object
+/// </code>
+/// </summary>
+public static class CutsceneItems
+{
+    public static TimelineItemRegistry CreateRegistry(ICutsceneStage stage)
+    {
+        ArgumentNullException.ThrowIfNull(stage);
+        var r = new TimelineItemRegistry();
+        StockTimelineItems.AddTo(r, stage.LoadSprite);
+        r.Action("CameraMove", false, a => CameraMoveAction.Read(a, stage));
+        r.Event("LookChange", false, a => new LookChangeEvent(stage, a.String("object"), a.Int("index")));
+        r.Event("Sparkle", false, a => new SparkleEvent(stage, a.OptString("object"), a.OptVector3("offset") ?? new Vector3(0, 0.6f, 0),
+            Count(a.Int("count", 24))));
+        return r;
+    }
+
+    private static int Count(int n) => n is >= 1 and <= 500 ? n : throw new TimelineFormatException($"the argument \"count\" is {n}, not 1 … 500");
+}
+
+/// <summary>The map camera glides to a target and size over the item's duration; its end puts it there at once.</summary>
+public sealed class CameraMoveAction : TimelineAction
+{
+    private readonly ICutsceneStage _stage;
+    private readonly Vector3? _target;
+    private readonly float? _size;
+
+    private CameraMoveAction(ICutsceneStage stage, Vector3? target, float? size)
+    {
+        _stage = stage;
+        _target = target;
+        _size = size;
+    }
+
+    internal static CameraMoveAction Read(TimelineArgs a, ICutsceneStage stage)
+    {
+        var target = a.OptVector3("target");
+        var size = a.OptFloat("size");
+        if (target == null && size == null) throw new TimelineFormatException("give a \"target\", a \"size\" or both");
+        if (size is <= 0) throw new TimelineFormatException("the argument \"size\" must be above 0");
+        return new CameraMoveAction(stage, target, size);
+    }
+
+    public override void Trigger(GameObject? actor) => _stage.MoveCamera(_target, _size, Duration);
+
+    public override void End(GameObject? actor) => _stage.MoveCamera(_target, _size, 0f);
+}
+
+public sealed class LookChangeEvent(ICutsceneStage stage, string objId, int index) : TimelineEvent
+{
+    public string ObjId => objId;
+
+    public override void Trigger(GameObject? actor) => stage.SetLook(objId, index);
+}
+
+public sealed class SparkleEvent(ICutsceneStage stage, string? objId, Vector3 offset, int count) : TimelineEvent
+{
+    public string? ObjId => objId;
+
+    public override void Trigger(GameObject? actor) => stage.Sparkle(objId, offset, count);
+}

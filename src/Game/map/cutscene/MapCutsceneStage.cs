@@ -1,0 +1,90 @@
+using System.Numerics;
+using Engine.Animation;
+using Engine.Rendering;
+using Engine.Runtime;
+using Engine.Tweening;
+using Framework.Asset;
+
+/// <summary>The home map as the cutscene items see it: its camera, its objects' looks and its sparkle effects.</summary>
+public sealed class MapCutsceneStage : ICutsceneStage
+{
+    public static readonly MapCutsceneStage Instance = new();
+
+    /// <summary>How many sparkle bursts have played since start.</summary>
+    public int SparklesPlayed { get; private set; }
+
+    static MapCutsceneStage()
+    {
+        ResetRegistry.Register("MapCutsceneStage", () => Instance.SparklesPlayed = 0, 10);
+    }
+
+    public void MoveCamera(Vector3? target, float? size, float seconds)
+    {
+        var cam = MapManager.viewRoot?.mapCamera;
+        if (cam == null) return;
+        if (target is { } t) cam.SetTargetLocal(t, seconds);
+        if (size is { } s) cam.SetOrthographicSize(s, seconds);
+    }
+
+    public void SetLook(string objId, int index) => MapManager.SetObjSkin(objId, index);
+
+    public void Sparkle(string? objId, Vector3 offset, int count)
+    {
+        SparklesPlayed++;
+        var root = MapManager.viewRoot;
+        if (root == null) return;
+        var at = offset;
+        if (!string.IsNullOrEmpty(objId))
+        {
+            var obj = root.GetRoomByRoomID(MapConfig.instance.GetRoomByObjId(objId))?.GetObj(objId);
+            if (obj != null) at = obj.transform.position + offset;
+            else DebugUtil.LogError("Sparkle: the map object " + objId + " is not on the map; the sparkles play at the map origin");
+        }
+        var go = new GameObject("Sparkle");
+        go.transform.SetParent(root.transform, false);
+        go.transform.position = at;
+        var ps = go.AddComponent<ParticleSystem>();
+        var main = ps.main;
+        main.loop = false;
+        main.duration = 1f;
+        main.simulationSpace = ParticleSystemSimulationSpace.World;
+        main.startLifetime = new MinMaxCurve(0.6f, 1.1f);
+        main.startSpeed = new MinMaxCurve(0.6f, 1.6f);
+        main.startSize = new MinMaxCurve(0.2f, 0.45f);
+        main.startColor = new MinMaxGradient(Gradient.Bands(Palette.Gold, Palette.Gold, Color.white, Palette.Coral)) { mode = ParticleSystemGradientMode.RandomColor };
+        main.gravityModifier = -0.02f;
+        ps.emission.rateOverTime = 0f;
+        ps.emission.SetBursts(new[] { new ParticleSystem.Burst(0f, (short)count) });
+        ps.shape.shapeType = ParticleSystemShapeType.Circle;
+        ps.shape.radius = 0.5f;
+        ps.sizeOverLifetime.enabled = true;
+        ps.sizeOverLifetime.size = new MinMaxCurve(1f, new AnimationCurve(new Keyframe(0f, 0.3f), new Keyframe(0.3f, 1f), new Keyframe(1f, 0f)));
+        ps.sprite = SparkleSprite;
+        ps.sortingOrder = 50;
+        ps.Play();
+        EngineObject.Destroy(go, 2.5f);
+    }
+
+    public Sprite? LoadSprite(string path) => Res.LoadResource<Sprite>(path);
+
+    private static Sprite? _sparkle;
+
+    /// <summary>A four-pointed star with a soft edge, made once.</summary>
+    private static Sprite SparkleSprite => _sparkle is { } s && !s.texture.IsReleased ? s : _sparkle = MakeStar(32);
+
+    private static Sprite MakeStar(int size)
+    {
+        var rgba = new byte[size * size * 4];
+        for (var y = 0; y < size; y++)
+        for (var x = 0; x < size; x++)
+        {
+            var ax = MathF.Abs((x + 0.5f) / size * 2 - 1);
+            var ay = MathF.Abs((y + 0.5f) / size * 2 - 1);
+            var a = Math.Clamp((0.95f - (MathF.Sqrt(ax) + MathF.Sqrt(ay))) / 0.12f, 0f, 1f);
+            var i = (y * size + x) * 4;
+            rgba[i] = rgba[i + 1] = rgba[i + 2] = 255;
+            rgba[i + 3] = (byte)MathF.Round(a * 255f);
+        }
+        return Sprite.Create(size, size, rgba, filter: TextureFilter.Bilinear, name: "cutscene_sparkle");
+    }
+}

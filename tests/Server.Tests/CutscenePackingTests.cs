@@ -1,0 +1,86 @@
+using System.IO.Compression;
+using System.Text.Json;
+using ContentPacker;
+using Framework.Asset;
+
+namespace Server.Tests;
+
+/// <summary>The content packer checks every cutscene against the content's scene and packs it with its computed fields.</summary>
+public class CutscenePackingTests : TempFolderTest
+{
+    private const string Config = """
+        {"AssetVersion": "1.0.0", "Groups": [{"GroupName": "base", "BaseGroup": true, "bundleInfos": [
+          {"Path": "Table", "BaseBundle": true}, {"Path": "Maps", "BaseBundle": true, "Multiple": true},
+          {"Path": "Cutscenes", "BaseBundle": true, "Multiple": true}]}]}
+        """;
+
+    private const string Good = """
+        { "duration": 3, "groups": [
+            { "name": "Story", "tracks": [ { "items": [
+              { "type": "CameraMove", "time": 0.5, "duration": 1, "segmentationRunTime": true, "args": { "target": [1, 0, -4], "size": 4 } },
+              { "type": "LookChange", "time": 2, "replayable": true, "args": { "object": "Bench", "index": 2 } } ] } ] },
+            { "name": "Emma", "actor": "/MapRoot/Actors/1", "tracks": [ { "items": [
+              { "type": "AnimatorPlay", "time": 1, "args": { "state": "talk" } } ] } ] },
+            { "name": "Bench", "actor": "/MapRoot/Garden/Bench", "tracks": [ { "items": [
+              { "type": "LerpTransform", "time": 2, "duration": 0.5, "args": { "scale": [1.2, 1.2, 1] } } ] } ] } ] }
+        """;
+
+    private void MakeContent(string cutscene)
+    {
+        Write("content/Table/Role.json", """[{"Id": "1"}, {"Id": "2"}]""");
+        Write("content/templates/Maps/Garden/Garden.json", """
+            {"builder": "MapRoom", "settings": {"RoomId": "Garden", "objects": [{"id": "Bench"}]}}
+            """);
+        Write("content/Cutscenes/0/T_Test.json", cutscene);
+    }
+
+    private PackResult Pack() => Packer.Run(new PackerOptions
+    {
+        ContentFolder = P("content"), OutFolder = P("out"), Config = AssetBundleConfig.FromJson(Config), Sequential = true,
+    });
+
+    [Fact]
+    public void A_cutscene_is_packed_with_its_scene_references_cast_and_segment_points()
+    {
+        MakeContent(Good);
+        Pack();
+        using var zip = ZipFile.OpenRead(P("out/android/cutscenes/0"));
+        using var s = zip.GetEntry("Cutscenes/0/T_Test.json")!.Open();
+        using var doc = JsonDocument.Parse(s);
+        var root = doc.RootElement;
+        Assert.Equal(new[] { "/MapRoot/Actors/1", "", "/MapRoot/Garden/Bench", "" },
+            root.GetProperty("ActorIds").EnumerateArray().Select(e => e.GetString()));
+        Assert.Equal(new[] { "1" }, root.GetProperty("MapActors").EnumerateArray().Select(e => e.GetString()));
+        Assert.Equal(new[] { 0.5, 1.5 }, root.GetProperty("timePoint").EnumerateArray().Select(e => e.GetDouble()));
+    }
+
+    [Theory]
+    [InlineData("\"type\": \"LookChange\"", "\"type\": \"Teleport\"", "the item type \"Teleport\" is unknown")]
+    [InlineData("\"index\": 2", "\"index\": \"two\"", "the argument \"index\" is \"two\", not a whole number")]
+    [InlineData("\"size\": 4", "\"size\": 4, \"zoom\": 1", "the argument \"zoom\" is not one this item takes")]
+    [InlineData("\"target\": [1, 0, -4]", "\"target\": [1, 0]", "three numbers")]
+    [InlineData("/MapRoot/Actors/1", "/MapRoot/Actors/7", "the actor \"/MapRoot/Actors/7\" does not exist")]
+    [InlineData("/MapRoot/Garden/Bench", "/MapRoot/Garden/Sofa", "the actor \"/MapRoot/Garden/Sofa\" does not exist")]
+    [InlineData("\"time\": 2, \"replayable\"", "\"time\": 3.5, \"replayable\"", "the time 3.5 lies outside the duration 0 … 3")]
+    [InlineData("\"time\": 2, \"duration\": 0.5", "\"time\": 2, \"duration\": 1.5", "the end 3.5 lies outside the duration")]
+    [InlineData("\"name\": \"Emma\", \"actor\": \"/MapRoot/Actors/1\",", "\"name\": \"Emma\",", "an actor item cannot sit in a global group")]
+    public void A_cutscene_with_a_fault_is_refused_with_the_file_and_the_reason(string from, string to, string why)
+    {
+        Assert.Contains(from, Good);
+        MakeContent(Good.Replace(from, to));
+        var e = Assert.Throws<PackException>(Pack);
+        Assert.Contains(e.Problems, p => p.Contains("Cutscenes/0/T_Test.json") && p.Contains(why));
+        Assert.False(File.Exists(P("out/android/Version.txt")));
+    }
+
+    [Fact]
+    public void The_shipped_cutscenes_pass_the_check()
+    {
+        var content = Path.GetFullPath(Path.Combine(AppContext.BaseDirectory, "../../../../../content"));
+        var assets = ContentLayout.Default.Scan(content, new List<string>());
+        var scene = CutsceneScene.FromAssets(assets);
+        var cutscenes = assets.Where(CutsceneScene.IsCutscene).ToList();
+        Assert.NotEmpty(cutscenes);
+        foreach (var a in cutscenes) scene.Bake(File.ReadAllBytes(a.SourceFile), a.ExportPath);
+    }
+}
