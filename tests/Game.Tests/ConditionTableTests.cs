@@ -4,7 +4,7 @@ namespace Game.Tests;
 /// The conditions of the condition table evaluated against the player's progress, and their descriptions. The player
 /// has finished the tasks 1002 (the fence, so its style group 101 shows a style of its own) and 1004, not 1003.
 /// </summary>
-public class ConditionTableTests : Core4Test
+public class ConditionTableTests : GoodsTableTest
 {
     public ConditionTableTests() => Tables(
         ("Task", """

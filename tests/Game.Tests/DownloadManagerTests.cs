@@ -34,7 +34,7 @@ public class DownloadProgressInfoTests
 }
 
 /// <summary>File downloads and batch copies against the in-process content server.</summary>
-public class DownloadManagerTests : Assets2Test, IAsyncLifetime
+public class DownloadManagerTests : PackFolderTest, IAsyncLifetime
 {
     private LocalServer? _server;
     private string ServerFolder => Path.Combine(Temp, "served");

@@ -7,7 +7,7 @@ namespace Game.Tests;
 /// A game test with the save, the tables and a level manager placed; the level content (configuration and sheets)
 /// is handed in as texts by asset path, and the skin sprites the manager asks for are recorded.
 /// </summary>
-public abstract class LevelManagerTest : Save2Test
+public abstract class LevelManagerTest : PlayerStateTest
 {
     protected readonly LevelManager Levels;
     protected readonly Dictionary<string, string> Content = new(StringComparer.Ordinal);

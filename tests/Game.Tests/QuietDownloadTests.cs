@@ -4,7 +4,7 @@ using Framework.Asset;
 namespace Game.Tests;
 
 /// <summary>The background download of the preload bundles the player's chapter has reached.</summary>
-public class QuietDownloadTests : Start1Test
+public class QuietDownloadTests : BundleStartupTest
 {
     private readonly List<string> _events = new();
 

@@ -5,7 +5,7 @@ namespace Game.Tests;
 /// taking one pays. Rooms A, B and C are built by the tasks 1, 2 and 3, room AC by 1 and 3; task 4 follows 1 and 2,
 /// task 5 follows 3; the rooms Closed, NoTasks and NoGift carry no reward.
 /// </summary>
-public class RoomAndChapterAwardTests : Core4Test
+public class RoomAndChapterAwardTests : GoodsTableTest
 {
     public RoomAndChapterAwardTests() => Tables(
         ("Task", """

@@ -1,3 +1,4 @@
+using Framework.Storage;
 using EventUtil;
 
 namespace Game.Tests;
@@ -146,15 +147,17 @@ public class SaveContainerTests : SaveTest
     }
 
     [Fact]
-    public void A_set_adds_once_but_bumps_and_fires_on_every_add()
+    public void A_set_adds_once_but_counts_a_change_and_fires_on_every_add()
     {
         var set = new StorageHashSet<int>("set");
+        var changes = 0;
+        ((IStorageContainer)set).AttachChanges(() => changes++);
         Listen<int>("set");
         set.Add(1);
         set.Add(1);
         Assert.Single(set);
         Assert.False(set.Remove(2));
-        Assert.Equal(3UL, Save.LocalVersion);
+        Assert.Equal(3, changes);
         Assert.Equal(new[] { "set(1)", "set(1)" }, Events);
     }
 
@@ -180,15 +183,27 @@ public class SaveContainerTests : SaveTest
     }
 }
 
-public class SaveContainerBeforeInitTests : SaveTest
+public class SaveContainerOutsideTheSaveTests : SaveTest
 {
     [Fact]
-    public void A_change_before_the_save_exists_raises_the_not_initialised_error()
+    public void A_container_outside_a_save_changes_and_fires_without_the_save()
     {
         var list = new StorageList<int>("x");
-        var e = Assert.Throws<InvalidOperationException>(() => list.Add(1));
-        Assert.Equal("Storage has not been initialised,it is intialised in GameController", e.Message);
-        Assert.Equal(1UL, Save.LocalVersion); // the counter took its new value first
+        Listen<int>("x");
+        list.Add(1);
+        Assert.Equal(new[] { 1 }, list);
+        Assert.Equal(new[] { "x(1)" }, Events);
+        Assert.Equal(0UL, Save.LocalVersion);
         Assert.Throws<InvalidOperationException>(() => Save.GetStorage<StorageUserInfo>());
+    }
+
+    [Fact]
+    public void A_record_outside_a_save_keeps_its_values_and_counts_nothing()
+    {
+        var task = new StorageTaskInfo { ChapterId = 3 };
+        task.FinishedTask.Add(1001);
+        Assert.Equal(3, task.ChapterId);
+        Assert.Equal(new[] { 1001 }, task.FinishedTask);
+        Assert.Equal(0UL, Save.LocalVersion);
     }
 }

@@ -11,7 +11,7 @@ using Server;
 namespace Game.Tests;
 
 /// <summary>The start-up routine of the game controller and the restart, against the local server.</summary>
-public class StartupSequenceTests : Start1Test
+public class StartupSequenceTests : BundleStartupTest
 {
     private int _finished;
 
@@ -41,7 +41,7 @@ public class StartupSequenceTests : Start1Test
 
     // the UI manager installs its own notice when it wakes; the test collects the notices instead
     private void CollectTips() =>
-        AssetBundleManager.ShowTipWithTitle = (title, content, button, close) => Tips.Add(new ShownTip(title, content, button, close));
+        AssetNotices.HandleOnly(n => Tips.Add(new ShownTip(n.Title, n.Content, n.Button, n.Close)));
 
     private void AssertEnds(Func<bool> done, string what) =>
         Assert.True(StepUntil(done, 30), what + " did not end: " + string.Join("\n", Lines(LogType.Info).Where(l => !l.Contains("HeartBeat")).TakeLast(12))

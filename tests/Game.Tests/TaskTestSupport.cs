@@ -24,7 +24,7 @@ public sealed class RecordingTaskScreens : ITaskScreens
 /// the pay task 301; chapter 3 only 40001, whose id a story jump keeps.
 /// </para>
 /// </summary>
-public abstract class TaskModelTest : Core4Test
+public abstract class TaskModelTest : GoodsTableTest
 {
     protected const int Coin = 1, Star = 2, Crown = 4, Card = 6;
     protected const int CardsPerSpeedUp = 2;

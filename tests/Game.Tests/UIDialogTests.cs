@@ -118,6 +118,18 @@ public class UIDialogTests : UITest
     }
 
     [Fact]
+    public void An_asset_notice_opens_the_titled_notice_and_closes_once_when_it_is_tapped_away()
+    {
+        var calls = 0;
+        Assert.True(Framework.Asset.AssetNotices.Raise(new Framework.Asset.AssetNotice("T", "No space", "OK", () => calls++)));
+        Assert.True(UI.IsUIVisible(UIModuleEnum.UICommonTipWithTitle));
+        Host.Seconds(0.6f);
+        UIAutomation.Click(Host, new Vector2(10, 10));
+        Assert.Equal(1, calls);
+        Assert.False(UI.IsUIVisible(UIModuleEnum.UICommonTipWithTitle));
+    }
+
+    [Fact]
     public void A_toast_rises_300_units_and_goes_and_a_second_one_replaces_it()
     {
         var logic = UICommonLogic.Instance!;

@@ -3,7 +3,7 @@ using Framework.Storage;
 namespace Game.Tests;
 
 /// <summary>Goods grants and spends through the player-state facade, their events and analytics, and the top bar's display counters.</summary>
-public class UserInfoGoodsTests : Save2Test
+public class UserInfoGoodsTests : PlayerStateTest
 {
     private const string GoodsChange = StorageUserInfo.StorageUserInfo_Change_GoodsCount;
 

@@ -5,7 +5,7 @@ using Framework.Tables;
 namespace Game.Tests;
 
 /// <summary>Purchases, the interstitial-free time and the advertisement counters of the player-state facade.</summary>
-public class UserInfoPurchaseAdTests : Save2Test
+public class UserInfoPurchaseAdTests : PlayerStateTest
 {
     private static TableStore Coins23 => Table.Store.Get(10023)!;
     private static TableStore NoAds => Table.Store.Get(10050)!;

@@ -3,7 +3,7 @@ using Framework.Storage;
 namespace Game.Tests;
 
 /// <summary>Skins, avatars and paid cutscenes through the player-state facade.</summary>
-public class UserInfoSkinTests : Save2Test
+public class UserInfoSkinTests : PlayerStateTest
 {
     private static void Finish(params int[] tasks)
     {

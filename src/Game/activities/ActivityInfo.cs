@@ -68,7 +68,7 @@ public sealed class ActivityItem
 
 /// <summary>
 /// The server's activity list: which activities exist and when. Every feature asks it whether its activity is
-/// present and in which window it stands. (First version: the list, its lookups, the request for it and the state poll.)
+/// present and in which window it stands. It holds the list, its lookups, the request for it and the state poll.
 /// </summary>
 public class ActivityInfo
 {

@@ -1,9 +1,9 @@
 using Framework.Tables;
 
 /// <summary>
-/// The base of the time-limited activities whose content the game server configures. (First version: the activity's
-/// type, its current server id, its configuration row and the transition skin that row names; availability, the
-/// saved progress and the opening flow join with the activity framework's issue.)
+/// The base of the time-limited activities whose content the game server configures. It knows the
+/// activity's type, its current server id, its configuration row and the transition skin that row names; it decides
+/// no availability, keeps no saved progress and opens nothing.
 /// </summary>
 public abstract class BaseActivityLogic
 {

@@ -2,7 +2,7 @@ using Engine.Runtime;
 
 /// <summary>
 /// The server activity configuration: it hands the sheets the game server sends (or the cached copies) to the
-/// server tables and remembers which sheets are loaded. (First version: the loaded-sheet record and the hand-over.)
+/// server tables and remembers which sheets are loaded.
 /// </summary>
 public partial class GMManager : D_MonoSingleton<GMManager>
 {

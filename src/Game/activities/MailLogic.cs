@@ -6,8 +6,9 @@ using Framework.Storage;
 
 /// <summary>
 /// The player's mailbox: the inbox in the saved user record, the read list of claimed server mails, and the archive
-/// of every mail received on this account (a preference per account). (First version: the server mails' ids, adding a
-/// mail, the unread count and the archive; claiming comes with the mail windows.)
+/// of every mail received on this account (a preference per account). It gives the server mails' ids, adds a
+/// mail (also the local mail of a mail-table row), counts the unread ones and keeps the archive; it claims no mail
+/// (there are no mail windows).
 /// </summary>
 public static class MailLogic
 {

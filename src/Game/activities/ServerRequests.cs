@@ -1,14 +1,14 @@
 using System.Text.Json;
 using System.Text.Json.Nodes;
 
-/// <summary>The daily sign-in's client, held by the server-data hub. (First version: the hub's member; the sign-in comes with its feature.)</summary>
+/// <summary>The daily sign-in's client, held by the server-data hub. It sends nothing: there is no daily sign-in.</summary>
 public class SigninIno
 {
 }
 
 /// <summary>
 /// The server mail's client, held by the server-data hub: "QMailList" brings the server's mails into the inbox.
-/// (First version: the mail list; the deletion comes with the mail windows.)
+/// It does not delete server mails.
 /// </summary>
 public class ServerMailInfo
 {

@@ -235,11 +235,7 @@ public class AssetBundleBatchLoadHelperItem : MonoBehaviour
         return File.Exists(path);
     }
 
-    private static long FreeSpace()
-    {
-        var provider = AssetBundleManager.FreeSpaceMb;
-        return provider != null ? provider() : DeviceInfoProvider.FreeDiskSpaceMb(FilePathTools.persistentDataPath_Platform);
-    }
+    private static long FreeSpace() => BundleLoader.FreeSpace();
 
     public static void Log(string str, params object?[]? args)
         => DebugUtil.Log("AssetBundleBatchLoadHelperItem: " + DebugUtil.GetLogString(str, args ?? Array.Empty<object?>()));

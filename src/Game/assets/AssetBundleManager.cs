@@ -8,7 +8,10 @@ namespace Framework.Asset;
 
 /// <summary>
 /// Keeps the game's asset bundles current and answers, for the whole system, which version file is current, which
-/// bundle holds an asset, what the version file says about a bundle, and which file a bundle is read from.
+/// bundle holds an asset, what the version file says about a bundle, and which file a bundle is read from. It holds
+/// the version files and wires the parts: the version check (<see cref="AssetVersionCheck"/>), the bundle plan
+/// (<see cref="BundlePlan"/>), the bundle loader (<see cref="BundleLoader"/>) and the notices
+/// (<see cref="AssetNotices"/>, which the UI shows).
 /// </summary>
 /// <remarks>
 /// At start-up (<see cref="Init"/>) the download folder is filled from the shipped bundles when it has no usable
@@ -65,23 +68,12 @@ public partial class AssetBundleManager : D_MonoSingleton<AssetBundleManager>
     private string _assetUrl = "";
     private bool _finishMovingStreaming = true;
 
-    /// <summary>
-    /// Opens the titled notice "UICommonTipWithTitle" with a title, a text, a button label and the callback to run when
-    /// it closes. The UI layer sets it once its manager runs; while it is unset the notice is logged as an error and
-    /// counts as closed at once.
-    /// </summary>
-    public static Action<string, string, string, Action>? ShowTipWithTitle;
-
     /// <summary>The free space of the download folder's disk in megabytes (negative when unknown); a setting for tests.</summary>
     public static Func<long>? FreeSpaceMb;
 
     static AssetBundleManager()
     {
-        ResetRegistry.Register("AssetBundleManager", () =>
-        {
-            ShowTipWithTitle = null;
-            FreeSpaceMb = null;
-        }, 0);
+        ResetRegistry.Register("AssetBundleManager", () => FreeSpaceMb = null, 0);
     }
 
     public override void Initialize()
@@ -212,66 +204,18 @@ public partial class AssetBundleManager : D_MonoSingleton<AssetBundleManager>
     // ------------------------------------------------------------------ version check
 
     /// <summary>
-    /// Sends the version check "QCheckVersion" and fills <paramref name="upgradeInfo"/> from the reply. A failed check,
-    /// or a reply with an error code, leaves it as it was. Addresses in the reply are kept only when they are absolute
-    /// http or https addresses (https unless on this machine), and an asset version that is not well formed is dropped,
-    /// so that it counts as missing.
+    /// Sends the version check "QCheckVersion" and fills <paramref name="upgradeInfo"/> from the reply
+    /// (<see cref="AssetVersionCheck"/>); nothing is asked while bundles are off.
     /// </summary>
     public IEnumerator CheckVersion(GameController.UpgradeInfo upgradeInfo)
     {
         if (!AssetBundleConfig.Instance.UseAssetBundle) yield break;
-        var body = new VersionInfoBody(URLConfig.AppVersion)
-        {
-            appVer = AssetBundleConfig.Instance.appVersion,
-            assetVer = versionInfo?.Version,
-        };
-        string? replyText = null;
-        string? failure = null;
-        var done = false;
-        HttpRequestTool.SendMessage(body,
-            text => { replyText = text; done = true; },
-            error => { failure = error; done = true; });
-        while (!done) yield return null;
-
-        if (failure != null)
-        {
-            DebugUtil.LogError("appversion fail:" + failure);
-            yield break;
-        }
-        DebugUtil.Log("appversion sucess:" + replyText);
-        var reply = ServerReply.Parse(replyText);
-        if (reply == null)
-        {
-            DebugUtil.LogError("appversion fail:" + "the reply is not a JSON object");
-            yield break;
-        }
-        if (reply.Code != 0)
-        {
-            DebugUtil.LogError("appversion fail:" + "the reply's code is " + reply.Code);
-            yield break;
-        }
-        upgradeInfo.appUrl = CheckedUrl(reply.Text("appUrl"), "appUrl");
-        upgradeInfo.assetUrl = CheckedUrl(reply.Text("assetUrl"), "assetUrl");
-        upgradeInfo.assetUpdateType = reply.Int("assetUpdateType");
-        upgradeInfo.appUpdateType = reply.Int("appUpdateType");
-        upgradeInfo.appVersion = reply.Text("appVersion") ?? "";
-        var assetVersion = reply.Text("assetVersion") ?? "";
-        if (assetVersion.Length > 0 && !IsWellFormedVersion(assetVersion))
-        {
-            DebugUtil.LogError("appversion: the asset version '{0}' is not well formed; it counts as missing", assetVersion);
-            assetVersion = "";
-        }
-        upgradeInfo.assetVersion = assetVersion;
-
-        var notice = upgradeInfo.appUpdateType == 1 ? reply.Object("appNotice")
-            : upgradeInfo.assetUpdateType == 1 ? reply.Object("assetNotice")
-            : null;
-        if (upgradeInfo.appUpdateType == 1 || upgradeInfo.assetUpdateType == 1)
-        {
-            upgradeInfo.noticeTitle = TextOf(notice, "noticeTitle");
-            upgradeInfo.noticeContent = TextOf(notice, "noticeContent");
-            TableBI.Version_Updating(body.appVer ?? "", upgradeInfo.appVersion, body.assetVer ?? "", upgradeInfo.assetVersion);
-        }
+        var appVersion = AssetBundleConfig.Instance.appVersion;
+        var assetVersion = versionInfo?.Version;
+        var check = new AssetVersionCheck(RequestToolGatewayClient.Shared);
+        yield return check.Run(upgradeInfo, appVersion, assetVersion);
+        if (check.UpdateOffered)
+            TableBI.Version_Updating(appVersion ?? "", upgradeInfo.appVersion, assetVersion ?? "", upgradeInfo.assetVersion);
     }
 
     // ------------------------------------------------------------------ server version file
@@ -330,13 +274,18 @@ public partial class AssetBundleManager : D_MonoSingleton<AssetBundleManager>
 
     // ------------------------------------------------------------------ bundle lists
 
-    /// <summary>The changed bundles, then the missing must-load bundles of reached chapters, each once.</summary>
+    /// <summary>The bundle plan of this moment: the latest version file against the one the download folder held at start-up.</summary>
+    public BundlePlan Plan()
+    {
+        var latest = latestVersionInfo;
+        EnsureLocalFiles();
+        return new BundlePlan(latest, _oldPersistentVersionInfo, PlayerChapter, FileUtil.IsFileExisted);
+    }
+
+    /// <summary>The changed bundles, then the missing must-load bundles of reached chapters, each once (see <see cref="BundlePlan"/>).</summary>
     public List<string> GetNecessaryBundles()
     {
-        mNecessaryBundles = new List<string>();
-        mNecessaryBundles.AddRange(GetChangedBundles());
-        mNecessaryBundles.AddRange(GetMustBundles());
-        mNecessaryBundles = mNecessaryBundles.Distinct(StringComparer.Ordinal).ToList();
+        mNecessaryBundles = Plan().Necessary();
         return mNecessaryBundles;
     }
 
@@ -344,80 +293,23 @@ public partial class AssetBundleManager : D_MonoSingleton<AssetBundleManager>
     /// The bundles of the latest version file that the download folder holds with another hash than the version file it
     /// held at start-up lists (a bundle the folder does not hold is never changed).
     /// </summary>
-    public List<string> GetChangedBundles()
-    {
-        var changed = new List<string>();
-        var latest = latestVersionInfo;
-        if (latest != null)
-        {
-            foreach (var group in latest.assetBundleGroups.Values)
-            {
-                if (group == null) continue;
-                foreach (var (name, info) in group.AssetBundles)
-                {
-                    if (info.isEmpty()) continue;
-                    var oldHash = GetAssetBundleInfo_Old(name).HashString ?? "";
-                    if (FileUtil.IsFileChanged(name, info.HashString ?? "", oldHash)) changed.Add(name);
-                }
-            }
-        }
-        DebugUtil.Log("Download_Test Changed bundles count :" + changed.Count);
-        return changed;
-    }
+    public List<string> GetChangedBundles() => Plan().Changed();
 
     /// <summary>The renovation chapter the player is in.</summary>
     private static partial int PlayerChapter();
 
     /// <summary>The must-load bundles of reached chapters (with their dependencies) that the download folder lacks.</summary>
-    public List<string> GetMustBundles()
-    {
-        var latest = latestVersionInfo;
-        var list = latest?.mustloadBundleConditions == null ? new List<string>() : GetNotExistedBundles(latest.mustloadBundleConditions, false);
-        DebugUtil.Log("Download_Test mustBundle count ::" + list.Count);
-        return list;
-    }
+    public List<string> GetMustBundles() => Plan().Must();
 
     /// <summary>The preload bundles of reached chapters (with their dependencies) that the download folder lacks.</summary>
-    public List<string> GetPreloadBundles()
-    {
-        var latest = latestVersionInfo;
-        var list = latest?.preloadBundleConditions == null ? new List<string>() : GetNotExistedBundles(latest.preloadBundleConditions, true);
-        DebugUtil.Log("Download_Test preloadBundle count ::" + list.Count);
-        return list;
-    }
+    public List<string> GetPreloadBundles() => Plan().Preload();
 
     /// <summary>
     /// The bundles that the items applying to the player's chapter name, with their dependencies, that the download
-    /// folder lacks, lower-cased, in list order. An item applies from its chapter on; for must-load lists a negative
-    /// chapter never applies, for preload lists it always does.
+    /// folder lacks, lower-cased, in list order (see <see cref="BundlePlan.NotExisted"/>).
     /// </summary>
     public List<string> GetNotExistedBundles(List<PreloadConditionItem>? pConditionItems, bool pIsPreload)
-    {
-        var chapter = PlayerChapter();
-        var names = new List<string>();
-        foreach (var item in pConditionItems ?? new List<PreloadConditionItem>())
-        {
-            if (item == null) continue;
-            if (chapter < item.chapterCondition) continue;
-            if (!pIsPreload && item.chapterCondition < 0) continue;
-            if (item.bundles is { Count: > 0 }) names.AddRange(item.bundles);
-        }
-        for (var i = 0; i < names.Count; i++)
-        {
-            var info = GetAssetBundleInfo(names[i]?.ToLowerInvariant());
-            if (info.isEmpty()) continue;
-            foreach (var dep in info.DependenciesBundleNames ?? Array.Empty<string>())
-                if (!string.IsNullOrEmpty(dep) && !names.Contains(dep)) names.Add(dep);
-        }
-        var result = new List<string>();
-        foreach (var n in names)
-        {
-            if (string.IsNullOrEmpty(n)) continue;
-            var lower = n.ToLowerInvariant();
-            if (!FileUtil.IsFileExisted(lower)) result.Add(lower);
-        }
-        return result;
-    }
+        => Plan().NotExisted(pConditionItems, pIsPreload);
 
     // ------------------------------------------------------------------ patch download
 
@@ -459,56 +351,12 @@ public partial class AssetBundleManager : D_MonoSingleton<AssetBundleManager>
     }
 
     /// <summary>
-    /// The bundle download loop: fetches the named bundles one after another from the asset URL into the download
-    /// folder, each checked against its hash in <paramref name="assetBundleVersionInfo"/>, waiting for free space and
-    /// showing a retry notice after a failure (the same bundle is tried again once the notice closes). A name the
-    /// version file does not list with a hash cannot be checked and is left out.
+    /// The bundle download loop (<see cref="BundleLoader"/>): fetches the named bundles one after another from the asset
+    /// URL into the download folder, each checked against its hash in <paramref name="assetBundleVersionInfo"/>.
     /// </summary>
     public static IEnumerator LoadAssetBundle(string? assetUrl, AssetBundleVersionInfo? assetBundleVersionInfo, List<string>? needLoadBundleNames,
         ProgressInfo? progressInfo)
-    {
-        var names = needLoadBundleNames ?? new List<string>();
-        progressInfo ??= new ProgressInfo();
-        progressInfo.totalCount = names.Count;
-        progressInfo.start = true;
-        var i = 0;
-        while (i < names.Count)
-        {
-            var name = names[i];
-            var info = assetBundleVersionInfo?.GetAssetBundleInfo(name) ?? AssetBundleInfo.Empty;
-            if (info.isEmpty() || string.IsNullOrEmpty(info.HashString))
-            {
-                DebugUtil.LogError("AssetBundleManager.LoadAssetBundle: '{0}' is not in the version file with a hash, so it cannot be checked; it is left out", name);
-                i++;
-                continue;
-            }
-            var sizeMb = info.Size / 1024;
-            var free = FreeSpace();
-            if (free >= 0 && sizeMb > free)
-            {
-                ShowTip("", NotEnoughSpaceText, NotEnoughSpaceButton, () => { });
-                while (true)
-                {
-                    yield return new WaitForSeconds(2f);
-                    free = FreeSpace();
-                    if (free < 0 || sizeMb <= free) break;
-                }
-            }
-            progressInfo.curIndex = i;
-            var url = assetUrl + "/" + name;
-            yield return DownloadManager.DownLoadFile(name, url, FilePathTools.persistentDataPath_Platform, progressInfo, null, info.HashString);
-            if (progressInfo.curIndexDone)
-            {
-                i++;
-                continue;
-            }
-            DebugUtil.LogError("AssetBundleManager.LoadAssetBundle fail,filePath:" + url);
-            var closed = false;
-            ShowTip("", Text("Net_Problem_Tips") + "..", Text("Button_ok"), () => closed = true);
-            while (!closed) yield return null;
-        }
-        progressInfo.sucess = true;
-    }
+        => BundleLoader.Load(assetUrl, assetBundleVersionInfo, needLoadBundleNames, progressInfo);
 
     // ------------------------------------------------------------------ versions
 
@@ -760,48 +608,15 @@ public partial class AssetBundleManager : D_MonoSingleton<AssetBundleManager>
         return info;
     }
 
-    /// <summary>An address from the version check, kept only when it is absolute http or https (https unless on this machine).</summary>
-    private static string CheckedUrl(string? url, string what)
-    {
-        if (string.IsNullOrEmpty(url)) return "";
-        if (Uri.TryCreate(url, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps)
-            && HttpSettings.IsSecureOrLoopback(url))
-            return url;
-        DebugUtil.LogError("appversion: the {0} '{1}' is not an https address (or http on this machine); it is not used", what, url);
-        return "";
-    }
-
-    private static string TextOf(System.Text.Json.Nodes.JsonObject? o, string key)
-    {
-        if (o == null || !o.TryGetPropertyValue(key, out var node) || node is not System.Text.Json.Nodes.JsonValue v) return "";
-        return v.TryGetValue<string>(out var s) ? s : "";
-    }
-
-    private static long FreeSpace()
-    {
-        var provider = FreeSpaceMb;
-        if (provider != null) return provider();
-        return DeviceInfoProvider.FreeDiskSpaceMb(FilePathTools.persistentDataPath_Platform);
-    }
-
-    // a localised text once the tables can be read, else its id
-    private static string Text(string id) => Table.Inited ? LanguageTool.Get(id) : id;
-
-    /// <summary>Shows the titled notice through the UI's handler; without one it is logged and counts as closed at once.</summary>
+    /// <summary>Sends the titled notice (<see cref="AssetNotices"/>); without a handler it is logged and counts as closed at once.</summary>
     internal static void ShowTip(string title, string content, string button, Action onClose)
     {
-        var show = ShowTipWithTitle;
-        if (show == null)
+        if (!AssetNotices.HasHandlers)
         {
             DebugUtil.LogError("AssetBundleManager: notice (no panel to show it): {0}", content);
             onClose();
             return;
         }
-        try { show(title, content, button, onClose); }
-        catch (Exception e)
-        {
-            BetaLog.Log.Exception(e);
-            onClose();
-        }
+        AssetNotices.Raise(new AssetNotice(title, content, button, onClose));
     }
 }

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text;
 using System.Text.Json;
+using WordHome.Protocol;
 
 namespace Framework.Asset;
 
@@ -562,14 +563,5 @@ public class AssetBundleVersionInfo
     /// the files this build writes; versions are compared and raised by <see cref="CommonUtil.CompareVersion"/> and
     /// <see cref="CommonUtil.SubAssetVersionIncrease"/>.
     /// </summary>
-    public static bool TryReadVersion(string? text, out int[] parts)
-    {
-        parts = new int[3];
-        if (string.IsNullOrEmpty(text)) return false;
-        var split = text.Split('.');
-        if (split.Length < 3) return false;
-        for (var i = 0; i < 3; i++)
-            if (!int.TryParse(split[i], NumberStyles.None, CultureInfo.InvariantCulture, out parts[i])) return false;
-        return true;
-    }
+    public static bool TryReadVersion(string? text, out int[] parts) => ProtocolVersion.TryParse(text, out parts);
 }

@@ -1,6 +1,6 @@
 /// <summary>
-/// The one place through which the game shows advertisements (a rewarded video and an interstitial). (First version:
-/// the start-up; the ad units come with the advertising SDK bridge.)
+/// The one place through which the game shows advertisements (a rewarded video and an interstitial). It starts
+/// up; it loads and shows no ad unit, as there is no advertising SDK bridge.
 /// </summary>
 public class AdManager : Singleton<AdManager>
 {
@@ -26,7 +26,7 @@ public class AdManager : Singleton<AdManager>
 
 /// <summary>
 /// The high-value rewarded-ad offer: switched on when the loaded rewarded video's eCPM reaches the threshold of the
-/// player's segment. (First version: the evaluation; the offer's panel, side button and reporting come with the offer.)
+/// player's segment. It evaluates the switch; the offer has no panel, side button or reporting.
 /// </summary>
 public class AdPreciousManager : Singleton<AdPreciousManager>
 {

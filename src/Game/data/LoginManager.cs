@@ -6,6 +6,7 @@ using Engine.Runtime;
 using EventUtil;
 using Framework;
 using Framework.Storage;
+using WordHome.Protocol;
 
 /// <summary>Where the login with the game server stands.</summary>
 public enum LoginStatus
@@ -124,15 +125,15 @@ public class LoginManager : D_MonoSingleton<LoginManager>
     {
         var config = GameConfig.Instance;
         var time = SystemClock.Now.ToString(CultureInfo.InvariantCulture);
-        var sign = Body.Md5Hex(config.Appid + time + Header.ClientKey);
+        var sign = RequestSigning.HeaderSignature(config.Appid, time, Header.ClientKey);
         var devId = DeviceHelper.GetDeviceId();
         var headers = new Dictionary<string, string>
         {
-            ["appid"] = config.Appid,
-            ["time"] = time,
+            [RequestSigning.AppIdHeader] = config.Appid,
+            [RequestSigning.TimeHeader] = time,
             ["devId"] = devId,
-            ["pver"] = config.Pver,
-            ["sign"] = sign,
+            [RequestSigning.ProtocolVersionHeader] = config.Pver,
+            [RequestSigning.SignHeader] = sign,
         };
         var body = new LoginBody(URLConfig.Login)
         {
@@ -333,7 +334,7 @@ public class LoginManager : D_MonoSingleton<LoginManager>
                 callback?.Invoke();
                 EventDispatcher.TriggerEvent(EventKey.FB_Bind_Sucess);
                 break;
-            case -10010:
+            case ReplyCodes.BoundToOtherPlayer:
                 // the social account has its own game account: play that one
                 DebugUtil.Log("Bind Fail :登陆 FB 账号");
                 StorageManager.ClearPlayerPref();
@@ -346,7 +347,7 @@ public class LoginManager : D_MonoSingleton<LoginManager>
                 StorageManager.Instance.Refresh();
                 StartCoroutine(SocialLoginSequence());
                 break;
-            case -10008:
+            case ReplyCodes.AlreadyBound:
                 DebugUtil.Log("Bind Fail :已绑定");
                 Screens.ShowMessage("已绑定");
                 Screens.ShowUI("Tips/UIFacebookTips", FacebookTipType.Login_Fail);

@@ -6,36 +6,41 @@ using Framework.Storage;
 /// The base of the saved records. A record keeps each saved member in a private field named "_" plus the member
 /// name (its name in the save document); scalars have a companion "_immediately" flag that says whether a change
 /// moves the save's change counter at once. Setters follow one rule: an equal value changes nothing; otherwise
-/// the value is stored, the member's change event fires with (old, new), and an immediate member moves the counter.
+/// the value is stored, the member's change event fires with (old, new), and an immediate member tells the save of
+/// the change. A record tells whoever the save document attached (<see cref="SaveDocument"/>); a record outside a save
+/// tells nobody and works on its own.
 /// </summary>
 public abstract class StorageBase
 {
-    protected static void SetValue(ref int field, int value, bool immediately, string eventName)
+    /// <summary>Told of each change that moves the save's change counter; set by the save document that holds the record.</summary>
+    internal Action? ChangeListener;
+
+    protected void SetValue(ref int field, int value, bool immediately, string eventName)
     {
         if (field == value) return;
         var old = field;
         field = value;
         EventDispatcher.TriggerEvent(eventName, old, value);
-        if (immediately) StorageManager.Bump();
+        if (immediately) ChangeListener?.Invoke();
     }
 
-    protected static void SetValue(ref bool field, bool value, bool immediately, string eventName)
+    protected void SetValue(ref bool field, bool value, bool immediately, string eventName)
     {
         if (field == value) return;
         var old = field;
         field = value;
         EventDispatcher.TriggerEvent(eventName, old, value);
-        if (immediately) StorageManager.Bump();
+        if (immediately) ChangeListener?.Invoke();
     }
 
     /// <summary>Texts compare by text; two absent texts are equal, and an absent text differs from the empty one.</summary>
-    protected static void SetValue(ref string? field, string? value, bool immediately, string eventName)
+    protected void SetValue(ref string? field, string? value, bool immediately, string eventName)
     {
         if (string.Equals(field, value, StringComparison.Ordinal)) return;
         var old = field;
         field = value;
         EventDispatcher.TriggerEvent(eventName, old, value);
-        if (immediately) StorageManager.Bump();
+        if (immediately) ChangeListener?.Invoke();
     }
 
     /// <summary>

@@ -22,11 +22,13 @@ internal static class StorageWarnings
 
 /// <summary>
 /// A saved list. The notifying operations below hide the plain list's ones of the same name: each moves the save's
-/// change counter (and some fire the list's event). Reading is the plain list's own.
+/// change counter (and some fire the list's event). Reading is the plain list's own. A container tells of its changes
+/// whoever its record's save document attached; a container outside a save only changes itself and fires its events.
 /// </summary>
 public class StorageList<T> : List<T>, IStorageContainer, IStorageClearable
 {
     private readonly string _eventName;
+    private Action? _onChanged;
 
     public StorageList(string eventName)
     {
@@ -35,10 +37,12 @@ public class StorageList<T> : List<T>, IStorageContainer, IStorageClearable
 
     public string EventName => _eventName;
 
+    void IStorageContainer.AttachChanges(Action? onChanged) => _onChanged = onChanged;
+
     public new void Add(T item)
     {
         base.Add(item);
-        StorageManager.Bump();
+        _onChanged?.Invoke();
         StorageWarnings.Debug("StorageList,Add:", item);
         EventDispatcher.TriggerEvent(_eventName, item);
     }
@@ -46,7 +50,7 @@ public class StorageList<T> : List<T>, IStorageContainer, IStorageClearable
     public new void AddRange(IEnumerable<T> collection)
     {
         base.AddRange(collection);
-        StorageManager.Bump();
+        _onChanged?.Invoke();
     }
 
     public new void Clear()
@@ -54,25 +58,25 @@ public class StorageList<T> : List<T>, IStorageContainer, IStorageClearable
         StorageWarnings.WarnDelete();
         base.Clear();
         StorageWarnings.Debug("StorageList,Clear:", "");
-        StorageManager.Bump();
+        _onChanged?.Invoke();
     }
 
     public new void Insert(int index, T item)
     {
         base.Insert(index, item);
-        StorageManager.Bump();
+        _onChanged?.Invoke();
     }
 
     public new void InsertRange(int index, IEnumerable<T> collection)
     {
         base.InsertRange(index, collection);
-        StorageManager.Bump();
+        _onChanged?.Invoke();
     }
 
     public new bool Remove(T item)
     {
         StorageWarnings.WarnDelete();
-        StorageManager.Bump();
+        _onChanged?.Invoke();
         var removed = base.Remove(item);
         if (removed)
         {
@@ -85,7 +89,7 @@ public class StorageList<T> : List<T>, IStorageContainer, IStorageClearable
     public new int RemoveAll(Predicate<T> match)
     {
         StorageWarnings.WarnDelete();
-        StorageManager.Bump();
+        _onChanged?.Invoke();
         StorageWarnings.Debug("StorageList,RemoveAll", "");
         return base.RemoveAll(match);
     }
@@ -94,42 +98,42 @@ public class StorageList<T> : List<T>, IStorageContainer, IStorageClearable
     {
         StorageWarnings.WarnDelete();
         base.RemoveAt(index);
-        StorageManager.Bump();
+        _onChanged?.Invoke();
     }
 
     public new void RemoveRange(int index, int count)
     {
         StorageWarnings.WarnDelete();
         base.RemoveRange(index, count);
-        StorageManager.Bump();
+        _onChanged?.Invoke();
     }
 
     public new void Reverse()
     {
         StorageWarnings.WarnChange();
         base.Reverse();
-        StorageManager.Bump();
+        _onChanged?.Invoke();
     }
 
     public new void Sort(Comparison<T> comparison)
     {
         StorageWarnings.WarnChange();
         base.Sort(comparison);
-        StorageManager.Bump();
+        _onChanged?.Invoke();
     }
 
     public new void Sort()
     {
         StorageWarnings.WarnChange();
         base.Sort();
-        StorageManager.Bump();
+        _onChanged?.Invoke();
     }
 
     public new void Sort(IComparer<T>? comparer)
     {
         StorageWarnings.WarnChange();
         base.Sort(comparer);
-        StorageManager.Bump();
+        _onChanged?.Invoke();
     }
 
     /// <summary>Reads the element; writing an equal value changes nothing, another value is stored and moves the counter.</summary>
@@ -142,7 +146,7 @@ public class StorageList<T> : List<T>, IStorageContainer, IStorageClearable
             if (StorageEquality<T>.Equal(old, value)) return;
             StorageWarnings.Debug("StorageList,[]:", value);
             base[index] = value;
-            StorageManager.Bump();
+            _onChanged?.Invoke();
         }
     }
 
@@ -183,6 +187,7 @@ public class StorageList<T> : List<T>, IStorageContainer, IStorageClearable
 public class StorageDictionary<K, V> : Dictionary<K, V>, IStorageContainer, IStorageClearable where K : notnull
 {
     private readonly string _eventName;
+    private Action? _onChanged;
 
     public StorageDictionary(string eventName)
     {
@@ -191,12 +196,14 @@ public class StorageDictionary<K, V> : Dictionary<K, V>, IStorageContainer, ISto
 
     public string EventName => _eventName;
 
+    void IStorageContainer.AttachChanges(Action? onChanged) => _onChanged = onChanged;
+
     /// <summary>Adds a new key (a present key raises the duplicate-key error before anything happens); fires (key, value).</summary>
     public new void Add(K key, V value)
     {
         base.Add(key, value);
         EventDispatcher.TriggerEvent(_eventName, key, value);
-        StorageManager.Bump();
+        _onChanged?.Invoke();
     }
 
     /// <summary>Adds the key when it is missing, as <see cref="Add"/> does; false when it was present.</summary>
@@ -211,14 +218,14 @@ public class StorageDictionary<K, V> : Dictionary<K, V>, IStorageContainer, ISto
     {
         StorageWarnings.WarnDelete();
         base.Clear();
-        StorageManager.Bump();
+        _onChanged?.Invoke();
     }
 
     /// <summary>Removes the key; fires (key) when it was there. The counter moves either way.</summary>
     public new bool Remove(K key)
     {
         StorageWarnings.WarnDelete();
-        StorageManager.Bump();
+        _onChanged?.Invoke();
         var removed = base.Remove(key);
         if (removed) EventDispatcher.TriggerEvent(_eventName, key);
         return removed;
@@ -244,13 +251,13 @@ public class StorageDictionary<K, V> : Dictionary<K, V>, IStorageContainer, ISto
             if (!TryGetValue(key, out var old))
             {
                 base.Add(key, value);
-                StorageManager.Bump();
+                _onChanged?.Invoke();
                 EventDispatcher.TriggerEvent(_eventName, key, default(V)!, value);
                 return;
             }
             if (StorageEquality<V>.Equal(old, value)) return;
             base[key] = value;
-            StorageManager.Bump();
+            _onChanged?.Invoke();
             EventDispatcher.TriggerEvent(_eventName, key, old, value);
         }
     }
@@ -282,6 +289,7 @@ public class StorageDictionary<K, V> : Dictionary<K, V>, IStorageContainer, ISto
 public class StorageHashSet<T> : HashSet<T>, IStorageContainer, IStorageClearable
 {
     private readonly string _eventName;
+    private Action? _onChanged;
 
     public StorageHashSet(string eventName)
     {
@@ -290,25 +298,27 @@ public class StorageHashSet<T> : HashSet<T>, IStorageContainer, IStorageClearabl
 
     public string EventName => _eventName;
 
+    void IStorageContainer.AttachChanges(Action? onChanged) => _onChanged = onChanged;
+
     /// <summary>Adds the item (nothing changes when present); fires (item) and moves the counter either way.</summary>
     public new void Add(T item)
     {
         base.Add(item);
         StorageWarnings.Debug("StorageHashSet,Add:", item);
         EventDispatcher.TriggerEvent(_eventName, item);
-        StorageManager.Bump();
+        _onChanged?.Invoke();
     }
 
     public new void Clear()
     {
         base.Clear();
         StorageWarnings.Debug("StorageHashSet,Clear", "");
-        StorageManager.Bump();
+        _onChanged?.Invoke();
     }
 
     public new bool Remove(T item)
     {
-        StorageManager.Bump();
+        _onChanged?.Invoke();
         var removed = base.Remove(item);
         if (removed)
         {
@@ -339,6 +349,7 @@ public class StorageHashSet<T> : HashSet<T>, IStorageContainer, IStorageClearabl
 public class StoragePair<K, V> : IStorageContainer
 {
     private readonly string _eventName;
+    private Action? _onChanged;
     private K _key = default!;
     private V _value = default!;
 
@@ -349,6 +360,8 @@ public class StoragePair<K, V> : IStorageContainer
 
     public string EventName => _eventName;
 
+    void IStorageContainer.AttachChanges(Action? onChanged) => _onChanged = onChanged;
+
     public K Key
     {
         get => _key;
@@ -356,7 +369,7 @@ public class StoragePair<K, V> : IStorageContainer
         {
             var old = _key;
             _key = value;
-            StorageManager.Bump();
+            _onChanged?.Invoke();
             EventDispatcher.TriggerEvent(_eventName, old, value);
         }
     }
@@ -368,7 +381,7 @@ public class StoragePair<K, V> : IStorageContainer
         {
             var old = _value;
             _value = value;
-            StorageManager.Bump();
+            _onChanged?.Invoke();
             EventDispatcher.TriggerEvent(_eventName, old, value);
         }
     }

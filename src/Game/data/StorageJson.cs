@@ -13,6 +13,9 @@ internal interface IStorageContainer
 
     /// <summary>Fills the container from its document form through the plain storage: no event, no counter move.</summary>
     void ReadJson(JsonElement element);
+
+    /// <summary>Sets whom the container tells of each change it counts (null: nobody).</summary>
+    void AttachChanges(Action? onChanged);
 }
 
 /// <summary>A saved container that a record reset empties with its own notifying clear.</summary>
@@ -263,6 +266,14 @@ internal sealed class StorageSchema
         _byName = _members.ToDictionary(m => m.Name, StringComparer.Ordinal);
     }
 
+    /// <summary>Has the record and each of its saved containers tell <paramref name="onChanged"/> of their changes.</summary>
+    public void AttachChanges(StorageBase record, Action? onChanged)
+    {
+        record.ChangeListener = onChanged;
+        foreach (var m in _members)
+            if (m is ContainerMember c) c.Container(record).AttachChanges(onChanged);
+    }
+
     public void Write(Utf8JsonWriter w, StorageBase record)
     {
         w.WriteStartObject();
@@ -344,6 +355,8 @@ internal sealed class StorageSchema
 
     private sealed class ContainerMember(FieldInfo f) : Member(f)
     {
+        public IStorageContainer Container(object record) => (IStorageContainer)Field.GetValue(record)!;
+
         public override void Write(Utf8JsonWriter w, object record)
         {
             w.WritePropertyName(Encoded);

@@ -1,7 +1,4 @@
-using System.Buffers;
 using System.Globalization;
-using System.Text;
-using System.Text.Json;
 using Engine.Platform;
 using Engine.Runtime;
 using EventUtil;
@@ -10,10 +7,11 @@ using Framework.Asset;
 namespace Framework.Storage;
 
 /// <summary>
-/// Holds the six saved records, hands them out, counts their changes and keeps them in one JSON document under the
-/// preference key "StorageData". A change moves <see cref="LocalVersion"/>; a newer version is written to the
-/// preference store at most every 2 s and uploaded at most every 10 s, and both happen at once on pause and resume.
-/// Closing the game saves like a pause before the process ends.
+/// The save: wires the save document (<see cref="SaveDocument"/>: the saved records and their JSON form, kept under the
+/// preference key "StorageData"), the save cadence (<see cref="SaveCadence"/>) and the uploader
+/// (<see cref="SaveUploader"/>). A change moves <see cref="LocalVersion"/>; a newer version is written to the
+/// preference store at most every 2 s and uploaded at most every 10 s while logged in and online, and both happen at
+/// once on pause and resume. Closing the game saves like a pause before the process ends.
 /// </summary>
 public class StorageManager : D_MonoSingleton<StorageManager>
 {
@@ -36,20 +34,20 @@ public class StorageManager : D_MonoSingleton<StorageManager>
         typeof(StorageChapterAwardInfo),
     };
 
-    // record class name to live record, in document order
-    private List<KeyValuePair<string, StorageBase>>? storageMap;
-    private Dictionary<Type, StorageBase>? _byType;
+    private readonly SaveDocument _document;
+    private readonly SaveCadence _cadence = new();
+    private readonly SaveUploader _uploader;
 
     private ulong _localVersion;
-    private ulong lastSavedLocalVersion;
-    private ulong lastSavedRemoteVersion;
-    private float localInterval = 2f;
-    private float remoteInterval = 10f;
-    private float LocalTickTime;
-    private float RemoteTickTime;
-    private bool syncLock;
 
-    private readonly ArrayBufferWriter<byte> _buffer = new(64 * 1024);
+    public StorageManager()
+    {
+        _document = new SaveDocument(RecordTypes, () => LocalVersion = LocalVersion + 1);
+        _uploader = new SaveUploader(RequestToolGatewayClient.Shared, Uploaded);
+    }
+
+    /// <summary>The records and their JSON form.</summary>
+    public SaveDocument Document => _document;
 
     /// <summary>Set once <see cref="Init"/> has built and read the records.</summary>
     public bool Inited { get; private set; }
@@ -70,20 +68,13 @@ public class StorageManager : D_MonoSingleton<StorageManager>
     }
 
     /// <summary>The counter value of the last write to the preference store.</summary>
-    public ulong LastSavedLocalVersion => lastSavedLocalVersion;
+    public ulong LastSavedLocalVersion => _cadence.LastWrittenVersion;
 
     /// <summary>The counter value captured by the last upload the server took (a reply with code 0).</summary>
-    public ulong LastSavedRemoteVersion => lastSavedRemoteVersion;
+    public ulong LastSavedRemoteVersion => _cadence.LastUploadedVersion;
 
     /// <summary>An upload is in flight.</summary>
-    public bool IsSyncing => syncLock;
-
-    /// <summary>One change: the counter moves by one.</summary>
-    internal static void Bump()
-    {
-        var m = Instance;
-        m.LocalVersion = m.LocalVersion + 1;
-    }
+    public bool IsSyncing => _uploader.InFlight;
 
     // ------------------------------------------------------------------ set-up
 
@@ -91,11 +82,11 @@ public class StorageManager : D_MonoSingleton<StorageManager>
     public void Init()
     {
         if (Inited) return;
-        BuildRecords();
+        _document.BuildRecords();
         ReadFromLocal();
         Inited = true;
         // a quit waits a moment for an upload in flight
-        Application.HoldQuitWhile(() => !IsDestroyed && syncLock);
+        Application.HoldQuitWhile(() => !IsDestroyed && _uploader.InFlight);
         Framework.Tables.TableTool.PlayerChannel = PlayerChannel;
         EventDispatcher.TriggerEvent(EventKey.StorageInit);
     }
@@ -110,33 +101,19 @@ public class StorageManager : D_MonoSingleton<StorageManager>
     /// <summary>Replaces every record by a new one and reads the stored document again. Earlier records are no longer saved.</summary>
     public void Refresh()
     {
-        BuildRecords();
+        _document.BuildRecords();
         ReadFromLocal();
-    }
-
-    private void BuildRecords()
-    {
-        var map = new List<KeyValuePair<string, StorageBase>>(RecordTypes.Length);
-        var byType = new Dictionary<Type, StorageBase>(RecordTypes.Length);
-        foreach (var t in RecordTypes)
-        {
-            var record = (StorageBase)Activator.CreateInstance(t)!;
-            map.Add(new KeyValuePair<string, StorageBase>(t.Name, record));
-            byType[t] = record;
-        }
-        storageMap = map;
-        _byType = byType;
     }
 
     /// <summary>The live record of a type. Raises an error before <see cref="Init"/> or for a type that is not a record.</summary>
     public T GetStorage<T>() where T : StorageBase
     {
-        if (!Inited && _byType == null)
+        if (!Inited && !_document.HasRecords)
             throw new InvalidOperationException("Storage has not been initialised,it is intialised in GameController");
-        if (_byType == null || !_byType.TryGetValue(typeof(T), out var record))
+        if (!_document.TryGet<T>(out var record))
             throw new InvalidOperationException(string.Format(CultureInfo.InvariantCulture,
                 "Storage: ={0}= has not been initialised,You should init it before use it", typeof(T).Name));
-        return (T)record;
+        return record;
     }
 
     /// <summary>
@@ -145,11 +122,7 @@ public class StorageManager : D_MonoSingleton<StorageManager>
     /// </summary>
     public bool TryGetStorage<T>([System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out T? record) where T : StorageBase
     {
-        if (Inited && _byType != null && _byType.TryGetValue(typeof(T), out var found))
-        {
-            record = (T)found;
-            return true;
-        }
+        if (Inited && _document.TryGet(out record)) return true;
         record = null;
         return false;
     }
@@ -167,69 +140,13 @@ public class StorageManager : D_MonoSingleton<StorageManager>
         var text = PlayerPrefs.GetString(storageKey);
         // the document holds ids and tokens: only its size goes to the log
         DebugUtil.Log(" read storage json from local : " + text.Length.ToString(CultureInfo.InvariantCulture) + " characters");
-        var result = Merge(text);
-        if (result == MergeResult.Applied) return;
-        KeepAside(text, result == MergeResult.NotParsed);
+        var result = _document.Merge(text, Inited);
+        if (result == SaveDocument.MergeResult.Applied) return;
+        KeepAside(text, result == SaveDocument.MergeResult.NotParsed);
     }
 
     /// <summary>Merges a document into the live records (see the reading rules of <see cref="StorageSchema.Fill"/>).</summary>
-    public void SetData(string jsonData) => Merge(jsonData);
-
-    private enum MergeResult { Applied, PartlyApplied, NotParsed }
-
-    private MergeResult Merge(string? jsonData)
-    {
-        if (storageMap == null) throw new InvalidOperationException("Storage has not been initialised,it is intialised in GameController");
-        JsonDocument doc;
-        try
-        {
-            doc = JsonDocument.Parse(jsonData ?? "", StorageJson.DocumentOptions);
-            if (doc.RootElement.ValueKind != JsonValueKind.Object)
-            {
-                doc.Dispose();
-                throw new JsonException("the document is " + StorageJson.KindText(doc.RootElement) + ", not an object");
-            }
-        }
-        catch (Exception e) when (e is JsonException or ArgumentException or InvalidOperationException)
-        {
-            DebugUtil.LogError("Storage deserialization error,Can't load data from local");
-            DebugUtil.LogError(e.StackTrace ?? e.Message);
-            return MergeResult.NotParsed;
-        }
-
-        var result = MergeResult.Applied;
-        using (doc)
-        {
-            if (Inited)
-            {
-                var user = GetStorage<StorageUserInfo>();
-                user.ReadServerMail.Clear();
-                user.MailData.Clear();
-            }
-            var root = doc.RootElement;
-            foreach (var (name, record) in storageMap)
-            {
-                if (!root.TryGetProperty(name, out var part)) continue;
-                try
-                {
-                    StorageSchema.For(record.GetType()).Fill(record, part);
-                }
-                catch (Exception e) when (e is InvalidOperationException or FormatException or JsonException or NotSupportedException)
-                {
-                    result = MergeResult.PartlyApplied;
-                    DebugUtil.LogError("StorageManager.FromJson,  initialise Storage error , it is a very serious matter");
-                    // the part holds ids and tokens: only its size goes to the log
-                    DebugUtil.LogError("StorageManager.FromJson, Initialise Storage:{0}, storage string:{1} ",
-                        name, part.GetRawText().Length.ToString(CultureInfo.InvariantCulture) + " characters");
-                    DebugUtil.LogError(e.Message);
-                    DebugUtil.LogError(e.StackTrace ?? "");
-                }
-            }
-        }
-        EventDispatcher.TriggerEvent(EventKey.DataRefresh);
-        DebugUtil.Log("=========local UId:" + (GetStorage<StorageAccountInfo>().Uid > 0 ? "(set)" : "(none)"));
-        return result;
-    }
+    public void SetData(string jsonData) => _document.Merge(jsonData, Inited);
 
     /// <summary>
     /// Keeps an unreadable stored document under a new preference key, never overwriting one kept before. A document
@@ -258,27 +175,7 @@ public class StorageManager : D_MonoSingleton<StorageManager>
     // ------------------------------------------------------------------ writing
 
     /// <summary>The save document of the live records, or null (logged) when there are none.</summary>
-    public string? getJson()
-    {
-        var map = storageMap;
-        if (map == null)
-        {
-            DebugUtil.LogError("StorageManager.ToJson   StorageManager storageMap is null , it is a very serious matter");
-            return null;
-        }
-        _buffer.ResetWrittenCount();
-        using (var w = new Utf8JsonWriter(_buffer, StorageJson.WriterOptions))
-        {
-            w.WriteStartObject();
-            foreach (var (name, record) in map)
-            {
-                w.WritePropertyName(name);
-                StorageSchema.For(record.GetType()).Write(w, record);
-            }
-            w.WriteEndObject();
-        }
-        return Encoding.UTF8.GetString(_buffer.WrittenSpan);
-    }
+    public string? getJson() => _document.Write();
 
     /// <summary>
     /// Writes the document to the preference store and hands it to the store's writer thread; without a text only when
@@ -286,7 +183,7 @@ public class StorageManager : D_MonoSingleton<StorageManager>
     /// </summary>
     public void SaveToLocal(string? jsonData)
     {
-        if (LocalVersion == lastSavedLocalVersion && jsonData == null) return;
+        if (!_cadence.HasUnwritten(LocalVersion) && jsonData == null) return;
         jsonData ??= getJson();
         if (jsonData == null)
         {
@@ -295,53 +192,45 @@ public class StorageManager : D_MonoSingleton<StorageManager>
         }
         PlayerPrefs.SetString(storageKey, jsonData);
         PlayerPrefs.Save();
-        lastSavedLocalVersion = LocalVersion;
+        _cadence.Written(LocalVersion);
     }
 
     /// <summary>Uploads the document while logged in and online; the counter value given is recorded when the server answers.</summary>
     public void SaveToRemote(ulong dataVersion)
     {
-        if (LoginManager.Instance.loginStatus != LoginStatus.LOGINSUCESS) return;
-        if (DeviceInfoProvider.internetReachability == NetworkReachability.NotReachable) return;
-        if (!string.IsNullOrEmpty(SROptions.Current.GetUId))
-        {
-            DebugUtil.Log("setuid data not syndata");
-            return;
-        }
+        if (!UploadAllowed()) return;
         var json = getJson();
         if (json == null)
         {
             DebugUtil.LogError("StorageManager.SaveToRemote , Storage Local data do not exist");
             return;
         }
-        var body = new SyncPlayDataBody(json, URLConfig.SyncPlayData);
-        syncLock = true;
         PlayerPrefs.SetInt(UploadPendingKey, 1);
-        HttpRequestTool.SendMessage(body,
-            reply =>
-            {
-                syncLock = false;
-                // only a reply with code 0 means the server took the save; any other is tried again by a later tick
-                var code = ServerReply.Parse(reply)?.Code ?? (int)HttpResponseCode.UnKnown;
-                if (code != 0)
-                {
-                    DebugUtil.LogError("SaveToRemote Fail :code " + code.ToString(CultureInfo.InvariantCulture));
-                    return;
-                }
-                lastSavedRemoteVersion = dataVersion;
-                DebugUtil.Log("SaveToRemote Sucess :" + (reply?.Length ?? 0).ToString(CultureInfo.InvariantCulture) + " characters");
-                if (dataVersion >= LocalVersion && PlayerPrefs.HasKey(UploadPendingKey))
-                {
-                    PlayerPrefs.DeleteKey(UploadPendingKey);
-                    PlayerPrefs.Save();
-                }
-            },
-            error =>
-            {
-                DebugUtil.LogError("SaveToRemote Fail :" + error);
-                syncLock = false;
-            },
-            null, true);
+        _uploader.Upload(json, dataVersion);
+    }
+
+    // the server took the upload of that counter value; once it is the latest, no upload is pending any more
+    private void Uploaded(ulong dataVersion)
+    {
+        _cadence.Uploaded(dataVersion);
+        if (dataVersion >= LocalVersion && PlayerPrefs.HasKey(UploadPendingKey))
+        {
+            PlayerPrefs.DeleteKey(UploadPendingKey);
+            PlayerPrefs.Save();
+        }
+    }
+
+    // an upload needs a login, a network and a save of this player's own (not one loaded by a debug uid)
+    private static bool UploadAllowed()
+    {
+        if (LoginManager.Instance.loginStatus != LoginStatus.LOGINSUCESS) return false;
+        if (DeviceInfoProvider.internetReachability == NetworkReachability.NotReachable) return false;
+        if (!string.IsNullOrEmpty(SROptions.Current.GetUId))
+        {
+            DebugUtil.Log("setuid data not syndata");
+            return false;
+        }
+        return true;
     }
 
     // ------------------------------------------------------------------ the tick, pause, resume and quit
@@ -349,19 +238,9 @@ public class StorageManager : D_MonoSingleton<StorageManager>
     protected override void Update()
     {
         if (!Inited) return;
-        var step = Time.deltaTime;
-        LocalTickTime += step;
-        if (LocalTickTime > localInterval && LocalVersion > lastSavedLocalVersion)
-        {
-            LocalTickTime = 0;
-            SaveToLocal(null);
-        }
-        RemoteTickTime += step;
-        if (RemoteTickTime > remoteInterval && LocalVersion > lastSavedRemoteVersion && !syncLock)
-        {
-            RemoteTickTime = 0;
-            SaveToRemote(LocalVersion);
-        }
+        var step = _cadence.Tick(Time.deltaTime, LocalVersion, _uploader.InFlight);
+        if ((step & SaveCadenceStep.WriteLocal) != 0) SaveToLocal(null);
+        if ((step & SaveCadenceStep.Upload) != 0) SaveToRemote(LocalVersion);
     }
 
     protected override void OnApplicationPause(bool paused)
@@ -384,7 +263,7 @@ public class StorageManager : D_MonoSingleton<StorageManager>
     /// <summary>After a login: an upload the server had not taken when the game last ended (or failed) is sent now.</summary>
     public void SendPendingUpload()
     {
-        if (!Inited || PlayerPrefs.GetInt(UploadPendingKey, 0) != 1 || syncLock) return;
+        if (!Inited || PlayerPrefs.GetInt(UploadPendingKey, 0) != 1 || _uploader.InFlight) return;
         DebugUtil.Log("StorageManager: the save upload that did not finish is sent again");
         SaveToRemote(LocalVersion);
     }
@@ -404,31 +283,7 @@ public class StorageManager : D_MonoSingleton<StorageManager>
     public void trimMultiple()
     {
         if (!Inited) return;
-        var user = GetStorage<StorageUserInfo>();
-        user.ExistingSkins.RemoveRepeatsPlain();
-        user.AlreadyGuide.RemoveRepeatsPlain();
-        user.DailyAwardProgress.RemoveRepeatsPlain();
-        user.Purchased.RemoveRepeatsPlain();
-        user.GetRewardActivityIdList.RemoveRepeatsPlain();
-        user.MagicContestGetReward.RemoveRepeatsPlain();
-        user.JoinActivity.RemoveRepeatsPlain();
-        user.hasShowAnn.RemoveRepeatsPlain();
-        user.ReadServerMail.RemoveRepeatsPlain();
-        user.rateTriggerTime.RemoveRepeatsPlain();
-        user.RankActivityShowStartTips.RemoveRepeatsPlain();
-        user.RankActivityShowEndTips.RemoveRepeatsPlain();
-        user.ExistAvatar.RemoveRepeatsPlain();
-        user.ExistPaidCutScene.RemoveRepeatsPlain();
-        user.BallShowSelectBallTip.RemoveRepeatsPlain();
-        user.BallShowNotifyTip.RemoveRepeatsPlain();
-        user.BallPlayEndCutScene.RemoveRepeatsPlain();
-        user.BallAddExtraProcessForSpecialRobot.RemoveRepeatsPlain();
-        var task = GetStorage<StorageTaskInfo>();
-        task.FinishedTask.RemoveRepeatsPlain();
-        task.FinishedPayTask.RemoveRepeatsPlain();
-        GetStorage<StorageRoomAwardInfo>().FinishedAward.RemoveRepeatsPlain();
-        GetStorage<StorageChapterAwardInfo>().FinishedAward.RemoveRepeatsPlain();
-        trimMail();
+        _document.TrimRepeats();
     }
 
     /// <summary>
@@ -437,26 +292,8 @@ public class StorageManager : D_MonoSingleton<StorageManager>
     /// </summary>
     public void trimMail()
     {
-        var user = GetStorage<StorageUserInfo>();
-        var keep = new List<MailData>();
-        var keptServerIds = new HashSet<int>();
-        var forget = new List<int>();
-        foreach (var mail in user.MailData)
-        {
-            if (mail == null) continue;
-            if (mail.ServerId == -1) { keep.Add(mail); continue; }
-            if (keptServerIds.Contains(mail.ServerId)) continue;
-            if (user.ReadServerMail.Contains(mail.ServerId))
-            {
-                forget.Add(mail.ServerId);
-                continue;
-            }
-            keptServerIds.Add(mail.ServerId);
-            keep.Add(mail);
-        }
-        foreach (var id in forget) user.ReadServerMail.RemovePlain(id);
-        user.MailData.Clear();
-        user.MailData.AddRange(keep);
+        GetStorage<StorageUserInfo>();
+        _document.TrimMail();
     }
 
     // ------------------------------------------------------------------ clearing

@@ -1,8 +1,8 @@
 using Framework.Storage;
 
 /// <summary>
-/// The flower ranking (activity type 1). (First version: finding the running ranking and asking for its list; the list,
-/// the panels and the rewards come with the ranking itself.)
+/// The flower ranking (activity type 1). It finds the running ranking and asks for its list;
+/// it has no list, panels or rewards of its own.
 /// </summary>
 public class RankActivityLogic
 {

@@ -1,4 +1,4 @@
-/// <summary>The logic of the theme activity (type 4). (First version: what the level transition reads.)</summary>
+/// <summary>The logic of the theme activity (type 4). It holds what the level transition reads.</summary>
 public class ThemeActivityLogic : BaseActivityLogic
 {
     public ThemeActivityLogic(int id) : base(4) { }

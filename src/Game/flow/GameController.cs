@@ -263,14 +263,13 @@ public partial class GameController : S_MonoSingleton<GameController>
     /// <summary>Shows the titled notice and calls <paramref name="onClose"/> when it closes (at once when none can be shown).</summary>
     internal static void ShowTip(string title, string content, string button, Action onClose)
     {
-        var show = AssetBundleManager.ShowTipWithTitle;
-        if (show == null)
+        if (!AssetNotices.HasHandlers)
         {
             DebugUtil.Log("Tip: " + content);
             onClose();
             return;
         }
-        show(title, content, button, onClose);
+        AssetNotices.Raise(new AssetNotice(title, content, button, onClose));
     }
 
     private void Note(string step) => Steps.Note(step);

@@ -1,7 +1,7 @@
 /// <summary>
 /// The carrier of the business-intelligence events: it hands a named event to the data SDK bridge, with the event's
-/// name also as its id. (First version: the event goes out with its own parameters; the parameters common to all
-/// events are added here by the full carrier.)
+/// name also as its id. The event goes out with its own parameters only; no parameters common to
+/// all events are added.
 /// </summary>
 public static class AnalyticsTool
 {

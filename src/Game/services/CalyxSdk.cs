@@ -5,7 +5,7 @@ using Engine.Runtime;
 /// <summary>
 /// The bridge to the data-and-attribution SDK: a component on the surviving scene object "CalyxSdk" with one operation
 /// per SDK call. Calls that need the SDK do nothing but log "CalyxSdk: SDK not init ." until <see cref="init"/> has
-/// succeeded. (First version: start-up, custom events and the online-time parameters.)
+/// succeeded. It covers the start-up, custom events and the online-time parameters.
 /// </summary>
 public class CalyxSdk : MonoBehaviour
 {

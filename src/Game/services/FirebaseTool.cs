@@ -6,7 +6,7 @@ using Framework.Storage;
 /// <summary>
 /// The game's wrapper of the analytics, crash-report, cloud-messaging and remote-configuration service. Tokens are kept
 /// and stored in the save, never written to a log. On the desktop the service's client is <see cref="FirebaseDesktopClient"/>.
-/// (First version: start-up, the messaging token, the crash-report user id and event logging.)
+/// It covers the start-up, the messaging token, the crash-report user id and event logging.
 /// </summary>
 public static class FirebaseTool
 {

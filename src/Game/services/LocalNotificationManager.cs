@@ -10,7 +10,7 @@ public enum MyNotificationState
 }
 
 /// <summary>
-/// The front of the local notifications. (First version: the permission state, which the login reports.)
+/// The front of the local notifications: the permission state, which the login reports. It schedules no notification.
 /// </summary>
 public class LocalNotificationManager : Singleton<LocalNotificationManager>
 {

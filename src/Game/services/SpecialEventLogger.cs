@@ -2,8 +2,8 @@ using EventUtil;
 
 /// <summary>
 /// Turns game milestones (levels, chapters, tasks, purchases, first-day play time, advertisements) into marketing
-/// events for the attribution service, the social network and the analytics service. (First version: the start-up and
-/// the return-to-game time; the milestones come with the marketing events.)
+/// events for the attribution service, the social network and the analytics service. It sends the start-up and
+/// the return-to-game time; it reports no milestone.
 /// </summary>
 public class SpecialEventLogger : D_MonoSingleton<SpecialEventLogger>
 {

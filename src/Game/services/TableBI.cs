@@ -5,7 +5,7 @@ using System.Globalization;
 /// text parameters (its own keys in their fixed order, an action record merged at its place) and hands it to
 /// <see cref="AnalyticsTool.Analytics"/>. A failure while filling stops the filling, is logged as the event's name, a
 /// colon and the failure, and the event still goes out with what was filled. No method throws to its caller.
-/// (First version: the events of the player-state facade, the login and the flower ranking.)
+/// It has the events of the player-state facade, the login, the flower ranking and the renovation tasks.
 /// </summary>
 public static class TableBI
 {

@@ -1,8 +1,8 @@
 using Framework.Tables;
 
 /// <summary>
-/// The tutorial guide's manager. (First version: the running step and its completion, which the guide panel and the
-/// click-pass component call; the matching of triggers to steps comes with the guide itself.)
+/// The tutorial guide's manager. It keeps the running step and its completion, which the guide panel and the
+/// click-pass component call; it matches no triggers to steps.
 /// </summary>
 public partial class GuideMananger : D_MonoSingleton<GuideMananger>
 {

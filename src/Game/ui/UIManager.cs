@@ -76,11 +76,9 @@ public class UIManager : S_MonoSingleton<UIManager>
         MaskEventPanel ??= root.Find("MaskEventPanel")?.gameObject;
         NetMaskEventPanel ??= root.Find("NetMaskEventPanel")?.gameObject;
         MaskPanelControl ??= GetComponentInChildren<UIMaskPanelControl>(true);
-        // the bundle start-up reports its notices (failed downloads, unreadable files) through the titled notice
-        Framework.Asset.AssetBundleManager.ShowTipWithTitle = (title, content, button, onClose) =>
-        {
-            if (ShowUI("UICommonTipWithTitle", title, content, button, onClose) == null) onClose();
-        };
+        // the asset system's notices (failed downloads, unreadable files) open the titled notice
+        Framework.Asset.AssetNotices.Raised -= ShowAssetNotice;
+        Framework.Asset.AssetNotices.Raised += ShowAssetNotice;
         UILayerParent.Clear();
         Put(UILayer.MAP, MapLayer);
         Put(UILayer.COMMON, CommonLayer);
@@ -93,6 +91,11 @@ public class UIManager : S_MonoSingleton<UIManager>
             if (go != null) UILayerParent[layer] = go.transform;
             else DebugUtil.LogError("UIManager: the layer parent {0} is missing", LayerNames[layer]);
         }
+    }
+
+    private void ShowAssetNotice(Framework.Asset.AssetNotice notice)
+    {
+        if (ShowUI("UICommonTipWithTitle", notice.Title, notice.Content, notice.Button, (Action)notice.Close) == null) notice.Close();
     }
 
     // ------------------------------------------------------------------ showing

@@ -6,6 +6,7 @@ using System.Text.Json;
 using System.Text.Json.Nodes;
 using Microsoft.Extensions.Logging;
 using Microsoft.Extensions.Logging.Abstractions;
+using WordHome.Protocol;
 
 namespace Server;
 
@@ -70,34 +71,35 @@ public sealed class AccountOptions
 /// <summary>
 /// The gateway operations of the player's account and its running state: login ("QLogin"), save upload
 /// ("QSyncPlayData"), heartbeat ("QHeartBeat"), server constants ("QGetConst"), ranking scores ("QActivitySyncScore"),
-/// the debug tap code ("QDebugSwitch"), social binding ("QBindUser"), and for now empty activity and mail lists
-/// ("QActivities", "QMailList") and an activity configuration that is always current ("QActivitiesCheck"). Social logins and bindings are accepted only with an access token this server issued
-/// for that social id; debug logins only while <see cref="AccountOptions.AllowDebug"/> is on.
+/// the debug tap code ("QDebugSwitch"), social binding ("QBindUser"), empty activity and mail lists ("QActivities",
+/// "QMailList") and an activity configuration that is always current ("QActivitiesCheck"). Social logins and bindings
+/// are accepted only with an access token this server issued for that social id; debug logins only while
+/// <see cref="AccountOptions.AllowDebug"/> is on.
 /// </summary>
 public sealed class AccountOperations
 {
-    public const string Login = "QLogin";
-    public const string SyncPlayData = "QSyncPlayData";
-    public const string HeartBeat = "QHeartBeat";
-    public const string GetConst = "QGetConst";
-    public const string ActivitySyncScore = "QActivitySyncScore";
-    public const string DebugSwitch = "QDebugSwitch";
-    public const string BindUser = "QBindUser";
-    public const string Activities = "QActivities";
-    public const string MailList = "QMailList";
-    public const string ActivitiesCheck = "QActivitiesCheck";
+    public const string Login = GatewayOperations.Login;
+    public const string SyncPlayData = GatewayOperations.SyncPlayData;
+    public const string HeartBeat = GatewayOperations.HeartBeat;
+    public const string GetConst = GatewayOperations.GetConst;
+    public const string ActivitySyncScore = GatewayOperations.ActivitySyncScore;
+    public const string DebugSwitch = GatewayOperations.DebugSwitch;
+    public const string BindUser = GatewayOperations.BindUser;
+    public const string Activities = GatewayOperations.Activities;
+    public const string MailList = GatewayOperations.MailList;
+    public const string ActivitiesCheck = GatewayOperations.ActivitiesCheck;
 
     /// <summary>Binding: this player is already bound to another social account.</summary>
-    public const int AlreadyBound = -10008;
+    public const int AlreadyBound = ReplyCodes.AlreadyBound;
 
     /// <summary>Binding: the social account belongs to another player (the client logs in with it instead).</summary>
-    public const int BoundToOtherPlayer = -10010;
+    public const int BoundToOtherPlayer = ReplyCodes.BoundToOtherPlayer;
 
     /// <summary>A save upload that is not taken: no save, a wrong signature, not a save document, or from a debug login.</summary>
-    public const int PlayDataRejected = -10104;
+    public const int PlayDataRejected = ReplyCodes.PlayDataRejected;
 
     /// <summary>A field of the request is missing or out of range (a code that does not end the session).</summary>
-    public const int BadArgument = -10105;
+    public const int BadArgument = ReplyCodes.BadArgument;
 
     public const int MaxIdLength = 128;
     public const int MaxActivityIdLength = 64;
@@ -228,8 +230,7 @@ public sealed class AccountOperations
         var sign = r.Text("sign");
         if (string.IsNullOrEmpty(playdata) || string.IsNullOrEmpty(sign))
             return GameGateway.Error(PlayDataRejected, "the upload carries no save");
-        var expected = Encoding.ASCII.GetBytes(Md5Hex(_options.EffectivePlayDataSignKey + playdata));
-        if (!CryptographicOperations.FixedTimeEquals(expected, Encoding.UTF8.GetBytes(sign)))
+        if (!RequestSigning.SignatureEquals(RequestSigning.PlayDataSignature(_options.EffectivePlayDataSignKey, playdata), sign))
             return GameGateway.Error(PlayDataRejected, "the save's signature does not match");
         if (!IsSaveDocument(playdata))
             return GameGateway.Error(PlayDataRejected, "the upload is not a save document");
@@ -250,11 +251,9 @@ public sealed class AccountOperations
         catch (JsonException) { return false; }
     }
 
-    internal static string Md5Hex(string text) => Convert.ToHexStringLower(MD5.HashData(Encoding.UTF8.GetBytes(text)));
-
     // ------------------------------------------------------------------ heartbeat, constants, lists
 
-    // The daily sign-in has no state on this server yet: status 0 offers no sign-in.
+    // This server keeps no sign-in state: status 0 offers no sign-in.
     private JsonObject OnHeartBeat(GatewayRequest r) => new()
     {
         ["code"] = ReplyCode.Ok,
@@ -277,7 +276,7 @@ public sealed class AccountOperations
         return new JsonObject { ["code"] = ReplyCode.Ok, ["data"] = data };
     }
 
-    // No activities are configured on this server yet; the list travels as JSON text.
+    // This server configures no activities; the list travels as JSON text.
     private JsonObject OnActivities(GatewayRequest r) => new()
     {
         ["code"] = ReplyCode.Ok,
@@ -285,10 +284,10 @@ public sealed class AccountOperations
         ["time"] = r.Now.ToUnixTimeSeconds(),
     };
 
-    // No server mail is sent yet.
-    // no activity configuration is published yet: every client version counts as current
+    // This server publishes no activity configuration: every client version counts as current.
     private JsonObject OnActivitiesCheck(GatewayRequest r) => new() { ["code"] = ReplyCode.Ok, ["state"] = 0 };
 
+    // This server sends no server mail.
     private JsonObject OnMailList(GatewayRequest r) => new() { ["code"] = ReplyCode.Ok, ["mails"] = new JsonArray() };
 
     // ------------------------------------------------------------------ ranking scores

@@ -1,7 +1,7 @@
-using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Microsoft.Extensions.Logging;
+using WordHome.Protocol;
 
 namespace Server;
 
@@ -67,7 +67,7 @@ public sealed class CheckVersionOptions
 /// </summary>
 public sealed class CheckVersionOperation
 {
-    public const string Operation = "QCheckVersion";
+    public const string Operation = GatewayOperations.CheckVersion;
 
     private readonly string _contentFolder;
     private readonly ILogger _log;
@@ -141,26 +141,9 @@ public sealed class CheckVersionOperation
         ["noticeContent"] = n?.Content ?? "",
     };
 
-    /// <summary>Reads a version: at least three parts, the first three decimal integers (later parts are ignored).</summary>
-    public static bool TryParseVersion(string? text, out int[] parts)
-    {
-        parts = new int[3];
-        if (string.IsNullOrEmpty(text)) return false;
-        var split = text.Split('.');
-        if (split.Length < 3) return false;
-        for (var i = 0; i < 3; i++)
-            if (!int.TryParse(split[i], NumberStyles.None, CultureInfo.InvariantCulture, out parts[i])) return false;
-        return true;
-    }
+    /// <summary>Reads a version: at least three parts, the first three decimal integers (any further parts are ignored).</summary>
+    public static bool TryParseVersion(string? text, out int[] parts) => ProtocolVersion.TryParse(text, out parts);
 
     /// <summary>Compares two versions part by part; a version that is not well formed is older than any that is.</summary>
-    public static int CompareOrOldest(string? first, string? second)
-    {
-        var a = TryParseVersion(first, out var pa);
-        var b = TryParseVersion(second, out var pb);
-        if (!a || !b) return a == b ? 0 : a ? 1 : -1;
-        for (var i = 0; i < 3; i++)
-            if (pa[i] != pb[i]) return pa[i] > pb[i] ? 1 : -1;
-        return 0;
-    }
+    public static int CompareOrOldest(string? first, string? second) => ProtocolVersion.CompareOrOldest(first, second);
 }

@@ -1,12 +1,12 @@
 using System.Collections.Concurrent;
 using System.Globalization;
 using System.Net;
-using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Microsoft.AspNetCore.Http;
 using Microsoft.Extensions.Logging;
+using WordHome.Protocol;
 
 namespace Server;
 
@@ -98,7 +98,7 @@ public delegate JsonObject GatewayHandler(GatewayRequest request);
 /// </summary>
 public sealed class GameGateway : IDisposable
 {
-    public const string PingOperation = "QPing";
+    public const string PingOperation = GatewayOperations.Ping;
 
     private readonly ConcurrentDictionary<string, (bool needsSession, GatewayHandler handler)> _operations = new(StringComparer.Ordinal);
     private readonly ILogger _log;
@@ -144,8 +144,7 @@ public sealed class GameGateway : IDisposable
     }
 
     /// <summary>The signature of a request: lower-case hexadecimal MD5 of the UTF-8 bytes of appid, time and key.</summary>
-    public static string Sign(string appid, string time, string key) =>
-        Convert.ToHexStringLower(MD5.HashData(Encoding.UTF8.GetBytes(appid + time + key)));
+    public static string Sign(string appid, string time, string key) => RequestSigning.HeaderSignature(appid, time, key);
 
     // ------------------------------------------------------------------ the pipeline
 
@@ -234,14 +233,14 @@ public sealed class GameGateway : IDisposable
             return null;
         }
 
-        var appid = Header("appid");
+        var appid = Header(RequestSigning.AppIdHeader);
         if (string.IsNullOrEmpty(appid) || (Options.Appid != null && !string.Equals(appid, Options.Appid, StringComparison.Ordinal)))
             return Error(ReplyCode.VerifyFail, "unknown application");
         if (IsDevelopmentKey && !(_loopbackOnly && IsLoopback(ctx.Connection.LocalIpAddress) && IsLoopback(ctx.Connection.RemoteIpAddress)))
             return Error(ReplyCode.VerifyFail, "the development signing key is accepted on loopback only");
 
-        var time = Header("time") ?? "";
-        var sign = Header("sign") ?? "";
+        var time = Header(RequestSigning.TimeHeader) ?? "";
+        var sign = Header(RequestSigning.SignHeader) ?? "";
         if (!SignatureMatches(appid, time, sign, Options.EffectiveSigningKey))
             return Error(ReplyCode.SignError, "bad signature");
         var now = Now;
@@ -255,7 +254,7 @@ public sealed class GameGateway : IDisposable
             return Error(ReplyCode.Unknown, "unknown operation");
         }
 
-        var session = Header("session");
+        var session = Header(RequestSigning.SessionHeader);
         long? uid = null;
         if (op.needsSession)
         {
@@ -289,9 +288,7 @@ public sealed class GameGateway : IDisposable
     internal static bool SignatureMatches(string appid, string time, string sign, string key)
     {
         if (time.Length == 0 || sign.Length != 32) return false;
-        var expected = Encoding.ASCII.GetBytes(Sign(appid, time, key));
-        var given = Encoding.UTF8.GetBytes(sign);
-        return given.Length == expected.Length && CryptographicOperations.FixedTimeEquals(expected, given);
+        return RequestSigning.SignatureEquals(Sign(appid, time, key), sign);
     }
 
     public static JsonObject Error(int code, string message) => new() { ["code"] = code, ["msg"] = message };

@@ -1,9 +1,8 @@
-using System.Security.Cryptography;
-using System.Text;
 using System.Text.Encodings.Web;
 using System.Text.Json;
 using System.Text.Json.Serialization;
 using Framework.Asset;
+using WordHome.Protocol;
 
 /// <summary>
 /// The base of every game-server request body: the operation's name, the common fields every request carries and
@@ -67,9 +66,6 @@ public partial class Body
 
     /// <summary>The JSON text that is posted.</summary>
     public string ToJson() => JsonSerializer.Serialize(this, GetType(), WriteOptions);
-
-    /// <summary>Lower-case hexadecimal MD5 of the UTF-8 bytes of a text.</summary>
-    internal static string Md5Hex(string text) => Convert.ToHexStringLower(MD5.HashData(Encoding.UTF8.GetBytes(text)));
 }
 
 /// <summary>The login: who logs in and how; filled by the login.</summary>
@@ -105,7 +101,7 @@ public class SyncPlayDataBody : Body
     {
         if (string.IsNullOrEmpty(playdata)) return;
         this.playdata = playdata;
-        sign = Md5Hex(GameConfig.Instance.PlayDataSignKey + playdata);
+        sign = RequestSigning.PlayDataSignature(GameConfig.Instance.PlayDataSignKey, playdata);
     }
 }
 

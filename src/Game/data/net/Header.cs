@@ -1,3 +1,5 @@
+using WordHome.Protocol;
+
 /// <summary>The headers of a game-server request.</summary>
 public class Header
 {
@@ -15,12 +17,12 @@ public class Header
         var config = GameConfig.Instance;
         var time = SystemClock.Now.ToString(System.Globalization.CultureInfo.InvariantCulture);
         var h = new Header();
-        h.headers["appid"] = config.Appid;
-        h.headers["time"] = time;
-        h.headers["pver"] = config.Pver;
-        h.headers["sign"] = Body.Md5Hex(config.Appid + time + ClientKey);
+        h.headers[RequestSigning.AppIdHeader] = config.Appid;
+        h.headers[RequestSigning.TimeHeader] = time;
+        h.headers[RequestSigning.ProtocolVersionHeader] = config.Pver;
+        h.headers[RequestSigning.SignHeader] = RequestSigning.HeaderSignature(config.Appid, time, ClientKey);
         var session = LoginManager.Instance.Session;
-        if (!string.IsNullOrEmpty(session)) h.headers["session"] = session;
+        if (!string.IsNullOrEmpty(session)) h.headers[RequestSigning.SessionHeader] = session;
         return h;
     }
 
@@ -51,11 +53,13 @@ public class HttpPacket
 /// <summary>The reply codes the request client names.</summary>
 public enum HttpResponseCode
 {
-    Ok = 0,
-    UnKnown = -1,
-    VerifyFail = -5,
-    SessinExpired = -12,
-    MD5Error = -10100,
-    DataError = -10102,
-    JsonError = -10103,
+    Ok = ReplyCodes.Ok,
+    UnKnown = ReplyCodes.Unknown,
+    VerifyFail = ReplyCodes.VerifyFail,
+    SessinExpired = ReplyCodes.SessionExpired,
+    MD5Error = ReplyCodes.SignError,
+    /// <summary>The request's time is outside the server's window (the device clock is off); it does not end the session.</summary>
+    TimeError = ReplyCodes.TimeError,
+    DataError = ReplyCodes.DataError,
+    JsonError = ReplyCodes.JsonError,
 }
