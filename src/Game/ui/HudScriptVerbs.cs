@@ -12,6 +12,9 @@ using Framework.Storage;
 /// assert-goods ID N       the save holds N of the goods ID
 /// assert-text PATH TEXT   the text at PATH reads TEXT (quote a path or a text with blanks)
 /// show PANEL              opens the panel of that name as a feature would (its template below the panel folder)
+/// hide PANEL              closes the panel of that name
+/// queue PANEL             adds the panel to the end of the pop-up queue
+/// queue-announcement PANEL RANK TITLE TEXT  adds an announcement panel (title, text, no address, no activity) with that rank
 /// </code>
 /// </summary>
 public static class HudScriptVerbs
@@ -24,6 +27,11 @@ public static class HudScriptVerbs
         verbs.Register("assert-goods", ScriptVerb.Immediate("assert-goods ID N", 2, 2, a => AssertGoods(Id(a[0]), Count(a[1])), CheckGoods));
         verbs.Register("assert-text", ScriptVerb.Immediate("assert-text PATH TEXT", 2, 2, a => AssertText(a[0], a[1])));
         verbs.Register("show", ScriptVerb.Immediate("show PANEL", 1, 1, a => ShowPanel(a[0])));
+        verbs.Register("hide", ScriptVerb.Immediate("hide PANEL", 1, 1, a => HidePanel(a[0])));
+        verbs.Register("queue", ScriptVerb.Immediate("queue PANEL", 1, 1, a => PopStackManager.Instance.Push(a[0])));
+        verbs.Register("queue-announcement", ScriptVerb.Immediate("queue-announcement PANEL RANK TITLE TEXT", 4, 4,
+            a => PopStackManager.Instance.EnActivityQueue(a[0], int.Parse(a[1], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture), a[2], a[3], "", null),
+            a => int.TryParse(a[1], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out _) ? null : $"'{a[1]}' is not a rank"));
         return verbs;
     }
 
@@ -74,6 +82,13 @@ public static class HudScriptVerbs
     }
 
     /// <summary>Opens the panel by name; fails when the UI is not up or the name has no panel.</summary>
+    public static void HidePanel(string name)
+    {
+        var ui = UIManager.Instance ?? throw new AutomationException("the UI is not up yet");
+        if (!ui.IsUIVisible(name)) throw new AutomationException($"the panel {name} is not showing");
+        ui.HideUI(name, false);
+    }
+
     public static void ShowPanel(string name)
     {
         var ui = UIManager.Instance ?? throw new AutomationException("the UI is not up yet");
