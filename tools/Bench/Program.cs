@@ -490,21 +490,29 @@ public static class Program
         ResetRegistry.ResetAll();
     }
 
+    /// <summary>A fresh data folder and a headless host with the packed content, the tables and the save ready.</summary>
+    private static (string root, HeadlessHost host) GameWithContent()
+    {
+        ResetRegistry.ResetAll();
+        var root = Path.Combine(Path.GetTempPath(), "wordhome-bench-" + Guid.NewGuid().ToString("N")[..8]);
+        PlatformPaths.Root = root;
+        PlayerPrefs.OpenDefault();
+        var host = new HeadlessHost();
+        UseContentPacks();
+        Res.Init();
+        Table.Init();
+        StorageManager.Instance.Init();
+        return (root, host);
+    }
+
     /// <summary>
     /// The top bar with all five items shown while ten flights of ten pieces each are in the air at all times (two per
     /// item; a finished flight is replaced by a new one at once), against the same bar standing still.
     /// </summary>
     private static void TopBarBench()
     {
-        ResetRegistry.ResetAll();
-        var root = Path.Combine(Path.GetTempPath(), "wordhome-bench-" + Guid.NewGuid().ToString("N")[..8]);
-        PlatformPaths.Root = root;
-        PlayerPrefs.OpenDefault();
-        using var host = new HeadlessHost();
-        UseContentPacks();
-        Res.Init();
-        Table.Init();
-        StorageManager.Instance.Init();
+        var (root, host) = GameWithContent();
+        using var _ = host;
         Game.GameBoot.RegisterScenes();
         UISystemBuilder.Build();
         var logic = UICommonLogic.Instance!;
@@ -549,15 +557,8 @@ public static class Program
     /// </summary>
     private static void MapBench()
     {
-        ResetRegistry.ResetAll();
-        var root = Path.Combine(Path.GetTempPath(), "wordhome-bench-" + Guid.NewGuid().ToString("N")[..8]);
-        PlatformPaths.Root = root;
-        PlayerPrefs.OpenDefault();
-        using var host = new HeadlessHost();
-        UseContentPacks();
-        Res.Init();
-        Table.Init();
-        StorageManager.Instance.Init();
+        var (root, host) = GameWithContent();
+        using var _ = host;
         EngineCore.AssetModule.Instance.Init();
         MapTemplates.RegisterAll();
         var go = Res.LoadResource<GameObject>(MapConst.MapRootAsset)!;
