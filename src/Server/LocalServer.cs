@@ -132,6 +132,19 @@ public sealed class LocalServer : IAsyncDisposable
             throw;
         }
         var addresses = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()?.Addresses;
+        // settings outside the options (Kestrel__Endpoints__... in the environment) can add addresses of their own
+        var outside = addresses?.Where(a => !IsLoopbackAddress(a)).ToList() ?? new List<string>();
+        if (outside.Count > 0)
+        {
+            try { await app.StopAsync(CancellationToken.None).ConfigureAwait(false); }
+            finally
+            {
+                await app.DisposeAsync().ConfigureAwait(false);
+                gateway.Dispose();
+            }
+            throw new ArgumentException($"the local server listens on 127.0.0.1 only, but it was bound to {string.Join(", ", outside)} "
+                + "(an endpoint set outside its options, such as Kestrel__Endpoints__*__Url in the environment); it has stopped");
+        }
         var first = (addresses?.FirstOrDefault() ?? $"http://{endpoints[0]}").TrimEnd('/');
         checkVersion.ContentUrl = first + ContentPrefix;
         return new LocalServer(app, first, folder, gateway, checkVersion);
@@ -156,6 +169,14 @@ public sealed class LocalServer : IAsyncDisposable
             await _app.DisposeAsync().ConfigureAwait(false);
             Gateway.Dispose();
         }
+    }
+
+    /// <summary>Whether a bound address ("http://127.0.0.1:5080", "http://[::1]:5080", "http://localhost:5080") is loopback.</summary>
+    internal static bool IsLoopbackAddress(string address)
+    {
+        if (!Uri.TryCreate(address, UriKind.Absolute, out var uri)) return false;
+        if (string.Equals(uri.Host, "localhost", StringComparison.OrdinalIgnoreCase)) return true;
+        return IPAddress.TryParse(uri.Host.Trim('[', ']'), out var ip) && GameGateway.IsLoopback(ip);
     }
 
     /// <summary>The endpoints to listen on: 127.0.0.1 and the port, or the given loopback URLs; anything else is refused.</summary>

@@ -40,6 +40,8 @@ public abstract class BundleStartupTest : CoreTest, IAsyncLifetime
             ContentFolder = Served,
             Gateway = new GatewayOptions { Appid = GameConfig.Instance.Appid },
         });
+        // the tests read what reached the server
+        Server.Gateway.Script.Recording = true;
         var config = GameConfig.Instance;
         config.Ornhollow_Gateway = Server.GatewayUrl;
         config.Ornhollow_Backup_Gateway = Server.BackupGatewayUrl;

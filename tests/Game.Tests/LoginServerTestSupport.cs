@@ -51,6 +51,8 @@ public abstract class LoginServerTest : SaveTest, IAsyncLifetime
             ContentFolder = "",
             Gateway = new GatewayOptions { Appid = GameConfig.Instance.Appid, Accounts = accounts },
         });
+        // the tests read what reached the server
+        Server.Gateway.Script.Recording = true;
         var config = GameConfig.Instance;
         config.Ornhollow_Gateway = Server.GatewayUrl;
         config.Ornhollow_Backup_Gateway = Server.BackupGatewayUrl;

@@ -25,6 +25,8 @@ public abstract class NetTest : CoreTest, IAsyncLifetime
             ContentFolder = "",
             Gateway = new GatewayOptions { Appid = GameConfig.Instance.Appid },
         });
+        // the tests read what reached the server
+        Script.Recording = true;
         var config = GameConfig.Instance;
         config.Ornhollow_Gateway = Server.GatewayUrl;
         config.Ornhollow_Backup_Gateway = Server.BackupGatewayUrl;

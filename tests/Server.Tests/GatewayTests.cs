@@ -36,6 +36,7 @@ public class GatewayTests : TempFolderTest
     public async Task A_signed_request_is_answered_with_code_first_on_both_gateways()
     {
         await using var server = await Start();
+        server.Gateway.Script.Recording = true;
         Assert.Equal(server.BaseUrl + "/gateway", server.GatewayUrl);
         Assert.Equal(server.BaseUrl + "/gateway/backup", server.BackupGatewayUrl);
         foreach (var url in new[] { server.GatewayUrl, server.BackupGatewayUrl })
@@ -215,6 +216,7 @@ public class GatewayTests : TempFolderTest
     public async Task The_script_records_protocol_headers_in_arrival_order()
     {
         await using var server = await Start();
+        server.Gateway.Script.Recording = true;
         var h = _client.Signed("s-123");
         await _client.Post(server.GatewayUrl, GameGateway.PingOperation, h, new JsonObject { ["k"] = "v" });
         var call = Assert.Single(server.Gateway.Script.Calls);

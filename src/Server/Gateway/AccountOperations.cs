@@ -216,6 +216,8 @@ public sealed class AccountOperations
             return (Field(doc.RootElement, "enginever"), Field(doc.RootElement, "appver"));
         }
         catch (JsonException) { return (null, null); }
+        // a lone surrogate escape in a version: the record is ignored
+        catch (InvalidOperationException) { return (null, null); }
     }
 
     private static string? Trim(string? s) => s == null ? null : s.Length > 64 ? s[..64] : s;

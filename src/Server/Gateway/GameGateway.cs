@@ -118,6 +118,8 @@ public sealed class GameGateway : IDisposable
         if (IsDevelopmentKey && !loopbackOnly)
             throw new ArgumentException("the development signing key is accepted on loopback only; set a signing key");
         Store = new GatewayStore(options.DatabasePath);
+        // sessions that ran out while the server was down
+        Store.PurgeExpiredSessions(Now);
         // a liveness check that works on any server type
         Map(PingOperation, needsSession: false, r => new JsonObject { ["code"] = ReplyCode.Ok, ["time"] = r.Now.ToUnixTimeSeconds() });
         Accounts = AccountOperations.Register(this, log);
@@ -139,8 +141,10 @@ public sealed class GameGateway : IDisposable
     /// <summary>Opens a session for a player (created when the id is 0 or less) and returns it.</summary>
     public string OpenSession(long uid = 0)
     {
-        if (uid <= 0) uid = Store.CreateUser(Now);
-        return Store.CreateSession(uid, Now, Options.SessionLifetime);
+        var now = Now;
+        if (uid <= 0) uid = Store.CreateUser(now);
+        Store.PurgeExpiredSessions(now);
+        return Store.CreateSession(uid, now, Options.SessionLifetime);
     }
 
     /// <summary>The signature of a request: lower-case hexadecimal MD5 of the UTF-8 bytes of appid, time and key.</summary>
@@ -164,11 +168,17 @@ public sealed class GameGateway : IDisposable
                 try
                 {
                     doc = JsonDocument.Parse(body, new JsonDocumentOptions { MaxDepth = 64 });
-                    if (doc.RootElement.ValueKind == JsonValueKind.Object
+                    if (!AllTextReadable(doc.RootElement))
+                    {
+                        // a lone surrogate escape ("\ud800") parses but cannot be read as text: a malformed body
+                        doc.Dispose();
+                        doc = null;
+                    }
+                    else if (doc.RootElement.ValueKind == JsonValueKind.Object
                         && doc.RootElement.TryGetProperty("name", out var n) && n.ValueKind == JsonValueKind.String)
                         operation = n.GetString();
                 }
-                catch (JsonException) { doc = null; }
+                catch (JsonException) { doc?.Dispose(); doc = null; }
             }
             using var _ = doc;
             var call = Script.Record(kind, operation, headers, tooLarge ? "" : body);
@@ -283,6 +293,34 @@ public sealed class GameGateway : IDisposable
             _log.LogError(e, "gateway {Gateway}: {Operation} failed", kind, Printable(operation));
             return Error(ReplyCode.Unknown, "server error");
         }
+    }
+
+    /// <summary>Whether every text and property name in the element reads as valid UTF-16.</summary>
+    internal static bool AllTextReadable(JsonElement e)
+    {
+        try
+        {
+            switch (e.ValueKind)
+            {
+                case JsonValueKind.String:
+                    e.GetString();
+                    return true;
+                case JsonValueKind.Object:
+                    foreach (var p in e.EnumerateObject())
+                    {
+                        _ = p.Name;
+                        if (!AllTextReadable(p.Value)) return false;
+                    }
+                    return true;
+                case JsonValueKind.Array:
+                    foreach (var item in e.EnumerateArray())
+                        if (!AllTextReadable(item)) return false;
+                    return true;
+                default:
+                    return true;
+            }
+        }
+        catch (InvalidOperationException) { return false; }
     }
 
     internal static bool SignatureMatches(string appid, string time, string sign, string key)

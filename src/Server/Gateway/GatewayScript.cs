@@ -62,12 +62,17 @@ public sealed class ChaosSettings
 
 /// <summary>
 /// Lets a test script the gateways: rules are tried in the order they were added and the first one that returns a
-/// fault decides what happens to a request; without a matching rule the request is answered normally. Every request
-/// is recorded in <see cref="Calls"/>. All members are safe to use from any thread.
+/// fault decides what happens to a request; without a matching rule the request is answered normally. Once a rule is
+/// added or <see cref="Recording"/> is switched on, requests are recorded in <see cref="Calls"/>: the latest ones, at most
+/// <see cref="CallLimit"/> calls and <see cref="RecordLimitBytes"/> of headers and bodies. All members are safe to use
+/// from any thread.
 /// </summary>
 public sealed class GatewayScript
 {
     public const int CallLimit = 10000;
+
+    /// <summary>The most header and body text kept in <see cref="Calls"/>, in bytes (two a character).</summary>
+    public const long RecordLimitBytes = 16L * 1024 * 1024;
 
     private readonly object _gate = new();
     private readonly List<Func<GatewayCall, GatewayFault?>> _rules = new();
@@ -77,8 +82,20 @@ public sealed class GatewayScript
     private int _inFlight;
     private int _maxInFlight;
     private int _held;
+    private long _recordedBytes;
+    private volatile bool _recording;
 
-    /// <summary>The requests received, oldest first (the last <see cref="CallLimit"/>).</summary>
+    /// <summary>Whether requests are kept in <see cref="Calls"/>; on once a rule is added.</summary>
+    public bool Recording
+    {
+        get => _recording;
+        set => _recording = value;
+    }
+
+    /// <summary>The header and body text kept in <see cref="Calls"/> now, in bytes.</summary>
+    public long RecordedBytes { get { lock (_gate) return _recordedBytes; } }
+
+    /// <summary>The requests received while recording, oldest first (the latest, within the limits).</summary>
     public IReadOnlyList<GatewayCall> Calls { get { lock (_gate) return _calls.ToArray(); } }
 
     /// <summary>Requests being handled right now, and the most there ever were at once.</summary>
@@ -92,6 +109,7 @@ public sealed class GatewayScript
     public void Add(Func<GatewayCall, GatewayFault?> rule)
     {
         lock (_gate) _rules.Add(rule);
+        _recording = true;
     }
 
     /// <summary>Forgets every rule and record and releases held requests.</summary>
@@ -101,6 +119,7 @@ public sealed class GatewayScript
         {
             _rules.Clear();
             _calls.Clear();
+            _recordedBytes = 0;
             _maxInFlight = _inFlight;
         }
         ReleaseHeld();
@@ -166,15 +185,36 @@ public sealed class GatewayScript
 
     // ------------------------------------------------------------------ used by the gateway
 
+    /// <summary>The call as the rules see it; kept in <see cref="Calls"/> only while recording.</summary>
     internal GatewayCall Record(GatewayKind gateway, string? operation, IReadOnlyList<KeyValuePair<string, string>> headers, string body)
     {
         var call = new GatewayCall(Interlocked.Increment(ref _sequence), gateway, operation, headers, body);
+        if (!_recording) return call;
+        var kept = call;
+        var size = SizeOf(call);
+        if (size > RecordLimitBytes)
+        {
+            // a body too large to keep is recorded without its text
+            kept = call with { Body = "" };
+            size = SizeOf(kept);
+        }
         lock (_gate)
         {
-            _calls.Add(call);
-            if (_calls.Count > CallLimit) _calls.RemoveRange(0, _calls.Count - CallLimit);
+            _calls.Add(kept);
+            _recordedBytes += size;
+            var drop = 0;
+            while (_calls.Count - drop > CallLimit || (_recordedBytes > RecordLimitBytes && _calls.Count - drop > 1))
+                _recordedBytes -= SizeOf(_calls[drop++]);
+            if (drop > 0) _calls.RemoveRange(0, drop);
         }
         return call;
+    }
+
+    private static long SizeOf(GatewayCall call)
+    {
+        long chars = call.Body.Length + (call.Operation?.Length ?? 0);
+        foreach (var (k, v) in call.Headers) chars += k.Length + v.Length;
+        return 2 * chars + 64;
     }
 
     internal GatewayFault? FaultFor(GatewayCall call)
