@@ -39,7 +39,7 @@ internal sealed class ContentFiles
         if (_root.Length == 0 || !Directory.Exists(_root)) return null;
         if (name != VersionFileName && !IsServableName(name))
         {
-            _log.LogWarning("refused content path '{Path}'", name);
+            _log.LogWarning("refused content path '{Path}'", LogText.Escape(name));
             return null;
         }
         var root = Path.GetFullPath(_root);
@@ -56,7 +56,7 @@ internal sealed class ContentFiles
             {
                 if (info.LinkTarget != null || new DirectoryInfo(current).LinkTarget != null)
                 {
-                    _log.LogWarning("refused content path '{Path}' (symbolic link)", name);
+                    _log.LogWarning("refused content path '{Path}' (symbolic link)", LogText.Escape(name));
                     return null;
                 }
             }

@@ -189,7 +189,25 @@ public class NetBodyTests : CoreTest
         Assert.Equal("{\"playdata\":\"<17 characters>\",\"sign\":\"***\",\"thirdtoken\":\"***\",\"inner\":{\"session\":\"***\"},\"pass\":\"***\",\"name\":\"QLogin\"}", body);
         Assert.Equal("<8 characters>", NetLog.Body("not json"));
         var headers = NetLog.Headers(new Dictionary<string, string> { ["appid"] = "1", ["sign"] = "S", ["session"] = "X", ["devId"] = "d" });
-        Assert.Equal("{\"appid\":\"1\",\"sign\":\"***\",\"session\":\"***\",\"devId\":\"d\"}", headers);
+        Assert.Equal("{\"appid\":\"1\",\"sign\":\"***\",\"session\":\"***\",\"devId\":\"***\"}", headers);
+    }
+
+    [Fact]
+    public void Log_texts_hide_the_device_id_and_the_user_id_also_inside_the_device_record()
+    {
+        var device = "{\"userid\":\"DEV-123\",\"devicemodel\":\"pc\"}";
+        var json = new System.Text.Json.Nodes.JsonObject
+        {
+            ["name"] = "QLogin", ["deviceid"] = "DEV-123", ["id"] = "FB-77", ["uid"] = 42, ["device"] = device,
+        }.ToJsonString();
+        var body = NetLog.Body(json);
+        Assert.DoesNotContain("DEV-123", body);
+        Assert.DoesNotContain("FB-77", body);
+        Assert.DoesNotContain("42", body);
+        Assert.Contains("QLogin", body);
+        Assert.Contains("pc", body);
+        Assert.DoesNotContain("DEV-123", Engine.Runtime.EngineLog.Redact("login reply {\"uid\":42,\"deviceid\":\"DEV-123\"} deviceid=DEV-123"));
+        Assert.DoesNotContain("42", Engine.Runtime.EngineLog.Redact("login reply {\"uid\":42}"));
     }
 
     [Theory]

@@ -36,10 +36,10 @@ public sealed class LogFile : TextWriter
         MaxBytes = Math.Max(1024, maxBytes);
     }
 
-    /// <summary>Moves the earlier logs along and opens a fresh log in the folder. Throws when the folder cannot be written.</summary>
+    /// <summary>Moves the earlier logs along and opens a fresh log in the folder (both owner-only). Throws when the folder cannot be written.</summary>
     public static LogFile Open(string folder, string name = "game", int kept = DefaultKept, long maxBytes = DefaultMaxBytes)
     {
-        Directory.CreateDirectory(folder);
+        OwnerOnly.CreateFolder(folder);
         var log = new LogFile(folder, name, kept, maxBytes);
         log.Rotate();
         log._writer = log.OpenFresh();
@@ -104,7 +104,9 @@ public sealed class LogFile : TextWriter
     private StreamWriter OpenFresh()
     {
         _bytes = 0;
-        var stream = new FileStream(CurrentPath, FileMode.Create, FileAccess.Write, FileShare.Read);
+        // the log is the player's: owner-only, also when an earlier run left a wider file behind
+        var stream = new FileStream(CurrentPath, OwnerOnly.Options(FileMode.Create, FileAccess.Write, FileShare.Read));
+        OwnerOnly.Narrow(CurrentPath, OwnerOnly.FileMode);
         return new StreamWriter(stream, new UTF8Encoding(false)) { AutoFlush = false };
     }
 

@@ -60,7 +60,7 @@ internal sealed class PrefsDatabase : IDisposable
         var full = Path.GetFullPath(path);
         try
         {
-            Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+            OwnerOnly.CreateFolder(Path.GetDirectoryName(full)!);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -104,6 +104,8 @@ internal sealed class PrefsDatabase : IDisposable
 
     private static SqliteConnection Connect(string path)
     {
+        // the file is made owner-only before SQLite opens it; its -wal and -shm files take the same mode
+        OwnerOnly.CreateFile(path);
         var cs = new SqliteConnectionStringBuilder
         {
             DataSource = path,
@@ -117,12 +119,27 @@ internal sealed class PrefsDatabase : IDisposable
         // FULL syncs the log on every commit: a committed snapshot survives a crash of the process and of the machine
         Exec(c, "PRAGMA synchronous=FULL;");
         Exec(c, "CREATE TABLE IF NOT EXISTS prefs (key TEXT PRIMARY KEY NOT NULL, kind INTEGER NOT NULL, value) WITHOUT ROWID;");
+        CheckColumns(c);
         using var check = c.CreateCommand();
         check.CommandText = "PRAGMA quick_check;";
         var verdict = check.ExecuteScalar() as string;
         if (!string.Equals(verdict, "ok", StringComparison.OrdinalIgnoreCase))
             throw new InvalidDataException($"integrity check: {verdict}");
         return c;
+    }
+
+    // a table of the same name with other columns is another program's: nothing could be saved into it
+    private static void CheckColumns(SqliteConnection c)
+    {
+        var columns = new List<string>();
+        using (var info = c.CreateCommand())
+        {
+            info.CommandText = "SELECT name FROM pragma_table_info('prefs') ORDER BY cid;";
+            using var r = info.ExecuteReader();
+            while (r.Read()) columns.Add(r.GetString(0));
+        }
+        if (!columns.SequenceEqual(["key", "kind", "value"], StringComparer.OrdinalIgnoreCase))
+            throw new InvalidDataException($"the table 'prefs' has the columns ({string.Join(", ", columns)}) instead of (key, kind, value)");
     }
 
     private static Dictionary<string, PrefValue> Load(SqliteConnection c)

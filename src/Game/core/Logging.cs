@@ -29,7 +29,8 @@ public static class DebugUtil
     {
         if (!GameConfig.Instance.DebugEnable) return;
         var text = str ?? "";
-        if (args != null && args.Length > 0) text = Format(text, args);
+        // the arguments are values, often from outside (replies, paths, names): none may start a log line of its own
+        if (args != null && args.Length > 0) text = Format(text, Array.ConvertAll(args, a => a is string s ? EngineLog.EscapeValue(s) : a));
         var line = prefix + text;
         switch (type)
         {

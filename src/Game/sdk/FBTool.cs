@@ -47,7 +47,7 @@ public static class FBTool
             var token = SocialClient.IsLoggedIn ? result.AccessToken : null;
             if (token != null)
             {
-                DebugUtil.Log("Facebook, fb uid: " + token.UserId);
+                DebugUtil.Log("Facebook, fb uid: " + (string.IsNullOrEmpty(token.UserId) ? "(none)" : "(set)"));
                 callback?.Invoke(token.TokenString, token.UserId);
             }
             else

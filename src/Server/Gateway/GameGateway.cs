@@ -117,7 +117,7 @@ public sealed class GameGateway : IDisposable
         _loopbackOnly = loopbackOnly;
         if (IsDevelopmentKey && !loopbackOnly)
             throw new ArgumentException("the development signing key is accepted on loopback only; set a signing key");
-        Store = new GatewayStore(options.DatabasePath);
+        Store = new GatewayStore(options.DatabasePath, log);
         // sessions that ran out while the server was down
         Store.PurgeExpiredSessions(Now);
         // a liveness check that works on any server type

@@ -1,17 +1,25 @@
 using System.Security.Cryptography;
 using System.Text;
 using Microsoft.Data.Sqlite;
+using Microsoft.Extensions.Logging;
 
 namespace Server;
 
 /// <summary>
 /// The game server's storage in SQLite: players and their sessions. A file database runs in WAL mode; without a path
 /// the database lives in memory for the life of the store (tests, throw-away runs). Every statement takes its values
-/// as parameters. Sessions are kept as SHA-256 digests, so the file never holds a usable session.
+/// as parameters. Sessions are kept as SHA-256 digests, so the file never holds a usable session. The file and its
+/// folder are owner-only (600 and 700 on Unix). A file that is damaged, is another program's database or was written by
+/// a newer server is logged, moved aside and replaced by an empty database, so the server starts.
 /// </summary>
 public sealed class GatewayStore : IDisposable
 {
     public const int SchemaVersion = 1;
+
+    private const int SqliteCorrupt = 11;
+    private const int SqliteNotADatabase = 26;
+    private const UnixFileMode OwnerOnlyFile = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+    private const UnixFileMode OwnerOnlyFolder = OwnerOnlyFile | UnixFileMode.UserExecute;
 
     private readonly string _connectionString;
     // keeps a memory database alive between connections
@@ -20,7 +28,7 @@ public sealed class GatewayStore : IDisposable
     /// <summary>The database file, or "" for a memory database.</summary>
     public string Path { get; }
 
-    public GatewayStore(string? path)
+    public GatewayStore(string? path, ILogger? log = null)
     {
         if (string.IsNullOrWhiteSpace(path))
         {
@@ -38,7 +46,8 @@ public sealed class GatewayStore : IDisposable
         {
             Path = System.IO.Path.GetFullPath(path);
             var dir = System.IO.Path.GetDirectoryName(Path);
-            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            if (!string.IsNullOrEmpty(dir)) CreateOwnerOnlyFolder(dir);
+            CreateOwnerOnlyFile(Path);
             _connectionString = new SqliteConnectionStringBuilder
             {
                 DataSource = Path,
@@ -47,7 +56,24 @@ public sealed class GatewayStore : IDisposable
                 Pooling = true,
             }.ToString();
         }
-        Migrate();
+        if (Path.Length == 0)
+        {
+            Migrate();
+            return;
+        }
+        try
+        {
+            Migrate();
+        }
+        catch (Exception e) when (e is InvalidDataException || e is SqliteException { SqliteErrorCode: SqliteCorrupt or SqliteNotADatabase })
+        {
+            ClearPool();
+            var aside = MoveAside(Path);
+            log?.LogError("the server database '{Path}' is damaged ({Message}); it was moved to '{Aside}' and an empty database is used",
+                Path, e.Message, aside);
+            CreateOwnerOnlyFile(Path);
+            Migrate();
+        }
     }
 
     /// <summary>A new open connection with the store's settings (the account operations keep their tables here too).</summary>
@@ -67,7 +93,13 @@ public sealed class GatewayStore : IDisposable
         if (Path.Length > 0) Exec(c, "PRAGMA journal_mode = WAL;");
         var version = Convert.ToInt32(Scalar(c, "PRAGMA user_version;"));
         if (version > SchemaVersion)
-            throw new InvalidOperationException($"the database '{Path}' was written by a newer server (schema {version})");
+            throw new InvalidDataException($"it was written by a newer server (schema {version})");
+        if (Path.Length > 0)
+        {
+            var verdict = Scalar(c, "PRAGMA quick_check;") as string;
+            if (!string.Equals(verdict, "ok", StringComparison.OrdinalIgnoreCase))
+                throw new InvalidDataException($"integrity check: {verdict}");
+        }
         using var tx = c.BeginTransaction();
         if (version < 1)
         {
@@ -87,6 +119,80 @@ public sealed class GatewayStore : IDisposable
         }
         Exec(c, $"PRAGMA user_version = {SchemaVersion};", tx);
         tx.Commit();
+        // tables of the same names with other columns are another program's: nothing could be stored in them
+        CheckColumns(c, "users", "uid", "created");
+        CheckColumns(c, "sessions", "digest", "uid", "created", "expires");
+    }
+
+    private static void CheckColumns(SqliteConnection c, string table, params string[] expected)
+    {
+        var columns = new List<string>();
+        using (var cmd = c.CreateCommand())
+        {
+            cmd.CommandText = "SELECT name FROM pragma_table_info($table) ORDER BY cid;";
+            cmd.Parameters.AddWithValue("$table", table);
+            using var r = cmd.ExecuteReader();
+            while (r.Read()) columns.Add(r.GetString(0));
+        }
+        if (!columns.SequenceEqual(expected, StringComparer.OrdinalIgnoreCase))
+            throw new InvalidDataException($"the table '{table}' has the columns ({string.Join(", ", columns)}) instead of ({string.Join(", ", expected)})");
+    }
+
+    private static string MoveAside(string path)
+    {
+        var aside = $"{path}.damaged-{DateTime.UtcNow:yyyyMMddHHmmss}-{Guid.NewGuid().ToString("N")[..6]}";
+        foreach (var suffix in new[] { "", "-wal", "-shm" })
+        {
+            var src = path + suffix;
+            try { if (File.Exists(src)) File.Move(src, aside + suffix); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                // a leftover log of a damaged file must not be replayed into the new one
+                try { File.Delete(src); } catch (Exception d) when (d is IOException or UnauthorizedAccessException) { }
+            }
+        }
+        return aside;
+    }
+
+    private static void CreateOwnerOnlyFolder(string folder)
+    {
+        if (OperatingSystem.IsWindows())
+        {
+            Directory.CreateDirectory(folder);
+            return;
+        }
+        Directory.CreateDirectory(folder, OwnerOnlyFolder);
+        Narrow(folder, OwnerOnlyFolder);
+    }
+
+    // made before SQLite opens it, so the file is never readable by others; its -wal and -shm files take the same mode
+    private static void CreateOwnerOnlyFile(string path)
+    {
+        if (OperatingSystem.IsWindows()) return;
+        if (!File.Exists(path))
+        {
+            try
+            {
+                using var _ = new FileStream(path, new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write, UnixCreateMode = OwnerOnlyFile });
+            }
+            catch (IOException) when (File.Exists(path)) { }
+        }
+        Narrow(path, OwnerOnlyFile);
+    }
+
+    private static void Narrow(string path, UnixFileMode mode)
+    {
+        try
+        {
+            if (File.GetUnixFileMode(path) != mode) File.SetUnixFileMode(path, mode);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or PlatformNotSupportedException) { }
+    }
+
+    private void ClearPool()
+    {
+        using var c = new SqliteConnection(_connectionString);
+        SqliteConnection.ClearPool(c);
     }
 
     /// <summary>Adds a player and returns the new user id (1 or more).</summary>

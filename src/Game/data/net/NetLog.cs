@@ -4,14 +4,20 @@ using System.Text.Json.Nodes;
 
 /// <summary>
 /// Texts of requests fit for a log line: the values of secret fields (signatures, sessions, tokens, the tap code)
-/// are replaced by "***" and the save document by its length. The engine log redacts again on its own.
+/// and of the player's identifiers (device id, user id, account id, also inside the device record's JSON text) are
+/// replaced by "***" and the save document by its length. The engine log redacts again on its own.
 /// </summary>
 internal static class NetLog
 {
     private static readonly HashSet<string> Secret = new(StringComparer.OrdinalIgnoreCase)
     {
         "sign", "signature", "session", "token", "thirdtoken", "access_token", "pass", "password", "key", "secret", "receipt",
+        // a device id alone logs a guest in; a user or account id names the player
+        "deviceid", "device_id", "devid", "userid", "user_id", "uid", "id",
     };
+
+    // fields whose text is a JSON document of its own
+    private const string DeviceRecord = "device";
 
     private const string Hidden = "***";
 
@@ -54,6 +60,7 @@ internal static class NetLog
                     if (child == null) continue;
                     if (Secret.Contains(key)) o[key] = Hidden;
                     else if (key == "playdata" && child is JsonValue v && v.TryGetValue<string>(out var doc)) o[key] = $"<{doc.Length} characters>";
+                    else if (key == DeviceRecord && child is JsonValue d && d.TryGetValue<string>(out var record)) o[key] = Body(record);
                     else Hide(child);
                 }
                 break;

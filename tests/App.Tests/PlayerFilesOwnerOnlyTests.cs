@@ -1,0 +1,36 @@
+namespace App.Tests;
+
+/// <summary>The files that hold the player's data, and their folders, are readable by the player only.</summary>
+public sealed class PlayerFilesOwnerOnlyTests
+{
+    private const UnixFileMode File600 = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+    private const UnixFileMode Folder700 = File600 | UnixFileMode.UserExecute;
+
+    [Fact]
+    public void The_preference_store_the_server_database_and_the_log_are_owner_only()
+    {
+        if (OperatingSystem.IsWindows()) return;
+        using var home = new TempHome();
+        var logs = Path.Combine(home.Path, "state", "logs");
+        // a log left by an earlier run with a wide mode is narrowed too
+        Directory.CreateDirectory(logs);
+        File.WriteAllText(Path.Combine(logs, "game.log"), "an earlier run\n");
+        File.SetUnixFileMode(Path.Combine(logs, "game.log"), File600 | UnixFileMode.GroupRead | UnixFileMode.OtherRead);
+        using (var game = ChildProcess.Game(home.Path, null, "--headless", "--frames", "5"))
+        {
+            Assert.True(game.WaitForExit(TimeSpan.FromSeconds(60)), "the game did not end");
+            Assert.Equal(0, game.ExitCode);
+        }
+
+        foreach (var file in new[] { home.Data("PlayerPrefs.sqlite"), home.Data("server", "gateway.db"), Path.Combine(logs, "game.log") })
+        {
+            Assert.True(File.Exists(file), $"missing: {file}");
+            Assert.Equal((file, File600), (file, File.GetUnixFileMode(file)));
+        }
+        foreach (var side in Directory.GetFiles(home.Data()).Concat(Directory.GetFiles(home.Data("server")))
+                     .Where(f => f.EndsWith("-wal") || f.EndsWith("-shm")))
+            Assert.Equal((side, File600), (side, File.GetUnixFileMode(side)));
+        foreach (var folder in new[] { home.Data(), home.Data("server"), logs })
+            Assert.Equal((folder, Folder700), (folder, File.GetUnixFileMode(folder)));
+    }
+}
