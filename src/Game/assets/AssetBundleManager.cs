@@ -110,6 +110,9 @@ public partial class AssetBundleManager : D_MonoSingleton<AssetBundleManager>
     /// <summary>Set when <see cref="Init"/> found neither a usable download folder nor readable shipped bundles.</summary>
     public bool InitFailed { get; private set; }
 
+    /// <summary>Whether the notice of a failed <see cref="Init"/> is showing (false when nothing could show it).</summary>
+    public bool InitNoticeShown { get; private set; }
+
     /// <summary>Why <see cref="Init"/> failed; empty otherwise.</summary>
     public string InitError { get; private set; } = "";
 
@@ -128,6 +131,7 @@ public partial class AssetBundleManager : D_MonoSingleton<AssetBundleManager>
     {
         _localFilesRead = true;
         InitFailed = false;
+        InitNoticeShown = false;
         InitError = "";
         Log("persistentDataPath:{0}", FilePathTools.persistentDataPath);
         Log("persistentDataPath_Platform:{0}", FilePathTools.persistentDataPath_Platform);
@@ -164,7 +168,7 @@ public partial class AssetBundleManager : D_MonoSingleton<AssetBundleManager>
             _versionInfo = null;
             InitFailed = true;
             InitError = "the shipped version file is empty or unreadable and the download folder holds no usable one";
-            ShowTip("", DamagedFilesText, NotEnoughSpaceButton, () => { });
+            InitNoticeShown = ShowTip("", DamagedFilesText, NotEnoughSpaceButton, () => { });
             yield break;
         }
 
@@ -609,14 +613,16 @@ public partial class AssetBundleManager : D_MonoSingleton<AssetBundleManager>
     }
 
     /// <summary>Sends the titled notice (<see cref="AssetNotices"/>); without a handler it is logged and counts as closed at once.</summary>
-    internal static void ShowTip(string title, string content, string button, Action onClose)
+    /// <returns>Whether the notice is showing: false when nobody handles it or its handler could not show it.</returns>
+    internal static bool ShowTip(string title, string content, string button, Action onClose)
     {
         if (!AssetNotices.HasHandlers)
         {
             DebugUtil.LogError("AssetBundleManager: notice (no panel to show it): {0}", content);
             onClose();
-            return;
+            return false;
         }
-        AssetNotices.Raise(new AssetNotice(title, content, button, onClose));
+        var notice = new AssetNotice(title, content, button, onClose);
+        return AssetNotices.Raise(notice) && !notice.Closed;
     }
 }
