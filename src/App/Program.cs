@@ -188,10 +188,58 @@ public static class Program
         return 0;
     }
 
-    /// <summary>Loads every registered table from the content, headless, and reports the outcome.</summary>
+    /// <summary>
+    /// Checks the build's content, headless: every shipped pack against the hash its version file gives, then every
+    /// registered table, level and map look read from those packs, and reports the outcome. The data folder is an
+    /// empty one of its own for the check, so that no downloaded copy stands in for a pack of the build.
+    /// </summary>
     private static int ValidateContent()
     {
         using var host = new HeadlessHost();
+        var scratch = Path.Combine(Path.GetTempPath(), "wordhome-validate-" + Guid.NewGuid().ToString("N")[..10]);
+        Engine.Platform.PlatformPaths.Root = scratch;
+        try { return ValidateBuildContent(host); }
+        finally
+        {
+            try { Directory.Delete(scratch, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        }
+    }
+
+    /// <summary>The shipped packs that are missing or whose bytes do not match the hash of the shipped version file.</summary>
+    public static List<string> CheckShippedPacks(string folder)
+    {
+        var errors = new List<string>();
+        var file = Path.Combine(folder, Framework.Asset.AssetBundleVersionInfo.FileName);
+        Framework.Asset.AssetBundleVersionInfo? info = null;
+        try { info = File.Exists(file) ? Framework.Asset.AssetBundleVersionInfo.Parse(File.ReadAllText(file)) : null; }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { errors.Add($"pack version file {file}: {e.Message}"); }
+        if (info == null)
+        {
+            if (errors.Count == 0) errors.Add($"pack version file {file}: missing or not usable");
+            return errors;
+        }
+        foreach (var name in info.GetAllBundles().Distinct(StringComparer.Ordinal))
+        {
+            var hash = info.GetAssetBundleInfo(name).HashString;
+            if (!Framework.Asset.FilePathTools.TryGetBundlePath(folder, name, out var path))
+            {
+                errors.Add($"pack '{name}': not a safe name");
+                continue;
+            }
+            var actual = Framework.Asset.AssetUtils.BuildFileMd5(path);
+            if (actual == null) errors.Add($"pack '{name}': missing ({path})");
+            else if (string.IsNullOrEmpty(hash)) errors.Add($"pack '{name}': the version file gives no hash");
+            else if (!string.Equals(actual, hash, StringComparison.OrdinalIgnoreCase))
+                errors.Add($"pack '{name}': its hash {actual} is not the version file's {hash}");
+        }
+        return errors;
+    }
+
+    private static int ValidateBuildContent(HeadlessHost host)
+    {
+        var packErrors = CheckShippedPacks(Framework.Asset.FilePathTools.streamingAssetsPath_Platform);
+        foreach (var e in packErrors) Console.WriteLine(e);
+        Console.WriteLine($"packs: {packErrors.Count} errors");
         var result = Framework.Tables.TableValidator.Run();
         foreach (var e in result.Errors) Console.WriteLine(e);
         Console.WriteLine(result.Summary);
@@ -204,7 +252,7 @@ public static class Program
         foreach (var e in mapErrors) Console.WriteLine(e);
         Console.WriteLine($"map looks: {mapErrors.Count} errors");
         host.Quit();
-        return result.Errors.Count == 0 && levelErrors.Count == 0 && mapErrors.Count == 0 ? 0 : 1;
+        return packErrors.Count == 0 && result.Errors.Count == 0 && levelErrors.Count == 0 && mapErrors.Count == 0 ? 0 : 1;
     }
 
     private static int RunHeadless(AppOptions o, ScriptRunner? script)

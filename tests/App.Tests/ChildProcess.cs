@@ -29,6 +29,21 @@ public sealed class ChildProcess : IDisposable
     public static ChildProcess Game(string home, IDictionary<string, string?>? env = null, params string[] args) =>
         Start(Built("src", "App", "WordHome.dll"), home, env, args);
 
+    /// <summary>Starts a copy of the game from another folder (one made by <see cref="CopyOfGame"/>).</summary>
+    public static ChildProcess GameIn(string folder, string home, IDictionary<string, string?>? env = null, params string[] args) =>
+        Start(System.IO.Path.Combine(folder, "WordHome.dll"), home, env, args);
+
+    /// <summary>Copies the built game's folder (with its shipped packs and built-in resources) to <paramref name="folder"/>.</summary>
+    public static void CopyOfGame(string folder)
+    {
+        var from = System.IO.Path.GetDirectoryName(Built("src", "App", "WordHome.dll"))!;
+        foreach (var dir in Directory.GetDirectories(from, "*", SearchOption.AllDirectories))
+            Directory.CreateDirectory(System.IO.Path.Combine(folder, System.IO.Path.GetRelativePath(from, dir)));
+        Directory.CreateDirectory(folder);
+        foreach (var file in Directory.GetFiles(from, "*", SearchOption.AllDirectories))
+            File.Copy(file, System.IO.Path.Combine(folder, System.IO.Path.GetRelativePath(from, file)), true);
+    }
+
     /// <summary>Starts the standalone server (WordHome.Server.dll).</summary>
     public static ChildProcess Server(string home, params string[] args) =>
         Start(Built("src", "Server", "WordHome.Server.dll"), home, null, args);

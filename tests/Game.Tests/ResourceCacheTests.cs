@@ -292,7 +292,8 @@ public class ResourceCacheTests : PackFolderTest
         Assert.Null(Res.LoadResource<Sprite>("Texture/Bad/X"));
         Assert.Contains(Errors, e => e.Contains("'Texture/Bad/X' of the bundle 'texture/bad' is not a readable PNG: the checksum of a IDAT chunk is wrong"));
         Assert.Null(Res.LoadResource<TextAsset>("broken/y"));
-        Assert.Contains($"[E]> AssetBundle __{Shipped}/broken__ is not exist", Errors);
+        // the shipped pack no longer matches its hash, so it is refused before it is read
+        Assert.Contains("[E]> The shipped pack 'broken' does not match the hash of the shipped version file; it is not read", Errors);
         Assert.Null(Cache.BundleContainer!.GetCachedAssetBundle("broken"));
     }
 

@@ -83,6 +83,16 @@ public class ShippedBundleCopyTests : BundleStartupTest
     }
 
     [Fact]
+    public void A_shipped_pack_that_does_not_match_its_hash_is_not_read()
+    {
+        Ship("1.0.0", Content(1));
+        File.AppendAllText(Path.Combine(Shipped, "table"), "damage");
+        InitManager();
+        Assert.Null(Manager.GetBundleFilePath("table"));
+        Assert.Contains("[E]> The shipped pack 'table' does not match the hash of the shipped version file; it is not read", Errors);
+    }
+
+    [Fact]
     public void A_malformed_shipped_version_never_replaces_a_usable_download_folder()
     {
         Ship("1.0.0", Content(1));

@@ -110,6 +110,9 @@ public partial class AssetBundleManager : D_MonoSingleton<AssetBundleManager>
     /// <summary>Set when <see cref="Init"/> found neither a usable download folder nor readable shipped bundles.</summary>
     public bool InitFailed { get; private set; }
 
+    /// <summary>Whether the notice of a failed <see cref="Init"/> is showing (false when nothing could show it).</summary>
+    public bool InitNoticeShown { get; private set; }
+
     /// <summary>Why <see cref="Init"/> failed; empty otherwise.</summary>
     public string InitError { get; private set; } = "";
 
@@ -128,6 +131,7 @@ public partial class AssetBundleManager : D_MonoSingleton<AssetBundleManager>
     {
         _localFilesRead = true;
         InitFailed = false;
+        InitNoticeShown = false;
         InitError = "";
         Log("persistentDataPath:{0}", FilePathTools.persistentDataPath);
         Log("persistentDataPath_Platform:{0}", FilePathTools.persistentDataPath_Platform);
@@ -164,7 +168,7 @@ public partial class AssetBundleManager : D_MonoSingleton<AssetBundleManager>
             _versionInfo = null;
             InitFailed = true;
             InitError = "the shipped version file is empty or unreadable and the download folder holds no usable one";
-            ShowTip("", DamagedFilesText, NotEnoughSpaceButton, () => { });
+            InitNoticeShown = ShowTip("", DamagedFilesText, NotEnoughSpaceButton, () => { });
             yield break;
         }
 
@@ -507,10 +511,73 @@ public partial class AssetBundleManager : D_MonoSingleton<AssetBundleManager>
             && FilePathTools.TryGetBundlePath(FilePathTools.persistentDataPath_Platform, bundleName, out var downloaded)
             && File.Exists(downloaded))
         {
-            return downloaded;
+            if (MatchesHash(downloaded, wanted)) return downloaded;
+            SetAsideDamagedDownload(bundleName!, downloaded);
         }
-        return FilePathTools.TryGetBundlePath(FilePathTools.streamingAssetsPath_Platform, bundleName, out var shipped) ? shipped : null;
+        if (!FilePathTools.TryGetBundlePath(FilePathTools.streamingAssetsPath_Platform, bundleName, out var shipped)) return null;
+        var shippedHash = _streamingVersionInfo?.GetAssetBundleInfo(bundleName).HashString;
+        if (!string.IsNullOrEmpty(shippedHash) && File.Exists(shipped) && !MatchesHash(shipped, shippedHash))
+        {
+            AssetLog.Error($"The shipped pack '{bundleName}' does not match the hash of the shipped version file; it is not read");
+            return null;
+        }
+        return shipped;
     }
+
+    /// <summary>
+    /// Adds the downloaded packs found damaged in this run, and not fetched since, to <see cref="mNecessaryBundles"/>
+    /// so that the patch download fetches them again; the list as it then stands.
+    /// </summary>
+    public List<string> AddDamagedDownloads()
+    {
+        foreach (var name in DamagedDownloads)
+            if (!mNecessaryBundles.Contains(name, StringComparer.Ordinal) && !FileUtil.IsFileExisted(name)) mNecessaryBundles.Add(name);
+        return mNecessaryBundles;
+    }
+
+    /// <summary>The downloaded packs found damaged in this run (moved aside), fetched again with the next patch download.</summary>
+    public IReadOnlyCollection<string> DamagedDownloads
+    {
+        get { lock (_checkedFiles) return _damagedDownloads.ToList(); }
+    }
+
+    // whether a pack file's MD5 is the hash given, worked out once per file in a run
+    private bool MatchesHash(string file, string hash)
+    {
+        lock (_checkedFiles)
+        {
+            if (_checkedFiles.TryGetValue(file, out var known) && string.Equals(known.hash, hash, StringComparison.OrdinalIgnoreCase))
+                return known.ok;
+        }
+        var ok = string.Equals(AssetUtils.BuildFileMd5(file), hash, StringComparison.OrdinalIgnoreCase);
+        lock (_checkedFiles) _checkedFiles[file] = (hash, ok);
+        return ok;
+    }
+
+    private void SetAsideDamagedDownload(string bundleName, string file)
+    {
+        lock (_checkedFiles)
+        {
+            if (!_damagedDownloads.Add(bundleName)) return;
+            _checkedFiles.Remove(file);
+        }
+        try
+        {
+            File.Move(file, file + DamagedSuffix, overwrite: true);
+            AssetLog.Error($"The downloaded pack '{bundleName}' does not match its hash; it was moved aside to {Path.GetFileName(file)}{DamagedSuffix}, the shipped copy is read and it is fetched again with the next download");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            AssetLog.Error($"The downloaded pack '{bundleName}' does not match its hash and could not be moved aside ({e.Message}); the shipped copy is read and it is fetched again with the next download");
+        }
+    }
+
+    // the result of each pack file's hash check in this run, by path
+    private readonly Dictionary<string, (string hash, bool ok)> _checkedFiles = new(StringComparer.Ordinal);
+    private readonly HashSet<string> _damagedDownloads = new(StringComparer.Ordinal);
+
+    /// <summary>The suffix a damaged downloaded pack is moved aside with.</summary>
+    public const string DamagedSuffix = ".damaged";
 
     // ------------------------------------------------------------------ reading files
 
@@ -609,14 +676,16 @@ public partial class AssetBundleManager : D_MonoSingleton<AssetBundleManager>
     }
 
     /// <summary>Sends the titled notice (<see cref="AssetNotices"/>); without a handler it is logged and counts as closed at once.</summary>
-    internal static void ShowTip(string title, string content, string button, Action onClose)
+    /// <returns>Whether the notice is showing: false when nobody handles it or its handler could not show it.</returns>
+    internal static bool ShowTip(string title, string content, string button, Action onClose)
     {
         if (!AssetNotices.HasHandlers)
         {
             DebugUtil.LogError("AssetBundleManager: notice (no panel to show it): {0}", content);
             onClose();
-            return;
+            return false;
         }
-        AssetNotices.Raise(new AssetNotice(title, content, button, onClose));
+        var notice = new AssetNotice(title, content, button, onClose);
+        return AssetNotices.Raise(notice) && !notice.Closed;
     }
 }

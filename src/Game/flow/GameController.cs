@@ -132,6 +132,16 @@ public partial class GameController : S_MonoSingleton<GameController>
         if (AssetBundleManager.Instance.InitFailed)
         {
             InitEnd = "failed";
+            if (!AssetBundleManager.Instance.InitNoticeShown)
+            {
+                // not even the built-in notice could be shown: end the run rather than leave an empty window
+                // said on the error stream as well, since the log may be off outside the debug build
+                var message = "The game cannot start (" + AssetBundleManager.Instance.InitError
+                    + ") and could not show a notice saying so; it ends now. " + AssetBundleManager.DamagedFilesText;
+                EngineLog.Error("[E]> " + message);
+                Console.Error.WriteLine(message);
+                Application.Quit();
+            }
             yield break;
         }
 

@@ -125,7 +125,9 @@ public sealed class UpdateAndLogin
                 Step("UpdateVersionFile");
                 yield return abm.UpdateVersionFile(info.assetUrl, progressInfo);
             }
-            var needed = abm.GetNecessaryBundles();
+            abm.GetNecessaryBundles();
+            // downloaded packs found damaged in this run are fetched again with the others
+            var needed = abm.AddDamagedDownloads();
             if (needed.Count > 0 && string.IsNullOrEmpty(info.assetUrl))
             {
                 DebugUtil.LogError("GameController.upgradeInfo.assetUrl is null");

@@ -93,9 +93,18 @@ public class UIManager : S_MonoSingleton<UIManager>
         }
     }
 
+    /// <summary>
+    /// Shows an asset notice as the titled notice: from the packs once the resource cache is ready, else (and when the
+    /// packs cannot give it) from the built-in resources, since these notices say that the packs cannot be read.
+    /// </summary>
     private void ShowAssetNotice(Framework.Asset.AssetNotice notice)
     {
-        if (ShowUI("UICommonTipWithTitle", notice.Title, notice.Content, notice.Button, (Action)notice.Close) == null) notice.Close();
+        object?[] args = { notice.Title, notice.Content, notice.Button, (Action)notice.Close };
+        BaseUI? panel = null;
+        if (Framework.Asset.Res.UnactiveContainer is { IsDestroyed: false } && Framework.Asset.Res.Instance.IsInit)
+            panel = ShowUI(UICommonTipWithTitle.PanelName, args);
+        panel ??= ShowUIFromRes<BaseUI>(UICommonTipWithTitle.PanelName, "", args);
+        if (panel == null) notice.Close();
     }
 
     // ------------------------------------------------------------------ showing
