@@ -3,29 +3,8 @@ using System.Text.Json.Nodes;
 namespace Server.Tests;
 
 /// <summary>Bodies the gateway cannot read, what it keeps of requests, and the sessions it keeps.</summary>
-public class GatewayHostileInputTests : TempFolderTest
+public class GatewayHostileInputTests : GatewayClientTest
 {
-    private readonly TestClock _clock = new();
-    private readonly GatewayClient _client = new();
-
-    public GatewayHostileInputTests()
-    {
-        _client.Time = () => _clock.Seconds;
-    }
-
-    public override void Dispose()
-    {
-        _client.Dispose();
-        base.Dispose();
-    }
-
-    private Task<LocalServer> Start(Action<GatewayOptions>? configure = null)
-    {
-        var gateway = new GatewayOptions { Clock = _clock };
-        configure?.Invoke(gateway);
-        return LocalServer.StartAsync(new LocalServerOptions { ContentFolder = P("none"), Gateway = gateway });
-    }
-
     private static long SessionRows(LocalServer server)
     {
         using var c = server.Gateway.Store.Open();

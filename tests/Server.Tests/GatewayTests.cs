@@ -5,29 +5,8 @@ using Microsoft.Extensions.Logging.Abstractions;
 
 namespace Server.Tests;
 
-public class GatewayTests : TempFolderTest
+public class GatewayTests : GatewayClientTest
 {
-    private readonly TestClock _clock = new();
-    private readonly GatewayClient _client = new();
-
-    public GatewayTests()
-    {
-        _client.Time = () => _clock.Seconds;
-    }
-
-    public override void Dispose()
-    {
-        _client.Dispose();
-        base.Dispose();
-    }
-
-    private Task<LocalServer> Start(Action<GatewayOptions>? configure = null)
-    {
-        var gateway = new GatewayOptions { Clock = _clock };
-        configure?.Invoke(gateway);
-        return LocalServer.StartAsync(new LocalServerOptions { ContentFolder = P("none"), Gateway = gateway });
-    }
-
     /// <summary>An operation that needs a session and tells which player it belongs to.</summary>
     private static void MapWhoAmI(LocalServer server) =>
         server.Gateway.Map("QWhoAmI", needsSession: true, r => new JsonObject { ["uid"] = r.Uid });

@@ -55,3 +55,29 @@ public abstract class TempFolderTest : IDisposable
         return P(name);
     }
 }
+
+/// <summary>A gateway test: a client whose clock is the test's, and a local server started on that clock.</summary>
+public abstract class GatewayClientTest : TempFolderTest
+{
+    protected readonly TestClock _clock = new();
+    protected readonly GatewayClient _client = new();
+
+    protected GatewayClientTest()
+    {
+        _client.Time = () => _clock.Seconds;
+    }
+
+    public override void Dispose()
+    {
+        _client.Dispose();
+        base.Dispose();
+    }
+
+    /// <summary>Starts a server with no content on the test's clock; <paramref name="configure"/> may change the gateway's options.</summary>
+    protected Task<LocalServer> Start(Action<GatewayOptions>? configure = null)
+    {
+        var gateway = new GatewayOptions { Clock = _clock };
+        configure?.Invoke(gateway);
+        return LocalServer.StartAsync(new LocalServerOptions { ContentFolder = P("none"), Gateway = gateway });
+    }
+}
