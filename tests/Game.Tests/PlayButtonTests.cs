@@ -8,7 +8,7 @@ namespace Game.Tests;
 /// The home's Play button: the level's look (normal, hard or expert), its bounce on press, and its tap that enters the
 /// player's level once per show.
 /// </summary>
-public class PlayButtonTests : UITest
+public class PlayButtonTests : GameScenesTest
 {
     private readonly SceneLoadManager _scenes;
 
@@ -16,22 +16,8 @@ public class PlayButtonTests : UITest
     {
         Write("LevelDegree", """[{"Id": 5, "Difficulty": 1, "Reward": ""}, {"Id": 6, "Difficulty": 2, "Reward": ""}, {"Id": 7, "Difficulty": 3, "Reward": ""}]""");
         Write("UnlockConfig", """{ "MainUI_Play": 0, "MainUI_Mission": 2, "MainUI_Avatar": 10 }""");
-        Write("PaidCutSceneConfig", """[{"Id": 1, "Tasks": "", "Skins": "", "TransitionAnim": "EnterGameAni", "LevelUI": "UIActivityPlay"}]""");
-        Directory.CreateDirectory(Path.Combine(Root, "Table", "LevelData", "En"));
-        File.WriteAllText(Path.Combine(Root, "Table", "LevelData", "En", "Word.json"), """
-            {"ID": "Word", "CommonGameWord": [{"_id": 1, "_levelLayout": "{\"level\":1,\"letter\":\"ATE\",\"row\":1,\"col\":3,\"answers\":[\"0|0|H|EAT\"]}"}]}
-            """);
-        Write("LevelData/Level_En", """{"Language": "En", "LevelName": ["Word"], "MaxLevel": [30]}""");
-        StorageManager.Instance.Init();
-        SoundPlay.Init();
-        UICommonLogic.Instance!.Init();
-        SceneManager.Register(SceneName.Login, _ => { });
-        GameScenes.RegisterAll();
-        SceneTemplates.RegisterAll();
-        MapTemplates.RegisterAll();
-        PlayTemplates.RegisterAll();
-        SceneManager.LoadScene(SceneName.Login);
-        GameScenes.PlaceLoginManagers();
+        WriteLevelContent();
+        StartAtLogin();
         _scenes = SceneLoadManager.Instance!;
         Host.Frame();
     }

@@ -5,7 +5,6 @@ using Engine.Platform;
 using Engine.Runtime;
 using Framework.Storage;
 using Microsoft.Data.Sqlite;
-using Framework.Storage;
 
 namespace Game.Tests;
 

@@ -10,7 +10,7 @@ namespace Game.Tests;
 /// Scene changes through the scene-load manager with the game's own scenes and templates: the first scene with the
 /// managers, the kept map scene, the level scene on top of it, and the transition graphic.
 /// </summary>
-public class SceneLoadTests : UITest
+public class SceneLoadTests : GameScenesTest
 {
     private readonly SceneLoadManager _scenes;
     private readonly TransitionManager _transitions;
@@ -18,11 +18,6 @@ public class SceneLoadTests : UITest
     public SceneLoadTests()
     {
         Write("LevelDegree", """[{"Id": 5, "Difficulty": 1, "Reward": ""}, {"Id": 6, "Difficulty": 2, "Reward": ""}]""");
-        Write("PaidCutSceneConfig", """[{"Id": 1, "Tasks": "", "Skins": "", "TransitionAnim": "EnterGameAni", "LevelUI": "UIActivityPlay"}]""");
-        Directory.CreateDirectory(Path.Combine(Root, "Table", "LevelData", "En"));
-        File.WriteAllText(Path.Combine(Root, "Table", "LevelData", "En", "Word.json"), """
-            {"ID": "Word", "CommonGameWord": [{"_id": 1, "_levelLayout": "{\"level\":1,\"letter\":\"ATE\",\"row\":1,\"col\":3,\"answers\":[\"0|0|H|EAT\"]}"}]}
-            """);
         Write("Sound", """
             {
               "sfx_common_btn": "sfx_common_btn", "sfx_common_panel_show": "sfx_common_panel_show",
@@ -30,17 +25,8 @@ public class SceneLoadTests : UITest
               "sfx_entergame": "sfx_entergame", "sfx_transition": "sfx_transition", "BGM_play1": "BGM_play1"
             }
             """);
-        Write("LevelData/Level_En", """{"Language": "En", "LevelName": ["Word"], "MaxLevel": [30]}""");
-        StorageManager.Instance.Init();
-        SoundPlay.Init();
-        UICommonLogic.Instance!.Init();
-        SceneManager.Register(SceneName.Login, _ => { });
-        GameScenes.RegisterAll();
-        SceneTemplates.RegisterAll();
-        MapTemplates.RegisterAll();
-        PlayTemplates.RegisterAll();
-        SceneManager.LoadScene(SceneName.Login);
-        GameScenes.PlaceLoginManagers();
+        WriteLevelContent();
+        StartAtLogin();
         _scenes = SceneLoadManager.Instance!;
         _transitions = TransitionManager.Instance!;
         Host.Frame();

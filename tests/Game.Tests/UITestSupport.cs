@@ -1,3 +1,4 @@
+using Framework.Storage;
 using System.Numerics;
 using Engine.Rendering;
 using Engine.Runtime;
@@ -158,4 +159,34 @@ public abstract class UITest : TableTest
     protected UIMaskPanelControl Dim => UI.MaskPanelControl!;
 
     protected int ErrorCount(string start) => Errors.Count(l => l.Contains(start, StringComparison.Ordinal));
+}
+
+/// <summary>A UI test with the game's own scenes and templates, started in the first scene with its managers.</summary>
+public abstract class GameScenesTest : UITest
+{
+    /// <summary>One English level sheet of one level, its level list and the paid-cutscene table the launch reads.</summary>
+    protected void WriteLevelContent()
+    {
+        Write("PaidCutSceneConfig", """[{"Id": 1, "Tasks": "", "Skins": "", "TransitionAnim": "EnterGameAni", "LevelUI": "UIActivityPlay"}]""");
+        Directory.CreateDirectory(Path.Combine(Root, "Table", "LevelData", "En"));
+        File.WriteAllText(Path.Combine(Root, "Table", "LevelData", "En", "Word.json"), """
+            {"ID": "Word", "CommonGameWord": [{"_id": 1, "_levelLayout": "{\"level\":1,\"letter\":\"ATE\",\"row\":1,\"col\":3,\"answers\":[\"0|0|H|EAT\"]}"}]}
+            """);
+        Write("LevelData/Level_En", """{"Language": "En", "LevelName": ["Word"], "MaxLevel": [30]}""");
+    }
+
+    /// <summary>The save, sound and UI logic up, the game's scenes and templates registered, and the first scene loaded with its managers.</summary>
+    protected void StartAtLogin()
+    {
+        StorageManager.Instance.Init();
+        SoundPlay.Init();
+        UICommonLogic.Instance!.Init();
+        SceneManager.Register(SceneName.Login, _ => { });
+        GameScenes.RegisterAll();
+        SceneTemplates.RegisterAll();
+        MapTemplates.RegisterAll();
+        PlayTemplates.RegisterAll();
+        SceneManager.LoadScene(SceneName.Login);
+        GameScenes.PlaceLoginManagers();
+    }
 }

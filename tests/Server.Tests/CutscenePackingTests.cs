@@ -25,7 +25,7 @@ public class CutscenePackingTests : TempFolderTest
               { "type": "LerpTransform", "time": 2, "duration": 0.5, "args": { "scale": [1.2, 1.2, 1] } } ] } ] } ] }
         """;
 
-    private void MakeContent(string cutscene)
+    private void MakeCutsceneContent(string cutscene)
     {
         Write("content/Table/Role.json", """[{"Id": "1"}, {"Id": "2"}]""");
         Write("content/templates/Maps/Garden/Garden.json", """
@@ -42,7 +42,7 @@ public class CutscenePackingTests : TempFolderTest
     [Fact]
     public void A_cutscene_is_packed_with_its_scene_references_cast_and_segment_points()
     {
-        MakeContent(Good);
+        MakeCutsceneContent(Good);
         Pack();
         using var zip = ZipFile.OpenRead(P("out/android/cutscenes/0"));
         using var s = zip.GetEntry("Cutscenes/0/T_Test.json")!.Open();
@@ -67,7 +67,7 @@ public class CutscenePackingTests : TempFolderTest
     public void A_cutscene_with_a_fault_is_refused_with_the_file_and_the_reason(string from, string to, string why)
     {
         Assert.Contains(from, Good);
-        MakeContent(Good.Replace(from, to));
+        MakeCutsceneContent(Good.Replace(from, to));
         var e = Assert.Throws<PackException>(Pack);
         Assert.Contains(e.Problems, p => p.Contains("Cutscenes/0/T_Test.json") && p.Contains(why));
         Assert.False(File.Exists(P("out/android/Version.txt")));

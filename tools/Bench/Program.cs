@@ -7,7 +7,6 @@ using Framework.Asset;
 using Framework.Storage;
 using Framework.Tables;
 using Engine.Rendering;
-using Engine.Runtime;
 using Engine.UI;
 using Engine.UI.Gallery;
 

@@ -18,8 +18,6 @@ public sealed class GatewayStore : IDisposable
 
     private const int SqliteCorrupt = 11;
     private const int SqliteNotADatabase = 26;
-    private const UnixFileMode OwnerOnlyFile = UnixFileMode.UserRead | UnixFileMode.UserWrite;
-    private const UnixFileMode OwnerOnlyFolder = OwnerOnlyFile | UnixFileMode.UserExecute;
 
     private readonly string _connectionString;
     // keeps a memory database alive between connections
@@ -46,8 +44,8 @@ public sealed class GatewayStore : IDisposable
         {
             Path = System.IO.Path.GetFullPath(path);
             var dir = System.IO.Path.GetDirectoryName(Path);
-            if (!string.IsNullOrEmpty(dir)) CreateOwnerOnlyFolder(dir);
-            CreateOwnerOnlyFile(Path);
+            if (!string.IsNullOrEmpty(dir)) OwnerOnlyFiles.CreateFolder(dir);
+            OwnerOnlyFiles.CreateFile(Path);
             _connectionString = new SqliteConnectionStringBuilder
             {
                 DataSource = Path,
@@ -71,7 +69,7 @@ public sealed class GatewayStore : IDisposable
             var aside = MoveAside(Path);
             log?.LogError("the server database '{Path}' is damaged ({Message}); it was moved to '{Aside}' and an empty database is used",
                 Path, e.Message, aside);
-            CreateOwnerOnlyFile(Path);
+            OwnerOnlyFiles.CreateFile(Path);
             Migrate();
         }
     }
@@ -152,41 +150,6 @@ public sealed class GatewayStore : IDisposable
             }
         }
         return aside;
-    }
-
-    private static void CreateOwnerOnlyFolder(string folder)
-    {
-        if (OperatingSystem.IsWindows())
-        {
-            Directory.CreateDirectory(folder);
-            return;
-        }
-        Directory.CreateDirectory(folder, OwnerOnlyFolder);
-        Narrow(folder, OwnerOnlyFolder);
-    }
-
-    // made before SQLite opens it, so the file is never readable by others; its -wal and -shm files take the same mode
-    private static void CreateOwnerOnlyFile(string path)
-    {
-        if (OperatingSystem.IsWindows()) return;
-        if (!File.Exists(path))
-        {
-            try
-            {
-                using var _ = new FileStream(path, new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write, UnixCreateMode = OwnerOnlyFile });
-            }
-            catch (IOException) when (File.Exists(path)) { }
-        }
-        Narrow(path, OwnerOnlyFile);
-    }
-
-    private static void Narrow(string path, UnixFileMode mode)
-    {
-        try
-        {
-            if (File.GetUnixFileMode(path) != mode) File.SetUnixFileMode(path, mode);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or PlatformNotSupportedException) { }
     }
 
     private void ClearPool()

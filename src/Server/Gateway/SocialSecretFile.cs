@@ -11,7 +11,6 @@ namespace Server;
 public static class SocialSecretFile
 {
     private const int SecretBytes = 32;
-    private const UnixFileMode OwnerOnly = UnixFileMode.UserRead | UnixFileMode.UserWrite;
 
     /// <summary>The secret in the file, made when missing or damaged; null when the file can be neither read nor written (logged).</summary>
     public static string? LoadOrCreate(string path, ILogger log)
@@ -23,7 +22,7 @@ public static class SocialSecretFile
                 var text = File.ReadAllText(path).Trim();
                 if (text.Length == SecretBytes * 2 && text.All(Uri.IsHexDigit))
                 {
-                    RestrictToOwner(path);
+                    OwnerOnlyFiles.RestrictFile(path);
                     return text;
                 }
                 var aside = path + ".damaged-" + DateTime.UtcNow.ToString("yyyyMMddHHmmss");
@@ -35,7 +34,7 @@ public static class SocialSecretFile
             Directory.CreateDirectory(dir);
             var tmp = Path.Combine(dir, "." + Path.GetFileName(path) + "." + Guid.NewGuid().ToString("N")[..8] + ".tmp");
             var options = new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write };
-            if (!OperatingSystem.IsWindows()) options.UnixCreateMode = OwnerOnly;
+            if (!OperatingSystem.IsWindows()) options.UnixCreateMode = OwnerOnlyFiles.FileMode;
             using (var w = new StreamWriter(tmp, System.Text.Encoding.ASCII, options))
             {
                 w.Write(secret);
@@ -56,11 +55,5 @@ public static class SocialSecretFile
             log.LogError("cannot keep the social token secret in '{Path}': {Message}; social tokens are good for this run only", path, e.Message);
             return null;
         }
-    }
-
-    private static void RestrictToOwner(string file)
-    {
-        if (OperatingSystem.IsWindows()) return;
-        if (File.GetUnixFileMode(file) != OwnerOnly) File.SetUnixFileMode(file, OwnerOnly);
     }
 }
