@@ -112,6 +112,13 @@ public class ShippedContentReadTests : CoreTest
         FilePathTools.SetRoots(_downloads, TestPacks.ShippedStreamingAssets, AppContext.BaseDirectory);
     }
 
+    public override void Dispose()
+    {
+        base.Dispose();
+        try { if (Directory.Exists(_downloads)) Directory.Delete(_downloads, true); }
+        catch (IOException) { }
+    }
+
     [Fact]
     public void The_game_controller_reads_its_tables_from_the_shipped_packs()
     {
