@@ -22,7 +22,7 @@ public static class WindowBench
 
     private const string Start = "UISystem/MainCanvas/CommonLayer/UIGameLogin/StartBtnRoot/StartBtn";
     private const string Play = "UISystem/MainCanvas/CommonLayer/UIMainGameView/Bottom/PlayBtn/Main";
-    private const string Back = "UISystem/MainCanvas/MapLayer/UICommonPlay/BackButton";
+    private const string Back = "UISystem/MainCanvas/MapLayer/UICommonPlay/UILayer/StatusBar/Setting";
 
     private static string? ScriptFor(string screen) => screen switch
     {

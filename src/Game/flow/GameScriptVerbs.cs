@@ -11,6 +11,7 @@ public static class GameScriptVerbs
         HudScriptVerbs.AddTo(verbs);
         TaskScriptVerbs.AddTo(verbs);
         MapScriptVerbs.AddTo(verbs);
+        PlayScriptVerbs.AddTo(verbs);
         return verbs;
     }
 }
