@@ -237,7 +237,7 @@ public class SceneLoadTests : GameScenesTest
 
         var play = Assert.IsType<CommonPlay>(LevelManager.Instance.CurBasePlay);
         Assert.True(UI.IsUIVisible(play));
-        Assert.Equal(5, play.GetCurLevel());
+        Assert.Equal("5", play.levelTxt!.text);
         Assert.Equal(1, play.CurLevelDifficulty!.Difficulty);
         Assert.Equal(PlayType.COMMON, LevelManager.Instance.playType);
     }
