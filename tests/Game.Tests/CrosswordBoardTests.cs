@@ -139,6 +139,8 @@ public class CrosswordBoardTests : PlayScreenTest
         Assert.False(shared.coinTrans!.gameObject.activeSelf);
         Assert.Equal(2, play.GetAloneWordCoin());
         Assert.Equal(5, play.totalGetCoins);
+        Assert.Equal(TopBarType.Coin, UICommonLogic.Instance!.m_UITopBar!.CurrentShowType);
+        Assert.Equal(0, User.UnIncludeCoin); // the coin has landed in the top bar
         // revealed again later: nothing more
         shared.PlayShow(0, Vector3.Zero, 40, 1);
         Host.Seconds(1f);

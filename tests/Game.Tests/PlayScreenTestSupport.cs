@@ -39,6 +39,7 @@ public abstract class PlayScreenTest : GameScenesTest
               {"_id": 3, "_levelLayout": "{\"level\":3,\"letter\":\"EAT\",\"row\":3,\"col\":3,\"answers\":[\"0|0|H|EAT\",\"0|2|VA|TEA\"]}"}
             ]}
             """);
+        TopBarTemplates.RegisterAll();
         StartAtLogin();
         Scenes = SceneLoadManager.Instance!;
         Host.Frame();
