@@ -207,7 +207,7 @@ public static class PlayTemplates
         var holder = UIKit.Rect("CoinObj", rt);
         UIKit.Place(holder, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(56, 56));
         var icon = UIKit.Image(holder, "Icon", GameAssets.LoadSprite(CoinIcon) ?? UIKit.CircleSprite, Color.white);
-        icon.rectTransform.Stretch();
+        UIKit.Place(icon.rectTransform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(56, 56));
         holder.gameObject.SetActive(false);
         var cell = rt.gameObject.AddComponent<Cell>();
         cell.letterTxt = text;
@@ -229,7 +229,7 @@ public static class PlayTemplates
         main.rectTransform.Stretch();
         panel.m_MainObj = main.gameObject;
 
-        var body = UIKit.Panel(main.transform, "Body", new Vector2(600, 780));
+        var body = UIKit.Panel(main.transform, "Body", new Vector2(600, UIPlayGameSetting.BodyHeight));
         var absorb = body.gameObject.AddComponent<Image>();
         absorb.sprite = UIKit.WhiteSprite;
         absorb.color = Color.clear;
@@ -263,14 +263,17 @@ public static class PlayTemplates
         panel.m_SoundToggle = SwitchRow(body, "Sound", "Icon_Sound", "PlaySetting_Sound", "Sound", -270, on, off);
         panel.m_NotifyToggle = SwitchRow(body, "Notify", "Icon_Notify", "PlaySetting_Notify", "Notifications", -390, on, off);
 
-        var help = UIKit.Button(body, "HelpBtn", "How to play", Palette.Sky, new Vector2(0, -130), new Vector2(420, 100), 36);
+        var help = UIKit.Button(body, "HelpBtn", "How to play", Palette.Sky, Vector2.Zero, new Vector2(420, 100), 36);
+        UIKit.Place((RectTransform)help.transform, new Vector2(0.5f, 0), new Vector2(0, 190), new Vector2(420, 100));
         UIKit.Localise(help.transform.Find("Text")!.GetComponent<Text>()!, "PlaySetting_Help");
         IconOnButton(help, "Icon_Help");
         panel.m_HelpBtn = help;
-        var home = UIKit.Button(body, "BackMapBtn", "Home", Palette.Leaf, new Vector2(0, -250), new Vector2(420, 100), 36);
+        var home = UIKit.Button(body, "BackMapBtn", "Home", Palette.Leaf, Vector2.Zero, new Vector2(420, 100), 36);
+        UIKit.Place((RectTransform)home.transform, new Vector2(0.5f, 0), new Vector2(0, 70), new Vector2(420, 100));
         UIKit.Localise(home.transform.Find("Text")!.GetComponent<Text>()!, "PlaySetting_Home");
         IconOnButton(home, "Icon_Home");
         panel.m_BackMapBtnObj = home.gameObject;
+        panel.m_BodyRect = body;
         return root.gameObject;
     }
 

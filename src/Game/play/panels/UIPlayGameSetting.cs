@@ -51,6 +51,10 @@ public class UIPlayGameSetting : BaseUI
     public Button? m_HelpBtn;
     public GameObject? m_BackMapBtnObj;
     public Button? m_CloseBtn;
+    public RectTransform? m_BodyRect;
+
+    /// <summary>The panel body's height with the how-to-play button; without it the body is one button row shorter.</summary>
+    public const float BodyHeight = 780, ButtonRow = 120;
 
     protected override void Start()
     {
@@ -74,6 +78,7 @@ public class UIPlayGameSetting : BaseUI
             // the pages exist only when their panel ships; without it the button stays away
             var hasHelp = Framework.Asset.Res.Exists(LevelManager.LevelUIPath + HelpPanel);
             m_HelpBtn.gameObject.SetActive(hasHelp);
+            if (!hasHelp && m_BodyRect != null) m_BodyRect.sizeDelta = new System.Numerics.Vector2(m_BodyRect.sizeDelta.X, BodyHeight - ButtonRow);
             m_HelpBtn.onClick.AddListener(() => UIManager.Instance?.ShowUI<BaseUI>(HelpPanel, LevelManager.LevelUIPath));
         }
         if (m_BackMapBtnObj != null) Click(m_BackMapBtnObj, BackToMap);

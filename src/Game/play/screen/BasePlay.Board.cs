@@ -75,7 +75,7 @@ public partial class BasePlay
                     cell.col = pos.col;
                     if (cell.letterTxt != null)
                     {
-                        cell.letterTxt.text = "";
+                        cell.ShowLetterText("");
                         cell.letterTxt.fontSize = g.FontSize;
                     }
                     var t = (RectTransform)cell.transform;

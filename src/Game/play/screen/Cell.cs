@@ -98,7 +98,7 @@ public class Cell : MonoBehaviour
         AttachWords.Clear();
         if (letterBg != null) letterBg.enabled = false;
         letter = "";
-        if (letterTxt != null) letterTxt.text = "";
+        ShowLetterText("");
         if (gameObject.IsDestroyed) return;
         this.DOKill();
         transform.DOKill();
@@ -154,8 +154,16 @@ public class Cell : MonoBehaviour
     private void Land()
     {
         if (gameObject.IsDestroyed) return;
-        if (letterTxt != null) letterTxt.text = letter;
+        ShowLetterText(letter);
         DoFadeColor();
+    }
+
+    /// <summary>Writes the letter text; an empty letter switches the text off, so a hidden cell draws only its tile.</summary>
+    public void ShowLetterText(string text)
+    {
+        if (letterTxt == null) return;
+        letterTxt.text = text;
+        letterTxt.enabled = text.Length > 0;
     }
 
     /// <summary>A hint's reveal: the trail effect flies from the hint button to the cell in 0.5 s and the letter lands.</summary>
