@@ -97,6 +97,8 @@ public class Cell : MonoBehaviour
         hasActy = hasItem = paid = false;
         AttachWords.Clear();
         if (letterBg != null) letterBg.enabled = false;
+        var tile = GetComponent<Image>();
+        if (tile != null) tile.enabled = true;
         letter = "";
         ShowLetterText("");
         if (gameObject.IsDestroyed) return;
@@ -196,7 +198,13 @@ public class Cell : MonoBehaviour
             letterBg.enabled = true;
             var c = letterBg.color;
             letterBg.color = new Color(c.r, c.g, c.b, 0);
-            letterBg.DOFade(1, FadeTime);
+            // once the letter's background covers the cell, the hidden tile below it is not drawn any more
+            letterBg.DOFade(1, FadeTime).OnComplete(() =>
+            {
+                if (gameObject.IsDestroyed || letterBg == null || !letterBg.enabled) return;
+                var own = GetComponent<Image>();
+                if (own != null && directedEffObj == null) own.enabled = false;
+            });
         }
         transform.DOPunchScale(new Vector3(0.2f, 0.2f, 0.2f), FadeTime, 10, 1);
     }
