@@ -107,6 +107,11 @@ public class Cell : MonoBehaviour
         transform.localScale = Vector3.One;
         var group = Group;
         if (group != null) group.alpha = 1;
+        foreach (var g in GetComponentsInChildren<Graphic>(true))
+        {
+            g.DOKill();
+            if (g != letterBg) g.color = g.color.WithAlpha(1);
+        }
     }
 
     /// <summary>
@@ -289,8 +294,15 @@ public class Cell : MonoBehaviour
 
     public void FindCell() => hasFind = true;
 
-    /// <summary>Fades the whole cell out.</summary>
-    public void FadeCell(float time) => Group?.DOFade(0, time);
+    /// <summary>
+    /// Fades the whole cell out: each of its pictures and its letter fades by its own colour (a text faded through a
+    /// canvas group above it can be drawn with another text's glyphs, so the group is left at full opacity).
+    /// </summary>
+    public void FadeCell(float time)
+    {
+        foreach (var g in GetComponentsInChildren<Graphic>(false))
+            if (g.enabled) g.DOFade(0, time);
+    }
 
     /// <summary>The directed hint's mark: on, the cell shows its unknown background and the marking effect.</summary>
     public void AssginHintStatus(bool isActive)
