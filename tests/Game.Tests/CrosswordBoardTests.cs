@@ -158,4 +158,41 @@ public class CrosswordBoardTests : PlayScreenTest
         Assert.False(cell.coinTrans!.gameObject.activeSelf);
         Assert.Equal(2, play.GetAloneWordCoin());
     }
+
+    [Fact]
+    public void The_directed_hints_mark_shows_the_unknown_background_over_the_cell_and_goes_again()
+    {
+        var play = Enter(Crossing);
+        var cell = At(play, 2, 1);
+        var tile = cell.GetComponent<Engine.UI.Image>()!;
+        cell.AssginHintStatus(true);
+        Assert.NotNull(cell.directedEffObj);
+        Assert.Same(cell.transform, cell.directedEffObj!.transform.parent);
+        Assert.Equal(Vector3.One * (cell.cellSize / 100f * 1.4f), cell.directedEffObj.transform.localScale);
+        Assert.True(cell.unknowBg!.enabled);
+        Assert.True(cell.letterBg!.enabled);
+        Assert.False(tile.enabled);
+        var mark = cell.directedEffObj;
+        cell.AssginHintStatus(false);
+        Host.Frame();
+        Assert.Null(cell.directedEffObj);
+        Assert.False(mark.activeInHierarchy && mark.transform.parent == cell.transform);
+        Assert.False(cell.unknowBg.enabled);
+        Assert.True(tile.enabled);
+    }
+
+    [Fact]
+    public void The_last_word_pulse_is_laid_over_its_cell_until_the_cell_is_reset()
+    {
+        var play = Enter(Crossing);
+        var cell = At(play, 0, 0);
+        cell.LastWordEff();
+        var pulse = cell.lastWordEffObj!;
+        Assert.Same(cell.transform, pulse.transform.parent);
+        Assert.Equal(cell.transform.childCount - 1, pulse.transform.GetSiblingIndex());
+        cell.LastWordEff();
+        Assert.Same(pulse, cell.lastWordEffObj);
+        cell.Reset();
+        Assert.Null(cell.lastWordEffObj);
+    }
 }

@@ -29,6 +29,21 @@ public static class PlayTemplates
         TemplateRegistry.Register(LevelManager.CommonPlayPanel, d => BuildPlay<CommonPlay>(LevelManager.CommonPlayPanel, d));
         TemplateRegistry.Register(LevelManager.ActivityPlayPanel, d => BuildPlay<UIActivityPlay>(LevelManager.ActivityPlayPanel, d));
         TemplateRegistry.Register(BasePlay.SettingPanel, BuildSetting);
+        TemplateRegistry.Register("LastwordImage", _ => BuildGlow("LastwordImage", Palette.Gold, 0.55f, 1.08f));
+        TemplateRegistry.Register("EF_Quillstead_tishi", _ => BuildGlow("EF_Quillstead_tishi", Palette.Coral, 0.7f, 1.12f));
+    }
+
+    /// <summary>A soft rounded glow over a cell that breathes in and out: the last-word pulse and the directed hint's mark.</summary>
+    private static GameObject BuildGlow(string name, Color colour, float alpha, float scale)
+    {
+        var rt = UIKit.Rect(name, null);
+        rt.gameObject.layer = UIKit.UILayerIndex;
+        UIKit.Place(rt, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(100, 100));
+        var ring = UIKit.Image(rt, "Glow", UIKit.Sprite("play glow " + colour, () => SpriteFactory.RoundedPanel(Color.white, 20, 0, null, 0, name: "play glow")), colour.WithAlpha(alpha));
+        UIKit.Around(ring.rectTransform, 6);
+        var pulse = rt.gameObject.AddComponent<CellPulse>();
+        pulse.peakScale = scale;
+        return rt.gameObject;
     }
 
     private static Sprite Art(string name, Func<Sprite> fallback) => GameAssets.LoadSprite(ArtFolder + name) ?? UIKit.Sprite("play " + name, fallback);

@@ -178,7 +178,9 @@ public class Cell : MonoBehaviour
     {
         hasFind = true;
         ChangeGoods();
-        var effect = PlayEffectManager.CreateEffect(PlayEffectManager.EF_tuoWei, transform, startPos, Vector3.One, false);
+        var effect = Framework.Asset.Res.Exists(PlayEffectManager.EF_tuoWei)
+            ? PlayEffectManager.CreateEffect(PlayEffectManager.EF_tuoWei, transform, startPos, Vector3.One, false)
+            : null;
         if (effect == null)
         {
             CommonUtil.DelayCall(HintFlyTime, Land);
