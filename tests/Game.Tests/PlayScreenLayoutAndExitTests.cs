@@ -16,6 +16,7 @@ public class PlayScreenLayoutAndExitTests : PlayScreenTest
         play.LayoutFit(true);
         Assert.Equal(new Vector2(0, -398), Wheel(play).anchoredPosition);
         Assert.Equal(Vector3.One, Wheel(play).localScale);
+        Assert.Equal(new Vector2(0, -398), ((RectTransform)play.transform.Find("UILayer/PanArea/PanAreaBg")!).anchoredPosition);
         Assert.Equal(new Vector2(0, -65), play.StatusBarRT!.anchoredPosition);
         var s = play.skillController!;
         Assert.Equal(new Vector2(-60, -224), s.multiHintRectTrans!.anchoredPosition);

@@ -326,6 +326,8 @@ public partial class BasePlay : BaseUI
             if (wheel != null) wheel.localScale = new Vector3(0.9f, 0.9f, 0.9f);
             if (StatusBarRT != null) StatusBarRT.anchoredPosition = Vector2.Zero;
         }
+        // the wheel's disc stays under the wheel wherever the layout put it
+        if (wheel != null && transform.Find("UILayer/PanArea/PanAreaBg") is RectTransform disc) disc.anchoredPosition = wheel.anchoredPosition;
         var bg = wordAreaBg?.GetComponent<Image>();
         if (bg != null) bg.color = bg.color.WithAlpha(1);
         dicBtnObj?.SetActive(false);
