@@ -101,7 +101,7 @@ public static class Program
         catch (Exception e)
         {
             // any failure here only means playing without the server
-            Console.Error.WriteLine($"the local game server did not start: {e.Message}");
+            Console.Error.WriteLine($"the local game server did not start: {e.Message}. The game plays on without it, from its local save");
         }
     }
 
