@@ -155,6 +155,13 @@ public class RewardRefundTests : RewardTest
         Assert.False(UI.IsUIVisible(UIModuleEnum.UIGetReward));
         Assert.Equal(0, User.UnIncludeACoin);
         Assert.Equal("20", Shown(TopBarType.ACoin));
+
+        // the next show starts on the reward page again, with the OK button in sight
+        var again = ShowReward(Goods(G(Coin, 1)));
+        Host.Seconds(0.6f);
+        Assert.Equal(0f, again.m_PageView!.content!.anchoredPosition.X, 3);
+        Assert.Equal(1f, again.m_OkBtn!.transform.localScale.X, 3);
+        Assert.Equal("Gifts", again.m_Title!.text);
     }
 }
 

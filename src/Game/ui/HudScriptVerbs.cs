@@ -29,7 +29,7 @@ public static class HudScriptVerbs
         {
             if (IsPlainGrant(a)) Grant(Id(a[0]), Count(a[1]));
             else GrantReward(a, false);
-        }, a => IsPlainGrant(a) ? CheckGoods(a) : CheckReward(a)));
+        }, a => a.Any(t => t.Contains(':')) ? CheckReward(a) : a.Count == 2 ? CheckGoods(a) : "grant takes: grant ID N"));
         verbs.Register("grant-box", ScriptVerb.Immediate("grant-box ID:N[:ITEM] ...", 1, MaxRewardGoods, a => GrantReward(a, true), CheckReward));
         verbs.Register("assert-goods", ScriptVerb.Immediate("assert-goods ID N", 2, 2, a => AssertGoods(Id(a[0]), Count(a[1])), CheckGoods));
         verbs.Register("assert-text", ScriptVerb.Immediate("assert-text PATH TEXT", 2, 2, a => AssertText(a[0], a[1])));

@@ -127,7 +127,9 @@ public partial class UIGetReward : StackBaseUI
         {
             m_PageView.DOKill();
             m_PageView.StopMovement();
-            m_PageView.horizontalNormalizedPosition = 0;
+            // the reward page in front: the pages start at the view's left edge (the view may still be scaled to
+            // nothing here, which leaves no bounds to place by)
+            if (m_PageView.content is { } pages) pages.anchoredPosition = new Vector2(0, pages.anchoredPosition.Y);
         }
         SoundPlay.PlaySFX(Table.Sound.sfx_common_gift_show ?? "");
     }
