@@ -22,6 +22,7 @@ using Engine.Runtime;
 /// pinch-drag X Y DX DY [FRAMES]  the same drag with the second finger held (the modifier key): it pinches
 /// wheel NOTCHES [X Y]         turns the wheel one notch a frame at the point (the screen's centre); positive zooms in
 /// map-control on|off          switches the map camera's control by touch
+/// assert-map-control on|off   the map camera takes touches (on) or not (off)
 /// wait-camera-still [FRAMES]  waits until the map camera neither glides, is pinched nor tweens its size (at most FRAMES, 300)
 /// </code>
 /// Screen points and offsets are in pixels of the game screen, origin bottom left.
@@ -66,6 +67,11 @@ public static class MapScriptVerbs
             var cam = Map().mapCamera ?? throw new AutomationException("the map has no camera");
             cam.canControl = a[0] == "on";
         }, a => a[0] is "on" or "off" ? null : "map-control takes on or off"));
+        verbs.Register("assert-map-control", ScriptVerb.Immediate("assert-map-control on|off", 1, 1, a =>
+        {
+            var cam = Map().mapCamera ?? throw new AutomationException("the map has no camera");
+            if (cam.canControl != (a[0] == "on")) throw new AutomationException($"the map camera's control is {(cam.canControl ? "on" : "off")}, not {a[0]}");
+        }, a => a[0] is "on" or "off" ? null : "assert-map-control takes on or off"));
         verbs.Register("wait-camera-still", new ScriptVerb("wait-camera-still [FRAMES]", 0, 1, (_, a) => WaitStill(a.Count > 0 ? Int(a[0]) : 300),
             a => a.Count > 0 && !int.TryParse(a[0], NumberStyles.None, CultureInfo.InvariantCulture, out _) ? $"'{a[0]}' is not a frame count" : null));
         return verbs;
