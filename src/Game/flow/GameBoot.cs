@@ -20,6 +20,7 @@ public static class GameBoot
         LoginTemplates.RegisterAll();
         SceneTemplates.RegisterAll();
         TopBarTemplates.RegisterAll();
+        SettingTemplates.RegisterAll();
         UIPreviewFurniture.RegisterTemplate();
         MapTemplates.RegisterAll();
         PlayTemplates.RegisterAll();
