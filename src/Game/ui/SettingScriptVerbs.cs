@@ -9,6 +9,7 @@ using Framework.Storage;
 /// assert-uid PATH         the text at PATH reads "uid: " and the player's uid
 /// download-pause          pauses the background download (the run stays, its button too)
 /// download-resume         resumes it over the bundles still missing
+/// download-waitend [S]    waits until no background download runs (at most S seconds of real time, 60 unless given)
 /// say TEXT                writes the text to the standard output, to mark a point of the script
 /// </code>
 /// </summary>
@@ -20,6 +21,8 @@ public static class SettingScriptVerbs
         verbs.Register("assert-uid", ScriptVerb.Immediate("assert-uid PATH", 1, 1, a => AssertUid(a[0])));
         verbs.Register("download-pause", ScriptVerb.Immediate("download-pause", 0, 0, _ => Download().Pause()));
         verbs.Register("download-resume", ScriptVerb.Immediate("download-resume", 0, 0, _ => Download().Resume()));
+        verbs.Register("download-waitend", new ScriptVerb("download-waitend [SECONDS]", 0, 1, (_, a) => WaitForEnd(a.Count > 0 ? Seconds(a[0]) : 60),
+            a => a.Count == 0 || Seconds(a[0]) > 0 ? null : $"'{a[0]}' is not a number of seconds"));
         verbs.Register("say", ScriptVerb.Immediate("say TEXT", 1, 32, a => Console.WriteLine("say: " + string.Join(" ", a))));
         return verbs;
     }
@@ -29,6 +32,19 @@ public static class SettingScriptVerbs
         var manager = QuietDownLoadManager.Instance;
         if (!manager.IsRunning) throw new AutomationException("no background download is running");
         return manager;
+    }
+
+    private static double Seconds(string s) =>
+        double.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) && v > 0 ? v : -1;
+
+    private static System.Collections.IEnumerator WaitForEnd(double seconds)
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (QuietDownLoadManager.Instance.IsRunning)
+        {
+            if (clock.Elapsed.TotalSeconds > seconds) throw new AutomationException($"the background download still runs after {seconds} s");
+            yield return null;
+        }
     }
 
     public static void AssertUid(string path)
