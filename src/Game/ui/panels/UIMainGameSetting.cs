@@ -220,10 +220,14 @@ public partial class UIMainGameSetting : BaseUI
         }
     }
 
-    /// <summary>The login button: binds the social account when one is known, else offers the binding panel.</summary>
+    /// <summary>
+    /// The login button: binds the social account when one is known, else offers the binding panel; where the game has
+    /// no binding panel, the binding starts at once.
+    /// </summary>
     public void OnSocialLogin()
     {
-        if (!string.IsNullOrEmpty(Account()?.FbId)) LoginManager.Instance.BindFB(false, null);
+        if (!string.IsNullOrEmpty(Account()?.FbId) || !Framework.Asset.Res.Exists(UIManager.FunctionUIsPath + UIModuleEnum.UIBindFaceBook))
+            LoginManager.Instance.BindFB(false, null);
         else UIManager.Instance?.ShowUI(UIModuleEnum.UIBindFaceBook);
     }
 
