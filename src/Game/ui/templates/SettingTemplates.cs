@@ -145,7 +145,7 @@ public static class SettingTemplates
         var help = UIKit.Button(page, "Button_HelpSupport", "", Palette.Gold, Vector2.Zero, new Vector2(480, 92));
         Localised(help, "Setting_Help");
         var mail = UIKit.Button(page, "Button_Email_Us", "", Palette.Leaf, Vector2.Zero, new Vector2(480, 92));
-        foreach (var (b, y) in new[] { (login, -575f), (logout, -575f), (help, -685f), (mail, -795f) })
+        foreach (var (b, y) in new[] { (login, -565f), (logout, -565f), (help, -670f), (mail, -775f) })
         {
             var rt = (RectTransform)b.transform;
             UIKit.Place(rt, new Vector2(0.5f, 1), new Vector2(0, y), rt.sizeDelta);
@@ -162,7 +162,7 @@ public static class SettingTemplates
         panel.newHelpMsgTip = badge.gameObject;
 
         var version = UIKit.Label(page, "VersionText", "", 24, new Color(0.35f, 0.24f, 0.17f, 0.7f));
-        UIKit.Place(version.rectTransform, new Vector2(0.5f, 0), new Vector2(0, 40), new Vector2(560, 100), new Vector2(0.5f, 0));
+        UIKit.Place(version.rectTransform, new Vector2(0.5f, 0), new Vector2(0, 28), new Vector2(560, 96), new Vector2(0.5f, 0));
         version.lineSpacing = 1.05f;
         panel.VersionText = version;
     }
