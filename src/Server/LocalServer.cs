@@ -31,6 +31,9 @@ public sealed class LocalServerOptions
     /// <summary>The folder served under "/content/": "Version.txt" and the packs, by bundle name.</summary>
     public string ContentFolder { get; set; } = "";
 
+    /// <summary>How fast the packs are sent, in bytes per second; 0 (the default) sends them at once.</summary>
+    public int ContentBytesPerSecond { get; set; }
+
     /// <summary>The game-server gateway: signing key, application id, time window, sessions, database.</summary>
     public GatewayOptions Gateway { get; set; } = new();
 
@@ -131,7 +134,7 @@ public sealed class LocalServer : IAsyncDisposable
         app.MapPost(GatewayPath, (HttpContext ctx) => gateway.HandleAsync(ctx, GatewayKind.Main));
         app.MapPost(BackupGatewayPath, (HttpContext ctx) => gateway.HandleAsync(ctx, GatewayKind.Backup));
         app.MapPost(SocialLoginEndpoint.Path, (HttpContext ctx) => gateway.Accounts.Social.HandleAsync(ctx));
-        var content = new ContentFiles(folder, app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Server.Content"));
+        var content = new ContentFiles(folder, app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Server.Content"), options.ContentBytesPerSecond);
         var checkVersion = new CheckVersionOperation(options.CheckVersion, folder, loggers.CreateLogger("Server.CheckVersion"));
         checkVersion.MapOn(gateway);
         app.MapMethods(ContentPrefix + "/{**path}", new[] { HttpMethods.Get, HttpMethods.Head }, (HttpContext ctx, string? path) => content.Serve(ctx, path));

@@ -21,6 +21,7 @@ public static class GameBoot
         SceneTemplates.RegisterAll();
         TopBarTemplates.RegisterAll();
         RewardTemplates.RegisterAll();
+        SettingTemplates.RegisterAll();
         UIPreviewFurniture.RegisterTemplate();
         MapTemplates.RegisterAll();
         PlayTemplates.RegisterAll();
