@@ -12,6 +12,9 @@ namespace Bench;
 /// The game in a real window (run it under Xvfb): CPU per frame of the whole process on the title, home, level and
 /// gallery screens, each beside a bare program on the same window backend that draws as many full-screen textured
 /// layers as the screen covered, and the peak memory of each. Every screen and every bare run is a process of its own.
+/// For finding where memory goes, a screen's child (<c>window-screen home</c>) prints with WINDOWBENCH_MEMTRACE=1 its
+/// resident memory, managed heap and live textures every 30 frames, then the largest textures, the kept pixel copies and
+/// the resident memory by mapping; with WINDOWBENCH_ALLOCS=FROM-TO what those frames allocated, by type.
 /// </summary>
 public static class WindowBench
 {
@@ -207,7 +210,6 @@ public static class WindowBench
         var sampleTo = sampler != null ? int.Parse(range![1]) : 0;
         host.AfterFrame = frame =>
         {
-            if (Environment.GetEnvironmentVariable("WINDOWBENCH_AGGR") is { } ag && ag.Split(',').Contains(frame.ToString())) GC.Collect(2, GCCollectionMode.Aggressive, true, true);
             if (sampler != null && frame == sampleFrom) sampler.On = true;
             if (sampler != null && frame == sampleTo)
             {
@@ -216,11 +218,11 @@ public static class WindowBench
                     foreach (var (n, b) in sampler.ByType.OrderByDescending(kv => kv.Value).Take(25))
                         Console.Error.WriteLine($"  allocated {b / 1048576.0,7:F1} MiB  {n}");
             }
-            if (trace && (frame % 30 == 0 || (frame > 90 && frame < 125))) Console.Error.WriteLine($"frame {frame} phase {phase}: {MemoryLine(counting)}");
+            if (trace && frame % 30 == 0) Console.Error.WriteLine($"frame {frame} phase {phase}: {MemoryLine(counting)}");
             if (phase == 0 && ready())
             {
                 phase = 1; mark = frame;
-                Console.Error.WriteLine($"screen reached after {frame} frames");
+                Console.Error.WriteLine($"screen reached after {frame} frames, {(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds:F0} ms after the process started");
             }
             else if (phase == 1 && frame - mark >= SettleFrames)
             {
@@ -241,7 +243,6 @@ public static class WindowBench
                     var layers = pixels / MeasureFrames / (host.Window.Width * (double)host.Window.Height);
                     var shot = Environment.GetEnvironmentVariable("WINDOWBENCH_SHOT");
                     if (!string.IsNullOrEmpty(shot)) host.Window.SaveScreenshot(shot);
-                    if (trace) ListTextures(counting);
                     Console.Error.WriteLine($"triangles hidden under opaque full-screen pictures: {hidden / (double)MeasureFrames:F1} per frame");
                     var threads1 = ThreadTimes();
                     var split = threads1.Select(t => (t.Key, ms: (t.Value - threads0.GetValueOrDefault(t.Key)) / MeasureFrames))
@@ -249,6 +250,8 @@ public static class WindowBench
                     Console.Error.WriteLine("CPU ms per frame by thread: " + string.Join(", ", split));
                     raster = (threads1.GetValueOrDefault("llvmpipe") - threads0.GetValueOrDefault("llvmpipe")) / MeasureFrames;
                     result = string.Create(System.Globalization.CultureInfo.InvariantCulture, $"RESULT {cpu:F3} {fps:F2} {layers:F3} {PeakMiB():F1} {raster:F3}");
+                    if (trace) ListTextures(counting); // after the peak was read: listing allocates
+
                     Application.Quit();
                 }
             }
@@ -336,6 +339,19 @@ public static class WindowBench
         if (live == null) return;
         foreach (var t in live.OrderByDescending(t => (long)t.width * t.height).Take(25))
             Console.Error.WriteLine($"  texture '{t.name}' {t.width}x{t.height} {(long)t.width * t.height * 4 / 1048576.0:F2} MiB");
+        // the CPU copies of pixels kept beside textures (read by name: a diagnostic only)
+        if (typeof(TexturePixels).GetField("_table", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Static)?.GetValue(null) is System.Collections.IEnumerable table)
+        {
+            var kept = new List<(string name, long bytes)>();
+            foreach (var kv in table)
+            {
+                var key = kv.GetType().GetProperty("Key")!.GetValue(kv) as Texture2D;
+                var entry = kv.GetType().GetProperty("Value")!.GetValue(kv)!;
+                if (entry.GetType().GetField("Rgba")?.GetValue(entry) is byte[] rgba) kept.Add((key?.name ?? "?", rgba.Length));
+            }
+            Console.Error.WriteLine($"  kept pixel copies: {kept.Count}, {kept.Sum(k => k.bytes) / 1048576.0:F2} MiB; largest: " +
+                                    string.Join(", ", kept.OrderByDescending(k => k.bytes).Take(12).Select(k => $"'{k.name}' {k.bytes / 1024} KB")));
+        }
         // resident memory by mapping: the libraries, the managed heap, the anonymous rest
         var byName = new Dictionary<string, long>();
         var name = "";
