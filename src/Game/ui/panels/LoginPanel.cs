@@ -231,6 +231,7 @@ public partial class UIGameLogin : BaseUI
     /// <summary>Shows the festival logo and background (or the normal ones) and hides the others.</summary>
     public void SetVariant(bool festival)
     {
+        if (festival && bg.Length > 1) bg[1]?.GetComponent<LoginTemplates.DeferredPicture>()?.Load();
         Show(skeles, 1, festival);
         Show(skeles, 0, !festival);
         Show(bg, 1, festival);
