@@ -94,6 +94,7 @@ public static class Program
                 },
             };
             Server.Program.ReadCheckVersionFromEnvironment(options.CheckVersion);
+            OfferDevContent(options);
             _server = Server.LocalServer.StartAsync(options).GetAwaiter().GetResult();
             config.Ornhollow_Gateway = _server.GatewayUrl;
             config.Ornhollow_Backup_Gateway = _server.BackupGatewayUrl;
@@ -101,7 +102,27 @@ public static class Program
         catch (Exception e)
         {
             // any failure here only means playing without the server
-            Console.Error.WriteLine($"the local game server did not start: {e.Message}");
+            Console.Error.WriteLine($"the local game server did not start: {e.Message}. The game plays on without it, from its local save");
+        }
+    }
+
+    /// <summary>
+    /// With WORDHOME_DEV_CONTENT naming a content fixture, the embedded server offers that newer content (made in the
+    /// data folder from the shipped version file); a fixture that cannot be made is reported and the server runs without it.
+    /// </summary>
+    private static void OfferDevContent(Server.LocalServerOptions options)
+    {
+        try
+        {
+            var shipped = Path.Combine(Framework.Asset.FilePathTools.streamingAssetsPath_Platform, Framework.Asset.AssetBundleVersionInfo.FileName);
+            var folder = Path.Combine(Engine.Platform.PlatformPaths.persistentDataPath, "server", "dev-content", Framework.Asset.FilePathTools.TargetPlatformName);
+            var fixture = Server.DevContentFixture.FromEnvironment(options, shipped, folder);
+            if (fixture != null)
+                Console.WriteLine($"the local server offers the content fixture {Environment.GetEnvironmentVariable(Server.DevContentFixture.Variable)?.Trim()} as version {fixture.Version}");
+        }
+        catch (Exception e) when (e is ArgumentException or IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"the content fixture is not offered: {e.Message}");
         }
     }
 

@@ -14,11 +14,14 @@ internal sealed class ContentFiles
 
     private readonly string _root;
     private readonly ILogger _log;
+    private readonly int _bytesPerSecond;
 
-    public ContentFiles(string root, ILogger log)
+    /// <param name="bytesPerSecond">How fast packs are sent (0: at once); "Version.txt" is always sent at once.</param>
+    public ContentFiles(string root, ILogger log, int bytesPerSecond = 0)
     {
         _root = root;
         _log = log;
+        _bytesPerSecond = Math.Max(0, bytesPerSecond);
     }
 
     public IResult Serve(HttpContext ctx, string? name)
@@ -27,6 +30,7 @@ internal sealed class ContentFiles
         if (path == null) return Results.NotFound();
         var isVersion = name == VersionFileName;
         ctx.Response.Headers.CacheControl = "no-cache";
+        if (!isVersion && _bytesPerSecond > 0) return new SlowFile(path, _bytesPerSecond);
         return Results.File(path,
             isVersion ? "text/plain; charset=utf-8" : "application/octet-stream",
             lastModified: File.GetLastWriteTimeUtc(path),
@@ -75,5 +79,30 @@ internal sealed class ContentFiles
                 if (!(c is >= 'a' and <= 'z' or >= '0' and <= '9' or '_' or '.' or '-')) return false;
         }
         return true;
+    }
+
+    /// <summary>A pack sent at a bounded rate, in pieces ten times a second, with its full length announced first.</summary>
+    private sealed class SlowFile(string path, int bytesPerSecond) : IResult
+    {
+        public async Task ExecuteAsync(HttpContext ctx)
+        {
+            var abort = ctx.RequestAborted;
+            await using var file = File.OpenRead(path);
+            ctx.Response.ContentType = "application/octet-stream";
+            ctx.Response.ContentLength = file.Length;
+            if (HttpMethods.IsHead(ctx.Request.Method)) return;
+            var buffer = new byte[Math.Max(1, bytesPerSecond / 10)];
+            try
+            {
+                int read;
+                while ((read = await file.ReadAsync(buffer, abort)) > 0)
+                {
+                    await ctx.Response.Body.WriteAsync(buffer.AsMemory(0, read), abort);
+                    await ctx.Response.Body.FlushAsync(abort);
+                    await Task.Delay(100, abort);
+                }
+            }
+            catch (OperationCanceledException) { }
+        }
     }
 }

@@ -5,6 +5,7 @@ using Microsoft.AspNetCore.Hosting;
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.AspNetCore.Http;
+using Microsoft.Extensions.Configuration;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Hosting;
 using Microsoft.Extensions.Logging;
@@ -29,6 +30,9 @@ public sealed class LocalServerOptions
 
     /// <summary>The folder served under "/content/": "Version.txt" and the packs, by bundle name.</summary>
     public string ContentFolder { get; set; } = "";
+
+    /// <summary>How fast the packs are sent, in bytes per second; 0 (the default) sends them at once.</summary>
+    public int ContentBytesPerSecond { get; set; }
 
     /// <summary>The game-server gateway: signing key, application id, time window, sessions, database.</summary>
     public GatewayOptions Gateway { get; set; } = new();
@@ -82,7 +86,10 @@ public sealed class LocalServer : IAsyncDisposable
         CheckVersion = checkVersion;
     }
 
-    /// <summary>Starts the server and returns once it listens. Throws <see cref="ArgumentException"/> for a non-loopback address.</summary>
+    /// <summary>
+    /// Starts the server and returns once it listens. Throws <see cref="ArgumentException"/>, before anything is bound,
+    /// for a non-loopback address in the options or in an endpoint setting of the environment or a settings file.
+    /// </summary>
     public static async Task<LocalServer> StartAsync(LocalServerOptions options, CancellationToken cancellationToken = default)
     {
         var endpoints = ResolveEndpoints(options);
@@ -94,6 +101,17 @@ public sealed class LocalServer : IAsyncDisposable
             ContentRootPath = AppContext.BaseDirectory,
             ApplicationName = typeof(LocalServer).Assembly.GetName().Name,
         });
+        // endpoints from other settings (Kestrel__Endpoints__*__Url in the environment, a copied settings file) are checked
+        // before anything binds: a refused one never listens, not even for a moment
+        var outside = OutsideEndpointSettings(builder.Configuration);
+        if (outside.Count > 0)
+            throw new ArgumentException("the local server listens on 127.0.0.1 only, but "
+                + string.Join(", ", outside.Select(o => $"the setting {o.key} asks for {LogText.Escape(o.url)}"))
+                + "; it has not started and listens nowhere. Remove the setting (from the environment, such as "
+                + "Kestrel__Endpoints__*__Url, or from appsettings.json) or give it a 127.0.0.1 address");
+        // the options' addresses are the ones bound: URLs from the hosting settings (ASPNETCORE_URLS, with
+        // ASPNETCORE_PREFERHOSTINGURLS) never take their place
+        builder.WebHost.PreferHostingUrls(false);
         // the options decide the level, whatever a copied settings file says (the embedded server shares the game's console)
         builder.Logging.ClearProviders();
         builder.Logging.AddConsole();
@@ -116,7 +134,7 @@ public sealed class LocalServer : IAsyncDisposable
         app.MapPost(GatewayPath, (HttpContext ctx) => gateway.HandleAsync(ctx, GatewayKind.Main));
         app.MapPost(BackupGatewayPath, (HttpContext ctx) => gateway.HandleAsync(ctx, GatewayKind.Backup));
         app.MapPost(SocialLoginEndpoint.Path, (HttpContext ctx) => gateway.Accounts.Social.HandleAsync(ctx));
-        var content = new ContentFiles(folder, app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Server.Content"));
+        var content = new ContentFiles(folder, app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Server.Content"), options.ContentBytesPerSecond);
         var checkVersion = new CheckVersionOperation(options.CheckVersion, folder, loggers.CreateLogger("Server.CheckVersion"));
         checkVersion.MapOn(gateway);
         app.MapMethods(ContentPrefix + "/{**path}", new[] { HttpMethods.Get, HttpMethods.Head }, (HttpContext ctx, string? path) => content.Serve(ctx, path));
@@ -132,9 +150,9 @@ public sealed class LocalServer : IAsyncDisposable
             throw;
         }
         var addresses = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()?.Addresses;
-        // settings outside the options (Kestrel__Endpoints__... in the environment) can add addresses of their own
-        var outside = addresses?.Where(a => !IsLoopbackAddress(a)).ToList() ?? new List<string>();
-        if (outside.Count > 0)
+        // a last guard: should a form of setting not checked above still add an address, the server does not stay on it
+        var bound = addresses?.Where(a => !IsLoopbackAddress(a)).ToList() ?? new List<string>();
+        if (bound.Count > 0)
         {
             try { await app.StopAsync(CancellationToken.None).ConfigureAwait(false); }
             finally
@@ -142,7 +160,7 @@ public sealed class LocalServer : IAsyncDisposable
                 await app.DisposeAsync().ConfigureAwait(false);
                 gateway.Dispose();
             }
-            throw new ArgumentException($"the local server listens on 127.0.0.1 only, but it was bound to {string.Join(", ", outside)} "
+            throw new ArgumentException($"the local server listens on 127.0.0.1 only, but it was bound to {string.Join(", ", bound)} "
                 + "(an endpoint set outside its options, such as Kestrel__Endpoints__*__Url in the environment); it has stopped");
         }
         var first = (addresses?.FirstOrDefault() ?? $"http://{endpoints[0]}").TrimEnd('/');
@@ -177,6 +195,21 @@ public sealed class LocalServer : IAsyncDisposable
         if (!Uri.TryCreate(address, UriKind.Absolute, out var uri)) return false;
         if (string.Equals(uri.Host, "localhost", StringComparison.OrdinalIgnoreCase)) return true;
         return IPAddress.TryParse(uri.Host.Trim('[', ']'), out var ip) && GameGateway.IsLoopback(ip);
+    }
+
+    /// <summary>
+    /// The endpoints that settings outside the options would add ("Kestrel:Endpoints:{name}:Url", from the environment
+    /// or a settings file) whose address is not loopback, or that name no address; empty when there are none.
+    /// </summary>
+    internal static List<(string key, string? url)> OutsideEndpointSettings(IConfiguration configuration)
+    {
+        var list = new List<(string, string?)>();
+        foreach (var endpoint in configuration.GetSection("Kestrel:Endpoints").GetChildren())
+        {
+            var url = endpoint["Url"];
+            if (url == null || !IsLoopbackAddress(url)) list.Add((endpoint.Path + ":Url", url));
+        }
+        return list;
     }
 
     /// <summary>The endpoints to listen on: 127.0.0.1 and the port, or the given loopback URLs; anything else is refused.</summary>

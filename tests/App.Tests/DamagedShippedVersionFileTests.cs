@@ -31,7 +31,9 @@ public sealed class DamagedShippedVersionFileTests
     {
         using var home = new TempHome();
         var app = Damaged(home, "truncated");
-        foreach (var f in Directory.GetFiles(Path.Combine(app, "Resources", "UIs"), "UICommonTipWithTitle*")) File.Delete(f);
+        var builtIn = Path.Combine(app, "Resources", "UIs");
+        if (Directory.Exists(builtIn))
+            foreach (var f in Directory.GetFiles(builtIn, "UICommonTipWithTitle*")) File.Delete(f);
         using var game = ChildProcess.GameIn(app, home.Path, null, "--headless", "--frames", "3000");
         Assert.True(game.WaitForExit(TimeSpan.FromSeconds(60)), "the game did not end");
         Assert.Contains("The game cannot start", game.Errors);

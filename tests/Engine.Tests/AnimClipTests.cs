@@ -355,6 +355,44 @@ public class AnimClipTests : EngineTest
     }
 
     [Fact]
+    public void The_texture_of_a_skeleton_holds_the_shared_pictures_and_those_of_the_skins_drawn()
+    {
+        // a skeleton made in code whose skins have pictures of their own, as the scene transition's do
+        var data = new SkeletonData("looks");
+        data.AddSlot("body").AttachmentName = "look";
+        static ClipImage Solid(string n, int side) => new(n, side, side, Enumerable.Repeat((byte)255, side * side * 4).ToArray());
+        var plain = Solid("plain", 2);
+        var gold = Solid("gold", 3);
+        var red = Solid("red", 4);
+        data.AddSkin("default").SetAttachment("look", plain);
+        data.AddSkin("gold").SetAttachment("look", gold);
+        data.AddSkin("red").SetAttachment("look", red);
+        var asset = SkeletonDataAsset.CreateRuntimeInstance(data);
+        var sg = Ui(asset);
+        sg.initialSkinName = "gold";
+        sg.Initialize(true);
+        sg.Rebuild();
+
+        var first = asset.GetAtlas()!;
+        Assert.Equal(new HashSet<ClipImage> { plain, gold }, first.Regions.Keys.ToHashSet());
+        Assert.Equal(4, sg.GetMeshVertices().Count);
+
+        // a skin drawn for the first time joins the texture, which is made again; the old one goes
+        sg.Skeleton!.SetSkin("red");
+        sg.Rebuild();
+        var second = asset.GetAtlas()!;
+        Assert.NotSame(first, second);
+        Assert.True(first.Texture!.IsReleased);
+        Assert.Equal(new HashSet<ClipImage> { plain, gold, red }, second.Regions.Keys.ToHashSet());
+        Assert.Equal(4, sg.GetMeshVertices().Count);
+        Assert.Same(second.Texture, sg.mainTexture);
+        // skins already in it draw from it as it is
+        sg.Skeleton.SetSkin("gold");
+        sg.Rebuild();
+        Assert.Same(second, asset.GetAtlas(data.FindSkin("gold")));
+    }
+
+    [Fact]
     public void Copies_share_the_asset_but_build_their_own_skeleton()
     {
         var sa = World();

@@ -14,13 +14,10 @@ public sealed class GlyphRasterizerTests : EngineTest
     {
         public readonly List<(int height, int[] codepoints)> Calls = new();
 
-        public RasterGlyph[] Rasterize(byte[] ttf, int pixelHeight, ReadOnlySpan<int> codepoints)
+        public void Rasterize(byte[] ttf, int pixelHeight, ReadOnlySpan<int> codepoints, GlyphRasterBatch into)
         {
             Calls.Add((pixelHeight, codepoints.ToArray()));
-            var result = new RasterGlyph[codepoints.Length];
-            for (var i = 0; i < result.Length; i++)
-                result[i] = new RasterGlyph { codepoint = codepoints[i], width = 6, height = 9, offsetX = 1, offsetY = 3, coverage = Enumerable.Repeat((byte)255, 54).ToArray() };
-            return result;
+            foreach (var cp in codepoints) into.Add(cp, 1, 3, 6, 9).Fill(255);
         }
     }
 

@@ -18,15 +18,13 @@ public sealed class TextAtlasLifetimeTests : EngineTest
     {
         public readonly List<(int height, int codepoint)> Asked = new();
 
-        public RasterGlyph[] Rasterize(byte[] ttf, int pixelHeight, ReadOnlySpan<int> codepoints)
+        public void Rasterize(byte[] ttf, int pixelHeight, ReadOnlySpan<int> codepoints, GlyphRasterBatch into)
         {
-            var result = new RasterGlyph[codepoints.Length];
-            for (var i = 0; i < result.Length; i++)
+            foreach (var cp in codepoints)
             {
-                Asked.Add((pixelHeight, codepoints[i]));
-                result[i] = new RasterGlyph { codepoint = codepoints[i], width = 700, height = 700, coverage = new byte[700 * 700] };
+                Asked.Add((pixelHeight, cp));
+                into.Add(cp, 0, 0, 700, 700).Clear();
             }
-            return result;
         }
     }
 
@@ -35,10 +33,10 @@ public sealed class TextAtlasLifetimeTests : EngineTest
     {
         public readonly List<int> Heights = new();
 
-        public RasterGlyph[] Rasterize(byte[] ttf, int pixelHeight, ReadOnlySpan<int> codepoints)
+        public void Rasterize(byte[] ttf, int pixelHeight, ReadOnlySpan<int> codepoints, GlyphRasterBatch into)
         {
             Heights.Add(pixelHeight);
-            return DesktopPlatform.GlyphRasterizer.Rasterize(ttf, pixelHeight, codepoints);
+            DesktopPlatform.GlyphRasterizer.Rasterize(ttf, pixelHeight, codepoints, into);
         }
     }
 

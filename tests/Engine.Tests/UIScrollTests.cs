@@ -46,6 +46,28 @@ public class UIScrollTests : EngineTest
     }
 
     [Fact]
+    public void A_view_growing_in_from_scale_zero_leaves_its_content_where_it_was_put()
+    {
+        var (_, canvas) = UIFixture.CameraCanvas();
+        var body = UIFixture.Box(canvas.transform, "Body", Vector2.Zero, new Vector2(400, 400));
+        var view = UIFixture.Box(body.transform, "View", Vector2.Zero, new Vector2(400, 300));
+        var content = UIFixture.Box(view.transform, "Content", Vector2.Zero, new Vector2(400, 800)).rectTransform;
+        content.anchorMin = content.anchorMax = content.pivot = new Vector2(0.5f, 1);
+        content.anchoredPosition = Vector2.Zero;
+        var scroll = view.gameObject.AddComponent<ScrollRect>();
+        scroll.content = content;
+        scroll.horizontal = false;
+        scroll.movementType = ScrollRect.MovementType.Elastic;
+        body.transform.localScale = Vector3.Zero;
+        body.transform.DOScale(1, 0.5f);
+        for (var f = 0; f < 20; f++)
+        {
+            Host.Frame();
+            Assert.Equal(0f, content.anchoredPosition.Y, 3);
+        }
+    }
+
+    [Fact]
     public void A_list_of_1000_rows_keeps_a_bounded_number_of_row_objects_while_scrolling_through_it()
     {
         var (list, _, _) = ListScene(1000);

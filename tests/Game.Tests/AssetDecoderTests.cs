@@ -41,6 +41,18 @@ public class PngDecoderTests
         Assert.Equal(expected, img.Rgba);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_picture_whose_data_spans_several_chunks_decodes_the_same(bool interlace)
+    {
+        var rgba = Pixels((x, y, c) => (byte)(x * 31 + y * 57 + c * 11));
+        var one = PngDecoder.Decode(TestPacks.Png(5, 3, rgba, 6, interlace));
+        var several = PngDecoder.Decode(TestPacks.Png(5, 3, rgba, 6, interlace, idatChunks: 4));
+        Assert.Equal(rgba, one.Rgba);
+        Assert.Equal(one.Rgba, several.Rgba);
+    }
+
     [Fact]
     public void A_palette_picture_takes_colours_and_transparency_from_its_chunks()
     {
@@ -70,6 +82,8 @@ public class PngDecoderTests
     [InlineData("truncated")]
     [InlineData("huge")]
     [InlineData("palette index")]
+    [InlineData("short data")]
+    [InlineData("damaged data")]
     public void A_damaged_or_hostile_file_is_refused_with_the_reason(string damage)
     {
         var png = TestPacks.Png(5, 3, Pixels((x, y, c) => (byte)(x + y + c)));
@@ -85,6 +99,16 @@ public class PngDecoderTests
                 FixIhdrCrc(png);
                 expected = "too large";
                 break;
+            case "short data":
+                png[23] = 4; // four rows in the header, three in the data
+                FixIhdrCrc(png);
+                expected = "shorter than the picture";
+                break;
+            case "damaged data":
+                png[41] = 0; // the first byte of the compressed data (after the header chunk): no known method
+                FixChunkCrc(png, 33);
+                expected = "picture data is damaged";
+                break;
             default:
                 png = TestPacks.Png(2, 1, new byte[] { 5, 0, 0, 0, 0, 0, 0, 0 }, 3, palette: new byte[] { 1, 2, 3 });
                 expected = "palette does not have";
@@ -95,10 +119,14 @@ public class PngDecoderTests
         Assert.Contains(expected, error);
     }
 
-    private static void FixIhdrCrc(byte[] png)
+    private static void FixIhdrCrc(byte[] png) => FixChunkCrc(png, 8);
+
+    /// <summary>Sets the checksum of the chunk starting at <paramref name="at"/> to match its type and data.</summary>
+    private static void FixChunkCrc(byte[] png, int at)
     {
-        var crc = PngDecoder.Crc32(png.AsSpan(12, 17));
-        System.Buffers.Binary.BinaryPrimitives.WriteUInt32BigEndian(png.AsSpan(29), crc);
+        var length = (int)System.Buffers.Binary.BinaryPrimitives.ReadUInt32BigEndian(png.AsSpan(at));
+        var crc = PngDecoder.Crc32(png.AsSpan(at + 4, 4 + length));
+        System.Buffers.Binary.BinaryPrimitives.WriteUInt32BigEndian(png.AsSpan(at + 8 + length), crc);
     }
 }
 

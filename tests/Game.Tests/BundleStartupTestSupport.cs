@@ -38,6 +38,7 @@ public abstract class BundleStartupTest : CoreTest, IAsyncLifetime
         Server = await LocalServer.StartAsync(new LocalServerOptions
         {
             ContentFolder = Served,
+            ContentBytesPerSecond = ContentBytesPerSecond,
             Gateway = new GatewayOptions { Appid = GameConfig.Instance.Appid },
         });
         // the tests read what reached the server
@@ -46,6 +47,9 @@ public abstract class BundleStartupTest : CoreTest, IAsyncLifetime
         config.Ornhollow_Gateway = Server.GatewayUrl;
         config.Ornhollow_Backup_Gateway = Server.BackupGatewayUrl;
     }
+
+    /// <summary>How fast the server sends its packs (0: at once).</summary>
+    protected virtual int ContentBytesPerSecond => 0;
 
     public async Task DisposeAsync() => await Server.DisposeAsync();
 

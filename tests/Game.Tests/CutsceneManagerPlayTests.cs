@@ -15,6 +15,7 @@ public class CutsceneManagerPlayTests : GameTest
         public void SetLook(string objId, int index) => Log.Add($"look {objId} {index}");
         public void Sparkle(string? objId, Vector3 offset, int count) => Log.Add("sparkle");
         public Sprite? LoadSprite(string path) => null;
+        public void SetProp(string name, string? look, Vector3 position) => Log.Add($"prop {name} {look}");
     }
 
     private readonly Stage _stage = new();
@@ -134,5 +135,41 @@ public class CutsceneManagerPlayTests : GameTest
         CutsceneManager.StopAll();
         Assert.Equal(new[] { "recycle P_2", "recycle P_1" }, _log);
         Assert.Empty(CutsceneManager.PlayingCutscenes);
+    }
+
+    [Fact]
+    public void Playing_a_name_that_still_plays_ends_it_and_starts_a_fresh_copy_in_the_set()
+    {
+        var first = CutsceneManager.Play("P_1")!;
+        var second = CutsceneManager.Play("P_1")!;
+        Assert.NotSame(first, second);
+        Assert.Equal(new[] { "load P_1", "recycle P_1", "load P_1" }, _log);
+        Assert.Same(second, CutsceneManager.PlayingCutscenes["P_1"]);
+        Assert.Equal(CutsceneState.Inactive, first.State);
+        RunOut(second);
+        Assert.False(CutsceneManager.IsPlaying("P_1"));
+        Assert.Equal("recycle P_1", _log[^1]);
+    }
+
+    [Fact]
+    public void Stop_all_ends_a_main_cutscene_with_its_event_but_starts_no_link_cutscene_and_skips_names_already_gone()
+    {
+        _links["T_a"] = "T_c";
+        CutsceneManager.Play("T_a");
+        CutsceneManager.Play("P_1");
+        _log.Clear();
+        CutsceneManager.StopAll();
+        Assert.Equal(new[] { "recycle P_1", "CutsceneEnd T_a", "recycle T_a" }, _log);
+        Assert.Empty(CutsceneManager.PlayingCutscenes);
+        Assert.False(CutsceneManager.isInMain);
+        Assert.Null(CutsceneManager.MainCutsene);
+
+        // a main cutscene that takes over ends the one playing without its link either
+        CutsceneManager.Play("T_a");
+        _log.Clear();
+        CutsceneManager.Play("T_b");
+        Assert.DoesNotContain("load T_c", _log);
+        Assert.True(CutsceneManager.isInMain);
+        Assert.Equal(new[] { "T_b" }, CutsceneManager.PlayingCutscenes.Keys);
     }
 }

@@ -15,6 +15,7 @@ public class CutscenePlaybackTests : GameTest
         public void SetLook(string objId, int index) => Log.Add($"look {objId} {index}");
         public void Sparkle(string? objId, Vector3 offset, int count) => Log.Add($"sparkle {objId}");
         public Sprite? LoadSprite(string path) => null;
+        public void SetProp(string name, string? look, Vector3 position) => Log.Add($"prop {name} {look}");
     }
 
     private readonly Stage _stage = new();

@@ -43,6 +43,8 @@ public class GameScriptStepTests : TopBarTest
     [InlineData("wait 1\ngrant coins 5", 2, "'coins' is not a goods id")]
     [InlineData("grant 1 many", 1, "'many' is not a whole number")]
     [InlineData("grant 1", 1, "grant takes: grant ID N")]
+    [InlineData("grant 1:5 2:x", 1, "'2:x' is not goods written ID:N or ID:N:ITEM")]
+    [InlineData("grant-box 1 5", 1, "'1' is not goods written ID:N or ID:N:ITEM")]
     [InlineData("show UINoSuchPanel", 1, "no panel named UINoSuchPanel")]
     [InlineData("show", 1, "show takes: show PANEL")]
     public void A_failing_or_malformed_step_names_its_line_and_reason(string text, int line, string reason)

@@ -250,6 +250,8 @@ public class LoginPanelTests : CoreTest
         Assert.Equal(festival, panel.IsFestivalShown);
         Assert.Equal(festival, panel.bg[1]!.activeSelf);
         Assert.Equal(!festival, panel.bg[0]!.activeSelf);
+        // the festival picture is read only once it shows
+        Assert.Equal(festival, panel.bg[1]!.GetComponent<Engine.UI.Image>()!.sprite?.name == "Login_Bg_Festival");
         Assert.Equal(!festival, panel.skeles[0]!.gameObject.activeSelf);
     }
 

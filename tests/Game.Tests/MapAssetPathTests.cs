@@ -10,7 +10,7 @@ public class MapAssetPathTests
     [InlineData("T_garden", 3, "Cutscenes/3/T_garden")]
     [InlineData("R_01", 3, "Cutscenes/R/R_01")]
     [InlineData("t_h1", 2, "Cutscenes/2/t_h1")]
-    [InlineData("C0_1001_Start", 0, "Cutscenes/0/C0_1001_Start")]
+    [InlineData("T_1001_Start", 0, "Cutscenes/0/T_1001_Start")]
     public void Cutscenes_lie_in_the_folder_of_their_prefix_or_of_the_current_chapter(string name, int chapter, string path)
         => Assert.Equal(path, MapConst.getCutscenePath(name, chapter));
 

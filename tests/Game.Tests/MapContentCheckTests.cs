@@ -32,6 +32,31 @@ public class MapContentCheckTests : TableTest
         "Maps/Room2/Sofa_-2", "Maps/Room2/Sofa_-1", "Maps/Room2/Sofa_0", "Maps/Room2/Sofa_1", "Maps/Room2/Sofa_2",
     };
 
+    [Fact]
+    public void A_task_dependency_or_guide_row_naming_a_cutscene_without_an_asset_is_reported()
+    {
+        Write("Task", """
+            [{"Id": 1, "Type": 1, "Chapter": 0, "StartBuild": "T_1_Start", "EndBuild": "T_1_End"},
+             {"Id": 2, "Type": 1, "Chapter": 1, "StartBuild": "T_2_Start", "EndBuild": ""}]
+            """);
+        Write("TaskDependency", """[{"Id": "2", "depCutId": "Dep_A,Dep_B"}]""");
+        Write("Guide", """
+            [{"Id": 10, "OPType": "CutsceneEnd", "arg": "T_2_Start"}, {"Id": 11, "OPType": "CutsceneEnd", "arg": "T_9_End"},
+             {"Id": 12, "OPType": "OpenUI", "arg": "UITask"}]
+            """);
+        var assets = new HashSet<string> { "Cutscenes/0/T_1_Start", "Cutscenes/1/T_2_Start", "Cutscenes/1/Dep_A" };
+        Assert.Equal(new[]
+        {
+            "Table/Task 1: its EndBuild cutscene Cutscenes/0/T_1_End is missing",
+            "Table/TaskDependency 2: its dependency cutscene Cutscenes/1/Dep_B is missing",
+            "Table/Guide 11: the cutscene T_9_End it waits for has no asset under Cutscenes/",
+        }, MapContentCheck.CheckCutscenes(assets.Contains));
+        assets.Add("Cutscenes/0/T_1_End");
+        assets.Add("Cutscenes/1/Dep_B");
+        assets.Add("Cutscenes/1/T_9_End");
+        Assert.Empty(MapContentCheck.CheckCutscenes(assets.Contains));
+    }
+
     private List<string> Check() => MapContentCheck.Run(id => _rooms.GetValueOrDefault(id), _looks.Contains);
 
     [Fact]

@@ -1,3 +1,4 @@
+using Engine.Rendering;
 using Engine.Runtime;
 
 namespace Game.Tests;
@@ -176,4 +177,81 @@ public abstract class MapObjectTest : MapViewTest
     }
 
     protected MapViewObject O(string id) => Obj(Root, "Room1", id);
+}
+
+/// <summary>
+/// A map camera rig on the headless host (540×960): a target under a rig, an orthographic camera pitched at
+/// <see cref="Pitch"/> hanging 60 units behind it, and the home map's ranges. "Box", whose child "Look" holds a box
+/// collider, stands under the screen's centre with an event trigger that logs what reaches it.
+/// </summary>
+public abstract class MapCameraTest : GameTest
+{
+    protected const float Pitch = 45f;
+    protected readonly MapCamera Cam;
+    protected readonly Transform Target;
+    protected readonly GameObject Box;
+    protected readonly List<string> Reached = new();
+    protected readonly List<float> SizeEvents = new();
+
+    protected MapCameraTest()
+    {
+        var rig = new GameObject("CameraRig");
+        rig.SetActive(false);
+        var target = new GameObject("Target");
+        target.transform.SetParent(rig.transform, false);
+        Target = target.transform;
+        var camGo = new GameObject("MapCamera");
+        camGo.transform.SetParent(target.transform, false);
+        camGo.transform.localRotation = MathUtil.Euler(Pitch, 0, 0);
+        camGo.transform.localPosition = -System.Numerics.Vector3.Transform(System.Numerics.Vector3.UnitZ, camGo.transform.localRotation) * 60;
+        var camera = camGo.AddComponent<Camera>();
+        camera.orthographic = true;
+        camera.orthographicSize = 5.5f;
+        camera.farClipPlane = 180;
+        Cam = rig.AddComponent<MapCamera>();
+        Cam.camera = camera;
+        Cam.target = Target;
+        Cam.camRange = new Rect(-3.6f, -7.2f, 7.2f, 25f);
+        Cam.camBorder = new Rect(-4.5f, -9.2f, 9f, 29f);
+        Cam.ZoomRang = new System.Numerics.Vector2(3.5f, 6f);
+        Cam.ZoomBorder = new System.Numerics.Vector2(3f, 7f);
+        Cam.Zooming = 0.01f;
+        Cam.HandleSpeed = new System.Numerics.Vector2(0.01f, 0.01414f);
+        Cam.Damping = 0.025f;
+        Cam.Springback = 0.15f;
+        Cam.MaxInertia = 0.4f;
+        rig.SetActive(true);
+
+        Box = new GameObject("Box");
+        var child = new GameObject("Look");
+        child.transform.SetParent(Box.transform, false);
+        child.AddComponent<BoxCollider>().size = new System.Numerics.Vector3(1, 1, 1);
+        var trigger = EventTriggerListener.Get(Box);
+        trigger.onDown = _ => Reached.Add("down");
+        trigger.onUp = _ => Reached.Add("up");
+        trigger.onStartDrag = _ => Reached.Add("begin drag");
+        GameEvents.CameraEvents.OnMainCameraSizeChangedEvent += s => SizeEvents.Add(s);
+        Host.Frame();
+    }
+
+    protected static System.Numerics.Vector2 Centre => new(270, 480);
+
+    /// <summary>A screen point away from the box.</summary>
+    protected static System.Numerics.Vector2 Empty => new(100, 200);
+
+    /// <summary>Presses at a point, moves by the offset in equal steps over the frames, and lets go there.</summary>
+    protected void DragBy(System.Numerics.Vector2 from, System.Numerics.Vector2 offset, int frames = 4, bool secondFinger = false)
+    {
+        Host.SecondFinger(secondFinger);
+        Host.PointerDown(from);
+        Host.Frame();
+        for (var i = 1; i <= frames; i++)
+        {
+            Host.PointerMove(from + offset * (i / (float)frames));
+            Host.Frame();
+        }
+        Host.PointerUp(from + offset);
+        Host.Frame();
+        Host.SecondFinger(false);
+    }
 }

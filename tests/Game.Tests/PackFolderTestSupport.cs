@@ -103,7 +103,8 @@ public static class TestPacks
     /// A PNG of the given pixels (RGBA8, top row first) with the given colour type (6 RGBA, 2 RGB, 0 grey, 3 palette,
     /// 4 grey and alpha), bit depth 8, one filter per row cycling through all five, optionally Adam7-interlaced.
     /// </summary>
-    public static byte[] Png(int w, int h, byte[] rgba, int colorType = 6, bool interlace = false, byte[]? palette = null, byte[]? trns = null)
+    public static byte[] Png(int w, int h, byte[] rgba, int colorType = 6, bool interlace = false, byte[]? palette = null, byte[]? trns = null,
+        int idatChunks = 1)
     {
         var channels = colorType switch { 0 => 1, 2 => 3, 3 => 1, 4 => 2, _ => 4 };
         byte[] Sample(int x, int y)
@@ -165,7 +166,13 @@ public static class TestPacks
         Chunk(png, "IHDR", ihdr);
         if (palette != null) Chunk(png, "PLTE", palette);
         if (trns != null) Chunk(png, "tRNS", trns);
-        Chunk(png, "IDAT", z.ToArray());
+        // the compressed data in as many IDAT chunks as asked, split at even points
+        var data = z.ToArray();
+        for (var k = 0; k < idatChunks; k++)
+        {
+            int from = data.Length * k / idatChunks, to = data.Length * (k + 1) / idatChunks;
+            Chunk(png, "IDAT", data[from..to]);
+        }
         Chunk(png, "IEND", Array.Empty<byte>());
         return png.ToArray();
     }

@@ -2,14 +2,14 @@ using System.Text.Json.Nodes;
 
 namespace Server.Tests;
 
-/// <summary>Bodies the gateway cannot read, what it keeps of requests, and the sessions it keeps.</summary>
+/// <summary>Bodies the gateway cannot read, what it keeps of requests, and the sessions and debug-login marks it keeps.</summary>
 public class GatewayHostileInputTests : GatewayClientTest
 {
-    private static long SessionRows(LocalServer server)
+    private static long SessionRows(LocalServer server, string table = "sessions")
     {
         using var c = server.Gateway.Store.Open();
         using var cmd = c.CreateCommand();
-        cmd.CommandText = "SELECT COUNT(*) FROM sessions;";
+        cmd.CommandText = $"SELECT COUNT(*) FROM {table};";
         return Convert.ToInt64(cmd.ExecuteScalar());
     }
 
@@ -102,5 +102,47 @@ public class GatewayHostileInputTests : GatewayClientTest
         _clock.Now += TimeSpan.FromDays(1);
         await using var second = await Start(o => { o.DatabasePath = db; o.SessionLifetime = TimeSpan.FromHours(1); });
         Assert.Equal(0, SessionRows(second));
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public async Task Debug_login_marks_that_ran_out_are_purged_at_the_next_debug_login_and_at_start(bool restart)
+    {
+        var db = P("data/gateway.db");
+        void Debug(GatewayOptions o) { o.DatabasePath = db; o.SessionLifetime = TimeSpan.FromHours(1); o.Accounts.AllowDebug = true; }
+        async Task<string> DebugLogin(LocalServer s, long uid)
+        {
+            var reply = await _client.Post(s.GatewayUrl, AccountOperations.Login, fields: new JsonObject
+            {
+                ["type"] = "local", ["id"] = uid.ToString(), ["deviceid"] = "device-d", ["isDebug"] = "1",
+            });
+            Assert.Equal(ReplyCode.Ok, GatewayClient.Code(reply));
+            return reply["session"]!.GetValue<string>();
+        }
+
+        var server = await Start(Debug);
+        try
+        {
+            var uid = server.Gateway.Store.CreateUser(_clock.Now);
+            for (var i = 0; i < 3; i++)
+            {
+                await DebugLogin(server, uid);
+                _clock.Now += TimeSpan.FromHours(2);
+            }
+            if (restart)
+            {
+                await server.DisposeAsync();
+                server = await Start(Debug);
+                Assert.Equal(0, SessionRows(server, "account_debug_sessions"));
+            }
+            else
+            {
+                var live = await DebugLogin(server, uid);
+                Assert.Equal(1, SessionRows(server, "account_debug_sessions"));
+                Assert.True(server.Gateway.Accounts.Store.IsDebugSession(live, _clock.Now));
+            }
+        }
+        finally { await server.DisposeAsync(); }
     }
 }

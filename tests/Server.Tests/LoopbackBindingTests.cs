@@ -1,4 +1,6 @@
 using System.Diagnostics;
+using System.Net;
+using System.Net.Sockets;
 
 namespace Server.Tests;
 
@@ -7,23 +9,65 @@ public class LoopbackBindingTests : TempFolderTest
 {
     private const string EndpointVariable = "Kestrel__Endpoints__Outside__Url";
 
-    [Theory]
-    [InlineData("http://0.0.0.0:0")]
-    [InlineData("http://[::]:0")]
-    public async Task An_endpoint_from_the_environment_on_every_address_stops_the_server(string url)
+    /// <summary>Sets environment variables until disposed, then restores them.</summary>
+    private sealed class EnvironmentScope : IDisposable
     {
-        Environment.SetEnvironmentVariable(EndpointVariable, url);
-        try
+        private readonly List<(string name, string? was)> _saved = new();
+
+        public EnvironmentScope(params (string name, string? value)[] vars)
+        {
+            foreach (var (name, value) in vars)
+            {
+                _saved.Add((name, Environment.GetEnvironmentVariable(name)));
+                Environment.SetEnvironmentVariable(name, value);
+            }
+        }
+
+        public void Dispose()
+        {
+            foreach (var (name, was) in _saved) Environment.SetEnvironmentVariable(name, was);
+        }
+    }
+
+    /// <summary>A listener on every address (IPv4 and IPv6) holding a free port: binding that port again fails as in use.</summary>
+    private static TcpListener HoldPort(out int port)
+    {
+        var holder = new TcpListener(IPAddress.IPv6Any, 0);
+        holder.Server.DualMode = true;
+        holder.Start();
+        port = ((IPEndPoint)holder.LocalEndpoint).Port;
+        return holder;
+    }
+
+    // the port of each address is held by another listener: a server that bound it before checking would fail with
+    // the port in use instead of refusing it
+    [Theory]
+    [InlineData(EndpointVariable, "http://0.0.0.0:{0}")]
+    [InlineData(EndpointVariable, "http://[::]:{0}")]
+    [InlineData(EndpointVariable, "http://example.com:{0}")]
+    [InlineData("ASPNETCORE_Kestrel__Endpoints__Outside__Url", "http://*:{0}")]
+    public async Task An_endpoint_setting_on_another_address_is_refused_before_anything_binds(string variable, string url)
+    {
+        using var holder = HoldPort(out var port);
+        var address = string.Format(url, port);
+        using (new EnvironmentScope((variable, address)))
         {
             var e = await Assert.ThrowsAsync<ArgumentException>(() =>
                 LocalServer.StartAsync(new LocalServerOptions { ContentFolder = MakeContent() }));
             Assert.Contains("127.0.0.1 only", e.Message);
-            Assert.Contains(url.Replace(":0", ""), e.Message);
+            Assert.Contains("Kestrel:Endpoints:Outside:Url asks for " + address, e.Message);
+            Assert.Contains("it has not started", e.Message);
         }
-        finally { Environment.SetEnvironmentVariable(EndpointVariable, null); }
-        // nothing of the refused server is left behind: a normal start works
-        await using var server = await LocalServer.StartAsync(new LocalServerOptions { ContentFolder = MakeContent("again") });
+    }
+
+    [Fact]
+    public async Task Hosting_urls_from_the_environment_never_take_the_place_of_the_servers_address()
+    {
+        using var holder = HoldPort(out var port);
+        using var env = new EnvironmentScope(("ASPNETCORE_URLS", $"http://0.0.0.0:{port}"), ("ASPNETCORE_PREFERHOSTINGURLS", "true"));
+        await using var server = await LocalServer.StartAsync(new LocalServerOptions { ContentFolder = MakeContent() });
         Assert.StartsWith("http://127.0.0.1:", server.BaseUrl);
+        Assert.NotEqual($"http://127.0.0.1:{port}", server.BaseUrl);
     }
 
     [Theory]
@@ -61,6 +105,7 @@ public class LoopbackBindingTests : TempFolderTest
         Assert.Equal(2, p.ExitCode);
         Assert.Contains("127.0.0.1 only", stderr.Result);
         Assert.Contains("0.0.0.0", stderr.Result);
+        Assert.Contains("it has not started", stderr.Result);
         Assert.DoesNotContain("local server on", stdout.Result);
     }
 }

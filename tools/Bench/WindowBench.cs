@@ -12,6 +12,9 @@ namespace Bench;
 /// The game in a real window (run it under Xvfb): CPU per frame of the whole process on the title, home, level and
 /// gallery screens, each beside a bare program on the same window backend that draws as many full-screen textured
 /// layers as the screen covered, and the peak memory of each. Every screen and every bare run is a process of its own.
+/// For finding where memory goes, a screen's child (<c>window-screen home</c>) prints with WINDOWBENCH_MEMTRACE=1 its
+/// resident memory, managed heap and live textures every 30 frames, then the largest textures, the kept pixel copies and
+/// the resident memory by mapping; with WINDOWBENCH_ALLOCS=FROM-TO what those frames allocated, by type.
 /// </summary>
 public static class WindowBench
 {
@@ -216,13 +219,28 @@ public static class WindowBench
         double raster = 0;
         Dictionary<string, double> threads0 = new();
         string? result = null;
+        var trace = Environment.GetEnvironmentVariable("WINDOWBENCH_MEMTRACE") == "1";
+        // WINDOWBENCH_ALLOCS=90-120: what the frames from 90 to 120 allocated, by type
+        var range = Environment.GetEnvironmentVariable("WINDOWBENCH_ALLOCS")?.Split('-');
+        var sampler = range is { Length: 2 } ? new AllocationSampler() : null;
+        var sampleFrom = sampler != null ? int.Parse(range![0]) : 0;
+        var sampleTo = sampler != null ? int.Parse(range![1]) : 0;
         host.AfterFrame = frame =>
         {
             if (phase > 0) whileShown?.Invoke();
+            if (sampler != null && frame == sampleFrom) sampler.On = true;
+            if (sampler != null && frame == sampleTo)
+            {
+                sampler.On = false;
+                lock (sampler.ByType)
+                    foreach (var (n, b) in sampler.ByType.OrderByDescending(kv => kv.Value).Take(25))
+                        Console.Error.WriteLine($"  allocated {b / 1048576.0,7:F1} MiB  {n}");
+            }
+            if (trace && frame % 30 == 0) Console.Error.WriteLine($"frame {frame} phase {phase}: {MemoryLine(counting)}");
             if (phase == 0 && ready())
             {
                 phase = 1; mark = frame;
-                Console.Error.WriteLine($"screen reached after {frame} frames");
+                Console.Error.WriteLine($"screen reached after {frame} frames, {(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds:F0} ms after the process started");
             }
             else if (phase == 1 && frame - mark >= SettleFrames)
             {
@@ -250,6 +268,8 @@ public static class WindowBench
                     Console.Error.WriteLine("CPU ms per frame by thread: " + string.Join(", ", split));
                     raster = (threads1.GetValueOrDefault("llvmpipe") - threads0.GetValueOrDefault("llvmpipe")) / MeasureFrames;
                     result = string.Create(System.Globalization.CultureInfo.InvariantCulture, $"RESULT {cpu:F3} {fps:F2} {layers:F3} {PeakMiB():F1} {raster:F3}");
+                    if (trace) ListTextures(counting); // after the peak was read: listing allocates
+
                     Application.Quit();
                 }
             }
@@ -291,6 +311,78 @@ public static class WindowBench
         return d;
     }
 
+    /// <summary>Allocation samples of the runtime (about one per 100 KB), summed by type, while on.</summary>
+    private sealed class AllocationSampler : System.Diagnostics.Tracing.EventListener
+    {
+        public readonly Dictionary<string, long> ByType = new();
+        public volatile bool On;
+        protected override void OnEventSourceCreated(System.Diagnostics.Tracing.EventSource source)
+        {
+            if (source.Name == "Microsoft-Windows-DotNETRuntime")
+                EnableEvents(source, System.Diagnostics.Tracing.EventLevel.Verbose, (System.Diagnostics.Tracing.EventKeywords)0x1);
+        }
+        protected override void OnEventWritten(System.Diagnostics.Tracing.EventWrittenEventArgs e)
+        {
+            if (!On || e.EventName != "GCAllocationTick_V4" || e.Payload == null) return;
+            var i = e.PayloadNames!.IndexOf("TypeName");
+            var a = e.PayloadNames.IndexOf("AllocationAmount64");
+            var kind = e.PayloadNames.IndexOf("AllocationKind");
+            var name = (i >= 0 ? e.Payload[i] as string : "?") + (kind >= 0 && Convert.ToInt32(e.Payload[kind]) == 1 ? " (large)" : "");
+            lock (ByType) ByType[name] = ByType.GetValueOrDefault(name) + (a >= 0 ? Convert.ToInt64(e.Payload[a]) : 0);
+        }
+    }
+
+    /// <summary>Resident and peak memory, the managed heap and the textures alive (WINDOWBENCH_MEMTRACE=1).</summary>
+    private static string MemoryLine(CountingWindows counting)
+    {
+        double rss = 0, hwm = 0;
+        foreach (var line in File.ReadLines("/proc/self/status"))
+        {
+            if (line.StartsWith("VmRSS:")) rss = double.Parse(line[6..].Trim().Split(' ')[0], System.Globalization.CultureInfo.InvariantCulture) / 1024;
+            if (line.StartsWith("VmHWM:")) hwm = double.Parse(line[6..].Trim().Split(' ')[0], System.Globalization.CultureInfo.InvariantCulture) / 1024;
+        }
+        var gc = GC.GetGCMemoryInfo();
+        long texBytes = 0;
+        var live = counting.Window?.Live ?? new HashSet<Texture2D>();
+        foreach (var t in live) texBytes += (long)t.width * t.height * 4;
+        return $"rss {rss:F0} MiB (peak {hwm:F0}), managed heap {GC.GetTotalMemory(false) / 1048576.0:F1} MiB " +
+               $"(committed {gc.TotalCommittedBytes / 1048576.0:F1}, large objects {gc.GenerationInfo[3].SizeAfterBytes / 1048576.0:F1}), " +
+               $"{live.Count} textures {texBytes / 1048576.0:F1} MiB; allocated {GC.GetTotalAllocatedBytes() / 1048576.0:F0} MiB in all, " +
+               $"collections {GC.CollectionCount(0)}/{GC.CollectionCount(1)}/{GC.CollectionCount(2)}";
+    }
+
+    private static void ListTextures(CountingWindows counting)
+    {
+        var live = counting.Window?.Live;
+        if (live == null) return;
+        foreach (var t in live.OrderByDescending(t => (long)t.width * t.height).Take(25))
+            Console.Error.WriteLine($"  texture '{t.name}' {t.width}x{t.height} {(long)t.width * t.height * 4 / 1048576.0:F2} MiB");
+        // the CPU copies of pixels kept beside textures (read by name: a diagnostic only)
+        if (typeof(TexturePixels).GetField("_table", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Static)?.GetValue(null) is System.Collections.IEnumerable table)
+        {
+            var kept = new List<(string name, long bytes)>();
+            foreach (var kv in table)
+            {
+                var key = kv.GetType().GetProperty("Key")!.GetValue(kv) as Texture2D;
+                var entry = kv.GetType().GetProperty("Value")!.GetValue(kv)!;
+                if (entry.GetType().GetField("Rgba")?.GetValue(entry) is byte[] rgba) kept.Add((key?.name ?? "?", rgba.Length));
+            }
+            Console.Error.WriteLine($"  kept pixel copies: {kept.Count}, {kept.Sum(k => k.bytes) / 1048576.0:F2} MiB; largest: " +
+                                    string.Join(", ", kept.OrderByDescending(k => k.bytes).Take(12).Select(k => $"'{k.name}' {k.bytes / 1024} KB")));
+        }
+        // resident memory by mapping: the libraries, the managed heap, the anonymous rest
+        var byName = new Dictionary<string, long>();
+        var name = "";
+        foreach (var line in File.ReadLines("/proc/self/smaps"))
+        {
+            var f = line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+            if (f.Length >= 5 && f[0].Contains('-') && !f[0].EndsWith(':')) name = f.Length >= 6 ? Path.GetFileName(f[5]) : "[anonymous]";
+            else if (f.Length >= 2 && f[0] == "Rss:") byName[name] = byName.GetValueOrDefault(name) + long.Parse(f[1]);
+        }
+        foreach (var (n, kb) in byName.OrderByDescending(kv => kv.Value).Take(20))
+            Console.Error.WriteLine($"  resident {kb / 1024.0,7:F1} MiB  {n}");
+    }
+
     /// <summary>The most memory the process has held (resident), from the kernel's record.</summary>
     private static double PeakMiB()
     {
@@ -320,8 +412,15 @@ public static class WindowBench
         public int Height => _w.Height;
         public bool HasWindow => _w.HasWindow;
         public RenderStats Stats => _w.Stats;
-        public Texture2D CreateTexture(int width, int height, byte[] rgba, TextureFilter filter = TextureFilter.Bilinear) => _w.CreateTexture(width, height, rgba, filter);
-        public void ReleaseTexture(Texture2D texture) => _w.ReleaseTexture(texture);
+        /// <summary>The textures made and not yet released (what the GL driver holds for them).</summary>
+        public readonly HashSet<Texture2D> Live = new();
+        public Texture2D CreateTexture(int width, int height, byte[] rgba, TextureFilter filter = TextureFilter.Bilinear)
+        {
+            var t = _w.CreateTexture(width, height, rgba, filter);
+            Live.Add(t);
+            return t;
+        }
+        public void ReleaseTexture(Texture2D texture) { Live.Remove(texture); _w.ReleaseTexture(texture); }
         public bool TryUpdateTextureRows(Texture2D texture, byte[] rgba, int y0, int rows) => _w.TryUpdateTextureRows(texture, rgba, y0, rows);
         public void BeginFrame(Color clear) { _pixels = 0; _w.BeginFrame(clear); }
         /// <summary>When set, the next frame's large draws are listed (what covers the screen, and whether it could be opaque).</summary>
@@ -388,7 +487,12 @@ public static class WindowBench
         public int SaveScreenshot(string path) => _w.SaveScreenshot(path);
         public byte[] ReadFrame(out int width, out int height) => _w.ReadFrame(out width, out height);
         public void Dispose() => _w.Dispose();
-        public Texture2D CreateRenderTarget(int width, int height) => ((IRenderTargetBackend)_w).CreateRenderTarget(width, height);
+        public Texture2D CreateRenderTarget(int width, int height)
+        {
+            var t = ((IRenderTargetBackend)_w).CreateRenderTarget(width, height);
+            Live.Add(t);
+            return t;
+        }
         public void BeginRenderTarget(Texture2D target, Color? clear)
         {
             _targetW = target.width; _targetH = target.height;

@@ -17,6 +17,10 @@ public interface IAutomationInput
     void PointerMove(Vector2 screen);
     void PointerUp(Vector2 screen);
     void Type(string text);
+    /// <summary>Turns the wheel by the notches in the next frame (positive: away from the player).</summary>
+    void Wheel(float notches);
+    /// <summary>Holds or lets go of the modifier key that stands for a second finger.</summary>
+    void SecondFinger(bool held);
 }
 
 /// <summary>
@@ -167,6 +171,37 @@ public sealed class Automation
 
     public IEnumerator DragRoutine(string from, string to) => SwipeRoutine(from, to);
 
+    /// <summary>
+    /// Presses at a screen point, moves in equal steps by the offset over the frames, then releases there; with
+    /// <paramref name="secondFinger"/> the modifier key is held throughout, so the movement pinches.
+    /// </summary>
+    public IEnumerator DragAtRoutine(Vector2 from, Vector2 offset, int frames, bool secondFinger = false)
+    {
+        var steps = Math.Max(1, frames);
+        if (secondFinger) _input.SecondFinger(true);
+        _input.PointerDown(from);
+        yield return null;
+        for (var s = 1; s <= steps; s++)
+        {
+            _input.PointerMove(from + offset * (s / (float)steps));
+            yield return null;
+        }
+        _input.PointerUp(from + offset);
+        yield return null;
+        if (secondFinger) _input.SecondFinger(false);
+    }
+
+    /// <summary>Puts the pointer at a screen point, then turns the wheel one notch a frame (the sign gives the direction).</summary>
+    public IEnumerator WheelRoutine(Vector2 at, int notches)
+    {
+        _input.PointerMove(at);
+        for (var i = 0; i < Math.Abs(notches); i++)
+        {
+            _input.Wheel(Math.Sign(notches));
+            yield return null;
+        }
+    }
+
     public IEnumerator TypeRoutine(string text)
     {
         _input.Type(text ?? "");
@@ -225,6 +260,8 @@ public sealed class Automation
         public void PointerMove(Vector2 screen) => _host.PointerMove(screen);
         public void PointerUp(Vector2 screen) => _host.PointerUp(screen);
         public void Type(string text) => _host.Type(text);
+        public void Wheel(float notches) => _host.Wheel(notches);
+        public void SecondFinger(bool held) => _host.SecondFinger(held);
     }
 }
 
@@ -235,18 +272,22 @@ public sealed class Automation
 public sealed class ScriptedInput : IAutomationInput
 {
     private Vector2 _pointer;
-    private bool _down;
+    private bool _down, _second;
+    private float _wheel;
     private readonly List<char> _typed = new();
 
     public void PointerDown(Vector2 screen) { _pointer = screen; _down = true; }
     public void PointerMove(Vector2 screen) => _pointer = screen;
     public void PointerUp(Vector2 screen) { _pointer = screen; _down = false; }
     public void Type(string text) => _typed.AddRange(text ?? "");
+    public void Wheel(float notches) => _wheel += notches;
+    public void SecondFinger(bool held) => _second = held;
 
     /// <summary>The frame the game sees: the real one with the scripted pointer and typing.</summary>
     public InputFrame Apply(InputFrame real)
     {
-        var f = new InputFrame { PointerPresent = true, PointerPosition = _pointer, PointerDown = _down };
+        var f = new InputFrame { PointerPresent = true, PointerPosition = _pointer, PointerDown = _down, Wheel = _wheel, SecondFinger = _second };
+        _wheel = 0;
         foreach (var k in real.KeysHeld) f.KeysHeld.Add(k);
         f.Typed.AddRange(_typed);
         _typed.Clear();

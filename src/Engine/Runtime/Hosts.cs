@@ -18,6 +18,7 @@ public sealed class HeadlessHost : IDisposable
     private bool _pointerDown;
     private Vector2 _pointer;
     private readonly HashSet<KeyCode> _keys = new();
+    private bool _secondFinger;
 
     public HeadlessHost(int width = 540, int height = 960, float step = 1f / 30f, IDeviceClock? deviceClock = null)
     {
@@ -47,6 +48,7 @@ public sealed class HeadlessHost : IDisposable
             var f = _next;
             f.PointerDown = _pointerDown;
             f.PointerPosition = _pointer;
+            f.SecondFinger = _secondFinger;
             foreach (var k in _keys) f.KeysHeld.Add(k);
             _next = new InputFrame();
             Input.Input.BeginFrame(f);
@@ -76,6 +78,8 @@ public sealed class HeadlessHost : IDisposable
     public void KeyDown(KeyCode k) => _keys.Add(k);
     public void KeyUp(KeyCode k) => _keys.Remove(k);
     public void Wheel(float delta) => _next.Wheel += delta;
+    /// <summary>Holds or lets go of the modifier key that stands for a second finger.</summary>
+    public void SecondFinger(bool held) => _secondFinger = held;
     public void Type(string text) => _next.Typed.AddRange(text);
 
     public void Pause(bool paused) => World.SetPaused(paused);

@@ -161,6 +161,9 @@ public class ScrollRect : UIBehaviour, IInitializePotentialDragHandler, IBeginDr
     protected override void LateUpdate()
     {
         if (_content == null || _content.IsDestroyed) return;
+        // a view scaled to nothing (a panel growing in from zero) has no bounds to keep the content in
+        var scale = viewRect.lossyScale;
+        if (MathF.Abs(scale.X) < 1e-6f || MathF.Abs(scale.Y) < 1e-6f) return;
         EnsureLayoutHasRebuilt();
         UpdateBounds();
         var dt = Time.unscaledDeltaTime;

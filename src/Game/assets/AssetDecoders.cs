@@ -176,7 +176,7 @@ public static class AssetDecoders
     /// Once uploaded, a picture's decoded pixels are let go: the texture keeps its PNG file, a fraction of their
     /// size, and decodes it again should a derived look (the grey one) be asked for.
     /// </summary>
-    private static void RememberEncoded(Texture2D texture, byte[] png)
+    public static void RememberEncoded(Texture2D texture, byte[] png)
         => TexturePixels.Remember(texture, () => PngDecoder.TryDecode(png, out var image, out _) ? image!.Rgba : null);
 
     private static object? ParseTemplate(AssetData d)

@@ -61,7 +61,8 @@ public static class PngDecoder
         int width = 0, height = 0, bitDepth = 0, colorType = -1, interlace = 0;
         byte[]? palette = null;
         byte[]? trns = null;
-        var idat = new MemoryStream();
+        // the compressed picture data is read in place from the file's IDAT chunks, never copied out whole
+        var idat = new List<(int offset, int length)>();
         var pos = 8;
         var seenHeader = false;
         var seenEnd = false;
@@ -101,7 +102,7 @@ public static class PngDecoder
                     trns = data.ToArray();
                     break;
                 case "IDAT":
-                    idat.Write(data);
+                    if (len > 0) idat.Add((pos + 8, len));
                     break;
                 case "IEND":
                     seenEnd = true;
@@ -113,84 +114,106 @@ public static class PngDecoder
             pos += 12 + len;
         }
         if (colorType == 3 && palette == null) throw Bad("a palette picture without a palette");
-        if (idat.Length == 0) throw Bad("no picture data");
+        if (idat.Count == 0) throw Bad("no picture data");
 
         var channels = colorType switch { 0 => 1, 2 => 3, 3 => 1, 4 => 2, 6 => 4, _ => throw Bad("unknown colour type") };
         var bitsPerPixel = channels * bitDepth;
         var bpp = Math.Max(1, bitsPerPixel / 8);
 
-        // the size of the filtered data tells how much to inflate; anything more is refused
-        long expected = 0;
-        foreach (var (pw, ph) in Passes(width, height, interlace))
-            if (pw > 0 && ph > 0) expected += ((long)pw * bitsPerPixel + 7) / 8 * ph + ph;
-        var raw = Inflate(idat, expected);
-        if (raw.Length < expected) throw Bad("the picture data is shorter than the picture");
-
+        // the picture's rows are inflated one at a time, straight into the pixels; data past the last row is not read
         var rgba = new byte[checked(width * height * 4)];
-        var offset = 0;
-        if (interlace == 0)
+        try
         {
-            Unfilter(raw, ref offset, width, height, bitsPerPixel, bpp,
-                (x, y, px) => Put(rgba, width, x, y, px));
-        }
-        else
-        {
-            for (var p = 0; p < 7; p++)
+            using var z = new ZLibStream(new ChunkStream(png, idat), CompressionMode.Decompress);
+            if (interlace == 0)
             {
-                var (x0, y0, dx, dy) = Adam7[p];
-                var pw = (width - x0 + dx - 1) / dx;
-                var ph = (height - y0 + dy - 1) / dy;
-                if (pw <= 0 || ph <= 0) continue;
-                Unfilter(raw, ref offset, pw, ph, bitsPerPixel, bpp,
-                    (x, y, px) => Put(rgba, width, x0 + x * dx, y0 + y * dy, px));
+                Unfilter(z, width, height, bitsPerPixel, bpp,
+                    (x, y, px) => Put(rgba, width, x, y, px));
+            }
+            else
+            {
+                for (var p = 0; p < 7; p++)
+                {
+                    var (x0, y0, dx, dy) = Adam7[p];
+                    var pw = (width - x0 + dx - 1) / dx;
+                    var ph = (height - y0 + dy - 1) / dy;
+                    if (pw <= 0 || ph <= 0) continue;
+                    Unfilter(z, pw, ph, bitsPerPixel, bpp,
+                        (x, y, px) => Put(rgba, width, x0 + x * dx, y0 + y * dy, px));
+                }
             }
         }
+        catch (InvalidDataException e) when (!e.Data.Contains(OwnError)) { throw Bad("the picture data is damaged: " + e.Message); }
 
         // turn the raw samples into RGBA in place
         Expand(rgba, width, height, colorType, bitDepth, palette, trns);
         return new PngImage(width, height, rgba);
     }
 
-    private static IEnumerable<(int w, int h)> Passes(int width, int height, int interlace)
+    /// <summary>The data of a file's IDAT chunks, one after another, read where they lie in the file.</summary>
+    private sealed class ChunkStream : Stream
     {
-        if (interlace == 0) { yield return (width, height); yield break; }
-        foreach (var (x0, y0, dx, dy) in Adam7)
-            yield return ((width - x0 + dx - 1) / dx, (height - y0 + dy - 1) / dy);
+        private readonly byte[] _file;
+        private readonly List<(int offset, int length)> _chunks;
+        private int _chunk, _inChunk;
+
+        public ChunkStream(byte[] file, List<(int offset, int length)> chunks) { _file = file; _chunks = chunks; }
+
+        public override int Read(byte[] buffer, int offset, int count) => Read(buffer.AsSpan(offset, count));
+
+        public override int Read(Span<byte> buffer)
+        {
+            var done = 0;
+            while (done < buffer.Length && _chunk < _chunks.Count)
+            {
+                var (start, length) = _chunks[_chunk];
+                var n = Math.Min(buffer.Length - done, length - _inChunk);
+                _file.AsSpan(start + _inChunk, n).CopyTo(buffer[done..]);
+                done += n;
+                _inChunk += n;
+                if (_inChunk == length) { _chunk++; _inChunk = 0; }
+            }
+            return done;
+        }
+
+        public override bool CanRead => true;
+        public override bool CanSeek => false;
+        public override bool CanWrite => false;
+        public override long Length => throw new NotSupportedException();
+        public override long Position { get => throw new NotSupportedException(); set => throw new NotSupportedException(); }
+        public override void Flush() { }
+        public override long Seek(long offset, SeekOrigin origin) => throw new NotSupportedException();
+        public override void SetLength(long value) => throw new NotSupportedException();
+        public override void Write(byte[] buffer, int offset, int count) => throw new NotSupportedException();
     }
 
-    private static byte[] Inflate(MemoryStream idat, long expected)
+    /// <summary>Fills the buffer from the inflating stream; an error when the data ends first.</summary>
+    private static void ReadRow(Stream z, byte[] row)
     {
-        idat.Position = 0;
-        try
+        var read = 0;
+        while (read < row.Length)
         {
-            using var z = new ZLibStream(idat, CompressionMode.Decompress);
-            var result = new byte[expected];
-            var read = 0;
-            while (read < result.Length)
-            {
-                var n = z.Read(result, read, result.Length - read);
-                if (n <= 0) break;
-                read += n;
-            }
-            return read == result.Length ? result : result.AsSpan(0, read).ToArray();
+            var n = z.Read(row, read, row.Length - read);
+            if (n <= 0) throw Bad("the picture data is shorter than the picture");
+            read += n;
         }
-        catch (InvalidDataException e) { throw Bad("the picture data is damaged: " + e.Message); }
     }
 
     // Undoes the per-row filters of one (sub-)picture and hands every pixel's raw sample bytes to `put`.
     private delegate void PixelSink(int x, int y, ReadOnlySpan<byte> pixel);
 
-    private static void Unfilter(byte[] raw, ref int offset, int w, int h, int bitsPerPixel, int bpp, PixelSink put)
+    private static void Unfilter(Stream z, int w, int h, int bitsPerPixel, int bpp, PixelSink put)
     {
         var stride = (int)(((long)w * bitsPerPixel + 7) / 8);
+        var line = new byte[stride + 1]; // the filter byte and the row
         var prev = new byte[stride];
         var cur = new byte[stride];
         Span<byte> px = stackalloc byte[8];
         for (var y = 0; y < h; y++)
         {
-            var filter = raw[offset++];
-            Array.Copy(raw, offset, cur, 0, stride);
-            offset += stride;
+            ReadRow(z, line);
+            var filter = line[0];
+            Array.Copy(line, 1, cur, 0, stride);
             switch (filter)
             {
                 case 0: break;
@@ -336,7 +359,15 @@ public static class PngDecoder
         _ => false,
     };
 
-    private static InvalidDataException Bad(string why) => new(why);
+    /// <summary>What the decoder itself found wrong, marked so that it is told apart from the inflater's own complaints.</summary>
+    private static InvalidDataException Bad(string why)
+    {
+        var e = new InvalidDataException(why);
+        e.Data[OwnError] = true;
+        return e;
+    }
+
+    private const string OwnError = "png";
 
     private static uint Crc(ReadOnlySpan<byte> data)
     {

@@ -13,7 +13,7 @@ public class PanelDemo : MonoBehaviour
         "UIConfirmTips", "UIConfirmTipsSingle", "UICommonTipWithTitle", "Message", "UIFreeze", "UIUnlockEffect",
         "UIUnlockTip", "UISkinShopItemLockTip", "UISelectGameData", "UIBlackBar", "ExitHint",
         "UIGameLoading", "UIGameLoadingDownload", "UILoading", "UIAppUpgrade", "UIAssetUpdate", "UIAnnouncement",
-        "UIAnnouncementUpdate",
+        "UIAnnouncementUpdate", "UIReward",
     };
 
     /// <summary>The sample store page of the update demos.</summary>
@@ -115,6 +115,12 @@ public class PanelDemo : MonoBehaviour
                 return ui.ShowUI(UIModuleEnum.UIAnnouncement, LanguageTool.Get("UI_Data_Tips_Title"), LanguageTool.Get("UI_Data_Tips_Content")) != null;
             case "UIAnnouncementUpdate":
                 return ui.ShowUI(UIModuleEnum.UIAnnouncement, LanguageTool.Get("Tips_Title"), LanguageTool.Get("Update_Content"), SampleStoreUrl) != null;
+            case UIModuleEnum.UIReward:
+            {
+                // a gift's contents beside a spot near the left edge: the bubble moves inside, its arrow stays at the spot
+                var goods = new List<Triangle<int, int, int>> { new(3, 30, 0), new(1, 100, 0), new(102, 2, 0), new(301, 1, 101002) };
+                return ui.ShowUI(UIModuleEnum.UIReward, goods, WorldPoint(new Vector2(0.12f, 0.55f)), 0f) != null;
+            }
             default:
                 return ui.ShowUI(name) != null;
         }

@@ -20,6 +20,8 @@ public static class GameBoot
         LoginTemplates.RegisterAll();
         SceneTemplates.RegisterAll();
         TopBarTemplates.RegisterAll();
+        RewardTemplates.RegisterAll();
+        SettingTemplates.RegisterAll();
         UIPreviewFurniture.RegisterTemplate();
         MapTemplates.RegisterAll();
         PlayTemplates.RegisterAll();

@@ -9,6 +9,7 @@ public static class GameScriptVerbs
     {
         var verbs = new ScriptVerbs();
         HudScriptVerbs.AddTo(verbs);
+        SettingScriptVerbs.AddTo(verbs);
         TaskScriptVerbs.AddTo(verbs);
         MapScriptVerbs.AddTo(verbs);
         PlayScriptVerbs.AddTo(verbs);

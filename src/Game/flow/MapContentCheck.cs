@@ -33,7 +33,48 @@ public static class MapContentCheck
     public static List<string> Run()
     {
         MapTemplates.RegisterAll();
-        return Run(LoadRoom, path => Res.Exists(path));
+        var e = Run(LoadRoom, path => Res.Exists(path));
+        e.AddRange(CheckCutscenes(path => Res.Exists(path)));
+        return e;
+    }
+
+    /// <summary>
+    /// Every cutscene a table names has its asset: a task's start and end cutscenes (in its chapter's folder), the
+    /// dependency cutscenes of a task (in that task's chapter's folder), and the cutscene a guide step waits for (in
+    /// the folder of any chapter that has tasks). One line per missing cutscene.
+    /// </summary>
+    public static List<string> CheckCutscenes(Func<string, bool> exists)
+    {
+        var e = new List<string>();
+        var chapters = new SortedSet<int> { 0 };
+        foreach (var row in Table.Task.GetAll())
+        {
+            chapters.Add(row.Chapter);
+            foreach (var (field, name) in new[] { ("StartBuild", row.StartBuild), ("EndBuild", row.EndBuild) })
+            {
+                if (string.IsNullOrEmpty(name)) continue;
+                var path = MapConst.getCutscenePath(name, row.Chapter);
+                if (!exists(path)) e.Add("Table/Task " + row.Id.ToString(CultureInfo.InvariantCulture) + ": its " + field + " cutscene " + path + " is missing");
+            }
+        }
+        foreach (var row in Table.TaskDependency.GetAll())
+        {
+            var chapter = int.TryParse(row.Id, NumberStyles.None, CultureInfo.InvariantCulture, out var taskId) ? Table.Task.Get(taskId)?.Chapter ?? 0 : 0;
+            foreach (var name in row.depCutId ?? Array.Empty<string>())
+            {
+                if (string.IsNullOrEmpty(name)) continue;
+                var path = MapConst.getCutscenePath(name, chapter);
+                if (!exists(path)) e.Add("Table/TaskDependency " + row.Id + ": its dependency cutscene " + path + " is missing");
+            }
+        }
+        foreach (var row in Table.Guide.GetAll())
+        {
+            if (row.OPType != "CutsceneEnd" || string.IsNullOrEmpty(row.arg)) continue;
+            var name = row.arg;
+            if (!chapters.Any(c => exists(MapConst.getCutscenePath(name, c))))
+                e.Add("Table/Guide " + row.Id.ToString(CultureInfo.InvariantCulture) + ": the cutscene " + name + " it waits for has no asset under " + MapConst.MapCutscenePath);
+        }
+        return e;
     }
 
     /// <summary>Runs with the rooms and looks the callers hand in (a room that cannot be read is null).</summary>

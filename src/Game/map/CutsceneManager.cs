@@ -4,7 +4,8 @@ using Framework.Asset;
 /// <summary>
 /// Plays the story cutscenes of the home map by name and keeps the set of those playing. A main cutscene (name
 /// starting "T_") stops every other one first, is announced with "CutsceneStart" and "CutsceneEnd", and is followed
-/// by its link cutscene. Every finished cutscene object is given back. <see cref="Replay"/> applies a cutscene at once,
+/// by its link cutscene when it ends other than by a stop-all. Every finished cutscene object is given back; playing a
+/// name that still plays ends it and starts a fresh copy. <see cref="Replay"/> applies a cutscene at once,
 /// which puts back on the map what it leaves behind.
 /// </summary>
 public static class CutsceneManager
@@ -36,6 +37,7 @@ public static class CutsceneManager
             _mainCutscene = null;
             _isInMain = false;
             PlayingCutscenes.Clear();
+            _stoppingAll = false;
             Stage = MapCutsceneStage.Instance;
             Loader = LoadFromAsset;
             PathOf = MapConst.getCutscenePath;
@@ -83,28 +85,20 @@ public static class CutsceneManager
             StopAll();
             _isInMain = true;
         }
-        Cutscene cs;
-        if (PlayingCutscenes.TryGetValue(cutName, out var running) && Engine.Runtime.EngineObject.IsAlive(running))
+        // a restart: the running one ends (it leaves the set and is given back), then a fresh copy starts in its place
+        if (PlayingCutscenes.TryGetValue(cutName, out var running) && Engine.Runtime.EngineObject.IsAlive(running)) running.Stop();
+        PlayingCutscenes.Remove(cutName);
+        var cs = Loader(PathOf(cutName));
+        if (cs == null)
         {
-            // a restart: the running one ends (and leaves the set), then the same object is prepared and started again
-            running.Stop();
-            cs = running;
+            DebugUtil.LogError("加载Play剧情失败！ " + cutName);
+            if (main) _isInMain = false;
+            return null;
         }
-        else
-        {
-            var loaded = Loader(PathOf(cutName));
-            if (loaded == null)
-            {
-                DebugUtil.LogError("加载Play剧情失败！ " + cutName);
-                if (main) _isInMain = false;
-                return null;
-            }
-            cs = loaded;
-            cs.transform.position = System.Numerics.Vector3.Zero;
-            if (main && (SceneLoadManager.Instance?.isInTestScene ?? false)) cs.isCloned = true;
-            cs.CutsceneFinished += CutsceneFinishCallBack;
-            PlayingCutscenes[cutName] = cs;
-        }
+        cs.transform.position = System.Numerics.Vector3.Zero;
+        if (main && (SceneLoadManager.Instance?.isInTestScene ?? false)) cs.isCloned = true;
+        cs.CutsceneFinished += CutsceneFinishCallBack;
+        PlayingCutscenes[cutName] = cs;
         MapManager.prepareCast(cs, main);
         cs.LoadReference(true);
         cs.Play(false);
@@ -136,8 +130,11 @@ public static class CutsceneManager
         PlayingCutscenes.Remove(name);
         cs.CutsceneFinished -= CutsceneFinishCallBack;
         Recycler(cs);
-        if (main && !string.IsNullOrEmpty(cs.LinkCutscene)) Play(cs.LinkCutscene);
+        // a stop-all is no story end: the link cutscene follows only other ends
+        if (main && !_stoppingAll && !string.IsNullOrEmpty(cs.LinkCutscene)) Play(cs.LinkCutscene);
     }
+
+    private static bool _stoppingAll;
 
     /// <summary>Applies a cutscene at once without playing it: only its replayable items act.</summary>
     public static void Replay(string cutName)
@@ -158,13 +155,21 @@ public static class CutsceneManager
     /// <summary>Stops every playing cutscene, last first, and empties the set.</summary>
     public static void StopAll()
     {
-        var names = PlayingCutscenes.Keys.ToList();
-        for (var i = names.Count - 1; i >= 0; i--)
+        var outer = _stoppingAll;
+        _stoppingAll = true;
+        try
         {
-            // an earlier stop's link cutscene may have removed this one already
-            if (PlayingCutscenes.TryGetValue(names[i], out var cs) && Engine.Runtime.EngineObject.IsAlive(cs)) cs.Stop();
+            var names = PlayingCutscenes.Keys.ToList();
+            for (var i = names.Count - 1; i >= 0; i--)
+            {
+                // a name that has left the set before its turn is skipped; a failing stop does not keep the others playing
+                if (!PlayingCutscenes.TryGetValue(names[i], out var cs) || !Engine.Runtime.EngineObject.IsAlive(cs)) continue;
+                try { cs.Stop(); }
+                catch (Exception e) { DebugUtil.LogError("the cutscene " + names[i] + " cannot be stopped: " + e.Message); }
+            }
+            PlayingCutscenes.Clear();
         }
-        PlayingCutscenes.Clear();
+        finally { _stoppingAll = outer; }
     }
 
     public static void clearAll()

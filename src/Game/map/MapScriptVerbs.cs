@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using System.Numerics;
+using Engine.Input;
 using Engine.Rendering;
 using Engine.Runtime;
 
@@ -17,7 +18,14 @@ using Engine.Runtime;
 /// assert-look OBJ INDEX       the map object shows that stage or style
 /// assert-camera X Y Z SIZE    the map camera's target stands there (local position) at that size
 /// assert-sparkles N           N sparkle bursts have played
+/// drag X Y DX DY [FRAMES]     presses at the screen point, moves by the offset over FRAMES frames (8), lets go
+/// pinch-drag X Y DX DY [FRAMES]  the same drag with the second finger held (the modifier key): it pinches
+/// wheel NOTCHES [X Y]         turns the wheel one notch a frame at the point (the screen's centre); positive zooms in
+/// map-control on|off          switches the map camera's control by touch
+/// assert-map-control on|off   the map camera takes touches (on) or not (off)
+/// wait-camera-still [FRAMES]  waits until the map camera neither glides, is pinched nor tweens its size (at most FRAMES, 300)
 /// </code>
+/// Screen points and offsets are in pixels of the game screen, origin bottom left.
 /// A map object is pressed at the centre of its shown look's collider as the map camera sees it.
 /// </summary>
 public static class MapScriptVerbs
@@ -47,7 +55,51 @@ public static class MapScriptVerbs
             var n = MapCutsceneStage.Instance.SparklesPlayed;
             if (n != Int(a[0])) throw new AutomationException($"{n} sparkle bursts have played, not {a[0]}");
         }, a => int.TryParse(a[0], NumberStyles.None, CultureInfo.InvariantCulture, out _) ? null : $"'{a[0]}' is not a count"));
+        verbs.Register("drag", new ScriptVerb("drag X Y DX DY [FRAMES]", 4, 5, (a, args) => Drag(a, args, false), CheckDrag));
+        verbs.Register("pinch-drag", new ScriptVerb("pinch-drag X Y DX DY [FRAMES]", 4, 5, (a, args) => Drag(a, args, true), CheckDrag));
+        verbs.Register("wheel", new ScriptVerb("wheel NOTCHES [X Y]", 1, 3, (a, args) => a.WheelRoutine(
+            args.Count == 3 ? new Vector2(Num(args[1]), Num(args[2])) : new Vector2(Screen.width / 2f, Screen.height / 2f), Int(args[0])),
+            a => a.Count == 2 ? "wheel takes a point as two numbers" :
+                !int.TryParse(a[0], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out _) ? $"'{a[0]}' is not a whole number of notches" :
+                CheckNumbers(a)));
+        verbs.Register("map-control", ScriptVerb.Immediate("map-control on|off", 1, 1, a =>
+        {
+            var cam = Map().mapCamera ?? throw new AutomationException("the map has no camera");
+            cam.canControl = a[0] == "on";
+        }, a => a[0] is "on" or "off" ? null : "map-control takes on or off"));
+        verbs.Register("assert-map-control", ScriptVerb.Immediate("assert-map-control on|off", 1, 1, a =>
+        {
+            var cam = Map().mapCamera ?? throw new AutomationException("the map has no camera");
+            if (cam.canControl != (a[0] == "on")) throw new AutomationException($"the map camera's control is {(cam.canControl ? "on" : "off")}, not {a[0]}");
+        }, a => a[0] is "on" or "off" ? null : "assert-map-control takes on or off"));
+        verbs.Register("wait-camera-still", new ScriptVerb("wait-camera-still [FRAMES]", 0, 1, (_, a) => WaitStill(a.Count > 0 ? Int(a[0]) : 300),
+            a => a.Count > 0 && !int.TryParse(a[0], NumberStyles.None, CultureInfo.InvariantCulture, out _) ? $"'{a[0]}' is not a frame count" : null));
         return verbs;
+    }
+
+    public const int DefaultDragFrames = 8;
+
+    private static IEnumerator Drag(Automation a, IReadOnlyList<string> args, bool secondFinger)
+    {
+        var frames = args.Count > 4 ? Int(args[4]) : DefaultDragFrames;
+        return a.DragAtRoutine(new Vector2(Num(args[0]), Num(args[1])), new Vector2(Num(args[2]), Num(args[3])), frames, secondFinger);
+    }
+
+    private static string? CheckDrag(IReadOnlyList<string> a)
+    {
+        if (CheckNumbers(a.Take(4).ToList()) is { } bad) return bad;
+        return a.Count < 5 || int.TryParse(a[4], NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n > 0 ? null : $"'{a[4]}' is not a number of frames";
+    }
+
+    private static IEnumerator WaitStill(int frames)
+    {
+        for (var i = 0; i < frames; i++)
+        {
+            var cam = Map().mapCamera ?? throw new AutomationException("the map has no camera");
+            if (!cam.enableInertia && !Engine.UI.TouchGestures.isPinching && (cam.camera == null || !Engine.Tweening.DOTween.IsTweening(cam.camera))) yield break;
+            yield return null;
+        }
+        throw new AutomationException($"the map camera still moves after {frames} frames");
     }
 
     private static int Int(string s) => int.Parse(s, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture);

@@ -14,9 +14,19 @@ public enum MyNotificationState
 /// </summary>
 public class LocalNotificationManager : Singleton<LocalNotificationManager>
 {
-    /// <summary>Allowed and on while the player record's notification switch is set, else allowed but off.</summary>
+    /// <summary>
+    /// What the platform answers about notifications: allowed (the desktop's answer; the player's switch then decides),
+    /// refused, or never asked.
+    /// </summary>
+    public MyNotificationState PlatformPermission = MyNotificationState.AllowAndOpen;
+
+    /// <summary>
+    /// Refused or never asked as the platform says; when allowed, on while the player record's notification switch is
+    /// set and off otherwise.
+    /// </summary>
     public MyNotificationState GetPermissionStatus()
     {
+        if (PlatformPermission is MyNotificationState.Refuse or MyNotificationState.NotRequest) return PlatformPermission;
         if (!StorageManager.Instance.TryGetStorage<StorageUserInfo>(out var user)) return MyNotificationState.AllowButClose;
         return user.OpenNotification ? MyNotificationState.AllowAndOpen : MyNotificationState.AllowButClose;
     }

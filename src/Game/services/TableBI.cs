@@ -150,6 +150,14 @@ public static class TableBI
     /// <summary>"FaceBookAction": 1 when a social-network binding starts, 2 on logout.</summary>
     public static void FaceBookAction(int type) => Send("FaceBookAction", d => d.Add("type", Text(type)));
 
+    /// <summary>"BindAccount": the settings after a social-network binding, the account type (1 the social network) and the bound id.</summary>
+    public static void BindAccount(int accountType, string? accountId)
+        => Send("BindAccount", d =>
+        {
+            d.Add("accountType", Text(accountType));
+            d.Add("accountId", accountId ?? "");
+        });
+
     /// <summary>"ActRankUpload": flowers sent to a running flower ranking, with the server time.</summary>
     public static void ActRankUpload(int score, int serverTime)
         => Send("ActRankUpload", d =>

@@ -8,6 +8,8 @@ using Framework.Tables;
 /// <code>
 /// finish-task ID          marks the task finished (no cutscene) and puts the map's objects on their new looks
 /// finish-chapter N        every task of chapter N is finished (no event, mail, goods or chapter change); a map on screen shows the new looks
+/// start-task ID           starts the task as the player does, for no stars: a build begins ("TaskBuilding", its start cutscene), or the task ends at once
+/// end-task ID             ends the task as the player does once its build time is up, the time waived ("TaskFinished", its end cutscene)
 /// </code>
 /// </summary>
 public static class TaskScriptVerbs
@@ -20,7 +22,30 @@ public static class TaskScriptVerbs
             a => IsNumber(a[0]) ? null : $"'{a[0]}' is not a task id"));
         verbs.Register("finish-chapter", ScriptVerb.Immediate("finish-chapter N", 1, 1, a => FinishChapter(Number(a[0])),
             a => IsNumber(a[0]) ? null : $"'{a[0]}' is not a chapter number"));
+        verbs.Register("start-task", ScriptVerb.Immediate("start-task ID", 1, 1, a => Start(Number(a[0])),
+            a => IsNumber(a[0]) ? null : $"'{a[0]}' is not a task id"));
+        verbs.Register("end-task", ScriptVerb.Immediate("end-task ID", 1, 1, a => End(Number(a[0])),
+            a => IsNumber(a[0]) ? null : $"'{a[0]}' is not a task id"));
         return verbs;
+    }
+
+    /// <summary>Starts a task without taking stars.</summary>
+    public static void Start(int taskId)
+    {
+        var tasks = ReadyTasks();
+        if (Table.Task.Get(taskId) == null) throw new AutomationException($"there is no task {taskId}");
+        if (tasks.TaskIsBuilding(taskId) || tasks.TaskIsFinshed(taskId)) throw new AutomationException($"task {taskId} is already started");
+        tasks.StartTask(taskId, 0);
+    }
+
+    /// <summary>Ends a building task now, its build time waived (the mark a finished build's time keeps).</summary>
+    public static void End(int taskId)
+    {
+        var tasks = ReadyTasks();
+        if (Table.Task.Get(taskId) == null) throw new AutomationException($"there is no task {taskId}");
+        if (tasks.TaskIsFinshed(taskId)) throw new AutomationException($"task {taskId} is already finished");
+        if (tasks.buildingTask.ContainsKey(taskId)) tasks.buildingTask[taskId] = -1;
+        tasks.EndTask(taskId);
     }
 
     private static bool IsNumber(string s) => int.TryParse(s, NumberStyles.None, CultureInfo.InvariantCulture, out _);

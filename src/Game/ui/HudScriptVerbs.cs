@@ -9,6 +9,8 @@ using Framework.Storage;
 /// The script steps of the player state and the HUD:
 /// <code>
 /// grant ID N              grants N of the goods ID (negative: spends); a currency the top bar shows flies into it
+/// grant ID:N[:ITEM] ...   grants several goods as a reward and opens the reward panel with them (ITEM: the style or avatar)
+/// grant-box ID:N[:ITEM] ...  the same through the gift box, which flies in from below the middle of the screen
 /// assert-goods ID N       the save holds N of the goods ID
 /// assert-text PATH TEXT   the text at PATH reads TEXT (quote a path or a text with blanks)
 /// show PANEL              opens the panel of that name as a feature would (its template below the panel folder)
@@ -23,7 +25,12 @@ public static class HudScriptVerbs
     public static ScriptVerbs AddTo(ScriptVerbs verbs)
     {
         ArgumentNullException.ThrowIfNull(verbs);
-        verbs.Register("grant", ScriptVerb.Immediate("grant ID N", 2, 2, a => Grant(Id(a[0]), Count(a[1])), CheckGoods));
+        verbs.Register("grant", ScriptVerb.Immediate("grant ID N | grant ID:N[:ITEM] ...", 1, MaxRewardGoods, a =>
+        {
+            if (IsPlainGrant(a)) Grant(Id(a[0]), Count(a[1]));
+            else GrantReward(a, false);
+        }, a => a.Any(t => t.Contains(':')) ? CheckReward(a) : a.Count == 2 ? CheckGoods(a) : "grant takes: grant ID N"));
+        verbs.Register("grant-box", ScriptVerb.Immediate("grant-box ID:N[:ITEM] ...", 1, MaxRewardGoods, a => GrantReward(a, true), CheckReward));
         verbs.Register("assert-goods", ScriptVerb.Immediate("assert-goods ID N", 2, 2, a => AssertGoods(Id(a[0]), Count(a[1])), CheckGoods));
         verbs.Register("assert-text", ScriptVerb.Immediate("assert-text PATH TEXT", 2, 2, a => AssertText(a[0], a[1])));
         verbs.Register("show", ScriptVerb.Immediate("show PANEL", 1, 1, a => ShowPanel(a[0])));
@@ -33,6 +40,33 @@ public static class HudScriptVerbs
             a => PopStackManager.Instance.EnActivityQueue(a[0], int.Parse(a[1], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture), a[2], a[3], "", null),
             a => int.TryParse(a[1], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out _) ? null : $"'{a[1]}' is not a rank"));
         return verbs;
+    }
+
+    /// <summary>The most goods one reward grant takes.</summary>
+    public const int MaxRewardGoods = 40;
+
+    private static bool IsPlainGrant(IReadOnlyList<string> a) => a.Count == 2 && !a[0].Contains(':') && !a[1].Contains(':');
+
+    private static string? CheckReward(IReadOnlyList<string> a)
+    {
+        RewardGrant.Parse(a, out var error);
+        return error;
+    }
+
+    /// <summary>Grants the goods as one reward and opens the reward panel (or the gift box) showing them.</summary>
+    public static void GrantReward(IReadOnlyList<string> tokens, bool box)
+    {
+        var goods = RewardGrant.Parse(tokens, out var error) ?? throw new AutomationException(error ?? "no goods");
+        var user = User();
+        Vector3? from = null;
+        if (box)
+        {
+            var cam = UIManager.Instance?.UICamera;
+            var p = cam != null ? cam.ViewportToWorldPoint(new Vector3(0.5f, 0.12f, 100)) : Vector3.Zero;
+            from = new Vector3(p.X, p.Y, 0);
+        }
+        var panel = RewardGrant.GrantAndShow(user, goods, LanguageTool.Get("AWARD"), Const.FormatAction(DataAction.Null, "script"), from);
+        if (panel == null) throw new AutomationException("the reward panel could not open");
     }
 
     private static string? CheckGoods(IReadOnlyList<string> a)

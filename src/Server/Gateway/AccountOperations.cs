@@ -120,6 +120,8 @@ public sealed class AccountOperations
         _options = gateway.Options.Accounts ?? new AccountOptions();
         _log = log;
         Store = new AccountStore(gateway.Store);
+        // debug-login marks that ran out while the server was down
+        Store.PurgeExpiredDebugSessions(gateway.Now);
         var secret = _options.EffectiveSocialTokenSecret;
         if (secret == null && !string.IsNullOrEmpty(_options.SocialTokenSecretFile))
             secret = SocialSecretFile.LoadOrCreate(_options.SocialTokenSecretFile, log);
@@ -189,7 +191,11 @@ public sealed class AccountOperations
                 return GameGateway.Error(ReplyCode.DataError, "unknown login type");
         }
         var session = _gateway.OpenSession(uid);
-        if (debug) Store.MarkDebugSession(session, r.Now + _gateway.Options.SessionLifetime);
+        if (debug)
+        {
+            Store.PurgeExpiredDebugSessions(r.Now);
+            Store.MarkDebugSession(session, r.Now + _gateway.Options.SessionLifetime);
+        }
         var (engine, app) = ReadDevice(r.Text("device"));
         Store.SaveProfile(uid, engine, app, r.Now);
         return new JsonObject

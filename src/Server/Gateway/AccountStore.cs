@@ -210,6 +210,14 @@ public sealed class AccountStore
             ("$d", Digest(session)), ("$e", expires.ToUnixTimeSeconds()));
     }
 
+    /// <summary>Drops the debug-login marks that have run out, as their sessions have.</summary>
+    public int PurgeExpiredDebugSessions(DateTimeOffset now)
+    {
+        using var c = _store.Open();
+        using var cmd = Command(c, null, "DELETE FROM account_debug_sessions WHERE expires <= $now;", [("$now", now.ToUnixTimeSeconds())]);
+        return cmd.ExecuteNonQuery();
+    }
+
     public bool IsDebugSession(string? session, DateTimeOffset now)
     {
         if (string.IsNullOrEmpty(session) || session.Length > 256) return false;

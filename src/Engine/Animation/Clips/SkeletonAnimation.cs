@@ -163,7 +163,7 @@ public sealed class SkeletonAnimation : Renderer, IFrameAnimated
     protected internal override void Render(RenderContext ctx)
     {
         if (!EnsureValid()) return;
-        var atlas = _asset!.GetAtlas();
+        var atlas = _asset!.GetAtlas(_core.Skeleton?.Skin);
         if (atlas == null) return;
         var m = transform.localToWorldMatrix;
         var s = _asset.scale;

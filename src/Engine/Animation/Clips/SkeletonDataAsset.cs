@@ -69,13 +69,22 @@ public sealed class SkeletonDataAsset
         _atlas = null;
     }
 
-    /// <summary>Where each image is drawn from (made on first use, again when the backend changed).</summary>
-    internal ClipAtlas? GetAtlas()
+    /// <summary>
+    /// Where each image is drawn from (made on first use, again when the backend changed). The texture holds the
+    /// images every skin shares (the skeleton's own and the "default" skin's) and those of the skins drawn so far:
+    /// a skin not yet in it (<paramref name="skin"/>) makes it again with that skin added, and the old one goes.
+    /// </summary>
+    internal ClipAtlas? GetAtlas(Skin? skin = null)
     {
         if (_data == null) return null;
         var backend = Graphics.Backend;
-        if (_atlas != null && ReferenceEquals(_atlas.Backend, backend) && _atlas.Texture is not { IsReleased: true }) return _atlas;
-        _atlas = ClipAtlas.Build(_data, backend);
+        var current = _atlas != null && ReferenceEquals(_atlas.Backend, backend) && _atlas.Texture is not { IsReleased: true };
+        if (current && _atlas!.Covers(skin)) return _atlas;
+        var skins = current ? new HashSet<Skin>(_atlas!.Skins) : new HashSet<Skin>();
+        if (skin != null) skins.Add(skin);
+        var old = current ? _atlas : null;
+        _atlas = ClipAtlas.Build(_data, backend, skins);
+        if (old?.Texture is { IsReleased: false } t && !ReferenceEquals(t, _atlas.Texture)) backend.ReleaseTexture(t);
         return _atlas;
     }
 
@@ -100,12 +109,19 @@ internal sealed class ClipAtlas
     public Texture2D? Texture { get; private set; }
     public readonly List<Texture2D?> Textures = new();
     public readonly Dictionary<ClipImage, Region> Regions = new();
+    /// <summary>The skins whose images are in the atlas besides the shared ones.</summary>
+    public IReadOnlySet<Skin> Skins { get; private set; } = new HashSet<Skin>();
 
-    public static ClipAtlas Build(SkeletonData data, IRenderBackend backend)
+    /// <summary>True when every image the skin shows is in the atlas (always for no skin or the default one).</summary>
+    public bool Covers(Skin? skin) => skin == null || skin.Name == "default" || Skins.Contains(skin);
+
+    /// <summary>An atlas of the skeleton's own images, its "default" skin's and those of the given skins.</summary>
+    public static ClipAtlas Build(SkeletonData data, IRenderBackend backend, IReadOnlySet<Skin> skins)
     {
-        var atlas = new ClipAtlas(backend);
+        var atlas = new ClipAtlas(backend) { Skins = skins };
         atlas.Textures.Add(null); // slot 0: the packed pixel images
-        var images = data.Images.Values.Concat(data.Skins.SelectMany(s => s.Images.Values)).Distinct().ToList();
+        var drawn = data.Skins.Where(s => s.Name == "default" || skins.Contains(s));
+        var images = data.Images.Values.Concat(drawn.SelectMany(s => s.Images.Values)).Distinct().ToList();
         var pixels = images.Where(i => i.Rgba != null).OrderByDescending(i => i.Height).ThenBy(i => i.Name, StringComparer.Ordinal).ToList();
         if (pixels.Count > 0)
         {

@@ -122,7 +122,7 @@ public sealed class SkeletonGraphic : MaskableGraphic, IFrameAnimated
 
     private ClipAtlas? Atlas()
     {
-        var a = _asset?.GetAtlas();
+        var a = _asset?.GetAtlas(_core.Skeleton?.Skin);
         if (!ReferenceEquals(a, _atlas))
         {
             _atlas = a;

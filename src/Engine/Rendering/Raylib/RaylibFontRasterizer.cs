@@ -10,10 +10,9 @@ namespace Engine.Rendering.RaylibBackend;
 /// </summary>
 internal sealed unsafe class RaylibFontRasterizer : IGlyphRasterizer
 {
-    public RasterGlyph[] Rasterize(byte[] ttf, int pixelHeight, ReadOnlySpan<int> codepoints)
+    public void Rasterize(byte[] ttf, int pixelHeight, ReadOnlySpan<int> codepoints, GlyphRasterBatch into)
     {
-        var result = new RasterGlyph[codepoints.Length];
-        if (codepoints.Length == 0) return result;
+        if (codepoints.Length == 0) return;
         GlyphInfo* glyphs;
         // the loader warns about every glyph taller than the line (accents over capitals): expected, not news
         RL.SetTraceLogLevel(TraceLogLevel.Error);
@@ -33,21 +32,15 @@ internal sealed unsafe class RaylibFontRasterizer : IGlyphRasterizer
             for (var i = 0; i < codepoints.Length; i++)
             {
                 var g = glyphs[i];
-                var r = new RasterGlyph { codepoint = codepoints[i], offsetX = g.OffsetX, offsetY = g.OffsetY };
                 var img = g.Image;
-                if (img.Data != null && img.Width > 0 && img.Height > 0 && img.Format == PixelFormat.UncompressedGrayscale)
-                {
-                    r.width = img.Width;
-                    r.height = img.Height;
-                    r.coverage = new ReadOnlySpan<byte>(img.Data, img.Width * img.Height).ToArray();
-                }
-                result[i] = r;
+                var drawn = img.Data != null && img.Width > 0 && img.Height > 0 && img.Format == PixelFormat.UncompressedGrayscale;
+                var coverage = into.Add(codepoints[i], g.OffsetX, g.OffsetY, drawn ? img.Width : 0, drawn ? img.Height : 0);
+                if (drawn) new ReadOnlySpan<byte>(img.Data, img.Width * img.Height).CopyTo(coverage);
             }
         }
         finally
         {
             RL.UnloadFontData(glyphs, codepoints.Length);
         }
-        return result;
     }
 }

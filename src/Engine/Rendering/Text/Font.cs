@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Engine.Runtime;
 
 namespace Engine.Rendering.Text;
@@ -295,26 +296,35 @@ public sealed partial class Font
             }
             if (_missing.Count == 0) return;
 
-            var wanted = _missing.ToArray();
-            RasterGlyph[] raster;
-            try { raster = rasterizer.Rasterize(face.FileData, rasterHeight, wanted); }
+            // room for the glyphs of a few texts at a few sizes from the start, rather than growing in the frames of new ones
+            if (_glyphs.Count == 0) _glyphs.EnsureCapacity(FirstGlyphCapacity);
+            var batch = _batch ??= new GlyphRasterBatch();
+            batch.Clear();
+            try { rasterizer.Rasterize(face.FileData, rasterHeight, CollectionsMarshal.AsSpan(_missing), batch); }
             catch (Exception e)
             {
-                EngineLog.Exception(e, $"font '{name}': rasterising {wanted.Length} glyphs at {rasterHeight} px");
-                foreach (var cp in wanted) _glyphs[Key(cp, rasterHeight)] = new GlyphSlot { empty = true };
+                EngineLog.Exception(e, $"font '{name}': rasterising {_missing.Count} glyphs at {rasterHeight} px");
+                foreach (var cp in _missing) _glyphs[Key(cp, rasterHeight)] = new GlyphSlot { empty = true };
+                batch.Clear();
                 return;
             }
             // the rasteriser places bitmaps from the line top: the ascender rounded down at its scale
             var scale = (float)rasterHeight / (float)(face.Ascender - face.Descender);
             var baseline = (int)((float)face.Ascender * scale);
-            foreach (var g in raster)
+            for (var i = 0; i < batch.Count; i++)
             {
+                ref readonly var g = ref batch[i];
                 var key = Key(g.codepoint, rasterHeight);
-                var slot = Place(g, baseline, key);
-                _glyphs[key] = slot;
+                _glyphs[key] = Place(g, batch.CoverageOf(i), baseline, key);
             }
+            batch.Clear();
         }
     }
+
+    private const int FirstGlyphCapacity = 256;
+
+    /// <summary>The rasteriser's output buffers, reused by every font rasterising on this thread.</summary>
+    [ThreadStatic] private static GlyphRasterBatch? _batch;
 
     /// <summary>Pages whose pixels only a texture of an earlier backend held are emptied: their glyphs are made again.</summary>
     private void DropLostPages()
@@ -330,14 +340,14 @@ public sealed partial class Font
         page.Clear();
     }
 
-    private GlyphSlot Place(in RasterGlyph g, int baseline, long key)
+    private GlyphSlot Place(in RasterGlyph g, ReadOnlySpan<byte> coverage, int baseline, long key)
     {
-        if (g.coverage == null || g.width <= 0 || g.height <= 0) return new GlyphSlot { empty = true };
+        if (g.width <= 0 || g.height <= 0) return new GlyphSlot { empty = true };
         // one transparent pixel around the bitmap (drawn with the quad) and one more between neighbours
         int w = g.width + 2, h = g.height + 2;
         var page = FindRoom(w + 1, h + 1, out var x, out var y);
         if (page < 0) return new GlyphSlot { empty = true };
-        _pages[page].Blit(x + 1, y + 1, g.width, g.height, g.coverage);
+        _pages[page].Blit(x + 1, y + 1, g.width, g.height, coverage);
         _pages[page].keys.Add(key);
         _pages[page].lastUsedFrame = Time.frameCount;
         return new GlyphSlot

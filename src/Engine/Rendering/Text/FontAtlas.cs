@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Runtime.InteropServices;
 
 namespace Engine.Rendering.Text;
@@ -20,7 +21,13 @@ internal sealed class AtlasPage
 
     private byte[]? _pixels;
     private readonly List<(int y, int height, int x)> _shelves = new();
-    private readonly List<(int x, int y, int w, int h, byte[] coverage)> _pending = new();
+    // glyphs placed since the last upload: their rectangles, and their coverage one after another in a buffer taken
+    // from the shared pool until the upload gives it back
+    private readonly List<(int x, int y, int w, int h, int start)> _pending = new();
+    private byte[]? _pendingCoverage;
+    private int _pendingBytes;
+    private const int FirstPendingBytes = 32 * 1024; // a dozen glyphs of about 50 × 50 pixels
+    private const int ScratchBytes = 32 * 1024;      // RGBA of a glyph of up to 90 × 90 pixels
     private int _nextShelfY;
     private int _dirtyMin = int.MaxValue, _dirtyMax = -1;
     private Texture2D? _texture;
@@ -46,9 +53,7 @@ internal sealed class AtlasPage
         get
         {
             if (_pixels != null) return _pixels.Length;
-            long n = 0;
-            foreach (var p in _pending) n += p.coverage.Length;
-            return n;
+            return _pendingCoverage?.Length ?? 0;
         }
     }
 
@@ -80,11 +85,24 @@ internal sealed class AtlasPage
     }
 
     /// <summary>Puts a coverage bitmap at (x, y): into the CPU copy while there is one, else into the upload queue.</summary>
-    public void Blit(int x, int y, int w, int h, byte[] coverage)
+    public void Blit(int x, int y, int w, int h, ReadOnlySpan<byte> coverage)
     {
         if (_texture != null && _pixels == null)
         {
-            _pending.Add((x, y, w, h, coverage));
+            var n = w * h;
+            if (_pendingCoverage == null || _pendingBytes + n > _pendingCoverage.Length)
+            {
+                var grown = ArrayPool<byte>.Shared.Rent(Math.Max(FirstPendingBytes, 2 * (_pendingBytes + n)));
+                if (_pendingCoverage != null)
+                {
+                    _pendingCoverage.AsSpan(0, _pendingBytes).CopyTo(grown);
+                    ArrayPool<byte>.Shared.Return(_pendingCoverage);
+                }
+                _pendingCoverage = grown;
+            }
+            coverage[..n].CopyTo(_pendingCoverage.AsSpan(_pendingBytes));
+            _pending.Add((x, y, w, h, _pendingBytes));
+            _pendingBytes += n;
             return;
         }
         var pixels = _pixels ??= NewPixels();
@@ -106,7 +124,7 @@ internal sealed class AtlasPage
     {
         keys.Clear();
         _shelves.Clear();
-        _pending.Clear();
+        ClearPending();
         _nextShelfY = 0;
         _dirtyMin = int.MaxValue; _dirtyMax = -1;
         _pixels = null;
@@ -128,9 +146,15 @@ internal sealed class AtlasPage
             _texture.name = name;
             _owner = backend;
             _dirtyMin = int.MaxValue; _dirtyMax = -1;
-            _pending.Clear();
-            // a backend that updates regions in place lets the page drop its copy
+            ClearPending();
+            // a backend that updates regions in place lets the page drop its copy; glyphs placed later wait in a
+            // pooled buffer and go up through a scratch one, both made ready now rather than in the frame of a new glyph
             _pixels = backend.TryUpdateTextureRegion(_texture, 0, 0, 0, 0, ReadOnlySpan<byte>.Empty) ? null : pixels;
+            if (_pixels == null)
+            {
+                ArrayPool<byte>.Shared.Return(ArrayPool<byte>.Shared.Rent(FirstPendingBytes));
+                _scratch ??= new byte[ScratchBytes];
+            }
             return _texture;
         }
         if (_pending.Count > 0) UploadPending(backend);
@@ -148,17 +172,28 @@ internal sealed class AtlasPage
 
     private void UploadPending(IRenderBackend backend)
     {
-        foreach (var (x, y, w, h, coverage) in _pending)
+        var all = _pendingCoverage;
+        foreach (var (x, y, w, h, start) in _pending)
         {
             var n = w * h * 4;
-            var rgba = _scratch is { } s && s.Length >= n ? s : _scratch = new byte[Math.Max(n, 16 * 1024)];
-            for (int i = 0, d = 0; i < w * h; i++, d += 4)
+            var rgba = _scratch is { } s && s.Length >= n ? s : _scratch = new byte[Math.Max(n, ScratchBytes)];
+            var coverage = all.AsSpan(start, w * h);
+            for (int i = 0, d = 0; i < coverage.Length; i++, d += 4)
             {
                 rgba[d] = 255; rgba[d + 1] = 255; rgba[d + 2] = 255; rgba[d + 3] = coverage[i];
             }
             backend.TryUpdateTextureRegion(_texture!, x, y, w, h, rgba.AsSpan(0, n));
         }
+        ClearPending();
+    }
+
+    /// <summary>Forgets the waiting glyphs, giving their buffer back to the pool.</summary>
+    private void ClearPending()
+    {
         _pending.Clear();
+        _pendingBytes = 0;
+        if (_pendingCoverage != null) ArrayPool<byte>.Shared.Return(_pendingCoverage);
+        _pendingCoverage = null;
     }
 
     /// <summary>All the page's pixels (RGBA8, top row first): the CPU copy, or what the texture holds when the backend keeps it.</summary>

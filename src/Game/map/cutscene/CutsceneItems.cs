@@ -17,6 +17,9 @@ public interface ICutsceneStage
 
     /// <summary>The picture at a texture path, or none.</summary>
     Sprite? LoadSprite(string path);
+
+    /// <summary>Puts a prop (a look asset) on the map under its name at a map position, or takes it away when the look is none.</summary>
+    void SetProp(string name, string? look, Vector3 position);
 }
 
 /// <summary>A stage that does nothing: what the content check reads cutscenes against.</summary>
@@ -27,6 +30,7 @@ public sealed class NoCutsceneStage : ICutsceneStage
     public void SetLook(string objId, int index) { }
     public void Sparkle(string? objId, Vector3 offset, int count) { }
     public Sprite? LoadSprite(string path) => null;
+    public void SetProp(string name, string? look, Vector3 position) { }
 }
 
 /// <summary>
@@ -35,6 +39,7 @@ public sealed class NoCutsceneStage : ICutsceneStage
 /// CameraMove  (action) { "target": [x, y, z], "size" }   the map camera glides there over the item's duration
 /// LookChange  (event)  { "object", "index" }             a map object shows that stage or style
 /// Sparkle     (event)  { "object", "offset" = [0, 0.6, 0], "count" = 24 }   a burst of sparkles over the object
+/// Prop        (event)  { "name", "look", "position" = [0, 0, 0] }   a prop stands on the map; without a look it goes
 /// </code>
 /// </summary>
 public static class CutsceneItems
@@ -48,8 +53,12 @@ public static class CutsceneItems
         r.Event("LookChange", false, a => new LookChangeEvent(stage, a.String("object"), a.Int("index")));
         r.Event("Sparkle", false, a => new SparkleEvent(stage, a.OptString("object"), a.OptVector3("offset") ?? new Vector3(0, 0.6f, 0),
             Count(a.Int("count", 24))));
+        r.Event("Prop", false, a => new PropEvent(stage, PropName(a.String("name")), a.OptString("look"), a.OptVector3("position") ?? Vector3.Zero));
         return r;
     }
+
+    // a prop's name becomes a node name under the map: no path separators
+    private static string PropName(string name) => name.Length > 0 && name.IndexOf('/') < 0 ? name : throw new TimelineFormatException($"the prop name \"{name}\" is empty or holds a '/'");
 
     private static int Count(int n) => n is >= 1 and <= 500 ? n : throw new TimelineFormatException($"the argument \"count\" is {n}, not 1 … 500");
 }
@@ -94,4 +103,11 @@ public sealed class SparkleEvent(ICutsceneStage stage, string? objId, Vector3 of
     public string? ObjId => objId;
 
     public override void Trigger(GameObject? actor) => stage.Sparkle(objId, offset, count);
+}
+
+public sealed class PropEvent(ICutsceneStage stage, string name, string? look, Vector3 position) : TimelineEvent
+{
+    public string Name => name;
+
+    public override void Trigger(GameObject? actor) => stage.SetProp(name, look, position);
 }

@@ -67,6 +67,39 @@ public sealed class MapCutsceneStage : ICutsceneStage
 
     public Sprite? LoadSprite(string path) => Res.LoadResource<Sprite>(path);
 
+    /// <summary>The map's node that holds the props cutscenes put up.</summary>
+    public const string PropParent = "Active";
+
+    /// <summary>A prop stands under the map's "Active" node by its name (once; a new look replaces the old); without a look it goes.</summary>
+    public void SetProp(string name, string? look, Vector3 position)
+    {
+        var root = MapManager.viewRoot;
+        if (root == null) return;
+        var parent = root.transform.Find(PropParent);
+        if (parent == null)
+        {
+            parent = new GameObject(PropParent).transform;
+            parent.SetParent(root.transform, false);
+        }
+        var old = parent.Find(name);
+        if (old != null)
+        {
+            var slot = old.GetComponent<MapLookSlot>();
+            if (!string.IsNullOrEmpty(look) && slot != null && slot.LookPath == look)
+            {
+                old.localPosition = position;
+                return;
+            }
+            old.gameObject.name = name + " (gone)";
+            EngineObject.Destroy(old.gameObject);
+        }
+        if (string.IsNullOrEmpty(look)) return;
+        var go = new GameObject(name);
+        go.transform.SetParent(parent, false);
+        go.transform.localPosition = position;
+        go.AddComponent<MapLookSlot>().LookPath = look;
+    }
+
     private static Sprite? _sparkle;
 
     /// <summary>A four-pointed star with a soft edge, made once.</summary>

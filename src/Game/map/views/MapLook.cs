@@ -40,6 +40,8 @@ public static class MapLook
             var go = new GameObject(d.Name);
             var sr = go.AddComponent<SpriteRenderer>();
             sr.sprite = Sprite.Create(img.Width, img.Height, img.Rgba, default, PixelsPerUnit, new Vector2(0.5f, 0f), name: d.Name);
+            // the decoded pixels go once uploaded; the small PNG file stays to make them again for a derived look
+            AssetDecoders.RememberEncoded(sr.sprite.texture, d.Bytes);
             return go;
         });
     }

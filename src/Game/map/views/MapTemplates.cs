@@ -39,10 +39,10 @@ public static class MapTemplates
         public float[] zoomRange { get; set; } = { 3.5f, 6f };
         public float[] zoomBorder { get; set; } = { 3f, 7f };
         public float zooming { get; set; } = 0.01f;
-        public float[] handleSpeed { get; set; } = { 1f, 1.4f };
-        public float damping { get; set; } = 0.01f;
+        public float[] handleSpeed { get; set; } = { 0.01f, 0.01414f };
+        public float damping { get; set; } = 0.025f;
         public float springback { get; set; } = 0.15f;
-        public float maxInertia { get; set; } = 0.5f;
+        public float maxInertia { get; set; } = 0.4f;
     }
 
     /// <summary>A fixed picture of the map: a look asset placed at a position, upright or flat.</summary>
@@ -102,8 +102,7 @@ public static class MapTemplates
         camera.clearFlags = CameraClearFlags.SolidColor;
         camera.backgroundColor = Color.Hex(cam.background);
         camera.transparencySortMode = TransparencySortMode.Orthographic;
-        // presses on the map objects' colliders reach their pointer-event listeners through the event system
-        camGo.AddComponent<Engine.UI.PhysicsRaycaster>();
+        // touches reach the map objects' colliders through the map camera's gestures, not the UI's event system
         var mc = rig.AddComponent<MapCamera>();
         mc.camera = camera;
         mc.target = target.transform;

@@ -231,6 +231,7 @@ public partial class UIGameLogin : BaseUI
     /// <summary>Shows the festival logo and background (or the normal ones) and hides the others.</summary>
     public void SetVariant(bool festival)
     {
+        if (festival && bg.Length > 1) bg[1]?.GetComponent<LoginTemplates.DeferredPicture>()?.Load();
         Show(skeles, 1, festival);
         Show(skeles, 0, !festival);
         Show(bg, 1, festival);
@@ -313,27 +314,7 @@ public partial class UIGameLogin : BaseUI
     /// Opens a support mail to the address in the player's mail program; where none opens, a toast shows the address
     /// (text "UI_GameLogin_MailFallback") so the player can write from elsewhere.
     /// </summary>
-    public void GotoEmail(string mail)
-    {
-        var link = MailLink(mail ?? "");
-        var opened = UrlOpener.OpenMailChecked(link);
-        if (opened.IsCompleted) OnMailOpened(opened.Result, mail ?? "");
-        else StartCoroutine(WaitForMail(opened, mail ?? ""));
-    }
-
-    private IEnumerator WaitForMail(System.Threading.Tasks.Task<bool> opened, string mail)
-    {
-        while (!opened.IsCompleted) yield return null;
-        OnMailOpened(opened.Status == System.Threading.Tasks.TaskStatus.RanToCompletion && opened.Result, mail);
-    }
-
-    private static void OnMailOpened(bool opened, string mail)
-    {
-        if (opened) return;
-        DebugUtil.LogWarning("UIGameLogin: the support mail could not be opened; the address is shown");
-        var text = string.Format(CultureInfo.InvariantCulture, LanguageTool.Get(MailFallbackText), mail);
-        if (UICommonLogic.Instance is { } common) common.ShowMessage(text);
-    }
+    public void GotoEmail(string mail) => SupportMail.Open(this, mail, "UIGameLogin");
 
     /// <summary>The toast shown when no mail program opens the support mail; "{0}" is the address.</summary>
     public const string MailFallbackText = "UI_GameLogin_MailFallback";

@@ -22,4 +22,16 @@ public static class GameEvents
             }, 5);
         }
     }
+
+    /// <summary>The map camera's announcements.</summary>
+    public static class CameraEvents
+    {
+        /// <summary>The map camera's size was set at once; the argument is its new orthographic size, screen factor included.</summary>
+        public static SafeAction<float> OnMainCameraSizeChangedEvent;
+
+        static CameraEvents()
+        {
+            ResetRegistry.Register("GameEvents.CameraEvents", () => OnMainCameraSizeChangedEvent = default, 5);
+        }
+    }
 }

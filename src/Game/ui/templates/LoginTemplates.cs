@@ -30,6 +30,8 @@ public static class LoginTemplates
     }
 
     private static readonly Color WoodLight = Color.Hex("#A0703F");
+    /// <summary>The festival background's colour until (or, when the art is missing, instead of) its picture.</summary>
+    public static readonly Color FestivalBgTint = Color.Hex("#F9D3A0");
     private static readonly Color RoundFace = Color.Hex("#FFFDF7");
     private static readonly Color RoundEdge = Color.Hex("#D9C7A5");
 
@@ -43,11 +45,13 @@ public static class LoginTemplates
         var panel = PanelSettings.Root<UIGameLogin>(UIGameLogin.PanelName, d, out var root);
         panel.m_MainObj = root.gameObject;
 
-        // backgrounds: the garden by day and the festival evening
+        // backgrounds: the garden by day and the festival evening; the festival picture is read only when it shows
+        var festivalBg = Background(root, "BgFestival", null, FestivalBgTint);
+        festivalBg.AddComponent<DeferredPicture>().path = ArtFolder + "Login_Bg_Festival";
         panel.bg = new GameObject?[]
         {
             Background(root, "Bg", Art("Login_Bg"), Color.Hex("#CDE8F2")),
-            Background(root, "BgFestival", Art("Login_Bg_Festival"), Color.Hex("#F9D3A0")),
+            festivalBg,
         };
 
         var (normal, festival) = TitleArt(root);
@@ -164,6 +168,27 @@ public static class LoginTemplates
     }
 
     /// <summary>A full-screen background picture that covers the screen at any shape; a plain colour without the art.</summary>
+    /// <summary>
+    /// A picture of a background read from the packs the first time it is shown (<see cref="Load"/>), so a variant
+    /// that seldom shows costs no texture until then; without the art it keeps its plain colour.
+    /// </summary>
+    public sealed class DeferredPicture : MonoBehaviour
+    {
+        public string path = "";
+        private bool _loaded;
+
+        public void Load()
+        {
+            if (_loaded || string.IsNullOrEmpty(path)) return;
+            _loaded = true;
+            var img = GetComponent<Image>();
+            var art = Res.LoadResource<Sprite>(path);
+            if (img == null || art == null) return;
+            img.sprite = art;
+            img.color = Color.white;
+        }
+    }
+
     public static GameObject Background(RectTransform root, string name, Sprite? art, Color fallback)
     {
         var img = UIKit.Image(root, name, art ?? UIKit.WhiteSprite, art != null ? Color.white : fallback, raycast: true);

@@ -182,8 +182,9 @@ public static class UIKit
         y >= 40 ? fill : y >= 0 && MathF.Abs(x - 20) <= y / 2f ? fill : Color.clear);
 
     /// <summary>A five-pointed star.</summary>
-    public static Sprite Star(Color fill, int size = 160) => Shape("ui star " + fill + size, size, size, (x, y) =>
+    public static Sprite Star(Color fill, int size = 160)
     {
+        // the outline once, not for every sample of every pixel
         var c = size / 2f;
         var pts = new Vector2[10];
         for (var k = 0; k < 10; k++)
@@ -192,8 +193,8 @@ public static class UIKit
             var rad = (k % 2 == 0 ? 0.48f : 0.2f) * size;
             pts[k] = new Vector2(c + rad * MathF.Cos(ang), c + rad * MathF.Sin(ang));
         }
-        return Inside(pts, x, y) ? fill : Color.clear;
-    });
+        return Shape("ui star " + fill + size, size, size, (x, y) => Inside(pts, x, y) ? fill : Color.clear);
+    }
 
     /// <summary>A padlock: a rounded body with a keyhole and a shackle above it.</summary>
     public static Sprite Lock(Color body, Color hole) => Shape("ui lock " + body, 48, 60, (x, y) =>
