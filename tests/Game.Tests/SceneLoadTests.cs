@@ -235,9 +235,9 @@ public class SceneLoadTests : GameScenesTest
         // "open" uncovers the screen itself and is not hidden afterwards
         Assert.True(Graphic.gameObject.activeSelf);
 
-        var play = Assert.IsType<PlayScreenPlaceholder>(LevelManager.Instance.CurBasePlay);
+        var play = Assert.IsType<CommonPlay>(LevelManager.Instance.CurBasePlay);
         Assert.True(UI.IsUIVisible(play));
-        Assert.Equal(5, play.Level);
+        Assert.Equal("5", play.levelTxt!.text);
         Assert.Equal(1, play.CurLevelDifficulty!.Difficulty);
         Assert.Equal(PlayType.COMMON, LevelManager.Instance.playType);
     }
@@ -252,10 +252,10 @@ public class SceneLoadTests : GameScenesTest
         Assert.Equal(new[] { "Sound [Audios/Base/sfx_entergame]", "Sound [Audios/Sound/sfx_transition]", "Music [Audios/Music/BGM_play1]" },
             sounds.Where(l => l.Contains("sfx_entergame") || l.Contains("sfx_transition") || l.Contains("BGM_play1"))
                 .Select(l => l[(l.IndexOf("]> ", StringComparison.Ordinal) + 3)..l.IndexOf(" is not", StringComparison.Ordinal)]));
-        var play = Assert.IsType<PlayScreenPlaceholder>(LevelManager.Instance!.CurBasePlay);
-        Assert.Equal(1, play.Level);
-        Assert.Equal("ATE", play.Letters);
-        Assert.Equal(3, play.CellCount);
+        var play = Assert.IsType<CommonPlay>(LevelManager.Instance!.CurBasePlay);
+        Assert.Equal(1, play.GetCurLevel());
+        Assert.Equal("ATE", play.pan!.Letters);
+        Assert.Equal(3, play.GetAllCells().Count);
         Assert.Equal(LevelManager.CommonPlayPanel, play.m_PanelName);
         Assert.Equal((0, 0), (play.ActivityId.field1, play.ActivityId.field2));
     }

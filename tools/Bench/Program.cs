@@ -13,7 +13,7 @@ using Engine.UI.Gallery;
 namespace Bench;
 
 /// <summary>Benchmarks of the engine and game budgets. Run with: dotnet run -c Release --project tools/Bench [name]</summary>
-public static class Program
+public static partial class Program
 {
     public static int Main(string[] args)
     {
@@ -33,6 +33,7 @@ public static class Program
         if (which is "all" or "startup-packs") StartupPacksBench();
         if (which is "all" or "startup") StartupBench();
         if (which is "all" or "sprites") SpritesBench.Run();
+        if (which is "all" or "play") PlayBench();
         return 0;
     }
 

@@ -21,17 +21,19 @@ public static class WindowBench
     private const int Width = 540, Height = 960;
     private const int SettleFrames = 150, MeasureFrames = 300;
 
-    private static readonly string[] Screens = { "title", "home", "level", "gallery" };
+    private static readonly string[] Screens = { "title", "home", "level", "board", "gallery" };
 
     private const string Start = "UISystem/MainCanvas/CommonLayer/UIGameLogin/StartBtnRoot/StartBtn";
     private const string Play = "UISystem/MainCanvas/CommonLayer/UIMainGameView/Bottom/PlayBtn/Main";
-    private const string Back = "UISystem/MainCanvas/MapLayer/UICommonPlay/BackButton";
+    private const string Back = "UISystem/MainCanvas/MapLayer/UICommonPlay/UILayer/StatusBar/Setting";
 
     private static string? ScriptFor(string screen) => screen switch
     {
         "title" => $"waitfor {Start} 3000\n",
         "home" => $"waitfor {Start} 3000\nwait 30\ntap {Start}\nwaitfor {Play} 900\n",
         "level" => $"waitfor {Start} 3000\nwait 30\ntap {Start}\nwaitfor {Play} 900\nwait 60\ntap {Play}\nwaitfor {Back} 900\n",
+        // the largest board the content ships (9 x 10), its words flying in again and again while measured
+        "board" => $"waitfor {Start} 3000\nwait 30\ntap {Start}\nwaitfor {Play} 900\nset-level 351\nwait 60\ntap {Play}\nwaitfor {Back} 900\nwait 40\n",
         _ => null,
     };
 
@@ -114,10 +116,25 @@ public static class WindowBench
             Game.GameBoot.Start();
             var input = new ScriptedInput();
             host.InputFilter = input.Apply;
-            var runner = ScriptRunner.Parse(ScriptFor(screen)!, screen);
+            var runner = ScriptRunner.Parse(ScriptFor(screen)!, screen, Game.GameScriptVerbs.Create());
             script = runner.Execute(new Automation(input));
         }
-        return Measure(host, counting, () => script == null || !script.MoveNext());
+        return Measure(host, counting, () => script == null || !script.MoveNext(), screen == "board" ? BoardFlights() : null);
+    }
+
+    /// <summary>Every 10 frames the next word of the open level's board flies its letters in from the wheel again.</summary>
+    private static Action BoardFlights()
+    {
+        var n = 0;
+        return () =>
+        {
+            if (++n % 10 != 0) return;
+            var play = LevelManager.Instance?.CurBasePlay;
+            if (play == null || play.GetAllWords().Count == 0 || play.pan == null) return;
+            var words = play.GetAllWords();
+            var w = words[(n / 10) % words.Count];
+            for (var i = 0; i < w.cellList.Count; i++) w.cellList[i].PlayShow(i, play.pan.transform.position, 70, w.cellList.Count);
+        };
     }
 
     /// <summary>The local game server on loopback, as the game's own start-up runs it; null when it does not start.</summary>
@@ -191,7 +208,7 @@ public static class WindowBench
         v[3] = v[0]; v[4] = v[2]; v[5] = new(new(0, h), new(0, 0), k);
     }
 
-    private static int Measure(WindowHost host, CountingWindows counting, Func<bool> ready)
+    private static int Measure(WindowHost host, CountingWindows counting, Func<bool> ready, Action? whileShown = null)
     {
         var phase = 0; // 0: getting there, 1: settling, 2: measuring
         var mark = 0;
@@ -210,6 +227,7 @@ public static class WindowBench
         var sampleTo = sampler != null ? int.Parse(range![1]) : 0;
         host.AfterFrame = frame =>
         {
+            if (phase > 0) whileShown?.Invoke();
             if (sampler != null && frame == sampleFrom) sampler.On = true;
             if (sampler != null && frame == sampleTo)
             {

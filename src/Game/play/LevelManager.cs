@@ -155,6 +155,10 @@ public partial class LevelManager : S_MonoSingleton<LevelManager>
     /// <summary>Sends the analytics event "LevelByActivity" (activity id, state, level, seconds played, reward pairs).</summary>
     static partial void SendLevelByActivity(int actId, int state, int level, int totalTime, Dictionary<string, string>? rewards);
 
+    /// <summary>Sends "LevelByActivity" for the play screen (activity id, state, level, seconds played, reward pairs).</summary>
+    public static void SendLevelAnalytics(int actId, int state, int level, int totalTime, Dictionary<string, string>? rewards)
+        => SendLevelByActivity(actId, state, level, totalTime, rewards);
+
     /// <summary>Paid story cutscenes enter their levels as activity levels; nothing happens here.</summary>
     public void EnterPayCutscenePlay(int payCutsceneId) { }
 

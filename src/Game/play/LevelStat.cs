@@ -1,3 +1,4 @@
+using System.Text.Json;
 using Engine.Platform;
 using Engine.Runtime;
 
@@ -12,6 +13,15 @@ public static class LevelStat
 
     private static Dictionary<string, Int2>? _dic;
     private static int _timePoint = -1;
+    private static int _timeSpan = -1;
+    private static bool _flag;
+
+    /// <summary>The entries every loaded statistics map holds, with their values when first added.</summary>
+    private static readonly (string key, int first, int second)[] Defaults =
+    {
+        ("timeSpan", -1, -1), ("tryWordNum", 0, -1), ("ContinuerrorAnswer", 0, -1), ("skill101", -1, -1), ("skill102", -1, -1),
+        ("skill103", -1, -1), ("CurLevelAdId", -1, -1), ("TotalError", 0, -1), ("TotalTime", -1, 0), ("WaitCombo", -1, 0),
+    };
 
     static LevelStat()
     {
@@ -20,6 +30,8 @@ public static class LevelStat
             curleveltype = -1;
             _dic = null;
             _timePoint = -1;
+            _timeSpan = -1;
+            _flag = false;
         }, 10);
     }
 
@@ -41,4 +53,63 @@ public static class LevelStat
 
     /// <summary>The time point of the level (epoch seconds of its start in this visit or of the last right word); -1 after clearing.</summary>
     public static int TimePoint => _timePoint;
+
+    /// <summary>
+    /// Reads the statistics of an activity record key (0 for main levels) at the start of a level: the time point is
+    /// now, the time carried over from an earlier visit is kept, and missing entries get their first values. A stored
+    /// text that cannot be read is logged and replaced by fresh statistics.
+    /// </summary>
+    public static void LoadStatData(int activityId)
+    {
+        curleveltype = activityId;
+        _flag = false;
+        _timePoint = SystemClock.Now;
+        var text = PlayerPrefs.GetString(PrefKey(activityId), "");
+        DebugUtil.Log("=====++++++++++++++++++++++++++++++++++++" + text);
+        _dic = new Dictionary<string, Int2>(StringComparer.Ordinal);
+        if (text.Length > 0)
+        {
+            try
+            {
+                var parsed = JsonSerializer.Deserialize<Dictionary<string, Int2>>(text);
+                if (parsed != null)
+                    foreach (var (k, v) in parsed)
+                        if (v != null) _dic[k] = v;
+            }
+            catch (JsonException e)
+            {
+                DebugUtil.LogError("LevelStat: the statistics {0} cannot be read, the level starts fresh ones: {1}", PrefKey(activityId), e.Message);
+            }
+        }
+        if (_dic.TryGetValue("timeSpan", out var span)) _timeSpan = span.field2;
+        else _timeSpan = -1;
+        foreach (var (key, first, second) in Defaults)
+            if (!_dic.ContainsKey(key)) _dic[key] = new Int2(first, second);
+        DebugUtil.Log("EntertimePoint:" + _timePoint);
+        DebugUtil.Log("EntertimeSpan:" + _timeSpan);
+    }
+
+    /// <summary>Leaving a level unfinished: the time since the last right word of this visit is carried over; then saved.</summary>
+    public static void QuitLevelStat()
+    {
+        if (_flag)
+        {
+            _timeSpan = SystemClock.Now - _timePoint;
+            if (!StatLevel.ContainsKey("timeSpan")) StatLevel["timeSpan"] = new Int2(-1, -1);
+            StatLevel["timeSpan"].field2 = _timeSpan;
+        }
+        DebugUtil.Log("timePoint:" + _timePoint);
+        DebugUtil.Log("timeSpan:" + _timeSpan);
+        SaveStatData();
+    }
+
+    /// <summary>Writes the statistics under the key they were loaded for.</summary>
+    public static void SaveStatData()
+    {
+        if (curleveltype < 0) return;
+        PlayerPrefs.SetString(PrefKey(curleveltype), JsonSerializer.Serialize(StatLevel));
+    }
+
+    /// <summary>Whether a broken combo can still be continued with the combo hint.</summary>
+    public static bool IsWaitCombo() => StatLevel.TryGetValue("WaitCombo", out var v) && v.field1 == 1;
 }
