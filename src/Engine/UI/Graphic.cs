@@ -26,7 +26,11 @@ public struct UIVertex
     };
 }
 
-/// <summary>Builds a graphic's mesh: vertices and triangles (three indices each).</summary>
+/// <summary>
+/// Builds a graphic's mesh: vertices and triangles (three indices each). A working buffer of its owner: Instantiate
+/// gives a copy its own empty one instead of sharing the original's.
+/// </summary>
+[NotCopied]
 public sealed class VertexHelper : IDisposable
 {
     private readonly List<UIVertex> _verts = new();
@@ -193,29 +197,32 @@ public abstract class Graphic : UIBehaviour
     private Material? _material;
     private bool _raycastTarget = true;
 
+    // Everything below is built from the settings above and belongs to this graphic alone: a copy made with
+    // Instantiate starts with empty caches and builds its own mesh, rather than drawing the buffers of the original.
+
     // mesh cache (local space)
-    private readonly VertexHelper _mesh = new();
-    private bool _verticesDirty = true;
-    private Rect _meshRect;
-    private int _meshVersion;
+    [NotCopied] private readonly VertexHelper _mesh = new();
+    [NotCopied] private bool _verticesDirty = true;
+    [NotCopied] private Rect _meshRect;
+    [NotCopied] private int _meshVersion;
     // box of the mesh in local space (after effects)
-    private Vector3 _meshMin, _meshMax;
+    [NotCopied] private Vector3 _meshMin, _meshMax;
 
     // screen cache
-    private Vertex[] _screen = Array.Empty<Vertex>();
-    private readonly List<(int slot, int start, int count)> _runs = new();
-    private int _screenMeshVersion = -1;
-    private int _screenTransformVersion = -1;
-    private Matrix4x4 _screenMatrix;
-    private Color _screenMultiplier;
-    private bool _screenGrey;
-    private Rect _screenBounds;
-    private Vector2[] _projected = Array.Empty<Vector2>();
+    [NotCopied] private Vertex[] _screen = Array.Empty<Vertex>();
+    [NotCopied] private readonly List<(int slot, int start, int count)> _runs = new();
+    [NotCopied] private int _screenMeshVersion = -1;
+    [NotCopied] private int _screenTransformVersion = -1;
+    [NotCopied] private Matrix4x4 _screenMatrix;
+    [NotCopied] private Color _screenMultiplier;
+    [NotCopied] private bool _screenGrey;
+    [NotCopied] private Rect _screenBounds;
+    [NotCopied] private Vector2[] _projected = Array.Empty<Vector2>();
     // the rect's screen box at the last draw, with what it was computed from
-    private Rect _rectScreen;
-    private int _rectScreenVersion = -1;
-    private Matrix4x4 _rectScreenCamera;
-    private Rect _rectScreenRect;
+    [NotCopied] private Rect _rectScreen;
+    [NotCopied] private int _rectScreenVersion = -1;
+    [NotCopied] private Matrix4x4 _rectScreenCamera;
+    [NotCopied] private Rect _rectScreenRect;
 
     public static Material defaultGraphicMaterial => Rendering.Material.Default;
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine.Rendering;
 using Engine.Rendering.Text;
+using Engine.Runtime;
 
 namespace Engine.UI;
 
@@ -24,15 +25,16 @@ public class Text : MaskableGraphic
     private bool _bestFit;
     private int _minSize = 10;
     private int _maxSize = 40;
-    private float _pixelsPerUnit = 1f;
-    private bool _ppuKnown;
-    private readonly List<Texture2D?> _slots = new();
-    private readonly List<(Font font, int page)> _pages = new();
-    private bool _scaleChanging;
-    private int _steadyFrames;
+    // what the last mesh build laid out and drew from; a copy made with Instantiate lays itself out afresh
+    [NotCopied] private float _pixelsPerUnit = 1f;
+    [NotCopied] private bool _ppuKnown;
+    [NotCopied] private readonly List<Texture2D?> _slots = new();
+    [NotCopied] private readonly List<(Font font, int page)> _pages = new();
+    [NotCopied] private bool _scaleChanging;
+    [NotCopied] private int _steadyFrames;
     /// <summary>Frames a text's scale must hold still before it is rasterised at its exact size again.</summary>
     private const int SteadyFramesForExactRaster = 8;
-    private TextLayoutResult? _layout;
+    [NotCopied] private TextLayoutResult? _layout;
 
     public virtual string text
     {

@@ -165,12 +165,11 @@ public class Cell : MonoBehaviour
         DoFadeColor();
     }
 
-    /// <summary>Writes the letter text; an empty letter switches the text off, so a hidden cell draws only its tile.</summary>
+    /// <summary>Writes the letter text (an empty letter draws nothing, so a hidden cell shows only its tile).</summary>
     public void ShowLetterText(string text)
     {
         if (letterTxt == null) return;
         letterTxt.text = text;
-        letterTxt.enabled = text.Length > 0;
     }
 
     /// <summary>A hint's reveal: the trail effect flies from the hint button to the cell in 0.5 s and the letter lands.</summary>
@@ -296,15 +295,8 @@ public class Cell : MonoBehaviour
 
     public void FindCell() => hasFind = true;
 
-    /// <summary>
-    /// Fades the whole cell out: each of its pictures and its letter fades by its own colour (a text faded through a
-    /// canvas group above it can be drawn with another text's glyphs, so the group is left at full opacity).
-    /// </summary>
-    public void FadeCell(float time)
-    {
-        foreach (var g in GetComponentsInChildren<Graphic>(false))
-            if (g.enabled) g.DOFade(0, time);
-    }
+    /// <summary>Fades the whole cell out through its canvas group.</summary>
+    public void FadeCell(float time) => Group?.DOFade(0, time);
 
     /// <summary>The directed hint's mark: on, the cell shows its unknown background and the marking effect.</summary>
     public void AssginHintStatus(bool isActive)
