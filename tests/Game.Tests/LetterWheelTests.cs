@@ -58,13 +58,13 @@ public class LetterWheelSlotTests
     }
 
     [Fact]
-    public void The_wrong_word_shake_swings_three_legs_of_twenty_degrees_and_ends_upright()
+    public void The_wrong_word_shake_swings_three_legs_and_ends_where_it_began()
     {
-        Assert.Equal(0, AnswerPreview.ShakeAngle(0));
-        Assert.Equal(-20, AnswerPreview.ShakeAngle(0.05f), 0.01f);
-        Assert.Equal(20, AnswerPreview.ShakeAngle(0.15f), 0.01f);
-        Assert.Equal(-20, AnswerPreview.ShakeAngle(0.2499f), 0.1f);
-        Assert.Equal(0, AnswerPreview.ShakeAngle(AnswerPreview.ShakeSeconds));
+        Assert.Equal(0, AnswerPreview.ShakeOffset(0));
+        Assert.Equal(-AnswerPreview.ShakeDistance, AnswerPreview.ShakeOffset(0.05f), 0.01f);
+        Assert.Equal(AnswerPreview.ShakeDistance, AnswerPreview.ShakeOffset(0.15f), 0.01f);
+        Assert.Equal(-AnswerPreview.ShakeDistance, AnswerPreview.ShakeOffset(0.2499f), 0.1f);
+        Assert.Equal(0, AnswerPreview.ShakeOffset(AnswerPreview.ShakeSeconds));
     }
 }
 

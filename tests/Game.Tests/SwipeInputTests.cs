@@ -153,14 +153,18 @@ public class SwipeInputTests : PlayScreenTest
     }
 
     [Fact]
-    public void A_wrong_word_shakes_its_letters_and_leaves_them_upright()
+    public void A_wrong_word_shakes_its_letters_and_puts_them_back()
     {
         var play = Ready(SevenLetters);
+        var homes = play.pan!.panLetterList.Select(l => l.letterTxt!.rectTransform.anchoredPosition).ToList();
         Press(play, "L0", "L1", "L2");
         Release();
         Assert.Equal("", play.answerPreview!.answer);
+        Host.Seconds(0.05f);
+        Assert.NotEqual(homes[0], play.pan.panLetterList[0].letterTxt!.rectTransform.anchoredPosition);
         Host.Seconds(0.4f);
-        Assert.All(play.pan!.panLetterList, l => Assert.Equal(System.Numerics.Quaternion.Identity, l.letterTxt!.transform.localRotation));
+        Assert.Equal(homes, play.pan.panLetterList.Select(l => l.letterTxt!.rectTransform.anchoredPosition));
+        Assert.All(play.pan.panLetterList, l => Assert.Equal(System.Numerics.Quaternion.Identity, l.letterTxt!.transform.localRotation));
     }
 
     [Fact]

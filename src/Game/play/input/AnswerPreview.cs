@@ -79,41 +79,43 @@ public class AnswerPreview : MonoBehaviour
             .SetTarget(transform);
     }
 
-    /// <summary>A wrong word: the selected letters shake three legs of ±20°; the preview clears at once.</summary>
+    /// <summary>
+    /// A wrong word: the selected letters' texts swing three legs (to one side in 0.05 s, across in 0.1 s, back in
+    /// 0.1 s), then stand where they were; the preview clears at once. The swing is sideways, by
+    /// <see cref="ShakeDistance"/> units, because this engine draws a text that has once been turned as a thin sliver.
+    /// </summary>
     public void WrongAnimation(List<PanLetter>? letters)
     {
         if (letters != null)
             foreach (var l in letters)
             {
-                var t = l.letterTxt?.transform;
-                if (t == null) continue;
-                t.DOKill();
-                // three legs: to -20° in 0.05 s, to +20° in 0.1 s, back to -20° in 0.1 s; then upright
+                var rt = l.letterTxt?.rectTransform;
+                if (rt == null) continue;
+                rt.DOKill();
+                var home = l.TextHome;
                 DOVirtual.Float(0, ShakeSeconds, ShakeSeconds, time =>
                 {
-                    if (!t.gameObject.IsDestroyed) t.localRotation = Tilt(ShakeAngle(time));
-                }).SetEase(Ease.Linear).SetTarget(t).OnComplete(() =>
+                    if (!rt.gameObject.IsDestroyed) rt.anchoredPosition = home + new Vector2(ShakeOffset(time), 0);
+                }).SetEase(Ease.Linear).SetTarget(rt).OnComplete(() =>
                 {
-                    if (!t.gameObject.IsDestroyed) t.localRotation = Quaternion.Identity;
+                    if (!rt.gameObject.IsDestroyed) rt.anchoredPosition = home;
                 });
             }
         Clear();
     }
 
-    /// <summary>How long the wrong-word shake lasts.</summary>
-    public const float ShakeSeconds = 0.25f;
+    /// <summary>How long the wrong-word shake lasts, and how far it swings to each side.</summary>
+    public const float ShakeSeconds = 0.25f, ShakeDistance = 10;
 
-    /// <summary>The shake's angle in degrees at a time into it.</summary>
-    public static float ShakeAngle(float time) => time switch
+    /// <summary>The shake's sideways offset at a time into it: -1, +1, -1 of the swing at the ends of its legs, 0 at its ends.</summary>
+    public static float ShakeOffset(float time) => ShakeDistance * time switch
     {
         <= 0 => 0,
-        < 0.05f => -20 * time / 0.05f,
-        < 0.15f => -20 + 40 * (time - 0.05f) / 0.1f,
-        < ShakeSeconds => 20 - 40 * (time - 0.15f) / 0.1f,
+        < 0.05f => -time / 0.05f,
+        < 0.15f => -1 + 2 * (time - 0.05f) / 0.1f,
+        < ShakeSeconds => 1 - 2 * (time - 0.15f) / 0.1f,
         _ => 0,
     };
-
-    private static Quaternion Tilt(float degrees) => Quaternion.CreateFromAxisAngle(Vector3.UnitZ, degrees * MathF.PI / 180f);
 
     /// <summary>The bubble in pink; kept for skins that ask for it.</summary>
     public void SetColor()

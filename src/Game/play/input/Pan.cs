@@ -190,6 +190,9 @@ public class PanLetter : MonoBehaviour
     [NotCopied] public BasePlay? playWord;
     [NotCopied] private bool _offsetApplied;
 
+    /// <summary>Where the text stands once its offset is applied; the wrong-word shake swings about it.</summary>
+    [NotCopied] public Vector2 TextHome;
+
     /// <summary>Whether the letter shows selected.</summary>
     public bool IsSelected => selectBg != null && selectBg.enabled;
 
@@ -198,6 +201,7 @@ public class PanLetter : MonoBehaviour
         if (_offsetApplied || letterTxt == null) return;
         _offsetApplied = true;
         letterTxt.rectTransform.anchoredPosition += OffSet;
+        TextHome = letterTxt.rectTransform.anchoredPosition;
     }
 
     /// <summary>Binds the letter to its play screen and gives it its first look.</summary>
