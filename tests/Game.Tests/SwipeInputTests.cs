@@ -168,6 +168,23 @@ public class SwipeInputTests : PlayScreenTest
     }
 
     [Fact]
+    public void A_press_in_the_corner_of_the_wheels_square_outside_its_disc_starts_nothing()
+    {
+        var play = Ready(Crossing);
+        var corners = new Vector3[4];
+        ((Engine.UI.RectTransform)play.pan!.transform).GetWorldCorners(corners);
+        var inCorner = Vector3.Lerp(corners[0], play.pan.deskBg!.transform.position, 0.1f);
+        Host.PointerDown(LetterWheelTests.ScreenOf(play, inCorner));
+        Host.Frame();
+        Assert.False(play.pan.m_bCanDrag);
+        Release();
+        Host.PointerDown(LetterWheelTests.ScreenOf(play, play.pan.deskBg.transform.position));
+        Host.Frame();
+        Assert.True(play.pan.m_bCanDrag);
+        Release();
+    }
+
+    [Fact]
     public void A_locked_screen_takes_no_swipe()
     {
         var play = Ready(Crossing);

@@ -12,7 +12,7 @@ using Engine.UI;
 /// lays them on their slots, and shuffles which letter stands in which slot. A pointer-down on the wheel lets its
 /// line drawer read the swipe that follows.
 /// </summary>
-public class Pan : MonoBehaviour, IPointerDownHandler
+public class Pan : MonoBehaviour, IPointerDownHandler, ICanvasRaycastFilter
 {
     /// <summary>The ring the letters stand on: 3 to 5 letters, and every other count.</summary>
     public const float SmallRadius = 145, LargeRadius = 155;
@@ -75,6 +75,18 @@ public class Pan : MonoBehaviour, IPointerDownHandler
     }
 
     public void OnPointerDown(PointerEventData eventData) => m_bCanDrag = true;
+
+    /// <summary>The wheel is round: it takes touches on its disc only, not in the corners of its square.</summary>
+    public bool IsRaycastLocationValid(Vector2 screenPoint, Engine.Rendering.Camera? eventCamera)
+    {
+        if (eventCamera == null || deskBg == null) return true;
+        var world = eventCamera.ScreenToWorldPoint(new Vector3(screenPoint, 100));
+        var corners = new Vector3[4];
+        deskBg.rectTransform.GetWorldCorners(corners);
+        var radius = MathF.Abs(corners[1].Y - corners[0].Y) * 0.5f;
+        var centre = deskBg.transform.position;
+        return new Vector2(world.X - centre.X, world.Y - centre.Y).Length() <= radius;
+    }
 
     /// <summary>
     /// The local position of slot <paramref name="index"/> of <paramref name="count"/>: slot 0 straight above the
