@@ -50,10 +50,14 @@ public class PlayScreenLayoutAndExitTests : PlayScreenTest
         var drawer = play.pan!.lineDrawer!;
         Assert.True(drawer.CanDraw);
         Assert.False(play.forbidenMask!.enabled);
-        drawer.selected.AddRange(new[] { 0, 1 });
+        drawer.MouseButtonDownFunc();
+        drawer.MouseButtonFunc(play.pan.panLetterList[0].transform.position);
+        drawer.MouseButtonFunc(play.pan.panLetterList[1].transform.position);
+        Assert.Equal(2, drawer.selectLetterList.Count);
         play.LockScreen(true);
         Assert.False(drawer.CanDraw);
-        Assert.Empty(drawer.selected);
+        Assert.Empty(drawer.selectLetterList);
+        Assert.All(play.pan.panLetterList, l => Assert.False(l.IsSelected));
         Assert.True(play.forbidenMask.enabled);
         play.autoRunLevel = true;
         play.LockScreen(false);

@@ -17,6 +17,9 @@ public abstract class PlayScreenTest : GameScenesTest
     /// <summary>Level 3: EAT across the top row and the coin word TEA down column 2, sharing the T at (0, 2).</summary>
     public const int CoinWord = 3;
 
+    /// <summary>Level 4: a wheel of seven letters, PAYPLHI, and its one answer HAPPILY across one row.</summary>
+    public const int SevenLetters = 4;
+
     protected readonly SceneLoadManager Scenes;
 
     protected PlayScreenTest()
@@ -28,7 +31,10 @@ public abstract class PlayScreenTest : GameScenesTest
             {
               "sfx_common_btn": "sfx_common_btn", "sfx_common_panel_show": "sfx_common_panel_show",
               "sfx_common_panel_close": "sfx_common_panel_close", "BGM_home": "BGM_home",
-              "sfx_entergame": "sfx_entergame", "sfx_transition": "sfx_transition", "BGM_play1": "BGM_play1"
+              "sfx_entergame": "sfx_entergame", "sfx_transition": "sfx_transition", "BGM_play1": "BGM_play1",
+              "sfx_click_letter_1": "click1", "sfx_click_letter_2": "click2", "sfx_click_letter_3": "click3",
+              "sfx_click_letter_4": "click4", "sfx_click_letter_5": "click5", "sfx_click_letter_6": "click6",
+              "sfx_click_letter_7": "click7", "sfx_shuffle": "shuffle"
             }
             """);
         WriteLevelContent();
@@ -36,7 +42,8 @@ public abstract class PlayScreenTest : GameScenesTest
             {"ID": "Word", "CommonGameWord": [
               {"_id": 1, "_levelLayout": "{\"level\":1,\"letter\":\"EAT\",\"row\":3,\"col\":3,\"answers\":[\"0|0|H|EAT\",\"0|1|V|ATE\",\"0|2|V|TEA\"]}"},
               {"_id": 2, "_levelLayout": "{\"level\":2,\"letter\":\"SEAT\",\"row\":1,\"col\":4,\"answers\":[\"0|0|H|EATS\"]}"},
-              {"_id": 3, "_levelLayout": "{\"level\":3,\"letter\":\"EAT\",\"row\":3,\"col\":3,\"answers\":[\"0|0|H|EAT\",\"0|2|VA|TEA\"]}"}
+              {"_id": 3, "_levelLayout": "{\"level\":3,\"letter\":\"EAT\",\"row\":3,\"col\":3,\"answers\":[\"0|0|H|EAT\",\"0|2|VA|TEA\"]}"},
+              {"_id": 4, "_levelLayout": "{\"level\":4,\"letter\":\"PAYPLHI\",\"row\":1,\"col\":7,\"answers\":[\"0|0|H|HAPPILY\"]}"}
             ]}
             """);
         TopBarTemplates.RegisterAll();

@@ -254,6 +254,7 @@ public class SceneLoadTests : GameScenesTest
                 .Select(l => l[(l.IndexOf("]> ", StringComparison.Ordinal) + 3)..l.IndexOf(" is not", StringComparison.Ordinal)]));
         var play = Assert.IsType<CommonPlay>(LevelManager.Instance!.CurBasePlay);
         Assert.Equal(1, play.GetCurLevel());
+        for (var i = 0; i < 10 && !play.pan!.isBuilt; i++) Host.Frame(); // the wheel stands up one letter a frame
         Assert.Equal("ATE", play.pan!.Letters);
         Assert.Equal(3, play.GetAllCells().Count);
         Assert.Equal(LevelManager.CommonPlayPanel, play.m_PanelName);

@@ -9,6 +9,10 @@ using Framework.Storage;
 /// reveal WORD     the open level reveals the answer WORD as a right swipe does; the step ends when its letters have landed
 /// complete        the open level is won on the spot and plays its end animation; the step ends when the board has dropped
 /// set-level N     the player's main level becomes N (the next entry plays it)
+/// spell WORD [HOLD]  swipes the wheel letters that spell WORD with the pointer, through the event system, holds still on
+///                  the last letter for HOLD frames (none unless given) and lets go; fails when the wheel lacks a letter
+///                  or the swipe spelled something else; a new answer's letters land before the step ends
+/// solve            spells every answer not yet found, in layout order
 /// </code>
 /// </summary>
 public static class PlayScriptVerbs
@@ -20,6 +24,10 @@ public static class PlayScriptVerbs
     {
         ArgumentNullException.ThrowIfNull(verbs);
         verbs.Register("reveal", new ScriptVerb("reveal WORD", 1, 1, (_, a) => Reveal(a[0])));
+        verbs.Register("spell", new ScriptVerb("spell WORD [HOLD]", 1, 2,
+            (a, args) => Spell(a, args[0], args.Count > 1 ? int.Parse(args[1], NumberStyles.None, CultureInfo.InvariantCulture) : 0),
+            a => a.Count < 2 || int.TryParse(a[1], NumberStyles.None, CultureInfo.InvariantCulture, out _) ? null : $"'{a[1]}' is not a number of frames"));
+        verbs.Register("solve", new ScriptVerb("solve", 0, 0, (a, _) => Solve(a)));
         verbs.Register("complete", new ScriptVerb("complete", 0, 0, (_, _) => Complete()));
         verbs.Register("set-level", ScriptVerb.Immediate("set-level N", 1, 1, a => SetLevel(int.Parse(a[0], NumberStyles.None, CultureInfo.InvariantCulture)),
             a => int.TryParse(a[0], NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n >= 1 ? null : $"'{a[0]}' is not a level number"));
@@ -44,6 +52,69 @@ public static class PlayScriptVerbs
         if (!play.RevealAnswer(upper)) throw new AutomationException($"{upper} has been found already");
         for (var i = 0; i < WaitFrames && target.cellList.Any(c => !c.bShow); i++) yield return null;
         if (target.cellList.Any(c => !c.bShow)) throw new AutomationException($"the letters of {upper} did not land");
+    }
+
+    /// <summary>
+    /// The wheel letters that spell the word, each letter used once, in the order spelled; fails naming the letter the
+    /// wheel lacks.
+    /// </summary>
+    public static List<PanLetter> LettersFor(Pan pan, string word)
+    {
+        var upper = word.ToUpperInvariant();
+        var free = pan.panLetterList.ToList();
+        var chosen = new List<PanLetter>();
+        foreach (var c in upper)
+        {
+            var l = free.FirstOrDefault(x => x.letter.Length == 1 && x.letter[0] == c)
+                    ?? throw new AutomationException(chosen.Any(x => x.letter[0] == c) || pan.Letters.Contains(c)
+                        ? $"the wheel {pan.Letters} has no second {c} for {upper}"
+                        : $"the wheel {pan.Letters} has no {c} for {upper}");
+            free.Remove(l);
+            chosen.Add(l);
+        }
+        return chosen;
+    }
+
+    public static IEnumerator Spell(Automation a, string word, int holdFrames = 0)
+    {
+        var play = OpenPlay();
+        var pan = play.pan ?? throw new AutomationException("the level has no letter wheel");
+        var drawer = pan.lineDrawer ?? throw new AutomationException("the letter wheel takes no swipes");
+        for (var i = 0; i < WaitFrames && !pan.isBuilt; i++) yield return null;
+        if (!pan.isBuilt) throw new AutomationException("the letter wheel was not built");
+        var upper = word.ToUpperInvariant();
+        var letters = LettersFor(pan, upper);
+        var cam = drawer.UICamera ?? throw new AutomationException("the play screen has no UI camera");
+        var points = letters.Select(l =>
+        {
+            var p = cam.WorldToScreenPoint(l.transform.position);
+            return new System.Numerics.Vector2(p.X, p.Y);
+        }).ToList();
+        if (points.Count == 1) points.Add(points[0]);
+        // moving onto the point the pointer already stands on holds it still there
+        for (var held = 0; held < holdFrames; held += Math.Max(1, a.FramesPerSegment)) points.Add(points[^1]);
+        var target = play.GetAllWords().FirstOrDefault(w => w.answer == upper && !w.hasFind);
+        drawer.lastSubmitted = "";
+        var swipe = a.SwipeAtRoutine(points);
+        while (swipe.MoveNext()) yield return swipe.Current;
+        if (upper.Length > 1 && drawer.lastSubmitted != upper)
+            throw new AutomationException(drawer.lastSubmitted.Length == 0
+                ? $"the swipe over {upper} submitted nothing"
+                : $"the swipe over {upper} spelled {drawer.lastSubmitted}");
+        if (target == null) yield break;
+        for (var i = 0; i < WaitFrames && target.cellList.Any(c => !c.bShow); i++) yield return null;
+        if (target.cellList.Any(c => !c.bShow)) throw new AutomationException($"the letters of {upper} did not land");
+    }
+
+    public static IEnumerator Solve(Automation a)
+    {
+        var play = OpenPlay();
+        foreach (var w in play.GetAllWords().ToList())
+        {
+            if (w.hasFind) continue;
+            var spell = Spell(a, w.answer);
+            while (spell.MoveNext()) yield return spell.Current;
+        }
     }
 
     public static IEnumerator Complete()

@@ -132,23 +132,41 @@ public static class PlayTemplates
         flowerInfo.iconRect = flowerIcon.rectTransform;
         play.flowerInfo = flowerInfo;
 
-        // the wheel
+        // the wheel: the disc, the swipe line under the letters, the letters, the preview above and the auto-play finger
         var panArea = UIKit.Rect("PanArea", layer);
         UIKit.Place(panArea, new Vector2(0.5f, 0), Vector2.Zero, new Vector2(ScreenWidth, PanAreaHeight), new Vector2(0.5f, 0));
         var panBg = UIKit.Image(panArea, "PanAreaBg", Art("PanBG", () => UIKit.CircleSprite), Color.white);
         UIKit.Place(panBg.rectTransform, new Vector2(0.5f, 1), new Vector2(0, WheelY), new Vector2(WheelDisc, WheelDisc));
+        var lineRt = UIKit.Rect("Line", panArea);
+        lineRt.Stretch();
+        var line = lineRt.gameObject.AddComponent<SwipeLine>();
+        line.raycastTarget = false;
+        line.color = Palette.Sky;
         var wheel = UIKit.Rect("Pan", panArea);
         UIKit.Place(wheel, new Vector2(0.5f, 1), new Vector2(0, WheelY), new Vector2(WheelDisc, WheelDisc));
+        // the wheel takes the pointer-down that starts a swipe anywhere on its disc
+        var touch = wheel.gameObject.AddComponent<Image>();
+        touch.sprite = UIKit.CircleSprite;
+        touch.color = Color.clear;
+        touch.raycastTarget = true;
         var pan = wheel.gameObject.AddComponent<Pan>();
+        pan.deskBg = panBg;
         var letters = UIKit.Rect("Letters", wheel);
         letters.Stretch();
-        pan.letterParent = letters;
-        var letter = UIKit.Label(wheel, "LetterClone", "", 76, Palette.Wood);
-        UIKit.Place(letter.rectTransform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(100, 100));
-        letter.gameObject.SetActive(false);
-        pan.letterClone = letter;
-        pan.lineDrawer = wheel.gameObject.AddComponent<LineDrawer>();
+        pan.parent = letters;
+        pan.panLetterClone = BuildPanLetter(wheel);
+        var drawer = lineRt.gameObject.AddComponent<LineDrawer>();
+        drawer.pan = pan;
+        drawer.normalColor = Palette.Sky;
+        pan.lineDrawer = drawer;
         play.pan = pan;
+        var preview = BuildPreview(panArea);
+        drawer.answerPreview = preview;
+        play.answerPreview = preview;
+        var finger = UIKit.Image(panArea, "Finger", Art("Finger", () => UIKit.CircleSprite), Color.white);
+        UIKit.Place(finger.rectTransform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(84, 84));
+        finger.gameObject.SetActive(false);
+        drawer.Finger = finger.rectTransform;
 
         // the hint buttons and the bonus-word button beside the wheel
         var skills = UIKit.Rect("Skills", layer);
@@ -168,6 +186,7 @@ public static class PlayTemplates
         controller.comboHint = SkillButton(skills, "ContinueCombo", "Skill105", Palette.Gold, new Vector2(0, 1), new Vector2(64, -224));
         controller.comboHint.gameObject.SetActive(false);
         play.skillController = controller;
+        pan.ShuffleBtn = controller.shuffleRecTrans.GetComponent<Button>();
         play.extraWordBtnObj = SkillButton(skills, "ExtraWordBtn", "ExtraWord", Palette.Sky, new Vector2(0, 1), new Vector2(64, -519)).gameObject;
         play.dicBtnObj = SkillButton(skills, "DictionaryBtn", "Skill102", Palette.Sky, new Vector2(0, 1), new Vector2(73, -217)).gameObject;
         play.dicBtnObj.SetActive(false);
@@ -196,6 +215,49 @@ public static class PlayTemplates
         b.targetGraphic = img;
         b.pressedScale = 0.92f;
         return img.rectTransform;
+    }
+
+    /// <summary>The wheel letter's template: the selection background behind the letter.</summary>
+    private static PanLetter BuildPanLetter(RectTransform wheel)
+    {
+        var rt = UIKit.Rect("PanLetter", wheel);
+        UIKit.Place(rt, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(110, 110));
+        var bg = UIKit.Image(rt, "SelectBg", Art("PanLetterSelect", () => UIKit.CircleSprite), Color.white);
+        UIKit.Place(bg.rectTransform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(112, 112));
+        bg.enabled = false;
+        var text = UIKit.Label(rt, "Text", "", Pan.FontSize, Color.white);
+        text.rectTransform.Stretch();
+        var letter = rt.gameObject.AddComponent<PanLetter>();
+        letter.letterTxt = text;
+        letter.selectBg = bg;
+        letter.normalColor = Color.white;
+        letter.selctColor = Color.white;
+        letter.OffSet = new Vector2(0, 3);
+        rt.gameObject.SetActive(false);
+        return letter;
+    }
+
+    /// <summary>The answer preview above the wheel: a bubble (the content's own image) holding seven letter slots.</summary>
+    private static AnswerPreview BuildPreview(RectTransform panArea)
+    {
+        var rt = UIKit.Rect("AnswerPreview", panArea);
+        UIKit.Place(rt, new Vector2(0.5f, 1), new Vector2(0, -52), new Vector2(420, 84));
+        var preview = rt.gameObject.AddComponent<AnswerPreview>();
+        var bubble = UIKit.Image(rt, "Content", UIKit.ButtonSprite, Palette.Sky);
+        UIKit.Place(bubble.rectTransform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(120, 84));
+        preview.content = bubble.gameObject;
+        preview.previewBg = bubble;
+        var slots = new Text[7];
+        for (var i = 0; i < slots.Length; i++)
+        {
+            var t = UIKit.Label(bubble.transform, "Txt" + i, "", 54, Color.white);
+            UIKit.Place(t.rectTransform, new Vector2(0.5f, 0.5f), new Vector2(0, 3), new Vector2(AnswerPreview.SlotWidth + 10, 76));
+            t.gameObject.SetActive(false);
+            slots[i] = t;
+        }
+        preview.txtArrays = slots;
+        bubble.gameObject.SetActive(false);
+        return preview;
     }
 
     /// <summary>The board cell's template: the hidden tile, the letter's background, the directed hint's background, the letter and the coin holder.</summary>

@@ -146,7 +146,7 @@ public partial class BasePlay
         if (word == null) return false;
         var used = new HashSet<int>();
         var starts = word.cellList.Select(c => WheelLetterPosition(c.letter, used)).ToList();
-        var fontSize = pan?.letterClone?.fontSize ?? 70;
+        var fontSize = pan?.panLetterList.FirstOrDefault()?.letterTxt?.fontSize ?? Pan.FontSize;
         for (var i = 0; i < word.cellList.Count; i++)
         {
             var cell = word.cellList[i];
@@ -163,10 +163,10 @@ public partial class BasePlay
     private Vector3 WheelLetterPosition(string letter, HashSet<int> used)
     {
         if (pan != null)
-            for (var i = 0; i < pan.letters.Count; i++)
+            for (var i = 0; i < pan.panLetterList.Count; i++)
             {
-                var t = pan.letters[i];
-                if (used.Contains(i) || t == null || t.text != letter) continue;
+                var t = pan.panLetterList[i];
+                if (used.Contains(i) || t == null || t.gameObject.IsDestroyed || t.letter != letter) continue;
                 used.Add(i);
                 return t.transform.position;
             }

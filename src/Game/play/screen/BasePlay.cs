@@ -41,6 +41,7 @@ public partial class BasePlay : BaseUI
     public Transform? flyParentTrans;
     public Pan? pan;
     public RectTransform? skillsRT;
+    public AnswerPreview? answerPreview;
     public SkillController? skillController;
     public Transform? shadeLayerTrans;
     public Image? forbidenMask;
@@ -396,8 +397,13 @@ public partial class BasePlay : BaseUI
     /// <summary>Plays the next queued answer.</summary>
     public virtual void AutoPlay()
     {
-        if (AnswerQueue.Count == 0) return;
-        AnswerQueue.Dequeue();
+        if (AnswerQueue.Count == 0)
+        {
+            pan?.lineDrawer?.Finger?.gameObject.SetActive(false);
+            return;
+        }
+        var next = AnswerQueue.Dequeue();
+        pan?.lineDrawer?.AutoDrawLine(next);
     }
 
     // ------------------------------------------------------------------ end and exit

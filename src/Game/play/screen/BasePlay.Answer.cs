@@ -1,0 +1,26 @@
+/// <summary>The swiped word's check: a new answer is revealed on the board; anything else is logged and shown as not taken.</summary>
+public partial class BasePlay
+{
+    /// <summary>
+    /// Checks a swiped word (upper case, in the order spelled) with the letters that spelled it, still selected; true
+    /// when it was a new answer, which the board then reveals.
+    /// </summary>
+    public virtual bool CheckAnswer(string answer, List<PanLetter>? selectLetterList)
+    {
+        var upper = (answer ?? "").ToUpperInvariant();
+        if (allWords.Any(w => w.answer == upper && !w.hasFind) && RevealAnswer(upper))
+        {
+            answerPreview?.RightAnimation();
+            return true;
+        }
+        if (alreadyFindAllWordList.Contains(upper) || allWords.Any(w => w.answer == upper))
+        {
+            DebugUtil.Log("CheckAnswer: {0} has been found already", upper);
+            answerPreview?.ExistAnimation();
+            return false;
+        }
+        DebugUtil.Log("CheckAnswer: {0} is not an answer of level {1}", upper, GetCurLevel());
+        answerPreview?.WrongAnimation(selectLetterList);
+        return false;
+    }
+}
