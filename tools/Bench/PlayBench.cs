@@ -33,19 +33,7 @@ public static partial class Program
                 PlatformPaths.Root = home;
                 PlatformPaths.StreamingAssetsRoot = _contentPacks!;
                 PlayerPrefs.OpenDefault();
-                var config = GameConfig.Instance;
-                server = Server.LocalServer.StartAsync(new Server.LocalServerOptions
-                {
-                    Gateway = new Server.GatewayOptions
-                    {
-                        Appid = config.Appid,
-                        SigningKey = config.RequestSigningKey,
-                        DatabasePath = Path.Combine(PlatformPaths.persistentDataPath, "server", "gateway.db"),
-                        Accounts = new Server.AccountOptions { PlayDataSignKey = config.PlayDataSignKey },
-                    },
-                }).GetAwaiter().GetResult();
-                config.Ornhollow_Gateway = server.GatewayUrl;
-                config.Ornhollow_Backup_Gateway = server.BackupGatewayUrl;
+                server = StartEmbeddedServer();
                 using var host = new HeadlessHost();
                 Game.GameBoot.Start();
                 var frame = TimeSpan.FromSeconds(1.0 / 30);

@@ -753,6 +753,28 @@ public static partial class Program
 
     private sealed record StartupFigures(double Total, double Fixed, double Progress, double Appear, double Server, int Frames, string Screen, HomeFigures? Home);
 
+    /// <summary>
+    /// The local game server on loopback with the game's own settings, as the app starts it before the game; the game's
+    /// gateway addresses are pointed at it.
+    /// </summary>
+    internal static Server.LocalServer StartEmbeddedServer()
+    {
+        var config = GameConfig.Instance;
+        var server = Server.LocalServer.StartAsync(new Server.LocalServerOptions
+        {
+            Gateway = new Server.GatewayOptions
+            {
+                Appid = config.Appid,
+                SigningKey = config.RequestSigningKey,
+                DatabasePath = Path.Combine(PlatformPaths.persistentDataPath, "server", "gateway.db"),
+                Accounts = new Server.AccountOptions { PlayDataSignKey = config.PlayDataSignKey },
+            },
+        }).GetAwaiter().GetResult();
+        config.Ornhollow_Gateway = server.GatewayUrl;
+        config.Ornhollow_Backup_Gateway = server.BackupGatewayUrl;
+        return server;
+    }
+
     private static StartupFigures? StartupOnce(string packs)
     {
         ResetRegistry.ResetAll();
@@ -766,19 +788,7 @@ public static partial class Program
             PlatformPaths.StreamingAssetsRoot = packs;
             PlayerPrefs.OpenDefault();
             // the embedded server, as the app starts it before the game
-            var config = GameConfig.Instance;
-            server = Server.LocalServer.StartAsync(new Server.LocalServerOptions
-            {
-                Gateway = new Server.GatewayOptions
-                {
-                    Appid = config.Appid,
-                    SigningKey = config.RequestSigningKey,
-                    DatabasePath = Path.Combine(PlatformPaths.persistentDataPath, "server", "gateway.db"),
-                    Accounts = new Server.AccountOptions { PlayDataSignKey = config.PlayDataSignKey },
-                },
-            }).GetAwaiter().GetResult();
-            config.Ornhollow_Gateway = server.GatewayUrl;
-            config.Ornhollow_Backup_Gateway = server.BackupGatewayUrl;
+            server = StartEmbeddedServer();
             var serverMs = sw.Elapsed.TotalMilliseconds;
 
             using var host = new HeadlessHost();

@@ -144,19 +144,7 @@ public static class WindowBench
         if (!string.IsNullOrEmpty(config.Ornhollow_Gateway)) return null;
         try
         {
-            var options = new Server.LocalServerOptions
-            {
-                Gateway = new Server.GatewayOptions
-                {
-                    Appid = config.Appid,
-                    SigningKey = config.RequestSigningKey,
-                    DatabasePath = Path.Combine(PlatformPaths.persistentDataPath, "server", "gateway.db"),
-                    Accounts = new Server.AccountOptions { PlayDataSignKey = config.PlayDataSignKey },
-                },
-            };
-            var server = Server.LocalServer.StartAsync(options).GetAwaiter().GetResult();
-            config.Ornhollow_Gateway = server.GatewayUrl;
-            config.Ornhollow_Backup_Gateway = server.BackupGatewayUrl;
+            var server = Program.StartEmbeddedServer();
             return new ServerHandle(server);
         }
         catch (Exception e)
