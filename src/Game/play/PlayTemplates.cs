@@ -9,7 +9,7 @@ using Engine.UI;
 /// the play screen of main and activity levels and the in-level settings panel. Pictures come from "Texture/Level/";
 /// each has a drawn stand-in for a content tree without it.
 /// </summary>
-public static class PlayTemplates
+public static partial class PlayTemplates
 {
     public const string ArtFolder = "Texture/Level/";
     public const string CoinIcon = "Texture/ItemIcon/Item_1";
@@ -183,7 +183,7 @@ public static class PlayTemplates
         controller.viedoRecTrans = SkillButton(skills, "Video", "Skill105", Palette.Gold, new Vector2(0, 1), new Vector2(73, -217));
         controller.viedoRecTrans.gameObject.SetActive(false);
         controller.shuffleRecTrans = SkillButton(skills, "ShufflePan", "Shuffle", Palette.Gold, new Vector2(0, 1), new Vector2(64, -371));
-        controller.comboHint = SkillButton(skills, "ContinueCombo", "Skill105", Palette.Gold, new Vector2(0, 1), new Vector2(64, -224));
+        controller.comboHint = SkillButton(skills, "ContinueCombo", "Skill105", Palette.Gold, new Vector2(0, 1), new Vector2(64, -224)).gameObject.AddComponent<ComboHint>();
         controller.comboHint.gameObject.SetActive(false);
         play.skillController = controller;
         pan.ShuffleBtn = controller.shuffleRecTrans.GetComponent<Button>();

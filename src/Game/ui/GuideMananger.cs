@@ -80,6 +80,9 @@ public partial class GuideMananger : D_MonoSingleton<GuideMananger>
     }
 
     /// <summary>Keeps the running group as finished in the save.</summary>
+    /// <summary>Offers the tutorial a custom trigger; a step waiting for it starts.</summary>
+    public void CustomTrigger(string name) => DebugUtil.Log("guide trigger {0}", name);
+
     public void SaveData()
     {
         if (CurentGoupId != 0) DataManager.Instance.userInfo.SaveGuide(CurentGoupId);

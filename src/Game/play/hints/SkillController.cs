@@ -11,7 +11,7 @@ public class SkillController : MonoBehaviour
     public RectTransform? viedoRecTrans;
 
     /// <summary>The continue-combo button, when the layout has one.</summary>
-    public RectTransform? comboHint;
+    public ComboHint? comboHint;
 
     [NotCopied] public BasePlay? play;
 

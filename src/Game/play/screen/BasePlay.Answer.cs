@@ -23,4 +23,23 @@ public partial class BasePlay
         answerPreview?.WrongAnimation(selectLetterList);
         return false;
     }
+
+    /// <summary>Handles words just completed by an answer or a hint: counted, the combo grown, progress saved, completion checked.</summary>
+    public virtual void ComboWordHandle(List<Word> words)
+    {
+        foreach (var w in words)
+        {
+            if (!alreadyFindAnswerWordList.Contains(w.answer)) alreadyFindAnswerWordList.Add(w.answer);
+            if (!alreadyFindAllWordList.Contains(w.answer)) alreadyFindAllWordList.Add(w.answer);
+        }
+        if (words.Count > 0) StatisticsCombo(false, words.Count, true);
+        SaveLevelProgress(1);
+        CheckComplete();
+    }
+
+    /// <summary>Completes the level once every word is found.</summary>
+    public virtual void CheckComplete()
+    {
+        if (!isComplete && allWords.Count > 0 && allWords.All(w => w.hasFind)) GameComplete();
+    }
 }

@@ -51,6 +51,8 @@ public partial class BasePlay : BaseUI
     public GameObject? m_SettingBtnObj_new;
     public GameObject? giftBoxEffObj;
     public FlowerInfo? flowerInfo;
+    public ComboInfo? comboInfo;
+    public GamePlayCatControl? catSpineController;
     public GameObject? catObj;
     public Transform? ComboTuoweiEndPos;
 
@@ -442,7 +444,7 @@ public partial class BasePlay : BaseUI
         SlideX(skills?.assignHintRectTrans, 67);
         SlideX(skills?.shuffleRecTrans, -64);
         SlideX(skills?.viedoRecTrans, -100);
-        SlideX(skills?.comboHint, -100);
+        SlideX(skills?.comboHint?.transform as RectTransform, -100);
         StatusBarRT?.DOAnchorPosY(100, 0.2f);
         StatusBarRT_New?.DOAnchorPosY(400, 0.2f);
         dicBtnObj?.SetActive(false);

@@ -4,7 +4,7 @@ using System.Globalization;
 /// The play screen of the main levels ("UICommonPlay"): the level number on the status bar, the top bar's coins, the
 /// level skin of hard and expert levels, and the coins on the coin words of a level started afresh.
 /// </summary>
-public class CommonPlay : BasePlay
+public partial class CommonPlay : BasePlay
 {
     public override void Startup()
     {
@@ -46,7 +46,7 @@ public class CommonPlay : BasePlay
 }
 
 /// <summary>The play screen of activity levels ("UIActivityPlay"): the activity's level loaded by the level manager.</summary>
-public class UIActivityPlay : BasePlay
+public partial class UIActivityPlay : BasePlay
 {
     public override void Startup()
     {
