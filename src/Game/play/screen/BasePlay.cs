@@ -281,6 +281,7 @@ public partial class BasePlay : BaseUI
         UIManager.Instance?.MaskUI(true, "GameComplete");
         LockScreen(true);
         UIManager.Instance?.MaskUI(false, "GameComplete");
+        SendCompleteAnalytics();
     }
 
     /// <summary>A directed-hint choice; the directed hint takes the cell.</summary>
