@@ -33,7 +33,8 @@ public static partial class PlayTemplates
     private static void BuildFlowerCounter(BasePlay play, RectTransform layer)
     {
         var counter = UIKit.Rect("FlowerInfo", layer);
-        UIKit.Place(counter, new Vector2(1, 1), new Vector2(-96, -712), new Vector2(150, 64));
+        // far enough in that the hidden slide stands wholly past the edge
+        UIKit.Place(counter, new Vector2(1, 1), new Vector2(-84, -712), new Vector2(150, 64));
         var slide = UIKit.Image(counter, "FlowerObj", UIKit.Sprite("play counter", () => SpriteFactory.RoundedPanel(Color.white, 30, 5, new Color(0.85f, 0.8f, 0.72f, 1), 0, name: "play counter")), Palette.Cream);
         UIKit.Place(slide.rectTransform, new Vector2(0.5f, 0.5f), new Vector2(FlowerInfo.HiddenX, 0), new Vector2(150, 64));
         var icon = UIKit.Image(slide.transform, "Icon", FlowerSprite, Color.white);
@@ -186,8 +187,8 @@ public static partial class PlayTemplates
         // the stage: a bar with its label over it
         var bar = UIKit.Image(body, "ProgressBar", UIKit.PanelSprite, new Color(0.9f, 0.85f, 0.76f, 1));
         UIKit.Place(bar.rectTransform, new Vector2(0.5f, 1), new Vector2(0, -150), new Vector2(440, 52));
-        var fill = UIKit.Image(bar.transform, "Fill", UIKit.PanelSprite, Palette.Leaf);
-        fill.rectTransform.Stretch();
+        var fill = UIKit.Image(bar.transform, "Fill", UIKit.WhiteSprite, Palette.Leaf);
+        UIKit.Around(fill.rectTransform, -9);
         fill.type = Image.Type.Filled;
         fill.fillMethod = Image.FillMethod.Horizontal;
         fill.fillAmount = 0;
