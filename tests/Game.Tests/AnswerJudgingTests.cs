@@ -186,6 +186,31 @@ public class AnswerJudgingTests : PlayScreenTest
     }
 
     [Fact]
+    public void The_bonus_list_numbers_the_levels_bonus_words_and_offers_the_dictionary_once_any_word_is_found()
+    {
+        var play = EnterWithBonus("ETA", "TA");
+        var panel = Assert.IsType<UIExtraWord>(UI.ShowUI<UIExtraWord>(UIExtraWord.PanelName, LevelManager.LevelUIPath,
+            play.alreadyFindExtraWordList, play.alreadyFindAllWordList));
+        Assert.Empty(Lines(panel));
+        Assert.False(panel.dicBtnObj!.activeSelf);
+        UI.HideUI(panel, true);
+        Host.Frame();
+
+        Judge(play, "EAT");
+        Judge(play, "TA");
+        Judge(play, "ETA");
+        panel = Assert.IsType<UIExtraWord>(UI.ShowUI<UIExtraWord>(UIExtraWord.PanelName, LevelManager.LevelUIPath,
+            play.alreadyFindExtraWordList, play.alreadyFindAllWordList));
+        Assert.Equal(new[] { "1.TA", "2.ETA" }, Lines(panel));
+        Assert.True(panel.dicBtnObj!.activeSelf);
+        Assert.Equal("<color=#84A600>2</color>/5", panel.progressTxt!.text);
+        Assert.Equal(0.4f, panel.progressImg!.fillAmount, 0.0001f);
+    }
+
+    private static List<string> Lines(UIExtraWord panel) => panel.wordsContent!.GetComponentsInChildren<Engine.UI.Text>(false)
+        .Where(t => t != panel.wordTxtClone && !t.gameObject.IsDestroyed && t.gameObject.activeSelf).Select(t => t.text).ToList();
+
+    [Fact]
     public void The_bonus_stages_are_cumulative_the_fifth_and_fifteenth_words_pay()
     {
         var paid = new Dictionary<int, int>();
