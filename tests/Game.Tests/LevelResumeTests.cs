@@ -159,6 +159,46 @@ public class LevelResumeTests : PlayScreenTest
         Assert.Equal((CatAce, "CATE"), (record.lastestlevel, record.answer));
     }
 
+    [Fact]
+    public void An_activity_level_keeps_its_progress_under_its_record_key_and_only_while_it_is_the_sets_next_level()
+    {
+        Write("LevelData/Level_En", """{"Language": "En", "LevelName": ["Word", "Daily"], "MaxLevel": [30, 5]}""");
+        Write("LevelData/En/Daily", """
+            {"ID": "Daily", "CommonGameWord": [
+              {"_id": 1, "_levelLayout": "{\"level\":1,\"letter\":\"CATE\",\"row\":3,\"col\":3,\"answers\":[\"0|0|H|CAT\",\"0|1|V|ACE\"]}"}
+            ]}
+            """);
+        GMManager.LoadSheet("ActivityConfig", """[{"Id": 7, "LevelSheet": "Daily"}]""");
+        var play = EnterActivity(7);
+        Assert.True(play.CheckAnswer("CAT", null));
+        var record = LevelProgress.Parse(Stored.ActivityLevelProgressData[7], "activity record")!;
+        Assert.Equal(new[] { "111", "100" }, record.answers);
+        Assert.Null(record.notifyWord);
+        Assert.True(string.IsNullOrEmpty(Stored.LevelProgressData));
+
+        play.ExitLevel();
+        Until(() => Scenes.CurrentSceneName == SceneName.MapScene && UI.MaskCount == 0);
+        play = EnterActivity(7);
+        Assert.True(At(play, 0, 0).hasFind && At(play, 0, 2).hasFind);
+        Assert.False(At(play, 1, 1).hasFind);
+        Assert.Equal(new[] { "CAT" }, play.alreadyFindAnswerWordList);
+
+        // a replay of an older level of the set saves nothing
+        Stored.ActivityLevel[7] = 2;
+        Assert.True(play.CheckAnswer("ACE", null));
+        Assert.Equal(new[] { "111", "100" }, LevelProgress.Parse(Stored.ActivityLevelProgressData[7], "activity record")!.answers);
+    }
+
+    private UIActivityPlay EnterActivity(int id)
+    {
+        Scenes.LoadScene(SceneName.MapScene);
+        Until(() => Scenes.CurrentSceneName == SceneName.MapScene && UI.MaskCount == 0 && Scenes.m_currentSceneTransitionData == null);
+        Host.Seconds(0.7f);
+        Assert.True(LevelManager.Instance!.EnterActivityPlay((int)ActivityId.DailyChallenge, id));
+        Until(() => Scenes.CurrentSceneName == SceneName.GamePlayScene && UI.MaskCount == 0 && LevelManager.Instance.CurBasePlay is { isBoardReady: true });
+        return Assert.IsType<UIActivityPlay>(LevelManager.Instance.CurBasePlay);
+    }
+
     private static string ReadFromDisk(string path, string key)
     {
         using var c = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = path, Mode = SqliteOpenMode.ReadOnly, Pooling = false }.ToString());
