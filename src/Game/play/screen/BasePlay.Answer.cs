@@ -1,7 +1,5 @@
 using System.Collections;
-using System.Globalization;
 using System.Numerics;
-using Engine.Platform;
 using Engine.Rendering;
 using Engine.Runtime;
 using Engine.Tweening;
@@ -37,7 +35,7 @@ public partial class BasePlay
     public virtual bool CheckAnswer(string answer, List<PanLetter>? selectLetterList)
     {
         var word = (answer ?? "").ToUpperInvariant();
-        PlayerPrefs.SetInt(LastAnswerTimeKey, SystemClock.Now);
+        LevelStat.SetShi(SystemClock.Now);
         if (autoRunLevel)
             return !alreadyFindAnswerWordList.Contains(word) && CheckNormalAnswer(word);
         if (CheckNormalAnswer(word) || CheckExtraAnswer(word))
@@ -134,8 +132,8 @@ public partial class BasePlay
     {
         alreadyFindAllWordList.Add(word.answer);
         alreadyFindAnswerWordList.Add(word.answer);
-        StatLevelWord(word.answer, SystemClock.Now, alreadyFindAnswerWordList.Count, continuousTimes);
-        StatSetValue("ContinuerrorAnswer", 0, -1);
+        LevelStat.StatLevelWord(word.answer, SystemClock.Now, true, alreadyFindAnswerWordList.Count, continuousTimes);
+        LevelStat.SetValue("ContinuerrorAnswer", 0, -1);
         StatisticsContinuousRightAnswer(false, word.answer);
         dicBtnObj?.SetActive(true);
         totalGetFlowers += Table.GameConst.normalWordAwardFlower;
@@ -170,8 +168,8 @@ public partial class BasePlay
         WrongAnswerAction?.Invoke(answer);
         answerPreview?.WrongAnimation(selectLetterList);
         SoundPlay.PlaySFX(Table.Sound.sfx_wrong ?? "");
-        StatPlusValue("TotalError", 1);
-        StatPlusValue("ContinuerrorAnswer", 1);
+        LevelStat.PlusValue("TotalError", 1, 0);
+        LevelStat.PlusValue("ContinuerrorAnswer", 1, 0);
         StatisticsCombo(true, 0, true);
         StatisticsContinuousRightAnswer(true, answer);
     }
@@ -313,34 +311,7 @@ public partial class BasePlay
     /// <summary>The completion's analytics: the level and its wrong answers.</summary>
     private void SendCompleteAnalytics()
     {
-        var errors = LevelStat.StatLevel.TryGetValue("TotalError", out var e) ? e.field1 : 0;
-        SendTryWordNum(GetCurLevel(), errors, LevelManager.CurActivityId.field2);
-    }
-
-    // ------------------------------------------------------------------ level statistics used by the judging
-
-    /// <summary>The preference that holds the time (epoch seconds) of the level's last answer attempt.</summary>
-    public const string LastAnswerTimeKey = "EETimeL";
-
-    /// <summary>Adds to the first number of a statistics entry; an entry that does not exist is left alone.</summary>
-    private static void StatPlusValue(string key, int add)
-    {
-        if (LevelStat.StatLevel.TryGetValue(key, out var v)) v.field1 += add;
-    }
-
-    /// <summary>Sets both numbers of a statistics entry; an entry that does not exist is left alone.</summary>
-    private static void StatSetValue(string key, int first, int second)
-    {
-        if (!LevelStat.StatLevel.TryGetValue(key, out var v)) return;
-        v.field1 = first;
-        v.field2 = second;
-    }
-
-    /// <summary>The statistics of a right word, kept with the level's statistics.</summary>
-    private static void StatLevelWord(string answer, int now, int count, int continuous)
-    {
-        DebugUtil.Log("<color=#f00>" + answer + ": " + count.ToString(CultureInfo.InvariantCulture) + "</color>");
-        LevelStat.SaveStatData();
+        SendTryWordNum(GetCurLevel(), LevelStat.TotalErrorAnswer(), LevelManager.CurActivityId.field2);
     }
 
     // ------------------------------------------------------------------ analytics (sent by the services layer)
