@@ -144,12 +144,15 @@ public class AnswerJudgingTests : PlayScreenTest
     }
 
     [Fact]
-    public void A_completed_stage_keeps_the_wheel_locked_until_its_reward_panel_opens_and_claim_grants_the_coins()
+    public void A_completed_stage_pays_at_once_keeps_the_wheel_locked_until_its_reward_panel_opens_and_claim_flies_the_coins_home()
     {
         var play = EnterWithBonus("ETA");
         User.ExtraWordCount = 4;
+        var coins = User.GetGoodsCount(1);
         play.CheckAnswer("ETA", null);
         Assert.Equal(5, User.ExtraWordCount);
+        // the stage's coins are saved at once, so a game closed before the claim keeps them
+        Assert.Equal(coins + 25, User.GetGoodsCount(1));
         // 1.3 s of flight, 0.4 s for the button's copy, 1.2 s after the gift opens
         Host.Seconds(2.8f);
         Assert.False(play.pan!.lineDrawer!.CanDraw);
@@ -161,7 +164,6 @@ public class AnswerJudgingTests : PlayScreenTest
         Assert.Equal("+25", panel.claimBtnObj!.transform.Find("CoinTxt")!.GetComponent<Engine.UI.Text>()!.text);
         Assert.Equal("<color=#84A600>0</color>/10", play.extraBtn!.progressTxt!.text);
 
-        var coins = User.GetGoodsCount(1);
         panel.Claim();
         Assert.Equal(coins + 25, User.GetGoodsCount(1));
         Assert.True(UI.IsUIVisible(panel));

@@ -6,13 +6,14 @@ using Engine.UI;
 
 /// <summary>
 /// The reward of a completed bonus stage: one item per goods with its count, and the claim button, which grants the
-/// reward, flies its coins from their icons into the top bar and closes the panel when they have landed.
+/// reward (unless the play screen granted it when the stage was completed), flies its coins from their icons into the
+/// top bar and closes the panel when they have landed.
 /// </summary>
 public class UIShowExtraWordAward : BaseUI
 {
     public const string PanelName = "UIShowExtraWordAward";
 
-    /// <summary>The action record of goods granted by a bonus stage.</summary>
+    /// <summary>The number format of a reward count: "+" and the digits.</summary>
     public const string CountFormat = "'+'###";
 
     public Transform? titleTrans;
@@ -27,6 +28,9 @@ public class UIShowExtraWordAward : BaseUI
     [NotCopied] public readonly Dictionary<int, GameObject> itemDics = new();
 
     [NotCopied] private bool _bound, _claimed;
+
+    /// <summary>The reward is in the save already (granted when the stage was completed): the claim only flies it home.</summary>
+    [NotCopied] public bool granted;
 
     /// <summary>What the top bar showed when the panel opened; the claim leaves it so.</summary>
     [NotCopied] private TopBarType _barBefore;
@@ -56,6 +60,7 @@ public class UIShowExtraWordAward : BaseUI
     {
         BonusAwardList = bonusAwardList?.ToList() ?? new List<Triangle<int, int, int>>();
         _claimed = false;
+        granted = false;
         _barBefore = UICommonLogic.Instance?.m_UITopBar?.CurrentShowType ?? TopBarType.None;
         itemDics.Clear();
         if (contentParent != null)
@@ -136,7 +141,8 @@ public class UIShowExtraWordAward : BaseUI
         _claimed = true;
         var ui = UIManager.Instance;
         ui?.MaskUI(true, "");
-        UpdateData(BonusAwardList);
+        if (!granted) UpdateData(BonusAwardList);
+        granted = true;
         var flights = new List<TopBarFlyData>();
         var coinId = Framework.Tables.Table.GoodsId.Coin;
         foreach (var g in BonusAwardList)

@@ -186,6 +186,9 @@ public partial class BasePlay
         LockScreen(true);
         totalGetFlowers += Table.GameConst.bonusAwardFlower;
         var award = LevelManager.AddExtraWordCount();
+        // the stage's reward is the player's from now on (the save already counts past the stage); the panel that
+        // follows only flies it home, so a game closed before the claim keeps it
+        if (award != null) UIShowExtraWordAward.Grant(award);
         SendBonusWords(DataManager.Instance.userInfo.ExtraWordCount, answer);
 
         var bubble = answerPreview?.content;
@@ -268,13 +271,9 @@ public partial class BasePlay
             if (gameObject.IsDestroyed) return;
             LockScreen(false);
             var panel = UIManager.Instance?.ShowUI<UIShowExtraWordAward>(ExtraWordAwardPanel, LevelManager.LevelUIPath);
-            if (panel != null) panel.SetData(award, extraBtn);
-            else
-            {
-                // without its panel the stage's reward is still the player's
-                DebugUtil.LogError("BasePlay: the bonus stage panel could not open; its reward is granted at once");
-                UIShowExtraWordAward.Grant(award);
-            }
+            if (panel == null) return;
+            panel.SetData(award, extraBtn);
+            panel.granted = true;
         }, true);
     }
 
