@@ -161,7 +161,13 @@ public partial class CommonPlay
         var ui = UIManager.Instance;
         if (ui == null) return;
         var coins = args.Length > 0 && args[0] is int c ? c : 0;
-        var added = PiggyBankAdded(coins);
+        int added;
+        try { added = PiggyBankAdded(coins); }
+        catch (TableLoadException e)
+        {
+            DebugUtil.LogError("CommonPlay: the piggy bank cannot be read, the level-end screen opens directly: {0}", e.Message);
+            added = -1;
+        }
         if (added >= 0 && ui.ShowUI<BaseUI>(PiggyBankCoinPanel, added, args) != null) return;
         ui.ShowUI<BaseUI>(GameWinPanel, LevelManager.LevelUIPath, args);
     }
