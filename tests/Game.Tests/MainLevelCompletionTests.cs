@@ -161,8 +161,10 @@ public class MainLevelCompletionTests : PlayScreenTest
     public void Automatic_play_starts_the_next_level_two_seconds_later_without_the_end_screen()
     {
         var play = Enter(Crossing);
+        SetRewards(Goods((1, 11)), new Triangle<int, int, int>(2, 1, 0));
         play.autoRunLevel = true;
         Win(play);
+        Assert.Equal((11, 1), (User.UnIncludeCoin, User.UnIncludeStar));
         Host.Seconds(CommonPlay.AutoNextDelay - 0.3f);
         Assert.Equal(Crossing, LevelManager.Instance!.CurBasePlay!.GetCurLevel());
         Host.Seconds(0.6f);

@@ -132,6 +132,8 @@ public partial class CommonPlay
             {
                 var levels = LevelManager.Instance;
                 LevelManager.ClearCommonLevelProgress();
+                // no end screen flies the rewards in: the top bar shows them at once
+                DataManager.Instance.userInfo.ClearUncludeCurrency();
                 if (levels == null) return;
                 levels.UnLoadLevel();
                 levels.AutoEnterGame();
