@@ -194,6 +194,7 @@ public partial class GameWin : BaseUI
         m_TotalFlower = FlowerTotal(m_AwardFlower, m_HighestCombo, ComboFlowerConst(), levels?.CurComboAward != null, out beishu);
         ShowComboFigures();
         CoinText?.transform.parent?.gameObject.SetActive(m_AwardCoin >= 1);
+        CentreRows();
         if (FlowerText != null) FlowerText.text = "+0";
         if (CoinText != null) CoinText.text = "+0";
 
@@ -214,6 +215,23 @@ public partial class GameWin : BaseUI
         NextLevelBtnObj?.SetActive(false);
         BackHomeBtnObj?.SetActive(true);
         TapToContinueBtnObj?.SetActive(true);
+    }
+
+    [NotCopied] private float? _flowerRowY, _coinRowY;
+
+    /// <summary>A single shown row of flowers or coins stands midway between the two rows' places.</summary>
+    private void CentreRows()
+    {
+        var flower = FlowerShowGo?.transform as RectTransform;
+        var coin = CoinText?.transform.parent as RectTransform;
+        if (flower == null || coin == null) return;
+        _flowerRowY ??= flower.anchoredPosition.Y;
+        _coinRowY ??= coin.anchoredPosition.Y;
+        var middle = (_flowerRowY.Value + _coinRowY.Value) / 2;
+        var flowerShown = flower.gameObject.activeSelf;
+        var coinShown = coin.gameObject.activeSelf;
+        flower.anchoredPosition = new Vector2(flower.anchoredPosition.X, flowerShown && !coinShown ? middle : _flowerRowY.Value);
+        coin.anchoredPosition = new Vector2(coin.anchoredPosition.X, coinShown && !flowerShown ? middle : _coinRowY.Value);
     }
 
     private static float ComboFlowerConst()
@@ -544,7 +562,7 @@ public partial class GameWin : BaseUI
         BackHomeBtnObj?.transform.DOScale(0, PopTime);
         NextLevelBtnObj?.transform.DOScale(0, PopTime);
         hintTxt?.DOScale(0, PopTime);
-        if (callback != null) DOVirtual.DelayedCall(PopTime, callback, false);
+        if (callback != null) CommonUtil.DelayCall(PopTime, callback);
     }
 
     public override void OnHideBegin()
