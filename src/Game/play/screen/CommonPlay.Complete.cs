@@ -109,8 +109,6 @@ public partial class CommonPlay
         ScheduleAfterComplete(collected, icon);
         // the main record is emptied and the statistics cleared at once, so a restart begins the next level afresh
         ClearLevelProgress();
-        LevelManager.ClearCommonLevelProgress();
-        LevelStat.ClearStatData();
     }
 
     /// <summary>
