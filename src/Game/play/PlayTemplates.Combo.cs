@@ -32,14 +32,13 @@ public static partial class PlayTemplates
     /// <summary>Adds the combo display, the award strip and the animated cat to a play screen being built.</summary>
     public static void BuildCombo(BasePlay play, RectTransform root, RectTransform layer)
     {
-        // the strip: the award's bar with its label, goods and tick; it is the newer status bar's award part
-        var strip = UIKit.Rect("StatusBar (1)", layer);
+        // the strip: the badge, the caption, and the award's bar with its label, goods and tick
+        var strip = UIKit.Rect("ComboBar", layer);
         strip.anchorMin = new Vector2(0, 1);
         strip.anchorMax = new Vector2(1, 1);
         strip.pivot = new Vector2(0.5f, 0.5f);
         strip.sizeDelta = new Vector2(0, ComboStripHeight);
         strip.anchoredPosition = new Vector2(0, ComboRowY);
-        play.StatusBarRT_New = strip;
         var content = UIKit.Rect("Content", strip);
         UIKit.Place(content, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(ComboStripWidth, ComboStripHeight));
         var center = UIKit.Rect("Center", content);
@@ -91,6 +90,9 @@ public static partial class PlayTemplates
         info.FillImage = fill;
         info.ProgressText = label;
         info.AwardBarObj = center.gameObject;
+        info.AwardIcon = goods;
+        info.AwardNum = count;
+        info.AwardSuccessIcon = tick.gameObject;
 
         var badge = UIKit.Rect("Badge", content);
         UIKit.Place(badge, new Vector2(0.5f, 0.5f), new Vector2(-ComboStripWidth / 2 + 44, 0), new Vector2(88, 88));

@@ -43,6 +43,10 @@ public class ComboInfo : MonoBehaviour
     public SkeletonGraphic? SuccessComboSpine;
     /// <summary>The bar with its award goods, shown only in a level with a combo award.</summary>
     public GameObject? AwardBarObj;
+    /// <summary>The award's first goods on the bar: its icon, "x{count}", and the tick shown once the award is won.</summary>
+    public Image? AwardIcon;
+    public Text? AwardNum;
+    public GameObject? AwardSuccessIcon;
 
     [NotCopied] public bool IsFinishFill;
     [NotCopied] public Queue<GameObject> comboPool = new();
@@ -73,6 +77,7 @@ public class ComboInfo : MonoBehaviour
         var award = AwardSource();
         AwardBarObj?.SetActive(award != null);
         if (award == null) return;
+        ShowAwardGoods(award);
         SetProgress(AwardWonSource() ? highestCombo : combo, false);
         SetComboText(combo);
         if (circleComboAnim != null)
@@ -81,6 +86,15 @@ public class ComboInfo : MonoBehaviour
             if (combo > 0) circleComboAnim.Play("combo_a" + Math.Min(combo, 6).ToString(CultureInfo.InvariantCulture));
         }
         if (LevelStat.IsWaitCombo() && !AwardWonSource()) SetContinueTip();
+    }
+
+    private void ShowAwardGoods(ComboAward award)
+    {
+        var first = award.award.Count > 0 ? award.award[0] : null;
+        var sprite = first != null ? CommonUtil.GetItemSprite(first) : null;
+        if (AwardIcon != null && sprite != null) AwardIcon.sprite = sprite;
+        if (AwardNum != null) AwardNum.text = first != null ? string.Format(CultureInfo.InvariantCulture, "x{0}", first.V2) : "";
+        AwardSuccessIcon?.SetActive(AwardWonSource());
     }
 
     /// <summary>An accepted word left the combo count at <paramref name="combo"/> (2 or more): caption, badge, sound and a pop-up of combo − 1.</summary>
@@ -205,6 +219,7 @@ public class ComboInfo : MonoBehaviour
     /// <summary>The banner of a won award: the first goods' icon and "+{count}" for 2 s.</summary>
     public void ShowExtraAward(List<Triangle<int, int, int>> award)
     {
+        AwardSuccessIcon?.SetActive(true);
         if (SuccessComboSpine == null || SuccessGo == null) return;
         SuccessGo.SetActive(true);
         var first = award is { Count: > 0 } ? award[0] : null;
