@@ -117,6 +117,26 @@ public class ComboDisplayTests : PlayScreenTest
         Assert.Equal(ComboInfo.EmptyFill, info.FillImage!.fillAmount, 3);
     }
 
+    [Theory]
+    [InlineData(2, 3, false, false, "2/5", true)]
+    [InlineData(2, 3, true, false, "3/5", true)]
+    [InlineData(0, 3, false, false, "0/5", false)]
+    [InlineData(0, 3, false, true, "0/5", false)]
+    public void Entering_a_level_shows_the_saved_combo_award_state(int combo, int highest, bool won, bool waiting, string progress, bool badge)
+    {
+        var play = Enter(Crossing);
+        var info = Display(play);
+        info.AwardWonSource = () => won;
+        if (waiting) LevelStat.StatLevel[BasePlay.WaitComboKey] = new Int2(1, -1);
+        info.Init(combo, highest);
+        Host.Seconds(0.4f);
+        Assert.Equal(progress, info.ProgressText!.text);
+        Assert.Equal(badge, info.circleComboAnim!.gameObject.activeSelf);
+        Assert.Equal(won, info.AwardSuccessIcon!.activeSelf);
+        Assert.Equal(combo > 0 || waiting ? 1f : 0f, info.ComboShowText!.localScale.X, 3);
+        Assert.Equal(waiting, !info.ComboShowText.Find("Text/Num")!.gameObject.activeSelf);
+    }
+
     // ------------------------------------------------------------------ the cat
 
     private GamePlayCatControl Cat(BasePlay play)
