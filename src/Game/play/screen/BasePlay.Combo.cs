@@ -104,10 +104,11 @@ public partial class BasePlay
         SwapComboAndShuffle(false);
     }
 
+    /// <summary>Sets the continuation state and saves the statistics at once.</summary>
     private static void SetWaitCombo(int state)
     {
-        LevelStat.StatLevel[WaitComboKey] = new Int2(state, -1);
-        LevelStat.SaveStatData();
+        if (!LevelStat.StatLevel.ContainsKey(WaitComboKey)) LevelStat.StatLevel[WaitComboKey] = new Int2(state, -1);
+        LevelStat.SetValue(WaitComboKey, state, -1);
     }
 
     /// <summary>The combo reached the award's count: it is won for this level, its flowers counted, the banner shown 2 s later.</summary>
