@@ -89,6 +89,26 @@ public class ComboRuleTests : PlayScreenTest
         Assert.Equal(0f, play.comboInfo.ComboShowText!.localScale.X, 3);
     }
 
+    [Theory]
+    [InlineData(true, 0)]
+    [InlineData(false, 3)]
+    public void A_wrong_answer_saves_the_broken_combo_only_in_a_level_with_an_award(bool award, int savedCombo)
+    {
+        var play = award ? EnterWithAward(5) : Enter(Crossing);
+        play.SetCurCombo(3);
+        Assert.Equal(3, LevelManager.ReadCommonLevelProgress()!.comboTimes);
+        play.StatisticsCombo(true, 0, true);
+        Assert.Equal(savedCombo, LevelManager.ReadCommonLevelProgress()!.comboTimes);
+    }
+
+    [Fact]
+    public void Winning_the_award_saves_it_with_the_progress()
+    {
+        var play = EnterWithAward(1);
+        play.ComboSkillClick(2, true);
+        Assert.Equal(1, LevelManager.ReadCommonLevelProgress()!.isComboGift);
+    }
+
     [Fact]
     public void The_continue_button_sets_the_combo_and_skills_add_to_it()
     {
