@@ -40,6 +40,8 @@ public class AssignHint : BaseHint
     {
         if (isActive) CancelAssignStatus();
         base.InitData(play);
+        LevelManager.Instance?.SetSprite(ref normalSprite, "Skill_103Icon");
+        LevelManager.Instance?.SetSprite(ref cancelSprite, "Skill_103CancelIcon");
         UpdateCount();
     }
 

@@ -25,7 +25,12 @@ public abstract class BaseHint : MonoBehaviour
     public Image? redBg;
     public Text? timeTxt;
 
+    /// <summary>The object shown and hidden with the count-down (its pill); the text's own object when not set.</summary>
+    public GameObject? timeObj;
+
     [NotCopied] public BasePlay? playWord;
+
+    protected GameObject? TimeObj => timeObj ?? timeTxt?.gameObject;
     [NotCopied] public Dictionary<string, string> action = new(StringComparer.Ordinal);
 
     private bool _listening;
@@ -122,11 +127,11 @@ public abstract class BaseHint : MonoBehaviour
         ShowPrice(price);
         if (!Skills.IsDiscountTime(type))
         {
-            timeTxt?.gameObject.SetActive(false);
+            TimeObj?.SetActive(false);
             StopCountDown();
             return;
         }
-        timeTxt?.gameObject.SetActive(true);
+        TimeObj?.SetActive(true);
         if (Remaining(type) > TimeSpan.Zero)
         {
             _countDown = true;
@@ -142,7 +147,7 @@ public abstract class BaseHint : MonoBehaviour
     {
         countObj?.SetActive(true);
         costObj?.SetActive(false);
-        timeTxt?.gameObject.SetActive(false);
+        TimeObj?.SetActive(false);
         if (countTxt != null) countTxt.text = stock.ToString(CultureInfo.InvariantCulture);
         if (redBg != null) redBg.rectTransform.sizeDelta = BadgeSize(stock);
     }
@@ -162,7 +167,7 @@ public abstract class BaseHint : MonoBehaviour
         var left = Remaining(_countType);
         if (left > TimeSpan.Zero)
         {
-            timeTxt?.gameObject.SetActive(true);
+            TimeObj?.SetActive(true);
             if (timeTxt != null) timeTxt.text = FormatRemaining(left);
             return;
         }

@@ -31,7 +31,7 @@ public class MultiHint : BaseHint
         if (image != null) image.color = lockColor;
         costObj?.SetActive(false);
         countObj?.SetActive(false);
-        timeTxt?.gameObject.SetActive(false);
+        TimeObj?.SetActive(false);
     }
 
     public override void UpdateCount() => ShowStockOrPrice(Skills.multiHintsCount, Skills.multiHintCost, PropsType.MULTI_HINT);
