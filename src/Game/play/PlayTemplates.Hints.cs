@@ -15,12 +15,16 @@ public static partial class PlayTemplates
     private static Sprite PillSprite => UIKit.Sprite("play hint pill", () => SpriteFactory.RoundedPanel(Color.white, 15, 0, null, 0, name: "play hint pill"));
 
     /// <summary>Puts the hint components on the skill buttons and the dimming mask at the bottom of the shade layer.</summary>
-    private static void BuildHints(SkillController controller, RectTransform shade)
+    private static void BuildHints(BasePlay play, SkillController controller, RectTransform shade)
     {
+        // a cell marked by the directed hint hides its own tile: its mark's background takes the tap
+        if (play.cellClone?.unknowBg != null) play.cellClone.unknowBg.raycastTarget = true;
+
         var mask = UIKit.Image(shade, "ShadeMask", UIKit.WhiteSprite, new Color(0, 0, 0, 0.5f), true);
         mask.type = Image.Type.Simple;
         mask.rectTransform.Stretch();
         mask.enabled = false;
+        mask.gameObject.SetActive(false);
 
         if (controller.normalHintRectTrans != null) controller.normalHint = Dress<NormalHint>(controller.normalHintRectTrans);
         if (controller.multiHintRectTrans != null)
@@ -72,7 +76,7 @@ public static partial class PlayTemplates
         group.Stretch();
 
         var count = UIKit.Rect("Count", group);
-        UIKit.Place(count, new Vector2(1, 1), new Vector2(-12, -12), Vector2.Zero);
+        UIKit.Place(count, new Vector2(1, 1), new Vector2(-18, -14), Vector2.Zero);
         var badge = UIKit.Image(count, "RedBg", BadgeSprite, Palette.Coral);
         UIKit.Place(badge.rectTransform, new Vector2(0.5f, 0.5f), Vector2.Zero, BaseHint.BadgeSize(1));
         var countTxt = UIKit.Label(badge.transform, "Num", "0", 28, Color.white);

@@ -204,7 +204,7 @@ public static partial class PlayTemplates
         var fly = UIKit.Rect("FlyParent", root);
         fly.Stretch();
         play.flyParentTrans = fly;
-        BuildHints(controller, shade);
+        BuildHints(play, controller, shade);
         return root.gameObject;
     }
 

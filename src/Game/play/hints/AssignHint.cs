@@ -93,7 +93,11 @@ public class AssignHint : BaseHint
     /// <summary>The shade on (the board and this button lifted above it) or off (both put back).</summary>
     public void SetHighLight(bool state)
     {
-        if (shadeMask != null) shadeMask.enabled = state;
+        if (shadeMask != null)
+        {
+            shadeMask.enabled = state;
+            shadeMask.gameObject.SetActive(state);
+        }
         if (playWord == null) return;
         if (state)
         {
