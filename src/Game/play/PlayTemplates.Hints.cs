@@ -53,13 +53,47 @@ public static partial class PlayTemplates
             DressParts(combo, (RectTransform)combo.transform);
             combo.Icon = combo.GetComponent<Image>();
             var tip = UIKit.Image(combo.transform, "Tip", PillSprite, Palette.Leaf);
-            UIKit.Place(tip.rectTransform, new Vector2(0.5f, 1), new Vector2(0, 6), new Vector2(CountDownWidth, CountDownHeight));
+            UIKit.Place(tip.rectTransform, new Vector2(0.5f, 1), new Vector2(-12, 8), new Vector2(CountDownWidth - 12, CountDownHeight));
             var tipText = UIKit.Label(tip.transform, "Text", "Go on!", 22, Color.white);
             tipText.rectTransform.Stretch();
             UIKit.Localise(tipText, "Play_ContinueCombo");
             tip.gameObject.SetActive(false);
             combo.Tip = tip.gameObject;
         }
+    }
+
+    /// <summary>
+    /// The directed hint's mark on a hidden cell: a breathing coral ring just around the cell (the cell scales the
+    /// mark by 1.4 × its size ÷ 100, so 70 units here circle a cell drawn at nine tenths of its square).
+    /// </summary>
+    private static GameObject BuildDirectedMark(string name)
+    {
+        var rt = UIKit.Rect(name, null);
+        rt.gameObject.layer = UIKit.UILayerIndex;
+        UIKit.Place(rt, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(70, 70));
+        var ring = UIKit.Image(rt, "Ring", RingSprite, Color.white);
+        ring.rectTransform.Stretch();
+        var pulse = rt.gameObject.AddComponent<CellPulse>();
+        pulse.peakScale = 1.06f;
+        return rt.gameObject;
+    }
+
+    /// <summary>A rounded square ring, 96 pixels, coral with a soft inner glow.</summary>
+    private static Sprite RingSprite => UIKit.Shape("play directed ring", 96, 96, (x, y) =>
+    {
+        var d = RoundedBoxDistance(x - 48, y - 48, 44, 16);
+        if (d > 0) return Color.clear;
+        if (d > -6) return Palette.Coral;
+        return d > -14 ? Palette.Coral.WithAlpha(0.35f * (d + 14) / 8) : Color.clear;
+    });
+
+    /// <summary>Signed distance from a point to a rounded square of half side <paramref name="half"/> and corner radius <paramref name="r"/>.</summary>
+    private static float RoundedBoxDistance(float x, float y, float half, float r)
+    {
+        var qx = MathF.Abs(x) - half + r;
+        var qy = MathF.Abs(y) - half + r;
+        var outside = MathF.Sqrt(MathF.Max(qx, 0) * MathF.Max(qx, 0) + MathF.Max(qy, 0) * MathF.Max(qy, 0));
+        return outside + MathF.Min(MathF.Max(qx, qy), 0) - r;
     }
 
     private static T Dress<T>(RectTransform button) where T : BaseHint
