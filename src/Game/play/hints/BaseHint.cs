@@ -100,14 +100,22 @@ public abstract class BaseHint : MonoBehaviour
     /// <summary>Called after each coin payment.</summary>
     public void BI(int level, int goodsId, int count) { }
 
-    private void OnGoodsChange(int goodsId, int oldCount, int newCount)
-    {
-        if (SkillInfo.IsHintProps(goodsId)) UpdateCount();
-    }
+    private void OnGoodsChange(int goodsId, int oldCount, int newCount) => Refresh(() => SkillInfo.IsHintProps(goodsId));
 
-    private void OnDiscountChange(int propType)
+    private void OnDiscountChange(int propType) => Refresh(() => propType is >= 0 and <= 2);
+
+    /// <summary>Refreshes the display on an event; a table that cannot be read is logged and never reaches the event's sender.</summary>
+    private void Refresh(Func<bool> concerned)
     {
-        if (propType is >= 0 and <= 2) UpdateCount();
+        if (gameObject.IsDestroyed) return;
+        try
+        {
+            if (concerned()) UpdateCount();
+        }
+        catch (Framework.Tables.TableLoadException e)
+        {
+            DebugUtil.LogError("{0}: the stock or price cannot be shown: {1}", gameObject.name, e.Message);
+        }
     }
 
     // ------------------------------------------------------------------ the stock or price display

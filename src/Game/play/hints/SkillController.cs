@@ -32,13 +32,28 @@ public partial class SkillController : MonoBehaviour
     {
         play = playWord = screen;
         var level = DataManager.Instance.userInfo.Level;
-        var unlock = Table.UnlockConfig;
-        Open(normalHint, unlock.Hint_Open_Level, level, screen);
-        Open(multiHint, unlock.MultiHint_Open_Level, level, screen);
-        Open(assignHint, unlock.DirectHint_Open_Level, level, screen);
-        if (comboHint != null && unlock.ComboHint_Open_Level < level) comboHint.InitData(screen);
-        if (unlock.WatchVideo_Open_Level < level) InitWatchVideo(screen);
+        var (normal, multi, directed, combo, video) = UnlockLevels();
+        Open(normalHint, normal, level, screen);
+        Open(multiHint, multi, level, screen);
+        Open(assignHint, directed, level, screen);
+        if (comboHint != null && combo < level) Init(comboHint, screen);
+        if (video < level) InitWatchVideo(screen);
         else viedoRecTrans?.gameObject.SetActive(false);
+    }
+
+    /// <summary>The unlock levels of the normal, multi, directed and combo hints and the video button; all 0 (logged) when the table cannot be read.</summary>
+    private static (int normal, int multi, int directed, int combo, int video) UnlockLevels()
+    {
+        try
+        {
+            var u = Table.UnlockConfig;
+            return (u.Hint_Open_Level, u.MultiHint_Open_Level, u.DirectHint_Open_Level, u.ComboHint_Open_Level, u.WatchVideo_Open_Level);
+        }
+        catch (TableLoadException e)
+        {
+            DebugUtil.LogError("SkillController: the unlock levels cannot be read, every hint button is offered: {0}", e.Message);
+            return (0, 0, 0, 0, 0);
+        }
     }
 
     /// <summary>Whether a button with this unlock level shows for the player's main level: past it, and never at −1.</summary>
@@ -48,7 +63,21 @@ public partial class SkillController : MonoBehaviour
     {
         if (hint == null) return;
         if (!IsOpen(openLevel, playerLevel)) hint.gameObject.SetActive(false);
-        else hint.InitData(screen);
+        else Init(hint, screen);
+    }
+
+    /// <summary>Sets a button up; a goods or price table that cannot be read leaves it hidden (logged) and the level plays on.</summary>
+    private static void Init(BaseHint hint, BasePlay screen)
+    {
+        try
+        {
+            hint.InitData(screen);
+        }
+        catch (TableLoadException e)
+        {
+            DebugUtil.LogError("SkillController: {0} cannot show its stock or price and stays hidden: {1}", hint.gameObject.name, e.Message);
+            hint.gameObject.SetActive(false);
+        }
     }
 
     /// <summary>Binds and shows the in-level watch-video button, which decides itself whether it is shown.</summary>
