@@ -150,6 +150,19 @@ public class HintButtonsOnThePlayScreenTests : PlayScreenTest
         DataManager.Instance.skillInfo.clear();
     }
 
+    [Fact]
+    public void A_directed_hint_that_completes_the_level_leaves_swiping_off()
+    {
+        var play = Start(directed: 1);
+        play.MultiCellsHint(play.GetAllCells().Where(c => c != At(play, 2, 2)).ToList());
+        var assign = Skills(play).assignHint!;
+        assign.OnClickBtn(assign.gameObject);
+        play.AssignHintCellClick(At(play, 2, 2));
+        Assert.True(play.isComplete);
+        Assert.False(play.pan!.lineDrawer!.CanDraw);
+        Assert.Equal(0, User.GetGoodsCount(Table.GoodsId.AppointedHint));
+    }
+
     [Theory]
     [InlineData(1, 200, 0, 200)] // stock: one item
     [InlineData(0, 200, 0, 100)] // coins

@@ -134,7 +134,8 @@ public class AssignHint : BaseHint
         isActive = false;
         parentObj?.SetActive(true);
         var drawer = playWord?.pan?.lineDrawer;
-        if (drawer != null) drawer.CanDraw = !(playWord?.autoRunLevel ?? false);
+        // a won level keeps swiping off, as does automatic play
+        if (drawer != null) drawer.CanDraw = !(playWord?.autoRunLevel ?? false) && !(playWord?.isComplete ?? false);
         if (buttonBg != null && normalSprite != null) buttonBg.sprite = normalSprite;
         if (iconBg != null) iconBg.enabled = true;
         MarkCells(false);
