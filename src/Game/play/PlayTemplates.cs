@@ -32,7 +32,7 @@ public static partial class PlayTemplates
         RegisterBonus();
         RegisterGameWin();
         TemplateRegistry.Register("LastwordImage", _ => BuildGlow("LastwordImage", Palette.Gold, 0.55f, 1.08f));
-        TemplateRegistry.Register("EF_Quillstead_tishi", _ => BuildGlow("EF_Quillstead_tishi", Palette.Coral, 0.7f, 1.12f));
+        TemplateRegistry.Register("EF_Quillstead_tishi", _ => BuildDirectedMark("EF_Quillstead_tishi"));
         RegisterCombo();
     }
 
@@ -198,6 +198,7 @@ public static partial class PlayTemplates
         play.flyParentTrans = fly;
         BuildGiftEffect(play, root);
         BuildCombo(play, root, layer);
+        BuildHints(play, controller, shade);
         return root.gameObject;
     }
 
