@@ -55,11 +55,11 @@ public class WordSearchTests : GatewayClientTest
 
     [Theory]
     [MemberData(nameof(Refused))]
-    public async Task A_missing_or_oversized_word_list_gets_a_data_error_without_data(string? words)
+    public async Task A_missing_or_oversized_word_list_is_refused_without_data_and_without_ending_the_session(string? words)
     {
         await using var server = await Start();
         var reply = await Search(_client, server, words);
-        Assert.Equal(ReplyCode.DataError, GatewayClient.Code(reply));
+        Assert.Equal(WordHome.Protocol.ReplyCodes.BadArgument, GatewayClient.Code(reply));
         Assert.Null(reply["data"]);
     }
 

@@ -9,7 +9,7 @@ namespace Server;
 /// "data" lists, in request order and once each, every word the dictionary holds, as the request spelled it
 /// lower-cased, with its meanings ("def": "txt" and "pos" with "name"). Words it does not hold, and pieces that are
 /// not a word (empty, too long, not letters), are left out. A missing "word", a text longer than
-/// <see cref="MaxRequestLength"/> or more than <see cref="MaxWords"/> words gets code -10102 and no data.
+/// <see cref="MaxRequestLength"/> or more than <see cref="MaxWords"/> words gets code -10105 (a refusal that keeps the session) and no data.
 /// </summary>
 public sealed class WordSearchOperation
 {
@@ -34,10 +34,10 @@ public sealed class WordSearchOperation
     private JsonObject Handle(GatewayRequest request)
     {
         var text = request.Text("word");
-        if (text == null) return GameGateway.Error(ReplyCode.DataError, "no words to look up");
-        if (text.Length > MaxRequestLength) return GameGateway.Error(ReplyCode.DataError, "too many words to look up");
+        if (text == null) return GameGateway.Error(ReplyCodes.BadArgument, "no words to look up");
+        if (text.Length > MaxRequestLength) return GameGateway.Error(ReplyCodes.BadArgument, "too many words to look up");
         var pieces = text.Split(',');
-        if (pieces.Length > MaxWords) return GameGateway.Error(ReplyCode.DataError, "too many words to look up");
+        if (pieces.Length > MaxWords) return GameGateway.Error(ReplyCodes.BadArgument, "too many words to look up");
 
         var data = new JsonArray();
         var seen = new HashSet<string>(StringComparer.Ordinal);
