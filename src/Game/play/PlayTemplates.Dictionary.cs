@@ -194,8 +194,8 @@ public static partial class PlayTemplates
     private static GameObject BuildHelp(TemplateDescriptor d)
     {
         var panel = PanelSettings.Root<UIGamePlayHelp>(UIGamePlayHelp.PanelName, d, out var root);
-        var body = Body(panel, root, new Vector2(640, 1040));
-        body.anchoredPosition = new Vector2(0, -60);
+        var body = Body(panel, root, new Vector2(640, 930));
+        body.anchoredPosition = new Vector2(0, -40);
         var templates = UIKit.Rect("Templates", body);
         templates.gameObject.SetActive(false);
 
@@ -269,7 +269,7 @@ public static partial class PlayTemplates
         text.resizeTextMinSize = 16;
         text.resizeTextMaxSize = 28;
         var items = UIKit.Rect("Items", show.transform);
-        UIKit.Place(items, new Vector2(0.5f, 0.5f), new Vector2(0, -300), new Vector2(520, 110));
+        UIKit.Place(items, new Vector2(0.5f, 0.5f), new Vector2(0, -290), new Vector2(520, 110));
         var layout = items.gameObject.AddComponent<HorizontalLayoutGroup>();
         layout.spacing = 20;
         layout.childAlignment = TextAnchor.MiddleCenter;
@@ -280,10 +280,13 @@ public static partial class PlayTemplates
             var slot = UIKit.Image(items, "Item" + i, UIKit.BoxSprite, new Color(0.96f, 0.91f, 0.82f, 1));
             slot.rectTransform.sizeDelta = new Vector2(110, 110);
             var icon = UIKit.Image(slot.transform, "icon", UIKit.CircleSprite, Color.white);
-            UIKit.Place(icon.rectTransform, new Vector2(0.5f, 0.5f), new Vector2(0, 10), new Vector2(70, 70));
+            UIKit.Place(icon.rectTransform, new Vector2(0.5f, 0.5f), new Vector2(0, 2), new Vector2(64, 64));
             icon.preserveAspect = true;
-            var count = UIKit.Label(slot.transform, "Text", "", 28, Palette.Wood);
-            UIKit.Place(count.rectTransform, new Vector2(0.5f, 0), new Vector2(0, 18), new Vector2(100, 34));
+            var count = UIKit.Label(slot.transform, "Text", "", 30, Palette.Wood);
+            UIKit.Place(count.rectTransform, new Vector2(0.5f, 0), new Vector2(0, -16), new Vector2(110, 36));
+            var csh = count.gameObject.AddComponent<Shadow>();
+            csh.effectColor = new Color(1, 1, 1, 0.8f);
+            csh.effectDistance = new Vector2(0, -2);
         }
         var ok = UIKit.Button(bg.transform, "OkBtn", "OK", Palette.Leaf, Vector2.Zero, new Vector2(260, 88), 36);
         UIKit.Place((RectTransform)ok.transform, new Vector2(0.5f, 0), new Vector2(0, -30), new Vector2(260, 88));

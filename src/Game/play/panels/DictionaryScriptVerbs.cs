@@ -6,6 +6,7 @@ using Engine.UI;
 /// <code>
 /// show-node PATH             switches the node at PATH on (a button that the level shows only later, such as the dictionary's)
 /// assert-contains PATH TEXT  the text at PATH holds TEXT
+/// found-words WORD ...       the open level counts the words as found bonus words (its dictionary lists them)
 /// </code>
 /// </summary>
 public static class DictionaryScriptVerbs
@@ -15,7 +16,20 @@ public static class DictionaryScriptVerbs
         ArgumentNullException.ThrowIfNull(verbs);
         verbs.Register("show-node", ScriptVerb.Immediate("show-node PATH", 1, 1, a => ShowNode(a[0])));
         verbs.Register("assert-contains", ScriptVerb.Immediate("assert-contains PATH TEXT", 2, 2, a => AssertContains(a[0], a[1])));
+        verbs.Register("found-words", ScriptVerb.Immediate("found-words WORD ...", 1, 64, FoundWords));
         return verbs;
+    }
+
+    public static void FoundWords(IReadOnlyList<string> words)
+    {
+        var play = LevelManager.Instance?.CurBasePlay ?? throw new AutomationException("no level is open");
+        foreach (var w in words)
+        {
+            var upper = w.ToUpperInvariant();
+            if (play.alreadyFindAllWordList.Contains(upper)) continue;
+            play.alreadyFindAllWordList.Add(upper);
+            play.alreadyFindExtraWordList.Add(upper);
+        }
     }
 
     public static void ShowNode(string path)
