@@ -20,6 +20,7 @@ public static partial class PlayTemplates
         TemplateRegistry.Register(UIDictionarys.PanelName, BuildDictionary);
         TemplateRegistry.Register(UIGamePlayHelp.PanelName, BuildHelp);
         TemplateRegistry.Register(UILevelHardTip.PanelName, BuildHardTip);
+        TemplateRegistry.Register("UIEnterLevelTip", BuildEnterLevelTip);
     }
 
     private static Text Title(RectTransform body, string text, string textId, Color ribbon)
@@ -292,6 +293,37 @@ public static partial class PlayTemplates
         UIKit.Place((RectTransform)ok.transform, new Vector2(0.5f, 0), new Vector2(0, -30), new Vector2(260, 88));
         UIKit.Localise(ok.transform.Find("Text")!.GetComponent<Text>()!, "Button_ok");
         ok.gameObject.AddComponent<PanelCloseControl>();
+        return root.gameObject;
+    }
+
+    // ------------------------------------------------------------------ the collecting activity's notice
+
+    /// <summary>The collecting activities whose notice has a variant: the accumulation and the trade.</summary>
+    public static readonly int[] EnterLevelTipVariants = { (int)ActivityId.Accumulation, (int)ActivityId.Trade };
+
+    private static GameObject BuildEnterLevelTip(TemplateDescriptor d)
+    {
+        var panel = PanelSettings.Root<UIEnterLevelTip>("UIEnterLevelTip", d, out var root);
+        var card = UIKit.Panel(root, "Card", new Vector2(580, 400));
+        var parent = UIKit.Rect("Parent", card);
+        parent.Stretch();
+        panel.parent = parent;
+        foreach (var id in EnterLevelTipVariants)
+        {
+            var key = id.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            var variant = UIKit.Rect(key, parent);
+            variant.Stretch();
+            var icon = UIKit.Image(variant, "Icon", UIKit.Star(id == (int)ActivityId.Trade ? Palette.Sky : Palette.Gold), Color.white);
+            UIKit.Place(icon.rectTransform, new Vector2(0.5f, 1), new Vector2(0, -80), new Vector2(110, 110));
+            var text = UIKit.Label(variant, "Text", "", 30, Palette.Wood);
+            UIKit.Place(text.rectTransform, new Vector2(0.5f, 0.5f), new Vector2(0, -10), new Vector2(500, 110));
+            text.horizontalOverflow = HorizontalWrapMode.Wrap;
+            UIKit.Localise(text, "EnterLevelTip_" + key);
+            variant.gameObject.SetActive(false);
+        }
+        var ok = UIKit.Button(card, "OkBtn", "OK", Palette.Leaf, Vector2.Zero, new Vector2(240, 84), 34);
+        UIKit.Place((RectTransform)ok.transform, new Vector2(0.5f, 0), new Vector2(0, 66), new Vector2(240, 84));
+        UIKit.Localise(ok.transform.Find("Text")!.GetComponent<Text>()!, "Button_ok");
         return root.gameObject;
     }
 }
