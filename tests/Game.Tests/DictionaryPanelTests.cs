@@ -112,7 +112,7 @@ public class DictionaryPanelTests : PlayScreenTest
         {
             "<size=50><color=#0CA68FFF>cat</color></size>", UIDictionarys.TitleGapPiece,
             "1.", " ", "(noun)", " small", " pet", UIDictionarys.SeparatorPiece,
-            "<color=#4F4D55D1>powered by Wordnik\n</color>",
+            "<color=#4F4D55D1>powered by WordNet\n</color>",
         }, UIDictionarys.SpellWordExplains(data));
     }
 

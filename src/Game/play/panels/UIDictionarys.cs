@@ -143,10 +143,10 @@ public class UIDictionarys : BaseUI
         header.headers[RequestSigning.SessionHeader] = "";
         HttpRequestTool.SendMessage(body, text =>
         {
+            DebugUtil.Log("QWordSearch reply: {0}", text);
+            UIManager.Instance?.NetMask(false, "");
             try
             {
-                DebugUtil.Log("QWordSearch reply: {0}", text);
-                UIManager.Instance?.NetMask(false, "");
                 var parsed = ParseNetData(text);
                 if (parsed.Count == 0) return;
                 foreach (var (word, data) in parsed)

@@ -4,8 +4,11 @@ public readonly record struct WordExplainStruct(string ExplainText, string PartO
 /// <summary>A looked-up word: the word as the reply spells it, the source line shown under it, and its meanings in order.</summary>
 public class WordExplainData
 {
-    /// <summary>The source line of every entry built from a reply (it ends in a line feed).</summary>
-    public const string ReplyAttribution = "powered by Wordnik\n";
+    /// <summary>
+    /// The source line of every entry built from a reply (it ends in a line feed): it names where the game server's
+    /// meanings come from, WordNet.
+    /// </summary>
+    public const string ReplyAttribution = "powered by WordNet\n";
 
     public string Word = "";
     public string Attribution = "";
