@@ -24,6 +24,7 @@ public static class GameBoot
         SettingTemplates.RegisterAll();
         UIPreviewFurniture.RegisterTemplate();
         UIHelpTip.RegisterTemplate();
+        UIGetPiggyBankCoin.RegisterTemplate();
         MapTemplates.RegisterAll();
         PlayTemplates.RegisterAll();
     }

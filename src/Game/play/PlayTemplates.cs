@@ -30,6 +30,7 @@ public static partial class PlayTemplates
         TemplateRegistry.Register(LevelManager.ActivityPlayPanel, d => BuildPlay<UIActivityPlay>(LevelManager.ActivityPlayPanel, d));
         TemplateRegistry.Register(BasePlay.SettingPanel, BuildSetting);
         RegisterDictionary();
+        RegisterGameWin();
         TemplateRegistry.Register("LastwordImage", _ => BuildGlow("LastwordImage", Palette.Gold, 0.55f, 1.08f));
         TemplateRegistry.Register("EF_Quillstead_tishi", _ => BuildGlow("EF_Quillstead_tishi", Palette.Coral, 0.7f, 1.12f));
     }
