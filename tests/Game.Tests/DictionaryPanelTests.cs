@@ -136,7 +136,8 @@ public class DictionaryPanelTests : PlayScreenTest
     {
         HttpRequestTool.Instance.Transport = new ScriptedTransport(r => HttpReply.Success(
             "{\"code\":0,\"data\":[{\"word\":\"eat\",\"def\":[{\"txt\":\"take in food\",\"pos\":{\"name\":\"verb\"}}]}]}"));
-        var play = Enter(Crossing);
+        // level 1 keeps its dictionary button locked; level 3 does not
+        var play = Enter(CoinWord);
         play.RevealAnswer("EAT");
         Host.Frame(30);
         play.dicBtnObj!.SetActive(true);
