@@ -153,4 +153,23 @@ public class DictionaryPanelTests : PlayScreenTest
         Host.Frame(30);
         Assert.False(UI.IsUIVisible(panel));
     }
+
+    [Fact]
+    public void A_tapped_cell_of_a_found_word_opens_the_dictionary_on_that_word()
+    {
+        HttpRequestTool.Instance.Transport = new ScriptedTransport(r => HttpReply.Success(
+            "{\"code\":0,\"data\":[{\"word\":\"eat\",\"def\":[{\"txt\":\"take in food\"}]},{\"word\":\"tea\",\"def\":[{\"txt\":\"a drink\"}]}]}"));
+        var play = Enter(CoinWord);
+        play.RevealAnswer("EAT");
+        play.RevealAnswer("TEA");
+        Host.Frame(30);
+        // the cell at (0, 2) is the T both words share: the first found word through it is EAT
+        play.CellClick(At(play, 0, 2));
+        Host.Frame(10);
+        var panel = UI.GetUI<UIDictionarys>(UIDictionarys.PanelName);
+        Assert.NotNull(panel);
+        Assert.Equal(new[] { "EAT", "TEA" }, panel!.findWords);
+        Assert.Equal("EAT", panel.curWord);
+        Assert.Contains("take in food", panel.explainTxt!.text);
+    }
 }
