@@ -182,7 +182,7 @@ public static partial class PlayTemplates
         var body = UIKit.Panel(main.transform, "Body", new Vector2(BonusListWidth, BonusListHeight));
         Absorb(body);
         Ribbon(body, "ExtraWord_Title", "Bonus words");
-        panel.closeBtnObj = CloseButton(body).gameObject;
+        panel.closeBtnObj = BonusCloseButton(body).gameObject;
 
         // the stage: a bar with its label over it
         var bar = UIKit.Image(body, "ProgressBar", UIKit.PanelSprite, new Color(0.9f, 0.85f, 0.76f, 1));
@@ -355,7 +355,7 @@ public static partial class PlayTemplates
         return title.rectTransform;
     }
 
-    private static Button CloseButton(RectTransform body)
+    private static Button BonusCloseButton(RectTransform body)
     {
         var close = UIKit.Image(body, "CloseBtn", UIKit.CircleSprite, Palette.Coral, true);
         UIKit.Place(close.rectTransform, new Vector2(1, 1), new Vector2(-10, -10), new Vector2(72, 72));

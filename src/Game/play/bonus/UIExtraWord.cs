@@ -105,11 +105,15 @@ public class UIExtraWord : BaseUI
         if (progressImg != null) progressImg.fillAmount = StageFill(deltaMod, stageNum);
     }
 
-    /// <summary>The dictionary of every word found, opened on its bonus-word list; nothing while the dictionary is not available.</summary>
+    /// <summary>The explanations of every word found are asked for; when they arrive this panel hides and the dictionary opens with them.</summary>
     private void OpenDictionary()
     {
-        if (!Res.Exists(LevelManager.LevelUIPath + BasePlay.DictionaryPanel)) return;
-        UIManager.Instance?.HideUI(PanelName, false);
-        UIManager.Instance?.ShowUI<BaseUI>(BasePlay.DictionaryPanel, LevelManager.LevelUIPath, findWords, findExtraWords, "");
+        if (!Res.Exists(LevelManager.LevelUIPath + UIDictionarys.PanelName)) return;
+        var extra = findExtraWords.ToList();
+        UIDictionarys.RequestWordExplain(findWords.ToList(), explains =>
+        {
+            UIManager.Instance?.HideUI(PanelName, false);
+            UIManager.Instance?.ShowUI<UIDictionarys>(UIDictionarys.PanelName, LevelManager.LevelUIPath)?.SetData(explains, extra, "");
+        });
     }
 }
