@@ -23,6 +23,8 @@ public static class GameBoot
         RewardTemplates.RegisterAll();
         SettingTemplates.RegisterAll();
         UIPreviewFurniture.RegisterTemplate();
+        TaskPanelTemplates.RegisterAll();
+        UINotEnoughCurrencyTips.RegisterTemplate();
         MapTemplates.RegisterAll();
         PlayTemplates.RegisterAll();
     }
