@@ -52,7 +52,7 @@ public sealed class TaskFlashPlan
     }
 
     /// <summary>
-    /// Plans from the collected lists: a new task whose group continues that of finished tasks takes them as its pair
+    /// Plans from the collected lists: finished tasks are no new tasks; a new task whose group continues that of finished tasks takes them as its pair
     /// (both leave their lists); new tasks leave the running list; the chapter counts leave pay tasks out. A complete
     /// chapter is due its reward only while it lies behind the current chapter, which it does once, right after its
     /// last task ended: a chapter marked finished by hand stays current and is never rewarded twice.
@@ -61,7 +61,9 @@ public sealed class TaskFlashPlan
         Func<int, bool> isFinished, int currentChapter)
     {
         var p = new TaskFlashPlan { Chapter = chapter };
-        p.NewTasks.AddRange(newTasks);
+        // the model also reports finished tasks without prerequisites as opened: they get no row
+        foreach (var id in newTasks)
+            if (!isFinished(id)) p.NewTasks.Add(id);
         p.Finished.AddRange(finished);
         p.Running.AddRange(running);
         for (var i = p.NewTasks.Count - 1; i >= 0; i--)

@@ -11,7 +11,7 @@ using Engine.UI;
 /// </summary>
 public static class TaskPanelTemplates
 {
-    public const float BodyWidth = 660, BodyHeight = 900;
+    public const float BodyWidth = 660, BodyHeight = 820;
     public const float RowWidth = 600, RowHeight = 128, RowSpacing = 10;
     public const float BarWidth = 420, BarHeight = 34;
 
@@ -129,7 +129,7 @@ public static class TaskPanelTemplates
 
         // the offered pay tasks (hidden while none is offered)
         var pay = UIKit.Rect("PayTask", tab);
-        UIKit.Place(pay, new Vector2(0.5f, 1), new Vector2(0, -160), new Vector2(RowWidth, 150), new Vector2(0.5f, 1));
+        UIKit.Place(pay, new Vector2(0.5f, 1), new Vector2(0, -156), new Vector2(RowWidth, 150), new Vector2(0.5f, 1));
         var payRows = UIKit.Rect("payTaskListParent", pay);
         payRows.Stretch();
         var payLayout = payRows.gameObject.AddComponent<VerticalLayoutGroup>();
@@ -142,7 +142,8 @@ public static class TaskPanelTemplates
 
         // the rows
         var view = UIKit.Rect("Scroll", tab);
-        UIKit.Place(view, new Vector2(0.5f, 0), new Vector2(0, 40), new Vector2(RowWidth + 20, UITaskAssignment.normalTaskH), new Vector2(0.5f, 0));
+        // anchored at the bottom: with the pay-task section the area gets shorter and starts below it
+        UIKit.Place(view, new Vector2(0.5f, 0), new Vector2(0, 44), new Vector2(RowWidth + 20, UITaskAssignment.normalTaskH), new Vector2(0.5f, 0));
         view.gameObject.AddComponent<RectMask2D>();
         var hit = view.gameObject.AddComponent<Image>();
         hit.sprite = UIKit.WhiteSprite;
@@ -256,7 +257,7 @@ public static class TaskPanelTemplates
         flyOutline.effectColor = Color.white;
         flyOutline.effectDistance = new Vector2(2, -2);
         var flyStar = UIKit.Image(fly.transform, "Image_Star", Art(StarArt, () => UIKit.Star(Palette.Gold)), Color.white);
-        UIKit.Place(flyStar.rectTransform, new Vector2(0, 0.5f), new Vector2(-22, 0), new Vector2(48, 48));
+        UIKit.Place(flyStar.rectTransform, new Vector2(0.5f, 0.5f), new Vector2(-54, 0), new Vector2(44, 44));
         flyStar.preserveAspect = true;
         row.Image_Fly = fly;
         fly.gameObject.SetActive(false);
