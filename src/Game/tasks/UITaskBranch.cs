@@ -449,18 +449,17 @@ public class UITaskBranch : MonoBehaviour
     }
 
     /// <summary>Plays the state "Button" of the current state element's animator, when it has one.</summary>
-    public void PlayAnimator()
+    public void PlayAnimator() => CurrentElement?.GetComponent<Engine.Animation.Animator>()?.Play("Button");
+
+    /// <summary>The state element with the button now shown (none while flying, checked off or a placeholder).</summary>
+    public GameObject? CurrentElement => CurrentState switch
     {
-        var element = CurrentState switch
-        {
-            TaskState.Start_NoTimeBack => Start_NoTimeBack,
-            TaskState.Start_TimeBack => Start_TimeBack,
-            TaskState.Run_TimeBack => Run_TimeBack,
-            TaskState.Complete => Complete,
-            _ => null,
-        };
-        element?.GetComponent<Engine.Animation.Animator>()?.Play("Button");
-    }
+        TaskState.Start_NoTimeBack => Start_NoTimeBack,
+        TaskState.Start_TimeBack => Start_TimeBack,
+        TaskState.Run_TimeBack => Run_TimeBack,
+        TaskState.Complete => Complete,
+        _ => null,
+    };
 
     private static string Num(int n) => n.ToString(System.Globalization.CultureInfo.InvariantCulture);
 }
