@@ -75,6 +75,9 @@ public partial class UITaskAssignment : MonoBehaviour, ITaskYeQian
     [NotCopied] private bool _listening;
     [NotCopied] private Coroutine? _flash;
 
+    // the input block of a completed chapter is held
+    [NotCopied] private bool _masked;
+
     public string TopContent => "Task_Title";
 
     // ------------------------------------------------------------------ the tab's life
@@ -123,6 +126,8 @@ public partial class UITaskAssignment : MonoBehaviour, ITaskYeQian
         if (_flash != null) StopCoroutine(_flash);
         _flash = null;
         Flashing = false;
+        // a sequence cut short never leaves the input blocked
+        Mask(false);
         foreach (var row in taskID_Pre.Values)
         {
             if (row == null || row.IsDestroyed) continue;
@@ -245,7 +250,7 @@ public partial class UITaskAssignment : MonoBehaviour, ITaskYeQian
         rewardList = award?.Award;
         if (plan.SectionComplete && !GrantedChapters.Contains(ch))
         {
-            UIManager.Instance?.MaskUI(true, MaskKey);
+            Mask(true);
             isSectionComplete = true;
         }
         if (award != null) SetSection(LanguageTool.Get(award.ChapterName));
@@ -370,6 +375,13 @@ public partial class UITaskAssignment : MonoBehaviour, ITaskYeQian
         Flashing = false;
     }
 
+    private void Mask(bool on)
+    {
+        if (_masked == on) return;
+        _masked = on;
+        UIManager.Instance?.MaskUI(on, MaskKey);
+    }
+
     private void SetSection(string text)
     {
         if (Text_SECTION != null) Text_SECTION.text = text;
@@ -386,7 +398,7 @@ public partial class UITaskAssignment : MonoBehaviour, ITaskYeQian
         {
             DebugUtil.LogError("The chapter id does not match the chapter reward,ChapterID is " + Num(ch));
             GrantedChapters.Add(ch);
-            ui?.MaskUI(false, MaskKey);
+            Mask(false);
             OnResume();
             return;
         }
@@ -407,7 +419,7 @@ public partial class UITaskAssignment : MonoBehaviour, ITaskYeQian
         if (coins > 0) user.ChangeGoodsCountWithFly(Table.GoodsId.Coin, coins, 0);
         var from = Button_LiBao != null ? Button_LiBao.transform.position : Vector3.Zero;
         ui?.PushUI(UIModuleEnum.UIGetRewardWithBox, rewardList, from, ChapterAwardTitle, owned);
-        ui?.MaskUI(false, MaskKey);
+        Mask(false);
     }
 
     /// <summary>Reports one goods of a chapter reward to analytics.</summary>
