@@ -25,6 +25,7 @@ public static class GameBoot
         UIPreviewFurniture.RegisterTemplate();
         TaskPanelTemplates.RegisterAll();
         UINotEnoughCurrencyTips.RegisterTemplate();
+        UIGetPiggyBankCoin.RegisterTemplate();
         MapTemplates.RegisterAll();
         PlayTemplates.RegisterAll();
     }
