@@ -170,6 +170,7 @@ public partial class BasePlay
         SoundPlay.PlaySFX(Table.Sound.sfx_wrong ?? "");
         LevelStat.PlusValue("TotalError", 1, 0);
         LevelStat.PlusValue("ContinuerrorAnswer", 1, 0);
+        AnalysisLevelAdSkill();
         StatisticsCombo(true, 0, true);
         StatisticsContinuousRightAnswer(true, answer);
     }
