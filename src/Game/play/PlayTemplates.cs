@@ -181,7 +181,7 @@ public static partial class PlayTemplates
         pan.ShuffleBtn = controller.shuffleRecTrans.GetComponent<Button>();
         play.extraWordBtnObj = SkillButton(skills, "ExtraWordBtn", "ExtraWord", Palette.Sky, new Vector2(0, 1), new Vector2(64, -519)).gameObject;
         DecorateBonusButton(play, (RectTransform)play.extraWordBtnObj.transform);
-        play.dicBtnObj = SkillButton(skills, "DictionaryBtn", "Skill102", Palette.Sky, new Vector2(0, 1), new Vector2(73, -217)).gameObject;
+        play.dicBtnObj = SkillButton(skills, "DictionaryBtn", "Dictionary", Palette.Sky, new Vector2(0, 1), new Vector2(73, -217)).gameObject;
         play.dicBtnObj.SetActive(false);
         var combo = UIKit.Rect("ComboTuoweiEndPos", skills);
         UIKit.Place(combo, new Vector2(0, 1), new Vector2(64, -224), Vector2.Zero);
