@@ -27,8 +27,9 @@ public static partial class PlayTemplates
     public static void RegisterAll()
     {
         TemplateRegistry.Register(LevelManager.CommonPlayPanel, d => BuildPlay<CommonPlay>(LevelManager.CommonPlayPanel, d));
-        TemplateRegistry.Register(LevelManager.ActivityPlayPanel, d => BuildPlay<UIActivityPlay>(LevelManager.ActivityPlayPanel, d));
+        TemplateRegistry.Register(LevelManager.ActivityPlayPanel, BuildActivityPlay);
         TemplateRegistry.Register(BasePlay.SettingPanel, BuildSetting);
+        RegisterDaily();
         TemplateRegistry.Register("LastwordImage", _ => BuildGlow("LastwordImage", Palette.Gold, 0.55f, 1.08f));
         TemplateRegistry.Register("EF_Quillstead_tishi", _ => BuildGlow("EF_Quillstead_tishi", Palette.Coral, 0.7f, 1.12f));
     }
