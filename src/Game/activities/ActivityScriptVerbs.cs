@@ -14,6 +14,7 @@ using Framework.Tables;
 ///                          challenge, 10 paid cutscene) and id ID; the step ends when the board is ready
 /// daily-puzzle             opens today's daily puzzle over the home, as the calendar's play button does
 /// assert-daily STARS       today's daily puzzle is recorded as solved with STARS stars
+/// assert-activity-level KEY N  the activity level set under record key KEY has N as its next level
 /// </code>
 /// </summary>
 public static class ActivityScriptVerbs
@@ -31,7 +32,16 @@ public static class ActivityScriptVerbs
         verbs.Register("daily-puzzle", new ScriptVerb("daily-puzzle", 0, 0, (_, _) => DailyPuzzle()));
         verbs.Register("assert-daily", ScriptVerb.Immediate("assert-daily STARS", 1, 1, a => AssertDaily(Number(a[0])),
             a => IsNumber(a[0]) ? null : $"'{a[0]}' is not a number of stars"));
+        verbs.Register("assert-activity-level", ScriptVerb.Immediate("assert-activity-level KEY N", 2, 2, a => AssertActivityLevel(Number(a[0]), Number(a[1])),
+            a => IsNumber(a[0]) && IsNumber(a[1]) ? null : "KEY and N are numbers"));
         return verbs;
+    }
+
+    public static void AssertActivityLevel(int key, int next)
+    {
+        if (!StorageManager.Instance.TryGetStorage<StorageUserInfo>(out var user)) throw new AutomationException("the save is not ready yet");
+        var got = user!.ActivityLevel.TryGetValue(key, out var n) ? n : 0;
+        if (got != next) throw new AutomationException($"the activity level set {key} is at level {got}, not {next}");
     }
 
     public static IEnumerator DailyChallenge(int? id)

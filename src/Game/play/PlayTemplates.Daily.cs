@@ -36,8 +36,10 @@ public static partial class PlayTemplates
         var holder = UIKit.Rect("DailyPuzzleProgress", bar);
         UIKit.Place(holder, new Vector2(0.5f, 0.5f), new Vector2(40, -4), new Vector2(DailyPuzzleProgress.BarLength + 80, 90));
         var progress = holder.gameObject.AddComponent<DailyPuzzleProgress>();
-        var track = UIKit.Image(holder, "Track", Pill(new Color(0.42f, 0.3f, 0.22f, 0.55f)), Color.white);
-        UIKit.Place(track.rectTransform, new Vector2(0, 0.5f), new Vector2(40, -8), new Vector2(DailyPuzzleProgress.BarLength, 30), new Vector2(0, 0.5f));
+        var plate = UIKit.Image(holder, "Plate", Pill(Palette.Wood), Color.white);
+        UIKit.Place(plate.rectTransform, new Vector2(0.5f, 0.5f), new Vector2(10, 0), new Vector2(DailyPuzzleProgress.BarLength + 110, 100));
+        var track = UIKit.Image(holder, "Track", Pill(new Color(0.25f, 0.17f, 0.11f, 1)), Color.white);
+        UIKit.Place(track.rectTransform, new Vector2(0, 0.5f), new Vector2(70, 8), new Vector2(DailyPuzzleProgress.BarLength, 26), new Vector2(0, 0.5f));
         var fill = UIKit.Image(track.transform, "Fill", Pill(Palette.Gold), Color.white);
         fill.rectTransform.Stretch();
         fill.type = Image.Type.Filled;
@@ -46,7 +48,7 @@ public static partial class PlayTemplates
         progress.starProgress = fill;
         var icon = UIKit.Image(holder, "ItemIcon", DailyArt("Item", () => SpriteFactory.White("daily item")), Color.white);
         icon.sprite = DailyItemSprite();
-        UIKit.Place(icon.rectTransform, new Vector2(0, 0.5f), new Vector2(30, -6), new Vector2(62, 62));
+        UIKit.Place(icon.rectTransform, new Vector2(0, 0.5f), new Vector2(26, 2), new Vector2(66, 66));
         progress.itemIcon = icon;
         var marks = UIKit.Rect("Marks", track.transform);
         UIKit.Place(marks, new Vector2(0, 0.5f), Vector2.Zero, Vector2.Zero);
@@ -60,8 +62,8 @@ public static partial class PlayTemplates
             UIKit.Place(lit.rectTransform, new Vector2(0.5f, 0.5f), new Vector2(0, 4), new Vector2(50, 50));
             lit.gameObject.SetActive(false);
             progress.starBgs[i] = lit;
-            var txt = UIKit.Label(mark, "Num", "", 26, Color.white);
-            UIKit.Place(txt.rectTransform, new Vector2(0.5f, 0.5f), new Vector2(0, -36), new Vector2(60, 34));
+            var txt = UIKit.Label(mark, "Num", "", 28, Palette.Cream);
+            UIKit.Place(txt.rectTransform, new Vector2(0.5f, 0.5f), new Vector2(0, -38), new Vector2(60, 36));
             var sh = txt.gameObject.AddComponent<Shadow>();
             sh.effectColor = new Color(0, 0, 0, 0.35f);
             sh.effectDistance = new Vector2(0, -2);
@@ -113,7 +115,6 @@ public static partial class PlayTemplates
         UIKit.Place(title.rectTransform, new Vector2(0.5f, 0.5f), new Vector2(0, 180), new Vector2(480, 100));
         var titleTxt = UIKit.Label(title.transform, "Text", "Puzzle solved!", 46, Color.white);
         titleTxt.rectTransform.Stretch();
-        UIKit.Localise(titleTxt, "DailyPuzzle_Win");
         panel.titleRT = title.rectTransform;
 
         var middle = UIKit.Panel(main.transform, "Middle", new Vector2(560, 330));
@@ -142,11 +143,9 @@ public static partial class PlayTemplates
         panel.starRow = count;
 
         var go = UIKit.Button(main.transform, "GoBtn", "Continue", Palette.Leaf, new Vector2(0, -300), new Vector2(360, 110), 40);
-        UIKit.Localise(go.transform.Find("Text")!.GetComponent<Text>()!, "DailyPuzzle_Go");
         panel.goBtn = go;
         var hint = UIKit.Label(main.transform, "Hint", "Come back tomorrow for a new puzzle", 30, Color.white);
         UIKit.Place(hint.rectTransform, new Vector2(0.5f, 0.5f), new Vector2(0, -410), new Vector2(600, 50));
-        UIKit.Localise(hint, "DailyPuzzle_Hint");
         panel.hintRT = hint.rectTransform;
         return root.gameObject;
     }
