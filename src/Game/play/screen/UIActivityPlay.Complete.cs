@@ -66,7 +66,7 @@ public partial class UIActivityPlay
         }
         ServerDataManager.Instance.SendFlower(flowers);
         zhizhu?.gameObject.SetActive(false);
-        if (type == (int)global::ActivityId.Halloween && levels != null && GetCurLevel() == LastLevelOfSet(levels, type, key))
+        if (type == (int)global::ActivityId.Halloween && levels != null && GetCurLevel() == levels.GetMaxLevel(type, key))
         {
             PopStackManager.Instance.Pause();
             EventDispatcher.TriggerEvent(EventKey.OnHalloweenLevelEnd);
@@ -122,19 +122,6 @@ public partial class UIActivityPlay
     /// </summary>
     public static int CoinFigure(List<Triangle<int, int, int>>? reward, int coinId)
         => reward != null && reward.Count > 0 && reward.Any(g => g.V1 == coinId) ? reward[0].V2 : 0;
-
-    /// <summary>
-    /// The set's last level: the highest level the configuration lists for it; when the record key names no
-    /// configuration row (the festival keeps its records under 0), the loaded sheet's highest level.
-    /// </summary>
-    private static int LastLevelOfSet(LevelManager levels, int type, int key)
-    {
-        var max = levels.GetMaxLevel(type, key);
-        var sheet = levels.CurLevelGroup;
-        var config = levels.Config;
-        if (max < 0 && sheet != null && config != null && config.LevelName.Contains(sheet.ID)) max = config.GetMaxLevel(sheet.ID);
-        return max;
-    }
 
     /// <summary>
     /// The end screen of an activity level: daily challenges and paid-cutscene levels open "UIGameWin" (level panels);
