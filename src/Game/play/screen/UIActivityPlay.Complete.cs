@@ -52,6 +52,8 @@ public partial class UIActivityPlay
     public override void GameComplete()
     {
         if (isComplete) return;
+        // only the newest level of the set has a record to clear; a replay leaves the set's record alone
+        var newest = IsNewestOfSet();
         base.GameComplete();
         var user = DataManager.Instance.userInfo;
         var ids = Table.GoodsId;
@@ -64,7 +66,7 @@ public partial class UIActivityPlay
             user.ChangeGoodsCountWithFly(ids.Flower, flowers, 0);
             user.ChangeGoodsCount(ids.Flower, flowers, 0, BIAction);
         }
-        ServerDataManager.Instance.SendFlower(flowers);
+        SendFlowerToRanking(flowers);
         zhizhu?.gameObject.SetActive(false);
         if (type == (int)global::ActivityId.Halloween && levels != null && GetCurLevel() == levels.GetMaxLevel(type, key))
         {
@@ -98,7 +100,7 @@ public partial class UIActivityPlay
         {
             CommonUtil.DelayCall(2, () =>
             {
-                ClearLevelProgress();
+                if (newest) ClearLevelProgress();
                 levels.UnLoadLevel();
                 levels.AutoEnterGame();
             });
@@ -113,8 +115,11 @@ public partial class UIActivityPlay
             OverAnim();
             CommonUtil.DelayCall(1, () => OpenEndScreen(coin, flowers, starCount, combo));
         });
-        ClearLevelProgress();
+        if (newest) ClearLevelProgress();
     }
+
+    /// <summary>The level's flowers go to a running flower ranking (0 too).</summary>
+    partial void SendFlowerToRanking(int flowers);
 
     /// <summary>
     /// The coin figure of a reward list: when the list holds a coin triple, the count of its first triple (whichever
