@@ -61,9 +61,9 @@ public class ActivityLevelFinishTests : PlayScreenTest
         Assert.Equal(coins + 40 + 15, User.Coins); // the level's 40 and the coin word's 3 × 5
         Assert.Equal(stars + 3, User.Stars);
         Assert.Equal("", Stored.ActivityLevelProgressData[7]);
-        // no end screen in this content: back to the map after the end delay
+        // after the end delay the board drops and the level-end screen opens
         Host.Seconds(5);
-        Until(() => Scenes.CurrentSceneName == SceneName.MapScene);
+        Assert.True(UI.IsUIVisible(UIActivityPlay.GameWinPanel));
     }
 
     [Fact]

@@ -13,6 +13,8 @@ public static class GameScriptVerbs
         TaskScriptVerbs.AddTo(verbs);
         MapScriptVerbs.AddTo(verbs);
         PlayScriptVerbs.AddTo(verbs);
+        ComboScriptVerbs.AddTo(verbs);
+        HintScriptVerbs.AddTo(verbs);
         ActivityScriptVerbs.AddTo(verbs);
         return verbs;
     }

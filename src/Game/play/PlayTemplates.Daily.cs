@@ -19,7 +19,7 @@ public static partial class PlayTemplates
     private static Sprite DailyArt(string name, Func<Sprite> fallback)
         => GameAssets.LoadSprite(DailyArtFolder + name) ?? UIKit.Sprite("daily " + name, fallback);
 
-    private static Sprite Pill(Color c) => UIKit.Sprite("daily pill " + c, () => SpriteFactory.RoundedPanel(c, 16, 0, null, 0, name: "daily pill " + c));
+    private static Sprite DailyPill(Color c) => UIKit.Sprite("daily pill " + c, () => SpriteFactory.RoundedPanel(c, 16, 0, null, 0, name: "daily pill " + c));
 
     private static GameObject BuildDailyPlay(TemplateDescriptor d)
     {
@@ -36,11 +36,11 @@ public static partial class PlayTemplates
         var holder = UIKit.Rect("DailyPuzzleProgress", bar);
         UIKit.Place(holder, new Vector2(0.5f, 0.5f), new Vector2(40, -4), new Vector2(DailyPuzzleProgress.BarLength + 80, 90));
         var progress = holder.gameObject.AddComponent<DailyPuzzleProgress>();
-        var plate = UIKit.Image(holder, "Plate", Pill(Palette.Wood), Color.white);
+        var plate = UIKit.Image(holder, "Plate", DailyPill(Palette.Wood), Color.white);
         UIKit.Place(plate.rectTransform, new Vector2(0.5f, 0.5f), new Vector2(10, 0), new Vector2(DailyPuzzleProgress.BarLength + 110, 100));
-        var track = UIKit.Image(holder, "Track", Pill(new Color(0.25f, 0.17f, 0.11f, 1)), Color.white);
+        var track = UIKit.Image(holder, "Track", DailyPill(new Color(0.25f, 0.17f, 0.11f, 1)), Color.white);
         UIKit.Place(track.rectTransform, new Vector2(0, 0.5f), new Vector2(70, 8), new Vector2(DailyPuzzleProgress.BarLength, 26), new Vector2(0, 0.5f));
-        var fill = UIKit.Image(track.transform, "Fill", Pill(Palette.Gold), Color.white);
+        var fill = UIKit.Image(track.transform, "Fill", DailyPill(Palette.Gold), Color.white);
         fill.rectTransform.Stretch();
         fill.type = Image.Type.Filled;
         fill.fillMethod = Image.FillMethod.Horizontal;

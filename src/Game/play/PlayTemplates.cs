@@ -29,9 +29,11 @@ public static partial class PlayTemplates
         TemplateRegistry.Register(LevelManager.CommonPlayPanel, d => BuildPlay<CommonPlay>(LevelManager.CommonPlayPanel, d));
         TemplateRegistry.Register(LevelManager.ActivityPlayPanel, BuildActivityPlay);
         TemplateRegistry.Register(BasePlay.SettingPanel, BuildSetting);
+        RegisterGameWin();
         RegisterDaily();
         TemplateRegistry.Register("LastwordImage", _ => BuildGlow("LastwordImage", Palette.Gold, 0.55f, 1.08f));
-        TemplateRegistry.Register("EF_Quillstead_tishi", _ => BuildGlow("EF_Quillstead_tishi", Palette.Coral, 0.7f, 1.12f));
+        TemplateRegistry.Register("EF_Quillstead_tishi", _ => BuildDirectedMark("EF_Quillstead_tishi"));
+        RegisterCombo();
     }
 
     /// <summary>A soft rounded glow over a cell that breathes in and out: the last-word pulse and the directed hint's mark.</summary>
@@ -205,6 +207,8 @@ public static partial class PlayTemplates
         var fly = UIKit.Rect("FlyParent", root);
         fly.Stretch();
         play.flyParentTrans = fly;
+        BuildCombo(play, root, layer);
+        BuildHints(play, controller, shade);
         return root.gameObject;
     }
 

@@ -219,6 +219,7 @@ public partial class BasePlay : BaseUI
         skillController?.InitData(this);
         if (StatusBarRT_New != null) SetExtraAward();
         SetAwardSuccessIcon(isFinishCombo);
+        comboInfo?.Init(Math.Max(comboTimes - 1, 0), m_HighestCombo);
         var levels = LevelManager.Instance;
         var combo = levels?.CurComboAward;
         if (combo != null && skillController?.comboHint != null)
@@ -282,12 +283,6 @@ public partial class BasePlay : BaseUI
         LockScreen(true);
         UIManager.Instance?.MaskUI(false, "GameComplete");
     }
-
-    /// <summary>A directed-hint choice; the directed hint takes the cell.</summary>
-    public virtual void AssignHintCellClick(Cell cell) { }
-
-    /// <summary>A tap on a cell outside the directed hint: the dictionary of the cell's words.</summary>
-    public virtual void CellClick(Cell cell) { }
 
     // ------------------------------------------------------------------ layout
 

@@ -37,6 +37,13 @@ public partial class UIActivityPlay
             zhizhu?.gameObject.SetActive(false);
             zhizhuwang?.gameObject.SetActive(false);
             catSkin = DailyChallengeCatSkin;
+            var spine = catSpineController?.m_CatSpine;
+            // the cat listens to the state it finds at its start, so a cat already in this skin keeps its state
+            if (spine != null && spine.initialSkinName != DailyChallengeCatSkin)
+            {
+                spine.initialSkinName = DailyChallengeCatSkin;
+                spine.Initialize(true);
+            }
             return;
         }
         StatusBarRT?.Find("LevelLabel")?.gameObject.SetActive(true);
