@@ -41,6 +41,18 @@ public class DailyPuzzleItemTests : PlayScreenTest
     }
 
     [Fact]
+    public void Playing_the_daily_puzzle_leaves_the_main_levels_statistics_alone()
+    {
+        Engine.Platform.PlayerPrefs.SetString(LevelStat.PrefKey(0), "{}");
+        var play = OpenDaily();
+        Assert.True(play.CheckAnswer("EAT", null));
+        play.ExitLevel();
+        Until(() => UI.GetUI(LevelManager.DailyPuzzlePlayPanel) == null || !UI.IsUIVisible(LevelManager.DailyPuzzlePlayPanel));
+        Assert.Equal("{}", Engine.Platform.PlayerPrefs.GetString(LevelStat.PrefKey(0), ""));
+        Assert.Equal(PlayType.Null, LevelManager.Instance!.playType);
+    }
+
+    [Fact]
     public void A_right_answer_through_the_item_collects_it_into_the_bar_and_the_item_takes_the_next_hidden_cell()
     {
         var play = OpenDaily();

@@ -20,6 +20,9 @@ public class DailyPuzzlePlay : BasePlay
     /// <summary>The delay from the last word to the end animation, and from that to the win panel.</summary>
     public const float OverAnimDelay = 1.2f, WinPanelDelay = 1;
 
+    /// <summary>The record key the screen's statistics are read under: none is stored for it.</summary>
+    public const int StatisticsKey = -1;
+
     public DailyPuzzleProgress? dpProgress;
 
     /// <summary>The template of the item.</summary>
@@ -36,6 +39,8 @@ public class DailyPuzzlePlay : BasePlay
         dailyPuzzleItemCom = null;
         item_cell = null;
         itemsInFlight = 0;
+        // statistics under no record key: the daily puzzle keeps none, and the main level's stay as they are
+        ActivityId = new Int2(0, StatisticsKey);
         base.Startup();
         dpProgress?.SetLengthCfg(allWords.Count);
         UICommonLogic.Instance?.m_UITopBar?.Show(TopBarType.Coin, false);
