@@ -113,14 +113,14 @@ public partial class UIActivityPlay
             });
             return;
         }
-        var starCount = star.V2;
+        var starAward = new Triangle<int, int, int>(star.V1, star.V2, star.V3);
         var combo = comboTimes - 1;
         CommonUtil.DelayCall(gameWinDelay, () =>
         {
             if (gameObject.IsDestroyed) return;
             comboInfo?.Release();
             OverAnim();
-            CommonUtil.DelayCall(1, () => OpenEndScreen(coin, flowers, starCount, combo));
+            CommonUtil.DelayCall(1, () => OpenEndScreen(coin, flowers, starAward, combo));
         });
         if (newest) ClearLevelProgress();
     }
@@ -147,7 +147,7 @@ public partial class UIActivityPlay
     }
 
     /// <summary>Opens the end screen with coins, flowers, star award, combo count − 1 and no difficulty; without it, back to the map (logged).</summary>
-    private void OpenEndScreen(int coin, int flowers, int star, int combo)
+    private void OpenEndScreen(int coin, int flowers, Triangle<int, int, int> star, int combo)
     {
         var (name, path) = EndScreenFor(ActivityId.field1, LevelManager.Instance?.GetPlayUIName(1));
         var ui = UIManager.Instance;
