@@ -144,8 +144,11 @@ public static partial class PlayTemplates
 
         var go = UIKit.Button(main.transform, "GoBtn", "Continue", Palette.Leaf, new Vector2(0, -300), new Vector2(360, 110), 40);
         panel.goBtn = go;
-        var hint = UIKit.Label(main.transform, "Hint", "Come back tomorrow for a new puzzle", 30, Color.white);
-        UIKit.Place(hint.rectTransform, new Vector2(0.5f, 0.5f), new Vector2(0, -410), new Vector2(600, 50));
+        var hint = UIKit.Label(main.transform, "Hint", "A new puzzle tomorrow!", 30, Color.white);
+        UIKit.Place(hint.rectTransform, new Vector2(0.5f, 0.5f), new Vector2(0, -410), new Vector2(640, 50));
+        hint.resizeTextForBestFit = true;
+        hint.resizeTextMinSize = 16;
+        hint.resizeTextMaxSize = 30;
         panel.hintRT = hint.rectTransform;
         return root.gameObject;
     }
