@@ -23,6 +23,9 @@ public static class GameBoot
         RewardTemplates.RegisterAll();
         SettingTemplates.RegisterAll();
         UIPreviewFurniture.RegisterTemplate();
+        UIHelpTip.RegisterTemplate();
+        TaskPanelTemplates.RegisterAll();
+        UINotEnoughCurrencyTips.RegisterTemplate();
         UIGetPiggyBankCoin.RegisterTemplate();
         MapTemplates.RegisterAll();
         PlayTemplates.RegisterAll();

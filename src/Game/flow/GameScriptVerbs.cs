@@ -15,6 +15,7 @@ public static class GameScriptVerbs
         PlayScriptVerbs.AddTo(verbs);
         ComboScriptVerbs.AddTo(verbs);
         HintScriptVerbs.AddTo(verbs);
+        DictionaryScriptVerbs.AddTo(verbs);
         ActivityScriptVerbs.AddTo(verbs);
         return verbs;
     }

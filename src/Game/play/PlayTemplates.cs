@@ -29,6 +29,7 @@ public static partial class PlayTemplates
         TemplateRegistry.Register(LevelManager.CommonPlayPanel, d => BuildPlay<CommonPlay>(LevelManager.CommonPlayPanel, d));
         TemplateRegistry.Register(LevelManager.ActivityPlayPanel, BuildActivityPlay);
         TemplateRegistry.Register(BasePlay.SettingPanel, BuildSetting);
+        RegisterDictionary();
         RegisterGameWin();
         RegisterDaily();
         TemplateRegistry.Register("LastwordImage", _ => BuildGlow("LastwordImage", Palette.Gold, 0.55f, 1.08f));
