@@ -95,6 +95,7 @@ public static class Program
             };
             Server.Program.ReadCheckVersionFromEnvironment(options.CheckVersion);
             OfferDevContent(options);
+            OfferDevActivities(options);
             _server = Server.LocalServer.StartAsync(options).GetAwaiter().GetResult();
             config.Ornhollow_Gateway = _server.GatewayUrl;
             config.Ornhollow_Backup_Gateway = _server.BackupGatewayUrl;
@@ -124,6 +125,16 @@ public static class Program
         {
             Console.Error.WriteLine($"the content fixture is not offered: {e.Message}");
         }
+    }
+
+    /// <summary>
+    /// The embedded server publishes the development activities (the daily challenge), or the fixture that
+    /// WORDHOME_DEV_ACTIVITIES names ("none" for none); a fixture that cannot be read is reported and none is published.
+    /// </summary>
+    private static void OfferDevActivities(Server.LocalServerOptions options)
+    {
+        try { options.Gateway.Accounts.Activities = Server.DevActivityFixture.FromEnvironment(); }
+        catch (ArgumentException e) { Console.Error.WriteLine($"the activity fixture is not published: {e.Message}"); }
     }
 
     private static void StopEmbeddedServer()

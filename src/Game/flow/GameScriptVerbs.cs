@@ -17,6 +17,7 @@ public static class GameScriptVerbs
         ComboScriptVerbs.AddTo(verbs);
         HintScriptVerbs.AddTo(verbs);
         DictionaryScriptVerbs.AddTo(verbs);
+        ActivityScriptVerbs.AddTo(verbs);
         return verbs;
     }
 }

@@ -38,7 +38,11 @@ public static class PlayScriptVerbs
     /// <summary>The play screen of the level in play, once its board is ready.</summary>
     public static BasePlay OpenPlay()
     {
-        var play = LevelManager.Instance?.CurBasePlay;
+        var levels = LevelManager.Instance;
+        // the daily puzzle lies over the home and is not the level manager's current screen
+        var play = levels?.playType == PlayType.DAILY_PUZZLE
+            ? UIManager.Instance?.GetUI(LevelManager.DailyPuzzlePlayPanel) as BasePlay
+            : levels?.CurBasePlay;
         if (play == null || play.gameObject.IsDestroyed || !play.gameObject.activeInHierarchy) throw new AutomationException("no level is open");
         if (!play.isBoardReady) throw new AutomationException("the level's board is not ready yet");
         return play;

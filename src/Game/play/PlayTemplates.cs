@@ -27,11 +27,12 @@ public static partial class PlayTemplates
     public static void RegisterAll()
     {
         TemplateRegistry.Register(LevelManager.CommonPlayPanel, d => BuildPlay<CommonPlay>(LevelManager.CommonPlayPanel, d));
-        TemplateRegistry.Register(LevelManager.ActivityPlayPanel, d => BuildPlay<UIActivityPlay>(LevelManager.ActivityPlayPanel, d));
+        TemplateRegistry.Register(LevelManager.ActivityPlayPanel, BuildActivityPlay);
         TemplateRegistry.Register(BasePlay.SettingPanel, BuildSetting);
         RegisterBonus();
         RegisterDictionary();
         RegisterGameWin();
+        RegisterDaily();
         TemplateRegistry.Register("LastwordImage", _ => BuildGlow("LastwordImage", Palette.Gold, 0.55f, 1.08f));
         TemplateRegistry.Register("EF_Quillstead_tishi", _ => BuildDirectedMark("EF_Quillstead_tishi"));
         RegisterCombo();

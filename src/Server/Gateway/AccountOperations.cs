@@ -51,6 +51,9 @@ public sealed class AccountOptions
 
     public TimeSpan DebugPassWindow { get; set; } = TimeSpan.FromMinutes(10);
 
+    /// <summary>The activity list and configuration this server publishes; none publishes an empty list and no configuration.</summary>
+    public DevActivityFixture? Activities { get; set; }
+
     /// <summary>The server constants handed out by name ("UseZendesk", "OurEmail"); names with an empty value are left out.</summary>
     public Dictionary<string, string> Constants { get; set; } = new(StringComparer.Ordinal) { ["UseZendesk"] = "0" };
 
@@ -284,16 +287,35 @@ public sealed class AccountOperations
         return new JsonObject { ["code"] = ReplyCode.Ok, ["data"] = data };
     }
 
-    // This server configures no activities; the list travels as JSON text.
+    // The published activities (none without a fixture); the list travels as JSON text.
     private JsonObject OnActivities(GatewayRequest r) => new()
     {
         ["code"] = ReplyCode.Ok,
-        ["activities"] = "[]",
+        ["activities"] = _options.Activities?.ActivitiesText(r.Now) ?? "[]",
         ["time"] = r.Now.ToUnixTimeSeconds(),
     };
 
-    // This server publishes no activity configuration: every client version counts as current.
-    private JsonObject OnActivitiesCheck(GatewayRequest r) => new() { ["code"] = ReplyCode.Ok, ["state"] = 0 };
+    // Without a fixture every client version counts as current; with one, a client of another version gets it whole.
+    private JsonObject OnActivitiesCheck(GatewayRequest r)
+    {
+        var fixture = _options.Activities;
+        var reply = new JsonObject { ["code"] = ReplyCode.Ok };
+        if (fixture == null)
+        {
+            reply["state"] = 0;
+            return reply;
+        }
+        foreach (var (k, v) in fixture.CheckReply(ClientConfigVersion(r.Body))) reply[k] = v?.DeepClone();
+        return reply;
+    }
+
+    // the configuration version the client holds ("actCreateTime", a number or a decimal text); 0 when unreadable
+    private static long ClientConfigVersion(JsonElement body)
+    {
+        if (!body.TryGetProperty("actCreateTime", out var v)) return 0;
+        if (v.ValueKind == JsonValueKind.Number && v.TryGetInt64(out var n)) return n;
+        return v.ValueKind == JsonValueKind.String && long.TryParse(v.GetString(), NumberStyles.Integer, CultureInfo.InvariantCulture, out n) ? n : 0;
+    }
 
     // This server sends no server mail.
     private JsonObject OnMailList(GatewayRequest r) => new() { ["code"] = ReplyCode.Ok, ["mails"] = new JsonArray() };

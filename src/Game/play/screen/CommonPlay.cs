@@ -50,6 +50,6 @@ public partial class UIActivityPlay : BasePlay
         var layout = levels?.CurLevelData.levelLayout;
         levelLayout = layout != null && layout.IsValid ? layout : null;
         curLevelIsNewest = IsNewestOfSet();
-        if (levelTxt != null) levelTxt.text = (levels?.curLevel ?? 0).ToString(CultureInfo.InvariantCulture);
+        ShowActivityLabels(levels?.curLevel ?? 0);
     }
 }

@@ -1,0 +1,99 @@
+using System.Collections;
+using System.Globalization;
+using Engine.Platform;
+using Engine.Runtime;
+using Framework.Storage;
+using Framework.Tables;
+
+/// <summary>
+/// The script steps that start the activity play modes, as their entrances do:
+/// <code>
+/// daily-challenge [ID]     enters the next level of the daily challenge (the server's running one unless ID is given),
+///                          waiting for the activity list and configuration; the step ends when the board is ready
+/// activity-level TYPE ID   enters the next level of activity TYPE (2 festival, 3 accumulation, 4 theme, 5 daily
+///                          challenge, 10 paid cutscene) and id ID; the step ends when the board is ready
+/// daily-puzzle             opens today's daily puzzle over the home, as the calendar's play button does
+/// assert-daily STARS       today's daily puzzle is recorded as solved with STARS stars
+/// assert-activity-level KEY N  the activity level set under record key KEY has N as its next level
+/// </code>
+/// </summary>
+public static class ActivityScriptVerbs
+{
+    /// <summary>The longest a step waits, in frames.</summary>
+    public const int WaitFrames = 900;
+
+    public static ScriptVerbs AddTo(ScriptVerbs verbs)
+    {
+        ArgumentNullException.ThrowIfNull(verbs);
+        verbs.Register("daily-challenge", new ScriptVerb("daily-challenge [ID]", 0, 1,
+            (_, a) => DailyChallenge(a.Count > 0 ? Number(a[0]) : null), a => a.Count == 0 || IsNumber(a[0]) ? null : $"'{a[0]}' is not an activity id"));
+        verbs.Register("activity-level", new ScriptVerb("activity-level TYPE ID", 2, 2,
+            (_, a) => ActivityLevel(Number(a[0]), Number(a[1])), a => IsNumber(a[0]) && IsNumber(a[1]) ? null : "TYPE and ID are numbers"));
+        verbs.Register("daily-puzzle", new ScriptVerb("daily-puzzle", 0, 0, (_, _) => DailyPuzzle()));
+        verbs.Register("assert-daily", ScriptVerb.Immediate("assert-daily STARS", 1, 1, a => AssertDaily(Number(a[0])),
+            a => IsNumber(a[0]) ? null : $"'{a[0]}' is not a number of stars"));
+        verbs.Register("assert-activity-level", ScriptVerb.Immediate("assert-activity-level KEY N", 2, 2, a => AssertActivityLevel(Number(a[0]), Number(a[1])),
+            a => IsNumber(a[0]) && IsNumber(a[1]) ? null : "KEY and N are numbers"));
+        return verbs;
+    }
+
+    public static void AssertActivityLevel(int key, int next)
+    {
+        if (!StorageManager.Instance.TryGetStorage<StorageUserInfo>(out var user)) throw new AutomationException("the save is not ready yet");
+        var got = user!.ActivityLevel.TryGetValue(key, out var n) ? n : 0;
+        if (got != next) throw new AutomationException($"the activity level set {key} is at level {got}, not {next}");
+    }
+
+    public static IEnumerator DailyChallenge(int? id)
+    {
+        var type = (int)ActivityId.DailyChallenge;
+        for (var i = 0; i < WaitFrames && (id ?? ServerDataManager.Instance.activityInfo.GetActivityId_INT(type)) < 0; i++) yield return null;
+        var chosen = id ?? ServerDataManager.Instance.activityInfo.GetActivityId_INT(type);
+        if (chosen < 0) throw new AutomationException("the server's activity list has no daily challenge");
+        for (var i = 0; i < WaitFrames && !GMTableActivityConfig.dic.ContainsKey(chosen); i++) yield return null;
+        if (!GMTableActivityConfig.dic.ContainsKey(chosen)) throw new AutomationException($"the activity configuration has no row {chosen}");
+        var enter = ActivityLevel(type, chosen);
+        while (enter.MoveNext()) yield return enter.Current;
+    }
+
+    public static IEnumerator ActivityLevel(int type, int id)
+    {
+        var levels = LevelManager.Instance ?? throw new AutomationException("there is no level manager");
+        if (!StorageManager.Instance.TryGetStorage<StorageUserInfo>(out _)) throw new AutomationException("the save is not ready yet");
+        var before = levels.CurBasePlay;
+        if (!levels.EnterActivityPlay(type, id)) throw new AutomationException($"activity {type} {id} has no level to enter");
+        for (var i = 0; i < WaitFrames && !Ready(levels.CurBasePlay, before); i++) yield return null;
+        if (!Ready(levels.CurBasePlay, before)) throw new AutomationException($"the level of activity {type} {id} did not open");
+    }
+
+    private static bool Ready(BasePlay? play, BasePlay? before)
+        => play != null && play != before && !play.gameObject.IsDestroyed && play.isBoardReady && (UIManager.Instance?.MaskCount ?? 0) == 0;
+
+    public static IEnumerator DailyPuzzle()
+    {
+        var levels = LevelManager.Instance ?? throw new AutomationException("there is no level manager");
+        if (!StorageManager.Instance.TryGetStorage<StorageUserInfo>(out _)) throw new AutomationException("the save is not ready yet");
+        if (levels.GetInLevelState()) throw new AutomationException("a level is being played");
+        levels.StartDailyGame();
+        BasePlay? play = null;
+        for (var i = 0; i < WaitFrames; i++)
+        {
+            play = UIManager.Instance?.GetUI(LevelManager.DailyPuzzlePlayPanel) as BasePlay;
+            if (play != null && play.isBoardReady) yield break;
+            yield return null;
+        }
+        throw new AutomationException(play == null ? "the daily puzzle did not open" : "the daily puzzle's board is not ready");
+    }
+
+    public static void AssertDaily(int stars)
+    {
+        var today = DeviceClock.LocalNow;
+        if (!LevelManager.DailyTodayComplete()) throw new AutomationException("today's daily puzzle is not recorded as solved");
+        var got = LevelManager.DailyPuzzleEveryDayStar(today.Year, today.Month, today.Day);
+        if (got != stars) throw new AutomationException($"today's daily puzzle is recorded with {got} stars, not {stars}");
+    }
+
+    private static bool IsNumber(string s) => int.TryParse(s, NumberStyles.None, CultureInfo.InvariantCulture, out _);
+
+    private static int Number(string s) => int.Parse(s, NumberStyles.None, CultureInfo.InvariantCulture);
+}
