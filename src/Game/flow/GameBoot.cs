@@ -25,6 +25,7 @@ public static class GameBoot
         UIPreviewFurniture.RegisterTemplate();
         MapTemplates.RegisterAll();
         PlayTemplates.RegisterAll();
+        GuideTemplates.RegisterAll();
     }
 
     /// <summary>Registers the scenes and loads the first one.</summary>

@@ -11,6 +11,7 @@ public partial class BasePlay
         if (allWords.Any(w => w.answer == upper && !w.hasFind) && RevealAnswer(upper))
         {
             answerPreview?.RightAnimation();
+            if (!autoRunLevel) GuideMananger.Instance.CustomTrigger(GuideMananger.SpellWordSuccess);
             return true;
         }
         if (alreadyFindAllWordList.Contains(upper) || allWords.Any(w => w.answer == upper))
