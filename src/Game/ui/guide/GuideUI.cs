@@ -120,6 +120,8 @@ public partial class GuideUI : BaseUI
             return;
         }
         if (tipIcon != null) tipIcon.localEulerAngles = Vector3.Zero;
+        // the marker is not part of the enter fades: a swipe that faded it out leaves it clear for the next step
+        if (tipIcon?.Find("Icon")?.GetComponent<Image>() is { } markerImage) markerImage.color = markerImage.color.WithAlpha(1);
         RemoveLongPress();
         SetTipContentPos();
         SetMask();
