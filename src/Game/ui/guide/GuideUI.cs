@@ -16,9 +16,6 @@ using Framework.Tables;
 /// </summary>
 public partial class GuideUI : BaseUI
 {
-    /// <summary>The line drawer of the main levels' letter wheel, which the swipe demonstration drives.</summary>
-    public const string LineDrawerPath = "UISystem/MainCanvas/MapLayer/UICommonPlay/UILayer/PanArea/Line";
-
     /// <summary>The mask's alpha while it dims the screen.</summary>
     public const float MaskAlpha = 191f / 255f;
 
@@ -53,7 +50,6 @@ public partial class GuideUI : BaseUI
     /// <summary>The child count of a "tipbtn" target; −1 = none.</summary>
     [NotCopied] public int num = -1;
     [NotCopied] public readonly List<RectTransform> tipIconList = new();
-    [NotCopied] public LineDrawer? line;
     [NotCopied] public Tween? wordTweener;
     [NotCopied] public float longPressMax = 0.8f;
     [NotCopied] public float longPressPro = 0.7f;
@@ -217,7 +213,7 @@ public partial class GuideUI : BaseUI
     public override void OnHideEnd()
     {
         StopDemo();
-        LineDrawer.isGuideWord = false;
+        SetGuideWord(false);
         longPressTime = -1;
         DebugUtil.Log("GuideUI hide step {0}", guide?.Id ?? 0);
     }
@@ -234,33 +230,9 @@ public partial class GuideUI : BaseUI
     protected override void Update()
     {
         if (guide == null || m_CurrentStage is UILifeCircle.HideBegin or UILifeCircle.HideEnd) return;
-        if (guide.Id is SwipeStepA or SwipeStepB)
-        {
-            LineDrawer.isGuideWord = true;
-            if (line != null && EngineObject.IsAlive(line))
-            {
-                var touching = Input.GetMouseButton(0) && line.pan != null && line.pan.m_bCanDrag;
-                var playing = wordTweener.IsPlaying();
-                if (!playing && !touching)
-                {
-                    if (wordTweener == null || !wordTweener.IsActive()) return;
-                    SetShow(true);
-                    Finger?.gameObject.SetActive(true);
-                    _demoFresh = true;
-                    wordTweener.Restart();
-                }
-                else if (touching && playing)
-                {
-                    SetShow(false);
-                    wordTweener.Pause();
-                    Finger?.gameObject.SetActive(false);
-                    line.GuideMouseButtonDownFunc();
-                    // the letter under the press is taken in the frame of the press, as without the guide
-                    line.MouseButtonFunc();
-                }
-            }
-        }
-        else LineDrawer.isGuideWord = false;
+        var stop = false;
+        SwipeDemoFrame(guide.Id is SwipeStepA or SwipeStepB, ref stop);
+        if (stop) return;
         if (Kind != Skin) SetGuidePos();
         else SetSkinPos();
         LongPressTick(Time.deltaTime);
@@ -440,51 +412,7 @@ public partial class GuideUI : BaseUI
     {
         if (guide == null || guide.Id is not (SwipeStepA or SwipeStepB) || Finger == null || GuideButton == null) return;
         Finger.gameObject.SetActive(true);
-        line = GameObject.Find(LineDrawerPath)?.GetComponent<LineDrawer>();
-        if (line == null)
-        {
-            DebugUtil.Log("find lineDrawer script..........");
-            return;
-        }
-        Finger.anchoredPosition = GuideButton.anchoredPosition + new Vector2(0, GuideButton.sizeDelta.Y / 2 * 0.6f);
-        var letters = line.panLettersList;
-        if (letters.Count < 3)
-        {
-            DebugUtil.LogError("GuideUI: the wheel has {0} letters, the swipe is not shown", letters.Count);
-            return;
-        }
-        var path = new[] { letters[0].transform.position, letters[1].transform.position, letters[2].transform.position };
-        if (!Manager.IsHorizontalWord) (path[0], path[1]) = (path[1], path[0]);
-        var horizontal = LanguageTool.Get(Manager.IsHorizontalWord ? "Guide_15" : "Guide_16");
-        if (tipText != null)
-        {
-            if (guide.Id == SwipeStepB) tipText.text = horizontal;
-            else tipText.text = tipText.text + "\n" + LanguageTool.Get("Guide_16");
-        }
-        Finger.position = path[0];
-        _demoFresh = true;
-        var drawer = line;
-        var finger = Finger;
-        wordTweener = finger.DOPath(path, 3, PathType.Linear, PathMode.Full3D, 10)
-            .SetEase(Ease.Linear)
-            .SetLoops(-1)
-            .SetAutoKill(false)
-            .OnUpdate(() =>
-            {
-                if (!EngineObject.IsAlive(drawer) || drawer.m_bPress) return;
-                if (_demoFresh)
-                {
-                    _demoFresh = false;
-                    drawer.MouseButtonDownFunc();
-                }
-                drawer.MouseButtonFunc(finger.position);
-            })
-            .OnStepComplete(() =>
-            {
-                if (!EngineObject.IsAlive(drawer) || drawer.m_bPress) return;
-                drawer.ClearState();
-                _demoFresh = true;
-            });
+        StartSwipeDemo();
     }
 
     /// <summary>Ends the demonstration and clears what it drew (the player's own swipe is left alone).</summary>
@@ -494,7 +422,7 @@ public partial class GuideUI : BaseUI
         {
             wordTweener.Kill();
             wordTweener = null;
-            if (line != null && EngineObject.IsAlive(line) && !line.m_bPress) line.ClearState();
+            ClearDemoLine();
         }
         Finger?.gameObject.SetActive(false);
     }
@@ -691,4 +619,16 @@ public partial class GuideUI : BaseUI
 
     /// <summary>Sets the long-press progress panel's fill.</summary>
     private static partial void SetPressProgress(BaseUI panel, float progress);
+
+    /// <summary>A frame of the swipe demonstration's control; <paramref name="stop"/> ends the frame's work.</summary>
+    partial void SwipeDemoFrame(bool swipeStep, ref bool stop);
+
+    /// <summary>Finds the wheel's line drawer and starts the finger's path over its letters.</summary>
+    partial void StartSwipeDemo();
+
+    /// <summary>Clears what the demonstration drew, unless the player's own swipe holds the line.</summary>
+    partial void ClearDemoLine();
+
+    /// <summary>Switches the wheel's guide mode, in which a plain press starts no swipe by itself.</summary>
+    partial void SetGuideWord(bool on);
 }
