@@ -274,6 +274,20 @@ public partial class GuideUI : BaseUI
         skip.anchoredPosition = tipContent.anchoredPosition + new Vector2(size.X / 2 - 40, -size.Y / 2 - 10);
     }
 
+    /// <summary>Keeps the tip box inside the panel, its top limit 170 units lower; its depth stays.</summary>
+    public void ClampToWindow()
+    {
+        if (tipContent == null || transform is not RectTransform own) return;
+        var pos = tipContent.localPosition;
+        var area = own.rect;
+        var box = tipContent.rect;
+        var minX = area.xMin - box.xMin;
+        var maxX = area.xMax - box.xMax;
+        var minY = area.yMin - box.yMin;
+        var maxY = area.yMax - box.yMax - 170;
+        tipContent.localPosition = new Vector3(MathF.Max(minX, MathF.Min(maxX, pos.X)), MathF.Max(minY, MathF.Min(maxY, pos.Y)), pos.Z);
+    }
+
     /// <summary>Which of skip button, highlight, marker and frames the step's kind shows.</summary>
     public void SetMask()
     {
