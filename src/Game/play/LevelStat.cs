@@ -6,7 +6,7 @@ using Engine.Runtime;
 /// The statistics of the level in play (time spent, wrong answers, combo and in-level ad offer states), kept in the
 /// preference "Activity_{0}" of the activity record key.
 /// </summary>
-public static class LevelStat
+public static partial class LevelStat
 {
     /// <summary>The activity record key the statistics were loaded for; -1 before any load.</summary>
     public static int curleveltype = -1;
@@ -41,14 +41,27 @@ public static class LevelStat
     /// <summary>The preference key of the statistics of an activity record key.</summary>
     public static string PrefKey(int levelType) => "Activity_" + levelType.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
-    /// <summary>Forgets the statistics: their preference, the time point, the map and the level time stamps.</summary>
-    public static void ClearStatData()
+    /// <summary>The preference of the main level's start time (epoch seconds).</summary>
+    public const string StartTimeKey = "StartTimeL";
+
+    /// <summary>The preference of the latest answer attempt or hint tap (epoch seconds).</summary>
+    public const string LastActionTimeKey = "EETimeL";
+
+    /// <summary>Forgets the statistics loaded last: their preference, the time point, the map and the level time stamps.</summary>
+    public static void ClearStatData() => ClearStatData(curleveltype);
+
+    /// <summary>
+    /// Forgets the statistics of an activity record key (0 for main levels): their preference, the time point, the map
+    /// and the level time stamps. A level that starts without progress of its own clears its own statistics, not those
+    /// of the kind of level loaded before it.
+    /// </summary>
+    public static void ClearStatData(int levelType)
     {
-        PlayerPrefs.DeleteKey(PrefKey(curleveltype));
+        if (levelType >= 0) PlayerPrefs.DeleteKey(PrefKey(levelType));
         _timePoint = -1;
         _dic?.Clear();
-        PlayerPrefs.DeleteKey("StartTimeL");
-        PlayerPrefs.DeleteKey("EETimeL");
+        PlayerPrefs.DeleteKey(StartTimeKey);
+        PlayerPrefs.DeleteKey(LastActionTimeKey);
     }
 
     /// <summary>The time point of the level (epoch seconds of its start in this visit or of the last right word); -1 after clearing.</summary>
@@ -111,5 +124,71 @@ public static class LevelStat
     }
 
     /// <summary>Whether a broken combo can still be continued with the combo hint.</summary>
-    public static bool IsWaitCombo() => StatLevel.TryGetValue("WaitCombo", out var v) && v.field1 == 1;
+    public static bool IsWaitCombo() => StatLevel.TryGetValue("WaitCombo", out var v) && v.field1 != -1;
+
+    /// <summary>
+    /// A right word at <paramref name="timePoint"/> (epoch seconds): with <paramref name="isStatTime"/>, the seconds since
+    /// the previous time point plus those carried over from an earlier visit are added to "TotalTime", the carried time
+    /// is used up, the time point moves on and the word's analytics go out with the wrong answers since the last right
+    /// word. The statistics are saved either way.
+    /// </summary>
+    public static void StatLevelWord(string answer, int timePoint, bool isStatTime, int count, int continuousTimes)
+    {
+        if (isStatTime)
+        {
+            _flag = true;
+            var span = (_timeSpan == -1 ? 0 : _timeSpan) + timePoint - _timePoint;
+            Entry("TotalTime", -1, 0).field2 += span;
+            _timeSpan = -1;
+            Entry("timeSpan", -1, -1).field2 = -1;
+            _timePoint = timePoint;
+            var errors = StatLevel.TryGetValue("ContinuerrorAnswer", out var e) ? e.field1 : 0;
+            SendRightWord(curleveltype, answer, LevelManager.Instance?.curLevel ?? 0, span, count, continuousTimes, errors);
+            DebugUtil.Log("<color=#f00>" + answer + ": " + count + "</color>");
+        }
+        SaveStatData();
+        DebugUtil.Log("timePoint:" + _timePoint);
+    }
+
+    /// <summary>Sends "LevelRightWordByActivity" (activity key, word, level, seconds, rank, words in a row, wrong answers).</summary>
+    static partial void SendRightWord(int actId, string word, int levelId, int totalTime, int rank, int continuousCount, int errorCount);
+
+    private static Int2 Entry(string key, int first, int second)
+    {
+        if (!StatLevel.TryGetValue(key, out var v)) StatLevel[key] = v = new Int2(first, second);
+        return v;
+    }
+
+    /// <summary>Adds <paramref name="a"/> to the first number of an existing entry; a missing entry is left alone (b is not used).</summary>
+    public static void PlusValue(string key, int a, int b)
+    {
+        if (StatLevel.TryGetValue(key, out var v)) v.field1 += a;
+    }
+
+    /// <summary>Sets both numbers of an existing entry; "WaitCombo" is saved at once. A missing entry is left alone.</summary>
+    public static void SetValue(string key, int a, int b)
+    {
+        if (!StatLevel.TryGetValue(key, out var v)) return;
+        v.field1 = a;
+        v.field2 = b;
+        if (key == "WaitCombo") SaveStatData();
+    }
+
+    /// <summary>The wrong answers of the level; 0 (logged) when the statistics have not been loaded.</summary>
+    public static int TotalErrorAnswer()
+    {
+        if (StatLevel.TryGetValue("TotalError", out var v)) return v.field1;
+        DebugUtil.LogError("LevelStat: no statistics are loaded; the level counts no wrong answers");
+        return 0;
+    }
+
+    /// <summary>The main level's start time (epoch seconds).</summary>
+    public static void SetStart(int now) => PlayerPrefs.SetInt(StartTimeKey, now);
+
+    /// <summary>The time of the latest answer attempt or hint tap (epoch seconds).</summary>
+    public static void SetShi(int t) => PlayerPrefs.SetInt(LastActionTimeKey, t);
+
+    /// <summary>Seconds from the level's start to its latest action (each 0 when absent); 0 when negative.</summary>
+    public static int GetCurLevelTotalTime()
+        => Math.Max(0, PlayerPrefs.GetInt(LastActionTimeKey, 0) - PlayerPrefs.GetInt(StartTimeKey, 0));
 }

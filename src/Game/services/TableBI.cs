@@ -137,6 +137,22 @@ public static class TableBI
             if (rewards != null) AddDicToDic(d, rewards);
         });
 
+    /// <summary>
+    /// "LevelRightWordByActivity": a right word counted by the level statistics: the activity key, the word, the level,
+    /// the seconds since the previous statistics point, the word's rank, the right words in a row and the wrong answers.
+    /// </summary>
+    public static void LevelRightWordByActivity(int actId, string word, int levelId, int totalTime, int rank, int continuousCount, int errorCount)
+        => Send("LevelRightWordByActivity", d =>
+        {
+            d.Add("actId", Text(actId));
+            d.Add("word", Text(word));
+            d.Add("levelId", Text(levelId));
+            d.Add("totalTime", Text(totalTime));
+            d.Add("rank", Text(rank));
+            d.Add("continuousCount", Text(continuousCount));
+            d.Add("errorCount", Text(errorCount));
+        });
+
     // ------------------------------------------------------------------ account and ranking
 
     /// <summary>"Login": a successful game-server login, the time (epoch seconds) and 1 when notifications are allowed and on.</summary>

@@ -10,6 +10,7 @@ public partial class CommonPlay : BasePlay
     {
         if (CurLevelDifficulty != null) LoadLevelRes(CurLevelDifficulty.Difficulty);
         base.Startup();
+        LevelStat.SetStart(SystemClock.Now);
         UICommonLogic.Instance?.m_UITopBar?.Show(TopBarType.Coin, false);
     }
 
@@ -30,19 +31,6 @@ public partial class CommonPlay : BasePlay
         var newer = StatusBarRT_New?.Find("Content/Level")?.GetComponent<Engine.UI.Text>();
         if (newer != null) newer.text = string.Format(CultureInfo.InvariantCulture, "Level {0}", level);
     }
-
-    public override void LoadLevelProgress() => ShowCoinWord();
-
-    /// <summary>A level started afresh shows a coin on every cell of its coin words.</summary>
-    public void ShowCoinWord()
-    {
-        if (!curLevelIsNewest) return;
-        foreach (var w in allWords)
-        {
-            if (!w.isAloneWord || w.hasFind) continue;
-            foreach (var c in w.cellList) c.ShowCoin(true);
-        }
-    }
 }
 
 /// <summary>The play screen of activity levels ("UIActivityPlay"): the activity's level loaded by the level manager.</summary>
@@ -60,6 +48,7 @@ public partial class UIActivityPlay : BasePlay
         var levels = LevelManager.Instance;
         var layout = levels?.CurLevelData.levelLayout;
         levelLayout = layout != null && layout.IsValid ? layout : null;
+        curLevelIsNewest = IsNewestOfSet();
         if (levelTxt != null) levelTxt.text = (levels?.curLevel ?? 0).ToString(CultureInfo.InvariantCulture);
     }
 }
