@@ -26,7 +26,7 @@ public class InLevelSettingsTests : PlayScreenTest
     [Fact]
     public void On_a_first_start_every_switch_is_on()
     {
-        var panel = Open(Enter(Crossing));
+        var panel = Open(Enter(FourInARow));
         Assert.False(PlayerPrefs.HasKey(PlaySwitches.NotifyOnKey));
         Assert.True(panel.m_MusicToggle!.IsOn);
         Assert.True(panel.m_SoundToggle!.IsOn);
@@ -42,7 +42,7 @@ public class InLevelSettingsTests : PlayScreenTest
         try
         {
             Assert.True(PlayerPrefs.Open(store));
-            var panel = Open(Enter(Crossing));
+            var panel = Open(Enter(FourInARow));
             Tap(panel.m_MusicToggle!);
             Tap(panel.m_NotifyToggle!);
             Assert.False(panel.m_MusicToggle!.IsOn);
@@ -67,7 +67,7 @@ public class InLevelSettingsTests : PlayScreenTest
     [Fact]
     public void Back_to_the_map_hides_the_panel_and_leaves_the_level_0_35_s_later()
     {
-        var play = Enter(Crossing);
+        var play = Enter(FourInARow);
         var panel = Open(play);
         Host.Step = 1f / 100;
         UIAutomation.Click(Host, panel.m_BackMapBtnObj!);
@@ -83,7 +83,7 @@ public class InLevelSettingsTests : PlayScreenTest
     [Fact]
     public void A_tap_beside_the_panel_closes_it_and_the_level_goes_on()
     {
-        var play = Enter(Crossing);
+        var play = Enter(FourInARow);
         var panel = Open(play);
         // a corner of the backdrop, away from the panel's body
         UIAutomation.Click(Host, new System.Numerics.Vector2(20, 20));
@@ -96,7 +96,7 @@ public class InLevelSettingsTests : PlayScreenTest
     [Fact]
     public void Outside_play_the_delayed_exit_does_nothing()
     {
-        Enter(Crossing);
+        Enter(FourInARow);
         LevelManager.Instance!.playType = PlayType.Null;
         UIPlayGameSetting.ExitCurrentPlay();
         Host.Frame(5);

@@ -22,6 +22,21 @@ public class AdManager : Singleton<AdManager>
 
     /// <summary>Whether a rewarded video is loaded and can be shown now (none on the desktop until the SDK bridge exists).</summary>
     public bool IsRewardLoaded() => false;
+
+    /// <summary>The interstitial requests made this run, in order, as (placement, activity id).</summary>
+    public readonly List<(string placement, int activityId)> InterstitialRequests = new();
+
+    /// <summary>
+    /// Asks for an interstitial at <paramref name="placement"/> for the activity <paramref name="activityId"/> (0 for
+    /// main levels). True when one started; <paramref name="onEnded"/> then runs once when it closes or fails. No
+    /// interstitial unit is loaded on the desktop, so nothing starts and the request is only recorded.
+    /// </summary>
+    public bool ShowInterstitial(string placement, int activityId, Action? onEnded)
+    {
+        InterstitialRequests.Add((placement, activityId));
+        DebugUtil.Log("AdManager.ShowInterstitial: " + placement + ", no interstitial is loaded");
+        return false;
+    }
 }
 
 /// <summary>

@@ -23,6 +23,7 @@ public static class GameBoot
         RewardTemplates.RegisterAll();
         SettingTemplates.RegisterAll();
         UIPreviewFurniture.RegisterTemplate();
+        UIGetPiggyBankCoin.RegisterTemplate();
         MapTemplates.RegisterAll();
         PlayTemplates.RegisterAll();
         GuideTemplates.RegisterAll();

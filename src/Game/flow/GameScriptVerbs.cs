@@ -14,6 +14,7 @@ public static class GameScriptVerbs
         MapScriptVerbs.AddTo(verbs);
         PlayScriptVerbs.AddTo(verbs);
         GuideScriptVerbs.AddTo(verbs);
+        ComboScriptVerbs.AddTo(verbs);
         return verbs;
     }
 }

@@ -29,8 +29,10 @@ public static partial class PlayTemplates
         TemplateRegistry.Register(LevelManager.CommonPlayPanel, d => BuildPlay<CommonPlay>(LevelManager.CommonPlayPanel, d));
         TemplateRegistry.Register(LevelManager.ActivityPlayPanel, d => BuildPlay<UIActivityPlay>(LevelManager.ActivityPlayPanel, d));
         TemplateRegistry.Register(BasePlay.SettingPanel, BuildSetting);
+        RegisterGameWin();
         TemplateRegistry.Register("LastwordImage", _ => BuildGlow("LastwordImage", Palette.Gold, 0.55f, 1.08f));
         TemplateRegistry.Register("EF_Quillstead_tishi", _ => BuildGlow("EF_Quillstead_tishi", Palette.Coral, 0.7f, 1.12f));
+        RegisterCombo();
     }
 
     /// <summary>A soft rounded glow over a cell that breathes in and out: the last-word pulse and the directed hint's mark.</summary>
@@ -204,6 +206,7 @@ public static partial class PlayTemplates
         var fly = UIKit.Rect("FlyParent", root);
         fly.Stretch();
         play.flyParentTrans = fly;
+        BuildCombo(play, root, layer);
         return root.gameObject;
     }
 

@@ -219,6 +219,7 @@ public partial class BasePlay : BaseUI
         skillController?.InitData(this);
         if (StatusBarRT_New != null) SetExtraAward();
         SetAwardSuccessIcon(isFinishCombo);
+        comboInfo?.Init(Math.Max(comboTimes - 1, 0), m_HighestCombo);
         var levels = LevelManager.Instance;
         var combo = levels?.CurComboAward;
         if (combo != null && skillController?.comboHint != null)

@@ -12,6 +12,7 @@ public partial class CommonPlay : BasePlay
         base.Startup();
         LevelStat.SetStart(SystemClock.Now);
         UICommonLogic.Instance?.m_UITopBar?.Show(TopBarType.Coin, false);
+        ApplyFirstLevelLocks();
     }
 
     /// <summary>The level the level manager has loaded, when its layout can be played; the player's level on the status bar.</summary>
