@@ -15,6 +15,7 @@ public static class GameScriptVerbs
         PlayScriptVerbs.AddTo(verbs);
         GuideScriptVerbs.AddTo(verbs);
         ComboScriptVerbs.AddTo(verbs);
+        HintScriptVerbs.AddTo(verbs);
         return verbs;
     }
 }

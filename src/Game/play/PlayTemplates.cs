@@ -31,7 +31,7 @@ public static partial class PlayTemplates
         TemplateRegistry.Register(BasePlay.SettingPanel, BuildSetting);
         RegisterGameWin();
         TemplateRegistry.Register("LastwordImage", _ => BuildGlow("LastwordImage", Palette.Gold, 0.55f, 1.08f));
-        TemplateRegistry.Register("EF_Quillstead_tishi", _ => BuildGlow("EF_Quillstead_tishi", Palette.Coral, 0.7f, 1.12f));
+        TemplateRegistry.Register("EF_Quillstead_tishi", _ => BuildDirectedMark("EF_Quillstead_tishi"));
         RegisterCombo();
     }
 
@@ -207,6 +207,7 @@ public static partial class PlayTemplates
         fly.Stretch();
         play.flyParentTrans = fly;
         BuildCombo(play, root, layer);
+        BuildHints(play, controller, shade);
         return root.gameObject;
     }
 

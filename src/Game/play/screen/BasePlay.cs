@@ -284,12 +284,6 @@ public partial class BasePlay : BaseUI
         UIManager.Instance?.MaskUI(false, "GameComplete");
     }
 
-    /// <summary>A directed-hint choice; the directed hint takes the cell.</summary>
-    public virtual void AssignHintCellClick(Cell cell) { }
-
-    /// <summary>A tap on a cell outside the directed hint: the dictionary of the cell's words.</summary>
-    public virtual void CellClick(Cell cell) { }
-
     // ------------------------------------------------------------------ layout
 
     /// <summary>Fits the layout to the screen: the tall-screen positions, or the wheel at 0.9 on other screens.</summary>
