@@ -17,6 +17,7 @@ public static class GatewayOperations
     public const string BindUser = "QBindUser";
     public const string ActivitiesCheck = "QActivitiesCheck";
     public const string GetConst = "QGetConst";
+    public const string WordSearch = "QWordSearch";
 
     /// <summary>A liveness check that every server type answers.</summary>
     public const string Ping = "QPing";

@@ -74,6 +74,9 @@ public sealed class LocalServer : IAsyncDisposable
     /// <summary>The gateway: its operations, storage, sessions and test script.</summary>
     public GameGateway Gateway { get; }
 
+    /// <summary>The dictionary the word search answers from.</summary>
+    public DictionaryStore Dictionary { get; private init; } = null!;
+
     /// <summary>The version check; its settings may be changed while the server runs.</summary>
     public CheckVersionOperation CheckVersion { get; }
 
@@ -137,6 +140,8 @@ public sealed class LocalServer : IAsyncDisposable
         var content = new ContentFiles(folder, app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Server.Content"), options.ContentBytesPerSecond);
         var checkVersion = new CheckVersionOperation(options.CheckVersion, folder, loggers.CreateLogger("Server.CheckVersion"));
         checkVersion.MapOn(gateway);
+        var dictionary = new DictionaryStore(loggers.CreateLogger("Server.Dictionary"));
+        new WordSearchOperation(dictionary, loggers.CreateLogger("Server.WordSearch")).MapOn(gateway);
         app.MapMethods(ContentPrefix + "/{**path}", new[] { HttpMethods.Get, HttpMethods.Head }, (HttpContext ctx, string? path) => content.Serve(ctx, path));
 
         try
@@ -165,7 +170,7 @@ public sealed class LocalServer : IAsyncDisposable
         }
         var first = (addresses?.FirstOrDefault() ?? $"http://{endpoints[0]}").TrimEnd('/');
         checkVersion.ContentUrl = first + ContentPrefix;
-        return new LocalServer(app, first, folder, gateway, checkVersion);
+        return new LocalServer(app, first, folder, gateway, checkVersion) { Dictionary = dictionary };
     }
 
     /// <summary>Waits until the server is stopped (Ctrl+C for a standalone run).</summary>
@@ -186,6 +191,7 @@ public sealed class LocalServer : IAsyncDisposable
         {
             await _app.DisposeAsync().ConfigureAwait(false);
             Gateway.Dispose();
+            Dictionary.Dispose();
         }
     }
 

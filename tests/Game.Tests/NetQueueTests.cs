@@ -65,8 +65,10 @@ public class NetQueueTests : NetTest
         Assert.Null(calls[0].Header("session"));
         Assert.Null(calls[1].Header("session"));
         Assert.Equal("QWordSearch", calls[1].Operation);
-        // an operation the server does not know gets an error code, as a normal reply
-        Assert.Equal(-1, ServerReply.Parse(Assert.Single(c.Successes))!.Code);
+        // the look-up needs no session: the server answers it, finding nothing for a word it does not know
+        var reply = Assert.Single(c.Successes);
+        Assert.Equal(0, ServerReply.Parse(reply)!.Code);
+        Assert.Contains("\"data\":[]", reply);
     }
 
     [Fact]

@@ -16,6 +16,7 @@ public static class GameScriptVerbs
         GuideScriptVerbs.AddTo(verbs);
         ComboScriptVerbs.AddTo(verbs);
         HintScriptVerbs.AddTo(verbs);
+        DictionaryScriptVerbs.AddTo(verbs);
         return verbs;
     }
 }

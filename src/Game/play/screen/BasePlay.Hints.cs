@@ -44,11 +44,11 @@ public partial class BasePlay
         OpenCellDictionary(found[0]);
     }
 
-    /// <summary>The dictionary panel on a word, with the found words and bonus words; nothing while the panel is not available.</summary>
+    /// <summary>The dictionary panel on a word, with the found words and bonus words looked up first; nothing while the panel is not available.</summary>
     protected virtual void OpenCellDictionary(string first)
     {
         if (!Res.Exists(LevelManager.LevelUIPath + DictionaryPanel)) return;
-        UIManager.Instance?.ShowUI<BaseUI>(DictionaryPanel, LevelManager.LevelUIPath, alreadyFindAllWordList, alreadyFindExtraWordList, first);
+        UIDictionarys.ShowFor(alreadyFindAllWordList, alreadyFindExtraWordList, first);
     }
 
     /// <summary>Lifts an object above the dimming mask (the top bar hides); its parent is remembered once by its name.</summary>

@@ -162,11 +162,11 @@ public partial class BasePlay : BaseUI
         UIManager.Instance?.ShowUI<BaseUI>(SettingPanel, LevelManager.LevelUIPath);
     }
 
-    /// <summary>The dictionary of the words found so far; nothing while the dictionary panel is not available.</summary>
+    /// <summary>The dictionary of the words found so far, the last one selected; nothing while the dictionary panel is not available.</summary>
     private void OpenDictionary()
     {
         if (!Res.Exists(LevelManager.LevelUIPath + DictionaryPanel)) return;
-        UIManager.Instance?.ShowUI<BaseUI>(DictionaryPanel, LevelManager.LevelUIPath, alreadyFindAllWordList, alreadyFindExtraWordList, "");
+        UIDictionarys.ShowFor(alreadyFindAllWordList, alreadyFindExtraWordList, "");
     }
 
     public override void OnHideEnd()
