@@ -24,6 +24,8 @@ public static class GameBoot
         SettingTemplates.RegisterAll();
         UIPreviewFurniture.RegisterTemplate();
         UIHelpTip.RegisterTemplate();
+        TaskPanelTemplates.RegisterAll();
+        UINotEnoughCurrencyTips.RegisterTemplate();
         UIGetPiggyBankCoin.RegisterTemplate();
         MapTemplates.RegisterAll();
         PlayTemplates.RegisterAll();

@@ -60,5 +60,9 @@ public static partial class MapManager
         if (cam != null) cam.canControl = true;
         viewRoot?.UpdateNavMesh(false);
         CheckLoadActor();
+        CelebrateFinishedRoom();
     }
+
+    /// <summary>After a main cutscene: a room the story has just completed shows its photo (filled where the rewards live).</summary>
+    static partial void CelebrateFinishedRoom();
 }

@@ -118,6 +118,14 @@ public static class TableBI
     /// <summary>"Section_Complete": every task of the chapter is finished.</summary>
     public static void Section_Complete(int ChapterId) => Send("Section_Complete", d => d.Add("ChapterId", Text(ChapterId)));
 
+    /// <summary>"Section_Award": one goods of a completed chapter's reward.</summary>
+    public static void Section_Award(int ChapterId, int GoodsId, int Num) => Send("Section_Award", d =>
+    {
+        d.Add("ChapterId", Text(ChapterId));
+        d.Add("GoodsId", Text(GoodsId));
+        d.Add("Num", Text(Num));
+    });
+
     /// <summary>"Branchtask_Speedup": a building task was sped up.</summary>
     public static void Branchtask_Speedup(int TaskId) => Send("Branchtask_Speedup", d => d.Add("TaskId", Text(TaskId)));
 

@@ -25,4 +25,10 @@ public static partial class MapManager
     internal static partial int NextMainTaskId() => Tasks.NextMainTaskID;
 
     internal static partial int CurrentChapterId() => Tasks.curChapterID;
+
+    static partial void CelebrateFinishedRoom()
+    {
+        var room = DataManager.Instance.roomAwardInfo.getFinishedRoomId();
+        if (!string.IsNullOrEmpty(room)) UIManager.Instance?.ShowUI(UIModuleEnum.UIFinishRoom, room);
+    }
 }

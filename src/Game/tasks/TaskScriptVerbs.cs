@@ -10,6 +10,8 @@ using Framework.Tables;
 /// finish-chapter N        every task of chapter N is finished (no event, mail, goods or chapter change); a map on screen shows the new looks
 /// start-task ID           starts the task as the player does, for no stars: a build begins ("TaskBuilding", its start cutscene), or the task ends at once
 /// end-task ID             ends the task as the player does once its build time is up, the time waived ("TaskFinished", its end cutscene)
+/// assert-task ID STATE    the saved state of the task is "finished", "building" or "open" (neither)
+/// assert-chapter N        the saved chapter is N
 /// </code>
 /// </summary>
 public static class TaskScriptVerbs
@@ -26,7 +28,26 @@ public static class TaskScriptVerbs
             a => IsNumber(a[0]) ? null : $"'{a[0]}' is not a task id"));
         verbs.Register("end-task", ScriptVerb.Immediate("end-task ID", 1, 1, a => End(Number(a[0])),
             a => IsNumber(a[0]) ? null : $"'{a[0]}' is not a task id"));
+        verbs.Register("assert-task", ScriptVerb.Immediate("assert-task ID finished|building|open", 2, 2, a => AssertTask(Number(a[0]), a[1]),
+            a => !IsNumber(a[0]) ? $"'{a[0]}' is not a task id" : a[1] is "finished" or "building" or "open" ? null : $"'{a[1]}' is not finished, building or open"));
+        verbs.Register("assert-chapter", ScriptVerb.Immediate("assert-chapter N", 1, 1, a => AssertChapter(Number(a[0])),
+            a => IsNumber(a[0]) ? null : $"'{a[0]}' is not a chapter number"));
         return verbs;
+    }
+
+    /// <summary>Checks the saved state of a task.</summary>
+    public static void AssertTask(int taskId, string state)
+    {
+        var tasks = ReadyTasks();
+        var now = tasks.TaskIsFinshed(taskId) ? "finished" : tasks.TaskIsBuilding(taskId) ? "building" : "open";
+        if (now != state) throw new AutomationException($"task {taskId} is {now}, not {state}");
+    }
+
+    /// <summary>Checks the saved chapter.</summary>
+    public static void AssertChapter(int chapter)
+    {
+        var now = ReadyTasks().ChapterId;
+        if (now != chapter) throw new AutomationException($"the chapter is {now}, not {chapter}");
     }
 
     /// <summary>Starts a task without taking stars.</summary>
