@@ -81,7 +81,7 @@ public class LevelResumeTests : PlayScreenTest
         }
         Assert.False(At(play, 1, 1).hasFind);
         Assert.Equal("", At(play, 2, 1).letterTxt!.text);
-        Assert.Equal((4, 4), (play.totalGetFlowers, play.flowerInfo!.flowerValue));
+        Assert.Equal((4, 4), (play.totalGetFlowers, play.flowerInfo!.totalNum));
         Assert.Equal((2, 3, true, true), (play.comboTimes, play.m_HighestCombo, play.isFinishCombo, LevelManager.Instance!.IsFinishExtraAward));
         Assert.Equal(new[] { "TEA" }, play.alreadyFindExtraWordList);
         Assert.Equal(new[] { "CAT" }, play.alreadyFindAnswerWordList);

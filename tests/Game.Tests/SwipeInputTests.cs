@@ -147,9 +147,11 @@ public class SwipeInputTests : PlayScreenTest
         Assert.Equal("ATE", drawer.lastSubmitted);
         Assert.True(drawer.lastAccepted);
         Assert.Contains("ATE", play.alreadyFindAnswerWordList);
+        // the same answer again is taken as found before: accepted, and nothing more is counted
         Press(play, "L1", "L2", "L0");
         Release();
-        Assert.False(drawer.lastAccepted);
+        Assert.True(drawer.lastAccepted);
+        Assert.Single(play.alreadyFindAnswerWordList, "ATE");
     }
 
     [Fact]

@@ -14,6 +14,7 @@ public static class GameScriptVerbs
         MapScriptVerbs.AddTo(verbs);
         PlayScriptVerbs.AddTo(verbs);
         GuideScriptVerbs.AddTo(verbs);
+        BonusScriptVerbs.AddTo(verbs);
         ComboScriptVerbs.AddTo(verbs);
         HintScriptVerbs.AddTo(verbs);
         DictionaryScriptVerbs.AddTo(verbs);

@@ -11,7 +11,8 @@ using Framework.Storage;
 /// set-level N     the player's main level becomes N (the next entry plays it)
 /// spell WORD [HOLD]  swipes the wheel letters that spell WORD with the pointer, through the event system, holds still on
 ///                  the last letter for HOLD frames (none unless given) and lets go; fails when the wheel lacks a letter
-///                  or the swipe spelled something else; a new answer's letters land before the step ends
+///                  or the swipe spelled something else; a new answer's letters land before the step ends; a wheel
+///                  locked for a moment (a bonus word's flight) is waited for
 /// solve            spells every answer not yet found, in layout order
 /// </code>
 /// </summary>
@@ -82,6 +83,9 @@ public static class PlayScriptVerbs
         var drawer = pan.lineDrawer ?? throw new AutomationException("the letter wheel takes no swipes");
         for (var i = 0; i < WaitFrames && !pan.isBuilt; i++) yield return null;
         if (!pan.isBuilt) throw new AutomationException("the letter wheel was not built");
+        // a bonus word's flight locks the wheel for a moment: the swipe waits until it takes swipes again
+        for (var i = 0; i < WaitFrames && !drawer.CanDraw; i++) yield return null;
+        if (!drawer.CanDraw) throw new AutomationException("the letter wheel stays locked");
         var upper = word.ToUpperInvariant();
         var letters = LettersFor(pan, upper);
         var cam = drawer.UICamera ?? throw new AutomationException("the play screen has no UI camera");

@@ -29,6 +29,7 @@ public static partial class PlayTemplates
         TemplateRegistry.Register(LevelManager.CommonPlayPanel, d => BuildPlay<CommonPlay>(LevelManager.CommonPlayPanel, d));
         TemplateRegistry.Register(LevelManager.ActivityPlayPanel, d => BuildPlay<UIActivityPlay>(LevelManager.ActivityPlayPanel, d));
         TemplateRegistry.Register(BasePlay.SettingPanel, BuildSetting);
+        RegisterBonus();
         RegisterDictionary();
         RegisterGameWin();
         TemplateRegistry.Register("LastwordImage", _ => BuildGlow("LastwordImage", Palette.Gold, 0.55f, 1.08f));
@@ -121,19 +122,7 @@ public static partial class PlayTemplates
         play.levelTxt = num;
 
         // the flower counter
-        var flowers = UIKit.Image(layer, "FlowerInfo", UIKit.Sprite("play counter", () => SpriteFactory.RoundedPanel(Color.white, 30, 5, new Color(0.85f, 0.8f, 0.72f, 1), 0, name: "play counter")), Palette.Cream);
-        UIKit.Place(flowers.rectTransform, new Vector2(1, 1), new Vector2(-96, -712), new Vector2(150, 64));
-        var flowerIcon = UIKit.Image(flowers.transform, "Icon", GameAssets.LoadSprite(FlowerIcon) ?? UIKit.Star(Palette.Coral, 96), Color.white);
-        UIKit.Place(flowerIcon.rectTransform, new Vector2(0, 0.5f), new Vector2(30, 3), new Vector2(58, 58));
-        var flowerText = UIKit.Label(flowers.transform, "Num", "0", 34, Palette.Wood);
-        UIKit.Place(flowerText.rectTransform, new Vector2(0.5f, 0.5f), new Vector2(22, 2), new Vector2(84, 50));
-        flowerText.resizeTextForBestFit = true;
-        flowerText.resizeTextMinSize = 14;
-        flowerText.resizeTextMaxSize = 34;
-        var flowerInfo = flowers.gameObject.AddComponent<FlowerInfo>();
-        flowerInfo.flowerTxt = flowerText;
-        flowerInfo.iconRect = flowerIcon.rectTransform;
-        play.flowerInfo = flowerInfo;
+        BuildFlowerCounter(play, layer);
 
         // the wheel: the disc, the swipe line under the letters, the letters, the preview above and the auto-play finger
         var panArea = UIKit.Rect("PanArea", layer);
@@ -191,6 +180,7 @@ public static partial class PlayTemplates
         play.skillController = controller;
         pan.ShuffleBtn = controller.shuffleRecTrans.GetComponent<Button>();
         play.extraWordBtnObj = SkillButton(skills, "ExtraWordBtn", "ExtraWord", Palette.Sky, new Vector2(0, 1), new Vector2(64, -519)).gameObject;
+        DecorateBonusButton(play, (RectTransform)play.extraWordBtnObj.transform);
         play.dicBtnObj = SkillButton(skills, "DictionaryBtn", "Skill102", Palette.Sky, new Vector2(0, 1), new Vector2(73, -217)).gameObject;
         play.dicBtnObj.SetActive(false);
         var combo = UIKit.Rect("ComboTuoweiEndPos", skills);
@@ -207,6 +197,7 @@ public static partial class PlayTemplates
         var fly = UIKit.Rect("FlyParent", root);
         fly.Stretch();
         play.flyParentTrans = fly;
+        BuildGiftEffect(play, root);
         BuildCombo(play, root, layer);
         BuildHints(play, controller, shade);
         return root.gameObject;
@@ -297,6 +288,7 @@ public static partial class PlayTemplates
         cell.unknowBg = unknown;
         cell.cellRectTrans = rt;
         cell.coinTrans = holder;
+        cell.m_FlowerEffect = BuildFlowerBurst(rt);
         cell.colors = new List<Color> { Color.white, Palette.Wood };
         rt.gameObject.SetActive(false);
         return cell;

@@ -135,28 +135,16 @@ public partial class BasePlay
     public int GetAloneWordCoin() => allWords.Where(w => w.isAloneWord).Sum(w => w.cellList.Count(c => c.hasCoin));
 
     /// <summary>
-    /// Reveals an answer as a right swipe does: its letters fly in from the wheel letters (or the wheel's centre),
-    /// the board marks the completed words, and the last answer completes the level. False when the word is not an
-    /// answer of the board or has been found.
+    /// Reveals an answer as a right swipe does (<see cref="RightAnswer"/>): its letters fly in from the wheel letters
+    /// (or the wheel's centre), the completed words are counted, and the last answer completes the level. False when
+    /// the word is not an answer of the board or has been found.
     /// </summary>
     public bool RevealAnswer(string answer)
     {
         var upper = (answer ?? "").ToUpperInvariant();
         var word = allWords.FirstOrDefault(w => w.answer == upper && !w.hasFind);
         if (word == null) return false;
-        var used = new HashSet<int>();
-        var starts = word.cellList.Select(c => WheelLetterPosition(c.letter, used)).ToList();
-        var fontSize = pan?.panLetterList.FirstOrDefault()?.letterTxt?.fontSize ?? Pan.FontSize;
-        for (var i = 0; i < word.cellList.Count; i++)
-        {
-            var cell = word.cellList[i];
-            if (cell.hasFind && cell.bShow) continue;
-            cell.PlayShow(i, starts[i], fontSize, word.cellList.Count);
-        }
-        MultiCellsHint(word.cellList.ToList());
-        alreadyFindAnswerWordList.Add(upper);
-        alreadyFindAllWordList.Add(upper);
-        if (allWords.All(w => w.hasFind)) GameComplete();
+        RightAnswer(word);
         return true;
     }
 

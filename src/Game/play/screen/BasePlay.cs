@@ -282,6 +282,7 @@ public partial class BasePlay : BaseUI
         UIManager.Instance?.MaskUI(true, "GameComplete");
         LockScreen(true);
         UIManager.Instance?.MaskUI(false, "GameComplete");
+        SendCompleteAnalytics();
     }
 
     // ------------------------------------------------------------------ layout

@@ -263,7 +263,7 @@ public class Cell : MonoBehaviour
     /// <summary>An activity item's flower flies to the in-level flower counter, which counts it.</summary>
     public void DoFlyActy()
     {
-        playWord?.flowerInfo?.AddFlower(transform.position, 0.8f, 1);
+        playWord?.flowerInfo?.AddFlower(0.8f, 1, transform.position);
         ShowCoin(false);
     }
 

@@ -45,12 +45,4 @@ public partial class CommonPlay
             foreach (var c in w.cellList) c.ShowCoin(true);
         }
     }
-
-    /// <summary>A new answer is written to the progress at once.</summary>
-    public override bool CheckAnswer(string answer, List<PanLetter>? selectLetterList)
-    {
-        var accepted = base.CheckAnswer(answer, selectLetterList);
-        if (accepted && !isComplete) SaveLevelProgress(1);
-        return accepted;
-    }
 }

@@ -50,12 +50,4 @@ public partial class UIActivityPlay
         if (layout == null || !StorageManager.Instance.TryGetStorage<StorageUserInfo>(out var user)) return false;
         return user!.ActivityLevel.TryGetValue(LevelManager.CurActivityId.field2, out var next) && next == layout.level;
     }
-
-    /// <summary>A new answer is written to the progress at once.</summary>
-    public override bool CheckAnswer(string answer, List<PanLetter>? selectLetterList)
-    {
-        var accepted = base.CheckAnswer(answer, selectLetterList);
-        if (accepted && !isComplete) SaveLevelProgress(1);
-        return accepted;
-    }
 }
