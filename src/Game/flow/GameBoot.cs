@@ -29,6 +29,7 @@ public static class GameBoot
         UIGetPiggyBankCoin.RegisterTemplate();
         MapTemplates.RegisterAll();
         PlayTemplates.RegisterAll();
+        GuideTemplates.RegisterAll();
     }
 
     /// <summary>Registers the scenes and loads the first one.</summary>

@@ -13,6 +13,7 @@ public static class GameScriptVerbs
         TaskScriptVerbs.AddTo(verbs);
         MapScriptVerbs.AddTo(verbs);
         PlayScriptVerbs.AddTo(verbs);
+        GuideScriptVerbs.AddTo(verbs);
         BonusScriptVerbs.AddTo(verbs);
         ComboScriptVerbs.AddTo(verbs);
         HintScriptVerbs.AddTo(verbs);

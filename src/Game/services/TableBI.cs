@@ -190,6 +190,14 @@ public static class TableBI
             d.Add("serverTime", Text(serverTime));
         });
 
+    /// <summary>"Guild_succeed": a tutorial step done, its id and its tip's text id.</summary>
+    public static void Guild_succeed(int StepId, string? GuideId)
+        => Send("Guild_succeed", d =>
+        {
+            d.Add("StepId", Text(StepId));
+            d.Add("GuideId", GuideId ?? "");
+        });
+
     // ------------------------------------------------------------------ filling and sending
 
     private static void Send(string name, Action<Dictionary<string, string>> fill)

@@ -1,11 +1,29 @@
+using System.Globalization;
+using Engine.Runtime;
+using EventUtil;
 using Framework.Tables;
 
 /// <summary>
-/// The tutorial guide's manager. It keeps the running step and its completion, which the guide panel and the
-/// click-pass component call; it matches no triggers to steps.
+/// The tutorial guide's manager. Every step is one row of the Guide table; the manager offers the game's events
+/// (a scene finished loading, a panel finished showing or hiding, a story cutscene ended, the word-play screen's
+/// custom signals) to the step that is due, starts it (the guide panel, a story cutscene, or at once), completes it
+/// when the guide panel or the click-pass component says so, and writes a finished group into the player's
+/// finished-guide list, after which it never runs again.
 /// </summary>
 public partial class GuideMananger : D_MonoSingleton<GuideMananger>
 {
+    public const string GuidePanel = "GuideUI";
+    public const string BubblePanel = "UIBubble";
+
+    public const string EnterScene = "EnterScene", OpenUI = "OpenUI", HideUI = "HideUI", CutsceneEnd = "CutsceneEnd",
+        Custom = "Custom", EndGuide = "EndGuide";
+
+    /// <summary>The custom signal of a right answer swiped by the player.</summary>
+    public const string SpellWordSuccess = "SpellWordSuccess";
+
+    /// <summary>The seconds between a step's end and the panel of the "EndGuide" step that follows it.</summary>
+    public const float EndGuideDelay = 0.5f;
+
     /// <summary>The group now running; 0 = none.</summary>
     public int CurentGoupId;
 
@@ -15,8 +33,8 @@ public partial class GuideMananger : D_MonoSingleton<GuideMananger>
     /// <summary>The row examined last.</summary>
     public TableGuide? curTrigger;
 
-    /// <summary>The rows waiting for their trigger.</summary>
-    public List<TableGuide> waitTrigger = new();
+    /// <summary>The candidate step ids of the current matching pass.</summary>
+    public List<int> waitTrigger = new();
 
     /// <summary>The finished-guide list as taken at <see cref="Init"/>.</summary>
     public List<int> _already = new();
@@ -27,13 +45,43 @@ public partial class GuideMananger : D_MonoSingleton<GuideMananger>
     /// <summary>The first tutorial group; while it is not finished a level-1 player starts the whole tutorial again.</summary>
     public const int FirstGroupId = 10002;
 
+    /// <summary>The first level's swipe guide.</summary>
+    public const int SwipeGroupId = 10001;
+
+    /// <summary>
+    /// The groups whose first step may start; none (null) lets every group of the table start. The game runs the first
+    /// level's swipe guide; the other groups wait for the screens they point at.
+    /// </summary>
+    public HashSet<int>? LiveGroups = new() { SwipeGroupId };
+
+    private bool _tableErrorLogged;
+
+    // ------------------------------------------------------------------ life cycle
+
+    public override void Initialize()
+    {
+        EventDispatcher.AddEventListener<BaseUI>(EventKey.UIShowEnd, UIShowEnd);
+        EventDispatcher.AddEventListener<BaseUI>(EventKey.UIHideEnd, UIHideEnd);
+        EventDispatcher.AddEventListener<string>(EventKey.SceneFinishedLoading, EntryScene);
+        EventDispatcher.AddEventListener<string>(EventKey.CutsceneEnd, CutsceneEndHandler);
+    }
+
+    protected override void OnDestroy()
+    {
+        EventDispatcher.RemoveEventListener<BaseUI>(EventKey.UIShowEnd, UIShowEnd);
+        EventDispatcher.RemoveEventListener<BaseUI>(EventKey.UIHideEnd, UIHideEnd);
+        EventDispatcher.RemoveEventListener<string>(EventKey.SceneFinishedLoading, EntryScene);
+        EventDispatcher.RemoveEventListener<string>(EventKey.CutsceneEnd, CutsceneEndHandler);
+        base.OnDestroy();
+    }
+
     /// <summary>
     /// Reads the finished-guide list. A player on level 1 whose list lacks the first group (and who has not switched
     /// the tutorial off) loses the saved in-level progress and the finished groups, so the tutorial runs from its start.
     /// </summary>
     public void Init()
     {
-        waitTrigger = new List<TableGuide>();
+        waitTrigger = new List<int>();
         var user = DataManager.Instance.userInfo;
         var finished = user.AlreadyGuide;
         _already = finished;
@@ -55,20 +103,141 @@ public partial class GuideMananger : D_MonoSingleton<GuideMananger>
         Init();
     }
 
-    /// <summary>Completes the running step: an input lock when the step asks for one, then the group's end when it is the group's last step.</summary>
+    // ------------------------------------------------------------------ the events
+
+    public void EntryScene(string sceneName) => GuideTrigger(EnterScene, sceneName);
+
+    public void UIShowEnd(BaseUI panel)
+    {
+        if (PanelTriggers(panel, out var name)) GuideTrigger(OpenUI, name);
+    }
+
+    public void UIHideEnd(BaseUI panel)
+    {
+        if (PanelTriggers(panel, out var name)) GuideTrigger(HideUI, name);
+    }
+
+    public void CutsceneEndHandler(string cutscene) => GuideTrigger(CutsceneEnd, cutscene);
+
+    /// <summary>Every panel but the guide panel and the bubbles offers its showing and hiding, by its object's name.</summary>
+    private static bool PanelTriggers(BaseUI? panel, out string name)
+    {
+        name = "";
+        if (!EngineObject.IsAlive(panel)) return false;
+        name = panel!.gameObject.name;
+        return name != GuidePanel && name != BubblePanel && panel.m_PanelName != GuidePanel && panel.m_PanelName != BubblePanel;
+    }
+
+    /// <summary>
+    /// A custom signal of the word-play screen ("SpellWordSuccess", "UICommonPlay", "ComboHints"); a right answer
+    /// first reports the step it ends.
+    /// </summary>
+    public void CustomTrigger(string triggerArg)
+    {
+        if (triggerArg == SpellWordSuccess && CurentStep != 0) SendStepAnalytics(CurentStep);
+        GuideTrigger(Custom, triggerArg);
+    }
+
+    // ------------------------------------------------------------------ matching
+
+    /// <summary>
+    /// Offers one event to the steps: while a group runs only its step after the current one may match; otherwise the
+    /// first steps of every unfinished group, in file order. The first candidate whose trigger, argument and
+    /// conditions match starts; one event starts at most one step.
+    /// </summary>
+    public void GuideTrigger(string triggerType, string arg)
+    {
+        if (SROptions.Current.SkipGuide) return;
+        waitTrigger.Clear();
+        var head = Head();
+        if (head == null) return;
+        if (CurentGoupId != 0)
+        {
+            for (var r = head; r != null; r = r.Next)
+            {
+                if (r.Group != CurentGoupId || r.pre != CurentStep) continue;
+                waitTrigger.Add(r.Id);
+                break;
+            }
+        }
+        else
+        {
+            var finished = FinishedGroups();
+            for (var r = head; r != null; r = r.Next)
+                if (r.pre == 0 && !finished.Contains(r.Group) && (LiveGroups == null || LiveGroups.Contains(r.Group))) waitTrigger.Add(r.Id);
+        }
+        foreach (var id in waitTrigger.ToList())
+        {
+            var row = Row(id);
+            curTrigger = row;
+            if (row == null) return;
+            if (row.OPType != triggerType || !string.Equals(row.arg, arg, StringComparison.Ordinal) || !CanTrigger(id)) continue;
+            CurentGoupId = row.Group;
+            CurentStep = row.Id;
+            HandleTrigger(id);
+            return;
+        }
+    }
+
+    /// <summary>The level bounds (inclusive, only when both are set) and the renovation task that must be finished.</summary>
+    public bool CanTrigger(int triggerId)
+    {
+        var row = Row(triggerId);
+        if (row == null) return false;
+        if (!TableRules.GuideLevelAllows(row, DataManager.Instance.userInfo.Level)) return false;
+        return row.finishTask == 0 || TaskFinished(row.finishTask);
+    }
+
+    /// <summary>Starts one step: its cutscene, its panel half a second later ("EndGuide"), at once ("skip"), or its panel.</summary>
+    public void HandleTrigger(int guildId)
+    {
+        var row = Row(guildId);
+        if (row == null) return;
+        if (row.GuideType == "cut")
+        {
+            PlayCutscene(row.args ?? "");
+            SendStepAnalytics(CurentStep);
+            return;
+        }
+        if (row.OPType == EndGuide)
+        {
+            // the step may have been dropped meanwhile (a missing target, a new login): then nothing shows
+            CommonUtil.DelayCall(EndGuideDelay, () =>
+            {
+                if (CurentStep == guildId) UIManager.Instance?.ShowUI(GuidePanel, guildId);
+            });
+            return;
+        }
+        if (row.GuideType == "skip")
+        {
+            UIManager.Instance?.HideUI(GuidePanel, false);
+            CompleteStep();
+            return;
+        }
+        UIManager.Instance?.ShowUI(GuidePanel, guildId);
+    }
+
+    // ------------------------------------------------------------------ completion
+
+    /// <summary>
+    /// Completes the running step: an input lock when the step asks for one (the next guide panel's show releases it),
+    /// the step's analytics, the group's end after its last step, then an "EndGuide" step that follows it in the file.
+    /// </summary>
     public void CompleteStep()
     {
-        var row = Table.Guide.Get(CurentStep);
+        var row = Row(CurentStep);
         if (row != null && row.LockOperate == 1) UIManager.Instance?.MaskUI(true, "");
         if (CurentStep == 0) return;
+        SendStepAnalytics(CurentStep);
         CompleteGroup();
-        curTrigger = row;
+        curTrigger = Row(CurentStep);
+        if (curTrigger?.Next is { OPType: EndGuide }) GuideTrigger(EndGuide, CurentStep.ToString(CultureInfo.InvariantCulture));
     }
 
     /// <summary>Saves the group when the step asks for it, and ends the group after its last step.</summary>
     public void CompleteGroup()
     {
-        var row = Table.Guide.Get(CurentStep);
+        var row = Row(CurentStep);
         if (row == null) return;
         if (row.IsSave == 1) SaveData();
         if (row.Next == null || row.Next.pre == 0)
@@ -80,14 +249,64 @@ public partial class GuideMananger : D_MonoSingleton<GuideMananger>
     }
 
     /// <summary>Keeps the running group as finished in the save.</summary>
-    /// <summary>Offers the tutorial a custom trigger; a step waiting for it starts.</summary>
-    public void CustomTrigger(string name) => DebugUtil.Log("guide trigger {0}", name);
-
     public void SaveData()
     {
         if (CurentGoupId != 0) DataManager.Instance.userInfo.SaveGuide(CurentGoupId);
     }
 
+    /// <summary>Drops the running group without saving it (its target is missing); its first step can start again later.</summary>
+    public void DropGroup()
+    {
+        CurentStep = 0;
+        CurentGoupId = 0;
+    }
+
+    /// <summary>The "Guild_succeed" analytics event of a step, with the step's tip as its label, and its log line.</summary>
+    public void SendStepAnalytics(int stepId)
+    {
+        SendGuideAnalytics(stepId, Row(stepId)?.Tip ?? "");
+        DebugUtil.Log("<color=#9400D3>GuideBI: " + stepId.ToString(CultureInfo.InvariantCulture) + "</color>");
+    }
+
+    // ------------------------------------------------------------------ the table
+
+    /// <summary>The row of a step, or none; an unreadable table counts as empty.</summary>
+    public TableGuide? Row(int id)
+    {
+        if (id == 0 || Head() == null) return null;
+        return Table.Guide.Get(id);
+    }
+
+    /// <summary>The table's first row in file order, or none when the table is empty or cannot be read (logged once).</summary>
+    private TableGuide? Head()
+    {
+        if (!Table.Inited) return null;
+        try
+        {
+            return Table.Guide.Head();
+        }
+        catch (Exception e)
+        {
+            if (!_tableErrorLogged) DebugUtil.LogError("GuideMananger: the Guide table cannot be read, no tutorial step starts: " + e.Message);
+            _tableErrorLogged = true;
+            return null;
+        }
+    }
+
+    private List<int> FinishedGroups() =>
+        Framework.Storage.StorageManager.Instance.TryGetStorage<StorageUserInfo>(out _) ? DataManager.Instance.userInfo.AlreadyGuide : _already;
+
+    // ------------------------------------------------------------------ what later subsystems do for the guide
+
     /// <summary>Forgets the progress of the main level in play, so the first level starts anew with the tutorial.</summary>
     private static partial void ClearLevelProgress();
+
+    /// <summary>Plays a story cutscene by name.</summary>
+    private static partial void PlayCutscene(string name);
+
+    /// <summary>Whether a renovation task is finished.</summary>
+    private static partial bool TaskFinished(int taskId);
+
+    /// <summary>Sends the analytics event of a finished step.</summary>
+    private static partial void SendGuideAnalytics(int stepId, string tip);
 }

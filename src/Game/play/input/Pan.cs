@@ -138,6 +138,7 @@ public class Pan : MonoBehaviour, IPointerDownHandler, ICanvasRaycastFilter
         lastLetterList = new List<PanLetter>(word.Length);
         yield return null;
         isBuilt = true;
+        GuideMananger.Instance.CustomTrigger(LevelManager.CommonPlayPanel);
     }
 
     /// <summary>

@@ -1,0 +1,54 @@
+using System.Collections;
+using System.Globalization;
+using Engine.Runtime;
+
+/// <summary>
+/// The script steps of the tutorial guide:
+/// <code>
+/// guide-step ID [FRAMES]  waits (300 frames unless given) until the guide panel has finished showing step ID
+/// guide-done GROUP        the group is in the finished-guide list, no step runs and the guide panel is hidden
+/// </code>
+/// </summary>
+public static class GuideScriptVerbs
+{
+    public const int WaitFrames = 300;
+
+    public static ScriptVerbs AddTo(ScriptVerbs verbs)
+    {
+        ArgumentNullException.ThrowIfNull(verbs);
+        verbs.Register("guide-step", new ScriptVerb("guide-step ID [FRAMES]", 1, 2,
+            (_, a) => WaitStep(Number(a[0]), a.Count > 1 ? Number(a[1]) : WaitFrames), Numbers));
+        verbs.Register("guide-done", ScriptVerb.Immediate("guide-done GROUP", 1, 1, a => AssertDone(Number(a[0])), Numbers));
+        return verbs;
+    }
+
+    private static int Number(string s) => int.Parse(s, NumberStyles.None, CultureInfo.InvariantCulture);
+
+    private static string? Numbers(IReadOnlyList<string> a) =>
+        a.All(s => int.TryParse(s, NumberStyles.None, CultureInfo.InvariantCulture, out _)) ? null : "'" + string.Join(" ", a) + "' are not numbers";
+
+    /// <summary>The guide panel, when it shows step <paramref name="id"/> and has finished showing.</summary>
+    public static GuideUI? Showing(int id)
+    {
+        var panel = UIManager.Instance?.GetUI(GuideMananger.GuidePanel) as GuideUI;
+        if (panel == null || !panel.gameObject.activeInHierarchy || panel.m_CurrentStage != UILifeCircle.ShowEnd) return null;
+        return panel.guide?.Id == id ? panel : null;
+    }
+
+    public static IEnumerator WaitStep(int id, int frames)
+    {
+        for (var i = 0; i < frames && Showing(id) == null; i++) yield return null;
+        if (Showing(id) != null) yield break;
+        var panel = UIManager.Instance?.GetUI(GuideMananger.GuidePanel) as GuideUI;
+        var now = panel == null || !panel.gameObject.activeInHierarchy ? "no guide panel shows" : "the guide panel shows step " + (panel.guide?.Id ?? 0);
+        throw new AutomationException($"the guide did not show step {id} within {frames} frames ({now}, step {GuideMananger.Instance.CurentStep} runs)");
+    }
+
+    public static void AssertDone(int group)
+    {
+        var guide = GuideMananger.Instance;
+        if (!DataManager.Instance.userInfo.AlreadyGuide.Contains(group)) throw new AutomationException($"the guide group {group} is not saved as finished");
+        if (guide.CurentGoupId != 0) throw new AutomationException($"the guide group {guide.CurentGoupId} still runs (step {guide.CurentStep})");
+        if (UIManager.Instance?.IsUIVisible(GuideMananger.GuidePanel) ?? false) throw new AutomationException("the guide panel still shows");
+    }
+}
