@@ -250,6 +250,21 @@ public class TutorialStepMatchingTests : UITest
         Assert.Equal(!resets, User.AlreadyGuide.Contains(7));
     }
 
+    [Theory]
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    public void While_the_first_group_is_held_back_a_saved_swipe_guide_survives_a_restart_on_level_one(bool swipeSaved, bool resets)
+    {
+        Steps(Row(101, 0, 7, "Custom", "Go"));
+        Guide.LiveGroups = new HashSet<int> { GuideMananger.SwipeGroupId };
+        User.Level = 1;
+        User.SaveGuide(7);
+        if (swipeSaved) User.SaveGuide(GuideMananger.SwipeGroupId);
+        Guide.Init();
+        Assert.Equal(!resets, User.AlreadyGuide.Contains(7));
+        Assert.Equal(swipeSaved, User.AlreadyGuide.Contains(GuideMananger.SwipeGroupId));
+    }
+
     [Fact]
     public void Without_a_readable_guide_table_no_step_starts_and_the_error_is_logged_once()
     {

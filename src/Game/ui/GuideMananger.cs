@@ -54,6 +54,12 @@ public partial class GuideMananger : D_MonoSingleton<GuideMananger>
     /// </summary>
     public HashSet<int>? LiveGroups = new() { SwipeGroupId };
 
+    /// <summary>
+    /// The group whose absence from the finished list marks a first run: the first tutorial group, or while that group is
+    /// held back, the first group that can run (so a saved swipe guide is not wiped and replayed at the next start).
+    /// </summary>
+    public int FirstRunGroupId => LiveGroups == null || LiveGroups.Count == 0 || LiveGroups.Contains(FirstGroupId) ? FirstGroupId : LiveGroups.Min();
+
     private bool _tableErrorLogged;
 
     // ------------------------------------------------------------------ life cycle
@@ -76,7 +82,7 @@ public partial class GuideMananger : D_MonoSingleton<GuideMananger>
     }
 
     /// <summary>
-    /// Reads the finished-guide list. A player on level 1 whose list lacks the first group (and who has not switched
+    /// Reads the finished-guide list. A player on level 1 whose list lacks the first-run group (and who has not switched
     /// the tutorial off) loses the saved in-level progress and the finished groups, so the tutorial runs from its start.
     /// </summary>
     public void Init()
@@ -87,7 +93,7 @@ public partial class GuideMananger : D_MonoSingleton<GuideMananger>
         _already = finished;
         if (finished.Count == 0) DebugUtil.Log("no finish guide");
         else foreach (var id in finished) DebugUtil.Log("finish guide：" + id);
-        if (!finished.Contains(FirstGroupId) && !SROptions.Current.SkipGuide && user.Level == 1)
+        if (!finished.Contains(FirstRunGroupId) && !SROptions.Current.SkipGuide && user.Level == 1)
         {
             ClearLevelProgress();
             finished.Clear();
