@@ -145,8 +145,7 @@ public class UINotEnoughCurrencyTips : BaseUI
         tip.resizeTextMinSize = 18;
         tip.resizeTextMaxSize = 30;
 
-        var play = UIKit.Button(body, "m_PlayBtn", "NotEnough_Play", Palette.Leaf, new Vector2(0, -180), new Vector2(280, 96), 40);
-        UIKit.Localise(play.transform.Find("Text")!.GetComponent<Text>()!, "NotEnough_Play");
+        var play = UIKit.LocalisedButton(body, "m_PlayBtn", "NotEnough_Play", "NotEnough_Play", Palette.Leaf, new Vector2(0, -180), new Vector2(280, 96), 40);
         panel.m_PlayBtn = play;
         return root.gameObject;
     }

@@ -237,9 +237,8 @@ public static partial class PlayTemplates
         panel.wordTxtClone = line;
         panel.wordsContent = content;
 
-        var dic = UIKit.Button(body, "DictionaryBtn", "Dictionary", Palette.Sky, Vector2.Zero, new Vector2(360, 100), 36);
+        var dic = UIKit.LocalisedButton(body, "DictionaryBtn", "ExtraWord_Dictionary", "Dictionary", Palette.Sky, Vector2.Zero, new Vector2(360, 100), 36);
         UIKit.Place((RectTransform)dic.transform, new Vector2(0.5f, 0), new Vector2(0, 74), new Vector2(360, 100));
-        UIKit.Localise(dic.transform.Find("Text")!.GetComponent<Text>()!, "ExtraWord_Dictionary");
         panel.dicBtnObj = dic.gameObject;
         return root.gameObject;
     }

@@ -183,9 +183,8 @@ public static partial class PlayTemplates
         panel.lastBtnObj = ArrowButton(box.rectTransform, "LastBtn", new Vector2(0, 0), new Vector2(46, 40), -90);
         panel.nextBtnObj = ArrowButton(box.rectTransform, "NextBtn", new Vector2(1, 0), new Vector2(-46, 40), 90);
 
-        var extra = UIKit.Button(body, "ExtraBtn", "Bonus words", Palette.Leaf, Vector2.Zero, new Vector2(360, 88), 34);
+        var extra = UIKit.LocalisedButton(body, "ExtraBtn", "Dictionary_Bonus", "Bonus words", Palette.Leaf, Vector2.Zero, new Vector2(360, 88), 34);
         UIKit.Place((RectTransform)extra.transform, new Vector2(0.5f, 0), new Vector2(0, 50), new Vector2(340, 80));
-        UIKit.Localise(extra.transform.Find("Text")!.GetComponent<Text>()!, "Dictionary_Bonus");
         panel.extraBtnObj = extra.gameObject;
         return root.gameObject;
     }
@@ -237,9 +236,8 @@ public static partial class PlayTemplates
         panel.m_DotToggleContent = dots;
         panel.m_HelpDotToggleModel = dot;
 
-        var back = UIKit.Button(body, "BackBtn", "Back", Palette.Leaf, Vector2.Zero, new Vector2(320, 92), 36);
+        var back = UIKit.LocalisedButton(body, "BackBtn", "Preview_Return", "Back", Palette.Leaf, Vector2.Zero, new Vector2(320, 92), 36);
         UIKit.Place((RectTransform)back.transform, new Vector2(0.5f, 0), new Vector2(0, 64), new Vector2(320, 92));
-        UIKit.Localise(back.transform.Find("Text")!.GetComponent<Text>()!, "Preview_Return");
         panel.backBtnObj = back.gameObject;
         return root.gameObject;
     }
@@ -289,9 +287,8 @@ public static partial class PlayTemplates
             csh.effectColor = new Color(1, 1, 1, 0.8f);
             csh.effectDistance = new Vector2(0, -2);
         }
-        var ok = UIKit.Button(bg.transform, "OkBtn", "OK", Palette.Leaf, Vector2.Zero, new Vector2(260, 88), 36);
+        var ok = UIKit.LocalisedButton(bg.transform, "OkBtn", "Button_ok", "OK", Palette.Leaf, Vector2.Zero, new Vector2(260, 88), 36);
         UIKit.Place((RectTransform)ok.transform, new Vector2(0.5f, 0), new Vector2(0, -30), new Vector2(260, 88));
-        UIKit.Localise(ok.transform.Find("Text")!.GetComponent<Text>()!, "Button_ok");
         ok.gameObject.AddComponent<PanelCloseControl>();
         return root.gameObject;
     }
@@ -321,9 +318,8 @@ public static partial class PlayTemplates
             UIKit.Localise(text, "EnterLevelTip_" + key);
             variant.gameObject.SetActive(false);
         }
-        var ok = UIKit.Button(card, "OkBtn", "OK", Palette.Leaf, Vector2.Zero, new Vector2(240, 84), 34);
+        var ok = UIKit.LocalisedButton(card, "OkBtn", "Button_ok", "OK", Palette.Leaf, Vector2.Zero, new Vector2(240, 84), 34);
         UIKit.Place((RectTransform)ok.transform, new Vector2(0.5f, 0), new Vector2(0, 66), new Vector2(240, 84));
-        UIKit.Localise(ok.transform.Find("Text")!.GetComponent<Text>()!, "Button_ok");
         return root.gameObject;
     }
 }

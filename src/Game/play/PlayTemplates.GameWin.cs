@@ -127,11 +127,9 @@ public static partial class PlayTemplates
         panel.ExpertBottomColor = Color.Hex("#A8382B");
 
         // the buttons
-        var home = UIKit.Button(bg.transform, "HomeBtn", "Home", Palette.Sky, new Vector2(-150, -390), new Vector2(250, 104), 38);
-        UIKit.Localise(home.transform.Find("Text")!.GetComponent<Text>()!, "GameWin_Home");
+        var home = UIKit.LocalisedButton(bg.transform, "HomeBtn", "GameWin_Home", "Home", Palette.Sky, new Vector2(-150, -390), new Vector2(250, 104), 38);
         panel.BackHomeBtnObj = home.gameObject;
-        var next = UIKit.Button(bg.transform, "NextBtn", "Next", Palette.Leaf, new Vector2(150, -390), new Vector2(250, 104), 38);
-        UIKit.Localise(next.transform.Find("Text")!.GetComponent<Text>()!, "GameWin_Next");
+        var next = UIKit.LocalisedButton(bg.transform, "NextBtn", "GameWin_Next", "Next", Palette.Leaf, new Vector2(150, -390), new Vector2(250, 104), 38);
         panel.NextLevelBtnObj = next.gameObject;
         next.gameObject.SetActive(false);
 

@@ -338,14 +338,12 @@ public static partial class PlayTemplates
         panel.m_SoundToggle = SwitchRow(body, "Sound", "Icon_Sound", "PlaySetting_Sound", "Sound", -270, on, off);
         panel.m_NotifyToggle = SwitchRow(body, "Notify", "Icon_Notify", "PlaySetting_Notify", "Notifications", -390, on, off);
 
-        var help = UIKit.Button(body, "HelpBtn", "How to play", Palette.Sky, Vector2.Zero, new Vector2(420, 100), 36);
+        var help = UIKit.LocalisedButton(body, "HelpBtn", "PlaySetting_Help", "How to play", Palette.Sky, Vector2.Zero, new Vector2(420, 100), 36);
         UIKit.Place((RectTransform)help.transform, new Vector2(0.5f, 0), new Vector2(0, 190), new Vector2(420, 100));
-        UIKit.Localise(help.transform.Find("Text")!.GetComponent<Text>()!, "PlaySetting_Help");
         IconOnButton(help, "Icon_Help");
         panel.m_HelpBtn = help;
-        var home = UIKit.Button(body, "BackMapBtn", "Home", Palette.Leaf, Vector2.Zero, new Vector2(420, 100), 36);
+        var home = UIKit.LocalisedButton(body, "BackMapBtn", "PlaySetting_Home", "Home", Palette.Leaf, Vector2.Zero, new Vector2(420, 100), 36);
         UIKit.Place((RectTransform)home.transform, new Vector2(0.5f, 0), new Vector2(0, 70), new Vector2(420, 100));
-        UIKit.Localise(home.transform.Find("Text")!.GetComponent<Text>()!, "PlaySetting_Home");
         IconOnButton(home, "Icon_Home");
         panel.m_BackMapBtnObj = home.gameObject;
         panel.m_BodyRect = body;

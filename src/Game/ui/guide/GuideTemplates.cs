@@ -66,8 +66,7 @@ public static class GuideTemplates
         text.resizeTextMaxSize = 32;
 
         // the skip button at the tip box's lower right corner
-        var skip = UIKit.Button(root, "TipGuideBtn", "OK", Palette.Leaf, Vector2.Zero, new Vector2(150, 76), 32);
-        UIKit.Localise(skip.transform.Find("Text")!.GetComponent<Text>()!, "Button_ok");
+        var skip = UIKit.LocalisedButton(root, "TipGuideBtn", "Button_ok", "OK", Palette.Leaf, Vector2.Zero, new Vector2(150, 76), 32);
 
         var finger = UIKit.Image(root, "Finger", GameAssets.LoadSprite("Texture/Level/Finger") ?? UIKit.CircleSprite, Color.white);
         UIKit.Place(finger.rectTransform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(96, 96));

@@ -99,9 +99,8 @@ public static class LoginTemplates
         panel.btn_Help = RoundButton(root, "HelpBtn", new Vector2(0, 1), new Vector2(76, -76), Art("Icon_Mail"));
         panel.btn_Ann = RoundButton(root, "AnnBtn", new Vector2(1, 1), new Vector2(-76, -76), Art("Icon_Notice"));
 
-        var test = UIKit.Button(root, "TestBtn", "Login_CutsceneTest", Palette.Gold, Vector2.Zero, new Vector2(230, 70), 26);
+        var test = UIKit.LocalisedButton(root, "TestBtn", "Login_CutsceneTest", "Login_CutsceneTest", Palette.Gold, Vector2.Zero, new Vector2(230, 70), 26);
         UIKit.Place((RectTransform)test.transform, new Vector2(0, 1), new Vector2(150, -186), new Vector2(230, 70));
-        UIKit.Localise(test.transform.Find("Text")!.GetComponent<Text>()!, "Login_CutsceneTest");
         test.gameObject.SetActive(false);
         panel.testBtnObj = test.gameObject;
 
@@ -396,8 +395,7 @@ public static class LoginTemplates
         UIKit.Place(diceIcon.rectTransform, new Vector2(0.5f, 0.5f), new Vector2(0, UIKit.ButtonEdge / 2), new Vector2(60, 60));
         dice.gameObject.AddComponent<PanelButtonBinding>().action = PanelButtonBinding.Action.RandomName;
 
-        var sure = UIKit.Button(body, "SureBtn", "Button_ok", Palette.Leaf, new Vector2(0, -128), new Vector2(305, 96));
-        UIKit.Localise(sure.transform.Find("Text")!.GetComponent<Text>()!, "Button_ok");
+        var sure = UIKit.LocalisedButton(body, "SureBtn", "Button_ok", "Button_ok", Palette.Leaf, new Vector2(0, -128), new Vector2(305, 96));
 
         var setName = body.gameObject.AddComponent<SetName>();
         setName.inputFied = input;

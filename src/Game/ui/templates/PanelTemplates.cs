@@ -231,10 +231,8 @@ public static class PanelTemplates
         content.resizeTextForBestFit = true;
         content.resizeTextMinSize = 16;
         content.resizeTextMaxSize = 30;
-        panel.serverBtn = UIKit.Button(body, "Server", "Data_Server", Palette.Sky, new Vector2(-130, -160), new Vector2(230, 96), 30);
-        panel.localBtn = UIKit.Button(body, "Local", "Data_Local", Palette.Leaf, new Vector2(130, -160), new Vector2(230, 96), 30);
-        UIKit.Localise(panel.serverBtn.transform.Find("Text")!.GetComponent<Text>()!, "Data_Server");
-        UIKit.Localise(panel.localBtn.transform.Find("Text")!.GetComponent<Text>()!, "Data_Local");
+        panel.serverBtn = UIKit.LocalisedButton(body, "Server", "Data_Server", "Data_Server", Palette.Sky, new Vector2(-130, -160), new Vector2(230, 96), 30);
+        panel.localBtn = UIKit.LocalisedButton(body, "Local", "Data_Local", "Data_Local", Palette.Leaf, new Vector2(130, -160), new Vector2(230, 96), 30);
         return root.gameObject;
     }
 

@@ -85,8 +85,7 @@ public static class RewardTemplates
         UIKit.Place(skinPage, new Vector2(0, 0.5f), new Vector2(PageWidth, 0), new Vector2(PageWidth, PageHeight), new Vector2(0, 0.5f));
         BuildRefundPage(panel, skinPage);
 
-        var ok = UIKit.Button(body, "OkBtn", "Button_ok", Palette.Leaf, new Vector2(0, -296), new Vector2(300, 100), 38);
-        UIKit.Localise(ok.transform.Find("Text")!.GetComponent<Text>()!, "Button_ok");
+        var ok = UIKit.LocalisedButton(body, "OkBtn", "Button_ok", "Button_ok", Palette.Leaf, new Vector2(0, -296), new Vector2(300, 100), 38);
         panel.m_OkBtn = ok;
         return root.gameObject;
     }

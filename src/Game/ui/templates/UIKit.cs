@@ -111,6 +111,14 @@ public static class UIKit
         return face;
     }
 
+    /// <summary><see cref="Button"/> whose label reads the language key <paramref name="key"/>, showing <paramref name="label"/> until the language table is read.</summary>
+    public static Button LocalisedButton(Transform parent, string name, string key, string label, Color colour, Vector2 pos, Vector2 size, int fontSize = 34)
+    {
+        var b = Button(parent, name, label, colour, pos, size, fontSize);
+        Localise(b.transform.Find("Text")!.GetComponent<Text>()!, key);
+        return b;
+    }
+
     /// <summary>A big rounded button with a darker bottom edge and a white label (its text object is "Text").</summary>
     public static Button Button(Transform parent, string name, string label, Color colour, Vector2 pos, Vector2 size, int fontSize = 34)
     {
