@@ -13,8 +13,15 @@ public class ShippedWordMeaningTests
     }
 
     private static HashSet<string> Lines(string path, bool firstField) =>
-        File.ReadLines(path).Where(l => l.Length > 0 && l[0] != '#')
+        ReadLines(path).Where(l => l.Length > 0 && l[0] != '#')
             .Select(l => firstField ? l.Split('\t')[0] : l.Trim()).ToHashSet(StringComparer.Ordinal);
+
+    private static IEnumerable<string> ReadLines(string path)
+    {
+        if (!path.EndsWith(".gz", StringComparison.Ordinal)) return File.ReadLines(path);
+        using var reader = new StreamReader(DictionaryStore.Unpack(File.OpenRead(path))!);
+        return reader.ReadToEnd().Split('\n');
+    }
 
     [Fact]
     public void Every_shipped_english_word_has_a_meaning_or_stands_in_the_list_of_words_without_one()

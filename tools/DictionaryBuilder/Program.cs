@@ -11,7 +11,7 @@ namespace DictionaryBuilder;
 /// </summary>
 public static class Program
 {
-    public const string DefinitionsFile = "src/Server/Dictionary/definitions.tsv";
+    public const string DefinitionsFile = "src/Server/Dictionary/definitions.tsv.gz";
     public const string NoDefinitionFile = "src/Server/Dictionary/no-definition.txt";
     public const int MaxSenses = 3;
     public const int MaxTextLength = 150;
@@ -41,12 +41,17 @@ public static class Program
             if (line == null) missing.Add(word);
             else lines.Append(line).Append('\n');
         }
-        File.WriteAllText(Path.Combine(root, DefinitionsFile), lines.ToString(), new UTF8Encoding(false));
+        using (var file = File.Create(Path.Combine(root, DefinitionsFile)))
+        using (var gzip = new System.IO.Compression.GZipStream(file, System.IO.Compression.CompressionLevel.SmallestSize))
+        {
+            var bytes = new UTF8Encoding(false).GetBytes(lines.ToString());
+            gzip.Write(bytes, 0, bytes.Length);
+        }
         var none = new StringBuilder("# shipped English words that WordNet 3.0 has no meaning for; made by: DictionaryBuilder\n");
         foreach (var w in missing) none.Append(w).Append('\n');
         File.WriteAllText(Path.Combine(root, NoDefinitionFile), none.ToString(), new UTF8Encoding(false));
         Console.WriteLine($"{words.Count} words: {words.Count - missing.Count} with meanings, {missing.Count} without; "
-            + $"{new FileInfo(Path.Combine(root, DefinitionsFile)).Length} bytes");
+            + $"{new FileInfo(Path.Combine(root, DefinitionsFile)).Length} bytes packed");
         return 0;
     }
 

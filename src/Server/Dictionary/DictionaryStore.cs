@@ -15,7 +15,7 @@ public readonly record struct WordMeaning(string Text, string PartOfSpeech);
 /// </summary>
 public sealed class DictionaryStore : IDisposable
 {
-    public const string ResourceName = "Server.Dictionary.definitions.tsv";
+    public const string ResourceName = "Server.Dictionary.definitions.tsv.gz";
 
     private readonly Func<Stream?> _open;
     private readonly ILogger? _log;
@@ -40,8 +40,11 @@ public sealed class DictionaryStore : IDisposable
         }.ToString();
     }
 
-    /// <summary>The built-in definitions file.</summary>
-    public static Stream? OpenBuiltIn() => typeof(DictionaryStore).Assembly.GetManifestResourceStream(ResourceName);
+    /// <summary>The built-in definitions file, unpacked as it is read.</summary>
+    public static Stream? OpenBuiltIn() => Unpack(typeof(DictionaryStore).Assembly.GetManifestResourceStream(ResourceName));
+
+    /// <summary>The text of a gzip-packed definitions file; none for none.</summary>
+    public static Stream? Unpack(Stream? packed) => packed == null ? null : new System.IO.Compression.GZipStream(packed, System.IO.Compression.CompressionMode.Decompress);
 
     /// <summary>The number of words the dictionary holds (it is filled first when it has not been).</summary>
     public int Count

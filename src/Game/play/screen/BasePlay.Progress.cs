@@ -110,4 +110,27 @@ public partial class BasePlay
         answerProgress = codes.ToArray();
         return codes;
     }
+
+    /// <summary>
+    /// Restores the board from the saved code strings; a level started without them shows the coins of its coin words.
+    /// Code strings that do not fit the board are dropped and the board stays as built.
+    /// </summary>
+    public void RestoreProgress()
+    {
+        var had = answerProgress.Length > 0;
+        if (!ApplyProgress()) return;
+        if (!had) ShowCoinWord();
+        ListRestoredWords();
+    }
+
+    /// <summary>A level the player is on afresh shows a coin on every cell of its coin words.</summary>
+    public void ShowCoinWord()
+    {
+        if (!curLevelIsNewest) return;
+        foreach (var w in allWords)
+        {
+            if (!w.isAloneWord || w.hasFind) continue;
+            foreach (var c in w.cellList) c.ShowCoin(true);
+        }
+    }
 }

@@ -5,14 +5,7 @@ public partial class UIActivityPlay
 {
     public override void ReadProgressData() => TakeProgress(LevelManager.ReadActivityLevelProgress());
 
-    /// <summary>Restores the board from the code strings, or shows the coin words of a level started without them.</summary>
-    public override void LoadLevelProgress()
-    {
-        var had = answerProgress.Length > 0;
-        if (!ApplyProgress()) return;
-        if (!had) ShowCoinWord();
-        ListRestoredWords();
-    }
+    public override void LoadLevelProgress() => RestoreProgress();
 
     /// <summary>Writes the activity record of the board as it stands; an older level of the set writes nothing.</summary>
     public override void SaveLevelProgress(float f)
@@ -30,17 +23,6 @@ public partial class UIActivityPlay
         base.ClearLevelProgress();
         LevelManager.ClearActivityLevelProgress();
         LevelStat.ClearStatData(ActivityId.field2);
-    }
-
-    /// <summary>The newest level of the set shows a coin on every cell of its coin words.</summary>
-    public void ShowCoinWord()
-    {
-        if (!curLevelIsNewest) return;
-        foreach (var w in allWords)
-        {
-            if (!w.isAloneWord || w.hasFind) continue;
-            foreach (var c in w.cellList) c.ShowCoin(true);
-        }
     }
 
     /// <summary>Whether the level shown is the set's next level (a missing counter reads as 0, so no level is).</summary>
