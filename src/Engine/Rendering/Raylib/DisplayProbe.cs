@@ -10,6 +10,9 @@ namespace Engine.Rendering.RaylibBackend;
 /// </summary>
 internal sealed unsafe class DisplayProbe : IDisposable
 {
+    private const int ConnectAttempts = 10;
+    private static readonly TimeSpan RetryPause = TimeSpan.FromMilliseconds(200);
+
     private IntPtr _connection;
     private readonly delegate* unmanaged<IntPtr, int> _close;
 
@@ -33,7 +36,13 @@ internal sealed unsafe class DisplayProbe : IDisposable
         if (!NativeLibrary.TryGetExport(lib, "XOpenDisplay", out var openPtr) || !NativeLibrary.TryGetExport(lib, "XCloseDisplay", out var closePtr))
             return new DisplayProbe(null);
         var open = (delegate* unmanaged<IntPtr, IntPtr>)openPtr;
+        // an X server that is resetting after its last client left turns connections away for a moment
         var connection = open(IntPtr.Zero);
+        for (var attempt = 1; connection == IntPtr.Zero && attempt < ConnectAttempts; attempt++)
+        {
+            Thread.Sleep(RetryPause);
+            connection = open(IntPtr.Zero);
+        }
         if (connection == IntPtr.Zero) return new DisplayProbe($"the display '{display}' named by DISPLAY does not take a connection");
         return new DisplayProbe(null, connection, (delegate* unmanaged<IntPtr, int>)closePtr);
     }
