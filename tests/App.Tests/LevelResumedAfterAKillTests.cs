@@ -12,6 +12,7 @@ public sealed class LevelResumedAfterAKillTests
     // starts the tutorial afresh at every start, which drops the level's progress
     private const string IntoLevel2 = """
         waitfor UISystem/MainCanvas/CommonLayer/UIGameLogin/StartBtnRoot/StartBtn 3000
+        guide-finish 10002 10003 10004 10005
         wait 30
         tap UISystem/MainCanvas/CommonLayer/UIGameLogin/StartBtnRoot/StartBtn
         waitfor UISystem/MainCanvas/CommonLayer/UIMainGameView/Bottom/PlayBtn/Main 900

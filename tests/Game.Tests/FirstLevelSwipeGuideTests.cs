@@ -94,6 +94,6 @@ public class FirstLevelSwipeGuideTests : PlayScreenTest
     {
         Enter(FourInARow);
         Host.Seconds(2);
-        Assert.False(UI.IsUIVisible(GuideMananger.GuidePanel));
+        Assert.NotEqual(GuideMananger.SwipeGroupId, GuideMananger.Instance.CurentGoupId);
     }
 }

@@ -40,7 +40,6 @@ public class GuideHighlightAndMaskTests : UITest
         StorageManager.Instance.Init();
         GuideTemplates.RegisterAll();
         UILongPressPro.RegisterTemplate();
-        Guide.LiveGroups = null;
         Box("Target", new Vector2(0, -200), new Vector2(200, 120), () => _targetTaps++);
         Box("Other", new Vector2(0, 400), new Vector2(200, 120), () => _otherTaps++);
         Host.Frame();

@@ -26,7 +26,8 @@ public class TutorialStepMatchingTests : UITest
         Boot();
         StorageManager.Instance.Init();
         GuideTemplates.RegisterAll();
-        Guide.LiveGroups = null;
+        // the start-up sequence wakes the manager, which starts listening to the game's events
+        Guide.Init();
     }
 
     private static BaseUI PanelNamed(string name)
@@ -60,19 +61,12 @@ public class TutorialStepMatchingTests : UITest
     }
 
     [Fact]
-    public void A_finished_group_and_a_group_the_game_does_not_run_yet_never_start()
+    public void A_finished_group_never_starts_again()
     {
-        Steps(Row(101, 0, 7, "Custom", "Go"), Row(201, 0, 8, "Custom", "Go"), Row(301, 0, 9, "Custom", "Go"));
+        Steps(Row(101, 0, 7, "Custom", "Go"), Row(201, 0, 8, "Custom", "Go"));
         User.SaveGuide(7);
-        Guide.LiveGroups = new HashSet<int> { 7, 9 };
         Guide.CustomTrigger("Go");
-        Assert.Equal(301, Guide.CurentStep);
-    }
-
-    [Fact]
-    public void The_game_runs_the_first_levels_swipe_guide_and_holds_the_other_groups_back()
-    {
-        Assert.Equal(new HashSet<int> { GuideMananger.SwipeGroupId }, Guide.LiveGroups);
+        Assert.Equal(201, Guide.CurentStep);
     }
 
     [Theory]
@@ -248,21 +242,6 @@ public class TutorialStepMatchingTests : UITest
         SROptions.Current.SkipGuide = skip;
         Guide.Init();
         Assert.Equal(!resets, User.AlreadyGuide.Contains(7));
-    }
-
-    [Theory]
-    [InlineData(true, false)]
-    [InlineData(false, true)]
-    public void While_the_first_group_is_held_back_a_saved_swipe_guide_survives_a_restart_on_level_one(bool swipeSaved, bool resets)
-    {
-        Steps(Row(101, 0, 7, "Custom", "Go"));
-        Guide.LiveGroups = new HashSet<int> { GuideMananger.SwipeGroupId };
-        User.Level = 1;
-        User.SaveGuide(7);
-        if (swipeSaved) User.SaveGuide(GuideMananger.SwipeGroupId);
-        Guide.Init();
-        Assert.Equal(!resets, User.AlreadyGuide.Contains(7));
-        Assert.Equal(swipeSaved, User.AlreadyGuide.Contains(GuideMananger.SwipeGroupId));
     }
 
     [Fact]

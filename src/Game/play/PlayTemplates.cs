@@ -172,7 +172,7 @@ public static partial class PlayTemplates
         var controller = skills.gameObject.AddComponent<SkillController>();
         controller.multiHintRectTrans = SkillButton(skills, "MultilHint", "Skill101", Palette.Sky, new Vector2(1, 1), new Vector2(-60, -224));
         controller.assignHintRectTrans = SkillButton(skills, "AssignHint", "Skill103", Palette.Coral, new Vector2(1, 1), new Vector2(-60, -370));
-        controller.normalHintRectTrans = SkillButton(skills, "NormalHint ", "Skill102", Palette.Leaf, new Vector2(1, 1), new Vector2(-60, -519));
+        controller.normalHintRectTrans = SkillButton(skills, "NormalHint", "Skill102", Palette.Leaf, new Vector2(1, 1), new Vector2(-60, -519));
         controller.viedoRecTrans = SkillButton(skills, "Video", "Skill105", Palette.Gold, new Vector2(0, 1), new Vector2(73, -217));
         controller.viedoRecTrans.gameObject.SetActive(false);
         controller.shuffleRecTrans = SkillButton(skills, "ShufflePan", "Shuffle", Palette.Gold, new Vector2(0, 1), new Vector2(64, -371));

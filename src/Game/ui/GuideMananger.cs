@@ -48,18 +48,6 @@ public partial class GuideMananger : D_MonoSingleton<GuideMananger>
     /// <summary>The first level's swipe guide.</summary>
     public const int SwipeGroupId = 10001;
 
-    /// <summary>
-    /// The groups whose first step may start; none (null) lets every group of the table start. The game runs the first
-    /// level's swipe guide; the other groups wait for the screens they point at.
-    /// </summary>
-    public HashSet<int>? LiveGroups = new() { SwipeGroupId };
-
-    /// <summary>
-    /// The group whose absence from the finished list marks a first run: the first tutorial group, or while that group is
-    /// held back, the first group that can run (so a saved swipe guide is not wiped and replayed at the next start).
-    /// </summary>
-    public int FirstRunGroupId => LiveGroups == null || LiveGroups.Count == 0 || LiveGroups.Contains(FirstGroupId) ? FirstGroupId : LiveGroups.Min();
-
     private bool _tableErrorLogged;
 
     // ------------------------------------------------------------------ life cycle
@@ -82,7 +70,7 @@ public partial class GuideMananger : D_MonoSingleton<GuideMananger>
     }
 
     /// <summary>
-    /// Reads the finished-guide list. A player on level 1 whose list lacks the first-run group (and who has not switched
+    /// Reads the finished-guide list. A player on level 1 whose list lacks the first tutorial group (and who has not switched
     /// the tutorial off) loses the saved in-level progress and the finished groups, so the tutorial runs from its start.
     /// </summary>
     public void Init()
@@ -93,7 +81,7 @@ public partial class GuideMananger : D_MonoSingleton<GuideMananger>
         _already = finished;
         if (finished.Count == 0) DebugUtil.Log("no finish guide");
         else foreach (var id in finished) DebugUtil.Log("finish guide：" + id);
-        if (!finished.Contains(FirstRunGroupId) && !SROptions.Current.SkipGuide && user.Level == 1)
+        if (!finished.Contains(FirstGroupId) && !SROptions.Current.SkipGuide && user.Level == 1)
         {
             ClearLevelProgress();
             finished.Clear();
@@ -170,7 +158,7 @@ public partial class GuideMananger : D_MonoSingleton<GuideMananger>
         {
             var finished = FinishedGroups();
             for (var r = head; r != null; r = r.Next)
-                if (r.pre == 0 && !finished.Contains(r.Group) && (LiveGroups == null || LiveGroups.Contains(r.Group))) waitTrigger.Add(r.Id);
+                if (r.pre == 0 && !finished.Contains(r.Group)) waitTrigger.Add(r.Id);
         }
         foreach (var id in waitTrigger.ToList())
         {

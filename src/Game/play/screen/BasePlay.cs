@@ -363,7 +363,7 @@ public partial class BasePlay : BaseUI
         levels.SetSprite(Child<Image>("UILayer/WordArea/WordAreaBg"), "WordAreaBG");
         levels.SetSprite(Child<Image>("UILayer/Skills/ShufflePan"), "ShuffleIcon");
         levels.SetSprite(Child<Image>("UILayer/Skills/MultilHint"), "Skill_101Icon");
-        levels.SetSprite(Child<Image>("UILayer/Skills/NormalHint "), "Skill_102Icon");
+        levels.SetSprite(Child<Image>("UILayer/Skills/NormalHint"), "Skill_102Icon");
         levels.SetSprite(Child<Image>("UILayer/Skills/AssignHint"), "Skill_103Icon");
         levels.SetSprite(m_SettingBtnObj?.GetComponent<Image>(), "SetIcon");
         levels.SetSprite(Child<Image>("UILayer/StatusBar (1)"), "TopBar");

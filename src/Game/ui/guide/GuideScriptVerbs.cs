@@ -7,6 +7,8 @@ using Engine.Runtime;
 /// <code>
 /// guide-step ID [FRAMES]  waits (300 frames unless given) until the guide panel has finished showing step ID
 /// guide-done GROUP        the group is in the finished-guide list, no step runs and the guide panel is hidden
+/// guide-finish GROUP...   the groups are kept as finished, as if the player had been through them; one of them that
+///                         runs is dropped and the guide panel hides
 /// </code>
 /// </summary>
 public static class GuideScriptVerbs
@@ -19,6 +21,7 @@ public static class GuideScriptVerbs
         verbs.Register("guide-step", new ScriptVerb("guide-step ID [FRAMES]", 1, 2,
             (_, a) => WaitStep(Number(a[0]), a.Count > 1 ? Number(a[1]) : WaitFrames), Numbers));
         verbs.Register("guide-done", ScriptVerb.Immediate("guide-done GROUP", 1, 1, a => AssertDone(Number(a[0])), Numbers));
+        verbs.Register("guide-finish", ScriptVerb.Immediate("guide-finish GROUP...", 1, 16, a => Finish(a.Select(Number)), Numbers));
         return verbs;
     }
 
@@ -42,6 +45,17 @@ public static class GuideScriptVerbs
         var panel = UIManager.Instance?.GetUI(GuideMananger.GuidePanel) as GuideUI;
         var now = panel == null || !panel.gameObject.activeInHierarchy ? "no guide panel shows" : "the guide panel shows step " + (panel.guide?.Id ?? 0);
         throw new AutomationException($"the guide did not show step {id} within {frames} frames ({now}, step {GuideMananger.Instance.CurentStep} runs)");
+    }
+
+    public static void Finish(IEnumerable<int> groups)
+    {
+        var guide = GuideMananger.Instance;
+        foreach (var g in groups)
+        {
+            DataManager.Instance.userInfo.SaveGuide(g);
+            if (guide.CurentGoupId == g) guide.DropGroup();
+        }
+        if (guide.CurentGoupId == 0) UIManager.Instance?.HideUI(GuideMananger.GuidePanel, false);
     }
 
     public static void AssertDone(int group)
