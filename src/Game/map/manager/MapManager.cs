@@ -33,6 +33,7 @@ public static partial class MapManager
             isFirst = false;
             DontResetSkinObjs = Array.Empty<string>();
             _listening = false;
+            _popWaitsForGuide = false;
         }, 10);
     }
 
@@ -131,9 +132,38 @@ public static partial class MapManager
             try { viewRoot!.switchOldToNew(); }
             catch (Exception e) { DebugUtil.LogError("MapManager: the rooms cannot be updated: " + e.Message); }
             isFirst = false;
-            OnMainMapLoaded();
+            // the scene loader opens the main view right after this call, at the end of the frame: the map reports its
+            // end of loading once the home shows with its buttons, so what listens for it (a tutorial step on a
+            // main-view button, the pop-up queue) finds the home as the player sees it
+            PlaceOnMapNow();
+            CoroutineManager.Instance.StartCoroutine(ReportLoadedWhenHomeShows(viewRoot, true));
         }
         PlayHomeMusic();
+    }
+
+    /// <summary>The longest wait, in real seconds, for the main view to bring its buttons in before the map reports its end of loading.</summary>
+    public const float HomeShowLimit = 4f;
+
+    private static System.Collections.IEnumerator ReportLoadedWhenHomeShows(MapViewRoot? root, bool afterMainViewOpens)
+    {
+        if (afterMainViewOpens)
+        {
+            // past this frame's end, where the main view opens
+            yield return Engine.Runtime.WaitForEndOfFrame.Instance;
+            yield return null;
+        }
+        for (var waited = 0f; waited < HomeShowLimit && MainViewBringsButtonsIn(); waited += Engine.Runtime.Time.unscaledDeltaTime)
+            yield return null;
+        // left again meanwhile (a level entered at once): this entry has nothing more to report
+        if (!isInMap || !ReferenceEquals(root, viewRoot) || SceneLoadManager.Instance?.CurrentSceneName == SceneName.GamePlayScene) yield break;
+        ReportLoaded();
+    }
+
+    /// <summary>Whether the main view shows and is still waiting for a transition to uncover the home or sliding its buttons in.</summary>
+    private static bool MainViewBringsButtonsIn()
+    {
+        var ui = UIManager.Instance;
+        return ui?.GetUI(UIModuleEnum.UIMainGameView) is UIMainGameView view && ui.IsUIVisible(view) && view.IsBringingButtonsIn;
     }
 
     private static void PlayHomeMusic()
@@ -148,6 +178,14 @@ public static partial class MapManager
     /// </summary>
     public static void OnMainMapLoaded()
     {
+        PlaceOnMapNow();
+        if (MainViewBringsButtonsIn()) CoroutineManager.Instance.StartCoroutine(ReportLoadedWhenHomeShows(viewRoot, false));
+        else ReportLoaded();
+    }
+
+    /// <summary>The entry's set-up: task listeners on, characters placed, the camera and the building tasks' cutscenes, input back.</summary>
+    private static void PlaceOnMapNow()
+    {
         MapViewRoot.OnAllRoomLoadedCallback = null;
         ListenToTasks(true);
         var root = viewRoot;
@@ -160,9 +198,14 @@ public static partial class MapManager
         }
         // only the first entry masked the input
         if (isFirst) UIManager.Instance?.MaskUI(false, "");
+    }
+
+    /// <summary>The entry's end: the end-of-loading notices, then the pop-up queue.</summary>
+    private static void ReportLoaded()
+    {
         GameEvents.LoadingEvents.EndLoadingSceneEvent.SafeInvoke();
         EventDispatcher.TriggerEvent(EventKey.SceneFinishedLoading, SceneLoadManager.Instance?.CurrentSceneName ?? "");
-        PopStackManager.Instance.Pop();
+        PopAfterTutorial();
     }
 
     /// <summary>Characters, camera, dependency cutscenes and the replay of the running constructions.</summary>
