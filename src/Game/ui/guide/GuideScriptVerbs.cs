@@ -9,6 +9,7 @@ using Engine.Runtime;
 /// guide-done GROUP        the group is in the finished-guide list, no step runs and the guide panel is hidden
 /// guide-finish GROUP...   the groups are kept as finished, as if the player had been through them; one of them that
 ///                         runs is dropped and the guide panel hides
+/// guide-none FRAMES       for FRAMES frames no guide panel shows and no step runs
 /// </code>
 /// </summary>
 public static class GuideScriptVerbs
@@ -22,6 +23,7 @@ public static class GuideScriptVerbs
             (_, a) => WaitStep(Number(a[0]), a.Count > 1 ? Number(a[1]) : WaitFrames), Numbers));
         verbs.Register("guide-done", ScriptVerb.Immediate("guide-done GROUP", 1, 1, a => AssertDone(Number(a[0])), Numbers));
         verbs.Register("guide-finish", ScriptVerb.Immediate("guide-finish GROUP...", 1, 16, a => Finish(a.Select(Number)), Numbers));
+        verbs.Register("guide-none", new ScriptVerb("guide-none FRAMES", 1, 1, (_, a) => AssertNone(Number(a[0])), Numbers));
         return verbs;
     }
 
@@ -56,6 +58,19 @@ public static class GuideScriptVerbs
             if (guide.CurentGoupId == g) guide.DropGroup();
         }
         if (guide.CurentGoupId == 0) UIManager.Instance?.HideUI(GuideMananger.GuidePanel, false);
+    }
+
+    /// <summary>Fails as soon as, within the frames, a guide step runs or the guide panel shows.</summary>
+    public static IEnumerator AssertNone(int frames)
+    {
+        for (var i = 0; ; i++)
+        {
+            var guide = GuideMananger.Instance;
+            if (guide.CurentStep != 0) throw new AutomationException($"the guide runs step {guide.CurentStep} of group {guide.CurentGoupId} (frame {i})");
+            if (UIManager.Instance?.IsUIVisible(GuideMananger.GuidePanel) ?? false) throw new AutomationException($"the guide panel shows (frame {i})");
+            if (i >= frames) yield break;
+            yield return null;
+        }
     }
 
     public static void AssertDone(int group)
