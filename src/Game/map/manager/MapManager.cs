@@ -132,16 +132,17 @@ public static partial class MapManager
             try { viewRoot!.switchOldToNew(); }
             catch (Exception e) { DebugUtil.LogError("MapManager: the rooms cannot be updated: " + e.Message); }
             isFirst = false;
-            // the scene loader opens the main view right after this call, at the end of the frame: the map reports its
-            // end of loading once the home shows with its buttons, so what listens for it (a tutorial step on a
-            // main-view button, the pop-up queue) finds the home as the player sees it
+            // the scene loader opens the main view right after this call, at the end of the frame: the transition may
+            // uncover the home at once, but "SceneFinishedLoading" waits until the home shows with its buttons, so what
+            // listens for it (a tutorial step on a main-view button, the pop-up queue) finds the home as the player sees it
             PlaceOnMapNow();
+            GameEvents.LoadingEvents.EndLoadingSceneEvent.SafeInvoke();
             CoroutineManager.Instance.StartCoroutine(ReportLoadedWhenHomeShows(viewRoot, true));
         }
         PlayHomeMusic();
     }
 
-    /// <summary>The longest wait, in real seconds, for the main view to bring its buttons in before the map reports its end of loading.</summary>
+    /// <summary>The longest wait, in real seconds, for the main view to bring its buttons in before "SceneFinishedLoading".</summary>
     public const float HomeShowLimit = 4f;
 
     private static System.Collections.IEnumerator ReportLoadedWhenHomeShows(MapViewRoot? root, bool afterMainViewOpens)
@@ -179,6 +180,8 @@ public static partial class MapManager
     public static void OnMainMapLoaded()
     {
         PlaceOnMapNow();
+        // the scene change's transition uncovers the home at once; the rest of the notices wait for the home's buttons
+        GameEvents.LoadingEvents.EndLoadingSceneEvent.SafeInvoke();
         if (MainViewBringsButtonsIn()) CoroutineManager.Instance.StartCoroutine(ReportLoadedWhenHomeShows(viewRoot, false));
         else ReportLoaded();
     }
@@ -200,10 +203,9 @@ public static partial class MapManager
         if (isFirst) UIManager.Instance?.MaskUI(false, "");
     }
 
-    /// <summary>The entry's end: the end-of-loading notices, then the pop-up queue.</summary>
+    /// <summary>The entry's end: "SceneFinishedLoading", then the pop-up queue.</summary>
     private static void ReportLoaded()
     {
-        GameEvents.LoadingEvents.EndLoadingSceneEvent.SafeInvoke();
         EventDispatcher.TriggerEvent(EventKey.SceneFinishedLoading, SceneLoadManager.Instance?.CurrentSceneName ?? "");
         PopAfterTutorial();
     }
