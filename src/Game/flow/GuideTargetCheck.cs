@@ -57,7 +57,11 @@ public static class GuideTargetCheck
             for (var row = Table.Guide.Head(); row != null; row = row.Next)
             {
                 if (string.IsNullOrEmpty(row.args) || Array.IndexOf(NotPathKinds, row.GuideType) >= 0) continue;
-                CheckRow(row, templates, rows, Build, e);
+                try { CheckRow(row, templates, rows, Build, e); }
+                catch (Exception x)
+                {
+                    e.Add("Table/Guide " + row.Id.ToString(CultureInfo.InvariantCulture) + ": its target \"" + row.args + "\" could not be checked: " + x.Message);
+                }
             }
         }
         finally
