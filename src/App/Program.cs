@@ -222,8 +222,8 @@ public static class Program
 
     /// <summary>
     /// Checks the build's content, headless: every shipped pack against the hash its version file gives, then every
-    /// registered table, level and map look read from those packs, and reports the outcome. The data folder is an
-    /// empty one of its own for the check, so that no downloaded copy stands in for a pack of the build.
+    /// registered table, level, map look and tutorial target read from those packs, and reports the outcome. The data
+    /// folder is an empty one of its own for the check, so that no downloaded copy stands in for a pack of the build.
     /// </summary>
     private static int ValidateContent()
     {
@@ -283,8 +283,12 @@ public static class Program
         var mapErrors = result.Errors.Count == 0 ? Framework.Tables.MapContentCheck.Run() : new List<string>();
         foreach (var e in mapErrors) Console.WriteLine(e);
         Console.WriteLine($"map looks: {mapErrors.Count} errors");
+        // the tutorial's targets are judged against a complete set of tables too
+        var guideErrors = result.Errors.Count == 0 ? Framework.Tables.GuideTargetCheck.Run() : new List<string>();
+        foreach (var e in guideErrors) Console.WriteLine(e);
+        Console.WriteLine($"guide targets: {guideErrors.Count} errors");
         host.Quit();
-        return packErrors.Count == 0 && result.Errors.Count == 0 && levelErrors.Count == 0 && mapErrors.Count == 0 ? 0 : 1;
+        return packErrors.Count == 0 && result.Errors.Count == 0 && levelErrors.Count == 0 && mapErrors.Count == 0 && guideErrors.Count == 0 ? 0 : 1;
     }
 
     private static int RunHeadless(AppOptions o, ScriptRunner? script)

@@ -289,9 +289,13 @@ public static class TableCrossChecks
                 e.Add(where + ": OffsetPos must hold two numbers");
             if (r.GuideType is "cut" or "skin" && string.IsNullOrEmpty(r.args))
                 e.Add(where + ": a " + r.GuideType + " step names nothing in args");
-            if (r.GuideType == "skin" && (!int.TryParse(r.args, NumberStyles.Integer, CultureInfo.InvariantCulture, out var skin)
-                                          || !Table.MapSkin.GetAll().Any(s => s.SkinId == skin)))
-                e.Add(where + ": args " + r.args + " is no style group");
+            if (r.GuideType == "skin" && !string.IsNullOrEmpty(r.args))
+            {
+                if (!int.TryParse(r.args, NumberStyles.Integer, CultureInfo.InvariantCulture, out var skin))
+                    e.Add(where + ": the skin step's args \"" + r.args + "\" is not a number");
+                else if (!Table.MapSkin.GetAll().Any(s => s.SkinId == skin))
+                    e.Add(where + ": args " + r.args + " is no style group");
+            }
             if ((r.minLevel == 0) != (r.maxLevel == 0)) e.Add(where + ": only one level bound is set, so neither applies");
             if (r.minLevel > r.maxLevel && r.maxLevel != 0) e.Add(where + ": minLevel is above maxLevel");
         }

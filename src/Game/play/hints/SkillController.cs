@@ -21,6 +21,9 @@ public partial class SkillController : MonoBehaviour
     /// <summary>The continue-combo button, when the layout has one.</summary>
     public ComboHint? comboHint;
 
+    /// <summary>Whether this level set the continue-combo button up: the player is past its unlock level.</summary>
+    [NotCopied] public bool ComboHintOpen;
+
     [NotCopied] public BasePlay? play;
     [NotCopied] public BasePlay? playWord;
 
@@ -36,7 +39,7 @@ public partial class SkillController : MonoBehaviour
         Open(normalHint, normal, level, screen);
         Open(multiHint, multi, level, screen);
         Open(assignHint, directed, level, screen);
-        if (comboHint != null && combo < level) Init(comboHint, screen);
+        ComboHintOpen = comboHint != null && combo < level && Init(comboHint, screen);
         if (video < level) InitWatchVideo(screen);
         else viedoRecTrans?.gameObject.SetActive(false);
     }
@@ -67,16 +70,18 @@ public partial class SkillController : MonoBehaviour
     }
 
     /// <summary>Sets a button up; a goods or price table that cannot be read leaves it hidden (logged) and the level plays on.</summary>
-    private static void Init(BaseHint hint, BasePlay screen)
+    private static bool Init(BaseHint hint, BasePlay screen)
     {
         try
         {
             hint.InitData(screen);
+            return true;
         }
         catch (TableLoadException e)
         {
             DebugUtil.LogError("SkillController: {0} cannot show its stock or price and stays hidden: {1}", hint.gameObject.name, e.Message);
             hint.gameObject.SetActive(false);
+            return false;
         }
     }
 

@@ -28,7 +28,7 @@ public partial class BasePlay
         }
         if (isBreak)
         {
-            if (m_HighestCombo >= 1 && !isFinishCombo && !LevelStat.IsWaitCombo()) OfferContinuation();
+            if (m_HighestCombo >= 1 && !isFinishCombo && !LevelStat.IsWaitCombo() && CanContinueCombo) OfferContinuation();
             else comboInfo?.BreakCombo();
             var before = comboTimes;
             comboTimes = times;
@@ -76,6 +76,12 @@ public partial class BasePlay
         }
         catSpineController?.CommitAnswer(comboTimes);
     }
+
+    /// <summary>
+    /// Whether a broken combo can be continued here: only with the continue-combo button set up for this level (the
+    /// player is past its unlock level); before that a combo simply breaks, as no button could take up the offer.
+    /// </summary>
+    public bool CanContinueCombo => skillController?.ComboHintOpen ?? false;
 
     /// <summary>A broken combo may be continued: the offer is saved, the caption and badge say so, the bar empties, the button offers it.</summary>
     private void OfferContinuation()

@@ -223,7 +223,7 @@ public partial class BasePlay : BaseUI
         var levels = LevelManager.Instance;
         var combo = levels?.CurComboAward;
         if (combo != null && skillController?.comboHint != null)
-            skillController.comboHint.gameObject.SetActive(LevelStat.IsWaitCombo() && !isFinishCombo);
+            skillController.comboHint.gameObject.SetActive(CanContinueCombo && LevelStat.IsWaitCombo() && !isFinishCombo);
         if (AdTip == null && Res.Exists(AdSkillTipPath))
         {
             AdTip = GameAssets.InstantiateTemplate(AdSkillTipPath);

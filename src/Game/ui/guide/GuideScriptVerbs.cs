@@ -9,7 +9,7 @@ using Engine.Runtime;
 /// guide-done GROUP        the group is in the finished-guide list, no step runs and the guide panel is hidden
 /// guide-finish GROUP...   the groups are kept as finished, as if the player had been through them; one of them that
 ///                         runs is dropped and the guide panel hides
-/// guide-none FRAMES       for FRAMES frames no guide panel shows and no step runs
+/// guide-none FRAMES       for FRAMES frames no guide step runs and the guide panel stays hidden
 /// </code>
 /// </summary>
 public static class GuideScriptVerbs
@@ -23,7 +23,7 @@ public static class GuideScriptVerbs
             (_, a) => WaitStep(Number(a[0]), a.Count > 1 ? Number(a[1]) : WaitFrames), Numbers));
         verbs.Register("guide-done", ScriptVerb.Immediate("guide-done GROUP", 1, 1, a => AssertDone(Number(a[0])), Numbers));
         verbs.Register("guide-finish", ScriptVerb.Immediate("guide-finish GROUP...", 1, 16, a => Finish(a.Select(Number)), Numbers));
-        verbs.Register("guide-none", new ScriptVerb("guide-none FRAMES", 1, 1, (_, a) => AssertNone(Number(a[0])), Numbers));
+        verbs.Register("guide-none", new ScriptVerb("guide-none FRAMES", 1, 1, (_, a) => WaitNone(Number(a[0])), Numbers));
         return verbs;
     }
 
@@ -49,6 +49,18 @@ public static class GuideScriptVerbs
         throw new AutomationException($"the guide did not show step {id} within {frames} frames ({now}, step {GuideMananger.Instance.CurentStep} runs)");
     }
 
+    /// <summary>Watches the guide for a number of frames: any step that starts, or the guide panel showing, fails the script.</summary>
+    public static IEnumerator WaitNone(int frames)
+    {
+        for (var i = 0; i <= frames; i++)
+        {
+            var guide = GuideMananger.Instance;
+            if (guide.CurentStep != 0) throw new AutomationException($"the guide runs step {guide.CurentStep} of group {guide.CurentGoupId}");
+            if (UIManager.Instance?.IsUIVisible(GuideMananger.GuidePanel) ?? false) throw new AutomationException("the guide panel shows");
+            if (i < frames) yield return null;
+        }
+    }
+
     public static void Finish(IEnumerable<int> groups)
     {
         var guide = GuideMananger.Instance;
@@ -58,19 +70,6 @@ public static class GuideScriptVerbs
             if (guide.CurentGoupId == g) guide.DropGroup();
         }
         if (guide.CurentGoupId == 0) UIManager.Instance?.HideUI(GuideMananger.GuidePanel, false);
-    }
-
-    /// <summary>Fails as soon as, within the frames, a guide step runs or the guide panel shows.</summary>
-    public static IEnumerator AssertNone(int frames)
-    {
-        for (var i = 0; ; i++)
-        {
-            var guide = GuideMananger.Instance;
-            if (guide.CurentStep != 0) throw new AutomationException($"the guide runs step {guide.CurentStep} of group {guide.CurentGoupId} (frame {i})");
-            if (UIManager.Instance?.IsUIVisible(GuideMananger.GuidePanel) ?? false) throw new AutomationException($"the guide panel shows (frame {i})");
-            if (i >= frames) yield break;
-            yield return null;
-        }
     }
 
     public static void AssertDone(int group)
