@@ -78,6 +78,7 @@ public class FirstTaskGuideTests : TaskPanelTest
         if (!lit) return;
         Assert.Same(GameObject.Find("UISystem/MainCanvas/CommonLayer/UIMainGameView/Right/TaskBtn/Main")!.transform, panel!.targetPos);
         Assert.True(panel.rectMask!.enabled);
+        Assert.Same(panel.CircleSprite, panel.CircleImage!.sprite);
     }
 
     [Fact]

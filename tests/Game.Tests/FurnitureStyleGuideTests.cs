@@ -57,6 +57,7 @@ public class FurnitureStyleGuideTests : TaskPanelTest
         // nothing is dimmed and nothing but the highlight takes a touch
         Assert.False(panel!.rectMask!.enabled);
         Assert.Equal(0, panel.rectMask.color.a);
+        Assert.Same(panel.RingSprite, panel.CircleImage!.sprite);
         Assert.False(panel.skipGuideBtn!.gameObject.activeSelf);
         Assert.Equal(LanguageTool.Get("Guide_12"), panel.tipText!.text);
     }

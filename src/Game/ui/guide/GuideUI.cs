@@ -32,6 +32,8 @@ public partial class GuideUI : BaseUI
     public Text? tipText;
     public RectTransform? GuideButton;
     public Image? CircleImage;
+    /// <summary>The circle frame's look with the mask's dim in its corners (the hole looks round), and without it (the step that dims nothing).</summary>
+    public Sprite? CircleSprite, RingSprite;
     public Image? RectImage;
     public RectTransform? Finger;
     public RectTransform? tipIcon;
@@ -311,6 +313,8 @@ public partial class GuideUI : BaseUI
             GuideButton?.gameObject.SetActive(true);
         }
         CircleImage?.gameObject.SetActive(guide.MaskType == 1);
+        // with nothing dimmed around it, the circle's corners stay clear too
+        if (CircleImage != null && CircleSprite != null && RingSprite != null) CircleImage.sprite = guide.Id == NoMaskStep ? RingSprite : CircleSprite;
         RectImage?.gameObject.SetActive(guide.MaskType == 2);
     }
 
