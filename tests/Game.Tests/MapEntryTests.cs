@@ -78,8 +78,11 @@ public class MapEntryTests : UITest
         Assert.Same(room1, root.rooms["Room1"]);
         Assert.Same(room2, root.rooms["Room2"]);
         Assert.Equal(0, UI.MaskCount);
-        Assert.Equal(2, _finished.Count);
         Assert.True(root.mapCamera.enabled);
+        // the end of loading is told once the frame in which the main view opens is over
+        Assert.Single(_finished);
+        Host.Frame(2);
+        Assert.Equal(2, _finished.Count);
     }
 
     [Fact]

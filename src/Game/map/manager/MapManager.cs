@@ -33,6 +33,7 @@ public static partial class MapManager
             isFirst = false;
             DontResetSkinObjs = Array.Empty<string>();
             _listening = false;
+            _popWaitsForGuide = false;
         }, 10);
     }
 
@@ -131,9 +132,39 @@ public static partial class MapManager
             try { viewRoot!.switchOldToNew(); }
             catch (Exception e) { DebugUtil.LogError("MapManager: the rooms cannot be updated: " + e.Message); }
             isFirst = false;
-            OnMainMapLoaded();
+            // the scene loader opens the main view right after this call, at the end of the frame: the transition may
+            // uncover the home at once, but "SceneFinishedLoading" waits until the home shows with its buttons, so what
+            // listens for it (a tutorial step on a main-view button, the pop-up queue) finds the home as the player sees it
+            PlaceOnMapNow();
+            GameEvents.LoadingEvents.EndLoadingSceneEvent.SafeInvoke();
+            CoroutineManager.Instance.StartCoroutine(ReportLoadedWhenHomeShows(viewRoot, true));
         }
         PlayHomeMusic();
+    }
+
+    /// <summary>The longest wait, in real seconds, for the main view to bring its buttons in before "SceneFinishedLoading".</summary>
+    public const float HomeShowLimit = 4f;
+
+    private static System.Collections.IEnumerator ReportLoadedWhenHomeShows(MapViewRoot? root, bool afterMainViewOpens)
+    {
+        if (afterMainViewOpens)
+        {
+            // past this frame's end, where the main view opens
+            yield return Engine.Runtime.WaitForEndOfFrame.Instance;
+            yield return null;
+        }
+        for (var waited = 0f; waited < HomeShowLimit && MainViewBringsButtonsIn(); waited += Engine.Runtime.Time.unscaledDeltaTime)
+            yield return null;
+        // left again meanwhile (a level entered at once): this entry has nothing more to report
+        if (!isInMap || !ReferenceEquals(root, viewRoot) || SceneLoadManager.Instance?.CurrentSceneName == SceneName.GamePlayScene) yield break;
+        ReportLoaded();
+    }
+
+    /// <summary>Whether the main view shows and is still waiting for a transition to uncover the home or sliding its buttons in.</summary>
+    private static bool MainViewBringsButtonsIn()
+    {
+        var ui = UIManager.Instance;
+        return ui?.GetUI(UIModuleEnum.UIMainGameView) is UIMainGameView view && ui.IsUIVisible(view) && view.IsBringingButtonsIn;
     }
 
     private static void PlayHomeMusic()
@@ -148,6 +179,16 @@ public static partial class MapManager
     /// </summary>
     public static void OnMainMapLoaded()
     {
+        PlaceOnMapNow();
+        // the scene change's transition uncovers the home at once; the rest of the notices wait for the home's buttons
+        GameEvents.LoadingEvents.EndLoadingSceneEvent.SafeInvoke();
+        if (MainViewBringsButtonsIn()) CoroutineManager.Instance.StartCoroutine(ReportLoadedWhenHomeShows(viewRoot, false));
+        else ReportLoaded();
+    }
+
+    /// <summary>The entry's set-up: task listeners on, characters placed, the camera and the building tasks' cutscenes, input back.</summary>
+    private static void PlaceOnMapNow()
+    {
         MapViewRoot.OnAllRoomLoadedCallback = null;
         ListenToTasks(true);
         var root = viewRoot;
@@ -160,9 +201,13 @@ public static partial class MapManager
         }
         // only the first entry masked the input
         if (isFirst) UIManager.Instance?.MaskUI(false, "");
-        GameEvents.LoadingEvents.EndLoadingSceneEvent.SafeInvoke();
+    }
+
+    /// <summary>The entry's end: "SceneFinishedLoading", then the pop-up queue.</summary>
+    private static void ReportLoaded()
+    {
         EventDispatcher.TriggerEvent(EventKey.SceneFinishedLoading, SceneLoadManager.Instance?.CurrentSceneName ?? "");
-        PopStackManager.Instance.Pop();
+        PopAfterTutorial();
     }
 
     /// <summary>Characters, camera, dependency cutscenes and the replay of the running constructions.</summary>

@@ -38,6 +38,8 @@ public static class GuideTemplates
         highlight.gameObject.AddComponent<Button>().targetGraphic = hit;
         highlight.gameObject.AddComponent<ClickPassEvent>();
         var circle = UIKit.Image(highlight, "CircleImage", CircleFrame(), Color.white);
+        panel.CircleSprite = circle.sprite;
+        panel.RingSprite = CircleFrame(false);
         circle.rectTransform.Stretch();
         var rect = UIKit.Image(highlight, "RectImage", RectFrame(), Color.white);
         rect.type = Image.Type.Sliced;
@@ -76,12 +78,13 @@ public static class GuideTemplates
     }
 
     /// <summary>A gold ring whose inside is clear and whose corners carry the mask's dim, so the hole looks round.</summary>
-    private static Sprite CircleFrame() => UIKit.Shape("guide circle", 256, 256, (x, y) =>
+    /// <summary>The same ring with clear corners, for the step that dims nothing.</summary>
+    private static Sprite CircleFrame(bool dimCorners = true) => UIKit.Shape(dimCorners ? "guide circle" : "guide ring", 256, 256, (x, y) =>
     {
         var d = Vector2.Distance(new Vector2(x, y), new Vector2(128, 128));
         if (d < 118) return Color.clear;
         if (d < 128) return FrameColour;
-        return MaskColour.WithAlpha(GuideUI.MaskAlpha);
+        return dimCorners ? MaskColour.WithAlpha(GuideUI.MaskAlpha) : Color.clear;
     });
 
     /// <summary>A rounded gold outline, nine-sliced so it fits any highlight.</summary>

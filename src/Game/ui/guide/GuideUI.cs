@@ -32,6 +32,8 @@ public partial class GuideUI : BaseUI
     public Text? tipText;
     public RectTransform? GuideButton;
     public Image? CircleImage;
+    /// <summary>The circle frame's look with the mask's dim in its corners (the hole looks round), and without it (the step that dims nothing).</summary>
+    public Sprite? CircleSprite, RingSprite;
     public Image? RectImage;
     public RectTransform? Finger;
     public RectTransform? tipIcon;
@@ -311,6 +313,8 @@ public partial class GuideUI : BaseUI
             GuideButton?.gameObject.SetActive(true);
         }
         CircleImage?.gameObject.SetActive(guide.MaskType == 1);
+        // with nothing dimmed around it, the circle's corners stay clear too
+        if (CircleImage != null && CircleSprite != null && RingSprite != null) CircleImage.sprite = guide.Id == NoMaskStep ? RingSprite : CircleSprite;
         RectImage?.gameObject.SetActive(guide.MaskType == 2);
     }
 
@@ -566,9 +570,13 @@ public partial class GuideUI : BaseUI
     {
         if (guide == null || GuideButton == null) return;
         var cam = Camera.main;
+        MapCamera(ref cam);
         if (cam != null && canvas != null)
         {
-            var screen = cam.WorldToScreenPoint(SkinWorldPoint);
+            // the furniture of the step's skin group where the map has it, else the fixed point
+            var point = SkinWorldPoint;
+            SkinPoint(ToInt(guide.args), ref point);
+            var screen = cam.WorldToScreenPoint(point);
             if (RectTransformUtility.ScreenPointToLocalPointInRectangle((RectTransform)canvas.transform, new Vector2(screen.X, screen.Y), canvas.worldCamera, out var local))
                 GuideButton.anchoredPosition = local;
         }
@@ -615,6 +623,8 @@ public partial class GuideUI : BaseUI
         {
             longPressTime = -1;
             HidePressPro();
+            // the step is over: the panel leaves so its tip and marker do not stand over the style chooser
+            UIManager.Instance?.HideUI(GuideMananger.GuidePanel, false);
             Manager.CompleteStep();
             UIManager.Instance?.ShowUI(SetSkinPanel, ToInt(guide?.args));
         }
@@ -630,6 +640,12 @@ public partial class GuideUI : BaseUI
 
     /// <summary>Moves the map camera to the first style of a skin group.</summary>
     private static partial void LookSkin(int skinGroup);
+
+    /// <summary>The camera that sees the map, when there is one.</summary>
+    static partial void MapCamera(ref Camera? cam);
+
+    /// <summary>The world point of the furniture that shows a skin group's styles, when the map has it.</summary>
+    static partial void SkinPoint(int skinGroup, ref Vector3 point);
 
     /// <summary>Sets the long-press progress panel's fill.</summary>
     private static partial void SetPressProgress(BaseUI panel, float progress);

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Engine.Runtime;
+using Engine.Tweening;
 using Engine.UI;
 using Framework.Storage;
 using EventUtil;
@@ -55,6 +56,18 @@ public class UIMainGameView : BaseUI
     public const float TransitionWaitLimit = 3f;
 
     private Coroutine? _waitForTransition;
+
+    /// <summary>Whether the side buttons are still coming in: the view waits for a transition to uncover the home, or a button slides.</summary>
+    public bool IsBringingButtonsIn
+    {
+        get
+        {
+            if (_waitForTransition != null) return true;
+            foreach (var button in m_SideBtnList)
+                if (EngineObject.IsAlive(button) && button.m_CurrentTweener.IsActive()) return true;
+            return false;
+        }
+    }
 
     /// <summary>
     /// Slides the buttons in; while a scene transition still covers the screen (the home's first show comes while the

@@ -1,0 +1,42 @@
+using Engine.Runtime;
+using EventUtil;
+
+/// <summary>
+/// The home's pop-up queue and the tutorial: when the map's end of loading starts a tutorial group (the first task's
+/// guide on the task button), the queued pop-ups wait until the group no longer runs, so no sign-in or offer covers
+/// the main view the guide points at or takes the tap meant for it.
+/// </summary>
+public static partial class MapManager
+{
+    private static bool _popWaitsForGuide;
+
+    /// <summary>Shows the next pop-up, or holds the queue while a tutorial group runs.</summary>
+    private static void PopAfterTutorial()
+    {
+        if (!TutorialRuns())
+        {
+            PopStackManager.Instance.Pop();
+            return;
+        }
+        if (_popWaitsForGuide) return;
+        _popWaitsForGuide = true;
+        EventDispatcher.AddEventListener<BaseUI>(EventKey.UIHideEnd, PopWhenTutorialEnds);
+    }
+
+    private static bool TutorialRuns() => GuideMananger.Instance.CurentGoupId != 0;
+
+    /// <summary>The guide panel has hidden: once its group has ended (finished or dropped), the queue goes on.</summary>
+    private static void PopWhenTutorialEnds(BaseUI panel)
+    {
+        if (!EngineObject.IsAlive(panel) || panel.m_PanelName != GuideMananger.GuidePanel || TutorialRuns()) return;
+        StopWaitingForTutorial();
+        if (isInMap && SceneLoadManager.Instance?.CurrentSceneName == SceneName.MapScene) PopStackManager.Instance.Pop();
+    }
+
+    private static void StopWaitingForTutorial()
+    {
+        if (!_popWaitsForGuide) return;
+        _popWaitsForGuide = false;
+        EventDispatcher.RemoveEventListener<BaseUI>(EventKey.UIHideEnd, PopWhenTutorialEnds);
+    }
+}
