@@ -104,6 +104,21 @@ public sealed class AnimationCurve
         return new AnimationCurve(new Keyframe(timeStart, valueStart, 0f, slope), new Keyframe(timeEnd, valueEnd, slope, 0f));
     }
 
+    /// <summary>Straight lines through the keys, in time order; flat before the first key and after the last.</summary>
+    public static AnimationCurve Linear(params (float time, float value)[] keys)
+    {
+        var curve = new AnimationCurve();
+        for (var i = 0; i < keys.Length; i++)
+        {
+            var prev = i > 0 ? keys[i - 1] : keys[i];
+            var next = i < keys.Length - 1 ? keys[i + 1] : keys[i];
+            var inT = i > 0 && keys[i].time > prev.time ? (keys[i].value - prev.value) / (keys[i].time - prev.time) : 0;
+            var outT = i < keys.Length - 1 && next.time > keys[i].time ? (next.value - keys[i].value) / (next.time - keys[i].time) : 0;
+            curve.AddKey(new Keyframe(keys[i].time, keys[i].value, inT, outT));
+        }
+        return curve;
+    }
+
     /// <summary>A smooth S from (timeStart, valueStart) to (timeEnd, valueEnd) with flat ends.</summary>
     public static AnimationCurve EaseInOut(float timeStart, float valueStart, float timeEnd, float valueEnd)
     {

@@ -86,28 +86,14 @@ public static partial class PlayTemplates
         var c = new AnimatorController("BonusButton");
         var layer = c.AddLayer("Base Layer");
         var rest = new AnimationClip(ExtraBtnInfo.StateNormal) { isLooping = true, length = 1 };
-        rest.SetCurve("", "scale", Keys((0, 1), (1, 1)));
+        rest.SetCurve("", "scale", AnimationCurve.Linear((0, 1), (1, 1)));
         var idle = layer.AddState(ExtraBtnInfo.StateNormal, rest);
         var bounce = new AnimationClip(ExtraBtnInfo.StateFlyWord) { length = 0.6f };
-        bounce.SetCurve("", "scale", Keys((0, 1), (0.12f, 1.28f), (0.28f, 0.9f), (0.42f, 1.08f), (0.6f, 1)));
+        bounce.SetCurve("", "scale", AnimationCurve.Linear((0, 1), (0.12f, 1.28f), (0.28f, 0.9f), (0.42f, 1.08f), (0.6f, 1)));
         var hop = layer.AddState(ExtraBtnInfo.StateFlyWord, bounce);
         hop.AddTransition(idle, true).exitTime = 1;
         layer.defaultState = idle;
         return c;
-    }
-
-    private static AnimationCurve Keys(params (float t, float v)[] keys)
-    {
-        var curve = new AnimationCurve();
-        for (var i = 0; i < keys.Length; i++)
-        {
-            var prev = i > 0 ? keys[i - 1] : keys[i];
-            var next = i < keys.Length - 1 ? keys[i + 1] : keys[i];
-            var inT = i > 0 && keys[i].t > prev.t ? (keys[i].v - prev.v) / (keys[i].t - prev.t) : 0;
-            var outT = i < keys.Length - 1 && next.t > keys[i].t ? (next.v - keys[i].v) / (next.t - keys[i].t) : 0;
-            curve.AddKey(new Keyframe(keys[i].t, keys[i].v, inT, outT));
-        }
-        return curve;
     }
 
     /// <summary>The gift that opens in the middle of the screen when a bonus stage is complete: rays, a box that pops, a burst of stars.</summary>
@@ -164,7 +150,7 @@ public static partial class PlayTemplates
         ps.shape.shapeType = ParticleSystemShapeType.Circle;
         ps.shape.radius = 0.15f;
         ps.sizeOverLifetime.enabled = true;
-        ps.sizeOverLifetime.size = new MinMaxCurve(1, Keys((0, 0.6f), (0.3f, 1.1f), (1, 0.3f)));
+        ps.sizeOverLifetime.size = new MinMaxCurve(1, AnimationCurve.Linear((0, 0.6f), (0.3f, 1.1f), (1, 0.3f)));
         ps.colorOverLifetime.enabled = true;
         ps.colorOverLifetime.color = new MinMaxGradient(Color.white, Color.white.WithAlpha(0));
         burst.gameObject.SetActive(false);

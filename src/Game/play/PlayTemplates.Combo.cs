@@ -186,44 +186,30 @@ public static partial class PlayTemplates
         {
             var clip = new AnimationClip("combo_a" + i) { length = 0.4f };
             var size = 0.7f + 0.1f * i;
-            clip.SetCurve("", "scale", Curve((0, 0.4f), (0.2f, 1.22f), (0.4f, 1)));
-            clip.SetCurve("", "localEulerAngles.z", Curve((0, 0), (0.4f, 0)));
-            clip.SetCurve("Flame", "scale", Curve((0, size * 0.6f), (0.25f, size * 1.15f), (0.4f, size)));
+            clip.SetCurve("", "scale", AnimationCurve.Linear((0, 0.4f), (0.2f, 1.22f), (0.4f, 1)));
+            clip.SetCurve("", "localEulerAngles.z", AnimationCurve.Linear((0, 0), (0.4f, 0)));
+            clip.SetCurve("Flame", "scale", AnimationCurve.Linear((0, size * 0.6f), (0.25f, size * 1.15f), (0.4f, size)));
             SetColour(clip, "Ring", rings[i - 1], 0.4f);
             SetColour(clip, "Flame", flames[i - 1], 0.4f);
-            clip.SetCurve("Glow", "alpha", i >= 5 ? Curve((0, 0), (0.2f, 0.55f), (0.4f, 0.35f)) : Curve((0, 0), (0.4f, 0)));
+            clip.SetCurve("Glow", "alpha", i >= 5 ? AnimationCurve.Linear((0, 0), (0.2f, 0.55f), (0.4f, 0.35f)) : AnimationCurve.Linear((0, 0), (0.4f, 0)));
             layer.AddState(clip.name, clip);
         }
         var broken = new AnimationClip(ComboInfo.ContinueBadgeState) { length = 0.9f };
-        broken.SetCurve("", "scale", Curve((0, 1), (0.9f, 1)));
-        broken.SetCurve("", "localEulerAngles.z", Curve((0, 0), (0.1f, 12), (0.25f, -12), (0.4f, 8), (0.55f, -6), (0.7f, 3), (0.9f, 0)));
-        broken.SetCurve("Flame", "scale", Curve((0, 0.9f), (0.9f, 0.6f)));
+        broken.SetCurve("", "scale", AnimationCurve.Linear((0, 1), (0.9f, 1)));
+        broken.SetCurve("", "localEulerAngles.z", AnimationCurve.Linear((0, 0), (0.1f, 12), (0.25f, -12), (0.4f, 8), (0.55f, -6), (0.7f, 3), (0.9f, 0)));
+        broken.SetCurve("Flame", "scale", AnimationCurve.Linear((0, 0.9f), (0.9f, 0.6f)));
         SetColour(broken, "Ring", Color.Lerp(Palette.Wood, Palette.Cream, 0.45f), 0.9f);
         SetColour(broken, "Flame", Color.Lerp(Palette.Wood, Palette.Cream, 0.6f), 0.9f);
-        broken.SetCurve("Glow", "alpha", Curve((0, 0), (0.9f, 0)));
+        broken.SetCurve("Glow", "alpha", AnimationCurve.Linear((0, 0), (0.9f, 0)));
         layer.AddState(broken.name, broken);
         return c;
     }
 
     private static void SetColour(AnimationClip clip, string path, Color c, float length)
     {
-        clip.SetCurve(path, "color.r", Curve((0, c.r), (length, c.r)));
-        clip.SetCurve(path, "color.g", Curve((0, c.g), (length, c.g)));
-        clip.SetCurve(path, "color.b", Curve((0, c.b), (length, c.b)));
-    }
-
-    private static AnimationCurve Curve(params (float t, float v)[] keys)
-    {
-        var curve = new AnimationCurve();
-        for (var i = 0; i < keys.Length; i++)
-        {
-            var prev = i > 0 ? keys[i - 1] : keys[i];
-            var next = i < keys.Length - 1 ? keys[i + 1] : keys[i];
-            var inT = i > 0 && keys[i].t > prev.t ? (keys[i].v - prev.v) / (keys[i].t - prev.t) : 0;
-            var outT = i < keys.Length - 1 && next.t > keys[i].t ? (next.v - keys[i].v) / (next.t - keys[i].t) : 0;
-            curve.AddKey(new Keyframe(keys[i].t, keys[i].v, inT, outT));
-        }
-        return curve;
+        clip.SetCurve(path, "color.r", AnimationCurve.Linear((0, c.r), (length, c.r)));
+        clip.SetCurve(path, "color.g", AnimationCurve.Linear((0, c.g), (length, c.g)));
+        clip.SetCurve(path, "color.b", AnimationCurve.Linear((0, c.b), (length, c.b)));
     }
 
     // ------------------------------------------------------------------ the pop-up number
@@ -257,9 +243,9 @@ public static partial class PlayTemplates
             var clip = new AnimationClip(state) { length = ComboInfo.PopUpLife };
             foreach (var path in new[] { "Body", "Text" })
             {
-                clip.SetCurve(path, "scale", Curve((0, 0.3f), (0.18f, 1.25f), (0.32f, 1), (ComboInfo.PopUpLife, 0.9f)));
-                clip.SetCurve(path, "localPosition.y", Curve((0, 0), (ComboInfo.PopUpLife, 36)));
-                clip.SetCurve(path, "alpha", Curve((0, 1), (1.1f, 1), (ComboInfo.PopUpLife, 0)));
+                clip.SetCurve(path, "scale", AnimationCurve.Linear((0, 0.3f), (0.18f, 1.25f), (0.32f, 1), (ComboInfo.PopUpLife, 0.9f)));
+                clip.SetCurve(path, "localPosition.y", AnimationCurve.Linear((0, 0), (ComboInfo.PopUpLife, 36)));
+                clip.SetCurve(path, "alpha", AnimationCurve.Linear((0, 1), (1.1f, 1), (ComboInfo.PopUpLife, 0)));
             }
             SetColour(clip, "Body/Token", colour, ComboInfo.PopUpLife);
             layer.AddState(state, clip);

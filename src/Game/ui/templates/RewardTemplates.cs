@@ -235,28 +235,28 @@ public static class RewardTemplates
 
         var idle = new AnimationClip(UIGetRewardWithBox.StateIdle) { isLooping = true };
         Whole(idle, 1.6f);
-        idle.SetCurve("Lid", "localPosition.y", Keys((0, LidY), (0.8f, LidY + 8), (1.6f, LidY)));
-        idle.SetCurve("Rays", "localEulerAngles.z", Keys((0, 0), (1.6f, -20)));
+        idle.SetCurve("Lid", "localPosition.y", AnimationCurve.Linear((0, LidY), (0.8f, LidY + 8), (1.6f, LidY)));
+        idle.SetCurve("Rays", "localEulerAngles.z", AnimationCurve.Linear((0, 0), (1.6f, -20)));
         layer.AddState(UIGetRewardWithBox.StateIdle, idle);
 
         var wobble = new AnimationClip(UIGetRewardWithBox.StateWobble) { isLooping = true };
         Whole(wobble, 1.2f);
-        var tilt = Keys((0, 0), (0.1f, 7), (0.2f, -7), (0.3f, 5), (0.4f, -3), (0.5f, 0), (1.2f, 0));
+        var tilt = AnimationCurve.Linear((0, 0), (0.1f, 7), (0.2f, -7), (0.3f, 5), (0.4f, -3), (0.5f, 0), (1.2f, 0));
         wobble.SetCurve("Body", "localEulerAngles.z", tilt);
-        wobble.SetCurve("Lid", "localEulerAngles.z", Keys((0, 0), (0.1f, 9), (0.2f, -9), (0.3f, 6), (0.4f, -4), (0.5f, 0), (1.2f, 0)));
-        wobble.SetCurve("Lid", "localPosition.y", Keys((0, LidY), (0.15f, LidY + 14), (0.3f, LidY), (0.45f, LidY + 6), (0.6f, LidY), (1.2f, LidY)));
-        wobble.SetCurve("Rays", "localEulerAngles.z", Keys((0, 0), (1.2f, -15)));
+        wobble.SetCurve("Lid", "localEulerAngles.z", AnimationCurve.Linear((0, 0), (0.1f, 9), (0.2f, -9), (0.3f, 6), (0.4f, -4), (0.5f, 0), (1.2f, 0)));
+        wobble.SetCurve("Lid", "localPosition.y", AnimationCurve.Linear((0, LidY), (0.15f, LidY + 14), (0.3f, LidY), (0.45f, LidY + 6), (0.6f, LidY), (1.2f, LidY)));
+        wobble.SetCurve("Rays", "localEulerAngles.z", AnimationCurve.Linear((0, 0), (1.2f, -15)));
         layer.AddState(UIGetRewardWithBox.StateWobble, wobble);
 
         var open = new AnimationClip(UIGetRewardWithBox.StateOpen);
         Whole(open, 0.8f);
-        open.SetCurve("Lid", "localPosition.y", Keys((0, LidY), (0.1f, LidY - 10), (0.45f, LidY + 230), (0.8f, LidY + 260)));
-        open.SetCurve("Lid", "localEulerAngles.z", Keys((0, 0), (0.45f, 28), (0.8f, 36)));
-        open.SetCurve("Lid", "alpha", Keys((0, 1), (0.3f, 1), (0.6f, 0), (0.8f, 0)));
-        open.SetCurve("Body", "scale", Keys((0, 1), (0.1f, 0.9f), (0.35f, 1.15f), (0.7f, 0.2f), (0.8f, 0)));
-        open.SetCurve("Body", "alpha", Keys((0, 1), (0.45f, 1), (0.75f, 0), (0.8f, 0)));
-        open.SetCurve("Rays", "scale", Keys((0, 1), (0.4f, 1.6f), (0.8f, 2.2f)));
-        open.SetCurve("Rays", "alpha", Keys((0, 1), (0.4f, 1), (0.8f, 0)));
+        open.SetCurve("Lid", "localPosition.y", AnimationCurve.Linear((0, LidY), (0.1f, LidY - 10), (0.45f, LidY + 230), (0.8f, LidY + 260)));
+        open.SetCurve("Lid", "localEulerAngles.z", AnimationCurve.Linear((0, 0), (0.45f, 28), (0.8f, 36)));
+        open.SetCurve("Lid", "alpha", AnimationCurve.Linear((0, 1), (0.3f, 1), (0.6f, 0), (0.8f, 0)));
+        open.SetCurve("Body", "scale", AnimationCurve.Linear((0, 1), (0.1f, 0.9f), (0.35f, 1.15f), (0.7f, 0.2f), (0.8f, 0)));
+        open.SetCurve("Body", "alpha", AnimationCurve.Linear((0, 1), (0.45f, 1), (0.75f, 0), (0.8f, 0)));
+        open.SetCurve("Rays", "scale", AnimationCurve.Linear((0, 1), (0.4f, 1.6f), (0.8f, 2.2f)));
+        open.SetCurve("Rays", "alpha", AnimationCurve.Linear((0, 1), (0.4f, 1), (0.8f, 0)));
         layer.AddState(UIGetRewardWithBox.StateOpen, open);
         return c;
     }
@@ -265,31 +265,16 @@ public static class RewardTemplates
     private static void Whole(AnimationClip clip, float length)
     {
         clip.length = length;
-        clip.SetCurve("Lid", "localPosition.y", Keys((0, LidY), (length, LidY)));
-        clip.SetCurve("Lid", "localEulerAngles.z", Keys((0, 0), (length, 0)));
-        clip.SetCurve("Lid", "alpha", Keys((0, 1), (length, 1)));
-        clip.SetCurve("Body", "localPosition.y", Keys((0, BodyY), (length, BodyY)));
-        clip.SetCurve("Body", "localEulerAngles.z", Keys((0, 0), (length, 0)));
-        clip.SetCurve("Body", "scale", Keys((0, 1), (length, 1)));
-        clip.SetCurve("Body", "alpha", Keys((0, 1), (length, 1)));
-        clip.SetCurve("Rays", "scale", Keys((0, 1), (length, 1)));
-        clip.SetCurve("Rays", "alpha", Keys((0, 1), (length, 1)));
-        clip.SetCurve("Rays", "localEulerAngles.z", Keys((0, 0), (length, 0)));
-    }
-
-    private static AnimationCurve Keys(params (float t, float v)[] keys)
-    {
-        var curve = new AnimationCurve();
-        for (var i = 0; i < keys.Length; i++)
-        {
-            // straight lines between the keys
-            var prev = i > 0 ? keys[i - 1] : keys[i];
-            var next = i < keys.Length - 1 ? keys[i + 1] : keys[i];
-            var inT = i > 0 && keys[i].t > prev.t ? (keys[i].v - prev.v) / (keys[i].t - prev.t) : 0;
-            var outT = i < keys.Length - 1 && next.t > keys[i].t ? (next.v - keys[i].v) / (next.t - keys[i].t) : 0;
-            curve.AddKey(new Keyframe(keys[i].t, keys[i].v, inT, outT));
-        }
-        return curve;
+        clip.SetCurve("Lid", "localPosition.y", AnimationCurve.Linear((0, LidY), (length, LidY)));
+        clip.SetCurve("Lid", "localEulerAngles.z", AnimationCurve.Linear((0, 0), (length, 0)));
+        clip.SetCurve("Lid", "alpha", AnimationCurve.Linear((0, 1), (length, 1)));
+        clip.SetCurve("Body", "localPosition.y", AnimationCurve.Linear((0, BodyY), (length, BodyY)));
+        clip.SetCurve("Body", "localEulerAngles.z", AnimationCurve.Linear((0, 0), (length, 0)));
+        clip.SetCurve("Body", "scale", AnimationCurve.Linear((0, 1), (length, 1)));
+        clip.SetCurve("Body", "alpha", AnimationCurve.Linear((0, 1), (length, 1)));
+        clip.SetCurve("Rays", "scale", AnimationCurve.Linear((0, 1), (length, 1)));
+        clip.SetCurve("Rays", "alpha", AnimationCurve.Linear((0, 1), (length, 1)));
+        clip.SetCurve("Rays", "localEulerAngles.z", AnimationCurve.Linear((0, 0), (length, 0)));
     }
 
     // ------------------------------------------------------------------ the preview bubble
