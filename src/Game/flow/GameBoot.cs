@@ -13,6 +13,7 @@ public static class GameBoot
 
     public static void RegisterScenes()
     {
+        GameWiring.Install();
         SceneManager.Register("Login", BuildLogin);
         GameScenes.RegisterAll();
         PanelTemplates.RegisterAll();

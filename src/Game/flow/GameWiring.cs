@@ -1,0 +1,17 @@
+namespace Game;
+
+/// <summary>
+/// Hands the earlier subsystems what they ask of later ones: each query interface, handler or bus listener that a
+/// later subsystem provides is registered here, once per process, before the first scene loads. Both hosts reach it
+/// through <see cref="GameBoot.RegisterScenes"/>; a test assembly calls it as it loads.
+/// </summary>
+public static class GameWiring
+{
+    private static int _installed;
+
+    /// <summary>Registers every provider; later calls do nothing.</summary>
+    public static void Install()
+    {
+        if (Interlocked.Exchange(ref _installed, 1) != 0) return;
+    }
+}
