@@ -20,6 +20,10 @@ public class ArchitectureTests
         ("data/LoginManager.cs", "MyNotificationState", "the login's analytics event carries the notification permission"),
         ("events/ServerDataManager.Ranking.cs", "TableBI", "the flower upload is reported as an analytics event"),
         ("ui/panels/LoginPanel.cs", "AnalyticsTool", "the start button and the debug code report themselves as analytics events"),
+        ("play/LevelLauncher.cs", "TableBI", "placed in the foundation project"),
+        ("play/LevelManager.cs", "TableBI", "placed in the foundation project"),
+        ("play/LevelStat.cs", "TableBI", "placed in the foundation project"),
+        ("ui/mainview/SideButtonCommonPlay.cs", "LevelLimitGate", "placed in the state project"),
     };
 
     private static readonly Lazy<SourceReferenceMap> Map = new(() =>

@@ -13,5 +13,14 @@ public static class GameWiring
     public static void Install()
     {
         if (Interlocked.Exchange(ref _installed, 1) != 0) return;
+
+        // word play: the advertisement counters read the level in play, the Play button enters the main level
+        UserInfo.ActivityLevels = new ActivityLevelQuery();
+        SideButtonCommonPlay.EnterLevel = () => LevelManager.Instance?.EnterGamePlay() ?? false;
+        // activities and events: the level catalogue reads the server's loaded sheets and the running theme activity
+        LevelCatalogue.ServerSheetLoaded = GMManager.TableIsInit;
+        LevelCatalogue.RunningThemeId = _ => ActivityManager.Instance.ThemeActivity.ID;
+        // commerce: each hint record owns a timed discount list
+        SkillInfo.DiscountListFactory = () => new PropsDiscountInfo();
     }
 }
