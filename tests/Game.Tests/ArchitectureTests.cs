@@ -20,6 +20,13 @@ public class ArchitectureTests
         ("data/LoginManager.cs", "MyNotificationState", "the login's analytics event carries the notification permission"),
         ("events/ServerDataManager.Ranking.cs", "TableBI", "the flower upload is reported as an analytics event"),
         ("ui/panels/LoginPanel.cs", "AnalyticsTool", "the start button and the debug code report themselves as analytics events"),
+        ("tasks/TaskInfo.cs", "TableBI", "placed in the foundation project"),
+        ("tasks/UITaskAssignment.cs", "TableBI", "placed in the foundation project"),
+        ("ui/mainview/SideButtonMission.cs", "DataManagerTaskFacades", "placed in the state project"),
+        ("ui/mainview/SideButtonMission.cs", "TaskInfo", "placed in the state project"),
+        ("ui/mainview/SimpleSideButtons.cs", "DataManagerTaskFacades", "placed in the state project"),
+        ("ui/mainview/SimpleSideButtons.cs", "ChapterAwardInfo", "placed in the state project"),
+        ("ui/mainview/SimpleSideButtons.cs", "RoomAwardInfo", "placed in the state project"),
     };
 
     private static readonly Lazy<SourceReferenceMap> Map = new(() =>

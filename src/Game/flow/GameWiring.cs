@@ -13,5 +13,13 @@ public static class GameWiring
     public static void Install()
     {
         if (Interlocked.Exchange(ref _installed, 1) != 0) return;
+
+        // renovation tasks: the data helpers and the player-state facade ask whether a task is finished, the task
+        // model shows its shortage tips and toasts on the task panels
+        DataTransfer.TaskIsFinished = id => DataManager.Instance.taskInfo.TaskIsFinshed(id);
+        UserInfo.TaskIsFinished = id => DataManager.Instance.taskInfo.TaskIsFinshed(id);
+        TaskInfo.GameScreens = new TaskScreens();
+        // the mailbox takes the mail of an ended or bought task
+        TaskInfo.SendTaskMail = MailLogic.AddNewMail;
     }
 }
