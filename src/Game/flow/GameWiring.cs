@@ -21,5 +21,7 @@ public static class GameWiring
         TaskInfo.GameScreens = new TaskScreens();
         // the mailbox takes the mail of an ended or bought task
         TaskInfo.SendTaskMail = MailLogic.AddNewMail;
+        // the season's main activity gives the home its other music
+        MapManager.MainActivityOn = CommonUtil.isMainActivityOn;
     }
 }
