@@ -23,5 +23,11 @@ public static class GameWiring
         TaskInfo.SendTaskMail = MailLogic.AddNewMail;
         // the season's main activity gives the home its other music
         MapManager.MainActivityOn = CommonUtil.isMainActivityOn;
+        // home map: the guide's furniture step and the tutorial's story cutscenes
+        GuideUI.MapView = new GuideMapView();
+        GuideMananger.PlayCutscene = name => CutsceneManager.Play(name);
+        // word play: the guide's swipe demonstration, and the first level starting anew with the tutorial
+        GuideUI.SwipeDemoFor = panel => new GuideSwipeDemo(panel);
+        GuideMananger.ClearLevelProgress = () => LevelManager.ClearCommonLevelProgress();
     }
 }
