@@ -16,10 +16,15 @@ public class ArchitectureTests
         ("data/DataManager.cs", "TableBI", "a new player's starting goods are reported as analytics events where they are given"),
         ("data/UserInfo.cs", "TableBI", "every goods, skin and avatar change is reported as an analytics event where it happens"),
         ("data/LoginManager.cs", "TableBI", "the login and the social binding are reported as analytics events"),
-        ("data/LoginManager.cs", "LocalNotificationManager", "the login's analytics event carries the notification permission"),
-        ("data/LoginManager.cs", "MyNotificationState", "the login's analytics event carries the notification permission"),
         ("events/ServerDataManager.Ranking.cs", "TableBI", "the flower upload is reported as an analytics event"),
         ("ui/panels/LoginPanel.cs", "AnalyticsTool", "the start button and the debug code report themselves as analytics events"),
+        ("ui/panels/UIMainGameSetting.cs", "ZendeskSDKTool", "placed in the foundation project"),
+        ("ui/panels/UIMainGameSetting.cs", "TableBI", "placed in the foundation project"),
+        ("ui/panels/UIMainGameSetting.cs", "LocalNotificationManager", "placed in the state project"),
+        ("ui/panels/UIMainGameSetting.cs", "MyNotificationState", "placed in the state project"),
+        ("ui/panels/UIMainGameSetting.cs", "DataManager", "placed in the state project"),
+        ("ui/panels/UIMainGameSetting.cs", "TaskInfo", "placed in the state project"),
+        ("ui/topbar/UITopBar.cs", "ZendeskSDKTool", "placed in the foundation project"),
     };
 
     private static readonly Lazy<SourceReferenceMap> Map = new(() =>

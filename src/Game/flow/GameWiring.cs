@@ -13,5 +13,21 @@ public static class GameWiring
     public static void Install()
     {
         if (Interlocked.Exchange(ref _installed, 1) != 0) return;
+
+        // tables and data: the texts of the text tables and the names that name codes stand for
+        LanguageTool.TextOf = (id, lang) => LanguageTool.getTXT(id, lang);
+        LanguageTool.NameOf = LanguageToolNames.NameOf;
+
+        // data: the clock carries the server time of the server-data hub's heartbeat
+        SystemClock.Heartbeat = new ServerHeartbeatTime();
+
+        // assets: every request body carries the version of the bundles in use
+        Body.CurrentAssetVersion = () => Framework.Asset.AssetBundleManager.Instance.GetVersion();
+
+        // map: the goods icons of furniture styles follow the map's asset path rules
+        CommonUtil.SkinIconPath = PathMapper.getSkinIconByName;
+
+        // services: the login's analytics event carries the notification permission
+        LoginManager.NotificationsOn = () => LocalNotificationManager.Instance.GetPermissionStatus() == MyNotificationState.AllowAndOpen;
     }
 }
