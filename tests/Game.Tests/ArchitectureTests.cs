@@ -16,7 +16,7 @@ public class ArchitectureTests
         ("data/DataManager.cs", "TableBI", "a new player's starting goods are reported as analytics events where they are given"),
         ("data/UserInfo.cs", "TableBI", "every goods, skin and avatar change is reported as an analytics event where it happens"),
         ("data/LoginManager.cs", "TableBI", "the login and the social binding are reported as analytics events"),
-        ("events/ServerDataManager.Ranking.cs", "TableBI", "the flower upload is reported as an analytics event"),
+        ("events/ServerDataManagerRanking.cs", "TableBI", "the flower upload is reported as an analytics event"),
         ("ui/panels/LoginPanel.cs", "AnalyticsTool", "the start button and the debug code report themselves as analytics events"),
         ("ui/panels/UIMainGameSetting.cs", "ZendeskSDKTool", "placed in the foundation project"),
         ("ui/panels/UIMainGameSetting.cs", "TableBI", "placed in the foundation project"),
@@ -25,6 +25,14 @@ public class ArchitectureTests
         ("ui/panels/UIMainGameSetting.cs", "DataManager", "placed in the state project"),
         ("ui/panels/UIMainGameSetting.cs", "TaskInfo", "placed in the state project"),
         ("ui/topbar/UITopBar.cs", "ZendeskSDKTool", "placed in the foundation project"),
+        ("ui/PopStackManager.cs", "ActivityItem", "placed in the state project"),
+        ("ui/panels/LoginPanel.cs", "ServerDataManager", "placed in the state project"),
+        ("ui/panels/LoginPanel.cs", "ActivityInfo", "placed in the state project"),
+        ("ui/panels/LoginPanel.cs", "ActivityItem", "placed in the state project"),
+        ("ui/panels/LoginPanel.cs", "ActivityManager", "placed in the state project"),
+        ("ui/reward/UIGetReward.cs", "MapConfig", "placed in the state project"),
+        ("ui/reward/UIGetReward.cs", "ActivityManager", "placed in the state project"),
+        ("ui/reward/UIGetReward.cs", "SkinShopLogic", "placed in the state project"),
     };
 
     private static readonly Lazy<SourceReferenceMap> Map = new(() =>

@@ -27,6 +27,12 @@ public static class GameWiring
         // map: the goods icons of furniture styles follow the map's asset path rules
         CommonUtil.SkinIconPath = PathMapper.getSkinIconByName;
 
+        // activities: the server-data hub drives the server's activity list
+        ServerDataManager.ActivityList = new ServerActivityList();
+
+        // flow: what the scene changes do with the map, the level and the mail
+        SceneLoadManager.Content = new GameSceneContent();
+
         // services: the login's analytics event carries the notification permission
         LoginManager.NotificationsOn = () => LocalNotificationManager.Instance.GetPermissionStatus() == MyNotificationState.AllowAndOpen;
     }
