@@ -3,9 +3,10 @@ namespace Game.Tests;
 /// <summary>
 /// The game's folders depend one way: a folder names what earlier folders declare, never what a later one does
 /// (core → sdk → tables → data → assets → ui → play → map → tasks → activities → events → commerce → services →
-/// debug → flow). Where an early class must read a later subsystem's state, the part that reads it lives in a
-/// partial-class file beside what it reads. The few references left against the order are listed below with their
-/// reasons; the list may only shrink.
+/// debug → flow). Where an early class must read a later subsystem's state, the later subsystem adds the member
+/// (an extension member beside what it reads) or provides the answer through an interface the boot installs. The
+/// references left against the order are listed below with their reasons: analytics calls, and state that is placed
+/// with the player state or the foundation although its folder comes later.
 /// </summary>
 public class ArchitectureTests
 {
