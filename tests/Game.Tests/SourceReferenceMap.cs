@@ -64,14 +64,19 @@ public sealed class SourceReferenceMap
                 var owner = OwnerFolder(symbol, gameRoot, folders);
                 if (owner == null || owner == fileFolder) continue;
                 var line = name.GetLocation().GetLineSpan().StartLinePosition.Line + 1;
-                // a member of an extension block is named after the static class that holds the block
-                var type = symbol.ContainingType is { Name.Length: 0, ContainingType: { } holder } ? holder : symbol.ContainingType;
-                var display = symbol is ITypeSymbol ? symbol.Name : type?.Name + "." + symbol.Name;
+                var display = symbol is ITypeSymbol ? symbol.Name : OwnerName(symbol) + "." + symbol.Name;
                 if (!seen.Add((display, line))) continue;
                 refs.Add(new Reference(rel, fileFolder, display, owner, line));
             }
         }
         return new SourceReferenceMap(refs, folders);
+    }
+
+    // the type a member is read on: its own type, or for an extension member the type it extends
+    private static string? OwnerName(ISymbol symbol)
+    {
+        var owner = symbol.ContainingType;
+        return owner is { IsExtension: true, ExtensionParameter: { } extended } ? extended.Type.Name : owner?.Name;
     }
 
     private static string? OwnerFolder(ISymbol symbol, string gameRoot, Dictionary<string, string> folders)

@@ -2,6 +2,7 @@ using System.Text.Json.Nodes;
 using Framework.Asset;
 using Framework.Tables;
 using static LanguageTool;
+using static LanguageToolTables;
 
 namespace Game.Tests;
 

@@ -4,6 +4,7 @@ using Engine.Runtime;
 using Framework.Storage;
 using Framework.Tables;
 using static LanguageTool;
+using static LanguageToolTables;
 
 namespace Game.Tests;
 

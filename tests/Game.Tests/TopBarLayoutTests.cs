@@ -115,4 +115,18 @@ public class TopBarLayoutTests : TopBarTest
         EventUtil.EventDispatcher.TriggerEvent(EventKey.HelpMessageRefresh, 0);
         Assert.False(Bar.newHelpMsgTip.activeSelf);
     }
+
+    [Fact]
+    public void The_help_badge_reads_the_support_count_when_the_bar_becomes_active()
+    {
+        ShowBar(TopBarType.Coin, true);
+        Bar.gameObject.SetActive(false);
+        ZendeskSDKTool.Instance.newMessageCount = 3;
+        Bar.gameObject.SetActive(true);
+        Assert.True(Bar.newHelpMsgTip!.activeSelf);
+        Bar.gameObject.SetActive(false);
+        ZendeskSDKTool.Instance.newMessageCount = 0;
+        Bar.gameObject.SetActive(true);
+        Assert.False(Bar.newHelpMsgTip.activeSelf);
+    }
 }

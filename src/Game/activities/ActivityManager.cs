@@ -1,9 +1,27 @@
 /// <summary>
 /// The activity hub: owns the logic objects of the server-driven activities and of the features around them. The
-/// logic objects of the time-limited activities are declared beside them; this part starts and refreshes the mailbox.
+/// logic objects of the time-limited activities are kept here for their own subsystem (<see cref="Logic{T}"/>); the
+/// hub starts and refreshes the mailbox.
 /// </summary>
-public partial class ActivityManager : D_MonoSingleton<ActivityManager>
+public class ActivityManager : D_MonoSingleton<ActivityManager>
 {
+    private readonly Dictionary<Type, object> _logics = new();
+
+    /// <summary>The skin shop's state that other features read and write.</summary>
+    public SkinShopLogic SkinShopLogic { get; } = new();
+
+    /// <summary>The logic object of a type kept with the hub: made by <paramref name="make"/> on first use, kept while the hub lives.</summary>
+    public T Logic<T>(Func<T> make) where T : class
+    {
+        if (_logics.TryGetValue(typeof(T), out var known)) return (T)known;
+        var made = make();
+        _logics[typeof(T)] = made;
+        return made;
+    }
+
+    /// <summary>Replaces the logic object of a type kept with the hub.</summary>
+    public void SetLogic<T>(T logic) where T : class => _logics[typeof(T)] = logic;
+
     /// <summary>
     /// Asks the accumulation, trade, theme and sales-cart activities to request their activity data. None of them
     /// exists yet, so there is nobody to ask.

@@ -211,7 +211,7 @@ public partial class AssetBundleManager : D_MonoSingleton<AssetBundleManager>
     /// Sends the version check "QCheckVersion" and fills <paramref name="upgradeInfo"/> from the reply
     /// (<see cref="AssetVersionCheck"/>); nothing is asked while bundles are off.
     /// </summary>
-    public IEnumerator CheckVersion(GameController.UpgradeInfo upgradeInfo)
+    public IEnumerator CheckVersion(VersionCheckResult upgradeInfo)
     {
         if (!AssetBundleConfig.Instance.UseAssetBundle) yield break;
         var appVersion = AssetBundleConfig.Instance.appVersion;
@@ -511,12 +511,12 @@ public partial class AssetBundleManager : D_MonoSingleton<AssetBundleManager>
             && FilePathTools.TryGetBundlePath(FilePathTools.persistentDataPath_Platform, bundleName, out var downloaded)
             && File.Exists(downloaded))
         {
-            if (MatchesHash(downloaded, wanted)) return downloaded;
-            SetAsideDamagedDownload(bundleName!, downloaded);
+            if (_packFiles.Matches(downloaded, wanted)) return downloaded;
+            _packFiles.SetAside(bundleName!, downloaded);
         }
         if (!FilePathTools.TryGetBundlePath(FilePathTools.streamingAssetsPath_Platform, bundleName, out var shipped)) return null;
         var shippedHash = _streamingVersionInfo?.GetAssetBundleInfo(bundleName).HashString;
-        if (!string.IsNullOrEmpty(shippedHash) && File.Exists(shipped) && !MatchesHash(shipped, shippedHash))
+        if (!string.IsNullOrEmpty(shippedHash) && File.Exists(shipped) && !_packFiles.Matches(shipped, shippedHash))
         {
             AssetLog.Error($"The shipped pack '{bundleName}' does not match the hash of the shipped version file; it is not read");
             return null;
@@ -536,48 +536,13 @@ public partial class AssetBundleManager : D_MonoSingleton<AssetBundleManager>
     }
 
     /// <summary>The downloaded packs found damaged in this run (moved aside), fetched again with the next patch download.</summary>
-    public IReadOnlyCollection<string> DamagedDownloads
-    {
-        get { lock (_checkedFiles) return _damagedDownloads.ToList(); }
-    }
+    public IReadOnlyCollection<string> DamagedDownloads => _packFiles.Damaged;
 
-    // whether a pack file's MD5 is the hash given, worked out once per file in a run
-    private bool MatchesHash(string file, string hash)
-    {
-        lock (_checkedFiles)
-        {
-            if (_checkedFiles.TryGetValue(file, out var known) && string.Equals(known.hash, hash, StringComparison.OrdinalIgnoreCase))
-                return known.ok;
-        }
-        var ok = string.Equals(AssetUtils.BuildFileMd5(file), hash, StringComparison.OrdinalIgnoreCase);
-        lock (_checkedFiles) _checkedFiles[file] = (hash, ok);
-        return ok;
-    }
-
-    private void SetAsideDamagedDownload(string bundleName, string file)
-    {
-        lock (_checkedFiles)
-        {
-            if (!_damagedDownloads.Add(bundleName)) return;
-            _checkedFiles.Remove(file);
-        }
-        try
-        {
-            File.Move(file, file + DamagedSuffix, overwrite: true);
-            AssetLog.Error($"The downloaded pack '{bundleName}' does not match its hash; it was moved aside to {Path.GetFileName(file)}{DamagedSuffix}, the shipped copy is read and it is fetched again with the next download");
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            AssetLog.Error($"The downloaded pack '{bundleName}' does not match its hash and could not be moved aside ({e.Message}); the shipped copy is read and it is fetched again with the next download");
-        }
-    }
-
-    // the result of each pack file's hash check in this run, by path
-    private readonly Dictionary<string, (string hash, bool ok)> _checkedFiles = new(StringComparer.Ordinal);
-    private readonly HashSet<string> _damagedDownloads = new(StringComparer.Ordinal);
+    // the hash checks of this run's pack files and the downloads found damaged
+    private readonly PackFileCheck _packFiles = new();
 
     /// <summary>The suffix a damaged downloaded pack is moved aside with.</summary>
-    public const string DamagedSuffix = ".damaged";
+    public const string DamagedSuffix = PackFileCheck.DamagedSuffix;
 
     // ------------------------------------------------------------------ reading files
 
@@ -588,49 +553,7 @@ public partial class AssetBundleManager : D_MonoSingleton<AssetBundleManager>
     /// read that receives no data for <see cref="DownloadManager.StallSeconds"/> seconds fails.
     /// </summary>
     public static IEnumerator LoadVersionFile(string fileUrl, DataContainer dataContainer, Action? onComplete)
-    {
-        DebugUtil.Log("LoadVersionFile :{0}", fileUrl);
-        if (!DownloadManager.IsAllowedSource(fileUrl, out var refused))
-        {
-            DebugUtil.LogError("load version file {0} fail,error:{1}", fileUrl, refused);
-            yield break;
-        }
-        var request = HttpRequest.Get(fileUrl);
-        try
-        {
-            var lastBytes = 0UL;
-            var lastChange = Time.realtimeSinceStartup;
-            while (request.keepWaiting)
-            {
-                var now = Time.realtimeSinceStartup;
-                if (request.downloadedBytes != lastBytes)
-                {
-                    lastBytes = request.downloadedBytes;
-                    lastChange = now;
-                }
-                else if (now - lastChange >= DownloadManager.StallSeconds)
-                {
-                    request.Abort();
-                    break;
-                }
-                yield return null;
-            }
-            if (request.result != HttpResult.Success)
-            {
-                DebugUtil.LogError("load version file {0} fail,error:{1}", fileUrl, request.error ?? "the read stopped");
-                yield break;
-            }
-            var text = request.text;
-            DebugUtil.Log("{0}", text);
-            dataContainer.strData = text;
-        }
-        finally
-        {
-            request.Dispose();
-        }
-        onComplete?.Invoke();
-        DebugUtil.Log("Finish load version file with WWW:{0}", fileUrl);
-    }
+        => VersionFileDownload.Load(fileUrl, dataContainer, onComplete);
 
     public static void Log(string str, params object?[]? args)
         => DebugUtil.Log("AssetBundleManager:{0}", DebugUtil.GetLogString(str, args ?? Array.Empty<object?>()));
@@ -642,38 +565,10 @@ public partial class AssetBundleManager : D_MonoSingleton<AssetBundleManager>
         if (!_localFilesRead) ReadLocalVersionFiles();
     }
 
-    private static AssetBundleVersionInfo? ParseLocal(string? text, string which)
-    {
-        if (string.IsNullOrEmpty(text)) return null;
-        var info = AssetBundleVersionInfo.Parse(text);
-        if (info == null) AssetLog.Error($"The {which} version file is not usable; it is ignored");
-        else if (!IsWellFormedVersion(info.Version))
-            AssetLog.Warning($"The {which} version file has the malformed version '{info.Version}'; it counts as the oldest");
-        return info;
-    }
+    private static AssetBundleVersionInfo? ParseLocal(string? text, string which) => LocalVersionFiles.Parse(text, which);
 
     private AssetBundleVersionInfo? ReadVersionFile(string folder, string? required)
-    {
-        var file = folder + "/" + versionFileName;
-        string? text;
-        try
-        {
-            if (!File.Exists(file))
-            {
-                if (required != null) AssetLog.Error($"The {required} version file {file} does not exist");
-                return null;
-            }
-            text = File.ReadAllText(file);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            AssetLog.Error($"The version file {file} could not be read: {e.Message}");
-            return null;
-        }
-        var info = AssetBundleVersionInfo.Parse(text);
-        if (info == null) AssetLog.Error($"The version file {file} is not usable; it is ignored");
-        return info;
-    }
+        => LocalVersionFiles.Read(folder + "/" + versionFileName, required);
 
     /// <summary>Sends the titled notice (<see cref="AssetNotices"/>); without a handler it is logged and counts as closed at once.</summary>
     /// <returns>Whether the notice is showing: false when nobody handles it or its handler could not show it.</returns>

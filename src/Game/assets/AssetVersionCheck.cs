@@ -22,7 +22,7 @@ public sealed class AssetVersionCheck
     }
 
     /// <summary>Runs the check for this build's application version and the local asset version.</summary>
-    public IEnumerator Run(GameController.UpgradeInfo upgradeInfo, string? appVersion, string? assetVersion)
+    public IEnumerator Run(VersionCheckResult upgradeInfo, string? appVersion, string? assetVersion)
     {
         UpdateOffered = false;
         var body = new VersionInfoBody(URLConfig.AppVersion) { appVer = appVersion, assetVer = assetVersion };
@@ -60,7 +60,7 @@ public sealed class AssetVersionCheck
     public bool UpdateOffered { get; private set; }
 
     /// <summary>Fills the upgrade record from a reply with code 0.</summary>
-    public static void Fill(GameController.UpgradeInfo upgradeInfo, ServerReply reply)
+    public static void Fill(VersionCheckResult upgradeInfo, ServerReply reply)
     {
         upgradeInfo.appUrl = CheckedUrl(reply.Text("appUrl"), "appUrl");
         upgradeInfo.assetUrl = CheckedUrl(reply.Text("assetUrl"), "assetUrl");

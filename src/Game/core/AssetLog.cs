@@ -3,7 +3,7 @@ using Engine.Runtime;
 namespace Framework.Asset;
 
 /// <summary>The asset code's log lines, with the game logger's level prefixes.</summary>
-internal static class AssetLog
+public static class AssetLog
 {
     public static void Info(string text) => DebugUtil.Log("{0}", text);
     public static void Warning(string text) => EngineLog.Warning("[W]> " + text);

@@ -8,7 +8,7 @@ using Engine.Runtime;
 /// story character, "[t_1001]" a task, "[i_Sofa]" a map object, "[p_0]" the player) are replaced by their own texts.
 /// Main thread only.
 /// </summary>
-public static partial class LanguageTool
+public static class LanguageTool
 {
     /// <summary>The languages; the enumerator names are sent to the game server as they stand.</summary>
     public enum LangType
@@ -81,7 +81,7 @@ public static partial class LanguageTool
     public static string Get(string? id, LangType langType = LangType.NONE)
     {
         if (id == null) return "";
-        var text = LookUp(id, langType);
+        var text = TextOf(id, langType);
         if (_nameDepth >= MaxNameDepth)
         {
             DebugUtil.LogWarning("LanguageTool: name codes nest deeper than {0} levels in '{1}'; the rest stay as written", MaxNameDepth, id);
@@ -98,8 +98,11 @@ public static partial class LanguageTool
         }
     }
 
-    /// <summary>The text for the id from the text tables, without resolving name codes; the id itself when no row has it.</summary>
-    private static partial string LookUp(string id, LangType lang);
+    /// <summary>
+    /// The text for the id from the text tables, without resolving name codes; the id itself when no row has it. The
+    /// text tables answer it; without them every id reads as itself.
+    /// </summary>
+    public static Func<string, LangType, string> TextOf { get; set; } = (id, _) => id;
 
     /// <summary>
     /// The cell of the language's column: "CHA" for Chinese, "DE" for German, and for English "EN", or "DE" when
@@ -147,6 +150,9 @@ public static partial class LanguageTool
         return txt;
     }
 
-    /// <summary>The text id a name code stands for, or none when the code is not one or names nothing.</summary>
-    private static partial string? NameOf(char kind, string id);
+    /// <summary>
+    /// The text id a name code stands for (its kind letter and the id after "_"), or none when the code is not one or
+    /// names nothing. The player data answers it; without it every name code stays as written.
+    /// </summary>
+    public static Func<char, string, string?> NameOf { get; set; } = (_, _) => null;
 }

@@ -6,7 +6,7 @@ using EventUtil;
 /// The one source of time stamps: device and server time in epoch seconds (UTC), day comparison and day keys.
 /// The server time is learned from the heartbeat and activity-list replies and carried forward with real time.
 /// </summary>
-public partial class SystemClock : D_MonoSingleton<SystemClock>
+public class SystemClock : D_MonoSingleton<SystemClock>
 {
     public static readonly DateTime StartTime = new(1970, 1, 1, 0, 0, 0, DateTimeKind.Utc);
 
@@ -37,17 +37,22 @@ public partial class SystemClock : D_MonoSingleton<SystemClock>
         get
         {
             if (serverTimeAcquired)
-                serverTime = HeartbeatServerTime()
+                serverTime = Heartbeat.ServerTime
                              + (int)(Time.realtimeSinceStartup - acquire_ServerTime_time);
             return serverTime;
         }
     }
 
-    /// <summary>The server time of the last heartbeat reply.</summary>
-    private static partial int HeartbeatServerTime();
+    /// <summary>
+    /// The record of the last heartbeat reply's server time, which the clock carries forward and into which it writes a
+    /// server time learned elsewhere. The server-data hub keeps it; without the hub the clock keeps it itself.
+    /// </summary>
+    public static IHeartbeatTime Heartbeat { get; set; } = new OwnHeartbeatTime();
 
-    /// <summary>Writes a server time learned elsewhere into the heartbeat's record.</summary>
-    private static partial void SetHeartbeatServerTime(int time);
+    private sealed class OwnHeartbeatTime : IHeartbeatTime
+    {
+        public int ServerTime { get; set; }
+    }
 
     public static DateTime ServerDateTime => SecondToDateTime(ServerTime);
 
@@ -61,7 +66,7 @@ public partial class SystemClock : D_MonoSingleton<SystemClock>
 
     public static void OnHeartBeat()
     {
-        serverTime = HeartbeatServerTime();
+        serverTime = Heartbeat.ServerTime;
         acquire_ServerTime_time = Time.realtimeSinceStartup;
         serverTimeAcquired = true;
     }
@@ -71,7 +76,7 @@ public partial class SystemClock : D_MonoSingleton<SystemClock>
         SystemClock.serverTime = serverTime;
         acquire_ServerTime_time = Time.realtimeSinceStartup;
         serverTimeAcquired = true;
-        SetHeartbeatServerTime(serverTime);
+        Heartbeat.ServerTime = serverTime;
     }
 
     /// <summary>True when both date-times have the same year, month and day (no time-zone conversion).</summary>
@@ -98,6 +103,12 @@ public partial class SystemClock : D_MonoSingleton<SystemClock>
             EventDispatcher.TriggerEvent(EventKey.PassOneSecond);
         }
     }
+}
+
+/// <summary>The server time of the last heartbeat reply, in epoch seconds, as its keeper holds it.</summary>
+public interface IHeartbeatTime
+{
+    int ServerTime { get; set; }
 }
 
 /// <summary>One day cell of the daily-puzzle calendar.</summary>

@@ -61,6 +61,12 @@ public class LoginManager : D_MonoSingleton<LoginManager>
         set => _screens = value ?? new LoginScreens();
     }
 
+    /// <summary>
+    /// Whether notifications are allowed and switched on, as the notifications service reports it; the login's analytics
+    /// event carries it. Without that service the answer is no.
+    /// </summary>
+    public static Func<bool> NotificationsOn { get; set; } = () => false;
+
     /// <summary>The bound social-network id (preference "fbid"; empty when none).</summary>
     public string fbid
     {
@@ -214,7 +220,7 @@ public class LoginManager : D_MonoSingleton<LoginManager>
 
         if (save.Inited) save.GetStorage<StorageAccountInfo>().FbId = replyType == TypeFacebook ? replyId : "";
         save.trimMultiple();
-        var notice = LocalNotificationManager.Instance.GetPermissionStatus() == MyNotificationState.AllowAndOpen ? 1 : 0;
+        var notice = NotificationsOn() ? 1 : 0;
         TableBI.Login(SystemClock.Now, notice);
         _refused = _refusalNoted = false;
         loginStatus = LoginStatus.LOGINSUCESS;

@@ -4,10 +4,11 @@ using EventUtil;
 /// <summary>
 /// The hub of what the game server tells the client while it runs: the heartbeat (every 60 s of real time), the server
 /// activity list (polled more often near the server's midnight), the sign-in and mail clients, and the flower upload
-/// of a running flower ranking. The activity list, sign-in and mail clients live with the activities, the flower
-/// upload with the ranking; this part runs the heartbeat and tells them when to ask.
+/// of a running flower ranking. The activity list, sign-in and mail clients live with the activities (kept here as
+/// <see cref="Client{T}"/>), the flower upload with the ranking; the hub runs the heartbeat and tells the activity list
+/// (<see cref="ActivityList"/>) when to ask.
 /// </summary>
-public partial class ServerDataManager : D_MonoSingleton<ServerDataManager>
+public class ServerDataManager : D_MonoSingleton<ServerDataManager>
 {
     /// <summary>The server activity type of the flower ranking.</summary>
     public const int RankingActivityType = 1;
@@ -25,6 +26,8 @@ public partial class ServerDataManager : D_MonoSingleton<ServerDataManager>
     }
 
     private HeartBeatInfo? _heartBeatInfo;
+
+    private readonly Dictionary<Type, object> _clients = new();
 
     /// <summary>The heartbeat period, seconds of real time.</summary>
     public float m_UpdateInterval = 60;
@@ -50,6 +53,18 @@ public partial class ServerDataManager : D_MonoSingleton<ServerDataManager>
 
     public HeartBeatInfo heartBeatInfo => _heartBeatInfo ??= new HeartBeatInfo();
 
+    /// <summary>The server client of a type that a later subsystem keeps with the hub: made on first use, kept while the hub lives.</summary>
+    public T Client<T>() where T : class, new()
+    {
+        if (_clients.TryGetValue(typeof(T), out var known)) return (T)known;
+        var made = new T();
+        _clients[typeof(T)] = made;
+        return made;
+    }
+
+    /// <summary>The server activity list the hub tells when to ask; the activities provide it, and without them nothing is asked.</summary>
+    public static IServerActivityList? ActivityList { get; set; }
+
     /// <summary>Starts the per-frame work, asks for the activity list now and again whenever the map has loaded.</summary>
     public static void Init()
     {
@@ -69,13 +84,13 @@ public partial class ServerDataManager : D_MonoSingleton<ServerDataManager>
     }
 
     /// <summary>Asks the game server for its activity list.</summary>
-    partial void RequestActivityList();
+    private void RequestActivityList() => ActivityList?.Request(this);
 
     /// <summary>Forgets the activity list, so the next answer replaces it.</summary>
-    partial void ClearActivityList();
+    private void ClearActivityList() => ActivityList?.Clear(this);
 
     /// <summary>Lets the activity list check which activities began or ended.</summary>
-    partial void CheckActivityState();
+    private void CheckActivityState() => ActivityList?.CheckState(this);
 
     /// <summary>After a login: the activity list is asked for anew and one heartbeat goes out at once.</summary>
     public static void Refresh()
@@ -121,4 +136,17 @@ public partial class ServerDataManager : D_MonoSingleton<ServerDataManager>
         var secondOfDay = serverTime % dayOfMs;
         return secondOfDay > t1 && secondOfDay < t2 ? updateActyNormalInterval : updateActyHighInterval;
     }
+}
+
+/// <summary>The server activity list as the server-data hub drives it: asked for, forgotten, checked for begun and ended activities.</summary>
+public interface IServerActivityList
+{
+    /// <summary>Asks the game server for the activity list.</summary>
+    void Request(ServerDataManager hub);
+
+    /// <summary>Forgets the list, so the next answer replaces it.</summary>
+    void Clear(ServerDataManager hub);
+
+    /// <summary>Checks which activities of the list began or ended.</summary>
+    void CheckState(ServerDataManager hub);
 }

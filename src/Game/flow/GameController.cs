@@ -14,7 +14,7 @@ using Framework.Tables;
 /// "FinishGameInit". Every frame it drives the asset module, the dispatcher and the timers, in that order; it turns
 /// pause and resume into "OnOutGame" and "OnBackGame", and performs the restart after a social-network binding or logout.
 /// </summary>
-public partial class GameController : S_MonoSingleton<GameController>
+public class GameController : S_MonoSingleton<GameController>
 {
     /// <summary>The folder of the loading and login panels' templates.</summary>
     public const string BasicUIsPath = "UIs/BasicUIs/";
@@ -24,6 +24,11 @@ public partial class GameController : S_MonoSingleton<GameController>
 
     /// <summary>The result of the last version check (of the start-up or the restart).</summary>
     public static UpgradeInfo upgradeInfo = new();
+
+    /// <summary>The version-check result as the game controller keeps it (the fields of <see cref="VersionCheckResult"/>).</summary>
+    public class UpgradeInfo : VersionCheckResult
+    {
+    }
 
     /// <summary>The longest wait for the login before it counts as failed, seconds of real time.</summary>
     public static float LoginWaitLimit = ServerStartup.LoginWaitLimit;

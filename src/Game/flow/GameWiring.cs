@@ -37,5 +37,26 @@ public static class GameWiring
         // word play: the guide's swipe demonstration, and the first level starting anew with the tutorial
         GuideUI.SwipeDemoFor = panel => new GuideSwipeDemo(panel);
         GuideMananger.ClearLevelProgress = () => LevelManager.ClearCommonLevelProgress();
+        // tables and data: the texts of the text tables and the names that name codes stand for
+        LanguageTool.TextOf = (id, lang) => LanguageTool.getTXT(id, lang);
+        LanguageTool.NameOf = LanguageToolNames.NameOf;
+
+        // data: the clock carries the server time of the server-data hub's heartbeat
+        SystemClock.Heartbeat = new ServerHeartbeatTime();
+
+        // assets: every request body carries the version of the bundles in use
+        Body.CurrentAssetVersion = () => Framework.Asset.AssetBundleManager.Instance.GetVersion();
+
+        // map: the goods icons of furniture styles follow the map's asset path rules
+        CommonUtil.SkinIconPath = PathMapper.getSkinIconByName;
+
+        // activities: the server-data hub drives the server's activity list
+        ServerDataManager.ActivityList = new ServerActivityList();
+
+        // flow: what the scene changes do with the map, the level and the mail
+        SceneLoadManager.Content = new GameSceneContent();
+
+        // services: the login's analytics event carries the notification permission
+        LoginManager.NotificationsOn = () => LocalNotificationManager.Instance.GetPermissionStatus() == MyNotificationState.AllowAndOpen;
     }
 }

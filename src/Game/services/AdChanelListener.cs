@@ -2,12 +2,6 @@ using System.Text.Json;
 using EventUtil;
 using Framework.Storage;
 
-/// <summary>The data SDK's attribution listener: told the attribution message (JSON text) on the main thread.</summary>
-public interface ZelOnattributeChangedListener
-{
-    void onAttributionChanged(string? attribution);
-}
-
 /// <summary>
 /// The game's attribution listener: reads the advertising channel, its id and platform from an attribution message and
 /// stores them in the account record once, the first non-empty channel ever received staying for good.
@@ -93,19 +87,5 @@ public class AdChanelListener : ZelOnattributeChangedListener
         account.adChannel = _adChannel;
         account.adChannelID = _adChannelID;
         account.adPlatform = _adPlatform;
-    }
-}
-
-/// <summary>The proxy the data SDK's side calls on its own threads; it hands the message to the main thread.</summary>
-public class CalyxAttributeCallback
-{
-    private readonly ZelOnattributeChangedListener? _listener;
-
-    public CalyxAttributeCallback(ZelOnattributeChangedListener? listener) => _listener = listener;
-
-    public void onAttributionChanged(string? channel, string? attribution)
-    {
-        if (_listener == null) return;
-        EngineCore.MainThreadDispatcher.Instance.ExecuteOnMainThread(() => _listener.onAttributionChanged(attribution));
     }
 }

@@ -182,7 +182,8 @@ public abstract class StringRowTable<TSelf> : RowTable<TSelf, string> where TSel
     protected sealed override string ReadId(TableRow r) => r.Str("Id")!;
 }
 
-internal static class TableNames
+/// <summary>The text asset a table class is read from: "Table/" and the class name without its "Table" prefix.</summary>
+public static class TableNames
 {
     public const string Prefix = "Table";
 

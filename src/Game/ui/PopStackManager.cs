@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine.Runtime;
 using EventUtil;
+using Framework.Tables;
 
 /// <summary>One queued pop-up: the panel to show and its arguments.</summary>
 public class PopData
@@ -63,7 +64,7 @@ public class PopFlyData
 /// pending cutscene has ended, or when a feature asks. In the level scene only the shop, the limited gift and the
 /// reward pop-ups are taken.
 /// </summary>
-public partial class PopStackManager : D_MonoSingleton<PopStackManager>
+public class PopStackManager : D_MonoSingleton<PopStackManager>
 {
     public const string LevelScene = "Level";
     public const string MainScene = "Main";
@@ -139,6 +140,21 @@ public partial class PopStackManager : D_MonoSingleton<PopStackManager>
         SortAnnouncements();
     }
 
+    /// <summary>
+    /// Adds the announcement of an activity from its configuration row: no title, the row's announcement text, the
+    /// "Button_ok" text, the activity's record, the callback and the row's announcement image, ranked by the row.
+    /// </summary>
+    public void EnActivityQueue(string uiName, GMTableActivityConfig config, ActivityItem item, Action? callback)
+    {
+        if (config == null)
+        {
+            DebugUtil.LogError("EnActivityQueue: no configuration row for the announcement {0}", uiName);
+            return;
+        }
+        EnActivityQueue(uiName, config.Rank, "", LanguageTool.Get(config.AnnouncementText), LanguageTool.Get("Button_ok"), item, callback,
+            config.AnnouncementImagePath);
+    }
+
     /// <summary>Sorts the announcements: higher rank first, equal ranks by the earlier activity start.</summary>
     private void SortAnnouncements()
     {
@@ -150,12 +166,9 @@ public partial class PopStackManager : D_MonoSingleton<PopStackManager>
     private static int StartOf(PopData p)
     {
         var start = 0;
-        if (p.objs != null && p.objs.Length > 3) ActivityStartOf(p.objs[3], ref start);
+        if (p.objs != null && p.objs.Length > 3 && p.objs[3] is ActivityItem item) start = item.activity_start;
         return start;
     }
-
-    /// <summary>The start time of the activity record an announcement carries (filled where the records live).</summary>
-    static partial void ActivityStartOf(object? activityItem, ref int start);
 
     /// <summary>Makes <paramref name="data"/> the pending cutscene, replacing any earlier one.</summary>
     public void EnQueueCutScene(PopCutSceneData? data) => _popCutSceneData = data;

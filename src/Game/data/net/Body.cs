@@ -9,7 +9,7 @@ using WordHome.Protocol;
 /// the gateway it goes to. Its JSON form holds the fields of its own class first, then the common fields; texts
 /// without a value are written as null.
 /// </summary>
-public partial class Body
+public class Body
 {
     /// <summary>The operation name (not sent).</summary>
     [JsonIgnore] public string? method;
@@ -29,8 +29,11 @@ public partial class Body
     [JsonPropertyOrder(105)] public string? CalyxAppID;
     [JsonPropertyOrder(106)] public string? isDebug;
 
-    /// <summary>The version of the bundles in use.</summary>
-    private static partial string CurrentAssetVersion();
+    /// <summary>
+    /// The version of the bundles in use, which every body carries. The bundle manager reports it; without it the
+    /// configured asset version is sent.
+    /// </summary>
+    public static Func<string> CurrentAssetVersion { get; set; } = () => AssetBundleConfig.Instance.AssetVersion;
 
     /// <summary>A body for the operation; without an explicit address it goes to the configured server type's gateway.</summary>
     public Body(string name, string? url = null)

@@ -19,7 +19,7 @@ using Framework.Tables;
 /// button that writes a support mail, the news button, an optional cutscene-test button, and a festival look of the
 /// logo and background while the festival activity runs. While it exists it also reads the hidden debug tap code.
 /// </summary>
-public partial class UIGameLogin : BaseUI
+public class UIGameLogin : BaseUI
 {
     public const string PanelName = "UIGameLogin";
 
@@ -223,10 +223,16 @@ public partial class UIGameLogin : BaseUI
     // ------------------------------------------------------------------ festival, news, texts
 
     /// <summary>Whether the festival activity (type 12) is in its show window: strictly after its show start and strictly before its show end, by server time.</summary>
-    public static partial bool IsFestivalTime();
+    public static bool IsFestivalTime()
+    {
+        ServerDataManager.Instance.activityInfo.GetActivityId(FestivalActivityType, out var item);
+        if (item == null) return false;
+        var now = SystemClock.ServerTime;
+        return item.activity_show_start < now && now < item.activity_show_end;
+    }
 
     /// <summary>Asks the activity hub's activities for their data.</summary>
-    private static partial void RequestActivities();
+    private static void RequestActivities() => ActivityManager.Instance.RequestActy();
 
     /// <summary>Shows the festival logo and background (or the normal ones) and hides the others.</summary>
     public void SetVariant(bool festival)

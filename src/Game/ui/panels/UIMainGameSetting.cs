@@ -15,7 +15,7 @@ using Framework.Tables;
 /// page (the unlocked character heads, nine to a page with page dots, the nickname and the rename button) and the
 /// rename page. Everything changed takes effect at once and is kept by the player state or the preferences.
 /// </summary>
-public partial class UIMainGameSetting : BaseUI
+public class UIMainGameSetting : BaseUI
 {
     public const string PanelName = "UIMainGameSetting";
     public const string headIconPath = "Texture/NpcIcon/";
@@ -70,9 +70,7 @@ public partial class UIMainGameSetting : BaseUI
     protected override void OnEnable()
     {
         base.OnEnable();
-        var count = 0;
-        ReadHelpMessageCount(ref count);
-        onHelpMessageRefresh(count);
+        onHelpMessageRefresh(ZendeskSDKTool.Instance.newMessageCount);
     }
 
     public override void OnShowBegin()
@@ -282,17 +280,32 @@ public partial class UIMainGameSetting : BaseUI
         UIManager.Instance?.ShowUI(UIModuleEnum.UILocalNotification);
     }
 
-    /// <summary>The unread help messages now (from the support service, where there is one).</summary>
-    partial void ReadHelpMessageCount(ref int count);
-
     /// <summary>The notification buttons by the permission state.</summary>
-    partial void RefreshNotification();
+    private void RefreshNotification() =>
+        ShowNotification(LocalNotificationManager.Instance.GetPermissionStatus() == MyNotificationState.AllowAndOpen);
 
     /// <summary>The gray notification button's answer by the permission state.</summary>
-    partial void AskNotificationOn();
+    private void AskNotificationOn()
+    {
+        switch (LocalNotificationManager.Instance.GetPermissionStatus())
+        {
+            case MyNotificationState.AllowAndOpen:
+                DebugUtil.LogError(" notification setting error!!");
+                break;
+            case MyNotificationState.AllowButClose:
+                NotificationTurnedOn();
+                break;
+            case MyNotificationState.Refuse:
+                UICommonLogic.Instance?.ShowMessage(LanguageTool.Get("GO_Setting_OpenPush"));
+                break;
+            case MyNotificationState.NotRequest:
+                RequestNotificationPermission();
+                break;
+        }
+    }
 
     /// <summary>Reports the social binding with the bound id.</summary>
-    partial void ReportBinding(string id);
+    private static void ReportBinding(string id) => TableBI.BindAccount(1, id);
 
     // ------------------------------------------------------------------ profile page
 
@@ -304,14 +317,11 @@ public partial class UIMainGameSetting : BaseUI
         {
             if (role.SortNum == -1 || heads.Contains(role.HeadID)) continue;
             var unlocked = role.TaskID == 0;
-            if (!unlocked) IsTaskFinished(role.TaskID, ref unlocked);
+            if (!unlocked) unlocked = DataManager.Instance.taskInfo.TaskIsFinshed(role.TaskID);
             if (unlocked) heads.Add(role.HeadID);
         }
         return heads;
     }
-
-    /// <summary>Whether the renovation task is finished (answered where the tasks live).</summary>
-    partial void IsTaskFinished(int taskId, ref bool finished);
 
     /// <summary>The number of head pages for a number of heads.</summary>
     public static int PageCount(int heads) => (heads + HeadsPerPage - 1) / HeadsPerPage;

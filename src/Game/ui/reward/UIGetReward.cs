@@ -15,7 +15,7 @@ using Framework.Tables;
 /// themselves, the refund page slides in, and OK flies the refund.
 /// <para>Arguments: [goods list, title text] or [goods list, title text, owned-style list].</para>
 /// </summary>
-public partial class UIGetReward : StackBaseUI
+public class UIGetReward : StackBaseUI
 {
     public const string PanelName = UIModuleEnum.UIGetReward;
 
@@ -232,7 +232,25 @@ public partial class UIGetReward : StackBaseUI
     /// Marks the style for the skin-shop button's arrival animation when it belongs to collected map objects (the first
     /// object of its style group is not of the "Normal" kind) and is a real style (not 0).
     /// </summary>
-    partial void MarkSkinForShop(int skinStyleId);
+    private static void MarkSkinForShop(int skinStyleId)
+    {
+        var id = SkinToFly(skinStyleId, MapConfig.instance.GetObjsBySkinId(DataTransfer.GetSkinId(skinStyleId)));
+        if (id != 0) ActivityManager.Instance.SkinShopLogic.NeedFlySkinId = id;
+    }
+
+    /// <summary>The normal kind of map object; styles of any other kind are collected ones.</summary>
+    public const string NormalObjectKind = "Normal";
+
+    /// <summary>
+    /// The style to fly to the skin-shop button, or 0: the style when it is not 0 and the first object of its group has a
+    /// map-object row whose kind is not "Normal".
+    /// </summary>
+    public static int SkinToFly(int skinStyleId, IReadOnlyList<string>? groupObjects)
+    {
+        if (skinStyleId == 0 || groupObjects == null || groupObjects.Count == 0) return 0;
+        var row = Table.MapObj.Get(groupObjects[0]);
+        return row != null && row.SkinType != NormalObjectKind ? skinStyleId : 0;
+    }
 
     /// <summary>OK with owned styles: the refund flies from its icon into the top bar, then the panel hides.</summary>
     public void ExchangeCoinBtnClick()

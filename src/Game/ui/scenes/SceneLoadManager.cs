@@ -53,10 +53,13 @@ public class SceneTransitionData
 /// Performs every change between the game's scenes: masks input, plays the full-screen transition, removes every
 /// panel, tears the scene being left down, loads the next scene on top (or re-activates the kept map scene), enters it
 /// and unmasks. Placed in the first scene; it survives every change. What the map, the level and the activities do
-/// in a change is written with the game's flow, which reaches them.
+/// in a change (<see cref="Content"/>) is written with the game's flow, which reaches them.
 /// </summary>
-public partial class SceneLoadManager : S_MonoSingleton<SceneLoadManager>
+public class SceneLoadManager : S_MonoSingleton<SceneLoadManager>
 {
+    /// <summary>What the changes do with the home map, the level and the server mail; the game's flow provides it, and without it they do nothing of that.</summary>
+    public static ISceneContent? Content { get; set; }
+
     public const string TransitionTemplate = "EnterGameAni";
     public const string DefaultSkin = "green";
 
@@ -219,20 +222,15 @@ public partial class SceneLoadManager : S_MonoSingleton<SceneLoadManager>
         }
     }
 
-    /// <summary>Leaves the home map: its view and its cutscenes.</summary>
-    partial void LeaveMap();
+    private static void LeaveMap() => Content?.LeaveMap();
 
-    /// <summary>Unloads the level in play.</summary>
-    partial void LeaveLevel();
+    private static void LeaveLevel() => Content?.LeaveLevel();
 
-    /// <summary>Starts the level given by the change's arguments.</summary>
-    partial void EnterLevel(object?[]? objs);
+    private static void EnterLevel(object?[]? objs) => Content?.EnterLevel(objs);
 
-    /// <summary>Builds or re-activates the home map's view.</summary>
-    partial void EntryMap();
+    private static void EntryMap() => Content?.EntryMap();
 
-    /// <summary>Asks the game server for new mail.</summary>
-    partial void RequestMail();
+    private static void RequestMail() => Content?.RequestMail();
 
     private IEnumerator LoadSceneStep(string target, object?[]? objs)
     {
@@ -265,8 +263,11 @@ public partial class SceneLoadManager : S_MonoSingleton<SceneLoadManager>
         UIManager.Instance?.MaskUI(false);
     }
 
-    // one failing part of a change is logged and the change goes on, so the input mask is always given back
-    private static void Step(string name, Action action)
+    /// <summary>
+    /// Runs one part of a change, logged by name; a failing part is logged and the change goes on, so the input mask is
+    /// always given back.
+    /// </summary>
+    public static void Step(string name, Action action)
     {
         DebugUtil.Log("[SceneLoadManager] " + name);
         try { action(); }
@@ -348,7 +349,7 @@ public partial class SceneLoadManager : S_MonoSingleton<SceneLoadManager>
     }
 
     /// <summary>Chooses the transition's skin from the level being entered: [play type, activity type, ...].</summary>
-    public partial void SetTransitonAnimName(object?[]? objs);
+    public void SetTransitonAnimName(object?[]? objs) => Content?.SetTransitionSkin(this, objs);
 
     // ------------------------------------------------------------------ plain loads, not used by the changes
 
@@ -388,4 +389,26 @@ public partial class SceneLoadManager : S_MonoSingleton<SceneLoadManager>
         // the fade-out hides the panel when it ends
         if (m_UILoadingScript != null) m_UILoadingScript.FadeOut(0.3f, 0f, null);
     }
+}
+
+/// <summary>What a scene change does with the home map, the level in play and the server mail.</summary>
+public interface ISceneContent
+{
+    /// <summary>Leaves the home map: its view and its cutscenes.</summary>
+    void LeaveMap();
+
+    /// <summary>Unloads the level in play.</summary>
+    void LeaveLevel();
+
+    /// <summary>Starts the level given by the change's arguments.</summary>
+    void EnterLevel(object?[]? objs);
+
+    /// <summary>Builds or re-activates the home map's view.</summary>
+    void EntryMap();
+
+    /// <summary>Asks the game server for new mail.</summary>
+    void RequestMail();
+
+    /// <summary>Sets the transition's skin (<see cref="SceneLoadManager.anim"/>) from the level being entered: [play type, activity type, ...].</summary>
+    void SetTransitionSkin(SceneLoadManager scenes, object?[]? objs);
 }

@@ -108,7 +108,7 @@ public class TopBarFlower : BaseTopBarItem
 }
 
 /// <summary>The coin item: the coin sound as each piece lands; a tap shows the limited gifts before the shop.</summary>
-public partial class TopBarCoin : BaseTopBarItem
+public class TopBarCoin : BaseTopBarItem
 {
     public GameObject? m_PlusImg;
 
@@ -131,14 +131,15 @@ public partial class TopBarCoin : BaseTopBarItem
     public override void BtnClicked(GameObject go)
     {
         base.BtnClicked(go);
-        var handled = false;
-        ShowGiftsBeforeShop(ref handled);
-        if (handled) return;
+        if (GiftsBeforeShop?.Invoke() == true) return;
         UIManager.Instance?.ShowUI(UIModuleEnum.UIShop, 1);
     }
 
-    /// <summary>Queues the limited gifts before the shop, the first time; sets <paramref name="handled"/> when it did.</summary>
-    partial void ShowGiftsBeforeShop(ref bool handled);
+    /// <summary>
+    /// Queues the limited gifts before the shop, the first time, and answers whether it did. The limited gifts provide
+    /// it; without them the shop opens at once.
+    /// </summary>
+    public static Func<bool>? GiftsBeforeShop { get; set; }
 }
 
 /// <summary>The help tips of the currencies.</summary>

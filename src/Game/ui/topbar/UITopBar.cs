@@ -8,7 +8,7 @@ using EventUtil;
 /// it. One for the run, made by the common UI logic under the tips layer; which items show is decided from the topmost
 /// visible panel.
 /// </summary>
-public partial class UITopBar : S_MonoSingleton<UITopBar>
+public class UITopBar : S_MonoSingleton<UITopBar>
 {
     public const string TemplatePath = "UIs/FunctionUIs/TopBar/UITopBar";
 
@@ -54,9 +54,7 @@ public partial class UITopBar : S_MonoSingleton<UITopBar>
             _listening = true;
             EventDispatcher.AddEventListener<int>(EventKey.HelpMessageRefresh, onHelpMessageRefresh);
         }
-        var count = 0;
-        UnreadHelpMessages(ref count);
-        onHelpMessageRefresh(count);
+        onHelpMessageRefresh(ZendeskSDKTool.Instance.newMessageCount);
     }
 
     protected override void OnDestroy()
@@ -65,9 +63,6 @@ public partial class UITopBar : S_MonoSingleton<UITopBar>
         if (_listening) EventDispatcher.RemoveEventListener<int>(EventKey.HelpMessageRefresh, onHelpMessageRefresh);
         _listening = false;
     }
-
-    /// <summary>The unread count of the support messages.</summary>
-    partial void UnreadHelpMessages(ref int count);
 
     /// <summary>Sets the bar up once: the strip's place, the settings button, the item table and the first layout.</summary>
     public void Init()

@@ -2,9 +2,10 @@ using System.Globalization;
 using Framework.Tables;
 
 /// <summary>What the name codes in texts stand for: story characters, tasks, map objects and the player.</summary>
-public static partial class LanguageTool
+public static class LanguageToolNames
 {
-    private static partial string? NameOf(char kind, string id)
+    /// <summary>The text id of a name code's kind and id: "c" a story character, "t" a task, "i" a map object, "p" the player.</summary>
+    public static string? NameOf(char kind, string id)
     {
         switch (kind)
         {

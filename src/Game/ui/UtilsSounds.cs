@@ -1,16 +1,19 @@
 using Framework.Tables;
 
-namespace Framework.Utils
+/// <summary>
+/// The helpers that play the sound table's sounds, and the notch simulation of the player-data hub, read as members of
+/// <see cref="Framework.Utils.Utils"/>.
+/// </summary>
+public static class UtilsSounds
 {
-    /// <summary>The helpers that play the sound table's sounds, and the notch simulation of the player-data hub.</summary>
-    public static partial class Utils
+    extension(Framework.Utils.Utils)
     {
         /// <summary>The notch-simulation flag of the player-data hub; the screen itself is not measured.</summary>
         public static bool IsChinScreen() => DataManager.Instance.SimulateChinScreen;
 
         /// <summary>
-        /// Plays the combo sound for 1 to 6 combos (good, great, excellent, amazing, outstanding, unbelievable), then its
-        /// voice, both with the sound player's default settings; any other count plays nothing.
+        /// Plays the combo sound for 1 to 6 combos (good, great, excellent, amazing, outstanding, unbelievable), then
+        /// its voice, both with the sound player's default settings; any other count plays nothing.
         /// </summary>
         public static void PlayComboSound(int times)
         {
@@ -31,8 +34,12 @@ namespace Framework.Utils
     }
 }
 
-public static partial class CommonUtil
+/// <summary>The common button sound, read as a member of <see cref="CommonUtil"/>.</summary>
+public static class CommonUtilSounds
 {
-    /// <summary>Plays the common button sound of the sound table with the sound player's default settings.</summary>
-    public static void PlayCommonBtnSound() => SoundPlay.PlaySFX(Table.Sound.sfx_common_btn ?? "");
+    extension(CommonUtil)
+    {
+        /// <summary>Plays the common button sound of the sound table with the sound player's default settings.</summary>
+        public static void PlayCommonBtnSound() => SoundPlay.PlaySFX(Table.Sound.sfx_common_btn ?? "");
+    }
 }
