@@ -20,6 +20,9 @@ public class ArchitectureTests
         ("data/LoginManager.cs", "MyNotificationState", "the login's analytics event carries the notification permission"),
         ("events/ServerDataManager.Ranking.cs", "TableBI", "the flower upload is reported as an analytics event"),
         ("ui/panels/LoginPanel.cs", "AnalyticsTool", "the start button and the debug code report themselves as analytics events"),
+        ("play/screen/AnswerJudge.cs", "TableBI", "placed in the foundation project"),
+        ("play/screen/BasePlay.cs", "TableBI", "placed in the foundation project"),
+        ("play/screen/ComboTracker.cs", "TableBI", "placed in the foundation project"),
     };
 
     private static readonly Lazy<SourceReferenceMap> Map = new(() =>

@@ -13,5 +13,12 @@ public static class GameWiring
     public static void Install()
     {
         if (Interlocked.Exchange(ref _installed, 1) != 0) return;
+
+        // play: the flower ranking, the advertisement side and the mobile analytics service of the level screens
+        BasePlay.FlowerRanking = new FlowerRankingUpload();
+        BasePlay.LevelAdSkill = new LevelAdSkillOffer();
+        SkillController.VideoButton = new WatchVideoButton();
+        GameWin.Interstitial = new LevelEndInterstitial();
+        CommonPlay.CompletedLevelReport = new CompletedLevelReport();
     }
 }
