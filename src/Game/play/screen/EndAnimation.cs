@@ -1,4 +1,3 @@
-using Engine.Runtime;
 using Engine.Tweening;
 using Engine.UI;
 
