@@ -80,7 +80,7 @@ public class CommonPlay : BasePlay
     {
         var layout = levelLayout;
         if (layout == null) return;
-        var notify = Progress.NotifyWord();
+        var notify = LevelProgress.NotifyWord(allWords, alreadyFindAnswerWordList);
         if (layout.level != DataManager.Instance.userInfo.Level) return;
         var codes = BoardCodeStrings();
         LevelManager.SaveCommonLevelProgress(layout.level, totalGetFlowers, codes, alreadyFindExtraWordList, layout.answer,

@@ -1,6 +1,6 @@
 /// <summary>
 /// The play screen's side of the saved in-level progress: what a stored record restores into the screen, how its code
-/// strings are applied to a newly built board, and the code strings and reminder word of the board as it stands.
+/// strings are applied to a newly built board, and the code strings of the board as it stands.
 /// The modes read and write their own records through it.
 /// </summary>
 public sealed class ProgressRecorder(BasePlay play)
@@ -99,19 +99,13 @@ public sealed class ProgressRecorder(BasePlay play)
         play.dicBtnObj?.SetActive(all.Count > 0);
     }
 
-    /// <summary>
-    /// The board's code strings as it stands, one per word in board order, each cell '1' found, '2' hidden with a coin,
-    /// '0' hidden; kept as the screen's progress.
-    /// </summary>
+    /// <summary>The board's code strings as it stands, kept as the screen's progress.</summary>
     public List<string> CodeStrings()
     {
-        var codes = play.allWords.Select(w => LevelProgress.CodeString(w.cellList.Select(c => (c.hasFind, c.hasCoin)))).ToList();
+        var codes = LevelProgress.CodeStrings(play.allWords);
         play.answerProgress = codes.ToArray();
         return codes;
     }
-
-    /// <summary>The answer of the first word, in board order, not yet found; the empty text when all are found.</summary>
-    public string NotifyWord() => play.allWords.FirstOrDefault(w => !play.alreadyFindAnswerWordList.Contains(w.answer))?.answer ?? "";
 
     /// <summary>
     /// Restores the board from the saved code strings; a level started without them shows the coins of its coin words.
