@@ -56,6 +56,17 @@ public sealed class RaylibSeamTests
         }
     }
 
+    [Fact]
+    public void Projects_above_the_engine_cannot_compile_against_raylib()
+    {
+        // the engine's package reference keeps the library's compile assets to itself: a game, app or tool source
+        // naming Raylib fails to build instead of waiting for this scan
+        var project = System.Xml.Linq.XDocument.Load(Path.Combine(RepoRoot(), "src/Engine/Engine.csproj"));
+        var reference = project.Descendants("PackageReference").Single(e => (string?)e.Attribute("Include") == "Raylib-cs");
+        var hidden = ((string?)reference.Attribute("PrivateAssets") ?? "").Split(';', StringSplitOptions.TrimEntries);
+        Assert.Contains("compile", hidden, StringComparer.OrdinalIgnoreCase);
+    }
+
     private static bool IsAllowed(string rel) =>
         Allowed.Any(a => a.EndsWith('/') ? rel.StartsWith(a, StringComparison.Ordinal) : rel == a);
 

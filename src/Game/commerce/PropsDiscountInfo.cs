@@ -7,7 +7,7 @@ using Engine.Runtime;
 /// discount starts now, or where the last discount of its type ends, and lasts its minutes. Every read first drops the
 /// expired entries from the list in memory. Times are the device's local clock.
 /// </summary>
-public class PropsDiscountInfo
+public class PropsDiscountInfo : IHintDiscountList
 {
     public const string PrefKey = "PropsDiscountData";
 

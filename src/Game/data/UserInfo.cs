@@ -482,11 +482,19 @@ public partial class UserInfo
         return ActivityWillEnterLevel(id.field1, id.field2) - last;
     }
 
-    /// <summary>The activity level being played (activity id, level id), (0, 0) in a main level.</summary>
-    private static partial Int2 CurrentActivityLevel();
+    /// <summary>Where the advertisement counters learn the activity level in play; none until word play is wired.</summary>
+    public static IActivityLevelQuery? ActivityLevels { get; set; }
 
-    /// <summary>The activity's level to be entered; the main level when no level manager runs.</summary>
-    private partial int ActivityWillEnterLevel(int activityId, int id);
+    /// <summary>The activity level being played (activity id, level id), (0, 0) in a main level.</summary>
+    private static Int2 CurrentActivityLevel() => ActivityLevels?.CurrentActivityLevel() ?? new Int2(0, 0);
+
+    /// <summary>The activity's level to be entered; the main level when word play is not wired.</summary>
+    private int ActivityWillEnterLevel(int activityId, int id)
+    {
+        if (ActivityLevels != null) return ActivityLevels.ActivityWillEnterLevel(activityId, id);
+        DebugUtil.LogWarning("WatchAd: no level records, the main level is used");
+        return Level;
+    }
 
     // ================================================================== profile and progress
 

@@ -14,7 +14,15 @@ public static class GameWiring
     {
         if (Interlocked.Exchange(ref _installed, 1) != 0) return;
 
-        // play: the flower ranking, the advertisement side and the mobile analytics service of the level screens
+        // word play: the advertisement counters read the level in play, the Play button enters the main level
+        UserInfo.ActivityLevels = new ActivityLevelQuery();
+        SideButtonCommonPlay.EnterLevel = () => LevelManager.Instance?.EnterGamePlay() ?? false;
+        // activities and events: the level catalogue reads the server's loaded sheets and the running theme activity
+        LevelCatalogue.ServerSheetLoaded = GMManager.TableIsInit;
+        LevelCatalogue.RunningThemeId = _ => ActivityManager.Instance.ThemeActivity.ID;
+        // commerce: each hint record owns a timed discount list
+        SkillInfo.DiscountListFactory = () => new PropsDiscountInfo();
+        // word play screens: the flower ranking, the advertisement side and the mobile analytics service
         BasePlay.FlowerRanking = new FlowerRankingUpload();
         BasePlay.LevelAdSkill = new LevelAdSkillOffer();
         SkillController.VideoButton = new WatchVideoButton();

@@ -1,17 +1,18 @@
+using System.Globalization;
 using Engine.Rendering;
 using Engine.Runtime;
 using Engine.UI;
 using Framework.Asset;
-using Framework.Storage;
-using Framework.Tables;
 
 /// <summary>
-/// The front door of the word game, placed in the first scene and living for the whole run: it enters the "Level"
-/// scene for a main or an activity level, chooses the sheet and row of the level, shows the play screen of the mode,
-/// holds the level's rewards, combo gift and skin sprites while it is played, keeps the activity level counters and
-/// tears the level down when the player leaves. Main thread only.
+/// The front door of the word game, placed in the first scene and living for the whole run. It holds the level in
+/// play (its row's rewards, combo gift and skin sprites, its play screen) and hands the work to its parts: the
+/// <see cref="LevelLauncher"/> enters and leaves levels and shows the play screens, the <see cref="LevelCatalogue"/>
+/// knows the sheets and the bonus words, the <see cref="LevelLimitGate"/> decides whether another main level opens,
+/// the <see cref="LevelProgressStore"/> keeps the progress in the save and <see cref="DailyPuzzleRecords"/> the daily
+/// puzzle's days. Main thread only.
 /// </summary>
-public partial class LevelManager : S_MonoSingleton<LevelManager>
+public class LevelManager : S_MonoSingleton<LevelManager>
 {
     /// <summary>Where the play panels' templates are.</summary>
     public const string LevelUIPath = "UIs/GameWord/UILevel/";
@@ -30,11 +31,28 @@ public partial class LevelManager : S_MonoSingleton<LevelManager>
     public const string DailyPuzzlePlayPanel = "UIDailyPuzzlePlay";
     public const string LevelHardTipPanel = "UILevelHardTip";
 
+    public const string MainSheet = LevelCatalogue.MainSheet;
+    public const string PaidCutSceneSheet = LevelCatalogue.PaidCutSceneSheet;
+    public const int ServerTimeKnownFrom = LevelLimitGate.ServerTimeKnownFrom;
+    public const string AdSkillDayKey = LevelProgressStore.AdSkillDayKey;
+    public const string DailyCompleteKeyFormat = DailyPuzzleRecords.DailyCompleteKeyFormat;
+    public const string DailyStarKeyFormat = DailyPuzzleRecords.DailyStarKeyFormat;
+    public const string DailyOldCrownsKey = DailyPuzzleRecords.DailyOldCrownsKey;
+    public const string DailyOpenKey = DailyPuzzleRecords.DailyOpenKey;
+
     /// <summary>(activity type, activity record key) of the level in play; (0, 0) for main levels.</summary>
-    public static Int2 CurActivityId = new(0, 0);
+    public static Int2 CurActivityId
+    {
+        get => LevelInPlay.CurActivityId;
+        set => LevelInPlay.CurActivityId = value;
+    }
 
     /// <summary>A copy of <see cref="CurActivityId"/> taken when a level is unloaded.</summary>
-    public static Int2 LastActivityId = new(0, 0);
+    public static Int2 LastActivityId
+    {
+        get => LevelInPlay.LastActivityId;
+        set => LevelInPlay.LastActivityId = value;
+    }
 
     /// <summary>The star award of the row loaded last.</summary>
     public static Triangle<int, int, int> CurStarAward = new(0, 0, 0);
@@ -46,15 +64,17 @@ public partial class LevelManager : S_MonoSingleton<LevelManager>
     {
         ResetRegistry.Register("LevelManager", () =>
         {
-            CurActivityId = new Int2(0, 0);
-            LastActivityId = new Int2(0, 0);
             CurStarAward = new Triangle<int, int, int>(0, 0, 0);
             CurCoinAward = new Triangle<int, int, int>(0, 0, 0);
         }, 10);
     }
 
     /// <summary>The level number being played: the player's main level or the activity's level.</summary>
-    public int curLevel;
+    public int curLevel
+    {
+        get => LevelInPlay.Level;
+        set => LevelInPlay.Level = value;
+    }
 
     /// <summary>The combo gift of the current level has been earned.</summary>
     public bool IsFinishExtraAward;
@@ -89,75 +109,57 @@ public partial class LevelManager : S_MonoSingleton<LevelManager>
         set => mCurLevelData = value;
     }
 
+    private PlayType m_playType = PlayType.Null;
+
+    /// <summary>The play mode of the level in play; <see cref="PlayType.Null"/> outside play.</summary>
+    public PlayType playType
+    {
+        get => m_playType;
+        set => m_playType = value;
+    }
+
+    /// <summary>True while a level is played.</summary>
+    public bool GetInLevelState() => m_playType != PlayType.Null;
+
     /// <summary>The statistics of the level in play.</summary>
     public Dictionary<string, Int2> Dic => LevelStat.StatLevel;
 
-    // ------------------------------------------------------------------ entering
+    /// <summary>Where skin sprites come from: the resource cache unless a test hands in its own.</summary>
+    public Func<string, Sprite?> LoadSkinSprite { get; set; } = path => Res.LoadResource<Sprite>(path);
+
+    [NotCopied] private LevelLauncher? _launcher;
+
+    /// <summary>The part that enters, launches and leaves the levels of this manager.</summary>
+    public LevelLauncher Launcher => _launcher ??= new LevelLauncher(this);
+
+    // ------------------------------------------------------------------ start-up
 
     /// <summary>
-    /// Enters the player's next main level: the entry analytics, then either the toast when the gate is closed (no
-    /// scene change), or input masked, the entry sounds and the change to "Level" with [COMMON]. True when the change
-    /// has started.
+    /// At start-up: the day's in-level ad-skill record is emptied when its day is past (and stamped with today), the
+    /// bonus-word list is read once, and the level configuration is forgotten so that its next use reads it afresh.
     /// </summary>
-    public bool EnterGamePlay()
+    public void LoadLevelCfg()
     {
-        ClickBI(0, 0);
-        if (CompleteAllLevel())
-        {
-            ShowNoLevelToast();
-            return false;
-        }
-        CurActivityId = new Int2(0, 0);
-        StartLevelScene(PlayType.COMMON);
-        return true;
+        LevelProgressStore.RefreshAdSkillDay();
+        LevelCatalogue.LoadBonusWords();
+        // a start-up after new packs arrived (a restart) reads the level configuration of those packs on first use
+        LevelCatalogue.ForgetConfig();
     }
 
-    /// <summary>
-    /// Enters the next level of an activity (its type and id): the entry analytics, then the toast when every level
-    /// of it is done, else the change to "Level" with [ACTIVITY, type, id]. True when the change has started.
-    /// </summary>
-    public bool EnterActivityPlay(int activityTypeId, int id)
-    {
-        ClickBI(activityTypeId, id);
-        var progress = GetActivityLevelProgressInter(activityTypeId, id);
-        if (progress.field2 < progress.field1)
-        {
-            ShowNoLevelToast();
-            DebugUtil.LogError("activityID: {0}->{1}/{2}", activityTypeId, progress.field1, progress.field2);
-            return false;
-        }
-        CurActivityId = new Int2(activityTypeId, GetActyID(activityTypeId, id));
-        StartLevelScene(PlayType.ACTIVITY, activityTypeId, id);
-        return true;
-    }
+    // ------------------------------------------------------------------ entering and leaving (the launcher)
 
-    private static void StartLevelScene(params object?[] objs)
-    {
-        UIManager.Instance?.MaskUI(true, "");
-        SoundPlay.PlaySFX(Table.Sound.sfx_entergame ?? "");
-        SoundPlay.PlaySFX(Table.Sound.sfx_transition ?? "");
-        SceneLoadManager.Instance?.ChangeScene(SceneName.GamePlayScene, objs);
-    }
-
-    /// <summary>The toast that answers an entry when no further level can be played.</summary>
-    public static void ShowNoLevelToast()
-        => UIManager.Instance?.ShowUI(UIModuleEnum.UISkinShopItemLockTip, LanguageTool.Get(NoLevelToastText), false);
-
-    /// <summary>The entry analytics: "LevelByActivity" with state 0 and the level about to be entered.</summary>
-    public void ClickBI(int actyId, int id)
-    {
-        var level = 0;
-        try { level = GetActivityWillEnterLevel(actyId, id); }
-        catch (ArgumentOutOfRangeException e) { DebugUtil.LogError("ClickBI: {0}", e.Message); }
-        SendLevelByActivity(id, 0, level, 0, null);
-    }
-
-    /// <summary>Sends the analytics event "LevelByActivity" (activity id, state, level, seconds played, reward pairs).</summary>
-    static partial void SendLevelByActivity(int actId, int state, int level, int totalTime, Dictionary<string, string>? rewards);
+    /// <inheritdoc cref="LevelLauncher.EnterGamePlay()"/>
+    public bool EnterGamePlay() => Launcher.EnterGamePlay();
+    /// <inheritdoc cref="LevelLauncher.EnterActivityPlay(int, int)"/>
+    public bool EnterActivityPlay(int activityTypeId, int id) => Launcher.EnterActivityPlay(activityTypeId, id);
+    /// <inheritdoc cref="LevelLauncher.ShowNoLevelToast()"/>
+    public static void ShowNoLevelToast() => LevelLauncher.ShowNoLevelToast();
+    /// <inheritdoc cref="LevelLauncher.ClickBI(int, int)"/>
+    public void ClickBI(int actyId, int id) => LevelLauncher.ClickBI(actyId, id);
 
     /// <summary>Sends "LevelByActivity" for the play screen (activity id, state, level, seconds played, reward pairs).</summary>
     public static void SendLevelAnalytics(int actId, int state, int level, int totalTime, Dictionary<string, string>? rewards)
-        => SendLevelByActivity(actId, state, level, totalTime, rewards);
+        => TableBI.LevelByActivity(actId, state, level, totalTime, rewards);
 
     /// <summary>Paid story cutscenes enter their levels as activity levels; nothing happens here.</summary>
     public void EnterPayCutscenePlay(int payCutsceneId) { }
@@ -165,143 +167,40 @@ public partial class LevelManager : S_MonoSingleton<LevelManager>
     /// <summary>The daily puzzle starts from its own panel; nothing happens here.</summary>
     public void LaunchDailyGame() { }
 
-    /// <summary>
-    /// Run when the scene "Level" has loaded, with the objects given to the change: [play type, activity type, id].
-    /// The input mask raised by the entry is given back even when the objects are unusable.
-    /// </summary>
-    public void InitGame(object?[]? objs)
-    {
-        try
-        {
-            SceneLoadManager.Instance?.EnterGamePlay();
-            SoundPlay.PlayMusic(Table.Sound.BGM_play1 ?? "", true);
-            if (objs == null || objs.Length == 0)
-            {
-                DebugUtil.LogError("error level data");
-                return;
-            }
-            var type = ToPlayType(objs[0]);
-            switch (type)
-            {
-                case PlayType.ACTIVITY:
-                    LaunchActivityGame(objs.Length > 1 ? ToInt(objs[1]) : 0, objs.Length > 2 ? ToInt(objs[2]) : 0);
-                    break;
-                case PlayType.DAILY_PUZZLE:
-                    break;
-                case PlayType.COMMON:
-                    LaunchCommonGame();
-                    break;
-                default:
-                    throw new ArgumentOutOfRangeException(null, "game type error " + type);
-            }
-        }
-        finally
-        {
-            UIManager.Instance?.MaskUI(false, "");
-        }
-    }
+    /// <inheritdoc cref="LevelLauncher.InitGame"/>
+    public void InitGame(object?[]? objs) => Launcher.InitGame(objs);
+    /// <inheritdoc cref="LevelLauncher.AutoEnterGame()"/>
+    public void AutoEnterGame() => Launcher.AutoEnterGame();
+    /// <inheritdoc cref="LevelLauncher.LaunchCommonGame()"/>
+    public void LaunchCommonGame() => Launcher.LaunchCommonGame();
+    /// <inheritdoc cref="LevelLauncher.LaunchActivityGame(int, int)"/>
+    public void LaunchActivityGame(int activityId, int id) => Launcher.LaunchActivityGame(activityId, id);
+    /// <inheritdoc cref="LevelLauncher.BackToMap()"/>
+    public void BackToMap() => Launcher.BackToMap();
+    /// <summary>Loads the main row of <paramref name="level"/> unless a level is already loaded (then only the number changes).</summary>
+    public void LoadBaseLevelData(int level) => Launcher.LoadRow(level, PlayType.COMMON);
+    /// <summary>Loads the activity row of <paramref name="level"/> unless a level is already loaded (then only the number changes).</summary>
+    public void LoadActivityLevelData(int level) => Launcher.LoadRow(level, PlayType.ACTIVITY);
+    /// <inheritdoc cref="LevelLauncher.StartDailyGame()"/>
+    public void StartDailyGame() => Launcher.StartDailyGame();
+    /// <inheritdoc cref="LevelLauncher.LoadDailyLevelData()"/>
+    public void LoadDailyLevelData() => Launcher.LoadDailyLevelData();
+    /// <inheritdoc cref="LevelLauncher.LoadLevelRes(int, string)"/>
+    public void LoadLevelRes(int levelDifficulty, string prePath) => Launcher.LoadLevelRes(levelDifficulty, prePath);
+    /// <inheritdoc cref="LevelLauncher.UnLoadLevel()"/>
+    public void UnLoadLevel() => Launcher.UnLoadLevel();
+    /// <inheritdoc cref="LevelLauncher.ExitLevel()"/>
+    public void ExitLevel() => Launcher.ExitLevel();
 
-    /// <summary>Starts the next level inside the loaded "Level" scene, without a scene change.</summary>
-    public void AutoEnterGame()
-    {
-        m_playType = PlayType.Null;
-        var objs = CurActivityId.field1 != 0
-            ? new object?[] { PlayType.ACTIVITY, CurActivityId.field1, CurActivityId.field2 }
-            : new object?[] { PlayType.COMMON };
-        InitGame(objs);
-    }
-
-    // ------------------------------------------------------------------ launching
-
-    /// <summary>Launches the player's main level: its row, its skin when it is a hard level, and the main play screen.</summary>
-    public void LaunchCommonGame()
-    {
-        var level = DataManager.Instance.userInfo.Level;
-        curLevel = level;
-        LoadBaseLevelData(level);
-        var degree = ReadRow("LevelDegree", () => Table.LevelDegree.Get(curLevel));
-        if (degree != null) LoadLevelRes(degree.Difficulty, HardLevelSkinPath);
-        var play = ShowPlayPanel(CommonPlayPanel, LevelUIPath);
-        if (play != null)
-        {
-            play.CurLevelDifficulty = degree;
-            play.ActivityId = new Int2(0, 0);
-            play.Startup();
-        }
-        if (degree != null) UIManager.Instance?.ShowUI<BaseUI>(LevelHardTipPanel, LevelUIPath, degree);
-        // the input mask of the entry is given back once, by InitGame, so a mask raised by someone else stays
-    }
-
-    /// <summary>Launches the next level of an activity: activityId is the activity type.</summary>
-    public void LaunchActivityGame(int activityId, int id)
-    {
-        PopStackManager.Instance.Clear();
-        PopStackManager.Instance.Resume();
-        // the counter is read under the record key, which the progress queries and the completion use too (for
-        // Halloween and trade levels that is 0, not the id given)
-        var key = GetActyID(activityId, id);
-        var levels = StorageManager.Instance.GetStorage<StorageUserInfo>().ActivityLevel;
-        if (!levels.ContainsKey(key)) levels.Add(key, 1);
-        LoadActivityLevelData(levels[key]);
-        BasePlay? play;
-        if (activityId == (int)ActivityId.DailyChallenge)
-        {
-            play = ShowPlayPanel(ActivityPlayPanel, LevelUIPath);
-        }
-        else
-        {
-            LoadLevelRes(key * 100, string.Format(System.Globalization.CultureInfo.InvariantCulture, ActivitySkinPathFormat, ActivityTypeName(activityId)));
-            var name = GetPlayUIName(0);
-            play = string.IsNullOrEmpty(name) ? ShowPlayPanel(ActivityPlayPanel, LevelUIPath) : ShowPlayPanel(name, "");
-        }
-        if (play == null) return;
-        play.ActivityId = new Int2(activityId, key);
-        play.Startup();
-    }
+    /// <summary>The combo gift of the loaded row: none unless its combo number is above 0.</summary>
+    public void SetComboAward(int combo, List<Triangle<int, int, int>> award)
+        => CurComboAward = combo > 0 ? new ComboAward(combo, award) : null;
 
     /// <summary>The enumeration name of an activity type ("Theme" for 4), or its number when it has none.</summary>
     public static string ActivityTypeName(int activityType)
-        => Enum.IsDefined(typeof(ActivityId), activityType) ? ((ActivityId)activityType).ToString() : activityType.ToString(System.Globalization.CultureInfo.InvariantCulture);
-
-    private BasePlay? ShowPlayPanel(string name, string prePath)
-    {
-        var ui = UIManager.Instance;
-        if (ui == null) return null;
-        var play = ui.ShowUI<BasePlay>(name, prePath);
-        if (play == null) DebugUtil.LogError("LevelManager: the play panel {0} cannot be shown", prePath + name);
-        CurBasePlay = play;
-        return play;
-    }
-
-    /// <summary>Leaves the level for the map (the play screen's way home).</summary>
-    public void BackToMap()
-    {
-        m_playType = PlayType.Null;
-        SceneLoadManager.Instance?.ChangeScene(SceneName.MapScene);
-    }
+        => Enum.IsDefined(typeof(ActivityId), activityType) ? ((ActivityId)activityType).ToString() : activityType.ToString(CultureInfo.InvariantCulture);
 
     // ------------------------------------------------------------------ level skin
-
-    /// <summary>
-    /// Loads the skin sprites of the level-resource row <paramref name="levelDifficulty"/> from
-    /// <paramref name="prePath"/> into <see cref="levelSprites"/>; a sprite the packs lack is left out (logged).
-    /// </summary>
-    public void LoadLevelRes(int levelDifficulty, string prePath)
-    {
-        EngineLog.Info(prePath);
-        var row = ReadRow("LevelResource", () => Table.LevelResource.Get(levelDifficulty));
-        if (row?.LevelResurces == null) return;
-        foreach (var (key, spriteName) in row.LevelResurces)
-        {
-            if (levelSprites.ContainsKey(key)) continue;
-            var sprite = LoadSkinSprite(prePath + spriteName);
-            if (sprite != null) levelSprites.Add(key, sprite);
-            else DebugUtil.LogError("LevelManager: the level skin sprite {0} is missing", prePath + spriteName);
-        }
-    }
-
-    /// <summary>Where skin sprites come from: the resource cache unless a test hands in its own.</summary>
-    public Func<string, Sprite?> LoadSkinSprite { get; set; } = path => Res.LoadResource<Sprite>(path);
 
     /// <summary>Shows the level-skin sprite under <paramref name="key"/> on the image; nothing changes without one.</summary>
     public void SetSprite(Image? image, string? key)
@@ -322,34 +221,101 @@ public partial class LevelManager : S_MonoSingleton<LevelManager>
         return levelSprites.Count > 0 && !string.IsNullOrEmpty(key) && levelSprites.TryGetValue(key, out sprite!) && sprite != null;
     }
 
-    /// <summary>Gives the level's skin sprites back and remembers the activity that was played; run when "Level" is left.</summary>
-    public void UnLoadLevel()
-    {
-        CurLevelGroup = null;
-        foreach (var sprite in levelSprites.Values) Res.Recycle(sprite);
-        LastActivityId = new Int2(CurActivityId.field1, CurActivityId.field2);
-        levelSprites.Clear();
-        IsFinishExtraAward = false;
-    }
+    // ------------------------------------------------------------------ the catalogue and the limit gate
+
+    /// <inheritdoc cref="LevelCatalogue.Config"/>
+    public LevelConfig? Config => LevelCatalogue.Config;
+    /// <inheritdoc cref="LevelCatalogue.ForgetConfig()"/>
+    public void ForgetConfig() => LevelCatalogue.ForgetConfig();
+    /// <inheritdoc cref="LevelCatalogue.Platform"/>
+    public static string Platform => LevelCatalogue.Platform;
+    /// <inheritdoc cref="LevelCatalogue.GetLevelGroup()"/>
+    public LevelGroup? GetLevelGroup() => LevelCatalogue.GetLevelGroup();
+    /// <inheritdoc cref="LevelCatalogue.GetActivityLevelGroup()"/>
+    public LevelGroup? GetActivityLevelGroup() => LevelCatalogue.GetActivityLevelGroup();
+    /// <inheritdoc cref="LevelCatalogue.GetActivityLevelGroup(int, int)"/>
+    public LevelGroup? GetActivityLevelGroup(int acTypeId, int id) => LevelCatalogue.GetActivityLevelGroup(acTypeId, id);
+    /// <inheritdoc cref="LevelCatalogue.GetLevelSheet(int, int)"/>
+    public string? GetLevelSheet(int actyTypeId, int id) => LevelCatalogue.GetLevelSheet(actyTypeId, id);
+    /// <inheritdoc cref="LevelCatalogue.GetMaxLevel(int, int)"/>
+    public int GetMaxLevel(int actyTypeId, int id) => LevelCatalogue.GetMaxLevel(actyTypeId, id);
+    /// <inheritdoc cref="LevelCatalogue.GetPlayUIName(int)"/>
+    public string GetPlayUIName(int type) => LevelCatalogue.GetPlayUIName(type);
+    /// <inheritdoc cref="LevelCatalogue.GetActyID(int, int)"/>
+    public static int GetActyID(int actyType, int id) => LevelCatalogue.GetActyID(actyType, id);
+    /// <inheritdoc cref="LevelCatalogue.ExtraWordsList"/>
+    public List<string> ExtraWordsList => LevelCatalogue.ExtraWordsList;
+    /// <inheritdoc cref="LevelCatalogue.IsBonusWord"/>
+    public bool IsBonusWord(string? word) => LevelCatalogue.IsBonusWord(word);
+    /// <inheritdoc cref="LevelLimitGate.CompleteAllLevel()"/>
+    public bool CompleteAllLevel() => LevelLimitGate.CompleteAllLevel();
+    /// <inheritdoc cref="LevelLimitGate.IsLimitLevel(int)"/>
+    public static bool IsLimitLevel(int maxLevel) => LevelLimitGate.IsLimitLevel(maxLevel);
+
+    /// <inheritdoc cref="LevelLimitGate.IsLimitLevel(int, int, int, bool, IEnumerable{LevelLimitGate.LimitRow})"/>
+    public static bool IsLimitLevel(int level, int maxLevel, int serverTime, bool inProgress, IEnumerable<LevelLimitGate.LimitRow> rows)
+        => LevelLimitGate.IsLimitLevel(level, maxLevel, serverTime, inProgress, rows);
+
+    // ------------------------------------------------------------------ the progress store
+
+    /// <inheritdoc cref="LevelProgressStore.SaveCommonLevelProgress"/>
+    public static void SaveCommonLevelProgress(int level, int flower, List<string> answers, List<string> extraAnswers, string answer,
+        int highestCombo, int comboTimes, string? notifyWord, int isComboGift)
+        => LevelProgressStore.SaveCommonLevelProgress(level, flower, answers, extraAnswers, answer, highestCombo, comboTimes, notifyWord, isComboGift);
+
+    /// <inheritdoc cref="LevelProgressStore.ReadCommonLevelProgress()"/>
+    public static LevelProgress? ReadCommonLevelProgress() => LevelProgressStore.ReadCommonLevelProgress();
+    /// <inheritdoc cref="LevelProgressStore.ClearCommonLevelProgress()"/>
+    public static void ClearCommonLevelProgress() => LevelProgressStore.ClearCommonLevelProgress();
+
+    /// <inheritdoc cref="LevelProgressStore.SaveActivityLevelProgress"/>
+    public static void SaveActivityLevelProgress(int level, int flower, List<string> answers, List<string> extraAnswers, string answer,
+        int highestCombo, int comboTimes, int isComboGift)
+        => LevelProgressStore.SaveActivityLevelProgress(level, flower, answers, extraAnswers, answer, highestCombo, comboTimes, isComboGift);
+
+    /// <inheritdoc cref="LevelProgressStore.ReadActivityLevelProgress()"/>
+    public static LevelProgress? ReadActivityLevelProgress() => LevelProgressStore.ReadActivityLevelProgress();
+    /// <inheritdoc cref="LevelProgressStore.ClearActivityLevelProgress()"/>
+    public static void ClearActivityLevelProgress() => LevelProgressStore.ClearActivityLevelProgress();
+    /// <inheritdoc cref="LevelProgressStore.GetActivityLevelProgress(int, int)"/>
+    public Int2 GetActivityLevelProgress(int activityId, int id) => LevelProgressStore.GetActivityLevelProgress(activityId, id);
+    /// <inheritdoc cref="LevelProgressStore.GetActivityLevel(int, int)"/>
+    public int GetActivityLevel(int activityId, int id) => LevelProgressStore.GetActivityLevel(activityId, id);
+    /// <inheritdoc cref="LevelProgressStore.GetActivityLevelProgressInter(int, int)"/>
+    public Int2 GetActivityLevelProgressInter(int activityTypeId, int id) => LevelProgressStore.GetActivityLevelProgressInter(activityTypeId, id);
+    /// <inheritdoc cref="LevelProgressStore.GetActivityWillEnterLevel(int, int)"/>
+    public int GetActivityWillEnterLevel(int activityId, int id) => LevelProgressStore.GetActivityWillEnterLevel(activityId, id);
+    /// <inheritdoc cref="LevelProgressStore.AddLevelCount(int, int, int)"/>
+    public void AddLevelCount(int actyTypeID, int id, int level) => LevelProgressStore.AddLevelCount(actyTypeID, id, level);
+    /// <inheritdoc cref="LevelProgressStore.AddExtraWordCount()"/>
+    public static List<Triangle<int, int, int>>? AddExtraWordCount() => LevelProgressStore.AddExtraWordCount();
+    /// <inheritdoc cref="LevelProgressStore.GetNotifyWord()"/>
+    public string GetNotifyWord() => LevelProgressStore.GetNotifyWord();
+
+    // ------------------------------------------------------------------ the daily puzzle's records
+
+    /// <inheritdoc cref="DailyPuzzleRecords.SaveDailyPuzzleProgress(int, int, int, int)"/>
+    public static void SaveDailyPuzzleProgress(int year, int month, int day, int star) => DailyPuzzleRecords.SaveDailyPuzzleProgress(year, month, day, star);
+    /// <inheritdoc cref="DailyPuzzleRecords.DailyPuzzleEveryDayComplete(int, int, int)"/>
+    public static bool DailyPuzzleEveryDayComplete(int year, int month, int day) => DailyPuzzleRecords.DailyPuzzleEveryDayComplete(year, month, day);
+    /// <inheritdoc cref="DailyPuzzleRecords.DailyPuzzleEveryDayStar(int, int, int)"/>
+    public static int DailyPuzzleEveryDayStar(int year, int month, int day) => DailyPuzzleRecords.DailyPuzzleEveryDayStar(year, month, day);
+    /// <inheritdoc cref="DailyPuzzleRecords.DailyTodayComplete()"/>
+    public static bool DailyTodayComplete() => DailyPuzzleRecords.DailyTodayComplete();
+    /// <inheritdoc cref="DailyPuzzleRecords.DailyOldCrowns()"/>
+    public static int DailyOldCrowns() => DailyPuzzleRecords.DailyOldCrowns();
+    /// <inheritdoc cref="DailyPuzzleRecords.DailyOpen()"/>
+    public static bool DailyOpen() => DailyPuzzleRecords.DailyOpen();
+    /// <inheritdoc cref="DailyPuzzleRecords.DayKey(string, int, int, int)"/>
+    public static string DayKey(string format, int year, int month, int day) => DailyPuzzleRecords.DayKey(format, year, month, day);
 
     // ------------------------------------------------------------------ small helpers
-
-    /// <summary>A table row, or none (logged) when the table cannot be read: the level then plays without it.</summary>
-    private static T? ReadRow<T>(string table, Func<T?> read) where T : class
-    {
-        try { return read(); }
-        catch (TableLoadException e)
-        {
-            DebugUtil.LogError("LevelManager: the table {0} cannot be read, the level goes on without it: {1}", table, e.Message);
-            return null;
-        }
-    }
 
     /// <summary>
     /// Flowers of a combo: 0 below two words in a row, else the game constant's parameter raised to (combo − 2),
     /// truncated and capped at 8.
     /// </summary>
-    public static int CalcComboFlower(int comboTimes) => CalcComboFlower(comboTimes, Table.GameConst.comboAwardFlowerParam);
+    public static int CalcComboFlower(int comboTimes) => CalcComboFlower(comboTimes, Framework.Tables.Table.GameConst.comboAwardFlowerParam);
 
     /// <summary><see cref="CalcComboFlower(int)"/> with the parameter handed in.</summary>
     public static int CalcComboFlower(int comboTimes, int param)
@@ -371,28 +337,15 @@ public partial class LevelManager : S_MonoSingleton<LevelManager>
     public static int ToInt(object? value) => value switch
     {
         int i => i,
-        Enum e => Convert.ToInt32(e, System.Globalization.CultureInfo.InvariantCulture),
+        Enum e => Convert.ToInt32(e, CultureInfo.InvariantCulture),
         IConvertible c when value is not string => SafeConvert(c),
-        string s when int.TryParse(s, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out var n) => n,
+        string s when int.TryParse(s, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) => n,
         _ => 0,
     };
 
     private static int SafeConvert(IConvertible c)
     {
-        try { return c.ToInt32(System.Globalization.CultureInfo.InvariantCulture); }
+        try { return c.ToInt32(CultureInfo.InvariantCulture); }
         catch (Exception e) when (e is FormatException or OverflowException or InvalidCastException) { return 0; }
-    }
-}
-
-/// <summary>A level's combo award: the combo count that earns it and its goods.</summary>
-public sealed class ComboAward
-{
-    public int comboMax;
-    public List<Triangle<int, int, int>> award;
-
-    public ComboAward(int comboMax, List<Triangle<int, int, int>> award)
-    {
-        this.comboMax = comboMax;
-        this.award = award ?? new List<Triangle<int, int, int>>();
     }
 }

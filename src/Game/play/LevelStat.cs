@@ -6,7 +6,7 @@ using Engine.Runtime;
 /// The statistics of the level in play (time spent, wrong answers, combo and in-level ad offer states), kept in the
 /// preference "Activity_{0}" of the activity record key.
 /// </summary>
-public static partial class LevelStat
+public static class LevelStat
 {
     /// <summary>The activity record key the statistics were loaded for; -1 before any load.</summary>
     public static int curleveltype = -1;
@@ -129,8 +129,8 @@ public static partial class LevelStat
     /// <summary>
     /// A right word at <paramref name="timePoint"/> (epoch seconds): with <paramref name="isStatTime"/>, the seconds since
     /// the previous time point plus those carried over from an earlier visit are added to "TotalTime", the carried time
-    /// is used up, the time point moves on and the word's analytics go out with the wrong answers since the last right
-    /// word. The statistics are saved either way.
+    /// is used up, the time point moves on and the analytics event "LevelRightWordByActivity" goes out with the level in
+    /// play and the wrong answers since the last right word. The statistics are saved either way.
     /// </summary>
     public static void StatLevelWord(string answer, int timePoint, bool isStatTime, int count, int continuousTimes)
     {
@@ -143,15 +143,12 @@ public static partial class LevelStat
             Entry("timeSpan", -1, -1).field2 = -1;
             _timePoint = timePoint;
             var errors = StatLevel.TryGetValue("ContinuerrorAnswer", out var e) ? e.field1 : 0;
-            SendRightWord(curleveltype, answer, LevelManager.Instance?.curLevel ?? 0, span, count, continuousTimes, errors);
+            TableBI.LevelRightWordByActivity(curleveltype, answer, LevelInPlay.Level, span, count, continuousTimes, errors);
             DebugUtil.Log("<color=#f00>" + answer + ": " + count + "</color>");
         }
         SaveStatData();
         DebugUtil.Log("timePoint:" + _timePoint);
     }
-
-    /// <summary>Sends "LevelRightWordByActivity" (activity key, word, level, seconds, rank, words in a row, wrong answers).</summary>
-    static partial void SendRightWord(int actId, string word, int levelId, int totalTime, int rank, int continuousCount, int errorCount);
 
     private static Int2 Entry(string key, int first, int second)
     {

@@ -7,9 +7,10 @@ using Framework.Tables;
 /// <summary>
 /// What the hint buttons read: the player's stock of each hint item (the goods counts), each hint's coin price with a
 /// running discount applied, the discounts' end times and whether the multi hint is unlocked. The unlock and the
-/// subscription flag live in the enciphered preference store; the discounts in the timed discount list.
+/// subscription flag live in the enciphered preference store; the discounts in the timed discount list, which the
+/// purchases side makes (<see cref="DiscountListFactory"/>).
 /// </summary>
-public partial class SkillInfo : IPlayerStateFacade
+public class SkillInfo : IPlayerStateFacade
 {
     public const string MultiHintUnlockKey = "MultiHint_Unlock";
     public const string SubscriptionStateKey = "SubscriptionMultiHintState";
@@ -20,6 +21,12 @@ public partial class SkillInfo : IPlayerStateFacade
     private bool _multiHintUnlock;
     private bool _subscriptionMultiHintState;
     private DateTime _subscriptionMultiHintTime;
+
+    /// <summary>Makes the discount list each hint record owns; a list without discounts until the purchases side sets it.</summary>
+    public static Func<IHintDiscountList> DiscountListFactory { get; set; } = () => new NoHintDiscounts();
+
+    /// <summary>The timed discounts of the three discountable hints, created with the object.</summary>
+    public IHintDiscountList Discounts { get; } = DiscountListFactory();
 
     private static UserInfo User => DataManager.Instance.userInfo;
     private static TableGoodsId Ids => Table.GoodsId;
@@ -163,11 +170,10 @@ public partial class SkillInfo : IPlayerStateFacade
     /// <summary>Removes every discount and saves the empty list.</summary>
     public void clear() => ClearDiscounts();
 
-    // the timed discount list lives with the purchases
-    private partial void LoadDiscounts();
-    private partial bool DiscountOver(PropsType type);
-    private partial float DiscountFactor(PropsType type);
-    private partial DateTime DiscountEnd(PropsType type);
-    private partial void AddDiscount(PropsType type, float factor, int minutes);
-    private partial void ClearDiscounts();
+    private void LoadDiscounts() => Discounts.Init();
+    private bool DiscountOver(PropsType type) => Discounts.DiscountOverByType(type);
+    private float DiscountFactor(PropsType type) => Discounts.GetPropsDiscountByType(type);
+    private DateTime DiscountEnd(PropsType type) => Discounts.GetDiscountEndtimeByType(type);
+    private void AddDiscount(PropsType type, float factor, int minutes) => Discounts.AddPropsDiscount(type, factor, minutes);
+    private void ClearDiscounts() => Discounts.Clear();
 }

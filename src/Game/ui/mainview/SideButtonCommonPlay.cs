@@ -9,7 +9,7 @@ using Framework.Tables;
 /// "trans02"); a tap enters the player's level once per show, or shows the "new levels are coming soon" tip when every
 /// level is done.
 /// </summary>
-public partial class SideButtonCommonPlay : BaseSideButton
+public class SideButtonCommonPlay : BaseSideButton
 {
     public const string TouchAnimation = "touch01", LoopAnimation = "trans02";
     public const string NormalSkin = "normal", HalloweenSkin = "hallow day", HardSkin = "hard", ExpertSkin = "expert";
@@ -23,6 +23,12 @@ public partial class SideButtonCommonPlay : BaseSideButton
 
     /// <summary>Set by the first tap of a show that entered a level.</summary>
     public bool m_bEntered;
+
+    /// <summary>Enters the player's main level; true when the scene change started. Word play sets it; nothing is entered without it.</summary>
+    public static Func<bool> EnterLevel { get; set; } = () => false;
+
+    /// <summary>Whether the Halloween activity is open; closed while that activity does not set it.</summary>
+    public static Func<bool> HalloweenOpen { get; set; } = () => false;
 
     /// <summary>The animation states whose completions this button hears (a re-initialised view has a new one).</summary>
     [NotCopied] private readonly HashSet<AnimationState> _heard = new(ReferenceEqualityComparer.Instance);
@@ -67,9 +73,7 @@ public partial class SideButtonCommonPlay : BaseSideButton
         else
         {
             view = normal;
-            var halloween = false;
-            HalloweenOpen(ref halloween);
-            skin = halloween ? HalloweenSkin : NormalSkin;
+            skin = HalloweenOpen() ? HalloweenSkin : NormalSkin;
             SetActive(normal, true);
             SetActive(hard, false);
         }
@@ -105,25 +109,12 @@ public partial class SideButtonCommonPlay : BaseSideButton
     /// <summary>A tap: the all-done tip, or the level entered (once per show; a refused entry leaves the button ready).</summary>
     public override void OnPointerClick(GameObject mainObject)
     {
-        var allDone = false;
-        AllLevelsDone(ref allDone);
-        if (allDone)
+        if (LevelLimitGate.CompleteAllLevel())
         {
             UIManager.Instance?.ShowUI(UIModuleEnum.UISkinShopItemLockTip, LanguageTool.Get(AllDoneText), false);
             return;
         }
         if (m_bEntered) return;
-        var entered = false;
-        EnterLevel(ref entered);
-        m_bEntered = entered;
+        m_bEntered = EnterLevel();
     }
-
-    /// <summary>Whether no further main level may be entered (filled where the levels live).</summary>
-    partial void AllLevelsDone(ref bool done);
-
-    /// <summary>Enters the player's main level; true when the scene change started (filled where the levels live).</summary>
-    partial void EnterLevel(ref bool entered);
-
-    /// <summary>Whether the Halloween activity is open (filled by that activity; closed while it does not exist).</summary>
-    partial void HalloweenOpen(ref bool open);
 }

@@ -1,9 +1,11 @@
 using Framework.Storage;
 using Framework.Tables;
 
-// The level limit gate: whether the player may enter another main level. Every call reads the level configuration,
-// the server's level-limit table, the clock and the save afresh.
-public partial class LevelManager
+/// <summary>
+/// The level limit gate: whether the player may enter another main level. Every call reads the level configuration,
+/// the server's level-limit table, the clock and the save afresh.
+/// </summary>
+public static class LevelLimitGate
 {
     /// <summary>A server time below this has not been received yet.</summary>
     public const int ServerTimeKnownFrom = 100;
@@ -15,15 +17,15 @@ public partial class LevelManager
     /// True when no further main level may be entered: the configuration cannot be loaded, the server's cap holds
     /// the player back, or the player is past the highest level.
     /// </summary>
-    public bool CompleteAllLevel()
+    public static bool CompleteAllLevel()
     {
-        if (Config == null)
+        if (LevelCatalogue.Config == null)
         {
             DebugUtil.LogError("level load error");
             return true;
         }
-        var maxLevel = GetMaxLevel(0, 0);
-        if (ServerSheetLoaded("LimitLevelConfig")) return IsLimitLevel(maxLevel);
+        var maxLevel = LevelCatalogue.GetMaxLevel(0, 0);
+        if (LevelCatalogue.ServerSheetLoaded("LimitLevelConfig")) return IsLimitLevel(maxLevel);
         return maxLevel < DataManager.Instance.userInfo.Level;
     }
 

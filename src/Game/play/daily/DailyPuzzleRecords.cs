@@ -1,43 +1,17 @@
 using System.Globalization;
 using Engine.Platform;
 using Engine.Runtime;
-using Framework.Tables;
 
-// The daily puzzle: starting it over the current scene, loading the day's layout, and the per-day records of
-// completion and stars in the encrypted preference store (finishing a day also pays its stars as crowns).
-public partial class LevelManager
+/// <summary>
+/// The per-day records of the daily puzzle in the encrypted preference store: which local dates were solved, the
+/// stars of each and the crowns held before the last solved puzzle (finishing a day also pays its stars as crowns).
+/// </summary>
+public static class DailyPuzzleRecords
 {
     public const string DailyCompleteKeyFormat = "DailyComplete{0}:{1:00}:{2:00}";
     public const string DailyStarKeyFormat = "Daily_DayStar{0}:{1:00}:{2:00}";
     public const string DailyOldCrownsKey = "Daily_OldCrowns";
     public const string DailyOpenKey = "DailyOpen";
-
-    /// <summary>
-    /// Starts today's daily puzzle over the scene shown now (no scene change): the entry work of play, the daily music,
-    /// the day's layout, then the daily play screen. The activity in play and the current play screen stay as they were.
-    /// </summary>
-    public void StartDailyGame()
-    {
-        SceneLoadManager.Instance?.EnterGamePlay();
-        SoundPlay.PlayMusic(Table.Sound.BGM_play_daily ?? "", true);
-        LoadDailyLevelData();
-        var play = UIManager.Instance?.ShowUI<BasePlay>(DailyPuzzlePlayPanel, LevelUIPath);
-        if (play == null)
-        {
-            DebugUtil.LogError("LevelManager: the play panel {0} cannot be shown", LevelUIPath + DailyPuzzlePlayPanel);
-            return;
-        }
-        play.Startup();
-    }
-
-    /// <summary>The play mode becomes the daily puzzle and today's built-in layout is loaded (its index is its level number).</summary>
-    public void LoadDailyLevelData()
-    {
-        m_playType = PlayType.DAILY_PUZZLE;
-        var index = DailyLevelFile.IndexFor(DeviceClock.LocalNow.Date);
-        curLevel = index;
-        CurLevelData = DailyLevelFile.Load(index) ?? new LevelData();
-    }
 
     /// <summary>Records the day's puzzle as solved with its stars, keeps the crowns held before and adds the stars to them.</summary>
     public static void SaveDailyPuzzleProgress(int year, int month, int day, int star)
