@@ -53,7 +53,7 @@ public class BasePlay : BaseUI
     /// <summary>Seconds before the combo shows, before the cat reacts in a level with an award, before the award shows.</summary>
     public const float ComboShowDelay = 0.5f, CatDelay = 2f, AwardShowDelay = 2f, ContinueResetDelay = 1f;
 
-    /// <summary>The flower ranking's upload of a won level's flowers; without it the flowers go nowhere else.</summary>
+    /// <summary>The flower ranking a won level's flowers are sent to; without one they are sent nowhere.</summary>
     public static IFlowerRanking? FlowerRanking { get; set; }
 
     /// <summary>The advertisement side's decision, after a wrong answer, to offer a hint for a watched video; none offers nothing.</summary>
