@@ -64,7 +64,9 @@ public sealed class SourceReferenceMap
                 var owner = OwnerFolder(symbol, gameRoot, folders);
                 if (owner == null || owner == fileFolder) continue;
                 var line = name.GetLocation().GetLineSpan().StartLinePosition.Line + 1;
-                var display = symbol is ITypeSymbol ? symbol.Name : symbol.ContainingType?.Name + "." + symbol.Name;
+                // a member of an extension block is named after the static class that holds the block
+                var type = symbol.ContainingType is { Name.Length: 0, ContainingType: { } holder } ? holder : symbol.ContainingType;
+                var display = symbol is ITypeSymbol ? symbol.Name : type?.Name + "." + symbol.Name;
                 if (!seen.Add((display, line))) continue;
                 refs.Add(new Reference(rel, fileFolder, display, owner, line));
             }

@@ -299,8 +299,8 @@ public partial class AssetBundleManager : D_MonoSingleton<AssetBundleManager>
     /// </summary>
     public List<string> GetChangedBundles() => Plan().Changed();
 
-    /// <summary>The renovation chapter the player is in.</summary>
-    private static partial int PlayerChapter();
+    /// <summary>The renovation chapter the player is in, as the saved renovation record holds it.</summary>
+    private static int PlayerChapter() => Framework.Storage.StorageManager.Instance.GetStorage<StorageTaskInfo>().ChapterId;
 
     /// <summary>The must-load bundles of reached chapters (with their dependencies) that the download folder lacks.</summary>
     public List<string> GetMustBundles() => Plan().Must();

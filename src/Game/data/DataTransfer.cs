@@ -1,7 +1,7 @@
 using Framework.Tables;
 
 /// <summary>Conversions between a skin id with its index and the combined skin style id, and the role row valid for the story's progress.</summary>
-public static partial class DataTransfer
+public static class DataTransfer
 {
     /// <summary>skin id × 1000 + skin index.</summary>
     public static int SkinStyleId(int skinId, int skinIdx) => skinId * 1000 + skinIdx;
@@ -35,6 +35,6 @@ public static partial class DataTransfer
         return null;
     }
 
-    /// <summary>Whether the renovation task is finished.</summary>
-    private static partial bool TaskIsFinished(int taskId);
+    /// <summary>Whether a renovation task is finished; the renovation tasks register it at boot (none is, without them).</summary>
+    public static Func<int, bool> TaskIsFinished { get; set; } = _ => false;
 }

@@ -289,11 +289,24 @@ public partial class UserInfo
     /// </summary>
     public int GetObjIndex(string? objId) => ObjIndex(Table.MapObj.Get(objId));
 
-    /// <summary>How many of the tasks are not finished.</summary>
-    private static partial int UnfinishedTaskCount(int[] taskIds);
+    /// <summary>Whether a renovation task is finished; the renovation tasks register it at boot (none is, without them).</summary>
+    public static Func<int, bool> TaskIsFinished { get; set; } = _ => false;
 
-    /// <summary>The map objects that show the skin.</summary>
-    private static partial IEnumerable<string> MapObjectsOfSkin(int skinId);
+    /// <summary>How many of the tasks are not finished.</summary>
+    private static int UnfinishedTaskCount(int[] taskIds)
+    {
+        var unfinished = 0;
+        foreach (var task in taskIds)
+            if (!TaskIsFinished(task)) unfinished++;
+        return unfinished;
+    }
+
+    /// <summary>The map objects that show the skin, in map-object table order.</summary>
+    private static IEnumerable<string> MapObjectsOfSkin(int skinId)
+    {
+        for (var row = Table.MapObj.Head(); row != null; row = row.Next)
+            if (row.SkinId == skinId) yield return row.Id;
+    }
 
     private int ObjIndex(TableMapObj? row)
     {

@@ -1,12 +1,15 @@
 /// <summary>The data hub's accessors of the renovation facades.</summary>
-public partial class DataManager
+public static class DataManagerTaskFacades
 {
-    /// <summary>The renovation progression.</summary>
-    public TaskInfo taskInfo => Facade<TaskInfo>();
+    extension(DataManager data)
+    {
+        /// <summary>The renovation progression.</summary>
+        public TaskInfo taskInfo => data.Facade<TaskInfo>();
 
-    /// <summary>The room rewards.</summary>
-    public RoomAwardInfo roomAwardInfo => Facade<RoomAwardInfo>();
+        /// <summary>The room rewards.</summary>
+        public RoomAwardInfo roomAwardInfo => data.Facade<RoomAwardInfo>();
 
-    /// <summary>The chapter rewards.</summary>
-    public ChapterAwardInfo chapterAwardInfo => Facade<ChapterAwardInfo>();
+        /// <summary>The chapter rewards.</summary>
+        public ChapterAwardInfo chapterAwardInfo => data.Facade<ChapterAwardInfo>();
+    }
 }

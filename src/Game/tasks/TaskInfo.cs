@@ -12,7 +12,7 @@ using Framework.Tables;
 /// Everything that outlives a run is in the saved <see cref="StorageTaskInfo"/>; the lists kept here are for the
 /// task panel, the room-unlock bar and the paid-cutscene offer.
 /// </summary>
-public partial class TaskInfo : IReloadableFacade
+public class TaskInfo : IReloadableFacade
 {
     /// <summary>The toast shown when a building task is ended before its time.</summary>
     public const string TimeNotArrived = "time has not arrived !";
@@ -21,8 +21,20 @@ public partial class TaskInfo : IReloadableFacade
 
     private const string NotEnoughStarTitle = "NotEnough_star_Title";
 
+    /// <summary>The game's task screens, which the task panels register at boot; without them nothing is shown.</summary>
+    public static ITaskScreens GameScreens { get; set; } = ITaskScreens.None;
+
+    /// <summary>Adds the local mail of a mail-table row to the mailbox; the mailbox registers it at boot (no mail without it).</summary>
+    public static Action<int> SendTaskMail { get; set; } = _ => { };
+
+    private ITaskScreens? _screens;
+
     /// <summary>Where the shortage tip and the toasts go; the game's panels unless a test hands in its own.</summary>
-    public ITaskScreens Screens { get; set; } = new TaskScreens();
+    public ITaskScreens Screens
+    {
+        get => _screens ?? GameScreens;
+        set => _screens = value;
+    }
 
     private StorageTaskInfo? _record;
 
@@ -302,29 +314,7 @@ public partial class TaskInfo : IReloadableFacade
     /// Every prerequisite of the row, recursively and depth first: for each id of its list that has a row, that row's
     /// own prerequisites first, then the id. Ids without a row (0, -1) are skipped; an id reached twice is listed twice.
     /// </summary>
-    public static List<int> getAllForeTaskIDs(TableTask row)
-    {
-        var list = new List<int>();
-        CollectFore(row, list, 0);
-        return list;
-    }
-
-    // the table has no cycles; the depth bound only keeps a damaged table from overflowing the stack
-    private static void CollectFore(TableTask row, List<int> into, int depth)
-    {
-        if (depth > 256)
-        {
-            DebugUtil.LogError("getAllForeTaskIDs: the prerequisites of task " + Text(row.Id) + " run in a circle");
-            return;
-        }
-        foreach (var id in row.Active ?? Array.Empty<int>())
-        {
-            var pre = Table.Task.Get(id);
-            if (pre == null) continue;
-            CollectFore(pre, into, depth + 1);
-            into.Add(id);
-        }
-    }
+    public static List<int> getAllForeTaskIDs(TableTask row) => TaskJumps.AllPrerequisites(row);
 
     /// <summary>The offered pay tasks that can be bought now: pay-task rows, not bought, whose prerequisites are all bought.</summary>
     public List<int> GetActivePayTaskIDList()
@@ -381,7 +371,7 @@ public partial class TaskInfo : IReloadableFacade
             Record.BuildingTask[taskId] = SystemClock.Now;
             EventDispatcher.TriggerEvent(EventKey.TaskBuilding, taskId);
         }
-        ReportTaskAccept(taskId, row.Type);
+        TableBI.Maintask_Accept(taskId, row.Type, user.Coins, user.Stars);
         if (TaskLeftTime(taskId) == 0) EndTask(taskId);
     }
 
@@ -411,7 +401,7 @@ public partial class TaskInfo : IReloadableFacade
         templastFinishedTask.Add(taskId);
         if (row != null)
         {
-            ReportTaskComplete(taskId, row.Type);
+            TableBI.Maintask_Complete(taskId, row.Type, User.Coins);
             if (row.TaskMail != 0) SendTaskMail(row.TaskMail);
         }
         CheckChapterComplete();
@@ -431,7 +421,7 @@ public partial class TaskInfo : IReloadableFacade
             any = true;
         }
         if (!any) return;
-        ReportSectionComplete(chapter);
+        TableBI.Section_Complete(chapter);
         ChapterId = chapter + 1;
         EventDispatcher.TriggerEvent(EventKey.ChapterChange, ChapterId);
     }
@@ -474,7 +464,7 @@ public partial class TaskInfo : IReloadableFacade
         };
         user.ChangeGoodsCount(goodsId, -price, -1, action);
         Record.BuildingTask[taskId] = -1;
-        ReportSpeedup(taskId);
+        TableBI.Branchtask_Speedup(taskId);
     }
 
     /// <summary>Starts the build time of a building task again from now (a sped-up task loses its speed-up).</summary>
@@ -550,108 +540,17 @@ public partial class TaskInfo : IReloadableFacade
     /// chapter of a finished main or branch task, or the next one when that chapter has nothing left to start; 0 for a
     /// new account.
     /// </summary>
-    public static void ReviseTaskAndChapter()
-    {
-        var tasks = DataManager.Instance.taskInfo;
-        var finished = tasks.finishedTask;
-        if (finished.Count == 0)
-        {
-            DebugUtil.Log("it's a brand new account!!!");
-            tasks.ChapterId = 0;
-            return;
-        }
-        var chapter = 0;
-        for (var i = finished.Count - 1; i >= 0; i--)
-        {
-            var row = Table.Task.Get(finished[i]);
-            if (row == null)
-            {
-                DebugUtil.LogError("inner task is null ::" + Text(finished[i]));
-                continue;
-            }
-            if (row.Type <= 2) chapter = Math.Max(chapter, row.Chapter);
-        }
-        var open = false;
-        foreach (var row in Table.Task.GetAll())
-        {
-            if (row.Chapter != chapter || (row.Type != 1 && row.Type != 2)) continue;
-            if (tasks.TaskIsFinshed(row.Id) || !isAvailableTask(row)) continue;
-            open = true;
-            break;
-        }
-        if (!open) chapter++;
-        tasks.ChapterId = chapter;
-    }
+    public static void ReviseTaskAndChapter() => TaskJumps.ReviseChapter(DataManager.Instance.taskInfo);
 
     /// <summary>
     /// Jumps the story to a task (debug options, and a mail reward of goods -1): every task of the lower chapters and
     /// every prerequisite of the target become finished, nothing builds, the finished ids of 30000 and above stay, and
     /// the chapter becomes the first from the target's on with something left. No event, mail or goods change.
     /// </summary>
-    public void CheatToSkipToTask(int taskId)
-    {
-        var target = Table.Task.Get(taskId);
-        if (target == null)
-        {
-            DebugUtil.LogError("要跳至的任务ID[" + Text(taskId) + "]不存在");
-            return;
-        }
-        var finished = Record.FinishedTask;
-        var kept = finished.Where(id => id >= 30000).ToList();
-        finished.Clear();
-        Record.BuildingTask.Clear();
-        var rows = Table.Task.GetAll();
-        foreach (var row in rows)
-            if (row.Chapter < target.Chapter) AddOnce(finished, row.Id);
-        foreach (var id in getAllForeTaskIDs(target)) AddOnce(finished, id);
-        foreach (var id in kept) AddOnce(finished, id);
-
-        var highest = rows.Count == 0 ? target.Chapter : rows.Max(r => r.Chapter);
-        var chapter = highest + 1;
-        for (var c = target.Chapter; c <= highest; c++)
-        {
-            if (!rows.Any(r => r.Chapter == c && r.Type != 5 && !TaskIsFinshed(r.Id))) continue;
-            chapter = c;
-            break;
-        }
-        ChapterId = chapter;
-    }
+    public void CheatToSkipToTask(int taskId) => TaskJumps.SkipToTask(this, taskId);
 
     /// <summary>Jumps the pay tasks to one (debug options): the bought list becomes the target's prerequisites.</summary>
-    public void CheatToSkipToPayTask(int taskId)
-    {
-        var target = Table.Task.Get(taskId);
-        if (target == null)
-        {
-            DebugUtil.LogError("要跳至的任务ID[" + Text(taskId) + "]不存在");
-            return;
-        }
-        var finished = Record.FinishedPayTask;
-        finished.Clear();
-        foreach (var id in getAllForeTaskIDs(target)) AddOnce(finished, id);
-    }
-
-    private static void AddOnce(StorageList<int> list, int id)
-    {
-        if (!list.Contains(id)) list.Add(id);
-    }
+    public void CheatToSkipToPayTask(int taskId) => TaskJumps.SkipToPayTask(this, taskId);
 
     private static string Text(int value) => value.ToString(CultureInfo.InvariantCulture);
-
-    // ------------------------------------------------------------------ hooks of later subsystems
-
-    /// <summary>Reports a started task to analytics, with the player's coins and stars after the stars were taken.</summary>
-    private static partial void ReportTaskAccept(int taskId, int type);
-
-    /// <summary>Reports an ended task to analytics, with the player's coins.</summary>
-    private static partial void ReportTaskComplete(int taskId, int type);
-
-    /// <summary>Reports a completed chapter to analytics (before the chapter is raised).</summary>
-    private static partial void ReportSectionComplete(int chapterId);
-
-    /// <summary>Reports a speed-up to analytics.</summary>
-    private static partial void ReportSpeedup(int taskId);
-
-    /// <summary>Adds the local mail of the mail table's row to the mailbox.</summary>
-    private static partial void SendTaskMail(int mailId);
 }

@@ -13,8 +13,12 @@ using Framework.Tables;
 /// is entered it plays what changed since the last visit: finished rows show their check mark and leave, the rows
 /// below slide up, the bar fills, a completed chapter grants its reward in the box titled "CHAPTER AWARD", and the
 /// tasks that have just opened pop in. After the last chapter a single placeholder row announces coming tasks.
+/// Each task's row is a copy of the row template under the list node, named "Task_" plus the task id
+/// (<see cref="LoadInitTaskBranchData"/>, <see cref="UITaskBranch.OnShow"/>), so a tutorial step can point at a node
+/// inside a task's row.
 /// </summary>
-public partial class UITaskAssignment : MonoBehaviour, ITaskYeQian
+[GuideTargetRows(UITask.PanelName, "Body/Assignment/Scroll/TaskBranchList", UITaskBranch.TemplatePath, "Task_", IdTable = typeof(TableTask))]
+public class UITaskAssignment : MonoBehaviour, ITaskYeQian
 {
     public const string PayTaskTemplatePath = "UIs/FunctionUIs/UITask/PayTask_Branch";
 
@@ -414,16 +418,13 @@ public partial class UITaskAssignment : MonoBehaviour, ITaskYeQian
                 ["Action"] = ((int)DataAction.Chapter).ToString(CultureInfo.InvariantCulture),
                 ["chapterID"] = Num(ch),
             });
-            ReportSectionAward(ch, g.V1, g.V2);
+            TableBI.Section_Award(ch, g.V1, g.V2);
         }
         if (coins > 0) user.ChangeGoodsCountWithFly(Table.GoodsId.Coin, coins, 0);
         var from = Button_LiBao != null ? Button_LiBao.transform.position : Vector3.Zero;
         ui?.PushUI(UIModuleEnum.UIGetRewardWithBox, rewardList, from, ChapterAwardTitle, owned);
         Mask(false);
     }
-
-    /// <summary>Reports one goods of a chapter reward to analytics.</summary>
-    static partial void ReportSectionAward(int chapter, int goodsId, int count);
 
     private static string Num(int n) => n.ToString(CultureInfo.InvariantCulture);
 }

@@ -10,7 +10,7 @@ using Framework.Tables;
 /// when the guide panel or the click-pass component says so, and writes a finished group into the player's
 /// finished-guide list, after which it never runs again.
 /// </summary>
-public partial class GuideMananger : D_MonoSingleton<GuideMananger>
+public class GuideMananger : D_MonoSingleton<GuideMananger>
 {
     public const string GuidePanel = "GuideUI";
     public const string BubblePanel = "UIBubble";
@@ -179,7 +179,7 @@ public partial class GuideMananger : D_MonoSingleton<GuideMananger>
         var row = Row(triggerId);
         if (row == null) return false;
         if (!TableRules.GuideLevelAllows(row, DataManager.Instance.userInfo.Level)) return false;
-        return row.finishTask == 0 || TaskFinished(row.finishTask);
+        return row.finishTask == 0 || DataManager.Instance.taskInfo.TaskIsFinshed(row.finishTask);
     }
 
     /// <summary>Starts one step: its cutscene, its panel half a second later ("EndGuide"), at once ("skip"), or its panel.</summary>
@@ -258,7 +258,7 @@ public partial class GuideMananger : D_MonoSingleton<GuideMananger>
     /// <summary>The "Guild_succeed" analytics event of a step, with the step's tip as its label, and its log line.</summary>
     public void SendStepAnalytics(int stepId)
     {
-        SendGuideAnalytics(stepId, Row(stepId)?.Tip ?? "");
+        TableBI.Guild_succeed(stepId, Row(stepId)?.Tip ?? "");
         DebugUtil.Log("<color=#9400D3>GuideBI: " + stepId.ToString(CultureInfo.InvariantCulture) + "</color>");
     }
 
@@ -290,17 +290,14 @@ public partial class GuideMananger : D_MonoSingleton<GuideMananger>
     private List<int> FinishedGroups() =>
         Framework.Storage.StorageManager.Instance.TryGetStorage<StorageUserInfo>(out _) ? DataManager.Instance.userInfo.AlreadyGuide : _already;
 
-    // ------------------------------------------------------------------ what later subsystems do for the guide
+    // ------------------------------------------------------------------ what the levels and the map do for the guide
 
-    /// <summary>Forgets the progress of the main level in play, so the first level starts anew with the tutorial.</summary>
-    private static partial void ClearLevelProgress();
+    /// <summary>
+    /// Forgets the progress of the main level in play, so the first level starts anew with the tutorial; the word-play
+    /// levels register it at boot (nothing is forgotten without them).
+    /// </summary>
+    public static Action ClearLevelProgress { get; set; } = () => { };
 
-    /// <summary>Plays a story cutscene by name.</summary>
-    private static partial void PlayCutscene(string name);
-
-    /// <summary>Whether a renovation task is finished.</summary>
-    private static partial bool TaskFinished(int taskId);
-
-    /// <summary>Sends the analytics event of a finished step.</summary>
-    private static partial void SendGuideAnalytics(int stepId, string tip);
+    /// <summary>Plays a story cutscene by name; the cutscene player registers it at boot (nothing plays without it).</summary>
+    public static Action<string> PlayCutscene { get; set; } = _ => { };
 }

@@ -9,7 +9,7 @@ using Framework.Tables;
 /// the entry sequence, ties the task events to the story cutscenes, decides which characters live on the map, and
 /// forwards camera, furniture-style and room requests to the views.
 /// </summary>
-public static partial class MapManager
+public static class MapManager
 {
     /// <summary>The template of the map view root.</summary>
     public const string MapRootPath = "Maps/MapRoot/MapRoot";
@@ -33,7 +33,6 @@ public static partial class MapManager
             isFirst = false;
             DontResetSkinObjs = Array.Empty<string>();
             _listening = false;
-            _popWaitsForGuide = false;
         }, 10);
     }
 
@@ -44,46 +43,19 @@ public static partial class MapManager
 
     private static UserInfo User => DataManager.Instance.userInfo;
 
-    // ------------------------------------------------------------------ hooks filled by later subsystems
+    private static TaskInfo Tasks => DataManager.Instance.taskInfo;
 
-    /// <summary>Whether the season's main activity runs, which gives the home its other music.</summary>
-    private static partial bool MainActivityOn();
+    /// <summary>Whether the season's main activity runs, which gives the home its other music; the activities register it at boot (the home's own music without them).</summary>
+    public static Func<bool> MainActivityOn { get; set; } = () => false;
 
     /// <summary>Recomputes the renovation chapter from the finished tasks before the map is built.</summary>
-    private static partial void ReviseTaskAndChapter();
-
-    /// <summary>Whether a task is finished (0 or less counts as finished).</summary>
-    internal static partial bool IsTaskFinished(int taskId);
-
-    /// <summary>Whether a task is building.</summary>
-    internal static partial bool IsTaskBuilding(int taskId);
-
-    /// <summary>The tasks with a building record, in task-table order.</summary>
-    internal static partial List<int> BuildingTasks();
-
-    /// <summary>The seconds a building task still needs; 0 when it is ready to be finished.</summary>
-    internal static partial int TaskLeftTime(int taskId);
-
-    /// <summary>The next main task the player can start.</summary>
-    internal static partial int NextMainTaskId();
-
-    /// <summary>The current renovation chapter.</summary>
-    internal static partial int CurrentChapterId();
-
-    /// <summary>Plays a story cutscene by name (the cutscene player fills this in).</summary>
-    static partial void PlayCutscene(string name);
-
-    /// <summary>Replays a cutscene to put back on the map what it shows (the cutscene player fills this in).</summary>
-    static partial void ReplayCutscene(string name);
-
-    /// <summary>Loads and replays the dependency cutscenes at these paths (the cutscene player fills this in).</summary>
-    static partial void LoadDependencyCutscenes(IReadOnlyList<(string name, string path)> cutscenes);
-
-    /// <summary>Stops and gives back the dependency cutscenes loaded (the cutscene player fills this in).</summary>
-    static partial void ClearDependencyCutscenes();
-
-    /// <summary>Shows and hides the characters by their living points (the characters' views fill this in).</summary>
-    static partial void LoadLivingActors(IReadOnlyList<string> living, bool showAtOnce);
+    private static void ReviseTaskAndChapter()
+    {
+        var tasks = Tasks;
+        DebugUtil.Log("in chapter:" + tasks.ChapterId.ToString(CultureInfo.InvariantCulture));
+        TaskInfo.ReviseTaskAndChapter();
+        DebugUtil.Log("out chapter:" + tasks.ChapterId.ToString(CultureInfo.InvariantCulture));
+    }
 
     // ------------------------------------------------------------------ entry and exit
 
@@ -207,28 +179,23 @@ public static partial class MapManager
     private static void ReportLoaded()
     {
         EventDispatcher.TriggerEvent(EventKey.SceneFinishedLoading, SceneLoadManager.Instance?.CurrentSceneName ?? "");
-        PopAfterTutorial();
+        HomePopQueue.PopAfterTutorial();
     }
 
     /// <summary>Characters, camera, dependency cutscenes and the replay of the running constructions.</summary>
     private static void PlaceOnMap(MapViewRoot root)
     {
         CheckLoadActor();
-        var building = BuildingTasks();
+        var building = Tasks.GetBuildingTasks();
         PlaceCamera(root, building);
         clearDepCutscenes();
         loadDepCutscenes();
         if (InTestScene) return;
-        foreach (var taskId in building)
-        {
-            CutsceneManager.StopAll();
-            var start = Table.Task.Get(taskId)?.StartBuild;
-            if (!string.IsNullOrEmpty(start)) ReplayCutscene(start);
-        }
+        MapCutscenes.ReplayStarts(building);
     }
 
     /// <summary>The camera goes to the first building task that is ready to be finished; without one it is reset.</summary>
-    public static void PlaceCamera(MapViewRoot root, IReadOnlyList<int> building) => PlaceCamera(root, building, TaskLeftTime);
+    public static void PlaceCamera(MapViewRoot root, IReadOnlyList<int> building) => PlaceCamera(root, building, id => Tasks.TaskLeftTime(id));
 
     /// <summary>The camera placement with the building tasks' time left given.</summary>
     public static void PlaceCamera(MapViewRoot root, IReadOnlyList<int> building, Func<int, int> leftTime)
@@ -254,7 +221,8 @@ public static partial class MapManager
         else DebugUtil.LogError("a TaskID:" + ready.ToString(CultureInfo.InvariantCulture) + "  CamPosSize . length != 4");
     }
 
-    private static bool InTestScene => SceneLoadManager.Instance?.isInTestScene ?? false;
+    /// <summary>Whether the cutscene test scene runs, which keeps the map's own cutscenes out.</summary>
+    internal static bool InTestScene => SceneLoadManager.Instance?.isInTestScene ?? false;
 
     private static void ListenToTasks(bool on)
     {
@@ -453,96 +421,48 @@ public static partial class MapManager
 
     /// <summary>The living-point rule with the task state given.</summary>
     public static bool IsLivingPoint(TableMapPoint point, Func<int, bool> finished, Func<int, bool> building)
-    {
-        var active = point.ActiveTaskIds ?? Array.Empty<int>();
-        var unactive = point.UnActiveTaskIds ?? Array.Empty<int>();
-        if (active.Length != unactive.Length)
-        {
-            DebugUtil.LogError("点 " + point.Id + " 的任务不成对");
-            return false;
-        }
-        for (var i = 0; i < active.Length; i++)
-        {
-            var a = active[i];
-            var u = unactive[i];
-            if ((a == 0 || finished(a) || building(a)) && (u == 0 || !finished(u))) return true;
-        }
-        return false;
-    }
+        => MapActors.IsLivingPoint(point, finished, building);
 
     /// <summary>Whether the point is live for the current task progress.</summary>
-    public static bool IsLivingPoint(TableMapPoint point) => IsLivingPoint(point, IsTaskFinished, IsTaskBuilding);
+    public static bool IsLivingPoint(TableMapPoint point) => MapActors.IsLivingPoint(point);
 
     /// <summary>The distinct actors of the living points, in the table order of each actor's first living point.</summary>
-    public static List<string> LivingActors()
-    {
-        var actors = new List<string>();
-        for (var row = Table.MapPoint.Head(); row != null; row = row.Next)
-            if (!string.IsNullOrEmpty(row.ActorId) && !actors.Contains(row.ActorId) && IsLivingPoint(row)) actors.Add(row.ActorId);
-        return actors;
-    }
+    public static List<string> LivingActors() => MapActors.LivingActors();
 
     /// <summary>A random living point of the actor, avoiding <paramref name="lastPoint"/> when there is another; none without one.</summary>
-    public static string? GetRandomPoint(string actorId, string? lastPoint)
-    {
-        var points = new List<string>();
-        for (var row = Table.MapPoint.Head(); row != null; row = row.Next)
-            if (row.ActorId == actorId && IsLivingPoint(row)) points.Add(row.Id);
-        if (points.Count == 0) return null;
-        if (points.Count > 1 && lastPoint != null) points.Remove(lastPoint);
-        return points[Engine.Runtime.Random.Range(0, points.Count)];
-    }
+    public static string? GetRandomPoint(string actorId, string? lastPoint) => MapActors.GetRandomPoint(actorId, lastPoint);
 
-    /// <summary>Hides the characters without a living point and loads the living ones, last to first.</summary>
-    public static void CheckLoadActor()
-    {
-        var root = viewRoot;
-        if (root == null) return;
-        var living = LivingActors();
-        foreach (var (id, actor) in root.actors)
-            if (!living.Contains(id) && actor != null) actor.gameObject.SetActive(false);
-        var order = new List<string>(living);
-        order.Reverse();
-        LoadLivingActors(order, !isFirst);
-    }
+    /// <summary>Hides the characters without a living point.</summary>
+    public static void CheckLoadActor() => MapActors.HideLifeless(viewRoot);
 
     public static void SetActorsActive(bool active) => viewRoot?.ActiveMapActors(active);
 
     public static Vector3 GetActorPos(string roleId)
         => viewRoot != null && viewRoot.actors.TryGetValue(roleId, out var a) && a != null ? a.transform.position : Vector3.Zero;
 
-    // ------------------------------------------------------------------ cutscene hooks
+    // ------------------------------------------------------------------ cutscenes
+
+    /// <summary>The dependency cutscenes now loaded and replayed.</summary>
+    public static List<Cutscene> depCutscenes => MapCutscenes.Loaded;
 
     /// <summary>Loads the dependency cutscenes of the next main task (nothing in the cutscene test scene).</summary>
-    public static void loadDepCutscenes()
-    {
-        if (InTestScene) return;
-        var row = Table.TaskDependency.Get(NextMainTaskId().ToString(CultureInfo.InvariantCulture));
-        if (row?.depCutId is not { Length: > 0 } names) return;
-        var list = new List<(string, string)>();
-        foreach (var name in names)
-            if (!string.IsNullOrEmpty(name)) list.Add((name, MapConst.getCutscenePath(name)));
-        LoadDependencyCutscenes(list);
-    }
+    public static void loadDepCutscenes() => MapCutscenes.LoadDependencies();
 
     /// <summary>Stops and gives back the dependency cutscenes (nothing in the cutscene test scene).</summary>
-    public static void clearDepCutscenes()
-    {
-        if (InTestScene) return;
-        ClearDependencyCutscenes();
-    }
+    public static void clearDepCutscenes() => MapCutscenes.ClearDependencies();
 
     /// <summary>"TaskBuilding": the task's start cutscene plays.</summary>
-    public static void TaskBuildingCallback(int taskId)
-    {
-        var name = Table.Task.Get(taskId)?.StartBuild;
-        if (!string.IsNullOrEmpty(name)) PlayCutscene(name);
-    }
+    public static void TaskBuildingCallback(int taskId) => MapCutscenes.PlayStart(taskId);
 
     /// <summary>"TaskFinished": the task's end cutscene plays.</summary>
-    public static void TaskFinishedCallback(int taskId)
-    {
-        var name = Table.Task.Get(taskId)?.EndBuild;
-        if (!string.IsNullOrEmpty(name)) PlayCutscene(name);
-    }
+    public static void TaskFinishedCallback(int taskId) => MapCutscenes.PlayEnd(taskId);
+
+    /// <summary>Before a cutscene starts: the characters a main cutscene casts are loaded by the characters' views.</summary>
+    public static void prepareCast(Cutscene cutscene, bool isMain) { }
+
+    /// <summary>A cutscene starts on the map: a main one locks the camera against touches and zooms it to 5.5 over 0.5 s.</summary>
+    public static void CutsceneStart(Cutscene cutscene, bool isMain) => MapCutscenes.OnStart(viewRoot, isMain);
+
+    /// <summary>A cutscene ended on the map: after a main one the dependency cutscenes are reloaded, the camera answers touches again and a room the story has just completed shows its photo.</summary>
+    public static void CutsceneEnd(Cutscene cutscene, bool isMain) => MapCutscenes.OnEnd(viewRoot, isMain);
 }

@@ -43,7 +43,7 @@ public static class MapConst
     /// A cutscene: "Cutscenes/" + folder + "/" + name, the folder being "10001" for names starting "T_h", "20001" for
     /// "T_f", "R" for "R_", otherwise the current chapter (prefixes compared case-sensitively).
     /// </summary>
-    public static string getCutscenePath(string tCutsceneName) => getCutscenePath(tCutsceneName, MapManager.CurrentChapterId());
+    public static string getCutscenePath(string tCutsceneName) => getCutscenePath(tCutsceneName, DataManager.Instance.taskInfo.curChapterID);
 
     /// <summary>The cutscene path for a given current chapter.</summary>
     public static string getCutscenePath(string tCutsceneName, int chapter)

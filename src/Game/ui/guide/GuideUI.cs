@@ -14,8 +14,14 @@ using Framework.Tables;
 /// long press on a piece of furniture. A tap on the highlight clicks the real button beneath once and completes the
 /// step. The guide manager shows it with [step id]; an open panel takes the next step.
 /// </summary>
-public partial class GuideUI : BaseUI
+public class GuideUI : BaseUI
 {
+    /// <summary>What the furniture step asks of the home map; the map registers it at boot (the fixed point and the main camera without it).</summary>
+    public static IGuideMapView? MapView { get; set; }
+
+    /// <summary>Makes a panel's swipe demonstration; the word-play screen registers it at boot (no demonstration without it).</summary>
+    public static Func<GuideUI, IGuideSwipeDemo>? SwipeDemoFor { get; set; }
+
     /// <summary>The mask's alpha while it dims the screen.</summary>
     public const float MaskAlpha = 191f / 255f;
 
@@ -61,13 +67,16 @@ public partial class GuideUI : BaseUI
 
     /// <summary>The target was not found at set-up: the panel hides as soon as its show begins.</summary>
     [NotCopied] private bool _targetMissing;
-    [NotCopied] private bool _demoFresh;
+    [NotCopied] private IGuideSwipeDemo? _swipeDemo;
     [NotCopied] private Tween? _bob;
     [NotCopied] private readonly List<Tween> _fades = new();
 
     private static GuideMananger Manager => GuideMananger.Instance;
 
     private string Kind => guide?.GuideType ?? "";
+
+    /// <summary>This panel's swipe demonstration, made on first need; none when the word-play screen registered none.</summary>
+    public IGuideSwipeDemo? SwipeDemo => _swipeDemo ??= SwipeDemoFor?.Invoke(this);
 
     // ------------------------------------------------------------------ life cycle
 
@@ -114,13 +123,13 @@ public partial class GuideUI : BaseUI
         offset = string.IsNullOrEmpty(guide.OffsetPos) ? Vector2.Zero : string2Float2(guide.OffsetPos);
         if (Kind == Skin)
         {
-            SkinSetup();
+            _bob = GuideFurnitureStep.Setup(this);
             return;
         }
         if (tipIcon != null) tipIcon.localEulerAngles = Vector3.Zero;
         // the marker is not part of the enter fades: a swipe that faded it out leaves it clear for the next step
         if (tipIcon?.Find("Icon")?.GetComponent<Image>() is { } markerImage) markerImage.color = markerImage.color.WithAlpha(1);
-        RemoveLongPress();
+        GuideFurnitureStep.RemoveLongPress(this);
         SetTipContentPos();
         SetMask();
         if (string.IsNullOrEmpty(guide.args))
@@ -215,7 +224,7 @@ public partial class GuideUI : BaseUI
     public override void OnHideEnd()
     {
         StopDemo();
-        SetGuideWord(false);
+        SwipeDemo?.SetGuideWord(false);
         longPressTime = -1;
         DebugUtil.Log("GuideUI hide step {0}", guide?.Id ?? 0);
     }
@@ -232,11 +241,9 @@ public partial class GuideUI : BaseUI
     protected override void Update()
     {
         if (guide == null || m_CurrentStage is UILifeCircle.HideBegin or UILifeCircle.HideEnd) return;
-        var stop = false;
-        SwipeDemoFrame(guide.Id is SwipeStepA or SwipeStepB, ref stop);
-        if (stop) return;
+        if (SwipeDemo?.Frame(guide.Id is SwipeStepA or SwipeStepB) == true) return;
         if (Kind != Skin) SetGuidePos();
-        else SetSkinPos();
+        else GuideFurnitureStep.Follow(this);
         LongPressTick(Time.deltaTime);
     }
 
@@ -331,16 +338,16 @@ public partial class GuideUI : BaseUI
         {
             var first = (RectTransform)target.GetChild(0);
             var last = (RectTransform)target.GetChild(target.childCount - 1);
-            var a = CanvasCentre(first);
-            var b = CanvasCentre(last);
+            var a = GuideHighlight.CanvasCentre(canvas, first, corners);
+            var b = GuideHighlight.CanvasCentre(canvas, last, corners);
             if (tipIcon != null) tipIcon.anchoredPosition = a;
             for (var i = 0; i < tipIconList.Count && i + 1 < target.childCount; i++)
-                tipIconList[i].anchoredPosition = CanvasCentre((RectTransform)target.GetChild(i + 1));
+                tipIconList[i].anchoredPosition = GuideHighlight.CanvasCentre(canvas, (RectTransform)target.GetChild(i + 1), corners);
             center = (a + b) / 2;
         }
         else
         {
-            center = CanvasCentre(target);
+            center = GuideHighlight.CanvasCentre(canvas, target, corners);
             if (guide.Id == RoundedStep) center = new Vector2(MathF.Round(center.X, MidpointRounding.ToEven), MathF.Round(center.Y, MidpointRounding.ToEven));
         }
         var size = HighlightSize(guide, target, num, Manager.IsHorizontalWord);
@@ -356,45 +363,14 @@ public partial class GuideUI : BaseUI
 
     /// <summary>The highlight's size before the step's rate: a square for a circle, the word for "tipbtn", the row for "btn_multi", else the target's.</summary>
     public static Vector2 HighlightSize(TableGuide step, RectTransform target, int num, bool horizontal)
-    {
-        var r = target.rect;
-        if (step.MaskType == 1)
-        {
-            var side = MathF.Max(r.width, r.height);
-            return new Vector2(side, side);
-        }
-        if (step.GuideType == TipButton) return CalculateMaskSize(new Vector2(r.width, r.height), num, horizontal, step.MaskRate);
-        if (step.GuideType == MultiButton && target.childCount >= 2)
-        {
-            var first = ((RectTransform)target.GetChild(0)).rect;
-            var n = target.childCount;
-            return new Vector2(first.width * n + 15 * (n - 1), first.height - 10);
-        }
-        return new Vector2(r.width, r.height);
-    }
+        => GuideHighlight.Size(step, target, num, horizontal);
 
     /// <summary>The word a "tipbtn" step covers from its chosen cell: one cell by the rate, or three cells with their gaps.</summary>
     public static Vector2 CalculateMaskSize(Vector2 cell, int num, bool horizontal, float rate)
-    {
-        if (num == 1) return cell * rate;
-        if (num >= 2)
-            return horizontal ? new Vector2((cell.X + 12) * 3, cell.Y) : new Vector2(cell.X, (cell.Y + 12) * 3);
-        return Vector2.Zero;
-    }
+        => GuideHighlight.WordSize(cell, num, horizontal, rate);
 
-    /// <summary>The middle of a rect's four world corners as a point of the canvas's own space.</summary>
-    private Vector2 CanvasCentre(RectTransform rt)
-    {
-        rt.GetWorldCorners(corners);
-        var mid = (corners[0] + corners[1] + corners[2] + corners[3]) / 4;
-        var cam = canvas?.worldCamera;
-        var screen = RectTransformUtility.WorldToScreenPoint(cam, mid);
-        if (canvas != null && RectTransformUtility.ScreenPointToLocalPointInRectangle((RectTransform)canvas.transform, screen, cam, out var local))
-            return local;
-        return new Vector2(mid.X, mid.Y);
-    }
-
-    private static Tween Bob(RectTransform icon)
+    /// <summary>The marker's bobbing: a punch of 10 units down, repeated without end.</summary>
+    internal static Tween Bob(RectTransform icon)
     {
         icon.DOKill();
         return icon.DOPunchAnchorPos(new Vector2(0, -10), 1, 1, 0.5f, true).SetLoops(-1);
@@ -412,7 +388,7 @@ public partial class GuideUI : BaseUI
         tipIconList.Clear();
     }
 
-    private static int ToInt(object? o) => o switch
+    internal static int ToInt(object? o) => o switch
     {
         int i => i,
         long l => (int)l,
@@ -430,7 +406,7 @@ public partial class GuideUI : BaseUI
     {
         if (guide == null || guide.Id is not (SwipeStepA or SwipeStepB) || Finger == null || GuideButton == null) return;
         Finger.gameObject.SetActive(true);
-        StartSwipeDemo();
+        SwipeDemo?.Start();
     }
 
     /// <summary>Ends the demonstration and clears what it drew (the player's own swipe is left alone).</summary>
@@ -440,7 +416,7 @@ public partial class GuideUI : BaseUI
         {
             wordTweener.Kill();
             wordTweener = null;
-            ClearDemoLine();
+            SwipeDemo?.ClearLine();
         }
         Finger?.gameObject.SetActive(false);
     }
@@ -530,135 +506,19 @@ public partial class GuideUI : BaseUI
 
     // ------------------------------------------------------------------ the furniture step
 
-    private void SkinSetup()
-    {
-        if (guide == null) return;
-        LookSkin(ToInt(guide.args));
-        if (tipText != null) tipText.text = LanguageTool.Get(guide.Tip);
-        tipContent?.gameObject.SetActive(true);
-        skipGuideBtn?.gameObject.SetActive(false);
-        var size = new Vector2(100, 100) * guide.MaskRate;
-        if (GuideButton != null)
-        {
-            GuideButton.sizeDelta = size;
-            GuideButton.anchoredPosition = Framework.Utils.Utils.IsIphoneX()
-                ? new Vector2(-0.15f * Screen.width, 0.1f * ((Screen.height - 170) / 2))
-                : new Vector2(-0.175f * Screen.width, 0.2f * (Screen.height / 2));
-        }
-        SetTipContentPos();
-        targetPos = null;
-        if (tipIcon != null && GuideButton != null)
-        {
-            tipIcon.gameObject.SetActive(true);
-            tipIcon.sizeDelta = GuideButton.sizeDelta;
-            tipIcon.anchoredPosition = GuideButton.anchoredPosition;
-            tipIcon.localEulerAngles = new Vector3(0, 0, -45);
-        }
-        SetMask();
-        rectMask?.SetTarget(GuideButton);
-        if (tipIcon?.Find("Icon") is RectTransform icon) _bob = Bob(icon);
-        if (GuideButton != null)
-        {
-            var l = UIEventListener.Get(GuideButton.gameObject);
-            l.onDown = PointDown;
-            l.onUp = PointUp;
-        }
-    }
-
-    /// <summary>Each frame of a "skin" step: the highlight follows the furniture's point on screen.</summary>
-    private void SetSkinPos()
-    {
-        if (guide == null || GuideButton == null) return;
-        var cam = Camera.main;
-        MapCamera(ref cam);
-        if (cam != null && canvas != null)
-        {
-            // the furniture of the step's skin group where the map has it, else the fixed point
-            var point = SkinWorldPoint;
-            SkinPoint(ToInt(guide.args), ref point);
-            var screen = cam.WorldToScreenPoint(point);
-            if (RectTransformUtility.ScreenPointToLocalPointInRectangle((RectTransform)canvas.transform, new Vector2(screen.X, screen.Y), canvas.worldCamera, out var local))
-                GuideButton.anchoredPosition = local;
-        }
-        GuideButton.sizeDelta = new Vector2(100, 100) * guide.MaskRate;
-        SetTipContentPos();
-        if (tipIcon != null)
-        {
-            tipIcon.anchoredPosition = GuideButton.anchoredPosition;
-            tipIcon.localEulerAngles = new Vector3(0, 0, -45);
-        }
-        rectMask?.SetTarget(GuideButton);
-    }
-
-    private void RemoveLongPress()
-    {
-        if (GuideButton?.GetComponent<UIEventListener>() is { } l)
-        {
-            l.onDown = null;
-            l.onUp = null;
-        }
-        longPressTime = -1;
-    }
-
     public void PointDown(GameObject _) => longPressTime = longPressMax;
 
     public void PointUp(GameObject _)
     {
         longPressTime = -1;
-        HidePressPro();
+        GuideFurnitureStep.HidePressPro(this);
     }
 
     /// <summary>
     /// The hold on the furniture: after 0.1 s the progress panel shows at the pointer and fills over the next 0.7 s;
     /// when the 0.8 s are over the step completes and the style chooser opens.
     /// </summary>
-    public void LongPressTick(float dt)
-    {
-        if (longPressTime <= 0) return;
-        longPressTime -= dt;
-        if (uiPressPro == null && longPressTime < longPressPro)
-            uiPressPro = UIManager.Instance?.ShowUI(LongPressPanel, Input.pointerPosition);
-        if (uiPressPro != null) SetPressProgress(uiPressPro, (longPressPro - longPressTime) / longPressPro);
-        if (longPressTime < 0)
-        {
-            longPressTime = -1;
-            HidePressPro();
-            // the step is over: the panel leaves so its tip and marker do not stand over the style chooser
-            UIManager.Instance?.HideUI(GuideMananger.GuidePanel, false);
-            Manager.CompleteStep();
-            UIManager.Instance?.ShowUI(SetSkinPanel, ToInt(guide?.args));
-        }
-    }
-
-    private void HidePressPro()
-    {
-        if (uiPressPro != null) UIManager.Instance?.HideUI(uiPressPro, false);
-        uiPressPro = null;
-    }
+    public void LongPressTick(float dt) => GuideFurnitureStep.Tick(this, dt);
 
     public const string LongPressPanel = "UILongPressPro", SetSkinPanel = "UISetSkin";
-
-    /// <summary>Moves the map camera to the first style of a skin group.</summary>
-    private static partial void LookSkin(int skinGroup);
-
-    /// <summary>The camera that sees the map, when there is one.</summary>
-    static partial void MapCamera(ref Camera? cam);
-
-    /// <summary>The world point of the furniture that shows a skin group's styles, when the map has it.</summary>
-    static partial void SkinPoint(int skinGroup, ref Vector3 point);
-
-    /// <summary>Sets the long-press progress panel's fill.</summary>
-    private static partial void SetPressProgress(BaseUI panel, float progress);
-
-    /// <summary>A frame of the swipe demonstration's control; <paramref name="stop"/> ends the frame's work.</summary>
-    partial void SwipeDemoFrame(bool swipeStep, ref bool stop);
-
-    /// <summary>Finds the wheel's line drawer and starts the finger's path over its letters.</summary>
-    partial void StartSwipeDemo();
-
-    /// <summary>Clears what the demonstration drew, unless the player's own swipe holds the line.</summary>
-    partial void ClearDemoLine();
-
-    /// <summary>Switches the wheel's guide mode, in which a plain press starts no swipe by itself.</summary>
-    partial void SetGuideWord(bool on);
 }

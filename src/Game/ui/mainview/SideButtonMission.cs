@@ -8,7 +8,7 @@ using Framework.Tables;
 /// when some active task can be paid now; opens the task panel through its button control, from the end of its
 /// slide-in until hiding starts.
 /// </summary>
-public partial class SideButtonMission : BaseSideButton
+public class SideButtonMission : BaseSideButton
 {
     /// <summary>The new-task flag and the affordable-task mark (the mark may be absent).</summary>
     public GameObject? m_NewTaskFlag, m_AffordableMark;
@@ -36,8 +36,7 @@ public partial class SideButtonMission : BaseSideButton
     /// <summary>The new-task flag shows while there is a new task.</summary>
     public void RefreshNewTask()
     {
-        var count = 0;
-        NewTaskCount(ref count);
+        var count = DataManager.Instance.taskInfo.GetNewTaskCount();
         if (m_NewTaskFlag != null) m_NewTaskFlag.SetActive(count > 0);
     }
 
@@ -46,9 +45,21 @@ public partial class SideButtonMission : BaseSideButton
     {
         if (m_AffordableMark == null) return;
         var flagShowing = m_NewTaskFlag != null && m_NewTaskFlag.activeSelf;
-        var any = false;
-        if (!flagShowing) AnyTaskAffordable(ref any);
-        m_AffordableMark.SetActive(!flagShowing && any);
+        m_AffordableMark.SetActive(!flagShowing && AnyTaskAffordable());
+    }
+
+    /// <summary>Whether some active task is affordable with the player's coins and stars.</summary>
+    private static bool AnyTaskAffordable()
+    {
+        var tasks = DataManager.Instance.taskInfo;
+        var user = DataManager.Instance.userInfo;
+        foreach (var id in tasks.GetActiveTasks())
+        {
+            var row = Table.Task.Get(id);
+            if (row == null) continue;
+            if (IsAffordable(row.SpeedUp, row.Star, tasks.TaskIsBuilding(id), tasks.TaskLeftTime(id), user.Coins, user.Stars)) return true;
+        }
+        return false;
     }
 
     /// <summary>
@@ -91,10 +102,4 @@ public partial class SideButtonMission : BaseSideButton
         _listening = false;
         EventDispatcher.RemoveEventListener<int>(EventKey.TaskFinished, OnTaskFinished);
     }
-
-    /// <summary>The number of new tasks (filled where the tasks live).</summary>
-    partial void NewTaskCount(ref int count);
-
-    /// <summary>Whether some active task is affordable (filled where the tasks live).</summary>
-    partial void AnyTaskAffordable(ref bool any);
 }

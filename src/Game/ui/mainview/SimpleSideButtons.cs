@@ -121,7 +121,7 @@ public abstract class SideButtonTurntable<TAward> : BaseSideButton
 }
 
 /// <summary>The chapter-gift wheel button: re-reads its awards and slides away on every finished task; a tap opens the first award.</summary>
-public partial class SideButtonChapterTurntable : SideButtonTurntable<int>
+public class SideButtonChapterTurntable : SideButtonTurntable<int>
 {
     [NotCopied] private bool _listening;
 
@@ -139,12 +139,7 @@ public partial class SideButtonChapterTurntable : SideButtonTurntable<int>
         SetBadge(m_Awards.Count);
     }
 
-    protected override List<int> ReadAwards()
-    {
-        var list = new List<int>();
-        ActiveChapterAwards(list);
-        return list;
-    }
+    protected override List<int> ReadAwards() => DataManager.Instance.chapterAwardInfo.GetActiveAwards();
 
     public override void OnPointerClick(GameObject mainObject)
     {
@@ -162,27 +157,16 @@ public partial class SideButtonChapterTurntable : SideButtonTurntable<int>
         _listening = false;
         EventDispatcher.RemoveEventListener<int>(EventKey.TaskFinished, OnTaskFinished);
     }
-
-    /// <summary>The chapter award ids due now (filled where the awards live).</summary>
-    partial void ActiveChapterAwards(List<int> list);
 }
 
 /// <summary>The room-reward wheel button: a tap would open the wheel with the first due room award.</summary>
-public partial class SideButtonRoomTurntable : SideButtonTurntable<string>
+public class SideButtonRoomTurntable : SideButtonTurntable<string>
 {
-    protected override List<string> ReadAwards()
-    {
-        var list = new List<string>();
-        ActiveRoomAwards(list);
-        return list;
-    }
+    protected override List<string> ReadAwards() => DataManager.Instance.roomAwardInfo.GetActiveAwards();
 
     public override void OnPointerClick(GameObject mainObject)
     {
         if (m_Awards.Count == 0) return;
         UIManager.Instance?.ShowUI(UIModuleEnum.UITurntable, m_Awards[0]);
     }
-
-    /// <summary>The room award keys due now (filled where the awards live).</summary>
-    partial void ActiveRoomAwards(List<string> list);
 }

@@ -2,22 +2,26 @@ using System.Numerics;
 using Engine.Rendering;
 using Engine.Runtime;
 
-/// <summary>The guide panel's furniture step: the map camera, the furniture's place on the map and the long-press progress ring.</summary>
-public partial class GuideUI
+/// <summary>The home map as the guide panel's furniture step sees it: the map camera, the furniture's place on the map and the long-press progress ring.</summary>
+public sealed class GuideMapView : IGuideMapView
 {
-    private static partial void LookSkin(int skinGroup) => MapManager.LookSkin(skinGroup, 0);
+    public void LookSkin(int skinGroup) => MapManager.LookSkin(skinGroup, 0);
 
-    static partial void MapCamera(ref Camera? cam)
+    public Camera? MapCamera
     {
-        var map = MapManager.viewRoot?.mapCamera?.camera;
-        if (EngineObject.IsAlive(map)) cam = map;
+        get
+        {
+            var map = MapManager.viewRoot?.mapCamera?.camera;
+            return EngineObject.IsAlive(map) ? map : null;
+        }
     }
 
     /// <summary>The centre of the look (its collider, else its place) of the first map object of the skin group that shows one.</summary>
-    static partial void SkinPoint(int skinGroup, ref Vector3 point)
+    public bool TryGetSkinPoint(int skinGroup, out Vector3 point)
     {
+        point = default;
         var root = MapManager.viewRoot;
-        if (!EngineObject.IsAlive(root)) return;
+        if (!EngineObject.IsAlive(root)) return false;
         var config = MapConfig.instance;
         foreach (var objId in config.GetObjsBySkinId(skinGroup))
         {
@@ -25,11 +29,12 @@ public partial class GuideUI
             if (!EngineObject.IsAlive(look)) continue;
             var collider = look!.GetComponentInChildren<Collider>();
             point = collider != null ? collider.bounds.center : look.transform.position;
-            return;
+            return true;
         }
+        return false;
     }
 
-    private static partial void SetPressProgress(BaseUI panel, float progress)
+    public void SetPressProgress(BaseUI panel, float progress)
     {
         if (panel is UILongPressPro ring) ring.SetPro(progress);
     }

@@ -6,12 +6,17 @@ using EventUtil;
 /// guide on the task button), the queued pop-ups wait until the group no longer runs, so no sign-in or offer covers
 /// the main view the guide points at or takes the tap meant for it.
 /// </summary>
-public static partial class MapManager
+public static class HomePopQueue
 {
     private static bool _popWaitsForGuide;
 
+    static HomePopQueue()
+    {
+        ResetRegistry.Register("HomePopQueue", () => _popWaitsForGuide = false, 10);
+    }
+
     /// <summary>Shows the next pop-up, or holds the queue while a tutorial group runs.</summary>
-    private static void PopAfterTutorial()
+    public static void PopAfterTutorial()
     {
         if (!TutorialRuns())
         {
@@ -30,7 +35,7 @@ public static partial class MapManager
     {
         if (!EngineObject.IsAlive(panel) || panel.m_PanelName != GuideMananger.GuidePanel || TutorialRuns()) return;
         StopWaitingForTutorial();
-        if (isInMap && SceneLoadManager.Instance?.CurrentSceneName == SceneName.MapScene) PopStackManager.Instance.Pop();
+        if (MapManager.isInMap && SceneLoadManager.Instance?.CurrentSceneName == SceneName.MapScene) PopStackManager.Instance.Pop();
     }
 
     private static void StopWaitingForTutorial()
