@@ -66,6 +66,31 @@ public class ActivityLevelFinishTests : PlayScreenTest
         Assert.True(UI.IsUIVisible(UIActivityPlay.GameWinPanel));
     }
 
+    private sealed class RecordingRanking : IFlowerRanking
+    {
+        public readonly List<int> Sent = new();
+        public void SendFlower(int flowers) => Sent.Add(flowers);
+    }
+
+    [Fact]
+    public void The_finish_sends_the_levels_flowers_to_the_flower_ranking_once()
+    {
+        var saved = BasePlay.FlowerRanking;
+        var ranking = new RecordingRanking();
+        BasePlay.FlowerRanking = ranking;
+        try
+        {
+            var play = EnterActivity(5, 7);
+            Solve(play);
+            play.GameComplete();
+            Assert.Equal(new[] { play.totalGetFlowers }, ranking.Sent);
+        }
+        finally
+        {
+            BasePlay.FlowerRanking = saved;
+        }
+    }
+
     [Fact]
     public void Another_activitys_level_shows_its_number_and_the_spider()
     {

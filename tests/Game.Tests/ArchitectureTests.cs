@@ -57,6 +57,9 @@ public class ArchitectureTests
         ("ui/reward/UIGetReward.cs", "MapConfig", "placed in the state project"),
         ("ui/reward/UIGetReward.cs", "ActivityManager", "placed in the state project"),
         ("ui/reward/UIGetReward.cs", "SkinShopLogic", "placed in the state project"),
+        ("play/screen/AnswerJudge.cs", "TableBI", "placed in the foundation project"),
+        ("play/screen/BasePlay.cs", "TableBI", "placed in the foundation project"),
+        ("play/screen/ComboTracker.cs", "TableBI", "placed in the foundation project"),
     };
 
     private static readonly Lazy<SourceReferenceMap> Map = new(() =>

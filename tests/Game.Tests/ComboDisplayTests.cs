@@ -146,10 +146,10 @@ public class ComboDisplayTests : PlayScreenTest
             art[part] = SpriteFactory.White(part);
         var rt = UIKit.Rect("TestCat", play.transform);
         var spine = rt.gameObject.AddComponent<SkeletonGraphic>();
-        spine.initialSkinName = PlayTemplates.CatSkin;
+        spine.initialSkinName = CatTemplate.CatSkin;
         spine.startingAnimation = GamePlayCatControl.Idle;
         spine.startingLoop = true;
-        spine.skeletonDataAsset = SkeletonDataAsset.CreateRuntimeInstance(PlayTemplates.CatData(art));
+        spine.skeletonDataAsset = SkeletonDataAsset.CreateRuntimeInstance(CatTemplate.CatData(art));
         var cat = rt.gameObject.AddComponent<GamePlayCatControl>();
         Host.Frame();
         return cat;

@@ -110,6 +110,19 @@ public class ComboRuleTests : PlayScreenTest
     }
 
     [Fact]
+    public void Winning_the_award_reports_it_once_with_the_activity_and_the_level()
+    {
+        CalyxSdk.init("wordhome", "bi-key", "MD5");
+        var play = EnterWithAward(1);
+        var before = CalyxDesktopSdk.EventsNamed("ComboReward").Count;
+        play.ComboSkillClick(2, true);
+        play.ComboSkillClick(1, true);
+        var sent = CalyxDesktopSdk.EventsNamed("ComboReward").Skip(before);
+        Assert.Equal(new[] { "actId=0", "level=" + play.GetCurLevel().ToString(System.Globalization.CultureInfo.InvariantCulture) },
+            Assert.Single(sent).Pairs.Select(p => p.Key + "=" + p.Value));
+    }
+
+    [Fact]
     public void The_continue_button_sets_the_combo_and_skills_add_to_it()
     {
         var play = EnterWithAward(5);

@@ -71,6 +71,32 @@ public class MainLevelCompletionTests : PlayScreenTest
             Assert.Single(bi).Pairs.Select(p => p.Key + "=" + p.Value));
     }
 
+    private sealed class RecordingReport : ICompletedLevelReport
+    {
+        public readonly List<int> Levels = new();
+        public void LogCompleteLevel(int level) => Levels.Add(level);
+    }
+
+    [Fact]
+    public void A_won_level_is_reported_once_to_the_mobile_analytics_with_its_number()
+    {
+        var saved = CommonPlay.CompletedLevelReport;
+        var report = new RecordingReport();
+        CommonPlay.CompletedLevelReport = report;
+        try
+        {
+            var play = Enter(Crossing);
+            var level = play.GetCurLevel();
+            Win(play);
+            play.GameComplete();
+            Assert.Equal(new[] { level }, report.Levels);
+        }
+        finally
+        {
+            CommonPlay.CompletedLevelReport = saved;
+        }
+    }
+
     [Fact]
     public void No_flowers_still_go_to_the_ranking_and_grant_nothing_of_their_own()
     {

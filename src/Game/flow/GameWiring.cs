@@ -14,49 +14,58 @@ public static class GameWiring
     {
         if (Interlocked.Exchange(ref _installed, 1) != 0) return;
 
+        // tables and data: the texts of the text tables and the names that name codes stand for
+        LanguageTool.TextOf = (id, lang) => LanguageTool.getTXT(id, lang);
+        LanguageTool.NameOf = LanguageToolNames.NameOf;
+        // the clock carries the server time of the server-data hub's heartbeat
+        SystemClock.Heartbeat = new ServerHeartbeatTime();
+        // every request body carries the version of the bundles in use
+        Body.CurrentAssetVersion = () => Framework.Asset.AssetBundleManager.Instance.GetVersion();
+
         // word play: the advertisement counters read the level in play, the Play button enters the main level
         UserInfo.ActivityLevels = new ActivityLevelQuery();
         SideButtonCommonPlay.EnterLevel = () => LevelManager.Instance?.EnterGamePlay() ?? false;
-        // activities and events: the level catalogue reads the server's loaded sheets and the running theme activity
-        LevelCatalogue.ServerSheetLoaded = GMManager.TableIsInit;
-        LevelCatalogue.RunningThemeId = _ => ActivityManager.Instance.ThemeActivity.ID;
-        // commerce: each hint record owns a timed discount list
-        SkillInfo.DiscountListFactory = () => new PropsDiscountInfo();
+        // the guide's swipe demonstration, and the first level starting anew with the tutorial
+        GuideUI.SwipeDemoFor = panel => new GuideSwipeDemo(panel);
+        GuideMananger.ClearLevelProgress = () => LevelManager.ClearCommonLevelProgress();
+
+        // home map: the goods icons of furniture styles follow the map's asset path rules; the guide's furniture
+        // step and the tutorial's story cutscenes
+        CommonUtil.SkinIconPath = PathMapper.getSkinIconByName;
+        GuideUI.MapView = new GuideMapView();
+        GuideMananger.PlayCutscene = name => CutsceneManager.Play(name);
+
         // renovation tasks: the data helpers and the player-state facade ask whether a task is finished, the task
         // model shows its shortage tips and toasts on the task panels
         DataTransfer.TaskIsFinished = id => DataManager.Instance.taskInfo.TaskIsFinshed(id);
         UserInfo.TaskIsFinished = id => DataManager.Instance.taskInfo.TaskIsFinshed(id);
         TaskInfo.GameScreens = new TaskScreens();
-        // the mailbox takes the mail of an ended or bought task
-        TaskInfo.SendTaskMail = MailLogic.AddNewMail;
-        // the season's main activity gives the home its other music
-        MapManager.MainActivityOn = CommonUtil.isMainActivityOn;
-        // home map: the guide's furniture step and the tutorial's story cutscenes
-        GuideUI.MapView = new GuideMapView();
-        GuideMananger.PlayCutscene = name => CutsceneManager.Play(name);
-        // word play: the guide's swipe demonstration, and the first level starting anew with the tutorial
-        GuideUI.SwipeDemoFor = panel => new GuideSwipeDemo(panel);
-        GuideMananger.ClearLevelProgress = () => LevelManager.ClearCommonLevelProgress();
-        // tables and data: the texts of the text tables and the names that name codes stand for
-        LanguageTool.TextOf = (id, lang) => LanguageTool.getTXT(id, lang);
-        LanguageTool.NameOf = LanguageToolNames.NameOf;
 
-        // data: the clock carries the server time of the server-data hub's heartbeat
-        SystemClock.Heartbeat = new ServerHeartbeatTime();
-
-        // assets: every request body carries the version of the bundles in use
-        Body.CurrentAssetVersion = () => Framework.Asset.AssetBundleManager.Instance.GetVersion();
-
-        // map: the goods icons of furniture styles follow the map's asset path rules
-        CommonUtil.SkinIconPath = PathMapper.getSkinIconByName;
-
-        // activities: the server-data hub drives the server's activity list
+        // activities: the server-data hub drives the server's activity list; the level catalogue reads the server's
+        // loaded sheets and the running theme activity; the mailbox takes the mail of an ended or bought task; the
+        // season's main activity gives the home its other music
         ServerDataManager.ActivityList = new ServerActivityList();
+        LevelCatalogue.ServerSheetLoaded = GMManager.TableIsInit;
+        LevelCatalogue.RunningThemeId = _ => ActivityManager.Instance.ThemeActivity.ID;
+        TaskInfo.SendTaskMail = MailLogic.AddNewMail;
+        MapManager.MainActivityOn = CommonUtil.isMainActivityOn;
+
+        // events: a won level's flowers go to the flower ranking
+        BasePlay.FlowerRanking = new FlowerRankingUpload();
+
+        // commerce: each hint record owns a timed discount list; the level's advertisement skill, the hint bar's
+        // video button and the level end's interstitial
+        SkillInfo.DiscountListFactory = () => new PropsDiscountInfo();
+        BasePlay.LevelAdSkill = new LevelAdSkillOffer();
+        SkillController.VideoButton = new WatchVideoButton();
+        GameWin.Interstitial = new LevelEndInterstitial();
+
+        // services: the login's analytics event carries the notification permission; a won main level is reported
+        // to the mobile analytics service
+        LoginManager.NotificationsOn = () => LocalNotificationManager.Instance.GetPermissionStatus() == MyNotificationState.AllowAndOpen;
+        CommonPlay.CompletedLevelReport = new CompletedLevelReport();
 
         // flow: what the scene changes do with the map, the level and the mail
         SceneLoadManager.Content = new GameSceneContent();
-
-        // services: the login's analytics event carries the notification permission
-        LoginManager.NotificationsOn = () => LocalNotificationManager.Instance.GetPermissionStatus() == MyNotificationState.AllowAndOpen;
     }
 }

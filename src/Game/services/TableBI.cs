@@ -161,6 +161,28 @@ public static class TableBI
             d.Add("errorCount", Text(errorCount));
         });
 
+    /// <summary>"Try_Word_Num": a completed level with its wrong tries and the current activity id.</summary>
+    public static void Try_Word_Num(int LevelId, int TryNum, int ActyId) => Send("Try_Word_Num", d =>
+    {
+        d.Add("LevelId", Text(LevelId));
+        d.Add("TryNum", Text(TryNum));
+        d.Add("ActyId", Text(ActyId));
+    });
+
+    /// <summary>"BonusWords": a new bonus word, with the player's bonus-word count after it.</summary>
+    public static void BonusWords(int addNum, string word) => Send("BonusWords", d =>
+    {
+        d.Add("addNum", Text(addNum));
+        d.Add("word", Text(word));
+    });
+
+    /// <summary>"ComboReward": the combo award of a level won, with the activity id and the level.</summary>
+    public static void ComboReward(int actId, int level) => Send("ComboReward", d =>
+    {
+        d.Add("actId", Text(actId));
+        d.Add("level", Text(level));
+    });
+
     // ------------------------------------------------------------------ account and ranking
 
     /// <summary>"Login": a successful game-server login, the time (epoch seconds) and 1 when notifications are allowed and on.</summary>

@@ -6,7 +6,7 @@ using Framework.Tables;
 /// The hint buttons' group on the play screen: the rectangles of each button, which the screen's layout places, and
 /// the choice at every level start of which buttons the player has unlocked.
 /// </summary>
-public partial class SkillController : MonoBehaviour
+public class SkillController : MonoBehaviour
 {
     public RectTransform? multiHintRectTrans;
     public RectTransform? normalHintRectTrans;
@@ -27,6 +27,9 @@ public partial class SkillController : MonoBehaviour
     [NotCopied] public BasePlay? play;
     [NotCopied] public BasePlay? playWord;
 
+    /// <summary>The advertisement side's watch-video button; without it the button stays hidden.</summary>
+    public static IWatchVideoButton? VideoButton { get; set; }
+
     /// <summary>
     /// At every level start: a hint button whose unlock level the player's main level has not passed is hidden (for good
     /// at −1); the others are set up. This only ever hides buttons.
@@ -40,7 +43,7 @@ public partial class SkillController : MonoBehaviour
         Open(multiHint, multi, level, screen);
         Open(assignHint, directed, level, screen);
         ComboHintOpen = comboHint != null && combo < level && Init(comboHint, screen);
-        if (video < level) InitWatchVideo(screen);
+        if (video < level && VideoButton != null) VideoButton.InitWatchVideo(this, screen);
         else viedoRecTrans?.gameObject.SetActive(false);
     }
 
@@ -84,7 +87,4 @@ public partial class SkillController : MonoBehaviour
             return false;
         }
     }
-
-    /// <summary>Binds and shows the in-level watch-video button, which decides itself whether it is shown.</summary>
-    partial void InitWatchVideo(BasePlay screen);
 }

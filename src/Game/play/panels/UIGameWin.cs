@@ -15,12 +15,15 @@ using Framework.Tables;
 /// <para>Arguments: [coins, flowers, star award, combo figure, difficulty row or none, items collected, item icon];
 /// the last two only when the array is longer than five and the items are above 0.</para>
 /// </summary>
-public partial class GameWin : BaseUI
+public class GameWin : BaseUI
 {
     public const string PanelName = "UIGameWin";
 
     /// <summary>The end screen of the activity levels that have no end screen of their own.</summary>
     public const string ActivityPanelName = "UIGameWin_1";
+
+    /// <summary>The placement of the level-end interstitial.</summary>
+    public const string LevelIntervalPlacement = "LevelInterval";
 
     /// <summary>The action code of the hard-level reward.</summary>
     public const int LevelExtraAction = 27;
@@ -351,8 +354,11 @@ public partial class GameWin : BaseUI
 
     // ------------------------------------------------------------------ showing
 
+    /// <summary>The advertisement side's level-end interstitial; without it none is shown.</summary>
+    public static ILevelEndInterstitial? Interstitial { get; set; }
+
     /// <summary>Asks for the level-end interstitial; when one has closed or failed, the waiting sound loops again at once.</summary>
-    partial void LevelInterAd(Action onAdEnded);
+    private static void LevelInterAd(Action onAdEnded) => Interstitial?.LevelInterAd(onAdEnded);
 
     public override void OnShowBegin()
     {
@@ -581,34 +587,5 @@ public partial class GameWin : BaseUI
         if (audio_level_wait == null) return;
         SoundPlay.StopSFX(audio_level_wait);
         audio_level_wait = null;
-    }
-}
-
-/// <summary>The fireworks over the cup: each spark pops up in turn, spins and fades, again and again while shown.</summary>
-public class GameWinFireworks : MonoBehaviour
-{
-    public const float PopTime = 0.35f, Stagger = 0.14f, Rest = 0.6f;
-
-    protected override void OnEnable()
-    {
-        for (var i = 0; i < transform.childCount; i++)
-        {
-            var spark = transform.GetChild(i);
-            spark.DOKill();
-            spark.localScale = Vector3.Zero;
-            var seq = DOTween.Sequence();
-            seq.AppendInterval(i * Stagger);
-            seq.Append(spark.DOScale(1.2f, PopTime).SetEase(Ease.OutBack));
-            seq.Join(spark.DOLocalRotate(new Vector3(0, 0, 180), PopTime * 2, RotateMode.FastBeyond360));
-            seq.Append(spark.DOScale(0, PopTime));
-            seq.AppendInterval(Rest);
-            seq.SetLoops(-1);
-            seq.SetTarget(spark);
-        }
-    }
-
-    protected override void OnDisable()
-    {
-        for (var i = 0; i < transform.childCount; i++) transform.GetChild(i).DOKill();
     }
 }

@@ -1,12 +1,8 @@
 using System.Collections;
 using System.Globalization;
 using System.Numerics;
-using Engine.Platform;
 using Engine.Runtime;
-using Engine.Tweening;
 using Engine.UI;
-using EventUtil;
-using Framework.Asset;
 using Framework.Tables;
 
 /// <summary>
@@ -14,18 +10,54 @@ using Framework.Tables;
 /// the buttons around them. The level manager shows the mode's panel, tells it which activity the level belongs to
 /// and how hard it is, and calls <see cref="Startup"/>; the screen builds the board, restores the saved progress one
 /// frame later and, when the level is done, plays the end animation. <see cref="ExitLevel"/> leaves for the map.
+/// The work is done by the screen's parts, one job each: <see cref="Board"/>, <see cref="Wheel"/>, <see cref="Judge"/>,
+/// <see cref="Combos"/>, <see cref="Hints"/>, <see cref="Progress"/>, <see cref="BonusFlight"/>, <see cref="Layout"/>,
+/// <see cref="Ending"/> and <see cref="Buttons"/>; the screen's operations hand over to them, so a mode overrides the
+/// operations as before.
 /// </summary>
-public partial class BasePlay : BaseUI
+public class BasePlay : BaseUI
 {
     public const string AdSkillTipPath = "UIs/GameWord/ItemPrefab/AdSkillTip";
     public const string DictionaryPanel = "UIDictionarys";
     public const string ExtraWordPanel = "UIExtraWord";
+    public const string ExtraWordAwardPanel = "UIShowExtraWordAward";
     public const string SettingPanel = "UIPlayGameSetting";
     public const string LockGameScreenEvent = "LockGameScreen";
     public const string SkipLevelPref = "tmp_skip_level";
+    public const string SpellWordSuccessTrigger = "SpellWordSuccess";
 
     /// <summary>The error line written when the screen fits a tall screen.</summary>
     public const string TallScreenLog = "++++++++++++++++++++++++++++++++++++++++++";
+
+    /// <summary>The warning of a cell tap in a German game, which has no dictionary.</summary>
+    public const string NoGermanDictionaryLog = "De no dic";
+
+    /// <summary>The level statistics entry of a pending combo continuation (first value 1 while pending, −1 otherwise).</summary>
+    public const string WaitComboKey = "WaitCombo";
+
+    /// <summary>The hint buttons a video offer can be attached to.</summary>
+    public const int MultiHintSkill = 101, NormalHintSkill = 102, DirectedHintSkill = 103;
+
+    /// <summary>The flower burst of a completed word starts this long after the word was accepted (scaled time).</summary>
+    public const float FlowerBurstDelay = 0.3f;
+
+    /// <summary>The bonus word's flight: it swells, rests, then shrinks on its way to the bonus-word button.</summary>
+    public const float BonusSwellTime = 0.5f, BonusRestTime = 0.1f, BonusFlyTime = 0.7f, BonusSwellScale = 1.8f;
+
+    /// <summary>A completed bonus stage: the button's copy flies to the middle, the gift opens, the panel follows (unscaled).</summary>
+    public const float StageButtonFlyTime = 0.4f, StageButtonScale = 0.3f, StagePanelDelay = 1.2f, GiftEffectLife = 3f;
+
+    /// <summary>With one answer left and nothing found for this long, the last word's cells pulse, one after another.</summary>
+    public const float LastWordWait = 5f, LastWordStagger = 0.1f;
+
+    /// <summary>Seconds before the combo shows, before the cat reacts in a level with an award, before the award shows.</summary>
+    public const float ComboShowDelay = 0.5f, CatDelay = 2f, AwardShowDelay = 2f, ContinueResetDelay = 1f;
+
+    /// <summary>The flower ranking a won level's flowers are sent to; without one they are sent nowhere.</summary>
+    public static IFlowerRanking? FlowerRanking { get; set; }
+
+    /// <summary>The advertisement side's decision, after a wrong answer, to offer a hint for a watched video; none offers nothing.</summary>
+    public static ILevelAdSkill? LevelAdSkill { get; set; }
 
     // ------------------------------------------------------------------ template references
 
@@ -55,6 +87,9 @@ public partial class BasePlay : BaseUI
     public GamePlayCatControl? catSpineController;
     public GameObject? catObj;
     public Transform? ComboTuoweiEndPos;
+
+    /// <summary>The bonus-word button's logic: its progress label and animations.</summary>
+    public ExtraBtnInfo? extraBtn;
 
     /// <summary>The level number on the status bar.</summary>
     public Text? levelTxt;
@@ -111,78 +146,56 @@ public partial class BasePlay : BaseUI
     [NotCopied] public bool _swapInit, _animFlag;
     [NotCopied] public Vector2 comboPosition, shufflePosition;
 
-    private bool _wired;
+    // ------------------------------------------------------------------ the screen's parts
+
+    [NotCopied] private PlayBoard? _board;
+    [NotCopied] private WheelInput? _wheel;
+    [NotCopied] private AnswerJudge? _judge;
+    [NotCopied] private ComboTracker? _combos;
+    [NotCopied] private HintBar? _hints;
+    [NotCopied] private ProgressRecorder? _progress;
+    [NotCopied] private BonusWordFlight? _bonusFlight;
+    [NotCopied] private PlayLayout? _layout;
+    [NotCopied] private EndAnimation? _ending;
+    [NotCopied] private PlayButtons? _buttons;
+
+    /// <summary>The crossword board: building, opening cells, the board queries.</summary>
+    public PlayBoard Board => _board ??= new PlayBoard(this);
+
+    /// <summary>The wheel's input: the swipe lock, the automatic player, the letters' flight starts.</summary>
+    public WheelInput Wheel => _wheel ??= new WheelInput(this);
+
+    /// <summary>The judging of swiped words and the counting of completed words.</summary>
+    public AnswerJudge Judge => _judge ??= new AnswerJudge(this);
+
+    /// <summary>The combo count, its award and the continuation offer.</summary>
+    public ComboTracker Combos => _combos ??= new ComboTracker(this);
+
+    /// <summary>The hint buttons' side: the shade layer, the shuffle swap, the video offer's tip.</summary>
+    public HintBar Hints => _hints ??= new HintBar(this);
+
+    /// <summary>The saved in-level progress: taken, applied, written.</summary>
+    public ProgressRecorder Progress => _progress ??= new ProgressRecorder(this);
+
+    /// <summary>A new bonus word's flight to its button and the stage gift.</summary>
+    public BonusWordFlight BonusFlight => _bonusFlight ??= new BonusWordFlight(this);
+
+    /// <summary>The layout fitted to the screen and the level skin.</summary>
+    public PlayLayout Layout => _layout ??= new PlayLayout(this);
+
+    /// <summary>The end animation of a won level.</summary>
+    public EndAnimation Ending => _ending ??= new EndAnimation(this);
+
+    /// <summary>The buttons, taps and bus events of the screen.</summary>
+    public PlayButtons Buttons => _buttons ??= new PlayButtons(this);
 
     // ------------------------------------------------------------------ life cycle
 
-    protected override void Start()
-    {
-        WireOnce();
-    }
+    protected override void Start() => Buttons.WireOnce();
 
-    /// <summary>Listens to the screen's events and binds its buttons (once per screen object).</summary>
-    private void WireOnce()
-    {
-        if (_wired) return;
-        _wired = true;
-        EventDispatcher.AddEventListener<Cell>(Cell.DictionaryCellEventKey, CellClick);
-        EventDispatcher.AddEventListener<bool>(LockGameScreenEvent, LockScreen);
-        GameWinDicClick += OpenDictionary;
-        Bind(dicBtnObj, () =>
-        {
-            SoundPlay.PlaySFX(Table.Sound.sfx_common_btn ?? "");
-            OpenDictionary();
-        });
-        Bind(extraWordBtnObj, () =>
-        {
-            if (!Res.Exists(LevelManager.LevelUIPath + ExtraWordPanel)) return;
-            UIManager.Instance?.ShowUI<BaseUI>(ExtraWordPanel, LevelManager.LevelUIPath, alreadyFindExtraWordList, alreadyFindAllWordList);
-            SoundPlay.PlaySFX(Table.Sound.sfx_common_btn ?? "");
-        });
-        Bind(m_SettingBtnObj, OpenSettings);
-        Bind(m_SettingBtnObj_new, OpenSettings);
-        var cat = transform.Find("BackGround/cat");
-        if (cat != null) Bind(cat.gameObject, () =>
-        {
-            if (PlayerPrefs.GetInt(SkipLevelPref, 0) == 1) GameComplete();
-        });
-    }
+    public override void OnHideEnd() => Hints.ReleaseAdTip();
 
-    private static void Bind(GameObject? go, Action action)
-    {
-        if (go == null) return;
-        var button = go.GetComponent<Button>();
-        if (button != null) button.onClick.AddListener(action);
-        else UIEventListener.Get(go).onClick = _ => action();
-    }
-
-    private void OpenSettings()
-    {
-        SoundPlay.PlaySFX(Table.Sound.sfx_common_btn ?? "");
-        UIManager.Instance?.ShowUI<BaseUI>(SettingPanel, LevelManager.LevelUIPath);
-    }
-
-    /// <summary>The dictionary of the words found so far, the last one selected; nothing while the dictionary panel is not available.</summary>
-    private void OpenDictionary()
-    {
-        if (!Res.Exists(LevelManager.LevelUIPath + DictionaryPanel)) return;
-        UIDictionarys.ShowFor(alreadyFindAllWordList, alreadyFindExtraWordList, "");
-    }
-
-    public override void OnHideEnd()
-    {
-        if (AdTip != null) GameAssets.Recycle(AdTip);
-        AdTip = null;
-    }
-
-    protected override void OnDestroy()
-    {
-        if (!_wired) return;
-        EventDispatcher.RemoveEventListener<Cell>(Cell.DictionaryCellEventKey, CellClick);
-        EventDispatcher.RemoveEventListener<bool>(LockGameScreenEvent, LockScreen);
-    }
-
-    // ------------------------------------------------------------------ start-up
+    protected override void OnDestroy() => Buttons.Unwire();
 
     /// <summary>
     /// Builds the level: the state is set up, the board's first step builds every word and cell at once, the wheel
@@ -190,7 +203,7 @@ public partial class BasePlay : BaseUI
     /// </summary>
     public virtual void Startup()
     {
-        WireOnce();
+        Buttons.WireOnce();
         isBoardReady = false;
         isComplete = false;
         isOverAnimPlayed = false;
@@ -217,20 +230,10 @@ public partial class BasePlay : BaseUI
         BIAction = Const.FormatAction(DataAction.LevelInnerItem, "", ActivityId.field2.ToString(CultureInfo.InvariantCulture),
             GetCurLevel().ToString(CultureInfo.InvariantCulture));
         skillController?.InitData(this);
-        if (StatusBarRT_New != null) SetExtraAward();
-        SetAwardSuccessIcon(isFinishCombo);
-        comboInfo?.Init(Math.Max(comboTimes - 1, 0), m_HighestCombo);
+        Combos.ShowAtStart();
+        Hints.PrepareAdSkill();
         var levels = LevelManager.Instance;
-        var combo = levels?.CurComboAward;
-        if (combo != null && skillController?.comboHint != null)
-            skillController.comboHint.gameObject.SetActive(CanContinueCombo && LevelStat.IsWaitCombo() && !isFinishCombo);
-        if (AdTip == null && Res.Exists(AdSkillTipPath))
-        {
-            AdTip = GameAssets.InstantiateTemplate(AdSkillTipPath);
-            AdTip?.SetActive(false);
-        }
-        adSkillCallback?.Invoke();
-        if (ActivityId.field1 == 0 && combo == null && levels?.curLevel == 1)
+        if (ActivityId.field1 == 0 && levels?.CurComboAward == null && levels?.curLevel == 1)
         {
             StatusBarRT_New?.gameObject.SetActive(false);
             StatusBarRT?.gameObject.SetActive(true);
@@ -240,21 +243,10 @@ public partial class BasePlay : BaseUI
     }
 
     /// <summary>The status bar's combo award: the first goods' icon and "x{count}".</summary>
-    public void SetExtraAward()
-    {
-        var award = LevelManager.Instance?.CurComboAward;
-        if (StatusBarRT_New == null || award == null || award.award.Count == 0) return;
-        var first = award.award[0];
-        var icon = StatusBarRT_New.Find("Content/Center/Award/GoodsIcon")?.GetComponent<Image>();
-        if (icon != null) icon.sprite = CommonUtil.GetItemSprite(first);
-        var num = StatusBarRT_New.Find("Content/Center/Award/Num")?.GetComponent<Text>();
-        if (num != null) num.text = string.Format(CultureInfo.InvariantCulture, "x{0}", first.V2);
-    }
+    public void SetExtraAward() => Combos.ShowAward();
 
-    public void SetAwardSuccessIcon(bool isGain)
-    {
-        StatusBarRT_New?.Find("Content/Center/Award/SuccessIcon")?.gameObject.SetActive(isGain);
-    }
+    /// <summary>The status bar's tick of a won combo award.</summary>
+    public void SetAwardSuccessIcon(bool isGain) => Combos.ShowAwardWon(isGain);
 
     // ------------------------------------------------------------------ the operations the modes override
 
@@ -275,181 +267,42 @@ public partial class BasePlay : BaseUI
     /// <summary>The daily puzzle places its items on revealed cells here.</summary>
     public virtual void MultiCellsHintHook(List<Cell> cells) { }
 
-    /// <summary>The level is won: input is locked and the mode's completion follows.</summary>
+    /// <summary>The level is won: input is locked, the completion's analytics sent, and the mode's completion follows.</summary>
     public virtual void GameComplete()
     {
         isComplete = true;
         UIManager.Instance?.MaskUI(true, "GameComplete");
         LockScreen(true);
         UIManager.Instance?.MaskUI(false, "GameComplete");
-        SendCompleteAnalytics();
+        TableBI.Try_Word_Num(GetCurLevel(), LevelStat.TotalErrorAnswer(), LevelManager.CurActivityId.field2);
     }
 
-    // ------------------------------------------------------------------ layout
+    // ------------------------------------------------------------------ layout, lock, skin
 
     /// <summary>Fits the layout to the screen: the tall-screen positions, or the wheel at 0.9 on other screens.</summary>
     public void LayoutFit() => LayoutFit(Framework.Utils.Utils.IsIphoneX());
 
     /// <summary><see cref="LayoutFit()"/> for a tall screen or not.</summary>
-    public void LayoutFit(bool tall)
-    {
-        var wheel = pan != null ? (RectTransform)pan.transform : null;
-        var skills = skillController;
-        var extra = extraWordBtnObj != null ? extraWordBtnObj.transform as RectTransform : null;
-        if (tall)
-        {
-            DebugUtil.LogError(TallScreenLog);
-            if (StatusBarRT != null) StatusBarRT.anchoredPosition = new Vector2(0, -65);
-            if (StatusBarRT_New != null)
-            {
-                if (extra != null) extra.anchoredPosition = new Vector2(-102, 94);
-                if (StatusBarRT_New.Find("Content") is RectTransform content) content.anchoredPosition = new Vector2(0, -97.5f);
-                StatusBarRT_New.sizeDelta = new Vector2(0, 293.5f);
-                if (wheel != null) wheel.anchoredPosition = new Vector2(0, -449.5f);
-                if (skills != null && skills.transform is RectTransform group) group.anchoredPosition = new Vector2(0, -32.5f);
-            }
-            else
-            {
-                if (wheel != null) wheel.anchoredPosition = new Vector2(0, -398);
-                Place(skills?.multiHintRectTrans, -60, -224);
-                Place(skills?.normalHintRectTrans, -60, -519);
-                Place(skills?.assignHintRectTrans, -60, -370);
-                Place(skills?.shuffleRecTrans, 64, -371);
-                Place(skills?.viedoRecTrans, 73, -217);
-                if (extra != null) extra.anchoredPosition = new Vector2(-102, 94);
-            }
-            if (wheel != null) wheel.localScale = Vector3.One;
-        }
-        else
-        {
-            if (wheel != null) wheel.localScale = new Vector3(0.9f, 0.9f, 0.9f);
-            if (StatusBarRT != null) StatusBarRT.anchoredPosition = Vector2.Zero;
-        }
-        // the wheel's disc stays under the wheel wherever the layout put it
-        if (wheel != null && transform.Find("UILayer/PanArea/PanAreaBg") is RectTransform disc) disc.anchoredPosition = wheel.anchoredPosition;
-        var bg = wordAreaBg?.GetComponent<Image>();
-        if (bg != null) bg.color = bg.color.WithAlpha(1);
-        dicBtnObj?.SetActive(false);
-        extraWordBtnObj?.SetActive(true);
-        flowerInfo?.gameObject.SetActive(true);
-        catObj?.SetActive(true);
-        if ((LevelManager.CurActivityId.field1 != 0 || CurLevelDifficulty != null) && dicBtnObj?.transform is RectTransform dic)
-            dic.anchoredPosition -= new Vector2(0, 4);
-    }
-
-    private static void Place(RectTransform? rt, float x, float y)
-    {
-        if (rt != null) rt.anchoredPosition = new Vector2(x, y);
-    }
+    public void LayoutFit(bool tall) => Layout.Fit(tall);
 
     /// <summary>Locks or unlocks swiping; the input mask is on while locked or playing by itself.</summary>
-    public void LockScreen(bool state)
-    {
-        var drawer = pan?.lineDrawer;
-        if (drawer != null)
-        {
-            drawer.CanDraw = !state && !autoRunLevel;
-            if (state) drawer.ClearState();
-        }
-        if (forbidenMask != null) forbidenMask.enabled = state || autoRunLevel;
-    }
+    public void LockScreen(bool state) => Wheel.Lock(state);
 
     /// <summary>The level-skin sprites of a hard, expert or activity level on the screen's pictures.</summary>
-    public virtual void LoadLevelRes(int levelDegree)
-    {
-        var levels = LevelManager.Instance;
-        if (levels == null) return;
-        levels.SetSprite(Child<Image>("UILayer/PanArea/PanAreaBg"), "PanBG");
-        levels.SetSprite(Child<Image>("UILayer/WordArea/WordAreaBg"), "WordAreaBG");
-        levels.SetSprite(Child<Image>("UILayer/Skills/ShufflePan"), "ShuffleIcon");
-        levels.SetSprite(Child<Image>("UILayer/Skills/MultilHint"), "Skill_101Icon");
-        levels.SetSprite(Child<Image>("UILayer/Skills/NormalHint"), "Skill_102Icon");
-        levels.SetSprite(Child<Image>("UILayer/Skills/AssignHint"), "Skill_103Icon");
-        levels.SetSprite(m_SettingBtnObj?.GetComponent<Image>(), "SetIcon");
-        levels.SetSprite(Child<Image>("UILayer/StatusBar (1)"), "TopBar");
-        levels.SetSprite(Child<Image>("UILayer/StatusBar"), "TopBar");
-        levels.SetSprite(Child<Image>("UILayer/Skills/ContinueCombo"), "Skill_105Icon");
-        levels.SetSprite(Child<Image>("UILayer/StatusBar (1)/Content/Setting"), "SettingIconNew");
-        levels.SetSprite(Child<Image>("BackGround"), "LevelBG");
-    }
-
-    private T? Child<T>(string path) where T : Component => transform.Find(path)?.GetComponent<T>();
+    public virtual void LoadLevelRes(int levelDegree) => Layout.ApplyLevelSkin();
 
     // ------------------------------------------------------------------ automatic play
 
     /// <summary>1 s after the board was restored: automatic play starts when the option is on; input is unlocked.</summary>
-    public void AutoRunInit()
-    {
-        if (gameObject.IsDestroyed) return;
-        autoRunLevel = LevelManager.Instance?.autoRunLevel ?? false;
-        if (autoRunLevel)
-        {
-            AnswerQueue.Clear();
-            foreach (var w in allWords)
-                if (!alreadyFindAnswerWordList.Contains(w.answer)) AnswerQueue.Enqueue(w.answer);
-            AutoPlay();
-        }
-        LockScreen(false);
-    }
+    public void AutoRunInit() => Wheel.AutoRunInit();
 
     /// <summary>Plays the next queued answer.</summary>
-    public virtual void AutoPlay()
-    {
-        if (AnswerQueue.Count == 0)
-        {
-            pan?.lineDrawer?.Finger?.gameObject.SetActive(false);
-            return;
-        }
-        var next = AnswerQueue.Dequeue();
-        pan?.lineDrawer?.AutoDrawLine(next);
-    }
+    public virtual void AutoPlay() => Wheel.AutoPlay();
 
     // ------------------------------------------------------------------ end and exit
 
-    /// <summary>
-    /// The end animation: the board's diagonals drop and fade one after another from the lower right, the board
-    /// background fades, the wheel shrinks, the buttons slide off and the top bar hides.
-    /// </summary>
-    public void OverAnim()
-    {
-        isOverAnimPlayed = true;
-        var diagonals = colCellDic.OrderByDescending(kv => kv.Key).ToList();
-        colCellDic = diagonals.ToDictionary(kv => kv.Key, kv => kv.Value);
-        for (var k = 1; k <= diagonals.Count; k++)
-        {
-            var cells = diagonals[k - 1].Value.Distinct().ToList();
-            DOVirtual.DelayedCall(k * 0.05f, () =>
-            {
-                foreach (var cell in cells)
-                {
-                    if (cell == null || cell.gameObject.IsDestroyed) continue;
-                    var t = cell.transform;
-                    t.DOLocalMoveY(t.localPosition.Y - 400, 0.3f).OnComplete(() =>
-                    {
-                        if (!cell.gameObject.IsDestroyed) cell.gameObject.SetActive(false);
-                    });
-                    cell.FadeCell(0.3f);
-                }
-            }, true).SetTarget(this);
-        }
-        wordAreaBg?.GetComponent<Image>()?.DOFade(0, 0.4f);
-        pan?.transform.DOScale(0, 0.2f);
-        var skills = skillController;
-        SlideX(skills?.multiHintRectTrans, 67);
-        SlideX(skills?.normalHintRectTrans, 67);
-        SlideX(skills?.assignHintRectTrans, 67);
-        SlideX(skills?.shuffleRecTrans, -64);
-        SlideX(skills?.viedoRecTrans, -100);
-        SlideX(skills?.comboHint?.transform as RectTransform, -100);
-        StatusBarRT?.DOAnchorPosY(100, 0.2f);
-        StatusBarRT_New?.DOAnchorPosY(400, 0.2f);
-        dicBtnObj?.SetActive(false);
-        extraWordBtnObj?.SetActive(false);
-        catObj?.SetActive(false);
-        UICommonLogic.Instance?.m_UITopBar?.Show(TopBarType.None, false);
-    }
-
-    private static void SlideX(RectTransform? rt, float x) => rt?.DOAnchorPosX(x, 0.2f);
+    /// <summary>The end animation: the board drops, the wheel shrinks, the buttons slide off and the top bar hides.</summary>
+    public void OverAnim() => Ending.Play();
 
     /// <summary>Leaves the level for the map: analytics, the statistics kept, the held-back counts dropped, "Main" loaded.</summary>
     public virtual void ExitLevel()
@@ -466,15 +319,7 @@ public partial class BasePlay : BaseUI
     /// <summary>Resets and removes every cell, empties the board's lists and the combo counts, and unlocks input.</summary>
     public virtual void ClearData()
     {
-        foreach (var cell in allCells)
-        {
-            if (cell == null || cell.gameObject.IsDestroyed) continue;
-            cell.Reset();
-            EngineObject.Destroy(cell.gameObject);
-        }
-        cellPositionDictionary.Clear();
-        allCells.Clear();
-        allWords.Clear();
+        Board.Clear();
         alreadyFindAllWordList.Clear();
         alreadyFindAnswerWordList.Clear();
         alreadyFindExtraWordList.Clear();
@@ -483,6 +328,166 @@ public partial class BasePlay : BaseUI
         continuousTimes = 0;
         LockScreen(false);
     }
+
+    // ------------------------------------------------------------------ the board
+
+    /// <summary>The board's step routine: builds every word and cell in its first step, restores the progress in the next frame.</summary>
+    public IEnumerator InitWordsLayout() => Board.Layout();
+
+    /// <summary>The geometry of the level's board in the board area.</summary>
+    public BoardGeometry Geometry() => Board.Geometry();
+
+    /// <summary>Files a cell under row + column (a crossing cell is filed once for each of its words).</summary>
+    public void AddColCell(Cell cell) => Board.AddColCell(cell);
+
+    /// <summary>The reveal primitive: the cells are found and moved under the found cells; returns the words just completed.</summary>
+    public virtual List<Word> MultiCellsHint(List<Cell> cells)
+    {
+        var done = Board.Open(cells);
+        MultiCellsHintHook(cells);
+        return done;
+    }
+
+    public virtual List<Word> OneCellHint(Cell cell) => MultiCellsHint(new List<Cell> { cell });
+
+    /// <summary>Marks every word whose cells are all found, in layout order, and returns the ones newly marked.</summary>
+    public List<Word> RefreshFindWordsState() => Board.RefreshFindWordsState();
+
+    /// <summary>The cells not yet found, in creation order.</summary>
+    public List<Cell> GetAllNotShowCells() => Board.NotShowCells();
+
+    /// <summary>Over the coin words, their cells still carrying a coin; a crossing cell counts once per coin word.</summary>
+    public int GetAloneWordCoin() => Board.AloneWordCoin();
+
+    /// <summary>
+    /// Reveals an answer as a right swipe does (<see cref="RightAnswer"/>); the last answer completes the level. False
+    /// when the word is not an answer of the board or has been found.
+    /// </summary>
+    public bool RevealAnswer(string answer)
+    {
+        var word = Board.HiddenWord(answer);
+        if (word == null) return false;
+        RightAnswer(word);
+        return true;
+    }
+
+    // ------------------------------------------------------------------ judging answers
+
+    /// <summary>Judges a swiped word with the wheel letters that spelled it: true for an answer or a bonus word, new or found before.</summary>
+    public virtual bool CheckAnswer(string answer, List<PanLetter>? selectLetterList) => Judge.Check(answer, selectLetterList);
+
+    public virtual bool CheckNormalAnswer(string answer) => Judge.CheckNormal(answer);
+
+    public virtual bool CheckExtraAnswer(string answer) => Judge.CheckExtra(answer);
+
+    public virtual void RightAnswer(Word word) => Judge.Right(word);
+
+    /// <summary>Handles words just completed by an answer or a hint: counted, the combo grown, progress saved, completion checked.</summary>
+    public virtual void ComboWordHandle(List<Word> words) => Judge.CountCompleted(words);
+
+    /// <summary>One completed word: found lists, word statistics, its flowers and its cells' flower burst.</summary>
+    public void RightWordHandle(Word word) => Judge.CountWord(word);
+
+    public virtual void ExistRightAnswer(Word word) => Judge.ExistRight(word);
+
+    public virtual void ExistExtraAnswer(string answer) => Judge.ExistExtra(answer);
+
+    public virtual void WrongAnswer(string answer, List<PanLetter>? selectLetterList) => Judge.Wrong(answer, selectLetterList);
+
+    public virtual void ExtraAnswer(string answer) => Judge.Extra(answer);
+
+    /// <summary>Completes the level once every word is found, else starts the reminder for the last word.</summary>
+    public virtual void CheckComplete() => Judge.CheckComplete();
+
+    /// <summary>With exactly one answer left: after 5 s the cells of every word still hidden pulse, 0.1 s apart.</summary>
+    public IEnumerator CheckLastWord() => Judge.LastWordReminder();
+
+    // ------------------------------------------------------------------ combos
+
+    /// <summary>A wrong answer breaks the combo; otherwise <paramref name="times"/> accepted words grow it.</summary>
+    public virtual void StatisticsCombo(bool isBreak, int times, bool isUp) => Combos.Count(isBreak, times, isUp);
+
+    /// <summary>Whether a broken combo can be continued here: the continue-combo button is set up for this level.</summary>
+    public bool CanContinueCombo => Combos.CanContinue;
+
+    /// <summary>Adds <paramref name="time"/> accepted words to the combo.</summary>
+    public void ComboSkillClick(int time, bool isUp) => StatisticsCombo(false, time, isUp);
+
+    /// <summary>Sets the combo count and saves the progress.</summary>
+    public void SetCurCombo(int combo)
+    {
+        comboTimes = combo;
+        SaveLevelProgress(1);
+    }
+
+    /// <summary>Counts the words completed since the last wrong answer.</summary>
+    public void StatisticsContinuousRightAnswer(bool isBreak, string answer) => continuousTimes = isBreak ? 0 : continuousTimes + 1;
+
+    // ------------------------------------------------------------------ hints and taps
+
+    /// <summary>Opens one cell for a hint: the words it completes are handled as right words, the progress saved.</summary>
+    public virtual void OneHintOperation(Cell cell) => MultiHintOperation(new List<Cell> { cell });
+
+    /// <summary>Opens several cells for a hint, as <see cref="OneHintOperation"/> does.</summary>
+    public virtual void MultiHintOperation(List<Cell> cells)
+    {
+        var done = MultiCellsHint(cells);
+        ComboWordHandle(done);
+    }
+
+    /// <summary>A tapped cell the directed hint waits for: the directed hint takes it.</summary>
+    public virtual void AssignHintCellClick(Cell cell) => skillController?.assignHint?.AssignHintCellClick(cell);
+
+    /// <summary>A tapped cell outside the directed hint: the dictionary on the first found word through it (none in German).</summary>
+    public virtual void CellClick(Cell cell)
+    {
+        var first = Buttons.DictionaryWordOf(cell);
+        if (first != null) OpenCellDictionary(first);
+    }
+
+    /// <summary>The dictionary panel on a word, with the found words and bonus words looked up first.</summary>
+    protected virtual void OpenCellDictionary(string first) => Buttons.OpenDictionaryOn(first);
+
+    /// <summary>Lifts an object above the dimming mask (the top bar hides); its parent is remembered once by its name.</summary>
+    public void JoinToShadeLayer(Transform? trans) => Hints.JoinToShadeLayer(trans);
+
+    /// <summary>Puts a lifted object back as the first child of its former parent; the top bar shows the coins again.</summary>
+    public void RecoverFromShadeLayer(Transform? trans) => Hints.RecoverFromShadeLayer(trans);
+
+    /// <summary>Swaps the continue-combo and shuffle buttons' places in the hint column.</summary>
+    public virtual void SwapComboAndShuffle(bool showCombo) => Hints.SwapComboAndShuffle();
+
+    /// <summary>After a wrong answer: whether to offer a hint for a watched video, shown at the hint button.</summary>
+    public void AnalysisLevelAdSkill() => LevelAdSkill?.AnalysisLevelAdSkill(this);
+
+    /// <summary>For hint 101, 102 or 103 the video offer attaches to that button at the next start; its world position (else zero).</summary>
+    public Vector3 CheckAdSkill(int skillId) => Hints.CheckAdSkill(skillId);
+
+    /// <summary>Shows the offer's tip on the hint button; the price stays hidden while the free use is offered.</summary>
+    public void SetAdSkillHandle(BaseHint hint) => Hints.SetAdSkillHandle(hint);
+
+    // ------------------------------------------------------------------ saved progress
+
+    /// <summary>Takes a stored record when it belongs to the level now loaded, and tells whether it did (else the level starts afresh).</summary>
+    protected bool TakeProgress(LevelProgress? record) => Progress.Take(record);
+
+    /// <summary>Whether the code strings fit the board: one string per board word.</summary>
+    public bool CheckLevelProgress(string[] progress) => Progress.Fits(progress);
+
+    /// <summary>Applies the waiting code strings to the board; false (and the progress cleared) when they do not fit it.</summary>
+    protected bool ApplyProgress() => Progress.Apply();
+
+    /// <summary>Lists the words the restored board shows as found, and the restored bonus words.</summary>
+    protected void ListRestoredWords() => Progress.ListRestoredWords();
+
+    /// <summary>The board's code strings as it stands, kept as the screen's progress.</summary>
+    protected List<string> BoardCodeStrings() => Progress.CodeStrings();
+
+    /// <summary>Restores the board from the saved code strings; a level started without them shows its coin words' coins.</summary>
+    public void RestoreProgress() => Progress.Restore();
+
+    /// <summary>A level the player is on afresh shows a coin on every cell of its coin words.</summary>
+    public void ShowCoinWord() => Board.ShowCoinWord();
 
     // ------------------------------------------------------------------ small accessors
 

@@ -3,18 +3,19 @@ using Engine.Rendering;
 using Engine.Rendering.Text;
 using Engine.Runtime;
 using Engine.UI;
+using static PlayTemplates;
 
 /// <summary>
 /// The level-end screen's template: the cup and the title ribbon over a dimmed screen, a card with the flower, coin
 /// and star rows, the hard-level reward panel, the combo badge, and the Home, Next and dictionary buttons over a
 /// tap-anywhere area.
 /// </summary>
-public static partial class PlayTemplates
+public static class GameWinTemplate
 {
     public const float WinCardWidth = 560, WinCardHeight = 470, WinCardY = -40;
 
     /// <summary>Registers the end screens (main levels and the activity levels that use the same screen).</summary>
-    public static void RegisterGameWin()
+    public static void Register()
     {
         TemplateRegistry.Register(GameWin.PanelName, d => BuildGameWin(GameWin.PanelName, d));
         TemplateRegistry.Register(GameWin.ActivityPanelName, d => BuildGameWin(GameWin.ActivityPanelName, d));

@@ -1,11 +1,12 @@
 using System.Numerics;
 using Engine.Rendering;
+using Engine.Rendering.Text;
 using Engine.Runtime;
 using Engine.UI;
-using Engine.Rendering.Text;
+using static PlayTemplates;
 
-/// <summary>The builders of the dictionary, the how-to-play pages and the hard-level notice.</summary>
-public static partial class PlayTemplates
+/// <summary>The in-level information panels' templates: the dictionary, the how-to-play pages, the hard-level notice and the level-entry tip.</summary>
+public static class LevelInfoTemplates
 {
     public const string HelpArtFolder = "Texture/GameHelp/";
 
@@ -15,7 +16,7 @@ public static partial class PlayTemplates
     /// <summary>The size of a help page picture.</summary>
     public const float HelpPictureWidth = 560, HelpPictureHeight = 640;
 
-    private static void RegisterDictionary()
+    internal static void Register()
     {
         TemplateRegistry.Register(UIDictionarys.PanelName, BuildDictionary);
         TemplateRegistry.Register(UIGamePlayHelp.PanelName, BuildHelp);

@@ -6,10 +6,13 @@ using Framework.Asset;
 using Framework.Storage;
 using Framework.Tables;
 
-// Activity levels: the labels of the set's level, and the finish: the level's flowers, coins and star award paid,
-// the activities told (the festival's last level, the daily challenge), the set's counter advanced and the end
-// screen opened.
-public partial class UIActivityPlay
+/// <summary>
+/// The play screen of activity levels ("UIActivityPlay"): the activity's level loaded by the level manager, with the
+/// labels of the set's level. Only the newest level of the activity's set keeps a saved progress, under its record
+/// key. The finish pays the level's flowers, coins and star award, tells the activities (the festival's last level,
+/// the daily challenge), advances the set's counter and opens the end screen.
+/// </summary>
+public class UIActivityPlay : BasePlay
 {
     /// <summary>The end screen of daily-challenge and paid-cutscene levels, and the fallback of the others.</summary>
     public const string GameWinPanel = "UIGameWin";
@@ -24,6 +27,22 @@ public partial class UIActivityPlay
 
     /// <summary>The cat's skin for this level: "normal" in a daily challenge, else the template's.</summary>
     [NotCopied] public string? catSkin;
+
+    public override void Startup()
+    {
+        LoadLevelRes(0);
+        base.Startup();
+        UICommonLogic.Instance?.m_UITopBar?.Show(TopBarType.Coin, false);
+    }
+
+    public override void OnInitData()
+    {
+        var levels = LevelManager.Instance;
+        var layout = levels?.CurLevelData.levelLayout;
+        levelLayout = layout != null && layout.IsValid ? layout : null;
+        curLevelIsNewest = IsNewestOfSet();
+        ShowActivityLabels(levels?.curLevel ?? 0);
+    }
 
     /// <summary>The labels of the set's level: a daily challenge shows no level number, no spider and the plain cat.</summary>
     private void ShowActivityLabels(int level)
@@ -126,7 +145,7 @@ public partial class UIActivityPlay
     }
 
     /// <summary>The level's flowers go to a running flower ranking (0 too).</summary>
-    partial void SendFlowerToRanking(int flowers);
+    private static void SendFlowerToRanking(int flowers) => FlowerRanking?.SendFlower(flowers);
 
     /// <summary>
     /// The coin figure of a reward list: when the list holds a coin triple, the count of its first triple (whichever
@@ -157,5 +176,37 @@ public partial class UIActivityPlay
         var levels = LevelManager.Instance;
         if (levels != null) levels.BackToMap();
         else SceneLoadManager.Instance?.ChangeScene(SceneName.MapScene);
+    }
+
+    // ------------------------------------------------------------------ saved progress
+
+    public override void ReadProgressData() => TakeProgress(LevelManager.ReadActivityLevelProgress());
+
+    public override void LoadLevelProgress() => RestoreProgress();
+
+    /// <summary>Writes the activity record of the board as it stands; an older level of the set writes nothing.</summary>
+    public override void SaveLevelProgress(float f)
+    {
+        var layout = levelLayout;
+        if (layout == null || !IsNewestOfSet()) return;
+        var codes = BoardCodeStrings();
+        LevelManager.SaveActivityLevelProgress(layout.level, totalGetFlowers, codes, alreadyFindExtraWordList, layout.answer,
+            m_HighestCombo, comboTimes, isFinishCombo ? 1 : 0);
+    }
+
+    /// <summary>The combo gift flag, the activity record and the statistics of this level are cleared.</summary>
+    public override void ClearLevelProgress()
+    {
+        base.ClearLevelProgress();
+        LevelManager.ClearActivityLevelProgress();
+        LevelStat.ClearStatData(ActivityId.field2);
+    }
+
+    /// <summary>Whether the level shown is the set's next level (a missing counter reads as 0, so no level is).</summary>
+    public bool IsNewestOfSet()
+    {
+        var layout = levelLayout;
+        if (layout == null || !StorageManager.Instance.TryGetStorage<StorageUserInfo>(out var user)) return false;
+        return user!.ActivityLevel.TryGetValue(LevelManager.CurActivityId.field2, out var next) && next == layout.level;
     }
 }

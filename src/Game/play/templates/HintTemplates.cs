@@ -2,10 +2,14 @@ using System.Numerics;
 using Engine.Rendering;
 using Engine.Runtime;
 using Engine.UI;
+using static PlayTemplates;
 
-// The hint buttons' dressing: the stock badge, the price tag with its coin, the discount count-down, the multi hint's
-// lock, the directed hint's cancel look and the dimming mask of its shade layer, and the continue-combo tip.
-public static partial class PlayTemplates
+/// <summary>
+/// The hint buttons' dressing: the stock badge, the price tag with its coin, the discount count-down, the multi hint's
+/// lock, the directed hint's cancel look and the dimming mask of its shade layer, the continue-combo tip, and the
+/// directed hint's mark over a cell.
+/// </summary>
+public static class HintTemplates
 {
     /// <summary>The price tag overlapping a button's lower edge, and the count-down pill over its upper edge.</summary>
     public const float PriceTagWidth = 100, PriceTagHeight = 40, CountDownWidth = 108, CountDownHeight = 30;
@@ -15,7 +19,7 @@ public static partial class PlayTemplates
     private static Sprite PillSprite => UIKit.Sprite("play hint pill", () => SpriteFactory.RoundedPanel(Color.white, 15, 0, null, 0, name: "play hint pill"));
 
     /// <summary>Puts the hint components on the skill buttons and the dimming mask at the bottom of the shade layer.</summary>
-    private static void BuildHints(BasePlay play, SkillController controller, RectTransform shade)
+    internal static void BuildHints(BasePlay play, SkillController controller, RectTransform shade)
     {
         // a cell marked by the directed hint hides its own tile: its mark's background takes the tap
         if (play.cellClone?.unknowBg != null) play.cellClone.unknowBg.raycastTarget = true;
@@ -66,7 +70,7 @@ public static partial class PlayTemplates
     /// The directed hint's mark on a hidden cell: a breathing coral ring just around the cell (the cell scales the
     /// mark by 1.4 × its size ÷ 100, so 70 units here circle a cell drawn at nine tenths of its square).
     /// </summary>
-    private static GameObject BuildDirectedMark(string name)
+    internal static GameObject BuildDirectedMark(string name)
     {
         var rt = UIKit.Rect(name, null);
         rt.gameObject.layer = UIKit.UILayerIndex;

@@ -2,13 +2,14 @@ using System.Numerics;
 using Engine.Rendering;
 using Engine.Runtime;
 using Engine.UI;
+using static PlayTemplates;
 
-// The activity levels' play screen: the word screen with its decorations, a spider hanging on its web.
-public static partial class PlayTemplates
+/// <summary>The activity levels' play screen: the word screen with its decorations, a spider hanging on its web.</summary>
+public static class ActivityPlayTemplate
 {
-    private static GameObject BuildActivityPlay(TemplateDescriptor d)
+    internal static GameObject BuildActivityPlay(TemplateDescriptor d)
     {
-        var go = BuildPlay<UIActivityPlay>(LevelManager.ActivityPlayPanel, d);
+        var go = PlayScreenTemplate.BuildPlay<UIActivityPlay>(LevelManager.ActivityPlayPanel, d);
         var play = go.GetComponent<UIActivityPlay>()!;
         var back = go.transform.Find("BackGround")!;
         var web = UIKit.Image(back, "zhizhuwang", Art("SpiderWeb", SpiderWebSprite), Color.white);

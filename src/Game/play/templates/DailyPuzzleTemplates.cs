@@ -3,14 +3,17 @@ using Engine.Rendering;
 using Engine.Rendering.Text;
 using Engine.Runtime;
 using Engine.UI;
+using static PlayTemplates;
 
-// The daily puzzle's templates: its play screen (the word screen with the star bar in the status bar and the item)
-// and its win panel.
-public static partial class PlayTemplates
+/// <summary>
+/// The daily puzzle's templates: its play screen (the word screen with the star bar in the status bar and the item)
+/// and its win panel.
+/// </summary>
+public static class DailyPuzzleTemplates
 {
     public const string DailyArtFolder = "Texture/Daily/";
 
-    private static void RegisterDaily()
+    internal static void Register()
     {
         TemplateRegistry.Register(LevelManager.DailyPuzzlePlayPanel, BuildDailyPlay);
         TemplateRegistry.Register(DailyPuzzlePlay.WinPanel, BuildDailyWin);
@@ -23,7 +26,7 @@ public static partial class PlayTemplates
 
     private static GameObject BuildDailyPlay(TemplateDescriptor d)
     {
-        var go = BuildPlay<DailyPuzzlePlay>(LevelManager.DailyPuzzlePlayPanel, d);
+        var go = PlayScreenTemplate.BuildPlay<DailyPuzzlePlay>(LevelManager.DailyPuzzlePlayPanel, d);
         var play = go.GetComponent<DailyPuzzlePlay>()!;
         var root = (RectTransform)go.transform;
         // the screen lies over the home: its background takes the touches
@@ -95,8 +98,6 @@ public static partial class PlayTemplates
         if (inBox) return ribbon ? Palette.Gold : Palette.Coral;
         return Color.clear;
     });
-
-    private static float Sq(float v) => v * v;
 
     // ------------------------------------------------------------------ the daily win panel
 

@@ -3,43 +3,17 @@ using Engine.Rendering;
 using Engine.Rendering.Text;
 using Engine.Runtime;
 using Engine.UI;
+using static PlayTemplates;
 
 /// <summary>
-/// The builders of the play panels' templates, registered by name (their descriptors are under UIs/GameWord/UILevel):
-/// the play screen of main and activity levels and the in-level settings panel. Pictures come from "Texture/Level/";
-/// each has a drawn stand-in for a content tree without it.
+/// The play screen's template, shared by the main, activity and daily screens: the background and the cat, the board
+/// with its cell template, the status bar, the letter wheel with its swipe line, preview and finger, the hint and
+/// bonus-word buttons, and the layers above them; also the soft glow of the last-word pulse.
 /// </summary>
-public static partial class PlayTemplates
+public static class PlayScreenTemplate
 {
-    public const string ArtFolder = "Texture/Level/";
-    public const string CoinIcon = "Texture/ItemIcon/Item_1";
-    public const string FlowerIcon = "Texture/ItemIcon/Item_3";
-
-    /// <summary>The reference screen the layout is drawn for.</summary>
-    public const float ScreenWidth = 720, ScreenHeight = 1280;
-
-    /// <summary>The bands of the screen, from the top: the status bar, the board, then the wheel's area down to the bottom.</summary>
-    public const float StatusBarHeight = 124, BoardTop = 140, BoardHeight = 510, BoardWidth = 690, BoardInset = 20, PanAreaHeight = 620;
-
-    public const float WheelY = -320, WheelDisc = 440, ButtonSize = 110;
-
-    /// <summary>Registers every builder with the template registry (again after a reset).</summary>
-    public static void RegisterAll()
-    {
-        TemplateRegistry.Register(LevelManager.CommonPlayPanel, d => BuildPlay<CommonPlay>(LevelManager.CommonPlayPanel, d));
-        TemplateRegistry.Register(LevelManager.ActivityPlayPanel, BuildActivityPlay);
-        TemplateRegistry.Register(BasePlay.SettingPanel, BuildSetting);
-        RegisterBonus();
-        RegisterDictionary();
-        RegisterGameWin();
-        RegisterDaily();
-        TemplateRegistry.Register("LastwordImage", _ => BuildGlow("LastwordImage", Palette.Gold, 0.55f, 1.08f));
-        TemplateRegistry.Register("EF_Quillstead_tishi", _ => BuildDirectedMark("EF_Quillstead_tishi"));
-        RegisterCombo();
-    }
-
     /// <summary>A soft rounded glow over a cell that breathes in and out: the last-word pulse and the directed hint's mark.</summary>
-    private static GameObject BuildGlow(string name, Color colour, float alpha, float scale)
+    internal static GameObject BuildGlow(string name, Color colour, float alpha, float scale)
     {
         var rt = UIKit.Rect(name, null);
         rt.gameObject.layer = UIKit.UILayerIndex;
@@ -51,13 +25,8 @@ public static partial class PlayTemplates
         return rt.gameObject;
     }
 
-    private static Sprite Art(string name, Func<Sprite> fallback) => GameAssets.LoadSprite(ArtFolder + name) ?? UIKit.Sprite("play " + name, fallback);
-
-    private static Sprite Tile(Color c) => UIKit.Sprite("play tile " + c, () => SpriteFactory.RoundedPanel(c, 18, 6, new Color(0.8f, 0.75f, 0.68f, 1), 0, name: "play tile " + c));
-
-    // ------------------------------------------------------------------ the play screen
-
-    private static GameObject BuildPlay<T>(string name, TemplateDescriptor d) where T : BasePlay
+    /// <summary>The play screen of mode <typeparamref name="T"/> under the panel name, with every part the screen's fields name.</summary>
+    internal static GameObject BuildPlay<T>(string name, TemplateDescriptor d) where T : BasePlay
     {
         var play = PanelSettings.Root<T>(name, d, out var root);
         play.m_MainObj = root.gameObject;
@@ -123,7 +92,7 @@ public static partial class PlayTemplates
         play.levelTxt = num;
 
         // the flower counter
-        BuildFlowerCounter(play, layer);
+        BonusWordTemplates.BuildFlowerCounter(play, layer);
 
         // the wheel: the disc, the swipe line under the letters, the letters, the preview above and the auto-play finger
         var panArea = UIKit.Rect("PanArea", layer);
@@ -181,7 +150,7 @@ public static partial class PlayTemplates
         play.skillController = controller;
         pan.ShuffleBtn = controller.shuffleRecTrans.GetComponent<Button>();
         play.extraWordBtnObj = SkillButton(skills, "ExtraWordBtn", "ExtraWord", Palette.Sky, new Vector2(0, 1), new Vector2(64, -519)).gameObject;
-        DecorateBonusButton(play, (RectTransform)play.extraWordBtnObj.transform);
+        BonusWordTemplates.DecorateBonusButton(play, (RectTransform)play.extraWordBtnObj.transform);
         play.dicBtnObj = SkillButton(skills, "DictionaryBtn", "Dictionary", Palette.Sky, new Vector2(0, 1), new Vector2(73, -217)).gameObject;
         play.dicBtnObj.SetActive(false);
         var combo = UIKit.Rect("ComboTuoweiEndPos", skills);
@@ -198,9 +167,9 @@ public static partial class PlayTemplates
         var fly = UIKit.Rect("FlyParent", root);
         fly.Stretch();
         play.flyParentTrans = fly;
-        BuildGiftEffect(play, root);
-        BuildCombo(play, root, layer);
-        BuildHints(play, controller, shade);
+        BonusWordTemplates.BuildGiftEffect(play, root);
+        ComboTemplates.BuildCombo(play, root, layer);
+        HintTemplates.BuildHints(play, controller, shade);
         return root.gameObject;
     }
 
@@ -289,99 +258,9 @@ public static partial class PlayTemplates
         cell.unknowBg = unknown;
         cell.cellRectTrans = rt;
         cell.coinTrans = holder;
-        cell.m_FlowerEffect = BuildFlowerBurst(rt);
+        cell.m_FlowerEffect = BonusWordTemplates.BuildFlowerBurst(rt);
         cell.colors = new List<Color> { Color.white, Palette.Wood };
         rt.gameObject.SetActive(false);
         return cell;
-    }
-
-    // ------------------------------------------------------------------ the in-level settings panel
-
-    private static GameObject BuildSetting(TemplateDescriptor d)
-    {
-        var panel = PanelSettings.Root<UIPlayGameSetting>(BasePlay.SettingPanel, d, out var root);
-        var main = UIKit.Image(root, "Bg", UIKit.WhiteSprite, Color.clear, true);
-        main.rectTransform.Stretch();
-        panel.m_MainObj = main.gameObject;
-
-        var body = UIKit.Panel(main.transform, "Body", new Vector2(600, UIPlayGameSetting.BodyHeight));
-        var absorb = body.gameObject.AddComponent<Image>();
-        absorb.sprite = UIKit.WhiteSprite;
-        absorb.color = Color.clear;
-        absorb.raycastTarget = true;
-        UIEventListener.Get(body.gameObject);
-
-        var ribbon = UIKit.Image(body, "Ribbon", UIKit.PanelSprite, Palette.Sky);
-        UIKit.Place(ribbon.rectTransform, new Vector2(0.5f, 1), new Vector2(0, 6), new Vector2(380 + 2 * UIKit.PanelPad, 92 + 2 * UIKit.PanelPad));
-        var title = UIKit.Label(body, "Title", "Settings", 44, Color.white);
-        UIKit.Place(title.rectTransform, new Vector2(0.5f, 1), new Vector2(0, 6), new Vector2(340, 80));
-        title.resizeTextForBestFit = true;
-        title.resizeTextMinSize = 20;
-        title.resizeTextMaxSize = 44;
-        UIKit.Localise(title, "PlaySetting_Title");
-        var tsh = title.gameObject.AddComponent<Shadow>();
-        tsh.effectColor = new Color(0, 0, 0, 0.2f);
-        tsh.effectDistance = new Vector2(0, -2);
-
-        var close = UIKit.Image(body, "CloseBtn", UIKit.CircleSprite, Palette.Coral, true);
-        UIKit.Place(close.rectTransform, new Vector2(1, 1), new Vector2(-10, -10), new Vector2(72, 72));
-        var cross = UIKit.Image(close.transform, "Cross", UIKit.Cross(Color.white), Color.white);
-        UIKit.Place(cross.rectTransform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(34, 34));
-        var closeButton = close.gameObject.AddComponent<Button>();
-        closeButton.targetGraphic = close;
-        closeButton.pressedScale = 0.9f;
-        panel.m_CloseBtn = closeButton;
-
-        var on = Art("SwitchOn", () => Tile(Palette.Leaf));
-        var off = Art("SwitchOff", () => Tile(new Color(0.8f, 0.78f, 0.74f, 1)));
-        panel.m_MusicToggle = SwitchRow(body, "Music", "Icon_Music", "PlaySetting_Music", "Music", -150, on, off);
-        panel.m_SoundToggle = SwitchRow(body, "Sound", "Icon_Sound", "PlaySetting_Sound", "Sound", -270, on, off);
-        panel.m_NotifyToggle = SwitchRow(body, "Notify", "Icon_Notify", "PlaySetting_Notify", "Notifications", -390, on, off);
-
-        var help = UIKit.LocalisedButton(body, "HelpBtn", "PlaySetting_Help", "How to play", Palette.Sky, Vector2.Zero, new Vector2(420, 100), 36);
-        UIKit.Place((RectTransform)help.transform, new Vector2(0.5f, 0), new Vector2(0, 190), new Vector2(420, 100));
-        IconOnButton(help, "Icon_Help");
-        panel.m_HelpBtn = help;
-        var home = UIKit.LocalisedButton(body, "BackMapBtn", "PlaySetting_Home", "Home", Palette.Leaf, Vector2.Zero, new Vector2(420, 100), 36);
-        UIKit.Place((RectTransform)home.transform, new Vector2(0.5f, 0), new Vector2(0, 70), new Vector2(420, 100));
-        IconOnButton(home, "Icon_Home");
-        panel.m_BackMapBtnObj = home.gameObject;
-        panel.m_BodyRect = body;
-        return root.gameObject;
-    }
-
-    private static void IconOnButton(Button button, string art)
-    {
-        var rt = (RectTransform)button.transform;
-        var icon = UIKit.Image(rt, "Icon", Art(art, () => UIKit.CircleSprite), Color.white);
-        UIKit.Place(icon.rectTransform, new Vector2(0, 0.5f), new Vector2(56, 4), new Vector2(56, 56));
-        var text = rt.Find("Text")!.GetComponent<Text>()!;
-        text.rectTransform.offsetMin = new Vector2(96, UIKit.ButtonEdge);
-        text.rectTransform.offsetMax = new Vector2(-40, 0);
-    }
-
-    /// <summary>One switch row: its icon, its name and the switch at the right.</summary>
-    private static Toggle1 SwitchRow(RectTransform body, string name, string icon, string textId, string text, float y, Sprite on, Sprite off)
-    {
-        var row = UIKit.Image(body, name, UIKit.BoxSprite, new Color(0.96f, 0.91f, 0.82f, 1));
-        UIKit.Place(row.rectTransform, new Vector2(0.5f, 1), new Vector2(0, y), new Vector2(500, 100));
-        var pic = UIKit.Image(row.transform, "Icon", Art(icon, () => UIKit.CircleSprite), Color.white);
-        UIKit.Place(pic.rectTransform, new Vector2(0, 0.5f), new Vector2(52, 0), new Vector2(60, 60));
-        var label = UIKit.Label(row.transform, "Text", text, 34, Palette.Wood, TextAnchor.MiddleLeft);
-        UIKit.Place(label.rectTransform, new Vector2(0, 0.5f), new Vector2(100, 0), new Vector2(240, 70), new Vector2(0, 0.5f));
-        label.resizeTextForBestFit = true;
-        label.resizeTextMinSize = 16;
-        label.resizeTextMaxSize = 34;
-        UIKit.Localise(label, textId);
-        var sw = UIKit.Image(row.transform, "Switch", on, Color.white, true);
-        UIKit.Place(sw.rectTransform, new Vector2(1, 0.5f), new Vector2(-80, 0), new Vector2(124, 68));
-        var press = sw.gameObject.AddComponent<Button>();
-        press.targetGraphic = sw;
-        press.pressedScale = 0.95f;
-        var toggle = sw.gameObject.AddComponent<Toggle1>();
-        toggle.img = sw;
-        toggle.selectSprite = on;
-        toggle.unselectSprite = off;
-        return toggle;
     }
 }

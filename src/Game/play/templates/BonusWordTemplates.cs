@@ -5,10 +5,13 @@ using Engine.Rendering.Text;
 using Engine.Runtime;
 using Engine.Tweening;
 using Engine.UI;
+using static PlayTemplates;
 
-// The play screen's flower counter, bonus-word button, gift effect and the cells' flower burst; the bonus-word list
-// panel "UIExtraWord" and the bonus stage's reward panel "UIShowExtraWordAward".
-public static partial class PlayTemplates
+/// <summary>
+/// The bonus-word templates: on the play screen the flower counter, the bonus-word button, the gift effect and the
+/// cells' flower burst; the bonus-word list panel "UIExtraWord" and the bonus stage's reward panel "UIShowExtraWordAward".
+/// </summary>
+public static class BonusWordTemplates
 {
     public const float BonusListWidth = 600, BonusListHeight = 800, AwardWidth = 600, AwardHeight = 620;
 
@@ -16,7 +19,7 @@ public static partial class PlayTemplates
     public static readonly Color BonusGreen = new(0x84 / 255f, 0xA6 / 255f, 0, 1);
 
     /// <summary>Registers the bonus-word panels.</summary>
-    private static void RegisterBonus()
+    internal static void Register()
     {
         TemplateRegistry.Register(UIExtraWord.PanelName, BuildExtraWord);
         TemplateRegistry.Register(UIShowExtraWordAward.PanelName, BuildExtraWordAward);
@@ -30,7 +33,7 @@ public static partial class PlayTemplates
     /// The flower counter at the right edge: the sliding part (icon and number) stands hidden past the edge until
     /// something flies to it; the flying icon's template lies inside it, switched off.
     /// </summary>
-    private static void BuildFlowerCounter(BasePlay play, RectTransform layer)
+    internal static void BuildFlowerCounter(BasePlay play, RectTransform layer)
     {
         var counter = UIKit.Rect("FlowerInfo", layer);
         // far enough in that the hidden slide stands wholly past the edge
@@ -60,7 +63,7 @@ public static partial class PlayTemplates
     /// The bonus-word button's look and logic: its picture moves on a child the animator bounces, and a pill below it
     /// holds the stage progress label.
     /// </summary>
-    private static void DecorateBonusButton(BasePlay play, RectTransform button)
+    internal static void DecorateBonusButton(BasePlay play, RectTransform button)
     {
         var own = button.GetComponent<Image>();
         var anim = UIKit.Image(button, "Anim", own?.sprite ?? UIKit.CircleSprite, own?.color ?? Color.white);
@@ -97,7 +100,7 @@ public static partial class PlayTemplates
     }
 
     /// <summary>The gift that opens in the middle of the screen when a bonus stage is complete: rays, a box that pops, a burst of stars.</summary>
-    private static void BuildGiftEffect(BasePlay play, RectTransform root)
+    internal static void BuildGiftEffect(BasePlay play, RectTransform root)
     {
         var gift = UIKit.Rect("GiftBoxEff", root);
         UIKit.Place(gift, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(320, 320));
@@ -131,7 +134,7 @@ public static partial class PlayTemplates
     }
 
     /// <summary>The flower burst of a cell whose word is complete, drawn in cell units (the cell scales it by its size).</summary>
-    private static GameObject BuildFlowerBurst(RectTransform cell)
+    internal static GameObject BuildFlowerBurst(RectTransform cell)
     {
         var burst = UIKit.Rect("FlowerEffect", cell);
         UIKit.Place(burst, new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
@@ -350,26 +353,5 @@ public static partial class PlayTemplates
         button.targetGraphic = close;
         button.pressedScale = 0.9f;
         return button;
-    }
-}
-
-/// <summary>The gift opening in the middle of the screen: the box pops up, its lid flies off, the rays turn and the stars burst.</summary>
-public class GiftOpenEffect : MonoBehaviour
-{
-    protected override void OnEnable()
-    {
-        var box = transform.Find("Box");
-        var lid = transform.Find("Lid");
-        var rays = transform.Find("Rays");
-        transform.localScale = Vector3.Zero;
-        transform.DOScale(1, 0.35f).SetEase(Ease.OutBack);
-        if (lid != null)
-        {
-            lid.DOLocalMoveY(lid.localPosition.Y + 160, 0.45f).SetDelay(0.3f).SetEase(Ease.OutQuad);
-            lid.GetComponent<Image>()?.DOFade(0, 0.3f).SetDelay(0.55f);
-        }
-        box?.DOPunchScale(new Vector3(0.15f, 0.15f, 0.15f), 0.4f, 8, 1).SetDelay(0.3f);
-        rays?.DORotate(new Vector3(0, 0, -90), 3f).SetEase(Ease.Linear);
-        foreach (var p in GetComponentsInChildren<ParticleSystem>(true)) p.Play();
     }
 }

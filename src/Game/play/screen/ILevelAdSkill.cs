@@ -1,0 +1,8 @@
+/// <summary>
+/// What a play screen asks of the advertisement side after a wrong answer: whether to offer a hint for a watched
+/// video (shown at the hint button through <see cref="BasePlay.CheckAdSkill"/>). Without it no offer is made.
+/// </summary>
+public interface ILevelAdSkill
+{
+    void AnalysisLevelAdSkill(BasePlay play);
+}
