@@ -18,7 +18,7 @@ public sealed class RaylibSeamTests
     };
 
     /// <summary>The folders scanned: every project that ships, builds or tests the game.</summary>
-    private static readonly string[] Scanned = { "src/Engine", "src/App", "src/Game", "src/Server", "tools", "tests" };
+    private static readonly string[] Scanned = { "src", "tools", "tests" };
 
     // the library in any spelling: its namespace, its classes, our wrappers of it, its package (Raylib_cs, Raylib., RaylibWindow, Raylib-cs) or rlgl
     private static readonly Regex Mention = new(@"raylib|\brlgl\b", RegexOptions.IgnoreCase | RegexOptions.CultureInvariant);

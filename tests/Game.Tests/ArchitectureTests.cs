@@ -1,130 +1,142 @@
+using System.Xml.Linq;
+
 namespace Game.Tests;
 
 /// <summary>
-/// The game's folders depend one way: a folder names what earlier folders declare, never what a later one does
-/// (core → sdk → tables → data → assets → ui → play → map → tasks → activities → events → commerce → services →
-/// debug → flow). Where an early class must read a later subsystem's state, the later subsystem adds the member
-/// (an extension member beside what it reads) or provides the answer through an interface the boot installs. The
-/// references left against the order are listed below with their reasons: analytics calls, and state that is placed
-/// with the player state or the foundation although its folder comes later.
+/// The game's code depends one way. Between projects the compiler holds it: each project references only the one
+/// before it (Foundation → State → UI → Features → Flow), so a name a later project declares does not compile in an
+/// earlier one. Inside a project its subsystem folders keep their order too: a folder names only what an earlier
+/// folder of the project declares, no partial type or partial method has parts in two folders, and every partial
+/// method has its implementation. There is no list of exceptions: an early class that needs a later subsystem asks
+/// through an interface, a bus event or an extension member that the later one provides.
 /// </summary>
 public class ArchitectureTests
 {
-    /// <summary>The references against the order that remain, as (file, type named), each with its reason.</summary>
-    private static readonly (string file, string type, string reason)[] Allowed =
+    private static readonly Lazy<IReadOnlyList<(string project, SourceReferenceMap map)>> Maps = new(() =>
+        ArchitectureOrder.Projects
+            .AsParallel().AsOrdered()
+            .Select(p => (p.Project, SourceReferenceMap.Read(ProjectRoot(p.Project), ArchitectureOrder.Earlier(p.Project))))
+            .ToList());
+
+    private static string ProjectRoot(string project) => Path.Combine(SourceReferenceMap.RepositoryRoot(), "src", project);
+
+    /// <summary>Everything wrong with the order inside one project, one line each.</summary>
+    private static List<string> Offences(string project, SourceReferenceMap map) =>
+        Offences(project, map, folder => ArchitectureOrder.Rank(project, folder));
+
+    private static List<string> Offences(string project, SourceReferenceMap map, Func<string, int> rank)
     {
-        ("assets/AssetBundleManager.cs", "TableBI", "the version check reports the update it finds as an analytics event"),
-        ("data/DataManager.cs", "TableBI", "a new player's starting goods are reported as analytics events where they are given"),
-        ("data/UserInfo.cs", "TableBI", "every goods, skin and avatar change is reported as an analytics event where it happens"),
-        ("data/LoginManager.cs", "TableBI", "the login and the social binding are reported as analytics events"),
-        ("events/ServerDataManagerRanking.cs", "TableBI", "the flower upload is reported as an analytics event"),
-        ("ui/panels/LoginPanel.cs", "AnalyticsTool", "the start button and the debug code report themselves as analytics events"),
-        ("play/LevelLauncher.cs", "TableBI", "placed in the foundation project"),
-        ("play/LevelManager.cs", "TableBI", "placed in the foundation project"),
-        ("play/LevelStat.cs", "TableBI", "placed in the foundation project"),
-        ("ui/mainview/SideButtonCommonPlay.cs", "LevelLimitGate", "placed in the state project"),
-        ("map/MapCutscenes.cs", "DataManager", "placed in the state project"),
-        ("map/MapCutscenes.cs", "TaskInfo", "placed in the state project"),
-        ("map/MapCutscenes.cs", "RoomAwardInfo", "placed in the state project"),
-        ("map/manager/MapActors.cs", "DataManager", "placed in the state project"),
-        ("map/manager/MapActors.cs", "TaskInfo", "placed in the state project"),
-        ("map/manager/MapManager.cs", "DataManager", "placed in the state project"),
-        ("map/manager/MapManager.cs", "TaskInfo", "placed in the state project"),
-        ("map/views/MapConst.cs", "DataManager", "placed in the state project"),
-        ("map/views/MapConst.cs", "TaskInfo", "placed in the state project"),
-        ("tasks/TaskInfo.cs", "TableBI", "placed in the foundation project"),
-        ("tasks/UITaskAssignment.cs", "TableBI", "placed in the foundation project"),
-        ("ui/GuideMananger.cs", "DataManager", "placed in the state project"),
-        ("ui/GuideMananger.cs", "TaskInfo", "placed in the state project"),
-        ("ui/GuideMananger.cs", "TableBI", "placed in the foundation project"),
-        ("ui/mainview/SideButtonMission.cs", "DataManager", "placed in the state project"),
-        ("ui/mainview/SideButtonMission.cs", "TaskInfo", "placed in the state project"),
-        ("ui/mainview/SimpleSideButtons.cs", "DataManager", "placed in the state project"),
-        ("ui/mainview/SimpleSideButtons.cs", "ChapterAwardInfo", "placed in the state project"),
-        ("ui/mainview/SimpleSideButtons.cs", "RoomAwardInfo", "placed in the state project"),
-        ("ui/panels/UIMainGameSetting.cs", "ZendeskSDKTool", "placed in the foundation project"),
-        ("ui/panels/UIMainGameSetting.cs", "TableBI", "placed in the foundation project"),
-        ("ui/panels/UIMainGameSetting.cs", "LocalNotificationManager", "placed in the state project"),
-        ("ui/panels/UIMainGameSetting.cs", "MyNotificationState", "placed in the state project"),
-        ("ui/panels/UIMainGameSetting.cs", "DataManager", "placed in the state project"),
-        ("ui/panels/UIMainGameSetting.cs", "TaskInfo", "placed in the state project"),
-        ("ui/topbar/UITopBar.cs", "ZendeskSDKTool", "placed in the foundation project"),
-        ("ui/PopStackManager.cs", "ActivityItem", "placed in the state project"),
-        ("ui/panels/LoginPanel.cs", "ServerDataManager", "placed in the state project"),
-        ("ui/panels/LoginPanel.cs", "ActivityInfo", "placed in the state project"),
-        ("ui/panels/LoginPanel.cs", "ActivityItem", "placed in the state project"),
-        ("ui/panels/LoginPanel.cs", "ActivityManager", "placed in the state project"),
-        ("ui/reward/UIGetReward.cs", "MapConfig", "placed in the state project"),
-        ("ui/reward/UIGetReward.cs", "ActivityManager", "placed in the state project"),
-        ("ui/reward/UIGetReward.cs", "SkinShopLogic", "placed in the state project"),
-        ("play/screen/AnswerJudge.cs", "TableBI", "placed in the foundation project"),
-        ("play/screen/BasePlay.cs", "TableBI", "placed in the foundation project"),
-        ("play/screen/ComboTracker.cs", "TableBI", "placed in the foundation project"),
+        var found = new List<string>();
+        foreach (var r in map.References)
+            if (rank(r.SymbolFolder) > rank(r.FileFolder))
+                found.Add($"{project}/{r.File}:{r.Line} names {r.Symbol} of the later folder {r.SymbolFolder}/");
+        foreach (var t in map.SpreadTypes)
+            found.Add($"{project}: the partial type {t.Symbol} has parts in several folders: {string.Join(", ", t.Files)}");
+        foreach (var m in map.SpreadMethods)
+            found.Add($"{project}: the partial method {m.Symbol} is declared and implemented in different folders: {string.Join(", ", m.Files)}");
+        foreach (var m in map.EmptyMethods)
+            found.Add($"{project}: the partial method {m.Symbol} has no implementation, so its calls do nothing ({string.Join(", ", m.Files)})");
+        return found;
+    }
+
+    [Fact]
+    public void Inside_each_project_no_folder_names_what_a_later_folder_declares()
+    {
+        var offences = Maps.Value.SelectMany(m => Offences(m.project, m.map)).ToList();
+        Assert.True(offences.Count == 0,
+            "The order inside a project is broken (hand the later subsystem's answer in through an interface, a bus event or an extension member):\n" +
+            string.Join("\n", offences));
+    }
+
+    [Fact]
+    public void Every_source_folder_has_its_place_in_its_project()
+    {
+        var misplaced = Maps.Value
+            .SelectMany(m => m.map.Folders.Where(f => ArchitectureOrder.Rank(m.project, f.Value) == int.MaxValue)
+                .Select(f => $"{m.project}/{f.Key}"))
+            .ToList();
+        Assert.True(misplaced.Count == 0, "Sources outside the project's subsystem folders:\n" + string.Join("\n", misplaced));
+        // the game's sources live in its projects only
+        var old = Path.Combine(SourceReferenceMap.RepositoryRoot(), "src", "Game");
+        Assert.False(Directory.Exists(old) && Directory.EnumerateFiles(old, "*.cs", SearchOption.AllDirectories).Any(),
+            "sources under src/Game belong to no project");
+    }
+
+    [Fact]
+    public void Each_project_references_only_the_one_before_it()
+    {
+        var projects = ArchitectureOrder.Projects.Select(p => p.Project).ToList();
+        for (var i = 0; i < projects.Count; i++)
+        {
+            var file = Path.Combine(ProjectRoot(projects[i]), projects[i] + ".csproj");
+            var referenced = XDocument.Load(file).Descendants("ProjectReference")
+                .Select(e => Path.GetFileNameWithoutExtension((string?)e.Attribute("Include") ?? ""))
+                .Where(ArchitectureOrder.IsGameAssembly)
+                .ToList();
+            var expected = i == 0 ? new List<string>() : new List<string> { projects[i - 1] };
+            Assert.True(referenced.SequenceEqual(expected),
+                $"{projects[i]} references [{string.Join(", ", referenced)}], expected [{string.Join(", ", expected)}]");
+        }
+    }
+
+    /// <summary>Small projects of two folders, core/ before data/, each with one way of reaching the later folder.</summary>
+    public static TheoryData<string, string, string, string> PlantedBackReferences => new()
+    {
+        // a direct reference: core names a class of data
+        { "a direct reference", "public static class Early { public static int Read() => Late.Value; }",
+          "public static class Late { public const int Value = 2; }", "names Late" },
+        // an empty partial part: the early folder holds a part of a later class, so the class ranks as early
+        { "an empty partial part", "public partial class LevelManager { }",
+          "public partial class LevelManager { public int curLevel; }", "partial type LevelManager" },
+        // a hook: the early folder declares a partial method that the later folder implements
+        { "a partial-method hook", "public partial class Guide { public void Go() => Hook(); partial void Hook(); }",
+          "public partial class Guide { partial void Hook() { } }", "partial method Guide.Hook" },
+        // a declaration without a body: its calls compile to nothing
+        { "a partial method without a body", "public partial class Guide { public void Go() => Hook(); partial void Hook(); }",
+          "public static class Late { }", "has no implementation" },
     };
 
-    private static readonly Lazy<SourceReferenceMap> Map = new(() =>
-        SourceReferenceMap.Read(Path.Combine(SourceReferenceMap.RepositoryRoot(), "src", "Game")));
-
-    private static IEnumerable<(string file, string type, SourceReferenceMap.Reference first)> BackReferences() =>
-        Map.Value.References
-            .Where(r => ArchitectureOrder.Rank(r.SymbolFolder) > ArchitectureOrder.Rank(r.FileFolder))
-            .GroupBy(r => (r.File, Type: TypeOf(r.Symbol)))
-            .Select(g => (g.Key.File, g.Key.Type, g.First()));
-
-    private static string TypeOf(string symbol)
+    [Theory]
+    [MemberData(nameof(PlantedBackReferences))]
+    public void The_check_catches_a_planted_back_reference(string kind, string early, string late, string expected)
     {
-        var dot = symbol.IndexOf('.');
-        return dot < 0 ? symbol : symbol[..dot];
-    }
-
-    [Fact]
-    public void No_folder_names_what_a_later_folder_declares()
-    {
-        var allowed = Allowed.Select(a => (a.file, a.type)).ToHashSet();
-        var offending = BackReferences()
-            .Where(r => !allowed.Contains((r.file, r.type)))
-            .Select(r => $"{r.file}:{r.first.Line} names {r.first.Symbol} of {r.first.SymbolFolder}/")
-            .ToList();
-        Assert.True(offending.Count == 0,
-            "References against the folder order (move the code beside what it reads, or hand the value in):\n" +
-            string.Join("\n", offending));
-    }
-
-    [Fact]
-    public void Every_allowed_reference_is_still_needed()
-    {
-        var present = BackReferences().Select(r => (r.file, r.type)).ToHashSet();
-        var stale = Allowed.Where(a => !present.Contains((a.file, a.type))).Select(a => a.file + " -> " + a.type).ToList();
-        Assert.True(stale.Count == 0, "Allowed references no longer made; remove them from the list:\n" + string.Join("\n", stale));
-    }
-
-    [Fact]
-    public void Every_game_folder_has_its_place_in_the_order()
-    {
-        var unknown = Map.Value.Folders.Values.Distinct().Where(f => ArchitectureOrder.Rank(f) == int.MaxValue).ToList();
-        Assert.True(unknown.Count == 0, "Folders outside the order: " + string.Join(", ", unknown));
-    }
-
-    [Fact]
-    public void The_reader_sees_a_reference_against_the_order()
-    {
-        // a core file naming a type of the data folder: the check must notice it
         var root = Directory.CreateTempSubdirectory("arch");
         try
         {
             Directory.CreateDirectory(Path.Combine(root.FullName, "core"));
             Directory.CreateDirectory(Path.Combine(root.FullName, "data"));
-            File.WriteAllText(Path.Combine(root.FullName, "core", "Early.cs"), "public static class Early { public static int Read() => Late.Value; }");
-            File.WriteAllText(Path.Combine(root.FullName, "data", "Late.cs"), "public static class Late { public static int Value = Early2.Two; }");
-            File.WriteAllText(Path.Combine(root.FullName, "core", "Early2.cs"), "public static class Early2 { public const int Two = 2; }");
-            var map = SourceReferenceMap.Read(root.FullName);
-            var back = map.References.Where(r => ArchitectureOrder.Rank(r.SymbolFolder) > ArchitectureOrder.Rank(r.FileFolder)).ToList();
-            Assert.Contains(back, r => r.File == "core/Early.cs" && r.Symbol == "Late");
-            Assert.DoesNotContain(back, r => r.File == "data/Late.cs");
+            File.WriteAllText(Path.Combine(root.FullName, "core", "Early.cs"), early);
+            File.WriteAllText(Path.Combine(root.FullName, "data", "Late.cs"), late);
+            var map = SourceReferenceMap.Read(root.FullName, Array.Empty<string>());
+            var offences = Offences("planted", map, PlantedRank);
+            Assert.True(offences.Any(o => o.Contains(expected, StringComparison.Ordinal)),
+                $"{kind} was not caught; found:\n{string.Join("\n", offences)}");
         }
         finally
         {
             root.Delete(true);
         }
     }
+
+    [Fact]
+    public void The_check_lets_a_later_folder_name_an_earlier_one()
+    {
+        var root = Directory.CreateTempSubdirectory("arch");
+        try
+        {
+            Directory.CreateDirectory(Path.Combine(root.FullName, "core"));
+            Directory.CreateDirectory(Path.Combine(root.FullName, "data"));
+            File.WriteAllText(Path.Combine(root.FullName, "core", "Early.cs"), "public static class Early { public const int Two = 2; }");
+            File.WriteAllText(Path.Combine(root.FullName, "data", "Late.cs"), "public static class Late { public static int Value = Early.Two; }");
+            var map = SourceReferenceMap.Read(root.FullName, Array.Empty<string>());
+            Assert.Empty(Offences("planted", map, PlantedRank));
+            Assert.Contains(map.References, r => r.File == "data/Late.cs" && r.Symbol == "Early");
+        }
+        finally
+        {
+            root.Delete(true);
+        }
+    }
+
+    private static int PlantedRank(string folder) => folder switch { "core" => 0, "data" => 1, _ => int.MaxValue };
 }

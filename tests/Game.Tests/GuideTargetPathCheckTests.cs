@@ -140,7 +140,7 @@ public class ShippedGuideTargetTests : TaskPanelTest
     [Fact]
     public void The_task_lists_rows_stand_where_its_declaration_says_and_are_named_by_task_id()
     {
-        var decl = Assert.Single(GuideTargetRowsAttribute.Declared(), d => d.Owner == UITask.PanelName);
+        var decl = Assert.Single(GuideTargetCheck.DeclaredRows(), d => d.Owner == UITask.PanelName);
         Assert.Equal(UITaskBranch.TemplatePath, decl.RowTemplate);
         Assert.Equal(typeof(TableTask), decl.IdTable);
         var panel = Open();

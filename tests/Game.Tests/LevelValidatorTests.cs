@@ -101,7 +101,7 @@ public class LevelValidatorTests : GameTest
         string? Read(string file) => File.Exists(file) ? File.ReadAllText(file) : null;
         var errors = LevelValidator.ValidateAll(
             p => Read(Path.Combine(root, "content", p + ".json")),
-            p => Read(Path.Combine(root, "src", "Game", "Resources", p + ".json")));
+            p => Read(Path.Combine(root, "src", "Game.Foundation", "Resources", p + ".json")));
         Assert.Empty(errors);
 
         var en = LevelConfig.FromJson(Read(Path.Combine(root, "content", LevelConfig.DefaultPath + ".json"))!)!;

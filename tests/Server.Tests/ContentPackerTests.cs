@@ -281,7 +281,7 @@ public class ContentPackerTests : TempFolderTest
         var repo = AppContext.BaseDirectory;
         while (repo != null && !File.Exists(Path.Combine(repo, "Game.slnx"))) repo = Path.GetDirectoryName(repo.TrimEnd('/'));
         Assert.NotNull(repo);
-        var config = AssetBundleConfig.FromJson(File.ReadAllText(Path.Combine(repo!, "src/Game/Resources/Settings/AssetBundleConfig.json")));
+        var config = AssetBundleConfig.FromJson(File.ReadAllText(Path.Combine(repo!, "src/Game.Foundation/Resources/Settings/AssetBundleConfig.json")));
         var result = Pack(Path.Combine(repo!, "content"), P("out"), config);
         Assert.Contains("texture/itemicon", result.VersionInfo.GetAllBundles());
         Assert.All(result.Warnings, w => Assert.DoesNotContain("error", w));

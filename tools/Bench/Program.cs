@@ -104,7 +104,7 @@ public static partial class Program
         var repo = AppContext.BaseDirectory;
         while (repo != null && !File.Exists(Path.Combine(repo, "Game.slnx"))) repo = Path.GetDirectoryName(repo.TrimEnd('/'));
         if (repo == null) { Console.WriteLine("pack: the repository was not found"); return; }
-        var config = Framework.Asset.AssetBundleConfig.FromJson(File.ReadAllText(Path.Combine(repo, "src/Game/Resources/Settings/AssetBundleConfig.json")))!;
+        var config = Framework.Asset.AssetBundleConfig.FromJson(File.ReadAllText(Path.Combine(repo, "src/Game.Foundation/Resources/Settings/AssetBundleConfig.json")))!;
         var temp = Path.Combine(Path.GetTempPath(), "packbench-" + Guid.NewGuid().ToString("N"));
         try
         {
@@ -629,7 +629,7 @@ public static partial class Program
             var repo = AppContext.BaseDirectory;
             while (repo != null && !File.Exists(Path.Combine(repo, "Game.slnx"))) repo = Path.GetDirectoryName(repo.TrimEnd('/'));
             if (repo == null) throw new InvalidOperationException("the repository was not found");
-            var config = AssetBundleConfig.FromJson(File.ReadAllText(Path.Combine(repo, "src/Game/Resources/Settings/AssetBundleConfig.json")))!;
+            var config = AssetBundleConfig.FromJson(File.ReadAllText(Path.Combine(repo, "src/Game.Foundation/Resources/Settings/AssetBundleConfig.json")))!;
             _contentPacks = Path.Combine(Path.GetTempPath(), "wordhome-bench-packs-" + Environment.ProcessId);
             ContentPacker.Packer.Run(new ContentPacker.PackerOptions { ContentFolder = Path.Combine(repo, "content"), OutFolder = _contentPacks, Config = config });
             AppDomain.CurrentDomain.ProcessExit += (_, _) => { try { Directory.Delete(_contentPacks, true); } catch (IOException) { } };

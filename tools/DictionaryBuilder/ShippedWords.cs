@@ -11,7 +11,7 @@ public static class ShippedWords
 {
     public const string EnglishConfig = "content/Table/LevelData/Level_En.json";
     public const string EnglishSheets = "content/Table/LevelData/En/";
-    public const string DailyFolder = "src/Game/Resources/LevelData/daily_level";
+    public const string DailyFolder = "src/Game.Foundation/Resources/LevelData/daily_level";
     public const string BonusList = "content/Table/Bonus/Bonus.json";
     public const string EnglishValid = "tools/LevelGenerator/Words/en-valid.txt";
 

@@ -137,7 +137,7 @@ public static class Program
     }
 }
 
-/// <summary>Where the assets live in the source tree: packs under content/, built-in resources under src/Game/Resources/.</summary>
+/// <summary>Where the assets live in the source tree: packs under content/, built-in resources under src/Game.Foundation/Resources/.</summary>
 public sealed class ContentTree
 {
     private readonly string _root;
@@ -145,7 +145,7 @@ public sealed class ContentTree
     public ContentTree(string root) => _root = root;
 
     public string PackFile(string asset) => Path.Combine(_root, "content", asset + ".json");
-    public string BuiltinFile(string asset) => Path.Combine(_root, "src", "Game", "Resources", asset + ".json");
+    public string BuiltinFile(string asset) => Path.Combine(_root, "src", "Game.Foundation", "Resources", asset + ".json");
 
     public string? PackText(string asset) => File.Exists(PackFile(asset)) ? File.ReadAllText(PackFile(asset)) : null;
     public string? BuiltinText(string asset) => File.Exists(BuiltinFile(asset)) ? File.ReadAllText(BuiltinFile(asset)) : null;

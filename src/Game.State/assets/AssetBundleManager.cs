@@ -27,7 +27,7 @@ namespace Framework.Asset;
 /// content), otherwise from the shipped folder.
 /// </para>
 /// </remarks>
-public partial class AssetBundleManager : D_MonoSingleton<AssetBundleManager>
+public class AssetBundleManager : D_MonoSingleton<AssetBundleManager>
 {
     /// <summary>The reported version when there is no version file at all.</summary>
     public const string EmptyVersion = "EmptyVersionInfo";

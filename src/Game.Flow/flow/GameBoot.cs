@@ -11,6 +11,13 @@ public static class GameBoot
 {
     public const string FirstScene = "Login";
 
+    /// <summary>The game's assemblies, from the foundation to the flow.</summary>
+    public static readonly System.Reflection.Assembly[] Assemblies =
+    {
+        typeof(TableBI).Assembly, typeof(UserInfo).Assembly, typeof(UIManager).Assembly, typeof(LevelManager).Assembly,
+        typeof(GameBoot).Assembly,
+    };
+
     public static void RegisterScenes()
     {
         GameWiring.Install();

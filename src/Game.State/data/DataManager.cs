@@ -8,7 +8,7 @@ using Framework.Tables;
 /// (<see cref="Facade{T}"/> builds and keeps each). It also gives a new player the starting values (<see cref="SetDefaultValue"/>) and holds a few
 /// run-time flags that several features share (none of them saved).
 /// </summary>
-public partial class DataManager : D_MonoSingleton<DataManager>
+public class DataManager : D_MonoSingleton<DataManager>
 {
     private UserInfo? _userInfo;
 

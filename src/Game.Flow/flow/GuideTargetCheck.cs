@@ -31,8 +31,11 @@ public static class GuideTargetCheck
     public static List<string> Run()
     {
         Game.GameBoot.RegisterScenes();
-        return Run(GuideTargetRowsAttribute.Declared());
+        return Run(DeclaredRows());
     }
+
+    /// <summary>The row declarations made on the classes of the game's assemblies.</summary>
+    public static IReadOnlyList<GuideTargetRowsAttribute> DeclaredRows() => GuideTargetRowsAttribute.Declared(Game.GameBoot.Assemblies);
 
     /// <summary>
     /// Runs with the row declarations the caller hands in. Templates come from the resource cache, built by the

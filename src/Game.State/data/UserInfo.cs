@@ -19,7 +19,7 @@ public enum AdType
 /// counters of the top bar, and the advertisement counters kept in the preference store.
 /// The facade never refuses a spend: callers check that the player can afford it first.
 /// </summary>
-public partial class UserInfo
+public class UserInfo
 {
     public const string LastWatchAdCountKey = "lastWatchAdCount";
     public const string LastWatchAdTimeKey = "lastWatchAdtime";

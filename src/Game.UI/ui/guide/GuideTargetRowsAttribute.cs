@@ -29,9 +29,9 @@ public sealed class GuideTargetRowsAttribute : Attribute
     /// <summary>The row table whose ids the rows' numbers are (a table class such as <c>TableTask</c>); none: any whole number.</summary>
     public Type? IdTable { get; set; }
 
-    /// <summary>Every declaration made on a class of the game.</summary>
-    public static IReadOnlyList<GuideTargetRowsAttribute> Declared() =>
-        typeof(GuideTargetRowsAttribute).Assembly.GetTypes()
+    /// <summary>Every declaration made on a class of the given assemblies.</summary>
+    public static IReadOnlyList<GuideTargetRowsAttribute> Declared(IEnumerable<Assembly> assemblies) =>
+        assemblies.Distinct().SelectMany(a => a.GetTypes())
             .SelectMany(t => t.GetCustomAttributes<GuideTargetRowsAttribute>(false))
             .OrderBy(a => a.Owner, StringComparer.Ordinal).ThenBy(a => a.Container, StringComparer.Ordinal)
             .ToList();
