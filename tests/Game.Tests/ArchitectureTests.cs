@@ -58,8 +58,11 @@ public class ArchitectureTests
         Assert.True(misplaced.Count == 0, "Sources outside the project's subsystem folders:\n" + string.Join("\n", misplaced));
         // the game's sources live in its projects only
         var old = Path.Combine(SourceReferenceMap.RepositoryRoot(), "src", "Game");
-        Assert.False(Directory.Exists(old) && Directory.EnumerateFiles(old, "*.cs", SearchOption.AllDirectories).Any(),
-            "sources under src/Game belong to no project");
+        var stray = Directory.Exists(old)
+            ? Directory.EnumerateFiles(old, "*.cs", SearchOption.AllDirectories)
+                .Where(f => !f.Contains("/obj/", StringComparison.Ordinal) && !f.Contains("/bin/", StringComparison.Ordinal)).ToList()
+            : new List<string>();
+        Assert.True(stray.Count == 0, "sources under src/Game belong to no project:\n" + string.Join("\n", stray));
     }
 
     [Fact]
