@@ -1,5 +1,6 @@
 using Engine.Runtime;
 using Microsoft.Data.Sqlite;
+using WordHome.Shared;
 
 namespace Engine.Platform;
 

@@ -2,6 +2,7 @@ using System.Security.Cryptography;
 using System.Text;
 using Microsoft.Data.Sqlite;
 using Microsoft.Extensions.Logging;
+using WordHome.Shared;
 
 namespace Server;
 
@@ -44,8 +45,8 @@ public sealed class GatewayStore : IDisposable
         {
             Path = System.IO.Path.GetFullPath(path);
             var dir = System.IO.Path.GetDirectoryName(Path);
-            if (!string.IsNullOrEmpty(dir)) OwnerOnlyFiles.CreateFolder(dir);
-            OwnerOnlyFiles.CreateFile(Path);
+            if (!string.IsNullOrEmpty(dir)) OwnerOnly.CreateFolder(dir);
+            OwnerOnly.CreateFile(Path);
             _connectionString = new SqliteConnectionStringBuilder
             {
                 DataSource = Path,
@@ -69,7 +70,7 @@ public sealed class GatewayStore : IDisposable
             var aside = MoveAside(Path);
             log?.LogError("the server database '{Path}' is damaged ({Message}); it was moved to '{Aside}' and an empty database is used",
                 Path, e.Message, aside);
-            OwnerOnlyFiles.CreateFile(Path);
+            OwnerOnly.CreateFile(Path);
             Migrate();
         }
     }
