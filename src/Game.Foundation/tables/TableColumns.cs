@@ -35,7 +35,7 @@ internal enum TableCell
 }
 
 /// <summary>One column of a row type: its key, the conversion of its cell and the field that holds its value.</summary>
-internal sealed class TableColumn
+internal sealed class TableColumn(string key, TableCell cell, FieldInfo backing)
 {
     private static readonly Dictionary<Type, TableCell> Cells = new()
     {
@@ -53,21 +53,11 @@ internal sealed class TableColumn
         [typeof(List<Triangle<int, int, int>>)] = TableCell.ListTriangle,
     };
 
-    private readonly TableCell _cell;
-    private readonly FieldInfo _field;
+    public string Key { get; } = key;
 
-    private TableColumn(string key, TableCell cell, FieldInfo field)
-    {
-        Key = key;
-        _cell = cell;
-        _field = field;
-    }
+    public void Read(object row, in TableRow r) => backing.SetValue(row, Value(r));
 
-    public string Key { get; }
-
-    public void Read(object row, in TableRow r) => _field.SetValue(row, Value(r));
-
-    private object? Value(in TableRow r) => _cell switch
+    private object? Value(in TableRow r) => cell switch
     {
         TableCell.Int => r.Int(Key),
         TableCell.Float => r.Float(Key),
