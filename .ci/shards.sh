@@ -2,20 +2,21 @@
 # classes, in a process of its own (the game's statics are per process, so a project runs its classes one at a time),
 # and the shards run side by side. A shard names its project and the class-name prefixes it takes ("Sa" takes
 # SaveReliabilityTests, SaveManagerTests, ...); "*" takes every class the project's other shards leave, so a new test
-# class always runs somewhere. The prefixes only balance the time (Game.Tests about 30 s a shard on this machine).
+# class always runs somewhere. The prefixes only balance the time; the list goes from the longest shard to the shortest,
+# the order .ci/run starts them in.
 # Tests marked Category=Window are left out here: CI runs them under Xvfb.
 TEST_SHARDS=(
-  "engine Engine.Tests *"
-  "server Server.Tests *"
-  "app-1 App.Tests Da"
-  "app-2 App.Tests L Q"
-  "app-3 App.Tests *"
-  "game-1 Game.Tests A E F G"
-  "game-2 Game.Tests Sa O Q V W"
-  "game-3 Game.Tests Sc Se Sh Si Sk So St Sw T U"
+  "game-3 Game.Tests Sc Se Sh Si Sk So St Sw T"
+  "game-1 Game.Tests A E F"
   "game-4 Game.Tests L M I P"
-  "game-5 Game.Tests H N"
   "game-6 Game.Tests *"
+  "game-5 Game.Tests H N G"
+  "game-2 Game.Tests Sa O Q U V W"
+  "app-1 App.Tests Da"
+  "app-3 App.Tests *"
+  "app-2 App.Tests L Q"
+  "server Server.Tests *"
+  "engine Engine.Tests *"
 )
 
 # shard_line NAME: the shard's line (name, project, prefixes)
