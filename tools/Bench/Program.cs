@@ -19,7 +19,7 @@ public static partial class Program
     {
         var which = args.Length > 0 ? args[0] : "all";
         if (which == "window-screen") return WindowBench.Screen(args[1]);
-        if (which == "window-bare") return WindowBench.Bare(double.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture));
+        if (which == "window-record") return WindowBench.Screen(args[1], args[2]);
         if (which == "window") { WindowBench.Run(); return 0; }
         if (which is "all" or "frame") FrameBench();
         if (which is "all" or "tween") TweenBench();
