@@ -78,7 +78,7 @@ public static class UrlOpener
         if (process == null) return Task.FromResult(false);
         var wait = OpenerReportTime;
         // the game waits on an outside program's answer: pending outside work until it comes or the time is up
-        return OutsideWork.Run("mail opener", async () =>
+        return OutsideWork.RunAsync("mail opener", async () =>
         {
             using (process)
             {

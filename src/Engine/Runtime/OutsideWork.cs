@@ -56,7 +56,7 @@ public static class OutsideWork
     }
 
     /// <summary>Runs the asynchronous work on the thread pool, marked as pending until its task has ended.</summary>
-    public static Task<T> Run<T>(string what, Func<Task<T>> work)
+    public static Task<T> RunAsync<T>(string what, Func<Task<T>> work)
     {
         var mark = Begin(what);
         return Task.Run(async () =>
