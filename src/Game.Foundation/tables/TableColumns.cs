@@ -37,21 +37,23 @@ internal enum TableCell
 /// <summary>One column of a row type: its key, the conversion of its cell and the field that holds its value.</summary>
 internal sealed class TableColumn(string key, TableCell cell, FieldInfo backing)
 {
-    private static readonly Dictionary<Type, TableCell> Cells = new()
+    // The conversion of a column type, or none for a type a table column cannot have.
+    private static TableCell? CellOf(Type t)
     {
-        [typeof(int)] = TableCell.Int,
-        [typeof(float)] = TableCell.Float,
-        [typeof(bool)] = TableCell.Bool,
-        [typeof(string)] = TableCell.Str,
-        [typeof(int[])] = TableCell.ArrayInt,
-        [typeof(float[])] = TableCell.ArrayFloat,
-        [typeof(string[])] = TableCell.ArrayString,
-        [typeof(Int2)] = TableCell.Int2,
-        [typeof(Dictionary<int, int>)] = TableCell.DicIntInt,
-        [typeof(Dictionary<string, string>)] = TableCell.DicStringString,
-        [typeof(Triangle<int, int, int>)] = TableCell.Triangle,
-        [typeof(List<Triangle<int, int, int>>)] = TableCell.ListTriangle,
-    };
+        if (t == typeof(int)) return TableCell.Int;
+        if (t == typeof(float)) return TableCell.Float;
+        if (t == typeof(bool)) return TableCell.Bool;
+        if (t == typeof(string)) return TableCell.Str;
+        if (t == typeof(int[])) return TableCell.ArrayInt;
+        if (t == typeof(float[])) return TableCell.ArrayFloat;
+        if (t == typeof(string[])) return TableCell.ArrayString;
+        if (t == typeof(Int2)) return TableCell.Int2;
+        if (t == typeof(Dictionary<int, int>)) return TableCell.DicIntInt;
+        if (t == typeof(Dictionary<string, string>)) return TableCell.DicStringString;
+        if (t == typeof(Triangle<int, int, int>)) return TableCell.Triangle;
+        if (t == typeof(List<Triangle<int, int, int>>)) return TableCell.ListTriangle;
+        return null;
+    }
 
     public string Key { get; } = key;
 
@@ -93,8 +95,8 @@ internal sealed class TableColumn(string key, TableCell cell, FieldInfo backing)
                 // the field of an auto-implemented property is "<" + its name + FieldSuffix; a get-only one's is read-only
                 if (field.IsInitOnly || !name.StartsWith('<') || !name.EndsWith(FieldSuffix, StringComparison.Ordinal)) continue;
                 var key = name.Substring(1, name.Length - 1 - FieldSuffix.Length);
-                if (!Cells.TryGetValue(field.FieldType, out var cell))
-                    throw new InvalidOperationException(level.Name + "." + key + ": a table column cannot be of type " + field.FieldType.Name);
+                var cell = CellOf(field.FieldType)
+                           ?? throw new InvalidOperationException(level.Name + "." + key + ": a table column cannot be of type " + field.FieldType.Name);
                 plan.Add(new TableColumn(key, cell, field));
             }
         }
