@@ -65,12 +65,9 @@ public static class LevelValidator
                 if (i < cfg.MaxLevel.Count && (cfg.MaxLevel[i] < 1 || cfg.MaxLevel[i] > group.Max))
                     errors.Add(path + ": MaxLevel " + cfg.MaxLevel[i] + " is outside 1.." + group.Max);
                 var mainSheet = name == "Word" || name.StartsWith("Word_", StringComparison.Ordinal);
-                var sheetErrors = ValidateSheet(group, path, mainSheet, allAnswers);
-                errors.AddRange(sheetErrors);
-                if (sheetErrors.Count > 0) continue;
-                for (var r = 0; r < group.Max; r++)
+                errors.AddRange(ValidateSheet(group, path, mainSheet, allAnswers, r =>
                     levels.Add(new LevelWordCheck.Level(cfg.Language, cfg.Language + "/" + name, path + " level " + (r + 1), r + 1,
-                        mainSheet, group.CommonGameWord[r].LevelData.levelLayout));
+                        mainSheet, group.CommonGameWord[r].LevelData.levelLayout))));
             }
         }
 
@@ -98,8 +95,11 @@ public static class LevelValidator
         return errors;
     }
 
-    /// <summary>Checks every row of a sheet; the answers found are added to <paramref name="allAnswers"/>.</summary>
-    public static List<string> ValidateSheet(LevelGroup group, string where, bool mainSheet, ISet<string>? allAnswers = null)
+    /// <summary>
+    /// Checks every row of a sheet; the answers found are added to <paramref name="allAnswers"/>, and
+    /// <paramref name="soundLayout"/> is told the index of each row whose layout passed.
+    /// </summary>
+    public static List<string> ValidateSheet(LevelGroup group, string where, bool mainSheet, ISet<string>? allAnswers = null, Action<int>? soundLayout = null)
     {
         var errors = new List<string>();
         if (group.Max == 0) errors.Add(where + ": no levels");
@@ -114,6 +114,7 @@ public static class LevelValidator
                 errors.Add(at + ": combo reward '" + row._comboReward + "' is not a list of id:count:item");
             var layoutErrors = ValidateLayout(row._levelLayout, row._id, at, daily: false, firstLevel: mainSheet && i == 0, allAnswers);
             errors.AddRange(layoutErrors);
+            if (layoutErrors.Count == 0) soundLayout?.Invoke(i);
             if (layoutErrors.Count == 0 && row._comboNum > 0)
             {
                 var words = row.LevelData.levelLayout.layoutData.Length;
