@@ -41,7 +41,10 @@ public sealed class AffixExpander
     }
 
     /// <summary>Every word form of the dictionary lines ("stem/FLAGS"); the first line (the count) and blank lines are skipped.</summary>
-    public IEnumerable<string> Expand(IEnumerable<string> dicLines)
+    public IEnumerable<string> Expand(IEnumerable<string> dicLines) => ExpandWithStems(dicLines).Select(f => f.Form);
+
+    /// <summary>Every word form of the dictionary lines with the stem it was made from.</summary>
+    public IEnumerable<(string Stem, string Form)> ExpandWithStems(IEnumerable<string> dicLines)
     {
         var first = true;
         foreach (var raw in dicLines)
@@ -52,7 +55,7 @@ public sealed class AffixExpander
             var slash = line.IndexOf('/');
             var stem = slash < 0 ? line : line[..slash];
             var flags = slash < 0 ? "" : line[(slash + 1)..].Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries).FirstOrDefault() ?? "";
-            foreach (var w in Forms(stem, flags)) yield return w;
+            foreach (var w in Forms(stem, flags)) yield return (stem, w);
         }
     }
 

@@ -15,8 +15,8 @@ public sealed record WordSources(
 /// <list type="bullet">
 /// <item>frequency ranks: the unigram counts of onboard-data's word-prediction models (en_US.lm, de_DE.lm), case
 /// folded and summed, ranked from the most frequent (rank 1);</item>
-/// <item>{lang}-valid.txt, the words accepted as bonus words: English from wamerican-small, wbritish-small and
-/// hunspell-en-us (its stems expanded with its affix rules), German from wngerman, 3 to 7 letters;</item>
+/// <item>{lang}-valid.txt, the words accepted as bonus words: English from wamerican-small and wbritish-small,
+/// with the inflected forms hunspell-en-us's affix rules give their words, German from wngerman, 3 to 7 letters;</item>
 /// <item>{lang}-answers.txt, the words answers are made from, with their rank, down to rank <see cref="LevelWordRules.LateFloor"/>:
 /// English, lower-case words of wamerican-small; German, the lower-case words of wngerman, and its capitalised
 /// words that read as common nouns (they end at least three compounds of the list, and English lists do not
@@ -30,6 +30,8 @@ public static class WordPrep
 {
     private static readonly Regex English = new("^[a-z]{3,7}$", RegexOptions.CultureInvariant);
     private static readonly Regex German = new("^[a-zäöüß]{3,7}$", RegexOptions.CultureInvariant);
+    /// <summary>Roman numerals, which the English lists hold ("xiv", "clvi"); "mix" is a word.</summary>
+    private static readonly Regex Roman = new("^(?!mix$)m{0,3}(cm|cd|d?c{0,3})(xc|xl|l?x{0,3})(ix|iv|v?i{0,3})$", RegexOptions.CultureInvariant);
 
     public static void Prepare(WordSources src, string wordsDir, TextWriter log)
     {
@@ -43,7 +45,9 @@ public static class WordPrep
         var small = ReadList(Path.Combine(src.Dict, "american-english-small")).ToList();
         var british = ReadList(Path.Combine(src.Dict, "british-english-small"));
         var expander = new AffixExpander(File.ReadLines(Path.Combine(src.Hunspell, "en_US.aff")));
-        var hunspell = expander.Expand(File.ReadLines(Path.Combine(src.Hunspell, "en_US.dic")));
+        // the spelling dictionary adds the inflected forms of the word lists' words (its abbreviations and rare stems stay out)
+        var stems = small.Concat(british).ToHashSet(StringComparer.Ordinal);
+        var hunspell = expander.ExpandWithStems(File.ReadLines(Path.Combine(src.Hunspell, "en_US.dic"))).Where(f => stems.Contains(f.Stem)).Select(f => f.Form);
         var enValid = Words(small.Concat(british).Concat(hunspell), English, lowerOnly: true).Where(Usable).ToSortedSet();
         var enEveryday = Words(small, English, lowerOnly: true).ToSortedSet();
         var notAnswers = NotAnswers("en");
@@ -51,7 +55,7 @@ public static class WordPrep
         foreach (var w in enEveryday)
             if (enRank.TryGetValue(w, out var r) && r <= LevelWordRules.LateFloor && Usable(w) && !notAnswers.Contains(w)) enAnswers[w] = r;
         Write(wordsDir, "en", enValid, enAnswers, enEveryday,
-            "wamerican-small, wbritish-small and hunspell-en-us (SCOWL), 3 to 7 letters",
+            "wamerican-small and wbritish-small with the forms hunspell-en-us inflects their words to (SCOWL), 3 to 7 letters",
             "lower-case words of wamerican-small (SCOWL), ranked by the unigram counts of onboard-data's en_US model (GPL-3+)",
             "every lower-case word of wamerican-small (SCOWL) of 3 to 7 letters");
         log.WriteLine("English: " + enValid.Count + " valid words, " + enAnswers.Count + " answer words, " + enEveryday.Count + " everyday words");
@@ -143,7 +147,7 @@ public static class WordPrep
             if (lowerOnly && w != w.ToLowerInvariant()) continue;
             if (w.Length > 1 && w.All(char.IsUpper)) continue; // abbreviations
             var l = w.ToLowerInvariant();
-            if (pattern.IsMatch(l)) yield return Vocabulary.Norm(l);
+            if (pattern.IsMatch(l) && (pattern != English || !Roman.IsMatch(l))) yield return Vocabulary.Norm(l);
         }
     }
 
