@@ -276,7 +276,9 @@ public static class Program
         foreach (var e in result.Errors) Console.WriteLine(e);
         Console.WriteLine(result.Summary);
         Framework.Asset.Res.Init();
-        var levelErrors = LevelValidator.ValidateAll();
+        var rules = LevelWordRules.FromFolder(LevelWordRules.BuildFolder, out var rulesError);
+        var levelErrors = LevelValidator.ValidateAll(rules);
+        if (rules == null) levelErrors.Insert(0, "content rules in " + LevelWordRules.BuildFolder + ": " + rulesError);
         foreach (var e in levelErrors) Console.WriteLine(e);
         Console.WriteLine($"levels: {levelErrors.Count} errors");
         // the map's looks are judged against a complete set of tables only
