@@ -24,6 +24,10 @@ using Engine.Runtime;
 /// map-control on|off          switches the map camera's control by touch
 /// assert-map-control on|off   the map camera takes touches (on) or not (off)
 /// wait-camera-still [FRAMES]  waits until the map camera neither glides, is pinched nor tweens its size (at most FRAMES, 300)
+/// walk ACTOR X Z              the map character walks to the ground point (x, z) as a cutscene would send it
+/// wait-actor ACTOR STATE [FRAMES]  waits until the character is in that state (None, ReadyIdle, Idle, Walk, Arrived, Talk, Freeze; at most FRAMES, 600)
+/// assert-actor ACTOR STATE    the character is on the map in that state
+/// assert-actor-at ACTOR X Z [TOLERANCE]  the character stands within TOLERANCE (0.3) of the ground point (x, z)
 /// </code>
 /// Screen points and offsets are in pixels of the game screen, origin bottom left.
 /// A map object is pressed at the centre of its shown look's collider as the map camera sees it.
@@ -74,6 +78,7 @@ public static class MapScriptVerbs
         }, a => a[0] is "on" or "off" ? null : "assert-map-control takes on or off"));
         verbs.Register("wait-camera-still", new ScriptVerb("wait-camera-still [FRAMES]", 0, 1, (_, a) => WaitStill(a.Count > 0 ? Int(a[0]) : 300),
             a => a.Count > 0 && !int.TryParse(a[0], NumberStyles.None, CultureInfo.InvariantCulture, out _) ? $"'{a[0]}' is not a frame count" : null));
+        MapActorScriptVerbs.AddTo(verbs);
         return verbs;
     }
 

@@ -231,6 +231,8 @@ public static class MapTemplates
     private static GameObject?[] Footprints(GameObject obj, ObjectSettings o, string path, List<string> problems)
     {
         var rects = new List<float[]>();
+        // a floor lying flat blocks nothing
+        if (o.flat) return Array.Empty<GameObject?>();
         if (o.footprints != null) rects.AddRange(o.footprints.Select(r => r ?? Array.Empty<float>()));
         else if (o.footprint is { Length: 2 } f && float.IsFinite(f[0]) && float.IsFinite(f[1]) && f[0] >= 0 && f[1] >= 0)
         {
