@@ -58,13 +58,13 @@ public class AICharacterControl : MonoBehaviour
         agent.enabled = true;
         if (!agent.isOnNavMesh)
         {
-            DebugUtil.LogError($"AICharacterControl: {name} stands off the walkable ground at {Fmt(transform.position)}; its walk to {Fmt(position)} ends at once");
+            Framework.Asset.AssetLog.Error($"AICharacterControl: {name} stands off the walkable ground at {Fmt(transform.position)}; its walk to {Fmt(position)} ends at once");
             unreachable = true;
             return;
         }
         if (!agent.SetDestination(position))
         {
-            DebugUtil.LogError($"AICharacterControl: {name} finds no way to {Fmt(position)} (no walkable cell near it, or none reached); its walk ends at once");
+            Framework.Asset.AssetLog.Error($"AICharacterControl: {name} finds no way to {Fmt(position)} (no walkable cell near it, or none reached); its walk ends at once");
             unreachable = true;
         }
     }

@@ -36,7 +36,7 @@ public static class MapPoints
     {
         var problem = Problem(point);
         if (problem == null) return true;
-        if (Reported.Add(point.Id)) DebugUtil.LogError(problem + "; the point is left out");
+        if (Reported.Add(point.Id)) Framework.Asset.AssetLog.Error(problem + "; the point is left out");
         return false;
     }
 }

@@ -173,7 +173,7 @@ public static class MapTemplates
     {
         var line = (path.Length > 0 ? path : "a map descriptor") + ": " + what + "; it is left out of the walkable grid";
         problems.Add(line);
-        DebugUtil.LogError(line);
+        AssetLog.Error(line);
     }
 
     private static Rect Rect4(float[]? v) => v is { Length: >= 4 } ? new Rect(v[0], v[1], v[2], v[3]) : new Rect(0, 0, 0, 0);

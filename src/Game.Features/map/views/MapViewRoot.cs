@@ -404,7 +404,7 @@ public class MapViewRoot : MapView
         var role = RoleOf(id);
         if (role == null)
         {
-            DebugUtil.LogError("can not find tableRole , actorId : " + id);
+            AssetLog.Error("can not find tableRole , actorId : " + id);
             return;
         }
         var actor = LoadModel(ModelPath(role.RoldId ?? id, role.ModelId ?? ""));
@@ -442,12 +442,12 @@ public class MapViewRoot : MapView
         var go = Loader.MayExist(path) ? Loader.Load(path) : null;
         if (go == null)
         {
-            DebugUtil.LogError("load map actor null ！！  path：" + path);
+            AssetLog.Error("load map actor null ！！  path：" + path);
             return null;
         }
         var actor = go.GetComponent<MapViewActor>();
         if (actor != null) return actor;
-        DebugUtil.LogError("GetComponent actor null ！！  path：" + path);
+        AssetLog.Error("GetComponent actor null ！！  path：" + path);
         Loader.Recycle(go);
         return null;
     }
