@@ -69,3 +69,76 @@ public static class CharacterRig
         return control;
     }
 }
+
+/// <summary>The map as a character sees it in tests: the real living points, point cutscenes and model returns logged, a main cutscene set by the test.</summary>
+public sealed class RecordingActorMap : IActorMap
+{
+    public readonly List<string> Log = new();
+    public bool IsInMain { get; set; }
+    public string? GetRandomPoint(string actorId, string? lastPoint) => MapManager.GetRandomPoint(actorId, lastPoint);
+    public Framework.Tables.TableMapPoint? GetPoint(string pointId) => Framework.Tables.Table.MapPoint.Get(pointId);
+    public void PlayCutscene(string? name) => Log.Add("play " + name);
+    public void Recycle(GameObject model) => Log.Add("recycle " + model.name);
+}
+
+/// <summary>A map view root on the fake loader with character models for the roles of <see cref="Roles"/> and points that always live.</summary>
+public abstract class MapCharacterTest : MapViewTest
+{
+    public const string Roles = """
+        [{"Id": "1", "RoldId": "1", "ModelId": "Emma", "RoleTask": ""},
+         {"Id": "2", "RoldId": "2", "ModelId": "Otto", "RoleTask": ""},
+         {"Id": "3", "RoldId": "3", "ModelId": "Ghost", "RoleTask": ""},
+         {"Id": "4", "RoldId": "4", "ModelId": "Prop", "RoleTask": ""},
+         {"Id": "5", "RoldId": "5", "ModelId": "Otto", "RoleTask": ""},
+         {"Id": "6", "RoldId": "6", "ModelId": "Otto", "RoleTask": ""}]
+        """;
+
+    // actor 1 has two points, 2 and 5 one each, 6 none; every point lives
+    public const string Points = """
+        [{"Id": "A", "ActorId": "1", "ActiveTaskIds": "0", "UnActiveTaskIds": "0", "CutsceneId": "R_A", "PointPos": "1,0,1", "PointDirect": "0,90,0"},
+         {"Id": "B", "ActorId": "1", "ActiveTaskIds": "0", "UnActiveTaskIds": "0", "CutsceneId": "", "PointPos": "-1,0,-1", "PointDirect": "0,180,0"},
+         {"Id": "C", "ActorId": "2", "ActiveTaskIds": "0", "UnActiveTaskIds": "0", "CutsceneId": "", "PointPos": "2,0,0", "PointDirect": "0,0,0"},
+         {"Id": "D", "ActorId": "5", "ActiveTaskIds": "0", "UnActiveTaskIds": "0", "CutsceneId": "", "PointPos": "0,0,2", "PointDirect": "0,0,0"}]
+        """;
+
+    protected readonly RecordingActorMap ActorMap = new();
+    protected readonly MapViewRoot Root;
+
+    protected MapCharacterTest() : base(("Role", Roles), ("MapPoint", Points))
+    {
+        CharacterRig.Floor();
+        Loader.Assets[MapConst.getActorPath("Emma")] = () => Model("Emma");
+        Loader.Assets[MapConst.getActorPath("Otto")] = () => Model("Otto");
+        Loader.Assets[MapConst.getActorPath("Prop")] = () => new GameObject("Prop");
+        Root = NewRoot();
+        Root.actorParent = new GameObject("Actors").transform;
+        Root.actorParent.SetParent(Root.transform, false);
+        Root.ActorMap = ActorMap;
+        Root.Costumes = () => new AvatarLogic();
+    }
+
+    /// <summary>A character model as the model builder makes it, without a skeleton.</summary>
+    public static GameObject Model(string name)
+    {
+        var control = CharacterRig.Character(Vector3.Zero);
+        control.gameObject.name = name;
+        control.gameObject.AddComponent<SwitchShader>();
+        var actor = control.gameObject.AddComponent<MapViewActor>();
+        actor.actorControl = control;
+        actor.animator = control.animator;
+        actor.Head = new GameObject("Head").transform;
+        actor.Head.SetParent(control.transform, false);
+        actor.Head.localPosition = new Vector3(0, 1.3f, 0);
+        return control.gameObject;
+    }
+
+    protected MapViewActor Actor(string id) => Root.actors[id];
+
+    protected static Cutscene Scene(string name, params string[] cast)
+    {
+        var cs = new GameObject(name).AddComponent<Cutscene>();
+        cs.MapActors = cast;
+        cs.duration = 10f;
+        return cs;
+    }
+}
