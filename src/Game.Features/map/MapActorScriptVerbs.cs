@@ -11,7 +11,17 @@ public static class MapActorScriptVerbs
 
     public static ScriptVerbs AddTo(ScriptVerbs verbs)
     {
-        verbs.Register("walk", ScriptVerb.Immediate("walk ACTOR X Z", 3, 3, a => Walk(a[0], new Vector3(Num(a[1]), 0, Num(a[2]))), a => Numbers(a.Skip(1))));
+        verbs.Register("walk", new ScriptVerb("walk ACTOR X Z [FRAMES]", 3, 4, (_, a) => Walk(a[0], new Vector3(Num(a[1]), 0, Num(a[2])), a.Count > 3 ? int.Parse(a[3], CultureInfo.InvariantCulture) : 900),
+            a => Numbers(a.Skip(1))));
+        verbs.Register("wander", ScriptVerb.Immediate("wander ACTOR", 1, 1, a => Actor(a[0]).SetLive()));
+        verbs.Register("change-model", ScriptVerb.Immediate("change-model ACTOR MODEL", 2, 2, a =>
+        {
+            var before = Actor(a[0]);
+            MapManager.ChangeModel(a[0], a[1]);
+            if (ReferenceEquals(Actor(a[0]), before)) throw new AutomationException($"the character {a[0]} could not take the model {a[1]}");
+        }));
+        verbs.Register("wait-actor-anim", new ScriptVerb("wait-actor-anim ACTOR STATE [FRAMES]", 2, 3, (_, a) => WaitAnim(a[0], a[1], a.Count > 2 ? int.Parse(a[2], CultureInfo.InvariantCulture) : DefaultWaitFrames),
+            a => a.Count > 2 && !int.TryParse(a[2], NumberStyles.None, CultureInfo.InvariantCulture, out _) ? $"'{a[2]}' is not a frame count" : null));
         verbs.Register("wait-actor", new ScriptVerb("wait-actor ACTOR STATE [FRAMES]", 2, 3, (_, a) => WaitActor(a[0], State(a[1]), a.Count > 2 ? int.Parse(a[2], CultureInfo.InvariantCulture) : DefaultWaitFrames),
             a => CheckState(a[1]) ?? (a.Count > 2 && !int.TryParse(a[2], NumberStyles.None, CultureInfo.InvariantCulture, out _) ? $"'{a[2]}' is not a frame count" : null)));
         verbs.Register("assert-actor", ScriptVerb.Immediate("assert-actor ACTOR STATE", 2, 2, a => AssertActor(a[0], State(a[1])), a => CheckState(a[1])));
@@ -41,13 +51,35 @@ public static class MapActorScriptVerbs
         return a;
     }
 
-    private static void Walk(string id, Vector3 to)
+    private static IEnumerator Walk(string id, Vector3 to, int frames)
     {
         var a = Actor(id);
         var control = a.actorControl ?? throw new AutomationException($"the character {id} has no mover");
-        control.StopMoving();
-        control.StopTurning();
+        a.freeze();
+        var arrived = false;
+        control.moveDone = () => arrived = true;
         control.SetTarget(to);
+        for (var i = 0; i < frames && !arrived; i++)
+        {
+            yield return null;
+            var p = a.transform.position;
+            if (!Engine.Navigation.NavMesh.SamplePosition(p, out var hit, 0.01f, Engine.Navigation.NavMesh.AllAreas) || hit.distance > 0.01f)
+                throw new AutomationException(string.Format(CultureInfo.InvariantCulture, "the character {0} stands off the walkable grid at ({1:0.##}, {2:0.##})", id, p.X, p.Z));
+        }
+        if (!arrived) throw new AutomationException($"the character {id} has not arrived after {frames} frames");
+    }
+
+    private static IEnumerator WaitAnim(string id, string state, int frames)
+    {
+        for (var i = 0; i < frames; i++)
+        {
+            var anim = Actor(id).animator;
+            if (anim != null)
+                for (var l = 0; l < anim.layerCount; l++)
+                    if (anim.GetCurrentAnimatorStateInfo(l).IsName(state)) yield break;
+            yield return null;
+        }
+        throw new AutomationException($"the character {id} has not played {state} within {frames} frames");
     }
 
     private static IEnumerator WaitActor(string id, EState state, int frames)

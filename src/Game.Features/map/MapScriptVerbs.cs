@@ -24,8 +24,12 @@ using Engine.Runtime;
 /// map-control on|off          switches the map camera's control by touch
 /// assert-map-control on|off   the map camera takes touches (on) or not (off)
 /// wait-camera-still [FRAMES]  waits until the map camera neither glides, is pinched nor tweens its size (at most FRAMES, 300)
-/// walk ACTOR X Z              the map character walks to the ground point (x, z) as a cutscene would send it
+/// walk ACTOR X Z [FRAMES]     the map character stops wandering and walks to the ground point (x, z); fails when it ever
+///                             stands off the walkable grid (inside furniture) or has not arrived after FRAMES frames (900)
+/// wander ACTOR                a stopped character wanders between its living points again
+/// change-model ACTOR MODEL    the character takes another model, keeping its place, pose and cutscene
 /// wait-actor ACTOR STATE [FRAMES]  waits until the character is in that state (None, ReadyIdle, Idle, Walk, Arrived, Talk, Freeze; at most FRAMES, 600)
+/// wait-actor-anim ACTOR STATE [FRAMES]  waits until the character's animator plays that state on any layer (at most FRAMES, 600)
 /// assert-actor ACTOR STATE    the character is on the map in that state
 /// assert-actor-at ACTOR X Z [TOLERANCE]  the character stands within TOLERANCE (0.3) of the ground point (x, z)
 /// </code>
