@@ -16,6 +16,7 @@ public class ActorLoadingAndCastingTests : MapCharacterTest
     [InlineData("3", null, null, "[E]> load map actor null ！！  path：Actors/Ghosts/Ghost/Ghost")]
     [InlineData("4", null, null, "[E]> GetComponent actor null ！！  path：Actors/Props/Prop/Prop")]
     [InlineData("6", "6", "None", null)]
+    [InlineData("7", null, null, "[E]> Table/MapPoint E: its PointPos needs 3 numbers (x, y, z), not \"0,0\"; the point is left out")]
     public void A_character_loads_by_its_role_id_or_is_left_out_with_one_error(string id, string? registered, string? state, string? error)
     {
         Root.LoadActor(id, false);
@@ -32,6 +33,22 @@ public class ActorLoadingAndCastingTests : MapCharacterTest
         if (error == null) Assert.Empty(Errors);
         else Assert.Equal(new[] { error }, Errors);
         if (id == "a/b") Assert.DoesNotContain(Loader.Log, l => l.StartsWith("load Actors", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_damaged_point_is_left_out_and_the_character_stands_at_its_good_one()
+    {
+        for (var i = 0; i < 8; i++)
+        {
+            Root.LoadActor("8", false);
+            Assert.Equal(new Vector3(0, 0, -2), Actor("8").transform.position);
+            Assert.Equal("G", Actor("8").targetPoint?.Id ?? "G");
+            // wandering never picks the damaged point
+            Actor("8").SetState(EState.Idle);
+            Assert.Equal("G", Actor("8").targetPoint!.Id);
+            Root.UnLoadActor("8");
+        }
+        Assert.Single(Errors, e => e.Contains("Table/MapPoint F"));
     }
 
     [Fact]

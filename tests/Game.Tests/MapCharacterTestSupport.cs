@@ -90,15 +90,20 @@ public abstract class MapCharacterTest : MapViewTest
          {"Id": "3", "RoldId": "3", "ModelId": "Ghost", "RoleTask": ""},
          {"Id": "4", "RoldId": "4", "ModelId": "Prop", "RoleTask": ""},
          {"Id": "5", "RoldId": "5", "ModelId": "Otto", "RoleTask": ""},
-         {"Id": "6", "RoldId": "6", "ModelId": "Otto", "RoleTask": ""}]
+         {"Id": "6", "RoldId": "6", "ModelId": "Otto", "RoleTask": ""},
+         {"Id": "7", "RoldId": "7", "ModelId": "Otto", "RoleTask": ""},
+         {"Id": "8", "RoldId": "8", "ModelId": "Otto", "RoleTask": ""}]
         """;
 
-    // actor 1 has two points, 2 and 5 one each, 6 none; every point lives
+    // actor 1 has two points, 2 and 5 one each, 6 none; 7 only a damaged one, 8 a damaged and a good one; every point lives
     public const string Points = """
         [{"Id": "A", "ActorId": "1", "ActiveTaskIds": "0", "UnActiveTaskIds": "0", "CutsceneId": "R_A", "PointPos": "1,0,1", "PointDirect": "0,90,0"},
          {"Id": "B", "ActorId": "1", "ActiveTaskIds": "0", "UnActiveTaskIds": "0", "CutsceneId": "", "PointPos": "-1,0,-1", "PointDirect": "0,180,0"},
          {"Id": "C", "ActorId": "2", "ActiveTaskIds": "0", "UnActiveTaskIds": "0", "CutsceneId": "", "PointPos": "2,0,0", "PointDirect": "0,0,0"},
-         {"Id": "D", "ActorId": "5", "ActiveTaskIds": "0", "UnActiveTaskIds": "0", "CutsceneId": "", "PointPos": "0,0,2", "PointDirect": "0,0,0"}]
+         {"Id": "D", "ActorId": "5", "ActiveTaskIds": "0", "UnActiveTaskIds": "0", "CutsceneId": "", "PointPos": "0,0,2", "PointDirect": "0,0,0"},
+         {"Id": "E", "ActorId": "7", "ActiveTaskIds": "0", "UnActiveTaskIds": "0", "CutsceneId": "", "PointPos": "0,0", "PointDirect": "0,0,0"},
+         {"Id": "F", "ActorId": "8", "ActiveTaskIds": "0", "UnActiveTaskIds": "0", "CutsceneId": "", "PointPos": "1,0", "PointDirect": "0,0,0"},
+         {"Id": "G", "ActorId": "8", "ActiveTaskIds": "0", "UnActiveTaskIds": "0", "CutsceneId": "", "PointPos": "0,0,-2", "PointDirect": "0,0,0"}]
         """;
 
     protected readonly RecordingActorMap ActorMap = new();

@@ -27,6 +27,11 @@ public static class MapActorScriptVerbs
         verbs.Register("assert-actor", ScriptVerb.Immediate("assert-actor ACTOR STATE", 2, 2, a => AssertActor(a[0], State(a[1])), a => CheckState(a[1])));
         verbs.Register("assert-actor-at", ScriptVerb.Immediate("assert-actor-at ACTOR X Z [TOLERANCE]", 3, 4, a => AssertAt(a[0], new Vector3(Num(a[1]), 0, Num(a[2])), a.Count > 3 ? Num(a[3]) : DefaultTolerance),
             a => Numbers(a.Skip(1))));
+        verbs.Register("look-at", ScriptVerb.Immediate("look-at X Y Z SIZE", 4, 4, a =>
+        {
+            MapManager.SetLookLocalPos(new Vector3(Num(a[0]), Num(a[1]), Num(a[2])), 0);
+            MapManager.SetCamSize(Num(a[3]), 0);
+        }, Numbers));
         return verbs;
     }
 

@@ -32,6 +32,7 @@ using Engine.Runtime;
 /// wait-actor-anim ACTOR STATE [FRAMES]  waits until the character's animator plays that state on any layer (at most FRAMES, 600)
 /// assert-actor ACTOR STATE    the character is on the map in that state
 /// assert-actor-at ACTOR X Z [TOLERANCE]  the character stands within TOLERANCE (0.3) of the ground point (x, z)
+/// look-at X Y Z SIZE          puts the map camera's target (local position) there at that size at once
 /// </code>
 /// Screen points and offsets are in pixels of the game screen, origin bottom left.
 /// A map object is pressed at the centre of its shown look's collider as the map camera sees it.

@@ -36,7 +36,7 @@ public static class MapActors
     {
         var actors = new List<string>();
         for (var row = Table.MapPoint.Head(); row != null; row = row.Next)
-            if (!string.IsNullOrEmpty(row.ActorId) && !actors.Contains(row.ActorId) && IsLivingPoint(row) && MapPoints.IsUsable(row)) actors.Add(row.ActorId);
+            if (!string.IsNullOrEmpty(row.ActorId) && !actors.Contains(row.ActorId) && IsLivingPoint(row)) actors.Add(row.ActorId);
         return actors;
     }
 
@@ -45,7 +45,7 @@ public static class MapActors
     {
         var points = new List<string>();
         for (var row = Table.MapPoint.Head(); row != null; row = row.Next)
-            if (row.ActorId == actorId && IsLivingPoint(row) && MapPoints.IsUsable(row)) points.Add(row.Id);
+            if (row.ActorId == actorId && IsLivingPoint(row)) points.Add(row.Id);
         if (points.Count == 0) return null;
         if (points.Count > 1 && lastPoint != null) points.Remove(lastPoint);
         return points[Engine.Runtime.Random.Range(0, points.Count)];

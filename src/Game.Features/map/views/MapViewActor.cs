@@ -73,7 +73,13 @@ public class MapViewActor : MapView
                 var pointId = Map.GetRandomPoint(actorId, targetPoint?.Id);
                 var next = EState.Freeze;
                 var point = pointId == null ? null : Map.GetPoint(pointId);
-                if (point != null)
+                // a point without a place of its own is left out: another is asked for, else the character stands still
+                if (point != null && !MapPoints.IsUsable(point))
+                {
+                    pointId = Map.GetRandomPoint(actorId, pointId);
+                    point = pointId == null ? null : Map.GetPoint(pointId);
+                }
+                if (point != null && MapPoints.IsUsable(point))
                 {
                     targetPoint = point;
                     actorControl?.SetCutEmpty();

@@ -407,14 +407,21 @@ public class MapViewRoot : MapView
             AssetLog.Error("can not find tableRole , actorId : " + id);
             return;
         }
+        var pointId = ActorMap.GetRandomPoint(id, null);
+        var point = pointId == null ? null : ActorMap.GetPoint(pointId);
+        if (point != null && !MapPoints.IsUsable(point))
+        {
+            // a damaged point is left out; a character whose points are all damaged is left out with them
+            pointId = ActorMap.GetRandomPoint(id, pointId);
+            point = pointId == null ? null : ActorMap.GetPoint(pointId);
+            if (point != null && !MapPoints.IsUsable(point)) return;
+        }
         var actor = LoadModel(ModelPath(role.RoldId ?? id, role.ModelId ?? ""));
         if (actor == null) return;
         Adopt(actor, id, role.ModelId ?? "");
         actors[id] = actor;
-        var pointId = ActorMap.GetRandomPoint(id, null);
         if (pointId != null)
         {
-            var point = ActorMap.GetPoint(pointId);
             if (point != null && MapPoints.Position(point) is { } pos && MapPoints.Direction(point) is { } dir)
             {
                 actor.enabled = true;
