@@ -35,14 +35,9 @@ public static class MapActorScriptVerbs
         return verbs;
     }
 
-    private static float Num(string s) => float.Parse(s, NumberStyles.Float, CultureInfo.InvariantCulture);
+    private static float Num(string s) => MapScriptVerbs.Num(s);
 
-    private static string? Numbers(IEnumerable<string> a)
-    {
-        foreach (var s in a)
-            if (!float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out _)) return $"'{s}' is not a number";
-        return null;
-    }
+    private static string? Numbers(IEnumerable<string> a) => MapScriptVerbs.CheckNumbers(a.ToList());
 
     private static EState State(string s) => Enum.Parse<EState>(s, true);
 

@@ -113,12 +113,12 @@ public static class MapScriptVerbs
     }
 
     private static int Int(string s) => int.Parse(s, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture);
-    private static float Num(string s) => float.Parse(s, NumberStyles.Float, CultureInfo.InvariantCulture);
+    internal static float Num(string s) => float.Parse(s, NumberStyles.Float, CultureInfo.InvariantCulture);
 
     private static string? CheckIndex(IReadOnlyList<string> a)
         => int.TryParse(a[1], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out _) ? null : $"'{a[1]}' is not a whole number";
 
-    private static string? CheckNumbers(IReadOnlyList<string> a)
+    internal static string? CheckNumbers(IReadOnlyList<string> a)
     {
         foreach (var s in a)
             if (!float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out _)) return $"'{s}' is not a number";
