@@ -45,6 +45,14 @@ public class ActorStateMachineTests : MapCharacterTest
                 a.animator!.CrossFade("Empty", 0f, 1, 0f);
                 Host.Frame(2);
                 break;
+            case "frame, cut layer leaving Empty":
+                a.animator!.CrossFade("Empty", 0f, 1, 0f);
+                a.animator.Update(0f);
+                a.animator.CrossFade("Wave", 0.5f, 1, 0f);
+                a.animator.Update(0.01f);
+                Assert.True(a.animator.GetCurrentAnimatorStateInfo(1).IsName("Empty") && a.animator.GetNextAnimatorStateInfo(1).IsName("Wave"));
+                Host.Frame();
+                break;
             case "frame, cut layer busy":
                 a.animator!.Play("Wave", 1, 0f);
                 Host.Frame();
@@ -63,6 +71,7 @@ public class ActorStateMachineTests : MapCharacterTest
     [InlineData("None", "Init", "ReadyIdle")]
     [InlineData("ReadyIdle", "frame, cut layer resting", "Walk")]
     [InlineData("ReadyIdle", "frame, cut layer busy", "ReadyIdle")]
+    [InlineData("ReadyIdle", "frame, cut layer leaving Empty", "ReadyIdle")]
     [InlineData("ReadyIdle", "SetLive", "ReadyIdle")]
     [InlineData("Walk", "arrival", "Arrived")]
     [InlineData("Walk", "arrival under a main cutscene", "Walk")]
