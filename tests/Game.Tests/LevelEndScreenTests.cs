@@ -96,6 +96,28 @@ public class LevelEndScreenTests : PlayScreenTest
         Assert.Equal(new[] { (3, 2), (1, 0), (2, 1) }, win.flights);
     }
 
+    [Theory]
+    [InlineData("Bg")]
+    [InlineData("Bg/HintTxt")]
+    [InlineData("Bg/Mid")]
+    [InlineData("Bg/Mid/CoinRow")]
+    public void A_tap_on_the_dim_the_hint_or_the_card_collects_as_Next_does_and_leaves_for_the_map(string where)
+    {
+        var win = WinLevel(Crossing, 11, 3);
+        Host.Seconds(0.6f);
+        var node = where == "Bg" ? win.m_MainObj! : win.transform.Find(where)!.gameObject;
+        // the dim is tapped at its lower left, away from the card and the buttons
+        var point = where == "Bg" ? new System.Numerics.Vector2(40, 40) : UIAutomation.ScreenPoint(node);
+        Assert.Same(win.TapToContinueBtnObj, UIAutomation.TopmostAt(point));
+        UIAutomation.Click(Host, point);
+        Assert.Equal(new[] { (3, 3) }, win.flights);
+        Until(() => win.flights.Count == 3);
+        Assert.Equal((2, 1), win.flights[2]);
+        Until(() => Scenes.CurrentSceneName == SceneName.MapScene && UI.MaskCount == 0, 900);
+        Assert.False(UI.IsUIVisible(GameWin.PanelName));
+        Assert.Equal(2, User.Level);
+    }
+
     [Fact]
     public void Home_leaves_at_once_without_flights_and_the_top_bar_shows_what_was_granted()
     {

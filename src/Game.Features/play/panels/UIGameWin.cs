@@ -560,8 +560,8 @@ public class GameWin : BaseUI
         _leaving = true;
         var levels = LevelManager.Instance;
         if (levels != null) levels.playType = PlayType.Null;
-        if (IsEnterLevel && levels != null) levels.EnterGamePlay();
-        else SceneLoadManager.Instance?.ChangeScene(SceneName.MapScene);
+        // with no level to enter (the toast says so) the screen leaves for the map rather than staying over the board
+        if (!(IsEnterLevel && levels != null && levels.EnterGamePlay())) SceneLoadManager.Instance?.ChangeScene(SceneName.MapScene);
         cupImg?.DOFade(0, PopTime);
         title?.DOScale(0, PopTime);
         mid?.DOScale(0, PopTime);

@@ -28,11 +28,11 @@ public static class GameWinTemplate
         bg.rectTransform.Stretch();
         panel.m_MainObj = bg.gameObject;
 
-        // a tap anywhere collects, as Next does; the buttons lie above it
+        // a tap anywhere (the dim, the card, the hint) collects, as Next does; the buttons lie above it
         var tap = UIKit.Blocker(bg.transform, "TapToContinue");
         var tapButton = tap.gameObject.AddComponent<Button>();
         tapButton.pressedScale = 1;
-        tapButton.onClick.AddListener(() => panel.TapToContinueBtnClick(tap.gameObject));
+        tap.gameObject.AddComponent<GameWinTapToContinue>();
         panel.TapToContinueBtnObj = tap.gameObject;
 
         var fireworks = UIKit.Rect("Fireworks", bg.transform);
@@ -147,6 +147,7 @@ public static class GameWinTemplate
         UIKit.Place(hint.rectTransform, new Vector2(0.5f, 0.5f), new Vector2(0, -500), new Vector2(500, 50));
         UIKit.Localise(hint, "GameWin_Tap");
         panel.hintTxt = hint.transform;
+        // every road off the screen leads home, where the stars are spent (and a new game's first task guide waits)
         panel.IsEnterLevel = false;
         return root.gameObject;
     }
@@ -175,5 +176,17 @@ public static class GameWinTemplate
         label.resizeTextMaxSize = 28;
         badge.gameObject.SetActive(false);
         return badge.gameObject;
+    }
+}
+
+/// <summary>
+/// The end screen's tap-anywhere area, bound to its panel's tap-to-continue when its copy wakes (a listener added to
+/// the template would not reach the copy).
+/// </summary>
+public class GameWinTapToContinue : MonoBehaviour
+{
+    protected override void Awake()
+    {
+        GetComponent<Button>()?.onClick.AddListener(() => GetComponentInParent<GameWin>(true)?.TapToContinueBtnClick(gameObject));
     }
 }
