@@ -71,6 +71,43 @@ public class DictionaryPanelTests : PlayScreenTest
     }
 
     [Fact]
+    public void A_word_without_a_meaning_shows_its_title_and_the_line_that_says_so()
+    {
+        var explains = new Dictionary<string, WordExplainData>(StringComparer.Ordinal) { ["HOW"] = new WordExplainData { Word = "how" } };
+        var panel = Open(explains);
+        Assert.Equal("1. HOW", panel.wordTxtLists["HOW"].transform.Find("Text")!.GetComponent<Text>()!.text);
+        Assert.Contains(">how<", panel.explainTxt!.text);
+        Assert.Contains(LanguageTool.Get(UIDictionarys.NoMeaningText), panel.explainTxt.text);
+        Assert.NotEqual(UIDictionarys.NoMeaningText, LanguageTool.Get(UIDictionarys.NoMeaningText));
+    }
+
+    [Fact]
+    public void The_panel_fits_the_screen_between_the_top_bar_and_the_bottom_edge_with_its_shadow_and_ribbon()
+    {
+        var panel = Open(Explains(13, meanings: 3));
+        var screen = Corners((RectTransform)panel.transform);
+        var body = panel.transform.Find("Bg/Body")!;
+        var shadow = Corners((RectTransform)body.Find("Back")!);
+        var ribbon = Corners((RectTransform)body.Find("Ribbon")!);
+        var topBar = UICommonLogic.Instance!.m_UITopBar!.transform.Find("TopBar") as RectTransform;
+        Assert.NotNull(topBar);
+        Assert.True(shadow.yMin >= screen.yMin, $"shadow bottom {shadow.yMin}, screen bottom {screen.yMin}");
+        Assert.True(ribbon.yMax <= Corners(topBar!).yMin + 0.01f, $"ribbon top {ribbon.yMax}, top bar bottom {Corners(topBar!).yMin}");
+        // the explanation box, its page buttons and the bonus-word button inside the body
+        var explain = Corners((RectTransform)body.Find("ExplainBg")!);
+        var extra = Corners((RectTransform)panel.extraBtnObj!.transform);
+        var face = Corners((RectTransform)body);
+        Assert.True(explain.yMin > extra.yMax && extra.yMin > face.yMin);
+    }
+
+    private static (float xMin, float yMin, float xMax, float yMax) Corners(RectTransform rt)
+    {
+        var c = new System.Numerics.Vector3[4];
+        rt.GetWorldCorners(c);
+        return (c.Min(v => v.X), c.Min(v => v.Y), c.Max(v => v.X), c.Max(v => v.Y));
+    }
+
+    [Fact]
     public void A_short_explanation_has_one_page_and_no_page_buttons()
     {
         var panel = Open(Explains(2));
