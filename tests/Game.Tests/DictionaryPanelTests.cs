@@ -85,26 +85,19 @@ public class DictionaryPanelTests : PlayScreenTest
     public void The_panel_fits_the_screen_between_the_top_bar_and_the_bottom_edge_with_its_shadow_and_ribbon()
     {
         var panel = Open(Explains(13, meanings: 3));
-        var screen = Corners((RectTransform)panel.transform);
+        var screen = WorldBox(panel.transform);
         var body = panel.transform.Find("Bg/Body")!;
-        var shadow = Corners((RectTransform)body.Find("Back")!);
-        var ribbon = Corners((RectTransform)body.Find("Ribbon")!);
+        var shadow = WorldBox(body.Find("Back")!);
+        var ribbon = WorldBox(body.Find("Ribbon")!);
         var topBar = UICommonLogic.Instance!.m_UITopBar!.transform.Find("TopBar") as RectTransform;
         Assert.NotNull(topBar);
         Assert.True(shadow.yMin >= screen.yMin, $"shadow bottom {shadow.yMin}, screen bottom {screen.yMin}");
-        Assert.True(ribbon.yMax <= Corners(topBar!).yMin + 0.01f, $"ribbon top {ribbon.yMax}, top bar bottom {Corners(topBar!).yMin}");
+        Assert.True(ribbon.yMax <= WorldBox(topBar!).yMin + 0.01f, $"ribbon top {ribbon.yMax}, top bar bottom {WorldBox(topBar!).yMin}");
         // the explanation box, its page buttons and the bonus-word button inside the body
-        var explain = Corners((RectTransform)body.Find("ExplainBg")!);
-        var extra = Corners((RectTransform)panel.extraBtnObj!.transform);
-        var face = Corners((RectTransform)body);
+        var explain = WorldBox(body.Find("ExplainBg")!);
+        var extra = WorldBox(panel.extraBtnObj!.transform);
+        var face = WorldBox(body);
         Assert.True(explain.yMin > extra.yMax && extra.yMin > face.yMin);
-    }
-
-    private static (float xMin, float yMin, float xMax, float yMax) Corners(RectTransform rt)
-    {
-        var c = new System.Numerics.Vector3[4];
-        rt.GetWorldCorners(c);
-        return (c.Min(v => v.X), c.Min(v => v.Y), c.Max(v => v.X), c.Max(v => v.Y));
     }
 
     [Fact]

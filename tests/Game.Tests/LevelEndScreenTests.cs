@@ -171,31 +171,23 @@ public class LevelEndScreenTests : PlayScreenTest
         Assert.Equal(2, shown.Count);
         Assert.All(shown, c => Assert.Equal(1f, c.lossyScale.X / win.HardAward.transform.lossyScale.X, 3));
         // top to bottom: the star, the reward panel, the card's bottom edge, the buttons; nothing overlaps
-        var star = Box(win.AwardStarObj!.transform);
-        var award = Box(win.HardAward.transform);
-        var card = Box(win.mid!);
-        var home = Box(win.BackHomeBtnObj!.transform);
-        var next = Box(win.NextLevelBtnObj!.transform);
+        var star = WorldBox(win.AwardStarObj!.transform);
+        var award = WorldBox(win.HardAward.transform);
+        var card = WorldBox(win.mid!);
+        var home = WorldBox(win.BackHomeBtnObj!.transform);
+        var next = WorldBox(win.NextLevelBtnObj!.transform);
         Assert.True(star.yMin >= award.yMax, $"star bottom {star.yMin}, reward top {award.yMax}");
         Assert.True(award.yMin > card.yMin && award.xMin > card.xMin && award.xMax < card.xMax, $"reward {award}, card {card}");
         Assert.True(card.yMin > home.yMax && card.yMin > next.yMax, $"card bottom {card.yMin}, buttons top {home.yMax}");
-        Assert.True(Box(win.hintTxt!).yMax < home.yMin);
+        Assert.True(WorldBox(win.hintTxt!).yMax < home.yMin);
         foreach (var item in shown)
-            Assert.True(Box(item).yMin > award.yMin && Box(item.Find("Text")!).yMin >= award.yMin);
+            Assert.True(WorldBox(item).yMin > award.yMin && WorldBox(item.Find("Text")!).yMin >= award.yMin);
 
         win.NextLevelBtnClick(win.NextLevelBtnObj);
         Host.Seconds(GameWin.CoinFlyDelay + 0.1f);
         Assert.Equal(new[] { (1, 11), (1, 100), (102, 1) }, win.flights.Skip(1).Take(3));
         Until(() => Scenes.CurrentSceneName == SceneName.MapScene && UI.MaskCount == 0, 900);
         Assert.Equal(User.Coins, User.ShowCoin);
-    }
-
-    /// <summary>A rect's corners in world units, as (xMin, yMin, xMax, yMax).</summary>
-    private static (float xMin, float yMin, float xMax, float yMax) Box(Engine.Runtime.Transform t)
-    {
-        var c = new System.Numerics.Vector3[4];
-        ((RectTransform)t).GetWorldCorners(c);
-        return (c.Min(v => v.X), c.Min(v => v.Y), c.Max(v => v.X), c.Max(v => v.Y));
     }
 
     [Fact]
