@@ -49,6 +49,11 @@ public static class GameWiring
         LevelCatalogue.RunningThemeId = _ => ActivityManager.Instance.ThemeActivity.ID;
         TaskInfo.SendTaskMail = MailLogic.AddNewMail;
         MapManager.MainActivityOn = CommonUtil.isMainActivityOn;
+        // the activity hub's members from the later subsystems; the activity logics open their cutscenes and panels
+        ActivityManagerEventLogics.Register();
+        LimitGiftLogic.Register();
+        ActivityHubServiceLogics.Register();
+        BaseActivityLogic.Screens = new ActivityScreens();
 
         // events: a won level's flowers go to the flower ranking
         BasePlay.FlowerRanking = new FlowerRankingUpload();
