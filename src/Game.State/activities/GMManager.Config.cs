@@ -16,6 +16,7 @@ public partial class GMManager
     private static long initActCreateTime;
     private static bool isInit;
     private static bool _listening;
+    private static int appliedCount;
     private static HashSet<int> laterDealAcType = new();
 
     private static void ResetConfigState()
@@ -23,6 +24,7 @@ public partial class GMManager
         initActCreateTime = 0;
         isInit = false;
         _listening = false;
+        appliedCount = 0;
         laterDealAcType = new HashSet<int>();
         SwitchProgress = DefaultSwitchProgress;
     }
@@ -32,6 +34,9 @@ public partial class GMManager
 
     /// <summary>The configuration was applied or the cache was loaded in this run.</summary>
     public static bool IsInit => isInit;
+
+    /// <summary>How many configurations the server sent were applied in this run (each fired "ActivityDataInit").</summary>
+    public static int AppliedCount => appliedCount;
 
     /// <summary>The folder of the cached configuration: the download folder + "/GMData".</summary>
     public static string DataFolder => CreateFolder(FilePathTools.persistentDataPath_Platform + "/GMData");
@@ -205,6 +210,7 @@ public partial class GMManager
             if (entry.ActivityId == null) LoadSheet(entry.Key, entry.Json);
             else if (current.Contains(entry.ActivityId.Value)) LoadSheet(entry.Sheet, entry.Json);
         }
+        appliedCount++;
         EventDispatcher.TriggerEvent(EventKey.ActivityDataInit);
         isInit = true;
     }

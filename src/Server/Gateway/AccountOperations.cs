@@ -74,8 +74,8 @@ public sealed class AccountOptions
 /// <summary>
 /// The gateway operations of the player's account and its running state: login ("QLogin"), save upload
 /// ("QSyncPlayData"), heartbeat ("QHeartBeat"), server constants ("QGetConst"), ranking scores ("QActivitySyncScore"),
-/// the debug tap code ("QDebugSwitch"), social binding ("QBindUser"), empty activity and mail lists ("QActivities",
-/// "QMailList") and an activity configuration that is always current ("QActivitiesCheck"). Social logins and bindings
+/// the debug tap code ("QDebugSwitch"), social binding ("QBindUser") and an empty mail list ("QMailList"); the published
+/// activities (<see cref="ActivityOperations"/>) are registered with them. Social logins and bindings
 /// are accepted only with an access token this server issued for that social id; debug logins only while
 /// <see cref="AccountOptions.AllowDebug"/> is on.
 /// </summary>
@@ -117,6 +117,9 @@ public sealed class AccountOperations
     public SocialTokens Tokens { get; }
     public SocialLoginEndpoint Social { get; }
 
+    /// <summary>The published activities' operations and store.</summary>
+    public ActivityOperations ActivityOps { get; private set; } = null!;
+
     private AccountOperations(GameGateway gateway, ILogger log)
     {
         _gateway = gateway;
@@ -141,12 +144,11 @@ public sealed class AccountOperations
         gateway.Map(HeartBeat, needsSession: true, ops.OnHeartBeat);
         // the game asks for these before it has logged in; neither is about one player
         gateway.Map(GetConst, needsSession: false, ops.OnGetConst);
-        gateway.Map(Activities, needsSession: false, ops.OnActivities);
         gateway.Map(ActivitySyncScore, needsSession: true, ops.OnActivitySyncScore);
         gateway.Map(DebugSwitch, needsSession: true, ops.OnDebugSwitch);
         gateway.Map(BindUser, needsSession: true, ops.OnBindUser);
         gateway.Map(MailList, needsSession: true, ops.OnMailList);
-        gateway.Map(ActivitiesCheck, needsSession: false, ops.OnActivitiesCheck);
+        ops.ActivityOps = ActivityOperations.Register(gateway, ops._options.Activities, log ?? NullLogger.Instance);
         return ops;
     }
 
@@ -285,36 +287,6 @@ public sealed class AccountOperations
                 data.Add(new JsonObject { ["const"] = name, ["value"] = value });
         }
         return new JsonObject { ["code"] = ReplyCode.Ok, ["data"] = data };
-    }
-
-    // The published activities (none without a fixture); the list travels as JSON text.
-    private JsonObject OnActivities(GatewayRequest r) => new()
-    {
-        ["code"] = ReplyCode.Ok,
-        ["activities"] = _options.Activities?.ActivitiesText(r.Now) ?? "[]",
-        ["time"] = r.Now.ToUnixTimeSeconds(),
-    };
-
-    // Without a fixture every client version counts as current; with one, a client of another version gets it whole.
-    private JsonObject OnActivitiesCheck(GatewayRequest r)
-    {
-        var fixture = _options.Activities;
-        var reply = new JsonObject { ["code"] = ReplyCode.Ok };
-        if (fixture == null)
-        {
-            reply["state"] = 0;
-            return reply;
-        }
-        foreach (var (k, v) in fixture.CheckReply(ClientConfigVersion(r.Body))) reply[k] = v?.DeepClone();
-        return reply;
-    }
-
-    // the configuration version the client holds ("actCreateTime", a number or a decimal text); 0 when unreadable
-    private static long ClientConfigVersion(JsonElement body)
-    {
-        if (!body.TryGetProperty("actCreateTime", out var v)) return 0;
-        if (v.ValueKind == JsonValueKind.Number && v.TryGetInt64(out var n)) return n;
-        return v.ValueKind == JsonValueKind.String && long.TryParse(v.GetString(), NumberStyles.Integer, CultureInfo.InvariantCulture, out n) ? n : 0;
     }
 
     // This server sends no server mail.
