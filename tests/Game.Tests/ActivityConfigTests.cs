@@ -6,48 +6,8 @@ using System.Text.Json.Nodes;
 namespace Game.Tests;
 
 /// <summary>The activity configuration's exchange with the server ("QActivitiesCheck") and its cache on disk.</summary>
-public class ActivityConfigTests : SaveTest
+public class ActivityConfigTests : ActivityConfigTest
 {
-    private readonly List<string> _checks = new();
-
-    public ActivityConfigTests() => DebugFlag(true);
-
-    private static string Real(string table) =>
-        JsonNode.Parse(File.ReadAllText(Path.Combine(UITest.RealContent, "Table", table + ".json")))!.AsArray()[0]!.ToJsonString();
-
-    private static readonly string MasterRow = Real("ActivityConfig");
-    private static readonly string RankRow = Real("Rank");
-
-    private static string StateFile => GMManager.StateFolder + "/" + GMManager.StateFileName;
-
-    /// <summary>The server answers the check with this reply; the checks it received are kept (their "actCreateTime").</summary>
-    private void Answer(string reply)
-    {
-        LoginManager.Instance.Session = "s-1";
-        HttpRequestTool.Instance.Transport = new ScriptedTransport(r =>
-        {
-            if (r.Name != URLConfig.ActivitiesCheck) return HttpReply.Failure("unexpected");
-            _checks.Add(JsonDocument.Parse(r.Json).RootElement.GetProperty("actCreateTime").GetRawText());
-            return HttpReply.Success(reply);
-        });
-    }
-
-    private static string Configuration(long state, string document)
-    {
-        using var raw = new MemoryStream();
-        using (var gzip = new GZipStream(raw, CompressionLevel.Fastest, leaveOpen: true))
-            gzip.Write(Encoding.UTF8.GetBytes(document));
-        var info = new JsonArray(raw.ToArray().Select(b => (JsonNode)JsonValue.Create((int)b)!).ToArray());
-        return new JsonObject { ["code"] = 0, ["state"] = state, ["info"] = info }.ToJsonString();
-    }
-
-    private void RunCheck()
-    {
-        Save.Init();
-        GMManager.Instance.Init();
-        Host.Frame(4);
-    }
-
     [Fact]
     public void A_first_start_sends_version_0_applies_the_new_configuration_caches_every_sheet_and_refuses_unsafe_names()
     {

@@ -61,8 +61,10 @@ public sealed class ActivityConfiguration
     {
         var text = Decompress(Bytes(info));
         if (text.Length == 0) DebugUtil.Log("Jeson Info is Null");
-        var root = JsonNode.Parse(text, documentOptions: new JsonDocumentOptions { MaxDepth = 64 }) as JsonObject
-                   ?? throw new FormatException("the configuration is not a JSON object");
+        JsonNode? parsed;
+        try { parsed = JsonNode.Parse(text, documentOptions: new JsonDocumentOptions { MaxDepth = 64 }); }
+        catch (JsonException e) { throw new FormatException("the configuration is not JSON: " + e.Message, e); }
+        var root = parsed as JsonObject ?? throw new FormatException("the configuration is not a JSON object");
         var master = root["master"] as JsonArray ?? throw new FormatException("the configuration has no master sheet");
         var types = new List<int>();
         foreach (var row in master)
@@ -136,19 +138,26 @@ public sealed class ActivityConfiguration
         return bytes;
     }
 
-    // the gzip stream read in blocks of 1024 bytes, refused once it grows past the bound
+    // the gzip stream read in blocks of 1024 bytes, refused once it grows past the bound or when it is cut short (its
+    // last four bytes give the length of what it holds)
     private static string Decompress(byte[] bytes)
     {
-        using var gzip = new GZipStream(new MemoryStream(bytes), CompressionMode.Decompress);
         using var output = new MemoryStream();
-        var block = new byte[1024];
-        int n;
-        while ((n = gzip.Read(block, 0, block.Length)) > 0)
+        try
         {
-            if (output.Length + n > MaxDocumentBytes)
-                throw new FormatException("the configuration is larger than " + MaxDocumentBytes.ToString(CultureInfo.InvariantCulture) + " bytes once decompressed");
-            output.Write(block, 0, n);
+            using var gzip = new GZipStream(new MemoryStream(bytes), CompressionMode.Decompress);
+            var block = new byte[1024];
+            int n;
+            while ((n = gzip.Read(block, 0, block.Length)) > 0)
+            {
+                if (output.Length + n > MaxDocumentBytes)
+                    throw new FormatException("the configuration is larger than " + MaxDocumentBytes.ToString(CultureInfo.InvariantCulture) + " bytes once decompressed");
+                output.Write(block, 0, n);
+            }
         }
+        catch (InvalidDataException e) { throw new FormatException("the configuration's gzip stream is cut short or damaged: " + e.Message, e); }
+        if (bytes.Length < 18 || BitConverter.ToUInt32(bytes, bytes.Length - 4) != (uint)output.Length)
+            throw new FormatException("the configuration's gzip stream is cut short or damaged");
         return new UTF8Encoding(false).GetString(output.GetBuffer(), 0, (int)output.Length);
     }
 }
