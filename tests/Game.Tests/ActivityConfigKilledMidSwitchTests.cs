@@ -1,0 +1,100 @@
+using System.Diagnostics;
+
+namespace Game.Tests;
+
+/// <summary>
+/// A game killed at any step of switching its activity configuration to a new version (a child process held at that
+/// step) leaves the old version or the new one whole in its cache at the next start, never a mix, and never a state
+/// file naming a version whose sheets are not there.
+/// </summary>
+public class ActivityConfigKilledMidSwitchTests : SaveTest
+{
+    [Theory]
+    [InlineData(ConfigCache.SheetsWritten)]
+    [InlineData(ConfigCache.OldMovedAside)]
+    [InlineData(ConfigCache.NewInPlace)]
+    [InlineData(ConfigCache.OldRemoved)]
+    [InlineData(ConfigCache.StateWritten)]
+    public void A_kill_at_each_step_leaves_one_version_whole(string step)
+    {
+        var root = PlatformPaths();
+        Assert.Contains("done", RunProbe(root, 1, null));
+
+        var output = RunProbe(root, 2, step);
+        Assert.Contains("step " + step, output);
+        Assert.DoesNotContain("done", output);
+
+        // the next start: the cut switch is put in order, the cache is read while the server cannot be reached
+        LoginManager.Instance.Session = "s-1";
+        HttpRequestTool.Instance.Transport = new ScriptedTransport(_ => HttpReply.Failure("Request timeout"));
+        Save.Init();
+        GMManager.Instance.Init();
+        Host.Frame(4);
+
+        var files = Directory.GetFiles(GMManager.TableFolder).ToDictionary(f => Path.GetFileNameWithoutExtension(f), File.ReadAllText);
+        var version = files.Values.Any(t => t.Contains("\"v2\"")) ? 2 : 1;
+        Assert.Equal(ConfigProbe.Program.SheetsOf(version).Order(), files.Keys.Order());
+        Assert.All(files.Values, t => Assert.Contains("\"v" + version + "\"", t));
+        Assert.InRange(GMManager.InitActCreateTime, 1, version);
+        // once the new sheets are whole and the old ones moved aside, the next start finishes the switch
+        Assert.Equal(step == ConfigCache.SheetsWritten ? 1 : 2, version);
+        Assert.False(Directory.Exists(GMManager.DataFolder + "/GMTable.new"));
+        Assert.False(Directory.Exists(GMManager.DataFolder + "/GMTable.old"));
+        Assert.True(GMManager.TableIsInit("ActivityConfig"));
+        Assert.True(GMManager.TableIsInit(version == 1 ? "Alpha" : "Gamma"));
+    }
+
+    private static string PlatformPaths() => Engine.Platform.PlatformPaths.Root!;
+
+    /// <summary>Runs the probe to its end, or until it reports the step it holds at and is killed; its output.</summary>
+    private static string RunProbe(string root, int version, string? holdAt)
+    {
+        var psi = new ProcessStartInfo(DotnetHost()) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        psi.ArgumentList.Add(ProbeDll());
+        psi.ArgumentList.Add(root);
+        psi.ArgumentList.Add(version.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        if (holdAt != null) psi.ArgumentList.Add(holdAt);
+        var lines = new List<string>();
+        var held = new ManualResetEventSlim();
+        using var p = new Process { StartInfo = psi };
+        p.OutputDataReceived += (_, e) =>
+        {
+            if (e.Data == null) return;
+            lock (lines) lines.Add(e.Data);
+            if (e.Data == "step " + holdAt) held.Set();
+        };
+        p.Start();
+        p.BeginOutputReadLine();
+        var errors = p.StandardError.ReadToEndAsync();
+        try
+        {
+            if (holdAt != null) Assert.True(held.Wait(TimeSpan.FromSeconds(60)), "the probe never reached " + holdAt + ": " + (p.HasExited ? errors.Result : "no answer"));
+            else Assert.True(p.WaitForExit(60000), "the probe did not end");
+        }
+        finally
+        {
+            if (!p.HasExited) p.Kill(entireProcessTree: true);
+            p.WaitForExit(30000);
+            p.WaitForExit();
+        }
+        lock (lines) return string.Join("\n", lines) + "\n" + errors.Result;
+    }
+
+    private static string ProbeDll()
+    {
+        // tests/Game.Tests/bin/<configuration>/<framework>/ -> tests/ConfigProbe/bin/<configuration>/<framework>/
+        var here = new DirectoryInfo(AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar));
+        var testsFolder = here.Parent!.Parent!.Parent!.Parent!.FullName;
+        var dll = Path.Combine(testsFolder, "ConfigProbe", "bin", here.Parent!.Name, here.Name, "ConfigProbe.dll");
+        Assert.True(File.Exists(dll), $"probe not built: {dll}");
+        return dll;
+    }
+
+    private static string DotnetHost()
+    {
+        var host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
+        if (!string.IsNullOrEmpty(host) && File.Exists(host)) return host;
+        var self = Environment.ProcessPath;
+        return self != null && Path.GetFileNameWithoutExtension(self) == "dotnet" ? self : "dotnet";
+    }
+}
