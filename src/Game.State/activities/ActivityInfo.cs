@@ -215,7 +215,7 @@ public class ActivityInfo
     /// repeated id is logged and stays in the list while the id map keeps the first. Anything but an array gives an
     /// empty list; text that is no JSON throws and leaves the list as it was.
     /// </summary>
-    internal void ReadActivities(string? activitiesText)
+    public void ReadActivities(string? activitiesText)
     {
         if (!TryRead(activitiesText == null ? null : JsonValue.Create(activitiesText), out var items, out var error))
             throw new JsonException(error);
