@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using EventUtil;
 using Engine.Rendering;
 using Engine.Runtime;
 using Engine.UI;
@@ -14,6 +15,7 @@ using Framework.Tables;
 public class UISetSkin : BaseUI
 {
     public const string PanelName = UIModuleEnum.UISetSkin;
+
 
     public RectTransform? m_Strip;
     public Button? m_SureBtn;
@@ -232,19 +234,31 @@ public class UISetSkin : BaseUI
                 UICommonLogic.Instance?.m_UITopBar?.Refresh();
                 Hide(true);
             }
-            else
+            else if (canCancel)
             {
-                // short of money: the group goes back to the style it had
+                // short of money: the group goes back to the style it had and the notice offers more
                 Restore();
                 Hide(true);
-                UICommonLogic.Instance?.ShowMessage(LanguageTool.Get(premium ? "NotEnough_ACoin_Content02" : "NotEnough_Coin_Content02"));
+                var price = row.Price;
+                Action more = premium
+                    ? () => UIManager.Instance?.ShowUI(UIModuleEnum.UIShop, 3, 3)
+                    : () => EventDispatcher.TriggerEvent(EventKey.OnCoinInadequate, price, 3);
+                UIManager.Instance?.ShowUI(UIModuleEnum.UICommonTipWithTitle, LanguageTool.Get("Tips_Title"),
+                    LanguageTool.Get(premium ? "NotEnough_ACoin_Content02" : "NotEnough_Coin_Content02"), LanguageTool.Get("Recharge_Title"), more);
+            }
+            else
+            {
+                // the chooser stays open on the style
+                var tips = UIManager.Instance?.ShowUI(UIModuleEnum.UIConfirmTips) as UIConfirmTips;
+                tips?.SetData(() => { }, null, LanguageTool.Get(premium ? "NotEnough_ACoin_Content02" : "NotEnough_Coin_Content02"), "Button_ok", "Button_No");
             }
         }
         else
         {
             Restore();
             Hide(true);
-            UICommonLogic.Instance?.ShowMessage(LanguageTool.Get("unlockSkin_Content"));
+            UIManager.Instance?.ShowUI(UIModuleEnum.UICommonTipWithTitle, LanguageTool.Get("Tips_Title"), LanguageTool.Get("unlockSkin_Content"),
+                LanguageTool.Get("Button_ok"));
         }
         CommonUtil.PlayCommonBtnSound();
     }
