@@ -6,9 +6,11 @@ namespace Game.Tests;
 
 /// <summary>
 /// The text ids the game's code hands to the text service, read from the sources with the compiler. A sink is the id
-/// argument of <c>LanguageTool.Get</c> or <c>LanguageTool.getTXT</c>; its value is followed back: a constant (also a
-/// const field, or either side of a conditional or "??"), a parameter (every call's argument for it), a field or
-/// property (every value assigned to it, object initialisers included) or a local (its initialiser and assignments).
+/// argument of <c>LanguageTool.Get</c>, <c>GetOr</c> or <c>getTXT</c>; its value is followed back: a constant (also a
+/// const field, or each side of a conditional, "??" or a switch), a parameter (every call's argument for it), a field
+/// or property (every value assigned to it, object initialisers included, and what its getter and those of its
+/// overrides and implementations give back), a local (its initialiser and assignments) or a call of a method without
+/// parameters (what it and its overrides give back).
 /// Values that come from elsewhere (table rows, replies, text built at run time) are not the code's ids and are
 /// left to the checks of the tables they come from.
 /// </summary>
@@ -19,7 +21,7 @@ public sealed class CodeTextIdScan
 
     private CodeTextIdScan(Dictionary<string, string> ids) => Ids = ids;
 
-    private static readonly string[] SinkMethods = { "Get", "getTXT" };
+    private static readonly string[] SinkMethods = { "Get", "GetOr", "getTXT" };
 
     /// <summary>Reads every source of the game's projects as one compilation against the engine and the packages.</summary>
     public static CodeTextIdScan Read()
@@ -133,7 +135,61 @@ public sealed class CodeTextIdScan
                 case IFieldSymbol or IPropertySymbol or ILocalSymbol:
                     foreach (var (value, target) in _assignments)
                         if (SymbolEqualityComparer.Default.Equals(target, symbol)) Follow(value, depth + 1);
+                    if (symbol is IPropertySymbol property)
+                        foreach (var member in WithImplementations(property)) FollowReturns(member, depth + 1);
                     break;
+                // a method without parameters that gives an id back; one that works on its arguments (a cell reader,
+                // a formatter) gives the values it is handed, which are not the code's ids
+                case IMethodSymbol { Parameters.Length: 0 } method:
+                    foreach (var member in WithImplementations(method)) FollowReturns(member, depth + 1);
+                    break;
+            }
+        }
+
+        /// <summary>A member and every member of the sources that overrides or implements it.</summary>
+        private IEnumerable<ISymbol> WithImplementations(ISymbol member)
+        {
+            yield return member;
+            if (!member.IsAbstract && !member.IsVirtual && member.ContainingType?.TypeKind != TypeKind.Interface) yield break;
+            foreach (var type in compilation.GetSymbolsWithName(_ => true, SymbolFilter.Type).OfType<INamedTypeSymbol>())
+                foreach (var candidate in type.GetMembers(member.Name))
+                {
+                    if (SymbolEqualityComparer.Default.Equals(candidate, member)) continue;
+                    var overridden = candidate switch
+                    {
+                        IPropertySymbol p => (ISymbol?)p.OverriddenProperty,
+                        IMethodSymbol m => m.OverriddenMethod,
+                        _ => null,
+                    };
+                    for (var o = overridden; o != null; o = o is IPropertySymbol op ? op.OverriddenProperty : (o as IMethodSymbol)?.OverriddenMethod)
+                        if (SymbolEqualityComparer.Default.Equals(o.OriginalDefinition, member)) { yield return candidate; break; }
+                    if (member.ContainingType?.TypeKind == TypeKind.Interface
+                        && SymbolEqualityComparer.Default.Equals(type.FindImplementationForInterfaceMember(member), candidate))
+                        yield return candidate;
+                }
+        }
+
+        /// <summary>What a property's getter or a method gives back: its expression body and its return statements.</summary>
+        private void FollowReturns(ISymbol member, int depth)
+        {
+            foreach (var r in member.DeclaringSyntaxReferences)
+            {
+                var node = r.GetSyntax();
+                var bodies = node switch
+                {
+                    PropertyDeclarationSyntax p => new SyntaxNode?[] { p.ExpressionBody?.Expression }
+                        .Concat(p.AccessorList?.Accessors.Where(a => a.Keyword.IsKind(SyntaxKind.GetKeyword))
+                            .SelectMany(a => new SyntaxNode?[] { a.ExpressionBody?.Expression, a.Body }) ?? Enumerable.Empty<SyntaxNode?>()),
+                    MethodDeclarationSyntax m => new SyntaxNode?[] { m.ExpressionBody?.Expression, m.Body },
+                    _ => Array.Empty<SyntaxNode?>(),
+                };
+                foreach (var body in bodies)
+                {
+                    if (body is ExpressionSyntax e) Follow(e, depth);
+                    else if (body != null)
+                        foreach (var ret in body.DescendantNodes().OfType<ReturnStatementSyntax>())
+                            if (ret.Expression != null) Follow(ret.Expression, depth);
+                }
             }
         }
 
