@@ -17,6 +17,9 @@ public class UITaskBranch : MonoBehaviour
 {
     public const string TemplatePath = "UIs/FunctionUIs/UITask/Task_Branch";
 
+    /// <summary>A row is named this and its task id ("Task_1001").</summary>
+    public const string RowPrefix = "Task_";
+
     /// <summary>The icon shown on the start button's star.</summary>
     public const string StarIconName = "ui_task_Star1";
 
@@ -67,7 +70,7 @@ public class UITaskBranch : MonoBehaviour
     public void OnShow(int taskID, Transform? parent, UITaskAssignment? uta)
     {
         this.taskID = taskID;
-        gameObject.name = "Task_" + Num(taskID);
+        gameObject.name = RowPrefix + Num(taskID);
         taskInfo = DataManager.Instance.taskInfo;
         _host = uta;
         lastTime = int.MinValue;
