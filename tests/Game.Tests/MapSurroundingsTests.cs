@@ -80,7 +80,7 @@ public class MapSurroundingsTests : MapCameraTest
         Cam.Damping = c.GetProperty("damping").GetSingle();
         Cam.Springback = c.GetProperty("springback").GetSingle();
         Cam.MaxInertia = c.GetProperty("maxInertia").GetSingle();
-        Assert.Equal(c.GetProperty("pitch").GetSingle(), Pitch);
+        Assert.Equal(Pitch, c.GetProperty("pitch").GetSingle());
     }
 
     /// <summary>How far past the hard border a fling from it glides before the spring brings it back (x and z).</summary>

@@ -45,6 +45,7 @@ public static class OwnerOnlyFiles
         if (!OperatingSystem.IsWindows()) Narrow(path, FileMode);
     }
 
+    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
     private static void Narrow(string path, UnixFileMode mode)
     {
         try
