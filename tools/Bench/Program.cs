@@ -19,7 +19,7 @@ public static partial class Program
     {
         var which = args.Length > 0 ? args[0] : "all";
         if (which == "window-screen") return WindowBench.Screen(args[1]);
-        if (which == "window-bare") return WindowBench.Bare(double.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture));
+        if (which == "window-record") return WindowBench.Screen(args[1], args[2]);
         if (which == "window") { WindowBench.Run(); return 0; }
         if (which is "all" or "frame") FrameBench();
         if (which is "all" or "tween") TweenBench();
@@ -37,6 +37,12 @@ public static partial class Program
         return 0;
     }
 
+    /// <summary>
+    /// A headless host whose frames are never held for outside work: a benchmark times its frames itself (unpaced, or
+    /// paced by the real time that passed).
+    /// </summary>
+    internal static HeadlessHost BenchHost() => new() { Pacing = HeadlessPacing.Caller };
+
     private sealed class Spinner : MonoBehaviour
     {
         private float _angle;
@@ -47,7 +53,7 @@ public static partial class Program
     private static void FrameBench()
     {
         ResetRegistry.ResetAll();
-        using var host = new HeadlessHost();
+        using var host = BenchHost();
         for (var i = 0; i < 2000; i++) new GameObject("o" + i).AddComponent<Spinner>();
         host.Frame(200); // warm up
         const int frames = 2000;
@@ -63,7 +69,7 @@ public static partial class Program
     private static void TweenBench()
     {
         ResetRegistry.ResetAll();
-        using var host = new HeadlessHost();
+        using var host = BenchHost();
         var baseBytes0 = GC.GetAllocatedBytesForCurrentThread();
         var baseline = MeasureFrames(host, 2000);
         var baseBytes = (GC.GetAllocatedBytesForCurrentThread() - baseBytes0) / 2050.0;
@@ -168,7 +174,7 @@ public static partial class Program
         var root = Path.Combine(Path.GetTempPath(), "wordhome-bench-" + Guid.NewGuid().ToString("N")[..8]);
         PlatformPaths.Root = root;
         PlayerPrefs.OpenDefault();
-        using var host = new HeadlessHost();
+        using var host = BenchHost();
         var save = StorageManager.Instance;
         save.Init();
         FillLevel500(save);
@@ -309,7 +315,7 @@ public static partial class Program
     private static void TablesBench()
     {
         ResetRegistry.ResetAll();
-        using var host = new HeadlessHost();
+        using var host = BenchHost();
         UseContentPacks();
         var sw = Stopwatch.StartNew();
         _ = GameConfig.Instance.DebugEnable;
@@ -345,7 +351,7 @@ public static partial class Program
     private static void UiBench()
     {
         ResetRegistry.ResetAll();
-        using var host = new HeadlessHost();
+        using var host = BenchHost();
         WidgetGallery.Register();
         SceneManager.LoadScene(WidgetGallery.SceneName);
         var g = WidgetGallery.Last!;
@@ -448,7 +454,7 @@ public static partial class Program
     private static void TextScaleRun(string label, int frames, Func<Transform, Action<int>> build)
     {
         ResetRegistry.ResetAll();
-        using var host = new HeadlessHost();
+        using var host = BenchHost();
         var uiLayer = LayerMask.NameToLayer("UI");
         var camGo = new GameObject("UICamera") { layer = uiLayer };
         camGo.transform.position = new Vector3(0, 0, -100);
@@ -497,7 +503,7 @@ public static partial class Program
         var root = Path.Combine(Path.GetTempPath(), "wordhome-bench-" + Guid.NewGuid().ToString("N")[..8]);
         PlatformPaths.Root = root;
         PlayerPrefs.OpenDefault();
-        var host = new HeadlessHost();
+        var host = BenchHost();
         UseContentPacks();
         Res.Init();
         Table.Init();
@@ -654,7 +660,7 @@ public static partial class Program
         for (var run = 0; run <= runs; run++)
         {
             ResetRegistry.ResetAll();
-            using var host = new HeadlessHost();
+            using var host = BenchHost();
             UseContentPacks();
             var sw = Stopwatch.StartNew();
             EngineCore.AssetModule.Instance.Init();
@@ -791,7 +797,7 @@ public static partial class Program
             server = StartEmbeddedServer();
             var serverMs = sw.Elapsed.TotalMilliseconds;
 
-            using var host = new HeadlessHost();
+            using var host = BenchHost();
             Game.GameBoot.Start();
             var frame = TimeSpan.FromSeconds(1.0 / 30);
             var last = sw.Elapsed;
