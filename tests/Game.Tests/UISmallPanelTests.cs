@@ -305,7 +305,7 @@ public class UISmallPanelTests : UITest
 
     [Theory]
     [InlineData(LanguageTool.LangType.EN, "Press Esc again to leave the game")]
-    [InlineData(LanguageTool.LangType.DE, "Drücke noch einmal Esc, um das Spiel zu verlassen")]
+    [InlineData(LanguageTool.LangType.DE, "Drücke noch einmal Esc zum Beenden")]
     [InlineData(LanguageTool.LangType.CHN, ExitGame.HintText)]
     public void The_exit_hint_speaks_the_players_language_as_the_back_key_shows_it(LanguageTool.LangType lang, string hint)
     {
