@@ -102,6 +102,10 @@ public class UITaskBranch : MonoBehaviour
             tw.Kill();
             tw = null;
         }
+        // the group pulse stretches a start button and plays back; cut short or completed, the button is back to its
+        // size for the task this row shows next
+        foreach (var e in new[] { Start_NoTimeBack, Start_TimeBack })
+            if (e != null) e.transform.localScale = Vector3.One;
         isTimeBack = false;
     }
 
