@@ -106,7 +106,7 @@ public static class MapCutscenes
             cam.canControl = true;
         }
         root?.UpdateNavMesh(false);
-        MapManager.CheckLoadActor();
+        MapManager.CheckLoadActor(true);
         var room = DataManager.Instance.roomAwardInfo.getFinishedRoomId();
         if (!string.IsNullOrEmpty(room)) UIManager.Instance?.ShowUI(UIModuleEnum.UIFinishRoom, room);
     }
