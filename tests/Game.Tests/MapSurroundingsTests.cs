@@ -53,7 +53,6 @@ public class MapSurroundingsTests : MapCameraTest
             {
                 var id = o.GetProperty("id").GetString()!;
                 var at = Floats(o.GetProperty("position"));
-                var foot = Floats(o.GetProperty("footprint"));
                 if (o.TryGetProperty("flat", out var flat) && flat.GetBoolean())
                 {
                     // every stage's look must cover: the smallest of them counts
@@ -61,10 +60,21 @@ public class MapSurroundingsTests : MapCameraTest
                     var size = new Vector2(sizes.Min(v => v.X), sizes.Min(v => v.Y));
                     areas.Add(new Area(id, at[0] - size.X / 2, at[0] + size.X / 2, at[2] - size.Y, at[2]));
                 }
-                else if (foot[0] > 0 && foot[1] > 0)
-                    areas.Add(new Area(id, at[0] - foot[0] / 2, at[0] + foot[0] / 2, at[2] - foot[1] / 2, at[2] + foot[1] / 2));
+                else
+                    foreach (var r in Footprints(o))
+                        if (r[2] > 0 && r[3] > 0)
+                            areas.Add(new Area(id, at[0] + r[0] - r[2] / 2, at[0] + r[0] + r[2] / 2, at[2] + r[1] - r[3] / 2, at[2] + r[1] + r[3] / 2));
             }
         return areas;
+    }
+
+    /// <summary>An object's footprints as [dx, dz, width, depth] around it: its one footprint, or its several.</summary>
+    private static IEnumerable<float[]> Footprints(JsonElement o)
+    {
+        if (o.TryGetProperty("footprints", out var many))
+            foreach (var r in many.EnumerateArray()) yield return Floats(r);
+        else if (o.TryGetProperty("footprint", out var one) && Floats(one) is { Length: 2 } f)
+            yield return new[] { 0f, 0f, f[0], f[1] };
     }
 
     /// <summary>Puts the shipped camera settings on the test camera.</summary>

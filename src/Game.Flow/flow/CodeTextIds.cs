@@ -11,7 +11,7 @@ public static class CodeTextIds
         "ABDownload_Content", "ABDownload_Title", "AWARD", "bindFbAward", "button_Cancel", "button_Close",
         "Button_No", "Button_ok", "button_Retry", "Combo_Reward", "Condition_Level", "Condition_Level_01",
         "Condition_Skin", "Condition_Task", "Data_Choose_Content", "Data_Choose_Title", "Data_Local", "Data_Server",
-        "Dev_LanguageKey", "Dictionary_Bonus", "Dictionary_Title", "Email_Us", "ExitGame_Hint",
+        "Dev_LanguageKey", "Dictionary_Bonus", "Dictionary_NoMeaning", "Dictionary_Title", "Email_Us", "ExitGame_Hint",
         "ExtraWord_Dictionary", "ExtraWord_Title", "ExtraWordAward_Claim", "ExtraWordAward_Double",
         "ExtraWordAward_Tip", "ExtraWordAward_Title", "FinishRoom_Tip", "FinishRoom_Title", "Game_Name", "Game_Start",
         "GameWin_HardAward", "GameWin_Home", "GameWin_Next", "GameWin_Tap", "GameWin_Title", "GO_Setting_OpenPush",
