@@ -49,8 +49,8 @@ public class ActivityConfigKilledMidSwitchTests : SaveTest
     /// <summary>Runs the probe to its end, or until it reports the step it holds at and is killed; its output.</summary>
     private static string RunProbe(string root, int version, string? holdAt)
     {
-        var psi = new ProcessStartInfo(DotnetHost()) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-        psi.ArgumentList.Add(ProbeDll());
+        var psi = new ProcessStartInfo(ChildProbe.DotnetHost()) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        psi.ArgumentList.Add(ChildProbe.Dll("ConfigProbe"));
         psi.ArgumentList.Add(root);
         psi.ArgumentList.Add(version.ToString(System.Globalization.CultureInfo.InvariantCulture));
         if (holdAt != null) psi.ArgumentList.Add(holdAt);
@@ -78,23 +78,5 @@ public class ActivityConfigKilledMidSwitchTests : SaveTest
             p.WaitForExit();
         }
         lock (lines) return string.Join("\n", lines) + "\n" + errors.Result;
-    }
-
-    private static string ProbeDll()
-    {
-        // tests/Game.Tests/bin/<configuration>/<framework>/ -> tests/ConfigProbe/bin/<configuration>/<framework>/
-        var here = new DirectoryInfo(AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar));
-        var testsFolder = here.Parent!.Parent!.Parent!.Parent!.FullName;
-        var dll = Path.Combine(testsFolder, "ConfigProbe", "bin", here.Parent!.Name, here.Name, "ConfigProbe.dll");
-        Assert.True(File.Exists(dll), $"probe not built: {dll}");
-        return dll;
-    }
-
-    private static string DotnetHost()
-    {
-        var host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
-        if (!string.IsNullOrEmpty(host) && File.Exists(host)) return host;
-        var self = Environment.ProcessPath;
-        return self != null && Path.GetFileNameWithoutExtension(self) == "dotnet" ? self : "dotnet";
     }
 }

@@ -14,7 +14,7 @@ public class SaveReliabilityTests : SaveTest
     [Fact]
     public void A_game_killed_at_twenty_random_moments_restarts_each_time_from_its_last_completed_write()
     {
-        var probe = ProbeDll();
+        var probe = ChildProbe.Dll("SaveProbe");
         var home = Path.Combine(Path.GetTempPath(), "wordhome-saveprobe-" + Guid.NewGuid().ToString("N")[..10]);
         var random = new System.Random();
         var lastCommitted = 0;
@@ -61,7 +61,7 @@ public class SaveReliabilityTests : SaveTest
     /// <summary>Starts the probe, waits for its "ready" line, lets it play for the given time, kills it and collects what it reported.</summary>
     private static Run RunAndKill(string dll, string home, int playMs)
     {
-        var psi = new ProcessStartInfo(DotnetHost())
+        var psi = new ProcessStartInfo(ChildProbe.DotnetHost())
         {
             UseShellExecute = false,
             RedirectStandardOutput = true,
@@ -101,26 +101,5 @@ public class SaveReliabilityTests : SaveTest
         var committed = all.Where(l => l.StartsWith("committed ", StringComparison.Ordinal)).Select(l => int.Parse(l["committed ".Length..])).DefaultIfEmpty(0).Max();
         var errors = all.Where(l => l.StartsWith("error ", StringComparison.Ordinal)).ToList();
         return new Run(readyLine, committed, errors);
-    }
-
-    private static string ProbeDll()
-    {
-        // tests/Game.Tests/bin/<configuration>/<framework>/ -> tests/SaveProbe/bin/<configuration>/<framework>/
-        var here = new DirectoryInfo(AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar));
-        var framework = here.Name;
-        var configuration = here.Parent!.Name;
-        var testsFolder = here.Parent!.Parent!.Parent!.Parent!.FullName;
-        var dll = Path.Combine(testsFolder, "SaveProbe", "bin", configuration, framework, "SaveProbe.dll");
-        Assert.True(File.Exists(dll), $"probe not built: {dll}");
-        return dll;
-    }
-
-    private static string DotnetHost()
-    {
-        var host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
-        if (!string.IsNullOrEmpty(host) && File.Exists(host)) return host;
-        var self = Environment.ProcessPath;
-        if (self != null && Path.GetFileNameWithoutExtension(self) == "dotnet") return self;
-        return "dotnet";
     }
 }
