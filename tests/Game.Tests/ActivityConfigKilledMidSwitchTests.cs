@@ -1,5 +1,3 @@
-using System.Diagnostics;
-
 namespace Game.Tests;
 
 /// <summary>
@@ -49,34 +47,12 @@ public class ActivityConfigKilledMidSwitchTests : SaveTest
     /// <summary>Runs the probe to its end, or until it reports the step it holds at and is killed; its output.</summary>
     private static string RunProbe(string root, int version, string? holdAt)
     {
-        var psi = new ProcessStartInfo(ChildProbe.DotnetHost()) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-        psi.ArgumentList.Add(ChildProbe.Dll("ConfigProbe"));
-        psi.ArgumentList.Add(root);
-        psi.ArgumentList.Add(version.ToString(System.Globalization.CultureInfo.InvariantCulture));
-        if (holdAt != null) psi.ArgumentList.Add(holdAt);
-        var lines = new List<string>();
-        var held = new ManualResetEventSlim();
-        using var p = new Process { StartInfo = psi };
-        p.OutputDataReceived += (_, e) =>
-        {
-            if (e.Data == null) return;
-            lock (lines) lines.Add(e.Data);
-            if (e.Data == "step " + holdAt) held.Set();
-        };
-        p.Start();
-        p.BeginOutputReadLine();
-        var errors = p.StandardError.ReadToEndAsync();
-        try
-        {
-            if (holdAt != null) Assert.True(held.Wait(TimeSpan.FromSeconds(60)), "the probe never reached " + holdAt + ": " + (p.HasExited ? errors.Result : "no answer"));
-            else Assert.True(p.WaitForExit(60000), "the probe did not end");
-        }
-        finally
-        {
-            if (!p.HasExited) p.Kill(entireProcessTree: true);
-            p.WaitForExit(30000);
-            p.WaitForExit();
-        }
-        lock (lines) return string.Join("\n", lines) + "\n" + errors.Result;
+        var args = new List<string> { root, version.ToString(System.Globalization.CultureInfo.InvariantCulture) };
+        if (holdAt != null) args.Add(holdAt);
+        using var probe = ChildProbe.Start("ConfigProbe", args, line => line == "step " + holdAt);
+        if (holdAt != null) Assert.True(probe.WaitForLine(TimeSpan.FromSeconds(60)), "the probe never reached " + holdAt + ": " + probe.ErrorsSoFar);
+        else Assert.True(probe.WaitForExit(TimeSpan.FromSeconds(60)), "the probe did not end");
+        var (lines, errors) = probe.Stop();
+        return string.Join("\n", lines) + "\n" + errors;
     }
 }
