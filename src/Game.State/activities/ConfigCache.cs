@@ -47,11 +47,21 @@ public sealed class ConfigCache
         Recover();
         if (Directory.Exists(NewFolder)) Directory.Delete(NewFolder, true);
         Directory.CreateDirectory(NewFolder);
-        foreach (var (name, text) in files)
+        var written = new List<FileStream>();
+        try
         {
-            using var fs = new FileStream(NewFolder + "/" + name, FileMode.CreateNew, FileAccess.Write, FileShare.None);
-            fs.Write(new UTF8Encoding(false).GetBytes(text + "\n"));
-            fs.Flush(flushToDisk: true);
+            foreach (var (name, text) in files)
+            {
+                var fs = new FileStream(NewFolder + "/" + name, FileMode.CreateNew, FileAccess.Write, FileShare.None);
+                written.Add(fs);
+                fs.Write(new UTF8Encoding(false).GetBytes(text + "\n"));
+            }
+            // every sheet on the disk before the switch: flushed side by side, so the file system commits them together
+            Parallel.ForEach(written, fs => fs.Flush(flushToDisk: true));
+        }
+        finally
+        {
+            foreach (var fs in written) fs.Dispose();
         }
         _progress(SheetsWritten);
         if (Directory.Exists(TableFolder))
