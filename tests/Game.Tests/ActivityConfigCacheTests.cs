@@ -99,7 +99,6 @@ public class ActivityConfigCacheTests : ActivityConfigTest
             { Configuration(77, big), "larger than" },
             { Configuration(77, "{\"master\":[{\"Id\":5,\"ActivityType\":99}],\"branch\":{}}"), "activity type 99" },
             { Configuration(77, "{\"branch\":{}}"), "no master sheet" },
-            { Configuration(77, "{\"master\":[" + MasterRow + "],\"branch\":{\"Rank_12x\":[" + RankRow + "]}}"), "no activity id after" },
         };
     }
 

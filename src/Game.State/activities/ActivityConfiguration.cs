@@ -8,8 +8,8 @@ using Engine.Runtime;
 /// <summary>
 /// One activity configuration as the server sends it in "QActivitiesCheck": the bytes of a gzip-compressed UTF-8 JSON
 /// document holding the master sheet ("master") and the other sheets ("branch"), decoded within fixed bounds and
-/// checked whole before anything of it is used. A branch key whose name is not plain is left out with a log line;
-/// anything else that is wrong (a key whose part after "_" is no activity id included) refuses the whole document.
+/// checked whole before anything of it is used. A branch key whose name is not plain, or whose part after "_" is no
+/// activity id, is left out with a log line; anything else that is wrong refuses the whole document.
 /// </summary>
 public sealed class ActivityConfiguration
 {
@@ -93,7 +93,11 @@ public sealed class ActivityConfiguration
                 continue;
             }
             if (!int.TryParse(key[(cut + 1)..], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var activityId))
-                throw new FormatException("the sheet '" + key + "' has no activity id after its '_'");
+            {
+                // the part after "_" names an activity id: a sheet without one is skipped, the rest still loads
+                EngineLog.Error("GMManager: the sheet '" + EngineLog.EscapeValue(key) + "' is skipped: the part after '_' is not an activity id");
+                continue;
+            }
             branch.Add(new BranchEntry(key, key[..cut], activityId, rows.ToJsonString()));
         }
         return new ActivityConfiguration(master.ToJsonString(), types, branch);
