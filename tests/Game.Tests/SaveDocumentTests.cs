@@ -196,7 +196,7 @@ public class SaveDocumentTests : SaveTest
     }
 
     [Fact]
-    public void A_record_part_that_does_not_fit_keeps_what_was_read_and_the_others_still_load()
+    public void A_value_that_does_not_fit_keeps_its_default_and_the_rest_of_its_record_and_the_others_still_load()
     {
         DebugFlag(true);
         PlayerPrefs.SetString(StorageManager.storageKey,
@@ -205,7 +205,8 @@ public class SaveDocumentTests : SaveTest
         Save.Init();
         Assert.Equal(7, Account.Uid);
         Assert.Equal(5, User.Level);
-        Assert.Equal(0, User.Scores);
+        Assert.Equal(9, User.Scores);
+        Assert.Equal(0, User.HeadIconID);
         Assert.Equal(4, Task.ChapterId);
         Assert.Contains("DataRefresh()", Events);
         Assert.Contains("[E]> StorageManager.FromJson,  initialise Storage error , it is a very serious matter", Errors);
