@@ -19,6 +19,9 @@ public static class Program
             return 2;
         }
         if (o.Help) { Console.WriteLine(AppOptions.Usage); return 0; }
+        var relative = Engine.Platform.PlatformPaths.AnchorHomeVariable();
+        if (relative != null)
+            Console.WriteLine($"{Engine.Platform.PlatformPaths.HomeVariable} '{relative}' is relative: the game's folders are under {Engine.Platform.PlatformPaths.RelocatedRoot}");
         if (o.ValidateContent) return ValidateContent();
         if (o.CheckScreenshot != null) return CheckScreenshot(o.CheckScreenshot);
         ScriptRunner? script = null;

@@ -69,6 +69,27 @@ public class ActivityConfigTests : SaveTest
         Assert.Contains(Lines(Engine.Runtime.LogType.Error), e => e.Contains("'../escape' is refused"));
     }
 
+    [Theory]
+    [InlineData("Rank_abc")]
+    [InlineData("Rank_")]
+    [InlineData("Rank_99999999999")]
+    [InlineData("Rank_1-2")]
+    public void A_sheet_whose_activity_id_is_no_number_is_skipped_and_the_rest_of_the_configuration_loads(string name)
+    {
+        Listen(EventKey.ActivityDataInit);
+        Answer(Configuration(1700000000, "{\"master\":[" + MasterRow + "],\"branch\":{\"" + name + "\":[],\"Rank\":[" + RankRow + "],\"Rank_1203\":[]}}"));
+
+        RunCheck();
+
+        Assert.True(GMManager.TableIsInit("ActivityConfig"));
+        Assert.True(GMManager.TableIsInit("Rank"));
+        Assert.True(GMManager.IsInit);
+        Assert.Equal(new[] { "ActivityDataInit()" }, Events);
+        var cached = Directory.GetFiles(GMManager.TableFolder).Select(Path.GetFileName).OrderBy(n => n).ToArray();
+        Assert.Equal(new[] { "Master.json", "Rank.json", "Rank_1203.json" }, cached);
+        Assert.Single(Lines(Engine.Runtime.LogType.Error), e => e.Contains("'" + name + "' is skipped"));
+    }
+
     [Fact]
     public void An_unchanged_configuration_loads_the_cache_once_without_announcing_it()
     {

@@ -138,6 +138,12 @@ public class AssetBundleManager : D_MonoSingleton<AssetBundleManager>
         Log("streamingAssetsPath:{0}", FilePathTools.streamingAssetsPath);
         Log("streamingAssetsPath_Platform:{0}", FilePathTools.streamingAssetsPath_Platform);
         AssetBundleConfig.Instance.UseAssetBundle = true;
+        // the download folder is the player's alone, as the rest of the data folder; an earlier version left it wider
+        try { FileUtil.NarrowToOwner(FilePathTools.persistentDataPath + "/DownLoad"); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            AssetLog.Error("The download folder could not be made the player's alone: " + e.Message);
+        }
 
         _oldPersistentVersionInfo = null;
         if (File.Exists(FilePathTools.persistentDataPath_Platform + "/" + versionFileName))

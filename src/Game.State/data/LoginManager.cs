@@ -183,9 +183,10 @@ public class LoginManager : D_MonoSingleton<LoginManager>
         var type = reply.Text("type");
         var id = reply.Text("id");
         var playdata = PlayDataOf(reply);
-        // the reply carries the session: only its outline goes to the log
+        // the reply carries the session and the player's id: only its outline goes to the log, the id masked as the
+        // device id is
         DebugUtil.Log(string.Format(CultureInfo.InvariantCulture, "Login Sucess :code {0}, pid {1}, type {2}, playdata {3} characters",
-            code, pid, type ?? "(none)", playdata?.Length ?? 0));
+            code, pid > 0 ? "***" : pid.ToString(CultureInfo.InvariantCulture), type ?? "(none)", playdata?.Length ?? 0));
         var session = reply.Text("session");
         if (!string.IsNullOrEmpty(session)) Session = session;
         if (code != 0 || pid < 1)
