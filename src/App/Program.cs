@@ -46,6 +46,9 @@ public static class Program
 
     private static Server.LocalServer? _server;
 
+    /// <summary>The start of the line that says where the embedded server listens (the address follows).</summary>
+    public const string EmbeddedServerLine = "the local game server listens on ";
+
     /// <summary>
     /// SIGTERM and SIGINT (Ctrl+C) ask the game for its orderly quit (the pause path, which saves, then the quit) at the
     /// end of the frame; a second signal while that runs ends the process at once.
@@ -102,6 +105,7 @@ public static class Program
             _server = Server.LocalServer.StartAsync(options).GetAwaiter().GetResult();
             config.Ornhollow_Gateway = _server.GatewayUrl;
             config.Ornhollow_Backup_Gateway = _server.BackupGatewayUrl;
+            Console.WriteLine($"{EmbeddedServerLine}{_server.BaseUrl}");
         }
         catch (Exception e)
         {
