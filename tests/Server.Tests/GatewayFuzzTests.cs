@@ -170,7 +170,7 @@ public class GatewayFuzzTests : TempFolderTest
         var statuses = new int[600];
         var failures = new List<string>();
         var clock = Stopwatch.StartNew();
-        var tasks = Enumerable.Range(0, Workers).Select(w => Send(http, server, new Random(Seed + w), session, requests / Workers, s =>
+        var tasks = Enumerable.Range(0, Workers).Select(w => Send(http, server, new Random(Seed + w), session, requests / Workers + (w < requests % Workers ? 1 : 0), s =>
         {
             if (s < 0) lock (failures) failures.Add("no reply");
             else Interlocked.Increment(ref statuses[Math.Min(s, statuses.Length - 1)]);
@@ -183,6 +183,7 @@ public class GatewayFuzzTests : TempFolderTest
         // a long run also idles, as a server between players would
         var idle = requests > DefaultRequests ? TimeSpan.FromSeconds(15) : TimeSpan.Zero;
         if (idle > TimeSpan.Zero) await Task.Delay(idle);
+        Settled();
         var workingIdle = Resident();
         _output.WriteLine($"{requests} requests ({Workers} at once) in {clock.Elapsed.TotalSeconds:F1} s; managed heap {before / 1048576.0:F1} -> {after / 1048576.0:F1} MB; "
             + $"resident {workingBefore / 1048576.0:F1} -> {workingAfter / 1048576.0:F1} MB, after {idle.TotalSeconds:F0} s idle {workingIdle / 1048576.0:F1} MB; "
@@ -191,7 +192,7 @@ public class GatewayFuzzTests : TempFolderTest
 
         Assert.Empty(failures);
         Assert.Equal(0, statuses.Skip(500).Sum());
-        Assert.Equal(requests / Workers * Workers, statuses.Sum());
+        Assert.Equal(requests, statuses.Sum());
         Assert.True(log.StackTraces == 0, "stack traces in the log, the first: " + log.FirstTrace);
         Assert.True(after - before <= MaxGrowthBytes, $"the managed heap grew by {(after - before) / 1048576.0:F1} MB");
         Assert.True(workingAfter - workingBefore <= MaxResidentGrowthBytes, $"the resident memory grew by {(workingAfter - workingBefore) / 1048576.0:F1} MB");
@@ -230,11 +231,13 @@ public class GatewayFuzzTests : TempFolderTest
         }
     }
 
+    // a full, compacting collection that also hands freed memory back, so that the resident figure counts what is kept
     private static long Settled()
     {
         GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
         GC.WaitForPendingFinalizers();
-        return GC.GetTotalMemory(forceFullCollection: true);
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        return GC.GetTotalMemory(forceFullCollection: false);
     }
 
     private static async Task Send(HttpClient http, LocalServer server, Random r, string session, int count, Action<int> status)

@@ -91,8 +91,8 @@ public static class LevelCatalogue
 
     /// <summary>
     /// Why the player's main level <paramref name="level"/> cannot be played from the content: the file that cannot be
-    /// read (the level configuration, the main sheet) or lacks the level, and the reason; null when it can be played,
-    /// and for a level past the last one the configuration lists (that is the end of the levels, not damage).
+    /// read (the level configuration, the main sheet, the level's layout in it) and the reason; null when it can be
+    /// played, and for a level past the last one the configuration lists (that is the end of the levels, not damage).
     /// </summary>
     public static (string file, string reason)? MainLevelProblem(int level)
     {
@@ -104,9 +104,8 @@ public static class LevelCatalogue
         var sheet = GetLevelGroup();
         var sheetPath = config.SheetPath(config.LevelName.Contains(MainSheet + Platform) ? MainSheet + Platform : MainSheet);
         if (sheet == null) return (sheetPath, "the level sheet cannot be read");
-        if (level < 1 || level > sheet.CommonGameWord.Count)
-            return (sheetPath, "the sheet has " + sheet.CommonGameWord.Count.ToString(System.Globalization.CultureInfo.InvariantCulture)
-                + " levels, not level " + level.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        // a level the sheet does not hold is the launch's to report (the content check holds the list to the sheet)
+        if (level < 1 || level > sheet.CommonGameWord.Count) return null;
         var layout = sheet.CommonGameWord[level - 1].LevelData.levelLayout;
         if (!layout.IsValid || layout.layoutData.Length == 0 || layout.answer.Length == 0)
             return (sheetPath, "level " + level.ToString(System.Globalization.CultureInfo.InvariantCulture) + " has no playable layout"
