@@ -283,7 +283,9 @@ public static class Program
         foreach (var e in result.Errors) Console.WriteLine(e);
         Console.WriteLine(result.Summary);
         Framework.Asset.Res.Init();
-        var levelErrors = LevelValidator.ValidateAll();
+        var rules = LevelWordRules.FromFolder(LevelWordRules.BuildFolder, out var rulesError);
+        var levelErrors = LevelValidator.ValidateAll(rules);
+        if (rules == null) levelErrors.Insert(0, "content rules in " + LevelWordRules.BuildFolder + ": " + rulesError);
         foreach (var e in levelErrors) Console.WriteLine(e);
         Console.WriteLine($"levels: {levelErrors.Count} errors");
         // the map's looks are judged against a complete set of tables only
@@ -301,27 +303,19 @@ public static class Program
     private static int RunHeadless(AppOptions o, ScriptRunner? script)
     {
         if (o.Screenshot != null) { Console.Error.WriteLine("--screenshot needs a window"); return 2; }
-        using var host = new HeadlessHost();
+        // frames run as fast as the CPU allows, each advancing the game's clock by the fixed step, and are held only
+        // while the game waits on the outside world (a request in flight, a pack read on a worker), so replies arrive
+        // in the frames a player would see them; --realtime holds every frame to the step, to watch the run
+        using var host = new HeadlessHost { Pacing = o.Realtime ? HeadlessPacing.Realtime : HeadlessPacing.Fast };
         if (!Boot(o)) return 2;
-        // frames are paced at the target rate, as in the window, so server replies and downloads arrive in as many
-        // frames as a player would see
-        var pace = System.Diagnostics.Stopwatch.StartNew();
-        long frame = 0;
-        void PacedFrame()
-        {
-            host.Frame();
-            var due = TimeSpan.FromSeconds(++frame / 30.0);
-            var ahead = due - pace.Elapsed;
-            if (ahead > TimeSpan.Zero) Thread.Sleep(ahead);
-        }
         if (script != null)
         {
-            script.Run(host, PacedFrame, o.Frames);
+            script.Run(host, o.Frames);
             host.Quit();
             return ReportScript(script);
         }
         var frames = o.Frames > 0 ? o.Frames : 300;
-        for (var i = 0; i < frames && !host.World.IsQuitting; i++) PacedFrame();
+        for (var i = 0; i < frames && !host.World.IsQuitting; i++) host.Frame();
         host.Quit();
         Console.WriteLine($"headless run finished after {Time.frameCount} frames");
         return 0;
@@ -402,13 +396,13 @@ public static class Program
 
 public sealed class AppOptions
 {
-    public bool Headless, Help, ValidateContent;
+    public bool Headless, Help, ValidateContent, Realtime;
     public int Frames;
     public string? Screenshot, Script, Scene, DemoPanel, CheckScreenshot;
     public LanguageTool.LangType Lang = LanguageTool.LangType.NONE;
     public int Width = 540, Height = 960;
 
-    public const string Usage = "usage: WordHome [--headless] [--frames N] [--screenshot FILE] [--script FILE] [--scene NAME] [--demo-panel NAME] [--size WxH] [--lang EN|DE|CHN] [--validate-content] [--check-screenshot FILE]";
+    public const string Usage = "usage: WordHome [--headless [--realtime]] [--frames N] [--screenshot FILE] [--script FILE] [--scene NAME] [--demo-panel NAME] [--size WxH] [--lang EN|DE|CHN] [--validate-content] [--check-screenshot FILE]";
 
     public static AppOptions Parse(string[] args)
     {
@@ -419,6 +413,7 @@ public sealed class AppOptions
             switch (args[i])
             {
                 case "--headless": o.Headless = true; break;
+                case "--realtime": o.Realtime = true; break;
                 case "--validate-content": o.ValidateContent = true; break;
                 case "--check-screenshot": o.CheckScreenshot = Next(); break;
                 case "--frames":

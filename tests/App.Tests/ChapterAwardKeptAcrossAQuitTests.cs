@@ -63,8 +63,8 @@ public sealed class ChapterAwardKeptAcrossAQuitTests
     {
         using var home = new TempHome();
         var store = home.Data("PlayerPrefs.sqlite");
-        var first = Script(home, "first.txt", IntoHome + LastTask + (end == "killed" ? "wait 9000\n" : "wait 10\n"));
-        using (var game = ChildProcess.Game(home.Path, null, "--headless", "--script", first, "--frames", "20000"))
+        var first = Script(home, "first.txt", IntoHome + LastTask + (end == "killed" ? "wait 30000\n" : "wait 10\n"));
+        using (var game = ChildProcess.Game(home.Path, null, "--headless", "--script", first, "--frames", "40000"))
         {
             if (end == "killed")
             {

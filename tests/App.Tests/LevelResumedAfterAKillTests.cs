@@ -28,7 +28,7 @@ public sealed class LevelResumedAfterAKillTests
     public void A_level_half_solved_when_the_game_is_killed_is_half_solved_after_the_restart()
     {
         using var home = new TempHome();
-        var first = Script(home, "first.txt", IntoLevel2 + "spell TEA\nwait 9000\n");
+        var first = Script(home, "first.txt", IntoLevel2 + "spell TEA\nwait 30000\n");
         var second = Script(home, "second.txt", IntoLevel2 + $"""
             assert-text "{Play}/StatusBar/LevelLabel/Num" 2
             assert-text "{Play}/WordArea/WordRect/CellShow/Cell 1 0/Letter" T
@@ -40,7 +40,7 @@ public sealed class LevelResumedAfterAKillTests
             """);
         var store = home.Data("PlayerPrefs.sqlite");
 
-        using (var game = ChildProcess.Game(home.Path, null, "--headless", "--script", first, "--frames", "20000"))
+        using (var game = ChildProcess.Game(home.Path, null, "--headless", "--script", first, "--frames", "40000"))
         {
             // killed as soon as the answer is on the disk, with the game still in the level
             Assert.True(ChildProcess.WaitFor(() => SavedCodeStrings(store)?.Contains("111") == true, TimeSpan.FromSeconds(120)),

@@ -24,6 +24,24 @@ public class PlatformHttpTests : PlatformTest
     }
 
     [Fact]
+    public void A_posts_time_limit_counts_on_the_worlds_clock_not_on_the_wall_clock()
+    {
+        using var server = LoopbackServer.Answering(200, "OK", "{\"code\":0}", delayMs: 10000);
+        // frames not held for the request: the world's clock runs far ahead of the wall clock
+        Host.Pacing = HeadlessPacing.Caller;
+        HttpSettings.DefaultTimeoutSeconds = 1f;
+
+        var request = HttpRequest.Post(server.Url("/gateway"), "{\"name\":\"QLogin\"}");
+        Host.Frame(29);
+        Assert.False(request.isDone);
+        Host.Frame(2);
+
+        Assert.True(request.isDone);
+        Assert.Equal("Request timeout", request.error);
+        Assert.Equal(0, OutsideWork.PendingCount);
+    }
+
+    [Fact]
     public void A_post_sends_its_body_and_headers_and_completes_on_the_main_thread_inside_a_step_function()
     {
         using var server = LoopbackServer.Answering(200, "OK", "{\"code\":0,\"msg\":\"hé\"}");

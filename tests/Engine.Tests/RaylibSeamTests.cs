@@ -13,7 +13,8 @@ public sealed class RaylibSeamTests
     {
         "src/Engine/Rendering/Raylib/",
         "src/Engine/Audio/RaylibAudio.cs",
-        "src/Engine/Engine.csproj", // the package reference: the engine is the one project linking Raylib
+        "src/Engine/Engine.csproj", // the package reference: the engine is the one project of the game linking Raylib
+        "tools/PlainWindow/", // the window benchmark's baseline: a plain Raylib-cs program, no engine code
         "tests/Engine.Tests/RaylibSeamTests.cs", // this scan, which spells out what it looks for
     };
 
@@ -65,6 +66,21 @@ public sealed class RaylibSeamTests
         var reference = project.Descendants("PackageReference").Single(e => (string?)e.Attribute("Include") == "Raylib-cs");
         var hidden = ((string?)reference.Attribute("PrivateAssets") ?? "").Split(';', StringSplitOptions.TrimEntries);
         Assert.Contains("compile", hidden, StringComparer.OrdinalIgnoreCase);
+    }
+
+    [Fact]
+    public void The_window_benchmarks_plain_baseline_holds_no_code_of_ours()
+    {
+        // the baseline stands for a program written straight on Raylib-cs: no project of ours, no source brought in
+        var dir = Path.Combine(RepoRoot(), "tools", "PlainWindow");
+        var project = File.ReadAllText(Path.Combine(dir, "PlainWindow.csproj"));
+        Assert.DoesNotContain("ProjectReference", project);
+        Assert.DoesNotContain("<Compile", project);
+        var sources = Directory.EnumerateFiles(dir, "*.cs", SearchOption.AllDirectories)
+            .Where(f => !Relative(dir, f).StartsWith("bin/") && !Relative(dir, f).StartsWith("obj/")).ToList();
+        Assert.NotEmpty(sources);
+        foreach (var f in sources)
+            Assert.DoesNotMatch(@"\busing\s+(static\s+)?(Engine|Game|Framework|Server|Bench|EngineCore)\b", File.ReadAllText(f));
     }
 
     private static bool IsAllowed(string rel) =>

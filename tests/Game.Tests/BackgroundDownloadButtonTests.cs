@@ -21,6 +21,8 @@ public class BackgroundDownloadButtonTests : BundleStartupTest
 
     public BackgroundDownloadButtonTests()
     {
+        // the server sends slowly so that a run lasts many frames: the frames are not held for the download in flight
+        Host.Pacing = HeadlessPacing.Caller;
         EventDispatcher.AddEventListener(EventKey.AssetBundleBatchLoadStart, () => _events.Add("start"));
         EventDispatcher.AddEventListener(EventKey.AssetBundleBatchLoadSucess, () => _events.Add("done"));
         var slot = UIKit.Rect("DownloadBtn", null);

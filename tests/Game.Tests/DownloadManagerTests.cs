@@ -163,8 +163,10 @@ public class DownloadManagerTests : PackFolderTest, IAsyncLifetime
             var completed = 0;
             var c = DownloadManager.Instance.StartCoroutine(
                 DownloadManager.DownLoadFile("table", $"http://127.0.0.1:{port}/table", Dest, progress, () => completed++));
-            // let the two bytes arrive, then let the time pass in steps of one second
+            // let the two bytes arrive, then let the game's time pass in steps of one second without waiting for it
+            // for real (the frames are not held for the download in flight)
             Assert.True(StepUntil(() => progress.curProgress > 0));
+            Host.Pacing = Engine.Runtime.HeadlessPacing.Caller;
             for (var i = 0; i < 29; i++) Host.Frame(1, 1f);
             Assert.False(c.IsDone);
             Host.Frame(2, 1f);

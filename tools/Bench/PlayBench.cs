@@ -3,24 +3,42 @@ using Engine.Animation;
 using Engine.Platform;
 using Engine.Runtime;
 using Engine.UI;
+using Framework.Tables;
 
 namespace Bench;
 
-// The play screen's budgets: entering a level from the home (button to interactive board), and a frame with a 10 x 10
-// board while letters fly.
+// The play screen's budgets: entering a level from the home (button to interactive board), the way back from the level
+// to the home (the in-level settings' map button to an interactive home), and a frame with a 10 x 10 board while
+// letters fly.
 public static partial class Program
 {
+    private const string PlayButton = "UISystem/MainCanvas/CommonLayer/UIMainGameView/Bottom/PlayBtn/Main";
+    private const string BackToMap = "UISystem/MainCanvas/CommonLayer/UIPlayGameSetting/Bg/Body/BackMapBtn";
+    private const string SettingsPanel = "UIPlayGameSetting";
+    private const int MeasuredLevel = 2;
+
+    /// <summary>One way measured: the total, the transition's clips that played meanwhile, the frames' own work and the longest frame (ms).</summary>
+    private sealed record Way(double Total, double Clips, double Busy, double Longest)
+    {
+        public double BeyondClips => Total - Clips;
+    }
+
     /// <summary>
-    /// Starts the game headless with the shipped packs, goes home, taps Play and runs paced frames until the level's
-    /// board is ready and its settings button takes touches (input mask off, transition gone); the transition's clips
-    /// that played meanwhile are the fixed part. Then the board is rebuilt as 10 x 10 and a word of ten letters flies in
-    /// every 10 frames while the CPU per frame is measured.
+    /// Starts the game headless with the shipped packs on a fresh data folder, keeps every tutorial group as finished
+    /// at the login panel (they are not what is measured: the first level's swipe guide would cover the board), goes
+    /// home, makes level 2 the player's level (the first level's settings button ignores taps), taps Play and runs
+    /// frames paced at 30 fps until the level's board is ready and its settings button takes touches (input mask off,
+    /// transition gone). Then it opens the in-level settings, taps the map button and runs
+    /// frames until the home's Play button takes touches again. The transition's clips that played meanwhile are the
+    /// fixed part of each way. Last, in the level entered again, the board is rebuilt as 10 x 10 and a word of ten
+    /// letters flies in every 10 frames while the CPU per frame is measured.
     /// </summary>
     private static void PlayBench()
     {
         UseContentPacks();
         const int runs = 5;
-        var entries = new List<(double total, double clips, double busy, double longest)>();
+        var entries = new List<Way>();
+        var backs = new List<Way>();
         var frameCpu = new List<double>();
         for (var run = 0; run < runs; run++)
         {
@@ -34,7 +52,8 @@ public static partial class Program
                 PlatformPaths.StreamingAssetsRoot = _contentPacks!;
                 PlayerPrefs.OpenDefault();
                 server = StartEmbeddedServer();
-                using var host = new HeadlessHost();
+                // the frames are paced here, each stepping the real time that passed
+                using var host = BenchHost();
                 Game.GameBoot.Start();
                 var frame = TimeSpan.FromSeconds(1.0 / 30);
                 var sw = Stopwatch.StartNew();
@@ -47,11 +66,21 @@ public static partial class Program
                     var wait = now + frame - sw.Elapsed;
                     if (wait > TimeSpan.Zero) Thread.Sleep(wait);
                 }
+                if (!LoginScreen().interactive) { Console.WriteLine("play: the login panel did not become interactive within 60 s"); return; }
+                GuideScriptVerbs.Finish(Table.Guide.GetAll().Select(g => g.Group).Distinct().ToList());
                 if (ToTheHome(host, frame) == null) { Console.WriteLine("play: the home was not reached"); return; }
+                // level 2, as small as the first, whose settings button takes taps (the first level's ignores them)
+                PlayScriptVerbs.SetLevel(MeasuredLevel);
                 host.Frame(30);
                 var entry = ToTheLevel(host, frame);
                 if (entry == null) return;
-                entries.Add(entry.Value);
+                host.Frame(30);
+                var back = BackToTheHome(host, frame);
+                if (back == null) return;
+                host.Frame(30);
+                if (ToTheLevel(host, frame) == null) return;
+                entries.Add(entry);
+                backs.Add(back);
                 frameCpu.Add(BigBoardFrames(host));
                 host.Quit();
             }
@@ -62,22 +91,72 @@ public static partial class Program
                 try { Directory.Delete(home, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
             }
         }
-        var cold = entries[0];
-        var warm = entries.Skip(1).OrderBy(e => e.total - e.clips).ToList()[(entries.Count - 1) / 2];
-        Console.WriteLine($"entering a level (cold): total {cold.total:F0} ms, transition clips {cold.clips:F0} ms, total minus clips {cold.total - cold.clips:F0} ms " +
-                          $"(frames' own work {cold.busy:F0} ms, longest frame {cold.longest:F0} ms); budget 300 ms");
-        Console.WriteLine($"entering a level (warm, median of {entries.Count - 1}): total {warm.total:F0} ms, transition clips {warm.clips:F0} ms, " +
-                          $"total minus clips {warm.total - warm.clips:F0} ms (frames' own work {warm.busy:F0} ms, longest frame {warm.longest:F0} ms)");
+        Report($"entering a level (level {MeasuredLevel})", entries, "budget 300 ms");
+        Report("back from the level to the home", backs, null);
         Console.WriteLine($"play screen, 10 x 10 board with a ten-letter word flying in every 10 frames: {frameCpu.Skip(1).DefaultIfEmpty(frameCpu[0]).Average():F3} ms CPU per frame " +
                           $"(first run {frameCpu[0]:F3}); budget 4 ms");
     }
 
-    private static (double total, double clips, double busy, double longest)? ToTheLevel(HeadlessHost host, TimeSpan frame)
+    private static void Report(string what, List<Way> ways, string? budget)
     {
-        var play = GameObject.Find("UISystem/MainCanvas/CommonLayer/UIMainGameView/Bottom/PlayBtn/Main");
+        var cold = ways[0];
+        var warm = ways.Skip(1).OrderBy(e => e.BeyondClips).ToList()[(ways.Count - 1) / 2];
+        Console.WriteLine($"{what} (cold): total {cold.Total:F0} ms, transition clips {cold.Clips:F0} ms, total beyond the clips {cold.BeyondClips:F0} ms " +
+                          $"(frames' own work {cold.Busy:F0} ms, longest frame {cold.Longest:F0} ms)" + (budget != null ? "; " + budget : ""));
+        Console.WriteLine($"{what} (warm, median of {ways.Count - 1}): total {warm.Total:F0} ms, transition clips {warm.Clips:F0} ms, " +
+                          $"total beyond the clips {warm.BeyondClips:F0} ms (frames' own work {warm.Busy:F0} ms, longest frame {warm.Longest:F0} ms)");
+    }
+
+    /// <summary>Taps Play on the home and runs paced frames until the level's board takes touches.</summary>
+    private static Way? ToTheLevel(HeadlessHost host, TimeSpan frame)
+    {
+        var play = GameObject.Find(PlayButton);
         if (play == null) { Console.WriteLine("play: no Play button"); return null; }
+        var way = Paced(host, frame, () => UIAutomation.Click(host, play), () =>
+        {
+            var screen = LevelManager.Instance?.CurBasePlay;
+            return screen is { isBoardReady: true } && TakesTouches(screen.m_SettingBtnObj);
+        });
+        if (way == null) Console.WriteLine("play: the level's board did not become interactive within 30 s");
+        return way;
+    }
+
+    /// <summary>
+    /// Opens the in-level settings and waits until the panel has shown (not measured: the panel's entry), then taps its
+    /// map button and runs paced frames until the home's Play button takes touches.
+    /// </summary>
+    private static Way? BackToTheHome(HeadlessHost host, TimeSpan frame)
+    {
+        var setting = LevelManager.Instance?.CurBasePlay?.m_SettingBtnObj;
+        if (setting == null) { Console.WriteLine("play: no settings button in the level"); return null; }
+        var opened = Paced(host, frame, () => UIAutomation.Click(host, setting), () =>
+            UIManager.Instance?.GetUI(SettingsPanel) is { m_CurrentStage: UILifeCircle.ShowEnd } && TakesTouches(GameObject.Find(BackToMap)));
+        if (opened == null) { Console.WriteLine("play: the in-level settings did not open within 30 s"); return null; }
+        var back = GameObject.Find(BackToMap)!;
+        var way = Paced(host, frame, () => UIAutomation.Click(host, back), () => TakesTouches(GameObject.Find(PlayButton)));
+        if (way == null) Console.WriteLine("play: the home did not become interactive within 30 s of the map button");
+        return way;
+    }
+
+    /// <summary>Whether the node shows, the input mask is off, no transition covers the screen and a touch on it reaches it.</summary>
+    private static bool TakesTouches(GameObject? node)
+    {
+        if (node == null || !UIAutomation.IsVisible(node) || UIManager.Instance is not { MaskCount: 0 }) return false;
+        var transitions = TransitionManager.Instance;
+        if (transitions != null && transitions.TransitionGraphicDic.Values.Any(g => g.gameObject.activeInHierarchy && !transitions.IsFinishPlaying)) return false;
+        return UIAutomation.TopmostAt(UIAutomation.ScreenPoint(node)) is { } hit && hit.transform.IsChildOf(node.transform);
+    }
+
+    /// <summary>
+    /// Does the action, then runs frames paced at 30 fps (each stepping the real time that passed) until the condition
+    /// holds, at most 30 s; the transition clips that began meanwhile are summed.
+    /// </summary>
+    private static Way? Paced(HeadlessHost host, TimeSpan frame, Action act, Func<bool> done)
+    {
+        // the clip that played last before (the opening of the way that led here) is not part of this one
+        var before = TransitionManager.Instance?.m_trackingEntity;
         var sw = Stopwatch.StartNew();
-        UIAutomation.Click(host, play);
+        act();
         var last = sw.Elapsed;
         var clips = new HashSet<TrackEntry>(ReferenceEqualityComparer.Instance);
         double busy = 0, longest = 0;
@@ -89,22 +168,15 @@ public static partial class Program
             busy += took;
             longest = Math.Max(longest, took);
             last = now;
-            var transitions = TransitionManager.Instance;
-            if (transitions?.m_trackingEntity is { } e) clips.Add(e);
-            var screen = LevelManager.Instance?.CurBasePlay;
-            var covered = transitions != null && transitions.TransitionGraphicDic.Values.Any(g => g.gameObject.activeInHierarchy && !transitions.IsFinishPlaying);
-            var setting = screen?.m_SettingBtnObj;
-            if (screen is { isBoardReady: true } && setting != null && UIAutomation.IsVisible(setting) && UIManager.Instance is { MaskCount: 0 } && !covered
-                && UIAutomation.TopmostAt(UIAutomation.ScreenPoint(setting)) is { } hit && hit.transform.IsChildOf(setting.transform))
+            if (TransitionManager.Instance?.m_trackingEntity is { } e && !ReferenceEquals(e, before)) clips.Add(e);
+            if (done())
             {
-                var total = sw.Elapsed.TotalMilliseconds;
                 var fixedMs = clips.Sum(c => (double)(c.Animation?.Duration ?? 0f)) * 1000.0;
-                return (total, fixedMs, busy, longest);
+                return new Way(sw.Elapsed.TotalMilliseconds, fixedMs, busy, longest);
             }
             var wait = now + frame - sw.Elapsed;
             if (wait > TimeSpan.Zero) Thread.Sleep(wait);
         }
-        Console.WriteLine("play: the level's board did not become interactive within 30 s");
         return null;
     }
 

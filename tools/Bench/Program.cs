@@ -19,7 +19,7 @@ public static partial class Program
     {
         var which = args.Length > 0 ? args[0] : "all";
         if (which == "window-screen") return WindowBench.Screen(args[1]);
-        if (which == "window-bare") return WindowBench.Bare(double.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture));
+        if (which == "window-record") return WindowBench.Screen(args[1], args[2]);
         if (which == "window") { WindowBench.Run(); return 0; }
         if (which == "gateway-burst") return GatewayBurstBench.Run();
         if (which is "all" or "frame") FrameBench();
@@ -30,6 +30,7 @@ public static partial class Program
         if (which is "all" or "text-scale") TextScaleBench();
         if (which is "all" or "topbar") TopBarBench();
         if (which is "all" or "map") MapBench();
+        if (which is "all" or "nav") MapCharactersBench.Navigation(GameWithContent);
         if (which is "all" or "save") SaveBench();
         if (which is "all" or "startup-packs") StartupPacksBench();
         if (which is "all" or "startup") StartupBench();
@@ -37,6 +38,12 @@ public static partial class Program
         if (which is "all" or "play") PlayBench();
         return 0;
     }
+
+    /// <summary>
+    /// A headless host whose frames are never held for outside work: a benchmark times its frames itself (unpaced, or
+    /// paced by the real time that passed).
+    /// </summary>
+    internal static HeadlessHost BenchHost() => new() { Pacing = HeadlessPacing.Caller };
 
     private sealed class Spinner : MonoBehaviour
     {
@@ -48,7 +55,7 @@ public static partial class Program
     private static void FrameBench()
     {
         ResetRegistry.ResetAll();
-        using var host = new HeadlessHost();
+        using var host = BenchHost();
         for (var i = 0; i < 2000; i++) new GameObject("o" + i).AddComponent<Spinner>();
         host.Frame(200); // warm up
         const int frames = 2000;
@@ -64,7 +71,7 @@ public static partial class Program
     private static void TweenBench()
     {
         ResetRegistry.ResetAll();
-        using var host = new HeadlessHost();
+        using var host = BenchHost();
         var baseBytes0 = GC.GetAllocatedBytesForCurrentThread();
         var baseline = MeasureFrames(host, 2000);
         var baseBytes = (GC.GetAllocatedBytesForCurrentThread() - baseBytes0) / 2050.0;
@@ -169,7 +176,7 @@ public static partial class Program
         var root = Path.Combine(Path.GetTempPath(), "wordhome-bench-" + Guid.NewGuid().ToString("N")[..8]);
         PlatformPaths.Root = root;
         PlayerPrefs.OpenDefault();
-        using var host = new HeadlessHost();
+        using var host = BenchHost();
         var save = StorageManager.Instance;
         save.Init();
         FillLevel500(save);
@@ -310,7 +317,7 @@ public static partial class Program
     private static void TablesBench()
     {
         ResetRegistry.ResetAll();
-        using var host = new HeadlessHost();
+        using var host = BenchHost();
         UseContentPacks();
         var sw = Stopwatch.StartNew();
         _ = GameConfig.Instance.DebugEnable;
@@ -346,7 +353,7 @@ public static partial class Program
     private static void UiBench()
     {
         ResetRegistry.ResetAll();
-        using var host = new HeadlessHost();
+        using var host = BenchHost();
         WidgetGallery.Register();
         SceneManager.LoadScene(WidgetGallery.SceneName);
         var g = WidgetGallery.Last!;
@@ -449,7 +456,7 @@ public static partial class Program
     private static void TextScaleRun(string label, int frames, Func<Transform, Action<int>> build)
     {
         ResetRegistry.ResetAll();
-        using var host = new HeadlessHost();
+        using var host = BenchHost();
         var uiLayer = LayerMask.NameToLayer("UI");
         var camGo = new GameObject("UICamera") { layer = uiLayer };
         camGo.transform.position = new Vector3(0, 0, -100);
@@ -498,7 +505,7 @@ public static partial class Program
         var root = Path.Combine(Path.GetTempPath(), "wordhome-bench-" + Guid.NewGuid().ToString("N")[..8]);
         PlatformPaths.Root = root;
         PlayerPrefs.OpenDefault();
-        var host = new HeadlessHost();
+        var host = BenchHost();
         UseContentPacks();
         Res.Init();
         Table.Init();
@@ -560,45 +567,23 @@ public static partial class Program
     {
         var (root, host) = GameWithContent();
         using var _ = host;
-        EngineCore.AssetModule.Instance.Init();
-        MapTemplates.RegisterAll();
-        var go = Res.LoadResource<GameObject>(MapConst.MapRootAsset)!;
-        var map = go.GetComponent<MapViewRoot>()!;
-        map.Init();
-        map.LoadAllRoom();
-        for (var i = 0; i < 600 && map.rooms.Count < 3; i++)
-        {
-            EngineCore.AssetModule.Instance.Update();
-            host.Frame();
-        }
-        var objects = map.rooms.Values.Sum(r => r.objects.Length);
-        var shipped = objects;
-        var furniture = new[] { ("Room2", "Living_Sofa"), ("Room2", "Living_Lamp"), ("Room3", "Kitchen_Table"), ("Room3", "Kitchen_Stove"), ("Room1", "Garden_Bench") };
-        var rnd = new System.Random(5);
-        while (objects < 50)
-        {
-            var (roomId, objId) = furniture[objects % furniture.Length];
-            var room = map.rooms[roomId];
-            var copy = new GameObject(objId + "_copy" + objects);
-            copy.transform.SetParent(room.transform, false);
-            copy.transform.localPosition = new Vector3(room.Floor.x + (float)rnd.NextDouble() * room.Floor.width, 0, room.Floor.y + (float)rnd.NextDouble() * room.Floor.height);
-            var view = copy.AddComponent<MapViewObject>();
-            view.ObjId = objId;
-            view.Init();
-            view.SetSkin(objects % 4);
-            objects++;
-        }
+        var (map, objects, shipped) = MapCharactersBench.HomeMap(host, 50);
         host.Frame(300); // warm up
         var (stillMs, stillWall, stillCalls) = Measure(host, 1000, null);
         Console.WriteLine($"map: {map.rooms.Count} rooms, {objects} objects ({shipped} shipped), still: {stillMs:F3} ms CPU ({stillWall:F3} ms wall) per frame, {stillCalls} draw calls");
         var frame = 0;
         var cam = map.mapCamera!;
-        var (panMs, panWall, panCalls) = Measure(host, 2000, () =>
+        void Pan()
         {
             frame++;
             cam.SetTargetLocal(new Vector3(MathF.Sin(frame * 0.02f) * 2.5f, 0, 1.5f + MathF.Sin(frame * 0.013f) * 8f), 0);
-        });
+        }
+        var (panMs, panWall, panCalls) = Measure(host, 2000, Pan);
         Console.WriteLine($"map: same, panning over the house: {panMs:F3} ms CPU ({panWall:F3} ms wall) per frame, {panCalls} draw calls (budget 4 ms CPU)");
+        var (sample, walked) = MapCharactersBench.AddWalkers(map, "1", "2");
+        host.Frame(60);
+        var (walkMs, walkWall, walkCalls) = Measure(host, 2000, () => { Pan(); sample(); });
+        Console.WriteLine($"map: same with two characters wandering ({walked():F1} units walked in 2000 frames), panning: {walkMs:F3} ms CPU ({walkWall:F3} ms wall) per frame, {walkCalls} draw calls (budget 4 ms CPU)");
         try { Directory.Delete(root, true); } catch (IOException) { }
     }
 
@@ -655,7 +640,7 @@ public static partial class Program
         for (var run = 0; run <= runs; run++)
         {
             ResetRegistry.ResetAll();
-            using var host = new HeadlessHost();
+            using var host = BenchHost();
             UseContentPacks();
             var sw = Stopwatch.StartNew();
             EngineCore.AssetModule.Instance.Init();
@@ -792,7 +777,7 @@ public static partial class Program
             server = StartEmbeddedServer();
             var serverMs = sw.Elapsed.TotalMilliseconds;
 
-            using var host = new HeadlessHost();
+            using var host = BenchHost();
             Game.GameBoot.Start();
             var frame = TimeSpan.FromSeconds(1.0 / 30);
             var last = sw.Elapsed;

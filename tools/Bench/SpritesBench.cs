@@ -19,7 +19,7 @@ public static class SpritesBench
     private static void One(int n)
     {
         ResetRegistry.ResetAll();
-        using var host = new HeadlessHost();
+        using var host = Program.BenchHost();
         var cam = new GameObject("Camera").AddComponent<Camera>();
         cam.orthographicSize = 10;
         cam.transform.position = new Vector3(0, 0, -10);

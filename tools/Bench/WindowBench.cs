@@ -9,9 +9,14 @@ using Engine.UI.Gallery;
 namespace Bench;
 
 /// <summary>
-/// The game in a real window (run it under Xvfb): CPU per frame of the whole process on the title, home, level and
-/// gallery screens, each beside a bare program on the same window backend that draws as many full-screen textured
-/// layers as the screen covered, and the peak memory of each. Every screen and every bare run is a process of its own.
+/// The game in a real window (run it under Xvfb): CPU per frame of the whole process on the title, the home while its
+/// map is panned, a level while words are swiped, the largest board while its words fly in, and the gallery, each
+/// beside the plain program of tools/PlainWindow (the window library called directly, no engine code) that draws the
+/// same: the screen is run a second
+/// time to record its frames (every picture with its pixels, size and filter, every triangle with its blending, clip
+/// and render target), and the plain program plays that recording in the same window size and passes. Fill is counted
+/// in screens per frame over every pass: the frame's clear, the triangles inside their clips, the render targets'
+/// clears, and the copy into the window with its clear. Every screen, recording and plain run is a process of its own.
 /// For finding where memory goes, a screen's child (<c>window-screen home</c>) prints with WINDOWBENCH_MEMTRACE=1 its
 /// resident memory, managed heap and live textures every 30 frames, then the largest textures, the kept pixel copies and
 /// the resident memory by mapping; with WINDOWBENCH_ALLOCS=FROM-TO what those frames allocated, by type.
@@ -19,7 +24,7 @@ namespace Bench;
 public static class WindowBench
 {
     private const int Width = 540, Height = 960;
-    private const int SettleFrames = 150, MeasureFrames = 300;
+    private const int SettleFrames = 150, MeasureFrames = 300, RecordFrames = 120;
 
     private static readonly string[] Screens = { "title", "home", "level", "board", "gallery" };
 
@@ -27,17 +32,30 @@ public static class WindowBench
     private const string Play = "UISystem/MainCanvas/CommonLayer/UIMainGameView/Bottom/PlayBtn/Main";
     private const string Back = "UISystem/MainCanvas/MapLayer/UICommonPlay/UILayer/StatusBar/Setting";
 
+    // the tutorials are kept as finished at the login panel: they are not what is measured
+    private const string ToTheHome = $"waitfor {Start} 3000\nguide-finish 10001 10002 10003 10004 10005\nwait 30\ntap {Start}\nwaitfor {Play} 900\n";
+
     private static string? ScriptFor(string screen) => screen switch
     {
         "title" => $"waitfor {Start} 3000\n",
-        "home" => $"waitfor {Start} 3000\nwait 30\ntap {Start}\nwaitfor {Play} 900\n",
-        "level" => $"waitfor {Start} 3000\nwait 30\ntap {Start}\nwaitfor {Play} 900\nwait 60\ntap {Play}\nwaitfor {Back} 900\n",
+        "home" => ToTheHome,
+        // level 184 (PAYPLHI), seven letters on a 5 x 7 board
+        "level" => ToTheHome + $"set-level 184\nwait 60\ntap {Play}\nwaitfor {Back} 900\nwait 40\nspell HAPPILY\n",
         // the largest board the content ships (9 x 10), its words flying in again and again while measured
-        "board" => $"waitfor {Start} 3000\nwait 30\ntap {Start}\nwaitfor {Play} 900\nset-level 351\nwait 60\ntap {Play}\nwaitfor {Back} 900\nwait 40\n",
+        "board" => ToTheHome + $"set-level 351\nwait 60\ntap {Play}\nwaitfor {Back} 900\nwait 40\n",
         _ => null,
     };
 
-    /// <summary>Runs every screen and its bare twin as child processes and prints the figures side by side.</summary>
+    /// <summary>What goes on while a screen is measured and recorded, over and over: the map panned, a word swiped.</summary>
+    private static string? WhileShown(string screen) => screen switch
+    {
+        "home" => "drag 270 520 -160 0 20\nwait 10\ndrag 270 520 160 0 20\nwait 10\ndrag 270 420 0 140 20\nwait 10\ndrag 270 560 0 -140 20\nwait 10\n",
+        // the answer found before: each swipe draws the line, lights the letters and punches the word's cells
+        "level" => "spell HAPPILY 6\nwait 8\n",
+        _ => null,
+    };
+
+    /// <summary>Runs every screen, its recording and the plain program on it as child processes and prints the figures side by side.</summary>
     public static void Run()
     {
         if (Environment.GetEnvironmentVariable("DISPLAY") is null or "")
@@ -45,31 +63,67 @@ public static class WindowBench
             Console.WriteLine("window: no display (run under xvfb-run)");
             return;
         }
-        Console.WriteLine($"window {Width}x{Height}, {MeasureFrames} frames measured {SettleFrames} frames after the screen was reached, CPU of the whole process");
-        Console.WriteLine("(in brackets: of that, the software rasteriser's threads, when the GL driver is Mesa's llvmpipe)");
-        Console.WriteLine($"{"screen",-8} {"layers",7} {"game ms/frame",16} {"fps",5} {"bare ms/frame",16} {"ratio",6} {"game peak MiB",14} {"bare peak MiB",14}");
+        var plain = PlainProgram();
+        if (plain == null) { Console.WriteLine("window: build the solution in Release first (no tools/PlainWindow build)"); return; }
+        Console.WriteLine($"window {Width}x{Height}, {MeasureFrames} frames measured {SettleFrames} frames after the screen was reached, CPU of the whole process;");
+        Console.WriteLine($"beside {About(plain)}, playing {RecordFrames} frames the game drew on the same screen, again and again");
+        Console.WriteLine("(in brackets: of that, the software rasteriser's threads, when the GL driver is Mesa's llvmpipe); fill in screens per frame over");
+        Console.WriteLine("every pass: the clear, the triangles, the render targets' clears and the copy into the window with its clear (of that, triangles)");
+        Console.WriteLine($"{"screen",-8} {"fill",12} {"game ms/frame",16} {"fps",5} {"plain ms/frame",16} {"fps",5} {"ratio",6} {"game peak MiB",14} {"plain peak MiB",15}");
         foreach (var screen in Screens)
         {
-            var game = Child("window-screen", screen);
-            if (game == null) { Console.WriteLine($"{screen,-8} did not report"); continue; }
-            var bare = Child("window-bare", game.Layers.ToString("F2", System.Globalization.CultureInfo.InvariantCulture));
-            if (bare == null) { Console.WriteLine($"{screen,-8} the bare program did not report"); continue; }
-            Console.WriteLine($"{screen,-8} {game.Layers,7:F2} {$"{game.CpuMs:F1} ({game.RasterMs:F1})",16} {game.Fps,5:F1} {$"{bare.CpuMs:F1} ({bare.RasterMs:F1})",16} {game.CpuMs / bare.CpuMs,6:F2} {game.PeakMiB,14:F0} {bare.PeakMiB,14:F0}");
+            var game = Child(typeof(WindowBench).Assembly.Location, "window-screen", screen);
+            if (game is not { Length: >= 6 }) { Console.WriteLine($"{screen,-8} did not report"); continue; }
+            var recording = Path.Combine(Path.GetTempPath(), $"wordhome-windowbench-{screen}-{Guid.NewGuid():N}.rec");
+            try
+            {
+                if (Child(typeof(WindowBench).Assembly.Location, "window-record", screen, recording) == null || !File.Exists(recording))
+                {
+                    Console.WriteLine($"{screen,-8} was not recorded");
+                    continue;
+                }
+                var bare = Child(plain, recording);
+                if (bare is not { Length: >= 4 }) { Console.WriteLine($"{screen,-8} the plain program did not report"); continue; }
+                var (cpu, fps, fill, draws, peak, rasterMs) = (game[0], game[1], game[2], game[3], game[4], game[5]);
+                var (plainCpu, plainFps, plainPeak, plainRaster) = (bare[0], bare[1], bare[2], bare[3]);
+                Console.WriteLine($"{screen,-8} {$"{fill:F2} ({draws:F2})",12} {$"{cpu:F1} ({rasterMs:F1})",16} {fps,5:F1} {$"{plainCpu:F1} ({plainRaster:F1})",16} {plainFps,5:F1} {cpu / plainCpu,6:F2} {peak,14:F0} {plainPeak,15:F0}");
+            }
+            finally { try { File.Delete(recording); } catch (IOException) { } }
         }
     }
 
-    private sealed record Figures(double CpuMs, double Fps, double Layers, double PeakMiB, double RasterMs);
+    /// <summary>The plain program built beside this benchmark (same configuration), or null.</summary>
+    private static string? PlainProgram()
+    {
+        var here = new DirectoryInfo(AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar));
+        var tools = here.Parent?.Parent?.Parent?.Parent;
+        if (tools == null) return null;
+        var dll = Path.Combine(tools.FullName, "PlainWindow", "bin", here.Parent!.Name, here.Name, "PlainWindow.dll");
+        return File.Exists(dll) ? dll : null;
+    }
 
-    private static Figures? Child(string mode, string arg)
+    /// <summary>What the plain program says it is (its --about line).</summary>
+    private static string About(string plain)
+    {
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, UseShellExecute = false };
+        psi.ArgumentList.Add(plain);
+        psi.ArgumentList.Add("--about");
+        using var p = Process.Start(psi)!;
+        var line = p.StandardOutput.ReadToEnd().Trim();
+        p.WaitForExit();
+        return line.Length > 0 ? line : "the plain program";
+    }
+
+    /// <summary>Runs the assembly with the arguments in a data folder of its own; the numbers of its "RESULT" line, or null.</summary>
+    private static double[]? Child(string dll, params string[] args)
     {
         var home = Path.Combine(Path.GetTempPath(), "wordhome-windowbench-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(home);
         try
         {
             var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-            psi.ArgumentList.Add(typeof(WindowBench).Assembly.Location);
-            psi.ArgumentList.Add(mode);
-            psi.ArgumentList.Add(arg);
+            psi.ArgumentList.Add(dll);
+            foreach (var a in args) psi.ArgumentList.Add(a);
             psi.Environment["WORDHOME_HOME"] = home;
             using var p = Process.Start(psi)!;
             _ = p.StandardError.ReadToEndAsync();
@@ -77,10 +131,10 @@ public static class WindowBench
             if (!p.WaitForExit(300_000)) { p.Kill(true); return null; }
             foreach (var line in output.Split('\n'))
             {
+                if (line.StartsWith("RECORDED ")) return Array.Empty<double>();
                 if (!line.StartsWith("RESULT ")) continue;
-                var f = line.Split(' ');
-                double D(int i) => double.Parse(f[i], System.Globalization.CultureInfo.InvariantCulture);
-                return new Figures(D(1), D(2), D(3), D(4), f.Length > 5 ? D(5) : 0);
+                return line.Split(' ', StringSplitOptions.RemoveEmptyEntries).Skip(1)
+                    .Select(f => double.Parse(f, System.Globalization.CultureInfo.InvariantCulture)).ToArray();
             }
             Console.Error.WriteLine(output);
             return null;
@@ -88,8 +142,11 @@ public static class WindowBench
         finally { try { Directory.Delete(home, true); } catch (IOException) { } catch (UnauthorizedAccessException) { } }
     }
 
-    /// <summary>Child: boots the game (or the gallery) in a window, brings it to the screen, then measures.</summary>
-    public static int Screen(string screen)
+    /// <summary>
+    /// Child: boots the game (or the gallery) in a window, brings it to the screen, then measures it; with a file, records
+    /// <see cref="RecordFrames"/> frames of the screen into it instead (the plain program's input).
+    /// </summary>
+    public static int Screen(string screen, string? recording = null)
     {
         EngineLog.EchoToConsole = false;
         // the packs the solution build made beside the game
@@ -100,11 +157,12 @@ public static class WindowBench
         Framework.Asset.FilePathTools.SetRoots(PlatformPaths.persistentDataPath, shipped, Path.GetDirectoryName(shipped)!);
         PlayerPrefs.OpenDefault();
         using var server = StartServer();
-        var counting = new CountingWindows();
+        var counting = new CountingWindows(recording != null);
         using var host = new WindowHost(Width, Height, windows: counting);
         Automation.ScreenPointOf = go => Engine.UI.UIAutomation.ScreenPoint(go);
         Automation.VisibilityOf = Engine.UI.UIAutomation.IsVisible;
         System.Collections.IEnumerator? script = null;
+        Action? whileShown = null;
         if (screen == "gallery")
         {
             Application.targetFrameRate = 30;
@@ -116,10 +174,33 @@ public static class WindowBench
             Game.GameBoot.Start();
             var input = new ScriptedInput();
             host.InputFilter = input.Apply;
-            var runner = ScriptRunner.Parse(ScriptFor(screen)!, screen, Game.GameScriptVerbs.Create());
-            script = runner.Execute(new Automation(input));
+            var automation = new Automation(input);
+            var verbs = Game.GameScriptVerbs.Create();
+            script = ScriptRunner.Parse(ScriptFor(screen)!, screen, verbs).Execute(automation);
+            if (WhileShown(screen) is { } loop) whileShown = Repeat(ScriptRunner.Parse(loop, screen + "-while-shown", verbs), automation);
         }
-        return Measure(host, counting, () => script == null || !script.MoveNext(), screen == "board" ? BoardFlights() : null);
+        if (screen == "board") whileShown = BoardFlights();
+        return Measure(host, counting, () => script == null || !script.MoveNext(), whileShown, recording);
+    }
+
+    /// <summary>Runs the script one frame at a time, starting it again whenever it ends; a failing step ends the repeats (reported once).</summary>
+    private static Action Repeat(ScriptRunner runner, Automation automation)
+    {
+        System.Collections.IEnumerator? routine = null;
+        var failed = false;
+        return () =>
+        {
+            if (failed) return;
+            if (routine != null && routine.MoveNext()) return;
+            if (runner.Result is { Passed: false } r)
+            {
+                failed = true;
+                Console.Error.WriteLine($"the steps while the screen shows stopped: {r}");
+                return;
+            }
+            routine = runner.Execute(automation);
+            routine.MoveNext();
+        };
     }
 
     /// <summary>Every 10 frames the next word of the open level's board flies its letters in from the wheel again.</summary>
@@ -159,50 +240,18 @@ public static class WindowBench
         public void Dispose() => server.DisposeAsync().AsTask().Wait(TimeSpan.FromSeconds(5));
     }
 
-    /// <summary>Child: the bare program, drawing the given number of full-screen textured layers (the last one partly).</summary>
-    public static int Bare(double layers)
+    /// <summary>
+    /// Runs the window until the screen is reached, lets it settle, then measures <see cref="MeasureFrames"/> frames and
+    /// prints "RESULT cpu-ms fps fill-screens triangle-screens peak-MiB rasteriser-ms"; with a recording file it records
+    /// <see cref="RecordFrames"/> frames after the settling instead and prints "RECORDED n".
+    /// </summary>
+    private static int Measure(WindowHost host, CountingWindows counting, Func<bool> ready, Action? whileShown, string? recording)
     {
-        EngineLog.EchoToConsole = false;
-        var counting = new CountingWindows();
-        using var host = new WindowHost(Width, Height, windows: counting);
-        Application.targetFrameRate = 30;
-        // a picture with soft edges, as art has: drawn blended
-        var px = new byte[Width * Height * 4];
-        for (var y = 0; y < Height; y++)
-        for (var x = 0; x < Width; x++)
-        {
-            var i = (y * Width + x) * 4;
-            px[i] = (byte)(x * 255 / Width); px[i + 1] = (byte)(y * 255 / Height); px[i + 2] = 160;
-            px[i + 3] = (byte)(x < 8 || y < 8 ? 128 : 255);
-        }
-        var tex = host.Window.CreateTexture(Width, Height, px);
-        var v = new Vertex[6];
-        Graphics.AddPass("layers", 0, b =>
-        {
-            for (var left = layers; left > 1e-3; left -= 1)
-            {
-                var h = (float)Math.Min(1, left) * b.Height;
-                Quad(v, b.Width, h);
-                b.DrawTriangles(tex, v);
-            }
-        });
-        return Measure(host, counting, () => true);
-    }
-
-    private static void Quad(Vertex[] v, float w, float h)
-    {
-        var k = new Color32(255, 255, 255, 255);
-        v[0] = new(new(0, 0), new(0, 1), k); v[1] = new(new(w, 0), new(1, 1), k); v[2] = new(new(w, h), new(1, 0), k);
-        v[3] = v[0]; v[4] = v[2]; v[5] = new(new(0, h), new(0, 0), k);
-    }
-
-    private static int Measure(WindowHost host, CountingWindows counting, Func<bool> ready, Action? whileShown = null)
-    {
-        var phase = 0; // 0: getting there, 1: settling, 2: measuring
+        var phase = 0; // 0: getting there, 1: settling, 2: measuring, 3: recording
         var mark = 0;
         TimeSpan cpu0 = default;
         var wall = new Stopwatch();
-        double pixels = 0;
+        double pixels = 0, drawn = 0;
         long hidden = 0;
         double raster = 0;
         Dictionary<string, double> threads0 = new();
@@ -230,9 +279,20 @@ public static class WindowBench
                 phase = 1; mark = frame;
                 Console.Error.WriteLine($"screen reached after {frame} frames, {(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds:F0} ms after the process started");
             }
+            else if (phase == 1 && frame - mark >= SettleFrames && recording != null)
+            {
+                phase = 3; mark = frame;
+                counting.Window!.StartRecording();
+            }
+            else if (phase == 3 && frame - mark >= RecordFrames)
+            {
+                var frames = counting.Window!.StopRecording(recording!);
+                result = $"RECORDED {frames}";
+                Application.Quit();
+            }
             else if (phase == 1 && frame - mark >= SettleFrames)
             {
-                phase = 2; mark = frame; pixels = 0;
+                phase = 2; mark = frame; pixels = 0; drawn = 0;
                 cpu0 = Process.GetCurrentProcess().TotalProcessorTime;
                 threads0 = ThreadTimes();
                 wall.Restart();
@@ -240,13 +300,16 @@ public static class WindowBench
             else if (phase == 2)
             {
                 pixels += counting.Window!.LastFramePixels;
+                drawn += counting.Window!.LastFrameDrawnPixels;
                 hidden += HiddenTriangles();
                 if (frame - mark == MeasureFrames - 1 && Environment.GetEnvironmentVariable("WINDOWBENCH_DUMP") == "1") counting.Window!.DumpNext = true;
                 if (frame - mark >= MeasureFrames)
                 {
                     var cpu = (Process.GetCurrentProcess().TotalProcessorTime - cpu0).TotalMilliseconds / MeasureFrames;
                     var fps = MeasureFrames / wall.Elapsed.TotalSeconds;
-                    var layers = pixels / MeasureFrames / (host.Window.Width * (double)host.Window.Height);
+                    var screenPixels = host.Window.Width * (double)host.Window.Height;
+                    var layers = pixels / MeasureFrames / screenPixels;
+                    var triangles = drawn / MeasureFrames / screenPixels;
                     var shot = Environment.GetEnvironmentVariable("WINDOWBENCH_SHOT");
                     if (!string.IsNullOrEmpty(shot)) host.Window.SaveScreenshot(shot);
                     Console.Error.WriteLine($"triangles hidden under opaque full-screen pictures: {hidden / (double)MeasureFrames:F1} per frame");
@@ -255,7 +318,7 @@ public static class WindowBench
                         .Where(t => t.ms >= 0.05).OrderByDescending(t => t.ms).Select(t => $"{t.Key} {t.ms:F2}");
                     Console.Error.WriteLine("CPU ms per frame by thread: " + string.Join(", ", split));
                     raster = (threads1.GetValueOrDefault("llvmpipe") - threads0.GetValueOrDefault("llvmpipe")) / MeasureFrames;
-                    result = string.Create(System.Globalization.CultureInfo.InvariantCulture, $"RESULT {cpu:F3} {fps:F2} {layers:F3} {PeakMiB():F1} {raster:F3}");
+                    result = string.Create(System.Globalization.CultureInfo.InvariantCulture, $"RESULT {cpu:F3} {fps:F2} {layers:F3} {triangles:F3} {PeakMiB():F1} {raster:F3}");
                     if (trace) ListTextures(counting); // after the peak was read: listing allocates
 
                     Application.Quit();
@@ -380,21 +443,33 @@ public static class WindowBench
         return 0;
     }
 
-    /// <summary>Opens the desktop window wrapped in a counter of the pixels each frame's triangles cover.</summary>
-    private sealed class CountingWindows : IWindowFactory
+    /// <summary>Opens the desktop window wrapped in a counter of the pixels each frame's passes fill (and a recorder of them).</summary>
+    private sealed class CountingWindows(bool recordable) : IWindowFactory
     {
         public CountingWindow? Window;
         public IWindow Open(int width, int height, string title, bool hidden = false) =>
-            Window = new CountingWindow(DesktopPlatform.Windows.Open(width, height, title, hidden));
+            Window = new CountingWindow(DesktopPlatform.Windows.Open(width, height, title, hidden), recordable);
     }
+
+    /// <summary>The window backend's colour of the bars beside the letterboxed area (drawn by the copy into the window).</summary>
+    private static readonly Color32 LetterboxColor = new(30, 22, 16, 255);
 
     private sealed class CountingWindow : IWindow, IRenderTargetBackend
     {
         private readonly IWindow _w;
-        private double _pixels;
-        public CountingWindow(IWindow w) { _w = w; }
-        /// <summary>Pixels covered by the triangles of the last frame inside their clips, on the screen and in render targets.</summary>
+        private double _pixels, _drawn;
+        public CountingWindow(IWindow w, bool recordable)
+        {
+            _w = w;
+            if (recordable) _copies = new Dictionary<Texture2D, TextureCopy>(ReferenceEqualityComparer.Instance);
+        }
+        /// <summary>
+        /// Pixels the last frame filled over every pass: the clear of the screen, the triangles inside their clips (on the
+        /// screen and in render targets), the clears of render targets, and the copy into the window with the window's clear.
+        /// </summary>
         public double LastFramePixels { get; private set; }
+        /// <summary>Of <see cref="LastFramePixels"/>, the triangles' part.</summary>
+        public double LastFrameDrawnPixels { get; private set; }
 
         public int Width => _w.Width;
         public int Height => _w.Height;
@@ -406,11 +481,38 @@ public static class WindowBench
         {
             var t = _w.CreateTexture(width, height, rgba, filter);
             Live.Add(t);
+            _copies?.Add(t, new TextureCopy(false, filter, rgba.AsSpan(0, width * height * 4).ToArray()));
             return t;
         }
-        public void ReleaseTexture(Texture2D texture) { Live.Remove(texture); _w.ReleaseTexture(texture); }
-        public bool TryUpdateTextureRows(Texture2D texture, byte[] rgba, int y0, int rows) => _w.TryUpdateTextureRows(texture, rgba, y0, rows);
-        public void BeginFrame(Color clear) { _pixels = 0; _w.BeginFrame(clear); }
+        public void ReleaseTexture(Texture2D texture)
+        {
+            Live.Remove(texture);
+            if (_copies != null && !_used.Contains(texture)) _copies.Remove(texture);
+            _w.ReleaseTexture(texture);
+        }
+        public bool TryUpdateTextureRows(Texture2D texture, byte[] rgba, int y0, int rows)
+        {
+            if (!_w.TryUpdateTextureRows(texture, rgba, y0, rows)) return false;
+            if (_copies != null && _copies.TryGetValue(texture, out var copy) && copy.Rgba != null && rows > 0)
+                Buffer.BlockCopy(rgba, y0 * texture.width * 4, copy.Rgba, y0 * texture.width * 4, rows * texture.width * 4);
+            return true;
+        }
+        // the backend's own in-place block upload, so that the game draws its texts as it does in its own window
+        public bool TryUpdateTextureRegion(Texture2D texture, int x, int y, int width, int height, ReadOnlySpan<byte> rgba)
+        {
+            if (!_w.TryUpdateTextureRegion(texture, x, y, width, height, rgba)) return false;
+            if (_copies != null && width > 0 && _copies.TryGetValue(texture, out var copy) && copy.Rgba != null)
+                for (var row = 0; row < height; row++)
+                    rgba.Slice(row * width * 4, width * 4).CopyTo(copy.Rgba.AsSpan(((y + row) * texture.width + x) * 4));
+            return true;
+        }
+        public void BeginFrame(Color clear)
+        {
+            _pixels = Width * (double)Height;
+            _drawn = 0;
+            _w.BeginFrame(clear);
+            Record(Op.BeginFrame, w => Write(w, clear));
+        }
         /// <summary>When set, the next frame's large draws are listed (what covers the screen, and whether it could be opaque).</summary>
         public bool DumpNext;
 
@@ -424,11 +526,24 @@ public static class WindowBench
                 if (area > (Environment.GetEnvironmentVariable("WINDOWBENCH_DUMP_ALL") == "1" ? -1 : 0.1) * Width * Height)
                     Console.Error.WriteLine($"  draw {area / (Width * (double)Height):F2} screens, texture '{texture?.name}' {texture?.width}x{texture?.height} opaque {Opaque(texture)}, {vertices.Length} vertices, {translucent} translucent");
             }
+            double drawn = 0;
             for (var i = 0; i + 2 < vertices.Length; i += 3)
-                _pixels += ClippedArea(vertices[i].Position, vertices[i + 1].Position, vertices[i + 2].Position);
+                drawn += ClippedArea(vertices[i].Position, vertices[i + 1].Position, vertices[i + 2].Position);
+            _drawn += drawn;
+            _pixels += drawn;
             _w.DrawTriangles(texture, vertices);
+            if (_recording != null && vertices.Length >= 3) RecordDraw(texture, vertices[..(vertices.Length - vertices.Length % 3)]);
         }
-        public void SetScissor(RectInt? rect) { _clip = rect; _w.SetScissor(rect); }
+        public void SetScissor(RectInt? rect)
+        {
+            _clip = rect;
+            _w.SetScissor(rect);
+            Record(Op.Scissor, w =>
+            {
+                var r = rect.GetValueOrDefault();
+                w.Write(rect.HasValue); w.Write(r.x); w.Write(r.y); w.Write(r.width); w.Write(r.height);
+            });
+        }
 
         private RectInt? _clip;
         private int _targetW, _targetH;
@@ -465,7 +580,18 @@ public static class WindowBench
         {
             0 => p.X - x0, 1 => x1 - p.X, 2 => p.Y - y0, _ => y1 - p.Y,
         };
-        public void EndFrame() { LastFramePixels = _pixels; DumpNext = false; _w.EndFrame(); }
+        public void EndFrame()
+        {
+            // the copy into the window: the window's clear (the bars' colour), then the screen's texture over it
+            _pixels += 2 * Width * (double)Height;
+            LastFramePixels = _pixels;
+            LastFrameDrawnPixels = _drawn;
+            DumpNext = false;
+            _w.EndFrame();
+            if (_recording == null) return;
+            Record(Op.EndFrame, _ => { });
+            _recordedFrames++;
+        }
         public void DrawDebugText(string text, float x, float y, float size, Color color) => _w.DrawDebugText(text, x, y, size, color);
         public bool ShouldClose() => _w.ShouldClose();
         public void SetTargetFps(int fps) => _w.SetTargetFps(fps);
@@ -479,14 +605,99 @@ public static class WindowBench
         {
             var t = ((IRenderTargetBackend)_w).CreateRenderTarget(width, height);
             Live.Add(t);
+            _targets.Add(t);
+            _copies?.Add(t, new TextureCopy(true, TextureFilter.Bilinear, null));
             return t;
         }
         public void BeginRenderTarget(Texture2D target, Color? clear)
         {
             _targetW = target.width; _targetH = target.height;
+            if (clear.HasValue) _pixels += target.width * (double)target.height;
             ((IRenderTargetBackend)_w).BeginRenderTarget(target, clear);
+            Record(Op.BeginTarget, w =>
+            {
+                _used.Add(target);
+                w.Write(target.Id); w.Write(clear.HasValue); Write(w, clear ?? new Color(0, 0, 0, 0));
+            });
         }
 
-        public void EndRenderTarget() { _targetW = _targetH = 0; ((IRenderTargetBackend)_w).EndRenderTarget(); }
+        public void EndRenderTarget()
+        {
+            _targetW = _targetH = 0;
+            ((IRenderTargetBackend)_w).EndRenderTarget();
+            Record(Op.EndTarget, _ => { });
+        }
+
+        // ------------------------------------------------------------ the recording the plain program plays
+
+        private enum Op : byte { BeginFrame = 1, Draw = 2, Scissor = 3, BeginTarget = 4, EndTarget = 5, EndFrame = 6 }
+
+        private sealed record TextureCopy(bool RenderTarget, TextureFilter Filter, byte[]? Rgba);
+
+        /// <summary>Every texture's pixels as they stand now (kept only in a recording run).</summary>
+        private readonly Dictionary<Texture2D, TextureCopy>? _copies;
+        private readonly HashSet<Texture2D> _targets = new(ReferenceEqualityComparer.Instance);
+        private readonly HashSet<Texture2D> _used = new(ReferenceEqualityComparer.Instance);
+        private BinaryWriter? _recording;
+        private MemoryStream? _frames;
+        private int _recordedFrames;
+
+        /// <summary>From the next frame on, every pass and draw is recorded (a recording run only).</summary>
+        public void StartRecording()
+        {
+            if (_copies == null) throw new InvalidOperationException("the window was not opened for recording");
+            _frames = new MemoryStream();
+            _recording = new BinaryWriter(_frames);
+            _recordedFrames = 0;
+        }
+
+        /// <summary>Writes the recorded frames and the pictures they drew to the file; the number of frames.</summary>
+        public int StopRecording(string file)
+        {
+            _recording!.Flush();
+            using var w = new BinaryWriter(File.Create(file));
+            w.Write("WHREC1".ToCharArray());
+            w.Write(Width); w.Write(Height);
+            Write(w, LetterboxColor);
+            var used = _used.Where(t => _copies!.ContainsKey(t)).ToList();
+            w.Write(used.Count);
+            foreach (var t in used)
+            {
+                var copy = _copies![t];
+                w.Write(t.Id); w.Write(copy.RenderTarget); w.Write(t.width); w.Write(t.height); w.Write(copy.Filter == TextureFilter.Point);
+                if (!copy.RenderTarget) w.Write(copy.Rgba!);
+            }
+            w.Write(_recordedFrames);
+            _frames!.Position = 0;
+            _frames.CopyTo(w.BaseStream);
+            _recording = null;
+            return _recordedFrames;
+        }
+
+        private void Record(Op op, Action<BinaryWriter> args)
+        {
+            if (_recording == null) return;
+            _recording.Write((byte)op);
+            args(_recording);
+        }
+
+        /// <summary>A draw with the blending the window backend gives it: none, coverage, or premultiplied for a render target's picture.</summary>
+        private void RecordDraw(Texture2D? texture, ReadOnlySpan<Vertex> vertices)
+        {
+            var premultiplied = texture != null && _targets.Contains(texture);
+            var opaque = !premultiplied && (texture == null || texture.isOpaque);
+            if (opaque)
+                foreach (var v in vertices)
+                    if (v.Color.a != 255) { opaque = false; break; }
+            if (texture != null) _used.Add(texture);
+            var w = _recording!;
+            w.Write((byte)Op.Draw);
+            w.Write(texture?.Id ?? 0);
+            w.Write((byte)(opaque ? 0 : premultiplied ? 2 : 1));
+            w.Write(vertices.Length);
+            w.Write(System.Runtime.InteropServices.MemoryMarshal.AsBytes(vertices));
+        }
+
+        private static void Write(BinaryWriter w, Color32 c) { w.Write(c.r); w.Write(c.g); w.Write(c.b); w.Write(c.a); }
     }
 }

@@ -42,7 +42,9 @@ public enum HttpResult { InProgress, Success, ConnectionError, ProtocolError, Da
 /// One HTTP request (or local file read) through the engine's shared client. The work runs on the thread pool; the result
 /// is handed to the main thread, where a frame hook of the world completes it at the start of a frame, so <see cref="isDone"/>,
 /// the reply and <see cref="completed"/> only change on the main thread. A step function can wait for it with
-/// <c>yield return request</c>. Request and reply bodies and headers are never logged.
+/// <c>yield return request</c>. Request and reply bodies and headers are never logged. The time limit is counted on the
+/// world's real clock (the stepped clock of a headless host), checked at the start of each frame; without a world, on the
+/// wall clock. The work is marked as <see cref="OutsideWork"/> while it runs.
 /// </summary>
 public sealed class HttpRequest : CustomYieldInstruction, IDisposable
 {
@@ -52,6 +54,9 @@ public sealed class HttpRequest : CustomYieldInstruction, IDisposable
 
     private readonly CancellationTokenSource _cts = new();
     private volatile bool _aborted;
+    private IDisposable? _pending;
+    private World? _clockWorld;
+    private TimeSpan _startedAt;
     private long _liveDownloaded;
     private long _liveTotal = -1;
     private byte[]? _data;
@@ -134,8 +139,11 @@ public sealed class HttpRequest : CustomYieldInstruction, IDisposable
 
     private void Start(byte[]? body, IReadOnlyDictionary<string, string>? headers, string? contentType)
     {
+        _pending = OutsideWork.Begin($"{method} {url}");
+        _clockWorld = World.Current;
+        if (_clockWorld != null) _startedAt = _clockWorld.RealTime.Elapsed;
+        else if (timeoutSeconds > 0) _cts.CancelAfter(TimeSpan.FromSeconds(timeoutSeconds));
         HttpPump.Track(this);
-        if (timeoutSeconds > 0) _cts.CancelAfter(TimeSpan.FromSeconds(timeoutSeconds));
         var token = _cts.Token;
         Task<Outcome> work;
         if (TryLocalPath(url, out var localPath, out var badUrl))
@@ -161,6 +169,7 @@ public sealed class HttpRequest : CustomYieldInstruction, IDisposable
                 : MapException(t.Exception?.GetBaseException());
             _cts.Dispose();
             HttpPump.Finished(this, outcome);
+            _pending?.Dispose();
         }, TaskScheduler.Default);
     }
 
@@ -321,6 +330,22 @@ public sealed class HttpRequest : CustomYieldInstruction, IDisposable
         Complete(Outcome.Fail(HttpResult.ConnectionError, 0, AbortedError), notify);
     }
 
+    /// <summary>Ends the request with "Request timeout" once its time limit has passed on the clock of the world it began in.</summary>
+    internal void CheckTimeout()
+    {
+        if (isDone || timeoutSeconds <= 0 || _clockWorld == null) return;
+        if (!ReferenceEquals(_clockWorld, World.Current))
+        {
+            // the world it began in is gone: the rest of the limit runs on the wall clock
+            _clockWorld = null;
+            try { _cts.CancelAfter(TimeSpan.FromSeconds(timeoutSeconds)); } catch (ObjectDisposedException) { }
+            return;
+        }
+        if ((_clockWorld.RealTime.Elapsed - _startedAt).TotalSeconds < timeoutSeconds) return;
+        try { _cts.Cancel(); } catch (ObjectDisposedException) { }
+        Complete(Outcome.Fail(HttpResult.ConnectionError, 0, TimeoutError), notify: true);
+    }
+
     /// <summary>Releases the request: aborts it when still running and drops the reply.</summary>
     public void Dispose()
     {
@@ -343,6 +368,8 @@ public sealed class HttpRequest : CustomYieldInstruction, IDisposable
     {
         if (isDone) return;
         HttpPump.Untrack(this);
+        // the game no longer waits for it, whatever the worker still does
+        _pending?.Dispose();
         RefreshProgress();
         result = outcome.Result;
         responseCode = outcome.Code;
@@ -448,7 +475,11 @@ internal static class HttpPump
         while (Finished_.TryDequeue(out var item)) item.request.Complete(item.outcome, notify: true);
         HttpRequest[] running;
         lock (Gate) running = Running.ToArray();
-        foreach (var r in running) r.RefreshProgress();
+        foreach (var r in running)
+        {
+            r.RefreshProgress();
+            r.CheckTimeout();
+        }
     }
 
     private static void Reset()

@@ -77,7 +77,8 @@ public static class UrlOpener
         var process = StartOpener(normalized);
         if (process == null) return Task.FromResult(false);
         var wait = OpenerReportTime;
-        return Task.Run(async () =>
+        // the game waits on an outside program's answer: pending outside work until it comes or the time is up
+        return OutsideWork.RunAsync("mail opener", async () =>
         {
             using (process)
             {

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Text.RegularExpressions;
+using WordHome.Shared;
 
 namespace Engine.Runtime;
 
@@ -79,35 +80,8 @@ public static class EngineLog
 
     private static string CurrentStack() => new StackTrace(2, false).ToString();
 
-    /// <summary>
-    /// A value from outside (a reply, a path, a name) made fit for one log line: CR, LF and tab are written as "\r",
-    /// "\n" and "\t", other control characters, the line separators and lone surrogates as "\uXXXX", a backslash as
-    /// "\\", so no value can start a log line of its own.
-    /// </summary>
-    public static string EscapeValue(string? value)
-    {
-        if (string.IsNullOrEmpty(value)) return value ?? "";
-        var sb = new System.Text.StringBuilder(value.Length + 8);
-        for (var i = 0; i < value.Length; i++)
-        {
-            var c = value[i];
-            switch (c)
-            {
-                case '\\': sb.Append(@"\\"); break;
-                case '\r': sb.Append(@"\r"); break;
-                case '\n': sb.Append(@"\n"); break;
-                case '\t': sb.Append(@"\t"); break;
-                default:
-                    if (char.IsHighSurrogate(c) && i + 1 < value.Length && char.IsLowSurrogate(value[i + 1]))
-                        sb.Append(c).Append(value[++i]);
-                    else if (char.IsControl(c) || char.IsSurrogate(c) || c is '\u2028' or '\u2029')
-                        sb.Append("\\u").Append(((int)c).ToString("x4", System.Globalization.CultureInfo.InvariantCulture));
-                    else sb.Append(c);
-                    break;
-            }
-        }
-        return sb.ToString();
-    }
+    /// <summary>A value from outside (a reply, a path, a name) made fit for one log line (<see cref="LogValue"/>).</summary>
+    public static string EscapeValue(string? value) => LogValue.Escape(value);
 
     // Names whose values are secrets wherever they appear: JSON fields, headers, query strings, key=value text.
     private const string SecretNames = "session|sessionid|session_id|sign|signature|token|access_token|accesstoken|refresh_token|key|secret|password|receipt|purchase_token|purchasetoken|authorization|deviceid|device_id|userid|user_id";

@@ -6,13 +6,31 @@ using Engine.Rendering.Text;
 
 namespace Engine.Runtime;
 
+/// <summary>How a headless host times its frames against the wall clock.</summary>
+public enum HeadlessPacing
+{
+    /// <summary>
+    /// As fast as the CPU allows; a frame is held only while outside work is pending (<see cref="OutsideWork"/>), until
+    /// as much real time has passed since the work began as the game time the frame reaches.
+    /// </summary>
+    Fast,
+    /// <summary>Every frame held to the step in real time, as a player would see the run.</summary>
+    Realtime,
+    /// <summary>Never held: the caller times the frames itself (a benchmark stepping real deltas).</summary>
+    Caller,
+}
+
 /// <summary>
 /// Runs the game without a window: a fixed step, a stepped real clock, injected pointer and keys.
 /// Tests and scripted checks drive it frame by frame. Glyphs are rasterised as in the window (the desktop's rasteriser
 /// unless <see cref="FontLibrary.Rasterizer"/> was given one), so texts measure and draw the same.
+/// The real clock the game reads (<see cref="Time.realtimeSinceStartup"/>) is the stepped one, so every wait and time
+/// limit the game counts is counted in frames of game time, whatever the pacing.
 /// </summary>
 public sealed class HeadlessHost : IDisposable
 {
+    private readonly System.Diagnostics.Stopwatch _wall = new();
+    private TimeSpan _paceGame;
     private readonly ManualClock _clock = new();
     private InputFrame _next = new();
     private bool _pointerDown;
@@ -38,12 +56,19 @@ public sealed class HeadlessHost : IDisposable
     public float Step { get; set; }
     public ManualClock RealClock => _clock;
 
+    /// <summary>How frames are timed against the wall clock; <see cref="HeadlessPacing.Fast"/> unless set.</summary>
+    public HeadlessPacing Pacing { get; set; } = HeadlessPacing.Fast;
+
+    /// <summary>The real time frames were held so far, for outside work or for the real-time pacing.</summary>
+    public TimeSpan HeldTime { get; private set; }
+
     /// <summary>Runs frames with the fixed step (or a given delta).</summary>
     public void Frame(int count = 1, float? delta = null)
     {
         for (var i = 0; i < count; i++)
         {
             var d = delta ?? Step;
+            Hold(d);
             _clock.Advance(d);
             var f = _next;
             f.PointerDown = _pointerDown;
@@ -55,6 +80,34 @@ public sealed class HeadlessHost : IDisposable
             World.Frame(d);
             if (Application.QuitRequested && !World.IsQuitting) World.Quit();
         }
+    }
+
+    /// <summary>Waits, as the pacing asks, before the frame that advances the clock by <paramref name="delta"/>.</summary>
+    private void Hold(float delta)
+    {
+        switch (Pacing)
+        {
+            case HeadlessPacing.Fast:
+                var now = _clock.Elapsed.TotalSeconds;
+                HeldTime += OutsideWork.HoldFrame(now, now + delta);
+                break;
+            case HeadlessPacing.Realtime:
+                // the frame that begins at game time t starts t after the pacing began, as in a window at the step's rate
+                if (!_wall.IsRunning)
+                {
+                    _wall.Start();
+                    _paceGame = _clock.Elapsed;
+                }
+                var ahead = _clock.Elapsed - _paceGame - _wall.Elapsed;
+                if (ahead > TimeSpan.Zero)
+                {
+                    Thread.Sleep(ahead);
+                    HeldTime += ahead;
+                }
+                return;
+        }
+        // leaving the real-time pacing: it starts afresh when chosen again
+        if (_wall.IsRunning) _wall.Reset();
     }
 
     /// <summary>Runs frames until the condition holds; false when it did not within the limit.</summary>

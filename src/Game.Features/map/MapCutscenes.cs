@@ -94,7 +94,7 @@ public static class MapCutscenes
         var cam = root?.mapCamera;
         if (cam != null) cam.canControl = true;
         root?.UpdateNavMesh(false);
-        MapManager.CheckLoadActor();
+        MapManager.CheckLoadActor(true);
         var room = DataManager.Instance.roomAwardInfo.getFinishedRoomId();
         if (!string.IsNullOrEmpty(room)) UIManager.Instance?.ShowUI(UIModuleEnum.UIFinishRoom, room);
     }

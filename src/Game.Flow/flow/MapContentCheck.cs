@@ -44,6 +44,7 @@ public static class MapContentCheck
         if (e.Count == 0 && !made) e.Add(MapManager.MapRootPath + ": the map root cannot be made from its descriptor");
         e.AddRange(Run(LoadRoom, path => Res.Exists(path)));
         e.AddRange(CheckCutscenes(path => Res.Exists(path), TextOf));
+        e.AddRange(MapCharacterCheck.Run());
         return e;
     }
 

@@ -2,6 +2,7 @@ using System.Text;
 using Engine.Platform;
 using Engine.Runtime;
 using Framework.Asset;
+using WordHome.Shared;
 
 /// <summary>
 /// File and folder operations, most of them relative to the download folder where the asset bundles and the cached

@@ -286,7 +286,7 @@ public partial class GMManager
     private static void WriteFile(string folder, string name, string text)
     {
         var path = folder + "/" + name;
-        if (File.Exists(path)) Engine.Platform.PlatformFiles.WriteAllTextAtomic(path, text, Engine.Platform.OwnerOnly.FileMode);
+        if (File.Exists(path)) Engine.Platform.PlatformFiles.WriteAllTextAtomic(path, text, WordHome.Shared.OwnerOnly.FileMode);
         else FileUtil.CreateFile(folder, name, text);
     }
 

@@ -250,7 +250,7 @@ public sealed class AssetBundleCreateRequest : CustomYieldInstruction
     {
         this.file = file;
         this.bundleName = bundleName;
-        _work = Task.Run(() =>
+        _work = OutsideWork.Run("pack " + bundleName, () =>
         {
             var b = AssetBundle.LoadFromFile(file, bundleName, out var error);
             if (b == null && error == null) error = "the file does not exist";
@@ -286,7 +286,7 @@ public sealed class AssetBundleRequest : CustomYieldInstruction
         _bundle = bundle;
         _type = type;
         this.assetName = assetName;
-        _work = Task.Run(() =>
+        _work = OutsideWork.Run("asset " + assetName, () =>
         {
             var data = bundle.ReadEntry(assetName);
             if (data == null) return (null, null, null);

@@ -2,6 +2,7 @@ using System.Collections;
 using System.Security.Cryptography;
 using Engine.Platform;
 using Engine.Runtime;
+using WordHome.Shared;
 using EventUtil;
 using Framework.Asset;
 

@@ -2,6 +2,7 @@ using System.Collections;
 using System.Security.Cryptography;
 using Engine.Platform;
 using Engine.Runtime;
+using WordHome.Shared;
 
 namespace Framework.Asset;
 

@@ -9,7 +9,7 @@ using Framework.Storage;
 /// assert-uid PATH         the text at PATH reads "uid: " and the player's uid
 /// download-pause          pauses the background download (the run stays, its button too)
 /// download-resume         resumes it over the bundles still missing
-/// download-waitend [S]    waits until no background download runs (at most S seconds of real time, 60 unless given)
+/// download-waitend [S]    waits until no background download runs (at most S seconds of the game's real clock, 60 unless given)
 /// say TEXT                writes the text to the standard output, to mark a point of the script
 /// </code>
 /// </summary>
@@ -39,10 +39,11 @@ public static class SettingScriptVerbs
 
     private static System.Collections.IEnumerator WaitForEnd(double seconds)
     {
-        var clock = System.Diagnostics.Stopwatch.StartNew();
+        // counted on the game's clock, which a download in flight keeps in step with the wall clock
+        var started = Time.realtimeSinceStartup;
         while (QuietDownLoadManager.Instance.IsRunning)
         {
-            if (clock.Elapsed.TotalSeconds > seconds) throw new AutomationException($"the background download still runs after {seconds} s");
+            if (Time.realtimeSinceStartup - started > seconds) throw new AutomationException($"the background download still runs after {seconds} s");
             yield return null;
         }
     }
