@@ -14,11 +14,7 @@ public sealed class ChapterAwardKeptAcrossAQuitTests
     private const string Box = "UISystem/MainCanvas/CommonLayer/UIGetRewardWithBox";
     private const string TaskButton = "UISystem/MainCanvas/CommonLayer/UIMainGameView/Right/TaskBtn/Main";
 
-    private const string IntoHome = """
-        waitfor UISystem/MainCanvas/CommonLayer/UIGameLogin/StartBtnRoot/StartBtn 3000
-        guide-finish 10001 10002 10003 10004 10005
-        wait 30
-        tap UISystem/MainCanvas/CommonLayer/UIGameLogin/StartBtnRoot/StartBtn
+    private const string IntoHome = GameScripts.IntoHome + """
         waitfor UISystem/MainCanvas/CommonLayer/UIMainGameView/Bottom/PlayBtn/Main 900
         waitfor UISystem/MainCanvas/TipLayer/UITopBar/TopBar/Coin/numText 60
         wait 30

@@ -14,13 +14,7 @@ public sealed class DamagedContentInAVerifiedPackTests
 {
     private const string Notice = "UISystem/MainCanvas/TipLayer/UICommonTipWithTitle";
 
-    private const string IntoHome = """
-        waitfor UISystem/MainCanvas/CommonLayer/UIGameLogin/StartBtnRoot/StartBtn 3000
-        guide-finish 10001 10002 10003 10004 10005
-        wait 30
-        tap UISystem/MainCanvas/CommonLayer/UIGameLogin/StartBtnRoot/StartBtn
-
-        """;
+    private const string IntoHome = GameScripts.IntoHome;
 
     private const string PressPlay = """
         waitfor UISystem/MainCanvas/CommonLayer/UIMainGameView/Bottom/PlayBtn/Main 900

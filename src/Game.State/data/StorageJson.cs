@@ -58,6 +58,21 @@ internal static class StorageJson
         Converters = { new LimitActivityDataConverter() },
     };
 
+    /// <summary>Runs a reader of a saved value or key; false, with the default, when what it reads does not fit.</summary>
+    public static bool TryRead<TIn, TOut>(Func<TIn, TOut> read, TIn input, out TOut value)
+    {
+        try
+        {
+            value = read(input);
+            return true;
+        }
+        catch (Exception e) when (IsUnreadable(e))
+        {
+            value = default!;
+            return false;
+        }
+    }
+
     /// <summary>Whether an exception of a read says the value does not fit its saved type (rather than a fault of the game).</summary>
     public static bool IsUnreadable(Exception e) =>
         e is InvalidOperationException or FormatException or JsonException or OverflowException or ArgumentException or NotSupportedException;
@@ -106,19 +121,7 @@ internal static class StorageValue<T>
     }
 
     /// <summary>Reads one value; false when it is of another kind or does not fit the type.</summary>
-    public static bool TryRead(Func<JsonElement, T> read, JsonElement e, out T value)
-    {
-        try
-        {
-            value = read(e);
-            return true;
-        }
-        catch (Exception x) when (StorageJson.IsUnreadable(x))
-        {
-            value = default!;
-            return false;
-        }
-    }
+    public static bool TryRead(Func<JsonElement, T> read, JsonElement e, out T value) => StorageJson.TryRead(read, e, out value);
 
     private static (Action<Utf8JsonWriter, T>, Func<JsonElement, T>) Pair<TV>(Action<Utf8JsonWriter, TV> write, Func<JsonElement, TV> read)
         => ((Action<Utf8JsonWriter, T>)(object)write, (Func<JsonElement, T>)(object)read);
@@ -223,19 +226,7 @@ internal static class StorageKey<K> where K : notnull
     public static readonly Action<Utf8JsonWriter, K> WriteName;
 
     /// <summary>Parses a member name as a key; false when it is not one.</summary>
-    public static bool TryParse(Func<string, K> parse, string name, out K key)
-    {
-        try
-        {
-            key = parse(name);
-            return true;
-        }
-        catch (Exception e) when (StorageJson.IsUnreadable(e))
-        {
-            key = default!;
-            return false;
-        }
-    }
+    public static bool TryParse(Func<string, K> parse, string name, out K key) => StorageJson.TryRead(parse, name, out key);
 
     private static void WriteIntName(Utf8JsonWriter w, int k)
     {
