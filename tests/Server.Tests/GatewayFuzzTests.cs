@@ -187,7 +187,7 @@ public class GatewayFuzzTests : TempFolderTest
         var workingIdle = Resident();
         _output.WriteLine($"{requests} requests ({Workers} at once) in {clock.Elapsed.TotalSeconds:F1} s; managed heap {before / 1048576.0:F1} -> {after / 1048576.0:F1} MB; "
             + $"resident {workingBefore / 1048576.0:F1} -> {workingAfter / 1048576.0:F1} MB, after {idle.TotalSeconds:F0} s idle {workingIdle / 1048576.0:F1} MB; "
-            + $"log: {log.Lines} lines, {log.StackTraces} stack traces; statuses "
+            + $"log: {log.Lines} lines, {log.StackTraces} stack traces{(log.StackTraces > 0 ? " (the first: " + log.FirstTrace + ")" : "")}; statuses "
             + string.Join(", ", statuses.Select((n, s) => (n, s)).Where(p => p.n > 0).Select(p => $"{p.s}: {p.n}")));
 
         Assert.Empty(failures);

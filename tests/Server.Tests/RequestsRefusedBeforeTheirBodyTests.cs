@@ -78,6 +78,29 @@ public class RequestsRefusedBeforeTheirBodyTests : GatewayClientTest
     }
 
     [Theory]
+    [InlineData("declared", "", ReplyCode.Ok)]
+    [InlineData("chunked", "", ReplyCode.Ok)]
+    [InlineData("declared", "x", ReplyCode.JsonError)]
+    [InlineData("chunked", "{}", ReplyCode.JsonError)]
+    [InlineData("declared", "\"\xff\"", ReplyCode.JsonError)]
+    public async Task A_large_signed_body_is_read_once_whole_or_chunked_and_judged_as_a_small_one(string framing, string after, int code)
+    {
+        await using var server = await Start();
+        var text = "{\"name\":\"QPing\",\"pad\":\"" + new string('x', 3 * 1024 * 1024) + "\"}" + after;
+        var bytes = Encoding.Latin1.GetBytes(text);
+        using var content = framing == "declared" ? (HttpContent)new ByteArrayContent(bytes) : new StreamContent(new MemoryStream(bytes));
+        content.Headers.ContentType = new System.Net.Http.Headers.MediaTypeHeaderValue("application/json");
+        if (framing == "chunked") content.Headers.ContentLength = null;
+        using var msg = new HttpRequestMessage(HttpMethod.Post, server.GatewayUrl) { Content = content };
+        if (framing == "chunked") msg.Headers.TransferEncodingChunked = true;
+        foreach (var (k, v) in _client.Signed()) msg.Headers.TryAddWithoutValidation(k, v);
+        using var http = new HttpClient();
+        using var reply = await http.SendAsync(msg);
+        Assert.Equal(200, (int)reply.StatusCode);
+        Assert.Equal(code, GatewayClient.Code(JsonNode.Parse(await reply.Content.ReadAsStringAsync())!.AsObject()));
+    }
+
+    [Theory]
     [InlineData("/gateway")]
     [InlineData("/social/login")]
     public async Task A_chunk_size_that_is_no_number_is_answered_and_logged_on_one_line_without_a_stack_trace(string path)

@@ -260,25 +260,31 @@ public sealed class GameGateway : IDisposable
     // the body's document and its operation name; no document for a body that is not readable JSON text
     private static (JsonDocument? doc, string? operation) ParseBody(ReadOnlyMemory<byte> bytes)
     {
-        JsonDocument? doc = null;
+        var doc = ParseText(bytes, 64);
+        if (doc == null) return (null, null);
+        var operation = doc.RootElement.ValueKind == JsonValueKind.Object
+            && doc.RootElement.TryGetProperty("name", out var n) && n.ValueKind == JsonValueKind.String ? n.GetString() : null;
+        return (doc, operation);
+    }
+
+    /// <summary>
+    /// A request body as a JSON document, or null when it is not one JSON value of readable text (see
+    /// <see cref="AllTextReadable"/>) within <paramref name="maxDepth"/>. A large body's document is made apart from the
+    /// shared array pool, whose buffers would otherwise keep a burst of large bodies' memory.
+    /// </summary>
+    internal static JsonDocument? ParseText(ReadOnlyMemory<byte> bytes, int maxDepth)
+    {
+        if (!AllTextReadable(bytes.Span, maxDepth)) return null;
         try
         {
-            doc = JsonDocument.Parse(bytes, new JsonDocumentOptions { MaxDepth = 64 });
-            // a lone surrogate escape ("\ud800") parses but cannot be read as text: a malformed body
-            if (!AllTextReadable(doc.RootElement))
-            {
-                doc.Dispose();
-                return (null, null);
-            }
-            var operation = doc.RootElement.ValueKind == JsonValueKind.Object
-                && doc.RootElement.TryGetProperty("name", out var n) && n.ValueKind == JsonValueKind.String ? n.GetString() : null;
-            return (doc, operation);
+            if (bytes.Length <= RequestBody.LargeBytes) return JsonDocument.Parse(bytes, new JsonDocumentOptions { MaxDepth = maxDepth });
+            var reader = new Utf8JsonReader(bytes.Span, new JsonReaderOptions { MaxDepth = maxDepth });
+            var doc = JsonDocument.ParseValue(ref reader);
+            if (!reader.Read()) return doc;
+            doc.Dispose();
+            return null;
         }
-        catch (JsonException)
-        {
-            doc?.Dispose();
-            return (null, null);
-        }
+        catch (JsonException) { return null; }
     }
 
     /// <summary>
@@ -356,32 +362,26 @@ public sealed class GameGateway : IDisposable
         }
     }
 
-    /// <summary>Whether every text and property name in the element reads as valid UTF-16.</summary>
-    internal static bool AllTextReadable(JsonElement e)
+    /// <summary>
+    /// Whether a JSON text is well formed within the depth and every text and property name of it reads as text: the
+    /// bytes are valid UTF-8, and no escape makes a lone surrogate ("\ud800"). Only texts with escapes are decoded, so
+    /// a large plain text costs no copy.
+    /// </summary>
+    internal static bool AllTextReadable(ReadOnlySpan<byte> json, int maxDepth = 64)
     {
+        if (!System.Text.Unicode.Utf8.IsValid(json)) return false;
+        var reader = new Utf8JsonReader(json, new JsonReaderOptions { MaxDepth = maxDepth });
         try
         {
-            switch (e.ValueKind)
+            while (reader.Read())
             {
-                case JsonValueKind.String:
-                    e.GetString();
-                    return true;
-                case JsonValueKind.Object:
-                    foreach (var p in e.EnumerateObject())
-                    {
-                        _ = p.Name;
-                        if (!AllTextReadable(p.Value)) return false;
-                    }
-                    return true;
-                case JsonValueKind.Array:
-                    foreach (var item in e.EnumerateArray())
-                        if (!AllTextReadable(item)) return false;
-                    return true;
-                default:
-                    return true;
+                if (reader.TokenType is not (JsonTokenType.String or JsonTokenType.PropertyName) || !reader.ValueIsEscaped) continue;
+                reader.GetString();
             }
+            return true;
         }
         catch (InvalidOperationException) { return false; }
+        catch (JsonException) { return false; }
     }
 
     internal static bool SignatureMatches(string appid, string time, string sign, string key)

@@ -134,15 +134,11 @@ public sealed class SocialLoginEndpoint
             return GameGateway.Error(ReplyCode.JsonError, "the body could not be read");
         }
         if (body.TooLarge) return GameGateway.Error(ReplyCode.DataError, "the body is too large");
-        try
-        {
-            using var doc = JsonDocument.Parse(body.Bytes, new JsonDocumentOptions { MaxDepth = 8 });
-            if (doc.RootElement.ValueKind != JsonValueKind.Object) return GameGateway.Error(ReplyCode.JsonError, "the body is not a JSON object");
-            // a lone surrogate escape parses but is no text
-            if (!GameGateway.AllTextReadable(doc.RootElement)) return GameGateway.Error(ReplyCode.JsonError, "the body holds text that is not readable");
-            return Answer(doc.RootElement);
-        }
-        catch (JsonException) { return GameGateway.Error(ReplyCode.JsonError, "the body is not a JSON object"); }
+        using var doc = GameGateway.ParseText(body.Bytes, 8);
+        // not JSON, or text that cannot be read (a lone surrogate escape)
+        if (doc == null) return GameGateway.Error(ReplyCode.JsonError, "the body is not a JSON object of readable text");
+        if (doc.RootElement.ValueKind != JsonValueKind.Object) return GameGateway.Error(ReplyCode.JsonError, "the body is not a JSON object");
+        return Answer(doc.RootElement);
     }
 
     /// <summary>The reply to a sign-in body.</summary>
