@@ -29,7 +29,7 @@ public sealed class TaskFlashPlan
     /// <summary>The chapter shown is complete and lies behind the current chapter.</summary>
     public bool SectionComplete;
 
-    /// <summary>The chapter shown is complete and its reward, saved as due, has not been paid: the sequence pays it.</summary>
+    /// <summary>The chapter shown lies behind the current chapter and its reward, saved as due, has not been paid: the sequence pays it.</summary>
     public bool RewardDue;
 
     /// <summary>Finishing rows, the bar's step.</summary>
@@ -50,7 +50,8 @@ public sealed class TaskFlashPlan
     /// <summary>
     /// Collects the finished and new tasks from the task model and plans the sequence. A completed chapter whose reward
     /// is still due (the game ended before the panel's visit, or the visit was cut short) is shown as right after its
-    /// chapter change: that chapter, full, with the current chapter's tasks as the new ones.
+    /// chapter change: that chapter, with the current chapter's tasks as the new ones. A chapter saved as due was
+    /// complete at its chapter change, so it is paid even where the task table has gained tasks in it since.
     /// </summary>
     public static TaskFlashPlan From(TaskInfo tasks)
     {
@@ -63,7 +64,7 @@ public sealed class TaskFlashPlan
             newTasks = tasks.GetActiveTasks();
         }
         var plan = Make(newTasks, finished, chapter, tasks.GetActiveTasks(), tasks.TaskIsFinshed, tasks.ChapterId);
-        plan.RewardDue = plan.SectionComplete && tasks.ChapterAwardIsDue(chapter);
+        plan.RewardDue = tasks.ChapterAwardIsDue(chapter);
         return plan;
     }
 
