@@ -63,6 +63,7 @@ public sealed class PlayerFilesOwnerOnlyTests
 
     private static IEnumerable<string> Entries(string folder) => Directory.EnumerateFileSystemEntries(folder, "*", SearchOption.AllDirectories);
 
+    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
     private static void AssertOwnerOnly(string folder)
     {
         Assert.Equal((folder, Folder700), (folder, File.GetUnixFileMode(folder)));

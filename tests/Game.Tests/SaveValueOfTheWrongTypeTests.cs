@@ -27,16 +27,16 @@ public class SaveValueOfTheWrongTypeTests : LoginServerTest
     {
         var user = LocalUser();
         if (member == "StorageUserInfo")
-            return new JsonObject { ["StorageAccountInfo"] = Account(20), ["StorageUserInfo"] = bad }.ToJsonString();
+            return new JsonObject { ["StorageAccountInfo"] = AccountRecord(20), ["StorageUserInfo"] = bad }.ToJsonString();
         user[member] = bad;
-        return new JsonObject { ["StorageAccountInfo"] = Account(20), ["StorageUserInfo"] = user }.ToJsonString();
+        return new JsonObject { ["StorageAccountInfo"] = AccountRecord(20), ["StorageUserInfo"] = user }.ToJsonString();
     }
 
-    private static JsonObject Account(int version) => new() { ["_StorageVersion"] = version, ["_DevId"] = DeviceId };
+    private static JsonObject AccountRecord(int version) => new() { ["_StorageVersion"] = version, ["_DevId"] = DeviceId };
 
     private static string ServerCopy(int level, int coins, int cards) => new JsonObject
     {
-        ["StorageAccountInfo"] = Account(12),
+        ["StorageAccountInfo"] = AccountRecord(12),
         ["StorageUserInfo"] = new JsonObject
         {
             ["_Level"] = level,
