@@ -5,7 +5,7 @@ using System.Net.Http.Headers;
 namespace Bench;
 
 /// <summary>
-/// The resident memory of the game (run headless, with its embedded server) before and after a burst of 8 MB request
+/// The resident memory of the game (run headless at the real pace, with its embedded server) before and after a burst of 8 MB request
 /// bodies to its gateway, 16 at a time: 100 unsigned ones (budget: within 60 MB of before), then 100 signed ones that
 /// the gateway reads, a few at a time, and gives back. Needs a Release build of the solution.
 /// Run with: dotnet run -c Release --project tools/Bench gateway-burst
@@ -27,7 +27,7 @@ public static class GatewayBurstBench
         Directory.CreateDirectory(home);
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         psi.ArgumentList.Add(game);
-        foreach (var a in new[] { "--headless", "--frames", "1000000" }) psi.ArgumentList.Add(a);
+        foreach (var a in new[] { "--headless", "--realtime", "--frames", "1000000" }) psi.ArgumentList.Add(a);
         psi.Environment["WORDHOME_HOME"] = home;
         using var p = Process.Start(psi)!;
         string? baseUrl = null;
