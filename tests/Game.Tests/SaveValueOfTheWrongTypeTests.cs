@@ -51,6 +51,8 @@ public class SaveValueOfTheWrongTypeTests : LoginServerTest
         { "_Level", "3.5" },
         { "_Level", "\"seven\"" },
         { "_Level", "[5]" },
+        { "_Level", "null" },
+        { "_GoodsCount", "null" },
         { "_GoodsCount", "[1,2]" },
         { "_GoodsCount", "\"lots\"" },
         { "_NickName", "5" },

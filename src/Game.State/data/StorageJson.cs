@@ -319,10 +319,11 @@ internal sealed class StorageSchema
 
     /// <summary>
     /// Fills the record from its document part in the part's member order: present non-null scalars replace,
-    /// containers take what the part holds, unknown and null members are skipped. A value that does not fit its member
-    /// (a number with a fraction or a text for an integer, an array for a map) is not read: that member keeps the value
-    /// it had, and every other member is read; an entry of a container that does not fit is left out. Each member not
-    /// read in full, or the whole record when its part is not an object, is added to <paramref name="lost"/>.
+    /// containers take what the part holds, unknown members and null texts are skipped. A value that does not fit its
+    /// member (a number with a fraction or a text for an integer, an array for a map, null for anything but a text) is
+    /// not read: that member keeps the value it had, and every other member is read; an entry of a container that does
+    /// not fit is left out. Each member not read in full, or the whole record when its part is not an object, is added
+    /// to <paramref name="lost"/>.
     /// </summary>
     public void Fill(StorageBase record, JsonElement part, List<LostValue> lost)
     {
@@ -335,7 +336,12 @@ internal sealed class StorageSchema
         foreach (var p in part.EnumerateObject())
         {
             if (!_byName.TryGetValue(p.Name, out var m)) continue;
-            if (p.Value.ValueKind == JsonValueKind.Null) continue;
+            if (p.Value.ValueKind == JsonValueKind.Null)
+            {
+                // the game writes null only for a text: anywhere else the value is gone
+                if (m is not TextMember) lost.Add(new LostValue(recordName, p.Name, "null, where the game writes a value"));
+                continue;
+            }
             try
             {
                 var skipped = m.Read(record, p.Value);
