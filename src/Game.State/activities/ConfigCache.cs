@@ -38,7 +38,7 @@ public sealed class ConfigCache
     public static void WriteState(string stateFolder, long version)
     {
         var text = "[{\"state\":\"" + version.ToString(CultureInfo.InvariantCulture) + "\"}]";
-        Engine.Platform.PlatformFiles.WriteAllTextAtomic(stateFolder + "/" + GMManager.StateFileName, text + "\n");
+        Engine.Platform.PlatformFiles.WriteAllTextAtomic(stateFolder + "/" + GMManager.StateFileName, text + "\n", WordHome.Shared.OwnerOnly.FileMode);
     }
 
     /// <summary>Replaces the cached sheets with <paramref name="files"/> (name, text) as one switch, then records <paramref name="version"/>.</summary>
@@ -46,13 +46,13 @@ public sealed class ConfigCache
     {
         Recover();
         if (Directory.Exists(NewFolder)) Directory.Delete(NewFolder, true);
-        Directory.CreateDirectory(NewFolder);
+        WordHome.Shared.OwnerOnly.CreateFolder(NewFolder);
         var written = new List<FileStream>();
         try
         {
             foreach (var (name, text) in files)
             {
-                var fs = new FileStream(NewFolder + "/" + name, FileMode.CreateNew, FileAccess.Write, FileShare.None);
+                var fs = new FileStream(NewFolder + "/" + name, WordHome.Shared.OwnerOnly.Options(FileMode.CreateNew, FileAccess.Write, FileShare.None));
                 written.Add(fs);
                 fs.Write(new UTF8Encoding(false).GetBytes(text + "\n"));
             }
@@ -76,7 +76,7 @@ public sealed class ConfigCache
             Directory.Delete(OldFolder, true);
             _progress(OldRemoved);
         }
-        Directory.CreateDirectory(StateFolder);
+        WordHome.Shared.OwnerOnly.CreateFolder(StateFolder);
         WriteState(StateFolder, version);
         _progress(StateWritten);
     }

@@ -320,7 +320,7 @@ public partial class GMManager
 
     private static string CreateFolder(string folder)
     {
-        if (!Directory.Exists(folder)) Directory.CreateDirectory(folder);
+        if (!Directory.Exists(folder)) Engine.Platform.PlatformFiles.CreateOwnerOnlyFolders(folder);
         return folder;
     }
 }
