@@ -8,6 +8,17 @@ namespace Game.Tests;
 /// <summary>The activity configuration's exchange with the server ("QActivitiesCheck") and its cache on disk.</summary>
 public class ActivityConfigTests : ActivityConfigTest
 {
+    // the master sheet and the rank sheet are loaded and flagged, the data announced once, and the sheets cached
+    private void AssertMasterAndRankApplied()
+    {
+        Assert.True(GMManager.TableIsInit("ActivityConfig"));
+        Assert.True(GMManager.TableIsInit("Rank"));
+        Assert.True(GMManager.IsInit);
+        Assert.Equal(new[] { "ActivityDataInit()" }, Events);
+        var cached = Directory.GetFiles(GMManager.TableFolder).Select(Path.GetFileName).OrderBy(n => n).ToArray();
+        Assert.Equal(new[] { "Master.json", "Rank.json", "Rank_1203.json" }, cached);
+    }
+
     [Fact]
     public void A_first_start_sends_version_0_applies_the_new_configuration_caches_every_sheet_and_refuses_unsafe_names()
     {
