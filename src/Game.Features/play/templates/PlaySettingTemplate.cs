@@ -16,23 +16,16 @@ public static class PlaySettingTemplate
         panel.m_MainObj = main.gameObject;
 
         var body = UIKit.Panel(main.transform, "Body", new Vector2(600, UIPlayGameSetting.BodyHeight));
-        var absorb = body.gameObject.AddComponent<Image>();
-        absorb.sprite = UIKit.WhiteSprite;
-        absorb.color = Color.clear;
-        absorb.raycastTarget = true;
+        UIKit.TouchArea(body);
         UIEventListener.Get(body.gameObject);
 
         var ribbon = UIKit.Image(body, "Ribbon", UIKit.PanelSprite, Palette.Sky);
         UIKit.Place(ribbon.rectTransform, new Vector2(0.5f, 1), new Vector2(0, 6), new Vector2(380 + 2 * UIKit.PanelPad, 92 + 2 * UIKit.PanelPad));
         var title = UIKit.Label(body, "Title", "Settings", 44, Color.white);
         UIKit.Place(title.rectTransform, new Vector2(0.5f, 1), new Vector2(0, 6), new Vector2(340, 80));
-        title.resizeTextForBestFit = true;
-        title.resizeTextMinSize = 20;
-        title.resizeTextMaxSize = 44;
+        title.Fit(20, 44);
         UIKit.Localise(title, "PlaySetting_Title");
-        var tsh = title.gameObject.AddComponent<Shadow>();
-        tsh.effectColor = new Color(0, 0, 0, 0.2f);
-        tsh.effectDistance = new Vector2(0, -2);
+        UIKit.DropShadow(title);
 
         var close = UIKit.Image(body, "CloseBtn", UIKit.CircleSprite, Palette.Coral, true);
         UIKit.Place(close.rectTransform, new Vector2(1, 1), new Vector2(-10, -10), new Vector2(72, 72));
@@ -80,9 +73,7 @@ public static class PlaySettingTemplate
         UIKit.Place(pic.rectTransform, new Vector2(0, 0.5f), new Vector2(52, 0), new Vector2(60, 60));
         var label = UIKit.Label(row.transform, "Text", text, 34, Palette.Wood, TextAnchor.MiddleLeft);
         UIKit.Place(label.rectTransform, new Vector2(0, 0.5f), new Vector2(100, 0), new Vector2(240, 70), new Vector2(0, 0.5f));
-        label.resizeTextForBestFit = true;
-        label.resizeTextMinSize = 16;
-        label.resizeTextMaxSize = 34;
+        label.Fit(16, 34);
         UIKit.Localise(label, textId);
         var sw = UIKit.Image(row.transform, "Switch", on, Color.white, true);
         UIKit.Place(sw.rectTransform, new Vector2(1, 0.5f), new Vector2(-80, 0), new Vector2(124, 68));

@@ -65,12 +65,8 @@ public static class LoginTemplates
         UIKit.Around(pillBack.rectTransform, 6);
         var welcomeText = UIKit.Label(welcome, "Welcome", "Login_Welcome", 30, Palette.Wood);
         UIKit.Localise(welcomeText, "Login_Welcome");
-        welcomeText.rectTransform.Stretch();
-        welcomeText.rectTransform.offsetMin = new Vector2(24, 4);
-        welcomeText.rectTransform.offsetMax = new Vector2(-24, -4);
-        welcomeText.resizeTextForBestFit = true;
-        welcomeText.resizeTextMinSize = 16;
-        welcomeText.resizeTextMaxSize = 30;
+        UIKit.Inset(welcomeText.rectTransform, 24, 4, 24, 4);
+        welcomeText.Fit(16, 30);
 
         // start: a wrapper breathes, so the button's own press scale stays its own
         var startRoot = UIKit.Rect("StartBtnRoot", root);
@@ -114,9 +110,7 @@ public static class LoginTemplates
         UIKit.Localise(devKey, "Dev_LanguageKey");
         UIKit.Place(devKey.rectTransform, new Vector2(0, 0), new Vector2(24, 18), new Vector2(400, 34), new Vector2(0, 0));
         panel.languageKeyHint = devKey.gameObject;
-        devKey.resizeTextForBestFit = true;
-        devKey.resizeTextMinSize = 12;
-        devKey.resizeTextMaxSize = 22;
+        devKey.Fit(12, 22);
 
         panel.SetVariant(false);
         return root.gameObject;
@@ -153,15 +147,9 @@ public static class LoginTemplates
         var title = UIKit.Label(board, "Title", "Game_Name", 78, Palette.Cream);
         UIKit.Localise(title, "Game_Name");
         title.fontStyle = FontStyle.Bold;
-        title.rectTransform.Stretch();
-        title.rectTransform.offsetMin = new Vector2(40, UIKit.ButtonEdge + 4);
-        title.rectTransform.offsetMax = new Vector2(-40, -4);
-        title.resizeTextForBestFit = true;
-        title.resizeTextMinSize = 28;
-        title.resizeTextMaxSize = 78;
-        var titleShadow = title.gameObject.AddComponent<Shadow>();
-        titleShadow.effectColor = new Color(0.35f, 0.24f, 0.16f, 0.55f);
-        titleShadow.effectDistance = new Vector2(0, -4);
+        UIKit.Inset(title.rectTransform, 40, UIKit.ButtonEdge + 4, 40, 4);
+        title.Fit(28, 78);
+        UIKit.DropShadow(title, new Color(0.35f, 0.24f, 0.16f, 0.55f), 4);
 
         return (normal, festival);
     }
@@ -361,12 +349,8 @@ public static class LoginTemplates
         var title = UIKit.Label(body, "Title", "SetName_Title", 42, Color.white);
         UIKit.Localise(title, "SetName_Title");
         UIKit.Place(title.rectTransform, new Vector2(0.5f, 1), new Vector2(0, 6), new Vector2(400, 80));
-        title.resizeTextForBestFit = true;
-        title.resizeTextMinSize = 20;
-        title.resizeTextMaxSize = 42;
-        var sh = title.gameObject.AddComponent<Shadow>();
-        sh.effectColor = new Color(0, 0, 0, 0.2f);
-        sh.effectDistance = new Vector2(0, -2);
+        title.Fit(20, 42);
+        UIKit.DropShadow(title);
 
         // a soft rim behind the field
         var frame = UIKit.Image(body, "InputFrame", UIKit.BoxSprite, new Color(0.35f, 0.24f, 0.16f, 0.28f));

@@ -54,12 +54,8 @@ public static class RewardTemplates
         UIKit.Place(ribbon.rectTransform, new Vector2(0.5f, 1), new Vector2(0, -70), new Vector2(600, 140));
         var title = UIKit.Label(ribbon.transform, "Title", "", 46, Color.white);
         UIKit.Place(title.rectTransform, new Vector2(0.5f, 0.5f), new Vector2(0, 6), new Vector2(440, 70));
-        title.resizeTextForBestFit = true;
-        title.resizeTextMinSize = 22;
-        title.resizeTextMaxSize = 46;
-        var sh = title.gameObject.AddComponent<Shadow>();
-        sh.effectColor = new Color(0.35f, 0.15f, 0.1f, 0.45f);
-        sh.effectDistance = new Vector2(0, -3);
+        title.Fit(22, 46);
+        UIKit.DropShadow(title, new Color(0.35f, 0.15f, 0.1f, 0.45f), 3);
         panel.m_Title = title;
 
         // two pages side by side in a horizontal scroll view: the rewards, then the refund
@@ -96,17 +92,10 @@ public static class RewardTemplates
         UIKit.Place(listView, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(PageWidth, ListHeight));
         listView.gameObject.AddComponent<RectMask2D>();
         // the whole list area takes drags, so a long list scrolls from anywhere on it
-        var hit = listView.gameObject.AddComponent<Image>();
-        hit.sprite = UIKit.WhiteSprite;
-        hit.color = Color.clear;
-        hit.raycastTarget = true;
+        UIKit.TouchArea(listView);
         var content = UIKit.Rect("Content", listView);
         UIKit.Place(content, new Vector2(0.5f, 1), Vector2.Zero, new Vector2(PageWidth, ListHeight), new Vector2(0.5f, 1));
-        var column = content.gameObject.AddComponent<VerticalLayoutGroup>();
-        column.spacing = RowSpacing;
-        column.childAlignment = TextAnchor.MiddleCenter;
-        column.childControlWidth = column.childControlHeight = false;
-        column.childForceExpandWidth = column.childForceExpandHeight = false;
+        var column = UIKit.Stack<VerticalLayoutGroup>(content, RowSpacing, TextAnchor.MiddleCenter);
         var scroll = listView.gameObject.AddComponent<ScrollRect>();
         scroll.content = content;
         scroll.viewport = listView;
@@ -121,11 +110,7 @@ public static class RewardTemplates
         {
             var row = UIKit.Rect("Row" + r, content);
             UIKit.Place(row, new Vector2(0.5f, 1), Vector2.Zero, new Vector2(PageWidth, ItemHeight));
-            var line = row.gameObject.AddComponent<HorizontalLayoutGroup>();
-            line.spacing = ItemSpacing;
-            line.childAlignment = TextAnchor.MiddleCenter;
-            line.childControlWidth = line.childControlHeight = false;
-            line.childForceExpandWidth = line.childForceExpandHeight = false;
+            var line = UIKit.Stack<HorizontalLayoutGroup>(row, ItemSpacing, TextAnchor.MiddleCenter);
             for (var c = 0; c < Columns; c++) Item(row, "Item" + c, frame, framed);
         }
         var list = page.gameObject.AddComponent<UICommonRewardList>();

@@ -62,20 +62,9 @@ public static class SettingTemplates
         return root.gameObject;
     }
 
-    private static void Ribbon(RectTransform body, string name, string textId)
-    {
-        var ribbon = UIKit.Image(body, name + "Ribbon", UIKit.PanelSprite, Palette.Sky);
-        UIKit.Place(ribbon.rectTransform, new Vector2(0.5f, 1), new Vector2(0, 6), new Vector2(400 + 2 * UIKit.PanelPad, 90 + 2 * UIKit.PanelPad));
-        var title = UIKit.Label(body, name, textId, 42, Color.white);
-        UIKit.Localise(title, textId);
-        UIKit.Place(title.rectTransform, new Vector2(0.5f, 1), new Vector2(0, 6), new Vector2(380, 76));
-        title.resizeTextForBestFit = true;
-        title.resizeTextMinSize = 20;
-        title.resizeTextMaxSize = 42;
-        var sh = title.gameObject.AddComponent<Shadow>();
-        sh.effectColor = new Color(0, 0, 0, 0.2f);
-        sh.effectDistance = new Vector2(0, -2);
-    }
+    private static void Ribbon(RectTransform body, string name, string textId) =>
+        UIKit.Ribbon(body, new UIKit.RibbonLook(new Vector2(400, 90), new Vector2(380, 76), 42, TitleOnRibbon: false)
+            { RibbonName = name + "Ribbon", TitleName = name }, textId, textId);
 
     /// <summary>A page: a rect over the body, below the ribbon.</summary>
     private static RectTransform Page(RectTransform body, string name)
@@ -91,9 +80,7 @@ public static class SettingTemplates
         var t = UIKit.Label(parent, name, textId, size, Palette.Wood, align);
         if (textId.Length > 0) UIKit.Localise(t, textId);
         UIKit.Place(t.rectTransform, new Vector2(0.5f, 1), pos, area);
-        t.resizeTextForBestFit = true;
-        t.resizeTextMinSize = 16;
-        t.resizeTextMaxSize = size;
+        t.Fit(16, size);
         return t;
     }
 
@@ -176,9 +163,7 @@ public static class SettingTemplates
         var caption = UIKit.Label(row.transform, "Text", textId, 34, Palette.Wood, TextAnchor.MiddleLeft);
         UIKit.Localise(caption, textId);
         UIKit.Place(caption.rectTransform, new Vector2(0, 0.5f), new Vector2(28, 0), new Vector2(300, 60), new Vector2(0, 0.5f));
-        caption.resizeTextForBestFit = true;
-        caption.resizeTextMinSize = 16;
-        caption.resizeTextMaxSize = 34;
+        caption.Fit(16, 34);
         var on = UIKit.Button(row.transform, onName ?? "Image_" + name + "Green", "", Palette.Leaf, new Vector2(170, 0), new Vector2(150, 68), 30);
         Localised(on, "Setting_On");
         var off = UIKit.Button(row.transform, offName ?? "Image_" + name + "Gray", "", Gray, new Vector2(170, 0), new Vector2(150, 68), 30);
@@ -201,10 +186,7 @@ public static class SettingTemplates
         var view = UIKit.Rect("HeadView", page);
         UIKit.Place(view, new Vector2(0.5f, 1), new Vector2(0, -180), new Vector2(HeadView, HeadView), new Vector2(0.5f, 1));
         view.gameObject.AddComponent<RectMask2D>();
-        var viewHit = view.gameObject.AddComponent<Image>();
-        viewHit.sprite = UIKit.WhiteSprite;
-        viewHit.color = Color.clear;
-        viewHit.raycastTarget = true;
+        UIKit.TouchArea(view);
         var content = UIKit.Rect("Pages", view);
         content.anchorMin = content.anchorMax = content.pivot = new Vector2(0, 0.5f);
         content.sizeDelta = new Vector2(HeadView, HeadView);
@@ -223,11 +205,7 @@ public static class SettingTemplates
 
         var dots = UIKit.Rect("Dots", page);
         UIKit.Place(dots, new Vector2(0.5f, 1), new Vector2(0, -745), new Vector2(400, 36));
-        var row = dots.gameObject.AddComponent<HorizontalLayoutGroup>();
-        row.spacing = 18;
-        row.childAlignment = TextAnchor.MiddleCenter;
-        row.childControlWidth = row.childControlHeight = false;
-        row.childForceExpandWidth = row.childForceExpandHeight = false;
+        var row = UIKit.Stack<HorizontalLayoutGroup>(dots, 18, TextAnchor.MiddleCenter);
         panel.dianParent = dots;
 
         var back = UIKit.Button(page, "Button_RoleSettingReturn", "", Palette.Leaf, Vector2.Zero, new Vector2(305, 92));
@@ -284,10 +262,7 @@ public static class SettingTemplates
         {
             var slot = UIKit.Rect("Head" + k, page);
             UIKit.Place(slot, new Vector2(0, 1), new Vector2(step * (k % 3) + step / 2, -(step * (k / 3) + step / 2)), new Vector2(SlotSize, SlotSize));
-            var hit = slot.gameObject.AddComponent<Image>();
-            hit.sprite = UIKit.WhiteSprite;
-            hit.color = Color.clear;
-            hit.raycastTarget = true;
+            var hit = UIKit.TouchArea(slot);
             var button = slot.gameObject.AddComponent<Button>();
             button.targetGraphic = hit;
             button.pressedScale = 0.94f;
@@ -341,9 +316,7 @@ public static class SettingTemplates
         var content = UIKit.Label(body, "m_ContentText", "ABDownload_Content", 30, Palette.Wood, TextAnchor.MiddleLeft);
         UIKit.Localise(content, "ABDownload_Content");
         UIKit.Place(content.rectTransform, new Vector2(0.5f, 1), new Vector2(50, -140), new Vector2(400, 120));
-        content.resizeTextForBestFit = true;
-        content.resizeTextMinSize = 16;
-        content.resizeTextMaxSize = 30;
+        content.Fit(16, 30);
         panel.m_ContentText = content;
 
         var bar = UIKit.Image(body, "m_ProgressBg", UIKit.BoxSprite, new Color(0.35f, 0.24f, 0.16f, 0.2f));
@@ -353,9 +326,7 @@ public static class SettingTemplates
         fill.type = Image.Type.Filled;
         fill.fillMethod = Image.FillMethod.Horizontal;
         fill.fillAmount = 0;
-        fill.rectTransform.Stretch();
-        fill.rectTransform.offsetMin = new Vector2(6, 6);
-        fill.rectTransform.offsetMax = new Vector2(-6, -6);
+        UIKit.Inset(fill.rectTransform, 6, 6, 6, 6);
         panel.m_ProgressImage = fill;
         var count = UIKit.Label(bar.transform, "m_ProgressText", "", 30, Palette.Wood);
         count.rectTransform.Stretch();
