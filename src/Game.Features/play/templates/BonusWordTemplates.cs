@@ -162,12 +162,8 @@ public static class BonusWordTemplates
 
     private static GameObject BuildExtraWord(TemplateDescriptor d)
     {
-        var panel = PanelSettings.Root<UIExtraWord>(UIExtraWord.PanelName, d, out var root);
-        var main = UIKit.Image(root, "Bg", UIKit.WhiteSprite, Color.clear, true);
-        main.rectTransform.Stretch();
-        panel.m_MainObj = main.gameObject;
-        var body = UIKit.Panel(main.transform, "Body", new Vector2(BonusListWidth, BonusListHeight));
-        Absorb(body);
+        var panel = PanelSettings.BackdropDialog<UIExtraWord>(UIExtraWord.PanelName, d, new Vector2(BonusListWidth, BonusListHeight), out var root, out var body);
+        UIEventListener.Get(body.gameObject);
         Ribbon(body, "ExtraWord_Title", "Bonus words");
         panel.closeBtnObj = UIKit.CloseButton(body, 10).gameObject;
 
@@ -195,9 +191,7 @@ public static class BonusWordTemplates
         UIKit.Place(listBg.rectTransform, new Vector2(0.5f, 1), new Vector2(0, -200), new Vector2(520, 440), new Vector2(0.5f, 1));
         var view = UIKit.Rect("Scroll View", listBg.transform);
         UIKit.Around(view, -14);
-        view.gameObject.AddComponent<RectMask2D>();
-        UIKit.TouchArea(view);
-        var content = UIKit.Rect("Content", view);
+        var (_, content) = UIKit.ScrollList(view, "Content", vertical: true);
         UIKit.Place(content, new Vector2(0.5f, 1), Vector2.Zero, new Vector2(492, 412), new Vector2(0.5f, 1));
         var grid = content.gameObject.AddComponent<GridLayoutGroup>();
         grid.cellSize = new Vector2(240, 54);
@@ -206,12 +200,6 @@ public static class BonusWordTemplates
         grid.childAlignment = TextAnchor.UpperLeft;
         var fit = content.gameObject.AddComponent<ContentSizeFitter>();
         fit.verticalFit = ContentSizeFitter.FitMode.PreferredSize;
-        var scroll = view.gameObject.AddComponent<ScrollRect>();
-        scroll.content = content;
-        scroll.viewport = view;
-        scroll.horizontal = false;
-        scroll.vertical = true;
-        scroll.movementType = ScrollRect.MovementType.Clamped;
         var line = UIKit.Label(content, "WordClone", "", 36, Palette.Wood, TextAnchor.MiddleLeft);
         UIKit.Place(line.rectTransform, new Vector2(0, 1), Vector2.Zero, new Vector2(240, 54));
         line.Fit(18, 36);

@@ -41,16 +41,6 @@ public static class LevelInfoTemplates
 
     private static GameObject CloseButton(RectTransform body) => UIKit.CloseButton(body, 30).gameObject;
 
-    /// <summary>A backdrop that takes every touch and a panel body on it that keeps touches from reaching the backdrop.</summary>
-    private static RectTransform Body(BaseUI panel, RectTransform root, Vector2 size)
-    {
-        var main = UIKit.Image(root, "Bg", UIKit.WhiteSprite, Color.clear, true);
-        main.rectTransform.Stretch();
-        panel.m_MainObj = main.gameObject;
-        var body = UIKit.Panel(main.transform, "Body", size);
-        UIKit.TouchArea(body);
-        return body;
-    }
 
     /// <summary>A horizontal paged view: a masked viewport with a scroll rect and its content, paged by <see cref="CommonPageView"/>.</summary>
     private static (CommonPageView view, RectTransform content) PagedView(RectTransform parent, string name, Vector2 pos, Vector2 size)
@@ -92,10 +82,9 @@ public static class LevelInfoTemplates
 
     private static GameObject BuildDictionary(TemplateDescriptor d)
     {
-        var panel = PanelSettings.Root<UIDictionarys>(UIDictionarys.PanelName, d, out var root);
         // the body, its title ribbon included, stays below the top bar, which the level keeps showing, and above the
         // screen's bottom edge with its shadow
-        var body = Body(panel, root, new Vector2(660, DictBodyHeight));
+        var panel = PanelSettings.BackdropDialog<UIDictionarys>(UIDictionarys.PanelName, d, new Vector2(660, DictBodyHeight), out var root, out var body);
         body.anchoredPosition = new Vector2(0, -66);
         Title(body, "Dictionary", "Dictionary_Title", Palette.Sky);
         panel.closeBtnObj = CloseButton(body);
@@ -155,8 +144,7 @@ public static class LevelInfoTemplates
 
     private static GameObject BuildHelp(TemplateDescriptor d)
     {
-        var panel = PanelSettings.Root<UIGamePlayHelp>(UIGamePlayHelp.PanelName, d, out var root);
-        var body = Body(panel, root, new Vector2(640, 930));
+        var panel = PanelSettings.BackdropDialog<UIGamePlayHelp>(UIGamePlayHelp.PanelName, d, new Vector2(640, 930), out var root, out var body);
         body.anchoredPosition = new Vector2(0, -40);
         var templates = UIKit.Rect("Templates", body);
         templates.gameObject.SetActive(false);

@@ -10,31 +10,10 @@ public static class PlaySettingTemplate
 {
     internal static GameObject BuildSetting(TemplateDescriptor d)
     {
-        var panel = PanelSettings.Root<UIPlayGameSetting>(BasePlay.SettingPanel, d, out var root);
-        var main = UIKit.Image(root, "Bg", UIKit.WhiteSprite, Color.clear, true);
-        main.rectTransform.Stretch();
-        panel.m_MainObj = main.gameObject;
-
-        var body = UIKit.Panel(main.transform, "Body", new Vector2(600, UIPlayGameSetting.BodyHeight));
-        UIKit.TouchArea(body);
+        var panel = PanelSettings.BackdropDialog<UIPlayGameSetting>(BasePlay.SettingPanel, d, new Vector2(600, UIPlayGameSetting.BodyHeight), out var root, out var body);
         UIEventListener.Get(body.gameObject);
-
-        var ribbon = UIKit.Image(body, "Ribbon", UIKit.PanelSprite, Palette.Sky);
-        UIKit.Place(ribbon.rectTransform, new Vector2(0.5f, 1), new Vector2(0, 6), new Vector2(380 + 2 * UIKit.PanelPad, 92 + 2 * UIKit.PanelPad));
-        var title = UIKit.Label(body, "Title", "Settings", 44, Color.white);
-        UIKit.Place(title.rectTransform, new Vector2(0.5f, 1), new Vector2(0, 6), new Vector2(340, 80));
-        title.Fit(20, 44);
-        UIKit.Localise(title, "PlaySetting_Title");
-        UIKit.DropShadow(title);
-
-        var close = UIKit.Image(body, "CloseBtn", UIKit.CircleSprite, Palette.Coral, true);
-        UIKit.Place(close.rectTransform, new Vector2(1, 1), new Vector2(-10, -10), new Vector2(72, 72));
-        var cross = UIKit.Image(close.transform, "Cross", UIKit.Cross(Color.white), Color.white);
-        UIKit.Place(cross.rectTransform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(34, 34));
-        var closeButton = close.gameObject.AddComponent<Button>();
-        closeButton.targetGraphic = close;
-        closeButton.pressedScale = 0.9f;
-        panel.m_CloseBtn = closeButton;
+        UIKit.Ribbon(body, new UIKit.RibbonLook(new Vector2(380, 92), new Vector2(340, 80), 44, TitleOnRibbon: false), "PlaySetting_Title", "Settings");
+        panel.m_CloseBtn = UIKit.CloseButton(body, 10);
 
         var on = Art("SwitchOn", () => Tile(Palette.Leaf));
         var off = Art("SwitchOff", () => Tile(new Color(0.8f, 0.78f, 0.74f, 1)));

@@ -340,9 +340,7 @@ public static class LoginTemplates
 
     private static GameObject BuildSetName(TemplateDescriptor d)
     {
-        var panel = PanelSettings.Root<UISetName>(UISetName.PanelName, d, out var root);
-        var body = UIKit.Panel(root, "Body", new Vector2(600, 420));
-        panel.m_MainObj = body.gameObject;
+        var panel = PanelSettings.Dialog<UISetName>(UISetName.PanelName, d, new Vector2(600, 420), out var root, out var body);
 
         var ribbon = UIKit.Image(body, "Ribbon", UIKit.PanelSprite, Palette.Sky);
         UIKit.Place(ribbon.rectTransform, new Vector2(0.5f, 1), new Vector2(0, 6), new Vector2(440 + 2 * UIKit.PanelPad, 96 + 2 * UIKit.PanelPad));

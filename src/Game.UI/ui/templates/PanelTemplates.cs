@@ -37,9 +37,7 @@ public static class PanelTemplates
 
     private static GameObject BuildConfirmTips(TemplateDescriptor d)
     {
-        var panel = PanelSettings.Root<UIConfirmTips>("UIConfirmTips", d, out var root);
-        var body = UIKit.Panel(root, "Body", new Vector2(600, 461));
-        panel.m_MainObj = body.gameObject;
+        var panel = PanelSettings.Dialog<UIConfirmTips>("UIConfirmTips", d, new Vector2(600, 461), out var root, out var body);
         panel.m_RectTrans = body;
 
         var content = UIKit.Label(body, "Content", "", 36, Palette.Wood);
@@ -65,9 +63,7 @@ public static class PanelTemplates
 
     private static GameObject BuildCommonTipWithTitle(TemplateDescriptor d)
     {
-        var panel = PanelSettings.Root<UICommonTipWithTitle>("UICommonTipWithTitle", d, out var root);
-        var body = UIKit.Panel(root, "Body", new Vector2(600, 560));
-        panel.m_MainObj = body.gameObject;
+        var panel = PanelSettings.Dialog<UICommonTipWithTitle>("UICommonTipWithTitle", d, new Vector2(600, 560), out var root, out var body);
 
         var ribbon = UIKit.Image(body, "Ribbon", UIKit.PanelSprite, Palette.Sky);
         UIKit.Place(ribbon.rectTransform, new Vector2(0.5f, 1), new Vector2(0, 6), new Vector2(440 + 2 * UIKit.PanelPad, 96 + 2 * UIKit.PanelPad), new Vector2(0.5f, 0.5f));
@@ -198,9 +194,7 @@ public static class PanelTemplates
 
     private static GameObject BuildSelectGameData(TemplateDescriptor d)
     {
-        var panel = PanelSettings.Root<UISelectGameData>("UISelectGameData", d, out var root);
-        var body = UIKit.Panel(root, "Body", new Vector2(600, 480));
-        panel.m_MainObj = body.gameObject;
+        var panel = PanelSettings.Dialog<UISelectGameData>("UISelectGameData", d, new Vector2(600, 480), out var root, out var body);
         var title = UIKit.Label(body, "Title", "Data_Choose_Title", 42, Palette.Wood);
         UIKit.Localise(title, "Data_Choose_Title");
         UIKit.Place(title.rectTransform, new Vector2(0.5f, 1), new Vector2(0, -70), new Vector2(520, 70));

@@ -61,16 +61,8 @@ public static class RewardTemplates
         // two pages side by side in a horizontal scroll view: the rewards, then the refund
         var view = UIKit.Rect("PageView", body);
         UIKit.Place(view, new Vector2(0.5f, 0.5f), new Vector2(0, -20), new Vector2(PageWidth, PageHeight));
-        view.gameObject.AddComponent<RectMask2D>();
-        var pages = UIKit.Rect("Pages", view);
+        var (scroll, pages) = UIKit.ScrollList(view, "Pages", vertical: false, inertia: false, touchArea: false);
         UIKit.Place(pages, new Vector2(0, 0.5f), Vector2.Zero, new Vector2(PageWidth * 2, PageHeight), new Vector2(0, 0.5f));
-        var scroll = view.gameObject.AddComponent<ScrollRect>();
-        scroll.content = pages;
-        scroll.viewport = view;
-        scroll.horizontal = true;
-        scroll.vertical = false;
-        scroll.movementType = ScrollRect.MovementType.Clamped;
-        scroll.inertia = false;
         panel.m_PageView = scroll;
 
         var rewardPage = UIKit.Rect("RewardPanel", pages);
@@ -90,18 +82,10 @@ public static class RewardTemplates
     {
         var listView = UIKit.Rect("Scroll View", page);
         UIKit.Place(listView, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(PageWidth, ListHeight));
-        listView.gameObject.AddComponent<RectMask2D>();
         // the whole list area takes drags, so a long list scrolls from anywhere on it
-        UIKit.TouchArea(listView);
-        var content = UIKit.Rect("Content", listView);
+        var (_, content) = UIKit.ScrollList(listView, "Content", vertical: true, ScrollRect.MovementType.Elastic);
         UIKit.Place(content, new Vector2(0.5f, 1), Vector2.Zero, new Vector2(PageWidth, ListHeight), new Vector2(0.5f, 1));
-        var column = UIKit.Stack<VerticalLayoutGroup>(content, RowSpacing, TextAnchor.MiddleCenter);
-        var scroll = listView.gameObject.AddComponent<ScrollRect>();
-        scroll.content = content;
-        scroll.viewport = listView;
-        scroll.horizontal = false;
-        scroll.vertical = true;
-        scroll.movementType = ScrollRect.MovementType.Elastic;
+        UIKit.Stack<VerticalLayoutGroup>(content, RowSpacing, TextAnchor.MiddleCenter);
         panel.m_ScrollContent = content;
 
         var frame = Art(ItemFrameArt, () => UIKit.BoxSprite);

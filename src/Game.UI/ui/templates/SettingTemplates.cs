@@ -46,9 +46,7 @@ public static class SettingTemplates
 
     private static GameObject BuildSetting(TemplateDescriptor d)
     {
-        var panel = PanelSettings.Root<UIMainGameSetting>(UIMainGameSetting.PanelName, d, out var root);
-        var body = UIKit.Panel(root, "Body", new Vector2(BodyWidth, BodyHeight));
-        panel.m_MainObj = body.gameObject;
+        var panel = PanelSettings.Dialog<UIMainGameSetting>(UIMainGameSetting.PanelName, d, new Vector2(BodyWidth, BodyHeight), out var root, out var body);
 
         Ribbon(body, "Title", "Setting_Title");
         var close = UIKit.Button(body, "Button_Close", "", Palette.Coral, new Vector2(BodyWidth / 2 - 30, BodyHeight / 2 - 30), new Vector2(84, 84));
@@ -185,21 +183,7 @@ public static class SettingTemplates
 
         var view = UIKit.Rect("HeadView", page);
         UIKit.Place(view, new Vector2(0.5f, 1), new Vector2(0, -180), new Vector2(HeadView, HeadView), new Vector2(0.5f, 1));
-        view.gameObject.AddComponent<RectMask2D>();
-        UIKit.TouchArea(view);
-        var content = UIKit.Rect("Pages", view);
-        content.anchorMin = content.anchorMax = content.pivot = new Vector2(0, 0.5f);
-        content.sizeDelta = new Vector2(HeadView, HeadView);
-        content.anchoredPosition = Vector2.Zero;
-        var scroll = view.gameObject.AddComponent<ScrollRect>();
-        scroll.content = content;
-        scroll.viewport = view;
-        scroll.horizontal = true;
-        scroll.vertical = false;
-        scroll.inertia = false;
-        scroll.movementType = ScrollRect.MovementType.Clamped;
-        var pages = view.gameObject.AddComponent<CommonPageView>();
-        pages.m_ScrollRect = scroll;
+        var (pages, content) = UIKit.PagedView(view, new Vector2(HeadView, HeadView));
         panel.m_CommonPageView = pages;
         panel.pageParent = content;
 
@@ -304,9 +288,7 @@ public static class SettingTemplates
 
     private static GameObject BuildDownload(TemplateDescriptor d)
     {
-        var panel = PanelSettings.Root<UIABDownload>("UIABDownload", d, out var root);
-        var body = UIKit.Panel(root, "Body", new Vector2(600, 480));
-        panel.m_MainObj = body.gameObject;
+        var panel = PanelSettings.Dialog<UIABDownload>("UIABDownload", d, new Vector2(600, 480), out var root, out var body);
         Ribbon(body, "m_TitleText", "ABDownload_Title");
         panel.m_TitleText = body.Find("m_TitleText")!.GetComponent<Text>();
 
