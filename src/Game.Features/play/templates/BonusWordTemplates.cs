@@ -207,8 +207,7 @@ public static class BonusWordTemplates
         panel.wordTxtClone = line;
         panel.wordsContent = content;
 
-        var dic = UIKit.LocalisedButton(body, "DictionaryBtn", "ExtraWord_Dictionary", "Dictionary", Palette.Sky, Vector2.Zero, new Vector2(360, 100), 36);
-        UIKit.Place((RectTransform)dic.transform, new Vector2(0.5f, 0), new Vector2(0, 74), new Vector2(360, 100));
+        var dic = UIKit.LocalisedButton(body, "DictionaryBtn", "ExtraWord_Dictionary", "Dictionary", Palette.Sky, new Vector2(0, 74), new Vector2(360, 100), 36, new Vector2(0.5f, 0));
         panel.dicBtnObj = dic.gameObject;
         return root.gameObject;
     }
@@ -271,8 +270,7 @@ public static class BonusWordTemplates
     /// <summary>A reward button: its name on the left, a coin and the coin count ("CoinTxt") on the right.</summary>
     private static Button AwardButton(RectTransform body, string name, string textId, string label, Color colour, Vector2 pos)
     {
-        var button = UIKit.Button(body, name, label, colour, Vector2.Zero, new Vector2(340, 110), 40);
-        UIKit.Place((RectTransform)button.transform, new Vector2(0.5f, 0), pos, new Vector2(340, 110));
+        var button = UIKit.Button(body, name, label, colour, pos, new Vector2(340, 110), 40, new Vector2(0.5f, 0));
         var text = button.transform.Find("Text")!.GetComponent<Text>()!;
         UIKit.Localise(text, textId);
         text.rectTransform.offsetMax = new Vector2(-150, 0);

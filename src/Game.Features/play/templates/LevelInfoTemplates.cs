@@ -134,8 +134,7 @@ public static class LevelInfoTemplates
         panel.lastBtnObj = ArrowButton(box.rectTransform, "LastBtn", new Vector2(0, 0), new Vector2(46, 40), -90);
         panel.nextBtnObj = ArrowButton(box.rectTransform, "NextBtn", new Vector2(1, 0), new Vector2(-46, 40), 90);
 
-        var extra = UIKit.LocalisedButton(body, "ExtraBtn", "Dictionary_Bonus", "Bonus words", Palette.Leaf, Vector2.Zero, new Vector2(360, 88), 34);
-        UIKit.Place((RectTransform)extra.transform, new Vector2(0.5f, 0), new Vector2(0, 50), new Vector2(340, 80));
+        var extra = UIKit.LocalisedButton(body, "ExtraBtn", "Dictionary_Bonus", "Bonus words", Palette.Leaf, new Vector2(0, 50), new Vector2(340, 80), 34, new Vector2(0.5f, 0));
         panel.extraBtnObj = extra.gameObject;
         return root.gameObject;
     }
@@ -187,8 +186,7 @@ public static class LevelInfoTemplates
         panel.m_DotToggleContent = dots;
         panel.m_HelpDotToggleModel = dot;
 
-        var back = UIKit.LocalisedButton(body, "BackBtn", "Preview_Return", "Back", Palette.Leaf, Vector2.Zero, new Vector2(320, 92), 36);
-        UIKit.Place((RectTransform)back.transform, new Vector2(0.5f, 0), new Vector2(0, 64), new Vector2(320, 92));
+        var back = UIKit.LocalisedButton(body, "BackBtn", "Preview_Return", "Back", Palette.Leaf, new Vector2(0, 64), new Vector2(320, 92), 36, new Vector2(0.5f, 0));
         panel.backBtnObj = back.gameObject;
         return root.gameObject;
     }
@@ -226,8 +224,7 @@ public static class LevelInfoTemplates
             UIKit.Place(count.rectTransform, new Vector2(0.5f, 0), new Vector2(0, -16), new Vector2(110, 36));
             UIKit.DropShadow(count, new Color(1, 1, 1, 0.8f));
         }
-        var ok = UIKit.LocalisedButton(bg.transform, "OkBtn", "Button_ok", "OK", Palette.Leaf, Vector2.Zero, new Vector2(260, 88), 36);
-        UIKit.Place((RectTransform)ok.transform, new Vector2(0.5f, 0), new Vector2(0, -30), new Vector2(260, 88));
+        var ok = UIKit.LocalisedButton(bg.transform, "OkBtn", "Button_ok", "OK", Palette.Leaf, new Vector2(0, -30), new Vector2(260, 88), 36, new Vector2(0.5f, 0));
         ok.gameObject.AddComponent<PanelCloseControl>();
         return root.gameObject;
     }
@@ -257,8 +254,7 @@ public static class LevelInfoTemplates
             UIKit.Localise(text, "EnterLevelTip_" + key);
             variant.gameObject.SetActive(false);
         }
-        var ok = UIKit.LocalisedButton(card, "OkBtn", "Button_ok", "OK", Palette.Leaf, Vector2.Zero, new Vector2(240, 84), 34);
-        UIKit.Place((RectTransform)ok.transform, new Vector2(0.5f, 0), new Vector2(0, 66), new Vector2(240, 84));
+        var ok = UIKit.LocalisedButton(card, "OkBtn", "Button_ok", "OK", Palette.Leaf, new Vector2(0, 66), new Vector2(240, 84), 34, new Vector2(0.5f, 0));
         return root.gameObject;
     }
 }

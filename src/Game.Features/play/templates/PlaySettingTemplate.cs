@@ -21,12 +21,10 @@ public static class PlaySettingTemplate
         panel.m_SoundToggle = SwitchRow(body, "Sound", "Icon_Sound", "PlaySetting_Sound", "Sound", -270, on, off);
         panel.m_NotifyToggle = SwitchRow(body, "Notify", "Icon_Notify", "PlaySetting_Notify", "Notifications", -390, on, off);
 
-        var help = UIKit.LocalisedButton(body, "HelpBtn", "PlaySetting_Help", "How to play", Palette.Sky, Vector2.Zero, new Vector2(420, 100), 36);
-        UIKit.Place((RectTransform)help.transform, new Vector2(0.5f, 0), new Vector2(0, 190), new Vector2(420, 100));
+        var help = UIKit.LocalisedButton(body, "HelpBtn", "PlaySetting_Help", "How to play", Palette.Sky, new Vector2(0, 190), new Vector2(420, 100), 36, new Vector2(0.5f, 0));
         IconOnButton(help, "Icon_Help");
         panel.m_HelpBtn = help;
-        var home = UIKit.LocalisedButton(body, "BackMapBtn", "PlaySetting_Home", "Home", Palette.Leaf, Vector2.Zero, new Vector2(420, 100), 36);
-        UIKit.Place((RectTransform)home.transform, new Vector2(0.5f, 0), new Vector2(0, 70), new Vector2(420, 100));
+        var home = UIKit.LocalisedButton(body, "BackMapBtn", "PlaySetting_Home", "Home", Palette.Leaf, new Vector2(0, 70), new Vector2(420, 100), 36, new Vector2(0.5f, 0));
         IconOnButton(home, "Icon_Home");
         panel.m_BackMapBtnObj = home.gameObject;
         panel.m_BodyRect = body;

@@ -78,8 +78,7 @@ public static class LoginTemplates
         start.gameObject.AddComponent<PanelButtonBinding>().action = PanelButtonBinding.Action.Start;
         panel.startBtn = startRoot;
 
-        var fb = UIKit.Button(root, "FbBtn", "Login_Facebook", Palette.Sky, Vector2.Zero, new Vector2(460, 96), 32);
-        UIKit.Place((RectTransform)fb.transform, new Vector2(0.5f, 0), new Vector2(0, 158), new Vector2(460, 96));
+        var fb = UIKit.Button(root, "FbBtn", "Login_Facebook", Palette.Sky, new Vector2(0, 158), new Vector2(460, 96), 32, new Vector2(0.5f, 0));
         var fbText = fb.transform.Find("Text")!.GetComponent<Text>()!;
         UIKit.Localise(fbText, "Login_Facebook");
         fbText.rectTransform.offsetMin = new Vector2(84, UIKit.ButtonEdge);
@@ -95,8 +94,7 @@ public static class LoginTemplates
         panel.btn_Help = RoundButton(root, "HelpBtn", new Vector2(0, 1), new Vector2(76, -76), Art("Icon_Mail"));
         panel.btn_Ann = RoundButton(root, "AnnBtn", new Vector2(1, 1), new Vector2(-76, -76), Art("Icon_Notice"));
 
-        var test = UIKit.LocalisedButton(root, "TestBtn", "Login_CutsceneTest", "Login_CutsceneTest", Palette.Gold, Vector2.Zero, new Vector2(230, 70), 26);
-        UIKit.Place((RectTransform)test.transform, new Vector2(0, 1), new Vector2(150, -186), new Vector2(230, 70));
+        var test = UIKit.LocalisedButton(root, "TestBtn", "Login_CutsceneTest", "Login_CutsceneTest", Palette.Gold, new Vector2(150, -186), new Vector2(230, 70), 26, new Vector2(0, 1));
         test.gameObject.SetActive(false);
         panel.testBtnObj = test.gameObject;
 

@@ -175,8 +175,7 @@ public static class SettingTemplates
         var page = Page(body, "RoleSetting");
         panel.RoleSetting = page.gameObject;
         panel.Text_Name = Caption(page, "Text_Name", "", 42, new Vector2(-70, -80), new Vector2(380, 64), TextAnchor.MiddleCenter);
-        var rename = UIKit.Button(page, "Button_EditorName", "", Palette.Sky, Vector2.Zero, new Vector2(170, 72), 30);
-        UIKit.Place((RectTransform)rename.transform, new Vector2(0.5f, 1), new Vector2(195, -80), new Vector2(170, 72));
+        var rename = UIKit.Button(page, "Button_EditorName", "", Palette.Sky, new Vector2(195, -80), new Vector2(170, 72), 30, new Vector2(0.5f, 1));
         Localised(rename, "Setting_Rename");
         panel.Button_EditorName = rename;
         Caption(page, "Hint", "Setting_Profile", 30, new Vector2(0, -150), new Vector2(540, 48), TextAnchor.MiddleCenter);
@@ -192,8 +191,7 @@ public static class SettingTemplates
         var row = UIKit.Stack<HorizontalLayoutGroup>(dots, 18, TextAnchor.MiddleCenter);
         panel.dianParent = dots;
 
-        var back = UIKit.Button(page, "Button_RoleSettingReturn", "", Palette.Leaf, Vector2.Zero, new Vector2(305, 92));
-        UIKit.Place((RectTransform)back.transform, new Vector2(0.5f, 0), new Vector2(0, 70), new Vector2(305, 92));
+        var back = UIKit.Button(page, "Button_RoleSettingReturn", "", Palette.Leaf, new Vector2(0, 70), new Vector2(305, 92), 34, new Vector2(0.5f, 0));
         Localised(back, "Preview_Return");
         panel.Button_RoleSettingReturn = back;
         page.gameObject.SetActive(false);
@@ -223,11 +221,9 @@ public static class SettingTemplates
             UIKit.Localise(ph, "SetName_Title");
         }
         panel.Text_Input = input;
-        var ok = UIKit.Button(page, "Button_OK", "", Palette.Leaf, Vector2.Zero, new Vector2(305, 92));
-        UIKit.Place((RectTransform)ok.transform, new Vector2(0.5f, 1), new Vector2(0, -400), new Vector2(305, 92));
+        var ok = UIKit.Button(page, "Button_OK", "", Palette.Leaf, new Vector2(0, -400), new Vector2(305, 92), 34, new Vector2(0.5f, 1));
         Localised(ok, "Button_ok");
-        var ret = UIKit.Button(page, "Button_Return", "", Palette.Sky, Vector2.Zero, new Vector2(305, 92));
-        UIKit.Place((RectTransform)ret.transform, new Vector2(0.5f, 1), new Vector2(0, -510), new Vector2(305, 92));
+        var ret = UIKit.Button(page, "Button_Return", "", Palette.Sky, new Vector2(0, -510), new Vector2(305, 92), 34, new Vector2(0.5f, 1));
         Localised(ret, "Preview_Return");
         panel.Button_OK = ok;
         panel.Button_Return = ret;

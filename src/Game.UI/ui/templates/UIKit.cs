@@ -110,18 +110,21 @@ public static partial class UIKit
     }
 
     /// <summary><see cref="Button"/> whose label reads the language key <paramref name="key"/>, showing <paramref name="label"/> until the language table is read.</summary>
-    public static Button LocalisedButton(Transform parent, string name, string key, string label, Color colour, Vector2 pos, Vector2 size, int fontSize = 34)
+    public static Button LocalisedButton(Transform parent, string name, string key, string label, Color colour, Vector2 pos, Vector2 size, int fontSize = 34, Vector2? anchor = null)
     {
-        var b = Button(parent, name, label, colour, pos, size, fontSize);
+        var b = Button(parent, name, label, colour, pos, size, fontSize, anchor);
         Localise(b.transform.Find("Text")!.GetComponent<Text>()!, key);
         return b;
     }
 
-    /// <summary>A big rounded button with a darker bottom edge and a white label (its text object is "Text").</summary>
-    public static Button Button(Transform parent, string name, string label, Color colour, Vector2 pos, Vector2 size, int fontSize = 34)
+    /// <summary>
+    /// A big rounded button with a darker bottom edge and a white label (its text object is "Text"), centred on
+    /// <paramref name="pos"/> from its <paramref name="anchor"/> in the parent (the parent's middle unless given).
+    /// </summary>
+    public static Button Button(Transform parent, string name, string label, Color colour, Vector2 pos, Vector2 size, int fontSize = 34, Vector2? anchor = null)
     {
         var rt = Rect(name, parent);
-        Place(rt, new Vector2(0.5f, 0.5f), pos, size);
+        Place(rt, anchor ?? new Vector2(0.5f, 0.5f), pos, size);
         var hit = rt.gameObject.AddComponent<Image>();
         hit.sprite = WhiteSprite;
         hit.color = Color.clear;
