@@ -68,7 +68,7 @@ public class MainLevelCompletionTests : PlayScreenTest
         Assert.Equal("", StorageManager.Instance.GetStorage<StorageUserInfo>().LevelProgressData);
         var bi = CalyxDesktopSdk.EventsNamed("LevelByActivity").Skip(reports).Where(e => e.Pairs.Any(p => p.Key == "state" && p.Value == "3")).ToList();
         Assert.Equal(new[] { "actId=0", "state=3", "levelId=1", "totalTime=0", "3=7", "1=11" },
-            Assert.Single(bi).Pairs.Select(p => p.Key + "=" + p.Value));
+            Assert.Single(bi).OwnPairs.Select(p => p.Key + "=" + p.Value));
     }
 
     private sealed class RecordingReport : ICompletedLevelReport
