@@ -90,9 +90,13 @@ public static class Program
                         PlayDataSignKey = config.PlayDataSignKey,
                         // social tokens the game keeps still verify after a restart
                         SocialTokenSecretFile = Path.Combine(Engine.Platform.PlatformPaths.persistentDataPath, "server", "social-token.secret"),
+                        // the debug tap code opens the debug mode with the development pass (or WORDHOME_DEBUG_PASS);
+                        // debug logins as another player stay refused
+                        AllowDebugSwitch = true,
                     },
                 },
             };
+            options.Gateway.Accounts.DebugPass = options.Gateway.Accounts.EffectiveDebugPass ?? Server.AccountOptions.DevelopmentDebugPass;
             Server.Program.ReadCheckVersionFromEnvironment(options.CheckVersion);
             OfferDevContent(options);
             OfferDevActivities(options);

@@ -19,6 +19,7 @@ public static class GameScriptVerbs
         HintScriptVerbs.AddTo(verbs);
         DictionaryScriptVerbs.AddTo(verbs);
         ActivityScriptVerbs.AddTo(verbs);
+        ServiceScriptVerbs.AddTo(verbs);
         return verbs;
     }
 }
