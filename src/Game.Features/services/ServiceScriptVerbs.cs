@@ -1,3 +1,6 @@
+using Engine.Platform;
+using System.Numerics;
+using Engine.Input;
 using Engine.Runtime;
 
 /// <summary>
@@ -8,6 +11,8 @@ using Engine.Runtime;
 ///                                pairs, and its common parameters follow its own keys in their order
 /// assert-no-bi NAME              no event NAME was written since the mark
 /// stand-in KEY VALUE             switches a stand-in's mode while the game runs ("stand-in DATA_LOG memory")
+/// tap-screen FX FY               taps the screen point at those fractions of its width and height from the lower left
+///                                (the login panel's hidden debug code is tapped by screen thirds)
 /// debug-flag on|off              stores the debug flag and saves the preferences, as the server's answer to the tap
 ///                                code does; it takes effect at the next start
 /// </code>
@@ -33,10 +38,18 @@ public static class ServiceScriptVerbs
         verbs.Register("assert-no-bi", ScriptVerb.Immediate("assert-no-bi NAME", 1, 1, a => AssertNoBi(a[0])));
         verbs.Register("stand-in", ScriptVerb.Immediate("stand-in KEY VALUE", 2, 2, a => StandIns.Set(a[0], a[1]),
             a => StandIns.IsKey(a[0]) ? null : $"'{a[0]}' is not a stand-in key (capital letters, digits, underscores)"));
+        verbs.Register("tap-screen", new ScriptVerb("tap-screen FX FY", 2, 2,
+            (a, args) => a.TapAtRoutine(new Vector2(Screen.width * Fraction(args[0]), Screen.height * Fraction(args[1]))),
+            args => args.All(IsFraction) ? null : "FX and FY are fractions from 0 to 1"));
         verbs.Register("debug-flag", ScriptVerb.Immediate("debug-flag on|off", 1, 1, a => SetDebugFlag(a[0] == "on"),
             a => a[0] is "on" or "off" ? null : $"'{a[0]}' is not on or off"));
         return verbs;
     }
+
+    private static bool IsFraction(string text) =>
+        float.TryParse(text, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var f) && f is >= 0 and <= 1;
+
+    private static float Fraction(string text) => float.Parse(text, System.Globalization.CultureInfo.InvariantCulture);
 
     /// <summary>Stores the debug flag and saves the preference store.</summary>
     public static void SetDebugFlag(bool on)
