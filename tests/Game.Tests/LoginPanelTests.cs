@@ -146,6 +146,19 @@ public class LoginPanelTests : CoreTest
         Assert.True(Application.QuitRequested);
     }
 
+    [Fact]
+    public void An_exception_in_a_button_handler_is_reported_as_an_error_event_and_the_game_goes_on()
+    {
+        var panel = Boot();
+        UIEventListener.Get(panel.btn_Help!.gameObject).onClick += _ => throw new InvalidOperationException("help handler failed");
+
+        Assert.True(UIAutomation.Click(Host, panel.btn_Help.gameObject));
+        Host.Frame(5);
+
+        Assert.Contains("help handler failed", Assert.Single(CalyxDesktopSdk.EventsNamed("ErrorMsg"))["msg"]);
+        Assert.True(UIManager.Instance!.IsUIVisible(panel));
+    }
+
     // ------------------------------------------------------------------ support mail
 
     [Theory]
