@@ -1,3 +1,4 @@
+using Engine.Runtime;
 using EngineCore;
 using Framework.Storage;
 
@@ -71,6 +72,26 @@ public class AttributionChannelTests : TableTest
         MainThreadDispatcher.Instance.Update();
         Assert.Equal(mainThread, appliedOn);
         Assert.Equal("facebook", Account.adChannel);
+    }
+
+    [Theory]
+    [InlineData("{\"attribution\":{\"campaign\":\"a_b_c_d_e_facebook+ios\"}}", "facebook")]
+    [InlineData("{\"attribution\":", null)]
+    public void The_stand_in_delivers_its_attribution_file_two_seconds_after_the_listener_is_registered(string file, string? channel)
+    {
+        StorageManager.Instance.Init();
+        Directory.CreateDirectory(StandIns.Folder);
+        File.WriteAllText(StandIns.PathOf(CalyxDesktopSdk.AttributionFile), file);
+        CalyxSdk.init("wordhome", "bi-key", "md5");
+        CalyxSdk.getInstance().setOnAttributeListener(new AdChanelListener());
+
+        Time.timeScale = 0; // counted on the unscaled clock
+        Host.Frame(55);
+        MainThreadDispatcher.Instance.Update();
+        Assert.True(string.IsNullOrEmpty(Account.adChannel));
+        Host.Frame(10);
+        MainThreadDispatcher.Instance.Update();
+        Assert.Equal(channel, string.IsNullOrEmpty(Account.adChannel) ? null : Account.adChannel);
     }
 
     private sealed class Recording(Action applied) : ZelOnattributeChangedListener

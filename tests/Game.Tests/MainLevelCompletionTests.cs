@@ -45,6 +45,8 @@ public class MainLevelCompletionTests : PlayScreenTest
     [Fact]
     public void A_won_level_grants_its_flowers_coins_and_star_raises_the_level_once_and_reports_it()
     {
+        // the level's seconds played come from the device clock: held still, they are 0 however slow the machine is
+        Engine.Runtime.DeviceClock.Current = new Engine.Runtime.FixedDeviceClock(DateTime.UtcNow);
         CalyxSdk.init("wordhome", "bi-key", "MD5");
         var play = Enter(Crossing);
         SetRewards(Goods((1, 11)), new Triangle<int, int, int>(2, 1, 0));
