@@ -20,6 +20,7 @@ public static class GameScriptVerbs
         HintScriptVerbs.AddTo(verbs);
         DictionaryScriptVerbs.AddTo(verbs);
         ActivityScriptVerbs.AddTo(verbs);
+        ServiceScriptVerbs.AddTo(verbs);
         return verbs;
     }
 }
