@@ -72,10 +72,11 @@ public static class MapCutscenes
         Loaded.Clear();
     }
 
-    /// <summary>A cutscene starts on the map: a main one locks the camera against touches and zooms it to 5.5 over 0.5 s.</summary>
+    /// <summary>A cutscene starts on the map: a main one hides the build-time bubbles, locks the camera against touches and zooms it to 5.5 over 0.5 s.</summary>
     public static void OnStart(MapViewRoot? root, bool isMain)
     {
         if (!isMain) return;
+        MapManager.Bubbles.SetBubbleActive(false);
         var cam = root?.mapCamera;
         if (cam == null) return;
         cam.canControl = false;
@@ -84,7 +85,8 @@ public static class MapCutscenes
 
     /// <summary>
     /// A cutscene ended on the map: after a main one the dependency cutscenes are reloaded, the camera answers touches
-    /// again, the characters follow the progress, and a room the story has just completed shows its photo.
+    /// again, the characters follow the progress, a room the story has just completed shows its photo, and the
+    /// build-time bubbles show again.
     /// </summary>
     public static void OnEnd(MapViewRoot? root, bool isMain)
     {
@@ -97,5 +99,6 @@ public static class MapCutscenes
         MapManager.CheckLoadActor();
         var room = DataManager.Instance.roomAwardInfo.getFinishedRoomId();
         if (!string.IsNullOrEmpty(room)) UIManager.Instance?.ShowUI(UIModuleEnum.UIFinishRoom, room);
+        MapManager.Bubbles.SetBubbleActive(true);
     }
 }

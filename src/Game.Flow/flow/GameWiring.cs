@@ -40,6 +40,9 @@ public static class GameWiring
         DataTransfer.TaskIsFinished = id => DataManager.Instance.taskInfo.TaskIsFinshed(id);
         UserInfo.TaskIsFinished = id => DataManager.Instance.taskInfo.TaskIsFinshed(id);
         TaskInfo.GameScreens = new TaskScreens();
+        // the map opens the building tasks' bubbles; the task rows' discount shows its videos through the advertisement manager
+        MapManager.Bubbles = new UITaskLeftTimeBubble.MapBubbles();
+        TaskAdsOffer.ShowRewardAd = (onReward, values) => AdManager.Instance.ShowRewardAd(null, onReward, null, null, values);
 
         // activities: the server-data hub drives the server's activity list; the level catalogue reads the server's
         // loaded sheets and the running theme activity; the mailbox takes the mail of an ended or bought task; the

@@ -104,11 +104,31 @@ public class TableTaskAds : IntRowTable<TableTaskAds>
     public int[] CosumeRange { get; private set; } = null!;
     public int DeductCount { get; private set; }
 
+    /// <summary>Whether both ranges read as one or two whole numbers; a row whose ranges do not is logged and matches nothing.</summary>
+    public bool RangesRead { get; private set; }
+
     protected override void Read(TableRow r)
     {
-        TaskRange = Table.string2ArrayInt(r.Str("TaskRange"));
-        CosumeRange = Table.string2ArrayInt(r.Str("CosumeRange"));
+        var tasks = r.Str("TaskRange");
+        var costs = r.Str("CosumeRange");
+        TaskRange = Table.string2ArrayInt(tasks);
+        CosumeRange = Table.string2ArrayInt(costs);
         DeductCount = r.Int("DeductCount");
+        RangesRead = IsRange(tasks) && IsRange(costs);
+        if (!RangesRead)
+            Engine.Runtime.EngineLog.Error("Table/TaskAds " + Id.ToString(System.Globalization.CultureInfo.InvariantCulture) + ": TaskRange '"
+                + tasks + "' or CosumeRange '" + costs + "' is not one or two whole numbers; the row matches no task");
+    }
+
+    // one or two whole numbers joined by ","
+    private static bool IsRange(string? cell)
+    {
+        if (string.IsNullOrWhiteSpace(cell)) return false;
+        var pieces = cell.Split(',');
+        if (pieces.Length is < 1 or > 2) return false;
+        foreach (var p in pieces)
+            if (!int.TryParse(p.Trim(), System.Globalization.NumberStyles.AllowLeadingSign, System.Globalization.CultureInfo.InvariantCulture, out _)) return false;
+        return true;
     }
 }
 
