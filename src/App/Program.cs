@@ -93,6 +93,8 @@ public static class Program
                     },
                 },
             };
+            // the embedded server keeps the game's device time, so a script that moves that time moves both
+            options.Gateway.Clock = new DeviceTimeProvider();
             Server.Program.ReadCheckVersionFromEnvironment(options.CheckVersion);
             OfferDevContent(options);
             OfferDevActivities(options);
@@ -431,4 +433,10 @@ public sealed class AppOptions
         }
         return o;
     }
+}
+
+/// <summary>The game's device clock as the embedded server's time.</summary>
+internal sealed class DeviceTimeProvider : TimeProvider
+{
+    public override DateTimeOffset GetUtcNow() => new(Engine.Runtime.DeviceClock.UtcNow, TimeSpan.Zero);
 }

@@ -44,7 +44,7 @@ public static class FinishTaskHeroine
         }
         var root = Slot(data, "root", null, 0, 0, null);
         var body = Slot(data, "body", root, 0, 0, "nvzhu_1_Body");
-        var head = Slot(data, "head", root, 4, 150, "nvzhu_1_Head");
+        var head = Slot(data, "head", root, 4, 130, "nvzhu_1_Head");
         // the arm turns at the shoulder; its picture hangs from there, the hammer raised above the hand
         var arm = Slot(data, "shoulder", root, 46, 62, null);
         Slot(data, "arm", arm, 26, 34, "nvzhu_1_Arm");
@@ -60,7 +60,7 @@ public static class FinishTaskHeroine
             var w = MathF.Sin(2 * MathF.PI * t / length);
             breathe.AddKey(t, new Vector4(1, 1 + 0.02f * w, 0, 0));
             tilt.AddKey(t, new Vector4(4 * w, 0, 0, 0));
-            bob.AddKey(t, new Vector4(4, 150 + 3 * w, 0, 0));
+            bob.AddKey(t, new Vector4(4, 130 + 3 * w, 0, 0));
         }
         var tap = new ClipTimeline(arm.Index, TimelineProperty.Rotate);
         foreach (var (t, angle) in new[] { (0f, 0f), (0.3f, 28f), (0.45f, -6f), (0.7f, 28f), (0.85f, -6f), (1.2f, 0f), (2f, 0f) })

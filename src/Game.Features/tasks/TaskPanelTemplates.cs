@@ -15,10 +15,14 @@ public static class TaskPanelTemplates
     public const float RowWidth = 600, RowHeight = 128, RowSpacing = 10;
     public const float BarWidth = 420, BarHeight = 34;
 
-    /// <summary>A row's action button: where it sits, its size, and its y and the advertisement button's above it while a discount is offered.</summary>
+    /// <summary>
+    /// A row's action button: where it sits and its size; while a discount is offered it moves down to
+    /// <see cref="OfferedActionY"/>, the advertisement button stands above its right half and a timed start's build
+    /// time above its left half.
+    /// </summary>
     public static readonly Vector2 ActionAt = new(-110, -10), ActionSize = new(176, 76);
-    public const float OfferedActionY = -28, AdsButtonY = 36;
-    public static readonly Vector2 AdsButtonSize = new(176, 48);
+    public const float OfferedActionY = -28, AdsButtonY = 36, OfferedTimeX = -46;
+    public static readonly Vector2 AdsButtonSize = new(92, 46);
 
     public const string StarArt = "Texture/ItemIcon/Item_2";
     public const string GiftArt = "Texture/GiftIcon/GiftBox_Gold";
@@ -239,6 +243,7 @@ public static class TaskPanelTemplates
         row.Start_TimeBack = StartButton(root, "Start_TimeBack", at, size, true);
         row.startY = at.Y;
         row.offeredStartY = OfferedActionY;
+        row.offeredTimeX = OfferedTimeX;
         (row.Ads_Btn, row.adsDeductText) = AdsButton(root);
 
         var run = StateButton(root, "Run_TimeBack", Palette.Sky, at, size);
@@ -314,11 +319,11 @@ public static class TaskPanelTemplates
     /// <summary>The advertisement button "AdsButton" above a row's action button: a video icon and the lowered price ("Free"); hidden until offered.</summary>
     public static (Button button, Text text) AdsButton(RectTransform row)
     {
-        var b = StateButton(row, "AdsButton", Palette.Coral, new Vector2(ActionAt.X, AdsButtonY), AdsButtonSize);
+        var b = StateButton(row, "AdsButton", Palette.Coral, new Vector2(ActionAt.X + (ActionSize.X - AdsButtonSize.X) / 2, AdsButtonY), AdsButtonSize);
         var icon = UIKit.Image(b.transform, "Image_Video", VideoIcon, Color.white);
-        UIKit.Place(icon.rectTransform, new Vector2(0.5f, 0.5f), new Vector2(-54, UIKit.ButtonEdge / 2), new Vector2(38, 30));
-        var text = UIKit.Label(b.transform, "Text_Deduct", "", 28, Color.white);
-        UIKit.Place(text.rectTransform, new Vector2(0.5f, 0.5f), new Vector2(18, UIKit.ButtonEdge / 2), new Vector2(110, 40));
+        UIKit.Place(icon.rectTransform, new Vector2(0.5f, 0.5f), new Vector2(-26, UIKit.ButtonEdge / 2), new Vector2(28, 22));
+        var text = UIKit.Label(b.transform, "Text_Deduct", "", 24, Color.white);
+        UIKit.Place(text.rectTransform, new Vector2(0.5f, 0.5f), new Vector2(14, UIKit.ButtonEdge / 2), new Vector2(56, 36));
         Fit(text, 14);
         var sh = text.gameObject.AddComponent<Shadow>();
         sh.effectColor = new Color(0, 0, 0, 0.22f);

@@ -12,6 +12,7 @@ using Framework.Tables;
 /// end-task ID             ends the task as the player does once its build time is up, the time waived ("TaskFinished", its end cutscene)
 /// assert-task ID STATE    the saved state of the task is "finished", "building" or "open" (neither)
 /// assert-chapter N        the saved chapter is N
+/// tip-task ID             a dialog line announces the task: its new-task tip replaces the open one (0: the open tip closes)
 /// </code>
 /// </summary>
 public static class TaskScriptVerbs
@@ -32,6 +33,8 @@ public static class TaskScriptVerbs
             a => !IsNumber(a[0]) ? $"'{a[0]}' is not a task id" : a[1] is "finished" or "building" or "open" ? null : $"'{a[1]}' is not finished, building or open"));
         verbs.Register("assert-chapter", ScriptVerb.Immediate("assert-chapter N", 1, 1, a => AssertChapter(Number(a[0])),
             a => IsNumber(a[0]) ? null : $"'{a[0]}' is not a chapter number"));
+        verbs.Register("tip-task", ScriptVerb.Immediate("tip-task ID", 1, 1, a => UITaskTip.CheckTip(Number(a[0])),
+            a => IsNumber(a[0]) ? null : $"'{a[0]}' is not a task id"));
         return verbs;
     }
 

@@ -64,7 +64,7 @@ public static class TaskWindowTemplates
 
         // the heroine on a soft round floor, at her native size
         var floor = UIKit.Image(body, "Floor", UIKit.CircleSprite, new Color(0.98f, 0.91f, 0.78f, 1));
-        UIKit.Place(floor.rectTransform, new Vector2(0.5f, 0.5f), new Vector2(-150, -96), new Vector2(230, 60));
+        UIKit.Place(floor.rectTransform, new Vector2(0.5f, 0.5f), new Vector2(-150, -112), new Vector2(200, 44));
         var figure = UIKit.Rect("Heroine", body);
         UIKit.Place(figure, new Vector2(0.5f, 0.5f), new Vector2(-150, 50), new Vector2(200, 360));
         var spine = figure.gameObject.AddComponent<SkeletonGraphic>();

@@ -48,8 +48,8 @@ public class UITaskBranch : MonoBehaviour
     public Button? Ads_Btn;
     public Text? adsDeductText;
 
-    /// <summary>The start elements' anchored y without and with the advertisement offer.</summary>
-    public float startY, offeredStartY;
+    /// <summary>The start elements' anchored y without and with the advertisement offer, and the build time's x with it.</summary>
+    public float startY, offeredStartY, offeredTimeX;
 
     /// <summary>The timer text of the state element now shown (none for states without a timer).</summary>
     [NotCopied] public Text? Text_TimeBack;
@@ -186,7 +186,12 @@ public class UITaskBranch : MonoBehaviour
 
     /// <summary>The advertisement offer of a start element (its button is pressed after a watched video).</summary>
     public void checkAds(GameObject? startElement)
-        => Ads.checkAds(startElement?.GetComponent<Button>(), startElement?.transform as RectTransform, taskID, offeredStartY, startY, playAds);
+    {
+        Ads.checkAds(startElement?.GetComponent<Button>(), startElement?.transform as RectTransform, taskID, offeredStartY, startY, playAds);
+        // a timed start's build time makes room for the advertisement button beside it
+        if (startElement?.transform.Find("Text_TimeBack") is RectTransform time)
+            time.anchoredPosition = new Vector2(Ads.isAdsActive ? offeredTimeX : 0, time.anchoredPosition.Y);
+    }
 
     /// <summary>The advertisement button: nothing while the rows move; the stars for the lowered cost checked, then a video.</summary>
     public void playAds()

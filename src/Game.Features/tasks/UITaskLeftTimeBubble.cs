@@ -104,6 +104,8 @@ public class UITaskLeftTimeBubble : BaseUI
     public override void OnShowBegin()
     {
         base.OnShowBegin();
+        // each open bubble has a name of its own, "UITaskLeftTimeBubble_" and its task
+        gameObject.name = PanelName + "_" + taskId.ToString(System.Globalization.CultureInfo.InvariantCulture);
         rt = m_MainObj != null ? m_MainObj.transform as RectTransform : null;
         Wire(Run, OnRunTap);
         Wire(Complete, OnCompleteTap);

@@ -52,6 +52,9 @@ public static class GameWiring
         LevelCatalogue.RunningThemeId = _ => ActivityManager.Instance.ThemeActivity.ID;
         TaskInfo.SendTaskMail = MailLogic.AddNewMail;
         MapManager.MainActivityOn = CommonUtil.isMainActivityOn;
+        // the hub starts and refreshes the paid-cutscene offer, which hands the owned packages' pay tasks to the task model
+        ActivityManager.InitKeptLogics = hub => hub.PaidCutSceneLogic.Init();
+        ActivityManager.RefreshKeptLogics = hub => hub.PaidCutSceneLogic.Refresh();
 
         // events: a won level's flowers go to the flower ranking
         BasePlay.FlowerRanking = new FlowerRankingUpload();

@@ -36,17 +36,25 @@ public class ActivityManager : D_MonoSingleton<ActivityManager>
     /// <summary>The activity configuration's master sheet is loaded.</summary>
     public static bool IsActivityConfigInit => GMManager.TableIsInit("ActivityConfig");
 
+    /// <summary>Starts the logics that later subsystems keep with the hub; they register it at boot (none without them).</summary>
+    public static Action<ActivityManager> InitKeptLogics { get; set; } = _ => { };
+
+    /// <summary>Has the logics that later subsystems keep with the hub read their records again.</summary>
+    public static Action<ActivityManager> RefreshKeptLogics { get; set; } = _ => { };
+
     /// <summary>Creates and starts the activity and feature logics (at the end of the start-up).</summary>
     public void Init()
     {
         if (Inited) return;
         Inited = true;
         MailLogic.Init();
+        InitKeptLogics(this);
     }
 
     /// <summary>After the save was reloaded (restart, new login): the logics read their records again.</summary>
     public void Refresh()
     {
         MailLogic.Refresh();
+        RefreshKeptLogics(this);
     }
 }
