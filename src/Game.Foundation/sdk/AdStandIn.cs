@@ -39,6 +39,9 @@ public static class AdStandIn
         set => _outcome = value;
     }
 
+    /// <summary>Forgets the outcome, so the next video reads the variable and the file again.</summary>
+    internal static void Forget() => _outcome = null;
+
     /// <summary>The outcome a text names ("reward", "closed" or "nofill", any case); none for another text.</summary>
     public static Outcome? Parse(string? text) => text?.Trim().ToLowerInvariant() switch
     {
