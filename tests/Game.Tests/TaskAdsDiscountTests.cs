@@ -137,7 +137,7 @@ public class TaskAdsDiscountTests : TaskEndingTest
         Assert.Equal(2, Saved.TaskAdsCount);
         Assert.True(Tasks.TaskIsFinshed(11));
         Assert.Equal(20, Info.Stars);
-        Assert.Equal(1, Bi("Maintask_Accept").Count);
+        Assert.Single(Bi("Maintask_Accept"));
     }
 
     [Fact]
@@ -174,7 +174,7 @@ public class TaskAdsDiscountTests : TaskEndingTest
         Assert.Equal(2, user.GetProperty("_TaskAdsCount").GetInt32());
         Assert.Equal(2, user.GetProperty("_TaskAdsSpan").GetInt32());
         Assert.Equal(20, user.GetProperty("_GoodsCount").GetProperty("2").GetInt32());
-        Assert.Equal(0, tasks.GetProperty("_BuildingTask").EnumerateObject().Count());
+        Assert.Empty(tasks.GetProperty("_BuildingTask").EnumerateObject());
         Host.Seconds(1);
         Assert.True(Tasks.TaskIsBuilding(12));
         Assert.Equal(20, Info.Stars);

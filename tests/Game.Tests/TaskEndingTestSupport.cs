@@ -19,7 +19,7 @@ namespace Game.Tests;
 /// </summary>
 public abstract class TaskEndingTest : TaskPanelTest
 {
-    protected const int Coin = 1, Star = 2, Crown = 4, CardGoods = 6;
+    protected const int CardGoods = 6;
 
     public const string Story = """
         [

@@ -142,7 +142,7 @@ public class UIFinishTask : BaseUI
         {
             ui?.HideUI(this, true);
             ui?.ShowUI(UIModuleEnum.UICommonTipWithTitle, LanguageTool.Get("Tips_Title"), LanguageTool.Get("NotEnough_Coin_Content"),
-                LanguageTool.Get("OK"), (Action)(() => UIManager.Instance?.HideUI(UIModuleEnum.UICommonTipWithTitle, true)));
+                LanguageTool.Get("Button_ok"), (Action)(() => UIManager.Instance?.HideUI(UIModuleEnum.UICommonTipWithTitle, true)));
             return;
         }
         ShowCompleteButtonOnly();

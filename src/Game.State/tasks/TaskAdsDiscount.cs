@@ -14,7 +14,7 @@ using Framework.Tables;
 public static class TaskAdsDiscount
 {
     /// <summary>The text id of the advertisement button's label when the discount takes the whole price.</summary>
-    public const string FreeTextId = "Free";
+    public const string FreeTextId = "TaskAds_Free";
 
     private static StorageUserInfo Record => StorageManager.Instance.GetStorage<StorageUserInfo>();
 
@@ -82,30 +82,19 @@ public static class TaskAdsDiscount
     public static TableTaskAds? getTaskAds(int pTaskID)
     {
         var task = Table.Task.Get(pTaskID);
-        if (task == null) return null;
-        foreach (var row in Table.TaskAds.GetAll())
-            if (row.RangesRead && Holds(row.TaskRange, pTaskID) && Holds(row.CosumeRange, task.Star)) return row;
-        return null;
+        return task == null ? null : TableRules.TaskAdsRule(Table.TaskAds.Head(), pTaskID, task.Star);
     }
 
-    /// <summary>A range of two numbers holds every value from the first to the second; a range of one value holds that value.</summary>
-    public static bool Holds(int[] range, int value) => range.Length switch
-    {
-        1 => value == range[0],
-        2 => range[0] <= value && value <= range[1],
-        _ => false,
-    };
-
-    /// <summary>What a watched video takes off the price: the whole price for a deduction of -1.</summary>
-    public static int Discount(TableTaskAds row, int price) => row.DeductCount == -1 ? price : row.DeductCount;
+    /// <summary>What a watched video takes off the price: the whole price for a deduction of -1, never more than the price.</summary>
+    public static int Discount(TableTaskAds row, int price) => price - Rest(row, price);
 
     /// <summary>The price left after the discount, never below 0.</summary>
-    public static int Rest(TableTaskAds row, int price) => Math.Max(price - Discount(row, price), 0);
+    public static int Rest(TableTaskAds row, int price) => TableRules.TaskAdsCost(price, row.DeductCount);
 
     /// <summary>The advertisement button's label: "Free" for a deduction of -1 or of the whole price, else the lowered price.</summary>
-    public static string OfferText(TableTaskAds row, int price) => row.DeductCount == -1 || row.DeductCount == price
+    public static string OfferText(TableTaskAds row, int price) => TableRules.TaskAdsFree(price, row.DeductCount)
         ? LanguageTool.Get(FreeTextId)
-        : (price - row.DeductCount).ToString(CultureInfo.InvariantCulture);
+        : Rest(row, price).ToString(CultureInfo.InvariantCulture);
 
     // ------------------------------------------------------------------ the budget
 
