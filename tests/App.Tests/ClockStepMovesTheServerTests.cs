@@ -1,5 +1,3 @@
-using Microsoft.Data.Sqlite;
-
 namespace App.Tests;
 
 /// <summary>
@@ -35,17 +33,6 @@ public sealed class ClockStepMovesTheServerTests
     }
 
     /// <summary>The newest time a save of any player was stamped with on the server, or none yet.</summary>
-    private static long? Stamp(string db)
-    {
-        if (!File.Exists(db)) return null;
-        try
-        {
-            using var c = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = db, Mode = SqliteOpenMode.ReadOnly, Pooling = false }.ToString());
-            c.Open();
-            using var cmd = c.CreateCommand();
-            cmd.CommandText = "SELECT MAX(updated) FROM account_playdata;";
-            return cmd.ExecuteScalar() is long l ? l : null;
-        }
-        catch (SqliteException) { return null; }
-    }
+    private static long? Stamp(string db) =>
+        StoreOnDisk.Scalar(db, "SELECT MAX(updated) FROM account_playdata;") is long l ? l : null;
 }

@@ -1,5 +1,4 @@
 using System.Text.Json;
-using Microsoft.Data.Sqlite;
 
 namespace App.Tests;
 
@@ -91,21 +90,12 @@ public sealed class PayTaskBoughtWholeAfterAKillTests
     /// <summary>The purchase as the save on the disk has it, or none before the crowns are there.</summary>
     private static Purchase? Saved(string store)
     {
-        if (!File.Exists(store)) return null;
-        try
-        {
-            using var c = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = store, Mode = SqliteOpenMode.ReadOnly, Pooling = false }.ToString());
-            c.Open();
-            using var cmd = c.CreateCommand();
-            cmd.CommandText = "SELECT value FROM prefs WHERE key = 'StorageData';";
-            if (cmd.ExecuteScalar() is not string document) return null;
-            using var doc = JsonDocument.Parse(document);
-            var user = doc.RootElement.GetProperty("StorageUserInfo");
-            if (!user.GetProperty("_GoodsCount").TryGetProperty("4", out var crowns)) return null;
-            var bought = doc.RootElement.GetProperty("StorageTaskInfo").GetProperty("_FinishedPayTask").EnumerateArray().Any(t => t.GetInt32() == 5001);
-            var mail = user.TryGetProperty("_MailData", out var mails) && mails.EnumerateArray().Any(m => m.GetProperty("Id").GetInt32() == 5001);
-            return new Purchase(crowns.GetInt32(), bought, mail);
-        }
-        catch (SqliteException) { return null; }
+        if (StoreOnDisk.Scalar(store, "SELECT value FROM prefs WHERE key = 'StorageData';") is not string document) return null;
+        using var doc = JsonDocument.Parse(document);
+        var user = doc.RootElement.GetProperty("StorageUserInfo");
+        if (!user.GetProperty("_GoodsCount").TryGetProperty("4", out var crowns)) return null;
+        var bought = doc.RootElement.GetProperty("StorageTaskInfo").GetProperty("_FinishedPayTask").EnumerateArray().Any(t => t.GetInt32() == 5001);
+        var mail = user.TryGetProperty("_MailData", out var mails) && mails.EnumerateArray().Any(m => m.GetProperty("Id").GetInt32() == 5001);
+        return new Purchase(crowns.GetInt32(), bought, mail);
     }
 }

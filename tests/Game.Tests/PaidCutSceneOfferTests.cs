@@ -49,6 +49,20 @@ public class PaidCutSceneOfferTests : TaskModelTest
     }
 
     [Fact]
+    public void A_package_table_that_cannot_be_read_is_logged_and_leaves_no_pay_task_and_no_package_owned()
+    {
+        Own(1);
+        Write("PaidCutSceneConfig", "[{\"Id\": 1, \"Tasks\": ");
+        Table.Clear();
+        Tasks.SetPayTaskIDList(new List<int> { 150 });
+        Logic.Init();
+        Assert.Empty(Tasks.payTaskIDsList);
+        Assert.False(Logic.IsBuy(1));
+        Assert.Null(Logic.GetPaidConfig(10601));
+        Assert.Contains(Errors, e => e.Contains("the paid story packages cannot be read", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void A_bought_package_hands_its_tasks_over_marks_its_preview_bought_and_is_announced()
     {
         Logic.Init();

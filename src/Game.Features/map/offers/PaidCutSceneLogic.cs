@@ -48,20 +48,39 @@ public class PaidCutSceneLogic
     {
         paidTasks.Clear();
         var user = DataManager.Instance.userInfo;
-        for (var row = Table.PaidCutSceneConfig.Head(); row != null; row = row.Next)
+        for (var row = FirstPackage(); row != null; row = row.Next)
             if (user.IsExistPaidCutScene(row.Id)) paidTasks.AddRange(row.Tasks);
         return paidTasks;
     }
 
     /// <summary>Whether the package of that row id is owned (an id without a row is not).</summary>
-    public bool IsBuy(int id) => Table.PaidCutSceneConfig.Get(id) != null && DataManager.Instance.userInfo.IsExistPaidCutScene(id);
+    public bool IsBuy(int id)
+    {
+        for (var row = FirstPackage(); row != null; row = row.Next)
+            if (row.Id == id) return DataManager.Instance.userInfo.IsExistPaidCutScene(id);
+        return false;
+    }
 
     /// <summary>The first package whose platform store id is <paramref name="storeId"/>, or none.</summary>
     public TablePaidCutSceneConfig? GetPaidConfig(int storeId)
     {
-        for (var row = Table.PaidCutSceneConfig.Head(); row != null; row = row.Next)
+        for (var row = FirstPackage(); row != null; row = row.Next)
             if (CommonUtil.GetStoreIdByPlatform(row.StoreId) == storeId) return row;
         return null;
+    }
+
+    // the first package row; none, logged, when the table cannot be read (no package counts as owned then)
+    private static TablePaidCutSceneConfig? FirstPackage()
+    {
+        try
+        {
+            return Table.PaidCutSceneConfig.Head();
+        }
+        catch (TableLoadException e)
+        {
+            Engine.Runtime.EngineLog.Error("the paid story packages cannot be read, none is owned: " + e.Message);
+            return null;
+        }
     }
 
     /// <summary>
