@@ -107,7 +107,7 @@ public class StartupSequenceTests : BundleStartupTest
             "StorageManager.RefreshAppData", "ServerMailInfo.RequestMail", "ExceptionHandling.SetupExceptionHandling",
             "CalyxSetOnlineTimeParams", "FirebaseTool.setFCMToken", "AdPreciousManager.haveACheck", "FinishGameInit",
         }, Steps(controller));
-        Assert.Empty(Exceptions);
+        Assert.True(!Exceptions.Any(), string.Join("\n", Exceptions));
         // the login panel (its placeholder while it has no template) is up, the keys never reached the log
         Assert.NotNull(GameObject.Find("LoginPlaceholder"));
         Assert.True(Application.keepScreenOn);

@@ -101,7 +101,8 @@ public class TextContentTests : CoreTest
     {
         Boot();
         var tasks = Table.Task.GetAll();
-        Assert.InRange(tasks.Count, 8, 12);
+        var story = tasks.Where(t => t.Type != 5).ToList(); // the chapter's own tasks, the pay tasks of a package aside
+        Assert.InRange(story.Count, 8, 12);
         Assert.All(tasks, t => Assert.Equal(0, t.Chapter)); // a new account starts in chapter 0
         Assert.Contains(tasks, t => t.Active.Length == 0 && t.Type == 1); // something to start with
         foreach (var t in tasks)
@@ -114,7 +115,7 @@ public class TextContentTests : CoreTest
         }
         Assert.NotNull(Table.ChapterAward.Get(0));
         var roomTasks = Table.MapRoom.GetAll().SelectMany(r => r.taskId).ToList();
-        Assert.Equal(tasks.Select(t => t.Id).OrderBy(i => i), roomTasks.OrderBy(i => i));
+        Assert.Equal(story.Select(t => t.Id).OrderBy(i => i), roomTasks.OrderBy(i => i));
         foreach (var room in Table.MapRoom.GetAll())
         {
             Assert.NotNull(Table.Gift.Get(room.giftId));

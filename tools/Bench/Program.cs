@@ -586,7 +586,37 @@ public static partial class Program
         host.Frame(60);
         var (walkMs, walkWall, walkCalls) = Measure(host, 2000, () => { Pan(); sample(); });
         Console.WriteLine($"map: same with two characters wandering ({walked():F1} units walked in 2000 frames), panning: {walkMs:F3} ms CPU ({walkWall:F3} ms wall) per frame, {walkCalls} draw calls (budget 4 ms CPU)");
+        BubblesOverThePan(host, map, Pan);
         try { Directory.Delete(root, true); } catch (IOException) { }
+    }
+
+    /// <summary>
+    /// Ten build-time bubbles open over the map (the building tasks running, the others' complete buttons bouncing)
+    /// while the camera pans, against the same pan with the UI system and no bubble.
+    /// </summary>
+    private static void BubblesOverThePan(HeadlessHost host, MapViewRoot map, Action pan)
+    {
+        Game.GameBoot.RegisterScenes();
+        UISystemBuilder.Build();
+        MapManager.viewRoot = map;
+        host.Frame(60);
+        var (noneMs, _, _) = Measure(host, 2000, pan);
+        var tasks = DataManager.Instance.taskInfo;
+        var ids = Table.Task.GetAll().OrderByDescending(t => t.BuildTime > 0).Take(10).ToList();
+        var rnd = new System.Random(7);
+        foreach (var t in ids)
+        {
+            if (t.BuildTime > 0) tasks.buildingTask[t.Id] = SystemClock.Now;
+            var spot = new Vector3(-4 + (float)rnd.NextDouble() * 8, 0, -6 + (float)rnd.NextDouble() * 16);
+            UITaskLeftTimeBubble.ShowBubble(t.Id, spot);
+        }
+        host.Frame(300); // warm up
+        var open = UITaskLeftTimeBubble.BubblePool.Count;
+        var (bubblesMs, bubblesWall, calls) = Measure(host, 2000, pan);
+        Console.WriteLine($"map: {open} build-time bubbles following the pan: {bubblesMs:F3} ms CPU ({bubblesWall:F3} ms wall) per frame, {calls} draw calls; "
+                          + $"{bubblesMs - noneMs:F3} ms CPU more than the pan with no bubble ({noneMs:F3} ms) (budget 0.3 ms CPU more)");
+        UITaskLeftTimeBubble.DestoryAllBubble();
+        MapManager.viewRoot = null;
     }
 
     /// <summary>CPU (all threads of the process) and wall time per frame over a run of frames.</summary>

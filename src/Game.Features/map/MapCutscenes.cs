@@ -76,12 +76,13 @@ public static class MapCutscenes
     public const float FramingReturnSeconds = 0.5f;
 
     /// <summary>
-    /// A cutscene starts on the map: a main one keeps the player's framing, locks the camera against touches and zooms
-    /// it to 5.5 over 0.5 s.
+    /// A cutscene starts on the map: a main one hides the build-time bubbles, keeps the player's framing, locks the
+    /// camera against touches and zooms it to 5.5 over 0.5 s.
     /// </summary>
     public static void OnStart(MapViewRoot? root, bool isMain)
     {
         if (!isMain) return;
+        MapManager.Bubbles.SetBubbleActive(false);
         var cam = root?.mapCamera;
         if (cam == null) return;
         cam.HoldFraming();
@@ -91,8 +92,8 @@ public static class MapCutscenes
 
     /// <summary>
     /// A cutscene ended on the map: after a main one the dependency cutscenes are reloaded, the camera glides back to
-    /// the framing the player had before it and answers touches again, the characters follow the progress, and a room
-    /// the story has just completed shows its photo.
+    /// the framing the player had before it and answers touches again, the characters follow the progress, a room the
+    /// story has just completed shows its photo, and the build-time bubbles show again.
     /// </summary>
     public static void OnEnd(MapViewRoot? root, bool isMain)
     {
@@ -109,5 +110,6 @@ public static class MapCutscenes
         MapManager.CheckLoadActor(true);
         var room = DataManager.Instance.roomAwardInfo.getFinishedRoomId();
         if (!string.IsNullOrEmpty(room)) UIManager.Instance?.ShowUI(UIModuleEnum.UIFinishRoom, room);
+        MapManager.Bubbles.SetBubbleActive(true);
     }
 }

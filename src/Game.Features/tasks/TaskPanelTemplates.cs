@@ -7,7 +7,7 @@ using Engine.UI;
 /// <summary>
 /// The builders of the task panel "UITask" (title ribbon, close button, the task list with the chapter's name, bar,
 /// glow and gift button, the scrolling rows), of one task row "UITaskBranch" and of the finished-room photo
-/// "UIFinishRoom".
+/// "UIFinishRoom". The pay-task row "UIPayTaskBranch" is <see cref="PayTaskRowTemplate"/>'s.
 /// </summary>
 public static class TaskPanelTemplates
 {
@@ -18,6 +18,15 @@ public static class TaskPanelTemplates
     public const float MiddleWidth = 230;
     public const float BarWidth = 420, BarHeight = 34;
 
+    /// <summary>
+    /// A row's action button: where it sits and its size; while a discount is offered it moves down to
+    /// <see cref="OfferedActionY"/>, the advertisement button stands above its right half and a timed start's build
+    /// time above its left half.
+    /// </summary>
+    public static readonly Vector2 ActionAt = new(-110, -10), ActionSize = new(176, 76);
+    public const float OfferedActionY = -28, AdsButtonY = 36, OfferedTimeX = -46;
+    public static readonly Vector2 AdsButtonSize = new(92, 46);
+
     public const string StarArt = "Texture/ItemIcon/Item_2";
     public const string GiftArt = "Texture/GiftIcon/GiftBox_Gold";
 
@@ -26,9 +35,10 @@ public static class TaskPanelTemplates
         TemplateRegistry.Register("UITask", BuildPanel);
         TemplateRegistry.Register("UITaskBranch", BuildRow);
         TemplateRegistry.Register("UIFinishRoom", BuildFinishRoom);
+        TemplateRegistry.Register("UIPayTaskBranch", PayTaskRowTemplate.Build);
     }
 
-    private static Sprite Art(string path, Func<Sprite> fallback) => GameAssets.LoadSprite(path) ?? fallback();
+    internal static Sprite Art(string path, Func<Sprite> fallback) => GameAssets.LoadSprite(path) ?? fallback();
 
     private static Color Soft => new(0.35f, 0.24f, 0.16f, 0.12f);
     private static Color Grey => new(0.55f, 0.5f, 0.45f, 1);
@@ -41,7 +51,7 @@ public static class TaskPanelTemplates
     });
 
     /// <summary>A white tick in a leaf-green disc, for the finished row.</summary>
-    private static Sprite Tick => UIKit.Shape("ui task tick", 80, 80, (x, y) =>
+    internal static Sprite Tick => UIKit.Shape("ui task tick", 80, 80, (x, y) =>
     {
         var d = MathF.Sqrt((x - 40) * (x - 40) + (y - 40) * (y - 40));
         if (d > 38) return Color.clear;
@@ -129,15 +139,35 @@ public static class TaskPanelTemplates
         giftButton.pressedScale = 0.92f;
         list.Button_LiBao = giftButton;
 
-        // the offered pay tasks (hidden while none is offered)
+        // the offered pay tasks (hidden while none is offered), in a short list of their own above the task rows
         var pay = UIKit.Rect("PayTask", tab);
-        UIKit.Place(pay, new Vector2(0.5f, 1), new Vector2(0, -156), new Vector2(RowWidth, 150), new Vector2(0.5f, 1));
+        var payHeight = UITaskAssignment.normalTaskH - UITaskAssignment.payTaskH - 6;
+        UIKit.Place(pay, new Vector2(0.5f, 0), new Vector2(0, 44 + UITaskAssignment.payTaskH + 6), new Vector2(RowWidth + 20, payHeight), new Vector2(0.5f, 0));
+        pay.gameObject.AddComponent<RectMask2D>();
+        var payHit = pay.gameObject.AddComponent<Image>();
+        payHit.sprite = UIKit.WhiteSprite;
+        payHit.color = Color.clear;
+        payHit.raycastTarget = true;
         var payRows = UIKit.Rect("payTaskListParent", pay);
-        payRows.Stretch();
+        payRows.anchorMin = new Vector2(0, 1);
+        payRows.anchorMax = new Vector2(1, 1);
+        payRows.pivot = new Vector2(0.5f, 1);
+        payRows.sizeDelta = new Vector2(0, payHeight);
+        payRows.anchoredPosition = Vector2.Zero;
         var payLayout = payRows.gameObject.AddComponent<VerticalLayoutGroup>();
+        payLayout.spacing = RowSpacing;
+        payLayout.padding = new RectOffset(0, 0, 8, 8);
         payLayout.childControlWidth = payLayout.childControlHeight = false;
         payLayout.childForceExpandWidth = payLayout.childForceExpandHeight = false;
         payLayout.childAlignment = TextAnchor.UpperCenter;
+        var payFitter = payRows.gameObject.AddComponent<ContentSizeFitter>();
+        payFitter.verticalFit = ContentSizeFitter.FitMode.PreferredSize;
+        var payScroll = pay.gameObject.AddComponent<ScrollRect>();
+        payScroll.content = payRows;
+        payScroll.viewport = pay;
+        payScroll.horizontal = false;
+        payScroll.vertical = true;
+        payScroll.movementType = ScrollRect.MovementType.Clamped;
         list.PayTask = pay.gameObject;
         list.payTaskListParent = payRows;
         pay.gameObject.SetActive(false);
@@ -176,7 +206,7 @@ public static class TaskPanelTemplates
         list.vertical = layout;
     }
 
-    private static void Fit(Text t, int min)
+    internal static void Fit(Text t, int min)
     {
         t.resizeTextForBestFit = true;
         t.resizeTextMinSize = min;
@@ -201,41 +231,22 @@ public static class TaskPanelTemplates
         UIKit.Place(branch.rectTransform, new Vector2(0, 0.5f), new Vector2(6, 0), new Vector2(12, RowHeight - 28));
         row.Image_Addition = branch.gameObject;
 
-        var iconBack = UIKit.Image(root, "IconBack", UIKit.CircleSprite, new Color(0.98f, 0.91f, 0.78f, 1));
-        UIKit.Place(iconBack.rectTransform, new Vector2(0, 0.5f), new Vector2(82, 0), new Vector2(104, 104));
-        var icon = UIKit.Image(root, "Image_TaskIcon", null, Color.white);
-        UIKit.Place(icon.rectTransform, new Vector2(0, 0.5f), new Vector2(82, 0), new Vector2(96, 96));
-        icon.preserveAspect = true;
-        row.Image_TaskIcon = icon;
+        var face = RowFace(root);
+        row.Image_TaskIcon = face.icon;
+        row.Middle = face.middle;
+        row.Text_TaskName = face.name;
+        row.TaskProgressBar = face.bar;
+        row.Image_DuTiao1 = face.fill;
+        row.Text_TaskProgress = face.barText;
 
-        // the name and the group's bar end well before the state button, clear of the tutorial's highlight around it
-        var middle = UIKit.Rect("Middle", root);
-        UIKit.Place(middle, new Vector2(0, 0.5f), new Vector2(150, 0), new Vector2(MiddleWidth, RowHeight - 20), new Vector2(0, 0.5f));
-        row.Middle = middle;
-        var name = UIKit.Label(middle, "Text_TaskName", "", 30, Palette.Wood, TextAnchor.MiddleLeft);
-        UIKit.Place(name.rectTransform, new Vector2(0, 1), new Vector2(0, -8), new Vector2(MiddleWidth, 60), new Vector2(0, 1));
-        Fit(name, 18);
-        name.horizontalOverflow = HorizontalWrapMode.Wrap;
-        row.Text_TaskName = name;
-
-        var bar = UIKit.Rect("TaskProgressBar", middle);
-        UIKit.Place(bar, new Vector2(0, 0), new Vector2(0, 14), new Vector2(MiddleWidth, 26), new Vector2(0, 0));
-        var barBack = UIKit.Image(bar, "Back", UIKit.BoxSprite, Soft);
-        UIKit.Place(barBack.rectTransform, new Vector2(0, 0.5f), new Vector2(0, 0), new Vector2(MiddleWidth - 80, 20), new Vector2(0, 0.5f));
-        var barFill = UIKit.Image(bar, "Image_DuTiao1", UIKit.BoxSprite, Palette.Leaf);
-        UIKit.Place(barFill.rectTransform, new Vector2(0, 0.5f), new Vector2(0, 0), new Vector2(MiddleWidth - 80, 20), new Vector2(0, 0.5f));
-        barFill.type = Image.Type.Filled;
-        barFill.fillMethod = Image.FillMethod.Horizontal;
-        row.Image_DuTiao1 = barFill;
-        var barText = UIKit.Label(bar, "Text_TaskProgress", "", 22, Palette.Wood, TextAnchor.MiddleLeft);
-        UIKit.Place(barText.rectTransform, new Vector2(0, 0.5f), new Vector2(MiddleWidth - 70, 0), new Vector2(70, 26), new Vector2(0, 0.5f));
-        row.Text_TaskProgress = barText;
-        row.TaskProgressBar = bar.gameObject;
-
-        var at = new Vector2(-110, -10);
-        var size = new Vector2(176, 76);
+        var at = ActionAt;
+        var size = ActionSize;
         row.Start_NoTimeBack = StartButton(root, "Start_NoTimeBack", at, size, false);
         row.Start_TimeBack = StartButton(root, "Start_TimeBack", at, size, true);
+        row.startY = at.Y;
+        row.offeredStartY = OfferedActionY;
+        row.offeredTimeX = OfferedTimeX;
+        (row.Ads_Btn, row.adsDeductText) = AdsButton(root);
 
         var run = StateButton(root, "Run_TimeBack", Palette.Sky, at, size);
         var runTime = UIKit.Label(run.transform, "Text_TimeBack", "", 32, Color.white);
@@ -278,8 +289,62 @@ public static class TaskPanelTemplates
         return root.gameObject;
     }
 
+    /// <summary>The parts every task row shows: the icon on its disc, and beside it the name above the group bar with its count.</summary>
+    public static (Image icon, RectTransform middle, Text name, GameObject bar, Image fill, Text barText) RowFace(RectTransform root)
+    {
+        var iconBack = UIKit.Image(root, "IconBack", UIKit.CircleSprite, new Color(0.98f, 0.91f, 0.78f, 1));
+        UIKit.Place(iconBack.rectTransform, new Vector2(0, 0.5f), new Vector2(82, 0), new Vector2(104, 104));
+        var icon = UIKit.Image(root, "Image_TaskIcon", null, Color.white);
+        UIKit.Place(icon.rectTransform, new Vector2(0, 0.5f), new Vector2(82, 0), new Vector2(96, 96));
+        icon.preserveAspect = true;
+
+        // the name and the group's bar end well before the state button, clear of the tutorial's highlight around it
+        var middle = UIKit.Rect("Middle", root);
+        UIKit.Place(middle, new Vector2(0, 0.5f), new Vector2(150, 0), new Vector2(MiddleWidth, RowHeight - 20), new Vector2(0, 0.5f));
+        var name = UIKit.Label(middle, "Text_TaskName", "", 30, Palette.Wood, TextAnchor.MiddleLeft);
+        UIKit.Place(name.rectTransform, new Vector2(0, 1), new Vector2(0, -8), new Vector2(MiddleWidth, 60), new Vector2(0, 1));
+        Fit(name, 18);
+        name.horizontalOverflow = HorizontalWrapMode.Wrap;
+
+        var bar = UIKit.Rect("TaskProgressBar", middle);
+        UIKit.Place(bar, new Vector2(0, 0), new Vector2(0, 14), new Vector2(MiddleWidth, 26), new Vector2(0, 0));
+        var barBack = UIKit.Image(bar, "Back", UIKit.BoxSprite, Soft);
+        UIKit.Place(barBack.rectTransform, new Vector2(0, 0.5f), new Vector2(0, 0), new Vector2(MiddleWidth - 80, 20), new Vector2(0, 0.5f));
+        var barFill = UIKit.Image(bar, "Image_DuTiao1", UIKit.BoxSprite, Palette.Leaf);
+        UIKit.Place(barFill.rectTransform, new Vector2(0, 0.5f), new Vector2(0, 0), new Vector2(MiddleWidth - 80, 20), new Vector2(0, 0.5f));
+        barFill.type = Image.Type.Filled;
+        barFill.fillMethod = Image.FillMethod.Horizontal;
+        var barText = UIKit.Label(bar, "Text_TaskProgress", "", 22, Palette.Wood, TextAnchor.MiddleLeft);
+        UIKit.Place(barText.rectTransform, new Vector2(0, 0.5f), new Vector2(MiddleWidth - 70, 0), new Vector2(70, 26), new Vector2(0, 0.5f));
+        return (icon, middle, name, bar.gameObject, barFill, barText);
+    }
+
+    /// <summary>The advertisement button "AdsButton" above a row's action button: a video icon and the lowered price ("Free"); hidden until offered.</summary>
+    public static (Button button, Text text) AdsButton(RectTransform row)
+    {
+        var b = StateButton(row, "AdsButton", Palette.Coral, new Vector2(ActionAt.X + (ActionSize.X - AdsButtonSize.X) / 2, AdsButtonY), AdsButtonSize);
+        var icon = UIKit.Image(b.transform, "Image_Video", VideoIcon, Color.white);
+        UIKit.Place(icon.rectTransform, new Vector2(0.5f, 0.5f), new Vector2(-26, UIKit.ButtonEdge / 2), new Vector2(28, 22));
+        var text = UIKit.Label(b.transform, "Text_Deduct", "", 24, Color.white);
+        UIKit.Place(text.rectTransform, new Vector2(0.5f, 0.5f), new Vector2(14, UIKit.ButtonEdge / 2), new Vector2(56, 36));
+        Fit(text, 14);
+        var sh = text.gameObject.AddComponent<Shadow>();
+        sh.effectColor = new Color(0, 0, 0, 0.22f);
+        sh.effectDistance = new Vector2(0, -2);
+        b.gameObject.SetActive(false);
+        return (b, text);
+    }
+
+    /// <summary>A white video camera: a rounded body and a lens triangle on its right.</summary>
+    private static Sprite VideoIcon => UIKit.Shape("ui task video", 48, 38, (x, y) =>
+    {
+        var body = x >= 2 && x <= 32 && y >= 6 && y <= 32;
+        var lens = x > 33 && x <= 46 && MathF.Abs(y - 19) <= (x - 33) * 0.9f + 3;
+        return body || lens ? Color.white : Color.clear;
+    });
+
     /// <summary>A state element: a big rounded button without a label.</summary>
-    private static Button StateButton(RectTransform row, string name, Color colour, Vector2 at, Vector2 size)
+    internal static Button StateButton(RectTransform row, string name, Color colour, Vector2 at, Vector2 size)
     {
         var b = UIKit.Button(row, name, "", colour, at, size);
         var rt = (RectTransform)b.transform;

@@ -13,6 +13,7 @@ using Framework.Tables;
 /// assert-task ID STATE    the saved state of the task is "finished", "building" or "open" (neither)
 /// assert-chapter N        the saved chapter is N
 /// assert-task-rows ID ...  the open task list shows the rows of these tasks, top to bottom, and no other
+/// tip-task ID             a dialog line announces the task: its new-task tip replaces the open one (0: the open tip closes)
 /// </code>
 /// </summary>
 public static class TaskScriptVerbs
@@ -35,6 +36,8 @@ public static class TaskScriptVerbs
             a => IsNumber(a[0]) ? null : $"'{a[0]}' is not a chapter number"));
         verbs.Register("assert-task-rows", ScriptVerb.Immediate("assert-task-rows ID ...", 1, 64, a => AssertRows(a.Select(Number).ToList()),
             a => a.FirstOrDefault(x => !IsNumber(x)) is { } bad ? $"'{bad}' is not a task id" : null));
+        verbs.Register("tip-task", ScriptVerb.Immediate("tip-task ID", 1, 1, a => UITaskTip.CheckTip(Number(a[0])),
+            a => IsNumber(a[0]) ? null : $"'{a[0]}' is not a task id"));
         return verbs;
     }
 

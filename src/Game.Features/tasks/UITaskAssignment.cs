@@ -38,14 +38,14 @@ public class UITaskAssignment : MonoBehaviour, ITaskYeQian
     public static Dictionary<int, UITaskBranch> taskID_Pre = new();
 
     /// <summary>Pay task id → its row.</summary>
-    public static Dictionary<int, GameObject> payTaskID_Pre = new();
+    public static Dictionary<int, UIPayTaskBranch> payTaskID_Pre = new();
 
     static UITaskAssignment()
     {
         ResetRegistry.Register("UITaskAssignment", () =>
         {
             taskID_Pre = new Dictionary<int, UITaskBranch>();
-            payTaskID_Pre = new Dictionary<int, GameObject>();
+            payTaskID_Pre = new Dictionary<int, UIPayTaskBranch>();
         }, 0);
     }
 
@@ -87,7 +87,7 @@ public class UITaskAssignment : MonoBehaviour, ITaskYeQian
         taskInfo = DataManager.Instance.taskInfo;
         userInfo = DataManager.Instance.userInfo;
         taskID_Pre = new Dictionary<int, UITaskBranch>();
-        payTaskID_Pre = new Dictionary<int, GameObject>();
+        payTaskID_Pre = new Dictionary<int, UIPayTaskBranch>();
         if (Button_LiBao != null)
         {
             Button_LiBao.onClick.RemoveAllListeners();
@@ -134,7 +134,12 @@ public class UITaskAssignment : MonoBehaviour, ITaskYeQian
             row.OnHide();
             GameAssets.Recycle(row.gameObject);
         }
-        foreach (var row in payTaskID_Pre.Values) GameAssets.Recycle(row);
+        foreach (var row in payTaskID_Pre.Values)
+        {
+            if (row == null || row.IsDestroyed) continue;
+            row.OnHide();
+            GameAssets.Recycle(row.gameObject);
+        }
         taskID_Pre.Clear();
         payTaskID_Pre.Clear();
         tw.Kill();
@@ -199,8 +204,14 @@ public class UITaskAssignment : MonoBehaviour, ITaskYeQian
         if (row == null || row.Type != 5 || payTaskID_Pre.ContainsKey(taskID)) return;
         var go = GameAssets.InstantiateTemplate(PayTaskTemplatePath);
         if (go == null) return;
-        go.transform.SetParent(payTaskListParent, false);
-        payTaskID_Pre[taskID] = go;
+        var pay = go.GetComponent<UIPayTaskBranch>();
+        if (pay == null)
+        {
+            GameAssets.Recycle(go);
+            return;
+        }
+        pay.OnShow(taskID, payTaskListParent, this);
+        payTaskID_Pre[taskID] = pay;
     }
 
     /// <summary>The pay-task section: hidden with nothing offered; else the offered tasks, less those of a group already bought.</summary>

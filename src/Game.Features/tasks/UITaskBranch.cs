@@ -11,7 +11,9 @@ using Framework.Tables;
 /// that follows the task's state (start for stars, the running build time, complete). The start button flies the
 /// stars out of the top bar onto the row, shows "- N" rising and then starts the task; the row also plays the
 /// finished task's check mark and exit, the group progress of the task that continues a group, and serves as the
-/// placeholder row that announces coming tasks.
+/// placeholder row that announces coming tasks. A start state offers the advertisement discount when the shared
+/// budget allows it (<see cref="TaskAdsOffer"/>): the advertisement button "AdsButton" above the start button shows
+/// "Free" or the lowered cost, and the watched video starts the task for that cost.
 /// </summary>
 public class UITaskBranch : MonoBehaviour
 {
@@ -45,6 +47,13 @@ public class UITaskBranch : MonoBehaviour
     public Image? Image_Gou;
     public Text? Image_Fly;
 
+    /// <summary>The advertisement button (its object is named "AdsButton") and its text.</summary>
+    public Button? Ads_Btn;
+    public Text? adsDeductText;
+
+    /// <summary>The start elements' anchored y without and with the advertisement offer, and the build time's x with it.</summary>
+    public float startY, offeredStartY, offeredTimeX;
+
     /// <summary>The timer text of the state element now shown (none for states without a timer).</summary>
     [NotCopied] public Text? Text_TimeBack;
 
@@ -58,6 +67,10 @@ public class UITaskBranch : MonoBehaviour
     [NotCopied] public TaskState CurrentState = TaskState.ComingSoon;
     [NotCopied] private bool _listening;
     [NotCopied] private UITaskAssignment? _host;
+    [NotCopied] private TaskAdsOffer? _ads;
+
+    /// <summary>The row's advertisement discount.</summary>
+    public TaskAdsOffer Ads => _ads ??= new TaskAdsOffer { Ads_Btn = Ads_Btn, adsDeductText = adsDeductText };
 
     /// <summary>Set while the task panel moves the rows; every button of the row ignores taps then.</summary>
     public bool IsMoving
@@ -94,6 +107,7 @@ public class UITaskBranch : MonoBehaviour
     public void OnHide()
     {
         StopListening();
+        _ads?.Forget();
         foreach (var s in recyleList) GameAssets.ReleaseAsset(s);
         recyleList.Clear();
         if (tw != null)
@@ -162,16 +176,35 @@ public class UITaskBranch : MonoBehaviour
                 Bind(element, OnCompleteClick);
                 break;
             case TaskState.Start_TimeBack:
+                checkAds(element);
+                SetStarIcon(element);
                 SetTimer(element, row.BuildTime);
                 SetCost(element, row.Star);
                 Bind(element, OnStartClick);
                 break;
             default:
+                checkAds(element);
                 SetCost(element, row.Star);
                 Bind(element, OnStartClick);
                 break;
         }
         lastTime = tasks.TaskLeftTime(taskID);
+    }
+
+    /// <summary>The advertisement offer of a start element (its button is pressed after a watched video).</summary>
+    public void checkAds(GameObject? startElement)
+    {
+        Ads.checkAds(startElement?.GetComponent<Button>(), startElement?.transform as RectTransform, taskID, offeredStartY, startY, playAds);
+        // a timed start's build time makes room for the advertisement button beside it
+        if (startElement?.transform.Find("Text_TimeBack") is RectTransform time)
+            time.anchoredPosition = new Vector2(Ads.isAdsActive ? offeredTimeX : 0, time.anchoredPosition.Y);
+    }
+
+    /// <summary>The advertisement button: nothing while the rows move; the stars for the lowered cost checked, then a video.</summary>
+    public void playAds()
+    {
+        if (isMoving) return;
+        Ads.playAds(Table.GoodsId.Star, DataManager.Instance.userInfo.Stars);
     }
 
     /// <summary>The state a task's row starts in: building with time left runs, building without is complete; not building, a build time shows it.</summary>
@@ -200,6 +233,17 @@ public class UITaskBranch : MonoBehaviour
         if (sprite == null) return;
         recyleList.Add(sprite);
         if (Image_TaskIcon != null) Image_TaskIcon.sprite = sprite;
+    }
+
+    // the start button's star is the task icon "ui_task_Star1"
+    private void SetStarIcon(GameObject? element)
+    {
+        var star = element?.transform.Find("Image_Star")?.GetComponent<Image>();
+        if (star == null) return;
+        var sprite = GameAssets.LoadSprite(PathMapper.getTaskIconByName(StarIconName));
+        if (sprite == null) return;
+        recyleList.Add(sprite);
+        star.sprite = sprite;
     }
 
     private void ShowGroupProgress(TableTask row)
@@ -258,6 +302,7 @@ public class UITaskBranch : MonoBehaviour
                 return null;
         }
         CurrentState = state;
+        Ads.HideButton();
         foreach (var e in new[] { Start_NoTimeBack, Start_TimeBack, Run_TimeBack, Complete, Image_Fly?.gameObject, Image_Gou?.gameObject })
             e?.SetActive(e == shown);
         ComingSoonObj?.SetActive(state == TaskState.ComingSoon);
@@ -331,7 +376,7 @@ public class UITaskBranch : MonoBehaviour
         var tasks = taskInfo;
         if (row == null || tasks == null) return;
         var state = CurrentState;
-        var need = Math.Max(row.Star, 0);
+        var need = Math.Max(row.Star - Ads.deductStars, 0);
         var user = DataManager.Instance.userInfo;
         if (user.Stars < need)
         {
@@ -346,8 +391,10 @@ public class UITaskBranch : MonoBehaviour
         var start = b.gameObject;
         void Landed() => AfterFlight(start, state, need);
         var bar = UICommonLogic.Instance?.m_UITopBar;
-        if (bar == null || bar.IsDestroyed || need == 0 || bar.GetTopBarItem(TopBarType.Star) == null) Landed();
-        else bar.Fly(new TopBarFlyData(target, Table.GoodsId.Star, need, true, TopBarFlyType.Virtual, null, Landed));
+        var flies = bar != null && !bar.IsDestroyed && need != 0 && bar.GetTopBarItem(TopBarType.Star) != null;
+        if (flies) bar!.Fly(new TopBarFlyData(target, Table.GoodsId.Star, need, true, TopBarFlyType.Virtual, null, Landed));
+        Ads.resetAds();
+        if (!flies) Landed();
     }
 
     private void AfterFlight(GameObject startElement, TaskState state, int need)

@@ -33,6 +33,8 @@ public static class GameBoot
         UIPreviewFurniture.RegisterTemplate();
         UIHelpTip.RegisterTemplate();
         TaskPanelTemplates.RegisterAll();
+        TaskWindowTemplates.RegisterAll();
+        UIShop.RegisterTemplate();
         UINotEnoughCurrencyTips.RegisterTemplate();
         UIGetPiggyBankCoin.RegisterTemplate();
         MapTemplates.RegisterAll();

@@ -21,6 +21,7 @@ public static class GameScriptVerbs
         DictionaryScriptVerbs.AddTo(verbs);
         ActivityScriptVerbs.AddTo(verbs);
         ServiceScriptVerbs.AddTo(verbs);
+        CommerceScriptVerbs.AddTo(verbs);
         return verbs;
     }
 }

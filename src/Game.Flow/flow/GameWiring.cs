@@ -43,6 +43,9 @@ public static class GameWiring
         DataTransfer.TaskIsFinished = id => DataManager.Instance.taskInfo.TaskIsFinshed(id);
         UserInfo.TaskIsFinished = id => DataManager.Instance.taskInfo.TaskIsFinshed(id);
         TaskInfo.GameScreens = new TaskScreens();
+        // the map opens the building tasks' bubbles; the task rows' discount shows its videos through the advertisement manager
+        MapManager.Bubbles = new UITaskLeftTimeBubble.MapBubbles();
+        TaskAdsOffer.ShowRewardAd = (onReward, values) => AdManager.Instance.ShowRewardAd(null, onReward, null, null, values);
 
         // activities: the server-data hub drives the server's activity list; the level catalogue reads the server's
         // loaded sheets and the running theme activity; the mailbox takes the mail of an ended or bought task; the
@@ -57,6 +60,8 @@ public static class GameWiring
         LimitGiftLogic.Register();
         ActivityHubServiceLogics.Register();
         BaseActivityLogic.Screens = new ActivityScreens();
+        // the hub starts and refreshes the paid-cutscene offer, which hands the owned packages' pay tasks to the task model
+        ActivityHubMembers.Register(ActivityManager.PaidCutSceneName, () => new PaidCutSceneLogic(), m => m.Init(), m => m.Refresh());
 
         // events: a won level's flowers go to the flower ranking
         BasePlay.FlowerRanking = new FlowerRankingUpload();

@@ -229,6 +229,36 @@ public static class TableBI
     /// <summary>"OpenAccumulationUI": the trade-in side button tapped.</summary>
     public static void OpenAccumulationUI() => Send("OpenAccumulationUI");
 
+    // ------------------------------------------------------------------ shop and advertisements
+
+    /// <summary>"Open_Shop": the shop window opened (state 1) or began hiding (state 2), where it was opened from, and the shop kind.</summary>
+    public static void Open_Close_Shop(int state, int Source, int ShopType)
+        => Send("Open_Shop", d =>
+        {
+            d.Add("state", Text(state));
+            d.Add("Source", Text(Source));
+            d.Add("ShopType", Text(ShopType));
+        });
+
+    /// <summary>The parameters of "ad_rewardvideo", in their order.</summary>
+    public static readonly string[] AdRewardVideoKeys =
+    {
+        "step", "scene", "watchTime", "goodsId", "goodsNum", "furnitureId", "furnitureType", "userPayType", "abTest", "maxTimes",
+        "maxLevelTimes", "address", "leftCoin", "leftFlower", "leftStar", "adcount", "levelAdCount", "levelAdAddErrorNum",
+        "levelAdConnectErrorNum", "levelAdAddNum", "levelAdClickInterval", "activityId", "platform", "placementId", "v1",
+    };
+
+    /// <summary>"ad_rewardvideo": one step of a rewarded video, its values given by key (a missing key stops the filling there).</summary>
+    public static void ad_rewardvideo(IReadOnlyDictionary<string, string> values)
+        => Send("ad_rewardvideo", d =>
+        {
+            foreach (var key in AdRewardVideoKeys)
+            {
+                if (!values.TryGetValue(key, out var v)) throw new KeyNotFoundException("no value for " + key);
+                d.Add(key, v ?? "");
+            }
+        });
+
     // ------------------------------------------------------------------ filling and sending
 
     /// <summary>A dictionary whose pairs are merged at its place among an event's keys.</summary>

@@ -54,9 +54,45 @@ public class TableLevelAdSkill : IntRowTable<TableLevelAdSkill>
 /// <summary>Star discounts of renovation tasks for a watched video.</summary>
 public class TableTaskAds : IntRowTable<TableTaskAds>
 {
-    public int[] TaskRange { get; private set; } = null!;
-    public int[] CosumeRange { get; private set; } = null!;
+    /// <summary>The tasks the row covers, as written: one id, or the first and the last joined by ",".</summary>
+    public string TaskRange { get; private set; } = "";
+
+    /// <summary>The star costs the row covers, written like <see cref="TaskRange"/>.</summary>
+    public string CosumeRange { get; private set; } = "";
+
     public int DeductCount { get; private set; }
+
+    private (int[] Tasks, int[] Costs)? _ranges;
+    private bool _rangesRead;
+
+    /// <summary>
+    /// Both ranges as numbers, or none when either is not one or two whole numbers: such a row is logged the first
+    /// time it is asked and matches no task.
+    /// </summary>
+    public (int[] Tasks, int[] Costs)? Ranges
+    {
+        get
+        {
+            if (_rangesRead) return _ranges;
+            _rangesRead = true;
+            if (Range(TaskRange) is { } tasks && Range(CosumeRange) is { } costs) _ranges = (tasks, costs);
+            else
+                Engine.Runtime.EngineLog.Error(FileName + " " + Id.ToString(System.Globalization.CultureInfo.InvariantCulture) + ": TaskRange '"
+                    + TaskRange + "' or CosumeRange '" + CosumeRange + "' is not one or two whole numbers; the row matches no task");
+            return _ranges;
+        }
+    }
+
+    // one or two whole numbers joined by ",", or none
+    private static int[]? Range(string cell)
+    {
+        var pieces = cell.Split(',');
+        if (string.IsNullOrWhiteSpace(cell) || pieces.Length > 2) return null;
+        var range = new int[pieces.Length];
+        for (var i = 0; i < pieces.Length; i++)
+            if (!int.TryParse(pieces[i].Trim(), System.Globalization.NumberStyles.AllowLeadingSign, System.Globalization.CultureInfo.InvariantCulture, out range[i])) return null;
+        return range;
+    }
 }
 
 /// <summary>How often the task discount is offered (row 1).</summary>

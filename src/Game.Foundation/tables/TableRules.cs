@@ -96,11 +96,14 @@ public static class TableRules
         return null;
     }
 
-    /// <summary>The first task-discount row, walking from the head, whose id range holds the task and whose cost range holds its star cost.</summary>
+    /// <summary>
+    /// The first task-discount row, walking from the head, whose id range holds the task and whose cost range holds its
+    /// star cost; a row whose ranges do not read matches nothing.
+    /// </summary>
     public static TableTaskAds? TaskAdsRule(TableTaskAds? head, int taskId, int starCost)
     {
         for (var row = head; row != null; row = row.Next)
-            if (InIdRange(row.TaskRange, taskId) && InIdRange(row.CosumeRange, starCost)) return row;
+            if (row.Ranges is { } r && InIdRange(r.Tasks, taskId) && InIdRange(r.Costs, starCost)) return row;
         return null;
     }
 

@@ -557,10 +557,16 @@ public class TaskInfo : IReloadableFacade
         finished.Add(taskID);
     }
 
-    /// <summary>Adds pay tasks that may be offered (no duplicate check).</summary>
+    /// <summary>
+    /// Makes the given ids the pay tasks that may be offered, in their order and each once: the paid-cutscene offer hands
+    /// the complete list of the owned packages' tasks each time.
+    /// </summary>
     public void SetPayTaskIDList(List<int>? ids)
     {
-        if (ids != null) payTaskIDsList.AddRange(ids);
+        payTaskIDsList.Clear();
+        if (ids == null) return;
+        foreach (var id in ids)
+            if (!payTaskIDsList.Contains(id)) payTaskIDsList.Add(id);
     }
 
     /// <summary>

@@ -20,6 +20,9 @@ public interface ICutsceneStage
 
     /// <summary>Puts a prop (a look asset) on the map under its name at a map position, or takes it away when the look is none.</summary>
     void SetProp(string name, string? look, Vector3 position);
+
+    /// <summary>Opens the build-time bubble of a task over its spot (nothing on a stage without a map).</summary>
+    void ShowBuildingBubble(int taskId) { }
 }
 
 /// <summary>A stage that does nothing: what the content check reads cutscenes against.</summary>
@@ -40,6 +43,7 @@ public sealed class NoCutsceneStage : ICutsceneStage
 /// LookChange  (event)  { "object", "index" }             a map object shows that stage or style
 /// Sparkle     (event)  { "object", "offset" = [0, 0.6, 0], "count" = 24 }   a burst of sparkles over the object
 /// Prop        (event)  { "name", "look", "position" = [0, 0, 0] }   a prop stands on the map; without a look it goes
+/// BuildingBubble (event) { "taskId" }                    the task's build-time bubble opens over its spot
 /// </code>
 /// </summary>
 public static class CutsceneItems
@@ -54,6 +58,7 @@ public static class CutsceneItems
         r.Event("Sparkle", false, a => new SparkleEvent(stage, a.OptString("object"), a.OptVector3("offset") ?? new Vector3(0, 0.6f, 0),
             Count(a.Int("count", 24))));
         r.Event("Prop", false, a => new PropEvent(stage, PropName(a.String("name")), a.OptString("look"), a.OptVector3("position") ?? Vector3.Zero));
+        r.Event("BuildingBubble", false, a => new BuildingBubbleEvent(stage, a.Int("taskId")));
         return r;
     }
 
@@ -110,4 +115,11 @@ public sealed class PropEvent(ICutsceneStage stage, string name, string? look, V
     public string Name => name;
 
     public override void Trigger(GameObject? actor) => stage.SetProp(name, look, position);
+}
+
+public sealed class BuildingBubbleEvent(ICutsceneStage stage, int taskId) : TimelineEvent
+{
+    public int TaskId => taskId;
+
+    public override void Trigger(GameObject? actor) => stage.ShowBuildingBubble(taskId);
 }

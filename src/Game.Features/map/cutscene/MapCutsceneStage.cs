@@ -5,7 +5,7 @@ using Engine.Runtime;
 using Engine.Tweening;
 using Framework.Asset;
 
-/// <summary>The home map as the cutscene items see it: its camera, its objects' looks and its sparkle effects.</summary>
+/// <summary>The home map as the cutscene items see it: its camera, its objects' looks, its sparkle effects and the build-time bubbles.</summary>
 public sealed class MapCutsceneStage : ICutsceneStage
 {
     public static readonly MapCutsceneStage Instance = new();
@@ -27,6 +27,8 @@ public sealed class MapCutsceneStage : ICutsceneStage
     }
 
     public void SetLook(string objId, int index) => MapManager.SetObjSkin(objId, index);
+
+    public void ShowBuildingBubble(int taskId) => MapManager.ShowBuildingBubble(taskId);
 
     public void Sparkle(string? objId, Vector3 offset, int count)
     {

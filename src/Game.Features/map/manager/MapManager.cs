@@ -45,6 +45,9 @@ public static class MapManager
 
     private static TaskInfo Tasks => DataManager.Instance.taskInfo;
 
+    /// <summary>The build-time bubbles of the building tasks; the task screens register theirs at boot (none without them).</summary>
+    public static IBuildingBubbles Bubbles { get; set; } = IBuildingBubbles.None;
+
     /// <summary>Whether the season's main activity runs, which gives the home its other music; the activities register it at boot (the home's own music without them).</summary>
     public static Func<bool> MainActivityOn { get; set; } = () => false;
 
@@ -253,6 +256,7 @@ public static class MapManager
         }
         if (!isForce) return;
         clearDepCutscenes();
+        Bubbles.DestoryAllBubble();
         if (isInMap) viewRoot!.Destroy();
         viewRoot = null;
     }
@@ -264,6 +268,7 @@ public static class MapManager
         ListenToTasks(false);
         if (!isInMap) return;
         clearDepCutscenes();
+        Bubbles.DestoryAllBubble();
         var root = viewRoot!;
         root.ActiveMapActors(false);
         CommonUtil.DelayCall(1f, () =>
@@ -454,6 +459,17 @@ public static class MapManager
     public static void makeActorWander(string pActorId) => MapActors.makeActorWander(viewRoot, pActorId);
     public static void makeActorSpeakAtPos(string pActorId, Vector3 pPos, Vector3 pDir) => MapActors.makeActorSpeakAtPos(viewRoot, pActorId, pPos, pDir);
     public static void PlayActorParticle(string roleId) => MapActors.PlayActorParticle(viewRoot, roleId);
+
+    /// <summary>Opens the build-time bubble of a task over its spot on the map (a task without a row is logged).</summary>
+    public static void ShowBuildingBubble(int taskId)
+    {
+        if (Table.Task.Get(taskId) == null)
+        {
+            DebugUtil.LogError("ShowBuildingBubble: can not find task:" + taskId.ToString(CultureInfo.InvariantCulture));
+            return;
+        }
+        Bubbles.ShowBubble(taskId, MapConfig.instance.GetTaskWorldPos(taskId));
+    }
 
     public static Vector3 GetActorPos(string roleId)
         => viewRoot != null && viewRoot.actors.TryGetValue(roleId, out var a) && a != null ? a.transform.position : Vector3.Zero;
