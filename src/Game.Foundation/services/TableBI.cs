@@ -229,16 +229,7 @@ public static class TableBI
     /// <summary>"OpenAccumulationUI": the trade-in side button tapped.</summary>
     public static void OpenAccumulationUI() => Send("OpenAccumulationUI");
 
-    // ------------------------------------------------------------------ shop and advertisements
-
-    /// <summary>"Open_Shop": the shop window opened (state 1) or began hiding (state 2), where it was opened from, and the shop kind.</summary>
-    public static void Open_Close_Shop(int state, int Source, int ShopType)
-        => Send("Open_Shop", d =>
-        {
-            d.Add("state", Text(state));
-            d.Add("Source", Text(Source));
-            d.Add("ShopType", Text(ShopType));
-        });
+    // ------------------------------------------------------------------ advertisements
 
     /// <summary>The parameters of "ad_rewardvideo", in their order.</summary>
     public static readonly string[] AdRewardVideoKeys =
@@ -250,14 +241,20 @@ public static class TableBI
 
     /// <summary>"ad_rewardvideo": one step of a rewarded video, its values given by key (a missing key stops the filling there).</summary>
     public static void ad_rewardvideo(IReadOnlyDictionary<string, string> values)
-        => Send("ad_rewardvideo", d =>
+    {
+        var parts = new List<object?>(AdRewardVideoKeys.Length * 2);
+        foreach (var key in AdRewardVideoKeys)
         {
-            foreach (var key in AdRewardVideoKeys)
+            if (!values.TryGetValue(key, out var v))
             {
-                if (!values.TryGetValue(key, out var v)) throw new KeyNotFoundException("no value for " + key);
-                d.Add(key, v ?? "");
+                DebugUtil.LogError("ad_rewardvideo:no value for " + key);
+                break;
             }
-        });
+            parts.Add(key);
+            parts.Add(v ?? "");
+        }
+        Send("ad_rewardvideo", parts.ToArray());
+    }
 
     // ------------------------------------------------------------------ filling and sending
 
