@@ -36,6 +36,7 @@ public static class GameBoot
         UINotEnoughCurrencyTips.RegisterTemplate();
         UIGetPiggyBankCoin.RegisterTemplate();
         MapTemplates.RegisterAll();
+        DialogTemplates.RegisterAll();
         PlayTemplates.RegisterAll();
         GuideTemplates.RegisterAll();
     }

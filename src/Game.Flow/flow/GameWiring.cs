@@ -40,6 +40,8 @@ public static class GameWiring
         DataTransfer.TaskIsFinished = id => DataManager.Instance.taskInfo.TaskIsFinshed(id);
         UserInfo.TaskIsFinished = id => DataManager.Instance.taskInfo.TaskIsFinshed(id);
         TaskInfo.GameScreens = new TaskScreens();
+        // the story dialog's lines announce their tasks in the new-task tip
+        UIDialog.CheckTaskTip = UITaskTip.CheckTip;
 
         // activities: the server-data hub drives the server's activity list; the level catalogue reads the server's
         // loaded sheets and the running theme activity; the mailbox takes the mail of an ended or bought task; the

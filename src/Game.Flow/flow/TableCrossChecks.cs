@@ -18,7 +18,7 @@ public static class TableCrossChecks
     private static readonly string[] CustomArgs = { "SpellWordSuccess", "ComboHints", "UICommonPlay" };
 
     /// <summary>The text ids the code itself asks for beside those the tables name.</summary>
-    public static readonly string[] CodeTextIds = { "Guide_15", "Guide_16", "bindFbAward" };
+    public static readonly string[] CodeTextIds = { "Guide_15", "Guide_16", "bindFbAward", DialogTemplates.SkipTextId };
 
     /// <summary>Runs every check and returns the problems found, in check order.</summary>
     public static List<string> Run()

@@ -5,7 +5,7 @@ using System.Globalization;
 /// text parameters (its own keys in their fixed order, an action record merged at its place) and hands it to
 /// <see cref="AnalyticsTool.Analytics"/>. A failure while filling stops the filling, is logged as the event's name, a
 /// colon and the failure, and the event still goes out with what was filled. No method throws to its caller.
-/// It has the events of the player-state facade, the login, the flower ranking and the renovation tasks.
+/// It has the events of the player-state facade, the login, the flower ranking, the renovation tasks and the story.
 /// </summary>
 public static class TableBI
 {
@@ -182,6 +182,11 @@ public static class TableBI
         d.Add("actId", Text(actId));
         d.Add("level", Text(level));
     });
+
+    // ------------------------------------------------------------------ story
+
+    /// <summary>"Skip_Dialog": a story dialog skipped, the id of the line shown at that moment.</summary>
+    public static void Skip_Dialog(int DialogId) => Send("Skip_Dialog", d => d.Add("DialogId", Text(DialogId)));
 
     // ------------------------------------------------------------------ account and ranking
 
