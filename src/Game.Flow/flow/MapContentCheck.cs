@@ -36,6 +36,7 @@ public static class MapContentCheck
         var e = Run(LoadRoom, path => Res.Exists(path));
         e.AddRange(CheckCutscenes(path => Res.Exists(path)));
         e.AddRange(MapCharacterCheck.Run());
+        e.AddRange(DialogContentCheck.Run());
         return e;
     }
 

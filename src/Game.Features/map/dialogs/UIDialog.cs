@@ -233,12 +233,12 @@ public class UIDialog : BaseUI
         yield return speaking.Speak(dialog, lastConfDialog);
     }
 
-    /// <summary>The seconds a text takes to type: <see cref="wordShowSpeed"/> per 16-bit unit outside its rich-text tags.</summary>
-    public float TypingSeconds(string str)
+    /// <summary>The seconds a text takes to type: <paramref name="speed"/> per 16-bit unit outside its rich-text tags.</summary>
+    public static float TypingSeconds(string str, float speed)
     {
         var tags = 0;
         foreach (Match m in TagPattern.Matches(str)) tags += m.Length;
-        return wordShowSpeed * (str.Length - tags);
+        return speed * (str.Length - tags);
     }
 
     /// <summary>Starts typing a line with the looping typing sound, which stops when the text is complete.</summary>
@@ -247,7 +247,7 @@ public class UIDialog : BaseUI
         ResetContentText();
         _str = str ?? "";
         if (_contentText == null) return;
-        var duration = TypingSeconds(_str);
+        var duration = TypingSeconds(_str, wordShowSpeed);
         StopTypingSound();
         var tween = _contentText.DOText(_str, duration, true);
         _typing = tween;
