@@ -225,7 +225,14 @@ public sealed class RoleController
     /// </summary>
     public void SetSpineData(DialogData tableDialog, DialogData? lastTableDialog = null)
     {
-        GetSpinePathAndSkinName(tableDialog, out var skinName, out var spinePath);
+        string skinName, spinePath;
+        try { GetSpinePathAndSkinName(tableDialog, out skinName, out spinePath); }
+        catch (Exception e)
+        {
+            // the role's rows or the saved costumes cannot be read: the slot shows no portrait and goes on
+            DebugUtil.LogError("UIDialog: the portrait of the role " + tableDialog.RoleId + " cannot be chosen: " + e.Message);
+            (skinName, spinePath) = (DefaultSkin, "");
+        }
         var spine = _roleSpine;
         if (spine == null) return;
         var asset = LoadPortrait(spinePath);
