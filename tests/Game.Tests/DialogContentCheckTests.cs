@@ -56,6 +56,7 @@ public class DialogContentCheckTests : TableTest
             "Table/Dialog 3: the portrait Roles/1s/nvzhu/nvzhu_1_SkeletonData has no emotion Sad",
             "Table/Dialog 3: the portrait Roles/Hero has no emotion Sad",
             "Table/Dialog 4: the map model Mia of the character 3 does not load",
+            "Table/Dialog 4: the portrait Roles/Others/DarkNPC/ui_talking_5_SkeletonData has no skeleton",
             "Table/Role 3: the portrait Roles/Mia_Talk has no skeleton",
             "the stranger of sex 2: the portrait Roles/Others/DarkNPC/ui_talking_5_SkeletonData has no skeleton",
         }, problems.Order(StringComparer.Ordinal));
