@@ -35,8 +35,9 @@ public class DialogTapGatingTests : DialogTest
         var frames = 0;
         while (Dialog.RolesAnimating || !Dialog.IsTyping) { Host.Frame(); frames++; }
         Assert.InRange(frames / 30f, 0.29f, 0.4f);
+        Assert.True(Dialog.TypingSoundPlays);
         Dialog.SkipSentence();
-        Assert.False(Dialog.IsTyping);
+        Assert.False(Dialog.IsTyping || Dialog.TypingSoundPlays);
         Assert.Equal("Let us start.", Dialog.ContentText!.text);
         Assert.Equal(503, Dialog.CurrentLine.Id);
         // within 0.5 s of the advance nothing happens

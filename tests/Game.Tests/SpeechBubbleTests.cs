@@ -76,6 +76,16 @@ public class SpeechBubbleTests : DialogTest
     }
 
     [Fact]
+    public void Switching_the_characters_off_closes_every_bubble()
+    {
+        Open();
+        MapManager.SetActorsActive(true);
+        Assert.Single(UIBubble.BubblePool);
+        MapManager.SetActorsActive(false);
+        Assert.Empty(UIBubble.BubblePool);
+    }
+
+    [Fact]
     public void A_bubble_without_a_target_or_over_a_character_without_a_head_opens_nothing()
     {
         Assert.Null(UIBubble.ShowBubble("dialog_1", null));
