@@ -153,6 +153,25 @@ public class CharacterMoverTests : CoreTest
     }
 
     [Fact]
+    public void A_walk_asked_while_the_character_is_hidden_starts_when_it_shows()
+    {
+        var c = Rig();
+        c.gameObject.SetActive(false);
+        // hiding ends no walk here; the callbacks belong to the walk asked next
+        _log.Clear();
+        c.endDone = () => _log.Add("end");
+        c.moveDone = () => _log.Add("done");
+        c.SetTarget(new Vector3(2, 0, 0));
+        Host.Frame();
+        Assert.Empty(_log);
+        Assert.DoesNotContain(Lines(LogType.Error), l => l.Contains("stands off the walkable ground"));
+        c.gameObject.SetActive(true);
+        Assert.True(FramesUntilDone(c) > 1);
+        Assert.Equal(new[] { "end", "done" }, _log);
+        Assert.True(Vector3.Distance(c.transform.position, new Vector3(2, 0, 0)) < 0.2f);
+    }
+
+    [Fact]
     public void A_walk_goes_around_a_footprint_and_never_through_it()
     {
         var grid = CharacterRig.Floor(10f, (0, 0, 1.5f, 3f));

@@ -121,7 +121,7 @@ public class LevelWordRuleTests : GameTest
         var plain = Enumerable.Range(1, 10).Select(n => Lv(n, "ROT", "ROT")).ToList();
         Assert.Contains(LevelWordCheck.Run(plain, null, null), e => e == "German levels: 0 of 10 wheels hold Ä, Ö, Ü or ß, fewer than 10 %");
         plain[9] = Lv(10, "ßWEI", "WEIß");
-        Assert.Empty(LevelWordCheck.Run(plain, null, null).Where(e => e.StartsWith("German levels")));
+        Assert.DoesNotContain(LevelWordCheck.Run(plain, null, null), e => e.StartsWith("German levels"));
     }
 
     [Theory]

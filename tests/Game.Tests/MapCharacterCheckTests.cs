@@ -7,7 +7,7 @@ namespace Game.Tests;
 /// <summary>The content check of the map's characters: damaged points, rooms and models, and points off the walkable grid, one line each.</summary>
 public class MapCharacterCheckTests : TableTest
 {
-    private const string Root = """
+    private new const string Root = """
         { "builder": "MapRoot", "settings": { "navMesh": { "agentRadius": 0.2 }, "walkable": [[-2, 2, 4, 2]] } }
         """;
 

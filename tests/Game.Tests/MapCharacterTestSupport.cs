@@ -107,7 +107,7 @@ public abstract class MapCharacterTest : MapViewTest
         """;
 
     protected readonly RecordingActorMap ActorMap = new();
-    protected readonly MapViewRoot Root;
+    protected new readonly MapViewRoot Root;
 
     protected MapCharacterTest() : base(("Role", Roles), ("MapPoint", Points))
     {

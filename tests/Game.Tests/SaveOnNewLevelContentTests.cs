@@ -9,7 +9,7 @@ namespace Game.Tests;
 /// </summary>
 public class SaveOnNewLevelContentTests : PlayScreenTest
 {
-    private static readonly string Root = LevelValidatorTests.RepoRoot();
+    private static new readonly string Root = LevelValidatorTests.RepoRoot();
 
     public SaveOnNewLevelContentTests()
     {

@@ -9,10 +9,12 @@ public enum LogType { Info, Warning, Error, Exception }
 /// <summary>
 /// The one engine log. Every line goes through <see cref="Redact"/> before anyone sees it,
 /// so sessions, signatures, tokens, keys and receipts never reach a listener, the console or a file.
+/// Errors and exceptions are always written; information and warnings only while the log is switched on; the
+/// program's life (<see cref="Life"/>) always reaches the file.
 /// </summary>
 public static class EngineLog
 {
-    /// <summary>Switches the whole log on and off (a switched-off log still reports exceptions to listeners).</summary>
+    /// <summary>Switches the information and warning lines on and off; errors and exceptions are written either way.</summary>
     public static bool Enabled { get; set; } = true;
 
     /// <summary>Echo lines to the console (the app turns this on; tests leave it off).</summary>
@@ -36,6 +38,19 @@ public static class EngineLog
     }
 
     public static void Info(string message) => Write(LogType.Info, message, null);
+
+    /// <summary>
+    /// A line of the program's life (its start with version and options, the login's result, scene changes, levels
+    /// won, failures the program reports, the quit and why): written to the log file and told to the listeners
+    /// whatever the switch, never echoed to the console (the program prints there what the player should read).
+    /// </summary>
+    public static void Life(string message)
+    {
+        var text = Redact(message ?? "");
+        lock (Gate) ToFile(LogType.Info, text, "");
+        Tell(text, "", LogType.Info);
+    }
+
     public static void Warning(string message) => Write(LogType.Warning, message, null);
     public static void Error(string message) => Write(LogType.Error, message, CurrentStack());
 
@@ -47,7 +62,7 @@ public static class EngineLog
 
     public static void Write(LogType type, string message, string? stack)
     {
-        if (!Enabled && type != LogType.Exception) return;
+        if (!Enabled && type < LogType.Error) return;
         var text = Redact(message ?? "");
         var st = Redact(stack ?? "");
         lock (Gate)
@@ -58,17 +73,13 @@ public static class EngineLog
                 w.WriteLine($"[{type}] {text}");
                 if (type == LogType.Exception && st.Length > 0) w.WriteLine(st);
             }
-            if (FileSink != null)
-            {
-                try
-                {
-                    FileSink.WriteLine($"{DateTime.UtcNow:O} [{type}] {text}");
-                    if (type >= LogType.Error && st.Length > 0) FileSink.WriteLine(st);
-                    FileSink.Flush();
-                }
-                catch { /* a broken log file never stops the game */ }
-            }
+            ToFile(type, text, st);
         }
+        Tell(text, st, type);
+    }
+
+    private static void Tell(string text, string st, LogType type)
+    {
         var handlers = MessageReceived;
         if (handlers == null) return;
         foreach (Action<string, string, LogType> h in handlers.GetInvocationList())
@@ -76,6 +87,20 @@ public static class EngineLog
             try { h(text, st, type); }
             catch (Exception e) { if (EchoToConsole) Console.Error.WriteLine($"log listener failed: {e.Message}"); }
         }
+    }
+
+    // the caller holds the gate
+    private static void ToFile(LogType type, string text, string stack)
+    {
+        var sink = FileSink;
+        if (sink == null) return;
+        try
+        {
+            sink.WriteLine($"{DateTime.UtcNow:O} [{type}] {text}");
+            if (type >= LogType.Error && stack.Length > 0) sink.WriteLine(stack);
+            sink.Flush();
+        }
+        catch { /* a broken log file never stops the game */ }
     }
 
     private static string CurrentStack() => new StackTrace(2, false).ToString();

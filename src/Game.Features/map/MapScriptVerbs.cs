@@ -23,7 +23,7 @@ using Engine.Runtime;
 /// wheel NOTCHES [X Y]         turns the wheel one notch a frame at the point (the screen's centre); positive zooms in
 /// map-control on|off          switches the map camera's control by touch
 /// assert-map-control on|off   the map camera takes touches (on) or not (off)
-/// wait-camera-still [FRAMES]  waits until the map camera neither glides, is pinched nor tweens its size (at most FRAMES, 300)
+/// wait-camera-still [FRAMES]  waits until the map camera neither glides, is pinched nor tweens its size or its target (at most FRAMES, 300)
 /// walk ACTOR X Z [FRAMES]     the map character stops wandering and walks to the ground point (x, z); fails when it ever
 ///                             stands off the walkable grid (inside furniture) or has not arrived after FRAMES frames (900)
 /// wander ACTOR                a stopped character wanders between its living points again
@@ -106,7 +106,8 @@ public static class MapScriptVerbs
         for (var i = 0; i < frames; i++)
         {
             var cam = Map().mapCamera ?? throw new AutomationException("the map has no camera");
-            if (!cam.enableInertia && !Engine.UI.TouchGestures.isPinching && (cam.camera == null || !Engine.Tweening.DOTween.IsTweening(cam.camera))) yield break;
+            if (!cam.enableInertia && !Engine.UI.TouchGestures.isPinching && (cam.camera == null || !Engine.Tweening.DOTween.IsTweening(cam.camera))
+                && (cam.target == null || !Engine.Tweening.DOTween.IsTweening(cam.target))) yield break;
             yield return null;
         }
         throw new AutomationException($"the map camera still moves after {frames} frames");

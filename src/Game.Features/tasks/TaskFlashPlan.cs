@@ -17,7 +17,7 @@ public sealed class TaskFlashPlan
     /// <summary>Finished tasks that get a finishing row (those continued by a new task removed), in the order they ended.</summary>
     public readonly List<int> Finished = new();
 
-    /// <summary>The active tasks that are neither new nor finished: they stay and slide up.</summary>
+    /// <summary>The active tasks that are neither new nor finished: they stay and slide up; in the list's order.</summary>
     public readonly List<int> Running = new();
 
     /// <summary>New task → the finished tasks of its group it continues, the earliest one last; in the order the pairs were made.</summary>
@@ -26,8 +26,11 @@ public sealed class TaskFlashPlan
     /// <summary>The chapter's tasks other than pay tasks, and how many of them are finished.</summary>
     public int All, FinishedCount;
 
-    /// <summary>The chapter shown is complete and lies behind the current chapter: its reward is due.</summary>
+    /// <summary>The chapter shown is complete and lies behind the current chapter.</summary>
     public bool SectionComplete;
+
+    /// <summary>The chapter shown lies behind the current chapter and its reward, saved as due, has not been paid: the sequence pays it.</summary>
+    public bool RewardDue;
 
     /// <summary>Finishing rows, the bar's step.</summary>
     public int K => Finished.Count;
@@ -44,18 +47,31 @@ public sealed class TaskFlashPlan
     /// <summary>The bar's text once it has filled.</summary>
     public string EndText => All == 0 ? "0/0" : Num(FinishedCount) + "/" + Num(All);
 
-    /// <summary>Collects the finished and new tasks from the task model and plans the sequence.</summary>
+    /// <summary>
+    /// Collects the finished and new tasks from the task model and plans the sequence. A completed chapter whose reward
+    /// is still due (the game ended before the panel's visit, or the visit was cut short) is shown as right after its
+    /// chapter change: that chapter, with the current chapter's tasks as the new ones. A chapter saved as due was
+    /// complete at its chapter change, so it is paid even where the task table has gained tasks in it since.
+    /// </summary>
     public static TaskFlashPlan From(TaskInfo tasks)
     {
         tasks.PopLastFinishedAndNewTasks(out var newTasks, out var finished, out var chapter);
-        return Make(newTasks, finished, chapter, tasks.GetActiveTasks(), tasks.TaskIsFinshed, tasks.ChapterId);
+        var due = tasks.DueChapterAward;
+        if (due >= 0 && due != chapter)
+        {
+            chapter = due;
+            finished = new List<int>();
+            newTasks = tasks.GetActiveTasks();
+        }
+        var plan = Make(newTasks, finished, chapter, tasks.GetActiveTasks(), tasks.TaskIsFinshed, tasks.ChapterId);
+        plan.RewardDue = tasks.ChapterAwardIsDue(chapter);
+        return plan;
     }
 
     /// <summary>
     /// Plans from the collected lists: finished tasks are no new tasks; a new task whose group continues that of finished tasks takes them as its pair
     /// (both leave their lists); new tasks leave the running list; the chapter counts leave pay tasks out. A complete
-    /// chapter is due its reward only while it lies behind the current chapter, which it does once, right after its
-    /// last task ended: a chapter marked finished by hand stays current and is never rewarded twice.
+    /// chapter lies behind the current chapter once its last task ended; a chapter marked finished by hand stays current.
     /// </summary>
     public static TaskFlashPlan Make(List<int> newTasks, List<int> finished, int chapter, List<int> running,
         Func<int, bool> isFinished, int currentChapter)
@@ -65,7 +81,7 @@ public sealed class TaskFlashPlan
         foreach (var id in newTasks)
             if (!isFinished(id)) p.NewTasks.Add(id);
         p.Finished.AddRange(finished);
-        p.Running.AddRange(running);
+        p.Running.AddRange(InListOrder(running));
         for (var i = p.NewTasks.Count - 1; i >= 0; i--)
         {
             var id = p.NewTasks[i];
@@ -97,8 +113,37 @@ public sealed class TaskFlashPlan
         return p;
     }
 
-    /// <summary>Where the i-th new task lands: after the rows that stay and the finishing rows, never past the last row.</summary>
-    public int NewRowIndex(int i, int rowCount) => Math.Min(K + Running.Count + i, Math.Max(rowCount - 1, 0));
+    /// <summary>
+    /// The order of the list's rows, the same on every visit: main tasks on top, then the others, each in table order.
+    /// Ids without a row go last.
+    /// </summary>
+    public static List<int> InListOrder(IEnumerable<int> ids)
+    {
+        var rank = ListRanks();
+        return ids.OrderBy(id => rank.TryGetValue(id, out var r) ? r : int.MaxValue).ToList();
+    }
+
+    /// <summary>Where a row joining the list lands among the rows it holds (their ids, top to bottom): its place in the list's order.</summary>
+    public static int SlotAmong(int taskId, IReadOnlyList<int> shown)
+    {
+        var rank = ListRanks();
+        int Rank(int id) => rank.TryGetValue(id, out var r) ? r : int.MaxValue;
+        var mine = Rank(taskId);
+        var slot = 0;
+        while (slot < shown.Count && Rank(shown[slot]) <= mine) slot++;
+        return slot;
+    }
+
+    // the rank of each task row: main tasks first, then the others, each in table order
+    private static Dictionary<int, int> ListRanks()
+    {
+        var rows = Table.Task.GetAll();
+        var rank = new Dictionary<int, int>(rows.Count);
+        var n = 0;
+        foreach (var r in rows) if (r.Type == 1) rank[r.Id] = n++;
+        foreach (var r in rows) if (r.Type != 1) rank[r.Id] = n++;
+        return rank;
+    }
 
     private static string Num(int n) => n.ToString(System.Globalization.CultureInfo.InvariantCulture);
 }

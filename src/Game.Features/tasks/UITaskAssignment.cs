@@ -40,16 +40,12 @@ public class UITaskAssignment : MonoBehaviour, ITaskYeQian
     /// <summary>Pay task id → its row.</summary>
     public static Dictionary<int, GameObject> payTaskID_Pre = new();
 
-    // the chapters whose reward this run has granted: a chapter is never rewarded twice
-    private static readonly HashSet<int> GrantedChapters = new();
-
     static UITaskAssignment()
     {
         ResetRegistry.Register("UITaskAssignment", () =>
         {
             taskID_Pre = new Dictionary<int, UITaskBranch>();
             payTaskID_Pre = new Dictionary<int, GameObject>();
-            GrantedChapters.Clear();
         }, 0);
     }
 
@@ -179,6 +175,14 @@ public class UITaskAssignment : MonoBehaviour, ITaskYeQian
         return row;
     }
 
+    /// <summary>Moves a row that joins the list to its place among the rows shown (task ids, top to bottom) and notes it there.</summary>
+    private static void Place(UITaskBranch row, int taskId, List<int> shown)
+    {
+        var slot = TaskFlashPlan.SlotAmong(taskId, shown);
+        row.transform.SetSiblingIndex(slot);
+        shown.Insert(slot, taskId);
+    }
+
     private static UITaskBranch? NewRow()
     {
         var go = GameAssets.InstantiateTemplate(UITaskBranch.TemplatePath);
@@ -252,7 +256,8 @@ public class UITaskAssignment : MonoBehaviour, ITaskYeQian
         var ch = plan.Chapter;
         var award = Table.ChapterAward.Get(ch);
         rewardList = award?.Award;
-        if (plan.SectionComplete && !GrantedChapters.Contains(ch))
+        // the reward of a chapter is paid once: it is due in the save from the chapter change until it is paid
+        if (plan.RewardDue)
         {
             Mask(true);
             isSectionComplete = true;
@@ -350,14 +355,20 @@ public class UITaskAssignment : MonoBehaviour, ITaskYeQian
 
         if (tasks.GetActiveTasks().Count > 0)
         {
+            // the rows that join take their places in the list's order, so the next visit shows the same order
+            var shown = new List<int>(plan.Running);
             foreach (var (newTask, finished) in plan.Groups)
-                LoadInitTaskBranchData(newTask)?.NextStep(finished[^1], finished.Count);
+            {
+                var row = LoadInitTaskBranchData(newTask);
+                if (row == null) continue;
+                Place(row, newTask, shown);
+                row.NextStep(finished[^1], finished.Count);
+            }
             for (var i = 0; i < plan.NewTasks.Count; i++)
             {
                 var row = LoadInitTaskBranchData(plan.NewTasks[i]);
                 if (row == null) continue;
-                var count = TaskBranchList != null ? TaskBranchList.childCount : 1;
-                row.transform.SetSiblingIndex(plan.NewRowIndex(i, count));
+                Place(row, plan.NewTasks[i], shown);
                 row.transform.localScale = Vector3.Zero;
                 tw = row.transform.DOScale(1, 0.1f).SetEase(Ease.OutBack);
                 SoundPlay.PlaySFX(Table.Sound.sfx_common_taskappear ?? "");
@@ -392,21 +403,24 @@ public class UITaskAssignment : MonoBehaviour, ITaskYeQian
     }
 
     /// <summary>
-    /// Grants the completed chapter's reward once: each goods of the row, held back from the top bar until the box
-    /// flies it in, with its action record and analytics; owned styles are paid as their price in coins.
+    /// Grants the completed chapter's reward once: it stops being due, and each goods of the row is paid, held back from
+    /// the top bar until the box flies it in, with its action record and analytics; owned styles are paid as their
+    /// price in coins.
     /// </summary>
     public void GrantChapterReward(int ch)
     {
         var ui = UIManager.Instance;
+        var tasks = taskInfo ?? DataManager.Instance.taskInfo;
         if (rewardList == null)
         {
             DebugUtil.LogError("The chapter id does not match the chapter reward,ChapterID is " + Num(ch));
-            GrantedChapters.Add(ch);
+            tasks.ChapterAwardPaid(ch);
             Mask(false);
             OnResume();
             return;
         }
-        GrantedChapters.Add(ch);
+        // no longer due in the same save that holds the goods paid below
+        tasks.ChapterAwardPaid(ch);
         var owned = new List<Triangle<int, int, int>>();
         var coins = CommonUtil.HandleOwnGift(rewardList, ref owned);
         var user = userInfo ?? DataManager.Instance.userInfo;

@@ -17,9 +17,6 @@ public static class TableCrossChecks
     private static readonly string[] OpTypes = { "EnterScene", "OpenUI", "HideUI", "CutsceneEnd", "Custom", "EndGuide" };
     private static readonly string[] CustomArgs = { "SpellWordSuccess", "ComboHints", "UICommonPlay" };
 
-    /// <summary>The text ids the code itself asks for beside those the tables name.</summary>
-    public static readonly string[] CodeTextIds = { "Guide_15", "Guide_16", "bindFbAward", DialogTemplates.SkipTextId };
-
     /// <summary>Runs every check and returns the problems found, in check order.</summary>
     public static List<string> Run()
     {
@@ -161,7 +158,11 @@ public static class TableCrossChecks
         }
     }
 
-    /// <summary>The task ids that map objects, map points and other tables name exist (0 on a map point, the tutorial, dialogs and prompts stands for none).</summary>
+    /// <summary>
+    /// The task ids that tasks name as their prerequisites (0 for none, the single -1 for an activity task), map
+    /// objects, map points and other tables name exist (0 on a map point, the tutorial, dialogs and prompts stands for
+    /// none), and every task with dependency cutscenes exists.
+    /// </summary>
     public static void Tasks(List<string> e)
     {
         void Check(string where, int id, bool zeroIsNone)
@@ -169,6 +170,16 @@ public static class TableCrossChecks
             if (id == 0 && zeroIsNone) return;
             if (Table.Task.Get(id) == null) e.Add(where + ": task " + S(id) + " has no row in Table/Task");
         }
+        foreach (var t in Table.Task.GetAll())
+        {
+            var active = t.Active ?? Array.Empty<int>();
+            if (active is [-1]) continue;
+            foreach (var id in active)
+                if (id != 0) Check("Table/Task " + S(t.Id) + " (its prerequisites)", id, true);
+        }
+        foreach (var d in Table.TaskDependency.GetAll())
+            if (!int.TryParse(d.Id, NumberStyles.None, CultureInfo.InvariantCulture, out var taskId) || Table.Task.Get(taskId) == null)
+                e.Add("Table/TaskDependency " + d.Id + ": names no task of Table/Task");
         foreach (var o in Table.MapObj.GetAll()) foreach (var t in o.TaskIds) Check("Table/MapObj " + o.Id, t, false);
         foreach (var p in Table.MapPoint.GetAll())
         {
@@ -485,7 +496,7 @@ public static class TableCrossChecks
     /// <summary>The text ids in use, each with the table row that names it.</summary>
     public static IEnumerable<(string where, string id)> TextIds()
     {
-        foreach (var id in CodeTextIds) yield return ("code", id);
+        foreach (var id in CodeTextIds.All) yield return ("code", id);
         foreach (var g in Table.Guide.GetAll()) if (!string.IsNullOrEmpty(g.Tip)) yield return ("Table/Guide " + S(g.Id), g.Tip);
         for (var d = Table.Dialog.Head(); d != null; d = d.Next) if (!string.IsNullOrEmpty(d.Content)) yield return ("Table/Dialog " + S(d.Id), d.Content);
         for (var d = Table.Dialog_2.Head(); d != null; d = d.Next) if (!string.IsNullOrEmpty(d.Content)) yield return ("Table/Dialog_2 " + S(d.Id), d.Content);

@@ -9,7 +9,8 @@ using Engine.Runtime;
 /// places and orients the character at once and sets the animator's cut states. The agent stays disabled except from
 /// the start of a walk until <see cref="StopTurning"/>. A walk whose target cannot be reached (the character is off
 /// the walkable grid, or no walkable cell lies near the target) is logged and ends in the next frame with both
-/// callbacks, so nothing waits for a walk that would never end.
+/// callbacks, so nothing waits for a walk that would never end. A walk asked while the character is hidden (the
+/// home's characters are placed again before the map shows on a return from a level) starts when it shows.
 /// </summary>
 public class AICharacterControl : MonoBehaviour
 {
@@ -28,6 +29,9 @@ public class AICharacterControl : MonoBehaviour
 
     /// <summary>The last walk found no path: the next frame ends it.</summary>
     [NotCopied] public bool unreachable;
+
+    /// <summary>A walk was asked while the character was hidden: it starts when the character shows.</summary>
+    [NotCopied] private bool _walkWhenShown;
 
     /// <summary>Below this angle (degrees) the character faces the end direction.</summary>
     public const float RightDirectionAngle = 5f;
@@ -55,6 +59,11 @@ public class AICharacterControl : MonoBehaviour
         moving = true;
         unreachable = false;
         if (agent == null) return;
+        if (!gameObject.activeInHierarchy)
+        {
+            _walkWhenShown = true;
+            return;
+        }
         agent.enabled = true;
         if (!agent.isOnNavMesh)
         {
@@ -143,6 +152,7 @@ public class AICharacterControl : MonoBehaviour
         turning = false;
         moving = false;
         unreachable = false;
+        _walkWhenShown = false;
         if (agent != null && !agent.IsDestroyed) agent.enabled = false;
         var end = endDone;
         endDone = null;
@@ -150,6 +160,13 @@ public class AICharacterControl : MonoBehaviour
         var done = moveDone;
         moveDone = null;
         done?.Invoke();
+    }
+
+    protected override void OnEnable()
+    {
+        if (!_walkWhenShown) return;
+        _walkWhenShown = false;
+        SetTarget(m_Position, m_Direct);
     }
 
     protected override void OnDisable()

@@ -55,6 +55,8 @@ public static class MapTemplates
         public string look { get; set; } = "";
         public float[] position { get; set; } = { 0, 0, 0 };
         public bool flat { get; set; }
+        /// <summary>How many world units a hundred of the picture's pixels cover (2: a picture drawn at half the detail, for wide ground).</summary>
+        public float scale { get; set; } = 1;
     }
 
     /// <summary>One map object of a room: its id, where it stands, whether its looks lie flat, and the numbers it has looks for.</summary>
@@ -183,6 +185,7 @@ public static class MapTemplates
         var go = new GameObject(string.IsNullOrEmpty(p.name) ? "Piece" : p.name);
         go.transform.SetParent(parent, false);
         go.transform.localPosition = V3(p.position);
+        if (p.scale > 0 && p.scale != 1) go.transform.localScale = new Vector3(p.scale, p.scale, p.scale);
         var slot = go.AddComponent<MapLookSlot>();
         slot.LookPath = p.look;
         slot.Flat = p.flat;
