@@ -134,33 +134,31 @@ public sealed class RoleController
     public IEnumerator UnActive()
     {
         _uiDialog.ResetContentText();
-        yield return WaitForSlide();
-        Animating = true;
-        if (_roleNameBgObj != null) _roleNameBgObj.SetActive(false);
-        var spine = _roleSpine;
-        if (spine != null)
+        yield return Aside(spine =>
         {
-            StopTweens(spine);
             spine.transform.DOScale(_oriLocalScale * UnActiveScale, ChangeDurationTime);
             spine.DOColor(UnActiveColor, ChangeDurationTime);
             spine.rectTransform.DOAnchorPosX(_unActiveAnchorX, ChangeDurationTime);
-        }
-        yield return new WaitForSeconds(ChangeDurationTime);
-        Animating = false;
+        });
     }
 
     /// <summary>The slot leaves: the portrait slides back to its resting place (nothing for an empty slot).</summary>
     public IEnumerator Out()
     {
         if (!HasRole()) yield break;
+        yield return Aside(spine => spine.rectTransform.DOAnchorPosX(_oriAnchorX, ChangeDurationTime));
+    }
+
+    // a slide away from speaking: after the slide before it, the plate hides and the portrait's tweens start afresh
+    private IEnumerator Aside(Action<SkeletonGraphic> tweens)
+    {
         yield return WaitForSlide();
         Animating = true;
         if (_roleNameBgObj != null) _roleNameBgObj.SetActive(false);
-        var spine = _roleSpine;
-        if (spine != null)
+        if (_roleSpine is { } spine)
         {
             StopTweens(spine);
-            spine.rectTransform.DOAnchorPosX(_oriAnchorX, ChangeDurationTime);
+            tweens(spine);
         }
         yield return new WaitForSeconds(ChangeDurationTime);
         Animating = false;
