@@ -40,6 +40,8 @@ public class DialogLineEffectsTests : DialogTest
         var animator = otto.animator!;
         Assert.True(animator.IsInTransition(1));
         Assert.True(animator.GetNextAnimatorStateInfo(1).IsName("Wave"));
+        Assert.True(animator.GetCurrentAnimatorStateInfo(1).length > 0);
+        Assert.Equal(0.3f * animator.GetCurrentAnimatorStateInfo(1).length, animator.GetAnimatorTransitionInfo(1).duration, 3);
         Assert.False(animator.IsInTransition(0));
         Assert.Empty(Errors);
     }
