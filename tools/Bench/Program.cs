@@ -31,6 +31,7 @@ public static partial class Program
         if (which is "all" or "topbar") TopBarBench();
         if (which is "all" or "map") MapBench();
         if (which is "all" or "nav") MapCharactersBench.Navigation(GameWithContent);
+        if (which is "all" or "dialog") DialogBench.Run();
         if (which is "all" or "save") SaveBench();
         if (which is "all" or "startup-packs") StartupPacksBench();
         if (which is "all" or "startup") StartupBench();
@@ -447,7 +448,7 @@ public static partial class Program
         return t;
     }
 
-    private static long AtlasBytes()
+    internal static long AtlasBytes()
     {
         var f = Engine.Rendering.Text.FontLibrary.Default;
         var n = f.atlasBytes;
@@ -501,7 +502,7 @@ public static partial class Program
     }
 
     /// <summary>A fresh data folder and a headless host with the packed content, the tables and the save ready.</summary>
-    private static (string root, HeadlessHost host) GameWithContent()
+    internal static (string root, HeadlessHost host) GameWithContent()
     {
         ResetRegistry.ResetAll();
         var root = Path.Combine(Path.GetTempPath(), "wordhome-bench-" + Guid.NewGuid().ToString("N")[..8]);
@@ -620,7 +621,7 @@ public static partial class Program
     }
 
     /// <summary>CPU (all threads of the process) and wall time per frame over a run of frames.</summary>
-    private static (double cpuMs, double wallMs, int drawCalls) Measure(HeadlessHost host, int frames, Action? perFrame)
+    internal static (double cpuMs, double wallMs, int drawCalls) Measure(HeadlessHost host, int frames, Action? perFrame)
     {
         var proc = Process.GetCurrentProcess();
         proc.Refresh();

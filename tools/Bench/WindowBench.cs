@@ -10,7 +10,7 @@ namespace Bench;
 
 /// <summary>
 /// The game in a real window (run it under Xvfb): CPU per frame of the whole process on the title, the home while its
-/// map is panned, a level while words are swiped, the largest board while its words fly in, and the gallery, each
+/// map is panned, a story dialog typing while a speech bubble follows a wandering character, a level while words are swiped, the largest board while its words fly in, and the gallery, each
 /// beside the plain program of tools/PlainWindow (the window library called directly, no engine code) that draws the
 /// same: the screen is run a second
 /// time to record its frames (every picture with its pixels, size and filter, every triangle with its blending, clip
@@ -26,7 +26,7 @@ public static class WindowBench
     private const int Width = 540, Height = 960;
     private const int SettleFrames = 150, MeasureFrames = 300, RecordFrames = 120;
 
-    private static readonly string[] Screens = { "title", "home", "level", "board", "gallery" };
+    private static readonly string[] Screens = { "title", "home", "dialog", "level", "board", "gallery" };
 
     private const string Start = "UISystem/MainCanvas/CommonLayer/UIGameLogin/StartBtnRoot/StartBtn";
     private const string Play = "UISystem/MainCanvas/CommonLayer/UIMainGameView/Bottom/PlayBtn/Main";
@@ -39,6 +39,8 @@ public static class WindowBench
     {
         "title" => $"waitfor {Start} 3000\n",
         "home" => ToTheHome,
+        // a story dialog over the home while Otto wanders with a speech bubble over his head
+        "dialog" => ToTheHome + "wander 2\ndialog 101\nwait 30\n",
         // level 184 (PAYPLHI), seven letters on a 5 x 7 board
         "level" => ToTheHome + $"set-level 184\nwait 60\ntap {Play}\nwaitfor {Back} 900\nwait 40\nspell HAPPILY\n",
         // the largest board the content ships (9 x 10), its words flying in again and again while measured
@@ -52,6 +54,8 @@ public static class WindowBench
         "home" => "drag 270 520 -160 0 20\nwait 10\ndrag 270 520 160 0 20\nwait 10\ndrag 270 420 0 140 20\nwait 10\ndrag 270 560 0 -140 20\nwait 10\n",
         // the answer found before: each swipe draws the line, lights the letters and punches the word's cells
         "level" => "spell HAPPILY 6\nwait 8\n",
+        // the dialog's first line slides in and types again, a new bubble follows Otto
+        "dialog" => "dialog 101\nbubble 2 bubble_Otto_1\nwait 110\n",
         _ => null,
     };
 

@@ -38,6 +38,7 @@ public static class GameBoot
         UINotEnoughCurrencyTips.RegisterTemplate();
         UIGetPiggyBankCoin.RegisterTemplate();
         MapTemplates.RegisterAll();
+        DialogTemplates.RegisterAll();
         PlayTemplates.RegisterAll();
         GuideTemplates.RegisterAll();
     }

@@ -13,6 +13,7 @@ public static class GameScriptVerbs
         SettingScriptVerbs.AddTo(verbs);
         TaskScriptVerbs.AddTo(verbs);
         MapScriptVerbs.AddTo(verbs);
+        DialogScriptVerbs.AddTo(verbs);
         PlayScriptVerbs.AddTo(verbs);
         GuideScriptVerbs.AddTo(verbs);
         BonusScriptVerbs.AddTo(verbs);

@@ -46,6 +46,8 @@ public static class GameWiring
         // the map opens the building tasks' bubbles; the task rows' discount shows its videos through the advertisement manager
         MapManager.Bubbles = new UITaskLeftTimeBubble.MapBubbles();
         TaskAdsOffer.ShowRewardAd = (onReward, values) => AdManager.Instance.ShowRewardAd(null, onReward, null, null, values);
+        // the story dialog's lines announce their tasks in the new-task tip
+        UIDialog.CheckTaskTip = UITaskTip.CheckTip;
 
         // activities: the server-data hub drives the server's activity list; the level catalogue reads the server's
         // loaded sheets and the running theme activity; the mailbox takes the mail of an ended or bought task; the

@@ -45,6 +45,7 @@ public static class MapContentCheck
         e.AddRange(Run(LoadRoom, path => Res.Exists(path)));
         e.AddRange(CheckCutscenes(path => Res.Exists(path), TextOf));
         e.AddRange(MapCharacterCheck.Run());
+        e.AddRange(DialogContentCheck.Run());
         return e;
     }
 

@@ -1,4 +1,5 @@
 using System.Text;
+using Engine.Animation;
 using Engine.Audio;
 using Engine.Content;
 using Engine.Rendering;
@@ -66,7 +67,8 @@ public interface IAssetDecoder
 
 /// <summary>
 /// The decoders of pack entries, per asset kind and extension. Built in: text assets, textures and sprites from
-/// PNG, audio clips from WAV and Ogg, and scene-object templates from their descriptors. Other kinds plug in
+/// PNG, audio clips from WAV and Ogg, scene-object templates from their descriptors, and sprite-clip skeletons from
+/// their descriptors (whose pictures are the packs' sprites). Other kinds plug in
 /// with <see cref="Register{T}(IEnumerable{string}, Func{AssetData, T}, Action{T})"/> at start-up; a reset keeps only the built-in decoders.
 /// </summary>
 public static class AssetDecoders
@@ -148,7 +150,13 @@ public static class AssetDecoders
             c => c.UnloadAudioData()),
         new FuncDecoder<GameObject>(TemplateExtensions, ParseTemplate, (t, _) => TemplateRegistry.Build((TemplateDescriptor)t),
             g => EngineObject.DestroyImmediate(g)),
+        new FuncDecoder<SkeletonDataAsset>(TemplateExtensions, d => d.Text,
+            (text, d) => SkeletonDataAsset.CreateFromJson((string)text, d.Address, PackedSprite), a => a.Clear()),
     };
+
+    /// <summary>A picture a skeleton descriptor names, lent by the resource cache; none when the packs lack it.</summary>
+    private static Sprite? PackedSprite(string path)
+        => Res.Instance.IsInit && Res.Exists(path) ? Res.LoadResource<Sprite>(path) : null;
 
     private static object? DecodePng(AssetData d)
     {

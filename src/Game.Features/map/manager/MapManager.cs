@@ -444,8 +444,12 @@ public static class MapManager
     /// <summary>The same, showing the living characters also on the first entry (after a main cutscene hid them).</summary>
     public static void CheckLoadActor(bool pInitShow) => MapActors.CheckLoadActor(viewRoot, pInitShow);
 
-    /// <summary>Hides or shows the characters that are in a cutscene.</summary>
-    public static void SetActorsActive(bool active) => viewRoot?.SetActorsActive(active);
+    /// <summary>Hides or shows the characters that are in a cutscene; hiding them also closes every speech bubble.</summary>
+    public static void SetActorsActive(bool active)
+    {
+        viewRoot?.SetActorsActive(active);
+        if (!active) UIBubble.DestoryAllBubble();
+    }
 
     public static void showAllActors(bool pShow) => MapActors.showAllActors(viewRoot, pShow);
     public static void ChangeModel(string actorId, string modleId) => viewRoot?.ChangeModel(actorId, modleId);
@@ -457,7 +461,18 @@ public static class MapManager
 
     public static Engine.Runtime.Transform? GetActorHead(string actorId) => viewRoot?.GetActorHead(actorId);
     public static void makeActorWander(string pActorId) => MapActors.makeActorWander(viewRoot, pActorId);
-    public static void makeActorSpeakAtPos(string pActorId, Vector3 pPos, Vector3 pDir) => MapActors.makeActorSpeakAtPos(viewRoot, pActorId, pPos, pDir);
+
+    /// <summary>The character (loaded first when it is not) freezes, stands at the place facing the Euler angles and says the text id in a bubble over its head.</summary>
+    public static void makeActorSpeakAtPos(string pActorId, Vector3 pPos, Vector3 pDir, string pContext)
+        => UIBubble.ShowBubble(pContext, MapActors.makeActorSpeakAtPos(viewRoot, pActorId, pPos, pDir));
+
+    /// <summary>A speech bubble with the text id over the character's head; a character without a head is logged and nothing shows.</summary>
+    public static void ShowActorBubble(string actorId, string context)
+    {
+        var head = GetActorHead(actorId);
+        if (head != null) UIBubble.ShowBubble(context, head);
+        else DebugUtil.LogError("UIBubble 找不到 actor:" + actorId + "   bubble:" + context);
+    }
     public static void PlayActorParticle(string roleId) => MapActors.PlayActorParticle(viewRoot, roleId);
 
     /// <summary>Opens the build-time bubble of a task over its spot on the map (a task without a row is logged).</summary>
@@ -494,10 +509,11 @@ public static class MapManager
     /// <summary>Before a cutscene starts: the characters a main cutscene casts are loaded (nothing without a map).</summary>
     public static void prepareCast(Cutscene cutscene, bool isMain) => viewRoot?.prepareCast(cutscene, isMain);
 
-    /// <summary>A cutscene starts on the map: a main one hides the characters it does not cast, locks the camera against touches and zooms it to 5.5 over 0.5 s; the cast take part.</summary>
+    /// <summary>A cutscene starts on the map: a main one hides the characters it does not cast, closes the speech bubbles, locks the camera against touches and zooms it to 5.5 over 0.5 s; the cast take part.</summary>
     public static void CutsceneStart(Cutscene cutscene, bool isMain)
     {
         viewRoot?.StartCutscene(cutscene, isMain);
+        if (isMain) UIBubble.DestoryAllBubble();
         MapCutscenes.OnStart(viewRoot, isMain);
     }
 

@@ -552,7 +552,7 @@ public class MapViewRoot : MapView
             if (actors.TryGetValue(id, out var a) && EngineObject.IsAlive(a)) a.CutsceneEnd(cutscene);
     }
 
-    /// <summary>Tears the map down: open rooms and placeholders, characters, then the root itself.</summary>
+    /// <summary>Tears the map down: open rooms and placeholders, the speech bubbles, characters, then the root itself.</summary>
     public void Destroy()
     {
         for (var row = Table.MapRoom.Head(); row != null; row = row.Next)
@@ -563,6 +563,7 @@ public class MapViewRoot : MapView
         }
         rooms.Clear();
         rooms_old.Clear();
+        UIBubble.DestoryAllBubble();
         foreach (var key in actors.Keys.ToList())
             if (actors[key] != null) actors[key].Destroy();
         Loader.Recycle(gameObject);
