@@ -113,16 +113,12 @@ public class UINotEnoughCurrencyTips : BaseUI
 
     private static GameObject Build(TemplateDescriptor d)
     {
-        var panel = PanelSettings.Root<UINotEnoughCurrencyTips>("UINotEnoughCurrencyTips", d, out var root);
-        var body = UIKit.Panel(root, "Body", new Vector2(560, 520));
-        panel.m_MainObj = body.gameObject;
+        var panel = PanelSettings.Dialog<UINotEnoughCurrencyTips>("UINotEnoughCurrencyTips", d, new Vector2(560, 520), out var root, out var body);
         var ribbon = UIKit.Image(body, "TitleRibbon", UIKit.PanelSprite, Palette.Coral);
         UIKit.Place(ribbon.rectTransform, new Vector2(0.5f, 1), new Vector2(0, 6), new Vector2(380 + 2 * UIKit.PanelPad, 86 + 2 * UIKit.PanelPad));
         var title = UIKit.Label(body, "m_Title", "", 40, Color.white);
         UIKit.Place(title.rectTransform, new Vector2(0.5f, 1), new Vector2(0, 6), new Vector2(360, 74));
-        title.resizeTextForBestFit = true;
-        title.resizeTextMinSize = 20;
-        title.resizeTextMaxSize = 40;
+        title.Fit(20, 40);
         panel.m_Title = title;
 
         var close = UIKit.Button(body, "Button_Close", "", Palette.Coral, new Vector2(-14, -14), new Vector2(76, 76), 34, new Vector2(1, 1));
@@ -140,9 +136,7 @@ public class UINotEnoughCurrencyTips : BaseUI
         var tip = UIKit.Label(body, "Tip", "NotEnough_star_Tip", 30, Palette.Wood);
         UIKit.Localise(tip, "NotEnough_star_Tip");
         UIKit.Place(tip.rectTransform, new Vector2(0.5f, 0.5f), new Vector2(0, -80), new Vector2(480, 50));
-        tip.resizeTextForBestFit = true;
-        tip.resizeTextMinSize = 18;
-        tip.resizeTextMaxSize = 30;
+        tip.Fit(18, 30);
 
         var play = UIKit.LocalisedButton(body, "m_PlayBtn", "NotEnough_Play", "NotEnough_Play", Palette.Leaf, new Vector2(0, -180), new Vector2(280, 96), 40);
         panel.m_PlayBtn = play;

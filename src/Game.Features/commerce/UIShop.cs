@@ -69,9 +69,7 @@ public class UIShop : BaseUI
         var title = UIKit.Label(body, "Title", "Shop_Title", 42, Color.white);
         UIKit.Localise(title, "Shop_Title");
         UIKit.Place(title.rectTransform, new Vector2(0.5f, 1), new Vector2(0, 6), new Vector2(360, 74));
-        title.resizeTextForBestFit = true;
-        title.resizeTextMinSize = 20;
-        title.resizeTextMaxSize = 42;
+        title.Fit(20, 42);
 
         var close = UIKit.Button(body, "CloseBtn", "", Palette.Coral, Vector2.Zero, new Vector2(80, 80));
         UIKit.Place((RectTransform)close.transform, new Vector2(1, 1), new Vector2(-16, -16), new Vector2(80, 80));
@@ -88,9 +86,7 @@ public class UIShop : BaseUI
         UIKit.Localise(text, "Shop_Soon");
         UIKit.Place(text.rectTransform, new Vector2(0.5f, 0.5f), new Vector2(0, -140), new Vector2(520, 110));
         text.horizontalOverflow = HorizontalWrapMode.Wrap;
-        text.resizeTextForBestFit = true;
-        text.resizeTextMinSize = 18;
-        text.resizeTextMaxSize = 32;
+        text.Fit(18, 32);
         return root.gameObject;
     }
 }

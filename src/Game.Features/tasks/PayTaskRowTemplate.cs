@@ -40,10 +40,8 @@ public static class PayTaskRowTemplate
         reward.preserveAspect = true;
         var price = UIKit.Label(buy.transform, "Text_RewardNum", "0", 38, Color.white);
         UIKit.Place(price.rectTransform, new Vector2(0.5f, 0.5f), new Vector2(26, UIKit.ButtonEdge / 2), new Vector2(80, 60));
-        TaskPanelTemplates.Fit(price, 18);
-        var sh = price.gameObject.AddComponent<Shadow>();
-        sh.effectColor = new Color(0, 0, 0, 0.22f);
-        sh.effectDistance = new Vector2(0, -2);
+        price.Fit(18);
+        UIKit.DropShadow(price, new Color(0, 0, 0, 0.22f));
         row.Start_NoTimeBack = buy.gameObject;
         row.startY = at.Y;
         row.offeredStartY = TaskPanelTemplates.OfferedActionY;

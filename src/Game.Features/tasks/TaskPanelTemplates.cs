@@ -80,10 +80,8 @@ public static class TaskPanelTemplates
         UIKit.Place(ribbon.rectTransform, new Vector2(0.5f, 1), new Vector2(0, 6), new Vector2(380 + 2 * UIKit.PanelPad, 86 + 2 * UIKit.PanelPad));
         var title = UIKit.Label(body, "Text_TopTip", "", 42, Color.white);
         UIKit.Place(title.rectTransform, new Vector2(0.5f, 1), new Vector2(0, 6), new Vector2(360, 74));
-        Fit(title, 20);
-        var sh = title.gameObject.AddComponent<Shadow>();
-        sh.effectColor = new Color(0, 0, 0, 0.2f);
-        sh.effectDistance = new Vector2(0, -2);
+        title.Fit(20);
+        UIKit.DropShadow(title);
         panel.Text_TopTip = title;
 
         var close = UIKit.Button(body, "Button_Close", "", Palette.Coral, new Vector2(-16, -16), new Vector2(80, 80), 34, new Vector2(1, 1));
@@ -107,7 +105,7 @@ public static class TaskPanelTemplates
         // the chapter: its name, the bar with its glow and count, and the gift button
         var section = UIKit.Label(tab, "Text_SECTION", "", 38, Palette.Wood);
         UIKit.Place(section.rectTransform, new Vector2(0.5f, 1), new Vector2(0, -40), new Vector2(560, 56));
-        Fit(section, 20);
+        section.Fit(20);
         list.Text_SECTION = section;
 
         var barBack = UIKit.Image(tab, "ProgressBack", UIKit.BoxSprite, Soft);
@@ -144,10 +142,7 @@ public static class TaskPanelTemplates
         var payHeight = UITaskAssignment.normalTaskH - UITaskAssignment.payTaskH - 6;
         UIKit.Place(pay, new Vector2(0.5f, 0), new Vector2(0, 44 + UITaskAssignment.payTaskH + 6), new Vector2(RowWidth + 20, payHeight), new Vector2(0.5f, 0));
         pay.gameObject.AddComponent<RectMask2D>();
-        var payHit = pay.gameObject.AddComponent<Image>();
-        payHit.sprite = UIKit.WhiteSprite;
-        payHit.color = Color.clear;
-        payHit.raycastTarget = true;
+        UIKit.TouchArea(pay);
         var payRows = UIKit.Rect("payTaskListParent", pay);
         payRows.anchorMin = new Vector2(0, 1);
         payRows.anchorMax = new Vector2(1, 1);
@@ -177,10 +172,7 @@ public static class TaskPanelTemplates
         // anchored at the bottom: with the pay-task section the area gets shorter and starts below it
         UIKit.Place(view, new Vector2(0.5f, 0), new Vector2(0, 44), new Vector2(RowWidth + 20, UITaskAssignment.normalTaskH), new Vector2(0.5f, 0));
         view.gameObject.AddComponent<RectMask2D>();
-        var hit = view.gameObject.AddComponent<Image>();
-        hit.sprite = UIKit.WhiteSprite;
-        hit.color = Color.clear;
-        hit.raycastTarget = true;
+        UIKit.TouchArea(view);
         var content = UIKit.Rect("TaskBranchList", view);
         content.anchorMin = new Vector2(0, 1);
         content.anchorMax = new Vector2(1, 1);
@@ -204,13 +196,6 @@ public static class TaskPanelTemplates
         list.scroll = view;
         list.TaskBranchList = content;
         list.vertical = layout;
-    }
-
-    internal static void Fit(Text t, int min)
-    {
-        t.resizeTextForBestFit = true;
-        t.resizeTextMinSize = min;
-        t.resizeTextMaxSize = t.fontSize;
     }
 
     // ------------------------------------------------------------------ one row
@@ -250,19 +235,15 @@ public static class TaskPanelTemplates
 
         var run = StateButton(root, "Run_TimeBack", Palette.Sky, at, size);
         var runTime = UIKit.Label(run.transform, "Text_TimeBack", "", 32, Color.white);
-        runTime.rectTransform.Stretch();
-        runTime.rectTransform.offsetMin = new Vector2(8, UIKit.ButtonEdge);
-        runTime.rectTransform.offsetMax = new Vector2(-8, 0);
-        Fit(runTime, 16);
+        UIKit.Inset(runTime.rectTransform, 8, UIKit.ButtonEdge, 8, 0);
+        runTime.Fit(16);
         row.Run_TimeBack = run.gameObject;
 
         var done = StateButton(root, "Complete", Palette.Leaf, at, size);
         var doneText = UIKit.Label(done.transform, "Text", "Task_Finish", 34, Color.white);
         UIKit.Localise(doneText, "Task_Finish");
-        doneText.rectTransform.Stretch();
-        doneText.rectTransform.offsetMin = new Vector2(8, UIKit.ButtonEdge);
-        doneText.rectTransform.offsetMax = new Vector2(-8, 0);
-        Fit(doneText, 16);
+        UIKit.Inset(doneText.rectTransform, 8, UIKit.ButtonEdge, 8, 0);
+        doneText.Fit(16);
         row.Complete = done.gameObject;
 
         var fly = UIKit.Label(root, "Image_Fly", "", 40, Palette.Coral);
@@ -303,7 +284,7 @@ public static class TaskPanelTemplates
         UIKit.Place(middle, new Vector2(0, 0.5f), new Vector2(150, 0), new Vector2(MiddleWidth, RowHeight - 20), new Vector2(0, 0.5f));
         var name = UIKit.Label(middle, "Text_TaskName", "", 30, Palette.Wood, TextAnchor.MiddleLeft);
         UIKit.Place(name.rectTransform, new Vector2(0, 1), new Vector2(0, -8), new Vector2(MiddleWidth, 60), new Vector2(0, 1));
-        Fit(name, 18);
+        name.Fit(18);
         name.horizontalOverflow = HorizontalWrapMode.Wrap;
 
         var bar = UIKit.Rect("TaskProgressBar", middle);
@@ -327,10 +308,8 @@ public static class TaskPanelTemplates
         UIKit.Place(icon.rectTransform, new Vector2(0.5f, 0.5f), new Vector2(-26, UIKit.ButtonEdge / 2), new Vector2(28, 22));
         var text = UIKit.Label(b.transform, "Text_Deduct", "", 24, Color.white);
         UIKit.Place(text.rectTransform, new Vector2(0.5f, 0.5f), new Vector2(14, UIKit.ButtonEdge / 2), new Vector2(56, 36));
-        Fit(text, 14);
-        var sh = text.gameObject.AddComponent<Shadow>();
-        sh.effectColor = new Color(0, 0, 0, 0.22f);
-        sh.effectDistance = new Vector2(0, -2);
+        text.Fit(14);
+        UIKit.DropShadow(text, new Color(0, 0, 0, 0.22f));
         b.gameObject.SetActive(false);
         return (b, text);
     }
@@ -363,9 +342,7 @@ public static class TaskPanelTemplates
         star.preserveAspect = true;
         var cost = UIKit.Label(b.transform, "Text_Cost", "0", 38, Color.white);
         UIKit.Place(cost.rectTransform, new Vector2(0.5f, 0.5f), new Vector2(26, UIKit.ButtonEdge / 2), new Vector2(80, 60));
-        var sh = cost.gameObject.AddComponent<Shadow>();
-        sh.effectColor = new Color(0, 0, 0, 0.22f);
-        sh.effectDistance = new Vector2(0, -2);
+        UIKit.DropShadow(cost, new Color(0, 0, 0, 0.22f));
         if (timed)
         {
             var time = UIKit.Label(b.transform, "Text_TimeBack", "", 22, Grey);
@@ -378,15 +355,13 @@ public static class TaskPanelTemplates
 
     private static GameObject BuildFinishRoom(TemplateDescriptor d)
     {
-        var panel = PanelSettings.Root<UIFinishRoom>(UIFinishRoom.PanelName, d, out var root);
-        var body = UIKit.Panel(root, "Body", new Vector2(600, 640));
-        panel.m_MainObj = body.gameObject;
+        var panel = PanelSettings.Dialog<UIFinishRoom>(UIFinishRoom.PanelName, d, new Vector2(600, 640), out var root, out var body);
         var ribbon = UIKit.Image(body, "TitleRibbon", UIKit.PanelSprite, Palette.Leaf);
         UIKit.Place(ribbon.rectTransform, new Vector2(0.5f, 1), new Vector2(0, 6), new Vector2(380 + 2 * UIKit.PanelPad, 86 + 2 * UIKit.PanelPad));
         var title = UIKit.Label(body, "Title", "FinishRoom_Title", 42, Color.white);
         UIKit.Localise(title, "FinishRoom_Title");
         UIKit.Place(title.rectTransform, new Vector2(0.5f, 1), new Vector2(0, 6), new Vector2(360, 74));
-        Fit(title, 20);
+        title.Fit(20);
         var frame = UIKit.Image(body, "Frame", UIKit.BoxSprite, Color.white);
         UIKit.Place(frame.rectTransform, new Vector2(0.5f, 0.5f), new Vector2(0, 10), new Vector2(532, 412));
         var photo = UIKit.Image(body, "Photo", null, Color.white);

@@ -25,18 +25,9 @@ public static class TaskWindowTemplates
 
     private static Sprite Art(string path, Func<Sprite> fallback) => GameAssets.LoadSprite(path) ?? fallback();
 
-    private static void Fit(Text t, int min)
-    {
-        t.resizeTextForBestFit = true;
-        t.resizeTextMinSize = min;
-        t.resizeTextMaxSize = t.fontSize;
-    }
-
     private static Text Shadowed(Text t)
     {
-        var sh = t.gameObject.AddComponent<Shadow>();
-        sh.effectColor = new Color(0, 0, 0, 0.22f);
-        sh.effectDistance = new Vector2(0, -2);
+        UIKit.DropShadow(t, new Color(0, 0, 0, 0.22f));
         return t;
     }
 
@@ -44,16 +35,14 @@ public static class TaskWindowTemplates
 
     private static GameObject BuildFinishTask(TemplateDescriptor d)
     {
-        var panel = PanelSettings.Root<UIFinishTask>(UIFinishTask.PanelName, d, out var root);
-        var body = UIKit.Panel(root, "Body", new Vector2(620, 760));
-        panel.m_MainObj = body.gameObject;
+        var panel = PanelSettings.Dialog<UIFinishTask>(UIFinishTask.PanelName, d, new Vector2(620, 760), out var root, out var body);
 
         var ribbon = UIKit.Image(body, "TitleRibbon", UIKit.PanelSprite, Palette.Sky);
         UIKit.Place(ribbon.rectTransform, new Vector2(0.5f, 1), new Vector2(0, 6), new Vector2(380 + 2 * UIKit.PanelPad, 86 + 2 * UIKit.PanelPad));
         var title = UIKit.Label(body, "Title", "FinishTask_Title", 42, Color.white);
         UIKit.Localise(title, "FinishTask_Title");
         UIKit.Place(title.rectTransform, new Vector2(0.5f, 1), new Vector2(0, 6), new Vector2(360, 74));
-        Fit(title, 20);
+        title.Fit(20);
         Shadowed(title);
 
         var close = UIKit.Button(body, "Button_Close", "", Palette.Coral, Vector2.Zero, new Vector2(80, 80));
@@ -77,16 +66,16 @@ public static class TaskWindowTemplates
         var left = UIKit.Label(body, "Text_LeftTip", "FinishTask_Left", 28, Palette.Wood);
         UIKit.Localise(left, "FinishTask_Left");
         UIKit.Place(left.rectTransform, new Vector2(0.5f, 0.5f), new Vector2(130, 140), new Vector2(260, 40));
-        Fit(left, 16);
+        left.Fit(16);
         var time = UIKit.Label(body, "txt_time", "00:00:00", 54, Palette.Sky);
         UIKit.Place(time.rectTransform, new Vector2(0.5f, 0.5f), new Vector2(130, 72), new Vector2(280, 80));
-        Fit(time, 24);
+        time.Fit(24);
         panel.txt_time = time;
         var hint = UIKit.Label(body, "Text_SpeedTip", "FinishTask_Tip", 26, Palette.Wood);
         UIKit.Localise(hint, "FinishTask_Tip");
         UIKit.Place(hint.rectTransform, new Vector2(0.5f, 0.5f), new Vector2(130, -40), new Vector2(300, 90));
         hint.horizontalOverflow = HorizontalWrapMode.Wrap;
-        Fit(hint, 16);
+        hint.Fit(16);
 
         var buttonSize = new Vector2(250, 104);
         var coin = PriceButton(body, "Button_NeedCoin", Palette.Gold, new Vector2(-140, -250), buttonSize, Art(CoinArt, () => UIKit.Star(Palette.Gold)), "Text_CoinConsumeNum");
@@ -111,7 +100,7 @@ public static class TaskWindowTemplates
         img.preserveAspect = true;
         var t = UIKit.Label(b.transform, textName, "0", 40, Color.white);
         UIKit.Place(t.rectTransform, new Vector2(0.5f, 0.5f), new Vector2(30, UIKit.ButtonEdge / 2), new Vector2(150, 70));
-        Fit(t, 18);
+        t.Fit(18);
         Shadowed(t);
         return (b, t);
     }
@@ -135,17 +124,14 @@ public static class TaskWindowTemplates
         UIKit.Place(clock.rectTransform, new Vector2(0, 0.5f), new Vector2(30, UIKit.ButtonEdge / 2), new Vector2(36, 36));
         var time = UIKit.Label(run.transform, "text", "00:00:00", 30, Color.white);
         UIKit.Place(time.rectTransform, new Vector2(0.5f, 0.5f), new Vector2(18, UIKit.ButtonEdge / 2), new Vector2(124, 50));
-        Fit(time, 16);
+        time.Fit(16);
         Shadowed(time);
         panel.text = time;
         panel.Run = run.gameObject;
 
         var complete = UIKit.Rect("Complete", body);
         UIKit.Place(complete, new Vector2(0.5f, 1), Vector2.Zero, new Vector2(BubbleWidth, BubbleHeight), new Vector2(0.5f, 1));
-        var hit = complete.gameObject.AddComponent<Image>();
-        hit.sprite = UIKit.WhiteSprite;
-        hit.color = Color.clear;
-        hit.raycastTarget = true;
+        UIKit.TouchArea(complete);
         var completeButton = complete.gameObject.AddComponent<Button>();
         var bounce = UIKit.Image(complete, "Complete_Image", UIKit.ButtonSprite, Palette.Leaf);
         UIKit.Place(bounce.rectTransform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(BubbleWidth + 2 * UIKit.ButtonPad, BubbleHeight + 2 * UIKit.ButtonPad));
@@ -153,10 +139,8 @@ public static class TaskWindowTemplates
         completeButton.pressedScale = 0.94f;
         var doneText = UIKit.Label(bounce.transform, "Text", "Task_Finish", 34, Color.white);
         UIKit.Localise(doneText, "Task_Finish");
-        doneText.rectTransform.Stretch();
-        doneText.rectTransform.offsetMin = new Vector2(UIKit.ButtonPad + 10, UIKit.ButtonPad + UIKit.ButtonEdge);
-        doneText.rectTransform.offsetMax = new Vector2(-UIKit.ButtonPad - 10, -UIKit.ButtonPad);
-        Fit(doneText, 16);
+        UIKit.Inset(doneText.rectTransform, UIKit.ButtonPad + 10, UIKit.ButtonPad + UIKit.ButtonEdge, UIKit.ButtonPad + 10, UIKit.ButtonPad);
+        doneText.Fit(16);
         Shadowed(doneText);
         panel.Complete_Image = bounce;
         panel.Complete = complete.gameObject;
@@ -209,10 +193,10 @@ public static class TaskWindowTemplates
         var label = UIKit.Label(content, "Text_NewTask", "TaskTip_New", 26, Palette.Sky, TextAnchor.MiddleLeft);
         UIKit.Localise(label, "TaskTip_New");
         UIKit.Place(label.rectTransform, new Vector2(0, 0.5f), new Vector2(140, 24), new Vector2(350, 36), new Vector2(0, 0.5f));
-        Fit(label, 14);
+        label.Fit(14);
         var name = UIKit.Label(content, "taskTxt", "", 38, Palette.Wood, TextAnchor.MiddleLeft);
         UIKit.Place(name.rectTransform, new Vector2(0, 0.5f), new Vector2(140, -18), new Vector2(350, 52), new Vector2(0, 0.5f));
-        Fit(name, 18);
+        name.Fit(18);
         panel.taskTxt = name;
 
         var animator = body.gameObject.AddComponent<Animator>();

@@ -318,9 +318,7 @@ public class UISetSkin : BaseUI
         icon.raycastTarget = false;
         var name = UIKit.Label(tile.transform, "Name", "", 24, Palette.Wood);
         UIKit.Place(name.rectTransform, new Vector2(0.5f, 0), new Vector2(0, 52), new Vector2(150, 34), new Vector2(0.5f, 0));
-        name.resizeTextForBestFit = true;
-        name.resizeTextMinSize = 16;
-        name.resizeTextMaxSize = 24;
+        name.Fit(16, 24);
         var price = UIKit.Label(tile.transform, "Price", "", 22, Palette.Coral);
         UIKit.Place(price.rectTransform, new Vector2(0.5f, 0), new Vector2(0, 18), new Vector2(150, 30), new Vector2(0.5f, 0));
         var mark = UIKit.Image(tile.transform, "CurSelect", UIKit.BoxSprite, new Color(0.43f, 0.75f, 0.27f, 0.45f));

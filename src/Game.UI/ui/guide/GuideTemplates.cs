@@ -31,10 +31,7 @@ public static class GuideTemplates
         // the highlight: a clear touch area holding the two frames
         var highlight = UIKit.Rect("GuideButton", root);
         UIKit.Place(highlight, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(200, 200));
-        var hit = highlight.gameObject.AddComponent<Image>();
-        hit.sprite = UIKit.WhiteSprite;
-        hit.color = Color.clear;
-        hit.raycastTarget = true;
+        var hit = UIKit.TouchArea(highlight);
         highlight.gameObject.AddComponent<Button>().targetGraphic = hit;
         highlight.gameObject.AddComponent<ClickPassEvent>();
         var circle = UIKit.Image(highlight, "CircleImage", CircleFrame(), Color.white);
@@ -59,13 +56,9 @@ public static class GuideTemplates
         var cat = UIKit.Image(box.transform, "Cat", GameAssets.LoadSprite("Texture/Level/Cat") ?? UIKit.CircleSprite, Color.white);
         UIKit.Place(cat.rectTransform, new Vector2(0, 0.5f), new Vector2(92, 4), new Vector2(150, 128));
         var text = UIKit.Label(box.transform, "Text", "", 32, Palette.Wood, TextAnchor.MiddleLeft);
-        text.rectTransform.Stretch();
-        text.rectTransform.offsetMin = new Vector2(178, 26);
-        text.rectTransform.offsetMax = new Vector2(-28, -22);
+        UIKit.Inset(text.rectTransform, 178, 26, 28, 22);
         text.lineSpacing = 1.05f;
-        text.resizeTextForBestFit = true;
-        text.resizeTextMinSize = 18;
-        text.resizeTextMaxSize = 32;
+        text.Fit(18, 32);
 
         // the skip button at the tip box's lower right corner
         var skip = UIKit.LocalisedButton(root, "TipGuideBtn", "Button_ok", "OK", Palette.Leaf, Vector2.Zero, new Vector2(150, 76), 32);

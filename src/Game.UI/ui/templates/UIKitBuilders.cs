@@ -6,7 +6,7 @@ using Engine.UI;
 
 /// <summary>
 /// The pieces the panel templates share: a text that shrinks to fit, a soft shadow, a clear touch area, the sky-blue
-/// title ribbon, the round close button, a scroll list, a row layout and a row with an icon, a text and a price.
+/// title ribbon, the round close button, a scroll list, a paged view and a row layout.
 /// </summary>
 public static partial class UIKit
 {
@@ -137,32 +137,5 @@ public static partial class UIKit
         layout.childControlWidth = layout.childControlHeight = false;
         layout.childForceExpandWidth = layout.childForceExpandHeight = false;
         return layout;
-    }
-
-    /// <summary>The parts of a row built by <see cref="IconTextPriceRow"/>.</summary>
-    public readonly record struct PriceRow(RectTransform Row, Image Icon, Text Text, Image PriceIcon, Text Price);
-
-    /// <summary>
-    /// A row of a list: an icon on the left ("Icon"), a text beside it ("Text") and a price on the right: the currency's
-    /// icon ("PriceIcon") before its amount ("Price").
-    /// </summary>
-    public static PriceRow IconTextPriceRow(Transform parent, string name, Vector2 size, Sprite? icon, Sprite? priceIcon, int fontSize = 30)
-    {
-        var row = Rect(name, parent);
-        Place(row, new Vector2(0.5f, 1), Vector2.Zero, size, new Vector2(0.5f, 1));
-        var side = size.Y - 16;
-        var iconImg = Image(row, "Icon", icon, Color.white);
-        Place(iconImg.rectTransform, new Vector2(0, 0.5f), new Vector2(12, 0), new Vector2(side, side), new Vector2(0, 0.5f));
-        iconImg.preserveAspect = true;
-        var price = Label(row, "Price", "", fontSize, Palette.Wood, TextAnchor.MiddleRight);
-        Place(price.rectTransform, new Vector2(1, 0.5f), new Vector2(-16, 0), new Vector2(110, side), new Vector2(1, 0.5f));
-        price.Fit(14);
-        var priceIconImg = Image(row, "PriceIcon", priceIcon, Color.white);
-        Place(priceIconImg.rectTransform, new Vector2(1, 0.5f), new Vector2(-132, 0), new Vector2(side * 0.6f, side * 0.6f), new Vector2(1, 0.5f));
-        priceIconImg.preserveAspect = true;
-        var text = Label(row, "Text", "", fontSize, Palette.Wood, TextAnchor.MiddleLeft);
-        Inset(text.rectTransform, 24 + side, 4, 148 + side * 0.6f, 4);
-        text.Fit(14);
-        return new PriceRow(row, iconImg, text, priceIconImg, price);
     }
 }
