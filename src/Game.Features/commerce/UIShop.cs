@@ -64,12 +64,7 @@ public class UIShop : BaseUI
         var panel = PanelSettings.Root<UIShop>("UIShop", d, out var root);
         var body = UIKit.Panel(root, "main", new Vector2(620, 640));
         panel.m_MainObj = body.gameObject;
-        var ribbon = UIKit.Image(body, "TitleBg", UIKit.PanelSprite, Palette.Gold);
-        UIKit.Place(ribbon.rectTransform, new Vector2(0.5f, 1), new Vector2(0, 6), new Vector2(380 + 2 * UIKit.PanelPad, 86 + 2 * UIKit.PanelPad));
-        var title = UIKit.Label(body, "Title", "Shop_Title", 42, Color.white);
-        UIKit.Localise(title, "Shop_Title");
-        UIKit.Place(title.rectTransform, new Vector2(0.5f, 1), new Vector2(0, 6), new Vector2(360, 74));
-        title.Fit(20, 42);
+        UIKit.Ribbon(body, new UIKit.RibbonLook(new Vector2(380, 86), new Vector2(360, 74), 42, TitleOnRibbon: false) { RibbonName = "TitleBg", Fill = Palette.Gold, Shadow = null }, "Shop_Title", "Shop_Title");
 
         var close = UIKit.Button(body, "CloseBtn", "", Palette.Coral, Vector2.Zero, new Vector2(80, 80));
         UIKit.Place((RectTransform)close.transform, new Vector2(1, 1), new Vector2(-16, -16), new Vector2(80, 80));

@@ -356,12 +356,7 @@ public static class TaskPanelTemplates
     private static GameObject BuildFinishRoom(TemplateDescriptor d)
     {
         var panel = PanelSettings.Dialog<UIFinishRoom>(UIFinishRoom.PanelName, d, new Vector2(600, 640), out var root, out var body);
-        var ribbon = UIKit.Image(body, "TitleRibbon", UIKit.PanelSprite, Palette.Leaf);
-        UIKit.Place(ribbon.rectTransform, new Vector2(0.5f, 1), new Vector2(0, 6), new Vector2(380 + 2 * UIKit.PanelPad, 86 + 2 * UIKit.PanelPad));
-        var title = UIKit.Label(body, "Title", "FinishRoom_Title", 42, Color.white);
-        UIKit.Localise(title, "FinishRoom_Title");
-        UIKit.Place(title.rectTransform, new Vector2(0.5f, 1), new Vector2(0, 6), new Vector2(360, 74));
-        title.Fit(20);
+        UIKit.Ribbon(body, new UIKit.RibbonLook(new Vector2(380, 86), new Vector2(360, 74), 42, TitleOnRibbon: false) { RibbonName = "TitleRibbon", Fill = Palette.Leaf, Shadow = null }, "FinishRoom_Title", "FinishRoom_Title");
         var frame = UIKit.Image(body, "Frame", UIKit.BoxSprite, Color.white);
         UIKit.Place(frame.rectTransform, new Vector2(0.5f, 0.5f), new Vector2(0, 10), new Vector2(532, 412));
         var photo = UIKit.Image(body, "Photo", null, Color.white);

@@ -37,13 +37,7 @@ public static class TaskWindowTemplates
     {
         var panel = PanelSettings.Dialog<UIFinishTask>(UIFinishTask.PanelName, d, new Vector2(620, 760), out var root, out var body);
 
-        var ribbon = UIKit.Image(body, "TitleRibbon", UIKit.PanelSprite, Palette.Sky);
-        UIKit.Place(ribbon.rectTransform, new Vector2(0.5f, 1), new Vector2(0, 6), new Vector2(380 + 2 * UIKit.PanelPad, 86 + 2 * UIKit.PanelPad));
-        var title = UIKit.Label(body, "Title", "FinishTask_Title", 42, Color.white);
-        UIKit.Localise(title, "FinishTask_Title");
-        UIKit.Place(title.rectTransform, new Vector2(0.5f, 1), new Vector2(0, 6), new Vector2(360, 74));
-        title.Fit(20);
-        Shadowed(title);
+        UIKit.Ribbon(body, new UIKit.RibbonLook(new Vector2(380, 86), new Vector2(360, 74), 42, TitleOnRibbon: false) { RibbonName = "TitleRibbon", Shadow = new Color(0, 0, 0, 0.22f) }, "FinishTask_Title", "FinishTask_Title");
 
         var close = UIKit.Button(body, "Button_Close", "", Palette.Coral, Vector2.Zero, new Vector2(80, 80));
         UIKit.Place((RectTransform)close.transform, new Vector2(1, 1), new Vector2(-16, -16), new Vector2(80, 80));

@@ -340,13 +340,7 @@ public static class LoginTemplates
     {
         var panel = PanelSettings.Dialog<UISetName>(UISetName.PanelName, d, new Vector2(600, 420), out var root, out var body);
 
-        var ribbon = UIKit.Image(body, "Ribbon", UIKit.PanelSprite, Palette.Sky);
-        UIKit.Place(ribbon.rectTransform, new Vector2(0.5f, 1), new Vector2(0, 6), new Vector2(440 + 2 * UIKit.PanelPad, 96 + 2 * UIKit.PanelPad));
-        var title = UIKit.Label(body, "Title", "SetName_Title", 42, Color.white);
-        UIKit.Localise(title, "SetName_Title");
-        UIKit.Place(title.rectTransform, new Vector2(0.5f, 1), new Vector2(0, 6), new Vector2(400, 80));
-        title.Fit(20, 42);
-        UIKit.DropShadow(title);
+        var title = UIKit.Ribbon(body, new UIKit.RibbonLook(new Vector2(440, 96), new Vector2(400, 80), 42, TitleOnRibbon: false), "SetName_Title", "SetName_Title");
 
         // a soft rim behind the field
         var frame = UIKit.Image(body, "InputFrame", UIKit.BoxSprite, new Color(0.35f, 0.24f, 0.16f, 0.28f));

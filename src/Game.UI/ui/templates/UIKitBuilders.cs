@@ -59,6 +59,8 @@ public static partial class UIKit
         public string TitleName { get; init; } = "Title";
         public int MinSize { get; init; } = 20;
         public Color Fill { get; init; } = Palette.Sky;
+        /// <summary>The title's drop shadow (none when null).</summary>
+        public Color? Shadow { get; init; } = new Color(0, 0, 0, 0.2f);
     }
 
     /// <summary>
@@ -75,7 +77,7 @@ public static partial class UIKit
         else Place(title.rectTransform, new Vector2(0.5f, 1), new Vector2(0, 6), look.Title);
         title.Fit(look.MinSize);
         if (textId != null) Localise(title, textId);
-        DropShadow(title);
+        if (look.Shadow is { } shadow) DropShadow(title, shadow);
         return title;
     }
 
