@@ -65,7 +65,7 @@ public class UIDailySign : BaseUI
         var day = m_CurrentDayId + 1;
         if (day <= 0)
         {
-            DebugUtil.LogError("daily sign: no heartbeat reply yet");
+            DebugUtil.LogError("daily sign: heartbeat not answered yet");
             return;
         }
         _curDayTableSigninAward = Table.SigninAward.Get(day);
