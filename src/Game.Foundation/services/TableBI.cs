@@ -96,6 +96,22 @@ public static class TableBI
             d.Add("suitId", Text(suitId));
         });
 
+    /// <summary>
+    /// "Suit": the furniture-suits button; type 1 a suit newly listed (furnitureId 0), type 2 a suit piece granted;
+    /// with the coins, flowers, stars and activity coins held.
+    /// </summary>
+    public static void Suit(int type, int suitId, int furnitureId, long leftCoin, long leftFlower, long leftStar, long leftActCoin)
+        => Send("Suit", d =>
+        {
+            d.Add("type", Text(type));
+            d.Add("suitId", Text(suitId));
+            d.Add("furnitureId", Text(furnitureId));
+            d.Add("leftCoin", Text(leftCoin));
+            d.Add("leftFlower", Text(leftFlower));
+            d.Add("leftStar", Text(leftStar));
+            d.Add("leftActCoin", Text(leftActCoin));
+        });
+
     /// <summary>"Maintask_Accept": a task started, after its stars were taken (the task's type, the coins and stars held).</summary>
     public static void Maintask_Accept(int TaskId, int type, int CoinNum, int StarNum)
         => Send("Maintask_Accept", d =>
