@@ -7,7 +7,7 @@ using Framework.Tables;
 /// The announcement of a newly earned furniture style: its picture and its name; OK closes it with its animation.
 /// Argument: [0] the style id.
 /// </summary>
-public class UIGainNewFurniture : BaseUI
+public class UIGainNewFurniture : StackBaseUI
 {
     public const string PanelName = UIModuleEnum.UIGainNewFurniture;
 
