@@ -13,6 +13,7 @@ using Framework.Tables;
 /// assert-task ID STATE    the saved state of the task is "finished", "building" or "open" (neither)
 /// assert-chapter N        the saved chapter is N
 /// assert-task-rows ID ...  the open task list shows the rows of these tasks, top to bottom, and no other
+/// preview STYLE ...       pushes the furniture preview of the styles as an offer does (a room preview, the first style's camera)
 /// </code>
 /// </summary>
 public static class TaskScriptVerbs
@@ -35,6 +36,9 @@ public static class TaskScriptVerbs
             a => IsNumber(a[0]) ? null : $"'{a[0]}' is not a chapter number"));
         verbs.Register("assert-task-rows", ScriptVerb.Immediate("assert-task-rows ID ...", 1, 64, a => AssertRows(a.Select(Number).ToList()),
             a => a.FirstOrDefault(x => !IsNumber(x)) is { } bad ? $"'{bad}' is not a task id" : null));
+        verbs.Register("preview", ScriptVerb.Immediate("preview STYLE ...", 1, 16, a => CommonUtil.ShowPreview(
+                a.Select(x => new Triangle<int, int, int>(Table.GoodsId.Skin, 1, Number(x))).ToList(), null, true, null),
+            a => a.FirstOrDefault(x => !IsNumber(x)) is { } bad ? $"'{bad}' is not a style id" : null));
         return verbs;
     }
 

@@ -82,8 +82,12 @@ public class UIPreviewFurniture : BaseUI
         MapManager.showAllActors(false);
         SavedCamPos = MapManager.camLocalPos;
         SavedCamSize = MapManager.camSize;
-        MapManager.SetLookLocalPos(Camera.Key, startLookAnimTime);
-        MapManager.SetCamSize(Camera.Value, 0);
+        // an opening without a camera (no size) leaves the camera where it is
+        if (Camera.Value > 0)
+        {
+            MapManager.SetLookLocalPos(Camera.Key, startLookAnimTime);
+            MapManager.SetCamSize(Camera.Value, 0);
+        }
         IsPreviewing = true;
     }
 

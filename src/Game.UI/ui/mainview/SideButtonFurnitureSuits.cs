@@ -1,4 +1,5 @@
 using System.Globalization;
+using EventUtil;
 using Engine.Platform;
 using Engine.Rendering;
 using Engine.Runtime;
@@ -51,6 +52,7 @@ public class SideButtonFurnitureSuits : BaseSideButton
         {
             PopStackManager.Instance.EnQueue(UIModuleEnum.UIGainNewFurniture, newGainSkinId);
             newGainSkinId = 0;
+            ShowAnnouncementWhenViewShown();
         }
         if (newList == null || newList.Count == 0) return false;
         var first = newList[0];
@@ -69,6 +71,36 @@ public class SideButtonFurnitureSuits : BaseSideButton
         SetIcon(first.Furniture[index]);
         return true;
     }
+
+    [NotCopied] private Action? _onViewShown;
+
+    /// <summary>
+    /// The queue shows its next pop-up when the map has loaded or a pop-up has hidden; a count on the main view's
+    /// return from a window finds neither coming, so once the main view has shown, the announcement still waiting at
+    /// the head of a running queue is shown then.
+    /// </summary>
+    private void ShowAnnouncementWhenViewShown()
+    {
+        if (_onViewShown != null) return;
+        _onViewShown = () =>
+        {
+            StopWaitingForView();
+            var queue = PopStackManager.Instance;
+            if (queue.IsPause || queue.PopStack.Count == 0 || queue.PopStack[0].UIName != UIModuleEnum.UIGainNewFurniture) return;
+            if (UIManager.Instance?.IsUIVisible(UIModuleEnum.UIGainNewFurniture) == true) return;
+            queue.Pop();
+        };
+        EventDispatcher.AddEventListener(EventKey.UIMainViewShowEnd, _onViewShown);
+    }
+
+    private void StopWaitingForView()
+    {
+        if (_onViewShown == null) return;
+        EventDispatcher.RemoveEventListener(EventKey.UIMainViewShowEnd, _onViewShown);
+        _onViewShown = null;
+    }
+
+    public override void OnButtonDestroy() => StopWaitingForView();
 
     /// <summary>
     /// Counts and grants, then answers the suits to list: the open festival suits, then the other open suits, each
