@@ -107,7 +107,7 @@ public static class FurnitureSuitTemplates
         var select = UIKit.Image(rt, "Select", UIKit.PanelSprite, Palette.Leaf);
         UIKit.Around(select.rectTransform, UIKit.PanelPad);
         var inner = UIKit.Image(select.transform, "Inner", UIKit.PanelSprite, Color.white);
-        UIKit.Around(inner.rectTransform, UIKit.PanelPad - 8);
+        UIKit.Around(inner.rectTransform, -6);
         var icon = UIKit.Image(rt, "Icon", null, Color.white);
         UIKit.Place(icon.rectTransform, new Vector2(0.5f, 1), new Vector2(0, -12), new Vector2(118, 118), new Vector2(0.5f, 1));
         icon.preserveAspect = true;
