@@ -18,7 +18,7 @@ public class FurnitureSuitGrantTests : TaskModelTest
         """;
 
     // 1: first and third condition hold at level 11; 3: the festival's suit, complete; 6: complete; 7: not active;
-    // 8: names a style without a row; 9: its lists differ in length; 10: a closed suit
+    // 8: names a style without a row; 9: its lists differ in length; 10: a closed suit; 11: names a condition without a row
     private const string Suits = """
         [{"Id": 1, "Active": 21, "Furniture": "101001,101002,101003", "Complete": "11,14,12", "SuitOrder": 1, "isOpen": true},
          {"Id": 2, "Active": 21, "Furniture": "102001,102002", "Complete": "13,14", "SuitOrder": 5, "isOpen": true},
@@ -29,7 +29,8 @@ public class FurnitureSuitGrantTests : TaskModelTest
          {"Id": 7, "Active": 20, "Furniture": "101001", "Complete": "21", "SuitOrder": 8, "isOpen": true},
          {"Id": 8, "Active": 21, "Furniture": "199001", "Complete": "21", "SuitOrder": 8, "isOpen": true},
          {"Id": 9, "Active": 21, "Furniture": "101001", "Complete": "21,21", "SuitOrder": 0, "isOpen": true},
-         {"Id": 10, "Active": 21, "Furniture": "101001", "Complete": "21", "SuitOrder": 20, "isOpen": false}]
+         {"Id": 10, "Active": 21, "Furniture": "101001", "Complete": "21", "SuitOrder": 20, "isOpen": false},
+         {"Id": 11, "Active": 21, "Furniture": "101001", "Complete": "99", "SuitOrder": 8, "isOpen": true}]
         """;
 
     private static string Styles => "[" + string.Join(",", new[] { 101001, 101002, 101003, 102001, 102002, 102003, 103001, 103002, 103003, 9001 }
@@ -64,7 +65,9 @@ public class FurnitureSuitGrantTests : TaskModelTest
         if (festival) FestivalRuns();
         Assert.Equal(listed, _button.GetNewList()!.Select(s => s.Id));
         Assert.Contains("[E]> FurnitureSuit 8: style 199001 has no row in Table/MapSkin; the suit is skipped", Errors);
+        Assert.Contains("[E]> FurnitureSuit 11: condition 99 has no row in Table/Condition; the suit is skipped", Errors);
         Assert.False(User.FurnitureSuitsAward.ContainsKey(8));
+        Assert.False(User.FurnitureSuitsAward.ContainsKey(11));
         Assert.False(User.FurnitureSuitsAward.ContainsKey(9)); // lists of different lengths: kept, never counted
     }
 

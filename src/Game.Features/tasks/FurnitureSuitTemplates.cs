@@ -152,24 +152,10 @@ public static class FurnitureSuitTemplates
         UIKit.Localise(put.transform.Find("Text")!.GetComponent<Text>()!, "UI_Furniture_Place");
         var check = UIKit.Image(rt, "Check", UIKit.CircleSprite, Palette.Leaf);
         UIKit.Place(check.rectTransform, new Vector2(0.5f, 0), new Vector2(0, 50), new Vector2(70, 70));
-        var tick = UIKit.Image(check.transform, "Tick", Tick(Color.white), Color.white);
+        var tick = UIKit.Image(check.transform, "Tick", UIKit.Tick(Color.white), Color.white);
         UIKit.Place(tick.rectTransform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(44, 44));
         check.gameObject.SetActive(false);
         return rt;
-    }
-
-    /// <summary>A tick of two rounded strokes.</summary>
-    public static Sprite Tick(Color fill) => UIKit.Shape("ui tick " + fill, 40, 40, (x, y) =>
-        Segment(x, y, 8, 20, 17, 11) <= 3.5f || Segment(x, y, 17, 11, 32, 30) <= 3.5f ? fill : Color.clear);
-
-    private static float Segment(float px, float py, float ax, float ay, float bx, float by)
-    {
-        var abx = bx - ax;
-        var aby = by - ay;
-        var t = Math.Clamp(((px - ax) * abx + (py - ay) * aby) / (abx * abx + aby * aby), 0, 1);
-        var dx = px - (ax + t * abx);
-        var dy = py - (ay + t * aby);
-        return MathF.Sqrt(dx * dx + dy * dy);
     }
 
     /// <summary>The announcement: a ribbon title, the style's picture on a light disc, its name and the OK button.</summary>
