@@ -192,8 +192,9 @@ public class SideButtonFurnitureSuits : BaseSideButton
 
     private void SetIcon(int style)
     {
+        // each load holds the picture once more, so the one shown before is given back even when it is the same
         var sprite = CommonUtil.GetSkinSprite(style);
-        if (!ReferenceEquals(sprite, _icon)) GameAssets.ReleaseAsset(_icon);
+        GameAssets.ReleaseAsset(_icon);
         _icon = sprite;
         if (Image_FurnitureIcon == null) return;
         Image_FurnitureIcon.sprite = sprite;
@@ -207,6 +208,7 @@ public class SideButtonFurnitureSuits : BaseSideButton
         if (btn != null)
         {
             var list = newList ?? new List<TableFurnitureSuits>();
+            btn.onClick.RemoveAllListeners();
             btn.onClick.AddListener(() => UIManager.Instance?.ShowUI(festival ? UIModuleEnum.UIFurnitureSuits_1 : UIModuleEnum.UIFurnitureSuits, list));
         }
         ActivityImage?.SetActive(festival);
