@@ -44,6 +44,7 @@ public class SideButtonFurnitureSuits : BaseSideButton
     [NotCopied] private Sprite? _icon;
 
     private static UserInfo User => DataManager.Instance.userInfo;
+    private static HalloweenActivityLogic Festival => ActivityManager.Instance.HalloweenActivity;
 
     public override bool IsEnable()
     {
@@ -58,7 +59,7 @@ public class SideButtonFurnitureSuits : BaseSideButton
         var first = newList[0];
         var awarded = dic != null && dic.TryGetValue(first.Id, out var a) ? a : -1;
         var index = awarded + 1;
-        if (first.Id == HalloweenSuitId && HalloweenActivityLogic.IsOpen)
+        if (first.Id == HalloweenSuitId && Festival.IsOpen)
         {
             if (index >= first.Furniture.Length) index = awarded;
         }
@@ -131,7 +132,7 @@ public class SideButtonFurnitureSuits : BaseSideButton
             Grant(suit, n);
             if (suit.Id == HalloweenSuitId)
             {
-                festival ??= HalloweenActivityLogic.IsOpen;
+                festival ??= Festival.IsOpen;
                 if (festival.Value) kept.Add(suit);
             }
             else if (n < suit.Complete.Length) kept.Add(suit);
@@ -204,7 +205,7 @@ public class SideButtonFurnitureSuits : BaseSideButton
     public override void OnShowBegin()
     {
         base.OnShowBegin();
-        var festival = HalloweenActivityLogic.TryGetActivity(out _);
+        var festival = Festival.TryGetActivity(out _);
         if (btn != null)
         {
             var list = newList ?? new List<TableFurnitureSuits>();

@@ -1,0 +1,56 @@
+/// <summary>
+/// The festival buildings' activity (server type 2), held by the activity hub as its Halloween activity. It runs while
+/// the condition of its activity-configuration row holds and the server's list shows its activity (looked up by id)
+/// within its show window; other features read <see cref="IsOpen"/> to switch to their festival look or rules.
+/// </summary>
+public class HalloweenActivityLogic
+{
+    public const int ActivityType = (int)ActivityId.Halloween;
+    public const int ActivityTypeId = 2;
+    public const int ID = 2;
+
+    /// <summary>The server's record found by the last availability test.</summary>
+    public ActivityItem? activityInfo;
+
+    /// <summary>Starts the festival logic (the activity hub, at the end of the start-up).</summary>
+    public void Init() { }
+
+    /// <summary>Whether the festival runs now; the server's record is kept in <see cref="activityInfo"/> and handed out.</summary>
+    public bool TryGetActivity(out ActivityItem? item)
+    {
+        item = null;
+        var config = Framework.Tables.Table.ActivityConfig.Get(ID);
+        var open = config != null && ConditionManager.Instance.CheckCondition(config.Condition)
+                   && ServerDataManager.Instance.activityInfo.TryGetActivity(ID, out item);
+        activityInfo = item;
+        return open;
+    }
+
+    /// <summary>The same test as <see cref="TryGetActivity"/>.</summary>
+    public bool IsOpen => TryGetActivity(out _);
+}
+
+/// <summary>The magic contest, a local activity, held by the activity hub.</summary>
+public class MagicContestLogic
+{
+    /// <summary>Starts the contest logic (the activity hub, at the end of the start-up).</summary>
+    public void Init() { }
+
+    /// <summary>After the save was reloaded; the contest keeps nothing of its own yet.</summary>
+    public void Refresh() { }
+
+    /// <summary>The first contest that is triggered and not expired; none (-1) while there are no contests.</summary>
+    public int GetActiveMagicId() => -1;
+}
+
+/// <summary>The ball race (type 9), held by the activity hub.</summary>
+public class BallActivityLogic
+{
+    public const int ActivityType = (int)ActivityId.Ball;
+
+    /// <summary>Starts the ball race's logic (the activity hub, last of its members).</summary>
+    public void Init() { }
+
+    /// <summary>Whether the ball race's sheet is loaded.</summary>
+    public bool IsBallGmTableInit() => GMManager.TableIsInit("Ball");
+}
