@@ -58,7 +58,10 @@ public static class DailySignTemplates
         panel.m_btnSign = UIKit.LocalisedButton(body, "SignBtn", "ExtraWordAward_Claim", "Claim", Palette.Leaf, new Vector2(-150, 80), new Vector2(250, 96), 40, new Vector2(0.5f, 0));
         panel.m_btnSignWithAdVideo = UIKit.LocalisedButton(body, "VideoBtn", "ExtraWordAward_Double", "Double", Palette.Sky, new Vector2(150, 80), new Vector2(250, 96), 40, new Vector2(0.5f, 0));
         var video = UIKit.Image(panel.m_btnSignWithAdVideo.transform, "Icon", GameAssets.LoadSprite(VideoIcon) ?? UIKit.Star(Color.white), Color.white);
-        UIKit.Place(video.rectTransform, new Vector2(0, 0.5f), new Vector2(40, 4), new Vector2(52, 52));
+        UIKit.Place(video.rectTransform, new Vector2(0, 0.5f), new Vector2(44, 4), new Vector2(46, 46));
+        // the caption moves over to make room for the camera
+        var caption = (RectTransform)panel.m_btnSignWithAdVideo.transform.Find("Text")!;
+        caption.anchoredPosition += new Vector2(26, 0);
         return root.gameObject;
     }
 
@@ -84,9 +87,11 @@ public static class DailySignTemplates
         UIKit.Place(box.rectTransform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(112, 112));
         item.m_BoxImg = box;
 
-        var tick = UIKit.Image(cell, "Complete", UIKit.Shape("sign tick", 96, 96, TickAt), Color.white);
-        UIKit.Place(tick.rectTransform, new Vector2(0.5f, 0), new Vector2(0, 95), new Vector2(96, 96));
-        item.m_CompleteMark = tick.gameObject;
+        var done = UIKit.Image(cell, "Complete", UIKit.CircleSprite, Palette.Leaf);
+        UIKit.Place(done.rectTransform, new Vector2(0.5f, 0), new Vector2(0, 95), new Vector2(92, 92));
+        var tick = UIKit.Image(done.transform, "Tick", UIKit.Tick(Color.white), Color.white);
+        UIKit.Place(tick.rectTransform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(56, 56));
+        item.m_CompleteMark = done.gameObject;
 
         var stampRect = UIKit.Rect("Stamp", cell);
         UIKit.Place(stampRect, new Vector2(0.5f, 0), new Vector2(0, 95), new Vector2(120, 120));
@@ -97,24 +102,6 @@ public static class DailySignTemplates
         item.m_Stamp = stamp;
         cell.gameObject.SetActive(false);
         return cell;
-    }
-
-    // a green disc with a white tick
-    private static Color TickAt(float x, float y)
-    {
-        var p = new Vector2(x - 48, y - 48);
-        if (p.Length() > 44) return Color.clear;
-        var a = new Vector2(-22, 2);
-        var b = new Vector2(-6, 18);
-        var c = new Vector2(24, -16);
-        return Near(p, a, b) < 7 || Near(p, b, c) < 7 ? Color.white : Palette.Leaf;
-    }
-
-    private static float Near(Vector2 p, Vector2 a, Vector2 b)
-    {
-        var ab = b - a;
-        var t = Math.Clamp(Vector2.Dot(p - a, ab) / ab.LengthSquared(), 0, 1);
-        return Vector2.Distance(p, a + t * ab);
     }
 }
 
