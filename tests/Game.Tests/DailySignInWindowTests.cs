@@ -87,7 +87,7 @@ public class DailySignInWindowTests : DailySignInTest
         Assert.Equal(DailySignItem.StampPlay, Cell(w, 3).m_Stamp!.AnimationState!.GetCurrent(0)!.Animation.Name);
         Assert.NotNull(RewardBox);
         Assert.Equal("1:100:0", Goods(RewardBox!.m_RewardList));
-        Assert.Equal("DAILY AWARD", RewardBox.m_Title!.text);
+        Assert.Equal("Daily Award", RewardBox.m_Title!.text);
         Assert.False(EngineObject.IsAlive(w) && UI.IsUIVisible(w));
         Assert.Equal(0, MaskCount);
         Assert.Equal(coins + 100, User.Coins);
