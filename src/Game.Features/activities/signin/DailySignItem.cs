@@ -32,8 +32,6 @@ public class DailySignItem : MonoBehaviour
     public Image? m_Background;
     public Image? m_BoxImg;
     public GameObject? m_BottomPart;
-    /// <summary>The day's complete mark (a tick), shown on days claimed earlier.</summary>
-    public GameObject? m_CompleteMark;
     public SkeletonGraphic? m_Stamp;
     [NotCopied] public Tween? m_CurrentTween;
 
@@ -78,8 +76,14 @@ public class DailySignItem : MonoBehaviour
         }
         transform.localRotation = Quaternion.Identity;
         m_BottomPart?.SetActive(status != DailySignStatus.Complete);
-        m_CompleteMark?.SetActive(status == DailySignStatus.Complete);
-        if (status != DailySignStatus.Complete) m_Stamp?.AnimationState?.SetAnimation(0, StampIdle, false);
+        var stamp = m_Stamp != null ? m_Stamp.AnimationState : null;
+        if (status != DailySignStatus.Complete) stamp?.SetAnimation(0, StampIdle, false);
+        // a day claimed earlier shows its stamp as it landed
+        else if (stamp != null)
+        {
+            var landed = stamp.SetAnimation(0, StampPlay, false);
+            landed.TrackTime = landed.Animation.Duration;
+        }
     }
 
     /// <summary>The window's entry: a tilt to 15 degrees and back with an overshoot.</summary>

@@ -40,7 +40,7 @@ public static class DailySignTemplates
         panel.m_BackBtn = (RectTransform)back.transform;
 
         var bar = UIKit.Rect("MiddleBar", body);
-        UIKit.Place(bar, new Vector2(0.5f, 0.5f), new Vector2(0, 20), new Vector2(640, CellHeight + 40));
+        UIKit.Place(bar, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(640, CellHeight + 40));
         panel.m_MiddleBar = bar;
         var strip = UIKit.Image(bar, "Strip", UIKit.PanelSprite, Palette.Wood.WithAlpha(0.12f));
         strip.rectTransform.Stretch();
@@ -65,7 +65,7 @@ public static class DailySignTemplates
         return root.gameObject;
     }
 
-    /// <summary>The day cell the window clones: a card with the day's title, the box on its bottom part, the tick of a claimed day and the stamp.</summary>
+    /// <summary>The day cell the window clones: a card with the day's title, the box on its bottom part and the stamp over it.</summary>
     private static RectTransform Cell(RectTransform parent)
     {
         var cell = UIKit.Rect("DayTemplate", parent);
@@ -86,12 +86,6 @@ public static class DailySignTemplates
         var box = UIKit.Image(bottom, "Box", GameAssets.LoadSprite(BoxArt) ?? UIKit.Star(Palette.Gold), Color.white);
         UIKit.Place(box.rectTransform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(112, 112));
         item.m_BoxImg = box;
-
-        var done = UIKit.Image(cell, "Complete", UIKit.CircleSprite, Palette.Leaf);
-        UIKit.Place(done.rectTransform, new Vector2(0.5f, 0), new Vector2(0, 95), new Vector2(92, 92));
-        var tick = UIKit.Image(done.transform, "Tick", UIKit.Tick(Color.white), Color.white);
-        UIKit.Place(tick.rectTransform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(56, 56));
-        item.m_CompleteMark = done.gameObject;
 
         var stampRect = UIKit.Rect("Stamp", cell);
         UIKit.Place(stampRect, new Vector2(0.5f, 0), new Vector2(0, 95), new Vector2(120, 120));
