@@ -118,6 +118,15 @@ public class UIDailySign : BaseUI
         foreach (var cell in m_SignDayList) cell.Refresh(StatusOf(cell.Id, m_CurrentDayId, m_bIsSign), !m_bIsSign && cell.Id == m_CurrentDayId + 1);
     }
 
+    /// <summary>The day just signed becomes the current day, open in its cell; from day 4 the list scrolls to it.</summary>
+    private void ShowSigned(int day)
+    {
+        m_CurrentDayId = day;
+        m_bIsSign = true;
+        RefreshCells();
+        if (day > 3) ScrollTo(day);
+    }
+
     /// <summary>The scroll view's horizontal position for a day: day / 7, from the left end.</summary>
     public static float ScrollPosition(int day) => Math.Clamp(day / 7f, 0f, 1f);
 
@@ -161,10 +170,7 @@ public class UIDailySign : BaseUI
             ui?.MaskUI(false, "");
             return;
         }
-        m_CurrentDayId = days;
-        m_bIsSign = true;
-        RefreshCells();
-        if (days > 3) ScrollTo(days);
+        ShowSigned(days);
         GrantFree(row, days);
         PlayEntry(() => CheckCellsAndRelease(ui));
         Flags.IsGetAdAward = true;
@@ -224,10 +230,7 @@ public class UIDailySign : BaseUI
         }
         var ui = UIManager.Instance;
         ui?.MaskUI(true, "");
-        m_CurrentDayId = day;
-        m_bIsSign = true;
-        RefreshCells();
-        if (day > 3) ScrollTo(day);
+        ShowSigned(day);
         GrantDoubled(row, day);
         PlayEntry(() => CheckCellsAndRelease(ui));
         EventDispatcher.TriggerEvent(EventKey.OnAddSignReward);
