@@ -109,4 +109,24 @@ public class DailySignInOfferTests : DailySignInTest
         Assert.True(Client.canSign());
         Assert.Contains(Errors, e => e.Contains("never recorded", StringComparison.Ordinal));
     }
+
+    [Fact]
+    public void A_free_sign_in_left_without_its_reply_is_offered_again_while_the_server_holds_it_and_a_status_2_reply_ends_that()
+    {
+        SigninIno.MarkRequested();
+        // a restart: the server recorded the request, the heartbeat says today is signed
+        Beat(2, 3);
+        var restarted = new SigninIno();
+        Assert.True(restarted.canSign());
+
+        Answer = """{"code":0,"days":3,"status":2,"total":10}""";
+        restarted.Signin(null);
+        Host.Frame(3);
+
+        var body = HttpRequestTool.Instance.Sent.Single(r => r.Name == "QSignIn").Json;
+        Assert.Contains("\"sign_id\":\"" + Framework.DeviceHelper.GetDeviceId() + ":" + Now / 86400 + "\"", body);
+        Assert.False(SigninIno.RequestedToday);
+        restarted.signLog.Clear();
+        Assert.False(restarted.canSign());
+    }
 }

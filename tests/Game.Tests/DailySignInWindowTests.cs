@@ -93,6 +93,26 @@ public class DailySignInWindowTests : DailySignInTest
         Assert.Equal(coins + 100, User.Coins);
     }
 
+    [Fact]
+    public void After_a_kill_before_its_reply_the_day_the_server_recorded_is_offered_again_and_its_reply_sent_again_pays_it_once()
+    {
+        SigninIno.MarkRequested();
+        Beat(2, 3);
+        var w = Open();
+        Assert.Equal(DailySignStatus.Lock, Cell(w, 3).m_SignStatus);
+        var coins = User.Coins;
+
+        // the server answers the request sent again as it answered the first
+        w.m_btnSign!.onClick.Invoke();
+        Host.Seconds(4);
+
+        Assert.Equal(coins + 100, User.Coins);
+        Assert.Equal(new[] { "1:100:Action=3,Day=3" }, Changes("Resources", "Goods"));
+        Assert.False(SigninIno.RequestedToday);
+        Assert.False(Client.canSign());
+        Assert.Equal(0, MaskCount);
+    }
+
     [Theory]
     [InlineData("""{"code":0,"days":3,"status":2,"total":10}""", "signed already")]
     [InlineData("""{"code":0,"days":9,"status":1,"total":10}""", "no sign-in row")]

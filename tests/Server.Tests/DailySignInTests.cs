@@ -57,7 +57,8 @@ public class DailySignInTests : TempFolderTest
             var b = await _client.Post(server.GatewayUrl, AccountOperations.HeartBeat, headers);
             return b["signin_status"] + "/" + b["signin_days"];
         }
-        async Task<string> Sign() => (await _client.Post(server.GatewayUrl, SignInOperations.SignIn, headers)).ToJsonString();
+        async Task<string> Sign(string? id = null) => (await _client.Post(server.GatewayUrl, SignInOperations.SignIn, headers,
+            id == null ? null : new JsonObject { ["sign_id"] = id })).ToJsonString();
 
         Assert.Equal(SignInOperations.SignIn, "QSignIn");
         Assert.Equal(ReplyCode.SessionExpired, GatewayClient.Code(await _client.Post(server.GatewayUrl, SignInOperations.SignIn)));
@@ -69,7 +70,11 @@ public class DailySignInTests : TempFolderTest
         // two seconds later the server's UTC day has changed
         _clock.Now = _clock.Now.AddSeconds(2);
         Assert.Equal("1/1", await Beat());
-        Assert.Equal("{\"code\":0,\"days\":2,\"status\":1,\"total\":2}", await Sign());
+        Assert.Equal("{\"code\":0,\"days\":2,\"status\":1,\"total\":2}", await Sign("device-a:1"));
         Assert.Equal("2/2", await Beat());
+        // the day's request sent again (its reply was lost) is answered as before; any other request is not
+        Assert.Equal("{\"code\":0,\"days\":2,\"status\":1,\"total\":2}", await Sign("device-a:1"));
+        Assert.Equal("{\"code\":0,\"days\":2,\"status\":2,\"total\":2}", await Sign("device-b:1"));
+        Assert.Equal("{\"code\":0,\"days\":2,\"status\":2,\"total\":2}", await Sign());
     }
 }

@@ -7,7 +7,10 @@ using System.Text.Json.Nodes;
 /// goods were granted is kept in the save (<see cref="StorageUserInfo.SigninTime"/>: the server's UTC day number;
 /// <see cref="StorageUserInfo.SigninDays"/>: its day of the cycle, negative while the server has not recorded it), so
 /// a restart or a clock moved back never offers a paid day again; a paid day the server has not recorded is sent again
-/// at each heartbeat of that day until the server answers.
+/// at each heartbeat of that day until the server answers. Every QSignIn names its request by the device and the
+/// server's day, so the server answers a request sent again as it answered the first. A free sign-in asked for is
+/// noted in the preferences before it goes out: when the process ends before its reply, the next run offers the day
+/// again although the server has recorded it, and the request sent again then pays it.
 /// </summary>
 public class SigninIno
 {
@@ -26,6 +29,9 @@ public class SigninIno
     }
 
     public const int SecondsPerDay = 86400;
+
+    /// <summary>The preference holding the server day of a free sign-in sent and not yet answered.</summary>
+    public const string RequestedKey = "DailySignRequested";
 
     /// <summary>Day of the month (UTC, device clock) → signed, from the QSignIn replies of this run.</summary>
     public readonly Dictionary<int, bool> signLog = new();
@@ -59,9 +65,33 @@ public class SigninIno
         }
     }
 
-    /// <summary>Open when the heartbeat says today's sign-in is open, no reply of this run marked today signed, and today's goods are not in the save.</summary>
+    /// <summary>
+    /// Open when no reply of this run marked today signed, today's goods are not in the save, and the heartbeat says
+    /// today's sign-in is open, or says it is signed while this device's free sign-in of today went unanswered.
+    /// </summary>
     public bool canSign()
-        => !(signLog.TryGetValue(TodayOfMonth, out var signed) && signed) && Beat.signStatus == (int)SignType.NotSign && !PaidToday;
+        => !(signLog.TryGetValue(TodayOfMonth, out var signed) && signed) && !PaidToday
+           && (Beat.signStatus == (int)SignType.NotSign || (Beat.signStatus == (int)SignType.Sign && RequestedToday));
+
+    /// <summary>The id of today's sign-in request from this device.</summary>
+    public static string SignId => Framework.DeviceHelper.GetDeviceId() + ":" + ServerDay.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+    /// <summary>Whether a free sign-in of the server's today was sent and not answered.</summary>
+    public static bool RequestedToday => ServerDay > 0 && Engine.Platform.PlayerPrefs.GetInt(RequestedKey, 0) == ServerDay;
+
+    /// <summary>Notes on the disk, before the request goes out, that today's free sign-in was asked for.</summary>
+    public static void MarkRequested()
+    {
+        Engine.Platform.PlayerPrefs.SetInt(RequestedKey, ServerDay);
+        Engine.Platform.PlayerPrefs.Save();
+    }
+
+    private static void ClearRequested()
+    {
+        if (!Engine.Platform.PlayerPrefs.HasKey(RequestedKey)) return;
+        Engine.Platform.PlayerPrefs.DeleteKey(RequestedKey);
+        Engine.Platform.PlayerPrefs.Save();
+    }
 
     /// <summary>
     /// Records in the save that the goods of cycle day <paramref name="days"/> were granted today; <paramref name="confirmed"/>
@@ -79,6 +109,7 @@ public class SigninIno
         saved.SigninTime = ServerDay;
         saved.SigninDays = confirmed ? days : -days;
         Framework.Storage.StorageManager.Instance.SaveToLocal(null);
+        ClearRequested();
     }
 
     /// <summary>Whether the save holds a paid day the server has not recorded yet.</summary>
@@ -91,7 +122,7 @@ public class SigninIno
     /// </summary>
     public void Signin(Action<int, bool, int>? callback, Action? failed = null)
     {
-        HttpRequestTool.SendMessage(new SigninBody(URLConfig.Signin), text => OnReply(text, callback, failed), e =>
+        HttpRequestTool.SendMessage(new SigninBody(URLConfig.Signin, null, SignId), text => OnReply(text, callback, failed), e =>
         {
             DebugUtil.Log("dailySign Fail" + e);
             failed?.Invoke();
@@ -109,6 +140,8 @@ public class SigninIno
         }
         var signed = reply.Int("status", 0) == (int)SignResult.Sucess;
         signLog[TodayOfMonth] = signed;
+        // the server's record of today is another request's: nothing of this device waits for an answer
+        if (!signed) ClearRequested();
         // the server has recorded today: a paid day waiting for it is confirmed
         ConfirmPaidDay();
         callback?.Invoke(reply.Int("days", 0), signed, reply.Int("total", 0));

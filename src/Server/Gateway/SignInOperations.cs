@@ -5,8 +5,11 @@ using WordHome.Protocol;
 
 namespace Server;
 
-/// <summary>A player's daily sign-in as the store holds it: the days of the current cycle, the UTC day signed last, the total.</summary>
-public readonly record struct SignInState(int CycleDays, long LastDay, int Total)
+/// <summary>
+/// A player's daily sign-in as the store holds it: the days of the current cycle, the UTC day signed last, the total,
+/// and the id the client gave the request that signed it.
+/// </summary>
+public readonly record struct SignInState(int CycleDays, long LastDay, int Total, string SignId = "")
 {
     /// <summary>Whether today's sign-in is still open: no sign-in on this UTC day or a later one (a clock moved back opens nothing).</summary>
     public bool OpenOn(long day) => day > LastDay;
@@ -19,6 +22,8 @@ public readonly record struct SignInState(int CycleDays, long LastDay, int Total
 /// The players' daily sign-ins in the gateway's database: per player the days signed in the current seven-day cycle,
 /// the UTC day (of the server's clock) of the last sign-in and the total. A sign-in counts once per UTC day: the day's
 /// first one moves the cycle on (after the seventh day a new cycle starts at 1), any later one that day changes nothing.
+/// A later call that day with the same request id as the day's first is that request sent again (its reply was lost),
+/// and is answered as the first was.
 /// </summary>
 public sealed class SignInStore
 {
@@ -37,7 +42,8 @@ public sealed class SignInStore
                 uid INTEGER PRIMARY KEY REFERENCES users(uid) ON DELETE CASCADE,
                 cycle_days INTEGER NOT NULL,
                 last_day INTEGER NOT NULL,
-                total INTEGER NOT NULL
+                total INTEGER NOT NULL,
+                sign_id TEXT NOT NULL
             );
             """;
         cmd.ExecuteNonQuery();
@@ -53,8 +59,11 @@ public sealed class SignInStore
         return Read(c, null, uid);
     }
 
-    /// <summary>Signs the player in for the UTC day of <paramref name="now"/>; returns whether this call recorded it, and the state after.</summary>
-    public (bool signed, SignInState state) Sign(long uid, DateTimeOffset now)
+    /// <summary>
+    /// Signs the player in for the UTC day of <paramref name="now"/>; returns whether this call recorded it (or is the
+    /// day's recorded request, by its non-empty <paramref name="signId"/>, sent again), and the state after.
+    /// </summary>
+    public (bool signed, SignInState state) Sign(long uid, DateTimeOffset now, string signId = "")
     {
         var today = DayOf(now);
         using var c = _store.Open();
@@ -64,20 +73,21 @@ public sealed class SignInStore
         if (!state.OpenOn(today))
         {
             tx.Commit();
-            return (false, state);
+            return (signId.Length > 0 && state.LastDay == today && string.Equals(signId, state.SignId, StringComparison.Ordinal), state);
         }
-        var next = new SignInState(state.CycleDays >= CycleLength ? 1 : state.CycleDays + 1, today, state.Total + 1);
+        var next = new SignInState(state.CycleDays >= CycleLength ? 1 : state.CycleDays + 1, today, state.Total + 1, signId);
         using (var cmd = c.CreateCommand())
         {
             cmd.Transaction = tx;
             cmd.CommandText = """
-                INSERT INTO account_signin (uid, cycle_days, last_day, total) VALUES ($uid, $days, $day, $total)
-                ON CONFLICT(uid) DO UPDATE SET cycle_days = $days, last_day = $day, total = $total;
+                INSERT INTO account_signin (uid, cycle_days, last_day, total, sign_id) VALUES ($uid, $days, $day, $total, $id)
+                ON CONFLICT(uid) DO UPDATE SET cycle_days = $days, last_day = $day, total = $total, sign_id = $id;
                 """;
             cmd.Parameters.AddWithValue("$uid", uid);
             cmd.Parameters.AddWithValue("$days", next.CycleDays);
             cmd.Parameters.AddWithValue("$day", next.LastDay);
             cmd.Parameters.AddWithValue("$total", next.Total);
+            cmd.Parameters.AddWithValue("$id", next.SignId);
             cmd.ExecuteNonQuery();
         }
         tx.Commit();
@@ -88,19 +98,20 @@ public sealed class SignInStore
     {
         using var cmd = c.CreateCommand();
         cmd.Transaction = tx;
-        cmd.CommandText = "SELECT cycle_days, last_day, total FROM account_signin WHERE uid = $uid;";
+        cmd.CommandText = "SELECT cycle_days, last_day, total, sign_id FROM account_signin WHERE uid = $uid;";
         cmd.Parameters.AddWithValue("$uid", uid);
         using var r = cmd.ExecuteReader();
         if (!r.Read()) return new SignInState(0, long.MinValue, 0);
         // a stored count outside the cycle is read as a finished cycle, so the next sign-in starts at day 1
         var days = r.GetInt32(0);
-        return new SignInState(days is < 0 or > CycleLength ? CycleLength : days, r.GetInt64(1), r.GetInt32(2));
+        return new SignInState(days is < 0 or > CycleLength ? CycleLength : days, r.GetInt64(1), r.GetInt32(2), r.GetString(3));
     }
 }
 
 /// <summary>
 /// The daily sign-in's gateway operation "QSignIn" and the sign-in fields of the heartbeat: "signin_status" 1 while
-/// today (UTC, the server's clock) is unsigned and 2 once signed, "signin_days" the days of the cycle.
+/// today (UTC, the server's clock) is unsigned and 2 once signed, "signin_days" the days of the cycle. The request may
+/// carry "sign_id", the client's id of the request (a text of at most 128 printable characters; another is ignored).
 /// </summary>
 public sealed class SignInOperations
 {
@@ -108,6 +119,9 @@ public sealed class SignInOperations
 
     /// <summary>The sign-in's status values: the day signed by this call, or already signed before it.</summary>
     public const int Signed = 1, AlreadySigned = 2;
+
+    /// <summary>The longest request id kept.</summary>
+    public const int MaxSignIdLength = 128;
 
     public SignInStore Store { get; }
 
@@ -131,7 +145,9 @@ public sealed class SignInOperations
 
     private JsonObject OnSignIn(GatewayRequest r)
     {
-        var (signed, state) = Store.Sign(r.Uid!.Value, r.Now);
+        var id = r.Text("sign_id") ?? "";
+        if (id.Length > MaxSignIdLength || id.Any(char.IsControl)) id = "";
+        var (signed, state) = Store.Sign(r.Uid!.Value, r.Now, id);
         return new JsonObject
         {
             ["code"] = ReplyCode.Ok,

@@ -61,7 +61,10 @@ public class UIDailySign : BaseUI
         Flags.IsAdSign = false;
         _granted = false;
         m_bIsSign = false;
-        m_CurrentDayId = ServerDataManager.Instance.heartBeatInfo.signDays;
+        var beat = ServerDataManager.Instance.heartBeatInfo;
+        m_CurrentDayId = beat.signDays;
+        // this device's unanswered sign-in is the server's record of today: that day is still the one to sign
+        if (beat.signStatus == (int)SigninIno.SignType.Sign && SigninIno.RequestedToday) m_CurrentDayId--;
         var day = m_CurrentDayId + 1;
         if (day <= 0)
         {
@@ -147,6 +150,7 @@ public class UIDailySign : BaseUI
         }
         var ui = UIManager.Instance;
         ui?.MaskUI(true, "");
+        SigninIno.MarkRequested();
         Client.Signin((days, signed, total) => OnSigned(days, signed, total), () => ui?.MaskUI(false, ""));
     }
 
