@@ -33,6 +33,7 @@ public static class GameBoot
         UIPreviewFurniture.RegisterTemplate();
         UIHelpTip.RegisterTemplate();
         TaskPanelTemplates.RegisterAll();
+        SkinShopTemplates.RegisterAll();
         UINotEnoughCurrencyTips.RegisterTemplate();
         UIGetPiggyBankCoin.RegisterTemplate();
         MapTemplates.RegisterAll();

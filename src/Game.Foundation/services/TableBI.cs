@@ -129,6 +129,28 @@ public static class TableBI
     /// <summary>"Branchtask_Speedup": a building task was sped up.</summary>
     public static void Branchtask_Speedup(int TaskId) => Send("Branchtask_Speedup", d => d.Add("TaskId", Text(TaskId)));
 
+    /// <summary>"Skin_Suit_Buy": a skin-shop purchase: a style id and its flowers, or a suit row id and its premium price.</summary>
+    public static void Skin_Suit_Buy(int SuitId, int FlowerNum) => Send("Skin_Suit_Buy", d =>
+    {
+        d.Add("SuitId", Text(SuitId));
+        d.Add("FlowerNum", Text(FlowerNum));
+    });
+
+    /// <summary>"Open_Collection_Shop": 1 when the exchange-shop button opens the skin shop, 2 when the shop has hidden.</summary>
+    public static void Open_Collection_Shop(int state) => Send("Open_Collection_Shop", d => d.Add("state", Text(state)));
+
+    /// <summary>"Open_Exchangeshop": a skin-shop page became active (1 flowers, 2 suits).</summary>
+    public static void Open_Exchangeshop(int Page) => Send("Open_Exchangeshop", d => d.Add("Page", Text(Page)));
+
+    /// <summary>"petal_Exchange": a style bought with flowers: the style, the flowers spent, before and after.</summary>
+    public static void petal_Exchange(int GoodsId, int Consume, int OldPetalNum, int NewPetalNum) => Send("petal_Exchange", d =>
+    {
+        d.Add("GoodsId", Text(GoodsId));
+        d.Add("Consume", Text(Consume));
+        d.Add("OldPetalNum", Text(OldPetalNum));
+        d.Add("NewPetalNum", Text(NewPetalNum));
+    });
+
     // ------------------------------------------------------------------ levels
 
     /// <summary>
