@@ -45,6 +45,18 @@ public class UIConfirmPurchaseSkin : BaseUI
     /// <summary>The map the panel previews on; the home map unless a test hands in another.</summary>
     public static ISkinPreviewMap Map { get; set; } = new HomeMapSkinPreview();
 
+    /// <summary>Whether the player has completed every main level (no more flowers to earn); the level gate's answer unless a test hands in another.</summary>
+    public static Func<bool> AllLevelsDone { get; set; } = LevelLimitGate.CompleteAllLevel;
+
+    static UIConfirmPurchaseSkin()
+    {
+        ResetRegistry.Register("UIConfirmPurchaseSkin", () =>
+        {
+            Map = new HomeMapSkinPreview();
+            AllLevelsDone = LevelLimitGate.CompleteAllLevel;
+        }, 10);
+    }
+
     public GameObject? ShopType2, ShopType3;
     public Image? flowerIcon, suitIcon;
     public Text? flowerPriceText, Text_SkinInfo, suitPriceText, suitNameText;
@@ -172,7 +184,7 @@ public class UIConfirmPurchaseSkin : BaseUI
         var flowers = User.Flowers;
         if (flowers < cost)
         {
-            if (LevelLimitGate.CompleteAllLevel())
+            if (AllLevelsDone())
             {
                 UIManager.Instance?.ShowUI(UIModuleEnum.UISkinShopItemLockTip, LanguageTool.Get("Thanksgiving_19"), false);
                 return;
