@@ -132,12 +132,15 @@ public class SideButtonExchangeShop : BaseSideButton
 
     private void SetGray(bool gray)
     {
+        _gray = gray;
         CommonUtil.SetImgGray(icon, gray);
         CommonUtil.SetImgGray(face, gray);
     }
 
-    /// <summary>Whether the icon is drawn grey now.</summary>
-    public bool IsGray => icon != null && icon.material != null;
+    /// <summary>Whether the icon was last drawn grey.</summary>
+    public bool IsGray => _gray;
+
+    [NotCopied] private bool _gray;
 
     /// <summary>A skin won elsewhere flies its icon from the tips layer into the button; landing lights the red dot.</summary>
     private void FlyWonSkin()
