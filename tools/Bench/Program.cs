@@ -35,6 +35,7 @@ public static partial class Program
         if (which is "all" or "startup") StartupBench();
         if (which is "all" or "sprites") SpritesBench.Run();
         if (which is "all" or "play") PlayBench();
+        if (which is "all" or "skin-shop") SkinShopBench.Run(GameWithContent, Measure);
         return 0;
     }
 
