@@ -15,6 +15,7 @@ TEST_SHARDS=(
   "app-1 App.Tests Da"
   "app-3 App.Tests *"
   "app-2 App.Tests L Q"
+  "app-4 App.Tests Ch"
   "server Server.Tests *"
   "engine Engine.Tests *"
 )

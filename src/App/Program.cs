@@ -19,6 +19,9 @@ public static class Program
             return 2;
         }
         if (o.Help) { Console.WriteLine(AppOptions.Usage); return 0; }
+        var relative = Engine.Platform.PlatformPaths.AnchorHomeVariable();
+        if (relative != null)
+            Console.WriteLine($"{Engine.Platform.PlatformPaths.HomeVariable} '{relative}' is relative: the game's folders are under {Engine.Platform.PlatformPaths.RelocatedRoot}");
         if (o.ValidateContent) return ValidateContent();
         if (o.CheckScreenshot != null) return CheckScreenshot(o.CheckScreenshot);
         ScriptRunner? script = null;
@@ -71,6 +74,9 @@ public static class Program
     }
 
     private static Server.LocalServer? _server;
+
+    /// <summary>The start of the line that says where the embedded server listens (the address follows).</summary>
+    public const string EmbeddedServerLine = "the local game server listens on ";
 
     /// <summary>
     /// SIGTERM and SIGINT (Ctrl+C) ask the game for its orderly quit (the pause path, which saves, then the quit) at the
@@ -128,6 +134,7 @@ public static class Program
             _server = Server.LocalServer.StartAsync(options).GetAwaiter().GetResult();
             config.Ornhollow_Gateway = _server.GatewayUrl;
             config.Ornhollow_Backup_Gateway = _server.BackupGatewayUrl;
+            Console.WriteLine($"{EmbeddedServerLine}{_server.BaseUrl}");
         }
         catch (Exception e)
         {

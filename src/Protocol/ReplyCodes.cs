@@ -37,4 +37,7 @@ public static class ReplyCodes
 
     /// <summary>A field of the request is missing or out of range (a code that does not end the session).</summary>
     public const int BadArgument = -10105;
+
+    /// <summary>The server makes no more new accounts for a moment; the request may be sent again later.</summary>
+    public const int TryLater = -10106;
 }

@@ -40,6 +40,9 @@ public sealed class LocalServerOptions
     /// <summary>The least important log lines written.</summary>
     public LogLevel MinimumLogLevel { get; set; } = LogLevel.Warning;
 
+    /// <summary>Where the log lines go instead of the console (a test keeps them); null writes to the console.</summary>
+    public ILoggerProvider? LogTo { get; set; }
+
     /// <summary>What the version check "QCheckVersion" answers about application and asset updates.</summary>
     public CheckVersionOptions CheckVersion { get; set; } = new();
 }
@@ -117,7 +120,8 @@ public sealed class LocalServer : IAsyncDisposable
         builder.WebHost.PreferHostingUrls(false);
         // the options decide the level, whatever a copied settings file says (the embedded server shares the game's console)
         builder.Logging.ClearProviders();
-        builder.Logging.AddConsole();
+        if (options.LogTo != null) builder.Logging.AddProvider(options.LogTo);
+        else builder.Logging.AddConsole();
         builder.Logging.AddFilter((_, level) => level >= options.MinimumLogLevel);
         builder.Logging.SetMinimumLevel(options.MinimumLogLevel);
         builder.WebHost.ConfigureKestrel(k =>

@@ -131,6 +131,19 @@ public sealed class ChildProcess : IDisposable
     }
 }
 
+/// <summary>Steps of scripts the tests play in the game.</summary>
+public static class GameScripts
+{
+    /// <summary>From the start to the home, with the first chapter's tutorials kept as finished.</summary>
+    public const string IntoHome = """
+        waitfor UISystem/MainCanvas/CommonLayer/UIGameLogin/StartBtnRoot/StartBtn 3000
+        guide-finish 10001 10002 10003 10004 10005
+        wait 30
+        tap UISystem/MainCanvas/CommonLayer/UIGameLogin/StartBtnRoot/StartBtn
+
+        """;
+}
+
 /// <summary>A data folder of its own under the temporary folder, removed afterwards.</summary>
 public sealed class TempHome : IDisposable
 {

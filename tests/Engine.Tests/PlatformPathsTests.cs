@@ -46,6 +46,34 @@ public class PlatformPathsTests : PlatformTest
         }
     }
 
+    [Theory]
+    [InlineData("relative/home")]
+    [InlineData("./home")]
+    [InlineData("../up/home")]
+    public void A_relative_relocation_is_taken_from_the_current_folder_and_never_falls_back(string value)
+    {
+        var saved = new[] { PlatformPaths.HomeVariable, "XDG_DATA_HOME" }.ToDictionary(n => n, Environment.GetEnvironmentVariable);
+        try
+        {
+            PlatformPaths.Root = null;
+            Environment.SetEnvironmentVariable("XDG_DATA_HOME", "/xdg/data");
+            Environment.SetEnvironmentVariable(PlatformPaths.HomeVariable, value);
+            var expected = Path.GetFullPath(value, Directory.GetCurrentDirectory());
+            Assert.Equal(Path.Combine(expected, "data"), PlatformPaths.persistentDataPath);
+            Assert.Equal(Path.Combine(expected, "state", "logs"), PlatformPaths.logPath);
+
+            // made absolute for child processes
+            Assert.Equal(value, PlatformPaths.AnchorHomeVariable());
+            Assert.Equal(expected, Environment.GetEnvironmentVariable(PlatformPaths.HomeVariable));
+            Assert.Null(PlatformPaths.AnchorHomeVariable());
+            Assert.Equal(Path.Combine(expected, "data"), PlatformPaths.persistentDataPath);
+        }
+        finally
+        {
+            foreach (var (name, v) in saved) Environment.SetEnvironmentVariable(name, v);
+        }
+    }
+
     [Fact]
     public void File_urls_of_paths_with_blanks_are_escaped()
     {

@@ -41,6 +41,17 @@ public class ActivityConfigTests : SaveTest
         return new JsonObject { ["code"] = 0, ["state"] = state, ["info"] = info }.ToJsonString();
     }
 
+    // the master sheet and the rank sheet are loaded and flagged, the data announced once, and the sheets cached
+    private void AssertMasterAndRankApplied()
+    {
+        Assert.True(GMManager.TableIsInit("ActivityConfig"));
+        Assert.True(GMManager.TableIsInit("Rank"));
+        Assert.True(GMManager.IsInit);
+        Assert.Equal(new[] { "ActivityDataInit()" }, Events);
+        var cached = Directory.GetFiles(GMManager.TableFolder).Select(Path.GetFileName).OrderBy(n => n).ToArray();
+        Assert.Equal(new[] { "Master.json", "Rank.json", "Rank_1203.json" }, cached);
+    }
+
     private void RunCheck()
     {
         Save.Init();
@@ -59,14 +70,25 @@ public class ActivityConfigTests : SaveTest
         Assert.Equal(new[] { "0" }, _checks);
         Assert.Equal(1700000000, GMManager.InitActCreateTime);
         Assert.Equal("[{\"state\":\"1700000000\"}]", File.ReadAllText(StateFile).Trim());
-        Assert.True(GMManager.TableIsInit("ActivityConfig"));
-        Assert.True(GMManager.TableIsInit("Rank"));
-        Assert.True(GMManager.IsInit);
-        Assert.Equal(new[] { "ActivityDataInit()" }, Events);
-        var cached = Directory.GetFiles(GMManager.TableFolder).Select(Path.GetFileName).OrderBy(n => n).ToArray();
-        Assert.Equal(new[] { "Master.json", "Rank.json", "Rank_1203.json" }, cached);
+        AssertMasterAndRankApplied();
         Assert.False(File.Exists(Path.Combine(GMManager.DataFolder, "escape.json")));
         Assert.Contains(Lines(Engine.Runtime.LogType.Error), e => e.Contains("'../escape' is refused"));
+    }
+
+    [Theory]
+    [InlineData("Rank_abc")]
+    [InlineData("Rank_")]
+    [InlineData("Rank_99999999999")]
+    [InlineData("Rank_1-2")]
+    public void A_sheet_whose_activity_id_is_no_number_is_skipped_and_the_rest_of_the_configuration_loads(string name)
+    {
+        Listen(EventKey.ActivityDataInit);
+        Answer(Configuration(1700000000, "{\"master\":[" + MasterRow + "],\"branch\":{\"" + name + "\":[],\"Rank\":[" + RankRow + "],\"Rank_1203\":[]}}"));
+
+        RunCheck();
+
+        AssertMasterAndRankApplied();
+        Assert.Single(Lines(Engine.Runtime.LogType.Error), e => e.Contains("'" + name + "' is skipped"));
     }
 
     [Fact]

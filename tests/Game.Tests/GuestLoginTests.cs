@@ -35,12 +35,13 @@ public class GuestLoginTests : LoginServerTest
     }
 
     [Fact]
-    public void The_login_reply_is_logged_without_its_session_or_save()
+    public void The_login_reply_is_logged_without_its_session_save_or_user_id()
     {
         Save.Init();
         Assert.Equal(LoginStatus.LOGINSUCESS, LogIn());
         var line = Assert.Single(Lines(LogType.Info), l => l.Contains("Login Sucess :"));
-        Assert.Contains("pid", line);
+        Assert.Contains("pid ***,", line);
+        Assert.DoesNotContain("pid " + Account.Uid.ToString(System.Globalization.CultureInfo.InvariantCulture), line);
         Assert.DoesNotContain(Login.Session, string.Join("\n", Logs.Select(l => l.text)));
     }
 

@@ -13,7 +13,7 @@ public class SaveDocumentTests : SaveTest
         "\"StorageUserInfo\":{\"_HasSetDefault\":false,\"_HeadIconID\":0,\"_NickName\":null,\"_Level\":0,\"_curRoom\":null,\"_LevelProgressData\":null,\"_Scores\":0,\"_ExtraWordCount\":0,\"_SigninDays\":0,\"_SigninTime\":0,\"_PiggyBankCoin\":0,\"_LevelWatchAdRecord\":null,\"_PayCount\":0,\"_LastPayTime\":0,\"_NoAdExp\":0,\"_ShopUnlockEffect\":0,\"_levelAdSkillTotal\":0,\"_ResetChapterData\":0,\"_ResetFountainData\":false,\"_Rated\":false,\"_FollowFbFans\":false,\"_BindFbRemindTime\":0,\"_NotificationPermissionRequestNum\":0,\"_OpenNotification\":false,\"_lastLevelOpenTime\":0,\"_ReceiveNotificationAward\":false,\"_DailyChallengeTipTime\":0,\"_TaskAdsTime\":null,\"_TaskAdsSpan\":0,\"_TaskAdsCount\":0,\"_PreciousAdsRefreshTime\":null,\"_PreciousAdsWatchTime\":null,\"_PreciousAdsCount\":0,\"_PreciousAdsFirstShow\":false,\"_ClickNotificationNum\":0,\"_BindFBShowNum\":0,\"_FbFansShowNum\":0,\"_FbFansRemindTime\":0,\"_BallSelectTextureName\":null," +
         "\"_ActivityLevel\":{},\"_ActivityLevelProgressData\":{},\"_MailData\":[],\"_GoodsCount\":{},\"_Skins\":{},\"_ExistingSkins\":[],\"_AlreadyGuide\":[],\"_DailyAwardProgress\":[],\"_Purchased\":[],\"_LevelGifts\":{},\"_GetRewardActivityIdList\":[],\"_PiggyBankReward\":{},\"_TriggerMagicContest\":{},\"_MagicContestGetReward\":[],\"_AllChangeDataInMagic\":{},\"_JoinActivity\":[],\"_hasShowAnn\":[],\"_ReadServerMail\":[],\"_PayHistory\":{},\"_LimitGiftRecord\":{},\"_LevelAdSkillRecord\":{},\"_rateTriggerTime\":[],\"_FurnitureSuitsAward\":{},\"_FurnitureSuitsExtraLevel\":{},\"_CurRoomRewardNode\":{\"_key\":null,\"_value\":0},\"_RankActivityEndTimes\":{},\"_RankActivityMyRanks\":{},\"_RankActivityShowEndTips\":[],\"_RankActivityShowStartTips\":[],\"_RoleUseAvatar\":{},\"_ExistAvatar\":[],\"_ExistPaidCutScene\":[],\"_BallShowNotifyTip\":[],\"_BallShowSelectBallTip\":[],\"_BallClaimRewardId\":{},\"_BallPlayerProcess\":{},\"_BallFirstDayCompleteLevel\":{},\"_BallInitialLevel\":{},\"_BallPlayEndCutScene\":[],\"_BallInitialDate\":{},\"_BallAddExtraProcessForSpecialRobot\":[]}," +
         "\"StorageActivityInfo\":{\"_TD_ACLevel_Data\":0,\"_DC_Data\":{},\"_TradeIn_Data\":{},\"_DinnerParty_Data\":{},\"_Thanksgiving_Data\":{},\"_DC_LevelData\":{},\"_PaidCutScenePop_Data\":{},\"_LimitActivity_Data\":{}}," +
-        "\"StorageTaskInfo\":{\"_ChapterId\":0,\"_PayChapterId\":0,\"_BuildingTask\":{},\"_FinishedTask\":[],\"_FinishedPayTask\":[]}," +
+        "\"StorageTaskInfo\":{\"_ChapterId\":0,\"_PayChapterId\":0,\"_BuildingTask\":{},\"_FinishedTask\":[],\"_FinishedPayTask\":[],\"_ChapterAwardDue\":[]}," +
         "\"StorageRoomAwardInfo\":{\"_FinishedAward\":[]}," +
         "\"StorageChapterAwardInfo\":{\"_FinishedAward\":[]}}";
 
@@ -196,7 +196,7 @@ public class SaveDocumentTests : SaveTest
     }
 
     [Fact]
-    public void A_record_part_that_does_not_fit_keeps_what_was_read_and_the_others_still_load()
+    public void A_value_that_does_not_fit_keeps_its_default_and_the_rest_of_its_record_and_the_others_still_load()
     {
         DebugFlag(true);
         PlayerPrefs.SetString(StorageManager.storageKey,
@@ -205,7 +205,8 @@ public class SaveDocumentTests : SaveTest
         Save.Init();
         Assert.Equal(7, Account.Uid);
         Assert.Equal(5, User.Level);
-        Assert.Equal(0, User.Scores);
+        Assert.Equal(9, User.Scores);
+        Assert.Equal(0, User.HeadIconID);
         Assert.Equal(4, Task.ChapterId);
         Assert.Contains("DataRefresh()", Events);
         Assert.Contains("[E]> StorageManager.FromJson,  initialise Storage error , it is a very serious matter", Errors);
@@ -276,6 +277,24 @@ public class SaveDocumentTests : SaveTest
         Save.SetData("{\"StorageTaskInfo\":{\"_ChapterId\":3,\"_BuildingTask\":{\"x\":1}},\"StorageRoomAwardInfo\":{\"_FinishedAward\":[\"r\"]}}");
         Assert.Equal(3, Task.ChapterId);
         Assert.Equal(new[] { "r" }, RoomAward.FinishedAward);
+    }
+
+    [Fact]
+    public void A_save_written_before_the_chapter_award_due_was_saved_loads_with_none_due_and_a_due_one_reads_back()
+    {
+        Save.Init();
+        Save.SetData("{\"StorageTaskInfo\":{\"_ChapterId\":2,\"_PayChapterId\":0,\"_BuildingTask\":{},\"_FinishedTask\":[1001],\"_FinishedPayTask\":[]}}");
+        Assert.Equal(2, Task.ChapterId);
+        Assert.Equal(new[] { 1001 }, Task.FinishedTask);
+        Assert.Empty(Task.ChapterAwardDue);
+
+        Task.ChapterAwardDue.Add(1);
+        var text = Save.getJson()!;
+        Assert.Contains("\"_FinishedPayTask\":[],\"_ChapterAwardDue\":[1]}", text);
+        Save.Refresh();
+        Assert.Empty(Task.ChapterAwardDue);
+        Save.SetData(text);
+        Assert.Equal(new[] { 1 }, Task.ChapterAwardDue);
     }
 
     [Fact]

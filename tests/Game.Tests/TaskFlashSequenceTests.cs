@@ -110,7 +110,7 @@ public class TaskFlashSequenceTests : GoodsTableTest
     }
 
     [Fact]
-    public void The_last_task_of_a_chapter_shows_the_completed_chapter_once_with_the_next_chapters_tasks_as_new()
+    public void The_last_task_of_a_chapter_shows_the_completed_chapter_with_the_next_chapters_tasks_as_new_until_its_reward_is_paid()
     {
         End(11, 13);
         Tasks.StartTask(12, 0);
@@ -125,10 +125,19 @@ public class TaskFlashSequenceTests : GoodsTableTest
         Assert.Equal(new[] { 14 }, p.Finished);
         Assert.Equal(new[] { 21 }, p.NewTasks);
         Assert.Equal(("3/4", "4/4"), (p.StartText, p.EndText));
+        Assert.True(p.RewardDue);
+
+        // until the reward is paid the chapter stays due: a visit cut short, or a restart, shows it full again
+        var unpaid = TaskFlashPlan.From(Tasks);
+        Assert.Equal((0, true, "4/4"), (unpaid.Chapter, unpaid.RewardDue, unpaid.StartText));
+        Assert.Empty(unpaid.Finished);
+        Assert.Equal(new[] { 21 }, unpaid.NewTasks);
+        Tasks.ChapterAwardPaid(0);
 
         var again = TaskFlashPlan.From(Tasks);
         Assert.Equal(1, again.Chapter);
         Assert.False(again.SectionComplete);
+        Assert.False(again.RewardDue);
         Assert.Equal(new[] { 21 }, again.Running);
     }
 

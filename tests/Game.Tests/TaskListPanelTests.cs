@@ -104,6 +104,34 @@ public class TaskListPanelTests : TaskPanelTest
         Assert.Equal(2, Bi("Section_Award").Count);
     }
 
+    [Theory]
+    // a chapter whose row is there is paid once, even where the task table has gained a task in it since
+    [InlineData(1, "11,12,13", 0, 2)]
+    // a chapter without a reward row pays nothing: its error is logged and it is due no longer
+    [InlineData(3, "11,12,13,14,21", 2, 0)]
+    public void A_chapter_saved_as_due_is_settled_at_the_next_visit_and_never_again(int current, string finished, int due, int awards)
+    {
+        foreach (var id in finished.Split(',')) Tasks.AddTaskIdToFinishedList(int.Parse(id, System.Globalization.CultureInfo.InvariantCulture));
+        Tasks.ChapterId = current;
+        var saved = Framework.Storage.StorageManager.Instance.GetStorage<StorageTaskInfo>().ChapterAwardDue;
+        saved.Add(due);
+
+        Open(6);
+        Assert.Equal(awards, Bi("Section_Award").Count);
+        Assert.Equal(awards == 0 ? 1 : 0, ErrorCount("The chapter id does not match the chapter reward"));
+        Assert.Empty(saved);
+        if (UI.GetUI(UIModuleEnum.UIGetRewardWithBox) is { } box) UI.HideUI(box, true);
+        Host.Seconds(2);
+        Assert.Equal(0, UI.MaskCount);
+        Assert.False(List.isSectionComplete);
+
+        UI.HideUI(UITask.PanelName, true);
+        Host.Frame();
+        Open(6);
+        Assert.Equal(awards, Bi("Section_Award").Count);
+        Assert.Null(UI.GetUI(UIModuleEnum.UIGetRewardWithBox));
+    }
+
     [Fact]
     public void A_chapter_marked_finished_by_hand_grants_nothing_and_the_list_settles_on_the_placeholder_row()
     {

@@ -41,7 +41,7 @@ public class AccountTests : TempFolderTest
     private async Task<(string id, string token, string credential)> SocialSignIn(LocalServer s, string? credential = null)
     {
         var body = credential == null ? "{}" : new JsonObject { ["credential"] = credential }.ToJsonString();
-        var (status, text) = await _client.PostRaw(s.BaseUrl + SocialLoginEndpoint.Path, body, new Dictionary<string, string>());
+        var (status, text) = await _client.PostRaw(s.BaseUrl + SocialLoginEndpoint.Path, body, _client.Signed());
         Assert.Equal(200, status);
         var reply = JsonNode.Parse(text)!.AsObject();
         Assert.Equal(0, GatewayClient.Code(reply));

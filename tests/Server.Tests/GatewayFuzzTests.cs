@@ -1,21 +1,35 @@
 using System.Diagnostics;
+using System.Globalization;
 using System.Net.Http.Headers;
+using System.Reflection;
 using System.Text;
 using System.Text.Json.Nodes;
+using Microsoft.Extensions.Logging;
+using WordHome.Protocol;
 using Xunit.Abstractions;
 
 namespace Server.Tests;
 
 /// <summary>
-/// Mutated requests, reproducible for a seed, against the gateway on loopback: the server never answers HTTP 500,
-/// keeps its memory and goes on answering.
+/// Mutated requests, reproducible for a seed, against every gateway operation and the social sign-in of the server
+/// on loopback, many at once: the server never answers HTTP 500, writes no stack trace into its log, keeps its memory
+/// and goes on answering. <see cref="RequestsVariable"/> runs a larger count (1,000,000 for a release) and then also
+/// measures the memory after 15 s of idling.
 /// </summary>
 public class GatewayFuzzTests : TempFolderTest
 {
+    /// <summary>Environment variable with the number of requests of a longer run.</summary>
+    public const string RequestsVariable = "WORDHOME_FUZZ_REQUESTS";
+
     private const int Seed = 20261227;
-    private const int Requests = 20_000;
-    private const int Workers = 8;
+    private const int DefaultRequests = 60_000;
+    private static readonly int Workers = Math.Max(8, Environment.ProcessorCount * 2);
     private const long MaxGrowthBytes = 64L * 1024 * 1024;
+    private const long MaxResidentGrowthBytes = 50L * 1024 * 1024;
+
+    private static int Requests =>
+        int.TryParse(Environment.GetEnvironmentVariable(RequestsVariable), NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n > 0
+            ? n : DefaultRequests;
 
     private readonly ITestOutputHelper _output;
 
@@ -28,10 +42,23 @@ public class GatewayFuzzTests : TempFolderTest
         "\"type\":\"facebook\"", "\"isDebug\":\"1\"", "\"device\":\"{\\\"appver\\\":\\\"\\\\ud800\\\"}\"",
     };
 
-    private static readonly string[] Operations =
+    // every operation the protocol names, one that does not exist and an empty name
+    private static readonly string[] Operations = typeof(GatewayOperations)
+        .GetFields(BindingFlags.Public | BindingFlags.Static)
+        .Where(f => f.IsLiteral && f.FieldType == typeof(string))
+        .Select(f => (string)f.GetRawConstantValue()!)
+        .Concat(new[] { "QNoSuchOperation", "" })
+        .ToArray();
+
+    // a social sign-in: a credential or none, of any kind
+    private static JsonObject SocialBody(Random r) => r.Next(6) switch
     {
-        "QPing", "QLogin", "QSyncPlayData", "QHeartBeat", "QGetConst", "QActivities", "QActivitySyncScore", "QDebugSwitch",
-        "QBindUser", "QMailList", "QActivitiesCheck", "QCheckVersion", "QNoSuchOperation", "",
+        0 => new JsonObject(),
+        1 => new JsonObject { ["credential"] = "c-" + r.Next(50) },
+        2 => new JsonObject { ["credential"] = r.Next() },
+        3 => new JsonObject { ["credential"] = new JsonArray(1, "x") },
+        4 => new JsonObject { ["credential"] = new string('c', r.Next(1, 3000)) },
+        _ => new JsonObject { ["credential"] = null, ["name"] = "QLogin" },
     };
 
     private static JsonObject SeedBody(Random r, string? session)
@@ -113,11 +140,13 @@ public class GatewayFuzzTests : TempFolderTest
     }
 
     [Fact]
-    public async Task Mutated_requests_never_get_a_server_error_and_leave_the_server_answering()
+    public async Task Mutated_requests_never_get_a_server_error_leave_no_stack_trace_and_leave_the_server_answering()
     {
+        var log = new CountingLog();
         await using var server = await LocalServer.StartAsync(new LocalServerOptions
         {
             ContentFolder = P("none"),
+            LogTo = log,
             Gateway = new GatewayOptions { Accounts = new AccountOptions { PlayDataSignKey = "dv" } },
         });
         using var client = new GatewayClient();
@@ -135,12 +164,13 @@ public class GatewayFuzzTests : TempFolderTest
         // warm up, then measure from a settled heap
         await Send(http, server, new Random(1), session, 200, _ => { });
         var before = Settled();
-        var workingBefore = Process.GetCurrentProcess().WorkingSet64;
+        var workingBefore = Resident();
 
+        var requests = Requests;
         var statuses = new int[600];
         var failures = new List<string>();
         var clock = Stopwatch.StartNew();
-        var tasks = Enumerable.Range(0, Workers).Select(w => Send(http, server, new Random(Seed + w), session, Requests / Workers, s =>
+        var tasks = Enumerable.Range(0, Workers).Select(w => Send(http, server, new Random(Seed + w), session, requests / Workers + (w < requests % Workers ? 1 : 0), s =>
         {
             if (s < 0) lock (failures) failures.Add("no reply");
             else Interlocked.Increment(ref statuses[Math.Min(s, statuses.Length - 1)]);
@@ -149,24 +179,65 @@ public class GatewayFuzzTests : TempFolderTest
         clock.Stop();
 
         var after = Settled();
-        var workingAfter = Process.GetCurrentProcess().WorkingSet64;
-        _output.WriteLine($"{Requests} requests in {clock.Elapsed.TotalSeconds:F1} s; managed heap {before / 1048576.0:F1} -> {after / 1048576.0:F1} MB; "
-            + $"working set {workingBefore / 1048576.0:F1} -> {workingAfter / 1048576.0:F1} MB; statuses "
+        var workingAfter = Resident();
+        // a long run also idles, as a server between players would
+        var idle = requests > DefaultRequests ? TimeSpan.FromSeconds(15) : TimeSpan.Zero;
+        if (idle > TimeSpan.Zero) await Task.Delay(idle);
+        Settled();
+        var workingIdle = Resident();
+        _output.WriteLine($"{requests} requests ({Workers} at once) in {clock.Elapsed.TotalSeconds:F1} s; managed heap {before / 1048576.0:F1} -> {after / 1048576.0:F1} MB; "
+            + $"resident {workingBefore / 1048576.0:F1} -> {workingAfter / 1048576.0:F1} MB, after {idle.TotalSeconds:F0} s idle {workingIdle / 1048576.0:F1} MB; "
+            + $"log: {log.Lines} lines, {log.StackTraces} stack traces{(log.StackTraces > 0 ? " (the first: " + log.FirstTrace + ")" : "")}; statuses "
             + string.Join(", ", statuses.Select((n, s) => (n, s)).Where(p => p.n > 0).Select(p => $"{p.s}: {p.n}")));
 
         Assert.Empty(failures);
         Assert.Equal(0, statuses.Skip(500).Sum());
-        Assert.Equal(Requests / Workers * Workers, statuses.Sum());
+        Assert.Equal(requests, statuses.Sum());
+        Assert.True(log.StackTraces == 0, "stack traces in the log, the first: " + log.FirstTrace);
         Assert.True(after - before <= MaxGrowthBytes, $"the managed heap grew by {(after - before) / 1048576.0:F1} MB");
-        Assert.True(clock.Elapsed < TimeSpan.FromSeconds(60), $"the run took {clock.Elapsed.TotalSeconds:F1} s");
+        Assert.True(workingAfter - workingBefore <= MaxResidentGrowthBytes, $"the resident memory grew by {(workingAfter - workingBefore) / 1048576.0:F1} MB");
+        Assert.True(workingIdle - workingBefore <= MaxResidentGrowthBytes, $"the resident memory after idling grew by {(workingIdle - workingBefore) / 1048576.0:F1} MB");
+        Assert.True(clock.Elapsed < TimeSpan.FromSeconds(60) * Math.Max(1, requests / DefaultRequests), $"the run took {clock.Elapsed.TotalSeconds:F1} s");
         Assert.Equal(ReplyCode.Ok, GatewayClient.Code(await client.Post(server.GatewayUrl, GameGateway.PingOperation)));
     }
 
+    /// <summary>The resident memory of this process (the server runs in it), read from the system.</summary>
+    internal static long Resident()
+    {
+        using var p = Process.GetCurrentProcess();
+        p.Refresh();
+        return p.WorkingSet64;
+    }
+
+    /// <summary>Counts the server's log lines and those that carry a stack trace (an exception).</summary>
+    private sealed class CountingLog : ILoggerProvider, ILogger
+    {
+        private long _lines, _traces;
+        public long Lines => Interlocked.Read(ref _lines);
+        public long StackTraces => Interlocked.Read(ref _traces);
+        public string? FirstTrace { get; private set; }
+
+        public ILogger CreateLogger(string categoryName) => this;
+        public void Dispose() { }
+        public IDisposable? BeginScope<TState>(TState state) where TState : notnull => null;
+        public bool IsEnabled(LogLevel logLevel) => true;
+
+        public void Log<TState>(LogLevel logLevel, EventId eventId, TState state, Exception? exception, Func<TState, Exception?, string> formatter)
+        {
+            Interlocked.Increment(ref _lines);
+            var text = formatter(state, exception);
+            if (exception == null && !text.Contains("\n   at ", StringComparison.Ordinal)) return;
+            if (Interlocked.Increment(ref _traces) == 1) FirstTrace = text + " " + exception;
+        }
+    }
+
+    // a full, compacting collection that also hands freed memory back, so that the resident figure counts what is kept
     private static long Settled()
     {
         GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
         GC.WaitForPendingFinalizers();
-        return GC.GetTotalMemory(forceFullCollection: true);
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        return GC.GetTotalMemory(forceFullCollection: false);
     }
 
     private static async Task Send(HttpClient http, LocalServer server, Random r, string session, int count, Action<int> status)
@@ -175,8 +246,10 @@ public class GatewayFuzzTests : TempFolderTest
         {
             var headers = MutateHeaders(r, GatewayClient.Headers(GatewayClient.Appid, DateTimeOffset.UtcNow.ToUnixTimeSeconds(),
                 GatewayOptions.DevelopmentSigningKey, r.Next(2) == 0 ? session : null));
-            var body = Mutate(r, SeedBody(r, session).ToJsonString());
-            var url = r.Next(4) == 0 ? server.BackupGatewayUrl : server.GatewayUrl;
+            // one request in eight is a social sign-in
+            var social = r.Next(8) == 0;
+            var body = Mutate(r, (social ? SocialBody(r) : SeedBody(r, session)).ToJsonString());
+            var url = social ? server.BaseUrl + SocialLoginEndpoint.Path : r.Next(4) == 0 ? server.BackupGatewayUrl : server.GatewayUrl;
             using var msg = new HttpRequestMessage(HttpMethod.Post, url) { Content = new ByteArrayContent(body) };
             msg.Content.Headers.ContentType = new MediaTypeHeaderValue("application/json");
             foreach (var (k, v) in headers) msg.Headers.TryAddWithoutValidation(k, v);

@@ -73,11 +73,40 @@ public abstract class GatewayClientTest : TempFolderTest
         base.Dispose();
     }
 
-    /// <summary>Starts a server with no content on the test's clock; <paramref name="configure"/> may change the gateway's options.</summary>
-    protected Task<LocalServer> Start(Action<GatewayOptions>? configure = null)
+    /// <summary>
+    /// Starts a server with no content on the test's clock; <paramref name="configure"/> may change the gateway's options,
+    /// and <paramref name="log"/> keeps its log lines instead of the console.
+    /// </summary>
+    protected Task<LocalServer> Start(Action<GatewayOptions>? configure = null, KeptLog? log = null)
     {
         var gateway = new GatewayOptions { Clock = _clock };
         configure?.Invoke(gateway);
-        return LocalServer.StartAsync(new LocalServerOptions { ContentFolder = P("none"), Gateway = gateway });
+        return LocalServer.StartAsync(new LocalServerOptions
+        {
+            ContentFolder = P("none"), Gateway = gateway, LogTo = log,
+            MinimumLogLevel = log == null ? Microsoft.Extensions.Logging.LogLevel.Warning : Microsoft.Extensions.Logging.LogLevel.Information,
+        });
+    }
+}
+
+/// <summary>The server's log lines as a test sees them: level, text, and the exception when one came with the line.</summary>
+public sealed class KeptLog : Microsoft.Extensions.Logging.ILoggerProvider, Microsoft.Extensions.Logging.ILogger
+{
+    private readonly List<(Microsoft.Extensions.Logging.LogLevel level, string text, Exception? exception)> _lines = new();
+
+    public IReadOnlyList<(Microsoft.Extensions.Logging.LogLevel level, string text, Exception? exception)> Lines
+    {
+        get { lock (_lines) return _lines.ToArray(); }
+    }
+
+    public Microsoft.Extensions.Logging.ILogger CreateLogger(string categoryName) => this;
+    public void Dispose() { }
+    public IDisposable? BeginScope<TState>(TState state) where TState : notnull => null;
+    public bool IsEnabled(Microsoft.Extensions.Logging.LogLevel logLevel) => true;
+
+    public void Log<TState>(Microsoft.Extensions.Logging.LogLevel logLevel, Microsoft.Extensions.Logging.EventId eventId, TState state, Exception? exception,
+        Func<TState, Exception?, string> formatter)
+    {
+        lock (_lines) _lines.Add((logLevel, formatter(state, exception), exception));
     }
 }

@@ -21,6 +21,7 @@ public static partial class Program
         if (which == "window-screen") return WindowBench.Screen(args[1]);
         if (which == "window-record") return WindowBench.Screen(args[1], args[2]);
         if (which == "window") { WindowBench.Run(); return 0; }
+        if (which == "gateway-burst") return GatewayBurstBench.Run();
         if (which is "all" or "frame") FrameBench();
         if (which is "all" or "tween") TweenBench();
         if (which is "all" or "pack") PackBench();

@@ -1,4 +1,5 @@
 using System.Text;
+using WordHome.Shared;
 
 namespace Engine.Platform;
 
@@ -32,16 +33,21 @@ public static class PlatformFiles
     // ---------------------------------------------------------------- writing
 
     /// <summary>Replaces the file's content with the text (UTF-8 without byte-order mark), atomically; creates missing folders.</summary>
-    public static void WriteAllTextAtomic(string path, string text) =>
-        WriteAllBytesAtomic(path, Utf8NoBom.GetBytes(text ?? ""));
+    /// <param name="unixMode">The permissions a new file gets; null keeps the default (see <see cref="WriteAllBytesAtomic"/>).</param>
+    public static void WriteAllTextAtomic(string path, string text, UnixFileMode? unixMode = null) =>
+        WriteAllBytesAtomic(path, Utf8NoBom.GetBytes(text ?? ""), unixMode);
 
     /// <summary>Replaces the file's content with the bytes, atomically; creates missing folders.</summary>
-    /// <param name="unixMode">The permissions a new file gets (for example owner read and write only); null keeps the default.</param>
+    /// <param name="unixMode">
+    /// The permissions the file gets (for example owner read and write only), and then the missing folders are made
+    /// owner-only too; null keeps the defaults.
+    /// </param>
     public static void WriteAllBytesAtomic(string path, ReadOnlySpan<byte> data, UnixFileMode? unixMode = null)
     {
         var full = Path.GetFullPath(path);
         var dir = Path.GetDirectoryName(full) ?? throw new ArgumentException($"no folder in '{path}'", nameof(path));
-        Directory.CreateDirectory(dir);
+        if (unixMode.HasValue) CreateOwnerOnlyFolders(dir);
+        else Directory.CreateDirectory(dir);
         var tmp = Path.Combine(dir, "." + Path.GetFileName(full) + "." + Guid.NewGuid().ToString("N")[..12] + ".tmp");
         try
         {
@@ -73,6 +79,19 @@ public static class PlatformFiles
         if (!File.Exists(path)) return false;
         File.Delete(path);
         return true;
+    }
+
+    /// <summary>
+    /// Creates the folder and each of its missing parents owner-only (700), one level at a time; folders that exist are
+    /// left as they are.
+    /// </summary>
+    public static void CreateOwnerOnlyFolders(string folder)
+    {
+        var full = Path.GetFullPath(folder);
+        if (Directory.Exists(full)) return;
+        var missing = new Stack<string>();
+        for (var f = full; !string.IsNullOrEmpty(f) && !Directory.Exists(f); f = Path.GetDirectoryName(f)) missing.Push(f);
+        while (missing.Count > 0) OwnerOnly.CreateFolder(missing.Pop());
     }
 
     /// <summary>Creates the folder (and its parents) when missing; returns its full path.</summary>

@@ -8,7 +8,8 @@ namespace Engine.Platform;
 /// state (logs) under <c>$XDG_STATE_HOME</c> or <c>~/.local/state/WordHome</c>,
 /// cache under <c>$XDG_CACHE_HOME</c> or <c>~/.cache/WordHome</c>.
 /// The environment variable <c>WORDHOME_HOME</c> relocates all three (to <c>data/</c>, <c>state/</c> and
-/// <c>cache/</c> below it) for the app and its child processes; in-process tests set <see cref="Root"/> instead.
+/// <c>cache/</c> below it) for the app and its child processes, a relative value taken from the current folder;
+/// in-process tests set <see cref="Root"/> instead.
 /// Shipped, read-only content ("StreamingAssets") stays beside the executable.
 /// </summary>
 public static class PlatformPaths
@@ -24,7 +25,7 @@ public static class PlatformPaths
 
     static PlatformPaths()
     {
-        ResetRegistry.Register("PlatformPaths", () => { _root = null; _streamingAssetsRoot = null; }, -90);
+        ResetRegistry.Register("PlatformPaths", () => { _root = null; _streamingAssetsRoot = null; _relativeHome = null; }, -90);
     }
 
     /// <summary>
@@ -44,15 +45,42 @@ public static class PlatformPaths
         set => _streamingAssetsRoot = string.IsNullOrWhiteSpace(value) ? null : Path.GetFullPath(value);
     }
 
-    /// <summary>The relocation root in effect: <see cref="Root"/>, else <c>WORDHOME_HOME</c> when it holds an absolute path.</summary>
+    /// <summary>
+    /// The relocation root in effect: <see cref="Root"/>, else <c>WORDHOME_HOME</c>; a relative value is taken from
+    /// the current folder as it was when the value was first read (as run.sh takes the paths it is given), so it never
+    /// falls back to the default folders. An empty value relocates nothing.
+    /// </summary>
     public static string? RelocatedRoot
     {
         get
         {
             if (_root != null) return _root;
             var env = Environment.GetEnvironmentVariable(HomeVariable);
-            return IsUsableAbsolute(env) ? Path.GetFullPath(env!) : null;
+            if (string.IsNullOrWhiteSpace(env) || env.IndexOf('\0') >= 0) return null;
+            if (IsUsableAbsolute(env)) return Path.GetFullPath(env);
+            var known = _relativeHome;
+            if (known != null && known.Value.value == env) return known.Value.full;
+            var full = Path.GetFullPath(env, Directory.GetCurrentDirectory());
+            _relativeHome = (env, full);
+            return full;
         }
+    }
+
+    // a relative WORDHOME_HOME and the folder it was taken as
+    private static (string value, string full)? _relativeHome;
+
+    /// <summary>
+    /// Makes a relative <c>WORDHOME_HOME</c> absolute in this process's environment, so child processes use the same
+    /// folder; returns the value it was given when it changed it, else null.
+    /// </summary>
+    public static string? AnchorHomeVariable()
+    {
+        var env = Environment.GetEnvironmentVariable(HomeVariable);
+        if (string.IsNullOrWhiteSpace(env) || IsUsableAbsolute(env) || env.IndexOf('\0') >= 0) return null;
+        var full = RelocatedRoot;
+        if (full == null || _root != null) return null;
+        Environment.SetEnvironmentVariable(HomeVariable, full);
+        return env;
     }
 
     /// <summary>The persistent data folder (preference store, downloads, the encrypted store's key).</summary>

@@ -24,6 +24,8 @@ public sealed class LevelLauncher
     public bool EnterGamePlay()
     {
         ClickBI(0, 0);
+        // content that cannot be read gets the damaged-files notice instead of a level that cannot be played
+        if (LevelCatalogue.ReportMainLevelProblem(DataManager.Instance.userInfo.Level)) return false;
         if (LevelLimitGate.CompleteAllLevel())
         {
             ShowNoLevelToast();
@@ -128,6 +130,7 @@ public sealed class LevelLauncher
     {
         var level = DataManager.Instance.userInfo.Level;
         _levels.curLevel = level;
+        LevelCatalogue.ReportMainLevelProblem(level);
         LoadRow(level, PlayType.COMMON);
         var degree = LevelCatalogue.ReadRow("LevelDegree", () => Table.LevelDegree.Get(_levels.curLevel));
         if (degree != null) LoadLevelRes(degree.Difficulty, LevelManager.HardLevelSkinPath);

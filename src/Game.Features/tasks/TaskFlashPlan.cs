@@ -26,8 +26,11 @@ public sealed class TaskFlashPlan
     /// <summary>The chapter's tasks other than pay tasks, and how many of them are finished.</summary>
     public int All, FinishedCount;
 
-    /// <summary>The chapter shown is complete and lies behind the current chapter: its reward is due.</summary>
+    /// <summary>The chapter shown is complete and lies behind the current chapter.</summary>
     public bool SectionComplete;
+
+    /// <summary>The chapter shown lies behind the current chapter and its reward, saved as due, has not been paid: the sequence pays it.</summary>
+    public bool RewardDue;
 
     /// <summary>Finishing rows, the bar's step.</summary>
     public int K => Finished.Count;
@@ -44,18 +47,31 @@ public sealed class TaskFlashPlan
     /// <summary>The bar's text once it has filled.</summary>
     public string EndText => All == 0 ? "0/0" : Num(FinishedCount) + "/" + Num(All);
 
-    /// <summary>Collects the finished and new tasks from the task model and plans the sequence.</summary>
+    /// <summary>
+    /// Collects the finished and new tasks from the task model and plans the sequence. A completed chapter whose reward
+    /// is still due (the game ended before the panel's visit, or the visit was cut short) is shown as right after its
+    /// chapter change: that chapter, with the current chapter's tasks as the new ones. A chapter saved as due was
+    /// complete at its chapter change, so it is paid even where the task table has gained tasks in it since.
+    /// </summary>
     public static TaskFlashPlan From(TaskInfo tasks)
     {
         tasks.PopLastFinishedAndNewTasks(out var newTasks, out var finished, out var chapter);
-        return Make(newTasks, finished, chapter, tasks.GetActiveTasks(), tasks.TaskIsFinshed, tasks.ChapterId);
+        var due = tasks.DueChapterAward;
+        if (due >= 0 && due != chapter)
+        {
+            chapter = due;
+            finished = new List<int>();
+            newTasks = tasks.GetActiveTasks();
+        }
+        var plan = Make(newTasks, finished, chapter, tasks.GetActiveTasks(), tasks.TaskIsFinshed, tasks.ChapterId);
+        plan.RewardDue = tasks.ChapterAwardIsDue(chapter);
+        return plan;
     }
 
     /// <summary>
     /// Plans from the collected lists: finished tasks are no new tasks; a new task whose group continues that of finished tasks takes them as its pair
     /// (both leave their lists); new tasks leave the running list; the chapter counts leave pay tasks out. A complete
-    /// chapter is due its reward only while it lies behind the current chapter, which it does once, right after its
-    /// last task ended: a chapter marked finished by hand stays current and is never rewarded twice.
+    /// chapter lies behind the current chapter once its last task ended; a chapter marked finished by hand stays current.
     /// </summary>
     public static TaskFlashPlan Make(List<int> newTasks, List<int> finished, int chapter, List<int> running,
         Func<int, bool> isFinished, int currentChapter)

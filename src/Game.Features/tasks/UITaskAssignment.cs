@@ -40,16 +40,12 @@ public class UITaskAssignment : MonoBehaviour, ITaskYeQian
     /// <summary>Pay task id → its row.</summary>
     public static Dictionary<int, GameObject> payTaskID_Pre = new();
 
-    // the chapters whose reward this run has granted: a chapter is never rewarded twice
-    private static readonly HashSet<int> GrantedChapters = new();
-
     static UITaskAssignment()
     {
         ResetRegistry.Register("UITaskAssignment", () =>
         {
             taskID_Pre = new Dictionary<int, UITaskBranch>();
             payTaskID_Pre = new Dictionary<int, GameObject>();
-            GrantedChapters.Clear();
         }, 0);
     }
 
@@ -260,7 +256,8 @@ public class UITaskAssignment : MonoBehaviour, ITaskYeQian
         var ch = plan.Chapter;
         var award = Table.ChapterAward.Get(ch);
         rewardList = award?.Award;
-        if (plan.SectionComplete && !GrantedChapters.Contains(ch))
+        // the reward of a chapter is paid once: it is due in the save from the chapter change until it is paid
+        if (plan.RewardDue)
         {
             Mask(true);
             isSectionComplete = true;
@@ -406,21 +403,24 @@ public class UITaskAssignment : MonoBehaviour, ITaskYeQian
     }
 
     /// <summary>
-    /// Grants the completed chapter's reward once: each goods of the row, held back from the top bar until the box
-    /// flies it in, with its action record and analytics; owned styles are paid as their price in coins.
+    /// Grants the completed chapter's reward once: it stops being due, and each goods of the row is paid, held back from
+    /// the top bar until the box flies it in, with its action record and analytics; owned styles are paid as their
+    /// price in coins.
     /// </summary>
     public void GrantChapterReward(int ch)
     {
         var ui = UIManager.Instance;
+        var tasks = taskInfo ?? DataManager.Instance.taskInfo;
         if (rewardList == null)
         {
             DebugUtil.LogError("The chapter id does not match the chapter reward,ChapterID is " + Num(ch));
-            GrantedChapters.Add(ch);
+            tasks.ChapterAwardPaid(ch);
             Mask(false);
             OnResume();
             return;
         }
-        GrantedChapters.Add(ch);
+        // no longer due in the same save that holds the goods paid below
+        tasks.ChapterAwardPaid(ch);
         var owned = new List<Triangle<int, int, int>>();
         var coins = CommonUtil.HandleOwnGift(rewardList, ref owned);
         var user = userInfo ?? DataManager.Instance.userInfo;

@@ -29,24 +29,102 @@ public static class MapContentCheck
         return needed;
     }
 
-    /// <summary>Runs over the shipped content: rooms built from their descriptors, looks asked of the resource cache.</summary>
+    /// <summary>
+    /// Runs over the shipped content: the map root and the rooms built from their descriptors, looks asked of the
+    /// resource cache, and every cutscene the tables name read as the map reads it.
+    /// </summary>
     public static List<string> Run()
     {
         MapTemplates.RegisterAll();
-        var e = Run(LoadRoom, path => Res.Exists(path));
-        e.AddRange(CheckCutscenes(path => Res.Exists(path)));
+        var e = new List<string>();
+        var root = Res.Exists(MapManager.MapRootPath) ? Res.LoadResource<GameObject>(MapManager.MapRootPath) : null;
+        var made = root?.GetComponent<MapViewRoot>() != null;
+        if (root != null) Res.Recycle(root);
+        e.AddRange(CheckMapRoot(TextOf(MapManager.MapRootPath)));
+        if (e.Count == 0 && !made) e.Add(MapManager.MapRootPath + ": the map root cannot be made from its descriptor");
+        e.AddRange(Run(LoadRoom, path => Res.Exists(path)));
+        e.AddRange(CheckCutscenes(path => Res.Exists(path), TextOf));
         e.AddRange(MapCharacterCheck.Run());
         return e;
     }
 
+    // the text of an asset, read from its pack apart from the resource cache (which keeps one kind of object a path)
+    private static string? TextOf(string path)
+    {
+        var manager = AssetBundleManager.Instance;
+        var bundleName = manager.GetAssetBundleNameByAssetName(path);
+        var file = string.IsNullOrEmpty(bundleName) ? null : manager.GetBundleFilePath(bundleName);
+        if (file == null || !File.Exists(file)) return null;
+        var bundle = AssetBundle.LoadFromFile(file, bundleName, out _);
+        if (bundle == null) return null;
+        try { return bundle.Contains(path) ? bundle.LoadAsset<Engine.Content.TextAsset>(path)?.text : null; }
+        finally { bundle.Unload(true); }
+    }
+
+    /// <summary>
+    /// The map root's descriptor: readable JSON of the builder "MapRoot" whose settings have the types the builder reads
+    /// (the camera's numbers and ranges, the ground pieces, the indicator ids and positions). One line per problem.
+    /// </summary>
+    public static List<string> CheckMapRoot(string? text)
+    {
+        var where = MapManager.MapRootPath;
+        var e = new List<string>();
+        if (text == null) { e.Add(where + ": missing"); return e; }
+        try
+        {
+            using var doc = System.Text.Json.JsonDocument.Parse(text);
+            var root = doc.RootElement;
+            if (root.ValueKind != System.Text.Json.JsonValueKind.Object
+                || !root.TryGetProperty("builder", out var b) || b.ValueKind != System.Text.Json.JsonValueKind.String || b.GetString() != MapTemplates.RootBuilder)
+            {
+                e.Add(where + ": not a descriptor of the builder \"" + MapTemplates.RootBuilder + "\"");
+                return e;
+            }
+            if (!root.TryGetProperty("settings", out var settings) || settings.ValueKind != System.Text.Json.JsonValueKind.Object)
+            {
+                e.Add(where + ": no settings object");
+                return e;
+            }
+            void Typed<T>(string key)
+            {
+                if (!settings.TryGetProperty(key, out var v)) return;
+                try { System.Text.Json.JsonSerializer.Deserialize<T>(v.GetRawText(), StrictJson); }
+                catch (System.Text.Json.JsonException x) { e.Add(where + ": the setting \"" + key + "\" is not " + typeof(T).Name + " (" + x.Message + ")"); }
+            }
+            Typed<MapTemplates.CameraSettings>("camera");
+            Typed<MapTemplates.PieceSettings[]>("ground");
+            Typed<int[]>("indicatorIds");
+            Typed<float[][]>("indicatorPositions");
+        }
+        catch (System.Text.Json.JsonException x) { e.Add(where + ": cannot be read: " + x.Message); }
+        return e;
+    }
+
+    private static readonly System.Text.Json.JsonSerializerOptions StrictJson = new()
+    {
+        NumberHandling = System.Text.Json.Serialization.JsonNumberHandling.Strict,
+        UnmappedMemberHandling = System.Text.Json.Serialization.JsonUnmappedMemberHandling.Skip,
+    };
+
     /// <summary>
     /// Every cutscene a table names has its asset: a task's start and end cutscenes (in its chapter's folder), the
     /// dependency cutscenes of a task (in that task's chapter's folder), and the cutscene a guide step waits for (in
-    /// the folder of any chapter that has tasks). One line per missing cutscene.
+    /// the folder of any chapter that has tasks); with <paramref name="text"/>, each asset found also reads as a
+    /// cutscene as the map reads it. One line per missing or unreadable cutscene.
     /// </summary>
-    public static List<string> CheckCutscenes(Func<string, bool> exists)
+    public static List<string> CheckCutscenes(Func<string, bool> exists, Func<string, string?>? text = null)
     {
         var e = new List<string>();
+        var read = new HashSet<string>(StringComparer.Ordinal);
+        void Readable(string path)
+        {
+            if (text == null || !read.Add(path)) return;
+            var json = text(path);
+            if (json == null) return;
+            var errors = new List<string>();
+            if (CutsceneAsset.Read(json, CutsceneItems.CreateRegistry(NoCutsceneStage.Instance), errors) == null)
+                e.Add(path + ": the cutscene cannot be read: " + string.Join("; ", errors));
+        }
         var chapters = new SortedSet<int> { 0 };
         foreach (var row in Table.Task.GetAll())
         {
@@ -56,6 +134,7 @@ public static class MapContentCheck
                 if (string.IsNullOrEmpty(name)) continue;
                 var path = MapConst.getCutscenePath(name, row.Chapter);
                 if (!exists(path)) e.Add("Table/Task " + row.Id.ToString(CultureInfo.InvariantCulture) + ": its " + field + " cutscene " + path + " is missing");
+                else Readable(path);
             }
         }
         foreach (var row in Table.TaskDependency.GetAll())
@@ -66,6 +145,7 @@ public static class MapContentCheck
                 if (string.IsNullOrEmpty(name)) continue;
                 var path = MapConst.getCutscenePath(name, chapter);
                 if (!exists(path)) e.Add("Table/TaskDependency " + row.Id + ": its dependency cutscene " + path + " is missing");
+                else Readable(path);
             }
         }
         foreach (var row in Table.Guide.GetAll())

@@ -158,7 +158,11 @@ public static class TableCrossChecks
         }
     }
 
-    /// <summary>The task ids that map objects, map points and other tables name exist (0 on a map point, the tutorial, dialogs and prompts stands for none).</summary>
+    /// <summary>
+    /// The task ids that tasks name as their prerequisites (0 for none, the single -1 for an activity task), map
+    /// objects, map points and other tables name exist (0 on a map point, the tutorial, dialogs and prompts stands for
+    /// none), and every task with dependency cutscenes exists.
+    /// </summary>
     public static void Tasks(List<string> e)
     {
         void Check(string where, int id, bool zeroIsNone)
@@ -166,6 +170,16 @@ public static class TableCrossChecks
             if (id == 0 && zeroIsNone) return;
             if (Table.Task.Get(id) == null) e.Add(where + ": task " + S(id) + " has no row in Table/Task");
         }
+        foreach (var t in Table.Task.GetAll())
+        {
+            var active = t.Active ?? Array.Empty<int>();
+            if (active is [-1]) continue;
+            foreach (var id in active)
+                if (id != 0) Check("Table/Task " + S(t.Id) + " (its prerequisites)", id, true);
+        }
+        foreach (var d in Table.TaskDependency.GetAll())
+            if (!int.TryParse(d.Id, NumberStyles.None, CultureInfo.InvariantCulture, out var taskId) || Table.Task.Get(taskId) == null)
+                e.Add("Table/TaskDependency " + d.Id + ": names no task of Table/Task");
         foreach (var o in Table.MapObj.GetAll()) foreach (var t in o.TaskIds) Check("Table/MapObj " + o.Id, t, false);
         foreach (var p in Table.MapPoint.GetAll())
         {

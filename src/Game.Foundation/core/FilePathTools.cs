@@ -125,7 +125,7 @@ public static class FilePathTools
 
     public static void CreateFolder(string path)
     {
-        if (!Directory.Exists(path)) Directory.CreateDirectory(path);
+        if (!Directory.Exists(path)) Engine.Platform.PlatformFiles.CreateOwnerOnlyFolders(path);
     }
 
     public static void CreateFolderByFilePath(string filePath)

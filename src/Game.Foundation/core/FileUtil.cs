@@ -2,6 +2,7 @@ using System.Text;
 using Engine.Platform;
 using Engine.Runtime;
 using Framework.Asset;
+using WordHome.Shared;
 
 /// <summary>
 /// File and folder operations, most of them relative to the download folder where the asset bundles and the cached
@@ -37,7 +38,7 @@ public class FileUtil : MonoBehaviour
         if (!TryJoin(path, filename, out var full)) return false;
         try
         {
-            PlatformFiles.WriteAllTextAtomic(full, (info ?? "") + LineBreak);
+            PlatformFiles.WriteAllTextAtomic(full, (info ?? "") + LineBreak, OwnerOnly.FileMode);
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -54,6 +55,7 @@ public class FileUtil : MonoBehaviour
         try
         {
             CreateDirectory(full);
+            OwnerOnly.CreateFile(full);
             File.AppendAllText(full, (info ?? "") + LineBreak, Utf8NoBom);
             return true;
         }
@@ -91,7 +93,23 @@ public class FileUtil : MonoBehaviour
     {
         if (string.IsNullOrEmpty(filePath)) return;
         var dir = Path.GetDirectoryName(filePath);
-        if (!string.IsNullOrEmpty(dir) && !Directory.Exists(dir)) Directory.CreateDirectory(dir);
+        if (!string.IsNullOrEmpty(dir) && !Directory.Exists(dir)) PlatformFiles.CreateOwnerOnlyFolders(dir);
+    }
+
+    /// <summary>
+    /// Narrows a folder, its subfolders and their files to owner-only (700 and 600), so that a download folder an
+    /// earlier version left readable by everyone is the player's alone again. Links are left alone.
+    /// </summary>
+    public static void NarrowToOwner(string folder)
+    {
+        if (OperatingSystem.IsWindows() || !Directory.Exists(folder)) return;
+        OwnerOnly.Narrow(folder, OwnerOnly.FolderMode);
+        foreach (var entry in new DirectoryInfo(folder).EnumerateFileSystemInfos())
+        {
+            if (entry.LinkTarget != null) continue;
+            if (entry is DirectoryInfo) NarrowToOwner(entry.FullName);
+            else OwnerOnly.Narrow(entry.FullName, OwnerOnly.FileMode);
+        }
     }
 
     /// <summary>Whether the download folder holds the file <paramref name="pPath"/>.</summary>
@@ -113,6 +131,7 @@ public class FileUtil : MonoBehaviour
     {
         CreateDirectory(toFilePath);
         File.Copy(fromFilePath, toFilePath, overwrite: true);
+        OwnerOnly.Narrow(toFilePath, OwnerOnly.FileMode);
     }
 
     /// <summary>

@@ -37,7 +37,8 @@ public sealed record SocialAppEvent(string Name, float? ValueToSum, IReadOnlyDic
 
 /// <summary>
 /// The desktop stand-in of the social network's client. The social network here is the sign-in endpoint of the game's
-/// local server (POST "/social/login" beside the gateway), which keeps one social account per installation: the first
+/// local server (POST "/social/login" beside the gateway, signed as gateway requests are), which keeps one social
+/// account per installation: the first
 /// sign-in makes the account and hands out its credential, later ones prove it with that credential and get a fresh
 /// access token, which the game server can verify. Credential and token live in a sealed file of the client's own, outside
 /// the game's preference store, so clearing the game's preferences does not sign the player out of the social network.
@@ -169,7 +170,7 @@ public static class SocialClient
         }
         var body = new JsonObject();
         if (!string.IsNullOrEmpty(credential)) body["credential"] = credential;
-        var request = HttpRequest.Post(url, body.ToJsonString());
+        var request = HttpRequest.Post(url, body.ToJsonString(), SignedHeaders());
         request.completed += r =>
         {
             var result = Read(r, credential, out var unknownCredential);
@@ -214,6 +215,20 @@ public static class SocialClient
         s.LoggedIn = true;
         Save(s);
         return new SocialLoginResult { AccessToken = new SocialAccessToken(token, id, DateTime.UnixEpoch.AddSeconds(expires)) };
+    }
+
+    // the sign-in is signed as a gateway request is: the application id, the time and their signature
+    private static Dictionary<string, string> SignedHeaders()
+    {
+        var config = GameConfig.Instance;
+        var time = SystemClock.Now.ToString(CultureInfo.InvariantCulture);
+        return new Dictionary<string, string>
+        {
+            [WordHome.Protocol.RequestSigning.AppIdHeader] = config.Appid,
+            [WordHome.Protocol.RequestSigning.TimeHeader] = time,
+            [WordHome.Protocol.RequestSigning.ProtocolVersionHeader] = config.Pver,
+            [WordHome.Protocol.RequestSigning.SignHeader] = WordHome.Protocol.RequestSigning.HeaderSignature(config.Appid, time, config.RequestSigningKey),
+        };
     }
 
     private static string? Text(JsonObject o, string name) => o[name] is JsonValue v && v.TryGetValue<string>(out var s) ? s : null;

@@ -3,6 +3,7 @@ using System.IO.Compression;
 using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using Engine.Runtime;
 using EventUtil;
 using Framework.Asset;
 
@@ -194,8 +195,13 @@ public partial class GMManager
                 var json = rows?.ToJsonString() ?? "null";
                 var cut = key.IndexOf('_');
                 if (cut < 0) LoadSheet(key, json);
-                else if (current.Contains(int.Parse(key[(cut + 1)..], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture)))
-                    LoadSheet(key[..cut], json);
+                else if (!int.TryParse(key[(cut + 1)..], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var activityId))
+                {
+                    // the part after "_" names an activity id: a sheet without one is skipped, the rest still loads
+                    EngineLog.Error("GMManager: the sheet '" + EngineLog.EscapeValue(key) + "' is skipped: the part after '_' is not an activity id");
+                    continue;
+                }
+                else if (current.Contains(activityId)) LoadSheet(key[..cut], json);
                 WriteFile(TableFolder, key + ".json", json);
             }
         }
@@ -280,13 +286,13 @@ public partial class GMManager
     private static void WriteFile(string folder, string name, string text)
     {
         var path = folder + "/" + name;
-        if (File.Exists(path)) Engine.Platform.PlatformFiles.WriteAllTextAtomic(path, text);
+        if (File.Exists(path)) Engine.Platform.PlatformFiles.WriteAllTextAtomic(path, text, WordHome.Shared.OwnerOnly.FileMode);
         else FileUtil.CreateFile(folder, name, text);
     }
 
     private static string CreateFolder(string folder)
     {
-        if (!Directory.Exists(folder)) Directory.CreateDirectory(folder);
+        if (!Directory.Exists(folder)) Engine.Platform.PlatformFiles.CreateOwnerOnlyFolders(folder);
         return folder;
     }
 }

@@ -2,6 +2,7 @@ using System.Collections;
 using System.Security.Cryptography;
 using Engine.Platform;
 using Engine.Runtime;
+using WordHome.Shared;
 using EventUtil;
 using Framework.Asset;
 
@@ -219,13 +220,13 @@ public class AssetBundleBatchLoadHelperItem : MonoBehaviour
         var folder = Path.GetDirectoryName(path)!;
         if (!Directory.Exists(folder))
         {
-            try { Directory.CreateDirectory(folder); }
+            try { PlatformFiles.CreateOwnerOnlyFolders(folder); }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
             DebugUtil.Log(Directory.Exists(folder) ? "AssetBundleGroupLoadHelperItem : create fold {0} sucess" : "AssetBundleGroupLoadHelperItem : create fold {0} Fail", folder);
         }
         try
         {
-            PlatformFiles.WriteAllBytesAtomic(path, bytes);
+            PlatformFiles.WriteAllBytesAtomic(path, bytes, OwnerOnly.FileMode);
             DebugUtil.Log("AssetBundleGroupLoadHelperItem :write sucess: {0},length:{1}", name, bytes.Length);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -138,6 +138,12 @@ public class AssetBundleManager : D_MonoSingleton<AssetBundleManager>
         Log("streamingAssetsPath:{0}", FilePathTools.streamingAssetsPath);
         Log("streamingAssetsPath_Platform:{0}", FilePathTools.streamingAssetsPath_Platform);
         AssetBundleConfig.Instance.UseAssetBundle = true;
+        // the download folder is the player's alone, as the rest of the data folder; an earlier version left it wider
+        try { FileUtil.NarrowToOwner(FilePathTools.persistentDataPath + "/DownLoad"); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            AssetLog.Error("The download folder could not be made the player's alone: " + e.Message);
+        }
 
         _oldPersistentVersionInfo = null;
         if (File.Exists(FilePathTools.persistentDataPath_Platform + "/" + versionFileName))
@@ -158,6 +164,7 @@ public class AssetBundleManager : D_MonoSingleton<AssetBundleManager>
             if (_streamingVersionInfo == null)
                 DebugUtil.LogError("Fail to Load version file in streamingAssets ; the download folder's bundles are used");
             _versionInfo = _oldPersistentVersionInfo;
+            FailOnUnreadablePacks();
             yield break;
         }
 
@@ -178,6 +185,39 @@ public class AssetBundleManager : D_MonoSingleton<AssetBundleManager>
         while (!_finishMovingStreaming) yield return null;
         // what the copy actually left in the folder decides which bundles are read from it
         _persistentVersionInfo = ReadVersionFile(FilePathTools.persistentDataPath_Platform, null);
+        FailOnUnreadablePacks();
+    }
+
+    /// <summary>
+    /// The shipped packs of the current version file that can be read from nowhere: the shipped file is missing or
+    /// fails its hash, and the download folder holds no verified copy. (Packs the application does not ship come with
+    /// a later download and are not counted.)
+    /// </summary>
+    public List<string> UnreadablePacks()
+    {
+        var list = new List<string>();
+        var current = versionInfo;
+        var shipped = _streamingVersionInfo;
+        if (current == null || shipped == null) return list;
+        foreach (var name in current.GetAllBundles().Distinct(StringComparer.Ordinal))
+        {
+            if (string.IsNullOrEmpty(shipped.GetAssetBundleInfo(name).HashString)) continue;
+            var path = GetBundleFilePath(name);
+            if (path == null || !File.Exists(path)) list.Add(name);
+        }
+        return list;
+    }
+
+    // the start-up cannot go on without a pack it ships: it ends with the damaged-files notice, as for a broken version file
+    private void FailOnUnreadablePacks()
+    {
+        var unreadable = UnreadablePacks();
+        if (unreadable.Count == 0) return;
+        InitFailed = true;
+        InitError = "the shipped pack" + (unreadable.Count > 1 ? "s '" : " '") + string.Join("', '", unreadable)
+            + "' cannot be read (missing or not matching the shipped version file) and the download folder holds no good copy";
+        AssetLog.Error("The game's files are damaged: " + InitError);
+        InitNoticeShown = ShowTip("", DamagedFilesText, NotEnoughSpaceButton, () => { });
     }
 
     /// <summary>

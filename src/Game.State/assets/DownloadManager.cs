@@ -2,6 +2,7 @@ using System.Collections;
 using System.Security.Cryptography;
 using Engine.Platform;
 using Engine.Runtime;
+using WordHome.Shared;
 
 namespace Framework.Asset;
 
@@ -218,7 +219,8 @@ public class DownloadManager : D_MonoSingleton<DownloadManager>
         var folder = Path.GetDirectoryName(destination)!;
         if (!Directory.Exists(folder))
         {
-            try { Directory.CreateDirectory(folder); }
+            // the download folder is the player's, readable by the player only, as the rest of the data folder
+            try { PlatformFiles.CreateOwnerOnlyFolders(folder); }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
             DebugUtil.Log(Directory.Exists(folder) ? "DownLoadFile : create fold {0} sucess" : "DownLoadFile : create fold {0} Fail", folder);
         }
@@ -226,7 +228,7 @@ public class DownloadManager : D_MonoSingleton<DownloadManager>
         var installed = false;
         try
         {
-            using (var fs = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+            using (var fs = new FileStream(temp, OwnerOnly.Options(FileMode.Create, FileAccess.Write, FileShare.None)))
             {
                 fs.Write(bytes);
                 fs.Flush(flushToDisk: true);

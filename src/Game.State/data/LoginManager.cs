@@ -183,9 +183,10 @@ public class LoginManager : D_MonoSingleton<LoginManager>
         var type = reply.Text("type");
         var id = reply.Text("id");
         var playdata = PlayDataOf(reply);
-        // the reply carries the session: only its outline goes to the log
+        // the reply carries the session and the player's id: only its outline goes to the log, the id masked as the
+        // device id is
         DebugUtil.Log(string.Format(CultureInfo.InvariantCulture, "Login Sucess :code {0}, pid {1}, type {2}, playdata {3} characters",
-            code, pid, type ?? "(none)", playdata?.Length ?? 0));
+            code, pid > 0 ? "***" : pid.ToString(CultureInfo.InvariantCulture), type ?? "(none)", playdata?.Length ?? 0));
         var session = reply.Text("session");
         if (!string.IsNullOrEmpty(session)) Session = session;
         if (code != 0 || pid < 1)
@@ -214,9 +215,12 @@ public class LoginManager : D_MonoSingleton<LoginManager>
     internal void MergeServerData(string? playdata, int pid, string? replyId, string? replyType)
     {
         var save = StorageManager.Instance;
+        var taken = false;
         if (!save.Inited) DebugUtil.LogWarning("Login: the save is not ready; the server's save is not merged");
         else if (string.IsNullOrEmpty(playdata)) SetDevidAndUid(pid);
-        else MergeDocument(save, playdata, pid, replyId, replyType);
+        else taken = MergeDocument(save, playdata, pid, replyId, replyType);
+        // a save that lost values when it was read is compared with the server's copy before it is uploaded again
+        if (save.Inited) save.RecoverFromServerCopy(playdata, taken);
 
         if (save.Inited) save.GetStorage<StorageAccountInfo>().FbId = replyType == TypeFacebook ? replyId : "";
         save.trimMultiple();
@@ -228,7 +232,8 @@ public class LoginManager : D_MonoSingleton<LoginManager>
         save.SendPendingUpload();
     }
 
-    private void MergeDocument(StorageManager save, string playdata, int pid, string? replyId, string? replyType)
+    // true when the server's save was taken into the live records
+    private bool MergeDocument(StorageManager save, string playdata, int pid, string? replyId, string? replyType)
     {
         int serverVersion;
         string? serverDevId;
@@ -240,7 +245,7 @@ public class LoginManager : D_MonoSingleton<LoginManager>
                 || account.ValueKind != JsonValueKind.Object)
             {
                 DebugUtil.LogWarning("Login: the server's save holds no account record; the local save stays");
-                return;
+                return false;
             }
             serverVersion = account.TryGetProperty("_StorageVersion", out var v) && v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out var n) ? n : 0;
             serverDevId = account.TryGetProperty("_DevId", out var d) && d.ValueKind == JsonValueKind.String ? d.GetString() : null;
@@ -248,14 +253,15 @@ public class LoginManager : D_MonoSingleton<LoginManager>
         catch (JsonException e)
         {
             DebugUtil.LogError("Login: the server's save is not readable (" + e.Message + "); the local save stays");
-            return;
+            return false;
         }
         var local = save.GetStorage<StorageAccountInfo>();
         DebugUtil.Log("local storage version :" + local.StorageVersion);
         DebugUtil.Log("server storage version :" + serverVersion);
-        if (ShouldMerge(replyType, replyId, local.FbId, serverVersion, local.StorageVersion, serverDevId, local.DevId))
-            save.SetData(playdata);
+        var take = ShouldMerge(replyType, replyId, local.FbId, serverVersion, local.StorageVersion, serverDevId, local.DevId);
+        if (take) save.SetData(playdata);
         SetDevidAndUid(pid);
+        return take;
     }
 
     /// <summary>

@@ -2,6 +2,7 @@ using System.Buffers;
 using System.Globalization;
 using System.Text;
 using System.Text.Json;
+using Engine.Runtime;
 using EventUtil;
 
 namespace Framework.Storage;
@@ -77,6 +78,12 @@ public sealed class SaveDocument
     // ------------------------------------------------------------------ reading
 
     /// <summary>
+    /// The values the last <see cref="Merge"/> could not read (a whole document that did not parse is one entry
+    /// without a record name); empty after a merge that read everything.
+    /// </summary>
+    public IReadOnlyList<LostValue> LastLost { get; private set; } = Array.Empty<LostValue>();
+
+    /// <summary>
     /// Merges a document into the live records (see the reading rules of <see cref="StorageSchema.Fill"/>), then fires
     /// "DataRefresh". With <paramref name="replaceMailbox"/> the mails and the read-mail list are emptied first, so the
     /// document's mailbox replaces the one in play.
@@ -98,10 +105,11 @@ public sealed class SaveDocument
         {
             DebugUtil.LogError("Storage deserialization error,Can't load data from local");
             DebugUtil.LogError(e.StackTrace ?? e.Message);
+            LastLost = new[] { new LostValue("", null, "the document could not be parsed: " + e.Message) };
             return MergeResult.NotParsed;
         }
 
-        var result = MergeResult.Applied;
+        var lost = new List<LostValue>();
         using (doc)
         {
             if (replaceMailbox && TryGet<StorageUserInfo>(out var user))
@@ -113,22 +121,25 @@ public sealed class SaveDocument
             foreach (var (name, record) in records)
             {
                 if (!root.TryGetProperty(name, out var part)) continue;
-                try
+                var before = lost.Count;
+                StorageSchema.For(record.GetType()).Fill(record, part, lost);
+                if (lost.Count == before) continue;
+                DebugUtil.LogError("StorageManager.FromJson,  initialise Storage error , it is a very serious matter");
+                // the part holds ids and tokens: only its size goes to the log
+                DebugUtil.LogError("StorageManager.FromJson, Initialise Storage:{0}, storage string:{1} ",
+                    name, part.GetRawText().Length.ToString(CultureInfo.InvariantCulture) + " characters");
+                // one line for each value not read, whatever the debug flag: the rest of the record is read
+                for (var i = before; i < lost.Count; i++)
                 {
-                    StorageSchema.For(record.GetType()).Fill(record, part);
-                }
-                catch (Exception e) when (e is InvalidOperationException or FormatException or JsonException or NotSupportedException)
-                {
-                    result = MergeResult.PartlyApplied;
-                    DebugUtil.LogError("StorageManager.FromJson,  initialise Storage error , it is a very serious matter");
-                    // the part holds ids and tokens: only its size goes to the log
-                    DebugUtil.LogError("StorageManager.FromJson, Initialise Storage:{0}, storage string:{1} ",
-                        name, part.GetRawText().Length.ToString(CultureInfo.InvariantCulture) + " characters");
-                    DebugUtil.LogError(e.Message);
-                    DebugUtil.LogError(e.StackTrace ?? "");
+                    var v = lost[i];
+                    EngineLog.Error(v.Member == null
+                        ? $"StorageManager: the record {v.Record} of the save document could not be read ({v.Reason}); it keeps the values it had"
+                        : $"StorageManager: {v.Name} of the save document could not be read ({v.Reason}); it keeps the value it had and the rest of {v.Record} is read");
                 }
             }
         }
+        LastLost = lost;
+        var result = lost.Count == 0 ? MergeResult.Applied : MergeResult.PartlyApplied;
         EventDispatcher.TriggerEvent(EventKey.DataRefresh);
         TryGet<StorageAccountInfo>(out var account);
         DebugUtil.Log("=========local UId:" + (account?.Uid > 0 ? "(set)" : "(none)"));

@@ -171,12 +171,18 @@ public class StorageList<T> : List<T>, IStorageContainer, IStorageClearable
         writer.WriteEndArray();
     }
 
-    void IStorageContainer.ReadJson(JsonElement element)
+    int IStorageContainer.ReadJson(JsonElement element)
     {
         if (element.ValueKind != JsonValueKind.Array)
             throw new InvalidOperationException($"a list is {StorageJson.KindText(element)}, not an array");
         var read = StorageValue<T>.Read;
-        foreach (var item in element.EnumerateArray()) base.Add(read(item));
+        var skipped = 0;
+        foreach (var item in element.EnumerateArray())
+        {
+            if (StorageValue<T>.TryRead(read, item, out var value)) base.Add(value);
+            else skipped++;
+        }
+        return skipped;
     }
 }
 
@@ -275,13 +281,19 @@ public class StorageDictionary<K, V> : Dictionary<K, V>, IStorageContainer, ISto
         writer.WriteEndObject();
     }
 
-    void IStorageContainer.ReadJson(JsonElement element)
+    int IStorageContainer.ReadJson(JsonElement element)
     {
         if (element.ValueKind != JsonValueKind.Object)
             throw new InvalidOperationException($"a dictionary is {StorageJson.KindText(element)}, not an object");
         var parse = StorageKey<K>.Parse;
         var read = StorageValue<V>.Read;
-        foreach (var p in element.EnumerateObject()) base[parse(p.Name)] = read(p.Value);
+        var skipped = 0;
+        foreach (var p in element.EnumerateObject())
+        {
+            if (StorageKey<K>.TryParse(parse, p.Name, out var key) && StorageValue<V>.TryRead(read, p.Value, out var value)) base[key] = value;
+            else skipped++;
+        }
+        return skipped;
     }
 }
 
@@ -336,12 +348,18 @@ public class StorageHashSet<T> : HashSet<T>, IStorageContainer, IStorageClearabl
         writer.WriteEndArray();
     }
 
-    void IStorageContainer.ReadJson(JsonElement element)
+    int IStorageContainer.ReadJson(JsonElement element)
     {
         if (element.ValueKind != JsonValueKind.Array)
             throw new InvalidOperationException($"a set is {StorageJson.KindText(element)}, not an array");
         var read = StorageValue<T>.Read;
-        foreach (var item in element.EnumerateArray()) base.Add(read(item));
+        var skipped = 0;
+        foreach (var item in element.EnumerateArray())
+        {
+            if (StorageValue<T>.TryRead(read, item, out var value)) base.Add(value);
+            else skipped++;
+        }
+        return skipped;
     }
 }
 
@@ -396,12 +414,22 @@ public class StoragePair<K, V> : IStorageContainer
         writer.WriteEndObject();
     }
 
-    void IStorageContainer.ReadJson(JsonElement element)
+    int IStorageContainer.ReadJson(JsonElement element)
     {
         if (element.ValueKind != JsonValueKind.Object)
             throw new InvalidOperationException($"a pair is {StorageJson.KindText(element)}, not an object");
-        if (element.TryGetProperty("_key", out var k) && k.ValueKind != JsonValueKind.Null) _key = StorageValue<K>.Read(k);
-        if (element.TryGetProperty("_value", out var v) && v.ValueKind != JsonValueKind.Null) _value = StorageValue<V>.Read(v);
+        var skipped = 0;
+        if (element.TryGetProperty("_key", out var k) && k.ValueKind != JsonValueKind.Null)
+        {
+            if (StorageValue<K>.TryRead(StorageValue<K>.Read, k, out var key)) _key = key;
+            else skipped++;
+        }
+        if (element.TryGetProperty("_value", out var v) && v.ValueKind != JsonValueKind.Null)
+        {
+            if (StorageValue<V>.TryRead(StorageValue<V>.Read, v, out var value)) _value = value;
+            else skipped++;
+        }
+        return skipped;
     }
 }
 

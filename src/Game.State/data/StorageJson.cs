@@ -11,8 +11,12 @@ internal interface IStorageContainer
     /// <summary>Writes the container in its document form.</summary>
     void WriteJson(Utf8JsonWriter writer);
 
-    /// <summary>Fills the container from its document form through the plain storage: no event, no counter move.</summary>
-    void ReadJson(JsonElement element);
+    /// <summary>
+    /// Fills the container from its document form through the plain storage: no event, no counter move. An entry that
+    /// cannot be read is left out and counted; a form of the wrong kind (an array for a map) throws before anything is read.
+    /// </summary>
+    /// <returns>The number of entries left out.</returns>
+    int ReadJson(JsonElement element);
 
     /// <summary>Sets whom the container tells of each change it counts (null: nobody).</summary>
     void AttachChanges(Action? onChanged);
@@ -22,6 +26,13 @@ internal interface IStorageContainer
 internal interface IStorageClearable
 {
     void Clear();
+}
+
+/// <summary>A saved value that was not read from a save document: a member of a record, or a whole record (no member).</summary>
+public readonly record struct LostValue(string Record, string? Member, string Reason)
+{
+    /// <summary>"Record.Member", or the record's name for a whole record.</summary>
+    public string Name => Member == null ? Record : Record + "." + Member;
 }
 
 /// <summary>The shared settings of the save document's writer and reader.</summary>
@@ -46,6 +57,25 @@ internal static class StorageJson
         NumberHandling = JsonNumberHandling.Strict,
         Converters = { new LimitActivityDataConverter() },
     };
+
+    /// <summary>Runs a reader of a saved value or key; false, with the default, when what it reads does not fit.</summary>
+    public static bool TryRead<TIn, TOut>(Func<TIn, TOut> read, TIn input, out TOut value)
+    {
+        try
+        {
+            value = read(input);
+            return true;
+        }
+        catch (Exception e) when (IsUnreadable(e))
+        {
+            value = default!;
+            return false;
+        }
+    }
+
+    /// <summary>Whether an exception of a read says the value does not fit its saved type (rather than a fault of the game).</summary>
+    public static bool IsUnreadable(Exception e) =>
+        e is InvalidOperationException or FormatException or JsonException or OverflowException or ArgumentException or NotSupportedException;
 
     public static string KindText(JsonElement e) => e.ValueKind switch
     {
@@ -89,6 +119,9 @@ internal static class StorageValue<T>
         if (t == typeof(LimitActivityData)) return ((Action<Utf8JsonWriter, T>)(object)(Action<Utf8JsonWriter, LimitActivityData?>)StorageElementWriters.Write, readObject);
         return ((w, v) => JsonSerializer.Serialize(w, v, StorageJson.ElementOptions), readObject);
     }
+
+    /// <summary>Reads one value; false when it is of another kind or does not fit the type.</summary>
+    public static bool TryRead(Func<JsonElement, T> read, JsonElement e, out T value) => StorageJson.TryRead(read, e, out value);
 
     private static (Action<Utf8JsonWriter, T>, Func<JsonElement, T>) Pair<TV>(Action<Utf8JsonWriter, TV> write, Func<JsonElement, TV> read)
         => ((Action<Utf8JsonWriter, T>)(object)write, (Func<JsonElement, T>)(object)read);
@@ -192,6 +225,9 @@ internal static class StorageKey<K> where K : notnull
     /// <summary>Writes the key as a member name (integers in decimal, without an intermediate text).</summary>
     public static readonly Action<Utf8JsonWriter, K> WriteName;
 
+    /// <summary>Parses a member name as a key; false when it is not one.</summary>
+    public static bool TryParse(Func<string, K> parse, string name, out K key) => StorageJson.TryRead(parse, name, out key);
+
     private static void WriteIntName(Utf8JsonWriter w, int k)
     {
         Span<char> text = stackalloc char[12];
@@ -283,21 +319,37 @@ internal sealed class StorageSchema
 
     /// <summary>
     /// Fills the record from its document part in the part's member order: present non-null scalars replace,
-    /// containers take what the part holds, unknown and null members are skipped. A value of the wrong kind throws;
-    /// what was filled before it stays.
+    /// containers take what the part holds, unknown members and null texts are skipped. A value that does not fit its
+    /// member (a number with a fraction or a text for an integer, an array for a map, null for anything but a text) is
+    /// not read: that member keeps the value it had, and every other member is read; an entry of a container that does
+    /// not fit is left out. Each member not read in full, or the whole record when its part is not an object, is added
+    /// to <paramref name="lost"/>.
     /// </summary>
-    public void Fill(StorageBase record, JsonElement part)
+    public void Fill(StorageBase record, JsonElement part, List<LostValue> lost)
     {
+        var recordName = record.GetType().Name;
         if (part.ValueKind != JsonValueKind.Object)
-            throw new InvalidOperationException($"the record part is {StorageJson.KindText(part)}, not an object");
+        {
+            lost.Add(new LostValue(recordName, null, $"the record part is {StorageJson.KindText(part)}, not an object"));
+            return;
+        }
         foreach (var p in part.EnumerateObject())
         {
             if (!_byName.TryGetValue(p.Name, out var m)) continue;
-            if (p.Value.ValueKind == JsonValueKind.Null) continue;
-            try { m.Read(record, p.Value); }
-            catch (Exception e) when (e is InvalidOperationException or FormatException or JsonException or OverflowException or ArgumentException)
+            if (p.Value.ValueKind == JsonValueKind.Null)
             {
-                throw new InvalidOperationException($"member {p.Name}: {e.Message}", e);
+                // the game writes null only for a text: anywhere else the value is gone
+                if (m is not TextMember) lost.Add(new LostValue(recordName, p.Name, "null, where the game writes a value"));
+                continue;
+            }
+            try
+            {
+                var skipped = m.Read(record, p.Value);
+                if (skipped > 0) lost.Add(new LostValue(recordName, p.Name, $"{skipped} of its entries do not fit and were left out"));
+            }
+            catch (Exception e) when (StorageJson.IsUnreadable(e))
+            {
+                lost.Add(new LostValue(recordName, p.Name, $"{StorageJson.KindText(p.Value)} that does not fit: {e.Message}"));
             }
         }
     }
@@ -316,7 +368,9 @@ internal sealed class StorageSchema
         }
 
         public abstract void Write(Utf8JsonWriter w, object record);
-        public abstract void Read(object record, JsonElement value);
+
+        /// <summary>Reads the value into the record; the number of container entries left out. Throws when it does not fit.</summary>
+        public abstract int Read(object record, JsonElement value);
 
         public static Member Create(FieldInfo f)
         {
@@ -332,13 +386,21 @@ internal sealed class StorageSchema
     private sealed class IntMember(FieldInfo f) : Member(f)
     {
         public override void Write(Utf8JsonWriter w, object record) => w.WriteNumber(Encoded, (int)Field.GetValue(record)!);
-        public override void Read(object record, JsonElement value) => Field.SetValue(record, value.GetInt32());
+        public override int Read(object record, JsonElement value)
+        {
+            Field.SetValue(record, value.GetInt32());
+            return 0;
+        }
     }
 
     private sealed class BoolMember(FieldInfo f) : Member(f)
     {
         public override void Write(Utf8JsonWriter w, object record) => w.WriteBoolean(Encoded, (bool)Field.GetValue(record)!);
-        public override void Read(object record, JsonElement value) => Field.SetValue(record, value.GetBoolean());
+        public override int Read(object record, JsonElement value)
+        {
+            Field.SetValue(record, value.GetBoolean());
+            return 0;
+        }
     }
 
     private sealed class TextMember(FieldInfo f) : Member(f)
@@ -350,7 +412,11 @@ internal sealed class StorageSchema
             else w.WriteString(Encoded, s);
         }
 
-        public override void Read(object record, JsonElement value) => Field.SetValue(record, value.GetString());
+        public override int Read(object record, JsonElement value)
+        {
+            Field.SetValue(record, value.GetString());
+            return 0;
+        }
     }
 
     private sealed class ContainerMember(FieldInfo f) : Member(f)
@@ -363,7 +429,7 @@ internal sealed class StorageSchema
             ((IStorageContainer)Field.GetValue(record)!).WriteJson(w);
         }
 
-        public override void Read(object record, JsonElement value) => ((IStorageContainer)Field.GetValue(record)!).ReadJson(value);
+        public override int Read(object record, JsonElement value) => ((IStorageContainer)Field.GetValue(record)!).ReadJson(value);
     }
 }
 

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Text.Json;
 using Engine.Platform;
 using Engine.Runtime;
 using EventUtil;
@@ -132,6 +133,8 @@ public class StorageManager : D_MonoSingleton<StorageManager>
     /// <summary>Reads the stored document into the records, when there is one.</summary>
     public void ReadFromLocal()
     {
+        // values lost by an earlier start that no login has compared with the server's copy yet
+        _lostOnRead = PlayerPrefs.HasKey(LostOnReadKey) ? ReadLost(PlayerPrefs.GetString(LostOnReadKey)) : null;
         if (!PlayerPrefs.HasKey(storageKey))
         {
             DebugUtil.Log("No local storage data can read! ");
@@ -142,7 +145,83 @@ public class StorageManager : D_MonoSingleton<StorageManager>
         DebugUtil.Log(" read storage json from local : " + text.Length.ToString(CultureInfo.InvariantCulture) + " characters");
         var result = _document.Merge(text, Inited);
         if (result == SaveDocument.MergeResult.Applied) return;
+        _lostOnRead = (_lostOnRead ?? new List<LostValue>()).Concat(_document.LastLost).ToList();
+        PlayerPrefs.SetString(LostOnReadKey, string.Join("\n", _lostOnRead.Select(v => v.Record.Length == 0 ? "*" : v.Name).Distinct()));
         KeepAside(text, result == SaveDocument.MergeResult.NotParsed);
+    }
+
+    /// <summary>The preference that names the values a stored save lost at reading, kept until a login compares it with the server's copy.</summary>
+    public const string LostOnReadKey = "StorageData.lost";
+
+    private static List<LostValue> ReadLost(string text)
+    {
+        var list = new List<LostValue>();
+        foreach (var line in text.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+        {
+            if (line == "*") { list.Add(new LostValue("", null, "an earlier start")); continue; }
+            var dot = line.IndexOf('.');
+            list.Add(dot < 0 ? new LostValue(line, null, "an earlier start") : new LostValue(line[..dot], line[(dot + 1)..], "an earlier start"));
+        }
+        return list.Count > 0 ? list : new List<LostValue> { new("", null, "an earlier start") };
+    }
+
+    // the values the stored save lost when it was read, until the login compared it with the server's copy
+    private List<LostValue>? _lostOnRead;
+
+    /// <summary>
+    /// The values the stored save could not give when it was read (a whole document that did not parse is one entry
+    /// without a record name); null when it gave everything, or once the server's copy has been compared at a login.
+    /// While it is set the save is not uploaded, so a save that lost anything never replaces the server's copy unseen.
+    /// </summary>
+    public IReadOnlyList<LostValue>? LostOnRead => _lostOnRead;
+
+    /// <summary>
+    /// At a login, with the server's copy of the save (null or empty when it holds none): a save that lost values when
+    /// it was read takes the whole copy when that is further on (level, then goods), else the lost values from it; a
+    /// copy the login has already taken (<paramref name="alreadyTaken"/>) stands as it is. From then on the save is
+    /// uploaded again. Nothing happens for a save that was read in full.
+    /// </summary>
+    public void RecoverFromServerCopy(string? serverDocument, bool alreadyTaken)
+    {
+        var lost = _lostOnRead;
+        if (lost == null) return;
+        _lostOnRead = null;
+        PlayerPrefs.DeleteKey(LostOnReadKey);
+        if (alreadyTaken)
+        {
+            EngineLog.Error("StorageManager: the save lost values when it was read; the login took the server's copy");
+            return;
+        }
+        if (string.IsNullOrEmpty(serverDocument))
+        {
+            EngineLog.Error("StorageManager: the save lost values when it was read and the server holds no copy; it plays on as it is");
+            return;
+        }
+        JsonDocument server;
+        try { server = JsonDocument.Parse(serverDocument, StorageJson.DocumentOptions); }
+        catch (JsonException e)
+        {
+            EngineLog.Error("StorageManager: the save lost values when it was read and the server's copy cannot be read either (" + e.Message + "); it plays on as it is");
+            return;
+        }
+        using (server)
+        {
+            if (SaveRecovery.ServerIsFurtherOn(server.RootElement, GetStorage<StorageUserInfo>()))
+            {
+                _document.Merge(serverDocument, true);
+                EngineLog.Error("StorageManager: the save lost values when it was read; the server's copy is further on and was taken in full");
+                return;
+            }
+            var part = SaveRecovery.LostPartOf(server.RootElement, lost);
+            if (part == null)
+            {
+                EngineLog.Error("StorageManager: the save lost values when it was read and the server's copy holds none of them; it plays on as it is");
+                return;
+            }
+            _document.Merge(part, false);
+            EngineLog.Error("StorageManager: the save lost values when it was read; they were taken from the server's copy ("
+                + string.Join(", ", lost.Select(v => v.Record.Length == 0 ? "the whole document" : v.Name)) + ")");
+        }
     }
 
     /// <summary>Merges a document into the live records (see the reading rules of <see cref="StorageSchema.Fill"/>).</summary>
@@ -220,10 +299,16 @@ public class StorageManager : D_MonoSingleton<StorageManager>
         }
     }
 
-    // an upload needs a login, a network and a save of this player's own (not one loaded by a debug uid)
-    private static bool UploadAllowed()
+    // an upload needs a login, a network, a save of this player's own (not one loaded by a debug uid) and a save that
+    // was read in full or has been compared with the server's copy
+    private bool UploadAllowed()
     {
         if (LoginManager.Instance.loginStatus != LoginStatus.LOGINSUCESS) return false;
+        if (_lostOnRead != null)
+        {
+            DebugUtil.Log("StorageManager: the save lost values when it was read; it is not uploaded before the server's copy was compared");
+            return false;
+        }
         if (DeviceInfoProvider.internetReachability == NetworkReachability.NotReachable) return false;
         if (!string.IsNullOrEmpty(SROptions.Current.GetUId))
         {

@@ -1,4 +1,7 @@
-/// <summary>The renovation record: the chapter, the tasks being built and the finished tasks.</summary>
+/// <summary>
+/// The renovation record: the chapter, the tasks being built, the finished tasks and the completed chapters whose
+/// reward the task panel has not paid yet (a save without that member has none due).
+/// </summary>
 public class StorageTaskInfo : StorageBase
 {
     public const string StorageTaskInfo_Change_ChapterId = "StorageTaskInfo_Change_ChapterId";
@@ -6,6 +9,7 @@ public class StorageTaskInfo : StorageBase
     public const string StorageTaskInfo_Change_BuildingTask = "StorageTaskInfo_Change_BuildingTask";
     public const string StorageTaskInfo_Change_FinishedTask = "StorageTaskInfo_Change_FinishedTask";
     public const string StorageTaskInfo_Change_FinishedPayTask = "StorageTaskInfo_Change_FinishedPayTask";
+    public const string StorageTaskInfo_Change_ChapterAwardDue = "StorageTaskInfo_Change_ChapterAwardDue";
 
     // saved members, in document order
     private int _ChapterId;
@@ -13,6 +17,7 @@ public class StorageTaskInfo : StorageBase
     private readonly StorageDictionary<int, int> _BuildingTask = new(StorageTaskInfo_Change_BuildingTask);
     private readonly StorageList<int> _FinishedTask = new(StorageTaskInfo_Change_FinishedTask);
     private readonly StorageList<int> _FinishedPayTask = new(StorageTaskInfo_Change_FinishedPayTask);
+    private readonly StorageList<int> _ChapterAwardDue = new(StorageTaskInfo_Change_ChapterAwardDue);
 
     // whether a change of a scalar moves the save's change counter at once (never saved)
     private readonly bool _ChapterId_immediately = true;
@@ -23,4 +28,5 @@ public class StorageTaskInfo : StorageBase
     public StorageDictionary<int, int> BuildingTask => _BuildingTask;
     public StorageList<int> FinishedTask => _FinishedTask;
     public StorageList<int> FinishedPayTask => _FinishedPayTask;
+    public StorageList<int> ChapterAwardDue => _ChapterAwardDue;
 }

@@ -89,6 +89,41 @@ public static class LevelCatalogue
         return config.GetLevel(MainSheet);
     }
 
+    /// <summary>
+    /// Why the player's main level <paramref name="level"/> cannot be played from the content: the file that cannot be
+    /// read (the level configuration, the main sheet, the level's layout in it) and the reason; null when it can be
+    /// played, and for a level past the last one the configuration lists (that is the end of the levels, not damage).
+    /// </summary>
+    public static (string file, string reason)? MainLevelProblem(int level)
+    {
+        var path = LanguageTool.GetLangType() == LanguageTool.LangType.DE ? LevelConfig.GermanPath : LevelConfig.DefaultPath;
+        var config = Config;
+        if (config == null) return (path, "the level configuration cannot be read");
+        var max = GetMaxLevel(0, 0);
+        if (max >= 0 && level > max) return null;
+        var sheet = GetLevelGroup();
+        var sheetPath = config.SheetPath(config.LevelName.Contains(MainSheet + Platform) ? MainSheet + Platform : MainSheet);
+        if (sheet == null) return (sheetPath, "the level sheet cannot be read");
+        // a level the sheet does not hold is the launch's to report (the content check holds the list to the sheet)
+        if (level < 1 || level > sheet.CommonGameWord.Count) return null;
+        var layout = sheet.CommonGameWord[level - 1].LevelData.levelLayout;
+        if (!layout.IsValid || layout.layoutData.Length == 0 || layout.answer.Length == 0)
+            return (sheetPath, "level " + level.ToString(System.Globalization.CultureInfo.InvariantCulture) + " has no playable layout"
+                + (layout.Error != null ? ": " + layout.Error : ""));
+        return null;
+    }
+
+    /// <summary>
+    /// Whether the main level cannot be played from the content (<see cref="MainLevelProblem"/>); then the file is named
+    /// on the log and the player gets the damaged-files notice.
+    /// </summary>
+    public static bool ReportMainLevelProblem(int level)
+    {
+        if (MainLevelProblem(level) is not { } problem) return false;
+        DamagedContent.Report(problem.file, problem.reason);
+        return true;
+    }
+
     /// <summary>The sheet of the activity in play (<see cref="LevelInPlay.CurActivityId"/>).</summary>
     public static LevelGroup? GetActivityLevelGroup()
         => SheetByName(GetLevelSheet(LevelInPlay.CurActivityId.field1, LevelInPlay.CurActivityId.field2));

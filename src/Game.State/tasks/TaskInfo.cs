@@ -9,8 +9,9 @@ using Framework.Tables;
 /// for its build time (counted from its start on the device's UTC clock), may be sped up with coins or a card, and when
 /// ended sends its mail, may complete the chapter and announces itself ("TaskBuilding", "ChapterChange",
 /// "TaskFinished") so that the home map plays its cutscene. Pay tasks are bought and finished in one step.
-/// Everything that outlives a run is in the saved <see cref="StorageTaskInfo"/>; the lists kept here are for the
-/// task panel, the room-unlock bar and the paid-cutscene offer.
+/// Everything that outlives a run is in the saved <see cref="StorageTaskInfo"/>, the reward of a completed chapter
+/// included until the task panel pays it; the lists kept here are for the task panel, the room-unlock bar and the
+/// paid-cutscene offer.
 /// </summary>
 public class TaskInfo : IReloadableFacade
 {
@@ -110,6 +111,31 @@ public class TaskInfo : IReloadableFacade
         foreach (var id in taskIds)
             if (!PayTaskIsFinshed(id)) return false;
         return true;
+    }
+
+    /// <summary>
+    /// The earliest completed chapter whose reward is due (saved with the chapter change, so a quit or a kill before
+    /// the task panel's next visit keeps it), or -1 when none is.
+    /// </summary>
+    public int DueChapterAward
+    {
+        get
+        {
+            var due = -1;
+            foreach (var ch in Record.ChapterAwardDue)
+                if (ch >= 0 && ch < ChapterId && (due < 0 || ch < due)) due = ch;
+            return due;
+        }
+    }
+
+    /// <summary>Whether the reward of the chapter is due.</summary>
+    public bool ChapterAwardIsDue(int chapterId) => chapterId >= 0 && chapterId < ChapterId && Record.ChapterAwardDue.Contains(chapterId);
+
+    /// <summary>The chapter's reward is no longer due (paid, or there is nothing to pay); in the same save as the goods paid.</summary>
+    public void ChapterAwardPaid(int chapterId)
+    {
+        var due = Record.ChapterAwardDue;
+        while (due.Contains(chapterId)) due.Remove(chapterId);
     }
 
     /// <summary>Whether the chapter lies behind the current one.</summary>
@@ -422,6 +448,8 @@ public class TaskInfo : IReloadableFacade
         }
         if (!any) return;
         TableBI.Section_Complete(chapter);
+        // the reward is due from here until the task panel pays it: written with the chapter change, in one save
+        if (!Record.ChapterAwardDue.Contains(chapter)) Record.ChapterAwardDue.Add(chapter);
         ChapterId = chapter + 1;
         EventDispatcher.TriggerEvent(EventKey.ChapterChange, ChapterId);
     }

@@ -54,6 +54,9 @@ public sealed class AccountOptions
     /// <summary>The activity list and configuration this server publishes; none publishes an empty list and no configuration.</summary>
     public DevActivityFixture? Activities { get; set; }
 
+    /// <summary>New accounts (guests of unknown devices, social accounts) the server makes a minute, and at most in a burst; 0 for no bound.</summary>
+    public int NewAccountsPerMinute { get; set; } = 30;
+
     /// <summary>The server constants handed out by name ("UseZendesk", "OurEmail"); names with an empty value are left out.</summary>
     public Dictionary<string, string> Constants { get; set; } = new(StringComparer.Ordinal) { ["UseZendesk"] = "0" };
 
@@ -104,6 +107,9 @@ public sealed class AccountOperations
     /// <summary>A field of the request is missing or out of range (a code that does not end the session).</summary>
     public const int BadArgument = ReplyCodes.BadArgument;
 
+    /// <summary>No new account now (<see cref="AccountOptions.NewAccountsPerMinute"/>); the request may be sent again later.</summary>
+    public const int TryLater = ReplyCodes.TryLater;
+
     public const int MaxIdLength = 128;
     public const int MaxActivityIdLength = 64;
     public const long MaxScore = 1_000_000;
@@ -117,6 +123,9 @@ public sealed class AccountOperations
     public SocialTokens Tokens { get; }
     public SocialLoginEndpoint Social { get; }
 
+    /// <summary>The bound on new accounts, shared by guest logins and social sign-ins.</summary>
+    public NewAccountBound NewAccounts { get; }
+
     private AccountOperations(GameGateway gateway, ILogger log)
     {
         _gateway = gateway;
@@ -129,7 +138,8 @@ public sealed class AccountOperations
         if (secret == null && !string.IsNullOrEmpty(_options.SocialTokenSecretFile))
             secret = SocialSecretFile.LoadOrCreate(_options.SocialTokenSecretFile, log);
         Tokens = new SocialTokens(secret, _options.SocialTokenLifetime);
-        Social = new SocialLoginEndpoint(Store, Tokens, () => gateway.Now, log);
+        NewAccounts = new NewAccountBound(_options.NewAccountsPerMinute);
+        Social = new SocialLoginEndpoint(gateway, Store, Tokens, NewAccounts, log);
     }
 
     /// <summary>Adds the account operations to a gateway.</summary>
@@ -164,6 +174,11 @@ public sealed class AccountOperations
         switch (type)
         {
             case "guest":
+                if (!Store.HasGuest(deviceId) && !NewAccounts.TryTake(r.Now))
+                {
+                    _log.LogWarning("login: no new guest account now (more than {PerMinute} a minute)", NewAccounts.PerMinute);
+                    return GameGateway.Error(TryLater, "no new accounts now; try again later");
+                }
                 uid = Store.GuestUser(deviceId, r.Now);
                 id = "";
                 break;

@@ -80,6 +80,14 @@ public sealed class AccountStore
 
     // ------------------------------------------------------------------ players
 
+    /// <summary>Whether a device has its player already.</summary>
+    public bool HasGuest(string deviceId)
+    {
+        using var c = _store.Open();
+        using var tx = c.BeginTransaction();
+        return ScalarLong(c, tx, "SELECT uid FROM account_devices WHERE device_id = $id;", ("$id", deviceId)) != null;
+    }
+
     /// <summary>The player of a device, made on its first login.</summary>
     public long GuestUser(string deviceId, DateTimeOffset now)
     {
@@ -247,6 +255,13 @@ public sealed class AccountStore
                 // the id was taken: draw another
             }
         }
+    }
+
+    /// <summary>How many social accounts there are.</summary>
+    public long SocialAccountCount()
+    {
+        using var c = _store.Open();
+        return ScalarLong(c, null, "SELECT COUNT(*) FROM account_social;") ?? 0;
     }
 
     /// <summary>The social account a credential proves, or null.</summary>

@@ -90,11 +90,12 @@ public delegate JsonObject GatewayHandler(GatewayRequest request);
 
 /// <summary>
 /// The game server's gateway: one POST endpoint (and its backup) taking a JSON body that names the operation in
-/// "name". Every request is checked in this order: the body is a JSON object with a name (else code -10103), the
-/// application id is present and accepted (-5), the signature header is the lower-case MD5 of appid + time + key
-/// (-10100), the time header lies within the window of the server's clock (-10101), the operation exists (-1), and
-/// an operation that needs a session has a valid one (-12). Replies are always HTTP 200 with a JSON object whose
-/// first field is "code". Header values, sessions and bodies are never logged.
+/// "name". Every request is checked in this order, the headers before any of the body is read: the application id
+/// is present and accepted (-5), the signature header is the lower-case MD5 of appid + time + key (-10100), the time
+/// header lies within the window of the server's clock (-10101); then the body, read once within its limit (-10102),
+/// is a JSON object with a name (else -10103), the operation exists (-1), and an operation that needs a session has a
+/// valid one (-12). Replies are always HTTP 200 with a JSON object whose first field is "code". Header values,
+/// sessions and bodies are never logged.
 /// </summary>
 public sealed class GameGateway : IDisposable
 {
@@ -156,32 +157,34 @@ public sealed class GameGateway : IDisposable
     {
         var aborted = ctx.RequestAborted;
         Script.Enter();
+        RequestBody? body = null;
+        JsonDocument? doc = null;
         try
         {
-            var (body, tooLarge) = await ReadBodyAsync(ctx.Request, Options.MaxBodyBytes, aborted).ConfigureAwait(false);
-            var headers = new List<KeyValuePair<string, string>>();
-            foreach (var h in ctx.Request.Headers) headers.Add(new(h.Key, h.Value.ToString()));
-            JsonDocument? doc = null;
+            var headers = HeadersOf(ctx.Request);
+            // the application, the signature and the time are judged before any of the body is read: a request that
+            // fails them costs no memory, and its connection is closed rather than drained
+            var reply = Admit(ctx, headers);
             string? operation = null;
-            if (!tooLarge)
+            if (reply != null) CloseAfter(ctx);
+            else
             {
-                try
+                body = await RequestBody.ReadAsync(ctx.Request, Options.MaxBodyBytes, LargeBodies, aborted).ConfigureAwait(false);
+                if (body.Unreadable != null)
                 {
-                    doc = JsonDocument.Parse(body, new JsonDocumentOptions { MaxDepth = 64 });
-                    if (!AllTextReadable(doc.RootElement))
-                    {
-                        // a lone surrogate escape ("\ud800") parses but cannot be read as text: a malformed body
-                        doc.Dispose();
-                        doc = null;
-                    }
-                    else if (doc.RootElement.ValueKind == JsonValueKind.Object
-                        && doc.RootElement.TryGetProperty("name", out var n) && n.ValueKind == JsonValueKind.String)
-                        operation = n.GetString();
+                    // a broken chunk or a body shorter than declared is the client's fault: one line, no trace
+                    _log.LogInformation("gateway {Gateway}: the request body could not be read: {Reason}", kind, LogText.Escape(body.Unreadable));
+                    reply = Error(ReplyCode.JsonError, "the body could not be read");
+                    CloseAfter(ctx);
                 }
-                catch (JsonException) { doc?.Dispose(); doc = null; }
+                else if (body.TooLarge)
+                {
+                    reply = Error(ReplyCode.DataError, "the body is too large");
+                    CloseAfter(ctx);
+                }
+                else (doc, operation) = ParseBody(body.Bytes);
             }
-            using var _ = doc;
-            var call = Script.Record(kind, operation, headers, tooLarge ? "" : body);
+            var call = Script.Record(kind, operation, headers, Script.Recording && body is { TooLarge: false } ? Encoding.UTF8.GetString(body.Bytes.Span) : "");
 
             var fault = Script.FaultFor(call);
             if (fault != null)
@@ -213,7 +216,12 @@ public sealed class GameGateway : IDisposable
                 }
             }
 
-            var reply = tooLarge ? Error(ReplyCode.DataError, "the body is too large") : Process(ctx, kind, doc, operation, headers);
+            reply ??= Process(kind, doc, operation, headers);
+            // the body is no longer needed once the operation has answered
+            doc?.Dispose();
+            doc = null;
+            body?.Dispose();
+            body = null;
             _log.LogInformation("gateway {Gateway}: {Operation} -> {Code}", kind, Printable(operation), reply["code"]?.ToJsonString());
             await WriteAsync(ctx, reply, aborted).ConfigureAwait(false);
         }
@@ -226,16 +234,66 @@ public sealed class GameGateway : IDisposable
         }
         finally
         {
+            doc?.Dispose();
+            body?.Dispose();
             Script.Leave();
         }
     }
 
-    private JsonObject Process(HttpContext ctx, GatewayKind kind, JsonDocument? doc, string? operation,
-        IReadOnlyList<KeyValuePair<string, string>> headers)
-    {
-        if (doc == null || doc.RootElement.ValueKind != JsonValueKind.Object || string.IsNullOrEmpty(operation))
-            return Error(ReplyCode.JsonError, "the body is not a JSON object with a name");
+    /// <summary>Large request bodies read at once are bounded here, and their memory is given back after a burst.</summary>
+    public LargeBodyGate LargeBodies { get; } = new();
 
+    internal static List<KeyValuePair<string, string>> HeadersOf(HttpRequest request)
+    {
+        var headers = new List<KeyValuePair<string, string>>();
+        foreach (var h in request.Headers) headers.Add(new(h.Key, h.Value.ToString()));
+        return headers;
+    }
+
+    /// <summary>No keep-alive after a refusal of a body that is large or of unknown length: it is not worth draining.</summary>
+    internal static void CloseAfter(HttpContext ctx)
+    {
+        var length = ctx.Request.ContentLength;
+        if (!ctx.Response.HasStarted && (length == null || length > 64 * 1024)) ctx.Response.Headers.Connection = "close";
+    }
+
+    // the body's document and its operation name; no document for a body that is not readable JSON text
+    private static (JsonDocument? doc, string? operation) ParseBody(ReadOnlyMemory<byte> bytes)
+    {
+        var doc = ParseText(bytes, 64);
+        if (doc == null) return (null, null);
+        var operation = doc.RootElement.ValueKind == JsonValueKind.Object
+            && doc.RootElement.TryGetProperty("name", out var n) && n.ValueKind == JsonValueKind.String ? n.GetString() : null;
+        return (doc, operation);
+    }
+
+    /// <summary>
+    /// A request body as a JSON document, or null when it is not one JSON value of readable text (see
+    /// <see cref="AllTextReadable"/>) within <paramref name="maxDepth"/>. A large body's document is made apart from the
+    /// shared array pool, whose buffers would otherwise keep a burst of large bodies' memory.
+    /// </summary>
+    internal static JsonDocument? ParseText(ReadOnlyMemory<byte> bytes, int maxDepth)
+    {
+        if (!AllTextReadable(bytes.Span, maxDepth)) return null;
+        try
+        {
+            if (bytes.Length <= RequestBody.LargeBytes) return JsonDocument.Parse(bytes, new JsonDocumentOptions { MaxDepth = maxDepth });
+            var reader = new Utf8JsonReader(bytes.Span, new JsonReaderOptions { MaxDepth = maxDepth });
+            var doc = JsonDocument.ParseValue(ref reader);
+            if (!reader.Read()) return doc;
+            doc.Dispose();
+            return null;
+        }
+        catch (JsonException) { return null; }
+    }
+
+    /// <summary>
+    /// The checks of a request's headers, in order: the application id is present and accepted (-5), the development key
+    /// is used over loopback only (-5), the signature matches (-10100) and the time lies within the window (-10101).
+    /// Null when the request passes; otherwise the reply that refuses it.
+    /// </summary>
+    public JsonObject? Admit(HttpContext ctx, IReadOnlyList<KeyValuePair<string, string>> headers)
+    {
         string? Header(string name)
         {
             foreach (var (k, v) in headers)
@@ -253,10 +311,16 @@ public sealed class GameGateway : IDisposable
         var sign = Header(RequestSigning.SignHeader) ?? "";
         if (!SignatureMatches(appid, time, sign, Options.EffectiveSigningKey))
             return Error(ReplyCode.SignError, "bad signature");
-        var now = Now;
         if (!long.TryParse(time, NumberStyles.None, CultureInfo.InvariantCulture, out var seconds)
-            || Math.Abs(now.ToUnixTimeSeconds() - seconds) > (long)Options.TimeWindow.TotalSeconds)
+            || Math.Abs(Now.ToUnixTimeSeconds() - seconds) > (long)Options.TimeWindow.TotalSeconds)
             return Error(ReplyCode.TimeError, "the request time is outside the accepted window");
+        return null;
+    }
+
+    private JsonObject Process(GatewayKind kind, JsonDocument? doc, string? operation, IReadOnlyList<KeyValuePair<string, string>> headers)
+    {
+        if (doc == null || doc.RootElement.ValueKind != JsonValueKind.Object || string.IsNullOrEmpty(operation))
+            return Error(ReplyCode.JsonError, "the body is not a JSON object with a name");
 
         if (!_operations.TryGetValue(operation, out var op))
         {
@@ -264,7 +328,10 @@ public sealed class GameGateway : IDisposable
             return Error(ReplyCode.Unknown, "unknown operation");
         }
 
-        var session = Header(RequestSigning.SessionHeader);
+        string? session = null;
+        foreach (var (k, v) in headers)
+            if (string.Equals(k, RequestSigning.SessionHeader, StringComparison.OrdinalIgnoreCase)) { session = v; break; }
+        var now = Now;
         long? uid = null;
         if (op.needsSession)
         {
@@ -295,32 +362,26 @@ public sealed class GameGateway : IDisposable
         }
     }
 
-    /// <summary>Whether every text and property name in the element reads as valid UTF-16.</summary>
-    internal static bool AllTextReadable(JsonElement e)
+    /// <summary>
+    /// Whether a JSON text is well formed within the depth and every text and property name of it reads as text: the
+    /// bytes are valid UTF-8, and no escape makes a lone surrogate ("\ud800"). Only texts with escapes are decoded, so
+    /// a large plain text costs no copy.
+    /// </summary>
+    internal static bool AllTextReadable(ReadOnlySpan<byte> json, int maxDepth = 64)
     {
+        if (!System.Text.Unicode.Utf8.IsValid(json)) return false;
+        var reader = new Utf8JsonReader(json, new JsonReaderOptions { MaxDepth = maxDepth });
         try
         {
-            switch (e.ValueKind)
+            while (reader.Read())
             {
-                case JsonValueKind.String:
-                    e.GetString();
-                    return true;
-                case JsonValueKind.Object:
-                    foreach (var p in e.EnumerateObject())
-                    {
-                        _ = p.Name;
-                        if (!AllTextReadable(p.Value)) return false;
-                    }
-                    return true;
-                case JsonValueKind.Array:
-                    foreach (var item in e.EnumerateArray())
-                        if (!AllTextReadable(item)) return false;
-                    return true;
-                default:
-                    return true;
+                if (reader.TokenType is not (JsonTokenType.String or JsonTokenType.PropertyName) || !reader.ValueIsEscaped) continue;
+                reader.GetString();
             }
+            return true;
         }
         catch (InvalidOperationException) { return false; }
+        catch (JsonException) { return false; }
     }
 
     internal static bool SignatureMatches(string appid, string time, string sign, string key)
@@ -341,26 +402,14 @@ public sealed class GameGateway : IDisposable
         return reply;
     }
 
-    private static async Task WriteAsync(HttpContext ctx, JsonObject reply, CancellationToken aborted)
+    /// <summary>Answers HTTP 200 with the reply's JSON, its length announced.</summary>
+    internal static async Task WriteAsync(HttpContext ctx, JsonObject reply, CancellationToken aborted)
     {
+        var bytes = Encoding.UTF8.GetBytes(reply.ToJsonString());
         ctx.Response.StatusCode = StatusCodes.Status200OK;
         ctx.Response.ContentType = "application/json; charset=utf-8";
-        await ctx.Response.WriteAsync(reply.ToJsonString(), aborted).ConfigureAwait(false);
-    }
-
-    private static async Task<(string body, bool tooLarge)> ReadBodyAsync(HttpRequest request, int max, CancellationToken aborted)
-    {
-        if (request.ContentLength > max) return ("", true);
-        using var buffer = new MemoryStream();
-        var chunk = new byte[16 * 1024];
-        while (true)
-        {
-            var n = await request.Body.ReadAsync(chunk, aborted).ConfigureAwait(false);
-            if (n <= 0) break;
-            if (buffer.Length + n > max) return ("", true);
-            buffer.Write(chunk, 0, n);
-        }
-        return (Encoding.UTF8.GetString(buffer.GetBuffer(), 0, (int)buffer.Length), false);
+        ctx.Response.ContentLength = bytes.Length;
+        await ctx.Response.Body.WriteAsync(bytes, aborted).ConfigureAwait(false);
     }
 
     internal static bool IsLoopback(IPAddress? ip) => ip != null && IPAddress.IsLoopback(ip.IsIPv4MappedToIPv6 ? ip.MapToIPv4() : ip);

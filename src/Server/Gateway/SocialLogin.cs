@@ -75,26 +75,30 @@ public sealed class SocialTokens
 }
 
 /// <summary>
-/// The social network's sign-in, as the desktop stand-in of its SDK reaches it: POST "/social/login" with a JSON object.
-/// Without a "credential" (or with one the server does not know) a new social account is made and its credential is
-/// handed out once; with a known credential the same account signs in again. Either way the reply carries the account's
-/// "id" and a fresh access "token" with its "expires" time (epoch seconds). Bodies and secrets are never logged.
+/// The social network's sign-in, as the desktop stand-in of its SDK reaches it: POST "/social/login" with a JSON object
+/// and the gateway's signed headers (the same application, signature and time checks). Without a "credential" (or
+/// with one the server does not know) a new social account is made, within the bound on new accounts, and its
+/// credential is handed out once; with a known credential the same account signs in again. Either way the reply
+/// carries the account's "id" and a fresh access "token" with its "expires" time (epoch seconds). A body that is not a
+/// JSON object of readable text gets -10103. Bodies and secrets are never logged.
 /// </summary>
 public sealed class SocialLoginEndpoint
 {
     public const string Path = "/social/login";
     private const int MaxBodyBytes = 4096;
 
+    private readonly GameGateway _gateway;
     private readonly AccountStore _store;
     private readonly SocialTokens _tokens;
-    private readonly Func<DateTimeOffset> _now;
+    private readonly NewAccountBound _newAccounts;
     private readonly ILogger _log;
 
-    public SocialLoginEndpoint(AccountStore store, SocialTokens tokens, Func<DateTimeOffset> now, ILogger log)
+    public SocialLoginEndpoint(GameGateway gateway, AccountStore store, SocialTokens tokens, NewAccountBound newAccounts, ILogger log)
     {
+        _gateway = gateway;
         _store = store;
         _tokens = tokens;
-        _now = now;
+        _newAccounts = newAccounts;
         _log = log;
     }
 
@@ -103,30 +107,55 @@ public sealed class SocialLoginEndpoint
         JsonObject reply;
         try
         {
-            var body = await ReadAsync(ctx.Request, ctx.RequestAborted).ConfigureAwait(false);
-            reply = body is { } b ? Answer(b) : GameGateway.Error(ReplyCode.JsonError, "the body is not a JSON object");
+            reply = _gateway.Admit(ctx, GameGateway.HeadersOf(ctx.Request)) ?? await ReadAndAnswerAsync(ctx).ConfigureAwait(false);
         }
         catch (OperationCanceledException) when (ctx.RequestAborted.IsCancellationRequested) { return; }
+        catch (IOException) when (ctx.RequestAborted.IsCancellationRequested) { return; }
         catch (Exception e) when (e is Microsoft.Data.Sqlite.SqliteException or InvalidOperationException or IOException)
         {
             _log.LogError(e, "social login failed");
             reply = GameGateway.Error(ReplyCode.Unknown, "server error");
         }
-        ctx.Response.StatusCode = StatusCodes.Status200OK;
-        ctx.Response.ContentType = "application/json; charset=utf-8";
-        await ctx.Response.WriteAsync(reply.ToJsonString(), ctx.RequestAborted).ConfigureAwait(false);
+        if (RefusedOrUnreadable(reply)) GameGateway.CloseAfter(ctx);
+        await GameGateway.WriteAsync(ctx, reply, ctx.RequestAborted).ConfigureAwait(false);
+    }
+
+    // a refused or unreadable request: its connection is not kept for more
+    private static bool RefusedOrUnreadable(JsonObject reply) =>
+        reply["code"] is JsonValue v && v.TryGetValue<int>(out var code) && code is ReplyCode.VerifyFail or ReplyCode.SignError
+            or ReplyCode.TimeError or ReplyCode.JsonError or ReplyCode.DataError;
+
+    private async Task<JsonObject> ReadAndAnswerAsync(HttpContext ctx)
+    {
+        using var body = await RequestBody.ReadAsync(ctx.Request, MaxBodyBytes, _gateway.LargeBodies, ctx.RequestAborted).ConfigureAwait(false);
+        if (body.Unreadable != null)
+        {
+            _log.LogInformation("social login: the request body could not be read: {Reason}", LogText.Escape(body.Unreadable));
+            return GameGateway.Error(ReplyCode.JsonError, "the body could not be read");
+        }
+        if (body.TooLarge) return GameGateway.Error(ReplyCode.DataError, "the body is too large");
+        using var doc = GameGateway.ParseText(body.Bytes, 8);
+        // not JSON, or text that cannot be read (a lone surrogate escape)
+        if (doc == null) return GameGateway.Error(ReplyCode.JsonError, "the body is not a JSON object of readable text");
+        if (doc.RootElement.ValueKind != JsonValueKind.Object) return GameGateway.Error(ReplyCode.JsonError, "the body is not a JSON object");
+        return Answer(doc.RootElement);
     }
 
     /// <summary>The reply to a sign-in body.</summary>
     internal JsonObject Answer(JsonElement body)
     {
-        var now = _now();
+        var now = _gateway.Now;
         string? credential = null;
         if (body.TryGetProperty("credential", out var c) && c.ValueKind == JsonValueKind.String) credential = c.GetString();
         var id = _store.SocialAccountOf(credential);
         var reply = new JsonObject { ["code"] = ReplyCode.Ok };
         if (id == null)
         {
+            if (!_newAccounts.TryTake(now))
+            {
+                _log.LogWarning("social login: no new account now (more than {PerMinute} a minute)", _newAccounts.PerMinute);
+                return GameGateway.Error(AccountOperations.TryLater, "no new accounts now; try again later");
+            }
             string fresh;
             (id, fresh) = _store.CreateSocialAccount(now);
             reply["credential"] = fresh;
@@ -137,25 +166,5 @@ public sealed class SocialLoginEndpoint
         reply["token"] = token;
         reply["expires"] = expires.ToUnixTimeSeconds();
         return reply;
-    }
-
-    private static async Task<JsonElement?> ReadAsync(HttpRequest request, CancellationToken aborted)
-    {
-        if (request.ContentLength > MaxBodyBytes) return null;
-        using var buffer = new MemoryStream();
-        var chunk = new byte[1024];
-        while (true)
-        {
-            var n = await request.Body.ReadAsync(chunk, aborted).ConfigureAwait(false);
-            if (n <= 0) break;
-            if (buffer.Length + n > MaxBodyBytes) return null;
-            buffer.Write(chunk, 0, n);
-        }
-        try
-        {
-            using var doc = JsonDocument.Parse(buffer.ToArray(), new JsonDocumentOptions { MaxDepth = 8 });
-            return doc.RootElement.ValueKind == JsonValueKind.Object ? doc.RootElement.Clone() : null;
-        }
-        catch (JsonException) { return null; }
     }
 }

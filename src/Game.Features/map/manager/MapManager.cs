@@ -72,6 +72,7 @@ public static class MapManager
             if (root == null)
             {
                 DebugUtil.LogError("MapManager: the map root {0} cannot be made", MapRootPath);
+                Framework.Asset.DamagedContent.Report(MapRootPath, "the map root cannot be made");
                 if (go != null) GameAssets.Recycle(go);
                 // the scene change still ends, without a map to show
                 OnMainMapLoaded();

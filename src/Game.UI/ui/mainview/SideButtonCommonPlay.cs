@@ -106,9 +106,11 @@ public class SideButtonCommonPlay : BaseSideButton
         view.AnimationState?.SetAnimation(0, LoopAnimation, true);
     }
 
-    /// <summary>A tap: the all-done tip, or the level entered (once per show; a refused entry leaves the button ready).</summary>
+    /// <summary>A tap: the damaged-files notice, the all-done tip, or the level entered (once per show; a refused entry leaves the button ready).</summary>
     public override void OnPointerClick(GameObject mainObject)
     {
+        // level content that cannot be read gets the damaged-files notice, not the all-done tip
+        if (LevelCatalogue.ReportMainLevelProblem(UIMainGameView.PlayerLevel)) return;
         if (LevelLimitGate.CompleteAllLevel())
         {
             UIManager.Instance?.ShowUI(UIModuleEnum.UISkinShopItemLockTip, LanguageTool.Get(AllDoneText), false);
