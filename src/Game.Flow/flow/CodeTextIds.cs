@@ -27,5 +27,8 @@ public static class CodeTextIds
         "Time_Day", "Tips_Locked", "Tips_Title", "UI_Data_Tips_Content", "UI_Data_Tips_Title",
         "UI_GameLogin_FBLoginError", "UI_GameLogin_MailFallback", "unlock_2", "Unlock_3", "unlockSkin_Content",
         "Update_Content", "Wait_Task", "Wait_Title",
+        // the skin shop, its purchase confirmation and the exchange-shop button
+        "Lock_Tips", "NotEnough_Flower_Title", "NotEnough_money_Content", "NotEnough_money_Title", "skinShop_already_have",
+        "skinShop_in_use", "skinShop_lock", "skinShop_owned", "SkinShop_Tab_Flower", "SkinShop_Tab_Suit", "SkinShop_Title",
     };
 }
