@@ -69,6 +69,20 @@ public class SkinShopPagesTests : SkinShopTest
     }
 
     [Fact]
+    public void The_suit_page_is_filled_when_it_first_comes_to_the_front_with_a_row_per_suit()
+    {
+        Record.Level = SuitUnlock + 1;
+        var shop = OpenShop();
+        Assert.Equal(0, shop.suitList!.NumberOfCells);
+        shop.suitTab!.Click();
+        Host.Frame();
+        Assert.Equal(Framework.Tables.Table.SuitSkinShop.GetAll().Count(), shop.suitList.NumberOfCells);
+        var looks = Enumerable.Range(0, 3).Select(i => ((SkinShopSuitRow)shop.suitList.GetCellViewAtDataIndex(i)!).items[0])
+            .Select(item => (item.openGroup!.activeSelf, item.ownedMark!.activeSelf));
+        Assert.Equal(new[] { (true, false), (true, true), (false, false) }, looks);
+    }
+
+    [Fact]
     public void With_four_arguments_or_fewer_the_shop_opens_on_the_flower_page_and_keeps_its_flags()
     {
         Record.Level = SuitUnlock + 1;

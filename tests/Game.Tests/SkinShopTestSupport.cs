@@ -78,7 +78,7 @@ public abstract class SkinShopTest : TopBarTest
     }
 
     protected static StorageUserInfo Record => StorageManager.Instance.GetStorage<StorageUserInfo>();
-    protected static SkinShopLogic Logic => ActivityManager.Instance.SkinShopLogic;
+    protected static new SkinShopLogic Logic => ActivityManager.Instance.SkinShopLogic;
 
     protected static void FinishTask(int id) => StorageManager.Instance.GetStorage<StorageTaskInfo>().FinishedTask.Add(id);
 

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime;
 using Engine.Runtime;
 using Framework.Tables;
 
@@ -6,8 +7,9 @@ namespace Bench;
 
 /// <summary>
 /// The skin shop's flower page with 300 rows (the shop table replaced for the run): how long the shop takes to open
-/// (first time, with its template built, after another panel was shown; and again), and the CPU per frame while the list scrolls; only the rows in
-/// view have objects.
+/// (first time, with its template built, after another panel was shown, and how much of that is the compiling of
+/// methods at their first call; and again), and the CPU per frame while the list scrolls; only the rows in view have
+/// objects.
 /// </summary>
 public static class SkinShopBench
 {
@@ -42,13 +44,16 @@ public static class SkinShopBench
         host.Frame(10);
         var ui = UIManager.Instance!;
 
-        double Open()
+        // the game compiles each method once, optimised, at its first call: the first open's share of that is shown apart
+        (double ms, double jitMs, int methods) Open()
         {
+            var jit0 = JitInfo.GetCompilationTime();
+            var methods0 = JitInfo.GetCompiledMethodCount();
             var sw = Stopwatch.StartNew();
             ui.ShowUI(UIModuleEnum.UISkinShop);
             host.Frame();
             sw.Stop();
-            return sw.Elapsed.TotalMilliseconds;
+            return (sw.Elapsed.TotalMilliseconds, (JitInfo.GetCompilationTime() - jit0).TotalMilliseconds, (int)(JitInfo.GetCompiledMethodCount() - methods0));
         }
 
         // another panel first, as the player always has seen one: the common panel code is compiled and the shared art loaded
@@ -74,7 +79,8 @@ public static class SkinShopBench
             var t = step % 600 / 600f;
             list.ScrollPosition = span * (t < 0.5f ? t * 2 : 2 - t * 2);
         });
-        Console.WriteLine($"skin shop: {shop.flowerData.Count} flower rows open in {cold:F1} ms the first time and {warm:F1} ms again; " +
+        Console.WriteLine($"skin shop: {shop.flowerData.Count} flower rows open in {cold.ms:F1} ms the first time " +
+            $"({cold.jitMs:F1} ms of it compiling {cold.methods} methods) and {warm.ms:F1} ms again; " +
             $"scrolling {scrollMs:F3} ms CPU ({scrollWall:F3} ms wall) per frame with {list.ActiveCellCount + list.PooledCellCount} row objects");
         try { Directory.Delete(root, true); } catch (IOException) { }
     }

@@ -5,55 +5,42 @@ using Engine.Runtime;
 using Engine.UI;
 using Framework.Tables;
 
-/// <summary>The backgrounds of a shop item: for sale or owned, and locked.</summary>
+/// <summary>The backgrounds of a shop item: a flower style's row and a suit's card, each for sale or owned, and locked.</summary>
 public static class SkinShopArt
 {
     public const string OpenBack = "UIs/FunctionUIs/SkinShop/ui_shop_133";
     public const string LockedBack = "UIs/FunctionUIs/SkinShop/ui_shop_144";
+    public const string SuitOpenBack = "UIs/FunctionUIs/SkinShop/ui_shop_suit";
+    public const string SuitLockedBack = "UIs/FunctionUIs/SkinShop/ui_shop_suit_lock";
     public const string SuitIconFolder = "Texture/GiftIcon/";
 
-    /// <summary>The background sprite of a look (kept by the resource cache for the run).</summary>
+    /// <summary>The background sprite of a flower style's look (kept by the resource cache for the run).</summary>
     public static Sprite? Back(bool locked) => GameAssets.LoadSprite(locked ? LockedBack : OpenBack);
+
+    /// <summary>The background sprite of a suit's look.</summary>
+    public static Sprite? SuitBack(bool locked) => GameAssets.LoadSprite(locked ? SuitLockedBack : SuitOpenBack);
+}
+
+/// <summary>An item of a shop row: shows one list entry, or hides itself for none.</summary>
+public interface ISkinShopItem<TData> where TData : class
+{
+    void SetData(TData? data, int index);
 }
 
 /// <summary>
-/// A row of the flower page: its items show the list entries from its first data index on (one per row), an item
-/// past the end hides itself; a refresh shows the kept list again.
+/// A row of a shop page: its items show the list entries from its first data index on (one per item), an item past
+/// the end hides itself; a refresh shows the kept list again. The row is named "Row" and its first data index.
 /// </summary>
-public class SkinShopRow : VirtualListCell
+public abstract class SkinShopRowOf<TData, TItem> : VirtualListCell
+    where TData : class
+    where TItem : MonoBehaviour, ISkinShopItem<TData>
 {
-    public SkinShopItem[] items = Array.Empty<SkinShopItem>();
+    public TItem[] items = Array.Empty<TItem>();
 
-    [NotCopied] public IReadOnlyList<TableSkinShop>? list;
+    [NotCopied] public IReadOnlyList<TData>? list;
     [NotCopied] public int firstIndex;
 
-    public void SetData(IReadOnlyList<TableSkinShop> data, int first)
-    {
-        list = data;
-        firstIndex = first;
-        name = "Row" + first.ToString(CultureInfo.InvariantCulture);
-        for (var i = 0; i < items.Length; i++)
-        {
-            var index = first + i;
-            items[i].SetData(index < data.Count ? data[index] : null, index);
-        }
-    }
-
-    public override void RefreshCellView()
-    {
-        if (list != null) SetData(list, firstIndex);
-    }
-}
-
-/// <summary>A row of the suit page, as <see cref="SkinShopRow"/> for suits.</summary>
-public class SkinShopSuitRow : VirtualListCell
-{
-    public SkinShopSuitItem[] items = Array.Empty<SkinShopSuitItem>();
-
-    [NotCopied] public IReadOnlyList<TableSuitSkinShop>? list;
-    [NotCopied] public int firstIndex;
-
-    public void SetData(IReadOnlyList<TableSuitSkinShop> data, int first)
+    public void SetData(IReadOnlyList<TData> data, int first)
     {
         list = data;
         firstIndex = first;
@@ -72,29 +59,47 @@ public class SkinShopSuitRow : VirtualListCell
 }
 
 /// <summary>
-/// A style for flowers: owned (name, in-use mark when in use), for sale (name and price) or locked (hint and lock,
-/// the icon tinted). A tap opens the purchase confirmation for a style the player can switch to or buy, or else a
-/// short tip; every tap tells the shop to refresh the flower page.
+/// What every shop item has: a background the item's look changes and a button over the whole item whose tap goes to
+/// <see cref="OnClick"/>; the data index it shows.
 /// </summary>
-public class SkinShopItem : MonoBehaviour
+public abstract class SkinShopItemFace : MonoBehaviour
 {
-    public Image? bg, icon, lockImage;
-    public Text? nameText, priceText, hintText;
-    public GameObject? priceGroup, useMark;
+    public Image? bg;
     public Button? button;
-    public Color lockColor = new(0.55f, 0.5f, 0.45f, 1);
 
-    [NotCopied] public TableSkinShop? row;
     [NotCopied] public int dataIndex;
-    [NotCopied] public SkinShopStyleState state;
-
-    private static UserInfo User => DataManager.Instance.userInfo;
 
     protected override void Awake()
     {
         base.Awake();
         button?.onClick.AddListener(OnClick);
     }
+
+    public abstract void OnClick();
+}
+
+/// <summary>A row of the flower page.</summary>
+public class SkinShopRow : SkinShopRowOf<TableSkinShop, SkinShopItem>;
+
+/// <summary>A row of the suit page.</summary>
+public class SkinShopSuitRow : SkinShopRowOf<TableSuitSkinShop, SkinShopSuitItem>;
+
+/// <summary>
+/// A style for flowers: owned (name, in-use mark when in use), for sale (name and price) or locked (hint and lock,
+/// the icon tinted). A tap opens the purchase confirmation for a style the player can switch to or buy, or else a
+/// short tip; every tap tells the shop to refresh the flower page.
+/// </summary>
+public class SkinShopItem : SkinShopItemFace, ISkinShopItem<TableSkinShop>
+{
+    public Image? icon, lockImage;
+    public Text? nameText, priceText, hintText;
+    public GameObject? priceGroup, useMark;
+    public Color lockColor = new(0.55f, 0.5f, 0.45f, 1);
+
+    [NotCopied] public TableSkinShop? row;
+    [NotCopied] public SkinShopStyleState state;
+
+    private static UserInfo User => DataManager.Instance.userInfo;
 
     public void SetData(TableSkinShop? data, int index)
     {
@@ -129,7 +134,7 @@ public class SkinShopItem : MonoBehaviour
         useMark?.SetActive(look == SkinShopItemLook.Owned && state.InUse);
     }
 
-    public void OnClick()
+    public override void OnClick()
     {
         if (row == null) return;
         CommonUtil.PlayCommonBtnSound();
@@ -150,22 +155,14 @@ public class SkinShopItem : MonoBehaviour
 /// (what unlocks it and how many of its styles are unlocked). A tap opens the purchase confirmation for an unlocked
 /// suit not yet owned, or else a short tip.
 /// </summary>
-public class SkinShopSuitItem : MonoBehaviour
+public class SkinShopSuitItem : SkinShopItemFace, ISkinShopItem<TableSuitSkinShop>
 {
-    public Image? bg, openIcon, lockIcon, progressFill;
+    public Image? openIcon, lockIcon, progressFill;
     public Text? nameText, priceText, unlockText, progressText, processText;
     public GameObject? openGroup, lockGroup, priceGroup, ownedMark;
-    public Button? button;
 
     [NotCopied] public TableSuitSkinShop? row;
-    [NotCopied] public int dataIndex;
     [NotCopied] public SkinShopSuitState state;
-
-    protected override void Awake()
-    {
-        base.Awake();
-        button?.onClick.AddListener(OnClick);
-    }
 
     public void SetData(TableSuitSkinShop? data, int index)
     {
@@ -175,7 +172,7 @@ public class SkinShopSuitItem : MonoBehaviour
         if (data == null) return;
         state = SkinShopRules.SuitState(DataManager.Instance.userInfo, data);
         var locked = !state.Unlocked;
-        if (bg != null) bg.sprite = SkinShopArt.Back(locked);
+        if (bg != null) bg.sprite = SkinShopArt.SuitBack(locked);
         openGroup?.SetActive(!locked);
         lockGroup?.SetActive(locked);
         if (nameText != null) nameText.text = LanguageTool.Get(data.SuitName);
@@ -196,7 +193,7 @@ public class SkinShopSuitItem : MonoBehaviour
         if (progressFill != null) progressFill.fillAmount = state.Total == 0 ? 0 : (float)state.UnlockedCount / state.Total;
     }
 
-    public void OnClick()
+    public override void OnClick()
     {
         if (row == null) return;
         CommonUtil.PlayCommonBtnSound();

@@ -7,7 +7,7 @@ using Engine.UI;
 /// <summary>
 /// The builders of the skin shop "SkinShop/UISkinShop" (a cream board with the title, the close button, the flower
 /// and suit tabs with their red dots, and one recycling list per page: "Body/FlowerPage", "Body/SuitPage"; the row
-/// templates wait switched off under "Body/Templates") and of the purchase confirmation "UIConfirmPurchaseSkin" (a
+/// templates wait switched off under "Body/Templates", the suit page's made there when that page first shows) and of the purchase confirmation "UIConfirmPurchaseSkin" (a
 /// strip along the bottom with the flower layout "Body/ShopType2", the suit layout "Body/ShopType3" and the buttons
 /// "Body/SureBtn", "Body/cancelBtn"). A list's rows are named "Row" and their data index; each holds "Item0".
 /// </summary>
@@ -53,8 +53,8 @@ public static class SkinShopTemplates
 
         var templates = UIKit.Rect("Templates", body);
         templates.gameObject.SetActive(false);
+        panel.rowTemplates = templates;
         panel.flowerRowTemplate = FlowerRow(templates);
-        panel.suitRowTemplate = SuitRow(templates);
         return root.gameObject;
     }
 
@@ -97,23 +97,32 @@ public static class SkinShopTemplates
         return tab;
     }
 
-    private static RectTransform RowRect(RectTransform templates, string name, float height)
+    /// <summary>
+    /// A row template of the given length holding "Item0": the item fills the row less a gap above and below, with a
+    /// button face over it whose background image the item's look changes.
+    /// </summary>
+    private static (TRow row, TItem item, RectTransform itemRt) RowWithItem<TRow, TItem>(RectTransform templates, string name, float height)
+        where TRow : VirtualListCell
+        where TItem : SkinShopItemFace
     {
         var rt = UIKit.Rect(name, templates);
         UIKit.Place(rt, new Vector2(0.5f, 1), Vector2.Zero, new Vector2(RowWidth, height), new Vector2(0.5f, 1));
-        return rt;
+        var row = rt.gameObject.AddComponent<TRow>();
+        var itemRt = UIKit.Rect("Item0", rt);
+        itemRt.Stretch();
+        itemRt.offsetMin = new Vector2(0, ItemGap);
+        itemRt.offsetMax = new Vector2(0, -ItemGap);
+        var item = itemRt.gameObject.AddComponent<TItem>();
+        item.bg = UIKit.Image(itemRt, "Bg", null, Color.white, raycast: true);
+        item.bg.rectTransform.Stretch();
+        item.button = itemRt.gameObject.AddComponent<Button>();
+        item.button.targetGraphic = item.bg;
+        item.button.pressedScale = 0.97f;
+        return (row, item, itemRt);
     }
 
-    /// <summary>A button face over the whole item, with the background image the item's look changes.</summary>
-    private static (Image back, Button button) ItemFace(RectTransform item)
-    {
-        var back = UIKit.Image(item, "Bg", null, Color.white, raycast: true);
-        back.rectTransform.Stretch();
-        var button = item.gameObject.AddComponent<Button>();
-        button.targetGraphic = back;
-        button.pressedScale = 0.97f;
-        return (back, button);
-    }
+    /// <summary>The gap above and below an item inside its row.</summary>
+    private const float ItemGap = 6;
 
     private static Text Line(Transform parent, string name, int size, Color colour, Vector2 pos, Vector2 box, TextAnchor align = TextAnchor.MiddleLeft)
     {
@@ -137,14 +146,7 @@ public static class SkinShopTemplates
 
     private static SkinShopRow FlowerRow(RectTransform templates)
     {
-        var rt = RowRect(templates, "FlowerRow", UISkinShop.FlowerCellSize);
-        var row = rt.gameObject.AddComponent<SkinShopRow>();
-        var itemRt = UIKit.Rect("Item0", rt);
-        itemRt.Stretch();
-        itemRt.offsetMin = new Vector2(0, 6);
-        itemRt.offsetMax = new Vector2(0, -6);
-        var item = itemRt.gameObject.AddComponent<SkinShopItem>();
-        (item.bg, item.button) = ItemFace(itemRt);
+        var (row, item, itemRt) = RowWithItem<SkinShopRow, SkinShopItem>(templates, "FlowerRow", UISkinShop.FlowerCellSize);
         item.icon = UIKit.Image(itemRt, "Icon", null, Color.white);
         UIKit.Place(item.icon.rectTransform, new Vector2(0, 0.5f), new Vector2(70, 0), new Vector2(100, 100));
         item.icon.preserveAspect = true;
@@ -163,27 +165,25 @@ public static class SkinShopTemplates
         return row;
     }
 
-    private static SkinShopSuitRow SuitRow(RectTransform templates)
+    /// <summary>The suit page's row template "SuitRow" (made by the shop under its templates when the page first shows).</summary>
+    public static SkinShopSuitRow SuitRow(RectTransform templates)
     {
-        var rt = RowRect(templates, "SuitRow", UISkinShop.SuitCellSize);
-        var row = rt.gameObject.AddComponent<SkinShopSuitRow>();
-        var itemRt = UIKit.Rect("Item0", rt);
-        itemRt.Stretch();
-        itemRt.offsetMin = new Vector2(0, 6);
-        itemRt.offsetMax = new Vector2(0, -6);
-        var item = itemRt.gameObject.AddComponent<SkinShopSuitItem>();
-        (item.bg, item.button) = ItemFace(itemRt);
+        var (row, item, itemRt) = RowWithItem<SkinShopSuitRow, SkinShopSuitItem>(templates, "SuitRow", UISkinShop.SuitCellSize);
 
+        // the card's art: the picture frame at the top, the band for the name and the price (or what unlocks the
+        // suit and the progress towards it) along the bottom
         var open = UIKit.Rect("Open", itemRt);
         open.Stretch();
         item.openGroup = open.gameObject;
         item.openIcon = UIKit.Image(open, "Icon", null, Color.white);
-        UIKit.Place(item.openIcon.rectTransform, new Vector2(0.5f, 1), new Vector2(0, -120), new Vector2(200, 200));
-        item.nameText = Line(open, "Name", 36, Palette.Wood, new Vector2(30, -150), new Vector2(360, 56));
-        item.priceGroup = PriceGroup(open, ACoinIcon, new Vector2(-24, -150), out var price);
+        UIKit.Place(item.openIcon.rectTransform, new Vector2(0.5f, 1), new Vector2(0, -126), new Vector2(200, 200));
+        item.openIcon.preserveAspect = true;
+        const float band = -118;
+        item.nameText = Line(open, "Name", 36, Palette.Wood, new Vector2(36, band), new Vector2(360, 56));
+        item.priceGroup = PriceGroup(open, ACoinIcon, new Vector2(-30, band), out var price);
         item.priceText = price;
         var owned = UIKit.Label(open, "Owned", "Owned", 30, Palette.Leaf, TextAnchor.MiddleRight);
-        UIKit.Place(owned.rectTransform, new Vector2(1, 0.5f), new Vector2(-26, -150), new Vector2(200, 50), new Vector2(1, 0.5f));
+        UIKit.Place(owned.rectTransform, new Vector2(1, 0.5f), new Vector2(-36, band), new Vector2(200, 50), new Vector2(1, 0.5f));
         UIKit.Localise(owned, "skinShop_owned");
         item.ownedMark = owned.gameObject;
 
@@ -191,12 +191,13 @@ public static class SkinShopTemplates
         locked.Stretch();
         item.lockGroup = locked.gameObject;
         item.lockIcon = UIKit.Image(locked, "Icon", null, new Color(0.55f, 0.5f, 0.45f, 1));
-        UIKit.Place(item.lockIcon.rectTransform, new Vector2(0.5f, 1), new Vector2(0, -110), new Vector2(170, 170));
-        item.unlockText = Line(locked, "Unlock", 28, Palette.Wood, new Vector2(30, -72), new Vector2(540, 44));
-        item.processText = Line(locked, "Process", 26, Palette.Wood, new Vector2(30, -116), new Vector2(300, 40));
-        item.progressText = Line(locked, "Progress", 26, Palette.Wood, new Vector2(440, -116), new Vector2(130, 40), TextAnchor.MiddleRight);
-        var track = UIKit.Image(locked, "Slider", UIKit.BoxSprite, new Color(0.75f, 0.69f, 0.62f, 1));
-        UIKit.Place(track.rectTransform, new Vector2(0.5f, 0.5f), new Vector2(0, -150), new Vector2(540, 22));
+        UIKit.Place(item.lockIcon.rectTransform, new Vector2(0.5f, 1), new Vector2(0, -109), new Vector2(170, 170));
+        item.lockIcon.preserveAspect = true;
+        item.unlockText = Line(locked, "Unlock", 28, Palette.Wood, new Vector2(36, -66), new Vector2(528, 40));
+        item.processText = Line(locked, "Process", 26, Palette.Wood, new Vector2(36, -104), new Vector2(340, 36));
+        item.progressText = Line(locked, "Progress", 26, Palette.Wood, new Vector2(434, -104), new Vector2(130, 36), TextAnchor.MiddleRight);
+        var track = UIKit.Image(locked, "Slider", UIKit.BoxSprite, new Color(0.64f, 0.57f, 0.5f, 1));
+        UIKit.Place(track.rectTransform, new Vector2(0.5f, 0.5f), new Vector2(0, -138), new Vector2(528, 20));
         item.progressFill = UIKit.Image(track.transform, "Fill", UIKit.WhiteSprite, Palette.Leaf);
         item.progressFill.rectTransform.Stretch();
         item.progressFill.type = Image.Type.Filled;

@@ -22,46 +22,29 @@ public class UISkinShop : BaseUI
     public GameObject? flowerRedImage, suitRedImage;
     public VirtualList? flowerList, suitList;
     public SkinShopRow? flowerRowTemplate;
-    public SkinShopSuitRow? suitRowTemplate;
+    /// <summary>Where the row templates wait, switched off.</summary>
+    public RectTransform? rowTemplates;
     public Button? closeBtn;
 
     [NotCopied] public SkinShopType _curShopType = SkinShopType.FlowerShop;
     [NotCopied] public bool _isNeedFlowerRed, _isNeedACoinRed, _isNeedFlowerTaskRed, _isNeedSuitTaskRed;
 
-    /// <summary>The flower page's rows (rebuilt at each show) and the suit page's rows (read once).</summary>
+    /// <summary>The flower page's rows (rebuilt at each show) and the suit page's rows (read when that page first shows).</summary>
     [NotCopied] public List<TableSkinShop> flowerData = new();
     [NotCopied] public List<TableSuitSkinShop> suitData = new();
+    /// <summary>The suit page's row template, made when that page first shows.</summary>
+    [NotCopied] public SkinShopSuitRow? suitRowTemplate;
+    [NotCopied] private bool _suitPageReady;
 
     [NotCopied] private bool _listening;
-    [NotCopied] private PageSource? _flowerSource, _suitSource;
 
     private static SkinShopLogic Logic => ActivityManager.Instance.SkinShopLogic;
 
     public override void OnAwake()
     {
         base.OnAwake();
-        suitData = new List<TableSuitSkinShop>(Table.SuitSkinShop.GetAll());
         RebuildFlowerList();
-        if (flowerList != null && flowerRowTemplate != null)
-        {
-            _flowerSource = new PageSource(() => flowerData.Count, FlowerCellSize, (list, i) =>
-            {
-                var row = (SkinShopRow)list.GetCellView(flowerRowTemplate);
-                row.SetData(flowerData, i);
-                return row;
-            });
-            flowerList.Delegate = _flowerSource;
-        }
-        if (suitList != null && suitRowTemplate != null)
-        {
-            _suitSource = new PageSource(() => suitData.Count, SuitCellSize, (list, i) =>
-            {
-                var row = (SkinShopSuitRow)list.GetCellView(suitRowTemplate);
-                row.SetData(suitData, i);
-                return row;
-            });
-            suitList.Delegate = _suitSource;
-        }
+        Attach(flowerList, flowerRowTemplate, () => flowerData, FlowerCellSize);
         flowerTab?.clickEvent.AddListener(() => ActivatePage(SkinShopType.FlowerShop));
         suitTab?.clickEvent.AddListener(() => ActivatePage(SkinShopType.SuitShop));
         flowerTab?.lockClickEvent.AddListener(() => LockedTabTip(SkinShopType.FlowerShop));
@@ -174,6 +157,7 @@ public class UISkinShop : BaseUI
         CommonUtil.PlayCommonBtnSound();
         (flower ? flowerRedImage : suitRedImage)?.SetActive(false);
         _curShopType = page;
+        if (!flower) PrepareSuitPage();
         var list = flower ? flowerList : suitList;
         var logic = Logic;
         var index = flower ? logic.ClickedFlowerDataIndex : logic.ClickedSuitDataIndex;
@@ -184,6 +168,19 @@ public class UISkinShop : BaseUI
         }
         if (flower) logic.ClickedFlowerDataIndex = 0;
         else logic.ClickedSuitDataIndex = 0;
+    }
+
+    /// <summary>
+    /// The suit page's rows and row template, made the first time it comes to the front, so that opening the shop
+    /// on the flower page does no work for the suits.
+    /// </summary>
+    private void PrepareSuitPage()
+    {
+        if (_suitPageReady) return;
+        _suitPageReady = true;
+        suitData = new List<TableSuitSkinShop>(Table.SuitSkinShop.GetAll());
+        if (rowTemplates != null) suitRowTemplate = SkinShopTemplates.SuitRow(rowTemplates);
+        Attach(suitList, suitRowTemplate, () => suitData, SuitCellSize);
     }
 
     /// <summary>A locked tab says how many levels are left until it opens, in the lock text the exchange-shop button uses.</summary>
@@ -197,6 +194,20 @@ public class UISkinShop : BaseUI
     {
         var list = type == SkinShopType.FlowerShop ? flowerList : suitList;
         list?.RefreshActiveCellViews();
+    }
+
+    /// <summary>A page's list shows the rows of its data (read at each count), each a copy of the page's row template.</summary>
+    private static void Attach<TData, TItem>(VirtualList? list, SkinShopRowOf<TData, TItem>? template, Func<IReadOnlyList<TData>> data, float size)
+        where TData : class
+        where TItem : MonoBehaviour, ISkinShopItem<TData>
+    {
+        if (list == null || template == null) return;
+        list.Delegate = new PageSource(() => data().Count, size, (scroller, i) =>
+        {
+            var row = (SkinShopRowOf<TData, TItem>)scroller.GetCellView(template);
+            row.SetData(data(), i);
+            return row;
+        });
     }
 
     /// <summary>One page's delegate: the count read live, a fixed row length, and a filled row per data index.</summary>
