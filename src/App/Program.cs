@@ -125,9 +125,15 @@ public static class Program
                         PlayDataSignKey = config.PlayDataSignKey,
                         // social tokens the game keeps still verify after a restart
                         SocialTokenSecretFile = Path.Combine(Engine.Platform.PlatformPaths.persistentDataPath, "server", "social-token.secret"),
+                        // the debug tap code opens the debug mode with the development pass (or WORDHOME_DEBUG_PASS);
+                        // debug logins as another player stay refused
+                        AllowDebugSwitch = true,
                     },
                 },
             };
+            // the embedded server keeps the game's device time, so a script that moves that time moves both
+            options.Gateway.Clock = new DeviceTimeProvider();
+            options.Gateway.Accounts.DebugPass = options.Gateway.Accounts.EffectiveDebugPass ?? Server.AccountOptions.DevelopmentDebugPass;
             Server.Program.ReadCheckVersionFromEnvironment(options.CheckVersion);
             OfferDevContent(options);
             OfferDevActivities(options);
@@ -472,4 +478,10 @@ public sealed class AppOptions
         }
         return o;
     }
+}
+
+/// <summary>The game's device clock as the embedded server's time.</summary>
+internal sealed class DeviceTimeProvider : TimeProvider
+{
+    public override DateTimeOffset GetUtcNow() => new(Engine.Runtime.DeviceClock.UtcNow, TimeSpan.Zero);
 }

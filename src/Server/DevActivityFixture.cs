@@ -6,6 +6,13 @@ using System.Text.Json.Nodes;
 
 namespace Server;
 
+/// <summary>One activity of a published schedule: its id, its type and its four times (server epoch seconds).</summary>
+public sealed record ScheduledActivity(string Id, int Type, long ShowStart, long Start, long End, long ShowEnd)
+{
+    /// <summary>The state at a time: 0 before the start, 1 open, 2 ended and still shown, 3 hidden.</summary>
+    public int StateAt(long t) => t < Start ? (t >= ShowStart ? 0 : 3) : t < End ? 1 : t < ShowEnd ? 2 : 3;
+}
+
 /// <summary>
 /// A development activity configuration the game server publishes: its activity list and the configuration sheets
 /// of those activities. Fixtures live in "Fixtures/Activities/NAME/fixture.json" beside the server:
@@ -16,14 +23,19 @@ namespace Server;
 ///   "master": [ ...activity-configuration rows... ],
 ///   "branch": { "DailyChallenge_501": [ ...rows... ] } }
 /// </code>
-/// The days of an activity count from today's midnight (UTC), so it is running whenever the server answers. The
-/// embedded server publishes <see cref="DefaultName"/> unless <see cref="Variable"/> names another or "none".
+/// In place of "master" and "branch" a fixture may name a folder of sheets beside "Fixtures/Activities"
+/// ("sheets": "ActivityConfig"): its "ActivityConfig.json" is the master sheet and every other file a branch entry
+/// named after the file. The days of an activity count from the midnight (UTC) of the day the schedule is laid out.
+/// The embedded server publishes <see cref="DefaultName"/> unless <see cref="Variable"/> names another or "none".
 /// </summary>
 public sealed class DevActivityFixture
 {
     public const string Variable = "WORDHOME_DEV_ACTIVITIES";
     public const string DefaultName = "daily-challenge";
     public const string NoneName = "none";
+
+    /// <summary>The master sheet's file in a folder of sheets.</summary>
+    public const string MasterSheetFile = "ActivityConfig.json";
 
     /// <summary>The folder holding the fixtures: "Fixtures/Activities" beside the server's assembly.</summary>
     public static string FixturesFolder => Path.Combine(AppContext.BaseDirectory, "Fixtures", "Activities");
@@ -50,17 +62,21 @@ public sealed class DevActivityFixture
     public static DevActivityFixture Load(string? name, string? fixturesFolder = null)
     {
         if (!DevContentFixture.IsFixtureName(name)) throw new ArgumentException($"'{LogText.Escape(name)}' is not an activity fixture name (lower-case letters, digits and '-')");
-        var file = Path.Combine(fixturesFolder ?? FixturesFolder, name!, "fixture.json");
+        var folder = fixturesFolder ?? FixturesFolder;
+        var file = Path.Combine(folder, name!, "fixture.json");
         if (!File.Exists(file)) throw new ArgumentException($"there is no activity fixture '{name}' ({file})");
-        try { return Parse(File.ReadAllText(file)); }
+        try { return Parse(File.ReadAllText(file), Path.GetDirectoryName(Path.GetFullPath(folder))); }
         catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or FormatException or InvalidOperationException)
         {
             throw new ArgumentException($"the activity fixture '{name}' cannot be read: {e.Message}", e);
         }
     }
 
-    /// <summary>A fixture from its text; throws <see cref="FormatException"/> when a part is missing or of the wrong kind.</summary>
-    public static DevActivityFixture Parse(string text)
+    /// <summary>
+    /// A fixture from its text, a folder of sheets it names taken from <paramref name="sheetsRoot"/>; throws
+    /// <see cref="FormatException"/> when a part is missing or of the wrong kind.
+    /// </summary>
+    public static DevActivityFixture Parse(string text, string? sheetsRoot = null)
     {
         var root = JsonNode.Parse(text) as JsonObject ?? throw new FormatException("the fixture is not a JSON object");
         var version = root["version"] is JsonValue v && v.TryGetValue<long>(out var n) && n > 0
@@ -69,13 +85,39 @@ public sealed class DevActivityFixture
         foreach (var a in activities)
             if (a is not JsonObject o || o["activity_type"] is not JsonValue || o["activity_id"] is null)
                 throw new FormatException("an activity of the fixture has no id or type");
-        var master = root["master"] as JsonArray ?? throw new FormatException("the fixture has no master sheet");
-        var branch = root["branch"] as JsonObject ?? new JsonObject();
+        JsonArray master;
+        JsonObject branch;
+        if (root["sheets"] is JsonValue sheets && sheets.TryGetValue<string>(out var sheetsName))
+            (master, branch) = ReadSheets(sheetsName, sheetsRoot);
+        else
+        {
+            master = root["master"] as JsonArray ?? throw new FormatException("the fixture has no master sheet");
+            branch = root["branch"] as JsonObject ?? new JsonObject();
+        }
         var document = new JsonObject { ["master"] = master.DeepClone(), ["branch"] = branch.DeepClone() };
         using var buffer = new MemoryStream();
         using (var gzip = new GZipStream(buffer, CompressionLevel.Optimal, leaveOpen: true))
             gzip.Write(new UTF8Encoding(false).GetBytes(document.ToJsonString()));
         return new DevActivityFixture(version, (JsonArray)activities.DeepClone(), buffer.ToArray());
+    }
+
+    // the master sheet and the branch entries of a folder of sheets, in the order of their file names
+    private static (JsonArray master, JsonObject branch) ReadSheets(string name, string? sheetsRoot)
+    {
+        if (sheetsRoot == null || name.Length == 0 || !name.All(c => char.IsAsciiLetterOrDigit(c) || c == '-'))
+            throw new FormatException($"the fixture's sheets '{LogText.Escape(name)}' are not a folder beside the fixtures");
+        var folder = Path.Combine(sheetsRoot, name);
+        var masterFile = Path.Combine(folder, MasterSheetFile);
+        if (!File.Exists(masterFile)) throw new FormatException($"the fixture's sheets have no {MasterSheetFile}");
+        var master = JsonNode.Parse(File.ReadAllText(masterFile)) as JsonArray ?? throw new FormatException($"{MasterSheetFile} is not a list of rows");
+        var branch = new JsonObject();
+        foreach (var file in Directory.GetFiles(folder, "*.json").Order(StringComparer.Ordinal))
+        {
+            if (Path.GetFileName(file) == MasterSheetFile) continue;
+            branch[Path.GetFileNameWithoutExtension(file)] = JsonNode.Parse(File.ReadAllText(file)) as JsonArray
+                ?? throw new FormatException($"{Path.GetFileName(file)} is not a list of rows");
+        }
+        return (master, branch);
     }
 
     /// <summary>
@@ -89,41 +131,23 @@ public sealed class DevActivityFixture
         return name == NoneName ? null : Load(name, fixturesFolder);
     }
 
-    /// <summary>The activity list as the list reply carries it (JSON text), its days placed around <paramref name="now"/>.</summary>
-    public string ActivitiesText(DateTimeOffset now)
+    /// <summary>
+    /// The activity list, its days counted from the server's UTC midnight of <paramref name="now"/>: a missing start
+    /// day is today, a missing end day tomorrow; the show days default to the start and the end.
+    /// </summary>
+    public List<ScheduledActivity> Schedule(DateTimeOffset now)
     {
         var midnight = new DateTimeOffset(now.UtcDateTime.Date, TimeSpan.Zero).ToUnixTimeSeconds();
-        var list = new JsonArray();
+        var list = new List<ScheduledActivity>();
         foreach (var node in _activities)
         {
             var a = (JsonObject)node!;
             long At(string day, long fallback) => a[day] is JsonValue d && d.TryGetValue<int>(out var days) ? midnight + days * 86400L : fallback;
             var start = At("startDay", midnight);
             var end = At("endDay", midnight + 86400L);
-            var showStart = At("showStartDay", start);
-            var showEnd = At("showEndDay", end);
-            var t = now.ToUnixTimeSeconds();
-            var state = t < start ? 0 : t < end ? 1 : t < showEnd ? 2 : 3;
-            list.Add(new JsonObject
-            {
-                ["activity_id"] = a["activity_id"]!.ToString(),
-                ["activity_type"] = a["activity_type"]!.DeepClone(),
-                ["activity_show_start"] = showStart,
-                ["activity_start"] = start,
-                ["activity_end"] = end,
-                ["activity_show_end"] = showEnd,
-                ["activity_state"] = state,
-            });
+            var type = a["activity_type"] is JsonValue t && t.TryGetValue<int>(out var ti) ? ti : 0;
+            list.Add(new ScheduledActivity(a["activity_id"]!.ToString(), type, At("showStartDay", start), start, end, At("showEndDay", end)));
         }
-        return list.ToJsonString();
-    }
-
-    /// <summary>The configuration reply's body fields for a client holding <paramref name="clientVersion"/>.</summary>
-    public JsonObject CheckReply(long clientVersion)
-    {
-        if (clientVersion == Version) return new JsonObject { ["state"] = 0 };
-        var info = new JsonArray();
-        foreach (var b in CompressedConfig) info.Add(b);
-        return new JsonObject { ["state"] = Version.ToString(CultureInfo.InvariantCulture), ["info"] = info };
+        return list;
     }
 }

@@ -47,7 +47,7 @@ public sealed class DamagedStoresMovedAsideTests
         Assert.Contains($"the server database '{db}' is damaged", log);
         Assert.DoesNotContain("the local game server did not start", log);
         Assert.Single(Directory.GetFiles(Path.GetDirectoryName(db)!, "gateway.db.damaged-*"), f => !f.EndsWith("-wal") && !f.EndsWith("-shm"));
-        Assert.Equal("1", Sql(db, "PRAGMA user_version;"));
+        Assert.Equal(Server.GatewayStore.SchemaVersion.ToString(System.Globalization.CultureInfo.InvariantCulture), Sql(db, "PRAGMA user_version;"));
         Assert.Equal("uid,created", Sql(db, "SELECT group_concat(name) FROM (SELECT name FROM pragma_table_info('users') ORDER BY cid);"));
 
         // the next start finds a good database and moves nothing

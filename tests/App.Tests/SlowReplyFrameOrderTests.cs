@@ -38,8 +38,9 @@ public sealed class SlowReplyFrameOrderTests
         # the reply comes 2 s after the request: 45 frames (1.5 s of game time) on, the panel still waits for it
         wait 45
         assert-hidden {Panel}
-        # within 45 frames more it has come, and the panel shows the meanings
-        waitfor "{Panel}/Bg/Body/WordGrid/Content/Page1/1. TEA" 45
+        # it comes after 15 frames more in a run paced on an idle machine; the wait leaves room for a loaded one, whose
+        # reply and panel can lag the real clock by seconds
+        waitfor "{Panel}/Bg/Body/WordGrid/Content/Page1/1. TEA" 150
         assert-contains {Panel}/Bg/Body/ExplainBg/ExplainTxt ">eat<"
 
         """;

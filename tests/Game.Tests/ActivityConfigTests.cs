@@ -6,41 +6,8 @@ using System.Text.Json.Nodes;
 namespace Game.Tests;
 
 /// <summary>The activity configuration's exchange with the server ("QActivitiesCheck") and its cache on disk.</summary>
-public class ActivityConfigTests : SaveTest
+public class ActivityConfigTests : ActivityConfigTest
 {
-    private readonly List<string> _checks = new();
-
-    public ActivityConfigTests() => DebugFlag(true);
-
-    private static string Real(string table) =>
-        JsonNode.Parse(File.ReadAllText(Path.Combine(UITest.RealContent, "Table", table + ".json")))!.AsArray()[0]!.ToJsonString();
-
-    private static readonly string MasterRow = Real("ActivityConfig");
-    private static readonly string RankRow = Real("Rank");
-
-    private static string StateFile => GMManager.StateFolder + "/" + GMManager.StateFileName;
-
-    /// <summary>The server answers the check with this reply; the checks it received are kept (their "actCreateTime").</summary>
-    private void Answer(string reply)
-    {
-        LoginManager.Instance.Session = "s-1";
-        HttpRequestTool.Instance.Transport = new ScriptedTransport(r =>
-        {
-            if (r.Name != URLConfig.ActivitiesCheck) return HttpReply.Failure("unexpected");
-            _checks.Add(JsonDocument.Parse(r.Json).RootElement.GetProperty("actCreateTime").GetRawText());
-            return HttpReply.Success(reply);
-        });
-    }
-
-    private static string Configuration(long state, string document)
-    {
-        using var raw = new MemoryStream();
-        using (var gzip = new GZipStream(raw, CompressionLevel.Fastest, leaveOpen: true))
-            gzip.Write(Encoding.UTF8.GetBytes(document));
-        var info = new JsonArray(raw.ToArray().Select(b => (JsonNode)JsonValue.Create((int)b)!).ToArray());
-        return new JsonObject { ["code"] = 0, ["state"] = state, ["info"] = info }.ToJsonString();
-    }
-
     // the master sheet and the rank sheet are loaded and flagged, the data announced once, and the sheets cached
     private void AssertMasterAndRankApplied()
     {
@@ -50,13 +17,6 @@ public class ActivityConfigTests : SaveTest
         Assert.Equal(new[] { "ActivityDataInit()" }, Events);
         var cached = Directory.GetFiles(GMManager.TableFolder).Select(Path.GetFileName).OrderBy(n => n).ToArray();
         Assert.Equal(new[] { "Master.json", "Rank.json", "Rank_1203.json" }, cached);
-    }
-
-    private void RunCheck()
-    {
-        Save.Init();
-        GMManager.Instance.Init();
-        Host.Frame(4);
     }
 
     [Fact]

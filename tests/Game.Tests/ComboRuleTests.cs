@@ -119,7 +119,7 @@ public class ComboRuleTests : PlayScreenTest
         play.ComboSkillClick(1, true);
         var sent = CalyxDesktopSdk.EventsNamed("ComboReward").Skip(before);
         Assert.Equal(new[] { "actId=0", "level=" + play.GetCurLevel().ToString(System.Globalization.CultureInfo.InvariantCulture) },
-            Assert.Single(sent).Pairs.Select(p => p.Key + "=" + p.Value));
+            Assert.Single(sent).OwnPairs.Select(p => p.Key + "=" + p.Value));
     }
 
     [Fact]

@@ -41,7 +41,7 @@ public class LevelStatisticsTests : GameTest
         Assert.Equal(110, TotalTime);
         Assert.Equal(-1, LevelStat.StatLevel["timeSpan"].field2);
         Assert.Equal(new[] { "actId=0", "word=ACE", "levelId=0", "totalTime=80", "rank=2", "continuousCount=1", "errorCount=0" },
-            RightWords[^1].Pairs.Select(p => p.Key + "=" + p.Value));
+            RightWords[^1].OwnPairs.Select(p => p.Key + "=" + p.Value));
     }
 
     [Fact]

@@ -10,7 +10,7 @@ namespace Game.Tests;
 public class LoginPanelTests : CoreTest
 {
     private readonly List<string> _launched = new();
-    private string _debugReply = "{\"code\":0,\"switch\":0}";
+    private string? _debugReply = "{\"code\":0,\"switch\":0}";
 
     // the headless screen is 540 x 960: thirds end at 180 and 360, the upper half starts above 480
     private static readonly Vector2 Left = new(90, 700), Middle = new(270, 700), Right = new(450, 700), Low = new(60, 400);
@@ -20,7 +20,8 @@ public class LoginPanelTests : CoreTest
         UrlOpener.Launcher = (_, args) => { _launched.Add(args[0]); return true; };
         BootGame();
         CalyxSdk.init("wordhome", "bi-key", "MD5");
-        HttpRequestTool.Instance.Transport = new ScriptedTransport(r => HttpReply.Success(r.Name == "QDebugSwitch" ? _debugReply : "{\"code\":0}"));
+        HttpRequestTool.Instance.Transport = new ScriptedTransport(r => r.Name != "QDebugSwitch" ? HttpReply.Success("{\"code\":0}")
+            : _debugReply == null ? HttpReply.Failure("unreachable") : HttpReply.Success(_debugReply));
         var panel = UIManager.Instance!.GetUI<UIGameLogin>(UIGameLogin.PanelName);
         Assert.NotNull(panel);
         Assert.True(UIManager.Instance.IsUIVisible(panel));
@@ -116,8 +117,11 @@ public class LoginPanelTests : CoreTest
     [InlineData("{\"code\":0,\"switch\":1}", true)]
     [InlineData("{\"code\":0,\"switch\":\"1\"}", false)]
     [InlineData("{\"code\":0,\"switch\":0}", false)]
+    [InlineData("{\"code\":0,\"switch\":2}", false)]
+    [InlineData("{\"code\":0,\"switch\":1.0e0,", false)]
     [InlineData("not json", false)]
-    public void Only_a_reply_with_switch_the_number_1_opens_the_debug_mode(string reply, bool opens)
+    [InlineData(null, false)]
+    public void Only_a_reply_with_switch_the_number_1_opens_the_debug_mode(string? reply, bool opens)
     {
         Boot();
         _debugReply = reply;
@@ -140,6 +144,19 @@ public class LoginPanelTests : CoreTest
         Assert.False(Application.QuitRequested);
         tips.OkBtnClick(null);
         Assert.True(Application.QuitRequested);
+    }
+
+    [Fact]
+    public void An_exception_in_a_button_handler_is_reported_as_an_error_event_and_the_game_goes_on()
+    {
+        var panel = Boot();
+        UIEventListener.Get(panel.btn_Help!.gameObject).onClick += _ => throw new InvalidOperationException("help handler failed");
+
+        Assert.True(UIAutomation.Click(Host, panel.btn_Help.gameObject));
+        Host.Frame(5);
+
+        Assert.Contains("help handler failed", Assert.Single(CalyxDesktopSdk.EventsNamed("ErrorMsg"))["msg"]);
+        Assert.True(UIManager.Instance!.IsUIVisible(panel));
     }
 
     // ------------------------------------------------------------------ support mail

@@ -45,6 +45,8 @@ public class MainLevelCompletionTests : PlayScreenTest
     [Fact]
     public void A_won_level_grants_its_flowers_coins_and_star_raises_the_level_once_and_reports_it()
     {
+        // the level's seconds played come from the device clock: held still, they are 0 however slow the machine is
+        Engine.Runtime.DeviceClock.Current = new Engine.Runtime.FixedDeviceClock(DateTime.UtcNow);
         CalyxSdk.init("wordhome", "bi-key", "MD5");
         var play = Enter(Crossing);
         SetRewards(Goods((1, 11)), new Triangle<int, int, int>(2, 1, 0));
@@ -68,7 +70,7 @@ public class MainLevelCompletionTests : PlayScreenTest
         Assert.Equal("", StorageManager.Instance.GetStorage<StorageUserInfo>().LevelProgressData);
         var bi = CalyxDesktopSdk.EventsNamed("LevelByActivity").Skip(reports).Where(e => e.Pairs.Any(p => p.Key == "state" && p.Value == "3")).ToList();
         Assert.Equal(new[] { "actId=0", "state=3", "levelId=1", "totalTime=0", "3=7", "1=11" },
-            Assert.Single(bi).Pairs.Select(p => p.Key + "=" + p.Value));
+            Assert.Single(bi).OwnPairs.Select(p => p.Key + "=" + p.Value));
     }
 
     private sealed class RecordingReport : ICompletedLevelReport

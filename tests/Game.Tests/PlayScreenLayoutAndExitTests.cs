@@ -119,7 +119,7 @@ public class PlayScreenLayoutAndExitTests : PlayScreenTest
         var reports = CalyxDesktopSdk.EventsNamed("LevelByActivity").Count;
         play.ExitLevel();
         var bi = CalyxDesktopSdk.EventsNamed("LevelByActivity").Skip(reports).ToList();
-        Assert.Equal(new[] { "actId=0", "state=2", "levelId=1", "totalTime=0" }, Assert.Single(bi).Pairs.Select(p => p.Key + "=" + p.Value));
+        Assert.Equal(new[] { "actId=0", "state=2", "levelId=1", "totalTime=0" }, Assert.Single(bi).OwnPairs.Select(p => p.Key + "=" + p.Value));
         Assert.True(Engine.Platform.PlayerPrefs.HasKey(LevelStat.PrefKey(0)));
         Assert.Equal(PlayType.Null, LevelManager.Instance!.playType);
         Assert.Equal(0, User.UnIncludeCoin);

@@ -12,7 +12,9 @@ public class PlayerStateAnalyticsTests : PlayerStateTest
 
         var e = Assert.Single(AllBi);
         Assert.Equal("Resources", e.EventName);
-        Assert.Equal("{}", e.Json);
+        // nothing of its own: the common parameters only
+        Assert.Empty(e.OwnPairs);
+        Assert.Equal(AnalyticsTool.CommonKeys, e.Pairs.Select(p => p.Key));
         Assert.Contains(Errors, l => l.StartsWith(DebugUtil.ErrorPrefix + "Resources:"));
     }
 

@@ -40,8 +40,8 @@ public abstract class PlayerStateTest : TableTest
 
     protected static IReadOnlyList<CalyxCustomEvent> AllBi => CalyxDesktopSdk.Events;
 
-    /// <summary>The event's parameters as "key=value" texts in their order.</summary>
-    protected static string[] Pairs(CalyxCustomEvent e) => e.Pairs.Select(p => p.Key + "=" + p.Value).ToArray();
+    /// <summary>The event's own parameters (without the common ones) as "key=value" texts in their order.</summary>
+    protected static string[] Pairs(CalyxCustomEvent e) => e.OwnPairs.Select(p => p.Key + "=" + p.Value).ToArray();
 
     protected void Listen<T, U, V>(string name) => EventDispatcher.AddEventListener<T, U, V>(name, (a, b, c) => Fired.Add($"{name}({a},{b},{c})"));
     protected void Listen<T, U>(string name) => EventDispatcher.AddEventListener<T, U>(name, (a, b) => Fired.Add($"{name}({a},{b})"));

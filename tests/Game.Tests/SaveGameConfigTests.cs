@@ -11,7 +11,10 @@ public class SaveGameConfigTests : CoreTest
         var c = GameConfig.Instance;
         Assert.Empty(Logs);
         Assert.Matches("^[0-9]{6}$", GameConfig.Calyx_AppId_Android);
-        Assert.Matches("^[0-9a-f]{32}$", GameConfig.Calyx_BI_AppKey_Android);
+        // the data SDK's keys are secrets: the shipped file holds none, and the stand-in takes its development value
+        Assert.Equal(("", ""), (c.Sdk.Calyx_BI_AppKey_Android, c.Sdk.Calyx_BI_AppKey));
+        Assert.Equal(GameConfig.DevelopmentCalyxAppKey, GameConfig.Calyx_BI_AppKey_Android);
+        Assert.True(CalyxSdk.checkInitParams(GameConfig.Calyx_AppId_Android, GameConfig.Calyx_BI_AppKey_Android, GameConfig.Calyx_BI_SignWay));
         Assert.Equal(392, GameConfig.Nimbo_Android_Base64.Length);
         Assert.Equal(LanguageTool.LangType.EN, c.defaultLangType);
         Assert.Equal(GameConfig.ServerType.Ornhollow, c.serverType);

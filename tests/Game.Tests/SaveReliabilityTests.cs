@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Globalization;
 using Engine.Platform;
 using Engine.Runtime;
@@ -14,7 +13,6 @@ public class SaveReliabilityTests : SaveTest
     [Fact]
     public void A_game_killed_at_twenty_random_moments_restarts_each_time_from_its_last_completed_write()
     {
-        var probe = ProbeDll();
         var home = Path.Combine(Path.GetTempPath(), "wordhome-saveprobe-" + Guid.NewGuid().ToString("N")[..10]);
         var random = new System.Random();
         var lastCommitted = 0;
@@ -23,7 +21,7 @@ public class SaveReliabilityTests : SaveTest
         {
             for (var round = 0; round < Kills; round++)
             {
-                var run = RunAndKill(probe, home, random.Next(20, 700));
+                var run = RunAndKill(home, random.Next(20, 700));
                 Assert.True(run.Errors.Count == 0, $"round {round}: errors at start: {string.Join(" | ", run.Errors)}");
                 Assert.True(run.Ready.Level >= lastCommitted, $"round {round}: restarted at level {run.Ready.Level}, but level {lastCommitted} had been written");
                 // the save is one snapshot: the values changed together are read together
@@ -59,68 +57,22 @@ public class SaveReliabilityTests : SaveTest
     private sealed record Run(ReadyLine Ready, int LastCommitted, List<string> Errors);
 
     /// <summary>Starts the probe, waits for its "ready" line, lets it play for the given time, kills it and collects what it reported.</summary>
-    private static Run RunAndKill(string dll, string home, int playMs)
+    private static Run RunAndKill(string home, int playMs)
     {
-        var psi = new ProcessStartInfo(DotnetHost())
-        {
-            UseShellExecute = false,
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-        };
-        psi.ArgumentList.Add(dll);
-        psi.Environment[PlatformPaths.HomeVariable] = home;
-        var lines = new List<string>();
-        var ready = new ManualResetEventSlim();
-        using var p = new Process { StartInfo = psi };
-        p.OutputDataReceived += (_, e) =>
-        {
-            if (e.Data == null) return;
-            lock (lines) lines.Add(e.Data);
-            if (e.Data.StartsWith("ready ", StringComparison.Ordinal)) ready.Set();
-        };
-        p.Start();
-        p.BeginOutputReadLine();
-        var stderr = p.StandardError.ReadToEndAsync();
-        try
-        {
-            if (!ready.Wait(TimeSpan.FromSeconds(60)))
-                throw new TimeoutException("the probe did not start: " + (p.HasExited ? stderr.Result : "no answer"));
-            Thread.Sleep(playMs);
-        }
-        finally
-        {
-            if (!p.HasExited) p.Kill(entireProcessTree: true);
-            p.WaitForExit(30000);
-            p.WaitForExit(); // drains the output
-        }
         List<string> all;
-        lock (lines) all = lines.ToList();
+        using (var probe = ChildProbe.Start("SaveProbe", [], line => line.StartsWith("ready ", StringComparison.Ordinal),
+                   new Dictionary<string, string> { [PlatformPaths.HomeVariable] = home }))
+        {
+            if (!probe.WaitForLine(TimeSpan.FromSeconds(60)))
+                throw new TimeoutException("the probe did not start: " + probe.ErrorsSoFar);
+            Thread.Sleep(playMs);
+            all = probe.Stop().Lines;
+        }
         var readyParts = all.First(l => l.StartsWith("ready ", StringComparison.Ordinal)).Split(' ');
         var readyLine = new ReadyLine(int.Parse(readyParts[1]), int.Parse(readyParts[2]), readyParts[3], int.Parse(readyParts[4]),
             int.Parse(readyParts[5]), int.Parse(readyParts[6]), int.Parse(readyParts[7]));
         var committed = all.Where(l => l.StartsWith("committed ", StringComparison.Ordinal)).Select(l => int.Parse(l["committed ".Length..])).DefaultIfEmpty(0).Max();
         var errors = all.Where(l => l.StartsWith("error ", StringComparison.Ordinal)).ToList();
         return new Run(readyLine, committed, errors);
-    }
-
-    private static string ProbeDll()
-    {
-        // tests/Game.Tests/bin/<configuration>/<framework>/ -> tests/SaveProbe/bin/<configuration>/<framework>/
-        var here = new DirectoryInfo(AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar));
-        var framework = here.Name;
-        var configuration = here.Parent!.Name;
-        var testsFolder = here.Parent!.Parent!.Parent!.Parent!.FullName;
-        var dll = Path.Combine(testsFolder, "SaveProbe", "bin", configuration, framework, "SaveProbe.dll");
-        Assert.True(File.Exists(dll), $"probe not built: {dll}");
-        return dll;
-    }
-
-    private static string DotnetHost()
-    {
-        var host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
-        if (!string.IsNullOrEmpty(host) && File.Exists(host)) return host;
-        var self = Environment.ProcessPath;
-        if (self != null && Path.GetFileNameWithoutExtension(self) == "dotnet") return self;
-        return "dotnet";
     }
 }

@@ -279,7 +279,7 @@ public class SceneLoadTests : GameScenesTest
         Assert.Equal(0, UI.MaskCount);
         Assert.Equal(PlayType.Null, LevelManager.Instance.playType);
         var bi = CalyxDesktopSdk.EventsNamed("LevelByActivity").Single();
-        Assert.Equal(new[] { "actId=0", "state=0", "levelId=31", "totalTime=0" }, bi.Pairs.Select(p => p.Key + "=" + p.Value));
+        Assert.Equal(new[] { "actId=0", "state=0", "levelId=31", "totalTime=0" }, bi.OwnPairs.Select(p => p.Key + "=" + p.Value));
         // the next entry is refused and reported the same way
         Assert.False(LevelManager.Instance.EnterGamePlay());
         Assert.Equal(2, CalyxDesktopSdk.EventsNamed("LevelByActivity").Count);

@@ -60,5 +60,5 @@ public abstract class TaskPanelTest : RewardTest
 
     protected static IReadOnlyList<CalyxCustomEvent> Bi(string name) => CalyxDesktopSdk.EventsNamed(name);
 
-    protected static string[] Pairs(CalyxCustomEvent e) => e.Pairs.Select(p => p.Key + "=" + p.Value).ToArray();
+    protected static string[] Pairs(CalyxCustomEvent e) => e.OwnPairs.Select(p => p.Key + "=" + p.Value).ToArray();
 }

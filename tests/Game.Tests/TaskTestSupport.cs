@@ -94,6 +94,6 @@ public abstract class TaskModelTest : GoodsTableTest
     /// <summary>The analytics events of that name as the data SDK received them.</summary>
     protected static IReadOnlyList<CalyxCustomEvent> Bi(string name) => CalyxDesktopSdk.EventsNamed(name);
 
-    /// <summary>An event's parameters as "key=value" texts in their order.</summary>
-    protected static string[] Pairs(CalyxCustomEvent e) => e.Pairs.Select(p => p.Key + "=" + p.Value).ToArray();
+    /// <summary>An event's own parameters (without the common ones) as "key=value" texts in their order.</summary>
+    protected static string[] Pairs(CalyxCustomEvent e) => e.OwnPairs.Select(p => p.Key + "=" + p.Value).ToArray();
 }

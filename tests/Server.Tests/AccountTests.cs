@@ -251,6 +251,43 @@ public class AccountTests : TempFolderTest
         Assert.Equal(1, await Try(code));
     }
 
+    [Theory]
+    [InlineData("123123123")]
+    [InlineData("12312312312")]
+    [InlineData("1231231234")]
+    [InlineData("123123123a")]
+    [InlineData(null)]
+    public async Task A_tap_code_that_is_not_ten_digits_from_1_to_3_is_a_bad_argument(string? pass)
+    {
+        await using var server = await Start(o => { o.Accounts.AllowDebugSwitch = true; o.Accounts.DebugPass = "1231231231"; });
+        var login = await Login(server, "guest", "device-a");
+        var r = await _client.Post(server.GatewayUrl, AccountOperations.DebugSwitch, _client.Signed(Session(login)), new JsonObject { ["pass"] = pass });
+        Assert.Equal(AccountOperations.BadArgument, GatewayClient.Code(r));
+    }
+
+    [Fact]
+    public async Task The_games_server_answers_its_pass_without_debug_logins_and_limits_misses_of_all_players_together()
+    {
+        const string code = "1231231231";
+        await using var server = await Start(o =>
+        {
+            o.Accounts.AllowDebugSwitch = true;
+            o.Accounts.DebugPass = code;
+            o.Accounts.DebugPassAttempts = 100;
+            o.Accounts.DebugPassAttemptsAll = 6;
+        });
+        var players = new List<JsonObject>();
+        for (var i = 0; i < 3; i++) players.Add(await Login(server, "guest", "device-" + i));
+        async Task<int> Try(JsonObject p, string pass) => (await _client.Post(server.GatewayUrl, AccountOperations.DebugSwitch,
+            _client.Signed(Session(p)), new JsonObject { ["pass"] = pass }))["switch"]!.GetValue<int>();
+
+        Assert.Equal(1, await Try(players[0], code));
+        Assert.Equal(0, await Try(players[0], "3333333333"));
+        // new accounts buy no further tries
+        for (var i = 0; i < 5; i++) Assert.Equal(0, await Try(players[i % 3], "2222222222"));
+        Assert.Equal(0, await Try(players[2], code));
+    }
+
     [Fact]
     public async Task A_social_token_still_verifies_after_the_server_restarts_with_its_secret_file()
     {

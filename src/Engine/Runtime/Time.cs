@@ -77,11 +77,51 @@ public sealed class FixedDeviceClock : IDeviceClock
     public void Advance(TimeSpan by) => UtcNow += by;
 }
 
+/// <summary>
+/// The device clock once a script has moved it: from the whole second at which it was first moved it runs on the
+/// game's real-time clock (<see cref="Time.realtimeSinceStartup"/>: the stepped clock of a headless run, the wall clock
+/// in the window), plus every shift since; so a script's timers read the same whatever the pacing of its run.
+/// </summary>
+public sealed class ShiftedDeviceClock : IDeviceClock
+{
+    private readonly DateTime _from;
+    private readonly double _fromElapsed;
+    private readonly Func<double> _elapsed;
+    private long _shiftTicks;
+
+    public ShiftedDeviceClock(IDeviceClock from, TimeSpan shift, Func<double>? elapsed = null)
+    {
+        ArgumentNullException.ThrowIfNull(from);
+        _elapsed = elapsed ?? (() => Time.realtimeSinceStartup);
+        var now = from.UtcNow;
+        _from = new DateTime(now.Ticks - now.Ticks % TimeSpan.TicksPerSecond, DateTimeKind.Utc);
+        _fromElapsed = _elapsed();
+        _shiftTicks = shift.Ticks;
+        LocalZone = from.LocalZone;
+    }
+
+    public TimeSpan Shift => TimeSpan.FromTicks(Interlocked.Read(ref _shiftTicks));
+    public DateTime UtcNow => _from + TimeSpan.FromSeconds(Math.Max(0, _elapsed() - _fromElapsed)) + Shift;
+    public TimeZoneInfo LocalZone { get; }
+    public void Advance(TimeSpan by) => Interlocked.Add(ref _shiftTicks, by.Ticks);
+}
+
 /// <summary>The device clock every part of the game reads.</summary>
 public static class DeviceClock
 {
     private static IDeviceClock _clock = new SystemDeviceClock();
     public static IDeviceClock Current { get => _clock; set => _clock = value ?? new SystemDeviceClock(); }
+
+    /// <summary>Moves the device's time forward (or back, for a negative span): a fixed clock is advanced, any other becomes a <see cref="ShiftedDeviceClock"/>.</summary>
+    public static void Advance(TimeSpan by)
+    {
+        switch (_clock)
+        {
+            case FixedDeviceClock f: f.Advance(by); break;
+            case ShiftedDeviceClock s: s.Advance(by); break;
+            default: _clock = new ShiftedDeviceClock(_clock, by); break;
+        }
+    }
     public static DateTime UtcNow => _clock.UtcNow;
     public static DateTime LocalNow => TimeZoneInfo.ConvertTimeFromUtc(_clock.UtcNow, _clock.LocalZone);
     public static TimeZoneInfo LocalZone => _clock.LocalZone;

@@ -15,6 +15,11 @@ using Framework.Tables;
 /// daily-puzzle             opens today's daily puzzle over the home, as the calendar's play button does
 /// assert-daily STARS       today's daily puzzle is recorded as solved with STARS stars
 /// assert-activity-level KEY N  the activity level set under record key KEY has N as its next level
+/// wait-activity-config VERSION applied|cached [FRAMES]  waits until the activity configuration is in use and checks
+///                          that it is VERSION, sent by the server and applied in this run, or read from the cache
+/// assert-sheet NAME loaded|missing  the activity configuration's sheet NAME is loaded, or not
+/// assert-activity TYPE ID STATE    the server's activity list holds activity ID of type TYPE, in STATE at the
+///                          server's time (0 preview, 1 open, 2 ended and shown, 3 hidden)
 /// </code>
 /// </summary>
 public static class ActivityScriptVerbs
@@ -34,7 +39,46 @@ public static class ActivityScriptVerbs
             a => IsNumber(a[0]) ? null : $"'{a[0]}' is not a number of stars"));
         verbs.Register("assert-activity-level", ScriptVerb.Immediate("assert-activity-level KEY N", 2, 2, a => AssertActivityLevel(Number(a[0]), Number(a[1])),
             a => IsNumber(a[0]) && IsNumber(a[1]) ? null : "KEY and N are numbers"));
+        verbs.Register("wait-activity-config", new ScriptVerb("wait-activity-config VERSION applied|cached [FRAMES]", 2, 3,
+            (_, a) => WaitActivityConfig(long.Parse(a[0], NumberStyles.None, CultureInfo.InvariantCulture), a[1] == "applied", a.Count > 2 ? Number(a[2]) : WaitFrames),
+            a => !long.TryParse(a[0], NumberStyles.None, CultureInfo.InvariantCulture, out _) ? $"'{a[0]}' is not a version"
+                : a[1] is not ("applied" or "cached") ? $"'{a[1]}' is neither applied nor cached"
+                : a.Count > 2 && !IsNumber(a[2]) ? $"'{a[2]}' is not a number of frames" : null));
+        verbs.Register("assert-sheet", ScriptVerb.Immediate("assert-sheet NAME loaded|missing", 2, 2, a => AssertSheet(a[0], a[1] == "loaded"),
+            a => a[1] is "loaded" or "missing" ? null : $"'{a[1]}' is neither loaded nor missing"));
+        verbs.Register("assert-activity", ScriptVerb.Immediate("assert-activity TYPE ID STATE", 3, 3, a => AssertActivity(Number(a[0]), a[1], Number(a[2])),
+            a => IsNumber(a[0]) && IsNumber(a[2]) && Number(a[2]) <= 3 ? null : "TYPE is a number and STATE one of 0 to 3"));
         return verbs;
+    }
+
+    public static IEnumerator WaitActivityConfig(long version, bool applied, int frames)
+    {
+        for (var i = 0; i < frames && !GMManager.IsInit; i++) yield return null;
+        if (!GMManager.IsInit) throw new AutomationException($"the activity configuration is not in use after {frames} frames");
+        if (GMManager.InitActCreateTime != version)
+            throw new AutomationException($"the activity configuration in use is version {GMManager.InitActCreateTime}, not {version}");
+        var count = GMManager.AppliedCount;
+        if (applied && count != 1) throw new AutomationException($"the server's configuration was applied {count} times in this run, not once");
+        if (!applied && count != 0) throw new AutomationException("the configuration was applied from the server, not read from the cache");
+    }
+
+    public static void AssertSheet(string name, bool loaded)
+    {
+        if (GMManager.TableIsInit(name) == loaded) return;
+        var known = string.Join(", ", GMManager.Dic.Where(kv => kv.Value).Select(kv => kv.Key).Order(StringComparer.Ordinal));
+        throw new AutomationException(loaded
+            ? $"the sheet {name} is not loaded (loaded: {(known.Length == 0 ? "none" : known)})"
+            : $"the sheet {name} is loaded");
+    }
+
+    public static void AssertActivity(int type, string id, int state)
+    {
+        var list = ServerDataManager.Instance.activityInfo;
+        var item = list.activities.FirstOrDefault(a => a.activity_type == type && a.activity_id == id);
+        if (item == null)
+            throw new AutomationException($"the activity list has no activity {id} of type {type} (it lists: {(list.activities.Count == 0 ? "nothing" : string.Join(", ", list.activities.Select(a => a.activity_type + ":" + a.activity_id)))})");
+        var got = list.GetActivityNewState(item);
+        if (got != state) throw new AutomationException($"the activity {id} of type {type} is in state {got}, not {state}");
     }
 
     public static void AssertActivityLevel(int key, int next)

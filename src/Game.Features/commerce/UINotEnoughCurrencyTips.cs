@@ -125,8 +125,7 @@ public class UINotEnoughCurrencyTips : BaseUI
         title.resizeTextMaxSize = 40;
         panel.m_Title = title;
 
-        var close = UIKit.Button(body, "Button_Close", "", Palette.Coral, Vector2.Zero, new Vector2(76, 76));
-        UIKit.Place((RectTransform)close.transform, new Vector2(1, 1), new Vector2(-14, -14), new Vector2(76, 76));
+        var close = UIKit.Button(body, "Button_Close", "", Palette.Coral, new Vector2(-14, -14), new Vector2(76, 76), 34, new Vector2(1, 1));
         var cross = UIKit.Image(close.transform, "Icon", UIKit.Cross(Color.white), Color.white);
         UIKit.Place(cross.rectTransform, new Vector2(0.5f, 0.5f), new Vector2(0, UIKit.ButtonEdge / 2), new Vector2(44, 44));
         panel.m_CloseBtn = close;

@@ -55,21 +55,8 @@ public static class ExceptionHandling
     {
         var raw = (condition ?? "") + "-" + (stackTrace ?? "");
         raw = raw.Replace('\n', '-').Replace('\t', '-').Replace('\r', '-');
-        var sb = new StringBuilder("\"");
-        foreach (var c in raw)
-        {
-            switch (c)
-            {
-                case '"': sb.Append("\\\""); break;
-                case '\\': sb.Append("\\\\"); break;
-                case '\b': sb.Append("\\b"); break;
-                case '\f': sb.Append("\\f"); break;
-                default:
-                    if (c < ' ') sb.Append("\\u").Append(((int)c).ToString("x4", System.Globalization.CultureInfo.InvariantCulture));
-                    else sb.Append(c);
-                    break;
-            }
-        }
+        var sb = new StringBuilder(raw.Length + 2).Append('"');
+        CalyxSdk.Escape(sb, raw);
         return sb.Append('"').ToString();
     }
 }

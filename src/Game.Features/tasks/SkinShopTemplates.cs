@@ -26,18 +26,12 @@ public static class SkinShopTemplates
 
     private static GameObject BuildShop(TemplateDescriptor d)
     {
-        var panel = PanelSettings.Root<UISkinShop>("UISkinShop", d, out var root);
-        var body = UIKit.Panel(root, "Body", new Vector2(BodyWidth, BodyHeight), Palette.Cream);
+        var panel = PanelSettings.Dialog<UISkinShop>("UISkinShop", d, new Vector2(BodyWidth, BodyHeight), out var root, out var body);
         body.anchoredPosition = new Vector2(0, -40);
-        panel.m_MainObj = body.gameObject;
         var title = UIKit.Label(body, "Title", "Skin shop", 48, Palette.Wood);
         UIKit.Place(title.rectTransform, new Vector2(0.5f, 1), new Vector2(0, -56), new Vector2(480, 70));
         UIKit.Localise(title, "SkinShop_Title");
-        var close = UIKit.Button(body, "CloseBtn", "", Palette.Coral, Vector2.Zero, new Vector2(76, 76));
-        UIKit.Place((RectTransform)close.transform, new Vector2(1, 1), new Vector2(-56, -56), new Vector2(76, 76));
-        var cross = UIKit.Image(close.transform, "Cross", UIKit.Cross(Color.white), Color.white);
-        UIKit.Place(cross.rectTransform, new Vector2(0.5f, 0.5f), new Vector2(0, 3), new Vector2(34, 34));
-        panel.closeBtn = close;
+        panel.closeBtn = UIKit.CloseButton(body, 56, 76);
 
         var tabs = UIKit.Rect("Tabs", body);
         UIKit.Place(tabs, new Vector2(0.5f, 1), new Vector2(0, -140), new Vector2(RowWidth, 84));
@@ -109,9 +103,7 @@ public static class SkinShopTemplates
         UIKit.Place(rt, new Vector2(0.5f, 1), Vector2.Zero, new Vector2(RowWidth, height), new Vector2(0.5f, 1));
         var row = rt.gameObject.AddComponent<TRow>();
         var itemRt = UIKit.Rect("Item0", rt);
-        itemRt.Stretch();
-        itemRt.offsetMin = new Vector2(0, ItemGap);
-        itemRt.offsetMax = new Vector2(0, -ItemGap);
+        UIKit.Inset(itemRt, 0, ItemGap, 0, ItemGap);
         var item = itemRt.gameObject.AddComponent<TItem>();
         item.bg = UIKit.Image(itemRt, "Bg", null, Color.white, raycast: true);
         item.bg.rectTransform.Stretch();
@@ -126,11 +118,8 @@ public static class SkinShopTemplates
 
     private static Text Line(Transform parent, string name, int size, Color colour, Vector2 pos, Vector2 box, TextAnchor align = TextAnchor.MiddleLeft)
     {
-        var t = UIKit.Label(parent, name, "", size, colour, align);
+        var t = UIKit.Label(parent, name, "", size, colour, align).Fit(14);
         UIKit.Place(t.rectTransform, new Vector2(0, 0.5f), pos, box, new Vector2(0, 0.5f));
-        t.resizeTextForBestFit = true;
-        t.resizeTextMinSize = 14;
-        t.resizeTextMaxSize = size;
         return t;
     }
 
@@ -210,12 +199,10 @@ public static class SkinShopTemplates
 
     private static GameObject BuildConfirm(TemplateDescriptor d)
     {
-        var panel = PanelSettings.Root<UIConfirmPurchaseSkin>("UIConfirmPurchaseSkin", d, out var root);
-        var body = UIKit.Panel(root, "Body", new Vector2(680, 330), Palette.Cream);
+        var panel = PanelSettings.Dialog<UIConfirmPurchaseSkin>("UIConfirmPurchaseSkin", d, new Vector2(680, 330), out var root, out var body);
         body.anchorMin = body.anchorMax = new Vector2(0.5f, 0);
         body.pivot = new Vector2(0.5f, 0);
         body.anchoredPosition = new Vector2(0, 30);
-        panel.m_MainObj = body.gameObject;
 
         var flower = UIKit.Rect("ShopType2", body);
         flower.Stretch();

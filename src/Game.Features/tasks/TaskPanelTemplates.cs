@@ -76,8 +76,7 @@ public static class TaskPanelTemplates
         sh.effectDistance = new Vector2(0, -2);
         panel.Text_TopTip = title;
 
-        var close = UIKit.Button(body, "Button_Close", "", Palette.Coral, Vector2.Zero, new Vector2(80, 80));
-        UIKit.Place((RectTransform)close.transform, new Vector2(1, 1), new Vector2(-16, -16), new Vector2(80, 80));
+        var close = UIKit.Button(body, "Button_Close", "", Palette.Coral, new Vector2(-16, -16), new Vector2(80, 80), 34, new Vector2(1, 1));
         var cross = UIKit.Image(close.transform, "Icon", UIKit.Cross(Color.white), Color.white);
         UIKit.Place(cross.rectTransform, new Vector2(0.5f, 0.5f), new Vector2(0, UIKit.ButtonEdge / 2), new Vector2(46, 46));
         panel.Button_Close = close;

@@ -8,6 +8,7 @@ public static class GameScriptVerbs
     public static ScriptVerbs Create()
     {
         var verbs = new ScriptVerbs();
+        ClockScriptVerbs.AddTo(verbs);
         HudScriptVerbs.AddTo(verbs);
         SettingScriptVerbs.AddTo(verbs);
         TaskScriptVerbs.AddTo(verbs);
@@ -19,6 +20,7 @@ public static class GameScriptVerbs
         HintScriptVerbs.AddTo(verbs);
         DictionaryScriptVerbs.AddTo(verbs);
         ActivityScriptVerbs.AddTo(verbs);
+        ServiceScriptVerbs.AddTo(verbs);
         return verbs;
     }
 }

@@ -28,6 +28,9 @@ public static class GameWiring
         // the guide's swipe demonstration, and the first level starting anew with the tutorial
         GuideUI.SwipeDemoFor = panel => new GuideSwipeDemo(panel);
         GuideMananger.ClearLevelProgress = () => LevelManager.ClearCommonLevelProgress();
+        // the debug switch of a level that plays itself is the level manager's flag
+        SROptions.ReadAutoRunLevel = () => LevelManager.Instance?.autoRunLevel ?? false;
+        SROptions.WriteAutoRunLevel = on => { if (LevelManager.Instance is { } levels) levels.autoRunLevel = on; };
 
         // home map: the goods icons of furniture styles follow the map's asset path rules; the guide's furniture
         // step and the tutorial's story cutscenes
@@ -49,6 +52,11 @@ public static class GameWiring
         LevelCatalogue.RunningThemeId = _ => ActivityManager.Instance.ThemeActivity.ID;
         TaskInfo.SendTaskMail = MailLogic.AddNewMail;
         MapManager.MainActivityOn = CommonUtil.isMainActivityOn;
+        // the activity hub's members from the later subsystems; the activity logics open their cutscenes and panels
+        ActivityManagerEventLogics.Register();
+        LimitGiftLogic.Register();
+        ActivityHubServiceLogics.Register();
+        BaseActivityLogic.Screens = new ActivityScreens();
 
         // events: a won level's flowers go to the flower ranking
         BasePlay.FlowerRanking = new FlowerRankingUpload();
@@ -61,7 +69,8 @@ public static class GameWiring
         GameWin.Interstitial = new LevelEndInterstitial();
 
         // services: the login's analytics event carries the notification permission; a won main level is reported
-        // to the mobile analytics service
+        // to the mobile analytics service; the analytics events' common parameters read the player's state
+        AnalyticsTool.State = new AnalyticsPlayerState();
         LoginManager.NotificationsOn = () => LocalNotificationManager.Instance.GetPermissionStatus() == MyNotificationState.AllowAndOpen;
         CommonPlay.CompletedLevelReport = new CompletedLevelReport();
 

@@ -37,6 +37,19 @@ public sealed class GameConfig
     /// <summary>The save-signature constant used when none is configured; like the signing key, for the local server only.</summary>
     public const string DevelopmentPlayDataSignKey = "dv";
 
+    /// <summary>Environment variables that set the data SDK's application keys (Android, iOS); they win over the settings.</summary>
+    public const string CalyxAppKeyVariable = "WORDHOME_CALYX_BI_APPKEY";
+    public const string CalyxIosAppKeyVariable = "WORDHOME_CALYX_BI_APPKEY_IOS";
+
+    /// <summary>The data SDK's application key when none is set: the desktop stand-in of the SDK needs none, and takes this.</summary>
+    public const string DevelopmentCalyxAppKey = "DevelopmentStandInOnly";
+
+    /// <summary>
+    /// The player's own settings over the shipped ones (a built-in resource beside it that the repository ignores): the
+    /// same fields as the configuration, an object's fields merged one by one, every other value replacing the shipped one.
+    /// </summary>
+    public const string UserSettingsPath = "Settings/GameConfig.user";
+
     public enum ServerType
     {
         Ornhollow = 1,
@@ -97,9 +110,10 @@ public sealed class GameConfig
     }
 
     public static string Calyx_AppId_Android => Instance.Sdk.Calyx_AppId_Android;
-    public static string Calyx_BI_AppKey_Android => Instance.Sdk.Calyx_BI_AppKey_Android;
+    /// <summary>The data SDK's Android key: the environment's, else the settings', else the stand-in's development value. Never logged.</summary>
+    public static string Calyx_BI_AppKey_Android => Pick(CalyxAppKeyVariable, Instance.Sdk.Calyx_BI_AppKey_Android, DevelopmentCalyxAppKey);
     public static string Calyx_AppId_IOS => Instance.Sdk.Calyx_AppId_IOS;
-    public static string Calyx_BI_AppKey => Instance.Sdk.Calyx_BI_AppKey;
+    public static string Calyx_BI_AppKey => Pick(CalyxIosAppKeyVariable, Instance.Sdk.Calyx_BI_AppKey, DevelopmentCalyxAppKey);
     public static string Calyx_AppKey_IOS => Instance.Sdk.Calyx_AppKey_IOS;
     public static string Calyx_AppKey_Android => Instance.Sdk.Calyx_AppKey_Android;
     public static string Calyx_BI_SignWay => Instance.Sdk.Calyx_BI_SignWay;
@@ -247,5 +261,42 @@ public sealed class GameConfig
         }
     }
 
-    private static GameConfig Load() => Parse(BuiltinResources.LoadText(ConfigurationControllerPath));
+    private static GameConfig Load()
+    {
+        var text = BuiltinResources.LoadText(ConfigurationControllerPath);
+        var user = BuiltinResources.Exists(UserSettingsPath) ? BuiltinResources.LoadText(UserSettingsPath) : null;
+        return Parse(user == null ? text : Overlay(text, user));
+    }
+
+    /// <summary>
+    /// The configuration text with the user's settings laid over it (objects merged field by field, other values
+    /// replaced). User settings that are not a JSON object are logged and left out.
+    /// </summary>
+    public static string? Overlay(string? shipped, string user)
+    {
+        var options = new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
+        System.Text.Json.Nodes.JsonObject? over;
+        try { over = System.Text.Json.Nodes.JsonNode.Parse(user, documentOptions: options) as System.Text.Json.Nodes.JsonObject; }
+        catch (JsonException) { over = null; }
+        if (over == null)
+        {
+            EngineLog.Error($"GameConfig: '{UserSettingsPath}' is not a JSON object; only the shipped settings are used");
+            return shipped;
+        }
+        System.Text.Json.Nodes.JsonObject? root;
+        try { root = System.Text.Json.Nodes.JsonNode.Parse(shipped ?? "{}", documentOptions: options) as System.Text.Json.Nodes.JsonObject; }
+        catch (JsonException) { return shipped; }
+        if (root == null) return shipped;
+        Merge(root, over);
+        return root.ToJsonString();
+
+        static void Merge(System.Text.Json.Nodes.JsonObject into, System.Text.Json.Nodes.JsonObject from)
+        {
+            foreach (var (key, value) in from.ToList())
+            {
+                if (value is System.Text.Json.Nodes.JsonObject inner && into[key] is System.Text.Json.Nodes.JsonObject target) Merge(target, inner);
+                else into[key] = value?.DeepClone();
+            }
+        }
+    }
 }

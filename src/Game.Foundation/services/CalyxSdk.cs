@@ -1,15 +1,24 @@
 using System.Globalization;
 using System.Text;
 using Engine.Runtime;
+using com.calyxsdk.sdk;
 
 /// <summary>
 /// The bridge to the data-and-attribution SDK: a component on the surviving scene object "CalyxSdk" with one operation
-/// per SDK call. Calls that need the SDK do nothing but log "CalyxSdk: SDK not init ." until <see cref="init"/> has
-/// succeeded. It covers the start-up, custom events and the online-time parameters.
+/// per SDK call, each logging one line and passing its arguments, in order, to the SDK's side
+/// (<see cref="CalyxAndroid"/>). Calls that need the SDK do nothing but log "CalyxSdk: SDK not init ." until
+/// <see cref="init"/> has succeeded; the online-time parameters and the attribution query go through before it.
 /// </summary>
 public class CalyxSdk : MonoBehaviour
 {
     public const string NotInitMessage = "CalyxSdk: SDK not init .";
+
+    /// <summary>The attribution services the SDK can be asked about.</summary>
+    public enum AttributeChannel
+    {
+        AppsFlyer = 0,
+        Adjust = 1,
+    }
 
     private static CalyxSdk? instance;
 
@@ -22,8 +31,14 @@ public class CalyxSdk : MonoBehaviour
     /// <summary>The attribution listener last registered.</summary>
     public static ZelOnattributeChangedListener? changedListener;
 
+    /// <summary>The callback last given to <see cref="getDeviceInfo"/>.</summary>
+    public static Action<string?>? onDeviceInfoCallback;
+
     /// <summary>Callbacks run on the main thread with the current game time as text in the next frame, then dropped.</summary>
     public static readonly List<Action<string>> actionlist = new();
+
+    /// <summary>Kept for the SDK's pause notice; nothing reads it.</summary>
+    public static bool isOnZelApplicationPause;
 
     static CalyxSdk()
     {
@@ -32,6 +47,8 @@ public class CalyxSdk : MonoBehaviour
             instance = null;
             isInit = false;
             changedListener = null;
+            onDeviceInfoCallback = null;
+            isOnZelApplicationPause = false;
             lock (actionlist) actionlist.Clear();
         }, 10);
     }
@@ -56,12 +73,13 @@ public class CalyxSdk : MonoBehaviour
         initAndroid(appId!, appKey!, signWay!);
     }
 
+    /// <summary>Checks the texts again and starts the SDK with them, the signing way in lower case. The key is never logged.</summary>
     public static void initAndroid(string appId, string appKey, string signWay)
     {
-        com.calyxsdk.sdk.Utils.Log("initAndroid.");
+        Utils.Log("initAndroid.");
         getInstance();
         if (!checkInitParams(appId, appKey, signWay)) return;
-        com.calyxsdk.sdk.CalyxAndroid.calyxSdkInit(null, appId, appKey, signWay.ToLowerInvariant());
+        CalyxAndroid.calyxSdkInit(null, appId, appKey, signWay.ToLowerInvariant());
         isInit = true;
     }
 
@@ -69,7 +87,7 @@ public class CalyxSdk : MonoBehaviour
     public static bool checkInitParams(string? appId, string? appKey, string? signWay)
     {
         if (Valid(appId) && Valid(appKey) && Valid(signWay)) return true;
-        com.calyxsdk.sdk.Utils.Log("Invalid parameters");
+        Utils.Log("Invalid parameters");
         return false;
 
         static bool Valid(string? s) => s != null && !s.Trim().Any(char.IsWhiteSpace);
@@ -78,39 +96,177 @@ public class CalyxSdk : MonoBehaviour
     private static bool checkAvailable()
     {
         if (isInit) return true;
-        com.calyxsdk.sdk.Utils.Log(NotInitMessage);
+        Utils.Log(NotInitMessage);
         return false;
     }
 
     /// <summary>Registers the attribution listener; the SDK calls it (on the main thread) with each attribution message.</summary>
     public void setOnAttributeListener(ZelOnattributeChangedListener? listener)
     {
-        com.calyxsdk.sdk.Utils.Log("setOnAttributeListener success.");
+        Utils.Log("setOnAttributeListener success.");
         if (!isInit) return;
         changedListener = listener;
-        com.calyxsdk.sdk.CalyxAndroid.setOnAttributeListener(new CalyxAttributeCallback(listener));
+        CalyxAndroid.setOnAttributeListener(new CalyxAttributeCallback(listener));
+    }
+
+    /// <summary>Registers the receiver of the SDK's HTTP answers; it is told them on the main thread.</summary>
+    public void setHttpCallback(ZelHttpCallback? callback)
+    {
+        Utils.Log("setHttpCallback success.");
+        if (!isInit) return;
+        CalyxAndroid.setHttpCallback(new CalyxHttpCallback(callback));
     }
 
     // ------------------------------------------------------------------ events and data
 
-    /// <summary>Hands a custom event to the SDK (the event name, the event id and the parameters as one JSON object).</summary>
-    public void logCustomEvent(string eventName, string eventId, Dictionary<string, string>? customParams)
+    /// <summary>Hands a custom event to the SDK: the event name, the event id and the parameters as one JSON object.</summary>
+    public void logCustomEvent(string? eventName, string? eventId, Dictionary<string, string>? customParams)
     {
         var json = dic2json(customParams);
-        com.calyxsdk.sdk.Utils.Log("logCustomEvent . >>>>>eventName=" + eventName + " || eventId=" + eventId
-                                   + " || customParams=" + (json ?? ""));
+        Utils.Log("logCustomEvent . >>>>>eventName=" + eventName + " || eventId=" + eventId + " || customParams=" + json);
         if (!checkAvailable()) return;
-        com.calyxsdk.sdk.CalyxAndroid.logCustomEvent(eventName, eventId, json);
+        CalyxAndroid.logCustomEvent(eventName, eventId, json);
     }
 
-    /// <summary>Passes the online-time parameters to the SDK as one JSON object; nothing for an absent dictionary.</summary>
+    /// <summary>A delivered purchase: channel, item id and name, the price in US cents and in the local currency, the currency.</summary>
+    public void logEventPurchase(string? channel, string? itemid, string? itemName, int usdPrice, int price, string? currency, Dictionary<string, string>? customParams)
+    {
+        var json = dic2json(customParams);
+        Utils.Log("logEventPurchase . >>>>>channel=" + channel + " || itemid=" + itemid + " || itemName=" + itemName + " || usdPrice=" + N(usdPrice)
+                  + " || price=" + N(price) + " || currency=" + currency + " || customParams=" + json);
+        if (!checkAvailable()) return;
+        CalyxAndroid.Call("logEventPurchase", channel, itemid, itemName, usdPrice, price, currency, json);
+    }
+
+    public void logEventLogin(string? loginChannel, string? name, string? way, long intime, long outtime, Dictionary<string, string>? customParams)
+    {
+        var json = dic2json(customParams);
+        Utils.Log("logEventLogin . >>>>>loginChannel=" + loginChannel + " || name=" + name + " || way=" + way + " || intime=" + N(intime)
+                  + " || outtime=" + N(outtime) + " || customParams=" + json);
+        if (!checkAvailable()) return;
+        CalyxAndroid.Call("logEventLogin", loginChannel, name, way, intime, outtime, json);
+    }
+
+    public void logEventRegist(string? registChannel, string? name, Dictionary<string, string>? customParams)
+    {
+        var json = dic2json(customParams);
+        Utils.Log("logEventRegist . >>>>>registChannel=" + registChannel + " || name=" + name + " || customParams=" + json);
+        if (!checkAvailable()) return;
+        CalyxAndroid.Call("logEventRegist", registChannel, name, json);
+    }
+
+    public void logEventCompletedTutorial(bool isSuccess, Dictionary<string, string>? customParams)
+    {
+        var json = dic2json(customParams);
+        Utils.Log("logEventCompletedTutorial . >>>>>isSuccess=" + isSuccess + " || customParams=" + json);
+        if (!checkAvailable()) return;
+        CalyxAndroid.Call("logEventCompletedTutorial", isSuccess, json);
+    }
+
+    public void adDisplayEvent(string? ad_app, string? ad_media_source, string? ad_campaign, string? ad_channel, string? ad, Dictionary<string, string>? customParams)
+        => AdEvent("adDisplayEvent", ad_app, ad_media_source, ad_campaign, ad_channel, ad, customParams);
+
+    public void adClickEvent(string? ad_app, string? ad_media_source, string? ad_campaign, string? ad_channel, string? ad, Dictionary<string, string>? customParams)
+        => AdEvent("adClickEvent", ad_app, ad_media_source, ad_campaign, ad_channel, ad, customParams);
+
+    private static void AdEvent(string method, string? app, string? source, string? campaign, string? channel, string? ad, Dictionary<string, string>? customParams)
+    {
+        var json = dic2json(customParams);
+        Utils.Log(method + " . >>>>>ad_app=" + app + " || ad_media_source=" + source + " || ad_campaign=" + campaign + " || ad_channel=" + channel
+                  + " || ad=" + ad + " || customParams=" + json);
+        if (!checkAvailable()) return;
+        CalyxAndroid.Call(method, app, source, campaign, channel, ad, json);
+    }
+
+    public void trackLevelIn(string? level, string? way, long intime, long outtime, Dictionary<string, string>? customParams)
+    {
+        var json = dic2json(customParams);
+        Utils.Log("trackLevelIn . >>>>>level=" + level + " || way=" + way + " || intime=" + N(intime) + " || outtime=" + N(outtime) + " || customParams=" + json);
+        if (!checkAvailable()) return;
+        CalyxAndroid.Call("trackLevelIn", level, way, intime, outtime, json);
+    }
+
+    public void trackLevelDone(bool isSuccess, string? level, Dictionary<string, string>? customParams)
+    {
+        var json = dic2json(customParams);
+        Utils.Log("trackLevelDone . >>>>>isSuccess=" + isSuccess + " || level=" + level + " || customParams=" + json);
+        if (!checkAvailable()) return;
+        CalyxAndroid.Call("trackLevelDone", isSuccess, level, json);
+    }
+
+    public void trackPropPurchase(string? propid, string? propname, int propnum, string? coinid, string? coinname, int costcoin, Dictionary<string, string>? customParams)
+    {
+        var json = dic2json(customParams);
+        Utils.Log("trackPropPurchase . >>>>>propid=" + propid + " || propname=" + propname + " || propnum=" + N(propnum) + " || coinid=" + coinid
+                  + " || coinname=" + coinname + " || costcoin=" + N(costcoin) + " || customParams=" + json);
+        if (!checkAvailable()) return;
+        CalyxAndroid.Call("trackPropPurchase", propid, propname, propnum, coinid, coinname, costcoin, json);
+    }
+
+    public void trackPropUse(string? propid, string? propname, int propnum, Dictionary<string, string>? customParams)
+    {
+        var json = dic2json(customParams);
+        Utils.Log("trackPropUse . >>>>>propid=" + propid + " || propname=" + propname + " || propnum=" + N(propnum) + " || customParams=" + json);
+        if (!checkAvailable()) return;
+        CalyxAndroid.Call("trackPropUse", propid, propname, propnum, json);
+    }
+
+    public void trackEventLoading(bool isSuccess, Dictionary<string, string>? customParams)
+    {
+        var json = dic2json(customParams);
+        Utils.Log("trackEventLoading . >>>>>isSuccess=" + isSuccess + " || customParams=" + json);
+        if (!checkAvailable()) return;
+        CalyxAndroid.Call("trackEventLoading", isSuccess, json);
+    }
+
+    public void sendNewUserEvent(Dictionary<string, string>? customParams)
+    {
+        var json = dic2json(customParams);
+        Utils.Log("sendNewUserEvent . >>>>> || customParams=" + json);
+        if (!checkAvailable()) return;
+        CalyxAndroid.Call("sendNewUserEvent", json);
+    }
+
+    /// <summary>Attribution data of a channel, handed over as a JSON object made from the text.</summary>
+    public void sendAttributeData(string? channel, string? json)
+    {
+        Utils.Log("sendAttributeData . >>>>>channel=" + channel + " || json=" + json);
+        if (!checkAvailable()) return;
+        CalyxAndroid.Call("sendAttributeData", channel, json);
+    }
+
+    /// <summary>Tags for the player; an absent or empty list does nothing, not even the log line.</summary>
+    public void setTags(string[]? tags)
+    {
+        if (tags == null || tags.Length == 0) return;
+        Utils.Log("setTags . >>>>>tags=[" + string.Join(",", tags) + "]");
+        if (!checkAvailable()) return;
+        CalyxAndroid.Call("setTags", (IEnumerable<string?>)tags);
+    }
+
+    /// <summary>Passes the online-time parameters as one JSON object, also before the start; nothing for an absent dictionary.</summary>
     public void setOnlineTimeParams(Dictionary<string, string>? customParams)
     {
         if (customParams == null) return;
         var json = dic2json(customParams);
-        com.calyxsdk.sdk.Utils.Log("onlineTimeParams . >>>>>onlineTimeParams=" + json);
-        com.calyxsdk.sdk.CalyxAndroid.setOnlineTimeParams(null, json);
+        Utils.Log("onlineTimeParams . >>>>>onlineTimeParams=" + json);
+        CalyxAndroid.setOnlineTimeParams(null, json);
     }
+
+    /// <summary>Keeps the callback and calls it at once with the SDK's device information text.</summary>
+    public void getDeviceInfo(Action<string?>? callback)
+    {
+        onDeviceInfoCallback = callback;
+        if (!checkAvailable()) return;
+        var info = CalyxAndroid.getDeviceInfo();
+        onDeviceInfoCallback?.Invoke(info);
+    }
+
+    /// <summary>The attribution text the SDK holds for a service ("adjust" for 1, else "appsflyer"); no start is needed.</summary>
+    public string? getAttributeWithChannel(AttributeChannel channel)
+        => CalyxAndroid.getAttributeWithChannel(null, channel == AttributeChannel.Adjust ? "adjust" : "appsflyer");
+
+    private static string N(long v) => v.ToString(CultureInfo.InvariantCulture);
 
     /// <summary>
     /// The JSON object text of the pairs in their order: every value a JSON string (quotes, backslashes and control
@@ -120,7 +276,8 @@ public class CalyxSdk : MonoBehaviour
     public static string? dic2json(IEnumerable<KeyValuePair<string, string>>? dic)
     {
         if (dic == null) return null;
-        var sb = new StringBuilder("{");
+        var sb = new StringBuilder(256);
+        sb.Append('{');
         var first = true;
         foreach (var (key, value) in dic)
         {
@@ -133,7 +290,8 @@ public class CalyxSdk : MonoBehaviour
         return sb.Append('}').ToString();
     }
 
-    private static void Escape(StringBuilder sb, string? value)
+    /// <summary>A text with the JSON string escapes: quote, backslash and control characters; everything else unchanged.</summary>
+    public static void Escape(StringBuilder sb, string? value)
     {
         if (value == null) return;
         foreach (var c in value)
@@ -191,25 +349,5 @@ namespace com.calyxsdk.sdk
         {
             if (isLog) DebugUtil.Log(text);
         }
-    }
-
-    /// <summary>
-    /// The calls into the SDK's own side. On the desktop that side is <see cref="CalyxDesktopSdk"/>, which keeps what it
-    /// is given.
-    /// </summary>
-    public static class CalyxAndroid
-    {
-        /// <summary>Starts the SDK with the bridge version, the application id, key and (lower-case) signing way.</summary>
-        public static void calyxSdkInit(object? activity, string appId, string appKey, string signWay)
-            => CalyxDesktopSdk.Init(CalyxSdk.sdkVer, appId, signWay);
-
-        public static void logCustomEvent(string eventName, string eventId, string? customParams)
-            => CalyxDesktopSdk.LogCustomEvent(eventName, eventId, customParams);
-
-        public static void setOnlineTimeParams(object? activity, string? customParams)
-            => CalyxDesktopSdk.SetOnlineTimeParams(customParams);
-
-        public static void setOnAttributeListener(CalyxAttributeCallback callback)
-            => CalyxDesktopSdk.AttributeCallback = callback;
     }
 }

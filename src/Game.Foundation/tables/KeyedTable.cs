@@ -97,28 +97,7 @@ public abstract class KeyedTable<TSelf, TKey>
     {
         try
         {
-            var root = TableJson.ParseDocument(text, FileName);
-            TSelf? previous = null;
-            var index = 0;
-            foreach (var element in root.Children)
-            {
-                var row = new TSelf();
-                try
-                {
-                    var r = new TableRow(element, FileName, index);
-                    row.Id = ReadId(r);
-                    TableColumns<TSelf>.Read(row, r);
-                    AddItem(row);
-                }
-                catch (Exception e) when (e is FormatException or OverflowException or ArgumentException)
-                {
-                    throw new TableLoadException(string.Format(CultureInfo.InvariantCulture,
-                        "{0} row {1}: {2}", FileName, index + 1, e.Message), e);
-                }
-                if (previous != null) previous.Next = row;
-                previous = row;
-                index++;
-            }
+            foreach (var row in ParseRows(text)) AddItem(row);
         }
         catch
         {
@@ -127,6 +106,52 @@ public abstract class KeyedTable<TSelf, TKey>
             throw;
         }
         Inited = true;
+    }
+
+    /// <summary>
+    /// The rows of a table text, read and chained in order as a load reads them but not filed in the table: the
+    /// caller's own rows (a repeated id is logged and kept out). An error of the text or of a row throws as a load does.
+    /// </summary>
+    public static List<TSelf> ReadRows(string text)
+    {
+        var rows = new List<TSelf>();
+        var seen = new HashSet<TKey>();
+        foreach (var row in ParseRows(text))
+        {
+            if (seen.Add(row.Id)) rows.Add(row);
+            else DebugUtil.LogError(FileName + " id duplicate :" + Convert.ToString(row.Id, CultureInfo.InvariantCulture));
+        }
+        return rows;
+    }
+
+    // every row of the text, its id and columns read and chained to the one before
+    private static List<TSelf> ParseRows(string text)
+    {
+        var root = TableJson.ParseDocument(text, FileName);
+        var rows = new List<TSelf>();
+        TSelf? previous = null;
+        var index = 0;
+        foreach (var element in root.Children)
+        {
+            var row = new TSelf();
+            try
+            {
+                var r = new TableRow(element, FileName, index);
+                row.Id = ReadId(r);
+                TableColumns<TSelf>.Read(row, r);
+                if (row.Id is null) throw new ArgumentException("the row has no Id");
+            }
+            catch (Exception e) when (e is FormatException or OverflowException or ArgumentException)
+            {
+                throw new TableLoadException(string.Format(CultureInfo.InvariantCulture,
+                    "{0} row {1}: {2}", FileName, index + 1, e.Message), e);
+            }
+            if (previous != null) previous.Next = row;
+            previous = row;
+            rows.Add(row);
+            index++;
+        }
+        return rows;
     }
 
     /// <summary>Forgets the rows; rows and lists handed out before stay as they were.</summary>

@@ -146,20 +146,56 @@ public class ActivityInfo
     {
         DebugUtil.Log("<color=#00f>获得活动时间: " + x + "</color>");
         var reply = ServerReply.Parse(x);
-        // only the number 0 counts: a text "0" is no success
-        if (reply == null || reply.Root["code"] is not JsonValue code || code.GetValueKind() != JsonValueKind.Number
-            || !code.TryGetValue<double>(out var c) || c != 0)
+        if (reply == null || !IsSuccess(reply.Root))
         {
             callback?.Invoke(null);
             return;
         }
-        try { ReadActivities(reply.Text("activities")); }
-        catch (JsonException e) { DebugUtil.LogError("get all activity: the list is not JSON: " + e.Message); }
+        // the records are read into new collections, which replace the old ones only once the whole reply was read
+        if (!TryRead(reply.Root["activities"], out var items, out var error))
+        {
+            Engine.Runtime.EngineLog.Error("get all activity Fail :the activity list cannot be read (" + error + "); the list stays as it was");
+            callback?.Invoke(null);
+            return;
+        }
+        Replace(items);
         var time = reply.Int("time");
         if (time > 0) SystemClock.SetServerTime(time);
         else DebugUtil.LogError("get all activity: the reply carries no server time");
         EventDispatcher.TriggerEvent(EventKey.OnActivityItemsBack);
         callback?.Invoke(activities);
+    }
+
+    /// <summary>Whether a reply's "code" is the number 0 (a text "0" is no success).</summary>
+    internal static bool IsSuccess(JsonObject root)
+        => root["code"] is JsonValue code && code.GetValueKind() == JsonValueKind.Number
+           && code.TryGetValue<double>(out var c) && c == 0;
+
+    /// <summary>
+    /// The records of a list reply's "activities": a text holding a JSON array of activity objects. A missing value,
+    /// a value that is not a text (a nested array, say) and a text that holds no array give no records; a text that
+    /// is no JSON fails with the reason.
+    /// </summary>
+    internal static bool TryRead(JsonNode? activitiesNode, out List<ActivityItem> items, out string error)
+    {
+        items = new List<ActivityItem>();
+        error = "";
+        if (activitiesNode is not JsonValue v || v.GetValueKind() != JsonValueKind.String) return true;
+        var text = v.GetValue<string>();
+        if (string.IsNullOrEmpty(text)) return true;
+        try
+        {
+            using var doc = JsonDocument.Parse(text, new JsonDocumentOptions { MaxDepth = 64 });
+            if (doc.RootElement.ValueKind != JsonValueKind.Array) return true;
+            foreach (var e in doc.RootElement.EnumerateArray()) items.Add(ActivityItem.FromJson(e));
+            return true;
+        }
+        catch (JsonException e)
+        {
+            error = e.Message;
+            items.Clear();
+            return false;
+        }
     }
 
     /// <summary>Asks for the list again when there is none or an activity's state has moved on since the server answered.</summary>
@@ -175,23 +211,78 @@ public class ActivityInfo
     }
 
     /// <summary>
-    /// Replaces the list with the records of a list reply's "activities" text (a JSON array of activity objects).
-    /// A repeated id is logged and stays in the list while the id map keeps the first. Anything but an array gives
-    /// an empty list; text that is no JSON throws, leaving both emptied.
+    /// Replaces the list with the records of a list reply's "activities" text (a JSON array of activity objects). A
+    /// repeated id is logged and stays in the list while the id map keeps the first. Anything but an array gives an
+    /// empty list; text that is no JSON throws and leaves the list as it was.
     /// </summary>
-    internal void ReadActivities(string? activitiesText)
+    public void ReadActivities(string? activitiesText)
+    {
+        if (!TryRead(activitiesText == null ? null : JsonValue.Create(activitiesText), out var items, out var error))
+            throw new JsonException(error);
+        Replace(items);
+    }
+
+    // the list and the id map from the records of one reply; a repeated id stays in the list, the map keeps the first
+    private void Replace(List<ActivityItem> items)
     {
         activities.Clear();
         actydic.Clear();
-        if (string.IsNullOrEmpty(activitiesText)) return;
-        using var doc = JsonDocument.Parse(activitiesText);
-        if (doc.RootElement.ValueKind != JsonValueKind.Array) return;
-        foreach (var e in doc.RootElement.EnumerateArray())
+        foreach (var item in items)
         {
-            var item = ActivityItem.FromJson(e);
             activities.Add(item);
             if (!actydic.TryAdd(item.activity_id_int, item))
                 DebugUtil.LogError("{0} repeated", item.activity_id_int);
         }
     }
+
+    /// <summary>Whether an activity of the list with that id is open now (strictly between its start and end).</summary>
+    public bool TryGetActivity(int activityId)
+    {
+        var t = SystemClock.ServerTime;
+        foreach (var a in activities)
+            if (int.TryParse(a.activity_id, NumberStyles.Integer, CultureInfo.InvariantCulture, out var id) && id == activityId
+                && a.activity_start < t && t < a.activity_end) return true;
+        return false;
+    }
+
+    /// <summary>The state the server sent for the activity with that id; 3 (hidden) when the list has none.</summary>
+    public int GetActivityState(int activityId) => GetActivityState(activityId, out _);
+
+    /// <summary>The state the server sent for the activity with that id and its record; 3 and none when there is none.</summary>
+    public int GetActivityState(int activityId, out ActivityItem? item)
+    {
+        if (actydic.TryGetValue(activityId, out item)) return item.activity_state;
+        item = null;
+        return 3;
+    }
+
+    /// <summary>
+    /// Asks for the rank list of a ranking ("QActivityRank"), only when the id is a number whose configuration row is
+    /// a ranking (type 1) and whose condition holds; otherwise nothing is sent and the callback is not called. The
+    /// callback gets the reply text and true for a reply with code 0, else "" and false.
+    /// </summary>
+    public void GetRankingList(string? activityId, Action<string, bool> callback)
+    {
+        ArgumentNullException.ThrowIfNull(callback);
+        if (!int.TryParse(activityId, NumberStyles.Integer, CultureInfo.InvariantCulture, out var id)) return;
+        var row = GMTable.ActivityConfig.Get(id);
+        if (row == null || row.ActivityType != RankingType || !ConditionManager.Instance.CheckCondition(row.Condition)) return;
+        HttpRequestTool.SendMessage(new ActivityRankingBody(activityId!, URLConfig.ActivityRank),
+            reply =>
+            {
+                DebugUtil.Log("rank list success " + reply);
+                var parsed = ServerReply.Parse(reply);
+                if (parsed != null && IsSuccess(parsed.Root)) callback(reply, true);
+                else callback("", false);
+            },
+            error =>
+            {
+                DebugUtil.LogError("rank list fail " + error);
+                callback("", false);
+            },
+            null, true);
+    }
+
+    /// <summary>The server activity type of the flower ranking.</summary>
+    public const int RankingType = 1;
 }

@@ -1,6 +1,4 @@
 using System.Globalization;
-using System.IO.Compression;
-using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Engine.Runtime;
@@ -13,9 +11,12 @@ public partial class GMManager
     /// <summary>The cached master sheet's file name (without extension).</summary>
     public const string MasterFileName = "Master";
 
+    public const string StateFileName = "GMState.json";
+
     private static long initActCreateTime;
     private static bool isInit;
     private static bool _listening;
+    private static int appliedCount;
     private static HashSet<int> laterDealAcType = new();
 
     private static void ResetConfigState()
@@ -23,7 +24,9 @@ public partial class GMManager
         initActCreateTime = 0;
         isInit = false;
         _listening = false;
+        appliedCount = 0;
         laterDealAcType = new HashSet<int>();
+        SwitchProgress = DefaultSwitchProgress;
     }
 
     /// <summary>The configuration version the client holds (the server's creation time of it); 0 when none.</summary>
@@ -31,6 +34,9 @@ public partial class GMManager
 
     /// <summary>The configuration was applied or the cache was loaded in this run.</summary>
     public static bool IsInit => isInit;
+
+    /// <summary>How many configurations the server sent were applied in this run (each fired "ActivityDataInit").</summary>
+    public static int AppliedCount => appliedCount;
 
     /// <summary>The folder of the cached configuration: the download folder + "/GMData".</summary>
     public static string DataFolder => CreateFolder(FilePathTools.persistentDataPath_Platform + "/GMData");
@@ -41,7 +47,12 @@ public partial class GMManager
     /// <summary>The state file's folder (the file holds the configuration version).</summary>
     public static string StateFolder => DataFolder + "/GMState";
 
-    public const string StateFileName = "GMState.json";
+    private static readonly Action<string> DefaultSwitchProgress = step => DebugUtil.Log("GMManager: " + step);
+
+    /// <summary>Told after each step of a switch to a new configuration (<see cref="ConfigCache"/>); the debug log by default.</summary>
+    public static Action<string> SwitchProgress { get; set; } = DefaultSwitchProgress;
+
+    private static ConfigCache Cache => new(DataFolder, step => SwitchProgress(step));
 
     /// <summary>
     /// At start-up (after the save and the server-data hub): listens for the map's loading and the activity list, reads
@@ -55,6 +66,7 @@ public partial class GMManager
             EventDispatcher.AddEventListener<string>(EventKey.SceneFinishedLoading, OnSceneFinishedLoading);
             EventDispatcher.AddEventListener(EventKey.OnActivityItemsBack, ReadTableInfoForLaterDealType);
         }
+        RecoverCache();
         ReadStateFile();
         SendCheck();
     }
@@ -83,12 +95,13 @@ public partial class GMManager
             }
             catch (Exception e) when (e is JsonException or FormatException or IOException or UnauthorizedAccessException)
             {
-                // an unreadable state file counts as missing: the server then sends the whole configuration
-                DebugUtil.LogError("GMManager: the state file cannot be read, it starts again: " + e.Message);
+                // an unreadable state file counts as missing: the server then sends the whole configuration, and the
+                // cached sheets stay until it has been written in full
+                BadInput("the state file cannot be read, the configuration is asked for anew: " + e.Message);
             }
         }
         initActCreateTime = 0;
-        WriteStateFile(0);
+        ConfigCache.WriteState(StateFolder, 0);
     }
 
     // the value of "state" in the array's objects; every value must be a 64-bit integer (as text or number)
@@ -110,112 +123,102 @@ public partial class GMManager
         return state ?? 0;
     }
 
-    private static void WriteStateFile(long version)
-    {
-        var text = "[{\"state\":\"" + version.ToString(CultureInfo.InvariantCulture) + "\"}]";
-        WriteFile(StateFolder, StateFileName, text);
-    }
-
     // ------------------------------------------------------------------ the reply
 
-    private static void OnCheckReply(string x)
+    /// <summary>
+    /// The reply to "QActivitiesCheck": state 0 (a number) loads the cache once per run; a new version is decoded and
+    /// checked whole, its sheets cached as one switch, then applied; a reply that cannot be used takes the failure
+    /// path, which keeps the version held and its cache.
+    /// </summary>
+    public static void OnCheckReply(string x)
     {
         var reply = ServerReply.ParseOrThrow(x);
-        if (reply.Root["code"] is not JsonValue code || code.GetValueKind() != JsonValueKind.Number || reply.Code != 0) return;
+        if (!ActivityInfo.IsSuccess(reply.Root)) return;
         var stateNode = reply.Root["state"] as JsonValue;
         var stateText = stateNode == null ? "" : stateNode.GetValueKind() == JsonValueKind.String ? stateNode.GetValue<string>() : stateNode.ToJsonString();
         DebugUtil.Log("<color=#00f>获得活动数据,数据版本时间: " + stateText + "</color>");
-        var s = long.Parse(stateText, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture);
-        if (s < 1)
+        ActivityConfiguration configuration;
+        try
         {
-            if (stateNode!.GetValueKind() == JsonValueKind.Number && s == 0)
+            if (!long.TryParse(stateText, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var s))
+                throw new FormatException("the reply's state is not a version number");
+            if (s < 1 && stateNode!.GetValueKind() == JsonValueKind.Number && s == 0)
             {
-                if (!isInit) ReadLockGMTableInfo(TableFolder);
+                if (!isInit) ReadLockGMTableInfo();
                 isInit = true;
                 return;
             }
-            DealJsInfo(Decode(reply.Root["info"]));
+            configuration = ActivityConfiguration.Decode(reply.Root["info"]);
+            configuration.CheckSheets(GMTable.Check);
+            if (s >= 1)
+            {
+                // the new sheets replace the cache as one switch, and only then the state file names the new version
+                Cache.Switch(configuration.Files, s);
+                ForgetLoadedSheets();
+                initActCreateTime = s;
+            }
+        }
+        catch (Exception e) when (IsBadInput(e))
+        {
+            BadInput("错误码：the activity configuration is refused (" + e.Message + "); version "
+                     + initActCreateTime.ToString(CultureInfo.InvariantCulture) + " and its cached sheets stay");
+            FallBackToCache();
             return;
         }
-        // decoded first: a configuration that does not decode leaves the held version and its cache as they were
-        var document = Decode(reply.Root["info"]);
-        RemoveSheetFiles();
-        ForgetLoadedSheets();
-        initActCreateTime = s;
-        WriteStateFile(s);
-        DealJsInfo(document);
+        DealJsInfo(configuration);
     }
 
     private static void OnCheckFail(string e)
     {
         DebugUtil.LogError("错误码：" + e);
-        isInit = false;
-        ReadStateFile();
-        ReadLockGMTableInfo(TableFolder);
+        FallBackToCache();
     }
 
-    // the bytes of a gzip-compressed UTF-8 JSON document
-    private static JsonObject Decode(JsonNode? info)
+    private static void FallBackToCache()
     {
-        var bytes = new List<byte>();
-        if (info is JsonArray array)
-        {
-            foreach (var n in array)
-            {
-                if (n is not JsonValue v || !v.TryGetValue<int>(out var b) || b < 0 || b > 255)
-                    throw new FormatException("the configuration holds a value that is not a byte");
-                bytes.Add((byte)b);
-            }
-        }
-        string text;
-        using (var gzip = new GZipStream(new MemoryStream(bytes.ToArray()), CompressionMode.Decompress))
-        using (var reader = new StreamReader(gzip, new UTF8Encoding(false)))
-            text = reader.ReadToEnd();
-        if (text.Length == 0) DebugUtil.Log("Jeson Info is Null");
-        return JsonNode.Parse(text) as JsonObject ?? throw new FormatException("the configuration is not a JSON object");
+        isInit = false;
+        ReadStateFile();
+        ReadLockGMTableInfo();
     }
+
+    // a switch cut short is finished or undone before the cache is read
+    private static void RecoverCache()
+    {
+        try { Cache.Recover(); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            BadInput("the cached sheets cannot be put in order: " + e.Message);
+        }
+    }
+
+    private static bool IsBadInput(Exception e)
+        => e is JsonException or FormatException or InvalidDataException or OverflowException or InvalidOperationException
+            or ArgumentException or Framework.Tables.TableLoadException or IOException or UnauthorizedAccessException;
+
+    /// <summary>A bad-input line: logged whatever the debug flag.</summary>
+    private static void BadInput(string text) => EngineLog.Error(DebugUtil.ErrorPrefix + "GMManager: " + text);
 
     // ------------------------------------------------------------------ applying
 
-    private static void DealJsInfo(JsonObject document)
+    // the master sheet, then each branch entry: one without an activity id always, one of an id while it is current
+    private static void DealJsInfo(ActivityConfiguration configuration)
     {
-        var master = document["master"] as JsonArray ?? new JsonArray();
-        var current = CurrentIds(master);
-        LoadSheet("ActivityConfig", master.ToJsonString());
-        WriteFile(TableFolder, MasterFileName + ".json", master.ToJsonString());
-        if (document["branch"] is JsonObject branch)
+        var current = CurrentIds(configuration.MasterTypes);
+        LoadSheet("ActivityConfig", configuration.MasterJson);
+        foreach (var entry in configuration.Branch)
         {
-            foreach (var (key, rows) in branch)
-            {
-                if (!IsSafeSheetName(key))
-                {
-                    DebugUtil.LogError("GMManager: the sheet name '{0}' is refused (not a plain name)", key);
-                    continue;
-                }
-                var json = rows?.ToJsonString() ?? "null";
-                var cut = key.IndexOf('_');
-                if (cut < 0) LoadSheet(key, json);
-                else if (!int.TryParse(key[(cut + 1)..], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var activityId))
-                {
-                    // the part after "_" names an activity id: a sheet without one is skipped, the rest still loads
-                    EngineLog.Error("GMManager: the sheet '" + EngineLog.EscapeValue(key) + "' is skipped: the part after '_' is not an activity id");
-                    continue;
-                }
-                else if (current.Contains(activityId)) LoadSheet(key[..cut], json);
-                WriteFile(TableFolder, key + ".json", json);
-            }
+            if (entry.ActivityId == null) LoadSheet(entry.Key, entry.Json);
+            else if (current.Contains(entry.ActivityId.Value)) LoadSheet(entry.Sheet, entry.Json);
         }
+        appliedCount++;
         EventDispatcher.TriggerEvent(EventKey.ActivityDataInit);
         isInit = true;
     }
 
     // the current ids of the master sheet's activity types; a type the server list lacks waits for the list
-    private static HashSet<int> CurrentIds(JsonArray master)
+    private static HashSet<int> CurrentIds(IEnumerable<int> types)
     {
         var ids = new HashSet<int>();
-        var types = new List<int>();
-        foreach (var row in master)
-            if (row is JsonObject o && o["ActivityType"] is JsonValue v && v.TryGetValue<int>(out var t) && !types.Contains(t)) types.Add(t);
         var list = ServerDataManager.Instance.activityInfo;
         foreach (var type in types)
         {
@@ -226,23 +229,45 @@ public partial class GMManager
         return ids;
     }
 
-    /// <summary>Loads the cached sheets: the master sheet first, then the others (those of one activity id while it is current).</summary>
-    private static void ReadLockGMTableInfo(string folder)
+    /// <summary>
+    /// Loads the cached sheets: the master sheet first, then the others (those of one activity id while it is
+    /// current). A cached sheet that cannot be read is logged and left out; without a readable master nothing loads.
+    /// </summary>
+    private static void ReadLockGMTableInfo()
     {
-        var files = FileUtil.GetFiles(folder);
+        RecoverCache();
+        var files = FileUtil.GetFiles(TableFolder);
         var masterFile = files.FirstOrDefault(f => Path.GetFileNameWithoutExtension(f) == MasterFileName);
         if (masterFile == null) return;
-        var masterText = File.ReadAllText(masterFile);
-        LoadSheet("ActivityConfig", masterText);
-        var current = JsonNode.Parse(masterText) is JsonArray master ? CurrentIds(master) : new HashSet<int>();
+        if (!TryLoadCached(masterFile, "ActivityConfig", out var masterText)) return;
+        var current = CurrentIds(ActivityConfiguration.TypesOf(JsonNode.Parse(masterText) as JsonArray));
         foreach (var file in files)
         {
             var name = Path.GetFileNameWithoutExtension(file);
             if (name == MasterFileName) continue;
             var cut = name.IndexOf('_');
-            if (cut < 0) LoadSheet(name, File.ReadAllText(file));
+            if (cut < 0) TryLoadCached(file, name, out _);
             else if (int.TryParse(name[(cut + 1)..], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var id) && current.Contains(id))
-                LoadSheet(name[..cut], File.ReadAllText(file));
+                TryLoadCached(file, name[..cut], out _);
+        }
+    }
+
+    // one cached sheet into its table; a file that cannot be read or holds no rows the table takes is logged
+    private static bool TryLoadCached(string file, string sheet, out string text)
+    {
+        text = "";
+        try
+        {
+            text = File.ReadAllText(file);
+            GMTable.Check(sheet, text);
+            using (JsonDocument.Parse(text)) { }
+            LoadSheet(sheet, text);
+            return true;
+        }
+        catch (Exception e) when (IsBadInput(e))
+        {
+            BadInput("the cached sheet '" + EngineLog.EscapeValue(Path.GetFileName(file)) + "' cannot be read and is left out: " + e.Message);
+            return false;
         }
     }
 
@@ -263,31 +288,34 @@ public partial class GMManager
             var cut = name.IndexOf('_');
             if (name == MasterFileName || cut < 0) continue;
             if (int.TryParse(name[(cut + 1)..], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var id) && ids.Contains(id))
-                LoadSheet(name[..cut], File.ReadAllText(file));
+                TryLoadCached(file, name[..cut], out _);
         }
     }
 
-    // ------------------------------------------------------------------ files
-
-    // a sheet name from the server becomes a file name: letters, digits, '_' and '-' only
-    private static bool IsSafeSheetName(string key)
-        => key.Length is > 0 and <= 100 && key.All(c => char.IsAsciiLetterOrDigit(c) || c == '_' || c == '-');
-
-    private static void RemoveSheetFiles()
+    /// <summary>
+    /// The rows of the cached sheet of one activity id, the caller's own (not the table's): the first cached file, in
+    /// the folder's listing order, whose name after its last "_" is the id; none when there is no such file or it
+    /// cannot be read.
+    /// </summary>
+    public static IReadOnlyList<Framework.Tables.GMTableRank>? ReadRankDataByActivityId(int activityId)
     {
-        var folder = TableFolder;
-        try { if (Directory.Exists(folder)) Directory.Delete(folder, true); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        var idText = activityId.ToString(CultureInfo.InvariantCulture);
+        foreach (var file in FileUtil.GetFiles(TableFolder))
         {
-            DebugUtil.LogError("GMManager: the old sheets cannot be removed: " + e.Message);
+            var name = Path.GetFileNameWithoutExtension(file);
+            var cut = name.LastIndexOf('_');
+            if (cut < 0 || name[(cut + 1)..] != idText) continue;
+            try
+            {
+                return Framework.Tables.GMTableRank.ReadRows(File.ReadAllText(file));
+            }
+            catch (Exception e) when (IsBadInput(e))
+            {
+                BadInput("the cached sheet '" + EngineLog.EscapeValue(Path.GetFileName(file)) + "' cannot be read: " + e.Message);
+                return null;
+            }
         }
-    }
-
-    private static void WriteFile(string folder, string name, string text)
-    {
-        var path = folder + "/" + name;
-        if (File.Exists(path)) Engine.Platform.PlatformFiles.WriteAllTextAtomic(path, text, WordHome.Shared.OwnerOnly.FileMode);
-        else FileUtil.CreateFile(folder, name, text);
+        return null;
     }
 
     private static string CreateFolder(string folder)

@@ -7,7 +7,7 @@ using Framework.Tables;
 /// </summary>
 public static partial class GMTable
 {
-    private sealed record Entry(Action<string> Init, Action Clear);
+    private sealed record Entry(Action<string> Init, Action Clear, Action<string>? Check);
 
     // Filled by the field initialisers of the holder's handles (in any part of the class), so made on first need.
     private static Dictionary<string, Entry>? _sheets;
@@ -15,9 +15,9 @@ public static partial class GMTable
     private static Dictionary<string, Entry> Sheets => _sheets ??= new Dictionary<string, Entry>(StringComparer.Ordinal);
 
     /// <summary>Registers the handle of a server table under its sheet name and gives the handle back, for a field initialiser.</summary>
-    internal static T Sheet<T>(string sheetName, T handle, Action<string> init, Action clear)
+    internal static T Sheet<T>(string sheetName, T handle, Action<string> init, Action clear, Action<string>? check = null)
     {
-        Sheets[sheetName] = new Entry(init, clear);
+        Sheets[sheetName] = new Entry(init, clear, check);
         return handle;
     }
 
@@ -25,7 +25,7 @@ public static partial class GMTable
     internal static T Sheet<T>(string sheetName) where T : ServerTable<T>, new()
     {
         var handle = new T();
-        return Sheet(sheetName, handle, handle.Init, handle.Clear);
+        return Sheet(sheetName, handle, handle.Init, handle.Clear, text => ServerTable<T>.ReadRows(text));
     }
 
     /// <summary>Takes a handle out of the holder again.</summary>
@@ -42,6 +42,15 @@ public static partial class GMTable
     {
         if (sheetName == null) return;
         if (Sheets.TryGetValue(sheetName, out var entry)) entry.Init(data);
+    }
+
+    /// <summary>
+    /// Reads a sheet's JSON text as the table of that name would, without filing its rows; throws what that reading
+    /// throws. A name no table has is not checked.
+    /// </summary>
+    public static void Check(string sheetName, string data)
+    {
+        if (sheetName != null && Sheets.TryGetValue(sheetName, out var entry)) entry.Check?.Invoke(data);
     }
 
     /// <summary>Empties every server table.</summary>

@@ -33,7 +33,7 @@ public class AssetBundleManager : D_MonoSingleton<AssetBundleManager>
     public const string EmptyVersion = "EmptyVersionInfo";
 
     /// <summary>The preference that replaces the reported asset version while the debug flag is on.</summary>
-    public const string DebugAssetVersionKey = "DebugAssetVersion";
+    public const string DebugAssetVersionKey = SROptions.DebugAssetVersionKey;
 
     /// <summary>The suffix of the temporary version file (the server's, until its bundles are in place).</summary>
     public const string TempSuffix = ".temp";
@@ -410,11 +410,8 @@ public class AssetBundleManager : D_MonoSingleton<AssetBundleManager>
     /// </summary>
     public string GetVersion()
     {
-        if (GameConfig.Instance.DebugEnable)
-        {
-            var debug = PlayerPrefs.GetString(DebugAssetVersionKey, "");
-            if (!string.IsNullOrEmpty(debug)) return debug;
-        }
+        var debug = SROptions.Current.DebugAssetVersion;
+        if (!string.IsNullOrEmpty(debug)) return debug;
         var config = AssetBundleConfig.Instance;
         if (!config.UseAssetBundle) return config.AssetVersion;
         var latest = latestVersionInfo;

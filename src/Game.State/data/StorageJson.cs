@@ -4,6 +4,7 @@ using System.Reflection;
 using System.Text.Encodings.Web;
 using System.Text.Json;
 using System.Text.Json.Serialization;
+using Engine.Runtime;
 
 /// <summary>A saved container: written into the save document and filled from it without notifying anyone.</summary>
 internal interface IStorageContainer
@@ -443,7 +444,20 @@ internal sealed class LimitActivityDataConverter : JsonConverter<LimitActivityDa
     {
         if (reader.TokenType == JsonTokenType.Null) return null;
         using var doc = JsonDocument.ParseValue(ref reader);
-        var e = doc.RootElement;
+        try
+        {
+            return ReadRecord(doc.RootElement);
+        }
+        catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException or OverflowException)
+        {
+            // one damaged record: its activity starts anew (a record without type and id), the others are read on
+            EngineLog.Error(DebugUtil.ErrorPrefix + "an activity data record cannot be read, its activity starts anew: " + e.Message);
+            return new LimitActivityData();
+        }
+    }
+
+    private static LimitActivityData ReadRecord(JsonElement e)
+    {
         if (e.ValueKind != JsonValueKind.Object)
             throw new JsonException($"an activity data record is {StorageJson.KindText(e)}, not an object");
         var data = new LimitActivityData();

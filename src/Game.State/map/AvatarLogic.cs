@@ -9,4 +9,10 @@ public class AvatarLogic
 
     /// <summary>The map model id of the saved costume of <see cref="ActiveRoleId"/>; empty while she wears her own.</summary>
     public string GetActorModel() => "";
+
+    /// <summary>Starts the costume state (the activity hub, at the end of the start-up); it reads the save on every use.</summary>
+    public void Init() { }
+
+    /// <summary>After the save was reloaded; the costume state reads the save on every use.</summary>
+    public void Refresh() { }
 }

@@ -43,11 +43,23 @@ public sealed class AccountOptions
     /// </summary>
     public bool AllowDebug { get; set; }
 
+    /// <summary>
+    /// Whether this server answers the debug tap code ("QDebugSwitch") with its pass, without taking debug logins: the
+    /// game's embedded server does, with its development pass. <see cref="AllowDebug"/> implies it.
+    /// </summary>
+    public bool AllowDebugSwitch { get; set; }
+
     /// <summary>The ten-digit tap code (digits 1 to 3) that opens the debug mode; null takes the environment; none means it never opens.</summary>
     public string? DebugPass { get; set; }
 
+    /// <summary>The tap code of the game's embedded server when the environment names none.</summary>
+    public const string DevelopmentDebugPass = "1231231231";
+
     /// <summary>Wrong tap codes a player may send within <see cref="DebugPassWindow"/> before every further try is refused.</summary>
     public int DebugPassAttempts { get; set; } = 5;
+
+    /// <summary>Wrong tap codes all players together may send within <see cref="DebugPassWindow"/> before every further try is refused.</summary>
+    public int DebugPassAttemptsAll { get; set; } = 50;
 
     public TimeSpan DebugPassWindow { get; set; } = TimeSpan.FromMinutes(10);
 
@@ -77,8 +89,8 @@ public sealed class AccountOptions
 /// <summary>
 /// The gateway operations of the player's account and its running state: login ("QLogin"), save upload
 /// ("QSyncPlayData"), heartbeat ("QHeartBeat"), server constants ("QGetConst"), ranking scores ("QActivitySyncScore"),
-/// the debug tap code ("QDebugSwitch"), social binding ("QBindUser"), empty activity and mail lists ("QActivities",
-/// "QMailList") and an activity configuration that is always current ("QActivitiesCheck"). Social logins and bindings
+/// the debug tap code ("QDebugSwitch"), social binding ("QBindUser") and an empty mail list ("QMailList"); the published
+/// activities (<see cref="ActivityOperations"/>) are registered with them. Social logins and bindings
 /// are accepted only with an access token this server issued for that social id; debug logins only while
 /// <see cref="AccountOptions.AllowDebug"/> is on.
 /// </summary>
@@ -119,10 +131,15 @@ public sealed class AccountOperations
     private readonly ILogger _log;
     private readonly ConcurrentDictionary<long, (int failures, DateTimeOffset since)> _passTries = new();
 
+    // the wrong tap codes of all players together; new guest accounts do not buy more tries
+    private const long AllPlayers = -1;
+
     public AccountStore Store { get; }
     public SocialTokens Tokens { get; }
     public SocialLoginEndpoint Social { get; }
 
+    /// <summary>The published activities' operations and store.</summary>
+    public ActivityOperations ActivityOps { get; private set; } = null!;
     /// <summary>The bound on new accounts, shared by guest logins and social sign-ins.</summary>
     public NewAccountBound NewAccounts { get; }
 
@@ -151,12 +168,11 @@ public sealed class AccountOperations
         gateway.Map(HeartBeat, needsSession: true, ops.OnHeartBeat);
         // the game asks for these before it has logged in; neither is about one player
         gateway.Map(GetConst, needsSession: false, ops.OnGetConst);
-        gateway.Map(Activities, needsSession: false, ops.OnActivities);
         gateway.Map(ActivitySyncScore, needsSession: true, ops.OnActivitySyncScore);
         gateway.Map(DebugSwitch, needsSession: true, ops.OnDebugSwitch);
         gateway.Map(BindUser, needsSession: true, ops.OnBindUser);
         gateway.Map(MailList, needsSession: true, ops.OnMailList);
-        gateway.Map(ActivitiesCheck, needsSession: false, ops.OnActivitiesCheck);
+        ops.ActivityOps = ActivityOperations.Register(gateway, ops._options.Activities, log ?? NullLogger.Instance);
         return ops;
     }
 
@@ -302,36 +318,6 @@ public sealed class AccountOperations
         return new JsonObject { ["code"] = ReplyCode.Ok, ["data"] = data };
     }
 
-    // The published activities (none without a fixture); the list travels as JSON text.
-    private JsonObject OnActivities(GatewayRequest r) => new()
-    {
-        ["code"] = ReplyCode.Ok,
-        ["activities"] = _options.Activities?.ActivitiesText(r.Now) ?? "[]",
-        ["time"] = r.Now.ToUnixTimeSeconds(),
-    };
-
-    // Without a fixture every client version counts as current; with one, a client of another version gets it whole.
-    private JsonObject OnActivitiesCheck(GatewayRequest r)
-    {
-        var fixture = _options.Activities;
-        var reply = new JsonObject { ["code"] = ReplyCode.Ok };
-        if (fixture == null)
-        {
-            reply["state"] = 0;
-            return reply;
-        }
-        foreach (var (k, v) in fixture.CheckReply(ClientConfigVersion(r.Body))) reply[k] = v?.DeepClone();
-        return reply;
-    }
-
-    // the configuration version the client holds ("actCreateTime", a number or a decimal text); 0 when unreadable
-    private static long ClientConfigVersion(JsonElement body)
-    {
-        if (!body.TryGetProperty("actCreateTime", out var v)) return 0;
-        if (v.ValueKind == JsonValueKind.Number && v.TryGetInt64(out var n)) return n;
-        return v.ValueKind == JsonValueKind.String && long.TryParse(v.GetString(), NumberStyles.Integer, CultureInfo.InvariantCulture, out n) ? n : 0;
-    }
-
     // This server sends no server mail.
     private JsonObject OnMailList(GatewayRequest r) => new() { ["code"] = ReplyCode.Ok, ["mails"] = new JsonArray() };
 
@@ -351,24 +337,38 @@ public sealed class AccountOperations
 
     // ------------------------------------------------------------------ debug tap code
 
+    /// <summary>The length of a tap code.</summary>
+    public const int DebugPassLength = 10;
+
+    /// <summary>Whether a text is a tap code: ten digits, each 1, 2 or 3.</summary>
+    public static bool IsTapCode(string? pass) => pass is { Length: DebugPassLength } && pass.All(c => c is >= '1' and <= '3');
+
     private JsonObject OnDebugSwitch(GatewayRequest r)
     {
         var uid = r.Uid!.Value;
-        var pass = r.Text("pass") ?? "";
+        var pass = r.Text("pass");
+        if (!IsTapCode(pass)) return GameGateway.Error(BadArgument, "the pass is not ten digits from 1 to 3");
         var code = _options.EffectiveDebugPass;
         var open = false;
-        if (_options.AllowDebug && !string.IsNullOrEmpty(code) && !Blocked(uid, r.Now))
+        if ((_options.AllowDebug || _options.AllowDebugSwitch) && IsTapCode(code) && !Blocked(uid, r.Now))
         {
-            open = CryptographicOperations.FixedTimeEquals(Encoding.UTF8.GetBytes(code), Encoding.UTF8.GetBytes(pass));
+            open = CryptographicOperations.FixedTimeEquals(Encoding.UTF8.GetBytes(code!), Encoding.UTF8.GetBytes(pass!));
             if (open) _passTries.TryRemove(uid, out _);
-            else Failed(uid, r.Now);
+            else
+            {
+                Failed(uid, r.Now);
+                Failed(AllPlayers, r.Now);
+            }
         }
         if (open) _log.LogInformation("debug mode opened for a player");
         return new JsonObject { ["code"] = ReplyCode.Ok, ["switch"] = open ? 1 : 0 };
     }
 
     private bool Blocked(long uid, DateTimeOffset now) =>
-        _passTries.TryGetValue(uid, out var t) && now - t.since < _options.DebugPassWindow && t.failures >= _options.DebugPassAttempts;
+        Blocked(uid, _options.DebugPassAttempts, now) || Blocked(AllPlayers, _options.DebugPassAttemptsAll, now);
+
+    private bool Blocked(long key, int attempts, DateTimeOffset now) =>
+        _passTries.TryGetValue(key, out var t) && now - t.since < _options.DebugPassWindow && t.failures >= attempts;
 
     private void Failed(long uid, DateTimeOffset now) =>
         _passTries.AddOrUpdate(uid, _ => (1, now), (_, t) => now - t.since >= _options.DebugPassWindow ? (1, now) : (t.failures + 1, t.since));

@@ -15,7 +15,7 @@ namespace Server;
 /// </summary>
 public sealed class GatewayStore : IDisposable
 {
-    public const int SchemaVersion = 1;
+    public const int SchemaVersion = 2;
 
     private const int SqliteCorrupt = 11;
     private const int SqliteNotADatabase = 26;
@@ -116,11 +116,33 @@ public sealed class GatewayStore : IDisposable
                 CREATE INDEX IF NOT EXISTS sessions_uid ON sessions(uid);
                 """, tx);
         }
+        if (version < 2)
+        {
+            // the published activities: their schedule and the configuration versions
+            Exec(c, """
+                CREATE TABLE IF NOT EXISTS activity_schedule (
+                    position INTEGER PRIMARY KEY,
+                    activity_id TEXT NOT NULL,
+                    activity_type INTEGER NOT NULL,
+                    show_start INTEGER NOT NULL,
+                    starts_at INTEGER NOT NULL,
+                    ends_at INTEGER NOT NULL,
+                    show_end INTEGER NOT NULL
+                );
+                CREATE TABLE IF NOT EXISTS activity_config (
+                    version INTEGER PRIMARY KEY,
+                    document BLOB NOT NULL,
+                    created INTEGER NOT NULL
+                );
+                """, tx);
+        }
         Exec(c, $"PRAGMA user_version = {SchemaVersion};", tx);
         tx.Commit();
         // tables of the same names with other columns are another program's: nothing could be stored in them
         CheckColumns(c, "users", "uid", "created");
         CheckColumns(c, "sessions", "digest", "uid", "created", "expires");
+        CheckColumns(c, "activity_schedule", "position", "activity_id", "activity_type", "show_start", "starts_at", "ends_at", "show_end");
+        CheckColumns(c, "activity_config", "version", "document", "created");
     }
 
     private static void CheckColumns(SqliteConnection c, string table, params string[] expected)

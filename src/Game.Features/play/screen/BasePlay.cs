@@ -23,7 +23,7 @@ public class BasePlay : BaseUI
     public const string ExtraWordAwardPanel = "UIShowExtraWordAward";
     public const string SettingPanel = "UIPlayGameSetting";
     public const string LockGameScreenEvent = "LockGameScreen";
-    public const string SkipLevelPref = "tmp_skip_level";
+    public const string SkipLevelPref = SROptions.SkipLevelKey;
     public const string SpellWordSuccessTrigger = "SpellWordSuccess";
 
     /// <summary>The error line written when the screen fits a tall screen.</summary>

@@ -136,7 +136,7 @@ public class CommonPlay : BasePlay
             user.ChangeGoodsCountWithFly(ids.Flower, flowers, 0);
             user.ChangeGoodsCount(ids.Flower, flowers, -1, BIAction);
         }
-        if (PlayerPrefs.GetInt(SkipLevelPref, 0) == 1)
+        if (SROptions.Current.SkipLevel)
         {
             var coins = GetAloneWordCoin();
             AddCoin(coins);

@@ -39,7 +39,7 @@ public sealed class PlayButtons(BasePlay play)
         var cat = play.transform.Find("BackGround/cat");
         if (cat != null) Bind(cat.gameObject, () =>
         {
-            if (PlayerPrefs.GetInt(BasePlay.SkipLevelPref, 0) == 1) play.GameComplete();
+            if (SROptions.Current.SkipLevel) play.GameComplete();
         });
     }
 

@@ -122,7 +122,7 @@ public class UIActivityPlay : BasePlay
         var counters = StorageManager.Instance.GetStorage<StorageUserInfo>().ActivityLevel;
         counters[key] = (counters.TryGetValue(key, out var next) ? next : 0) + 1;
 
-        if (levels != null && levels.autoRunLevel)
+        if (levels != null && SROptions.Current.AutoRunLevel)
         {
             CommonUtil.DelayCall(2, () =>
             {

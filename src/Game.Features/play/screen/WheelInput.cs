@@ -23,7 +23,7 @@ public sealed class WheelInput(BasePlay play)
     public void AutoRunInit()
     {
         if (play.gameObject.IsDestroyed) return;
-        play.autoRunLevel = LevelManager.Instance?.autoRunLevel ?? false;
+        play.autoRunLevel = SROptions.Current.AutoRunLevel;
         if (play.autoRunLevel)
         {
             play.AnswerQueue.Clear();

@@ -44,9 +44,7 @@ public static class BonusWordTemplates
         UIKit.Place(icon.rectTransform, new Vector2(0, 0.5f), new Vector2(30, 3), new Vector2(58, 58));
         var num = UIKit.Label(slide.transform, "Num", "0", 34, Palette.Wood);
         UIKit.Place(num.rectTransform, new Vector2(0.5f, 0.5f), new Vector2(22, 2), new Vector2(84, 50));
-        num.resizeTextForBestFit = true;
-        num.resizeTextMinSize = 14;
-        num.resizeTextMaxSize = 34;
+        num.Fit(14, 34);
         var fly = UIKit.Image(counter, "FlowerFly", FlowerSprite, Color.white);
         UIKit.Place(fly.rectTransform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(58, 58));
         fly.gameObject.SetActive(false);
@@ -164,14 +162,10 @@ public static class BonusWordTemplates
 
     private static GameObject BuildExtraWord(TemplateDescriptor d)
     {
-        var panel = PanelSettings.Root<UIExtraWord>(UIExtraWord.PanelName, d, out var root);
-        var main = UIKit.Image(root, "Bg", UIKit.WhiteSprite, Color.clear, true);
-        main.rectTransform.Stretch();
-        panel.m_MainObj = main.gameObject;
-        var body = UIKit.Panel(main.transform, "Body", new Vector2(BonusListWidth, BonusListHeight));
-        Absorb(body);
+        var panel = PanelSettings.BackdropDialog<UIExtraWord>(UIExtraWord.PanelName, d, new Vector2(BonusListWidth, BonusListHeight), out var root, out var body);
+        UIEventListener.Get(body.gameObject);
         Ribbon(body, "ExtraWord_Title", "Bonus words");
-        panel.closeBtnObj = BonusCloseButton(body).gameObject;
+        panel.closeBtnObj = UIKit.CloseButton(body, 10).gameObject;
 
         // the stage: a bar with its label over it
         var bar = UIKit.Image(body, "ProgressBar", UIKit.PanelSprite, new Color(0.9f, 0.85f, 0.76f, 1));
@@ -197,12 +191,7 @@ public static class BonusWordTemplates
         UIKit.Place(listBg.rectTransform, new Vector2(0.5f, 1), new Vector2(0, -200), new Vector2(520, 440), new Vector2(0.5f, 1));
         var view = UIKit.Rect("Scroll View", listBg.transform);
         UIKit.Around(view, -14);
-        view.gameObject.AddComponent<RectMask2D>();
-        var hit = view.gameObject.AddComponent<Image>();
-        hit.sprite = UIKit.WhiteSprite;
-        hit.color = Color.clear;
-        hit.raycastTarget = true;
-        var content = UIKit.Rect("Content", view);
+        var (_, content) = UIKit.ScrollList(view, "Content", vertical: true);
         UIKit.Place(content, new Vector2(0.5f, 1), Vector2.Zero, new Vector2(492, 412), new Vector2(0.5f, 1));
         var grid = content.gameObject.AddComponent<GridLayoutGroup>();
         grid.cellSize = new Vector2(240, 54);
@@ -211,23 +200,14 @@ public static class BonusWordTemplates
         grid.childAlignment = TextAnchor.UpperLeft;
         var fit = content.gameObject.AddComponent<ContentSizeFitter>();
         fit.verticalFit = ContentSizeFitter.FitMode.PreferredSize;
-        var scroll = view.gameObject.AddComponent<ScrollRect>();
-        scroll.content = content;
-        scroll.viewport = view;
-        scroll.horizontal = false;
-        scroll.vertical = true;
-        scroll.movementType = ScrollRect.MovementType.Clamped;
         var line = UIKit.Label(content, "WordClone", "", 36, Palette.Wood, TextAnchor.MiddleLeft);
         UIKit.Place(line.rectTransform, new Vector2(0, 1), Vector2.Zero, new Vector2(240, 54));
-        line.resizeTextForBestFit = true;
-        line.resizeTextMinSize = 18;
-        line.resizeTextMaxSize = 36;
+        line.Fit(18, 36);
         line.gameObject.SetActive(false);
         panel.wordTxtClone = line;
         panel.wordsContent = content;
 
-        var dic = UIKit.LocalisedButton(body, "DictionaryBtn", "ExtraWord_Dictionary", "Dictionary", Palette.Sky, Vector2.Zero, new Vector2(360, 100), 36);
-        UIKit.Place((RectTransform)dic.transform, new Vector2(0.5f, 0), new Vector2(0, 74), new Vector2(360, 100));
+        var dic = UIKit.LocalisedButton(body, "DictionaryBtn", "ExtraWord_Dictionary", "Dictionary", Palette.Sky, new Vector2(0, 74), new Vector2(360, 100), 36, new Vector2(0.5f, 0));
         panel.dicBtnObj = dic.gameObject;
         return root.gameObject;
     }
@@ -249,18 +229,12 @@ public static class BonusWordTemplates
 
         var tip = UIKit.Label(body, "Tip", "", 30, Palette.Wood);
         UIKit.Place(tip.rectTransform, new Vector2(0.5f, 1), new Vector2(0, -130), new Vector2(520, 50));
-        tip.resizeTextForBestFit = true;
-        tip.resizeTextMinSize = 16;
-        tip.resizeTextMaxSize = 30;
+        tip.Fit(16, 30);
         UIKit.Localise(tip, "ExtraWordAward_Tip");
 
         var content = UIKit.Rect("Content", body);
         UIKit.Place(content, new Vector2(0.5f, 0.5f), new Vector2(0, 10), new Vector2(520, 190));
-        var row = content.gameObject.AddComponent<HorizontalLayoutGroup>();
-        row.spacing = 24;
-        row.childAlignment = TextAnchor.MiddleCenter;
-        row.childControlWidth = row.childControlHeight = false;
-        row.childForceExpandWidth = row.childForceExpandHeight = false;
+        var row = UIKit.Stack<HorizontalLayoutGroup>(content, 24, TextAnchor.MiddleCenter);
         panel.contentParent = content;
         panel.awardItemClone = AwardItem(content);
 
@@ -296,8 +270,7 @@ public static class BonusWordTemplates
     /// <summary>A reward button: its name on the left, a coin and the coin count ("CoinTxt") on the right.</summary>
     private static Button AwardButton(RectTransform body, string name, string textId, string label, Color colour, Vector2 pos)
     {
-        var button = UIKit.Button(body, name, label, colour, Vector2.Zero, new Vector2(340, 110), 40);
-        UIKit.Place((RectTransform)button.transform, new Vector2(0.5f, 0), pos, new Vector2(340, 110));
+        var button = UIKit.Button(body, name, label, colour, pos, new Vector2(340, 110), 40, new Vector2(0.5f, 0));
         var text = button.transform.Find("Text")!.GetComponent<Text>()!;
         UIKit.Localise(text, textId);
         text.rectTransform.offsetMax = new Vector2(-150, 0);
@@ -305,12 +278,8 @@ public static class BonusWordTemplates
         UIKit.Place(coin.rectTransform, new Vector2(1, 0.5f), new Vector2(-118, 4), new Vector2(50, 50));
         var count = UIKit.Label(button.transform, "CoinTxt", "", 36, Color.white, TextAnchor.MiddleLeft);
         UIKit.Place(count.rectTransform, new Vector2(1, 0.5f), new Vector2(-48, 4), new Vector2(88, 56));
-        count.resizeTextForBestFit = true;
-        count.resizeTextMinSize = 16;
-        count.resizeTextMaxSize = 36;
-        var sh = count.gameObject.AddComponent<Shadow>();
-        sh.effectColor = new Color(0, 0, 0, 0.22f);
-        sh.effectDistance = new Vector2(0, -2);
+        count.Fit(16, 36);
+        UIKit.DropShadow(count, new Color(0, 0, 0, 0.22f));
         return button;
     }
 
@@ -319,39 +288,11 @@ public static class BonusWordTemplates
     /// <summary>The body takes the touches that land on it, so they do not reach what lies behind.</summary>
     private static void Absorb(RectTransform body)
     {
-        var absorb = body.gameObject.AddComponent<Image>();
-        absorb.sprite = UIKit.WhiteSprite;
-        absorb.color = Color.clear;
-        absorb.raycastTarget = true;
+        UIKit.TouchArea(body);
         UIEventListener.Get(body.gameObject);
     }
 
     /// <summary>The sky-blue ribbon along the top of a panel with its localised title; returns the title's rect.</summary>
-    private static RectTransform Ribbon(RectTransform body, string textId, string text)
-    {
-        var ribbon = UIKit.Image(body, "Ribbon", UIKit.PanelSprite, Palette.Sky);
-        UIKit.Place(ribbon.rectTransform, new Vector2(0.5f, 1), new Vector2(0, 6), new Vector2(380 + 2 * UIKit.PanelPad, 92 + 2 * UIKit.PanelPad));
-        var title = UIKit.Label(ribbon.transform, "Title", text, 44, Color.white);
-        UIKit.Place(title.rectTransform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(340, 80));
-        title.resizeTextForBestFit = true;
-        title.resizeTextMinSize = 20;
-        title.resizeTextMaxSize = 44;
-        UIKit.Localise(title, textId);
-        var sh = title.gameObject.AddComponent<Shadow>();
-        sh.effectColor = new Color(0, 0, 0, 0.2f);
-        sh.effectDistance = new Vector2(0, -2);
-        return title.rectTransform;
-    }
-
-    private static Button BonusCloseButton(RectTransform body)
-    {
-        var close = UIKit.Image(body, "CloseBtn", UIKit.CircleSprite, Palette.Coral, true);
-        UIKit.Place(close.rectTransform, new Vector2(1, 1), new Vector2(-10, -10), new Vector2(72, 72));
-        var cross = UIKit.Image(close.transform, "Cross", UIKit.Cross(Color.white), Color.white);
-        UIKit.Place(cross.rectTransform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(34, 34));
-        var button = close.gameObject.AddComponent<Button>();
-        button.targetGraphic = close;
-        button.pressedScale = 0.9f;
-        return button;
-    }
+    private static RectTransform Ribbon(RectTransform body, string textId, string text) =>
+        UIKit.Ribbon(body, new UIKit.RibbonLook(new Vector2(380, 92), new Vector2(340, 80), 44), textId, text).rectTransform;
 }

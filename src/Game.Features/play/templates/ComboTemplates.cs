@@ -122,9 +122,7 @@ public static class ComboTemplates
         var captionText = UIKit.Label(caption, "Text", "COMBO", 20, Color.white, TextAnchor.MiddleLeft);
         UIKit.Place(captionText.rectTransform, new Vector2(0, 0.5f), new Vector2(12, 1), new Vector2(124, 44), new Vector2(0, 0.5f));
         captionText.fontStyle = FontStyle.Bold;
-        captionText.resizeTextForBestFit = true;
-        captionText.resizeTextMinSize = 12;
-        captionText.resizeTextMaxSize = 20;
+        captionText.Fit(12, 20);
         captionText.horizontalOverflow = HorizontalWrapMode.Overflow;
         Outlined(captionText);
         var captionNum = UIKit.Label(captionText.transform, "Num", "x1", 26, Palette.Cream, TextAnchor.MiddleRight);
@@ -280,13 +278,9 @@ public static class ComboTemplates
         var ribbon = UIKit.Image(bg.transform, "Ribbon", Pill, Palette.Coral);
         UIKit.Place(ribbon.rectTransform, new Vector2(0.5f, 1), new Vector2(0, 22), new Vector2(320, 58));
         var title = UIKit.Label(ribbon.transform, "Title", "Combo reward!", 32, Color.white);
-        title.rectTransform.Stretch();
-        title.rectTransform.offsetMin = new Vector2(20, 2);
-        title.rectTransform.offsetMax = new Vector2(-20, -2);
+        UIKit.Inset(title.rectTransform, 20, 2, 20, 2);
         title.fontStyle = FontStyle.Bold;
-        title.resizeTextForBestFit = true;
-        title.resizeTextMinSize = 16;
-        title.resizeTextMaxSize = 32;
+        title.Fit(16, 32);
         title.horizontalOverflow = HorizontalWrapMode.Overflow;
         Outlined(title);
         UIKit.Localise(title, "Combo_Reward");

@@ -67,9 +67,7 @@ public static class DailyPuzzleTemplates
             progress.starBgs[i] = lit;
             var txt = UIKit.Label(mark, "Num", "", 28, Palette.Cream);
             UIKit.Place(txt.rectTransform, new Vector2(0.5f, 0.5f), new Vector2(0, -38), new Vector2(60, 36));
-            var sh = txt.gameObject.AddComponent<Shadow>();
-            sh.effectColor = new Color(0, 0, 0, 0.35f);
-            sh.effectDistance = new Vector2(0, -2);
+            UIKit.DropShadow(txt, new Color(0, 0, 0, 0.35f));
             progress.progressTxts[i] = txt;
         }
         play.dpProgress = progress;
@@ -147,9 +145,7 @@ public static class DailyPuzzleTemplates
         panel.goBtn = go;
         var hint = UIKit.Label(main.transform, "Hint", "A new puzzle tomorrow!", 30, Color.white);
         UIKit.Place(hint.rectTransform, new Vector2(0.5f, 0.5f), new Vector2(0, -410), new Vector2(640, 50));
-        hint.resizeTextForBestFit = true;
-        hint.resizeTextMinSize = 16;
-        hint.resizeTextMaxSize = 30;
+        hint.Fit(16, 30);
         panel.hintRT = hint.rectTransform;
         return root.gameObject;
     }

@@ -62,13 +62,9 @@ public static class GameWinTemplate
         UIKit.Place(ribbon.rectTransform, new Vector2(0.5f, 0.5f), new Vector2(0, 225), new Vector2(560, 130));
         var titleText = UIKit.Label(ribbon.transform, "Text", "Level complete!", 46, Color.white);
         UIKit.Place(titleText.rectTransform, new Vector2(0.5f, 0.5f), new Vector2(0, 10), new Vector2(380, 80));
-        titleText.resizeTextForBestFit = true;
-        titleText.resizeTextMinSize = 20;
-        titleText.resizeTextMaxSize = 46;
+        titleText.Fit(20, 46);
         UIKit.Localise(titleText, "GameWin_Title");
-        var shadow = titleText.gameObject.AddComponent<Shadow>();
-        shadow.effectColor = new Color(0, 0, 0, 0.25f);
-        shadow.effectDistance = new Vector2(0, -3);
+        UIKit.DropShadow(titleText, new Color(0, 0, 0, 0.25f), 3);
         panel.title = ribbon.transform;
 
         // the card with the rewards of the level; its rows hang from its top edge, so a card made taller for the
@@ -112,9 +108,7 @@ public static class GameWinTemplate
         UIKit.Place(hard.rectTransform, new Vector2(0.5f, 1), new Vector2(0, HardAwardTop - HardAwardHeight / 2), new Vector2(HardAwardWidth, HardAwardHeight));
         var hardText = UIKit.Label(hard.transform, "Text", "Hard level bonus", 28, Color.white);
         UIKit.Place(hardText.rectTransform, new Vector2(0.5f, 1), new Vector2(0, -10), new Vector2(420, 38), new Vector2(0.5f, 1));
-        hardText.resizeTextForBestFit = true;
-        hardText.resizeTextMinSize = 16;
-        hardText.resizeTextMaxSize = 28;
+        hardText.Fit(16, 28);
         UIKit.Localise(hardText, "GameWin_HardAward");
         var gradient = hardText.gameObject.AddComponent<Framework.Utils.Gradient>();
         gradient.topColor2 = Palette.Wood;
@@ -186,9 +180,7 @@ public static class GameWinTemplate
         UIKit.Place(badge.rectTransform, new Vector2(0.5f, 0.5f), pos, new Vector2(96, 50));
         var label = UIKit.Label(badge.transform, "Text", "", 28, Color.white);
         label.rectTransform.Stretch();
-        label.resizeTextForBestFit = true;
-        label.resizeTextMinSize = 14;
-        label.resizeTextMaxSize = 28;
+        label.Fit(14, 28);
         badge.gameObject.SetActive(false);
         return badge.gameObject;
     }

@@ -131,9 +131,7 @@ public static class HintTemplates
         UIKit.Place(coin.rectTransform, new Vector2(0, 0.5f), new Vector2(22, 2), new Vector2(32, 32));
         var price = UIKit.Label(tag.transform, "Num", "0", 26, Palette.Wood);
         UIKit.Place(price.rectTransform, new Vector2(0.5f, 0.5f), new Vector2(16, 2), new Vector2(62, 34));
-        price.resizeTextForBestFit = true;
-        price.resizeTextMinSize = 14;
-        price.resizeTextMaxSize = 26;
+        price.Fit(14, 26);
         tag.gameObject.SetActive(false);
         hint.costObj = tag.gameObject;
         hint.coinTxt = price;

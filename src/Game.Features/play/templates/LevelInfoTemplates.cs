@@ -36,72 +36,18 @@ public static class LevelInfoTemplates
         TemplateRegistry.Register("UIEnterLevelTip", BuildEnterLevelTip);
     }
 
-    private static Text Title(RectTransform body, string text, string textId, Color ribbon)
-    {
-        var band = UIKit.Image(body, "Ribbon", UIKit.PanelSprite, ribbon);
-        UIKit.Place(band.rectTransform, new Vector2(0.5f, 1), new Vector2(0, 6), new Vector2(380 + 2 * UIKit.PanelPad, 92 + 2 * UIKit.PanelPad));
-        var title = UIKit.Label(body, "Title", text, 44, Color.white);
-        UIKit.Place(title.rectTransform, new Vector2(0.5f, 1), new Vector2(0, 6), new Vector2(340, 80));
-        title.resizeTextForBestFit = true;
-        title.resizeTextMinSize = 20;
-        title.resizeTextMaxSize = 44;
-        UIKit.Localise(title, textId);
-        var sh = title.gameObject.AddComponent<Shadow>();
-        sh.effectColor = new Color(0, 0, 0, 0.2f);
-        sh.effectDistance = new Vector2(0, -2);
-        return title;
-    }
+    private static Text Title(RectTransform body, string text, string textId, Color ribbon) =>
+        UIKit.Ribbon(body, new UIKit.RibbonLook(new Vector2(380, 92), new Vector2(340, 80), 44, TitleOnRibbon: false) { Fill = ribbon }, textId, text);
 
-    private static GameObject CloseButton(RectTransform body)
-    {
-        var close = UIKit.Image(body, "CloseBtn", UIKit.CircleSprite, Palette.Coral, true);
-        UIKit.Place(close.rectTransform, new Vector2(1, 1), new Vector2(-30, -30), new Vector2(72, 72));
-        var cross = UIKit.Image(close.transform, "Cross", UIKit.Cross(Color.white), Color.white);
-        UIKit.Place(cross.rectTransform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(34, 34));
-        var b = close.gameObject.AddComponent<Button>();
-        b.targetGraphic = close;
-        b.pressedScale = 0.9f;
-        return close.gameObject;
-    }
+    private static GameObject CloseButton(RectTransform body) => UIKit.CloseButton(body, 30).gameObject;
 
-    /// <summary>A backdrop that takes every touch and a panel body on it that keeps touches from reaching the backdrop.</summary>
-    private static RectTransform Body(BaseUI panel, RectTransform root, Vector2 size)
-    {
-        var main = UIKit.Image(root, "Bg", UIKit.WhiteSprite, Color.clear, true);
-        main.rectTransform.Stretch();
-        panel.m_MainObj = main.gameObject;
-        var body = UIKit.Panel(main.transform, "Body", size);
-        var absorb = body.gameObject.AddComponent<Image>();
-        absorb.sprite = UIKit.WhiteSprite;
-        absorb.color = Color.clear;
-        absorb.raycastTarget = true;
-        return body;
-    }
 
     /// <summary>A horizontal paged view: a masked viewport with a scroll rect and its content, paged by <see cref="CommonPageView"/>.</summary>
     private static (CommonPageView view, RectTransform content) PagedView(RectTransform parent, string name, Vector2 pos, Vector2 size)
     {
         var view = UIKit.Rect(name, parent);
         UIKit.Place(view, new Vector2(0.5f, 1), pos, size, new Vector2(0.5f, 1));
-        view.gameObject.AddComponent<RectMask2D>();
-        var hit = view.gameObject.AddComponent<Image>();
-        hit.sprite = UIKit.WhiteSprite;
-        hit.color = Color.clear;
-        hit.raycastTarget = true;
-        var content = UIKit.Rect("Content", view);
-        content.anchorMin = content.anchorMax = content.pivot = new Vector2(0, 0.5f);
-        content.sizeDelta = size;
-        content.anchoredPosition = Vector2.Zero;
-        var scroll = view.gameObject.AddComponent<ScrollRect>();
-        scroll.content = content;
-        scroll.viewport = view;
-        scroll.horizontal = true;
-        scroll.vertical = false;
-        scroll.inertia = false;
-        scroll.movementType = ScrollRect.MovementType.Clamped;
-        var pages = view.gameObject.AddComponent<CommonPageView>();
-        pages.m_ScrollRect = scroll;
-        return (pages, content);
+        return UIKit.PagedView(view, size, "Content");
     }
 
     /// <summary>A row of page dots and the dot template (a gray dot whose child "Image" is the current page's mark).</summary>
@@ -109,11 +55,7 @@ public static class LevelInfoTemplates
     {
         var row = UIKit.Rect(name, parent);
         UIKit.Place(row, new Vector2(0.5f, 1), pos, new Vector2(500, 32));
-        var layout = row.gameObject.AddComponent<HorizontalLayoutGroup>();
-        layout.spacing = 16;
-        layout.childAlignment = TextAnchor.MiddleCenter;
-        layout.childControlWidth = layout.childControlHeight = false;
-        layout.childForceExpandWidth = layout.childForceExpandHeight = false;
+        var layout = UIKit.Stack<HorizontalLayoutGroup>(row, 16, TextAnchor.MiddleCenter);
         var dot = UIKit.Image(templateParent, name + "Point", UIKit.CircleSprite, new Color(0.82f, 0.78f, 0.72f, 1));
         dot.rectTransform.sizeDelta = new Vector2(24, 24);
         var mark = UIKit.Image(dot.transform, "Image", UIKit.CircleSprite, Palette.Sky);
@@ -140,10 +82,9 @@ public static class LevelInfoTemplates
 
     private static GameObject BuildDictionary(TemplateDescriptor d)
     {
-        var panel = PanelSettings.Root<UIDictionarys>(UIDictionarys.PanelName, d, out var root);
         // the body, its title ribbon included, stays below the top bar, which the level keeps showing, and above the
         // screen's bottom edge with its shadow
-        var body = Body(panel, root, new Vector2(660, DictBodyHeight));
+        var panel = PanelSettings.BackdropDialog<UIDictionarys>(UIDictionarys.PanelName, d, new Vector2(660, DictBodyHeight), out var root, out var body);
         body.anchoredPosition = new Vector2(0, -66);
         Title(body, "Dictionary", "Dictionary_Title", Palette.Sky);
         panel.closeBtnObj = CloseButton(body);
@@ -173,12 +114,8 @@ public static class LevelInfoTemplates
         wordButton.targetGraphic = word;
         wordButton.pressedScale = 0.95f;
         var wordText = UIKit.Label(word.transform, "Text", "", 28, Palette.Wood, TextAnchor.MiddleLeft);
-        wordText.rectTransform.Stretch();
-        wordText.rectTransform.offsetMin = new Vector2(16, 4);
-        wordText.rectTransform.offsetMax = new Vector2(-8, 0);
-        wordText.resizeTextForBestFit = true;
-        wordText.resizeTextMinSize = 14;
-        wordText.resizeTextMaxSize = 28;
+        UIKit.Inset(wordText.rectTransform, 16, 4, 8, 0);
+        wordText.Fit(14, 28);
         panel.wordTxtClone = word.gameObject;
 
         var (dots, dot) = Dots(body, "PagePoints", new Vector2(0, -104 - DictGridHeight - 16), templates);
@@ -197,8 +134,7 @@ public static class LevelInfoTemplates
         panel.lastBtnObj = ArrowButton(box.rectTransform, "LastBtn", new Vector2(0, 0), new Vector2(46, 40), -90);
         panel.nextBtnObj = ArrowButton(box.rectTransform, "NextBtn", new Vector2(1, 0), new Vector2(-46, 40), 90);
 
-        var extra = UIKit.LocalisedButton(body, "ExtraBtn", "Dictionary_Bonus", "Bonus words", Palette.Leaf, Vector2.Zero, new Vector2(360, 88), 34);
-        UIKit.Place((RectTransform)extra.transform, new Vector2(0.5f, 0), new Vector2(0, 50), new Vector2(340, 80));
+        var extra = UIKit.LocalisedButton(body, "ExtraBtn", "Dictionary_Bonus", "Bonus words", Palette.Leaf, new Vector2(0, 50), new Vector2(340, 80), 34, new Vector2(0.5f, 0));
         panel.extraBtnObj = extra.gameObject;
         return root.gameObject;
     }
@@ -207,19 +143,14 @@ public static class LevelInfoTemplates
 
     private static GameObject BuildHelp(TemplateDescriptor d)
     {
-        var panel = PanelSettings.Root<UIGamePlayHelp>(UIGamePlayHelp.PanelName, d, out var root);
-        var body = Body(panel, root, new Vector2(640, 930));
+        var panel = PanelSettings.BackdropDialog<UIGamePlayHelp>(UIGamePlayHelp.PanelName, d, new Vector2(640, 930), out var root, out var body);
         body.anchoredPosition = new Vector2(0, -40);
         var templates = UIKit.Rect("Templates", body);
         templates.gameObject.SetActive(false);
 
         var tabs = UIKit.Rect("Titles", body);
         UIKit.Place(tabs, new Vector2(0.5f, 1), new Vector2(0, -24), new Vector2(600, 76), new Vector2(0.5f, 1));
-        var row = tabs.gameObject.AddComponent<HorizontalLayoutGroup>();
-        row.spacing = HelpTabGap;
-        row.childAlignment = TextAnchor.MiddleCenter;
-        row.childControlWidth = row.childControlHeight = false;
-        row.childForceExpandWidth = row.childForceExpandHeight = false;
+        var row = UIKit.Stack<HorizontalLayoutGroup>(tabs, HelpTabGap, TextAnchor.MiddleCenter);
         panel.m_TitleContent = tabs;
         var tab = UIKit.Image(templates, "Tab", UIKit.ButtonSprite, new Color(0.93f, 0.88f, 0.8f, 1), true);
         tab.rectTransform.sizeDelta = new Vector2(HelpTabWidth, HelpTabHeight);
@@ -228,13 +159,9 @@ public static class LevelInfoTemplates
         on.gameObject.SetActive(false);
         // a label on one line with room on both sides, smaller when a language's title is long
         var tabText = UIKit.Label(tab.transform, "Text", "", 24, UIGamePlayHelp.TabOffText);
-        tabText.rectTransform.Stretch();
-        tabText.rectTransform.offsetMin = new Vector2(16, UIKit.ButtonEdge);
-        tabText.rectTransform.offsetMax = new Vector2(-16, 0);
+        UIKit.Inset(tabText.rectTransform, 16, UIKit.ButtonEdge, 16, 0);
         tabText.horizontalOverflow = HorizontalWrapMode.Overflow;
-        tabText.resizeTextForBestFit = true;
-        tabText.resizeTextMinSize = 14;
-        tabText.resizeTextMaxSize = 24;
+        tabText.Fit(14, 24);
         var tabButton = tab.gameObject.AddComponent<Button>();
         tabButton.targetGraphic = tab;
         tabButton.pressedScale = 0.95f;
@@ -252,17 +179,14 @@ public static class LevelInfoTemplates
         var caption = UIKit.Label(page, UIGamePlayHelp.CaptionChild, "", 28, Palette.Wood);
         UIKit.Place(caption.rectTransform, new Vector2(0.5f, 0), new Vector2(0, 4), new Vector2(HelpPictureWidth - 20, HelpCaptionHeight - 8), new Vector2(0.5f, 0));
         caption.lineSpacing = 1.05f;
-        caption.resizeTextForBestFit = true;
-        caption.resizeTextMinSize = 18;
-        caption.resizeTextMaxSize = 28;
+        caption.Fit(18, 28);
         panel.m_HelpTextureModel = page.gameObject;
 
         var (dots, dot) = Dots(body, "Dots", new Vector2(0, -120 - HelpPictureHeight - 30), templates);
         panel.m_DotToggleContent = dots;
         panel.m_HelpDotToggleModel = dot;
 
-        var back = UIKit.LocalisedButton(body, "BackBtn", "Preview_Return", "Back", Palette.Leaf, Vector2.Zero, new Vector2(320, 92), 36);
-        UIKit.Place((RectTransform)back.transform, new Vector2(0.5f, 0), new Vector2(0, 64), new Vector2(320, 92));
+        var back = UIKit.LocalisedButton(body, "BackBtn", "Preview_Return", "Back", Palette.Leaf, new Vector2(0, 64), new Vector2(320, 92), 36, new Vector2(0.5f, 0));
         panel.backBtnObj = back.gameObject;
         return root.gameObject;
     }
@@ -281,24 +205,14 @@ public static class LevelInfoTemplates
         UIKit.Place(show.rectTransform, new Vector2(0.5f, 1), new Vector2(0, 30), new Vector2(150, 150));
         var title = UIKit.Label(show.transform, "TitleText", "", 44, Palette.Wood);
         UIKit.Place(title.rectTransform, new Vector2(0.5f, 0.5f), new Vector2(0, -120), new Vector2(540, 64));
-        title.resizeTextForBestFit = true;
-        title.resizeTextMinSize = 20;
-        title.resizeTextMaxSize = 44;
-        var tsh = title.gameObject.AddComponent<Shadow>();
-        tsh.effectColor = new Color(0, 0, 0, 0.15f);
-        tsh.effectDistance = new Vector2(0, -2);
+        title.Fit(20, 44);
+        UIKit.DropShadow(title, new Color(0, 0, 0, 0.15f));
         var text = UIKit.Label(show.transform, "ContentText", "", 28, Palette.Wood);
         UIKit.Place(text.rectTransform, new Vector2(0.5f, 0.5f), new Vector2(0, -196), new Vector2(540, 84));
-        text.resizeTextForBestFit = true;
-        text.resizeTextMinSize = 16;
-        text.resizeTextMaxSize = 28;
+        text.Fit(16, 28);
         var items = UIKit.Rect("Items", show.transform);
         UIKit.Place(items, new Vector2(0.5f, 0.5f), new Vector2(0, -290), new Vector2(520, 110));
-        var layout = items.gameObject.AddComponent<HorizontalLayoutGroup>();
-        layout.spacing = 20;
-        layout.childAlignment = TextAnchor.MiddleCenter;
-        layout.childControlWidth = layout.childControlHeight = false;
-        layout.childForceExpandWidth = layout.childForceExpandHeight = false;
+        var layout = UIKit.Stack<HorizontalLayoutGroup>(items, 20, TextAnchor.MiddleCenter);
         for (var i = 0; i < 4; i++)
         {
             var slot = UIKit.Image(items, "Item" + i, UIKit.BoxSprite, new Color(0.96f, 0.91f, 0.82f, 1));
@@ -308,12 +222,9 @@ public static class LevelInfoTemplates
             icon.preserveAspect = true;
             var count = UIKit.Label(slot.transform, "Text", "", 30, Palette.Wood);
             UIKit.Place(count.rectTransform, new Vector2(0.5f, 0), new Vector2(0, -16), new Vector2(110, 36));
-            var csh = count.gameObject.AddComponent<Shadow>();
-            csh.effectColor = new Color(1, 1, 1, 0.8f);
-            csh.effectDistance = new Vector2(0, -2);
+            UIKit.DropShadow(count, new Color(1, 1, 1, 0.8f));
         }
-        var ok = UIKit.LocalisedButton(bg.transform, "OkBtn", "Button_ok", "OK", Palette.Leaf, Vector2.Zero, new Vector2(260, 88), 36);
-        UIKit.Place((RectTransform)ok.transform, new Vector2(0.5f, 0), new Vector2(0, -30), new Vector2(260, 88));
+        var ok = UIKit.LocalisedButton(bg.transform, "OkBtn", "Button_ok", "OK", Palette.Leaf, new Vector2(0, -30), new Vector2(260, 88), 36, new Vector2(0.5f, 0));
         ok.gameObject.AddComponent<PanelCloseControl>();
         return root.gameObject;
     }
@@ -343,8 +254,7 @@ public static class LevelInfoTemplates
             UIKit.Localise(text, "EnterLevelTip_" + key);
             variant.gameObject.SetActive(false);
         }
-        var ok = UIKit.LocalisedButton(card, "OkBtn", "Button_ok", "OK", Palette.Leaf, Vector2.Zero, new Vector2(240, 84), 34);
-        UIKit.Place((RectTransform)ok.transform, new Vector2(0.5f, 0), new Vector2(0, 66), new Vector2(240, 84));
+        var ok = UIKit.LocalisedButton(card, "OkBtn", "Button_ok", "OK", Palette.Leaf, new Vector2(0, 66), new Vector2(240, 84), 34, new Vector2(0.5f, 0));
         return root.gameObject;
     }
 }

@@ -106,20 +106,14 @@ public static class PlayScreenTemplate
         UIKit.Place(label.rectTransform, new Vector2(0.5f, 0.5f), new Vector2(-40, 6), new Vector2(240, 78));
         var caption = UIKit.Label(label.transform, "Caption", "Level", 34, Color.white);
         UIKit.Place(caption.rectTransform, new Vector2(0.5f, 0.5f), new Vector2(-34, 3), new Vector2(130, 56));
-        caption.resizeTextForBestFit = true;
-        caption.resizeTextMinSize = 16;
-        caption.resizeTextMaxSize = 34;
+        caption.Fit(16, 34);
         UIKit.Localise(caption, "Play_Level");
         var num = UIKit.Label(label.transform, "Num", "", 40, Color.white);
         UIKit.Place(num.rectTransform, new Vector2(0.5f, 0.5f), new Vector2(66, 3), new Vector2(96, 60));
-        num.resizeTextForBestFit = true;
-        num.resizeTextMinSize = 16;
-        num.resizeTextMaxSize = 40;
+        num.Fit(16, 40);
         foreach (var t in new[] { caption, num })
         {
-            var sh = t.gameObject.AddComponent<Shadow>();
-            sh.effectColor = new Color(0, 0, 0, 0.25f);
-            sh.effectDistance = new Vector2(0, -2);
+            UIKit.DropShadow(t, new Color(0, 0, 0, 0.25f));
         }
         play.levelTxt = num;
 
@@ -276,9 +270,7 @@ public static class PlayScreenTemplate
         var text = UIKit.Label(rt, "Letter", "", 60, Color.white);
         text.rectTransform.Stretch();
         text.rectTransform.offsetMin = new Vector2(0, 4);
-        var sh = text.gameObject.AddComponent<Shadow>();
-        sh.effectColor = new Color(0.18f, 0.35f, 0.55f, 0.45f);
-        sh.effectDistance = new Vector2(0, -2);
+        UIKit.DropShadow(text, new Color(0.18f, 0.35f, 0.55f, 0.45f));
         var holder = UIKit.Rect("CoinObj", rt);
         UIKit.Place(holder, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(56, 56));
         var icon = UIKit.Image(holder, "Icon", GameAssets.LoadSprite(CoinIcon) ?? UIKit.CircleSprite, Color.white);

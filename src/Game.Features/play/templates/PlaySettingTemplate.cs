@@ -10,38 +10,10 @@ public static class PlaySettingTemplate
 {
     internal static GameObject BuildSetting(TemplateDescriptor d)
     {
-        var panel = PanelSettings.Root<UIPlayGameSetting>(BasePlay.SettingPanel, d, out var root);
-        var main = UIKit.Image(root, "Bg", UIKit.WhiteSprite, Color.clear, true);
-        main.rectTransform.Stretch();
-        panel.m_MainObj = main.gameObject;
-
-        var body = UIKit.Panel(main.transform, "Body", new Vector2(600, UIPlayGameSetting.BodyHeight));
-        var absorb = body.gameObject.AddComponent<Image>();
-        absorb.sprite = UIKit.WhiteSprite;
-        absorb.color = Color.clear;
-        absorb.raycastTarget = true;
+        var panel = PanelSettings.BackdropDialog<UIPlayGameSetting>(BasePlay.SettingPanel, d, new Vector2(600, UIPlayGameSetting.BodyHeight), out var root, out var body);
         UIEventListener.Get(body.gameObject);
-
-        var ribbon = UIKit.Image(body, "Ribbon", UIKit.PanelSprite, Palette.Sky);
-        UIKit.Place(ribbon.rectTransform, new Vector2(0.5f, 1), new Vector2(0, 6), new Vector2(380 + 2 * UIKit.PanelPad, 92 + 2 * UIKit.PanelPad));
-        var title = UIKit.Label(body, "Title", "Settings", 44, Color.white);
-        UIKit.Place(title.rectTransform, new Vector2(0.5f, 1), new Vector2(0, 6), new Vector2(340, 80));
-        title.resizeTextForBestFit = true;
-        title.resizeTextMinSize = 20;
-        title.resizeTextMaxSize = 44;
-        UIKit.Localise(title, "PlaySetting_Title");
-        var tsh = title.gameObject.AddComponent<Shadow>();
-        tsh.effectColor = new Color(0, 0, 0, 0.2f);
-        tsh.effectDistance = new Vector2(0, -2);
-
-        var close = UIKit.Image(body, "CloseBtn", UIKit.CircleSprite, Palette.Coral, true);
-        UIKit.Place(close.rectTransform, new Vector2(1, 1), new Vector2(-10, -10), new Vector2(72, 72));
-        var cross = UIKit.Image(close.transform, "Cross", UIKit.Cross(Color.white), Color.white);
-        UIKit.Place(cross.rectTransform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(34, 34));
-        var closeButton = close.gameObject.AddComponent<Button>();
-        closeButton.targetGraphic = close;
-        closeButton.pressedScale = 0.9f;
-        panel.m_CloseBtn = closeButton;
+        UIKit.Ribbon(body, new UIKit.RibbonLook(new Vector2(380, 92), new Vector2(340, 80), 44, TitleOnRibbon: false), "PlaySetting_Title", "Settings");
+        panel.m_CloseBtn = UIKit.CloseButton(body, 10);
 
         var on = Art("SwitchOn", () => Tile(Palette.Leaf));
         var off = Art("SwitchOff", () => Tile(new Color(0.8f, 0.78f, 0.74f, 1)));
@@ -49,12 +21,10 @@ public static class PlaySettingTemplate
         panel.m_SoundToggle = SwitchRow(body, "Sound", "Icon_Sound", "PlaySetting_Sound", "Sound", -270, on, off);
         panel.m_NotifyToggle = SwitchRow(body, "Notify", "Icon_Notify", "PlaySetting_Notify", "Notifications", -390, on, off);
 
-        var help = UIKit.LocalisedButton(body, "HelpBtn", "PlaySetting_Help", "How to play", Palette.Sky, Vector2.Zero, new Vector2(420, 100), 36);
-        UIKit.Place((RectTransform)help.transform, new Vector2(0.5f, 0), new Vector2(0, 190), new Vector2(420, 100));
+        var help = UIKit.LocalisedButton(body, "HelpBtn", "PlaySetting_Help", "How to play", Palette.Sky, new Vector2(0, 190), new Vector2(420, 100), 36, new Vector2(0.5f, 0));
         IconOnButton(help, "Icon_Help");
         panel.m_HelpBtn = help;
-        var home = UIKit.LocalisedButton(body, "BackMapBtn", "PlaySetting_Home", "Home", Palette.Leaf, Vector2.Zero, new Vector2(420, 100), 36);
-        UIKit.Place((RectTransform)home.transform, new Vector2(0.5f, 0), new Vector2(0, 70), new Vector2(420, 100));
+        var home = UIKit.LocalisedButton(body, "BackMapBtn", "PlaySetting_Home", "Home", Palette.Leaf, new Vector2(0, 70), new Vector2(420, 100), 36, new Vector2(0.5f, 0));
         IconOnButton(home, "Icon_Home");
         panel.m_BackMapBtnObj = home.gameObject;
         panel.m_BodyRect = body;
@@ -80,9 +50,7 @@ public static class PlaySettingTemplate
         UIKit.Place(pic.rectTransform, new Vector2(0, 0.5f), new Vector2(52, 0), new Vector2(60, 60));
         var label = UIKit.Label(row.transform, "Text", text, 34, Palette.Wood, TextAnchor.MiddleLeft);
         UIKit.Place(label.rectTransform, new Vector2(0, 0.5f), new Vector2(100, 0), new Vector2(240, 70), new Vector2(0, 0.5f));
-        label.resizeTextForBestFit = true;
-        label.resizeTextMinSize = 16;
-        label.resizeTextMaxSize = 34;
+        label.Fit(16, 34);
         UIKit.Localise(label, textId);
         var sw = UIKit.Image(row.transform, "Switch", on, Color.white, true);
         UIKit.Place(sw.rectTransform, new Vector2(1, 0.5f), new Vector2(-80, 0), new Vector2(124, 68));

@@ -40,7 +40,7 @@ public class UIGameLogin : BaseUI
     public const string OpenCheatText = "Open Cheat\nPlease reboot game\n^_^";
 
     /// <summary>Preference set by the cutscene test: the tutorial stays off.</summary>
-    public const string SkipGuideKey = "tmp_skip_guide";
+    public const string SkipGuideKey = SROptions.SkipGuideKey;
 
     /// <summary>The cutscene-test button (shown only when the configuration enables it).</summary>
     public GameObject? testBtnObj;
@@ -287,7 +287,7 @@ public class UIGameLogin : BaseUI
         SoundPlay.PlaySFX(Table.Sound.sfx_btn_normal ?? "");
         RequestActivities();
         SceneAndPanel.LoadSceneAndHide(SceneName.MapScene, PanelName);
-        AnalyticsTool.Analytics("Game_Start", new Dictionary<string, string>());
+        TableBI.Game_Start();
     }
 
     /// <summary>Social login: the binding starts from the login panel.</summary>
@@ -397,7 +397,7 @@ public class UIGameLogin : BaseUI
         if (!SwitchIsOn(text)) return;
         GameConfig.Instance.DebugEnable = true;
         PlayerPrefs.Save();
-        AnalyticsTool.Analytics("Open_Cheat", new Dictionary<string, string>());
+        TableBI.Open_Cheat();
         var tips = UIManager.Instance?.ShowUI(UIModuleEnum.UIConfirmTips) as UIConfirmTips;
         if (tips == null)
         {

@@ -77,9 +77,7 @@ public static class LoadingTemplates
 
         var text = UIKit.Label(card, "ProgressText", "0%", 34, Palette.Wood);
         UIKit.Place(text.rectTransform, new Vector2(0.5f, 0.5f), new Vector2(0, -46), new Vector2(580, 52));
-        text.resizeTextForBestFit = true;
-        text.resizeTextMinSize = 18;
-        text.resizeTextMaxSize = 34;
+        text.Fit(18, 34);
 
         panel.m_ProgressBar = fill;
         panel.m_InnerImageRectTrans = marker.rectTransform;
@@ -117,12 +115,8 @@ public static class LoadingTemplates
         UIKit.Place(ribbon.rectTransform, new Vector2(0.5f, 1), new Vector2(0, 6), new Vector2(440 + 2 * UIKit.PanelPad, 96 + 2 * UIKit.PanelPad));
         title = UIKit.Label(body, "titleText", "", 44, Color.white);
         UIKit.Place(title.rectTransform, new Vector2(0.5f, 1), new Vector2(0, 6), new Vector2(400, 80));
-        title.resizeTextForBestFit = true;
-        title.resizeTextMinSize = 20;
-        title.resizeTextMaxSize = 44;
-        var sh = title.gameObject.AddComponent<Shadow>();
-        sh.effectColor = new Color(0, 0, 0, 0.2f);
-        sh.effectDistance = new Vector2(0, -2);
+        title.Fit(20, 44);
+        UIKit.DropShadow(title);
         return body;
     }
 
@@ -131,9 +125,7 @@ public static class LoadingTemplates
         var content = UIKit.Label(body, "contentText", "", fontSize, Palette.Wood);
         content.lineSpacing = 1.1f;
         UIKit.Place(content.rectTransform, new Vector2(0.5f, 0.5f), pos, size);
-        content.resizeTextForBestFit = true;
-        content.resizeTextMinSize = 18;
-        content.resizeTextMaxSize = fontSize;
+        content.Fit(18, fontSize);
         return content;
     }
 

@@ -65,12 +65,8 @@ public static class LoginTemplates
         UIKit.Around(pillBack.rectTransform, 6);
         var welcomeText = UIKit.Label(welcome, "Welcome", "Login_Welcome", 30, Palette.Wood);
         UIKit.Localise(welcomeText, "Login_Welcome");
-        welcomeText.rectTransform.Stretch();
-        welcomeText.rectTransform.offsetMin = new Vector2(24, 4);
-        welcomeText.rectTransform.offsetMax = new Vector2(-24, -4);
-        welcomeText.resizeTextForBestFit = true;
-        welcomeText.resizeTextMinSize = 16;
-        welcomeText.resizeTextMaxSize = 30;
+        UIKit.Inset(welcomeText.rectTransform, 24, 4, 24, 4);
+        welcomeText.Fit(16, 30);
 
         // start: a wrapper breathes, so the button's own press scale stays its own
         var startRoot = UIKit.Rect("StartBtnRoot", root);
@@ -82,8 +78,7 @@ public static class LoginTemplates
         start.gameObject.AddComponent<PanelButtonBinding>().action = PanelButtonBinding.Action.Start;
         panel.startBtn = startRoot;
 
-        var fb = UIKit.Button(root, "FbBtn", "Login_Facebook", Palette.Sky, Vector2.Zero, new Vector2(460, 96), 32);
-        UIKit.Place((RectTransform)fb.transform, new Vector2(0.5f, 0), new Vector2(0, 158), new Vector2(460, 96));
+        var fb = UIKit.Button(root, "FbBtn", "Login_Facebook", Palette.Sky, new Vector2(0, 158), new Vector2(460, 96), 32, new Vector2(0.5f, 0));
         var fbText = fb.transform.Find("Text")!.GetComponent<Text>()!;
         UIKit.Localise(fbText, "Login_Facebook");
         fbText.rectTransform.offsetMin = new Vector2(84, UIKit.ButtonEdge);
@@ -99,8 +94,7 @@ public static class LoginTemplates
         panel.btn_Help = RoundButton(root, "HelpBtn", new Vector2(0, 1), new Vector2(76, -76), Art("Icon_Mail"));
         panel.btn_Ann = RoundButton(root, "AnnBtn", new Vector2(1, 1), new Vector2(-76, -76), Art("Icon_Notice"));
 
-        var test = UIKit.LocalisedButton(root, "TestBtn", "Login_CutsceneTest", "Login_CutsceneTest", Palette.Gold, Vector2.Zero, new Vector2(230, 70), 26);
-        UIKit.Place((RectTransform)test.transform, new Vector2(0, 1), new Vector2(150, -186), new Vector2(230, 70));
+        var test = UIKit.LocalisedButton(root, "TestBtn", "Login_CutsceneTest", "Login_CutsceneTest", Palette.Gold, new Vector2(150, -186), new Vector2(230, 70), 26, new Vector2(0, 1));
         test.gameObject.SetActive(false);
         panel.testBtnObj = test.gameObject;
 
@@ -114,9 +108,7 @@ public static class LoginTemplates
         UIKit.Localise(devKey, "Dev_LanguageKey");
         UIKit.Place(devKey.rectTransform, new Vector2(0, 0), new Vector2(24, 18), new Vector2(400, 34), new Vector2(0, 0));
         panel.languageKeyHint = devKey.gameObject;
-        devKey.resizeTextForBestFit = true;
-        devKey.resizeTextMinSize = 12;
-        devKey.resizeTextMaxSize = 22;
+        devKey.Fit(12, 22);
 
         panel.SetVariant(false);
         return root.gameObject;
@@ -153,15 +145,9 @@ public static class LoginTemplates
         var title = UIKit.Label(board, "Title", "Game_Name", 78, Palette.Cream);
         UIKit.Localise(title, "Game_Name");
         title.fontStyle = FontStyle.Bold;
-        title.rectTransform.Stretch();
-        title.rectTransform.offsetMin = new Vector2(40, UIKit.ButtonEdge + 4);
-        title.rectTransform.offsetMax = new Vector2(-40, -4);
-        title.resizeTextForBestFit = true;
-        title.resizeTextMinSize = 28;
-        title.resizeTextMaxSize = 78;
-        var titleShadow = title.gameObject.AddComponent<Shadow>();
-        titleShadow.effectColor = new Color(0.35f, 0.24f, 0.16f, 0.55f);
-        titleShadow.effectDistance = new Vector2(0, -4);
+        UIKit.Inset(title.rectTransform, 40, UIKit.ButtonEdge + 4, 40, 4);
+        title.Fit(28, 78);
+        UIKit.DropShadow(title, new Color(0.35f, 0.24f, 0.16f, 0.55f), 4);
 
         return (normal, festival);
     }
@@ -352,21 +338,15 @@ public static class LoginTemplates
 
     private static GameObject BuildSetName(TemplateDescriptor d)
     {
-        var panel = PanelSettings.Root<UISetName>(UISetName.PanelName, d, out var root);
-        var body = UIKit.Panel(root, "Body", new Vector2(600, 420));
-        panel.m_MainObj = body.gameObject;
+        var panel = PanelSettings.Dialog<UISetName>(UISetName.PanelName, d, new Vector2(600, 420), out var root, out var body);
 
         var ribbon = UIKit.Image(body, "Ribbon", UIKit.PanelSprite, Palette.Sky);
         UIKit.Place(ribbon.rectTransform, new Vector2(0.5f, 1), new Vector2(0, 6), new Vector2(440 + 2 * UIKit.PanelPad, 96 + 2 * UIKit.PanelPad));
         var title = UIKit.Label(body, "Title", "SetName_Title", 42, Color.white);
         UIKit.Localise(title, "SetName_Title");
         UIKit.Place(title.rectTransform, new Vector2(0.5f, 1), new Vector2(0, 6), new Vector2(400, 80));
-        title.resizeTextForBestFit = true;
-        title.resizeTextMinSize = 20;
-        title.resizeTextMaxSize = 42;
-        var sh = title.gameObject.AddComponent<Shadow>();
-        sh.effectColor = new Color(0, 0, 0, 0.2f);
-        sh.effectDistance = new Vector2(0, -2);
+        title.Fit(20, 42);
+        UIKit.DropShadow(title);
 
         // a soft rim behind the field
         var frame = UIKit.Image(body, "InputFrame", UIKit.BoxSprite, new Color(0.35f, 0.24f, 0.16f, 0.28f));

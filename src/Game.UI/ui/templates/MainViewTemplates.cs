@@ -97,10 +97,7 @@ public static class MainViewTemplates
     {
         var main = UIKit.Rect("Main", slot);
         main.Stretch();
-        var hit = main.gameObject.AddComponent<Image>();
-        hit.sprite = UIKit.WhiteSprite;
-        hit.color = Color.clear;
-        hit.raycastTarget = true;
+        UIKit.TouchArea(main);
         button.m_ContentRect = slot;
         button.m_MainObjRectTrans = main;
         button.m_DirType = dir;
@@ -118,18 +115,12 @@ public static class MainViewTemplates
         graphic.raycastTarget = false;
         var level = UIKit.Label(rt, "Level", "1", 46, Palette.Wood);
         UIKit.Place(level.rectTransform, new Vector2(0.5f, 0.5f), new Vector2(PlayButtonArt.BadgeX, 8), new Vector2(86, 60));
-        level.resizeTextForBestFit = true;
-        level.resizeTextMinSize = 18;
-        level.resizeTextMaxSize = 46;
+        level.Fit(18, 46);
         var caption = UIKit.Label(rt, "Caption", "Play", 56, Color.white);
         UIKit.Place(caption.rectTransform, new Vector2(0.5f, 0.5f), new Vector2(56, 10), new Vector2(250, 84));
-        caption.resizeTextForBestFit = true;
-        caption.resizeTextMinSize = 20;
-        caption.resizeTextMaxSize = 56;
+        caption.Fit(20, 56);
         UIKit.Localise(caption, "Game_Start");
-        var shadow = caption.gameObject.AddComponent<Shadow>();
-        shadow.effectColor = new Color(0, 0, 0, 0.25f);
-        shadow.effectDistance = new Vector2(0, -3);
+        UIKit.DropShadow(caption, new Color(0, 0, 0, 0.25f), 3);
         return graphic;
     }
 

@@ -1,3 +1,5 @@
+using Engine.Rendering;
+using System.Numerics;
 using Engine.Runtime;
 using Engine.Tweening;
 using Engine.UI;
@@ -17,6 +19,33 @@ public static class PanelSettings
         root = UIKit.PanelRoot(name);
         var panel = root.gameObject.AddComponent<T>();
         Apply(panel, d);
+        return panel;
+    }
+
+    /// <summary>
+    /// A dialog's template root (<see cref="Root{T}"/>) with its body: a cream panel of <paramref name="size"/> in the
+    /// middle of the screen ("Body"), which is the panel's main object.
+    /// </summary>
+    public static T Dialog<T>(string name, TemplateDescriptor d, Vector2 size, out RectTransform root, out RectTransform body) where T : BaseUI
+    {
+        var panel = Root<T>(name, d, out root);
+        body = UIKit.Panel(root, "Body", size);
+        panel.m_MainObj = body.gameObject;
+        return panel;
+    }
+
+    /// <summary>
+    /// A dialog over a full-screen backdrop that takes every touch ("Bg", the panel's main object), with its cream body
+    /// of <paramref name="size"/> on it ("Body"), which keeps the touches that land on it from reaching the backdrop.
+    /// </summary>
+    public static T BackdropDialog<T>(string name, TemplateDescriptor d, Vector2 size, out RectTransform root, out RectTransform body) where T : BaseUI
+    {
+        var panel = Root<T>(name, d, out root);
+        var main = UIKit.Image(root, "Bg", UIKit.WhiteSprite, Color.clear, true);
+        main.rectTransform.Stretch();
+        panel.m_MainObj = main.gameObject;
+        body = UIKit.Panel(main.transform, "Body", size);
+        UIKit.TouchArea(body);
         return panel;
     }
 

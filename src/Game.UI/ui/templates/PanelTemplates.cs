@@ -37,9 +37,7 @@ public static class PanelTemplates
 
     private static GameObject BuildConfirmTips(TemplateDescriptor d)
     {
-        var panel = PanelSettings.Root<UIConfirmTips>("UIConfirmTips", d, out var root);
-        var body = UIKit.Panel(root, "Body", new Vector2(600, 461));
-        panel.m_MainObj = body.gameObject;
+        var panel = PanelSettings.Dialog<UIConfirmTips>("UIConfirmTips", d, new Vector2(600, 461), out var root, out var body);
         panel.m_RectTrans = body;
 
         var content = UIKit.Label(body, "Content", "", 36, Palette.Wood);
@@ -49,11 +47,7 @@ public static class PanelTemplates
 
         var row = UIKit.Rect("Buttons", body);
         UIKit.Place(row, new Vector2(0.5f, 0), new Vector2(0, 40), new Vector2(520, 96), new Vector2(0.5f, 0));
-        var layout = row.gameObject.AddComponent<HorizontalLayoutGroup>();
-        layout.spacing = 36;
-        layout.childAlignment = TextAnchor.MiddleCenter;
-        layout.childControlWidth = layout.childControlHeight = false;
-        layout.childForceExpandWidth = layout.childForceExpandHeight = false;
+        var layout = UIKit.Stack<HorizontalLayoutGroup>(row, 36, TextAnchor.MiddleCenter);
         panel.m_BtnsRectTrans = row;
 
         var cancel = UIKit.Button(row, "CancelBtn", "", Palette.Coral, Vector2.Zero, new Vector2(panel.m_NormalWidth, 96));
@@ -69,27 +63,19 @@ public static class PanelTemplates
 
     private static GameObject BuildCommonTipWithTitle(TemplateDescriptor d)
     {
-        var panel = PanelSettings.Root<UICommonTipWithTitle>("UICommonTipWithTitle", d, out var root);
-        var body = UIKit.Panel(root, "Body", new Vector2(600, 560));
-        panel.m_MainObj = body.gameObject;
+        var panel = PanelSettings.Dialog<UICommonTipWithTitle>("UICommonTipWithTitle", d, new Vector2(600, 560), out var root, out var body);
 
         var ribbon = UIKit.Image(body, "Ribbon", UIKit.PanelSprite, Palette.Sky);
         UIKit.Place(ribbon.rectTransform, new Vector2(0.5f, 1), new Vector2(0, 6), new Vector2(440 + 2 * UIKit.PanelPad, 96 + 2 * UIKit.PanelPad), new Vector2(0.5f, 0.5f));
         var title = UIKit.Label(body, "titleText", "", 44, Color.white);
         UIKit.Place(title.rectTransform, new Vector2(0.5f, 1), new Vector2(0, 6), new Vector2(400, 80));
-        title.resizeTextForBestFit = true;
-        title.resizeTextMinSize = 20;
-        title.resizeTextMaxSize = 44;
-        var sh = title.gameObject.AddComponent<Shadow>();
-        sh.effectColor = new Color(0, 0, 0, 0.2f);
-        sh.effectDistance = new Vector2(0, -2);
+        title.Fit(20, 44);
+        UIKit.DropShadow(title);
 
         var content = UIKit.Label(body, "contentText", "", 34, Palette.Wood);
         content.lineSpacing = 1.1f;
         UIKit.Place(content.rectTransform, new Vector2(0.5f, 0.5f), new Vector2(0, 20), new Vector2(520, 250));
-        content.resizeTextForBestFit = true;
-        content.resizeTextMinSize = 18;
-        content.resizeTextMaxSize = 34;
+        content.Fit(18, 34);
 
         UIKit.Button(body, "Button", "", Palette.Leaf, new Vector2(0, -190), new Vector2(305, 96));
         return root.gameObject;
@@ -106,12 +92,8 @@ public static class PanelTemplates
         var back = UIKit.Image(root, "Back", pill, new Color(0.35f, 0.24f, 0.16f, 0.97f));
         UIKit.Around(back.rectTransform, 10);
         var text = UIKit.Label(root, "Text", "", 32, Palette.Cream);
-        text.rectTransform.Stretch();
-        text.rectTransform.offsetMin = new Vector2(30, 8);
-        text.rectTransform.offsetMax = new Vector2(-30, -8);
-        text.resizeTextForBestFit = true;
-        text.resizeTextMinSize = 16;
-        text.resizeTextMaxSize = 32;
+        UIKit.Inset(text.rectTransform, 30, 8, 30, 8);
+        text.Fit(16, 32);
         root.gameObject.AddComponent<TipMessage>();
         return root.gameObject;
     }
@@ -164,12 +146,8 @@ public static class PanelTemplates
         arrow.rectTransform.Stretch();
         arrow.rectTransform.offsetMax = new Vector2(0, UIKit.ArrowStem);
         var text = UIKit.Label(box, "HelpText", "", 28, Palette.Wood, TextAnchor.MiddleLeft);
-        text.rectTransform.Stretch();
-        text.rectTransform.offsetMin = new Vector2(24, 14);
-        text.rectTransform.offsetMax = new Vector2(-64, -14);
-        text.resizeTextForBestFit = true;
-        text.resizeTextMinSize = 16;
-        text.resizeTextMaxSize = 28;
+        UIKit.Inset(text.rectTransform, 24, 14, 64, 14);
+        text.Fit(16, 28);
         var close = UIKit.Rect("Close", box);
         UIKit.Place(close, new Vector2(1, 1), new Vector2(-32, -32), new Vector2(48, 48));
         var closeBack = close.gameObject.AddComponent<Image>();
@@ -216,21 +194,15 @@ public static class PanelTemplates
 
     private static GameObject BuildSelectGameData(TemplateDescriptor d)
     {
-        var panel = PanelSettings.Root<UISelectGameData>("UISelectGameData", d, out var root);
-        var body = UIKit.Panel(root, "Body", new Vector2(600, 480));
-        panel.m_MainObj = body.gameObject;
+        var panel = PanelSettings.Dialog<UISelectGameData>("UISelectGameData", d, new Vector2(600, 480), out var root, out var body);
         var title = UIKit.Label(body, "Title", "Data_Choose_Title", 42, Palette.Wood);
         UIKit.Localise(title, "Data_Choose_Title");
         UIKit.Place(title.rectTransform, new Vector2(0.5f, 1), new Vector2(0, -70), new Vector2(520, 70));
-        title.resizeTextForBestFit = true;
-        title.resizeTextMinSize = 20;
-        title.resizeTextMaxSize = 42;
+        title.Fit(20, 42);
         var content = UIKit.Label(body, "Content", "Data_Choose_Content", 30, WoodSoft);
         UIKit.Localise(content, "Data_Choose_Content");
         UIKit.Place(content.rectTransform, new Vector2(0.5f, 0.5f), new Vector2(0, 20), new Vector2(520, 150));
-        content.resizeTextForBestFit = true;
-        content.resizeTextMinSize = 16;
-        content.resizeTextMaxSize = 30;
+        content.Fit(16, 30);
         panel.serverBtn = UIKit.LocalisedButton(body, "Server", "Data_Server", "Data_Server", Palette.Sky, new Vector2(-130, -160), new Vector2(230, 96), 30);
         panel.localBtn = UIKit.LocalisedButton(body, "Local", "Data_Local", "Data_Local", Palette.Leaf, new Vector2(130, -160), new Vector2(230, 96), 30);
         return root.gameObject;

@@ -54,27 +54,15 @@ public static class RewardTemplates
         UIKit.Place(ribbon.rectTransform, new Vector2(0.5f, 1), new Vector2(0, -70), new Vector2(600, 140));
         var title = UIKit.Label(ribbon.transform, "Title", "", 46, Color.white);
         UIKit.Place(title.rectTransform, new Vector2(0.5f, 0.5f), new Vector2(0, 6), new Vector2(440, 70));
-        title.resizeTextForBestFit = true;
-        title.resizeTextMinSize = 22;
-        title.resizeTextMaxSize = 46;
-        var sh = title.gameObject.AddComponent<Shadow>();
-        sh.effectColor = new Color(0.35f, 0.15f, 0.1f, 0.45f);
-        sh.effectDistance = new Vector2(0, -3);
+        title.Fit(22, 46);
+        UIKit.DropShadow(title, new Color(0.35f, 0.15f, 0.1f, 0.45f), 3);
         panel.m_Title = title;
 
         // two pages side by side in a horizontal scroll view: the rewards, then the refund
         var view = UIKit.Rect("PageView", body);
         UIKit.Place(view, new Vector2(0.5f, 0.5f), new Vector2(0, -20), new Vector2(PageWidth, PageHeight));
-        view.gameObject.AddComponent<RectMask2D>();
-        var pages = UIKit.Rect("Pages", view);
+        var (scroll, pages) = UIKit.ScrollList(view, "Pages", vertical: false, inertia: false, touchArea: false);
         UIKit.Place(pages, new Vector2(0, 0.5f), Vector2.Zero, new Vector2(PageWidth * 2, PageHeight), new Vector2(0, 0.5f));
-        var scroll = view.gameObject.AddComponent<ScrollRect>();
-        scroll.content = pages;
-        scroll.viewport = view;
-        scroll.horizontal = true;
-        scroll.vertical = false;
-        scroll.movementType = ScrollRect.MovementType.Clamped;
-        scroll.inertia = false;
         panel.m_PageView = scroll;
 
         var rewardPage = UIKit.Rect("RewardPanel", pages);
@@ -94,25 +82,10 @@ public static class RewardTemplates
     {
         var listView = UIKit.Rect("Scroll View", page);
         UIKit.Place(listView, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(PageWidth, ListHeight));
-        listView.gameObject.AddComponent<RectMask2D>();
         // the whole list area takes drags, so a long list scrolls from anywhere on it
-        var hit = listView.gameObject.AddComponent<Image>();
-        hit.sprite = UIKit.WhiteSprite;
-        hit.color = Color.clear;
-        hit.raycastTarget = true;
-        var content = UIKit.Rect("Content", listView);
+        var (_, content) = UIKit.ScrollList(listView, "Content", vertical: true, ScrollRect.MovementType.Elastic);
         UIKit.Place(content, new Vector2(0.5f, 1), Vector2.Zero, new Vector2(PageWidth, ListHeight), new Vector2(0.5f, 1));
-        var column = content.gameObject.AddComponent<VerticalLayoutGroup>();
-        column.spacing = RowSpacing;
-        column.childAlignment = TextAnchor.MiddleCenter;
-        column.childControlWidth = column.childControlHeight = false;
-        column.childForceExpandWidth = column.childForceExpandHeight = false;
-        var scroll = listView.gameObject.AddComponent<ScrollRect>();
-        scroll.content = content;
-        scroll.viewport = listView;
-        scroll.horizontal = false;
-        scroll.vertical = true;
-        scroll.movementType = ScrollRect.MovementType.Elastic;
+        UIKit.Stack<VerticalLayoutGroup>(content, RowSpacing, TextAnchor.MiddleCenter);
         panel.m_ScrollContent = content;
 
         var frame = Art(ItemFrameArt, () => UIKit.BoxSprite);
@@ -121,11 +94,7 @@ public static class RewardTemplates
         {
             var row = UIKit.Rect("Row" + r, content);
             UIKit.Place(row, new Vector2(0.5f, 1), Vector2.Zero, new Vector2(PageWidth, ItemHeight));
-            var line = row.gameObject.AddComponent<HorizontalLayoutGroup>();
-            line.spacing = ItemSpacing;
-            line.childAlignment = TextAnchor.MiddleCenter;
-            line.childControlWidth = line.childControlHeight = false;
-            line.childForceExpandWidth = line.childForceExpandHeight = false;
+            var line = UIKit.Stack<HorizontalLayoutGroup>(row, ItemSpacing, TextAnchor.MiddleCenter);
             for (var c = 0; c < Columns; c++) Item(row, "Item" + c, frame, framed);
         }
         var list = page.gameObject.AddComponent<UICommonRewardList>();

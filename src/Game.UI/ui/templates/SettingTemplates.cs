@@ -46,9 +46,7 @@ public static class SettingTemplates
 
     private static GameObject BuildSetting(TemplateDescriptor d)
     {
-        var panel = PanelSettings.Root<UIMainGameSetting>(UIMainGameSetting.PanelName, d, out var root);
-        var body = UIKit.Panel(root, "Body", new Vector2(BodyWidth, BodyHeight));
-        panel.m_MainObj = body.gameObject;
+        var panel = PanelSettings.Dialog<UIMainGameSetting>(UIMainGameSetting.PanelName, d, new Vector2(BodyWidth, BodyHeight), out var root, out var body);
 
         Ribbon(body, "Title", "Setting_Title");
         var close = UIKit.Button(body, "Button_Close", "", Palette.Coral, new Vector2(BodyWidth / 2 - 30, BodyHeight / 2 - 30), new Vector2(84, 84));
@@ -62,20 +60,9 @@ public static class SettingTemplates
         return root.gameObject;
     }
 
-    private static void Ribbon(RectTransform body, string name, string textId)
-    {
-        var ribbon = UIKit.Image(body, name + "Ribbon", UIKit.PanelSprite, Palette.Sky);
-        UIKit.Place(ribbon.rectTransform, new Vector2(0.5f, 1), new Vector2(0, 6), new Vector2(400 + 2 * UIKit.PanelPad, 90 + 2 * UIKit.PanelPad));
-        var title = UIKit.Label(body, name, textId, 42, Color.white);
-        UIKit.Localise(title, textId);
-        UIKit.Place(title.rectTransform, new Vector2(0.5f, 1), new Vector2(0, 6), new Vector2(380, 76));
-        title.resizeTextForBestFit = true;
-        title.resizeTextMinSize = 20;
-        title.resizeTextMaxSize = 42;
-        var sh = title.gameObject.AddComponent<Shadow>();
-        sh.effectColor = new Color(0, 0, 0, 0.2f);
-        sh.effectDistance = new Vector2(0, -2);
-    }
+    private static void Ribbon(RectTransform body, string name, string textId) =>
+        UIKit.Ribbon(body, new UIKit.RibbonLook(new Vector2(400, 90), new Vector2(380, 76), 42, TitleOnRibbon: false)
+            { RibbonName = name + "Ribbon", TitleName = name }, textId, textId);
 
     /// <summary>A page: a rect over the body, below the ribbon.</summary>
     private static RectTransform Page(RectTransform body, string name)
@@ -91,9 +78,7 @@ public static class SettingTemplates
         var t = UIKit.Label(parent, name, textId, size, Palette.Wood, align);
         if (textId.Length > 0) UIKit.Localise(t, textId);
         UIKit.Place(t.rectTransform, new Vector2(0.5f, 1), pos, area);
-        t.resizeTextForBestFit = true;
-        t.resizeTextMinSize = 16;
-        t.resizeTextMaxSize = size;
+        t.Fit(16, size);
         return t;
     }
 
@@ -176,9 +161,7 @@ public static class SettingTemplates
         var caption = UIKit.Label(row.transform, "Text", textId, 34, Palette.Wood, TextAnchor.MiddleLeft);
         UIKit.Localise(caption, textId);
         UIKit.Place(caption.rectTransform, new Vector2(0, 0.5f), new Vector2(28, 0), new Vector2(300, 60), new Vector2(0, 0.5f));
-        caption.resizeTextForBestFit = true;
-        caption.resizeTextMinSize = 16;
-        caption.resizeTextMaxSize = 34;
+        caption.Fit(16, 34);
         var on = UIKit.Button(row.transform, onName ?? "Image_" + name + "Green", "", Palette.Leaf, new Vector2(170, 0), new Vector2(150, 68), 30);
         Localised(on, "Setting_On");
         var off = UIKit.Button(row.transform, offName ?? "Image_" + name + "Gray", "", Gray, new Vector2(170, 0), new Vector2(150, 68), 30);
@@ -192,46 +175,23 @@ public static class SettingTemplates
         var page = Page(body, "RoleSetting");
         panel.RoleSetting = page.gameObject;
         panel.Text_Name = Caption(page, "Text_Name", "", 42, new Vector2(-70, -80), new Vector2(380, 64), TextAnchor.MiddleCenter);
-        var rename = UIKit.Button(page, "Button_EditorName", "", Palette.Sky, Vector2.Zero, new Vector2(170, 72), 30);
-        UIKit.Place((RectTransform)rename.transform, new Vector2(0.5f, 1), new Vector2(195, -80), new Vector2(170, 72));
+        var rename = UIKit.Button(page, "Button_EditorName", "", Palette.Sky, new Vector2(195, -80), new Vector2(170, 72), 30, new Vector2(0.5f, 1));
         Localised(rename, "Setting_Rename");
         panel.Button_EditorName = rename;
         Caption(page, "Hint", "Setting_Profile", 30, new Vector2(0, -150), new Vector2(540, 48), TextAnchor.MiddleCenter);
 
         var view = UIKit.Rect("HeadView", page);
         UIKit.Place(view, new Vector2(0.5f, 1), new Vector2(0, -180), new Vector2(HeadView, HeadView), new Vector2(0.5f, 1));
-        view.gameObject.AddComponent<RectMask2D>();
-        var viewHit = view.gameObject.AddComponent<Image>();
-        viewHit.sprite = UIKit.WhiteSprite;
-        viewHit.color = Color.clear;
-        viewHit.raycastTarget = true;
-        var content = UIKit.Rect("Pages", view);
-        content.anchorMin = content.anchorMax = content.pivot = new Vector2(0, 0.5f);
-        content.sizeDelta = new Vector2(HeadView, HeadView);
-        content.anchoredPosition = Vector2.Zero;
-        var scroll = view.gameObject.AddComponent<ScrollRect>();
-        scroll.content = content;
-        scroll.viewport = view;
-        scroll.horizontal = true;
-        scroll.vertical = false;
-        scroll.inertia = false;
-        scroll.movementType = ScrollRect.MovementType.Clamped;
-        var pages = view.gameObject.AddComponent<CommonPageView>();
-        pages.m_ScrollRect = scroll;
+        var (pages, content) = UIKit.PagedView(view, new Vector2(HeadView, HeadView));
         panel.m_CommonPageView = pages;
         panel.pageParent = content;
 
         var dots = UIKit.Rect("Dots", page);
         UIKit.Place(dots, new Vector2(0.5f, 1), new Vector2(0, -745), new Vector2(400, 36));
-        var row = dots.gameObject.AddComponent<HorizontalLayoutGroup>();
-        row.spacing = 18;
-        row.childAlignment = TextAnchor.MiddleCenter;
-        row.childControlWidth = row.childControlHeight = false;
-        row.childForceExpandWidth = row.childForceExpandHeight = false;
+        var row = UIKit.Stack<HorizontalLayoutGroup>(dots, 18, TextAnchor.MiddleCenter);
         panel.dianParent = dots;
 
-        var back = UIKit.Button(page, "Button_RoleSettingReturn", "", Palette.Leaf, Vector2.Zero, new Vector2(305, 92));
-        UIKit.Place((RectTransform)back.transform, new Vector2(0.5f, 0), new Vector2(0, 70), new Vector2(305, 92));
+        var back = UIKit.Button(page, "Button_RoleSettingReturn", "", Palette.Leaf, new Vector2(0, 70), new Vector2(305, 92), 34, new Vector2(0.5f, 0));
         Localised(back, "Preview_Return");
         panel.Button_RoleSettingReturn = back;
         page.gameObject.SetActive(false);
@@ -261,11 +221,9 @@ public static class SettingTemplates
             UIKit.Localise(ph, "SetName_Title");
         }
         panel.Text_Input = input;
-        var ok = UIKit.Button(page, "Button_OK", "", Palette.Leaf, Vector2.Zero, new Vector2(305, 92));
-        UIKit.Place((RectTransform)ok.transform, new Vector2(0.5f, 1), new Vector2(0, -400), new Vector2(305, 92));
+        var ok = UIKit.Button(page, "Button_OK", "", Palette.Leaf, new Vector2(0, -400), new Vector2(305, 92), 34, new Vector2(0.5f, 1));
         Localised(ok, "Button_ok");
-        var ret = UIKit.Button(page, "Button_Return", "", Palette.Sky, Vector2.Zero, new Vector2(305, 92));
-        UIKit.Place((RectTransform)ret.transform, new Vector2(0.5f, 1), new Vector2(0, -510), new Vector2(305, 92));
+        var ret = UIKit.Button(page, "Button_Return", "", Palette.Sky, new Vector2(0, -510), new Vector2(305, 92), 34, new Vector2(0.5f, 1));
         Localised(ret, "Preview_Return");
         panel.Button_OK = ok;
         panel.Button_Return = ret;
@@ -284,10 +242,7 @@ public static class SettingTemplates
         {
             var slot = UIKit.Rect("Head" + k, page);
             UIKit.Place(slot, new Vector2(0, 1), new Vector2(step * (k % 3) + step / 2, -(step * (k / 3) + step / 2)), new Vector2(SlotSize, SlotSize));
-            var hit = slot.gameObject.AddComponent<Image>();
-            hit.sprite = UIKit.WhiteSprite;
-            hit.color = Color.clear;
-            hit.raycastTarget = true;
+            var hit = UIKit.TouchArea(slot);
             var button = slot.gameObject.AddComponent<Button>();
             button.targetGraphic = hit;
             button.pressedScale = 0.94f;
@@ -329,9 +284,7 @@ public static class SettingTemplates
 
     private static GameObject BuildDownload(TemplateDescriptor d)
     {
-        var panel = PanelSettings.Root<UIABDownload>("UIABDownload", d, out var root);
-        var body = UIKit.Panel(root, "Body", new Vector2(600, 480));
-        panel.m_MainObj = body.gameObject;
+        var panel = PanelSettings.Dialog<UIABDownload>("UIABDownload", d, new Vector2(600, 480), out var root, out var body);
         Ribbon(body, "m_TitleText", "ABDownload_Title");
         panel.m_TitleText = body.Find("m_TitleText")!.GetComponent<Text>();
 
@@ -341,9 +294,7 @@ public static class SettingTemplates
         var content = UIKit.Label(body, "m_ContentText", "ABDownload_Content", 30, Palette.Wood, TextAnchor.MiddleLeft);
         UIKit.Localise(content, "ABDownload_Content");
         UIKit.Place(content.rectTransform, new Vector2(0.5f, 1), new Vector2(50, -140), new Vector2(400, 120));
-        content.resizeTextForBestFit = true;
-        content.resizeTextMinSize = 16;
-        content.resizeTextMaxSize = 30;
+        content.Fit(16, 30);
         panel.m_ContentText = content;
 
         var bar = UIKit.Image(body, "m_ProgressBg", UIKit.BoxSprite, new Color(0.35f, 0.24f, 0.16f, 0.2f));
@@ -353,9 +304,7 @@ public static class SettingTemplates
         fill.type = Image.Type.Filled;
         fill.fillMethod = Image.FillMethod.Horizontal;
         fill.fillAmount = 0;
-        fill.rectTransform.Stretch();
-        fill.rectTransform.offsetMin = new Vector2(6, 6);
-        fill.rectTransform.offsetMax = new Vector2(-6, -6);
+        UIKit.Inset(fill.rectTransform, 6, 6, 6, 6);
         panel.m_ProgressImage = fill;
         var count = UIKit.Label(bar.transform, "m_ProgressText", "", 30, Palette.Wood);
         count.rectTransform.Stretch();

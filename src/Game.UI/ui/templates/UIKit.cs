@@ -8,7 +8,7 @@ using Engine.UI;
 /// Building blocks of the panel templates in the game's look: rounded cream panels with a soft shadow, big rounded
 /// buttons with a darker bottom edge, wood-brown texts. Sizes are in reference units (720 × 1280 portrait).
 /// </summary>
-public static class UIKit
+public static partial class UIKit
 {
     public const float PanelPad = 14, ButtonPad = 6, ButtonEdge = 8;
 
@@ -65,9 +65,7 @@ public static class UIKit
     /// <summary>Stretches a rect over its parent, reaching out by a margin on every side.</summary>
     public static void Around(RectTransform rt, float margin)
     {
-        rt.Stretch();
-        rt.offsetMin = new Vector2(-margin, -margin);
-        rt.offsetMax = new Vector2(margin, margin);
+        Inset(rt, -margin, -margin, -margin, -margin);
     }
 
     public static Image Image(Transform parent, string name, Sprite? sprite, Color colour, bool raycast = false)
@@ -112,18 +110,21 @@ public static class UIKit
     }
 
     /// <summary><see cref="Button"/> whose label reads the language key <paramref name="key"/>, showing <paramref name="label"/> until the language table is read.</summary>
-    public static Button LocalisedButton(Transform parent, string name, string key, string label, Color colour, Vector2 pos, Vector2 size, int fontSize = 34)
+    public static Button LocalisedButton(Transform parent, string name, string key, string label, Color colour, Vector2 pos, Vector2 size, int fontSize = 34, Vector2? anchor = null)
     {
-        var b = Button(parent, name, label, colour, pos, size, fontSize);
+        var b = Button(parent, name, label, colour, pos, size, fontSize, anchor);
         Localise(b.transform.Find("Text")!.GetComponent<Text>()!, key);
         return b;
     }
 
-    /// <summary>A big rounded button with a darker bottom edge and a white label (its text object is "Text").</summary>
-    public static Button Button(Transform parent, string name, string label, Color colour, Vector2 pos, Vector2 size, int fontSize = 34)
+    /// <summary>
+    /// A big rounded button with a darker bottom edge and a white label (its text object is "Text"), centred on
+    /// <paramref name="pos"/> from its <paramref name="anchor"/> in the parent (the parent's middle unless given).
+    /// </summary>
+    public static Button Button(Transform parent, string name, string label, Color colour, Vector2 pos, Vector2 size, int fontSize = 34, Vector2? anchor = null)
     {
         var rt = Rect(name, parent);
-        Place(rt, new Vector2(0.5f, 0.5f), pos, size);
+        Place(rt, anchor ?? new Vector2(0.5f, 0.5f), pos, size);
         var hit = rt.gameObject.AddComponent<Image>();
         hit.sprite = WhiteSprite;
         hit.color = Color.clear;
@@ -133,15 +134,9 @@ public static class UIKit
         b.targetGraphic = img;
         b.pressedScale = 0.94f;
         var t = Label(rt, "Text", label, fontSize, Color.white);
-        t.rectTransform.Stretch();
-        t.rectTransform.offsetMin = new Vector2(12, ButtonEdge);
-        t.rectTransform.offsetMax = new Vector2(-12, 0);
-        t.resizeTextForBestFit = true;
-        t.resizeTextMinSize = 14;
-        t.resizeTextMaxSize = fontSize;
-        var sh = t.gameObject.AddComponent<Shadow>();
-        sh.effectColor = new Color(0, 0, 0, 0.22f);
-        sh.effectDistance = new Vector2(0, -2);
+        Inset(t.rectTransform, 12, ButtonEdge, 12, 0);
+        t.Fit(14, fontSize);
+        DropShadow(t, new Color(0, 0, 0, 0.22f));
         return b;
     }
 

@@ -1,0 +1,40 @@
+/// <summary>The notification prompts' logic, held by the activity hub; it prompts for nothing yet.</summary>
+public class NotificationLogic
+{
+    /// <summary>Starts the logic (the activity hub, at the end of the start-up).</summary>
+    public void Init() { }
+}
+
+/// <summary>The fan page's prompt, held by the activity hub; it prompts for nothing yet.</summary>
+public class FBFansLogic
+{
+    /// <summary>Starts the logic (the activity hub, at the end of the start-up).</summary>
+    public void Init() { }
+}
+
+/// <summary>The social-account binding prompt, held by the activity hub; it prompts for nothing yet.</summary>
+public class BindFBLogic
+{
+    /// <summary>Starts the logic (the activity hub, at the end of the start-up).</summary>
+    public void Init() { }
+}
+
+/// <summary>The rating prompt, held by the activity hub; it prompts for nothing yet.</summary>
+public class RateLogic
+{
+    /// <summary>Starts the logic (the activity hub, after the daily challenge's announcement).</summary>
+    public void Init() { }
+}
+
+/// <summary>The activity hub's members of the platform services.</summary>
+public static class ActivityHubServiceLogics
+{
+    /// <summary>Tells the hub how it makes and starts the notification, fan page, binding and rating logics.</summary>
+    public static void Register()
+    {
+        ActivityHubMembers.Register(ActivityManager.NotificationLogicName, () => new NotificationLogic(), m => m.Init());
+        ActivityHubMembers.Register(ActivityManager.FbFansLogicName, () => new FBFansLogic(), m => m.Init());
+        ActivityHubMembers.Register(ActivityManager.BindFbLogicName, () => new BindFBLogic(), m => m.Init());
+        ActivityHubMembers.Register(ActivityManager.RateLogicName, () => new RateLogic(), m => m.Init());
+    }
+}
