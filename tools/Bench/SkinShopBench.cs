@@ -7,7 +7,7 @@ namespace Bench;
 
 /// <summary>
 /// The skin shop's flower page with 300 rows (the shop table replaced for the run): how long the shop takes to open
-/// (first time, with its template built, after another panel was shown, and how much of that is the compiling of
+/// (first time, with its template built, after the boot's and the login's work and another panel, and how much of that is the compiling of
 /// methods at their first call; and again), and the CPU per frame while the list scrolls; only the rows in view have
 /// objects.
 /// </summary>
@@ -56,6 +56,10 @@ public static class SkinShopBench
             return (sw.Elapsed.TotalMilliseconds, (JitInfo.GetCompilationTime() - jit0).TotalMilliseconds, (int)(JitInfo.GetCompiledMethodCount() - methods0));
         }
 
+        // what the game has done before its home shows: the boot's activity hub and the login's analytics event (the
+        // first event of a run reads the installation id and the player state)
+        ActivityManager.Instance.Init();
+        TableBI.Login(SystemClock.Now, 0);
         // another panel first, as the player always has seen one: the common panel code is compiled and the shared art loaded
         ui.ShowUI(UIModuleEnum.UIMainGameSetting);
         host.Frame(30);
