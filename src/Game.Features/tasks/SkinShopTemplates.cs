@@ -161,12 +161,8 @@ public static class SkinShopTemplates
 
         // the card's art: the picture frame at the top, the band for the name and the price (or what unlocks the
         // suit and the progress towards it) along the bottom
-        var open = UIKit.Rect("Open", itemRt);
-        open.Stretch();
+        var open = CardLook(itemRt, "Open", Color.white, 126, 200, out item.openIcon);
         item.openGroup = open.gameObject;
-        item.openIcon = UIKit.Image(open, "Icon", null, Color.white);
-        UIKit.Place(item.openIcon.rectTransform, new Vector2(0.5f, 1), new Vector2(0, -126), new Vector2(200, 200));
-        item.openIcon.preserveAspect = true;
         const float band = -118;
         item.nameText = Line(open, "Name", 36, Palette.Wood, new Vector2(36, band), new Vector2(360, 56));
         item.priceGroup = PriceGroup(open, ACoinIcon, new Vector2(-30, band), out var price);
@@ -176,12 +172,8 @@ public static class SkinShopTemplates
         UIKit.Localise(owned, "skinShop_owned");
         item.ownedMark = owned.gameObject;
 
-        var locked = UIKit.Rect("Locked", itemRt);
-        locked.Stretch();
+        var locked = CardLook(itemRt, "Locked", new Color(0.55f, 0.5f, 0.45f, 1), 109, 170, out item.lockIcon);
         item.lockGroup = locked.gameObject;
-        item.lockIcon = UIKit.Image(locked, "Icon", null, new Color(0.55f, 0.5f, 0.45f, 1));
-        UIKit.Place(item.lockIcon.rectTransform, new Vector2(0.5f, 1), new Vector2(0, -109), new Vector2(170, 170));
-        item.lockIcon.preserveAspect = true;
         item.unlockText = Line(locked, "Unlock", 28, Palette.Wood, new Vector2(36, -66), new Vector2(528, 40));
         item.processText = Line(locked, "Process", 26, Palette.Wood, new Vector2(36, -104), new Vector2(340, 36));
         item.progressText = Line(locked, "Progress", 26, Palette.Wood, new Vector2(434, -104), new Vector2(130, 36), TextAnchor.MiddleRight);
@@ -193,6 +185,20 @@ public static class SkinShopTemplates
         item.progressFill.fillMethod = Image.FillMethod.Horizontal;
         row.items = new[] { item };
         return row;
+    }
+
+    /// <summary>
+    /// One look of a suit card: a rect over the card with the suit's picture (tinted) centred <paramref name="iconMiddle"/>
+    /// below the card's top.
+    /// </summary>
+    private static RectTransform CardLook(RectTransform item, string name, Color tint, float iconMiddle, float iconSize, out Image icon)
+    {
+        var look = UIKit.Rect(name, item);
+        look.Stretch();
+        icon = UIKit.Image(look, "Icon", null, tint);
+        UIKit.Place(icon.rectTransform, new Vector2(0.5f, 1), new Vector2(0, -iconMiddle), new Vector2(iconSize, iconSize));
+        icon.preserveAspect = true;
+        return look;
     }
 
     // ------------------------------------------------------------------ the confirmation
