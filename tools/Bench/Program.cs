@@ -40,6 +40,7 @@ public static partial class Program
         if (which is "all" or "suits") SuitsBench.Run();
         if (which is "all" or "activity-config") ActivityConfigBench.Run();
         if (which is "all" or "analytics") AnalyticsBench.Run();
+        if (which is "all" or "skin-shop") SkinShopBench.Run(GameWithContent, Measure);
         return 0;
     }
 
