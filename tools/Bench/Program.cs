@@ -20,6 +20,11 @@ public static partial class Program
         var which = args.Length > 0 ? args[0] : "all";
         if (which == "window-screen") return WindowBench.Screen(args[1]);
         if (which == "window-record") return WindowBench.Screen(args[1], args[2]);
+        if (which == "window-shot")
+        {
+            var size = args.Length > 3 ? args[3].Split('x') : new[] { "540", "960" };
+            return WindowBench.Shot(args[1], args[2], int.Parse(size[0]), int.Parse(size[1]), args.Length > 4 ? int.Parse(args[4]) : 150);
+        }
         if (which == "window") { WindowBench.Run(); return 0; }
         if (which is "all" or "frame") FrameBench();
         if (which is "all" or "tween") TweenBench();

@@ -146,7 +146,18 @@ public static class WindowBench
     /// Child: boots the game (or the gallery) in a window, brings it to the screen, then measures it; with a file, records
     /// <see cref="RecordFrames"/> frames of the screen into it instead (the plain program's input).
     /// </summary>
-    public static int Screen(string screen, string? recording = null)
+    public static int Screen(string screen, string? recording = null) => Screen(screen, recording, null, Width, Height);
+
+    /// <summary>
+    /// Child: boots the game in a window of the given size with a fixed step of 1/30 s per frame, brings it to the
+    /// screen, runs <paramref name="frames"/> more frames of what goes on there, and saves the window's frame as shown to
+    /// the file (<c>window-shot SCREEN FILE [WxH] [FRAMES]</c>): the same frames show the same picture, to compare
+    /// captures of two builds.
+    /// </summary>
+    public static int Shot(string screen, string file, int width, int height, int frames) =>
+        Screen(screen, null, (file, frames), width, height);
+
+    private static int Screen(string screen, string? recording, (string file, int frames)? shot, int width, int height)
     {
         EngineLog.EchoToConsole = false;
         // the packs the solution build made beside the game
@@ -158,7 +169,7 @@ public static class WindowBench
         PlayerPrefs.OpenDefault();
         using var server = StartServer();
         var counting = new CountingWindows(recording != null);
-        using var host = new WindowHost(Width, Height, windows: counting);
+        using var host = new WindowHost(width, height, windows: counting, fixedStep: shot != null ? 1f / 30 : null);
         Automation.ScreenPointOf = go => Engine.UI.UIAutomation.ScreenPoint(go);
         Automation.VisibilityOf = Engine.UI.UIAutomation.IsVisible;
         System.Collections.IEnumerator? script = null;
@@ -180,7 +191,27 @@ public static class WindowBench
             if (WhileShown(screen) is { } loop) whileShown = Repeat(ScriptRunner.Parse(loop, screen + "-while-shown", verbs), automation);
         }
         if (screen == "board") whileShown = BoardFlights();
+        if (shot is { } s) return Capture(host, () => script == null || !script.MoveNext(), whileShown, s.file, s.frames);
         return Measure(host, counting, () => script == null || !script.MoveNext(), whileShown, recording);
+    }
+
+    /// <summary>Runs the window until the screen is reached, then the given frames, and saves the last one as shown.</summary>
+    private static int Capture(WindowHost host, Func<bool> ready, Action? whileShown, string file, int frames)
+    {
+        var mark = -1;
+        var saved = false;
+        host.AfterFrame = frame =>
+        {
+            if (mark >= 0) whileShown?.Invoke();
+            if (mark < 0 && ready()) mark = frame;
+            if (mark < 0 || frame - mark < frames) return;
+            host.Window.SaveScreenshot(file);
+            saved = true;
+            Application.Quit();
+        };
+        host.Run(20_000);
+        Console.WriteLine(saved ? $"SAVED {file}" : "the screen was not reached");
+        return saved ? 0 : 1;
     }
 
     /// <summary>Runs the script one frame at a time, starting it again whenever it ends; a failing step ends the repeats (reported once).</summary>
