@@ -358,10 +358,13 @@ public static class Program
                 host.InputFilter = input.Apply;
                 steps = script.Execute(new Automation(input));
             }
+            // the frame a screenshot is taken of stays readable after it is shown: the one of --frames, or any last one
+            if (o.Screenshot != null && o.Frames <= 1) host.Window.KeepFrames = true;
             host.AfterFrame = frame =>
             {
                 // the script sets up the next frame's input after each frame, and asks to quit when it ends
                 if (steps != null && !steps.MoveNext()) { steps = null; Application.Quit(); }
+                if (o.Screenshot != null && o.Frames > 1 && frame == o.Frames - 1) host.Window.KeepFrames = true;
                 if (o.Screenshot != null && o.Frames > 0 && frame == o.Frames)
                 {
                     var colours = host.Window.SaveScreenshot(o.Screenshot);

@@ -200,6 +200,7 @@ public static class WindowBench
     {
         var mark = -1;
         var saved = false;
+        host.Window.KeepFrames = true;
         host.AfterFrame = frame =>
         {
             if (mark >= 0) whileShown?.Invoke();
@@ -334,6 +335,7 @@ public static class WindowBench
                 drawn += counting.Window!.LastFrameDrawnPixels;
                 hidden += HiddenTriangles();
                 if (frame - mark == MeasureFrames - 1 && Environment.GetEnvironmentVariable("WINDOWBENCH_DUMP") == "1") counting.Window!.DumpNext = true;
+                if (frame - mark == MeasureFrames - 1 && !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WINDOWBENCH_SHOT"))) host.Window.KeepFrames = true;
                 if (frame - mark >= MeasureFrames)
                 {
                     var cpu = (Process.GetCurrentProcess().TotalProcessorTime - cpu0).TotalMilliseconds / MeasureFrames;
@@ -539,11 +541,35 @@ public static class WindowBench
         }
         public void BeginFrame(Color clear)
         {
+            // the frame's clear, unless a cover leaves it out
             _pixels = Width * (double)Height;
+            _cleared = true;
             _drawn = 0;
             _w.BeginFrame(clear);
-            Record(Op.BeginFrame, w => Write(w, clear));
+            var letterboxed = _w.Stats.Letterboxed;
+            Record(Op.BeginFrame, w => { Write(w, clear); w.Write(letterboxed); });
         }
+
+        private bool _cleared;
+
+        /// <summary>
+        /// A cover of the target: the frame's clear takes its colour or is left out (counted as the scene pass gives
+        /// covers, before anything is drawn into the target).
+        /// </summary>
+        public bool CoverTarget(Color? clear)
+        {
+            if (!_w.CoverTarget(clear)) return false;
+            if (_targetW == 0)
+            {
+                if (clear.HasValue != _cleared) _pixels += (clear.HasValue ? 1 : -1) * Width * (double)Height;
+                _cleared = clear.HasValue;
+            }
+            else if (clear.HasValue) _pixels += _targetW * (double)_targetH;
+            Record(Op.Cover, w => { w.Write(clear.HasValue); Write(w, clear ?? new Color(0, 0, 0, 0)); });
+            return true;
+        }
+
+        public bool KeepFrames { get => _w.KeepFrames; set => _w.KeepFrames = value; }
         /// <summary>When set, the next frame's large draws are listed (what covers the screen, and whether it could be opaque).</summary>
         public bool DumpNext;
 
@@ -613,8 +639,9 @@ public static class WindowBench
         };
         public void EndFrame()
         {
-            // the copy into the window: the window's clear (the bars' colour), then the screen's texture over it
-            _pixels += 2 * Width * (double)Height;
+            // the copy into the window, when the frame went through the letterbox texture: the window's clear (the bars'
+            // colour), then the screen's texture over it
+            if (_w.Stats.Letterboxed) _pixels += 2 * Width * (double)Height;
             LastFramePixels = _pixels;
             LastFrameDrawnPixels = _drawn;
             DumpNext = false;
@@ -661,7 +688,7 @@ public static class WindowBench
 
         // ------------------------------------------------------------ the recording the plain program plays
 
-        private enum Op : byte { BeginFrame = 1, Draw = 2, Scissor = 3, BeginTarget = 4, EndTarget = 5, EndFrame = 6 }
+        private enum Op : byte { BeginFrame = 1, Draw = 2, Scissor = 3, BeginTarget = 4, EndTarget = 5, EndFrame = 6, Cover = 7 }
 
         private sealed record TextureCopy(bool RenderTarget, TextureFilter Filter, byte[]? Rgba);
 
@@ -687,7 +714,7 @@ public static class WindowBench
         {
             _recording!.Flush();
             using var w = new BinaryWriter(File.Create(file));
-            w.Write("WHREC1".ToCharArray());
+            w.Write("WHREC2".ToCharArray());
             w.Write(Width); w.Write(Height);
             Write(w, LetterboxColor);
             var used = _used.Where(t => _copies!.ContainsKey(t)).ToList();

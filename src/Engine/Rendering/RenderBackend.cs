@@ -83,6 +83,13 @@ public interface IRenderBackend
     void SetScissor(RectInt? rect);
     void EndFrame();
 
+    /// <summary>
+    /// Everything drawn into the current target (the screen or a render target) so far this frame is hidden under what
+    /// comes next: with a colour, the target is cleared to it; with none, what comes next paints every pixel opaquely,
+    /// so the frame's own clear may be left out. False when the backend cannot; the caller then draws the cover itself.
+    /// </summary>
+    bool CoverTarget(Color? clear) => false;
+
     /// <summary>Draws a line of text with the backend's built-in font (diagnostics only; the game's texts go through its fonts).</summary>
     void DrawDebugText(string text, float x, float y, float size, Color color);
 
@@ -101,6 +108,8 @@ public sealed class RenderStats
     public int Frames;
     public int DrawCalls;
     public int Triangles;
+    /// <summary>The frame is drawn into a texture of the game's area and then copied into the window beside bars.</summary>
+    public bool Letterboxed;
     public void BeginFrame() { DrawCalls = 0; Triangles = 0; Frames++; }
 }
 

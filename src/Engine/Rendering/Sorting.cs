@@ -337,7 +337,8 @@ public static class Greyscale
 /// <summary>
 /// What an item draws into: the camera's projection, and a batcher that merges consecutive triangles of one texture
 /// and clip. Batches are held until the target is finished, so that an opaque picture covering the whole target
-/// drops everything queued under it; nothing it hides is drawn.
+/// drops everything queued under it; nothing it hides is drawn, not even the frame's clear when the backend can leave
+/// it out.
 /// </summary>
 public sealed class RenderContext
 {
@@ -400,11 +401,37 @@ public sealed class RenderContext
         if (vertices.Length < 3) return;
         if (CoversTarget(texture, vertices, scissor))
         {
-            trianglesHidden += _count / 3;
-            _batches.Clear();
-            _count = 0;
+            DropQueued();
+            _backend.CoverTarget(null);
         }
         vertices.CopyTo(Reserve(texture, vertices.Length, scissor));
+    }
+
+    /// <summary>
+    /// Clears the whole target to an opaque colour over everything queued so far (a camera's clear): the backend clears
+    /// to it in place of the frame's clear when it can, and the colour is drawn as a picture over the target otherwise.
+    /// </summary>
+    public void ClearTarget(Color colour)
+    {
+        DropQueued();
+        if (_backend.CoverTarget(colour)) return;
+        Color32 k = colour;
+        Span<Vertex> v = stackalloc Vertex[6];
+        float w = _targetWidth, h = _targetHeight;
+        v[0] = new(new(0, 0), default, k); v[1] = new(new(w, 0), default, k); v[2] = new(new(w, h), default, k);
+        v[3] = v[0]; v[4] = v[2]; v[5] = new(new(0, h), default, k);
+        v.CopyTo(Reserve(null, v.Length, null));
+    }
+
+    /// <summary>Whether a rectangle (screen pixels) holds every pixel of the target.</summary>
+    internal bool HoldsTarget(Rect r) =>
+        _targetWidth > 0 && _targetHeight > 0 && r.xMin <= 0 && r.yMin <= 0 && r.xMax >= _targetWidth && r.yMax >= _targetHeight;
+
+    private void DropQueued()
+    {
+        trianglesHidden += _count / 3;
+        _batches.Clear();
+        _count = 0;
     }
 
     /// <summary>Reserves room for n vertices in the batch and returns it to be filled (avoids a copy).</summary>
@@ -684,7 +711,11 @@ public static class ScenePass
     private static void DrawCamera(RenderContext ctx, Camera? cam, bool clear)
     {
         ctx.SetCamera(cam);
-        if (clear && cam != null)
+        Color32 background = cam?.backgroundColor ?? default;
+        if (clear && cam != null && background.a == 255 && ctx.HoldsTarget(cam.pixelRect))
+            // an opaque clear of the whole target hides everything under it: it becomes the target's clear
+            ctx.ClearTarget(cam.backgroundColor);
+        else if (clear && cam != null)
         {
             var pr = cam.pixelRect;
             Color32 k = cam.backgroundColor;
