@@ -41,7 +41,7 @@ public static class Program
         finally { StopEmbeddedServer(); }
     }
 
-    private static Server.LocalServer? _server;
+    private static Task<Server.LocalServer?>? _serverStart;
 
     /// <summary>
     /// SIGTERM and SIGINT (Ctrl+C) ask the game for its orderly quit (the pause path, which saves, then the quit) at the
@@ -68,14 +68,40 @@ public static class Program
     }
 
     /// <summary>
-    /// Starts the local game server in-process on loopback, its database in the data folder, and points the main server
-    /// type's gateway and backup gateway at its two endpoints. Not when a settings file names the main gateway already.
-    /// The game runs on with its local save when the server cannot start.
+    /// Starts the local game server in-process on loopback, on a worker while the window opens and the game boots, its
+    /// database in the data folder, and points the main server type's gateway and backup gateway at its two endpoints
+    /// once it listens; requests wait for that (<see cref="GameConfig.GatewayStarting"/>). Not when a settings file
+    /// names the main gateway already. The game runs on with its local save when the server cannot start.
     /// </summary>
     private static void StartEmbeddedServer()
     {
         var config = GameConfig.Instance;
         if (!string.IsNullOrEmpty(config.Ornhollow_Gateway)) return;
+        var options = EmbeddedServerOptions(config);
+        if (options == null) return;
+        // marked as outside work: a headless run holds its frames while the server starts, as long as it takes for real
+        _serverStart = OutsideWork.RunAsync("the local game server's start", async () =>
+        {
+            try
+            {
+                var server = await Server.LocalServer.StartAsync(options);
+                config.Ornhollow_Gateway = server.GatewayUrl;
+                config.Ornhollow_Backup_Gateway = server.BackupGatewayUrl;
+                return server;
+            }
+            catch (Exception e)
+            {
+                // any failure here only means playing without the server
+                Console.Error.WriteLine($"the local game server did not start: {e.Message}. The game plays on without it, from its local save");
+                return null;
+            }
+        });
+        config.GatewayStarting = _serverStart;
+    }
+
+    /// <summary>The embedded server's settings from the game's configuration and the environment; null when they cannot be made.</summary>
+    private static Server.LocalServerOptions? EmbeddedServerOptions(GameConfig config)
+    {
         try
         {
             var options = new Server.LocalServerOptions
@@ -96,14 +122,12 @@ public static class Program
             Server.Program.ReadCheckVersionFromEnvironment(options.CheckVersion);
             OfferDevContent(options);
             OfferDevActivities(options);
-            _server = Server.LocalServer.StartAsync(options).GetAwaiter().GetResult();
-            config.Ornhollow_Gateway = _server.GatewayUrl;
-            config.Ornhollow_Backup_Gateway = _server.BackupGatewayUrl;
+            return options;
         }
         catch (Exception e)
         {
-            // any failure here only means playing without the server
             Console.Error.WriteLine($"the local game server did not start: {e.Message}. The game plays on without it, from its local save");
+            return null;
         }
     }
 
@@ -139,9 +163,11 @@ public static class Program
 
     private static void StopEmbeddedServer()
     {
-        var server = _server;
-        _server = null;
-        if (server == null) return;
+        var start = _serverStart;
+        _serverStart = null;
+        if (start == null) return;
+        // a start still going on is waited for, so that its server is stopped too
+        if (!start.Wait(TimeSpan.FromSeconds(10)) || start.Result is not { } server) return;
         try { server.DisposeAsync().AsTask().Wait(TimeSpan.FromSeconds(5)); }
         catch (Exception e) { Console.Error.WriteLine($"the local game server did not stop cleanly: {e.Message}"); }
     }

@@ -55,8 +55,11 @@ public static class WindowBench
         _ => null,
     };
 
-    /// <summary>Runs every screen, its recording and the plain program on it as child processes and prints the figures side by side.</summary>
-    public static void Run()
+    /// <summary>
+    /// Runs the cold start beside the plain program's first frame, then every screen (or the ones named), its recording and
+    /// the plain program on it as child processes, and prints the figures side by side.
+    /// </summary>
+    public static void Run(IReadOnlyCollection<string> only)
     {
         if (Environment.GetEnvironmentVariable("DISPLAY") is null or "")
         {
@@ -65,6 +68,8 @@ public static class WindowBench
         }
         var plain = PlainProgram();
         if (plain == null) { Console.WriteLine("window: build the solution in Release first (no tools/PlainWindow build)"); return; }
+        if (only.Count == 0 || only.Contains("start")) ColdStarts(plain);
+        if (only.Count > 0 && only.All(o => o == "start")) return;
         Console.WriteLine($"window {Width}x{Height}, {MeasureFrames} frames measured {SettleFrames} frames after the screen was reached, CPU of the whole process;");
         Console.WriteLine($"beside {About(plain)}, playing {RecordFrames} frames the game drew on the same screen, again and again");
         Console.WriteLine("(in brackets: of that, the software rasteriser's threads, when the GL driver is Mesa's llvmpipe); fill in screens per frame over");
@@ -72,6 +77,7 @@ public static class WindowBench
         Console.WriteLine($"{"screen",-8} {"fill",12} {"game ms/frame",16} {"fps",5} {"plain ms/frame",16} {"fps",5} {"ratio",6} {"game peak MiB",14} {"plain peak MiB",15}");
         foreach (var screen in Screens)
         {
+            if (only.Count > 0 && !only.Contains(screen)) continue;
             var game = Child(typeof(WindowBench).Assembly.Location, "window-screen", screen);
             if (game is not { Length: >= 6 }) { Console.WriteLine($"{screen,-8} did not report"); continue; }
             var recording = Path.Combine(Path.GetTempPath(), $"wordhome-windowbench-{screen}-{Guid.NewGuid():N}.rec");
@@ -90,6 +96,94 @@ public static class WindowBench
             }
             finally { try { File.Delete(recording); } catch (IOException) { } }
         }
+    }
+
+    private const int StartRuns = 5;
+
+    /// <summary>
+    /// The cold start, each a new process, five times, alternating: the game from its process's start to an interactive
+    /// title (the login panel's start button taking touches), with the loading panel's imitated progress and the login
+    /// panel's entry apart, beside the plain program opening its window and drawing its first frame; medians.
+    /// </summary>
+    private static void ColdStarts(string plain)
+    {
+        var game = new List<double[]>();
+        var bare = new List<double>();
+        for (var i = 0; i < StartRuns; i++)
+        {
+            if (Child(typeof(WindowBench).Assembly.Location, "window-start") is { Length: >= 3 } g) game.Add(g);
+            if (Child(plain, "--first-frame") is { Length: >= 1 } b) bare.Add(b[0]);
+        }
+        if (game.Count == 0 || bare.Count == 0) { Console.WriteLine("start: did not report"); return; }
+        static double Median(IEnumerable<double> v) { var s = v.OrderBy(x => x).ToList(); return s.Count % 2 == 1 ? s[s.Count / 2] : (s[s.Count / 2 - 1] + s[s.Count / 2]) / 2; }
+        var total = Median(game.Select(g => g[0]));
+        var progress = Median(game.Select(g => g[1]));
+        var entry = Median(game.Select(g => g[2]));
+        var beyondProgress = Median(game.Select(g => g[0] - g[1]));
+        var beyondFixed = Median(game.Select(g => g[0] - g[1] - g[2]));
+        var plainMs = Median(bare);
+        Console.WriteLine($"cold start, medians of {game.Count} and {bare.Count} new processes run alternately, from the process's start:");
+        Console.WriteLine($"  the game to an interactive title {total:F0} ms: the loading panel's imitated progress {progress:F0} ms, the login panel's entry {entry:F0} ms;");
+        Console.WriteLine($"  beyond the imitated progress {beyondProgress:F0} ms, beyond both {beyondFixed:F0} ms");
+        Console.WriteLine($"  the plain program's window with its first frame {plainMs:F0} ms; ratio beyond the progress {beyondProgress / plainMs:F2}, beyond both {beyondFixed / plainMs:F2} (budget 3)");
+        Console.WriteLine($"  each run (game total/progress/entry, plain): {string.Join("; ", game.Select(g => $"{g[0]:F0}/{g[1]:F0}/{g[2]:F0}"))}; {string.Join(", ", bare.Select(b => $"{b:F0}"))}");
+    }
+
+    /// <summary>
+    /// Child: the game's start as the app makes it, in a window: the local server starting on a worker while the window
+    /// opens and the game boots, until the login panel's start button takes touches. Prints "RESULT total-ms
+    /// progress-ms entry-ms": from the process's start, the loading panel's imitated progress, and the login panel's
+    /// entry from its showing to taking touches.
+    /// </summary>
+    public static int ColdStart()
+    {
+        var process = Process.GetCurrentProcess().StartTime;
+        // WINDOWBENCH_STEPS=1 says when each part of the start ran, to see where the time goes
+        var steps = Environment.GetEnvironmentVariable("WINDOWBENCH_STEPS") == "1";
+        void Mark(string what) { if (steps) Console.Error.WriteLine($"  {(DateTime.Now - process).TotalMilliseconds,6:F0} ms {what}"); }
+        Mark("main");
+        EngineLog.EchoToConsole = false;
+        if (!UseShippedPacks()) return 1;
+        PlayerPrefs.OpenDefault();
+        var server = Program.StartEmbeddedServerOnWorker();
+        server.ContinueWith(_ => Mark("the local server listens"));
+        double? shown = null, ready = null;
+        Mark("server started on a worker");
+        using (var host = new WindowHost(Width, Height))
+        {
+            Mark("window open");
+            Game.GameBoot.Start();
+            Mark("game booted");
+            host.AfterFrame = frame =>
+            {
+                if (frame <= 3 || frame % 10 == 0) Mark($"frame {frame}");
+                var (isShown, interactive, _) = Program.LoginScreen();
+                var now = (DateTime.Now - process).TotalMilliseconds;
+                if (isShown && shown == null) shown = now;
+                if (!interactive || ready != null) return;
+                ready = now;
+                Application.Quit();
+            };
+            host.Run(3000);
+        }
+        var progress = (GameController.Instance?.FixedWaitSeconds ?? 0) * 1000.0;
+        if (steps && GameController.Instance is { } gc)
+            foreach (var (step, at) in gc.StepLog) Console.Error.WriteLine($"  step at {at * 1000:F0} ms of the game's clock: {step}");
+        if (server.Wait(TimeSpan.FromSeconds(10)) && server.Result is { } s) s.DisposeAsync().AsTask().Wait(TimeSpan.FromSeconds(5));
+        if (ready == null) { Console.WriteLine("the title did not take touches"); return 1; }
+        Console.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"RESULT {ready:F1} {progress:F1} {ready - (shown ?? ready):F1}"));
+        return 0;
+    }
+
+    /// <summary>Reads the packs the solution build made beside the game; false (said) when there are none.</summary>
+    private static bool UseShippedPacks()
+    {
+        var repo = AppContext.BaseDirectory;
+        while (repo != null && !File.Exists(Path.Combine(repo, "Game.slnx"))) repo = Path.GetDirectoryName(repo.TrimEnd('/'));
+        var shipped = repo == null ? null : Path.Combine(repo, "src/App/bin/Release/net10.0/StreamingAssets");
+        if (shipped == null || !Directory.Exists(shipped)) { Console.WriteLine("window: build the solution in Release first (no packs beside the game)"); return false; }
+        Framework.Asset.FilePathTools.SetRoots(PlatformPaths.persistentDataPath, shipped, Path.GetDirectoryName(shipped)!);
+        return true;
     }
 
     /// <summary>The plain program built beside this benchmark (same configuration), or null.</summary>
@@ -161,11 +255,7 @@ public static class WindowBench
     {
         EngineLog.EchoToConsole = false;
         // the packs the solution build made beside the game
-        var repo = AppContext.BaseDirectory;
-        while (repo != null && !File.Exists(Path.Combine(repo, "Game.slnx"))) repo = Path.GetDirectoryName(repo.TrimEnd('/'));
-        var shipped = repo == null ? null : Path.Combine(repo, "src/App/bin/Release/net10.0/StreamingAssets");
-        if (shipped == null || !Directory.Exists(shipped)) { Console.WriteLine("window: build the solution in Release first (no packs beside the game)"); return 1; }
-        Framework.Asset.FilePathTools.SetRoots(PlatformPaths.persistentDataPath, shipped, Path.GetDirectoryName(shipped)!);
+        if (!UseShippedPacks()) return 1;
         PlayerPrefs.OpenDefault();
         using var server = StartServer();
         var counting = new CountingWindows(recording != null);

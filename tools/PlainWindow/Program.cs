@@ -14,7 +14,8 @@ namespace PlainWindow;
 /// cover leaves the clear out, as the game's window backend does. The recorded
 /// frames are played again and again at 30 fps; after 150 frames the CPU of the whole process is measured over 300.
 /// Usage: PlainWindow RECORDING. Prints "RESULT cpu-ms-per-frame fps peak-MiB rasteriser-ms-per-frame"; --about says what
-/// it is.
+/// it is. PlainWindow --first-frame opens the window, draws one frame and closes it, and prints "RESULT ms": the time
+/// from the process's start to that frame shown (the cold start's baseline).
 /// </summary>
 public static unsafe class Program
 {
@@ -59,7 +60,8 @@ public static unsafe class Program
             Console.WriteLine("a plain Raylib-cs program (no engine code)");
             return 0;
         }
-        if (args.Length != 1) { Console.Error.WriteLine("usage: PlainWindow RECORDING | --about"); return 2; }
+        if (args is ["--first-frame"]) return FirstFrame();
+        if (args.Length != 1) { Console.Error.WriteLine("usage: PlainWindow RECORDING | --first-frame | --about"); return 2; }
         using var file = new BinaryReader(File.OpenRead(args[0]));
         if (new string(file.ReadChars(6)) != "WHREC2") { Console.Error.WriteLine("not a recording of the window benchmark"); return 2; }
         int width = file.ReadInt32(), height = file.ReadInt32();
@@ -124,6 +126,24 @@ public static unsafe class Program
         Raylib.UnloadRenderTexture(screen);
         Raylib.CloseWindow();
         Console.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"RESULT {cpu:F3} {fps:F2} {peak:F1} {raster:F3}"));
+        return 0;
+    }
+
+    /// <summary>A bare window: opened, one frame cleared and shown; the milliseconds since the process started.</summary>
+    private static int FirstFrame()
+    {
+        var started = Process.GetCurrentProcess().StartTime;
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
+        Raylib.InitWindow(540, 960, "plain Raylib-cs");
+        if (!Raylib.IsWindowReady()) { Console.Error.WriteLine("no window"); return 3; }
+        Raylib.SetTargetFPS(30);
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(new Color(251, 243, 228, 255));
+        Raylib.EndDrawing();
+        var ms = (DateTime.Now - started).TotalMilliseconds;
+        Raylib.CloseWindow();
+        Console.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"RESULT {ms:F1}"));
         return 0;
     }
 
