@@ -486,7 +486,7 @@ public static class WindowBench
     }
 
     /// <summary>Allocation samples of the runtime (about one per 100 KB), summed by type, while on.</summary>
-    private sealed class AllocationSampler : System.Diagnostics.Tracing.EventListener
+    internal sealed class AllocationSampler : System.Diagnostics.Tracing.EventListener
     {
         public readonly Dictionary<string, long> ByType = new();
         public volatile bool On;

@@ -675,8 +675,7 @@ public static class ScenePass
         ctx.itemsDrawn = 0;
         ctx.graphicsDrawn = 0;
         ctx.trianglesHidden = 0;
-        var cams = Camera.Registered.Where(c => c.isActiveAndEnabled)
-            .OrderBy(c => c.targetTexture == null ? 1 : 0).ThenBy(c => c.depth).ToList();
+        var cams = DrawingCameras();
         foreach (var cam in cams)
         {
             var target = cam.targetTexture;
@@ -706,6 +705,31 @@ public static class ScenePass
         LastItemCount = ctx.itemsDrawn;
         LastGraphicCount = ctx.graphicsDrawn;
         LastHiddenTriangles = ctx.trianglesHidden;
+    }
+
+    private static readonly List<Camera> Cameras = new();
+
+    /// <summary>The enabled cameras, those drawing into textures first, then by depth (ties in registration order).</summary>
+    private static List<Camera> DrawingCameras()
+    {
+        Cameras.Clear();
+        var all = Camera.Registered;
+        for (var i = 0; i < all.Count; i++)
+        {
+            var c = all[i];
+            if (!c.isActiveAndEnabled) continue;
+            // a stable insertion by (screen last, depth): a handful of cameras
+            var at = Cameras.Count;
+            while (at > 0 && DrawsAfter(Cameras[at - 1], c)) at--;
+            Cameras.Insert(at, c);
+        }
+        return Cameras;
+
+        static bool DrawsAfter(Camera a, Camera b)
+        {
+            int ka = a.targetTexture == null ? 1 : 0, kb = b.targetTexture == null ? 1 : 0;
+            return ka != kb ? ka > kb : a.depth > b.depth;
+        }
     }
 
     private static void DrawCamera(RenderContext ctx, Camera? cam, bool clear)

@@ -32,7 +32,7 @@ public sealed class HeadlessHost : IDisposable
     private readonly System.Diagnostics.Stopwatch _wall = new();
     private TimeSpan _paceGame;
     private readonly ManualClock _clock = new();
-    private InputFrame _next = new();
+    private InputFrame _next = new(), _spare = new();
     private bool _pointerDown;
     private Vector2 _pointer;
     private readonly HashSet<KeyCode> _keys = new();
@@ -75,8 +75,13 @@ public sealed class HeadlessHost : IDisposable
             f.PointerPosition = _pointer;
             f.SecondFinger = _secondFinger;
             foreach (var k in _keys) f.KeysHeld.Add(k);
-            _next = new InputFrame();
             Input.Input.BeginFrame(f);
+            // the input keeps only the frame it was given last: the one before is filled next
+            _next = _spare;
+            _next.Wheel = 0;
+            _next.KeysHeld.Clear();
+            _next.Typed.Clear();
+            _spare = f;
             World.Frame(d);
             if (Application.QuitRequested && !World.IsQuitting) World.Quit();
         }
