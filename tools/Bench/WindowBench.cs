@@ -671,7 +671,7 @@ public static class WindowBench
                 for (var i = 0; i + 2 < vertices.Length; i += 3) area += ClippedArea(vertices[i].Position, vertices[i + 1].Position, vertices[i + 2].Position);
                 foreach (var v in vertices) if (v.Color.a != 255) translucent++;
                 if (area > (Environment.GetEnvironmentVariable("WINDOWBENCH_DUMP_ALL") == "1" ? -1 : 0.1) * Width * Height)
-                    Console.Error.WriteLine($"  draw {area / (Width * (double)Height):F2} screens, texture '{texture?.name}' {texture?.width}x{texture?.height} opaque {Opaque(texture)}, {vertices.Length} vertices, {translucent} translucent");
+                    Console.Error.WriteLine($"  draw {area / (Width * (double)Height):F2} screens, texture '{texture?.name}' {texture?.width}x{texture?.height} opaque {Opaque(texture)} (opaque part {(texture?.opaqueArea is { } oa ? $"{oa.x},{oa.y} {oa.width}x{oa.height}" : "none")}), {vertices.Length} vertices, {translucent} translucent, first corners {(vertices.Length >= 3 ? $"({vertices[0].Position.X:F2},{vertices[0].Position.Y:F2}) ({vertices[1].Position.X:F2},{vertices[1].Position.Y:F2}) ({vertices[2].Position.X:F2},{vertices[2].Position.Y:F2})" : "")}");
             }
             double drawn = 0;
             for (var i = 0; i + 2 < vertices.Length; i += 3)

@@ -357,6 +357,9 @@ public sealed class RenderContext
         public Texture2D? Texture;
         public RectInt? Scissor;
         public int Start, Count;
+        // the box of the batch's first Boxed vertices
+        public Rect Box;
+        public int Boxed;
     }
 
     internal RenderContext(IRenderBackend backend) { _backend = backend; }
@@ -404,7 +407,70 @@ public sealed class RenderContext
             DropQueued();
             _backend.CoverTarget(null);
         }
+        else if (_count > 0 && vertices.Length % 6 == 0 && vertices.Length <= 6 * 9) HideUnder(texture, vertices, scissor);
         vertices.CopyTo(Reserve(texture, vertices.Length, scissor));
+    }
+
+    /// <summary>Cuts back what the opaque parts of these quads hide of the quads queued before them.</summary>
+    private void HideUnder(Texture2D? texture, ReadOnlySpan<Vertex> quads, RectInt? scissor)
+    {
+        for (var q = 0; q < quads.Length; q += 6)
+        {
+            if (!Occlusion.TryCover(texture, quads.Slice(q, 6), scissor, _targetWidth, _targetHeight, out var cover)) continue;
+            for (var i = 0; i < _batches.Count; i++)
+            {
+                var b = _batches[i];
+                if (b.Count == 0) continue;
+                if (b.Boxed < b.Count)
+                {
+                    b.Box = Extend(b.Boxed == 0 ? null : b.Box, _buffer.AsSpan(b.Start + b.Boxed, b.Count - b.Boxed));
+                    b.Boxed = b.Count;
+                    _batches[i] = b;
+                }
+                trianglesHidden += Occlusion.Cut(_buffer.AsSpan(b.Start, b.Count), b.Start, b.Box, cover, _targetWidth, _targetHeight, _pieceAt, _pieces);
+            }
+            if (_pieceAt.Count > 0) InsertPieces();
+        }
+    }
+
+    // quads cut in two: where the second part goes in, and its vertices
+    private readonly List<int> _pieceAt = new();
+    private readonly List<Vertex> _pieces = new();
+
+    /// <summary>Puts the second parts of quads cut in two just after their quads, last first, in their batches.</summary>
+    private void InsertPieces()
+    {
+        var extra = _pieceAt.Count * 6;
+        if (_count + extra > _buffer.Length) Array.Resize(ref _buffer, Math.Max(_count + extra, _buffer.Length * 2));
+        for (var k = _pieceAt.Count - 1; k >= 0; k--)
+        {
+            var at = _pieceAt[k];
+            Array.Copy(_buffer, at, _buffer, at + 6, _count - at);
+            for (var j = 0; j < 6; j++) _buffer[at + j] = _pieces[k * 6 + j];
+            _count += 6;
+            for (var i = 0; i < _batches.Count; i++)
+            {
+                var b = _batches[i];
+                if (b.Start >= at) b.Start += 6;
+                else if (b.Start + b.Count >= at) { b.Count += 6; b.Boxed += 6; }
+                else continue;
+                _batches[i] = b;
+            }
+        }
+        _pieceAt.Clear();
+        _pieces.Clear();
+    }
+
+    private static Rect Extend(Rect? box, ReadOnlySpan<Vertex> vertices)
+    {
+        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+        if (box is { } b) { x0 = b.xMin; y0 = b.yMin; x1 = b.xMax; y1 = b.yMax; }
+        foreach (ref readonly var v in vertices)
+        {
+            x0 = MathF.Min(x0, v.Position.X); y0 = MathF.Min(y0, v.Position.Y);
+            x1 = MathF.Max(x1, v.Position.X); y1 = MathF.Max(y1, v.Position.Y);
+        }
+        return Rect.MinMaxRect(x0, y0, x1, y1);
     }
 
     /// <summary>

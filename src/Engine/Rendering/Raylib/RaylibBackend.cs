@@ -152,7 +152,8 @@ public sealed unsafe class RaylibWindow : IWindow, IRenderTargetBackend
         }
         RL.SetTextureFilter(tex, filter == TextureFilter.Point ? Raylib_cs.TextureFilter.Point : Raylib_cs.TextureFilter.Bilinear);
         RL.SetTextureWrap(tex, TextureWrap.Clamp);
-        var t = new Texture2D(++_nextId, width, height) { Native = tex, isOpaque = Engine.Rendering.Texture2D.AllOpaque(rgba, width * height) };
+        var t = new Texture2D(++_nextId, width, height) { Native = tex };
+        t.LearnOpacity(rgba);
         _textures[t.Id] = t;
         return t;
     }
@@ -176,7 +177,7 @@ public sealed unsafe class RaylibWindow : IWindow, IRenderTargetBackend
         if (y0 < 0 || (long)(y0 + rows) * w * 4 > rgba.Length) return false;
         // triangles queued before the change see the old rows
         FlushQueue();
-        texture.isOpaque = false;
+        texture.ForgetOpacity();
         fixed (byte* p = rgba)
             RL.UpdateTextureRec(t, new Rectangle(0, y0, w, rows), p + (long)y0 * w * 4);
         return true;
@@ -188,6 +189,7 @@ public sealed unsafe class RaylibWindow : IWindow, IRenderTargetBackend
         if (texture.Native is not Raylib_cs.Texture2D t || texture.IsReleased) return false;
         if (width <= 0 || height <= 0) return width == 0 && height == 0;
         if (x < 0 || y < 0 || x + width > texture.width || y + height > texture.height || rgba.Length < width * height * 4) return false;
+        texture.ForgetOpacity();
         fixed (byte* p = rgba)
             RL.UpdateTextureRec(t, new Rectangle(x, y, width, height), p);
         return true;
