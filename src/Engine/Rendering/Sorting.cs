@@ -414,6 +414,7 @@ public sealed class RenderContext
     /// <summary>Cuts back what the opaque parts of these quads hide of the quads queued before them.</summary>
     private void HideUnder(Texture2D? texture, ReadOnlySpan<Vertex> quads, RectInt? scissor)
     {
+        var dropped = 0;
         for (var q = 0; q < quads.Length; q += 6)
         {
             if (!Occlusion.TryCover(texture, quads.Slice(q, 6), scissor, _targetWidth, _targetHeight, out var cover)) continue;
@@ -427,10 +428,41 @@ public sealed class RenderContext
                     b.Boxed = b.Count;
                     _batches[i] = b;
                 }
-                trianglesHidden += Occlusion.Cut(_buffer.AsSpan(b.Start, b.Count), b.Start, b.Box, cover, _targetWidth, _targetHeight, _pieceAt, _pieces);
+                dropped += Occlusion.Cut(_buffer.AsSpan(b.Start, b.Count), b.Start, b.Box, cover, _targetWidth, _targetHeight, _pieceAt, _pieces);
             }
             if (_pieceAt.Count > 0) InsertPieces();
         }
+        if (dropped == 0) return;
+        trianglesHidden += dropped;
+        RemoveCollapsed();
+    }
+
+    /// <summary>Takes the quads collapsed to a point (dropped whole) out of the queue, closing the gaps; every batch is boxed.</summary>
+    private void RemoveCollapsed()
+    {
+        var to = 0;
+        for (var i = 0; i < _batches.Count; i++)
+        {
+            var b = _batches[i];
+            var start = to;
+            var from = b.Start;
+            var end = b.Start + b.Count;
+            for (; from + 6 <= end; from += 6)
+            {
+                var p = _buffer[from].Position;
+                var collapsed = true;
+                for (var k = 1; k < 6 && collapsed; k++) collapsed = _buffer[from + k].Position == p;
+                if (collapsed) continue;
+                if (to != from) Array.Copy(_buffer, from, _buffer, to, 6);
+                to += 6;
+            }
+            // a tail of fewer than six vertices stays as it is
+            for (; from < end; from++) _buffer[to++] = _buffer[from];
+            b.Start = start;
+            b.Count = b.Boxed = to - start;
+            _batches[i] = b;
+        }
+        _count = to;
     }
 
     // quads cut in two: where the second part goes in, and its vertices
