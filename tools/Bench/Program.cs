@@ -27,6 +27,7 @@ public static partial class Program
         }
         if (which == "window") { WindowBench.Run(args.Skip(1).ToList()); return 0; }
         if (which == "window-start") return WindowBench.ColdStart();
+        if (which == "window-run") return WindowBench.PlayForAMinute();
         if (which is "all" or "frame") FrameBench();
         if (which is "all" or "tween") TweenBench();
         if (which is "all" or "pack") PackBench();

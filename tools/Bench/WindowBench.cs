@@ -46,6 +46,13 @@ public static class WindowBench
         _ => null,
     };
 
+    private const string NextHome = "UISystem/MainCanvas/CommonLayer/UIGameWin/Bg/NextBtn";
+
+    /// <summary>A level played from the home and back again, the map panned on the way: what a minute of play repeats.</summary>
+    private const string LevelAndHome = $"set-level 184\nwait 30\ntap {Play}\nwaitfor {Back} 900\nwait 40\nsolve\nwaitfor {NextHome} 900\nwait 30\n" +
+                                        $"tap {NextHome}\nwaitfor {Play} 900\nwait 30\ndrag 270 520 -160 0 20\nwait 10\ndrag 270 520 160 0 20\nwait 10\n" +
+                                        "drag 270 420 0 140 20\nwait 10\ndrag 270 560 0 -140 20\nwait 30\n";
+
     /// <summary>What goes on while a screen is measured and recorded, over and over: the map panned, a word swiped.</summary>
     private static string? WhileShown(string screen) => screen switch
     {
@@ -69,7 +76,8 @@ public static class WindowBench
         var plain = PlainProgram();
         if (plain == null) { Console.WriteLine("window: build the solution in Release first (no tools/PlainWindow build)"); return; }
         if (only.Count == 0 || only.Contains("start")) ColdStarts(plain);
-        if (only.Count > 0 && only.All(o => o == "start")) return;
+        if (only.Count == 0 || only.Contains("run")) AMinuteOfPlay();
+        if (only.Count > 0 && only.All(o => o is "start" or "run")) return;
         Console.WriteLine($"window {Width}x{Height}, {MeasureFrames} frames measured {SettleFrames} frames after the screen was reached, CPU of the whole process;");
         Console.WriteLine($"beside {About(plain)}, playing {RecordFrames} frames the game drew on the same screen, again and again");
         Console.WriteLine("(in brackets: of that, the software rasteriser's threads, when the GL driver is Mesa's llvmpipe); fill in screens per frame over");
@@ -173,6 +181,73 @@ public static class WindowBench
         if (ready == null) { Console.WriteLine("the title did not take touches"); return 1; }
         Console.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"RESULT {ready:F1} {progress:F1} {ready - (shown ?? ready):F1}"));
         return 0;
+    }
+
+    private const int RunSeconds = 60;
+
+    /// <summary>The minute of levels and the home in a window of its own: the most resident memory it held, beside the budget.</summary>
+    private static void AMinuteOfPlay()
+    {
+        if (Child(typeof(WindowBench).Assembly.Location, "window-run") is not { Length: >= 3 } run) { Console.WriteLine("run: did not report"); return; }
+        Console.WriteLine($"a minute of levels and the home ({run[1]:F0} levels played from the home and back, the map panned between):");
+        Console.WriteLine($"  peak resident memory {run[0]:F0} MiB (budget 200 MB = {200e6 / 1048576:F0} MiB), largest managed heap {run[2]:F0} MiB");
+    }
+
+    /// <summary>
+    /// Child: the game in a window as the app starts it, brought home, then a minute of levels and the home (a level
+    /// played from the home and back, the map panned, again and again). Prints "RESULT peak-MiB levels managed-peak-MiB":
+    /// the most resident memory the process held, how many levels were played, and the largest managed heap seen.
+    /// </summary>
+    public static int PlayForAMinute()
+    {
+        EngineLog.EchoToConsole = false;
+        if (!UseShippedPacks()) return 1;
+        PlayerPrefs.OpenDefault();
+        var server = Program.StartEmbeddedServerOnWorker();
+        var levels = 0;
+        double managedPeak = 0;
+        // WINDOWBENCH_MEMTRACE=1: resident memory, managed heap and collections every 60 frames
+        var trace = Environment.GetEnvironmentVariable("WINDOWBENCH_MEMTRACE") == "1";
+        var uncounted = new CountingWindows(false);
+        string? result = null;
+        using (var host = new WindowHost(Width, Height))
+        {
+            Automation.ScreenPointOf = go => Engine.UI.UIAutomation.ScreenPoint(go);
+            Automation.VisibilityOf = Engine.UI.UIAutomation.IsVisible;
+            Game.GameBoot.Start();
+            var input = new ScriptedInput();
+            host.InputFilter = input.Apply;
+            var automation = new Automation(input);
+            var verbs = Game.GameScriptVerbs.Create();
+            var toHome = ScriptRunner.Parse(ToTheHome, "run", verbs).Execute(automation);
+            var loop = ScriptRunner.Parse(LevelAndHome, "run-loop", verbs);
+            System.Collections.IEnumerator? round = null;
+            var clock = new Stopwatch();
+            host.AfterFrame = frame =>
+            {
+                if (!clock.IsRunning)
+                {
+                    if (toHome.MoveNext()) return;
+                    clock.Start();
+                }
+                if (round == null || !round.MoveNext())
+                {
+                    if (round != null && loop.Result is { Passed: false } r) { result = $"the round of play stopped: {r}"; Application.Quit(); return; }
+                    if (round != null) levels++;
+                    round = loop.Execute(automation);
+                    round.MoveNext();
+                }
+                managedPeak = Math.Max(managedPeak, GC.GetTotalMemory(false) / 1048576.0);
+                if (trace && frame % 60 == 0) Console.Error.WriteLine($"frame {frame}, {levels} levels: {MemoryLine(uncounted)}");
+                if (clock.Elapsed.TotalSeconds < RunSeconds) return;
+                result = string.Create(System.Globalization.CultureInfo.InvariantCulture, $"RESULT {PeakMiB():F1} {levels} {managedPeak:F1}");
+                Application.Quit();
+            };
+            host.Run(20_000);
+        }
+        if (server.Wait(TimeSpan.FromSeconds(10)) && server.Result is { } s) s.DisposeAsync().AsTask().Wait(TimeSpan.FromSeconds(5));
+        Console.WriteLine(result ?? "the minute of play did not end");
+        return result?.StartsWith("RESULT ") == true ? 0 : 1;
     }
 
     /// <summary>Reads the packs the solution build made beside the game; false (said) when there are none.</summary>
