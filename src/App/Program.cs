@@ -36,12 +36,41 @@ public static class Program
         StartPlatform();
         // the chosen language is kept as the player's setting, as the settings panel would keep it
         if (o.Lang != LanguageTool.LangType.NONE) LanguageTool.SetLangType(o.Lang);
+        EngineLog.Life(StartLine(o, args));
         StartEmbeddedServer();
-        try { return o.Headless ? RunHeadless(o, script) : RunWindow(o, script); }
+        try
+        {
+            var code = o.Headless ? RunHeadless(o, script) : RunWindow(o, script);
+            EngineLog.Life($"the game ends with exit code {code}");
+            return code;
+        }
         finally { StopEmbeddedServer(); }
     }
 
     private static Task<Server.LocalServer?>? _serverStart;
+
+    /// <summary>The log's first line: the version, how the game runs, its language and options, and its folders.</summary>
+    public static string StartLine(AppOptions o, IReadOnlyList<string> args)
+    {
+        var mode = o.Headless ? "headless" : $"in a {o.Width}x{o.Height} window";
+        var options = args.Count == 0 ? "none" : string.Join(" ", args.Select(a => a.Contains(' ') ? "\"" + a + "\"" : a));
+        return $"Word Home {Framework.Asset.AssetBundleConfig.Instance.appVersion} starts {mode}, language {LanguageTool.GetLangType()}, options: {options}; "
+            + $"data in {Engine.Platform.PlatformPaths.persistentDataPath}, log in {Engine.Platform.PlatformPaths.logPath}";
+    }
+
+    /// <summary>A line for the player on the terminal that the log keeps too.</summary>
+    private static void Say(string line)
+    {
+        Console.WriteLine(line);
+        EngineLog.Life(line);
+    }
+
+    /// <summary>A failure for the player on the terminal's error stream that the log keeps too.</summary>
+    private static void Complain(string line)
+    {
+        Console.Error.WriteLine(line);
+        EngineLog.Life(line);
+    }
 
     /// <summary>
     /// SIGTERM and SIGINT (Ctrl+C) ask the game for its orderly quit (the pause path, which saves, then the quit) at the
@@ -54,8 +83,8 @@ public static class Program
         {
             if (Interlocked.Exchange(ref asked, 1) != 0) return;
             c.Cancel = true;
-            Console.Error.WriteLine($"{c.Signal}: quitting");
-            Application.Quit();
+            Complain($"{c.Signal}: quitting");
+            Application.Quit(c.Signal.ToString());
         }
         var term = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGTERM, OnSignal);
         var interrupt = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGINT, OnSignal);
@@ -92,7 +121,7 @@ public static class Program
             catch (Exception e)
             {
                 // any failure here only means playing without the server
-                Console.Error.WriteLine($"the local game server did not start: {e.Message}. The game plays on without it, from its local save");
+                Complain($"the local game server did not start: {e.Message}. The game plays on without it, from its local save");
                 return null;
             }
         });
@@ -126,7 +155,8 @@ public static class Program
         }
         catch (Exception e)
         {
-            Console.Error.WriteLine($"the local game server did not start: {e.Message}. The game plays on without it, from its local save");
+            // any failure here only means playing without the server
+            Complain($"the local game server did not start: {e.Message}. The game plays on without it, from its local save");
             return null;
         }
     }
@@ -143,11 +173,11 @@ public static class Program
             var folder = Path.Combine(Engine.Platform.PlatformPaths.persistentDataPath, "server", "dev-content", Framework.Asset.FilePathTools.TargetPlatformName);
             var fixture = Server.DevContentFixture.FromEnvironment(options, shipped, folder);
             if (fixture != null)
-                Console.WriteLine($"the local server offers the content fixture {Environment.GetEnvironmentVariable(Server.DevContentFixture.Variable)?.Trim()} as version {fixture.Version}");
+                Say($"the local server offers the content fixture {Environment.GetEnvironmentVariable(Server.DevContentFixture.Variable)?.Trim()} as version {fixture.Version}");
         }
         catch (Exception e) when (e is ArgumentException or IOException or UnauthorizedAccessException)
         {
-            Console.Error.WriteLine($"the content fixture is not offered: {e.Message}");
+            Complain($"the content fixture is not offered: {e.Message}");
         }
     }
 
@@ -158,7 +188,7 @@ public static class Program
     private static void OfferDevActivities(Server.LocalServerOptions options)
     {
         try { options.Gateway.Accounts.Activities = Server.DevActivityFixture.FromEnvironment(); }
-        catch (ArgumentException e) { Console.Error.WriteLine($"the activity fixture is not published: {e.Message}"); }
+        catch (ArgumentException e) { Complain($"the activity fixture is not published: {e.Message}"); }
     }
 
     private static void StopEmbeddedServer()
@@ -169,7 +199,7 @@ public static class Program
         // a start still going on is waited for, so that its server is stopped too
         if (!start.Wait(TimeSpan.FromSeconds(10)) || start.Result is not { } server) return;
         try { server.DisposeAsync().AsTask().Wait(TimeSpan.FromSeconds(5)); }
-        catch (Exception e) { Console.Error.WriteLine($"the local game server did not stop cleanly: {e.Message}"); }
+        catch (Exception e) { Complain($"the local game server did not stop cleanly: {e.Message}"); }
     }
 
     /// <summary>Opens the preference store and the log file (the last few runs' logs kept) in the player's data and state folders.</summary>
@@ -196,10 +226,10 @@ public static class Program
         var r = script.Result;
         if (r is { Passed: true })
         {
-            Console.WriteLine($"script passed: {script.Steps.Count} steps in {r.Frames} frames");
+            Say($"script passed: {script.Steps.Count} steps in {r.Frames} frames");
             return 0;
         }
-        Console.Error.WriteLine(r != null
+        Complain(r != null
             ? $"script failed at line {r.Line}: {r.Reason}"
             : "script failed: it did not finish (the window closed or the frame limit was reached)");
         return ScriptFailed;
@@ -302,7 +332,9 @@ public static class Program
         foreach (var e in result.Errors) Console.WriteLine(e);
         Console.WriteLine(result.Summary);
         Framework.Asset.Res.Init();
-        var levelErrors = LevelValidator.ValidateAll();
+        var rules = LevelWordRules.FromFolder(LevelWordRules.BuildFolder, out var rulesError);
+        var levelErrors = LevelValidator.ValidateAll(rules);
+        if (rules == null) levelErrors.Insert(0, "content rules in " + LevelWordRules.BuildFolder + ": " + rulesError);
         foreach (var e in levelErrors) Console.WriteLine(e);
         Console.WriteLine($"levels: {levelErrors.Count} errors");
         // the map's looks are judged against a complete set of tables only
@@ -319,7 +351,7 @@ public static class Program
 
     private static int RunHeadless(AppOptions o, ScriptRunner? script)
     {
-        if (o.Screenshot != null) { Console.Error.WriteLine("--screenshot needs a window"); return 2; }
+        if (o.Screenshot != null) { Complain("--screenshot needs a window"); return 2; }
         // frames run as fast as the CPU allows, each advancing the game's clock by the fixed step, and are held only
         // while the game waits on the outside world (a request in flight, a pack read on a worker), so replies arrive
         // in the frames a player would see them; --realtime holds every frame to the step, to watch the run
@@ -328,13 +360,15 @@ public static class Program
         if (script != null)
         {
             script.Run(host, o.Frames);
+            EngineLog.Life("quit: " + (Application.QuitReason ?? (script.Result != null ? "the script ended" : $"the frame limit of {o.Frames} frames was reached")));
             host.Quit();
             return ReportScript(script);
         }
         var frames = o.Frames > 0 ? o.Frames : 300;
         for (var i = 0; i < frames && !host.World.IsQuitting; i++) host.Frame();
+        EngineLog.Life("quit: " + (Application.QuitReason ?? (host.World.IsQuitting ? "the game asked to quit" : $"the frame limit of {frames} frames was reached")));
         host.Quit();
-        Console.WriteLine($"headless run finished after {Time.frameCount} frames");
+        Say($"headless run finished after {Time.frameCount} frames");
         return 0;
     }
 
@@ -357,7 +391,7 @@ public static class Program
         Engine.Animation.AnimationGallery.Register();
         if (!SceneManager.IsRegistered(o.Scene))
         {
-            Console.Error.WriteLine($"unknown scene '{o.Scene}'");
+            Complain($"unknown scene '{o.Scene}'");
             return false;
         }
         SceneManager.LoadScene(o.Scene);
@@ -370,7 +404,7 @@ public static class Program
         try { host = new WindowHost(o.Width, o.Height); }
         catch (Exception e)
         {
-            Console.Error.WriteLine($"could not open the window: {e.Message}. Set DISPLAY to a running X display, or start with --headless to play without a window.");
+            Complain($"could not open the window: {e.Message}. Set DISPLAY to a running X display, or start with --headless to play without a window.");
             return NoWindow;
         }
         using (host)
@@ -389,16 +423,17 @@ public static class Program
             host.AfterFrame = frame =>
             {
                 // the script sets up the next frame's input after each frame, and asks to quit when it ends
-                if (steps != null && !steps.MoveNext()) { steps = null; Application.Quit(); }
+                if (steps != null && !steps.MoveNext()) { steps = null; Application.Quit("the script ended"); }
                 if (o.Screenshot != null && o.Frames > 1 && frame == o.Frames - 1) host.Window.KeepFrames = true;
                 if (o.Screenshot != null && o.Frames > 0 && frame == o.Frames)
                 {
                     var colours = host.Window.SaveScreenshot(o.Screenshot);
-                    Console.WriteLine($"screenshot saved to {o.Screenshot} ({colours} colours sampled)");
-                    if (colours < 2) { Console.Error.WriteLine("the screenshot is blank"); failed = true; }
+                    Say($"screenshot saved to {o.Screenshot} ({colours} colours sampled)");
+                    if (colours < 2) { Complain("the screenshot is blank"); failed = true; }
                 }
             };
             host.Run(o.Frames);
+            EngineLog.Life("quit: " + host.EndReason);
             if (o.Screenshot != null && o.Frames <= 0)
             {
                 var colours = host.Window.SaveScreenshot(o.Screenshot);

@@ -21,7 +21,10 @@ public sealed class QuitOnSignalTests
         Assert.Contains($"{signal}: quitting", game.Errors);
         Assert.Contains("headless run finished", game.Output);
         Assert.DoesNotContain("Request aborted", game.Output);
+        Assert.Contains($"quit: {signal}", GameLog(home));
     }
+
+    private static string GameLog(TempHome home) => File.ReadAllText(Path.Combine(home.Path, "state", "logs", "game.log"));
 
     [Fact]
     [Trait("Category", "Window")]
@@ -36,6 +39,10 @@ public sealed class QuitOnSignalTests
         Assert.True(game.WaitForExit(TimeSpan.FromSeconds(10)), "the game ignored the signal\n" + game.Output + game.Errors);
         Assert.Equal(0, game.ExitCode);
         Assert.Contains("SIGTERM: quitting", game.Errors);
+        Assert.Contains("quit: SIGTERM", GameLog(home));
+        // without a sound device one line of the game's says so, none of the sound library's
+        Assert.DoesNotContain("ALSA lib", game.Errors);
+        Assert.DoesNotContain("AUDIO: Failed", game.Output + game.Errors);
     }
 
     [Theory]

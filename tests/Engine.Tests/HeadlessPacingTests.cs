@@ -39,7 +39,7 @@ public sealed class HeadlessPacingTests : PlatformTest
     }
 
     [Fact]
-    public void A_frame_held_for_work_goes_on_as_soon_as_the_work_ends()
+    public async Task A_frame_held_for_work_goes_on_as_soon_as_the_work_ends()
     {
         var done = OutsideWork.Run("a short sleep", () =>
         {
@@ -53,7 +53,8 @@ public sealed class HeadlessPacingTests : PlatformTest
 
         Assert.InRange(wall.Elapsed.TotalSeconds, 0.09, 5);
         Assert.Equal(0, OutsideWork.PendingCount);
-        Assert.Equal(7, done.Result);
+        Assert.True(done.IsCompletedSuccessfully);
+        Assert.Equal(7, await done);
     }
 
     [Fact]

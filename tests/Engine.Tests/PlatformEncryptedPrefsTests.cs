@@ -20,7 +20,7 @@ public class PlatformEncryptedPrefsTests : PlatformTest
         Assert.Equal(Secret, EncryptedPrefs.GetString(Key));
         var keyFile = EncryptedPrefs.KeyFilePath!;
         Assert.Equal(Path.Combine(TempRoot, "data", "prefs.key"), keyFile);
-        Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(keyFile));
+        if (!OperatingSystem.IsWindows()) Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(keyFile));
 
         // a new run: the key comes back from its file
         ResetRegistry.ResetAll();

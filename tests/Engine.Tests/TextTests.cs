@@ -143,6 +143,7 @@ public sealed class TextTests : EngineTest
             Assert.NotNull(q.texture);
             // some texel inside the glyph's rectangle is covered
             var pixels = cjk.GetPagePixels(q.page);
+            Assert.NotNull(pixels);
             var side = cjk.GetPageSize(q.page);
             int x0 = (int)(q.uvMin.X * side), x1 = (int)(q.uvMax.X * side), y0 = (int)(q.uvMin.Y * side), y1 = (int)(q.uvMax.Y * side);
             var covered = 0;

@@ -175,7 +175,7 @@ public class UIInputTests : EngineTest
         Focus(f);
         Host.Type(new string('W', 40));
         Host.Frame();
-        var area = (RectTransform)f.textComponent!.transform.parent;
+        var area = (RectTransform)f.textComponent!.transform.parent!;
         Assert.NotNull(area.GetComponent<RectMask2D>());
         Assert.True(f.textComponent.rectTransform.anchoredPosition.X < -100);
         var cam = canvas.EventCamera;

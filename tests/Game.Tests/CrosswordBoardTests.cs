@@ -182,6 +182,27 @@ public class CrosswordBoardTests : PlayScreenTest
     }
 
     [Fact]
+    public void The_last_word_pulse_breathes_over_its_cell_and_fades_away_leaving_the_cells_own_colour()
+    {
+        var play = Enter(Crossing);
+        var cell = At(play, 0, 0);
+        cell.LastWordEff();
+        var glow = cell.lastWordEffObj!.transform.Find("Glow")!.GetComponent<Engine.UI.Image>()!;
+        Host.Frame();
+        Host.Seconds(PlayScreenTemplate.LastWordPulseTime * 0.25f);
+        Assert.InRange(glow.color.a, 0.4f, 0.56f);
+        Host.Seconds(PlayScreenTemplate.LastWordPulseTime);
+        Assert.Equal(0, glow.color.a, 3);
+        // a later reminder plays again, and fades away again
+        cell.LastWordEff();
+        Host.Frame();
+        Host.Seconds(PlayScreenTemplate.LastWordPulseTime * 0.75f);
+        Assert.True(glow.color.a > 0.4f);
+        Host.Seconds(PlayScreenTemplate.LastWordPulseTime);
+        Assert.Equal(0, glow.color.a, 3);
+    }
+
+    [Fact]
     public void The_last_word_pulse_is_laid_over_its_cell_until_the_cell_is_reset()
     {
         var play = Enter(Crossing);

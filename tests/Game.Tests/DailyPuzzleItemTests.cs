@@ -41,6 +41,25 @@ public class DailyPuzzleItemTests : PlayScreenTest
     }
 
     [Fact]
+    public void A_german_player_plays_the_german_puzzle_of_the_day()
+    {
+        const string german = """{"level":0,"letter":"ßWEI","row":1,"col":4,"answers":["0|0|H|WEIß"]}""";
+        LevelDataSource.BuiltinText = path => path.StartsWith("LevelData/daily_level/DE/", StringComparison.Ordinal) ? german
+            : path.StartsWith("LevelData/daily_level/", StringComparison.Ordinal) ? Layout : null;
+        LanguageTool.SetLangType(LanguageTool.LangType.DE);
+        try
+        {
+            var play = OpenDaily();
+            Assert.Equal("ßWEI", play.levelLayout!.answer);
+            Assert.True(play.CheckAnswer("WEIß", null));
+        }
+        finally
+        {
+            LanguageTool.SetLangType(LanguageTool.LangType.EN);
+        }
+    }
+
+    [Fact]
     public void Playing_the_daily_puzzle_leaves_the_main_levels_statistics_alone()
     {
         Engine.Platform.PlayerPrefs.SetString(LevelStat.PrefKey(0), "{}");

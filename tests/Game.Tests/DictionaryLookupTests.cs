@@ -80,8 +80,6 @@ public class DictionaryLookupTests : PlayScreenTest
     // a failed code or no data: the error toast, no callback
     [InlineData("{\"code\":-1,\"data\":[]}", "Internet Error")]
     [InlineData("{\"code\":0}", "Internet Error")]
-    // nothing found: silent, no callback
-    [InlineData("{\"code\":0,\"data\":[]}", null)]
     // a reply that breaks while it is read counts as no connection
     [InlineData("{\"data\":[]}", "Internet Not reachable")]
     [InlineData("{\"code\":\"zero\",\"data\":[]}", "Internet Not reachable")]
@@ -93,6 +91,26 @@ public class DictionaryLookupTests : PlayScreenTest
         Assert.Equal(toast, Toast());
         Assert.Equal(0, UI.NetMaskCount);
         Assert.False(UIDictionarys.wordExplainCacheList.ContainsKey("CAT"));
+    }
+
+    [Fact]
+    public void A_reply_that_knows_none_of_the_words_still_answers_with_each_word_without_a_meaning_and_caches_none()
+    {
+        _answer = _ => HttpReply.Success(Reply("cat"));
+        Lookup("CAT");
+        _answer = _ => HttpReply.Success("{\"code\":0,\"data\":[]}");
+        var (calls, result) = Lookup("CAT", "HOW", "WHO");
+        Assert.Equal(1, calls);
+        Assert.Equal(new[] { "CAT", "HOW", "WHO" }, result!.Keys);
+        Assert.Single(result["CAT"].ExplainList);
+        Assert.Equal("how", result["HOW"].Word);
+        Assert.Empty(result["HOW"].ExplainList);
+        Assert.Null(Toast());
+        Assert.Equal(0, UI.NetMaskCount);
+        Assert.False(UIDictionarys.wordExplainCacheList.ContainsKey("HOW"));
+        // asked again next time
+        Lookup("HOW");
+        Assert.Equal("how", JsonNode.Parse(_sent[^1].Json)!["word"]!.GetValue<string>());
     }
 
     [Theory]

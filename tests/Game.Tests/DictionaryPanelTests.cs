@@ -71,6 +71,36 @@ public class DictionaryPanelTests : PlayScreenTest
     }
 
     [Fact]
+    public void A_word_without_a_meaning_shows_its_title_and_the_line_that_says_so()
+    {
+        var explains = new Dictionary<string, WordExplainData>(StringComparer.Ordinal) { ["HOW"] = new WordExplainData { Word = "how" } };
+        var panel = Open(explains);
+        Assert.Equal("1. HOW", panel.wordTxtLists["HOW"].transform.Find("Text")!.GetComponent<Text>()!.text);
+        Assert.Contains(">how<", panel.explainTxt!.text);
+        Assert.Contains(LanguageTool.Get(UIDictionarys.NoMeaningText), panel.explainTxt.text);
+        Assert.NotEqual(UIDictionarys.NoMeaningText, LanguageTool.Get(UIDictionarys.NoMeaningText));
+    }
+
+    [Fact]
+    public void The_panel_fits_the_screen_between_the_top_bar_and_the_bottom_edge_with_its_shadow_and_ribbon()
+    {
+        var panel = Open(Explains(13, meanings: 3));
+        var screen = WorldBox(panel.transform);
+        var body = panel.transform.Find("Bg/Body")!;
+        var shadow = WorldBox(body.Find("Back")!);
+        var ribbon = WorldBox(body.Find("Ribbon")!);
+        var topBar = UICommonLogic.Instance!.m_UITopBar!.transform.Find("TopBar") as RectTransform;
+        Assert.NotNull(topBar);
+        Assert.True(shadow.yMin >= screen.yMin, $"shadow bottom {shadow.yMin}, screen bottom {screen.yMin}");
+        Assert.True(ribbon.yMax <= WorldBox(topBar!).yMin + 0.01f, $"ribbon top {ribbon.yMax}, top bar bottom {WorldBox(topBar!).yMin}");
+        // the explanation box, its page buttons and the bonus-word button inside the body
+        var explain = WorldBox(body.Find("ExplainBg")!);
+        var extra = WorldBox(panel.extraBtnObj!.transform);
+        var face = WorldBox(body);
+        Assert.True(explain.yMin > extra.yMax && extra.yMin > face.yMin);
+    }
+
+    [Fact]
     public void A_short_explanation_has_one_page_and_no_page_buttons()
     {
         var panel = Open(Explains(2));

@@ -62,6 +62,33 @@ public class FirstLevelSwipeGuideTests : PlayScreenTest
         Assert.Equal("", play.pan.lineDrawer.linkedWord);
     }
 
+    [Theory]
+    [InlineData("OWN", "WON", "Guide_15")]  // the player follows the first demonstration: the second shows the word across
+    [InlineData("NOW", "WON", "Guide_15")]
+    [InlineData("WON", "OWN", "Guide_16")]  // the word across is found: the second shows the word down again
+    public void The_second_demonstration_of_the_first_level_draws_a_word_still_to_find(string firstWord, string shown, string tip)
+    {
+        // the game's own first level: WON across the bottom row, NOW and OWN down its sides
+        Write("LevelData/En/Word", File.ReadAllText(Path.Combine(RealContent, "Table", "LevelData", "En", "Word.json")));
+        var play = Enter(1);
+        var a = new Automation(Host);
+        UIAutomation.Click(Host, WaitStep(1001).skipGuideBtn!.gameObject);
+        WaitStep(1003);
+        var drawer = play.pan!.lineDrawer!;
+        Until(() => drawer.linkedWord.Length == 3);
+        Assert.Equal("OWN", drawer.linkedWord);
+        a.Run(PlayScriptVerbs.Spell(a, firstWord));
+        UIAutomation.Click(Host, WaitStep(1004).skipGuideBtn!.gameObject);
+        var second = WaitStep(1005);
+        Until(() => drawer.linkedWord.Length == 3);
+        Assert.Equal(shown, drawer.linkedWord);
+        Assert.DoesNotContain(shown, play.alreadyFindAnswerWordList);
+        Assert.Equal(LanguageTool.Get(tip), second.tipText!.text);
+        // the word the finger draws runs the way the tip says on the board
+        var word = play.GetAllWords().Single(w => w.answer == shown);
+        Assert.Equal(tip == "Guide_15", word.cellList.Select(c => c.transform.localPosition.Y).Distinct().Count() == 1);
+    }
+
     [Fact]
     public void A_swipe_that_is_no_answer_leaves_the_step_and_the_finger_swipes_again()
     {

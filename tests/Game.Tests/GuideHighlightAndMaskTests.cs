@@ -42,6 +42,8 @@ public class GuideHighlightAndMaskTests : UITest
         UILongPressPro.RegisterTemplate();
         Box("Target", new Vector2(0, -200), new Vector2(200, 120), () => _targetTaps++);
         Box("Other", new Vector2(0, 400), new Vector2(200, 120), () => _otherTaps++);
+        // a button as the bulb stands: its centre 60 units in from the window's right edge
+        Box("Edge", new Vector2(300, -300), new Vector2(110, 110), () => { });
         Host.Frame();
         Guide.CustomTrigger("Go");
         Host.Seconds(0.5f);
@@ -121,6 +123,45 @@ public class GuideHighlightAndMaskTests : UITest
         Assert.Equal(new Vector2(0, -200), panel.tipIcon!.anchoredPosition, new Vector2Comparer(0.5f));
         Assert.True(panel.CircleImage!.gameObject.activeSelf);
         Assert.False(panel.RectImage!.gameObject.activeSelf);
+    }
+
+    [Fact]
+    public void A_circle_around_a_button_at_the_windows_edge_moves_in_so_its_whole_ring_shows_and_still_holds_the_button()
+    {
+        // lit at 1.2, as the bulb's step is
+        var panel = Start(Row(101, 0, "btn", "UISystem/MainCanvas/CommonLayer/Edge", maskType: 1, rate: 1.2f));
+        var area = ((RectTransform)panel.transform).rect;
+        var ring = panel.GuideButton!;
+        Assert.Equal(new Vector2(132, 132), ring.sizeDelta);
+        Assert.True(ring.anchoredPosition.X + ring.sizeDelta.X / 2 <= area.xMax - GuideUI.HighlightEdgeMargin + 0.01f, $"ring right {ring.anchoredPosition.X + 66}, edge {area.xMax}");
+        // the button still lies inside the ring, and the marker stays over the button
+        Assert.True(ring.anchoredPosition.X - 66 <= 300 - 55 && ring.anchoredPosition.X + 66 >= 300 + 55);
+        Assert.Equal(-300, ring.anchoredPosition.Y, 1);
+        Assert.Equal(new Vector2(300, -300), panel.tipIcon!.anchoredPosition, new Vector2Comparer(0.5f));
+    }
+
+    [Theory]
+    [InlineData(0, 0, 100, 0, 0)]        // well inside: unchanged
+    [InlineData(320, 0, 100, 306, 0)]    // past the right edge: moved in, 4 from the edge
+    [InlineData(-350, -630, 100, -306, -586)]
+    [InlineData(100, 0, 800, 100, 0)]    // wider than the window: left where it is along x
+    public void A_highlight_keeps_inside_the_window_by_moving_no_further_than_needed(float x, float y, float side, float ex, float ey)
+    {
+        var area = new Engine.Rendering.Rect(-360, -640, 720, 1280);
+        var at = GuideHighlight.KeepInside(new Vector2(x, y), new Vector2(side, side), area, 4);
+        Assert.Equal(new Vector2(ex, ey), at, new Vector2Comparer(0.01f));
+    }
+
+    [Fact]
+    public void A_tip_steps_button_stands_under_its_box_within_the_boxs_width()
+    {
+        var panel = Start(Row(101, 0, "tip", ""));
+        var box = panel.tipContent!;
+        var button = (RectTransform)panel.skipGuideBtn!.transform;
+        var area = ((RectTransform)panel.transform).rect;
+        Assert.True(button.anchoredPosition.X + button.sizeDelta.X / 2 <= box.anchoredPosition.X + box.sizeDelta.X / 2);
+        Assert.True(button.anchoredPosition.X + button.sizeDelta.X / 2 < area.xMax);
+        Assert.True(button.anchoredPosition.Y + button.sizeDelta.Y / 2 <= box.anchoredPosition.Y - box.sizeDelta.Y / 2);
     }
 
     [Fact]

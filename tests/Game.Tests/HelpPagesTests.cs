@@ -48,6 +48,38 @@ public class HelpPagesTests : PlayScreenTest
     }
 
     [Theory]
+    [InlineData(LanguageTool.LangType.EN)]
+    [InlineData(LanguageTool.LangType.DE)]
+    [InlineData(LanguageTool.LangType.CHN)]
+    public void The_games_pages_each_say_what_they_show_and_the_tabs_read_on_one_line_inside_them(LanguageTool.LangType lang)
+    {
+        LanguageTool.SetLangType(lang);
+        Write("GameHelp", File.ReadAllText(Path.Combine(RealContent, "Table", "GameHelp.json")));
+        var panel = Open();
+        var pages = panel.HelpTextureList.Where(p => p.activeSelf).ToList();
+        Assert.Equal(6, pages.Count);
+        foreach (var page in pages)
+        {
+            var caption = page.transform.Find(UIGamePlayHelp.CaptionChild)!.GetComponent<Text>()!;
+            Assert.False(string.IsNullOrWhiteSpace(caption.text));
+            Assert.DoesNotContain(UIGamePlayHelp.CaptionSuffix, caption.text);
+            // the caption fits its box at the size it is drawn
+            var settings = caption.GetSettings(caption.rectTransform.rect.size);
+            var laid = Engine.Rendering.Text.TextLayout.Layout(caption.text, settings);
+            Assert.True(laid.preferredHeight <= caption.rectTransform.rect.height + 0.5f, $"{caption.text}: {laid.preferredHeight}");
+        }
+        foreach (var tab in panel.HelpTitleTextList.Where(t => t.activeSelf))
+        {
+            var label = tab.transform.Find("Text")!.GetComponent<Text>()!;
+            var box = label.rectTransform.rect;
+            var laid = Engine.Rendering.Text.TextLayout.Layout(label.text, label.GetSettings(box.size));
+            Assert.Equal(1, laid.lineCount);
+            Assert.True(laid.preferredWidth <= box.width + 0.5f, $"{label.text}: {laid.preferredWidth} in {box.width}");
+            Assert.True(laid.appliedFontSize >= 18, $"{label.text}: size {laid.appliedFontSize}");
+        }
+    }
+
+    [Theory]
     [InlineData(0, 1)]
     [InlineData(2, 1)]
     [InlineData(3, 2)]

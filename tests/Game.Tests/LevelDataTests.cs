@@ -195,15 +195,38 @@ public class LevelDataTests : GameTest
     }
 
     [Fact]
-    public void Shipped_daily_files_are_found_among_the_built_in_resources()
+    public void A_german_player_has_the_german_daily_file_and_the_other_one_when_it_is_missing()
+    {
+        const string english = "{\"level\":1,\"letter\":\"DOG\",\"row\":1,\"col\":3,\"answers\":[\"0|0|H|DOG\"]}";
+        const string german = "{\"level\":1,\"letter\":\"ßWEI\",\"row\":1,\"col\":4,\"answers\":[\"0|0|H|WEIß\"]}";
+        LevelDataSource.BuiltinText = p => p switch
+        {
+            "LevelData/daily_level/Daily_level_89" or "LevelData/daily_level/Daily_level_3" => english,
+            "LevelData/daily_level/DE/Daily_level_89" => german,
+            _ => null,
+        };
+        Assert.Equal("ßWEI", DailyLevelFile.Load(89, german: true)!.levelLayout.answer);
+        Assert.Equal("WEIß", DailyLevelFile.Load(89, german: true)!.levelLayout.layoutData[0].answer);
+        Assert.Equal("DOG", DailyLevelFile.Load(89)!.levelLayout.answer);
+        Assert.Empty(_engineErrors);
+        var fallback = DailyLevelFile.Load(3, german: true)!;
+        Assert.Equal(("DOG", 3), (fallback.levelLayout.answer, fallback.levelLayout.level));
+        Assert.Contains(_engineErrors, e => e.Contains("LevelData/daily_level/DE/Daily_level_3 is missing"));
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Shipped_daily_files_are_found_among_the_built_in_resources(bool german)
     {
         for (var i = 0; i < DailyLevelFile.Count; i++)
         {
-            var data = DailyLevelFile.Load(i);
+            var data = DailyLevelFile.Load(i, german);
             Assert.NotNull(data);
             Assert.Equal(i, data!.levelLayout.level);
             Assert.InRange(data.levelLayout.layoutData.Length, 7, 18);
         }
+        Assert.Empty(_engineErrors);
     }
 
     [Fact]

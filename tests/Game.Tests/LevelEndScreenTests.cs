@@ -96,6 +96,28 @@ public class LevelEndScreenTests : PlayScreenTest
         Assert.Equal(new[] { (3, 2), (1, 0), (2, 1) }, win.flights);
     }
 
+    [Theory]
+    [InlineData("Bg")]
+    [InlineData("Bg/HintTxt")]
+    [InlineData("Bg/Mid")]
+    [InlineData("Bg/Mid/CoinRow")]
+    public void A_tap_on_the_dim_the_hint_or_the_card_collects_as_Next_does_and_leaves_for_the_map(string where)
+    {
+        var win = WinLevel(Crossing, 11, 3);
+        Host.Seconds(0.6f);
+        var node = where == "Bg" ? win.m_MainObj! : win.transform.Find(where)!.gameObject;
+        // the dim is tapped at its lower left, away from the card and the buttons
+        var point = where == "Bg" ? new System.Numerics.Vector2(40, 40) : UIAutomation.ScreenPoint(node);
+        Assert.Same(win.TapToContinueBtnObj, UIAutomation.TopmostAt(point));
+        UIAutomation.Click(Host, point);
+        Assert.Equal(new[] { (3, 3) }, win.flights);
+        Until(() => win.flights.Count == 3);
+        Assert.Equal((2, 1), win.flights[2]);
+        Until(() => Scenes.CurrentSceneName == SceneName.MapScene && UI.MaskCount == 0, 900);
+        Assert.False(UI.IsUIVisible(GameWin.PanelName));
+        Assert.Equal(2, User.Level);
+    }
+
     [Fact]
     public void Home_leaves_at_once_without_flights_and_the_top_bar_shows_what_was_granted()
     {
@@ -135,6 +157,37 @@ public class LevelEndScreenTests : PlayScreenTest
         win.NextLevelBtnClick(win.NextLevelBtnObj);
         Until(() => Scenes.CurrentSceneName == SceneName.MapScene && UI.MaskCount == 0, 900);
         Assert.Equal(hints + 1, User.GetGoodsCount(102));
+    }
+
+    [Fact]
+    public void A_hard_levels_reward_shows_in_the_card_under_the_star_and_its_coins_fly_in_with_the_level_coins()
+    {
+        var win = WinLevel(FourInARow, 11, 0);
+        // the top bar holds the reward's coins back with the level's
+        Assert.Equal(11 + 100, User.UnIncludeCoin);
+        Host.Seconds(0.6f);
+        var items = win.HardAward!.transform.Find("Items")!;
+        var shown = Enumerable.Range(0, items.childCount).Select(items.GetChild).Where(c => c.gameObject.activeSelf).ToList();
+        Assert.Equal(2, shown.Count);
+        Assert.All(shown, c => Assert.Equal(1f, c.lossyScale.X / win.HardAward.transform.lossyScale.X, 3));
+        // top to bottom: the star, the reward panel, the card's bottom edge, the buttons; nothing overlaps
+        var star = WorldBox(win.AwardStarObj!.transform);
+        var award = WorldBox(win.HardAward.transform);
+        var card = WorldBox(win.mid!);
+        var home = WorldBox(win.BackHomeBtnObj!.transform);
+        var next = WorldBox(win.NextLevelBtnObj!.transform);
+        Assert.True(star.yMin >= award.yMax, $"star bottom {star.yMin}, reward top {award.yMax}");
+        Assert.True(award.yMin > card.yMin && award.xMin > card.xMin && award.xMax < card.xMax, $"reward {award}, card {card}");
+        Assert.True(card.yMin > home.yMax && card.yMin > next.yMax, $"card bottom {card.yMin}, buttons top {home.yMax}");
+        Assert.True(WorldBox(win.hintTxt!).yMax < home.yMin);
+        foreach (var item in shown)
+            Assert.True(WorldBox(item).yMin > award.yMin && WorldBox(item.Find("Text")!).yMin >= award.yMin);
+
+        win.NextLevelBtnClick(win.NextLevelBtnObj);
+        Host.Seconds(GameWin.CoinFlyDelay + 0.1f);
+        Assert.Equal(new[] { (1, 11), (1, 100), (102, 1) }, win.flights.Skip(1).Take(3));
+        Until(() => Scenes.CurrentSceneName == SceneName.MapScene && UI.MaskCount == 0, 900);
+        Assert.Equal(User.Coins, User.ShowCoin);
     }
 
     [Fact]

@@ -61,14 +61,13 @@ public class LevelValidatorTests : GameTest
     }
 
     [Fact]
-    public void A_bonus_word_may_not_be_an_answer_and_must_be_a_word()
+    public void A_bonus_word_must_be_a_word_of_three_letters_or_more_and_may_be_an_answer()
     {
-        var answers = new HashSet<string> { "CAT", "TEN" };
-        var errors = LevelValidator.ValidateBonus("[\"ACT\",\"ten\",\"A1\",\"act\"]", answers);
-        Assert.Contains(errors, e => e.Contains("TEN is also an answer"));
+        var errors = LevelValidator.ValidateBonus("[\"ACT\",\"AT\",\"A1\",\"act\"]");
+        Assert.Contains(errors, e => e.Contains("AT is shorter than 3 letters"));
         Assert.Contains(errors, e => e.Contains("'A1' is not a word"));
         Assert.Contains(errors, e => e.Contains("repeat"));
-        Assert.Empty(LevelValidator.ValidateBonus("[\"ACT\",\"NET\"]", answers));
+        Assert.Empty(LevelValidator.ValidateBonus("[\"ACT\",\"NET\",\"STRAßE\",\"HÄRTE\"]"));
     }
 
     [Fact]
@@ -91,6 +90,7 @@ public class LevelValidatorTests : GameTest
         Assert.Contains("Table/LevelData/Level_En: missing", errors);
         Assert.Contains("Table/LevelData/Level_DE: missing", errors);
         Assert.Contains("LevelData/daily_level/Daily_level_89: missing", errors);
+        Assert.Contains("LevelData/daily_level/DE/Daily_level_89: missing", errors);
         Assert.Contains("Table/Bonus/Bonus: missing", errors);
     }
 
@@ -101,7 +101,8 @@ public class LevelValidatorTests : GameTest
         string? Read(string file) => File.Exists(file) ? File.ReadAllText(file) : null;
         var errors = LevelValidator.ValidateAll(
             p => Read(Path.Combine(root, "content", p + ".json")),
-            p => Read(Path.Combine(root, "src", "Game.Foundation", "Resources", p + ".json")));
+            p => Read(Path.Combine(root, "src", "Game.Foundation", "Resources", p + ".json")),
+            LevelWordRuleTests.Rules);
         Assert.Empty(errors);
 
         var en = LevelConfig.FromJson(Read(Path.Combine(root, "content", LevelConfig.DefaultPath + ".json"))!)!;

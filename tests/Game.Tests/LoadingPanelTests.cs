@@ -56,13 +56,13 @@ public class LoadingPanelTests : UITest
         panel.mockLoginProgressStart();
         while (panel.mockLoginProgress < 40) Host.Frame();
         var reached = panel.mockLoginProgress;
-        Assert.Equal("Einloggen...", panel.m_ProgressText!.text);
+        Assert.Equal("Logging in...", panel.m_ProgressText!.text);
 
         var end = panel.StartCoroutine(panel.mockLoginProgressEnd());
         Assert.Null(panel.loginTwnner);
         Host.Frame();
         Assert.InRange(panel.m_ProgressBar!.fillAmount, reached / 100f, reached / 100f + 0.1f);
-        Assert.Equal("Einloggen ...", panel.m_ProgressText.text);
+        Assert.Equal("Logging in ...", panel.m_ProgressText.text);
         Host.Seconds(1f);
         Host.Frame();
         Assert.True(end.IsDone);
@@ -70,7 +70,23 @@ public class LoadingPanelTests : UITest
         // the killed login tween never comes back
         Host.Seconds(3f);
         Assert.Equal(1f, panel.m_ProgressBar.fillAmount, 4);
-        Assert.Equal("Einloggen ...", panel.m_ProgressText.text);
+        Assert.Equal("Logging in ...", panel.m_ProgressText.text);
+    }
+
+    [Theory]
+    [InlineData(LanguageTool.LangType.EN, "Logging in...", "Logging in ...")]
+    [InlineData(LanguageTool.LangType.DE, "Einloggen...", "Einloggen ...")]
+    [InlineData(LanguageTool.LangType.CHN, "登录中...", "登录中 ...")]
+    public void The_imitated_login_speaks_the_players_language(LanguageTool.LangType lang, string during, string end)
+    {
+        LanguageTool.SetLangType(lang);
+        var panel = ShowLoading();
+        panel.mockLoginProgressStart();
+        Host.Frame(3);
+        Assert.Equal(during, panel.m_ProgressText!.text);
+        panel.StartCoroutine(panel.mockLoginProgressEnd());
+        Host.Frame();
+        Assert.Equal(end, panel.m_ProgressText.text);
     }
 
     [Fact]

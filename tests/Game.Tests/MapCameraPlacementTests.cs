@@ -62,7 +62,7 @@ public class MapCameraPlacementTests : TaskModelTest
         foreach (var (id, x) in new[] { ("2", 3f), ("1", -2f) })
         {
             var actor = new GameObject("Actor" + id).AddComponent<MapViewActor>();
-            actor.ActorId = id;
+            actor.actorId = id;
             actor.transform.position = new Vector3(x, 0, 1);
             _root.actors[id] = actor;
         }

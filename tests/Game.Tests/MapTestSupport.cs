@@ -160,7 +160,7 @@ public abstract class MapObjectTest : MapViewTest
 
     protected readonly RecordingMapPanels Panels = new();
     protected int Fingers = 1;
-    protected readonly MapViewRoot Root;
+    protected new readonly MapViewRoot Root;
 
     protected MapObjectTest() : base(("MapObj", Objects), ("MapSkin", Skins), ("MapRoom", """[{"Id": "Room1", "IsOpen": true}]"""),
         ("Sound", """{"sfx_common_btn": "sfx_common_btn", "sfx_longpress": "sfx_longpress"}"""))

@@ -96,6 +96,15 @@ public class PlayScreenLayoutAndExitTests : PlayScreenTest
         Assert.Equal(new[] { 3, 2, 1, 0 }, play.colCellDic.Keys);
         Assert.Equal(0, play.wordAreaBg!.GetComponent<Image>()!.color.a, 0.01f);
         Assert.Equal(Vector3.Zero, play.pan!.transform.localScale);
+        // nothing of the board's screen stays behind for the end screen: the wheel's disc, the combo strip, the
+        // status bar with its settings button
+        Assert.Equal(Vector3.Zero, play.pan.deskBg!.transform.localScale);
+        Assert.Equal(0, play.comboStrip!.alpha, 0.01f);
+        var corners = new Vector3[4];
+        play.uiLayerRectTrans!.GetWorldCorners(corners);
+        var screenTop = corners.Max(c => c.Y);
+        play.StatusBarRT!.GetWorldCorners(corners);
+        Assert.True(corners.Min(c => c.Y) >= screenTop - 0.001f, $"status bar bottom {corners.Min(c => c.Y)}, screen top {screenTop}");
         Assert.False(play.catObj!.activeSelf);
         Assert.False(play.extraWordBtnObj!.activeSelf);
         Assert.Equal(TopBarType.None, UICommonLogic.Instance!.m_UITopBar!.CurrentShowType);

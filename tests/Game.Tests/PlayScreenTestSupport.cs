@@ -54,6 +54,14 @@ public abstract class PlayScreenTest : GameScenesTest
 
     protected static UserInfo User => DataManager.Instance.userInfo;
 
+    /// <summary>A rect's four world corners as (xMin, yMin, xMax, yMax), for checks of what lies above, below or inside what.</summary>
+    protected static (float xMin, float yMin, float xMax, float yMax) WorldBox(Transform t)
+    {
+        var c = new System.Numerics.Vector3[4];
+        ((Engine.UI.RectTransform)t).GetWorldCorners(c);
+        return (c.Min(v => v.X), c.Min(v => v.Y), c.Max(v => v.X), c.Max(v => v.Y));
+    }
+
     protected void Until(Func<bool> done, int limit = 600)
     {
         for (var i = 0; i < limit && !done(); i++) Host.Frame();

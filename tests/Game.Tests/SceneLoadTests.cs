@@ -267,7 +267,7 @@ public class SceneLoadTests : GameScenesTest
         CalyxSdk.init("wordhome", "bi-key", "MD5");
         ToMain();
         DataManager.Instance.userInfo.Level = 31;
-        Assert.False(LevelManager.Instance.EnterGamePlay());
+        Assert.False(LevelManager.Instance!.EnterGamePlay());
         Host.Frame();
         var toast = UI.GetUI<UISkinShopItemLockTip>(UIModuleEnum.UISkinShopItemLockTip);
         Assert.True(UI.IsUIVisible(toast));

@@ -202,6 +202,25 @@ public class SideButtonTests : TopBarTest
         int speedUp, int star, bool building, int left, int coins, int stars, bool affordable) =>
         Assert.Equal(affordable, SideButtonMission.IsAffordable(speedUp, star, building, left, coins, stars));
 
+    [Theory]
+    // speed-up price, star price, building, seconds left, coins, stars
+    [InlineData(50, 3, true, 10, 999, 0, false)]   // a running task: its timer offers nothing to pay for
+    [InlineData(0, 3, true, 10, 0, 9, false)]
+    [InlineData(50, 3, true, 0, 0, 3, true)]       // a ready task: its stars, as before
+    [InlineData(50, 3, false, 10, 0, 3, true)]     // a task to start: its stars
+    [InlineData(50, 3, false, 10, 999, 2, false)]
+    public void Without_the_speed_up_window_a_running_task_never_makes_the_mark_show(
+        int speedUp, int star, bool building, int left, int coins, int stars, bool affordable) =>
+        Assert.Equal(affordable, SideButtonMission.IsAffordable(speedUp, star, building, left, coins, stars, speedUpOffered: false));
+
+    [Fact]
+    public void A_speed_up_is_offered_once_the_window_a_running_tasks_timer_opens_has_a_template()
+    {
+        Assert.False(SideButtonMission.SpeedUpOffered());
+        TemplateRegistry.Register(UIModuleEnum.UIFinishTask, _ => new GameObject(UIModuleEnum.UIFinishTask));
+        Assert.True(SideButtonMission.SpeedUpOffered());
+    }
+
     [Fact]
     public void With_the_new_task_flag_showing_the_affordable_mark_is_hidden()
     {

@@ -119,6 +119,23 @@ public class SwipeInputTests : PlayScreenTest
     }
 
     [Fact]
+    public void The_combo_strip_gives_the_word_being_spelled_its_place_and_comes_back_when_it_has_gone()
+    {
+        var play = Ready(Crossing);
+        var strip = play.comboStrip!;
+        // the preview stands where the strip does
+        Assert.Equal(play.answerPreview!.transform.position.Y, strip.transform.position.Y, 2);
+        Assert.Equal(1, strip.alpha, 3);
+        Press(play, "L1", "L2");
+        Host.Seconds(AnswerPreview.ShareFade + 0.05f);
+        Assert.Equal(0, strip.alpha, 3);
+        Release();
+        Host.Seconds(0.15f + AnswerPreview.ShareFade + 0.05f);
+        Assert.False(play.answerPreview.content!.activeSelf);
+        Assert.Equal(1, strip.alpha, 3);
+    }
+
+    [Fact]
     public void The_line_follows_the_finger_until_every_letter_is_taken_then_ends_on_the_last()
     {
         var play = Ready(Crossing);

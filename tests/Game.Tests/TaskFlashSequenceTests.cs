@@ -80,9 +80,33 @@ public class TaskFlashSequenceTests : GoodsTableTest
         Assert.Equal(2, p.K);
         Assert.Equal(("1/4", "3/4"), (p.StartText, p.EndText));
         Assert.Equal((0.25f, 0.75f), (p.StartFill, p.EndFill));
-        // new rows land after the rows that stay and the leaving ones, never past the last row
-        Assert.Equal(1, p.NewRowIndex(0, 2));
-        Assert.Equal(2, p.NewRowIndex(0, 3));
+        // the new row takes its place in the list's order among the rows that stay (none here)
+        Assert.Equal(0, TaskFlashPlan.SlotAmong(14, p.Running));
+    }
+
+    [Theory]
+    // the rows shown, top to bottom; the row that joins; where it lands
+    [InlineData(new[] { 13 }, 12, 0)]      // a main task goes above a side task that was there first
+    [InlineData(new[] { 12, 13 }, 14, 1)]  // below the main tasks before it in the table, above the side tasks
+    [InlineData(new[] { 12, 14 }, 13, 2)]  // a side task goes below every main task
+    [InlineData(new int[0], 13, 0)]
+    public void A_row_that_joins_the_list_takes_its_place_main_tasks_first_then_the_others_in_table_order(int[] shown, int joins, int slot) =>
+        Assert.Equal(slot, TaskFlashPlan.SlotAmong(joins, shown));
+
+    [Fact]
+    public void The_rows_that_stay_keep_the_same_order_on_every_visit_main_tasks_first()
+    {
+        End(11);
+        var first = TaskFlashPlan.From(Tasks);
+        // 12 (main) pairs with 11, 13 (side) pops in: the list shows 12 above 13
+        var shownFirst = new List<int>();
+        foreach (var g in first.Groups) shownFirst.Insert(TaskFlashPlan.SlotAmong(g.Key, shownFirst), g.Key);
+        foreach (var n in first.NewTasks) shownFirst.Insert(TaskFlashPlan.SlotAmong(n, shownFirst), n);
+        Assert.Equal(new[] { 12, 13 }, shownFirst);
+        // the next visit, with nothing finished, lists the same rows in the same order
+        var second = TaskFlashPlan.From(Tasks);
+        Assert.Equal(shownFirst, second.Running);
+        Assert.Equal(new[] { 12, 13 }, TaskFlashPlan.InListOrder(new[] { 13, 12 }));
     }
 
     [Fact]

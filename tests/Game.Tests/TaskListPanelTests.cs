@@ -4,11 +4,43 @@ using Framework.Tables;
 namespace Game.Tests;
 
 /// <summary>
-/// The task panel: what its top bar and scroll area show, the chapter reward granted once with its records, the
-/// placeholder row after the last chapter, and the star shortage.
+/// The task panel: what its top bar and scroll area show, the rows' order across visits, the chapter reward granted
+/// once with its records, the placeholder row after the last chapter, and the star shortage.
 /// </summary>
 public class TaskListPanelTests : TaskPanelTest
 {
+    /// <summary>The task ids of the rows the list shows, top to bottom.</summary>
+    private List<int> ShownRows()
+    {
+        var list = List.TaskBranchList!;
+        var ids = new List<int>();
+        for (var i = 0; i < list.childCount; i++)
+        {
+            var row = list.GetChild(i);
+            if (row.gameObject.activeInHierarchy && row.name.StartsWith(UITaskBranch.RowPrefix, StringComparison.Ordinal)
+                && int.TryParse(row.name.AsSpan(UITaskBranch.RowPrefix.Length), out var id)) ids.Add(id);
+        }
+        return ids;
+    }
+
+    [Fact]
+    public void The_next_visit_shows_the_same_rows_in_the_same_order_none_stretched_by_the_last_visits_group_pulse()
+    {
+        // 11 ends: 12 (main) continues its group with the pulse of its start button, 13 (side) pops in
+        End(11);
+        Open();
+        Assert.Equal(new[] { 12, 13 }, ShownRows());
+        UI.HideUI(UITask.PanelName, true);
+        Host.Seconds(1);
+        Open();
+        Assert.Equal(new[] { 12, 13 }, ShownRows());
+        foreach (var id in new[] { 12, 13 })
+        {
+            Assert.Equal(1f, Row(id).Start_TimeBack!.transform.localScale.X, 4);
+            Assert.Equal(1f, Row(id).Start_NoTimeBack!.transform.localScale.X, 4);
+        }
+    }
+
     [Fact]
     public void Without_offered_pay_tasks_the_bar_shows_coins_and_stars_and_the_list_is_550_high()
     {

@@ -30,7 +30,7 @@ public abstract class TaskPanelTest : RewardTest
 
     protected static TaskInfo Tasks => DataManager.Instance.taskInfo;
 
-    protected UITask? Panel => UI.GetUI(UITask.PanelName) as UITask;
+    protected new UITask? Panel => UI.GetUI(UITask.PanelName) as UITask;
 
     protected UITaskAssignment List => Panel!.yeqianPanel[0]!.GetComponent<UITaskAssignment>()!;
 

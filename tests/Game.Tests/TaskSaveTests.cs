@@ -63,7 +63,7 @@ public class TaskSaveTests : TaskModelTest
     [Fact]
     public void The_task_state_survives_a_restart()
     {
-        var root = PlatformPaths.Root;
+        var root = PlatformPaths.Root!;
         Play();
         Host.Quit();
 
@@ -75,7 +75,7 @@ public class TaskSaveTests : TaskModelTest
     [Fact]
     public void The_task_state_survives_a_kill_after_the_save_has_written_it()
     {
-        var root = PlatformPaths.Root;
+        var root = PlatformPaths.Root!;
         Play();
         for (var i = 0; i < 70 && StorageManager.Instance.LastSavedLocalVersion < StorageManager.Instance.LocalVersion; i++) Host.Frame();
         Assert.Equal(StorageManager.Instance.LocalVersion, StorageManager.Instance.LastSavedLocalVersion);

@@ -93,7 +93,7 @@ public class TextContentTests : CoreTest
                     Assert.NotEqual(id, text);
                 }
         }
-        Assert.Empty(Lines(LogType.Warning).Where(w => w.Contains("nest deeper")));
+        Assert.DoesNotContain(Lines(LogType.Warning), w => w.Contains("nest deeper"));
     }
 
     [Fact]

@@ -303,11 +303,24 @@ public class UISmallPanelTests : UITest
         Host.Frame();
     }
 
+    [Theory]
+    [InlineData(LanguageTool.LangType.EN, "Press Esc again to leave the game")]
+    [InlineData(LanguageTool.LangType.DE, "Drücke noch einmal Esc zum Beenden")]
+    [InlineData(LanguageTool.LangType.CHN, ExitGame.HintText)]
+    public void The_exit_hint_speaks_the_players_language_as_the_back_key_shows_it(LanguageTool.LangType lang, string hint)
+    {
+        var exit = Exit;
+        LanguageTool.SetLangType(lang);
+        Back();
+        Assert.Equal(hint, exit.ExitMessageObj!.text);
+        Assert.True(exit.fading);
+    }
+
     [Fact]
     public void One_back_press_shows_the_hint_and_a_second_within_the_fade_quits()
     {
         var exit = Exit;
-        Assert.Equal(ExitGame.HintText, exit.ExitMessageObj!.text);
+        Assert.Equal("Press Esc again to leave the game", exit.ExitMessageObj!.text);
         Assert.Equal(0f, exit.ExitMessageObj.color.a);
         Back();
         Assert.True(exit.fading);
@@ -316,6 +329,7 @@ public class UISmallPanelTests : UITest
         Host.Seconds(1.5f);
         Back();
         Assert.True(Application.isQuitting);
+        Assert.Equal("the back key was pressed twice", Application.QuitReason);
     }
 
     [Fact]

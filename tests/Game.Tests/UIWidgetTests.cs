@@ -121,7 +121,7 @@ public class UIWidgetTests : UITest
         c.m_Toggle!.isOn = false;
         Host.Seconds(0.4f);
         Assert.Equal(-35f, handle.transform.localPosition.X, 2);
-        Assert.Equal(false, told[^1]);
+        Assert.False(told[^1]);
     }
 
     // ------------------------------------------------------------------ paging view

@@ -177,7 +177,7 @@ public class UserInfoGoodsTests : PlayerStateTest
         Assert.Null(ex);
         Assert.Equal(40, Info.Coins);
         Assert.Empty(AllBi);
-        Assert.NotEmpty(Logs.Where(l => l.type == Engine.Runtime.LogType.Exception));
+        Assert.Contains(Logs, l => l.type == Engine.Runtime.LogType.Exception);
     }
 
     [Fact]

@@ -83,7 +83,7 @@ public class LoopbackBindingTests : TempFolderTest
         Assert.Equal(loopback, LocalServer.IsLoopbackAddress(address));
 
     [Fact]
-    public void The_standalone_server_ends_with_a_clear_error_when_the_environment_binds_every_address()
+    public async Task The_standalone_server_ends_with_a_clear_error_when_the_environment_binds_every_address()
     {
         var dll = Path.Combine(AppContext.BaseDirectory, "WordHome.Server.dll");
         var psi = new ProcessStartInfo("dotnet")
@@ -95,17 +95,20 @@ public class LoopbackBindingTests : TempFolderTest
         foreach (var a in new[] { dll, "--content", MakeContent(), "--port", "0", "--db", P("data/gateway.db") }) psi.ArgumentList.Add(a);
         psi.Environment[EndpointVariable] = "http://0.0.0.0:0";
         using var p = Process.Start(psi)!;
-        var stderr = p.StandardError.ReadToEndAsync();
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        if (!p.WaitForExit(30_000))
+        var stderrRead = p.StandardError.ReadToEndAsync();
+        var stdoutRead = p.StandardOutput.ReadToEndAsync();
+        using var limit = new CancellationTokenSource(TimeSpan.FromSeconds(30));
+        try { await p.WaitForExitAsync(limit.Token); }
+        catch (OperationCanceledException)
         {
             p.Kill(entireProcessTree: true);
-            Assert.Fail("the server kept running: " + stdout.Result);
+            Assert.Fail("the server kept running: " + await stdoutRead);
         }
+        var (stderr, stdout) = (await stderrRead, await stdoutRead);
         Assert.Equal(2, p.ExitCode);
-        Assert.Contains("127.0.0.1 only", stderr.Result);
-        Assert.Contains("0.0.0.0", stderr.Result);
-        Assert.Contains("it has not started", stderr.Result);
-        Assert.DoesNotContain("local server on", stdout.Result);
+        Assert.Contains("127.0.0.1 only", stderr);
+        Assert.Contains("0.0.0.0", stderr);
+        Assert.Contains("it has not started", stderr);
+        Assert.DoesNotContain("local server on", stdout);
     }
 }

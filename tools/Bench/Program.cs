@@ -36,6 +36,7 @@ public static partial class Program
         if (which is "all" or "text-scale") TextScaleBench();
         if (which is "all" or "topbar") TopBarBench();
         if (which is "all" or "map") MapBench();
+        if (which is "all" or "nav") MapCharactersBench.Navigation(GameWithContent);
         if (which is "all" or "save") SaveBench();
         if (which is "all" or "startup-packs") StartupPacksBench();
         if (which is "all" or "startup") StartupBench();
@@ -572,45 +573,23 @@ public static partial class Program
     {
         var (root, host) = GameWithContent();
         using var _ = host;
-        EngineCore.AssetModule.Instance.Init();
-        MapTemplates.RegisterAll();
-        var go = Res.LoadResource<GameObject>(MapConst.MapRootAsset)!;
-        var map = go.GetComponent<MapViewRoot>()!;
-        map.Init();
-        map.LoadAllRoom();
-        for (var i = 0; i < 600 && map.rooms.Count < 3; i++)
-        {
-            EngineCore.AssetModule.Instance.Update();
-            host.Frame();
-        }
-        var objects = map.rooms.Values.Sum(r => r.objects.Length);
-        var shipped = objects;
-        var furniture = new[] { ("Room2", "Living_Sofa"), ("Room2", "Living_Lamp"), ("Room3", "Kitchen_Table"), ("Room3", "Kitchen_Stove"), ("Room1", "Garden_Bench") };
-        var rnd = new System.Random(5);
-        while (objects < 50)
-        {
-            var (roomId, objId) = furniture[objects % furniture.Length];
-            var room = map.rooms[roomId];
-            var copy = new GameObject(objId + "_copy" + objects);
-            copy.transform.SetParent(room.transform, false);
-            copy.transform.localPosition = new Vector3(room.Floor.x + (float)rnd.NextDouble() * room.Floor.width, 0, room.Floor.y + (float)rnd.NextDouble() * room.Floor.height);
-            var view = copy.AddComponent<MapViewObject>();
-            view.ObjId = objId;
-            view.Init();
-            view.SetSkin(objects % 4);
-            objects++;
-        }
+        var (map, objects, shipped) = MapCharactersBench.HomeMap(host, 50);
         host.Frame(300); // warm up
         var (stillMs, stillWall, stillCalls) = Measure(host, 1000, null);
         Console.WriteLine($"map: {map.rooms.Count} rooms, {objects} objects ({shipped} shipped), still: {stillMs:F3} ms CPU ({stillWall:F3} ms wall) per frame, {stillCalls} draw calls");
         var frame = 0;
         var cam = map.mapCamera!;
-        var (panMs, panWall, panCalls) = Measure(host, 2000, () =>
+        void Pan()
         {
             frame++;
             cam.SetTargetLocal(new Vector3(MathF.Sin(frame * 0.02f) * 2.5f, 0, 1.5f + MathF.Sin(frame * 0.013f) * 8f), 0);
-        });
+        }
+        var (panMs, panWall, panCalls) = Measure(host, 2000, Pan);
         Console.WriteLine($"map: same, panning over the house: {panMs:F3} ms CPU ({panWall:F3} ms wall) per frame, {panCalls} draw calls (budget 4 ms CPU)");
+        var (sample, walked) = MapCharactersBench.AddWalkers(map, "1", "2");
+        host.Frame(60);
+        var (walkMs, walkWall, walkCalls) = Measure(host, 2000, () => { Pan(); sample(); });
+        Console.WriteLine($"map: same with two characters wandering ({walked():F1} units walked in 2000 frames), panning: {walkMs:F3} ms CPU ({walkWall:F3} ms wall) per frame, {walkCalls} draw calls (budget 4 ms CPU)");
         try { Directory.Delete(root, true); } catch (IOException) { }
     }
 

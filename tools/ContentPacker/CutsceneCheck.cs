@@ -24,6 +24,9 @@ public sealed class CutsceneScene
 
     public bool Exists(string path) => _paths.Contains(path);
 
+    // the map names a character by its role id without the version after "_" ("3_1" stands as "3")
+    private static string ActorName(string roleRowId) => roleRowId.IndexOf('_') is var i and >= 0 ? roleRowId[..i] : roleRowId;
+
     public static bool IsCutscene(SourceAsset a)
         => a.Kind == AssetKind.Json && a.Address.StartsWith(CutsceneFolder, StringComparison.OrdinalIgnoreCase);
 
@@ -39,7 +42,7 @@ public sealed class CutsceneScene
                 {
                     using var doc = JsonDocument.Parse(File.ReadAllBytes(a.SourceFile));
                     foreach (var row in doc.RootElement.EnumerateArray())
-                        if (row.TryGetProperty("Id", out var id)) paths.Add("/MapRoot/Actors/" + (id.ValueKind == JsonValueKind.String ? id.GetString() : id.GetRawText()));
+                        if (row.TryGetProperty("Id", out var id)) paths.Add("/MapRoot/Actors/" + ActorName(id.ValueKind == JsonValueKind.String ? id.GetString() ?? "" : id.GetRawText()));
                 }
                 else if (a.Kind == AssetKind.Template)
                 {

@@ -3,8 +3,8 @@ using System.Text.Json;
 namespace DictionaryBuilder;
 
 /// <summary>
-/// The English words the content ships, upper case: every answer of the English level sheets and of the daily
-/// puzzles (which are English for every language), and every bonus word that is an English word (a word of the level
+/// The English words the content ships, upper case: every answer of the English level sheets and of the English daily
+/// puzzles (the German ones lie in a folder of their own), and every bonus word that is an English word (a word of the level
 /// generator's English list). German sheets and German-only bonus words are left out.
 /// </summary>
 public static class ShippedWords

@@ -13,7 +13,10 @@ public sealed class SheetPlan
     public required string Title { get; init; }
     public required int Count { get; init; }
     public required Func<int, LevelSpec> Spec { get; init; }
-    public IReadOnlyList<string>? Themes { get; init; }
+    /// <summary>A festival sheet: every wheel word is one of its theme words (read from the themes list by sheet).</summary>
+    public bool Themed { get; init; }
+    /// <summary>A main sheet: answers keep the repeat rules (<see cref="LevelWordRules.MaxUses"/>, <see cref="LevelWordRules.RepeatWindow"/>).</summary>
+    public bool Main { get; init; }
     /// <summary>Gives combo gifts from this level on (0: never).</summary>
     public int ComboFrom { get; init; } = 6;
 }
@@ -25,97 +28,79 @@ public sealed record SheetRow(GeneratedLevel Level, string Reward, int ComboNum,
 public static class ContentPlan
 {
     public const int MainLevels = 360;
+    public const int GermanMainLevels = 100;
     public const int DailyLevels = DailyLevelFile.Count;
 
     /// <summary>
     /// Main levels get harder with their number: 3-letter wheels first, then 4, 5, 6 and 7 letters, more answers
-    /// within each band, the less common answers from level 61 on, and a coin word on every fourth level from 12 on.
+    /// within each band, rarer answers as the levels go on (never past the frequency floor of
+    /// <see cref="LevelWordRules.FloorFor"/>), and a coin word on every fourth level from 12 on.
     /// </summary>
     public static LevelSpec MainSpec(int level)
     {
         var coin = level >= 12 && level % 4 == 0;
-        if (level == 1) return new LevelSpec(3, 2, 3, 1, 1, FirstLevel: true);
-        if (level <= 8) return new LevelSpec(3, 2, 3, 1, 1);
-        if (level <= 30) return Band(level, 9, 30, 4, 3, 4, 5, 1, 1, coin);
-        if (level <= 90) return Band(level, 31, 90, 5, 4, 5, 7, level <= 60 ? 1 : 2, 1, coin);
-        if (level <= 180) return Band(level, 91, 180, 6, 5, 6, 9, 2, 2, coin);
-        return Band(level, 181, MainLevels, 7, 6, 7, 11, 2, 2, coin);
+        if (level == 1) return new LevelSpec(3, 2, 3, 3000, 3000, FirstLevel: true);
+        if (level <= 8) return new LevelSpec(3, 2, 3, 5000, 5000);
+        if (level <= 30) return Band(level, 9, 30, 4, 3, 4, 5, 8000, 8000, coin);
+        if (level <= 90) return Band(level, 31, 90, 5, 4, 5, 7, level <= 60 ? 12000 : LevelWordRules.EarlyFloor, level <= 60 ? 12000 : LevelWordRules.EarlyFloor, coin);
+        if (level <= 180) return Band(level, 91, 180, 6, 5, 6, 9, LevelWordRules.FloorFor(level), LevelWordRules.FloorFor(level), coin);
+        return Band(level, 181, MainLevels, 7, 6, 7, 11, LevelWordRules.LateFloor, LevelWordRules.LateFloor, coin);
     }
 
     /// <summary>Answer counts rise through a band from (min, lowMax) to (min + 2, highMax).</summary>
-    private static LevelSpec Band(int level, int from, int to, int letters, int min, int lowMax, int highMax, int tier, int wheelTier, bool coin)
+    private static LevelSpec Band(int level, int from, int to, int letters, int min, int lowMax, int highMax, int rank, int wheelRank, bool coin)
     {
         var t = (level - from) / (double)Math.Max(1, to - from);
         var max = (int)Math.Round(lowMax + (highMax - lowMax) * t);
         var mn = Math.Min(max, min + (int)Math.Round(2 * t));
-        return new LevelSpec(letters, mn, max, tier, wheelTier, CoinWord: coin);
+        return new LevelSpec(letters, mn, max, rank, wheelRank, CoinWord: coin);
     }
 
-    /// <summary>German main levels: fewer and shorter, as the German word set is small.</summary>
+    /// <summary>German main levels: fewer and shorter; every fifth level has Ä, Ö, Ü or ß on its wheel.</summary>
     public static LevelSpec GermanSpec(int level)
     {
         var coin = level >= 12 && level % 4 == 0;
-        if (level == 1) return new LevelSpec(3, 2, 3, 1, 1, FirstLevel: true);
-        if (level <= 6) return new LevelSpec(3, 2, 3, 1, 1);
-        if (level <= 25) return Band(level, 7, 25, 4, 2, 3, 5, 1, 1, coin);
-        if (level <= 60) return Band(level, 26, 60, 5, 3, 4, 7, 1, 1, coin);
-        return Band(level, 61, 100, 6, 4, 5, 9, 1, 1, coin);
+        var special = level > 6 && level % 5 == 0;
+        if (level == 1) return new LevelSpec(3, 2, 3, 3000, 3000, FirstLevel: true);
+        if (level <= 6) return new LevelSpec(3, 2, 3, 8000, 8000);
+        if (level <= 25) return Band(level, 7, 25, 4, 2, 3, 5, 12000, 12000, coin) with { GermanLetter = special };
+        if (level <= 60) return Band(level, 26, 60, 5, 3, 4, 7, LevelWordRules.EarlyFloor, LevelWordRules.EarlyFloor, coin) with { GermanLetter = special };
+        return Band(level, 61, GermanMainLevels, 6, 4, 5, 8, LevelWordRules.EarlyFloor, LevelWordRules.EarlyFloor, coin) with { GermanLetter = special };
     }
 
     /// <summary>Event sheets are of middle difficulty throughout, a little harder towards their end.</summary>
     public static LevelSpec EventSpec(int level, int count)
     {
         var letters = level <= count / 3 ? 5 : level <= 2 * count / 3 ? 6 : 7;
-        return new LevelSpec(letters, letters - 1, letters + 4, 2, 2, CoinWord: level % 5 == 0);
+        return new LevelSpec(letters, letters - 1, letters + 4, LevelWordRules.LateFloor, LevelWordRules.LateFloor, CoinWord: level % 5 == 0);
     }
 
     public static LevelSpec GermanEventSpec(int level, int count)
     {
         var letters = level <= count / 2 ? 4 : 5;
-        return new LevelSpec(letters, 3, letters + 2, 1, 1, CoinWord: level % 5 == 0);
+        return new LevelSpec(letters, 3, letters + 2, LevelWordRules.LateFloor, LevelWordRules.LateFloor, CoinWord: level % 5 == 0);
     }
 
     /// <summary>Daily puzzles: 6- and 7-letter wheels holding 8 to 12 words.</summary>
     public static LevelSpec DailySpec(int index) =>
-        new(index % 3 == 0 ? 6 : 7, 8, index % 2 == 0 ? 11 : 12, 2, 2);
+        new(index % 3 == 0 ? 6 : 7, 8, index % 2 == 0 ? 11 : 12, LevelWordRules.LateFloor, LevelWordRules.EarlyFloor);
 
-    public static readonly string[] ChristmasThemes =
-    {
-        "winter", "frost", "snowy", "gifts", "candle", "carol", "merry", "jolly", "cookie", "ribbon", "cheer", "holly",
-        "wreath", "mittens", "present", "scarf", "skate", "sweater", "bells", "tinsel", "chimney", "parcel", "ornament",
-        "snowman", "reindeer", "cocoa", "festive", "season", "stocking", "sleds", "candles", "garland", "glitter",
-        "warmth", "feast", "family", "singers", "stars", "angels", "presents", "toasty", "blanket", "fireside",
-    };
-
-    public static readonly string[] HalloweenThemes =
-    {
-        "ghost", "spooky", "candy", "treats", "costume", "spider", "masks", "broom", "night", "scary", "pumpkin",
-        "witches", "haunted", "shadow", "goblin", "cackle", "cobweb", "monster", "potion", "lantern", "creepy",
-        "howling", "moonlit", "cauldron", "harvest", "scream", "ghosts", "spiders", "goblins", "shadows", "autumn",
-    };
-
-    public static readonly string[] GermanChristmasThemes =
-    {
-        "winter", "schnee", "kerze", "kerzen", "stern", "sterne", "engel", "geschenk", "rentier", "nikolaus", "tanne", "glocke",
-    };
-
-    public static readonly string[] GermanHalloweenThemes =
-    {
-        "geist", "geister", "hexe", "hexen", "besen", "spinne", "maske", "nacht", "mond", "kürbis", "eule", "rabe",
-    };
+    /// <summary>German daily puzzles: 6- and 7-letter wheels holding 7 to 10 words, every third with Ä, Ö, Ü or ß.</summary>
+    public static LevelSpec GermanDailySpec(int index) =>
+        new(index % 3 == 0 ? 6 : 7, LevelValidator.DailyMinWords, 10, LevelWordRules.LateFloor, LevelWordRules.LateFloor, GermanLetter: index % 3 == 1);
 
     public static IReadOnlyList<SheetPlan> EnglishSheets() => new[]
     {
-        new SheetPlan { Name = "Word", Title = "Main levels", Count = MainLevels, Spec = MainSpec },
-        new SheetPlan { Name = "ChristmasPayWord", Title = "Levels of the paid story scenes", Count = 30, Spec = l => EventSpec(l, 30), Themes = ChristmasThemes, ComboFrom = 2 },
-        new SheetPlan { Name = "HalloweenWord", Title = "Halloween activity levels", Count = 30, Spec = l => EventSpec(l, 30), Themes = HalloweenThemes, ComboFrom = 2 },
+        new SheetPlan { Name = "Word", Title = "Main levels", Count = MainLevels, Spec = MainSpec, Main = true },
+        new SheetPlan { Name = "ChristmasPayWord", Title = "Levels of the paid story scenes", Count = 30, Spec = l => EventSpec(l, 30), Themed = true, ComboFrom = 2 },
+        new SheetPlan { Name = "HalloweenWord", Title = "Halloween activity levels", Count = 30, Spec = l => EventSpec(l, 30), Themed = true, ComboFrom = 2 },
     };
 
     public static IReadOnlyList<SheetPlan> GermanSheets() => new[]
     {
-        new SheetPlan { Name = "Word", Title = "Hauptlevel", Count = 100, Spec = GermanSpec },
-        new SheetPlan { Name = "ChristmasPayWord", Title = "Level der Story-Szenen", Count = 15, Spec = l => GermanEventSpec(l, 15), Themes = GermanChristmasThemes, ComboFrom = 2 },
-        new SheetPlan { Name = "HalloweenWord", Title = "Halloween-Level", Count = 15, Spec = l => GermanEventSpec(l, 15), Themes = GermanHalloweenThemes, ComboFrom = 2 },
+        new SheetPlan { Name = "Word", Title = "Hauptlevel", Count = GermanMainLevels, Spec = GermanSpec, Main = true },
+        new SheetPlan { Name = "ChristmasPayWord", Title = "Level der Story-Szenen", Count = 15, Spec = l => GermanEventSpec(l, 15), Themed = true, ComboFrom = 2 },
+        new SheetPlan { Name = "HalloweenWord", Title = "Halloween-Level", Count = 15, Spec = l => GermanEventSpec(l, 15), Themed = true, ComboFrom = 2 },
     };
 
     /// <summary>Rewards of a row: coins that grow with the wheel and the board, one star, and a combo gift past the first levels.</summary>

@@ -15,12 +15,34 @@ public sealed class Board
     public int Cols { get; }
     public int Crossings { get; }
 
+    /// <summary>The number of letter cells.</summary>
+    public int Cells { get; }
+    /// <summary>The share of the grid's cells that hold a letter.</summary>
+    public double Fill => Rows * Cols == 0 ? 0 : Cells / (double)(Rows * Cols);
+
     public Board(List<Placement> placements, int rows, int cols, int crossings)
     {
         Placements = placements;
         Rows = rows;
         Cols = cols;
         Crossings = crossings;
+        Cells = CellsOf(placements).Count;
+    }
+
+    /// <summary>A board of placements as they stand, its crossings counted.</summary>
+    public static Board Of(List<Placement> placements, int rows, int cols)
+    {
+        var letters = placements.Sum(p => p.Word.Length);
+        return new Board(placements, rows, cols, letters - CellsOf(placements).Count);
+    }
+
+    private static HashSet<(int, int)> CellsOf(IEnumerable<Placement> placements)
+    {
+        var cells = new HashSet<(int, int)>();
+        foreach (var p in placements)
+            for (var j = 0; j < p.Word.Length; j++)
+                cells.Add(p.Horizontal ? (p.Row, p.Col + j) : (p.Row + j, p.Col));
+        return cells;
     }
 }
 
@@ -37,30 +59,32 @@ public sealed class CrosswordBuilder
 
     /// <summary>
     /// Places up to <paramref name="maxWords"/> of <paramref name="words"/> (in rough priority order). The first word
-    /// is always placed first and stays first in layout order. Null when not even the first word fits.
+    /// is always placed first and stays first in layout order. Null when not even the first word fits, or when no
+    /// attempt fills at least <paramref name="minFill"/> of its grid.
     /// </summary>
-    public Board? Build(IReadOnlyList<string> words, int maxWords, Random rng)
+    public Board? Build(IReadOnlyList<string> words, int maxWords, Random rng, double minFill = 0)
     {
         if (words.Count == 0) return null;
         Board? best = null;
         double bestScore = double.MinValue;
-        for (var a = 0; a < Attempts; a++)
+        var attempts = minFill > 0 ? Attempts * 2 : Attempts;
+        for (var a = 0; a < attempts; a++)
         {
             var board = Attempt(words, maxWords, rng, a);
-            if (board == null) continue;
+            if (board == null || board.Fill < minFill) continue;
             var score = Score(board, maxWords);
             if (score > bestScore) { bestScore = score; best = board; }
         }
         return best;
     }
 
-    /// <summary>More words first, then more crossings, then a small grid close to the board's wide shape.</summary>
+    /// <summary>More words first, then more crossings, then a small, well filled grid close to the board's wide shape.</summary>
     public static double Score(Board b, int maxWords)
     {
         var n = Math.Min(b.Placements.Count, maxWords);
         var area = b.Rows * b.Cols;
         var tall = Math.Max(0, b.Rows - b.Cols);
-        return n * 100 + b.Crossings * 6 - area * 0.6 - tall * 8;
+        return n * 100 + b.Crossings * 6 - area * 0.6 - tall * 8 + b.Fill * 60;
     }
 
     private Board? Attempt(IReadOnlyList<string> words, int maxWords, Random rng, int attempt)

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Text.Json;
 
 namespace LevelGenerator;
 
@@ -14,7 +15,43 @@ public sealed class GeneratedContent
     public int BonusWords { get; set; }
 }
 
-/// <summary>Generates the whole level content of the game from the two vocabularies, deterministically from a seed.</summary>
+/// <summary>
+/// Levels kept as they are through a regeneration (those the scripted runs play), by asset path and level number:
+/// a JSON object {"Table/LevelData/En/Word": {"1": "layout text", ...}, ...}.
+/// </summary>
+public sealed class KeptLevels
+{
+    public const string FileName = "kept-levels.json";
+    public static readonly KeptLevels None = new(new Dictionary<string, Dictionary<int, string>>());
+
+    private readonly Dictionary<string, Dictionary<int, string>> _byAsset;
+
+    public KeptLevels(Dictionary<string, Dictionary<int, string>> byAsset) => _byAsset = byAsset;
+
+    public IReadOnlyDictionary<int, string> For(string asset) =>
+        _byAsset.TryGetValue(asset, out var d) ? d : new Dictionary<int, string>();
+
+    public static KeptLevels Parse(string json)
+    {
+        var d = new Dictionary<string, Dictionary<int, string>>(StringComparer.Ordinal);
+        using var doc = JsonDocument.Parse(json);
+        foreach (var sheet in doc.RootElement.EnumerateObject())
+        {
+            var levels = new Dictionary<int, string>();
+            foreach (var l in sheet.Value.EnumerateObject())
+                levels[int.Parse(l.Name, CultureInfo.InvariantCulture)] = l.Value.GetString() ?? "";
+            d[sheet.Name] = levels;
+        }
+        return new KeptLevels(d);
+    }
+
+    public static KeptLevels FromFile(string path) => File.Exists(path) ? Parse(File.ReadAllText(path)) : None;
+}
+
+/// <summary>
+/// Generates the whole level content of the game from the two vocabularies, deterministically from a seed: the
+/// sheets and daily puzzles of each language, and the one bonus-word list both languages share.
+/// </summary>
 public sealed class Generator
 {
     private readonly int _seed;
@@ -28,38 +65,46 @@ public sealed class Generator
         _log = log ?? TextWriter.Null;
     }
 
-    public GeneratedContent Generate(Vocabulary english, Vocabulary german)
+    /// <summary>
+    /// The bonus-word list holds every valid word of a language (3 letters or more, not blocked) that one of that
+    /// language's wheels spells, answers included (the board's answers are judged first). Both languages share the
+    /// list, so a wheel may also accept a word of the other language that the other language's wheels spell.
+    /// </summary>
+    public GeneratedContent Generate(Vocabulary english, Vocabulary german, LevelWordRules rules, KeptLevels? kept = null)
     {
+        kept ??= KeptLevels.None;
         var content = new GeneratedContent();
         var bonus = new SortedSet<string>(StringComparer.Ordinal);
-
-        var enUsage = new Usage();
-        GenerateLanguage(content, english, "En", LevelConfig.DefaultPath, ContentPlan.EnglishSheets(), enUsage, bonus);
-        GenerateLanguage(content, german, "DE", LevelConfig.GermanPath, ContentPlan.GermanSheets(), new Usage(), bonus);
-
-        // Daily puzzles are built-in and the same for every language: English words.
-        var factory = new LevelFactory(english);
-        for (var d = 0; d < ContentPlan.DailyLevels; d++)
+        foreach (var (vocab, language, config, sheets, daily) in new[]
+                 {
+                     (english, "En", LevelConfig.DefaultPath, ContentPlan.EnglishSheets(), (Func<int, LevelSpec>)ContentPlan.DailySpec),
+                     (german, "DE", LevelConfig.GermanPath, ContentPlan.GermanSheets(), ContentPlan.GermanDailySpec),
+                 })
         {
-            var level = factory.Make(d, ContentPlan.DailySpec(d), RngFor("daily", d), enUsage)
-                        ?? throw new InvalidOperationException("no daily level " + d + " could be made");
-            enUsage.Add(level);
-            var path = DailyLevelFile.PathFor(d);
-            content.BuiltinTexts[path] = level.LayoutJson(d);
-            content.Levels.Add((path, level));
-            foreach (var w in english.SpellableValid(level.Letters)) bonus.Add(w);
+            var usage = new Usage();
+            var start = content.Levels.Count;
+            GenerateLanguage(content, vocab, language, config, sheets, usage, rules, kept);
+            var factory = new LevelFactory(vocab);
+            var inGerman = language == "DE";
+            for (var d = 0; d < ContentPlan.DailyLevels; d++)
+            {
+                var level = factory.Make(d, daily(d), RngFor("daily/" + language, d), usage)
+                            ?? throw new InvalidOperationException("no " + language + " daily level " + d + " could be made");
+                usage.Add(level);
+                var path = DailyLevelFile.PathFor(d, inGerman);
+                content.BuiltinTexts[path] = level.LayoutJson(d);
+                content.Levels.Add((path, level));
+            }
+            foreach (var (_, level) in content.Levels.Skip(start))
+                foreach (var w in vocab.SpellableValid(level.Letters)) bonus.Add(w);
         }
-
-        // A bonus word is a valid word that is an answer nowhere.
-        var answers = content.Levels.SelectMany(l => l.Level.Answers).ToHashSet(StringComparer.Ordinal);
-        bonus.RemoveWhere(answers.Contains);
         content.PackTexts[BonusWordList.Path] = ContentPlan.BonusJson(bonus);
         content.BonusWords = bonus.Count;
         return content;
     }
 
     private void GenerateLanguage(GeneratedContent content, Vocabulary vocab, string language, string configPath,
-        IReadOnlyList<SheetPlan> sheets, Usage usage, ISet<string> bonus)
+        IReadOnlyList<SheetPlan> sheets, Usage usage, LevelWordRules rules, KeptLevels kept)
     {
         var factory = new LevelFactory(vocab);
         var listed = new List<(string, int)>();
@@ -67,20 +112,33 @@ public sealed class Generator
         {
             var rows = new List<SheetRow>();
             var asset = LevelConfig.SheetFolder + language + "/" + plan.Name;
+            var guard = plan.Main ? new RepeatGuard() : null;
+            var keptHere = kept.For(asset).ToDictionary(kv => kv.Key, kv => GeneratedLevel.FromLayout(kv.Key, kv.Value));
+            foreach (var k in keptHere.Values)
+            {
+                usage.Add(k);
+                guard?.Add(k);
+            }
+            IReadOnlyCollection<string>? themes = null;
+            if (plan.Themed && !rules.Themes.TryGetValue(language + "/" + plan.Name, out var set))
+                throw new InvalidOperationException("no theme words for " + language + "/" + plan.Name);
+            else if (plan.Themed) themes = rules.Themes[language + "/" + plan.Name];
             for (var id = 1; id <= plan.Count; id++)
             {
-                var level = factory.Make(id, plan.Spec(id), RngFor(language + "/" + plan.Name, id), usage, plan.Themes)
+                if (!keptHere.TryGetValue(id, out var level))
+                {
+                    level = factory.Make(id, plan.Spec(id), RngFor(language + "/" + plan.Name, id), usage, guard, themes)
                             ?? throw new InvalidOperationException("no level " + id + " of " + asset + " could be made");
-                usage.Add(level);
+                    usage.Add(level);
+                    guard?.Add(level);
+                }
                 rows.Add(ContentPlan.Row(level, plan, _ids));
                 content.Levels.Add((asset, level));
-                foreach (var w in vocab.SpellableValid(level.Letters)) bonus.Add(w);
             }
             content.PackTexts[asset] = ContentPlan.SheetJson(plan.Name, plan.Title, rows);
             listed.Add((plan.Name, rows.Count));
-            _log.WriteLine(asset + ": " + rows.Count + " levels, " +
-                           rows.Sum(r => r.Level.Board.Placements.Count) + " answers, lost common words per level " +
-                           (rows.Average(r => r.Level.Lost)).ToString("0.0", CultureInfo.InvariantCulture));
+            _log.WriteLine(asset + ": " + rows.Count + " levels, " + rows.Sum(r => r.Level.Board.Placements.Count) + " answers, fill of 6-7 letter grids " +
+                           rows.Where(r => r.Level.Letters.Length >= LevelWordRules.DenseFrom).Select(r => r.Level.Board.Fill).DefaultIfEmpty(1).Min().ToString("0.00", CultureInfo.InvariantCulture) + " at least");
         }
         content.PackTexts[configPath] = ContentPlan.ConfigJson(language, listed);
     }

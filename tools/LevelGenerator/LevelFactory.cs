@@ -3,15 +3,19 @@ using System.Text.Json;
 
 namespace LevelGenerator;
 
-/// <summary>What one level should be: wheel size, answer count range, how rare its words may be, and its extras.</summary>
+/// <summary>
+/// What one level should be: wheel size, answer count range, the rarest rank its answers and its wheel word may
+/// have, and its extras (the tutorial's first level, a coin word, a German wheel with Ä, Ö, Ü or ß).
+/// </summary>
 public sealed record LevelSpec(
     int Letters,
     int MinAnswers,
     int MaxAnswers,
-    int MaxTier,
-    int WheelMaxTier,
+    int MaxRank,
+    int WheelMaxRank,
     bool FirstLevel = false,
-    bool CoinWord = false);
+    bool CoinWord = false,
+    bool GermanLetter = false);
 
 /// <summary>A generated level: the wheel, the board and its layout text.</summary>
 public sealed class GeneratedLevel
@@ -20,15 +24,33 @@ public sealed class GeneratedLevel
     public required string WheelWord { get; init; }
     public required string Letters { get; init; }
     public required Board Board { get; init; }
-    /// <summary>Common words the wheel spells that are not on the board (they are neither answers nor bonus words here).</summary>
-    public required int Lost { get; init; }
+    /// <summary>Taken as it was from the kept levels, not generated.</summary>
+    public bool Kept { get; init; }
 
     public IEnumerable<string> Answers => Board.Placements.Select(p => p.Word);
 
     public string LayoutJson(int level) => Layout.ToJson(level, Letters, Board);
+
+    /// <summary>A level read back from its layout text (a kept level); its wheel word is its longest answer.</summary>
+    public static GeneratedLevel FromLayout(int id, string layoutText)
+    {
+        var layout = new LevelLayout(id, layoutText);
+        if (!layout.IsValid) throw new InvalidOperationException("kept level " + id + ": " + (layout.Error ?? "a placement cannot be read"));
+        var placements = layout.layoutData
+            .Select(a => new Placement(a.answer, a.firstLetterRow, a.firstLetterCol, a.isHorizontal, a.isAloneWord)).ToList();
+        var board = Board.Of(placements, layout.row, layout.col);
+        return new GeneratedLevel
+        {
+            Id = id,
+            WheelWord = placements.OrderByDescending(p => p.Word.Length).First().Word,
+            Letters = layout.answer,
+            Board = board,
+            Kept = true,
+        };
+    }
 }
 
-/// <summary>What earlier levels have used, so that wheels are not repeated and answers spread over the vocabulary.</summary>
+/// <summary>What earlier levels of one language have used, so that wheels are not repeated and answers spread over the vocabulary.</summary>
 public sealed class Usage
 {
     public readonly HashSet<string> WheelKeys = new(StringComparer.Ordinal);
@@ -40,6 +62,30 @@ public sealed class Usage
     {
         WheelKeys.Add(Key(level.Letters));
         foreach (var a in level.Answers) AnswerUses[a] = AnswerUses.GetValueOrDefault(a) + 1;
+    }
+}
+
+/// <summary>
+/// The repeat rules of a main sheet: an answer in at most <see cref="LevelWordRules.MaxUses"/> levels, and never in
+/// two levels of <see cref="LevelWordRules.RepeatWindow"/> consecutive ones.
+/// </summary>
+public sealed class RepeatGuard
+{
+    private readonly Dictionary<string, List<int>> _levels = new(StringComparer.Ordinal);
+
+    public bool Allows(string word, int level)
+    {
+        if (!_levels.TryGetValue(word, out var list)) return true;
+        return list.Count < LevelWordRules.MaxUses && list.All(l => Math.Abs(l - level) >= LevelWordRules.RepeatWindow);
+    }
+
+    public void Add(GeneratedLevel level)
+    {
+        foreach (var a in level.Answers)
+        {
+            if (!_levels.TryGetValue(a, out var list)) _levels[a] = list = new List<int>();
+            list.Add(level.Id);
+        }
     }
 }
 
@@ -58,65 +104,78 @@ public sealed class LevelFactory
         _builder = builder ?? new CrosswordBuilder();
     }
 
-    /// <summary>A level for <paramref name="plan"/>, relaxing the answer count and then the wheel size when nothing fits; null when nothing does.</summary>
-    public GeneratedLevel? Make(int id, LevelSpec plan, Random rng, Usage usage, IReadOnlyList<string>? themeWheels = null)
+    /// <summary>
+    /// A level for <paramref name="plan"/>, relaxing the answer count and then the wheel size when nothing fits; null
+    /// when nothing does. With <paramref name="themeWheels"/> the wheel word is always one of them.
+    /// </summary>
+    public GeneratedLevel? Make(int id, LevelSpec plan, Random rng, Usage usage, RepeatGuard? guard = null, IReadOnlyCollection<string>? themeWheels = null)
     {
-        for (var relax = 0; relax < 6; relax++)
+        var floor = guard != null ? LevelWordRules.FloorFor(id) : LevelWordRules.LateFloor;
+        for (var relax = 0; relax < 7; relax++)
         {
             var s = relax switch
             {
                 0 => plan,
                 1 => plan with { MinAnswers = Math.Max(2, plan.MinAnswers - 1) },
-                2 => plan with { MinAnswers = Math.Max(2, plan.MinAnswers - 2), WheelMaxTier = Math.Max(plan.WheelMaxTier, plan.MaxTier) },
-                3 => plan with { Letters = Math.Min(7, plan.Letters + 1), MinAnswers = Math.Max(2, plan.MinAnswers - 1) },
-                4 => plan with { Letters = Math.Max(3, plan.Letters - 1), MinAnswers = 2, WheelMaxTier = 3, MaxTier = 3 },
-                _ => plan with { Letters = Math.Min(7, plan.Letters + 1), MinAnswers = 2, WheelMaxTier = 3, MaxTier = 3 },
+                2 => plan with { MinAnswers = Math.Max(2, plan.MinAnswers - 2), WheelMaxRank = Math.Max(plan.WheelMaxRank, plan.MaxRank) },
+                3 => plan with { GermanLetter = false, MinAnswers = Math.Max(2, plan.MinAnswers - 1), MaxRank = floor, WheelMaxRank = floor },
+                4 => plan with { Letters = Math.Min(LevelValidator.MaxWheelLetters, plan.Letters + 1), MinAnswers = Math.Max(2, plan.MinAnswers - 1), MaxRank = floor, WheelMaxRank = floor },
+                5 => plan with { Letters = Math.Max(3, plan.Letters - 1), MinAnswers = 2, MaxRank = floor, WheelMaxRank = floor, GermanLetter = false },
+                _ => plan with { Letters = Math.Min(LevelValidator.MaxWheelLetters, plan.Letters + 1), MinAnswers = 2, MaxRank = floor, WheelMaxRank = floor, GermanLetter = false },
             };
             if (s.FirstLevel) s = s with { Letters = 3 };
-            var level = TryMake(id, s, rng, usage, themeWheels) ?? (themeWheels != null ? TryMake(id, s, rng, usage, null) : null);
+            var level = TryMake(id, s, rng, usage, guard, themeWheels);
             if (level != null) return level;
         }
         return null;
     }
 
-    private GeneratedLevel? TryMake(int id, LevelSpec plan, Random rng, Usage usage, IReadOnlyList<string>? themeWheels)
+    private GeneratedLevel? TryMake(int id, LevelSpec plan, Random rng, Usage usage, RepeatGuard? guard, IReadOnlyCollection<string>? themeWheels)
     {
-        IEnumerable<string> pool = themeWheels != null
-            ? themeWheels.Select(Vocabulary.Norm).Where(w => w.Length == plan.Letters && _vocab.TierOf.ContainsKey(w))
-            : _vocab.Answers.Where(a => a.Word.Length == plan.Letters && a.Tier <= plan.WheelMaxTier).Select(a => a.Word);
-        var wheels = pool.Where(w => !usage.WheelKeys.Contains(Usage.Key(w))).ToList();
-        Shuffle(wheels, rng);
-
-        var fits = new List<(string wheel, List<(string Word, int Tier)> sub, int common)>();
-        foreach (var wheel in wheels.Take(Sampled))
+        bool Allowed(string w) => guard == null || guard.Allows(w, id);
+        List<string> pool = themeWheels != null
+            ? themeWheels.Select(Vocabulary.Norm).Where(w => w.Length == plan.Letters && _vocab.ValidSet.Contains(w)).Distinct().OrderBy(w => w, StringComparer.Ordinal).ToList()
+            : _vocab.Answers.Where(a => a.Word.Length == plan.Letters && a.Rank <= plan.WheelMaxRank).Select(a => a.Word).ToList();
+        pool = pool.Where(w => !usage.WheelKeys.Contains(Usage.Key(w)) && Allowed(w)).ToList();
+        // a wheel that spells a slur or an obscenity would reject that word: such wheels only when nothing else is left
+        var clean = pool.Where(w => !_vocab.SpellsBlocked(w)).ToList();
+        if (clean.Count > 0) pool = clean;
+        if (plan.GermanLetter)
         {
-            var sub = _vocab.SpellableAnswers(wheel, plan.MaxTier);
-            if (sub.Count < plan.MinAnswers) continue;
-            var common = _vocab.SpellableAnswers(wheel, 2).Count;
-            // A theme word that spells far more common words than the board holds would leave many of them unaccepted.
-            if (themeWheels != null && common > plan.MaxAnswers + 3) continue;
-            fits.Add((wheel, sub, common));
+            var special = pool.Where(w => w.IndexOfAny(LevelWordRules.GermanLetters) >= 0).ToList();
+            if (special.Count > 0) pool = special;
         }
-        // Closest to the wanted answer count first: fewer common words the board cannot hold.
-        var chosen = fits.OrderBy(f => Math.Abs(f.sub.Count - plan.MaxAnswers) + Math.Max(0, f.common - plan.MaxAnswers) * 0.5).Take(LaidOut);
+        Shuffle(pool, rng);
+
+        var minFill = plan.Letters >= LevelWordRules.DenseFrom ? LevelWordRules.MinFill : 0;
+        var fits = new List<(string wheel, List<(string Word, int Rank)> sub)>();
+        foreach (var wheel in pool.Take(Sampled))
+        {
+            var sub = _vocab.SpellableAnswers(wheel, plan.MaxRank).Where(s => s.Word != wheel && Allowed(s.Word)).ToList();
+            if (sub.Count + 1 < plan.MinAnswers) continue;
+            fits.Add((wheel, sub));
+        }
+        // Closest to the wanted answer count first.
+        var chosen = fits.OrderBy(f => Math.Abs(f.sub.Count + 1 - plan.MaxAnswers)).Take(LaidOut);
 
         GeneratedLevel? best = null;
         double bestScore = double.MinValue;
-        foreach (var (wheel, sub, common) in chosen)
+        foreach (var (wheel, sub) in chosen)
         {
-            var others = sub.Where(s => s.Word != wheel)
-                .Select(s => (s.Word, key: s.Tier * 3 + usage.AnswerUses.GetValueOrDefault(s.Word) * 0.7 - s.Word.Length * 0.4 + rng.NextDouble() * 2))
+            var others = sub
+                .Select(s => (s.Word, key: Math.Log(s.Rank + 10) + usage.AnswerUses.GetValueOrDefault(s.Word) * 0.7 - s.Word.Length * 0.4 + rng.NextDouble() * 2))
                 .OrderBy(x => x.key).Select(x => x.Word);
             var words = new List<string> { wheel };
             words.AddRange(others);
-            var board = _builder.Build(words, plan.MaxAnswers, rng);
+            Board? board = null;
+            for (var max = plan.MaxAnswers; max >= plan.MinAnswers && board == null; max--)
+                board = _builder.Build(words, max, rng, minFill);
             if (board == null || board.Placements.Count < plan.MinAnswers) continue;
             if (plan.FirstLevel && board.Placements[0].Word != wheel) continue;
 
-            var placed = board.Placements.Select(p => p.Word).ToHashSet(StringComparer.Ordinal);
-            var lost = _vocab.SpellableAnswers(wheel, 2).Count(s => !placed.Contains(s.Word));
             var reuse = board.Placements.Sum(p => usage.AnswerUses.GetValueOrDefault(p.Word));
-            var score = CrosswordBuilder.Score(board, plan.MaxAnswers) - lost * 5 - reuse * 0.5;
+            var rarity = board.Placements.Skip(1).Sum(p => Math.Log(_vocab.RankOf.GetValueOrDefault(p.Word, plan.MaxRank) + 10));
+            var score = CrosswordBuilder.Score(board, plan.MaxAnswers) - reuse * 0.5 - rarity * 0.8;
             if (score <= bestScore) continue;
             bestScore = score;
             best = new GeneratedLevel
@@ -125,7 +184,6 @@ public sealed class LevelFactory
                 WheelWord = wheel,
                 Letters = plan.FirstLevel ? wheel : ShuffleLetters(wheel, rng),
                 Board = plan.CoinWord ? WithCoinWord(board) : board,
-                Lost = lost,
             };
         }
         return best;

@@ -4,9 +4,10 @@ namespace LevelGenerator;
 
 /// <summary>
 /// Level content tool.
-///   prepare  [--dict DIR] [--words DIR]            builds the word subsets from the system word lists
+///   prepare  [--dict DIR] [--hunspell DIR] [--models DIR] [--words DIR]   builds the word lists from Debian's lists
 ///   generate [--root DIR] [--seed N] [--render DIR] generates, validates and writes all level content
 ///   validate [--root DIR]                           validates the level content in the tree
+///   measure  [--root DIR]                           prints the content's figures by level band
 ///   render   [--root DIR] --out DIR [--asset A] [--levels 1,2,3]   draws levels to PNG
 /// </summary>
 public static class Program
@@ -25,16 +26,21 @@ public static class Program
             switch (args[0])
             {
                 case "prepare":
-                    WordPrep.Prepare(opts.GetValueOrDefault("dict") ?? "/usr/share/dict", words, Console.Out);
+                {
+                    var defaults = new WordSources();
+                    var sources = new WordSources(opts.GetValueOrDefault("dict") ?? defaults.Dict,
+                        opts.GetValueOrDefault("hunspell") ?? defaults.Hunspell, opts.GetValueOrDefault("models") ?? defaults.Models);
+                    WordPrep.Prepare(sources, words, Console.Out);
                     return 0;
+                }
                 case "generate":
                 {
                     var seed = opts.TryGetValue("seed", out var s) ? int.Parse(s, CultureInfo.InvariantCulture) : DefaultSeed;
                     var started = DateTime.UtcNow;
-                    var en = Vocabulary.FromFolder(words, "en");
-                    var de = Vocabulary.FromFolder(words, "de");
-                    var content = new Generator(seed, new GoodsIds(), Console.Out).Generate(en, de);
-                    var errors = LevelValidator.ValidateAll(p => content.PackTexts.GetValueOrDefault(p), p => content.BuiltinTexts.GetValueOrDefault(p));
+                    var rules = Rules(words);
+                    var kept = KeptLevels.FromFile(Path.Combine(root, "tools", "LevelGenerator", KeptLevels.FileName));
+                    var content = new Generator(seed, new GoodsIds(), Console.Out).Generate(Vocabulary.From(rules, "en"), Vocabulary.From(rules, "de"), rules, kept);
+                    var errors = LevelValidator.ValidateAll(p => content.PackTexts.GetValueOrDefault(p), p => content.BuiltinTexts.GetValueOrDefault(p), rules);
                     if (errors.Count > 0) return Fail(errors);
                     tree.Write(content);
                     Console.WriteLine(content.Levels.Count + " levels, " + content.BonusWords + " bonus words, in " +
@@ -44,11 +50,14 @@ public static class Program
                 }
                 case "validate":
                 {
-                    var errors = LevelValidator.ValidateAll(tree.PackText, tree.BuiltinText);
+                    var errors = LevelValidator.ValidateAll(tree.PackText, tree.BuiltinText, Rules(words));
                     if (errors.Count > 0) return Fail(errors);
                     Console.WriteLine("level content is valid");
                     return 0;
                 }
+                case "measure":
+                    ContentMeasure.Print(tree.PackText, tree.BuiltinText, Rules(words), Console.Out);
+                    return 0;
                 case "render":
                 {
                     var outDir = opts.GetValueOrDefault("out") ?? "level-renders";
@@ -103,6 +112,9 @@ public static class Program
         Console.WriteLine("drew " + file);
     }
 
+    private static LevelWordRules Rules(string words) =>
+        LevelWordRules.FromFolder(words, out var error) ?? throw new IOException("word lists in " + words + ": " + error);
+
     private static int Fail(List<string> errors)
     {
         foreach (var e in errors.Take(200)) Console.Error.WriteLine(e);
@@ -112,7 +124,7 @@ public static class Program
 
     private static int Usage()
     {
-        Console.Error.WriteLine("usage: LevelGenerator prepare|generate|validate|render [--root DIR] [--words DIR] [--dict DIR] [--seed N] [--render DIR] [--out DIR] [--asset PATH] [--levels 1,2]");
+        Console.Error.WriteLine("usage: LevelGenerator prepare|generate|validate|measure|render [--root DIR] [--words DIR] [--dict DIR] [--hunspell DIR] [--models DIR] [--seed N] [--render DIR] [--out DIR] [--asset PATH] [--levels 1,2]");
         return 2;
     }
 

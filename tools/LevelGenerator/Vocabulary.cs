@@ -1,9 +1,9 @@
 namespace LevelGenerator;
 
-/// <summary>Letter counts of a word over the alphabet A-Z plus Ä, Ö, Ü, with a bit mask for quick rejection.</summary>
+/// <summary>Letter counts of a word over the alphabet A-Z plus Ä, Ö, Ü and ß, with a bit mask for quick rejection.</summary>
 public readonly struct LetterBag
 {
-    public const string Alphabet = "ABCDEFGHIJKLMNOPQRSTUVWXYZÄÖÜ";
+    public const string Alphabet = "ABCDEFGHIJKLMNOPQRSTUVWXYZÄÖÜß";
     public readonly byte[] Counts;
     public readonly int Mask;
 
@@ -35,56 +35,70 @@ public readonly struct LetterBag
 }
 
 /// <summary>
-/// The words one language's levels are made from. Answers carry a commonness tier (1 most common); valid words
-/// are the wider list bonus words come from. Everything is upper case; blocked words are never used.
+/// The words one language's levels are made from: answer words with their frequency rank (1 the most frequent) and
+/// the wider list of valid words that bonus words come from. Everything is upper case; blocked words are never used
+/// and the words of the not-answers list never become answers.
 /// </summary>
 public sealed class Vocabulary
 {
     public string Language { get; }
-    /// <summary>Answer words with their tier, sorted by word.</summary>
-    public IReadOnlyList<(string Word, int Tier)> Answers { get; }
-    public IReadOnlyDictionary<string, int> TierOf { get; }
-    /// <summary>Words that may become bonus words (answers of no level), sorted.</summary>
+    /// <summary>Answer words with their rank, sorted by word.</summary>
+    public IReadOnlyList<(string Word, int Rank)> Answers { get; }
+    public IReadOnlyDictionary<string, int> RankOf { get; }
+    /// <summary>Words accepted as bonus words (3 letters or more), sorted.</summary>
     public IReadOnlyList<string> Valid { get; }
+    public IReadOnlySet<string> ValidSet { get; }
 
     private readonly LetterBag[] _answerBags;
     private readonly LetterBag[] _validBags;
+    private readonly LetterBag[] _blockedBags;
 
-    public Vocabulary(string language, IEnumerable<(string Word, int Tier)> answers, IEnumerable<string> valid, IEnumerable<string> blocked)
+    public Vocabulary(string language, IEnumerable<(string Word, int Rank)> answers, IEnumerable<string> valid,
+        IEnumerable<string> blocked, IEnumerable<string>? notAnswers = null)
     {
         Language = language;
         var block = new HashSet<string>(blocked.Select(Norm), StringComparer.Ordinal);
-        var tiers = new SortedDictionary<string, int>(StringComparer.Ordinal);
-        foreach (var (w0, t) in answers)
+        var notAnswer = new HashSet<string>((notAnswers ?? Array.Empty<string>()).Select(Norm), StringComparer.Ordinal);
+        var ranks = new SortedDictionary<string, int>(StringComparer.Ordinal);
+        foreach (var (w0, r) in answers)
         {
             var w = Norm(w0);
-            if (w.Length < 3 || !LetterBag.IsWord(w) || !HasVowel(w) || block.Contains(w)) continue;
-            tiers[w] = tiers.TryGetValue(w, out var old) ? Math.Min(old, t) : t;
+            if (w.Length < 3 || !LetterBag.IsWord(w) || !HasVowel(w) || block.Contains(w) || notAnswer.Contains(w)) continue;
+            ranks[w] = ranks.TryGetValue(w, out var old) ? Math.Min(old, r) : r;
         }
-        Answers = tiers.Select(kv => (kv.Key, kv.Value)).ToList();
-        TierOf = new Dictionary<string, int>(tiers, StringComparer.Ordinal);
-        Valid = valid.Select(Norm).Where(w => w.Length >= 2 && LetterBag.IsWord(w) && HasVowel(w) && !block.Contains(w))
+        Answers = ranks.Select(kv => (kv.Key, kv.Value)).ToList();
+        RankOf = new Dictionary<string, int>(ranks, StringComparer.Ordinal);
+        Valid = valid.Select(Norm).Where(w => w.Length >= LevelWordRules.MinBonusLength && LetterBag.IsWord(w) && !block.Contains(w))
             .Distinct(StringComparer.Ordinal).OrderBy(w => w, StringComparer.Ordinal).ToList();
+        ValidSet = Valid.ToHashSet(StringComparer.Ordinal);
         _answerBags = Answers.Select(a => new LetterBag(a.Word)).ToArray();
         _validBags = Valid.Select(w => new LetterBag(w)).ToArray();
+        _blockedBags = block.Where(w => w.Length >= LevelWordRules.MinBonusLength && LetterBag.IsWord(w)).Select(w => new LetterBag(w)).ToArray();
     }
 
-    public static string Norm(string w) => w.Trim().ToUpperInvariant();
+    /// <summary>True when <paramref name="letters"/> spell a blocked word (a level whose wheel does rejects it).</summary>
+    public bool SpellsBlocked(string letters)
+    {
+        var bag = new LetterBag(letters);
+        return _blockedBags.Any(b => bag.Holds(b));
+    }
 
-    /// <summary>A word without a vowel is an abbreviation or an interjection ("NR", "BRR"), not a word to accept.</summary>
+    public static string Norm(string w) => LevelWordRules.Norm(w);
+
+    /// <summary>A word without a vowel is an abbreviation or an interjection ("NR", "BRR"), not an answer.</summary>
     public static bool HasVowel(string w) => w.IndexOfAny(Vowels) >= 0;
 
     private static readonly char[] Vowels = "AEIOUYÄÖÜ".ToCharArray();
 
-    /// <summary>Answer words of 3 letters or more, at most <paramref name="maxTier"/>, spellable from <paramref name="letters"/>.</summary>
-    public List<(string Word, int Tier)> SpellableAnswers(string letters, int maxTier)
+    /// <summary>Answer words of 3 letters or more, ranked at most <paramref name="maxRank"/>, spellable from <paramref name="letters"/>.</summary>
+    public List<(string Word, int Rank)> SpellableAnswers(string letters, int maxRank)
     {
         var bag = new LetterBag(letters);
         var list = new List<(string, int)>();
         for (var i = 0; i < _answerBags.Length; i++)
         {
-            var (w, t) = Answers[i];
-            if (t <= maxTier && w.Length <= letters.Length && bag.Holds(_answerBags[i])) list.Add((w, t));
+            var (w, r) = Answers[i];
+            if (r <= maxRank && w.Length <= letters.Length && bag.Holds(_answerBags[i])) list.Add((w, r));
         }
         return list;
     }
@@ -97,25 +111,10 @@ public sealed class Vocabulary
             if (Valid[i].Length <= letters.Length && bag.Holds(_validBags[i])) yield return Valid[i];
     }
 
-    /// <summary>Reads "{lang}-answers.txt" (word and tier a line), "{lang}-valid.txt" and "blocklist.txt" from a word folder.</summary>
-    public static Vocabulary FromFolder(string dir, string language)
+    /// <summary>The vocabulary of one language ("en", "de") from the content rules' lists.</summary>
+    public static Vocabulary From(LevelWordRules rules, string language)
     {
-        var lang = language.ToLowerInvariant();
-        var answers = ReadLines(Path.Combine(dir, lang + "-answers.txt")).Select(l =>
-        {
-            var parts = l.Split(' ', StringSplitOptions.RemoveEmptyEntries);
-            return (parts[0], parts.Length > 1 ? int.Parse(parts[1], System.Globalization.CultureInfo.InvariantCulture) : 1);
-        });
-        var valid = ReadLines(Path.Combine(dir, lang + "-valid.txt"));
-        var blocked = ReadWordFile(Path.Combine(dir, "blocklist.txt"));
-        return new Vocabulary(language, answers.ToList(), valid.ToList(), blocked);
+        var words = rules.ByLanguage[language];
+        return new Vocabulary(language, words.AnswerRank.Select(kv => (kv.Key, kv.Value)), words.Valid, rules.Blocked.Keys, words.NotAnswers.Keys);
     }
-
-    /// <summary>Lines of a word file, without blank lines and "#" comments.</summary>
-    public static IEnumerable<string> ReadLines(string path) =>
-        File.ReadLines(path).Select(l => l.Trim()).Where(l => l.Length > 0 && !l.StartsWith('#'));
-
-    /// <summary>All words of a file that may hold several a line.</summary>
-    public static List<string> ReadWordFile(string path) =>
-        ReadLines(path).SelectMany(l => l.Split(new[] { ' ', '\t', ',' }, StringSplitOptions.RemoveEmptyEntries)).ToList();
 }

@@ -46,7 +46,10 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend
         reason = "";
         try
         {
-            RL.InitAudioDevice();
+            // a missing device is reported in one line by the caller, not by Raylib's and ALSA's own lines
+            RL.SetTraceLogLevel(TraceLogLevel.Error);
+            try { AlsaErrors.Quiet(RL.InitAudioDevice); }
+            finally { RL.SetTraceLogLevel(TraceLogLevel.Warning); }
             if (!RL.IsAudioDeviceReady())
             {
                 reason = "the audio device is not ready";

@@ -1,6 +1,7 @@
 using System.Security.Cryptography;
 using System.Text;
 using Engine.Runtime;
+using WordHome.Shared;
 
 namespace Engine.Platform;
 
@@ -145,7 +146,7 @@ public static class EncryptedPrefs
         var key = RandomNumberGenerator.GetBytes(KeySize);
         try
         {
-            PlatformFiles.WriteAllBytesAtomic(keyFile, key, UnixFileMode.UserRead | UnixFileMode.UserWrite);
+            PlatformFiles.WriteAllBytesAtomic(keyFile, key, OwnerOnly.FileMode);
             RestrictToOwner(keyFile);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -158,7 +159,6 @@ public static class EncryptedPrefs
     private static void RestrictToOwner(string file)
     {
         if (OperatingSystem.IsWindows()) return;
-        const UnixFileMode ownerOnly = UnixFileMode.UserRead | UnixFileMode.UserWrite;
-        if (File.GetUnixFileMode(file) != ownerOnly) File.SetUnixFileMode(file, ownerOnly);
+        if (File.GetUnixFileMode(file) != OwnerOnly.FileMode) File.SetUnixFileMode(file, OwnerOnly.FileMode);
     }
 }

@@ -1,4 +1,5 @@
 using System.Text;
+using WordHome.Shared;
 
 namespace Engine.Platform;
 

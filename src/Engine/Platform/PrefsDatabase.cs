@@ -1,5 +1,6 @@
 using Engine.Runtime;
 using Microsoft.Data.Sqlite;
+using WordHome.Shared;
 
 namespace Engine.Platform;
 
@@ -80,14 +81,14 @@ internal sealed class PrefsDatabase : IDisposable
             catch (SqliteException e) when (attempt == 0 && (e.SqliteErrorCode == SqliteCorrupt || e.SqliteErrorCode == SqliteNotADatabase))
             {
                 connection?.Dispose();
-                var aside = MoveAside(full);
+                var aside = DamagedDatabase.MoveAside(full);
                 EngineLog.Error($"PlayerPrefs: the store '{full}' is damaged ({e.Message}); it was moved to '{aside}' and an empty store is used");
                 values = new Dictionary<string, PrefValue>(StringComparer.Ordinal);
             }
             catch (InvalidDataException e) when (attempt == 0)
             {
                 connection?.Dispose();
-                var aside = MoveAside(full);
+                var aside = DamagedDatabase.MoveAside(full);
                 EngineLog.Error($"PlayerPrefs: the store '{full}' is damaged ({e.Message}); it was moved to '{aside}' and an empty store is used");
                 values = new Dictionary<string, PrefValue>(StringComparer.Ordinal);
             }
@@ -174,21 +175,6 @@ internal sealed class PrefsDatabase : IDisposable
         return values;
     }
 
-    private static string MoveAside(string path)
-    {
-        var aside = $"{path}.damaged-{DateTime.UtcNow:yyyyMMddHHmmss}-{Guid.NewGuid().ToString("N")[..6]}";
-        foreach (var suffix in new[] { "", "-wal", "-shm" })
-        {
-            var src = path + suffix;
-            try { if (File.Exists(src)) File.Move(src, aside + suffix); }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                // a leftover log of a damaged file must not be replayed into the new one
-                PlatformFiles.TryDeleteQuietly(src);
-            }
-        }
-        return aside;
-    }
 
     private static void Exec(SqliteConnection c, string sql)
     {

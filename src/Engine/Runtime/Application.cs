@@ -27,6 +27,18 @@ public static class Application
 
     public static void Quit() => QuitRequested = true;
 
+    /// <summary>Asks to quit, naming why (the first reason asked for is kept, for the log's last line).</summary>
+    public static void Quit(string reason)
+    {
+        Interlocked.CompareExchange(ref _quitReason, reason, null);
+        QuitRequested = true;
+    }
+
+    private static string? _quitReason;
+
+    /// <summary>Why the quit was asked for, when the one who asked said so.</summary>
+    public static string? QuitReason => _quitReason;
+
     private static readonly List<Func<bool>> QuitHolds = new();
 
     /// <summary>The longest the hosts keep running frames after the quit for work held open with <see cref="HoldQuitWhile"/>.</summary>
@@ -69,7 +81,7 @@ public static class Application
         ResetRegistry.Register("Application", () =>
         {
             targetFrameRate = 30; isFocused = true; runInBackground = false; keepScreenOn = false;
-            quitting = null; focusChanged = null; QuitRequested = false;
+            quitting = null; focusChanged = null; QuitRequested = false; _quitReason = null;
             lock (QuitHolds) QuitHolds.Clear();
             QuitHoldLimit = TimeSpan.FromSeconds(1);
         }, -70);

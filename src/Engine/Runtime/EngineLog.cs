@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Text.RegularExpressions;
+using WordHome.Shared;
 
 namespace Engine.Runtime;
 
@@ -8,10 +9,12 @@ public enum LogType { Info, Warning, Error, Exception }
 /// <summary>
 /// The one engine log. Every line goes through <see cref="Redact"/> before anyone sees it,
 /// so sessions, signatures, tokens, keys and receipts never reach a listener, the console or a file.
+/// Errors and exceptions are always written; information and warnings only while the log is switched on; the
+/// program's life (<see cref="Life"/>) always reaches the file.
 /// </summary>
 public static class EngineLog
 {
-    /// <summary>Switches the whole log on and off (a switched-off log still reports exceptions to listeners).</summary>
+    /// <summary>Switches the information and warning lines on and off; errors and exceptions are written either way.</summary>
     public static bool Enabled { get; set; } = true;
 
     /// <summary>Echo lines to the console (the app turns this on; tests leave it off).</summary>
@@ -35,6 +38,19 @@ public static class EngineLog
     }
 
     public static void Info(string message) => Write(LogType.Info, message, null);
+
+    /// <summary>
+    /// A line of the program's life (its start with version and options, the login's result, scene changes, levels
+    /// won, failures the program reports, the quit and why): written to the log file and told to the listeners
+    /// whatever the switch, never echoed to the console (the program prints there what the player should read).
+    /// </summary>
+    public static void Life(string message)
+    {
+        var text = Redact(message ?? "");
+        lock (Gate) ToFile(LogType.Info, text, "");
+        Tell(text, "", LogType.Info);
+    }
+
     public static void Warning(string message) => Write(LogType.Warning, message, null);
     public static void Error(string message) => Write(LogType.Error, message, CurrentStack());
 
@@ -46,7 +62,7 @@ public static class EngineLog
 
     public static void Write(LogType type, string message, string? stack)
     {
-        if (!Enabled && type != LogType.Exception) return;
+        if (!Enabled && type < LogType.Error) return;
         var text = Redact(message ?? "");
         var st = Redact(stack ?? "");
         lock (Gate)
@@ -57,17 +73,13 @@ public static class EngineLog
                 w.WriteLine($"[{type}] {text}");
                 if (type == LogType.Exception && st.Length > 0) w.WriteLine(st);
             }
-            if (FileSink != null)
-            {
-                try
-                {
-                    FileSink.WriteLine($"{DateTime.UtcNow:O} [{type}] {text}");
-                    if (type >= LogType.Error && st.Length > 0) FileSink.WriteLine(st);
-                    FileSink.Flush();
-                }
-                catch { /* a broken log file never stops the game */ }
-            }
+            ToFile(type, text, st);
         }
+        Tell(text, st, type);
+    }
+
+    private static void Tell(string text, string st, LogType type)
+    {
         var handlers = MessageReceived;
         if (handlers == null) return;
         foreach (Action<string, string, LogType> h in handlers.GetInvocationList())
@@ -77,37 +89,24 @@ public static class EngineLog
         }
     }
 
+    // the caller holds the gate
+    private static void ToFile(LogType type, string text, string stack)
+    {
+        var sink = FileSink;
+        if (sink == null) return;
+        try
+        {
+            sink.WriteLine($"{DateTime.UtcNow:O} [{type}] {text}");
+            if (type >= LogType.Error && stack.Length > 0) sink.WriteLine(stack);
+            sink.Flush();
+        }
+        catch { /* a broken log file never stops the game */ }
+    }
+
     private static string CurrentStack() => new StackTrace(2, false).ToString();
 
-    /// <summary>
-    /// A value from outside (a reply, a path, a name) made fit for one log line: CR, LF and tab are written as "\r",
-    /// "\n" and "\t", other control characters, the line separators and lone surrogates as "\uXXXX", a backslash as
-    /// "\\", so no value can start a log line of its own.
-    /// </summary>
-    public static string EscapeValue(string? value)
-    {
-        if (string.IsNullOrEmpty(value)) return value ?? "";
-        var sb = new System.Text.StringBuilder(value.Length + 8);
-        for (var i = 0; i < value.Length; i++)
-        {
-            var c = value[i];
-            switch (c)
-            {
-                case '\\': sb.Append(@"\\"); break;
-                case '\r': sb.Append(@"\r"); break;
-                case '\n': sb.Append(@"\n"); break;
-                case '\t': sb.Append(@"\t"); break;
-                default:
-                    if (char.IsHighSurrogate(c) && i + 1 < value.Length && char.IsLowSurrogate(value[i + 1]))
-                        sb.Append(c).Append(value[++i]);
-                    else if (char.IsControl(c) || char.IsSurrogate(c) || c is '\u2028' or '\u2029')
-                        sb.Append("\\u").Append(((int)c).ToString("x4", System.Globalization.CultureInfo.InvariantCulture));
-                    else sb.Append(c);
-                    break;
-            }
-        }
-        return sb.ToString();
-    }
+    /// <summary>A value from outside (a reply, a path, a name) made fit for one log line (<see cref="LogValue"/>).</summary>
+    public static string EscapeValue(string? value) => LogValue.Escape(value);
 
     // Names whose values are secrets wherever they appear: JSON fields, headers, query strings, key=value text.
     private const string SecretNames = "session|sessionid|session_id|sign|signature|token|access_token|accesstoken|refresh_token|key|secret|password|receipt|purchase_token|purchasetoken|authorization|deviceid|device_id|userid|user_id";

@@ -191,13 +191,25 @@ public sealed class WindowHost : IDisposable
     /// <summary>Replaces the input read from the window before the game sees it (scripted runs).</summary>
     public Func<Engine.Input.InputFrame, Engine.Input.InputFrame>? InputFilter { get; set; }
 
+    /// <summary>Why the last <see cref="Run"/> ended: the window closed, the game quit (and why), or the frame limit.</summary>
+    public string EndReason { get; private set; } = "";
+
     /// <summary>Runs until the window closes, the game quits, or the frame limit is reached. Always ends with the orderly quit.</summary>
     public void Run(int maxFrames = 0)
     {
         var frames = 0;
         while (true)
         {
-            if (Window.ShouldClose() || Application.QuitRequested) break;
+            if (Window.ShouldClose())
+            {
+                EndReason = "the window was closed";
+                break;
+            }
+            if (Application.QuitRequested)
+            {
+                EndReason = Application.QuitReason ?? "the game asked to quit";
+                break;
+            }
             Window.SetTargetFps(Application.targetFrameRate);
             var minimized = Window.PollMinimized();
             if (minimized.HasValue) World.SetPaused(minimized.Value);
@@ -208,7 +220,11 @@ public sealed class WindowHost : IDisposable
             World.Frame(delta);
             frames++;
             AfterFrame?.Invoke(frames);
-            if (maxFrames > 0 && frames >= maxFrames) break;
+            if (maxFrames > 0 && frames >= maxFrames)
+            {
+                EndReason = $"the frame limit of {maxFrames} frames was reached";
+                break;
+            }
         }
         // closing the window runs the pause path, then the quit, then frames while work the quit waits for goes on
         World.Quit();

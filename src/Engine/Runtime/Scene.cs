@@ -217,6 +217,7 @@ public static class SceneManager
         catch (Exception e) { EngineLog.Exception(e, $"building scene '{name}'"); }
         finally { w.BuildingScene = outerBuilding; }
         if (mode == LoadSceneMode.Single && previous != scene) RaiseActiveChanged(previous ?? Scene.None, w.ActiveScene);
+        EngineLog.Life(mode == LoadSceneMode.Single ? $"scene '{name}'" : $"scene '{name}' over '{w.ActiveScene?.name}'");
         var h = sceneLoaded;
         if (h != null)
             foreach (Action<Scene, LoadSceneMode> d in h.GetInvocationList())

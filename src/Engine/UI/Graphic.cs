@@ -471,10 +471,14 @@ public abstract class Graphic : UIBehaviour
         }
         if (SnapQuadsToPixels && nv % 4 == 0 && affine && MathF.Abs(full.M12) < 1e-6f && MathF.Abs(full.M21) < 1e-6f)
         {
+            // quads a whole number of pixels apart stay so: a corner halfway between two pixels goes the way the
+            // first such corner of the mesh went, whatever rounding noise the transform added
+            var halfX = new PixelTie();
+            var halfY = new PixelTie();
             for (var i = 0; i < nv; i += 4)
             {
                 var p0 = _projected[i];
-                var d = new Vector2(MathF.Round(p0.X) - p0.X, MathF.Round(p0.Y) - p0.Y);
+                var d = new Vector2(halfX.Snap(p0.X) - p0.X, halfY.Snap(p0.Y) - p0.Y);
                 _projected[i] += d; _projected[i + 1] += d; _projected[i + 2] += d; _projected[i + 3] += d;
             }
         }
@@ -563,4 +567,26 @@ public abstract class MaskableGraphic : Graphic
 {
     /// <summary>When false, masks above do not clip this graphic.</summary>
     public bool maskable { get; set; } = true;
+}
+
+/// <summary>
+/// Rounds screen coordinates to whole pixels, sending every coordinate that lies (within rounding noise) halfway
+/// between two pixels the same way as the first one did, so that positions a whole number of pixels apart keep
+/// their distances.
+/// </summary>
+internal struct PixelTie
+{
+    /// <summary>How far from the half a fraction may be and still count as halfway.</summary>
+    private const float Band = 0.01f;
+
+    private int _way; // 0 undecided, 1 up, -1 down
+
+    public float Snap(float v)
+    {
+        var floor = MathF.Floor(v);
+        var f = v - floor;
+        if (MathF.Abs(f - 0.5f) >= Band) return f > 0.5f ? floor + 1 : floor;
+        if (_way == 0) _way = f >= 0.5f ? 1 : -1;
+        return _way > 0 ? floor + 1 : floor;
+    }
 }

@@ -72,19 +72,27 @@ public static class MapCutscenes
         Loaded.Clear();
     }
 
-    /// <summary>A cutscene starts on the map: a main one locks the camera against touches and zooms it to 5.5 over 0.5 s.</summary>
+    /// <summary>How long the camera takes back to the player's framing when a main cutscene ends.</summary>
+    public const float FramingReturnSeconds = 0.5f;
+
+    /// <summary>
+    /// A cutscene starts on the map: a main one keeps the player's framing, locks the camera against touches and zooms
+    /// it to 5.5 over 0.5 s.
+    /// </summary>
     public static void OnStart(MapViewRoot? root, bool isMain)
     {
         if (!isMain) return;
         var cam = root?.mapCamera;
         if (cam == null) return;
+        cam.HoldFraming();
         cam.canControl = false;
         cam.SetOrthographicSize(5.5f, 0.5f);
     }
 
     /// <summary>
-    /// A cutscene ended on the map: after a main one the dependency cutscenes are reloaded, the camera answers touches
-    /// again, the characters follow the progress, and a room the story has just completed shows its photo.
+    /// A cutscene ended on the map: after a main one the dependency cutscenes are reloaded, the camera glides back to
+    /// the framing the player had before it and answers touches again, the characters follow the progress, and a room
+    /// the story has just completed shows its photo.
     /// </summary>
     public static void OnEnd(MapViewRoot? root, bool isMain)
     {
@@ -92,9 +100,13 @@ public static class MapCutscenes
         ClearDependencies();
         LoadDependencies();
         var cam = root?.mapCamera;
-        if (cam != null) cam.canControl = true;
+        if (cam != null)
+        {
+            cam.ReturnToHeldFraming(FramingReturnSeconds);
+            cam.canControl = true;
+        }
         root?.UpdateNavMesh(false);
-        MapManager.CheckLoadActor();
+        MapManager.CheckLoadActor(true);
         var room = DataManager.Instance.roomAwardInfo.getFinishedRoomId();
         if (!string.IsNullOrEmpty(room)) UIManager.Instance?.ShowUI(UIModuleEnum.UIFinishRoom, room);
     }

@@ -23,7 +23,16 @@ using Engine.Runtime;
 /// wheel NOTCHES [X Y]         turns the wheel one notch a frame at the point (the screen's centre); positive zooms in
 /// map-control on|off          switches the map camera's control by touch
 /// assert-map-control on|off   the map camera takes touches (on) or not (off)
-/// wait-camera-still [FRAMES]  waits until the map camera neither glides, is pinched nor tweens its size (at most FRAMES, 300)
+/// wait-camera-still [FRAMES]  waits until the map camera neither glides, is pinched nor tweens its size or its target (at most FRAMES, 300)
+/// walk ACTOR X Z [FRAMES]     the map character stops wandering and walks to the ground point (x, z); fails when it ever
+///                             stands off the walkable grid (inside furniture) or has not arrived after FRAMES frames (900)
+/// wander ACTOR                a stopped character wanders between its living points again
+/// change-model ACTOR MODEL    the character takes another model, keeping its place, pose and cutscene
+/// wait-actor ACTOR STATE [FRAMES]  waits until the character is in that state (None, ReadyIdle, Idle, Walk, Arrived, Talk, Freeze; at most FRAMES, 600)
+/// wait-actor-anim ACTOR STATE [FRAMES]  waits until the character's animator plays that state on any layer (at most FRAMES, 600)
+/// assert-actor ACTOR STATE    the character is on the map in that state
+/// assert-actor-at ACTOR X Z [TOLERANCE]  the character stands within TOLERANCE (0.3) of the ground point (x, z)
+/// look-at X Y Z SIZE          puts the map camera's target (local position) there at that size at once
 /// </code>
 /// Screen points and offsets are in pixels of the game screen, origin bottom left.
 /// A map object is pressed at the centre of its shown look's collider as the map camera sees it.
@@ -74,6 +83,7 @@ public static class MapScriptVerbs
         }, a => a[0] is "on" or "off" ? null : "assert-map-control takes on or off"));
         verbs.Register("wait-camera-still", new ScriptVerb("wait-camera-still [FRAMES]", 0, 1, (_, a) => WaitStill(a.Count > 0 ? Int(a[0]) : 300),
             a => a.Count > 0 && !int.TryParse(a[0], NumberStyles.None, CultureInfo.InvariantCulture, out _) ? $"'{a[0]}' is not a frame count" : null));
+        MapActorScriptVerbs.AddTo(verbs);
         return verbs;
     }
 
@@ -96,19 +106,20 @@ public static class MapScriptVerbs
         for (var i = 0; i < frames; i++)
         {
             var cam = Map().mapCamera ?? throw new AutomationException("the map has no camera");
-            if (!cam.enableInertia && !Engine.UI.TouchGestures.isPinching && (cam.camera == null || !Engine.Tweening.DOTween.IsTweening(cam.camera))) yield break;
+            if (!cam.enableInertia && !Engine.UI.TouchGestures.isPinching && (cam.camera == null || !Engine.Tweening.DOTween.IsTweening(cam.camera))
+                && (cam.target == null || !Engine.Tweening.DOTween.IsTweening(cam.target))) yield break;
             yield return null;
         }
         throw new AutomationException($"the map camera still moves after {frames} frames");
     }
 
     private static int Int(string s) => int.Parse(s, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture);
-    private static float Num(string s) => float.Parse(s, NumberStyles.Float, CultureInfo.InvariantCulture);
+    internal static float Num(string s) => float.Parse(s, NumberStyles.Float, CultureInfo.InvariantCulture);
 
     private static string? CheckIndex(IReadOnlyList<string> a)
         => int.TryParse(a[1], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out _) ? null : $"'{a[1]}' is not a whole number";
 
-    private static string? CheckNumbers(IReadOnlyList<string> a)
+    internal static string? CheckNumbers(IReadOnlyList<string> a)
     {
         foreach (var s in a)
             if (!float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out _)) return $"'{s}' is not a number";

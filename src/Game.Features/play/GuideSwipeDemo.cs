@@ -75,6 +75,7 @@ public sealed class GuideSwipeDemo : IGuideSwipeDemo
             DebugUtil.LogError("GuideUI: the wheel has {0} letters, the swipe is not shown", letters.Count);
             return;
         }
+        if (guide.Id == GuideUI.SwipeStepB) ChooseWordToFind(line.playWord, letters);
         var path = new[] { letters[0].transform.position, letters[1].transform.position, letters[2].transform.position };
         var horizontal = GuideMananger.Instance.IsHorizontalWord;
         if (!horizontal) (path[0], path[1]) = (path[1], path[0]);
@@ -106,6 +107,23 @@ public sealed class GuideSwipeDemo : IGuideSwipeDemo
                 line.ClearState();
                 _demoFresh = true;
             });
+    }
+
+    /// <summary>
+    /// The second demonstration shows a word the player has still to find. Its finger goes over the first three
+    /// letters in order for the word across, with the first two swapped for the word down (the first demonstration's);
+    /// the word across is shown unless it is found, then the word down when that is still to find. With neither an
+    /// answer still to find the direction stays as it was.
+    /// </summary>
+    public static void ChooseWordToFind(BasePlay? play, IReadOnlyList<PanLetter> letters)
+    {
+        if (play == null || letters.Count < 3) return;
+        var across = letters[0].letter + letters[1].letter + letters[2].letter;
+        var down = letters[1].letter + letters[0].letter + letters[2].letter;
+        bool ToFind(string word) => play.GetAllWords().Any(w => !w.hasFind && string.Equals(w.answer, word, StringComparison.OrdinalIgnoreCase));
+        var manager = GuideMananger.Instance;
+        if (ToFind(across)) manager.IsHorizontalWord = true;
+        else if (ToFind(down)) manager.IsHorizontalWord = false;
     }
 
     public void ClearLine()

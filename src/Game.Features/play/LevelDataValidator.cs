@@ -5,8 +5,9 @@ using System.Text.RegularExpressions;
 /// Checks level content against the play rules: every answer spellable from the wheel (each letter at most
 /// once), 3 to 7 wheel letters, answers of 2 letters or more, one connected grid whose crossings agree and
 /// where no two words touch by accident, grids that fit the screen, no repeated answer, daily layouts of 7 to
-/// 18 words, level 1 of a main sheet starting with the word on wheel slots 0, 1 and 2, and no bonus word that
-/// is also an answer. The level generator runs the same checks before it writes anything.
+/// 18 words, level 1 of a main sheet starting with the word on wheel slots 0, 1 and 2, and bonus words of 3
+/// letters or more. The rules that judge the words of the levels together are <see cref="LevelWordCheck"/>'s.
+/// The level generator runs the same checks before it writes anything.
 /// </summary>
 public static class LevelValidator
 {
@@ -25,18 +26,21 @@ public static class LevelValidator
     private static readonly Regex TripleList = new(@"^\d+:\d+:\d+(,\d+:\d+:\d+)*$", RegexOptions.CultureInvariant);
     private static readonly Regex Triple = new(@"^\d+:\d+:\d+$", RegexOptions.CultureInvariant);
 
-    /// <summary>Validates all shipped level content through <see cref="LevelDataSource"/>.</summary>
-    public static List<string> ValidateAll() => ValidateAll(LevelDataSource.PackText, LevelDataSource.BuiltinText);
+    /// <summary>Validates all shipped level content through <see cref="LevelDataSource"/>, judged against <paramref name="rules"/>.</summary>
+    public static List<string> ValidateAll(LevelWordRules? rules) => ValidateAll(LevelDataSource.PackText, LevelDataSource.BuiltinText, rules);
 
     /// <summary>
-    /// Validates the level configurations, every sheet they list, the daily files and the bonus-word list.
-    /// <paramref name="packText"/> and <paramref name="builtinText"/> map an asset path to its text (null when missing).
-    /// Returns one line per problem; an empty list means the content is fit to ship.
+    /// Validates the level configurations, every sheet they list, the daily files of both languages and the
+    /// bonus-word list, then the rules over the words of all levels (<see cref="LevelWordCheck"/>), with the word
+    /// lists of <paramref name="rules"/> where given. <paramref name="packText"/> and <paramref name="builtinText"/>
+    /// map an asset path to its text (null when missing). Returns one line per problem; an empty list means the
+    /// content is fit to ship.
     /// </summary>
-    public static List<string> ValidateAll(Func<string, string?> packText, Func<string, string?> builtinText)
+    public static List<string> ValidateAll(Func<string, string?> packText, Func<string, string?> builtinText, LevelWordRules? rules = null)
     {
         var errors = new List<string>();
         var allAnswers = new HashSet<string>(StringComparer.Ordinal);
+        var levels = new List<LevelWordCheck.Level>();
 
         foreach (var cfgPath in ConfigPaths)
         {
@@ -61,26 +65,41 @@ public static class LevelValidator
                 if (i < cfg.MaxLevel.Count && (cfg.MaxLevel[i] < 1 || cfg.MaxLevel[i] > group.Max))
                     errors.Add(path + ": MaxLevel " + cfg.MaxLevel[i] + " is outside 1.." + group.Max);
                 var mainSheet = name == "Word" || name.StartsWith("Word_", StringComparison.Ordinal);
-                errors.AddRange(ValidateSheet(group, path, mainSheet, allAnswers));
+                errors.AddRange(ValidateSheet(group, path, mainSheet, allAnswers, r =>
+                    levels.Add(new LevelWordCheck.Level(cfg.Language, cfg.Language + "/" + name, path + " level " + (r + 1), r + 1,
+                        mainSheet, group.CommonGameWord[r].LevelData.levelLayout))));
             }
         }
 
-        for (var d = 0; d < DailyLevelFile.Count; d++)
-        {
-            var path = DailyLevelFile.PathFor(d);
-            var text = builtinText(path);
-            if (text == null) { errors.Add(path + ": missing"); continue; }
-            errors.AddRange(ValidateLayout(text, d, path, daily: true, firstLevel: false, allAnswers));
-        }
+        foreach (var (language, german) in new[] { ("En", false), ("DE", true) })
+            for (var d = 0; d < DailyLevelFile.Count; d++)
+            {
+                var path = DailyLevelFile.PathFor(d, german);
+                var text = builtinText(path);
+                if (text == null) { errors.Add(path + ": missing"); continue; }
+                var layoutErrors = ValidateLayout(text, d, path, daily: true, firstLevel: false, allAnswers);
+                errors.AddRange(layoutErrors);
+                if (layoutErrors.Count == 0) levels.Add(new LevelWordCheck.Level(language, "daily", path, d, false, new LevelLayout(d, text)));
+            }
 
         var bonusText = packText(BonusWordList.Path);
+        List<string>? bonus = null;
         if (bonusText == null) errors.Add(BonusWordList.Path + ": missing");
-        else errors.AddRange(ValidateBonus(bonusText, allAnswers));
+        else
+        {
+            var bonusErrors = ValidateBonus(bonusText, rules);
+            errors.AddRange(bonusErrors);
+            bonus = BonusWordList.Parse(bonusText);
+        }
+        errors.AddRange(LevelWordCheck.Run(levels, bonus, rules));
         return errors;
     }
 
-    /// <summary>Checks every row of a sheet; the answers found are added to <paramref name="allAnswers"/>.</summary>
-    public static List<string> ValidateSheet(LevelGroup group, string where, bool mainSheet, ISet<string>? allAnswers = null)
+    /// <summary>
+    /// Checks every row of a sheet; the answers found are added to <paramref name="allAnswers"/>, and
+    /// <paramref name="soundLayout"/> is told the index of each row whose layout passed.
+    /// </summary>
+    public static List<string> ValidateSheet(LevelGroup group, string where, bool mainSheet, ISet<string>? allAnswers = null, Action<int>? soundLayout = null)
     {
         var errors = new List<string>();
         if (group.Max == 0) errors.Add(where + ": no levels");
@@ -95,6 +114,7 @@ public static class LevelValidator
                 errors.Add(at + ": combo reward '" + row._comboReward + "' is not a list of id:count:item");
             var layoutErrors = ValidateLayout(row._levelLayout, row._id, at, daily: false, firstLevel: mainSheet && i == 0, allAnswers);
             errors.AddRange(layoutErrors);
+            if (layoutErrors.Count == 0) soundLayout?.Invoke(i);
             if (layoutErrors.Count == 0 && row._comboNum > 0)
             {
                 var words = row.LevelData.levelLayout.layoutData.Length;
@@ -206,8 +226,12 @@ public static class LevelValidator
         return errors;
     }
 
-    /// <summary>Checks the bonus-word list: readable, letters only, no repeats, and no entry that is an answer anywhere.</summary>
-    public static List<string> ValidateBonus(string bonusText, ISet<string> allAnswers)
+    /// <summary>
+    /// Checks the bonus-word list: readable, words of letters only and of at least <see cref="LevelWordRules.MinBonusLength"/>,
+    /// no repeats, and no word of the reviewed list of words never accepted. Answers may stand in it too: the board's
+    /// answers are judged first.
+    /// </summary>
+    public static List<string> ValidateBonus(string bonusText, LevelWordRules? rules = null)
     {
         var errors = new List<string>();
         int rawCount;
@@ -226,8 +250,9 @@ public static class LevelValidator
         if (words.Count != rawCount) errors.Add(BonusWordList.Path + ": " + (rawCount - words.Count) + " entries repeat another or are not text");
         foreach (var w in words)
         {
-            if (w.Length < MinAnswerLength || !w.All(IsUpperLetter)) errors.Add(BonusWordList.Path + ": entry '" + w + "' is not a word");
-            if (allAnswers.Contains(w)) errors.Add(BonusWordList.Path + ": " + w + " is also an answer");
+            if (!w.All(IsUpperLetter)) errors.Add(BonusWordList.Path + ": entry '" + w + "' is not a word");
+            else if (w.Length < LevelWordRules.MinBonusLength) errors.Add(BonusWordList.Path + ": " + w + " is shorter than " + LevelWordRules.MinBonusLength + " letters");
+            if (rules != null && rules.Blocked.TryGetValue(w, out var why)) errors.Add(BonusWordList.Path + ": " + w + " is on the list of words never accepted (" + why + ")");
         }
         return errors;
     }
@@ -245,7 +270,8 @@ public static class LevelValidator
         return true;
     }
 
-    private static bool IsUpperLetter(char c) => char.IsLetter(c) && c == char.ToUpperInvariant(c) && c != 'ß';
+    /// <summary>An upper-case letter, or ß, which has no upper-case form of its own on the wheel.</summary>
+    public static bool IsUpperLetter(char c) => char.IsLetter(c) && (c == 'ß' || (c == char.ToUpperInvariant(c) && c != char.ToLowerInvariant(c)));
 
     private static IEnumerable<(int r, int c, int len)> Runs(Dictionary<(int r, int c), char> cells, bool horizontal)
     {

@@ -233,13 +233,17 @@ public sealed class LevelLauncher
         play.Startup();
     }
 
-    /// <summary>The play mode becomes the daily puzzle and today's built-in layout is loaded (its index is its level number).</summary>
+    /// <summary>
+    /// The play mode becomes the daily puzzle and today's built-in layout is loaded (its index is its level number),
+    /// in German for a German player, as the level sheets are.
+    /// </summary>
     public void LoadDailyLevelData()
     {
         _levels.playType = PlayType.DAILY_PUZZLE;
         var index = DailyLevelFile.IndexFor(DeviceClock.LocalNow.Date);
         _levels.curLevel = index;
-        _levels.CurLevelData = DailyLevelFile.Load(index) ?? new LevelData();
+        var german = LanguageTool.GetLangType() == LanguageTool.LangType.DE;
+        _levels.CurLevelData = DailyLevelFile.Load(index, german) ?? new LevelData();
     }
 
     // ------------------------------------------------------------------ level skin and leaving

@@ -14,6 +14,8 @@ using Framework.Storage;
 ///                  or the swipe spelled something else; a new answer's letters land before the step ends; a wheel
 ///                  locked for a moment (a bonus word's flight) is waited for
 /// solve            spells every answer not yet found, in layout order
+/// guide-demo WORD [FRAMES]  waits (300 frames unless given) until the tutorial's swipe demonstration has drawn WORD
+///                  on the wheel; fails naming the words it drew instead
 /// </code>
 /// </summary>
 public static class PlayScriptVerbs
@@ -29,6 +31,9 @@ public static class PlayScriptVerbs
             (a, args) => Spell(a, args[0], args.Count > 1 ? int.Parse(args[1], NumberStyles.None, CultureInfo.InvariantCulture) : 0),
             a => a.Count < 2 || int.TryParse(a[1], NumberStyles.None, CultureInfo.InvariantCulture, out _) ? null : $"'{a[1]}' is not a number of frames"));
         verbs.Register("solve", new ScriptVerb("solve", 0, 0, (a, _) => Solve(a)));
+        verbs.Register("guide-demo", new ScriptVerb("guide-demo WORD [FRAMES]", 1, 2,
+            (_, a) => GuideDemo(a[0], a.Count > 1 ? int.Parse(a[1], NumberStyles.None, CultureInfo.InvariantCulture) : WaitFrames),
+            a => a.Count < 2 || int.TryParse(a[1], NumberStyles.None, CultureInfo.InvariantCulture, out _) ? null : $"'{a[1]}' is not a number of frames"));
         verbs.Register("complete", new ScriptVerb("complete", 0, 0, (_, _) => Complete()));
         verbs.Register("set-level", ScriptVerb.Immediate("set-level N", 1, 1, a => SetLevel(int.Parse(a[0], NumberStyles.None, CultureInfo.InvariantCulture)),
             a => int.TryParse(a[0], NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n >= 1 ? null : $"'{a[0]}' is not a level number"));
@@ -132,6 +137,26 @@ public static class PlayScriptVerbs
         play.OverAnim();
         for (var i = 0; i < WaitFrames && play.GetAllCells().Any(c => c.gameObject.activeSelf); i++) yield return null;
         if (play.GetAllCells().Any(c => c.gameObject.activeSelf)) throw new AutomationException("the board did not drop");
+    }
+
+    /// <summary>Waits until the guide's swipe demonstration has drawn the whole of <paramref name="word"/> on the wheel.</summary>
+    public static IEnumerator GuideDemo(string word, int frames)
+    {
+        var seen = new List<string>();
+        for (var i = 0; i <= frames; i++)
+        {
+            var guide = UIManager.Instance?.GetUI(GuideMananger.GuidePanel) as GuideUI;
+            var line = guide?.line;
+            var drawing = guide != null && guide.gameObject.activeInHierarchy && guide.Finger != null && guide.Finger.gameObject.activeInHierarchy;
+            if (drawing && line != null && line.linkedWord.Length > 0)
+            {
+                if (string.Equals(line.linkedWord, word, StringComparison.OrdinalIgnoreCase)) yield break;
+                if (line.linkedWord.Length >= word.Length && !seen.Contains(line.linkedWord)) seen.Add(line.linkedWord);
+            }
+            if (i < frames) yield return null;
+        }
+        throw new AutomationException($"the swipe demonstration did not draw {word} within {frames} frames"
+            + (seen.Count > 0 ? " (it drew " + string.Join(", ", seen) + ")" : " (it drew nothing)"));
     }
 
     public static void SetLevel(int level)

@@ -17,7 +17,7 @@ public sealed class TaskFlashPlan
     /// <summary>Finished tasks that get a finishing row (those continued by a new task removed), in the order they ended.</summary>
     public readonly List<int> Finished = new();
 
-    /// <summary>The active tasks that are neither new nor finished: they stay and slide up.</summary>
+    /// <summary>The active tasks that are neither new nor finished: they stay and slide up; in the list's order.</summary>
     public readonly List<int> Running = new();
 
     /// <summary>New task → the finished tasks of its group it continues, the earliest one last; in the order the pairs were made.</summary>
@@ -65,7 +65,7 @@ public sealed class TaskFlashPlan
         foreach (var id in newTasks)
             if (!isFinished(id)) p.NewTasks.Add(id);
         p.Finished.AddRange(finished);
-        p.Running.AddRange(running);
+        p.Running.AddRange(InListOrder(running));
         for (var i = p.NewTasks.Count - 1; i >= 0; i--)
         {
             var id = p.NewTasks[i];
@@ -97,8 +97,37 @@ public sealed class TaskFlashPlan
         return p;
     }
 
-    /// <summary>Where the i-th new task lands: after the rows that stay and the finishing rows, never past the last row.</summary>
-    public int NewRowIndex(int i, int rowCount) => Math.Min(K + Running.Count + i, Math.Max(rowCount - 1, 0));
+    /// <summary>
+    /// The order of the list's rows, the same on every visit: main tasks on top, then the others, each in table order.
+    /// Ids without a row go last.
+    /// </summary>
+    public static List<int> InListOrder(IEnumerable<int> ids)
+    {
+        var rank = ListRanks();
+        return ids.OrderBy(id => rank.TryGetValue(id, out var r) ? r : int.MaxValue).ToList();
+    }
+
+    /// <summary>Where a row joining the list lands among the rows it holds (their ids, top to bottom): its place in the list's order.</summary>
+    public static int SlotAmong(int taskId, IReadOnlyList<int> shown)
+    {
+        var rank = ListRanks();
+        int Rank(int id) => rank.TryGetValue(id, out var r) ? r : int.MaxValue;
+        var mine = Rank(taskId);
+        var slot = 0;
+        while (slot < shown.Count && Rank(shown[slot]) <= mine) slot++;
+        return slot;
+    }
+
+    // the rank of each task row: main tasks first, then the others, each in table order
+    private static Dictionary<int, int> ListRanks()
+    {
+        var rows = Table.Task.GetAll();
+        var rank = new Dictionary<int, int>(rows.Count);
+        var n = 0;
+        foreach (var r in rows) if (r.Type == 1) rank[r.Id] = n++;
+        foreach (var r in rows) if (r.Type != 1) rank[r.Id] = n++;
+        return rank;
+    }
 
     private static string Num(int n) => n.ToString(System.Globalization.CultureInfo.InvariantCulture);
 }

@@ -13,6 +13,9 @@ public static class TaskPanelTemplates
 {
     public const float BodyWidth = 660, BodyHeight = 820;
     public const float RowWidth = 600, RowHeight = 128, RowSpacing = 10;
+
+    /// <summary>The width of a row's name and group bar: from x 150 to 380, 22 units short of the state button's edge.</summary>
+    public const float MiddleWidth = 230;
     public const float BarWidth = 420, BarHeight = 34;
 
     public const string StarArt = "Texture/ItemIcon/Item_2";
@@ -206,26 +209,27 @@ public static class TaskPanelTemplates
         icon.preserveAspect = true;
         row.Image_TaskIcon = icon;
 
+        // the name and the group's bar end well before the state button, clear of the tutorial's highlight around it
         var middle = UIKit.Rect("Middle", root);
-        UIKit.Place(middle, new Vector2(0, 0.5f), new Vector2(150, 0), new Vector2(250, RowHeight - 20), new Vector2(0, 0.5f));
+        UIKit.Place(middle, new Vector2(0, 0.5f), new Vector2(150, 0), new Vector2(MiddleWidth, RowHeight - 20), new Vector2(0, 0.5f));
         row.Middle = middle;
         var name = UIKit.Label(middle, "Text_TaskName", "", 30, Palette.Wood, TextAnchor.MiddleLeft);
-        UIKit.Place(name.rectTransform, new Vector2(0, 1), new Vector2(0, -8), new Vector2(250, 60), new Vector2(0, 1));
+        UIKit.Place(name.rectTransform, new Vector2(0, 1), new Vector2(0, -8), new Vector2(MiddleWidth, 60), new Vector2(0, 1));
         Fit(name, 18);
         name.horizontalOverflow = HorizontalWrapMode.Wrap;
         row.Text_TaskName = name;
 
         var bar = UIKit.Rect("TaskProgressBar", middle);
-        UIKit.Place(bar, new Vector2(0, 0), new Vector2(0, 14), new Vector2(250, 26), new Vector2(0, 0));
+        UIKit.Place(bar, new Vector2(0, 0), new Vector2(0, 14), new Vector2(MiddleWidth, 26), new Vector2(0, 0));
         var barBack = UIKit.Image(bar, "Back", UIKit.BoxSprite, Soft);
-        UIKit.Place(barBack.rectTransform, new Vector2(0, 0.5f), new Vector2(0, 0), new Vector2(170, 20), new Vector2(0, 0.5f));
+        UIKit.Place(barBack.rectTransform, new Vector2(0, 0.5f), new Vector2(0, 0), new Vector2(MiddleWidth - 80, 20), new Vector2(0, 0.5f));
         var barFill = UIKit.Image(bar, "Image_DuTiao1", UIKit.BoxSprite, Palette.Leaf);
-        UIKit.Place(barFill.rectTransform, new Vector2(0, 0.5f), new Vector2(0, 0), new Vector2(170, 20), new Vector2(0, 0.5f));
+        UIKit.Place(barFill.rectTransform, new Vector2(0, 0.5f), new Vector2(0, 0), new Vector2(MiddleWidth - 80, 20), new Vector2(0, 0.5f));
         barFill.type = Image.Type.Filled;
         barFill.fillMethod = Image.FillMethod.Horizontal;
         row.Image_DuTiao1 = barFill;
         var barText = UIKit.Label(bar, "Text_TaskProgress", "", 22, Palette.Wood, TextAnchor.MiddleLeft);
-        UIKit.Place(barText.rectTransform, new Vector2(0, 0.5f), new Vector2(180, 0), new Vector2(70, 26), new Vector2(0, 0.5f));
+        UIKit.Place(barText.rectTransform, new Vector2(0, 0.5f), new Vector2(MiddleWidth - 70, 0), new Vector2(70, 26), new Vector2(0, 0.5f));
         row.Text_TaskProgress = barText;
         row.TaskProgressBar = bar.gameObject;
 

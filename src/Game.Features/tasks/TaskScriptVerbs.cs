@@ -12,6 +12,7 @@ using Framework.Tables;
 /// end-task ID             ends the task as the player does once its build time is up, the time waived ("TaskFinished", its end cutscene)
 /// assert-task ID STATE    the saved state of the task is "finished", "building" or "open" (neither)
 /// assert-chapter N        the saved chapter is N
+/// assert-task-rows ID ...  the open task list shows the rows of these tasks, top to bottom, and no other
 /// </code>
 /// </summary>
 public static class TaskScriptVerbs
@@ -32,6 +33,8 @@ public static class TaskScriptVerbs
             a => !IsNumber(a[0]) ? $"'{a[0]}' is not a task id" : a[1] is "finished" or "building" or "open" ? null : $"'{a[1]}' is not finished, building or open"));
         verbs.Register("assert-chapter", ScriptVerb.Immediate("assert-chapter N", 1, 1, a => AssertChapter(Number(a[0])),
             a => IsNumber(a[0]) ? null : $"'{a[0]}' is not a chapter number"));
+        verbs.Register("assert-task-rows", ScriptVerb.Immediate("assert-task-rows ID ...", 1, 64, a => AssertRows(a.Select(Number).ToList()),
+            a => a.FirstOrDefault(x => !IsNumber(x)) is { } bad ? $"'{bad}' is not a task id" : null));
         return verbs;
     }
 
@@ -48,6 +51,23 @@ public static class TaskScriptVerbs
     {
         var now = ReadyTasks().ChapterId;
         if (now != chapter) throw new AutomationException($"the chapter is {now}, not {chapter}");
+    }
+
+    /// <summary>Checks the task rows the open task list shows, top to bottom.</summary>
+    public static void AssertRows(IReadOnlyList<int> expected)
+    {
+        var panel = UIManager.Instance?.GetUI(UIModuleEnum.UITask) as UITask;
+        var list = panel != null && UIManager.Instance!.IsUIVisible(panel) ? panel.GetComponentInChildren<UITaskAssignment>()?.TaskBranchList : null;
+        if (list == null) throw new AutomationException("no task list is open");
+        var shown = new List<int>();
+        for (var i = 0; i < list.childCount; i++)
+        {
+            var row = list.GetChild(i);
+            if (!row.gameObject.activeInHierarchy || !row.name.StartsWith(UITaskBranch.RowPrefix, StringComparison.Ordinal)) continue;
+            if (int.TryParse(row.name.AsSpan(UITaskBranch.RowPrefix.Length), NumberStyles.None, CultureInfo.InvariantCulture, out var id)) shown.Add(id);
+        }
+        if (!shown.SequenceEqual(expected))
+            throw new AutomationException($"the task list shows {string.Join(" ", shown)}, not {string.Join(" ", expected)}");
     }
 
     /// <summary>Starts a task without taking stars.</summary>

@@ -179,6 +179,14 @@ public class UITaskAssignment : MonoBehaviour, ITaskYeQian
         return row;
     }
 
+    /// <summary>Moves a row that joins the list to its place among the rows shown (task ids, top to bottom) and notes it there.</summary>
+    private static void Place(UITaskBranch row, int taskId, List<int> shown)
+    {
+        var slot = TaskFlashPlan.SlotAmong(taskId, shown);
+        row.transform.SetSiblingIndex(slot);
+        shown.Insert(slot, taskId);
+    }
+
     private static UITaskBranch? NewRow()
     {
         var go = GameAssets.InstantiateTemplate(UITaskBranch.TemplatePath);
@@ -350,14 +358,20 @@ public class UITaskAssignment : MonoBehaviour, ITaskYeQian
 
         if (tasks.GetActiveTasks().Count > 0)
         {
+            // the rows that join take their places in the list's order, so the next visit shows the same order
+            var shown = new List<int>(plan.Running);
             foreach (var (newTask, finished) in plan.Groups)
-                LoadInitTaskBranchData(newTask)?.NextStep(finished[^1], finished.Count);
+            {
+                var row = LoadInitTaskBranchData(newTask);
+                if (row == null) continue;
+                Place(row, newTask, shown);
+                row.NextStep(finished[^1], finished.Count);
+            }
             for (var i = 0; i < plan.NewTasks.Count; i++)
             {
                 var row = LoadInitTaskBranchData(plan.NewTasks[i]);
                 if (row == null) continue;
-                var count = TaskBranchList != null ? TaskBranchList.childCount : 1;
-                row.transform.SetSiblingIndex(plan.NewRowIndex(i, count));
+                Place(row, plan.NewTasks[i], shown);
                 row.transform.localScale = Vector3.Zero;
                 tw = row.transform.DOScale(1, 0.1f).SetEase(Ease.OutBack);
                 SoundPlay.PlaySFX(Table.Sound.sfx_common_taskappear ?? "");

@@ -17,6 +17,9 @@ public class UITaskBranch : MonoBehaviour
 {
     public const string TemplatePath = "UIs/FunctionUIs/UITask/Task_Branch";
 
+    /// <summary>A row is named this and its task id ("Task_1001").</summary>
+    public const string RowPrefix = "Task_";
+
     /// <summary>The icon shown on the start button's star.</summary>
     public const string StarIconName = "ui_task_Star1";
 
@@ -67,7 +70,7 @@ public class UITaskBranch : MonoBehaviour
     public void OnShow(int taskID, Transform? parent, UITaskAssignment? uta)
     {
         this.taskID = taskID;
-        gameObject.name = "Task_" + Num(taskID);
+        gameObject.name = RowPrefix + Num(taskID);
         taskInfo = DataManager.Instance.taskInfo;
         _host = uta;
         lastTime = int.MinValue;
@@ -99,6 +102,10 @@ public class UITaskBranch : MonoBehaviour
             tw.Kill();
             tw = null;
         }
+        // the group pulse stretches a start button and plays back; cut short or completed, the button is back to its
+        // size for the task this row shows next
+        foreach (var e in new[] { Start_NoTimeBack, Start_TimeBack })
+            if (e != null) e.transform.localScale = Vector3.One;
         isTimeBack = false;
     }
 

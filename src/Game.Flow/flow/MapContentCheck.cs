@@ -35,6 +35,7 @@ public static class MapContentCheck
         MapTemplates.RegisterAll();
         var e = Run(LoadRoom, path => Res.Exists(path));
         e.AddRange(CheckCutscenes(path => Res.Exists(path)));
+        e.AddRange(MapCharacterCheck.Run());
         return e;
     }
 

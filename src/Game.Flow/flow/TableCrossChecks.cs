@@ -17,9 +17,6 @@ public static class TableCrossChecks
     private static readonly string[] OpTypes = { "EnterScene", "OpenUI", "HideUI", "CutsceneEnd", "Custom", "EndGuide" };
     private static readonly string[] CustomArgs = { "SpellWordSuccess", "ComboHints", "UICommonPlay" };
 
-    /// <summary>The text ids the code itself asks for beside those the tables name.</summary>
-    public static readonly string[] CodeTextIds = { "Guide_15", "Guide_16", "bindFbAward" };
-
     /// <summary>Runs every check and returns the problems found, in check order.</summary>
     public static List<string> Run()
     {
@@ -485,7 +482,7 @@ public static class TableCrossChecks
     /// <summary>The text ids in use, each with the table row that names it.</summary>
     public static IEnumerable<(string where, string id)> TextIds()
     {
-        foreach (var id in CodeTextIds) yield return ("code", id);
+        foreach (var id in CodeTextIds.All) yield return ("code", id);
         foreach (var g in Table.Guide.GetAll()) if (!string.IsNullOrEmpty(g.Tip)) yield return ("Table/Guide " + S(g.Id), g.Tip);
         for (var d = Table.Dialog.Head(); d != null; d = d.Next) if (!string.IsNullOrEmpty(d.Content)) yield return ("Table/Dialog " + S(d.Id), d.Content);
         for (var d = Table.Dialog_2.Head(); d != null; d = d.Next) if (!string.IsNullOrEmpty(d.Content)) yield return ("Table/Dialog_2 " + S(d.Id), d.Content);

@@ -92,6 +92,9 @@ public sealed class UpdateAndLogin
                 }
             }
             yield return WaitProgressEnd();
+            EngineLog.Life(!ServerReady ? "login: no game server for this server type; playing from the local save"
+                : login.loginStatus == LoginStatus.LOGINSUCESS ? "login: logged in"
+                : "login: failed; playing from the local save");
             if (login.loginStatus != LoginStatus.LOGINSUCESS && ShowLoginFail)
             {
                 Step("Login Fail");

@@ -6,6 +6,7 @@ using System.Text.Json;
 using Engine.Platform;
 using Engine.Runtime;
 using Framework.Asset;
+using WordHome.Shared;
 
 namespace Framework;
 
@@ -231,8 +232,7 @@ public static class InstallationId
         var id = Convert.ToHexString(RandomNumberGenerator.GetBytes(16)).ToLowerInvariant();
         try
         {
-            PlatformFiles.WriteAllBytesAtomic(path, Encoding.ASCII.GetBytes(id + "\n"),
-                UnixFileMode.UserRead | UnixFileMode.UserWrite);
+            PlatformFiles.WriteAllBytesAtomic(path, Encoding.ASCII.GetBytes(id + "\n"), OwnerOnly.FileMode);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
         {

@@ -99,6 +99,19 @@ public static class LanguageTool
     }
 
     /// <summary>
+    /// The text for the id in the current language, or <paramref name="fallback"/> while no text table holds it or
+    /// the tables cannot be read yet (a text shown before they load, such as the start-up's).
+    /// </summary>
+    public static string GetOr(string id, string fallback)
+    {
+        string text;
+        try { text = Get(id); }
+        // a text table that cannot be read is reported where it is read; the fixed text stands in
+        catch (Exception) { return fallback; }
+        return string.IsNullOrEmpty(text) || text == id ? fallback : text;
+    }
+
+    /// <summary>
     /// The text for the id from the text tables, without resolving name codes; the id itself when no row has it. The
     /// text tables answer it; without them every id reads as itself.
     /// </summary>

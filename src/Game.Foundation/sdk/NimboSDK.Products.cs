@@ -19,7 +19,7 @@ public partial class NimboSDK
     /// <summary>The number of product requests made in this run (for checks).</summary>
     public static int ProductRequests { get; private set; }
 
-    static partial void ResetProducts()
+    private static void ResetProducts()
     {
         getProductsSucceededCallback = null;
         getProductsFailed = null;

@@ -30,8 +30,6 @@ public partial class NimboSDK : MonoBehaviour
         }, 10);
     }
 
-    static partial void ResetProducts();
-
     /// <summary>The component; on first use found on the scene object "NimboSDK" or made with it, kept across scenes.</summary>
     public static NimboSDK getInstance()
     {

@@ -2,6 +2,7 @@ using System.Security.Cryptography;
 using System.Text;
 using Engine.Platform;
 using Engine.Runtime;
+using WordHome.Shared;
 
 namespace Game.Sdk;
 
@@ -16,7 +17,6 @@ internal sealed class SealedFile
     private const int KeySize = 32;
     private const int NonceSize = 12;
     private const int TagSize = 16;
-    private const UnixFileMode OwnerOnly = UnixFileMode.UserRead | UnixFileMode.UserWrite;
 
     private readonly string _path;
     private readonly string _keyPath;
@@ -69,7 +69,7 @@ internal sealed class SealedFile
             using (var aes = new AesGcm(key, TagSize))
                 aes.Encrypt(sealedBytes.AsSpan(0, NonceSize), plain, sealedBytes.AsSpan(NonceSize + TagSize), sealedBytes.AsSpan(NonceSize, TagSize), _context);
             CryptographicOperations.ZeroMemory(key);
-            PlatformFiles.WriteAllBytesAtomic(_path, sealedBytes, OwnerOnly);
+            PlatformFiles.WriteAllBytesAtomic(_path, sealedBytes, OwnerOnly.FileMode);
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -90,7 +90,7 @@ internal sealed class SealedFile
     private byte[] NewKey()
     {
         var key = RandomNumberGenerator.GetBytes(KeySize);
-        PlatformFiles.WriteAllBytesAtomic(_keyPath, key, OwnerOnly);
+        PlatformFiles.WriteAllBytesAtomic(_keyPath, key, OwnerOnly.FileMode);
         return key;
     }
 }

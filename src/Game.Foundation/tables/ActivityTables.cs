@@ -10,17 +10,6 @@ public class TableMagicContest : IntRowTable<TableMagicContest>
     public int CompleteNumber1 { get; private set; }
     public int CompleteNumber2 { get; private set; }
     public int ActionType { get; private set; }
-
-    protected override void Read(TableRow r)
-    {
-        MagicId = r.Int("MagicId");
-        StageName = r.Str("StageName");
-        Reward = Table.string2List_Triangle_int_int_int(r.Str("Reward"));
-        CompleteType = r.Int("CompleteType");
-        CompleteNumber1 = r.Int("CompleteNumber1");
-        CompleteNumber2 = r.Int("CompleteNumber2");
-        ActionType = r.Int("ActionType");
-    }
 }
 
 /// <summary>Which main level starts which magic contest, and for how long.</summary>
@@ -29,13 +18,6 @@ public class TableMagicTrigger : IntRowTable<TableMagicTrigger>
     public int MagicID { get; private set; }
     public int RemainTime { get; private set; }
     public int TriggerLevel { get; private set; }
-
-    protected override void Read(TableRow r)
-    {
-        MagicID = r.Int("MagicID");
-        RemainTime = r.Int("RemainTime");
-        TriggerLevel = r.Int("TriggerLevel");
-    }
 }
 
 /// <summary>Local activity settings; the festival activity reads row 2.</summary>
@@ -53,22 +35,6 @@ public class TableActivityConfig : IntRowTable<TableActivityConfig>
     public int LastTaskId { get; private set; }
     public int CurrencyID { get; private set; }
     public string? CurrencyIconPath { get; private set; }
-
-    protected override void Read(TableRow r)
-    {
-        sheet = r.Str("sheet");
-        name = r.Str("name");
-        Condition = r.Int("Condition");
-        ActivityType = r.Int("ActivityType");
-        Period = r.Int("Period");
-        PopAnnouncementType = r.Int("PopAnnouncementType");
-        AnnouncementImagePath = r.Str("AnnouncementImagePath");
-        AnnouncementText = r.Str("AnnouncementText");
-        PreTaskId = r.Int("PreTaskId");
-        LastTaskId = r.Int("LastTaskId");
-        CurrencyID = r.Int("CurrencyID");
-        CurrencyIconPath = r.Str("CurrencyIconPath");
-    }
 }
 
 /// <summary>Cycle activity settings; read by no feature.</summary>
@@ -87,23 +53,6 @@ public class TableCycleActivity : IntRowTable<TableCycleActivity>
     public int BGroupProb { get; private set; }
     public int CGroupProb { get; private set; }
     public string? Reward { get; private set; }
-
-    protected override void Read(TableRow r)
-    {
-        LevelMin = r.Int("LevelMin");
-        LevelMax = r.Int("LevelMax");
-        Num = r.Int("Num");
-        AGroupNum = r.Int("AGroupNum");
-        BGroupNum = r.Int("BGroupNum");
-        CGroupNum = r.Int("CGroupNum");
-        AGroupValue = r.Int("AGroupValue");
-        BGroupValue = r.Int("BGroupValue");
-        CGroupValue = r.Int("CGroupValue");
-        AGroupProb = r.Int("AGroupProb");
-        BGroupProb = r.Int("BGroupProb");
-        CGroupProb = r.Int("CGroupProb");
-        Reward = r.Str("Reward");
-    }
 }
 
 /// <summary>Accumulation activity rows; read by no feature.</summary>
@@ -114,15 +63,6 @@ public class TableAccumulation : IntRowTable<TableAccumulation>
     public Triangle<int, int, int> Reward { get; private set; } = null!;
     public bool IsFurnitureUpgrade { get; private set; }
     public int task { get; private set; }
-
-    protected override void Read(TableRow r)
-    {
-        RewardCondition = r.Int("RewardCondition");
-        LevelNum = r.Int("LevelNum");
-        Reward = Table.string2Triangle_int_int_int(r.Str("Reward"));
-        IsFurnitureUpgrade = r.Bool("IsFurnitureUpgrade");
-        task = r.Int("task");
-    }
 }
 
 /// <summary>Ranking rewards; read by no feature.</summary>
@@ -134,16 +74,6 @@ public class TableRank : IntRowTable<TableRank>
     public List<Triangle<int, int, int>> Reward { get; private set; } = null!;
     public string? RewardIcon { get; private set; }
     public float IconScale { get; private set; }
-
-    protected override void Read(TableRow r)
-    {
-        ActivityId = r.Str("ActivityId");
-        RankStart = r.Int("RankStart");
-        RankEnd = r.Int("RankEnd");
-        Reward = Table.string2List_Triangle_int_int_int(r.Str("Reward"));
-        RewardIcon = r.Str("RewardIcon");
-        IconScale = r.Float("IconScale");
-    }
 }
 
 /// <summary>Activity names and icons; not registered, read by no feature.</summary>
@@ -151,10 +81,4 @@ public class TableActivity : IntRowTable<TableActivity>
 {
     public string? ActivityName { get; private set; }
     public string? Icon { get; private set; }
-
-    protected override void Read(TableRow r)
-    {
-        ActivityName = r.Str("ActivityName");
-        Icon = r.Str("Icon");
-    }
 }

@@ -8,15 +8,6 @@ public class TableAdLogic : IntRowTable<TableAdLogic>
     public int PayTimeLimit { get; private set; }
     public int AdInterval { get; private set; }
     public int LevelInterval { get; private set; }
-
-    protected override void Read(TableRow r)
-    {
-        Layers = Table.string2ArrayInt(r.Str("Layers"));
-        Level = r.Int("Level");
-        PayTimeLimit = r.Int("PayTimeLimit");
-        AdInterval = r.Int("AdInterval");
-        LevelInterval = r.Int("LevelInterval");
-    }
 }
 
 /// <summary>The daily rewarded video of level play (row 1).</summary>
@@ -24,12 +15,6 @@ public class TableAdsReward : IntRowTable<TableAdsReward>
 {
     public int Times { get; private set; }
     public List<Triangle<int, int, int>> Reward { get; private set; } = null!;
-
-    protected override void Read(TableRow r)
-    {
-        Times = r.Int("Times");
-        Reward = Table.string2List_Triangle_int_int_int(r.Str("Reward"));
-    }
 }
 
 /// <summary>Prizes of the high-value rewarded video; ids run 1, 2, 3 ... in file order.</summary>
@@ -37,12 +22,6 @@ public class TablePreciousAdsAward : IntRowTable<TablePreciousAdsAward>
 {
     public List<Triangle<int, int, int>> Award { get; private set; } = null!;
     public int Probability { get; private set; }
-
-    protected override void Read(TableRow r)
-    {
-        Award = Table.string2List_Triangle_int_int_int(r.Str("Award"));
-        Probability = r.Int("Probability");
-    }
 }
 
 /// <summary>Audience rules of the high-value rewarded video.</summary>
@@ -55,17 +34,6 @@ public class TablePreciousAdsCondition : IntRowTable<TablePreciousAdsCondition>
     public int LimitCountPerDay { get; private set; }
     public int WatchDeltaAfterRefresh { get; private set; }
     public int WatchDeltaAfterWatch { get; private set; }
-
-    protected override void Read(TableRow r)
-    {
-        AdChannel = Table.string2ArrayString(r.Str("AdChannel"));
-        PlatChanel = Table.string2ArrayString(r.Str("PlatChanel"));
-        payLayer = Table.string2ArrayInt(r.Str("payLayer"));
-        PreciousValue = r.Float("PreciousValue");
-        LimitCountPerDay = r.Int("LimitCountPerDay");
-        WatchDeltaAfterRefresh = r.Int("WatchDeltaAfterRefresh");
-        WatchDeltaAfterWatch = r.Int("WatchDeltaAfterWatch");
-    }
 }
 
 /// <summary>Rules for offering a hint for a rewarded video inside a level.</summary>
@@ -81,20 +49,6 @@ public class TableLevelAdSkill : IntRowTable<TableLevelAdSkill>
     public int[] Skills { get; private set; } = null!;
     public int LevelCD { get; private set; }
     public int TimeCD { get; private set; }
-
-    protected override void Read(TableRow r)
-    {
-        AdId = r.Int("AdId");
-        TotalError = Table.string2ArrayInt(r.Str("TotalError"));
-        ContinueError = Table.string2ArrayInt(r.Str("ContinueError"));
-        LimitLevel = Table.string2ArrayInt(r.Str("LimitLevel"));
-        Coin = Table.string2ArrayInt(r.Str("Coin"));
-        RemainSkillCount = r.Int("RemainSkillCount");
-        PopCount = r.Int("PopCount");
-        Skills = Table.string2ArrayInt(r.Str("Skills"));
-        LevelCD = r.Int("LevelCD");
-        TimeCD = r.Int("TimeCD");
-    }
 }
 
 /// <summary>Star discounts of renovation tasks for a watched video.</summary>
@@ -103,13 +57,6 @@ public class TableTaskAds : IntRowTable<TableTaskAds>
     public int[] TaskRange { get; private set; } = null!;
     public int[] CosumeRange { get; private set; } = null!;
     public int DeductCount { get; private set; }
-
-    protected override void Read(TableRow r)
-    {
-        TaskRange = Table.string2ArrayInt(r.Str("TaskRange"));
-        CosumeRange = Table.string2ArrayInt(r.Str("CosumeRange"));
-        DeductCount = r.Int("DeductCount");
-    }
 }
 
 /// <summary>How often the task discount is offered (row 1).</summary>
@@ -118,11 +65,4 @@ public class TableTaskAdsCondition : IntRowTable<TableTaskAdsCondition>
     public int TaskSpan { get; private set; }
     public int TimeSpan { get; private set; }
     public int LimitCountPerDay { get; private set; }
-
-    protected override void Read(TableRow r)
-    {
-        TaskSpan = r.Int("TaskSpan");
-        TimeSpan = r.Int("TimeSpan");
-        LimitCountPerDay = r.Int("LimitCountPerDay");
-    }
 }

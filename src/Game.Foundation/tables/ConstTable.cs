@@ -3,9 +3,10 @@ using Engine.Runtime;
 namespace Framework.Tables;
 
 /// <summary>
-/// A constant table: one JSON object whose members become the fields of a single object. The values live in the
-/// instance that loaded them (always the registry's), the loaded flag in the class, so readers go through the
-/// registry field. Each property loads the table on its first read.
+/// A constant table: one JSON object whose members become the values of a single object. Each value is a column
+/// (<see cref="TableColumns{TRow}"/>) whose getter loads the table on its first read:
+/// <c>public int Coin { get { Ensure(); return field; } private set; }</c>. The values live in the instance that
+/// loaded them (always the registry's), the loaded flag in the class, so readers go through the registry field.
 /// </summary>
 public abstract class ConstTableBase<TSelf> where TSelf : ConstTableBase<TSelf>
 {
@@ -27,7 +28,7 @@ public abstract class ConstTableBase<TSelf> where TSelf : ConstTableBase<TSelf>
         if (Inited) return;
         var root = TableJson.ParseDocument(GetText(), FileName);
         // a root array has no members, so every value takes its missing-member value
-        Read(new TableRow(root, FileName, -1));
+        TableColumns<TSelf>.Read((TSelf)this, new TableRow(root, FileName, -1));
         Inited = true;
     }
 
@@ -39,9 +40,6 @@ public abstract class ConstTableBase<TSelf> where TSelf : ConstTableBase<TSelf>
 
     /// <summary>The table's text, from the table loader with its channel variants.</summary>
     protected virtual string GetText() => TableTool.GetTxt(FileName);
-
-    /// <summary>Reads every value from the root object.</summary>
-    protected abstract void Read(TableRow r);
 }
 
 /// <summary>A registered constant table, which the registry empties with the others.</summary>

@@ -6,13 +6,6 @@ public class TableDailyAward : IntRowTable<TableDailyAward>
     public int Number { get; private set; }
     public int DeltaNumber { get; private set; }
     public Triangle<int, int, int> Award { get; private set; } = null!;
-
-    protected override void Read(TableRow r)
-    {
-        Number = r.Int("Number");
-        DeltaNumber = r.Int("DeltaNumber");
-        Award = Table.string2Triangle_int_int_int(r.Str("Award"));
-    }
 }
 
 /// <summary>The reward of each day of the daily sign-in.</summary>
@@ -22,14 +15,6 @@ public class TableSigninAward : IntRowTable<TableSigninAward>
     public List<Triangle<int, int, int>> Award { get; private set; } = null!;
     public bool OpenAd { get; private set; }
     public List<Triangle<int, int, int>> extraReward { get; private set; } = null!;
-
-    protected override void Read(TableRow r)
-    {
-        days = r.Int("days");
-        Award = Table.string2List_Triangle_int_int_int(r.Str("Award"));
-        OpenAd = r.Bool("OpenAd");
-        extraReward = Table.string2List_Triangle_int_int_int(r.Str("extraReward"));
-    }
 }
 
 /// <summary>Daily-challenge days; read by no feature.</summary>
@@ -39,12 +24,4 @@ public class TableDailyChallenge : IntRowTable<TableDailyChallenge>
     public int LevelNum { get; private set; }
     public Triangle<int, int, int> Reward { get; private set; } = null!;
     public Triangle<int, int, int> Cost { get; private set; } = null!;
-
-    protected override void Read(TableRow r)
-    {
-        ActivityDay = r.Int("ActivityDay");
-        LevelNum = r.Int("LevelNum");
-        Reward = Table.string2Triangle_int_int_int(r.Str("Reward"));
-        Cost = Table.string2Triangle_int_int_int(r.Str("Cost"));
-    }
 }

@@ -11,13 +11,6 @@ public class TableGoods : IntRowTable<TableGoods>
 
     /// <summary>Kind of goods, one of the game constants <c>CurrencyType</c>, <c>ItemType</c> and <c>SkinType</c>.</summary>
     public int Type { get; private set; }
-
-    protected override void Read(TableRow r)
-    {
-        Name = r.Str("Name");
-        Icon = r.Str("Icon");
-        Type = r.Int("Type");
-    }
 }
 
 /// <summary>Gift boxes and the goods they open into.</summary>
@@ -37,14 +30,6 @@ public class TableGift : IntRowTable<TableGift>
     /// drawn and element 1 + i the draw weight of entry i.
     /// </summary>
     public int[] RandomGiftGoods { get; private set; } = null!;
-
-    protected override void Read(TableRow r)
-    {
-        GiftIcon = r.Str("GiftIcon");
-        GiftName = r.Str("GiftName");
-        GiftGoods = Table.string2List_Triangle_int_int_int(r.Str("GiftGoods"));
-        RandomGiftGoods = Table.string2ArrayInt(r.Str("RandomGiftGoods"));
-    }
 }
 
 /// <summary>The kinds of store products (the store table's <c>Type</c>).</summary>
@@ -132,28 +117,6 @@ public class TableStore : IntRowTable<TableStore>
 
     /// <summary>Shop tab that lists the product: 1 gifts, 2 coins, 3 the third tab.</summary>
     public int ShopGoodType { get; private set; }
-
-    protected override void Read(TableRow r)
-    {
-        Platform = r.Int("Platform");
-        ProductId = r.Str("ProductId");
-        Name = r.Str("Name");
-        Icon = r.Str("Icon");
-        Content = Table.string2List_Triangle_int_int_int(r.Str("Content"));
-        NoAd = r.Int("NoAd");
-        Price = r.Int("Price");
-        OriginalPrice = r.Int("OriginalPrice");
-        DisCount = r.Float("DisCount");
-        Type = r.Int("Type");
-        SaleType = r.Int("SaleType");
-        More = r.Str("More");
-        Bonus = r.Str("Bonus");
-        Best = r.Int("Best");
-        Rank = r.Int("Rank");
-        CornerIcon = r.Str("CornerIcon");
-        IsCoinSale = r.Int("IsCoinSale");
-        ShopGoodType = r.Int("ShopGoodType");
-    }
 }
 
 /// <summary>Payer layers by total spend in hundredths of a US dollar: the first row with MinValue ≤ spend &lt; MaxValue applies.</summary>
@@ -167,11 +130,4 @@ public class TablePayLayer : IntRowTable<TablePayLayer>
 
     /// <summary>Layer name for the advertisement analytics and the debug options.</summary>
     public string? ShowName { get; private set; }
-
-    protected override void Read(TableRow r)
-    {
-        MinValue = r.Int("MinValue");
-        MaxValue = r.Int("MaxValue");
-        ShowName = r.Str("ShowName");
-    }
 }

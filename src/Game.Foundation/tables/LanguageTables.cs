@@ -11,13 +11,6 @@ public abstract class LanguageRowTable<TSelf> : StringRowTable<TSelf> where TSel
 
     /// <summary>The English text; where it is empty the German one is shown.</summary>
     public string? EN { get; private set; }
-
-    protected override void Read(TableRow r)
-    {
-        DE = r.Str("DE");
-        CHA = r.Str("CHA");
-        EN = r.Str("EN");
-    }
 }
 
 /// <summary>The general texts in each language, by text id.</summary>
@@ -36,9 +29,4 @@ public class TableLanguage_bubble : LanguageRowTable<TableLanguage_bubble> { }
 public class TableLanguage_RandomName : LanguageRowTable<TableLanguage_RandomName> { }
 
 /// <summary>Nicknames that players may not take.</summary>
-public class TableNickNameLimit : StringRowTable<TableNickNameLimit>
-{
-    protected override void Read(TableRow r)
-    {
-    }
-}
+public class TableNickNameLimit : StringRowTable<TableNickNameLimit> { }

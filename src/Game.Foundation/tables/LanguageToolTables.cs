@@ -28,31 +28,19 @@ public static class LanguageToolTables
 
         /// <summary>The general text of the id, or the id itself.</summary>
         public static string getTxtFromLanguage(string pID, LanguageTool.LangType pLang)
-        {
-            var row = Table.Language.Get(pID);
-            return row == null ? pID : LanguageTool.Pick(pID, row.EN, row.DE, row.CHA, pLang);
-        }
+            => TextOf(Table.Language, pID, pLang);
 
         /// <summary>The speech-bubble text of the id, or the id itself.</summary>
         public static string getTxtFromLanguage_bubble(string pID, LanguageTool.LangType pLang)
-        {
-            var row = Table.Language_bubble.Get(pID);
-            return row == null ? pID : LanguageTool.Pick(pID, row.EN, row.DE, row.CHA, pLang);
-        }
+            => TextOf(Table.Language_bubble, pID, pLang);
 
         /// <summary>The story-dialog text (numbers below 10000) of the id, or the id itself.</summary>
         public static string getTxtFromLanguage_1(string pID, LanguageTool.LangType pLang)
-        {
-            var row = Table.Language_1.Get(pID);
-            return row == null ? pID : LanguageTool.Pick(pID, row.EN, row.DE, row.CHA, pLang);
-        }
+            => TextOf(Table.Language_1, pID, pLang);
 
         /// <summary>The story-dialog text (numbers 10000 to 19999) of the id, or the id itself.</summary>
         public static string getTxtFromLanguage_2(string pID, LanguageTool.LangType pLang)
-        {
-            var row = Table.Language_2.Get(pID);
-            return row == null ? pID : LanguageTool.Pick(pID, row.EN, row.DE, row.CHA, pLang);
-        }
+            => TextOf(Table.Language_2, pID, pLang);
 
         /// <summary>
         /// A random nickname from the random-name table in the current language: a row numbered from 1 up to, but
@@ -71,5 +59,12 @@ public static class LanguageToolTables
             }
             return LanguageTool.Pick("", row.EN, row.DE, row.CHA, LanguageTool.LangType.NONE);
         }
+    }
+
+    // The text of a row of one of the text tables in the language, or the id itself when no row has it.
+    private static string TextOf<T>(LanguageRowTable<T> table, string pID, LanguageTool.LangType pLang) where T : LanguageRowTable<T>, new()
+    {
+        var row = table.Get(pID);
+        return row == null ? pID : LanguageTool.Pick(pID, row.EN, row.DE, row.CHA, pLang);
     }
 }

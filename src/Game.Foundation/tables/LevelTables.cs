@@ -5,23 +5,12 @@ public class TableLevelDegree : IntRowTable<TableLevelDegree>
 {
     public int Difficulty { get; private set; }
     public List<Triangle<int, int, int>> Reward { get; private set; } = null!;
-
-    protected override void Read(TableRow r)
-    {
-        Difficulty = r.Int("Difficulty");
-        Reward = Table.string2List_Triangle_int_int_int(r.Str("Reward"));
-    }
 }
 
 /// <summary>Sprite sets that replace the play screens' default look.</summary>
 public class TableLevelResource : IntRowTable<TableLevelResource>
 {
     public Dictionary<string, string> LevelResurces { get; private set; } = null!;
-
-    protected override void Read(TableRow r)
-    {
-        LevelResurces = Table.string2Dic_string_string(r.Str("LevelResurces"));
-    }
 }
 
 /// <summary>Reward stages for bonus words, counted across all levels.</summary>
@@ -29,10 +18,4 @@ public class TableExtraWordAward : IntRowTable<TableExtraWordAward>
 {
     public int BonusNumber { get; private set; }
     public List<Triangle<int, int, int>> Award { get; private set; } = null!;
-
-    protected override void Read(TableRow r)
-    {
-        BonusNumber = r.Int("BonusNumber");
-        Award = Table.string2List_Triangle_int_int_int(r.Str("Award"));
-    }
 }

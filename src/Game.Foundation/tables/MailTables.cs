@@ -20,16 +20,6 @@ public class TableMail : IntRowTable<TableMail>
 
     /// <summary>Text id of the closing line.</summary>
     public string? Yours { get; private set; }
-
-    protected override void Read(TableRow r)
-    {
-        Photo = r.Str("Photo");
-        Title = r.Str("Title");
-        Content = r.Str("Content");
-        Reward = Table.string2List_Triangle_int_int_int(r.Str("Reward"));
-        Sender = r.Str("Sender");
-        Yours = r.Str("Yours");
-    }
 }
 
 /// <summary>Reusable conditions on the player's progress.</summary>
@@ -43,11 +33,4 @@ public class TableCondition : IntRowTable<TableCondition>
 
     /// <summary>A number of levels, a task id or a skin id.</summary>
     public int Param { get; private set; }
-
-    protected override void Read(TableRow r)
-    {
-        ConditionType = r.Int("ConditionType");
-        Operation = r.Int("Operation");
-        Param = r.Int("Param");
-    }
 }

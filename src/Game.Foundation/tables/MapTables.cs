@@ -26,18 +26,6 @@ public class TableMapObj : StringRowTable<TableMapObj>
 
     /// <summary>"Normal", or the kind of a collected object ("Collection", "Don'tSetSkin", "Collection_CanSelect").</summary>
     public string? SkinType { get; private set; }
-
-    protected override void Read(TableRow r)
-    {
-        FurnitureName = r.Str("FurnitureName");
-        SkinId = r.Int("SkinId");
-        District = r.Str("District");
-        ClickPoint = Table.string2ArrayString(r.Str("ClickPoint"));
-        ShakeStrength = r.Float("ShakeStrength");
-        ValidIds = Table.string2ArrayInt(r.Str("ValidIds"));
-        TaskIds = Table.string2ArrayInt(r.Str("TaskIds"));
-        SkinType = r.Str("SkinType");
-    }
 }
 
 /// <summary>Points where characters stand and act on the map.</summary>
@@ -60,16 +48,6 @@ public class TableMapPoint : StringRowTable<TableMapPoint>
 
     /// <summary>Direction x, y, z the character faces.</summary>
     public float[] PointDirect { get; private set; } = null!;
-
-    protected override void Read(TableRow r)
-    {
-        ActorId = r.Str("ActorId");
-        ActiveTaskIds = Table.string2ArrayInt(r.Str("ActiveTaskIds"));
-        UnActiveTaskIds = Table.string2ArrayInt(r.Str("UnActiveTaskIds"));
-        CutsceneId = r.Str("CutsceneId");
-        PointPos = Table.string2ArrayFloat(r.Str("PointPos"));
-        PointDirect = Table.string2ArrayFloat(r.Str("PointDirect"));
-    }
 }
 
 /// <summary>Rooms of the home map.</summary>
@@ -83,13 +61,6 @@ public class TableMapRoom : StringRowTable<TableMapRoom>
 
     /// <summary>Completion gift; 0 for none.</summary>
     public int giftId { get; private set; }
-
-    protected override void Read(TableRow r)
-    {
-        IsOpen = r.Bool("IsOpen");
-        taskId = Table.string2ArrayInt(r.Str("taskId"));
-        giftId = r.Int("giftId");
-    }
 }
 
 /// <summary>Styles that map objects can take, by style id (style group x 1000 + style index).</summary>
@@ -130,20 +101,4 @@ public class TableMapSkin : IntRowTable<TableMapSkin>
 
     /// <summary>Styles of other groups chosen together with this one.</summary>
     public int[] BindSkins { get; private set; } = null!;
-
-    protected override void Read(TableRow r)
-    {
-        SkinId = r.Int("SkinId");
-        Idx = r.Int("Idx");
-        Name = r.Str("Name");
-        Icon = r.Str("Icon");
-        AreaId = r.Str("AreaId");
-        EditorIcon = r.Str("EditorIcon");
-        Channel = r.Int("Channel");
-        Descriptions = Table.string2ArrayString(r.Str("Descriptions"));
-        Price = r.Int("Price");
-        CamPosSize = Table.string2ArrayFloat(r.Str("CamPosSize"));
-        IsUnlockTask = r.Int("IsUnlockTask");
-        BindSkins = Table.string2ArrayInt(r.Str("BindSkins"));
-    }
 }

@@ -20,16 +20,6 @@ public class TablePiggyBank : IntRowTable<TablePiggyBank>
 
     /// <summary>One text id per mark of <see cref="RewardCoinList"/>.</summary>
     public string[] Des { get; private set; } = null!;
-
-    protected override void Read(TableRow r)
-    {
-        StoreId = r.Int("StoreId");
-        RemainTime = r.Int("RemainTime");
-        TriggerLevel = r.Int("TriggerLevel");
-        RewardCoinList = Table.string2ArrayInt(r.Str("RewardCoinList"));
-        MinCollectCoin = r.Int("MinCollectCoin");
-        Des = Table.string2ArrayString(r.Str("Des"));
-    }
 }
 
 /// <summary>Bands of player levels with the second-coin price of one level of suit progress.</summary>
@@ -46,14 +36,6 @@ public class TableACoinBuyLevel : IntRowTable<TableACoinBuyLevel>
 
     /// <summary>Levels sold at once while the player's level lies in this band.</summary>
     public int levelNum { get; private set; }
-
-    protected override void Read(TableRow r)
-    {
-        startLevel = r.Int("startLevel");
-        endLevel = r.Int("endLevel");
-        price = r.Int("price");
-        levelNum = r.Int("levelNum");
-    }
 
     /// <summary>
     /// The second-coin price of buying progress at player level <paramref name="level"/>; <paramref name="levelNum"/>
@@ -98,17 +80,6 @@ public class TableSalePromotion : IntRowTable<TableSalePromotion>
     public string? Icon { get; private set; }
     public string? StartTime { get; private set; }
     public string? EndTime { get; private set; }
-
-    protected override void Read(TableRow r)
-    {
-        Content = Table.string2Dic_int_int(r.Str("Content"));
-        IOSId = r.Str("IOSId");
-        GPId = r.Str("GPId");
-        Price = r.Float("Price");
-        Icon = r.Str("Icon");
-        StartTime = r.Str("StartTime");
-        EndTime = r.Str("EndTime");
-    }
 }
 
 /// <summary>Server sale promotions; loaded and emptied with the registry, read by no feature.</summary>
@@ -119,15 +90,6 @@ public class TableServerSalePromotion : IntRowTable<TableServerSalePromotion>
     public string? productId { get; private set; }
     public string? IOSId { get; private set; }
     public string? GPId { get; private set; }
-
-    protected override void Read(TableRow r)
-    {
-        StartTime = r.Str("StartTime");
-        EndTime = r.Str("EndTime");
-        productId = r.Str("productId");
-        IOSId = r.Str("IOSId");
-        GPId = r.Str("GPId");
-    }
 }
 
 /// <summary>Time-limited gifts and the triggers that offer them.</summary>
@@ -177,25 +139,6 @@ public class TableLevelLimitGift : IntRowTable<TableLevelLimitGift>
 
     /// <summary>1 mirrors the character horizontally.</summary>
     public int IsFlip { get; private set; }
-
-    protected override void Read(TableRow r)
-    {
-        EnterType = r.Int("EnterType");
-        GiftGroup = r.Int("GiftGroup");
-        RefPrevGroup = r.Int("RefPrevGroup");
-        TriggerTask = Table.string2ArrayInt(r.Str("TriggerTask"));
-        CoinRange = Table.string2ArrayInt(r.Str("CoinRange"));
-        PrevPurchaseRange = Table.string2ArrayFloat(r.Str("PrevPurchaseRange"));
-        TriggerLevel = Table.string2ArrayInt(r.Str("TriggerLevel"));
-        StoreId = Table.string2ArrayInt(r.Str("StoreId"));
-        RemainTime = r.Int("RemainTime");
-        Time = r.Int("Time");
-        RepeatCount = r.Int("RepeatCount");
-        MainGameIcon = r.Str("MainGameIcon");
-        Character = r.Str("Character");
-        RoleEmoj = r.Str("RoleEmoj");
-        IsFlip = r.Int("IsFlip");
-    }
 
     /// <summary>
     /// Whether a value lies in a range cell: with exactly two values a, b when a &lt;= v &lt;= b; with any other number
@@ -265,16 +208,4 @@ public class TableFestivalLimitGift : IntRowTable<TableFestivalLimitGift>
 
     /// <summary>Panel the side button opens.</summary>
     public string? ShowUIName { get; private set; }
-
-    protected override void Read(TableRow r)
-    {
-        StoreId = r.Int("StoreId");
-        LockName = r.Str("LockName");
-        Icon = r.Str("Icon");
-        ConditionId = r.Int("ConditionId");
-        ActyId = r.Int("ActyId");
-        IsPreview = r.Bool("IsPreview");
-        CamPosSize = Table.string2ArrayFloat(r.Str("CamPosSize"));
-        ShowUIName = r.Str("ShowUIName");
-    }
 }

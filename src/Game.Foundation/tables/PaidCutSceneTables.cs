@@ -41,21 +41,4 @@ public class TablePaidCutSceneConfig : IntRowTable<TablePaidCutSceneConfig>
 
     /// <summary>Play panels of the cutscene's levels, by play-panel type.</summary>
     public string[] LevelUI { get; private set; } = null!;
-
-    protected override void Read(TableRow r)
-    {
-        Tasks = Table.string2ArrayInt(r.Str("Tasks"));
-        PreCutScene = r.Int("PreCutScene");
-        LevelType = r.Int("LevelType");
-        AnnouncementImagePath = r.Str("AnnouncementImagePath");
-        AnnouncementText = r.Str("AnnouncementText");
-        GoodsID = r.Int("GoodsID");
-        StoreId = r.Int("StoreId");
-        ConditionID = r.Int("ConditionID");
-        ShowTime = r.Int("ShowTime");
-        Skins = Table.string2List_Triangle_int_int_int(r.Str("Skins"));
-        Icon = r.Str("Icon");
-        TransitionAnim = r.Str("TransitionAnim");
-        LevelUI = Table.string2ArrayString(r.Str("LevelUI"));
-    }
 }

@@ -38,22 +38,6 @@ public class TableRole : StringRowTable<TableRole>
 
     /// <summary>Windows of validity, start task : end task; empty means always.</summary>
     public Dictionary<int, int> RoleTask { get; private set; } = null!;
-
-    protected override void Read(TableRow r)
-    {
-        RoldId = r.Str("RoldId");
-        Name = r.Str("Name");
-        Sex = r.Int("Sex");
-        Relation = r.Str("Relation");
-        Figure = r.Str("Figure");
-        HeadID = r.Int("HeadID");
-        SpineName = r.Str("SpineName");
-        ModelId = r.Str("ModelId");
-        Introduct = r.Str("Introduct");
-        TaskID = r.Int("TaskID");
-        SortNum = r.Int("SortNum");
-        RoleTask = Table.string2Dic_int_int(r.Str("RoleTask"));
-    }
 }
 
 /// <summary>Costumes that characters can wear.</summary>
@@ -97,23 +81,6 @@ public class TableAvatar : IntRowTable<TableAvatar>
 
     /// <summary>Body-part slots the avatar covers.</summary>
     public int[] Part { get; private set; } = null!;
-
-    protected override void Read(TableRow r)
-    {
-        RoleId = r.Str("RoleId");
-        CurrencyType = r.Int("CurrencyType");
-        Price = r.Int("Price");
-        Name = r.Str("Name");
-        Icon = r.Str("Icon");
-        BgImage = r.Str("BgImage");
-        DialogSpinePath = r.Str("DialogSpinePath");
-        DialogSpineSkinName = r.Str("DialogSpineSkinName");
-        AvatarSpinePath = r.Str("AvatarSpinePath");
-        ActorModelPath = r.Str("ActorModelPath");
-        Mark = r.Str("Mark");
-        Type = r.Int("Type");
-        Part = Table.string2ArrayInt(r.Str("Part"));
-    }
 }
 
 /// <summary>The photo album.</summary>
@@ -136,16 +103,6 @@ public class TablePhoto : IntRowTable<TablePhoto>
 
     /// <summary>Position in the album, from 1.</summary>
     public int SortNum { get; private set; }
-
-    protected override void Read(TableRow r)
-    {
-        ActiveTask = r.Int("ActiveTask");
-        Icon = r.Str("Icon");
-        UnlockIcon = r.Str("UnlockIcon");
-        PhotoName = r.Str("PhotoName");
-        Photo = r.Str("Photo");
-        SortNum = r.Int("SortNum");
-    }
 }
 
 /// <summary>Anecdotes about the characters.</summary>
@@ -159,11 +116,4 @@ public class TableFun : IntRowTable<TableFun>
 
     /// <summary>Task that must be finished first; 0 always shown.</summary>
     public int ActiveTask { get; private set; }
-
-    protected override void Read(TableRow r)
-    {
-        RoldId = r.Str("RoldId");
-        Context = r.Str("Context");
-        ActiveTask = r.Int("ActiveTask");
-    }
 }

@@ -70,33 +70,6 @@ public class GMTableActivityConfig : ServerTable<GMTableActivityConfig>
 
     /// <summary>Activity-specific parameters joined by ",".</summary>
     public string? ExtraParams { get; set; }
-
-    protected override void Read(TableRow r)
-    {
-        sheet = r.Str("sheet");
-        LevelSheet = r.Str("LevelSheet");
-        name = r.Str("name");
-        Condition = r.Int("Condition");
-        ActivityType = r.Int("ActivityType");
-        Title = r.Str("Title");
-        HelpDesc = r.Str("HelpDesc");
-        Rank = r.Int("Rank");
-        EnterIcon = r.Str("EnterIcon");
-        PopAnnouncementType = r.Int("PopAnnouncementType");
-        AnnouncementImagePath = r.Str("AnnouncementImagePath");
-        AnnouncementText = r.Str("AnnouncementText");
-        PreTaskId = r.Int("PreTaskId");
-        LastTaskId = r.Int("LastTaskId");
-        CurrencyID = r.Int("CurrencyID");
-        FlyStartPath = r.Str("FlyStartPath");
-        FlyTargetPath = r.Str("FlyTargetPath");
-        PreGoodSkin = Table.string2List_Triangle_int_int_int(r.Str("PreGoodSkin"));
-        TransitionAnim = r.Str("TransitionAnim");
-        CamPosSize = Table.string2ArrayFloat(r.Str("CamPosSize"));
-        LevelUI = Table.string2ArrayString(r.Str("LevelUI"));
-        UIName = r.Str("UIName");
-        ExtraParams = r.Str("ExtraParams");
-    }
 }
 
 /// <summary>Milestones of the accumulation activity, in order of rising <see cref="RewardCondition"/>.</summary>
@@ -115,15 +88,6 @@ public class GMTableAccumulation : ServerTable<GMTableAccumulation>
 
     /// <summary>Task marked finished when a furniture-upgrade milestone is claimed.</summary>
     public int task { get; set; }
-
-    protected override void Read(TableRow r)
-    {
-        RewardCondition = r.Int("RewardCondition");
-        LevelNum = r.Int("LevelNum");
-        Reward = Table.string2Triangle_int_int_int(r.Str("Reward"));
-        IsFurnitureUpgrade = r.Bool("IsFurnitureUpgrade");
-        task = r.Int("task");
-    }
 }
 
 /// <summary>Reward steps of the ball race, in the order the race panel shows them.</summary>
@@ -142,15 +106,6 @@ public class GMTableBall : ServerTable<GMTableBall>
 
     /// <summary>Kept, not read.</summary>
     public string? CutSceneId { get; set; }
-
-    protected override void Read(TableRow r)
-    {
-        ProcessNum = r.Int("ProcessNum");
-        Reward = Table.string2List_Triangle_int_int_int(r.Str("Reward"));
-        GiftIcon = r.Str("GiftIcon");
-        GiftSpine = r.Str("GiftSpine");
-        CutSceneId = r.Str("CutSceneId");
-    }
 }
 
 /// <summary>Days of the daily challenge: the n-th row in sheet order is day n.</summary>
@@ -166,14 +121,6 @@ public class GMTableDailyChallenge : ServerTable<GMTableDailyChallenge>
 
     /// <summary>Goods change for playing a past day; a negative count is a charge.</summary>
     public Triangle<int, int, int> Cost { get; set; } = null!;
-
-    protected override void Read(TableRow r)
-    {
-        ActivityDay = r.Int("ActivityDay");
-        LevelNum = r.Int("LevelNum");
-        Reward = Table.string2Triangle_int_int_int(r.Str("Reward"));
-        Cost = Table.string2Triangle_int_int_int(r.Str("Cost"));
-    }
 }
 
 /// <summary>Limits on the main level by date; among the rows in force, the one that ends first decides.</summary>
@@ -184,12 +131,6 @@ public class GMTableLimitLevelConfig : ServerTable<GMTableLimitLevelConfig>
 
     /// <summary>Server time (epoch seconds) until which the row is in force.</summary>
     public int ServerTime { get; set; }
-
-    protected override void Read(TableRow r)
-    {
-        LimitLevel = r.Int("LimitLevel");
-        ServerTime = r.Int("ServerTime");
-    }
 }
 
 /// <summary>Rewards of the flower ranking by rank range; the first row in sheet order that holds a rank applies.</summary>
@@ -207,16 +148,6 @@ public class GMTableRank : ServerTable<GMTableRank>
     public List<Triangle<int, int, int>> Reward { get; set; } = null!;
     public string? RewardIcon { get; set; }
     public float IconScale { get; set; }
-
-    protected override void Read(TableRow r)
-    {
-        ActivityId = r.Str("ActivityId");
-        RankStart = r.Int("RankStart");
-        RankEnd = r.Int("RankEnd");
-        Reward = Table.string2List_Triangle_int_int_int(r.Str("Reward"));
-        RewardIcon = r.Str("RewardIcon");
-        IconScale = r.Float("IconScale");
-    }
 }
 
 /// <summary>Map skins the theme activity unlocks; <see cref="ServerTable{TSelf}.Id"/> is the skin's style id.</summary>
@@ -233,14 +164,6 @@ public class GMTableTheme : ServerTable<GMTableTheme>
 
     /// <summary>Display order, lowest first.</summary>
     public int Order { get; set; }
-
-    protected override void Read(TableRow r)
-    {
-        UnlockCondition = r.Int("UnlockCondition");
-        TaskID = r.Int("TaskID");
-        Consume = r.Int("Consume");
-        Order = r.Int("Order");
-    }
 }
 
 /// <summary>Items of the trade activity, bought one at a time in order of rising <see cref="Rank"/>.</summary>
@@ -271,19 +194,6 @@ public class GMTableTrade : ServerTable<GMTableTrade>
 
     /// <summary>A tap opens the item's detail panel.</summary>
     public bool IsShowDetail { get; set; }
-
-    protected override void Read(TableRow r)
-    {
-        RewardCondition = r.Int("RewardCondition");
-        LevelNum = r.Int("LevelNum");
-        Reward = Table.string2Triangle_int_int_int(r.Str("Reward"));
-        Name = r.Str("Name");
-        Desc = r.Str("Desc");
-        Rank = r.Int("Rank");
-        TaskID2 = r.Str("TaskID2");
-        TaskID3 = r.Int("TaskID3");
-        IsShowDetail = r.Bool("IsShowDetail");
-    }
 }
 
 /// <summary>Offers of the sales cart.</summary>
@@ -315,21 +225,6 @@ public class GMTableTraffickingSell : ServerTable<GMTableTraffickingSell>
 
     /// <summary>Names passed to the skin preview as its hide list.</summary>
     public string[] HideList { get; set; } = null!;
-
-    protected override void Read(TableRow r)
-    {
-        Name = r.Str("Name");
-        Icon = r.Str("Icon");
-        Content = Table.string2List_Triangle_int_int_int(r.Str("Content"));
-        Price = Table.string2Triangle_int_int_int(r.Str("Price"));
-        OriginalPrice = Table.string2Triangle_int_int_int(r.Str("OriginalPrice"));
-        Inventory = r.Int("Inventory");
-        GoodsType = r.Int("GoodsType");
-        Rank = r.Int("Rank");
-        IsRecommend = r.Bool("IsRecommend");
-        IsPreview = r.Bool("IsPreview");
-        HideList = Table.string2ArrayString(r.Str("HideList"));
-    }
 }
 
 /// <summary>
@@ -346,12 +241,5 @@ public class GMTableSprint : ServerTable<GMTableSprint>
     {
         if (!Table.Inited) throw new InvalidOperationException(Table.NotInitialisedMessage);
         base.Init(data);
-    }
-
-    protected override void Read(TableRow r)
-    {
-        ActivityId = r.Int("ActivityId");
-        ProcessNum = r.Int("ProcessNum");
-        Reward = Table.string2Triangle_int_int_int(r.Str("Reward"));
     }
 }

@@ -11,18 +11,6 @@ public class TableFurnitureSuits : IntRowTable<TableFurnitureSuits>
     public int SuitOrder { get; private set; }
     public bool isOpen { get; private set; }
     public bool isActivity { get; private set; }
-
-    protected override void Read(TableRow r)
-    {
-        Active = r.Int("Active");
-        SuitIcon = r.Str("SuitIcon");
-        SuitName = r.Str("SuitName");
-        Furniture = Table.string2ArrayInt(r.Str("Furniture"));
-        Complete = Table.string2ArrayInt(r.Str("Complete"));
-        SuitOrder = r.Int("SuitOrder");
-        isOpen = r.Bool("isOpen");
-        isActivity = r.Bool("isActivity");
-    }
 }
 
 /// <summary>Single styles sold for flowers in the skin shop.</summary>
@@ -32,14 +20,6 @@ public class TableSkinShop : IntRowTable<TableSkinShop>
     public int Price { get; private set; }
     public string? UnlocKey { get; private set; }
     public bool IsNormal { get; private set; }
-
-    protected override void Read(TableRow r)
-    {
-        GoodId = r.Int("GoodId");
-        Price = r.Int("Price");
-        UnlocKey = r.Str("UnlocKey");
-        IsNormal = r.Bool("IsNormal");
-    }
 }
 
 /// <summary>Whole suits sold for the second coin currency in the skin shop.</summary>
@@ -52,15 +32,4 @@ public class TableSuitSkinShop : IntRowTable<TableSuitSkinShop>
     public string? UnlockDesc { get; private set; }
     public string? UnlockIcon { get; private set; }
     public string? ProcessDesc { get; private set; }
-
-    protected override void Read(TableRow r)
-    {
-        GoodId = Table.string2ArrayInt(r.Str("GoodId"));
-        Price = r.Int("Price");
-        CameraPos = Table.string2ArrayFloat(r.Str("CameraPos"));
-        SuitName = r.Str("SuitName");
-        UnlockDesc = r.Str("UnlockDesc");
-        UnlockIcon = r.Str("UnlockIcon");
-        ProcessDesc = r.Str("ProcessDesc");
-    }
 }

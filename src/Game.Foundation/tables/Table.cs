@@ -14,170 +14,93 @@ public static partial class Table
     /// <summary>Set by <see cref="Init"/> and never reset during a run; while it is false every table load fails.</summary>
     public static bool Inited;
 
-    public static readonly TablePhoto Photo;
-    public static readonly TableLocalNotification LocalNotification;
-    public static readonly TablePaidCutSceneConfig PaidCutSceneConfig;
-    public static readonly TableMapPoint MapPoint;
-    public static readonly TableLanguage_2 Language_2;
-    public static readonly TableAnnouncement Announcement;
-    public static readonly TableMapObj MapObj;
-    public static readonly TableMapSkin MapSkin;
-    public static readonly TableMapRoom MapRoom;
-    public static readonly TableActivityConfig ActivityConfig;
-    public static readonly TableDailyChallenge DailyChallenge;
-    public static readonly TableAccumulation Accumulation;
-    public static readonly TableRank Rank;
-    public static readonly TableDinnerParty DinnerParty;
-    public static readonly TableCheatWhite CheatWhite;
-    public static readonly TableMagicTrigger MagicTrigger;
-    public static readonly TableSalePromotion SalePromotion;
-    public static readonly TableGuide Guide;
-    public static readonly TableTaskDependency TaskDependency;
-    public static readonly TableGoods Goods;
-    public static readonly TableStore Store;
-    public static readonly TableGoodsId GoodsId;
-    public static readonly TableLanguage_RandomName Language_RandomName;
-    public static readonly TableSound Sound;
-    public static readonly TableUnlockConfig UnlockConfig;
-    public static readonly TableUnlockFurnitureRewards UnlockFurnitureRewards;
-    public static readonly TableSigninAward SigninAward;
-    public static readonly TableAvatar Avatar;
-    public static readonly TableLevelDegree LevelDegree;
-    public static readonly TableLevelResource LevelResource;
-    public static readonly TableMagicContest MagicContest;
-    public static readonly TableExtraWordAward ExtraWordAward;
-    public static readonly TableMail Mail;
-    public static readonly TableDialog Dialog;
-    public static readonly TableChapterAward ChapterAward;
-    public static readonly TableNickNameLimit NickNameLimit;
-    public static readonly TableDialog_2 Dialog_2;
-    public static readonly TableAdsReward AdsReward;
-    public static readonly TableFbFans FbFans;
-    public static readonly TableBindFb BindFb;
-    public static readonly TableAdChannelPostfix AdChannelPostfix;
-    public static readonly TableLevelLimitGift LevelLimitGift;
-    public static readonly TableFestivalLimitGift FestivalLimitGift;
-    public static readonly TableFurnitureSuits FurnitureSuits;
-    public static readonly TableACoinBuyLevel ACoinBuyLevel;
-    public static readonly TableTaskAds TaskAds;
-    public static readonly TableTaskAdsCondition TaskAdsCondition;
-    public static readonly TableAdLogic AdLogic;
-    public static readonly TablePayLayer PayLayer;
-    public static readonly TableHead Head;
-    public static readonly TableLanguage_bubble Language_bubble;
-    public static readonly TableCondition Condition;
-    public static readonly TableTask Task;
-    public static readonly TableRate Rate;
-    public static readonly TableGameHelp GameHelp;
-    public static readonly TableRole Role;
-    public static readonly TableFun Fun;
-    public static readonly TablePiggyBank PiggyBank;
-    public static readonly TableGift Gift;
-    public static readonly TableServerSalePromotion ServerSalePromotion;
-    public static readonly TableServerRankTimeSpan ServerRankTimeSpan;
-    public static readonly TableLevelAdSkill LevelAdSkill;
-    public static readonly TableLanguage Language;
-    public static readonly TablePreciousAdsAward PreciousAdsAward;
-    public static readonly TablePreciousAdsCondition PreciousAdsCondition;
-    public static readonly TableDailyAward DailyAward;
-    public static readonly TableSkinShop SkinShop;
-    public static readonly TableSuitSkinShop SuitSkinShop;
-    public static readonly TableLanguage_1 Language_1;
-    public static readonly TableGameConst GameConst;
-    public static readonly TableCycleActivity CycleActivity;
+    private static readonly List<ITable> Tables = new();
 
     /// <summary>The registered tables in registry order, the order in which they are loaded and emptied.</summary>
-    public static readonly IReadOnlyList<ITable> Registered;
+    public static IReadOnlyList<ITable> Registered { get; } = Tables.AsReadOnly();
+
+    // The registry: one instance of each registered table, in registry order (a table joins with its line here).
+    public static readonly TablePhoto Photo = Register(new TablePhoto());
+    public static readonly TableLocalNotification LocalNotification = Register(new TableLocalNotification());
+    public static readonly TablePaidCutSceneConfig PaidCutSceneConfig = Register(new TablePaidCutSceneConfig());
+    public static readonly TableMapPoint MapPoint = Register(new TableMapPoint());
+    public static readonly TableLanguage_2 Language_2 = Register(new TableLanguage_2());
+    public static readonly TableAnnouncement Announcement = Register(new TableAnnouncement());
+    public static readonly TableMapObj MapObj = Register(new TableMapObj());
+    public static readonly TableMapSkin MapSkin = Register(new TableMapSkin());
+    public static readonly TableMapRoom MapRoom = Register(new TableMapRoom());
+    public static readonly TableActivityConfig ActivityConfig = Register(new TableActivityConfig());
+    public static readonly TableDailyChallenge DailyChallenge = Register(new TableDailyChallenge());
+    public static readonly TableAccumulation Accumulation = Register(new TableAccumulation());
+    public static readonly TableRank Rank = Register(new TableRank());
+    public static readonly TableDinnerParty DinnerParty = Register(new TableDinnerParty());
+    public static readonly TableCheatWhite CheatWhite = Register(new TableCheatWhite());
+    public static readonly TableMagicTrigger MagicTrigger = Register(new TableMagicTrigger());
+    public static readonly TableSalePromotion SalePromotion = Register(new TableSalePromotion());
+    public static readonly TableGuide Guide = Register(new TableGuide());
+    public static readonly TableTaskDependency TaskDependency = Register(new TableTaskDependency());
+    public static readonly TableGoods Goods = Register(new TableGoods());
+    public static readonly TableStore Store = Register(new TableStore());
+    public static readonly TableGoodsId GoodsId = Register(new TableGoodsId());
+    public static readonly TableLanguage_RandomName Language_RandomName = Register(new TableLanguage_RandomName());
+    public static readonly TableSound Sound = Register(new TableSound());
+    public static readonly TableUnlockConfig UnlockConfig = Register(new TableUnlockConfig());
+    public static readonly TableUnlockFurnitureRewards UnlockFurnitureRewards = Register(new TableUnlockFurnitureRewards());
+    public static readonly TableSigninAward SigninAward = Register(new TableSigninAward());
+    public static readonly TableAvatar Avatar = Register(new TableAvatar());
+    public static readonly TableLevelDegree LevelDegree = Register(new TableLevelDegree());
+    public static readonly TableLevelResource LevelResource = Register(new TableLevelResource());
+    public static readonly TableMagicContest MagicContest = Register(new TableMagicContest());
+    public static readonly TableExtraWordAward ExtraWordAward = Register(new TableExtraWordAward());
+    public static readonly TableMail Mail = Register(new TableMail());
+    public static readonly TableDialog Dialog = Register(new TableDialog());
+    public static readonly TableChapterAward ChapterAward = Register(new TableChapterAward());
+    public static readonly TableNickNameLimit NickNameLimit = Register(new TableNickNameLimit());
+    public static readonly TableDialog_2 Dialog_2 = Register(new TableDialog_2());
+    public static readonly TableAdsReward AdsReward = Register(new TableAdsReward());
+    public static readonly TableFbFans FbFans = Register(new TableFbFans());
+    public static readonly TableBindFb BindFb = Register(new TableBindFb());
+    public static readonly TableAdChannelPostfix AdChannelPostfix = Register(new TableAdChannelPostfix());
+    public static readonly TableLevelLimitGift LevelLimitGift = Register(new TableLevelLimitGift());
+    public static readonly TableFestivalLimitGift FestivalLimitGift = Register(new TableFestivalLimitGift());
+    public static readonly TableFurnitureSuits FurnitureSuits = Register(new TableFurnitureSuits());
+    public static readonly TableACoinBuyLevel ACoinBuyLevel = Register(new TableACoinBuyLevel());
+    public static readonly TableTaskAds TaskAds = Register(new TableTaskAds());
+    public static readonly TableTaskAdsCondition TaskAdsCondition = Register(new TableTaskAdsCondition());
+    public static readonly TableAdLogic AdLogic = Register(new TableAdLogic());
+    public static readonly TablePayLayer PayLayer = Register(new TablePayLayer());
+    public static readonly TableHead Head = Register(new TableHead());
+    public static readonly TableLanguage_bubble Language_bubble = Register(new TableLanguage_bubble());
+    public static readonly TableCondition Condition = Register(new TableCondition());
+    public static readonly TableTask Task = Register(new TableTask());
+    public static readonly TableRate Rate = Register(new TableRate());
+    public static readonly TableGameHelp GameHelp = Register(new TableGameHelp());
+    public static readonly TableRole Role = Register(new TableRole());
+    public static readonly TableFun Fun = Register(new TableFun());
+    public static readonly TablePiggyBank PiggyBank = Register(new TablePiggyBank());
+    public static readonly TableGift Gift = Register(new TableGift());
+    public static readonly TableServerSalePromotion ServerSalePromotion = Register(new TableServerSalePromotion());
+    public static readonly TableServerRankTimeSpan ServerRankTimeSpan = Register(new TableServerRankTimeSpan());
+    public static readonly TableLevelAdSkill LevelAdSkill = Register(new TableLevelAdSkill());
+    public static readonly TableLanguage Language = Register(new TableLanguage());
+    public static readonly TablePreciousAdsAward PreciousAdsAward = Register(new TablePreciousAdsAward());
+    public static readonly TablePreciousAdsCondition PreciousAdsCondition = Register(new TablePreciousAdsCondition());
+    public static readonly TableDailyAward DailyAward = Register(new TableDailyAward());
+    public static readonly TableSkinShop SkinShop = Register(new TableSkinShop());
+    public static readonly TableSuitSkinShop SuitSkinShop = Register(new TableSuitSkinShop());
+    public static readonly TableLanguage_1 Language_1 = Register(new TableLanguage_1());
+    public static readonly TableGameConst GameConst = Register(new TableGameConst());
+    public static readonly TableCycleActivity CycleActivity = Register(new TableCycleActivity());
 
     static Table()
     {
-        Photo = new TablePhoto();
-        LocalNotification = new TableLocalNotification();
-        PaidCutSceneConfig = new TablePaidCutSceneConfig();
-        MapPoint = new TableMapPoint();
-        Language_2 = new TableLanguage_2();
-        Announcement = new TableAnnouncement();
-        MapObj = new TableMapObj();
-        MapSkin = new TableMapSkin();
-        MapRoom = new TableMapRoom();
-        ActivityConfig = new TableActivityConfig();
-        DailyChallenge = new TableDailyChallenge();
-        Accumulation = new TableAccumulation();
-        Rank = new TableRank();
-        DinnerParty = new TableDinnerParty();
-        CheatWhite = new TableCheatWhite();
-        MagicTrigger = new TableMagicTrigger();
-        SalePromotion = new TableSalePromotion();
-        Guide = new TableGuide();
-        TaskDependency = new TableTaskDependency();
-        Goods = new TableGoods();
-        Store = new TableStore();
-        GoodsId = new TableGoodsId();
-        Language_RandomName = new TableLanguage_RandomName();
-        Sound = new TableSound();
-        UnlockConfig = new TableUnlockConfig();
-        UnlockFurnitureRewards = new TableUnlockFurnitureRewards();
-        SigninAward = new TableSigninAward();
-        Avatar = new TableAvatar();
-        LevelDegree = new TableLevelDegree();
-        LevelResource = new TableLevelResource();
-        MagicContest = new TableMagicContest();
-        ExtraWordAward = new TableExtraWordAward();
-        Mail = new TableMail();
-        Dialog = new TableDialog();
-        ChapterAward = new TableChapterAward();
-        NickNameLimit = new TableNickNameLimit();
-        Dialog_2 = new TableDialog_2();
-        AdsReward = new TableAdsReward();
-        FbFans = new TableFbFans();
-        BindFb = new TableBindFb();
-        AdChannelPostfix = new TableAdChannelPostfix();
-        LevelLimitGift = new TableLevelLimitGift();
-        FestivalLimitGift = new TableFestivalLimitGift();
-        FurnitureSuits = new TableFurnitureSuits();
-        ACoinBuyLevel = new TableACoinBuyLevel();
-        TaskAds = new TableTaskAds();
-        TaskAdsCondition = new TableTaskAdsCondition();
-        AdLogic = new TableAdLogic();
-        PayLayer = new TablePayLayer();
-        Head = new TableHead();
-        Language_bubble = new TableLanguage_bubble();
-        Condition = new TableCondition();
-        Task = new TableTask();
-        Rate = new TableRate();
-        GameHelp = new TableGameHelp();
-        Role = new TableRole();
-        Fun = new TableFun();
-        PiggyBank = new TablePiggyBank();
-        Gift = new TableGift();
-        ServerSalePromotion = new TableServerSalePromotion();
-        ServerRankTimeSpan = new TableServerRankTimeSpan();
-        LevelAdSkill = new TableLevelAdSkill();
-        Language = new TableLanguage();
-        PreciousAdsAward = new TablePreciousAdsAward();
-        PreciousAdsCondition = new TablePreciousAdsCondition();
-        DailyAward = new TableDailyAward();
-        SkinShop = new TableSkinShop();
-        SuitSkinShop = new TableSuitSkinShop();
-        Language_1 = new TableLanguage_1();
-        GameConst = new TableGameConst();
-        CycleActivity = new TableCycleActivity();
-        Registered = new ITable[]
-        {
-            Photo, LocalNotification, PaidCutSceneConfig, MapPoint, Language_2, Announcement,
-            MapObj, MapSkin, MapRoom, ActivityConfig, DailyChallenge, Accumulation,
-            Rank, DinnerParty, CheatWhite, MagicTrigger, SalePromotion, Guide,
-            TaskDependency, Goods, Store, GoodsId, Language_RandomName, Sound,
-            UnlockConfig, UnlockFurnitureRewards, SigninAward, Avatar, LevelDegree, LevelResource,
-            MagicContest, ExtraWordAward, Mail, Dialog, ChapterAward, NickNameLimit,
-            Dialog_2, AdsReward, FbFans, BindFb, AdChannelPostfix, LevelLimitGift,
-            FestivalLimitGift, FurnitureSuits, ACoinBuyLevel, TaskAds, TaskAdsCondition, AdLogic,
-            PayLayer, Head, Language_bubble, Condition, Task, Rate,
-            GameHelp, Role, Fun, PiggyBank, Gift, ServerSalePromotion,
-            ServerRankTimeSpan, LevelAdSkill, Language, PreciousAdsAward, PreciousAdsCondition, DailyAward,
-            SkinShop, SuitSkinShop, Language_1, GameConst, CycleActivity,
-        };
         ResetRegistry.Register("Table", () => Inited = false, 5);
+    }
+
+    private static T Register<T>(T table) where T : ITable
+    {
+        Tables.Add(table);
+        return table;
     }
 
     /// <summary>

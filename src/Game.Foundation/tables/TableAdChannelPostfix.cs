@@ -4,9 +4,4 @@ namespace Framework.Tables;
 public class TableAdChannelPostfix : StringRowTable<TableAdChannelPostfix>
 {
     public string? Postfix { get; private set; }
-
-    protected override void Read(TableRow r)
-    {
-        Postfix = r.Str("Postfix");
-    }
 }

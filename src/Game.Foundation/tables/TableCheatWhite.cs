@@ -4,9 +4,4 @@ namespace Framework.Tables;
 public class TableCheatWhite : StringRowTable<TableCheatWhite>
 {
     public string? Description { get; private set; }
-
-    protected override void Read(TableRow r)
-    {
-        Description = r.Str("Description");
-    }
 }

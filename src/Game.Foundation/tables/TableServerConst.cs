@@ -1,6 +1,3 @@
-using Engine.Content;
-using Framework.Asset;
-
 namespace Framework.Tables;
 
 /// <summary>
@@ -10,20 +7,11 @@ namespace Framework.Tables;
 /// </summary>
 public class TableServerConst : ConstTableBase<TableServerConst>
 {
-    private string? _FlowerRankStart;
-    private string? _FlowerRankEnd;
-
-    public string? FlowerRankStart { get { Ensure(); return _FlowerRankStart; } }
-    public string? FlowerRankEnd { get { Ensure(); return _FlowerRankEnd; } }
+    public string? FlowerRankStart { get { Ensure(); return field; } private set; }
+    public string? FlowerRankEnd { get { Ensure(); return field; } private set; }
 
     protected override string GetText()
     {
         return TableTool.ReadText(FileName) ?? throw new TableLoadException(FileName + ": the text asset could not be loaded");
-    }
-
-    protected override void Read(TableRow r)
-    {
-        _FlowerRankStart = r.Str("FlowerRankStart");
-        _FlowerRankEnd = r.Str("FlowerRankEnd");
     }
 }

@@ -50,26 +50,6 @@ public class TableTask : IntRowTable<TableTask>
 
     /// <summary>Gift handed out through the news wheel after the task; above 0 when there is one.</summary>
     public int chapterGift { get; private set; }
-
-    protected override void Read(TableRow r)
-    {
-        Type = r.Int("Type");
-        Chapter = r.Int("Chapter");
-        Active = Table.string2ArrayInt(r.Str("Active"));
-        GroupPre = r.Int("GroupPre");
-        Icon = r.Str("Icon");
-        Star = r.Int("Star");
-        CurrencyType = r.Int("CurrencyType");
-        BuildTime = r.Int("BuildTime");
-        SpeedUp = r.Int("SpeedUp");
-        StartBuild = r.Str("StartBuild");
-        EndBuild = r.Str("EndBuild");
-        TaskName = r.Str("TaskName");
-        TaskShortName = r.Str("TaskShortName");
-        TaskMail = r.Int("TaskMail");
-        CamPosSize = Table.string2ArrayFloat(r.Str("CamPosSize"));
-        chapterGift = r.Int("chapterGift");
-    }
 }
 
 /// <summary>Staging cutscenes replayed while a task is the next main task, by task id as text.</summary>
@@ -77,11 +57,6 @@ public class TableTaskDependency : StringRowTable<TableTaskDependency>
 {
     /// <summary>Cutscenes replayed in order while the task is the next main task.</summary>
     public string[] depCutId { get; private set; } = null!;
-
-    protected override void Read(TableRow r)
-    {
-        depCutId = Table.string2ArrayString(r.Str("depCutId"));
-    }
 }
 
 /// <summary>The reward for finishing a chapter, by chapter number.</summary>
@@ -92,12 +67,6 @@ public class TableChapterAward : IntRowTable<TableChapterAward>
 
     /// <summary>Goods granted when the chapter is complete.</summary>
     public List<Triangle<int, int, int>> Award { get; private set; } = null!;
-
-    protected override void Read(TableRow r)
-    {
-        ChapterName = r.Str("ChapterName");
-        Award = Table.string2List_Triangle_int_int_int(r.Str("Award"));
-    }
 }
 
 /// <summary>Rewards for building furniture in a room, by room id.</summary>
@@ -117,13 +86,4 @@ public class TableUnlockFurnitureRewards : StringRowTable<TableUnlockFurnitureRe
 
     /// <summary>Position of the room in the reward progression, ascending.</summary>
     public int RoomOrder { get; private set; }
-
-    protected override void Read(TableRow r)
-    {
-        Num = Table.string2ArrayInt(r.Str("Num"));
-        Awards = Table.string2List_Triangle_int_int_int(r.Str("Awards"));
-        TipsTittle = r.Str("TipsTittle");
-        TipMessage = r.Str("TipMessage");
-        RoomOrder = r.Int("RoomOrder");
-    }
 }

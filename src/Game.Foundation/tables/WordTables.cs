@@ -11,18 +11,6 @@ public class TableDinnerParty : IntRowTable<TableDinnerParty>
     public int TaskID1 { get; private set; }
     public string? TaskID2 { get; private set; }
     public int TaskID3 { get; private set; }
-
-    protected override void Read(TableRow r)
-    {
-        RewardCondition = r.Int("RewardCondition");
-        LevelNum = r.Int("LevelNum");
-        Reward = Table.string2Triangle_int_int_int(r.Str("Reward"));
-        Name = r.Str("Name");
-        Desc = r.Str("Desc");
-        TaskID1 = r.Int("TaskID1");
-        TaskID2 = r.Str("TaskID2");
-        TaskID3 = r.Int("TaskID3");
-    }
 }
 
 /// <summary>
@@ -35,26 +23,12 @@ public abstract class WordLevelTable<TSelf> : IntRowTable<TSelf> where TSelf : W
     public List<Triangle<int, int, int>> Reward { get; private set; } = null!;
     public int ComboNum { get; private set; }
     public List<Triangle<int, int, int>> ComboReward { get; private set; } = null!;
-
-    protected override void Read(TableRow r)
-    {
-        Layout = r.Str("Layout");
-        Reward = Table.string2List_Triangle_int_int_int(r.Str("Reward"));
-        ComboNum = r.Int("ComboNum");
-        ComboReward = Table.string2List_Triangle_int_int_int(r.Str("ComboReward"));
-    }
 }
 
 /// <summary>A word-level list that also names each level's star award.</summary>
 public abstract class StarWordLevelTable<TSelf> : WordLevelTable<TSelf> where TSelf : StarWordLevelTable<TSelf>, new()
 {
     public Triangle<int, int, int> Star { get; private set; } = null!;
-
-    protected override void Read(TableRow r)
-    {
-        base.Read(r);
-        Star = Table.string2Triangle_int_int_int(r.Str("Star"));
-    }
 }
 
 public class TableWord : StarWordLevelTable<TableWord> { }
@@ -75,13 +49,4 @@ public class TableThanksDaySuits : IntRowTable<TableThanksDaySuits>
     public int Consume { get; private set; }
     public int[] Award { get; private set; } = null!;
     public int Order { get; private set; }
-
-    protected override void Read(TableRow r)
-    {
-        UnlockCondition = r.Int("UnlockCondition");
-        TaskID = r.Int("TaskID");
-        Consume = r.Int("Consume");
-        Award = Table.string2ArrayInt(r.Str("Award"));
-        Order = r.Int("Order");
-    }
 }

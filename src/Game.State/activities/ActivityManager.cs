@@ -7,6 +7,9 @@ public class ActivityManager : D_MonoSingleton<ActivityManager>
 {
     private readonly Dictionary<Type, object> _logics = new();
 
+    /// <summary>The heroine's costume state, which the map asks for her model.</summary>
+    public AvatarLogic AvatarLogic_ { get; } = new();
+
     /// <summary>The skin shop's state that other features read and write.</summary>
     public SkinShopLogic SkinShopLogic { get; } = new();
 

@@ -1,6 +1,8 @@
+using Framework.Tables;
+
 /// <summary>
 /// The holder of the tables the game server sends: one handle per server table, each filled by the sheet of its
-/// name. Each table's handle is kept in a field of its own and joins the holder through <see cref="Sheet{T}"/>,
+/// name. Each table's handle is kept in a field of its own and joins the holder through <see cref="Sheet{T}(string)"/>,
 /// so that <see cref="Init"/> and <see cref="Clear"/> reach it by the sheet name.
 /// </summary>
 public static partial class GMTable
@@ -17,6 +19,13 @@ public static partial class GMTable
     {
         Sheets[sheetName] = new Entry(init, clear);
         return handle;
+    }
+
+    /// <summary>Makes the handle of a server table and registers it under its sheet name, for a field initialiser.</summary>
+    internal static T Sheet<T>(string sheetName) where T : ServerTable<T>, new()
+    {
+        var handle = new T();
+        return Sheet(sheetName, handle, handle.Init, handle.Clear);
     }
 
     /// <summary>Takes a handle out of the holder again.</summary>

@@ -3,13 +3,13 @@ using Framework.Tables;
 /// <summary>The handles of the server tables the activity configuration fills, each joined to the holder by its sheet name.</summary>
 public static partial class GMTable
 {
-    public static readonly GMTableActivityConfig ActivityConfig = Sheet("ActivityConfig", new GMTableActivityConfig(), d => ActivityConfig!.Init(d), () => ActivityConfig!.Clear());
-    public static readonly GMTableAccumulation Accumulation = Sheet("Accumulation", new GMTableAccumulation(), d => Accumulation!.Init(d), () => Accumulation!.Clear());
-    public static readonly GMTableBall Ball = Sheet("Ball", new GMTableBall(), d => Ball!.Init(d), () => Ball!.Clear());
-    public static readonly GMTableDailyChallenge DailyChallenge = Sheet("DailyChallenge", new GMTableDailyChallenge(), d => DailyChallenge!.Init(d), () => DailyChallenge!.Clear());
-    public static readonly GMTableLimitLevelConfig LimitLevelConfig = Sheet("LimitLevelConfig", new GMTableLimitLevelConfig(), d => LimitLevelConfig!.Init(d), () => LimitLevelConfig!.Clear());
-    public static readonly GMTableRank Rank = Sheet("Rank", new GMTableRank(), d => Rank!.Init(d), () => Rank!.Clear());
-    public static readonly GMTableTheme Theme = Sheet("Theme", new GMTableTheme(), d => Theme!.Init(d), () => Theme!.Clear());
-    public static readonly GMTableTrade Trade = Sheet("Trade", new GMTableTrade(), d => Trade!.Init(d), () => Trade!.Clear());
-    public static readonly GMTableTraffickingSell TraffickingSell = Sheet("TraffickingSell", new GMTableTraffickingSell(), d => TraffickingSell!.Init(d), () => TraffickingSell!.Clear());
+    public static readonly GMTableActivityConfig ActivityConfig = Sheet<GMTableActivityConfig>("ActivityConfig");
+    public static readonly GMTableAccumulation Accumulation = Sheet<GMTableAccumulation>("Accumulation");
+    public static readonly GMTableBall Ball = Sheet<GMTableBall>("Ball");
+    public static readonly GMTableDailyChallenge DailyChallenge = Sheet<GMTableDailyChallenge>("DailyChallenge");
+    public static readonly GMTableLimitLevelConfig LimitLevelConfig = Sheet<GMTableLimitLevelConfig>("LimitLevelConfig");
+    public static readonly GMTableRank Rank = Sheet<GMTableRank>("Rank");
+    public static readonly GMTableTheme Theme = Sheet<GMTableTheme>("Theme");
+    public static readonly GMTableTrade Trade = Sheet<GMTableTrade>("Trade");
+    public static readonly GMTableTraffickingSell TraffickingSell = Sheet<GMTableTraffickingSell>("TraffickingSell");
 }

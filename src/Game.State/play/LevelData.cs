@@ -423,11 +423,15 @@ public static class GoodsText
     }
 }
 
-/// <summary>The daily puzzle files: 90 built-in layouts, one chosen by the local date.</summary>
+/// <summary>
+/// The daily puzzle files: 90 built-in layouts, one chosen by the local date. German players have German puzzles in
+/// the folder "DE" beside them, in the same format, and fall back to the others when that folder lacks the day's file.
+/// </summary>
 public static class DailyLevelFile
 {
     public const int Count = 90;
     public const string PathFormat = "LevelData/daily_level/Daily_level_{0}";
+    public const string GermanPathFormat = "LevelData/daily_level/DE/Daily_level_{0}";
     private static readonly DateTime FirstDay = new(2019, 1, 1);
 
     /// <summary>(whole days from 1 January 2019 to the date) + 20, clamped to 0..89.</summary>
@@ -437,15 +441,26 @@ public static class DailyLevelFile
         return Math.Clamp(days + 20, 0, Count - 1);
     }
 
-    public static string PathFor(int index) => string.Format(CultureInfo.InvariantCulture, PathFormat, index);
+    public static string PathFor(int index, bool german = false) =>
+        string.Format(CultureInfo.InvariantCulture, german ? GermanPathFormat : PathFormat, index);
 
-    /// <summary>The parsed layout of daily file <paramref name="index"/>, with that index as its level number; null when the file is missing.</summary>
-    public static LevelData? Load(int index)
+    /// <summary>
+    /// The parsed layout of daily file <paramref name="index"/> (the German one for <paramref name="german"/>), with
+    /// that index as its level number; null when the file is missing.
+    /// </summary>
+    public static LevelData? Load(int index, bool german = false)
     {
-        var text = LevelDataSource.BuiltinText(PathFor(index));
+        var path = PathFor(index, german);
+        var text = LevelDataSource.BuiltinText(path);
+        if (text == null && german)
+        {
+            LevelDataLog.ContentError("daily level file " + path + " is missing; the file " + PathFor(index) + " is shown instead");
+            path = PathFor(index);
+            text = LevelDataSource.BuiltinText(path);
+        }
         if (text == null)
         {
-            LevelDataLog.ContentError("daily level file " + PathFor(index) + " is missing");
+            LevelDataLog.ContentError("daily level file " + path + " is missing");
             return null;
         }
         var data = new LevelData();

@@ -86,11 +86,13 @@ public static class ChinScreenSimulate
 
 /// <summary>
 /// The double back press: the first press of the back key shows a hint that fades away; a second press while it is
-/// still fading quits the game.
+/// still fading quits the game. The hint reads the text "ExitGame_Hint" in the player's language (the Chinese text
+/// where the table cannot be read).
 /// </summary>
 public class ExitGame : MonoBehaviour
 {
     public const string HintText = "再次按下返回键退出游戏";
+    public const string HintTextId = "ExitGame_Hint";
     public const int HintFontSize = 27;
     /// <summary>Below this opacity the hint is gone and the next press starts over.</summary>
     public const float VisibleAlpha = 0.00784313725490196f;
@@ -109,9 +111,12 @@ public class ExitGame : MonoBehaviour
         originalColor = ExitMessageObj.color;
         transparentColor = originalColor.WithAlpha(0);
         ExitMessageObj.fontSize = HintFontSize;
-        ExitMessageObj.text = HintText;
+        ExitMessageObj.text = Hint();
         ExitMessageObj.color = transparentColor;
     }
+
+    /// <summary>The hint in the current language.</summary>
+    public static string Hint() => LanguageTool.GetOr(HintTextId, HintText);
 
     /// <summary>A press of the back key: quits while the hint still shows, otherwise shows the hint.</summary>
     public void OnBackPressed()
@@ -119,9 +124,11 @@ public class ExitGame : MonoBehaviour
         if (ExitMessageObj == null) return;
         if (startFadingTimep != 0)
         {
-            Application.Quit();
+            Application.Quit("the back key was pressed twice");
             return;
         }
+        // the language may have changed since the last hint
+        ExitMessageObj.text = Hint();
         ExitMessageObj.color = originalColor;
         startFadingTimep = Time.time;
         fading = true;

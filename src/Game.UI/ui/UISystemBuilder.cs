@@ -35,7 +35,7 @@ public static class UISystemBuilder
 
         var hint = UIKit.Label(root, "ExitMessage", "", ExitGame.HintFontSize, Palette.Wood);
         UIKit.Place(hint.rectTransform, new Vector2(0.5f, 0), new Vector2(0, 70), new Vector2(680, 60));
-        if (FontLibrary.Get("CJK") is { } cjk) hint.font = cjk;
+        // the game's face draws the Latin hints and falls back to the CJK face for the Chinese one
         var outline = hint.gameObject.AddComponent<Outline>();
         outline.effectColor = Palette.Cream;
         outline.effectDistance = new Vector2(2, -2);

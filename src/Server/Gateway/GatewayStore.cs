@@ -2,6 +2,7 @@ using System.Security.Cryptography;
 using System.Text;
 using Microsoft.Data.Sqlite;
 using Microsoft.Extensions.Logging;
+using WordHome.Shared;
 
 namespace Server;
 
@@ -44,8 +45,8 @@ public sealed class GatewayStore : IDisposable
         {
             Path = System.IO.Path.GetFullPath(path);
             var dir = System.IO.Path.GetDirectoryName(Path);
-            if (!string.IsNullOrEmpty(dir)) OwnerOnlyFiles.CreateFolder(dir);
-            OwnerOnlyFiles.CreateFile(Path);
+            if (!string.IsNullOrEmpty(dir)) OwnerOnly.CreateFolder(dir);
+            OwnerOnly.CreateFile(Path);
             _connectionString = new SqliteConnectionStringBuilder
             {
                 DataSource = Path,
@@ -66,10 +67,10 @@ public sealed class GatewayStore : IDisposable
         catch (Exception e) when (e is InvalidDataException || e is SqliteException { SqliteErrorCode: SqliteCorrupt or SqliteNotADatabase })
         {
             ClearPool();
-            var aside = MoveAside(Path);
+            var aside = DamagedDatabase.MoveAside(Path);
             log?.LogError("the server database '{Path}' is damaged ({Message}); it was moved to '{Aside}' and an empty database is used",
                 Path, e.Message, aside);
-            OwnerOnlyFiles.CreateFile(Path);
+            OwnerOnly.CreateFile(Path);
             Migrate();
         }
     }
@@ -136,21 +137,6 @@ public sealed class GatewayStore : IDisposable
             throw new InvalidDataException($"the table '{table}' has the columns ({string.Join(", ", columns)}) instead of ({string.Join(", ", expected)})");
     }
 
-    private static string MoveAside(string path)
-    {
-        var aside = $"{path}.damaged-{DateTime.UtcNow:yyyyMMddHHmmss}-{Guid.NewGuid().ToString("N")[..6]}";
-        foreach (var suffix in new[] { "", "-wal", "-shm" })
-        {
-            var src = path + suffix;
-            try { if (File.Exists(src)) File.Move(src, aside + suffix); }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                // a leftover log of a damaged file must not be replayed into the new one
-                try { File.Delete(src); } catch (Exception d) when (d is IOException or UnauthorizedAccessException) { }
-            }
-        }
-        return aside;
-    }
 
     private void ClearPool()
     {

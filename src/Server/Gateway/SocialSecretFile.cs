@@ -1,5 +1,6 @@
 using System.Security.Cryptography;
 using Microsoft.Extensions.Logging;
+using WordHome.Shared;
 
 namespace Server;
 
@@ -22,7 +23,7 @@ public static class SocialSecretFile
                 var text = File.ReadAllText(path).Trim();
                 if (text.Length == SecretBytes * 2 && text.All(Uri.IsHexDigit))
                 {
-                    OwnerOnlyFiles.RestrictFile(path);
+                    OwnerOnly.Narrow(path, OwnerOnly.FileMode);
                     return text;
                 }
                 var aside = path + ".damaged-" + DateTime.UtcNow.ToString("yyyyMMddHHmmss");
@@ -33,8 +34,7 @@ public static class SocialSecretFile
             var dir = Path.GetDirectoryName(Path.GetFullPath(path))!;
             Directory.CreateDirectory(dir);
             var tmp = Path.Combine(dir, "." + Path.GetFileName(path) + "." + Guid.NewGuid().ToString("N")[..8] + ".tmp");
-            var options = new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write };
-            if (!OperatingSystem.IsWindows()) options.UnixCreateMode = OwnerOnlyFiles.FileMode;
+            var options = OwnerOnly.Options(FileMode.CreateNew, FileAccess.Write, FileShare.Read);
             using (var w = new StreamWriter(tmp, System.Text.Encoding.ASCII, options))
             {
                 w.Write(secret);

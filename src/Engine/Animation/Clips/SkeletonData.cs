@@ -37,6 +37,20 @@ public sealed class ClipImage
         Pivot = new Vector2(sprite.pivot.X / Math.Max(1f, sprite.rect.width), sprite.pivot.Y / Math.Max(1f, sprite.rect.height));
     }
 
+    private ClipImage(ClipImage source, Vector2 pivot)
+    {
+        Name = source.Name;
+        Sprite = source.Sprite;
+        Rgba = source.Rgba;
+        Width = source.Width;
+        Height = source.Height;
+        PixelSize = source.PixelSize;
+        Pivot = pivot;
+    }
+
+    /// <summary>The same picture placed on another pivot (normalised).</summary>
+    public ClipImage WithPivot(Vector2 pivot) => new(this, pivot);
+
     public string Name { get; }
     public int Width { get; }
     public int Height { get; }

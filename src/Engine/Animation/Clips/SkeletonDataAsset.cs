@@ -34,12 +34,12 @@ public sealed class SkeletonDataAsset
     }
 
     /// <summary>A skeleton asset by path; null (logged) when it is missing or malformed.</summary>
-    public static SkeletonDataAsset? Load(string path) => AnimationAssets.Load(path, CreateFromJson);
+    public static SkeletonDataAsset? Load(string path) => AnimationAssets.Load(path, (json, name) => CreateFromJson(json, name));
 
-    /// <summary>Reads a descriptor; null (logged) when it is malformed.</summary>
-    public static SkeletonDataAsset? CreateFromJson(string json, string name = "")
+    /// <summary>Reads a descriptor (its packed pictures from <paramref name="sprites"/>); null (logged) when it is malformed.</summary>
+    public static SkeletonDataAsset? CreateFromJson(string json, string name = "", Func<string, Sprite?>? sprites = null)
     {
-        var data = SkeletonJson.Parse(json, name);
+        var data = SkeletonJson.Parse(json, name, sprites);
         return data == null ? null : new SkeletonDataAsset(data.Name, data, data.Scale);
     }
 

@@ -25,18 +25,20 @@ namespace Engine.Animation;
 ///              "events": [[0.6,"land"], {"time":0.3, "name":"step", "int":2}] } } }
 /// </code>
 /// Images are palette pixel art: each character of a row names a palette colour, '.' and ' ' are transparent; "pixel"
-/// is the size of one art pixel in skeleton units. Parts are listed parents first, in drawing order. A skin maps
+/// is the size of one art pixel in skeleton units. An image may instead name a packed picture,
+/// <c>{ "sprite": "Actors/Emmas/Emma/Head", "pixel": 1 }</c>, found through the sprite source the caller hands in
+/// (one skeleton unit per picture pixel, its pivot the picture's unless "pivot" is given). Parts are listed parents first, in drawing order. A skin maps
 /// attachment names (or "slot/attachment") to image names; the "default" skin and then the image of the same name
 /// answer for names a skin lacks. Timeline values are linear between keys unless "interpolation" is "step".
 /// </summary>
 public static class SkeletonJson
 {
-    public static SkeletonData? Parse(string json, string source = "")
+    public static SkeletonData? Parse(string json, string source = "", Func<string, Sprite?>? sprites = null)
     {
         try
         {
             using var doc = Json.Parse(json);
-            return Read(doc.RootElement, source);
+            return Read(doc.RootElement, source, sprites);
         }
         catch (AnimationFormatException e)
         {
@@ -50,14 +52,14 @@ public static class SkeletonJson
         }
     }
 
-    private static SkeletonData Read(JsonElement root, string source)
+    private static SkeletonData Read(JsonElement root, string source, Func<string, Sprite?>? sprites)
     {
         if (root.ValueKind != JsonValueKind.Object) throw new AnimationFormatException("the descriptor must be an object");
         var data = new SkeletonData(Json.Str(root, "name", Path.GetFileNameWithoutExtension(source)));
         data.Scale = Json.Num(root, "scale", 0.01f);
         if (data.Scale <= 0) throw new AnimationFormatException("the scale must be positive");
 
-        foreach (var p in Json.Object(root, "images")) data.Images[p.Name] = ReadImage(p.Name, p.Value);
+        foreach (var p in Json.Object(root, "images")) data.Images[p.Name] = ReadImage(p.Name, p.Value, sprites);
 
         foreach (var se in Json.Array(root, "slots"))
         {
@@ -109,8 +111,16 @@ public static class SkeletonJson
         return data;
     }
 
-    private static ClipImage ReadImage(string name, JsonElement e)
+    private static ClipImage ReadImage(string name, JsonElement e, Func<string, Sprite?>? sprites)
     {
+        var spritePath = Json.Str(e, "sprite");
+        if (spritePath.Length > 0)
+        {
+            var sprite = sprites?.Invoke(spritePath) ?? throw new AnimationFormatException($"image '{name}' shows the picture '{spritePath}', which is not found");
+            var image = new ClipImage(name, sprite, Json.Num(e, "pixel", 1f));
+            var at = Json.Array(e, "pivot").ToArray();
+            return at.Length == 2 ? image.WithPivot(new Vector2(Json.Num(at[0], "pivot"), Json.Num(at[1], "pivot"))) : image;
+        }
         var rows = Json.Array(e, "rows").Select(r => r.ValueKind == JsonValueKind.String ? r.GetString()! :
             throw new AnimationFormatException($"the rows of image '{name}' must be texts")).ToList();
         if (rows.Count == 0) throw new AnimationFormatException($"image '{name}' has no rows");

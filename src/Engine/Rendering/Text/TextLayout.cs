@@ -410,8 +410,10 @@ public static partial class TextLayout
                     var k = itemSize / f.PixelsPerEm(rasterOf[i]);
                     // (a text whose scale is changing keeps its exact size, so it grows and shrinks smoothly)
                     if (!s.scaleChanging && MathF.Abs(k * ppu - 1) < OneToOneTolerance) k = 1 / ppu;
-                    var x = MathF.Round(pen * ppu) / ppu + slot.left * k;
-                    var y = MathF.Round(baseline * ppu) / ppu - slot.top * k;
+                    // halves round up, the same way for every glyph (rounding halves to even would move
+                    // every other glyph by a pixel)
+                    var x = MathF.Floor(pen * ppu + 0.5f) / ppu + slot.left * k;
+                    var y = MathF.Floor(baseline * ppu + 0.5f) / ppu - slot.top * k;
                     if (!textures.TryGetValue((f, slot.page), out var tex))
                         textures[(f, slot.page)] = tex = f.GetPageTexture(slot.page);
                     var q = new GlyphQuad

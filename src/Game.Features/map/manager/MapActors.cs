@@ -51,12 +51,76 @@ public static class MapActors
         return points[Engine.Runtime.Random.Range(0, points.Count)];
     }
 
-    /// <summary>Hides the map's characters that have no living point (nothing without a map).</summary>
-    public static void HideLifeless(MapViewRoot? root)
+    /// <summary>
+    /// Hides the characters that have no living point, then loads the living ones, last first (nothing without a map);
+    /// <paramref name="pInitShow"/> shows the living ones that were loaded before.
+    /// </summary>
+    public static void CheckLoadActor(MapViewRoot? root, bool pInitShow)
     {
         if (root == null) return;
         var living = LivingActors();
-        foreach (var (id, actor) in root.actors)
-            if (!living.Contains(id) && actor != null) actor.gameObject.SetActive(false);
+        foreach (var (id, actor) in root.actors.ToList())
+            if (!living.Contains(id) && Engine.Runtime.EngineObject.IsAlive(actor)) actor.SetActorActive(false);
+        for (var i = living.Count - 1; i >= 0; i--) root.LoadActor(living[i], pInitShow);
+    }
+
+    private static MapViewActor? Loaded(MapViewRoot? root, string id)
+        => root != null && root.actors.TryGetValue(id, out var a) && Engine.Runtime.EngineObject.IsAlive(a) ? a : null;
+
+    /// <summary>Every loaded character that is a living actor wanders again and shows, or freezes and hides; the others are left alone.</summary>
+    public static void showAllActors(MapViewRoot? root, bool pShow)
+    {
+        if (root == null) return;
+        var living = LivingActors();
+        foreach (var (id, actor) in root.actors.ToList())
+        {
+            if (!living.Contains(id) || !Engine.Runtime.EngineObject.IsAlive(actor)) continue;
+            if (pShow) actor.SetLive();
+            else actor.freeze();
+            actor.SetActorActive(pShow);
+        }
+    }
+
+    /// <summary>A model change that leaves the character waiting to wander; nothing when it already wears that model.</summary>
+    public static void ChangeModelAndSetReadyState(MapViewRoot? root, string actorId, string modleId)
+    {
+        if (root == null) return;
+        if (Loaded(root, actorId) is { } a && a.modelName == modleId) return;
+        root.ChangeModelAndSetReadyState(actorId, modleId);
+    }
+
+    /// <summary>The loaded character's frozen wandering starts again.</summary>
+    public static void makeActorWander(MapViewRoot? root, string pActorId) => Loaded(root, pActorId)?.SetLive();
+
+    /// <summary>The character (loaded first when it is not) freezes and stands at the place facing the Euler angles; its head, or none.</summary>
+    public static Engine.Runtime.Transform? makeActorSpeakAtPos(MapViewRoot? root, string pActorId, System.Numerics.Vector3 pPos, System.Numerics.Vector3 pDir)
+    {
+        if (root == null) return null;
+        var head = root.GetActorHead(pActorId);
+        if (head == null)
+        {
+            root.LoadActor(pActorId, false);
+            head = root.GetActorHead(pActorId);
+        }
+        Loaded(root, pActorId)?.speakAtPos(pPos, pDir);
+        return head;
+    }
+
+    /// <summary>The costume-change effect plays on a loaded character.</summary>
+    public static void PlayActorParticle(MapViewRoot? root, string roleId)
+    {
+        var actor = Loaded(root, roleId);
+        if (root == null || actor == null) return;
+        if (root.actorParticle == null)
+        {
+            root.actorParticle = root.Loader.MayExist(MapViewRoot.EffectPath) ? root.Loader.Load(MapViewRoot.EffectPath) : null;
+            if (root.actorParticle != null && root.actorParent != null) root.actorParticle.transform.SetParent(root.actorParent, true);
+        }
+        var fx = root.actorParticle;
+        if (fx == null) return;
+        fx.transform.SetParent(actor.transform, false);
+        fx.transform.localPosition = System.Numerics.Vector3.Zero;
+        fx.SetActive(true);
+        fx.GetComponentInChildren<Engine.Animation.ParticleSystem>(true)?.Play();
     }
 }

@@ -432,10 +432,27 @@ public static class MapManager
     /// <summary>A random living point of the actor, avoiding <paramref name="lastPoint"/> when there is another; none without one.</summary>
     public static string? GetRandomPoint(string actorId, string? lastPoint) => MapActors.GetRandomPoint(actorId, lastPoint);
 
-    /// <summary>Hides the characters without a living point.</summary>
-    public static void CheckLoadActor() => MapActors.HideLifeless(viewRoot);
+    /// <summary>Hides the characters without a living point and loads the living ones (shown when this entry reused the map).</summary>
+    public static void CheckLoadActor() => MapActors.CheckLoadActor(viewRoot, !isFirst);
 
-    public static void SetActorsActive(bool active) => viewRoot?.ActiveMapActors(active);
+    /// <summary>The same, showing the living characters also on the first entry (after a main cutscene hid them).</summary>
+    public static void CheckLoadActor(bool pInitShow) => MapActors.CheckLoadActor(viewRoot, pInitShow);
+
+    /// <summary>Hides or shows the characters that are in a cutscene.</summary>
+    public static void SetActorsActive(bool active) => viewRoot?.SetActorsActive(active);
+
+    public static void showAllActors(bool pShow) => MapActors.showAllActors(viewRoot, pShow);
+    public static void ChangeModel(string actorId, string modleId) => viewRoot?.ChangeModel(actorId, modleId);
+    public static void ChangeModelAndSetReadyState(string actorId, string modleId) => MapActors.ChangeModelAndSetReadyState(viewRoot, actorId, modleId);
+    public static void UnloadActor(string actorId) => viewRoot?.UnLoadActor(actorId);
+
+    public static void PlayActorAnim(string actorId, string animName, float normalizedTransitionDuration, int layer)
+        => viewRoot?.PlayActorAnim(actorId, animName, normalizedTransitionDuration, layer);
+
+    public static Engine.Runtime.Transform? GetActorHead(string actorId) => viewRoot?.GetActorHead(actorId);
+    public static void makeActorWander(string pActorId) => MapActors.makeActorWander(viewRoot, pActorId);
+    public static void makeActorSpeakAtPos(string pActorId, Vector3 pPos, Vector3 pDir) => MapActors.makeActorSpeakAtPos(viewRoot, pActorId, pPos, pDir);
+    public static void PlayActorParticle(string roleId) => MapActors.PlayActorParticle(viewRoot, roleId);
 
     public static Vector3 GetActorPos(string roleId)
         => viewRoot != null && viewRoot.actors.TryGetValue(roleId, out var a) && a != null ? a.transform.position : Vector3.Zero;
@@ -457,12 +474,20 @@ public static class MapManager
     /// <summary>"TaskFinished": the task's end cutscene plays.</summary>
     public static void TaskFinishedCallback(int taskId) => MapCutscenes.PlayEnd(taskId);
 
-    /// <summary>Before a cutscene starts: the characters a main cutscene casts are loaded by the characters' views.</summary>
-    public static void prepareCast(Cutscene cutscene, bool isMain) { }
+    /// <summary>Before a cutscene starts: the characters a main cutscene casts are loaded (nothing without a map).</summary>
+    public static void prepareCast(Cutscene cutscene, bool isMain) => viewRoot?.prepareCast(cutscene, isMain);
 
-    /// <summary>A cutscene starts on the map: a main one locks the camera against touches and zooms it to 5.5 over 0.5 s.</summary>
-    public static void CutsceneStart(Cutscene cutscene, bool isMain) => MapCutscenes.OnStart(viewRoot, isMain);
+    /// <summary>A cutscene starts on the map: a main one hides the characters it does not cast, locks the camera against touches and zooms it to 5.5 over 0.5 s; the cast take part.</summary>
+    public static void CutsceneStart(Cutscene cutscene, bool isMain)
+    {
+        viewRoot?.StartCutscene(cutscene, isMain);
+        MapCutscenes.OnStart(viewRoot, isMain);
+    }
 
-    /// <summary>A cutscene ended on the map: after a main one the dependency cutscenes are reloaded, the camera answers touches again and a room the story has just completed shows its photo.</summary>
-    public static void CutsceneEnd(Cutscene cutscene, bool isMain) => MapCutscenes.OnEnd(viewRoot, isMain);
+    /// <summary>A cutscene ended on the map: the cast leave it; after a main one the dependency cutscenes are reloaded, the camera answers touches again, the living characters are back and a room the story has just completed shows its photo.</summary>
+    public static void CutsceneEnd(Cutscene cutscene, bool isMain)
+    {
+        viewRoot?.EndCutscene(cutscene, isMain);
+        MapCutscenes.OnEnd(viewRoot, isMain);
+    }
 }

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using EventUtil;
 using Engine.Rendering;
 using Engine.Runtime;
 using Engine.UI;
@@ -14,6 +15,7 @@ using Framework.Tables;
 public class UISetSkin : BaseUI
 {
     public const string PanelName = UIModuleEnum.UISetSkin;
+
 
     public RectTransform? m_Strip;
     public Button? m_SureBtn;
@@ -55,6 +57,21 @@ public class UISetSkin : BaseUI
     {
         m_SureBtn?.onClick.RemoveListener(Sure);
         m_CancelBtn?.onClick.RemoveListener(Cancel);
+    }
+
+    public override void OnHideEnd()
+    {
+        base.OnHideEnd();
+        ReleaseIcons();
+    }
+
+    // the style pictures the tiles show, given back to the resource cache when the chooser hides or draws anew
+    [NotCopied] private readonly List<Sprite> _icons = new();
+
+    private void ReleaseIcons()
+    {
+        foreach (var icon in _icons) GameAssets.ReleaseAsset(icon);
+        _icons.Clear();
     }
 
     /// <summary>
@@ -99,6 +116,7 @@ public class UISetSkin : BaseUI
             curIndex = listed[0];
         }
         if (m_Strip == null) return;
+        ReleaseIcons();
         var i = 0;
         for (; i < listed.Count; i++)
         {
@@ -130,6 +148,14 @@ public class UISetSkin : BaseUI
     private void DrawTile(Transform tile, TableMapSkin row)
     {
         var owned = User.HasSkin(row.Id);
+        var picture = tile.Find("Icon")?.GetComponent<Image>();
+        if (picture != null)
+        {
+            var sprite = CommonUtil.GetSkinSprite(row.Id);
+            if (sprite != null) _icons.Add(sprite);
+            picture.sprite = sprite;
+            picture.enabled = sprite != null;
+        }
         var label = tile.Find("Name")?.GetComponent<Text>();
         if (label != null) label.text = LanguageTool.Get(row.Name);
         var price = tile.Find("Price")?.GetComponent<Text>();
@@ -232,19 +258,31 @@ public class UISetSkin : BaseUI
                 UICommonLogic.Instance?.m_UITopBar?.Refresh();
                 Hide(true);
             }
-            else
+            else if (canCancel)
             {
-                // short of money: the group goes back to the style it had
+                // short of money: the group goes back to the style it had and the notice offers more
                 Restore();
                 Hide(true);
-                UICommonLogic.Instance?.ShowMessage(LanguageTool.Get(premium ? "NotEnough_ACoin_Content02" : "NotEnough_Coin_Content02"));
+                var price = row.Price;
+                Action more = premium
+                    ? () => UIManager.Instance?.ShowUI(UIModuleEnum.UIShop, 3, 3)
+                    : () => EventDispatcher.TriggerEvent(EventKey.OnCoinInadequate, price, 3);
+                UIManager.Instance?.ShowUI(UIModuleEnum.UICommonTipWithTitle, LanguageTool.Get("Tips_Title"),
+                    LanguageTool.Get(premium ? "NotEnough_ACoin_Content02" : "NotEnough_Coin_Content02"), LanguageTool.Get("Recharge_Title"), more);
+            }
+            else
+            {
+                // the chooser stays open on the style
+                var tips = UIManager.Instance?.ShowUI(UIModuleEnum.UIConfirmTips) as UIConfirmTips;
+                tips?.SetData(() => { }, null, LanguageTool.Get(premium ? "NotEnough_ACoin_Content02" : "NotEnough_Coin_Content02"), "Button_ok", "Button_No");
             }
         }
         else
         {
             Restore();
             Hide(true);
-            UICommonLogic.Instance?.ShowMessage(LanguageTool.Get("unlockSkin_Content"));
+            UIManager.Instance?.ShowUI(UIModuleEnum.UICommonTipWithTitle, LanguageTool.Get("Tips_Title"), LanguageTool.Get("unlockSkin_Content"),
+                LanguageTool.Get("Button_ok"));
         }
         CommonUtil.PlayCommonBtnSound();
     }
@@ -269,14 +307,22 @@ public class UISetSkin : BaseUI
     public static void RegisterTemplate() => TemplateRegistry.Register(PanelName, Build);
 
     /// <summary>One style tile: its name, its price and the marker of the selected tile.</summary>
+    /// <summary>A style's card: its picture on top, its name under it and its price at the bottom.</summary>
     private static Button NewTile(Transform strip)
     {
-        var tile = UIKit.Button(strip, "Tile", "", Palette.Cream, Vector2.Zero, new Vector2(160, 160), 30);
+        var tile = UIKit.Button(strip, "Tile", "", Palette.Cream, Vector2.Zero, new Vector2(160, 180), 30);
         tile.transform.Find("Text")?.gameObject.SetActive(false);
-        var name = UIKit.Label(tile.transform, "Name", "", 28, Palette.Wood);
-        UIKit.Place(name.rectTransform, new Vector2(0.5f, 0.5f), new Vector2(0, 20), new Vector2(150, 80));
-        var price = UIKit.Label(tile.transform, "Price", "", 26, Palette.Wood);
-        UIKit.Place(price.rectTransform, new Vector2(0.5f, 0), new Vector2(0, 30), new Vector2(150, 40));
+        var icon = UIKit.Image(tile.transform, "Icon", null, Color.white);
+        UIKit.Place(icon.rectTransform, new Vector2(0.5f, 1), new Vector2(0, -10), new Vector2(120, 84), new Vector2(0.5f, 1));
+        icon.preserveAspect = true;
+        icon.raycastTarget = false;
+        var name = UIKit.Label(tile.transform, "Name", "", 24, Palette.Wood);
+        UIKit.Place(name.rectTransform, new Vector2(0.5f, 0), new Vector2(0, 52), new Vector2(150, 34), new Vector2(0.5f, 0));
+        name.resizeTextForBestFit = true;
+        name.resizeTextMinSize = 16;
+        name.resizeTextMaxSize = 24;
+        var price = UIKit.Label(tile.transform, "Price", "", 22, Palette.Coral);
+        UIKit.Place(price.rectTransform, new Vector2(0.5f, 0), new Vector2(0, 18), new Vector2(150, 30), new Vector2(0.5f, 0));
         var mark = UIKit.Image(tile.transform, "CurSelect", UIKit.BoxSprite, new Color(0.43f, 0.75f, 0.27f, 0.45f));
         UIKit.Around(mark.rectTransform, 0);
         return tile;
@@ -293,7 +339,7 @@ public class UISetSkin : BaseUI
         UIKit.Place(info.rectTransform, new Vector2(0.5f, 1), new Vector2(0, -50), new Vector2(700, 60));
         panel.m_InfoText = info;
         var strip = UIKit.Rect("Strip", bottom);
-        UIKit.Place(strip, new Vector2(0.5f, 0.5f), new Vector2(0, 20), new Vector2(700, 180));
+        UIKit.Place(strip, new Vector2(0.5f, 0.5f), new Vector2(0, 14), new Vector2(700, 180));
         panel.m_Strip = strip;
         panel.m_CancelBtn = UIKit.Button(bottom, "CancelBtn", "", Palette.Coral, new Vector2(-170, 70), new Vector2(280, 100), 40);
         panel.m_SureBtn = UIKit.Button(bottom, "SureBtn", "", Palette.Leaf, new Vector2(170, 70), new Vector2(280, 100), 40);

@@ -128,6 +128,38 @@ public class MapCamera : MonoBehaviour
         SetOrthographicSize(size, 0);
     }
 
+    // the player's framing kept while a main cutscene moves the camera, and the frame it was given back in
+    [NotCopied] private (Vector3 target, float size)? _heldFraming;
+    [NotCopied] private int _framingReturnedAt = -1;
+    [NotCopied] private bool _refreshWhenSettled;
+
+    /// <summary>The framing a main cutscene took the camera from, while one is kept.</summary>
+    public (Vector3 target, float size)? HeldFraming => _heldFraming;
+
+    /// <summary>
+    /// Keeps the framing the player has (the target's local position and the size) before a main cutscene moves the
+    /// camera. A cutscene that follows another in the frame the first gave the framing back (its link) keeps the
+    /// first one's framing, so a chain returns to where the player was.
+    /// </summary>
+    public void HoldFraming()
+    {
+        if (_heldFraming != null && _framingReturnedAt == Time.frameCount) return;
+        StopGlide();
+        _heldFraming = (targetLocalPos, TargetOrthographicSize);
+    }
+
+    /// <summary>Glides back to the framing kept by <see cref="HoldFraming"/> over the duration (nothing when none is kept).</summary>
+    public void ReturnToHeldFraming(float duration)
+    {
+        if (_heldFraming is not { } f) return;
+        _framingReturnedAt = Time.frameCount;
+        StopGlide();
+        SetTargetLocal(f.target, duration);
+        SetOrthographicSize(f.size, duration);
+        // the ranges follow the size the camera comes back to
+        _refreshWhenSettled = true;
+    }
+
     /// <summary>Back to the view the map comes with: the target where it started, the default size, no glide.</summary>
     public void ResetView()
     {
@@ -205,6 +237,11 @@ public class MapCamera : MonoBehaviour
     {
         if (enableInertia) StepGlide();
         if (camera == null) return;
+        if (_refreshWhenSettled && !DOTween.IsTweening(camera))
+        {
+            _refreshWhenSettled = false;
+            refreshBorder();
+        }
         // the size is put back only when something else changed it, and never under a running size tween
         var want = TargetOrthographicSize * screenAdjust;
         if (MathF.Abs(camera.orthographicSize - want) > 1e-5f && !DOTween.IsTweening(camera)) SetOrthographicSize(TargetOrthographicSize, 0);

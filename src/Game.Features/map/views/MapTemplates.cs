@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine.Navigation;
 using Engine.Rendering;
 using Engine.Runtime;
 using Framework.Asset;
@@ -13,6 +14,7 @@ public static class MapTemplates
     public const string RootBuilder = "MapRoot";
     public const string RoomBuilder = "MapRoom";
     public const string OldRoomBuilder = "MapRoomOld";
+    public const string ActorBuilder = "MapActor";
 
     /// <summary>Registers the builders with the template registry and the look decoder with the resource cache (again after a reset).</summary>
     public static void RegisterAll()
@@ -20,6 +22,7 @@ public static class MapTemplates
         TemplateRegistry.Register(RootBuilder, BuildMapRoot);
         TemplateRegistry.Register(RoomBuilder, BuildRoom);
         TemplateRegistry.Register(OldRoomBuilder, BuildOldRoom);
+        TemplateRegistry.Register(ActorBuilder, MapActorTemplate.Build);
         MapLook.Register();
         UILongPressPro.RegisterTemplate();
         UISetSkin.RegisterTemplate();
@@ -52,6 +55,8 @@ public static class MapTemplates
         public string look { get; set; } = "";
         public float[] position { get; set; } = { 0, 0, 0 };
         public bool flat { get; set; }
+        /// <summary>How many world units a hundred of the picture's pixels cover (2: a picture drawn at half the detail, for wide ground).</summary>
+        public float scale { get; set; } = 1;
     }
 
     /// <summary>One map object of a room: its id, where it stands, whether its looks lie flat, and the numbers it has looks for.</summary>
@@ -60,8 +65,10 @@ public static class MapTemplates
         public string id { get; set; } = "";
         public float[] position { get; set; } = { 0, 0, 0 };
         public bool flat { get; set; }
-        /// <summary>Width and depth on the ground (what a walkable grid leaves out).</summary>
+        /// <summary>Width and depth on the ground (what a walkable grid leaves out), centred on the object.</summary>
         public float[] footprint { get; set; } = { 0, 0 };
+        /// <summary>Instead of one footprint, several: [dx, dz, width, depth] each, around the object (a wall with a door).</summary>
+        public float[][]? footprints { get; set; }
         /// <summary>The stages and styles the object has a look for.</summary>
         public int[] looks { get; set; } = Array.Empty<int>();
     }
@@ -116,12 +123,60 @@ public static class MapTemplates
         mc.Springback = cam.springback;
         mc.MaxInertia = cam.maxInertia;
         root.mapCamera = mc;
+        // the walkable grid is built around the map root from the floors, the ground around the house and the footprints
+        var nav = d.Get<NavSettings>("navMesh") ?? new NavSettings();
+        var builder = go.AddComponent<LocalNavMeshBuilder>();
+        builder.m_Tracked = go.transform;
+        builder.AgentRadius = nav.agentRadius;
+        if (nav.size is { Length: >= 3 }) builder.m_Size = V3(nav.size);
+        root.navMeshBuilder = builder;
+        var problems = new List<string>();
+        foreach (var g in d.Get<float[][]>("walkable") ?? Array.Empty<float[]>())
+        {
+            if (Rect4Problem(g) is { } bad) { Report(problems, d.Path, "a walkable ground rectangle " + bad); continue; }
+            var ground = new GameObject("Ground");
+            ground.transform.SetParent(world.transform, false);
+            Shape(ground, new Vector2(g[0] + g[2] / 2, g[1] + g[3] / 2), new Vector2(g[2], g[3]), 0, terrain: true);
+        }
+        root.descriptorProblems = problems;
         root.IndicatorPosId = d.Get<int[]>("indicatorIds") ?? Array.Empty<int>();
         root.IndicatorPos = (d.Get<float[][]>("indicatorPositions") ?? Array.Empty<float[]>()).Select(V3).ToArray();
         return go;
     }
 
     private static Vector2 V2(float[]? v) => v is { Length: >= 2 } ? new Vector2(v[0], v[1]) : Vector2.Zero;
+
+    /// <summary>The settings of the map's walkable grid.</summary>
+    public sealed class NavSettings
+    {
+        public float agentRadius { get; set; } = 0.2f;
+        public float[]? size { get; set; }
+    }
+
+    // a tagged shape on the object: a floor (area 0) or a footprint
+    private static void Shape(GameObject go, Vector2 center, Vector2 size, int area, bool terrain = false)
+    {
+        var shape = go.AddComponent<NavMeshShape>();
+        shape.center = center;
+        shape.size = size;
+        shape.area = area;
+        go.AddComponent<NavMeshSourceTag>().terrain = terrain;
+    }
+
+    // what is wrong with [x, z, width, depth], or none
+    private static string? Rect4Problem(float[]? r)
+    {
+        if (r is not { Length: 4 }) return "needs 4 numbers (x, z, width, depth)";
+        if (r.Any(v => !float.IsFinite(v))) return "holds a number that is not finite";
+        return r[2] > 0 && r[3] > 0 ? null : "needs a width and a depth above 0";
+    }
+
+    private static void Report(List<string> problems, string path, string what)
+    {
+        var line = (path.Length > 0 ? path : "a map descriptor") + ": " + what + "; it is left out of the walkable grid";
+        problems.Add(line);
+        AssetLog.Error(line);
+    }
 
     private static Rect Rect4(float[]? v) => v is { Length: >= 4 } ? new Rect(v[0], v[1], v[2], v[3]) : new Rect(0, 0, 0, 0);
 
@@ -130,6 +185,7 @@ public static class MapTemplates
         var go = new GameObject(string.IsNullOrEmpty(p.name) ? "Piece" : p.name);
         go.transform.SetParent(parent, false);
         go.transform.localPosition = V3(p.position);
+        if (p.scale > 0 && p.scale != 1) go.transform.localScale = new Vector3(p.scale, p.scale, p.scale);
         var slot = go.AddComponent<MapLookSlot>();
         slot.LookPath = p.look;
         slot.Flat = p.flat;
@@ -142,8 +198,16 @@ public static class MapTemplates
         go.transform.localPosition = V3(d.Get<float[]>("position"));
         var room = go.AddComponent<MapViewRoom>();
         room.RoomId = id;
-        var floor = d.Get<float[]>("floor");
-        if (floor is { Length: >= 4 }) room.Floor = new Rect(floor[0], floor[1], floor[2], floor[3]);
+        var problems = new List<string>();
+        var floor = d.Has("floor") ? d.Get<float[]>("floor") : null;
+        if (Rect4Problem(floor) is { } badFloor) Report(problems, d.Path, "the floor " + badFloor);
+        else
+        {
+            room.Floor = new Rect(floor![0], floor[1], floor[2], floor[3]);
+            var floorGo = new GameObject("Floor");
+            floorGo.transform.SetParent(go.transform, false);
+            Shape(floorGo, new Vector2(floor[0] + floor[2] / 2, floor[1] + floor[3] / 2), new Vector2(floor[2], floor[3]), 0);
+        }
         var list = new List<MapViewObject?>();
         foreach (var o in d.Get<ObjectSettings[]>("objects") ?? Array.Empty<ObjectSettings>())
         {
@@ -158,10 +222,37 @@ public static class MapTemplates
             view.Flat = o.flat;
             view.Footprint = V2(o.footprint);
             view.Looks = o.looks ?? Array.Empty<int>();
+            view.Footprints = Footprints(obj, o, d.Path, problems);
             list.Add(view);
         }
         room.objects = list.ToArray();
+        room.descriptorProblems = problems;
         return go;
+    }
+
+    // the footprint children of an object, hidden until a look shows; a damaged footprint is reported and left out
+    private static GameObject?[] Footprints(GameObject obj, ObjectSettings o, string path, List<string> problems)
+    {
+        var rects = new List<float[]>();
+        // a floor lying flat blocks nothing
+        if (o.flat) return Array.Empty<GameObject?>();
+        if (o.footprints != null) rects.AddRange(o.footprints.Select(r => r ?? Array.Empty<float>()));
+        else if (o.footprint is { Length: 2 } f && float.IsFinite(f[0]) && float.IsFinite(f[1]) && f[0] >= 0 && f[1] >= 0)
+        {
+            if (f[0] > 0 && f[1] > 0) rects.Add(new[] { 0f, 0f, f[0], f[1] });
+        }
+        else Report(problems, path, "the footprint of " + o.id + " needs 2 numbers (width, depth) of 0 or more");
+        var list = new List<GameObject?>();
+        foreach (var r in rects)
+        {
+            if (Rect4Problem(r) is { } bad) { Report(problems, path, "a footprint of " + o.id + " " + bad.Replace("(x, z,", "(dx, dz,")); continue; }
+            var fp = new GameObject("Footprint");
+            fp.transform.SetParent(obj.transform, false);
+            Shape(fp, new Vector2(r[0], r[1]), new Vector2(r[2], r[3]), NavMesh.NotWalkable);
+            fp.SetActive(false);
+            list.Add(fp);
+        }
+        return list.ToArray();
     }
 
     private static GameObject BuildOldRoom(TemplateDescriptor d)

@@ -50,6 +50,9 @@ public class MapViewObject : MapView
     /// <summary>Touch colliders shared by every look; entries may be empty.</summary>
     public GameObject?[] CommonColliders = Array.Empty<GameObject?>();
 
+    /// <summary>The object's footprints on the walkable grid: they block it while a look shows.</summary>
+    public GameObject?[] Footprints = Array.Empty<GameObject?>();
+
     /// <summary>The looks of this object loop an "idle" animation.</summary>
     public bool HasIdleAnim;
 
@@ -144,6 +147,8 @@ public class MapViewObject : MapView
         }
         foreach (var c in CommonColliders)
             if (c != null) c.SetActive(curSkin != null);
+        foreach (var f in Footprints)
+            if (f != null) f.SetActive(curSkin != null);
         curIndex = index;
     }
 
@@ -287,6 +292,8 @@ public class MapViewObject : MapView
     public void Destroy()
     {
         curIndex = NoIndex;
+        foreach (var f in Footprints)
+            if (f != null) f.SetActive(false);
         if (listener != null)
         {
             listener.onUp -= PointUp;

@@ -16,6 +16,9 @@ public class MapViewRoom : MapView
     /// <summary>The room's floor on the ground, in the room's own space: x, z, width, depth.</summary>
     public Rect Floor;
 
+    /// <summary>What was wrong with the room's descriptor (a damaged floor or footprint, left out of the walkable grid).</summary>
+    public List<string> descriptorProblems = new();
+
     /// <summary>Set once the room's objects are initialised; never cleared.</summary>
     public bool m_IsRoomPreloaded;
 

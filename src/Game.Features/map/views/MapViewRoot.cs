@@ -56,6 +56,21 @@ public class MapViewRoot : MapView
     /// <summary>How often the walkable mesh was asked to rebuild (it is rebuilt after each change that can alter the floor).</summary>
     [NotCopied] public int navMeshUpdates;
 
+    /// <summary>What was wrong with the map root's descriptor (left out of the walkable grid).</summary>
+    public List<string> descriptorProblems = new();
+
+    /// <summary>The builder of the walkable grid; may be empty.</summary>
+    public LocalNavMeshBuilder? navMeshBuilder;
+
+    /// <summary>What the characters ask of the map (handed to each character the root loads).</summary>
+    [NotCopied] public IActorMap ActorMap = MapActorWorld.Instance;
+
+    /// <summary>The heroine's costume state, asked for her model (the activity hub's unless set).</summary>
+    [NotCopied] public Func<AvatarLogic> Costumes = () => ActivityManager.Instance.AvatarLogic_;
+
+    /// <summary>The role row of a role id that applies now (the player's progress decides unless set).</summary>
+    [NotCopied] public Func<string, Framework.Tables.TableRole?> RoleOf = DataTransfer.GetRunTimeRole;
+
     /// <summary>Creates the dictionaries; loads the costume-change effect when there is none.</summary>
     public void Init()
     {
@@ -321,8 +336,12 @@ public class MapViewRoot : MapView
                 if (o != null && ids.Contains(o.ObjId)) o.Destroy();
     }
 
-    /// <summary>Asks for a rebuild of the walkable mesh (the map has no mesh builder yet: it only counts the requests).</summary>
-    public void UpdateNavMesh(bool asyncUpdate) => navMeshUpdates++;
+    /// <summary>Asks the builder for a rebuild of the walkable grid (nothing without a builder); every request is counted.</summary>
+    public void UpdateNavMesh(bool asyncUpdate)
+    {
+        navMeshUpdates++;
+        if (navMeshBuilder != null && !navMeshBuilder.IsDestroyed) navMeshBuilder.UpdateNavMesh(asyncUpdate);
+    }
 
     public MapViewRoom? GetRoomByRoomID(string roomID) => rooms.TryGetValue(roomID, out var r) ? r : null;
 
@@ -361,11 +380,176 @@ public class MapViewRoot : MapView
     public void SetTargetLocal(Vector3 localPos, float duration) => mapCamera?.SetTargetLocal(localPos, duration);
     public void SetCameraSize(float size, float duration) => mapCamera?.SetOrthographicSize(size, duration);
 
-    /// <summary>Hides or shows the characters (the map is left while another scene is on top).</summary>
+    // ------------------------------------------------------------------ characters
+
+    /// <summary>
+    /// Loads a character by role id ("3_b" loads 3; an id with "/" is ignored), or, when it is loaded, lets it wander
+    /// again when frozen and shows it when <paramref name="pInitShow"/> is set. A new one stands at a living point and
+    /// starts waiting to wander; without one it is registered and stays in <see cref="EState.None"/>.
+    /// </summary>
+    public void LoadActor(string actorId, bool pInitShow)
+    {
+        if (actorId.Contains('/')) return;
+        var cut = actorId.IndexOf('_');
+        var id = cut >= 0 ? actorId[..cut] : actorId;
+        if (actors.TryGetValue(id, out var known) && EngineObject.IsAlive(known))
+        {
+            known.SetLive();
+            known.enabled = true;
+            // shown again with its cutscene going on (a hidden character's cutscene was paused)
+            if (pInitShow && !known.gameObject.activeSelf) known.SetActorActive(true);
+            known.repairShader();
+            return;
+        }
+        var role = RoleOf(id);
+        if (role == null)
+        {
+            AssetLog.Error("can not find tableRole , actorId : " + id);
+            return;
+        }
+        var pointId = ActorMap.GetRandomPoint(id, null);
+        var point = pointId == null ? null : ActorMap.GetPoint(pointId);
+        if (point != null && !MapPoints.IsUsable(point))
+        {
+            // a damaged point is left out; a character whose points are all damaged is left out with them
+            pointId = ActorMap.GetRandomPoint(id, pointId);
+            point = pointId == null ? null : ActorMap.GetPoint(pointId);
+            if (point != null && !MapPoints.IsUsable(point)) return;
+        }
+        var actor = LoadModel(ModelPath(role.RoldId ?? id, role.ModelId ?? ""));
+        if (actor == null) return;
+        Adopt(actor, id, role.ModelId ?? "");
+        actors[id] = actor;
+        if (pointId != null)
+        {
+            if (point != null && MapPoints.Position(point) is { } pos && MapPoints.Direction(point) is { } dir)
+            {
+                actor.enabled = true;
+                if (actor.actorControl != null)
+                {
+                    actor.actorControl.SetPositionImmediate(pos);
+                    actor.actorControl.SetDirectImmediate(dir);
+                }
+            }
+            actor.Init();
+        }
+        actor.repairShader();
+    }
+
+    /// <summary>The model path of a role's model, or of the heroine's costume model when she wears one.</summary>
+    private string ModelPath(string roleId, string modelId)
+    {
+        var costumes = Costumes();
+        var costume = roleId == costumes.ActiveRoleId ? costumes.GetActorModel() : "";
+        return MapConst.getActorPath(string.IsNullOrEmpty(costume) ? modelId : costume);
+    }
+
+    private MapViewActor? LoadModel(string path)
+    {
+        var go = Loader.MayExist(path) ? Loader.Load(path) : null;
+        if (go == null)
+        {
+            AssetLog.Error("load map actor null ！！  path：" + path);
+            return null;
+        }
+        var actor = go.GetComponent<MapViewActor>();
+        if (actor != null) return actor;
+        AssetLog.Error("GetComponent actor null ！！  path：" + path);
+        Loader.Recycle(go);
+        return null;
+    }
+
+    private void Adopt(MapViewActor actor, string id, string modelId)
+    {
+        if (actorParent != null) actor.transform.SetParent(actorParent, true);
+        actor.gameObject.name = id;
+        actor.actorId = id;
+        actor.modelName = modelId;
+        actor.Map = ActorMap;
+    }
+
+    /// <summary>Gives the character a new model that takes over its place, cutscene, point and cut animation.</summary>
+    public void ChangeModel(string actorId, string modleId)
+    {
+        var actor = LoadModel(ModelPath(modleId, modleId));
+        if (actor == null) return;
+        actor.gameObject.SetActive(true);
+        Adopt(actor, actorId, modleId);
+        actor.Init();
+        if (actors.TryGetValue(actorId, out var old) && EngineObject.IsAlive(old))
+        {
+            actor.CopyState(old);
+            UnLoadActor(actorId);
+        }
+        actors[actorId] = actor;
+    }
+
+    /// <summary>Gives the model back and forgets the character (nothing for an id not loaded).</summary>
+    public void UnLoadActor(string actorId)
+    {
+        if (!actors.Remove(actorId, out var actor)) return;
+        if (EngineObject.IsAlive(actor)) actor.Destroy();
+    }
+
+    /// <summary>A model change that leaves the character out of any cutscene, waiting to wander.</summary>
+    public void ChangeModelAndSetReadyState(string actorId, string modleId)
+    {
+        ChangeModel(actorId, modleId);
+        if (actors.TryGetValue(actorId, out var actor) && EngineObject.IsAlive(actor)) actor.CutsceneEnd(null);
+    }
+
+    public Transform? GetActorHead(string actorId) => actors.TryGetValue(actorId, out var a) && EngineObject.IsAlive(a) ? a.GetHead() : null;
+
+    /// <summary>Cross-fades a character's animator to a state on a layer from its start.</summary>
+    public void PlayActorAnim(string actorId, string animName, float normalizedTransitionDuration, int layer)
+    {
+        if (actors.TryGetValue(actorId, out var a) && EngineObject.IsAlive(a))
+            a.animator?.CrossFade(animName, normalizedTransitionDuration, layer, 0f);
+    }
+
+    /// <summary>Hides or shows the characters that are in a cutscene (pausing or resuming it); the others are not touched.</summary>
+    public void SetActorsActive(bool active)
+    {
+        foreach (var a in actors.Values.ToList())
+            if (EngineObject.IsAlive(a) && a.hasCutscene()) a.SetActorActive(active);
+    }
+
+    /// <summary>Every character on or off (the map is left while another scene is on top); going off also freezes them.</summary>
     public void ActiveMapActors(bool active)
     {
-        foreach (var a in actors.Values)
-            if (a != null) a.gameObject.SetActive(active);
+        foreach (var a in actors.Values.ToList())
+        {
+            if (!EngineObject.IsAlive(a)) continue;
+            a.enabled = active;
+            a.gameObject.SetActive(active);
+            if (!active) a.freeze();
+        }
+    }
+
+    /// <summary>Before a main cutscene plays: the characters it casts are loaded (hidden ones stay hidden).</summary>
+    public void prepareCast(Cutscene cutscene, bool isMain)
+    {
+        if (!isMain) return;
+        foreach (var id in cutscene.filterMapActors) LoadActor(id, false);
+    }
+
+    public static bool isActorInScene(Cutscene pCS, string pKey) => pCS.filterMapActors.Contains(pKey);
+
+    /// <summary>A cutscene starts: a main one hides the characters it does not cast; every cast character takes part.</summary>
+    public void StartCutscene(Cutscene cutscene, bool isMain)
+    {
+        if (isMain)
+            foreach (var (id, a) in actors.ToList())
+                if (EngineObject.IsAlive(a) && !isActorInScene(cutscene, id)) a.SetActorActive(false);
+        foreach (var id in cutscene.filterMapActors)
+            if (actors.TryGetValue(id, out var a) && EngineObject.IsAlive(a)) a.CutsceneStart(cutscene);
+    }
+
+    /// <summary>A cutscene ended: its cast characters leave it; the hidden ones stay hidden until the living ones are loaded again.</summary>
+    public void EndCutscene(Cutscene cutscene, bool isMain)
+    {
+        foreach (var id in cutscene.filterMapActors)
+            if (actors.TryGetValue(id, out var a) && EngineObject.IsAlive(a)) a.CutsceneEnd(cutscene);
     }
 
     /// <summary>Tears the map down: open rooms and placeholders, characters, then the root itself.</summary>

@@ -20,6 +20,12 @@ public class AnswerPreview : MonoBehaviour
 
     public Image? previewBg;
 
+    /// <summary>What shares the preview's place above the wheel (the combo strip): it fades out while a word shows.</summary>
+    public CanvasGroup? sharesPlace;
+
+    /// <summary>Seconds the strip sharing the place takes to fade out or back.</summary>
+    public const float ShareFade = 0.12f;
+
     [NotCopied] public string answer = "";
 
     /// <summary>Shows the word: slot i the i-th letter in white, the slots after it hidden; the bubble fits the word.</summary>
@@ -46,6 +52,17 @@ public class AnswerPreview : MonoBehaviour
             if (content.transform is RectTransform rt) rt.sizeDelta = new Vector2(a.Length * SlotWidth + 2 * Margin, rt.sizeDelta.Y);
             content.SetActive(a.Length > 0);
         }
+        GiveWay(a.Length > 0);
+    }
+
+    /// <summary>Fades what shares the place out while a word shows, and back once it has gone.</summary>
+    private void GiveWay(bool wordShown)
+    {
+        if (sharesPlace == null || !EngineObject.IsAlive(sharesPlace)) return;
+        var to = wordShown ? 0f : 1f;
+        if (sharesPlace.alpha == to) return;
+        sharesPlace.DOKill();
+        sharesPlace.DOFade(to, ShareFade);
     }
 
     /// <summary>Empties the preview and hides it.</summary>
@@ -59,6 +76,7 @@ public class AnswerPreview : MonoBehaviour
             t.gameObject.SetActive(false);
         }
         content?.SetActive(false);
+        GiveWay(false);
     }
 
     /// <summary>A release with fewer than two letters, or a cancelled swipe: cleared 0.1 s later.</summary>

@@ -25,6 +25,9 @@ public class UIDictionarys : BaseUI
     public const float PageHeight = 600;
 
     public const string NotReachableToast = "Internet Not reachable";
+
+    /// <summary>The line shown under a word the dictionary has no meaning for.</summary>
+    public const string NoMeaningText = "Dictionary_NoMeaning";
     public const string ErrorToast = "Internet Error";
 
     /// <summary>The piece between two meanings; dropped when it crosses a page's end.</summary>
@@ -105,8 +108,8 @@ public class UIDictionarys : BaseUI
     // ------------------------------------------------------------------ opening
 
     /// <summary>
-    /// Looks the words up and, when that gives explanations, opens the panel with them, the found bonus words and the
-    /// word to select first ("" selects the last listed word).
+    /// Looks the words up and, when the server answers, opens the panel with the explanations (or the words without
+    /// a meaning), the found bonus words and the word to select first ("" selects the last listed word).
     /// </summary>
     public static void ShowFor(IEnumerable<string> words, IEnumerable<string> extraWords, string selectWord)
     {
@@ -121,7 +124,9 @@ public class UIDictionarys : BaseUI
     /// <summary>
     /// Looks the words up: cached words at once, the others with one request (the wait blocker covers the screen
     /// meanwhile). The callback runs at most once, with the cached words first in the caller's order and then the
-    /// fetched ones (upper-cased) in reply order; not at all when the request fails or the reply finds nothing.
+    /// fetched ones (upper-cased) in reply order; not at all when the request fails or its reply cannot be read. A
+    /// reply that knows none of the fetched words still answers the player: the callback gets them all, each without
+    /// a meaning (and none of them cached, so a later look-up asks again).
     /// </summary>
     public static void RequestWordExplain(List<string> wordList, Action<Dictionary<string, WordExplainData>>? callback)
     {
@@ -147,8 +152,12 @@ public class UIDictionarys : BaseUI
             UIManager.Instance?.NetMask(false, "");
             try
             {
-                var parsed = ParseNetData(text);
-                if (parsed.Count == 0) return;
+                var parsed = ParseNetData(text, out var answered);
+                if (parsed.Count == 0)
+                {
+                    if (answered) callback?.Invoke(WithoutMeaning(result, fetch));
+                    return;
+                }
                 foreach (var (word, data) in parsed)
                 {
                     var key = word.ToUpperInvariant();
@@ -165,6 +174,14 @@ public class UIDictionarys : BaseUI
         }, error => Failed(error, true), header, false);
     }
 
+    /// <summary>The result with each fetched word it lacks added, upper-cased, as an entry without meanings.</summary>
+    private static Dictionary<string, WordExplainData> WithoutMeaning(Dictionary<string, WordExplainData> result, List<string> fetched)
+    {
+        foreach (var word in fetched)
+            result.TryAdd(word.ToUpperInvariant(), new WordExplainData { Word = word.ToLowerInvariant() });
+        return result;
+    }
+
     private static void Failed(string error, bool lowerMask)
     {
         DebugUtil.LogError("QWordSearch failed: {0}", error);
@@ -177,8 +194,13 @@ public class UIDictionarys : BaseUI
     /// "Internet Error" and gives nothing; otherwise every element of "data" with a word becomes an entry (a word
     /// listed twice keeps its first entry). A missing or non-numeric code throws <see cref="FormatException"/>.
     /// </summary>
-    public static Dictionary<string, WordExplainData> ParseNetData(string text)
+    public static Dictionary<string, WordExplainData> ParseNetData(string text) => ParseNetData(text, out _);
+
+    /// <inheritdoc cref="ParseNetData(string)"/>
+    /// <param name="answered">set when the reply is a success with its list of words (which may be empty)</param>
+    private static Dictionary<string, WordExplainData> ParseNetData(string text, out bool answered)
     {
+        answered = false;
         var result = new Dictionary<string, WordExplainData>(StringComparer.Ordinal);
         JsonNode? root;
         try { root = string.IsNullOrWhiteSpace(text) ? null : JsonNode.Parse(text); }
@@ -195,6 +217,7 @@ public class UIDictionarys : BaseUI
             UICommonLogic.Instance?.ShowMessage(ErrorToast);
             return result;
         }
+        answered = true;
         foreach (var element in data)
         {
             if (element is not JsonObject entry) continue;
@@ -376,10 +399,14 @@ public class UIDictionarys : BaseUI
         SetPageContent();
     }
 
-    /// <summary>The text pieces of a word's explanation: the title, a gap, each numbered meaning word by word with separators, the source line.</summary>
+    /// <summary>
+    /// The text pieces of a word's explanation: the title, a gap, each numbered meaning word by word with separators
+    /// (for a word without any, the line that says so), the source line.
+    /// </summary>
     public static List<string> SpellWordExplains(WordExplainData data)
     {
         var pieces = new List<string> { "<size=50><color=#0CA68FFF>" + data.Word + "</color></size>", TitleGapPiece };
+        if (data.ExplainList.Count == 0) pieces.Add("<color=#4F4D55D1>" + LanguageTool.Get(NoMeaningText) + "</color>" + SeparatorPiece);
         for (var n = 0; n < data.ExplainList.Count; n++)
         {
             var e = data.ExplainList[n];

@@ -24,6 +24,9 @@ public class UIGamePlayHelp : BaseUI
     public const string PanelName = "UIGamePlayHelp";
     public const string PicturePath = "Texture/GameHelp/{0}";
 
+    /// <summary>A page's caption: the text child of the page named so, with the text of the picture's name and this suffix.</summary>
+    public const string CaptionChild = "Caption", CaptionSuffix = "_Caption";
+
     public static readonly Color TabOnText = Color.white;
     public static readonly Color TabOffText = new(0.55f, 0.53f, 0.5f, 1);
 
@@ -127,6 +130,8 @@ public class UIGamePlayHelp : BaseUI
                 if (image != null) image.sprite = sprite;
             }
             else DebugUtil.LogError("UIGamePlayHelp: the help picture {0} is missing", names[k]);
+            var caption = picture.transform.Find(CaptionChild)?.GetComponent<Text>();
+            if (caption != null) caption.text = LanguageTool.Get(names[k] + CaptionSuffix);
             if (picture.transform is RectTransform rt && m_PageView?.m_ScrollRect?.viewport is { } view)
             {
                 rt.anchorMin = rt.anchorMax = rt.pivot = new Vector2(0, 0.5f);

@@ -103,6 +103,9 @@ public class GameWin : BaseUI
     /// <summary>The flights handed to the top bar, in order, as (goods id, count).</summary>
     [NotCopied] public readonly List<(int goodsId, int count)> flights = new();
 
+    /// <summary>The hard-level reward's goods as listed, each with the item it shows in; they fly in with the coins.</summary>
+    [NotCopied] private readonly List<(GameObject item, Triangle<int, int, int> goods)> _hardItems = new();
+
     [NotCopied] private Action? _dicAction;
     [NotCopied] private bool _collecting, _leaving;
 
@@ -173,6 +176,7 @@ public class GameWin : BaseUI
         m_HighestCombo = objs.Length > 3 ? LevelManager.ToInt(objs[3]) : 0;
         hardLevel = objs.Length > 4 ? objs[4] as TableLevelDegree : null;
         hasExtra = false;
+        _hardItems.Clear();
         _collecting = _leaving = false;
         arrivals = 0;
         flights.Clear();
@@ -193,6 +197,7 @@ public class GameWin : BaseUI
         else HardAward?.SetActive(false);
         if (objs.Length > 5 && LevelManager.ToInt(objs[5]) > 0)
             SetActivityAward(LevelManager.ToInt(objs[5]), objs.Length > 6 ? objs[6] as Sprite : null);
+        FitCardToAward(hardLevel != null || hasExtra);
         var levels = LevelManager.Instance;
         m_TotalFlower = FlowerTotal(m_AwardFlower, m_HighestCombo, ComboFlowerConst(), levels?.CurComboAward != null, out beishu);
         ShowComboFigures();
@@ -218,6 +223,32 @@ public class GameWin : BaseUI
         NextLevelBtnObj?.SetActive(false);
         BackHomeBtnObj?.SetActive(true);
         TapToContinueBtnObj?.SetActive(true);
+    }
+
+    /// <summary>The room the card keeps under the reward panel.</summary>
+    public const float CardPadBelowAward = 20;
+
+    [NotCopied] private float? _cardHeight;
+    [NotCopied] private readonly Dictionary<Transform, float> _belowCardY = new();
+
+    /// <summary>
+    /// With the reward panel shown the card reaches down past it, and the Home and Next buttons and the hint move down
+    /// as far; without it the card keeps its height.
+    /// </summary>
+    private void FitCardToAward(bool shown)
+    {
+        if (mid is not RectTransform card || HardAward?.transform is not RectTransform box) return;
+        _cardHeight ??= card.sizeDelta.Y;
+        // the panel hangs from the card's top edge: its bottom edge lies this far below it
+        var boxDepth = box.sizeDelta.Y * box.pivot.Y - box.anchoredPosition.Y;
+        var extra = shown ? Math.Max(0, boxDepth + CardPadBelowAward - _cardHeight.Value) : 0;
+        card.sizeDelta = new Vector2(card.sizeDelta.X, _cardHeight.Value + extra);
+        foreach (var t in new[] { BackHomeBtnObj?.transform, NextLevelBtnObj?.transform, hintTxt })
+        {
+            if (t is not RectTransform rt) continue;
+            if (!_belowCardY.TryGetValue(rt, out var y)) _belowCardY[rt] = y = rt.anchoredPosition.Y;
+            rt.anchoredPosition = new Vector2(rt.anchoredPosition.X, y - extra);
+        }
     }
 
     [NotCopied] private float? _flowerRowY, _coinRowY;
@@ -272,10 +303,14 @@ public class GameWin : BaseUI
 
     // ------------------------------------------------------------------ rewards listed
 
-    /// <summary>Grants a hard level's reward with its action record, skins the panel and lists the reward.</summary>
+    /// <summary>
+    /// Grants a hard level's reward with its action record, skins the panel and lists the reward. The top bar holds
+    /// its currencies back until they fly in with the coins.
+    /// </summary>
     public void SetHardLevelAward(List<Triangle<int, int, int>>? award)
     {
         var user = DataManager.Instance.userInfo;
+        user.ChangeGoodsCountWithFly(award);
         var action = new Dictionary<string, string>(StringComparer.Ordinal)
         {
             ["Action"] = LevelExtraAction.ToString(CultureInfo.InvariantCulture),
@@ -311,7 +346,8 @@ public class GameWin : BaseUI
         foreach (var goods in award)
         {
             if (goods == null) continue;
-            AddItem(back, CommonUtil.GetItemSprite(goods), goods.V2);
+            var item = AddItem(back, CommonUtil.GetItemSprite(goods), goods.V2);
+            if (item != null) _hardItems.Add((item, goods));
         }
     }
 
@@ -324,20 +360,25 @@ public class GameWin : BaseUI
         hasExtra = true;
     }
 
-    private void AddItem(Sprite? back, Sprite? icon, int count)
+    private GameObject? AddItem(Sprite? back, Sprite? icon, int count)
     {
         var items = HardAward?.transform.Find("Items");
-        if (ItemTemplate == null || items == null) return;
-        var go = EngineObject.Instantiate(ItemTemplate);
+        if (ItemTemplate == null || items == null) return null;
+        // made under the list at once, so the copy keeps the template's own scale (the panel may be at scale 0)
+        var go = EngineObject.Instantiate(ItemTemplate, items);
         go.name = "Award";
-        go.transform.SetParent(items, false);
         var image = go.GetComponent<Image>();
-        if (image != null && back != null) image.sprite = back;
+        if (image != null && back != null)
+        {
+            image.sprite = back;
+            image.color = Color.white;
+        }
         var iconImage = go.transform.Find("icon")?.GetComponent<Image>();
         if (iconImage != null && icon != null) iconImage.sprite = icon;
         var text = go.transform.Find("Text")?.GetComponent<Text>();
         if (text != null) text.text = count.ToString(CultureInfo.InvariantCulture);
         go.SetActive(true);
+        return go;
     }
 
     private void ClearItems()
@@ -506,10 +547,26 @@ public class GameWin : BaseUI
         var ids = Table.GoodsId;
         var coinFrom = AwardCoinObj != null ? AwardCoinObj.transform.position : transform.position;
         var coin = new TopBarFlyData(coinFrom, ids.Coin, m_AwardCoin, false, TopBarFlyType.Normal, AwardCoinObj, Arrived);
-        CommonUtil.DelayCall(CoinFlyDelay, () => HandToTopBar(coin, ids.Coin));
+        CommonUtil.DelayCall(CoinFlyDelay, () =>
+        {
+            HandToTopBar(coin, ids.Coin);
+            FlyHardAward();
+        });
         var flowerFrom = AwardFlowerObj != null ? AwardFlowerObj.transform.position : transform.position;
         // the top bar counts the flowers the level granted, so its figure ends at what the save holds
         HandToTopBar(new TopBarFlyData(flowerFrom, ids.Flower, m_AwardFlower, false, TopBarFlyType.Normal, AwardFlowerObj, Arrived), ids.Flower);
+    }
+
+    /// <summary>The hard-level reward's goods fly from their items into the top bar; their landing ends nothing.</summary>
+    private void FlyHardAward()
+    {
+        if (!EngineObject.IsAlive(this)) return;
+        foreach (var (item, goods) in _hardItems)
+        {
+            if (!EngineObject.IsAlive(item)) continue;
+            var icon = item.transform.Find("icon")?.gameObject ?? item;
+            HandToTopBar(new TopBarFlyData(icon.transform.position, goods.V1, goods.V2, false, TopBarFlyType.Normal, icon), goods.V1);
+        }
     }
 
     private void Arrived()
@@ -560,8 +617,8 @@ public class GameWin : BaseUI
         _leaving = true;
         var levels = LevelManager.Instance;
         if (levels != null) levels.playType = PlayType.Null;
-        if (IsEnterLevel && levels != null) levels.EnterGamePlay();
-        else SceneLoadManager.Instance?.ChangeScene(SceneName.MapScene);
+        // with no level to enter (the toast says so) the screen leaves for the map rather than staying over the board
+        if (!(IsEnterLevel && levels != null && levels.EnterGamePlay())) SceneLoadManager.Instance?.ChangeScene(SceneName.MapScene);
         cupImg?.DOFade(0, PopTime);
         title?.DOScale(0, PopTime);
         mid?.DOScale(0, PopTime);

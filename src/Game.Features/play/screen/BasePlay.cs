@@ -84,6 +84,9 @@ public class BasePlay : BaseUI
     public GameObject? giftBoxEffObj;
     public FlowerInfo? flowerInfo;
     public ComboInfo? comboInfo;
+
+    /// <summary>The combo strip above the wheel (its badge, caption and award bar), faded as one.</summary>
+    public CanvasGroup? comboStrip;
     public GamePlayCatControl? catSpineController;
     public GameObject? catObj;
     public Transform? ComboTuoweiEndPos;

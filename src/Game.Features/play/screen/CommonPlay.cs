@@ -168,6 +168,7 @@ public class CommonPlay : BasePlay
             [ids.Coin.ToString(CultureInfo.InvariantCulture)] = getCoin.ToString(CultureInfo.InvariantCulture),
         });
         user.Level += 1;
+        EngineLog.Life(string.Format(CultureInfo.InvariantCulture, "level {0} won: {1} flowers, {2} coins", level, flowers, getCoin));
         EventDispatcher.TriggerEvent(EventKey.MainLevelChange, user.Level - 1, user.Level);
         SendFlowerRanking(flowers);
         ScheduleAfterComplete(collected, icon);

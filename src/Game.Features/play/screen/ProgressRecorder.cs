@@ -1,3 +1,5 @@
+using Engine.Runtime;
+
 /// <summary>
 /// The play screen's side of the saved in-level progress: what a stored record restores into the screen, how its code
 /// strings are applied to a newly built board, and the code strings of the board as it stands.
@@ -15,11 +17,16 @@ public sealed class ProgressRecorder(BasePlay play)
         var letters = play.levelLayout?.answer ?? "";
         if (record == null || record.answer.Length == 0 || record.answer != letters)
         {
+            // a record of another level's letters, as after new level content: the level starts afresh
+            if (record is { answer.Length: > 0 })
+                EngineLog.Info("level " + play.GetCurLevel() + ": the saved progress of the wheel " + record.answer +
+                               " does not belong to the wheel " + letters + " and is dropped");
             StartWithoutProgress();
             return false;
         }
         if (record.lastestlevel != play.GetCurLevel())
         {
+            EngineLog.Info("level " + play.GetCurLevel() + ": the saved progress of level " + record.lastestlevel + " is dropped");
             StartWithoutProgress();
             return false;
         }

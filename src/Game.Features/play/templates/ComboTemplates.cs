@@ -40,6 +40,10 @@ public static class ComboTemplates
         strip.anchoredPosition = new Vector2(0, ComboRowY);
         var content = UIKit.Rect("Content", strip);
         UIKit.Place(content, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(ComboStripWidth, ComboStripHeight));
+        // the word being spelled shows in the strip's place above the wheel: the strip gives way while it does
+        var stripGroup = strip.gameObject.AddComponent<CanvasGroup>();
+        if (play.answerPreview != null) play.answerPreview.sharesPlace = stripGroup;
+        play.comboStrip = stripGroup;
         var center = UIKit.Rect("Center", content);
         center.Stretch();
         var back = UIKit.Image(center, "Back", Pill, Palette.Cream);

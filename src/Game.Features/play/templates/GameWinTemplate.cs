@@ -14,6 +14,12 @@ public static class GameWinTemplate
 {
     public const float WinCardWidth = 560, WinCardHeight = 470, WinCardY = -40;
 
+    /// <summary>The hard-level reward panel: its size and its top edge below the card's top, under the star.</summary>
+    public const float HardAwardWidth = 480, HardAwardHeight = 176, HardAwardTop = -388;
+
+    /// <summary>A place on the card given from the card's centre as the card is first built, measured from its top edge.</summary>
+    private static float FromTop(float fromCentre) => fromCentre - WinCardHeight / 2;
+
     /// <summary>Registers the end screens (main levels and the activity levels that use the same screen).</summary>
     public static void Register()
     {
@@ -28,11 +34,11 @@ public static class GameWinTemplate
         bg.rectTransform.Stretch();
         panel.m_MainObj = bg.gameObject;
 
-        // a tap anywhere collects, as Next does; the buttons lie above it
+        // a tap anywhere (the dim, the card, the hint) collects, as Next does; the buttons lie above it
         var tap = UIKit.Blocker(bg.transform, "TapToContinue");
         var tapButton = tap.gameObject.AddComponent<Button>();
         tapButton.pressedScale = 1;
-        tapButton.onClick.AddListener(() => panel.TapToContinueBtnClick(tap.gameObject));
+        tap.gameObject.AddComponent<GameWinTapToContinue>();
         panel.TapToContinueBtnObj = tap.gameObject;
 
         var fireworks = UIKit.Rect("Fireworks", bg.transform);
@@ -65,24 +71,26 @@ public static class GameWinTemplate
         shadow.effectDistance = new Vector2(0, -3);
         panel.title = ribbon.transform;
 
-        // the card with the rewards of the level
+        // the card with the rewards of the level; its rows hang from its top edge, so a card made taller for the
+        // hard-level reward grows downwards only
         var card = UIKit.Panel(bg.transform, "Mid", new Vector2(WinCardWidth, WinCardHeight));
-        ((RectTransform)card.transform).anchoredPosition = new Vector2(0, WinCardY);
+        card.pivot = new Vector2(0.5f, 1);
+        card.anchoredPosition = new Vector2(0, WinCardY + WinCardHeight / 2);
         panel.mid = card;
 
-        var flowerRow = RewardRow(card, "FlowerRow", 150, FlowerIcon, Palette.Coral, out var flowerIcon, out var flowerText);
+        var flowerRow = RewardRow(card, "FlowerRow", FromTop(150), FlowerIcon, Palette.Coral, out var flowerIcon, out var flowerText);
         panel.FlowerShowGo = flowerRow.gameObject;
         panel.AwardFlowerObj = flowerIcon.gameObject;
         panel.FlowerText = flowerText;
         var multiplier = Badge(flowerRow, "FlowerObj", new Vector2(185, 0), Palette.Coral);
         panel.FlowerObj = multiplier;
 
-        var coinRow = RewardRow(card, "CoinRow", 40, CoinIcon, Palette.Gold, out var coinIcon, out var coinText);
+        var coinRow = RewardRow(card, "CoinRow", FromTop(40), CoinIcon, Palette.Gold, out var coinIcon, out var coinText);
         panel.AwardCoinObj = coinIcon.gameObject;
         panel.CoinText = coinText;
 
         var star = UIKit.Rect("AwardStar", card);
-        UIKit.Place(star, new Vector2(0.5f, 0.5f), new Vector2(0, -78), new Vector2(120, 120));
+        UIKit.Place(star, new Vector2(0.5f, 1), new Vector2(0, FromTop(-78)), new Vector2(120, 120));
         var glow = UIKit.Image(star, "Effect1", UIKit.CircleSprite, Palette.Gold.WithAlpha(0.28f));
         UIKit.Place(glow.rectTransform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(130, 130));
         var light = UIKit.Image(star, "Effect", UIKit.Star(Color.white), Palette.Cream.WithAlpha(0.8f));
@@ -93,32 +101,39 @@ public static class GameWinTemplate
         UIKit.Place(starText.rectTransform, new Vector2(0.5f, 0.5f), new Vector2(100, -24), new Vector2(100, 50));
         panel.AwardStarObj = star.gameObject;
 
-        var combo = Badge(card, "ComboObj", new Vector2(0, 212), Palette.Sky);
-        ((RectTransform)combo.transform).sizeDelta = new Vector2(200, 54);
+        var combo = Badge(card, "ComboObj", new Vector2(0, FromTop(212)), Palette.Sky);
+        var comboRect = (RectTransform)combo.transform;
+        comboRect.anchorMin = comboRect.anchorMax = new Vector2(0.5f, 1);
+        comboRect.sizeDelta = new Vector2(200, 54);
         panel.ComboObj = combo;
 
-        // the reward of a hard level and the activity items collected
+        // the reward of a hard level and the activity items collected, under the star; the card grows to hold it
         var hard = UIKit.Image(card, "HardAward", UIKit.PanelSprite, new Color(0.96f, 0.91f, 0.82f, 1));
-        UIKit.Place(hard.rectTransform, new Vector2(0.5f, 0.5f), new Vector2(0, -180), new Vector2(480, 120));
-        var hardText = UIKit.Label(hard.transform, "Text", "Hard level bonus", 26, Color.white);
-        UIKit.Place(hardText.rectTransform, new Vector2(0.5f, 1), new Vector2(0, -6), new Vector2(400, 36), new Vector2(0.5f, 1));
+        UIKit.Place(hard.rectTransform, new Vector2(0.5f, 1), new Vector2(0, HardAwardTop - HardAwardHeight / 2), new Vector2(HardAwardWidth, HardAwardHeight));
+        var hardText = UIKit.Label(hard.transform, "Text", "Hard level bonus", 28, Color.white);
+        UIKit.Place(hardText.rectTransform, new Vector2(0.5f, 1), new Vector2(0, -10), new Vector2(420, 38), new Vector2(0.5f, 1));
+        hardText.resizeTextForBestFit = true;
+        hardText.resizeTextMinSize = 16;
+        hardText.resizeTextMaxSize = 28;
         UIKit.Localise(hardText, "GameWin_HardAward");
         var gradient = hardText.gameObject.AddComponent<Framework.Utils.Gradient>();
         gradient.topColor2 = Palette.Wood;
         gradient.bottomColor2 = Palette.Wood;
         var items = UIKit.Rect("Items", hard.transform);
-        UIKit.Place(items, new Vector2(0.5f, 0), new Vector2(0, 8), new Vector2(460, 72), new Vector2(0.5f, 0));
+        UIKit.Place(items, new Vector2(0.5f, 0), new Vector2(0, 40), new Vector2(HardAwardWidth - 20, 84), new Vector2(0.5f, 0));
         var layout = items.gameObject.AddComponent<HorizontalLayoutGroup>();
-        layout.spacing = 14;
+        layout.spacing = 34;
         layout.childAlignment = TextAnchor.MiddleCenter;
         layout.childControlWidth = false;
         layout.childControlHeight = false;
-        var item = UIKit.Image(items, "Item", UIKit.BoxSprite, Color.white);
-        UIKit.Place(item.rectTransform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(110, 68));
+        // an item: its badge (the level's item background), the goods icon in it and the count under it
+        var item = UIKit.Image(items, "Item", UIKit.CircleSprite, Palette.Gold.WithAlpha(0.35f));
+        UIKit.Place(item.rectTransform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(84, 84));
         var itemIcon = UIKit.Image(item.transform, "icon", UIKit.CircleSprite, Color.white);
-        UIKit.Place(itemIcon.rectTransform, new Vector2(0, 0.5f), new Vector2(34, 0), new Vector2(52, 52));
+        UIKit.Place(itemIcon.rectTransform, new Vector2(0.5f, 0.5f), new Vector2(0, 2), new Vector2(46, 46));
         var itemText = UIKit.Label(item.transform, "Text", "1", 28, Palette.Wood);
-        UIKit.Place(itemText.rectTransform, new Vector2(1, 0.5f), new Vector2(-30, 0), new Vector2(56, 50));
+        UIKit.Place(itemText.rectTransform, new Vector2(0.5f, 0), new Vector2(0, -4), new Vector2(120, 36), new Vector2(0.5f, 1));
+        itemText.horizontalOverflow = HorizontalWrapMode.Overflow;
         item.gameObject.SetActive(false);
         panel.HardAward = hard.gameObject;
         panel.ItemTemplate = item.gameObject;
@@ -147,6 +162,7 @@ public static class GameWinTemplate
         UIKit.Place(hint.rectTransform, new Vector2(0.5f, 0.5f), new Vector2(0, -500), new Vector2(500, 50));
         UIKit.Localise(hint, "GameWin_Tap");
         panel.hintTxt = hint.transform;
+        // every road off the screen leads home, where the stars are spent (and a new game's first task guide waits)
         panel.IsEnterLevel = false;
         return root.gameObject;
     }
@@ -155,7 +171,7 @@ public static class GameWinTemplate
     private static RectTransform RewardRow(Transform card, string name, float y, string iconPath, Color tint, out Image icon, out Text text)
     {
         var row = UIKit.Image(card, name, UIKit.PanelSprite, tint.WithAlpha(0.16f));
-        UIKit.Place(row.rectTransform, new Vector2(0.5f, 0.5f), new Vector2(0, y), new Vector2(340, 92));
+        UIKit.Place(row.rectTransform, new Vector2(0.5f, 1), new Vector2(0, y), new Vector2(340, 92));
         icon = UIKit.Image(row.transform, "Icon", GameAssets.LoadSprite(iconPath) ?? UIKit.CircleSprite, Color.white);
         UIKit.Place(icon.rectTransform, new Vector2(0, 0.5f), new Vector2(64, 0), new Vector2(76, 76));
         text = UIKit.Label(row.transform, "Num", "+0", 48, Palette.Wood, TextAnchor.MiddleLeft);
@@ -175,5 +191,17 @@ public static class GameWinTemplate
         label.resizeTextMaxSize = 28;
         badge.gameObject.SetActive(false);
         return badge.gameObject;
+    }
+}
+
+/// <summary>
+/// The end screen's tap-anywhere area, bound to its panel's tap-to-continue when its copy wakes (a listener added to
+/// the template would not reach the copy).
+/// </summary>
+public class GameWinTapToContinue : MonoBehaviour
+{
+    protected override void Awake()
+    {
+        GetComponent<Button>()?.onClick.AddListener(() => GetComponentInParent<GameWin>(true)?.TapToContinueBtnClick(gameObject));
     }
 }

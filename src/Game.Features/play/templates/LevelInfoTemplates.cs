@@ -10,11 +10,23 @@ public static class LevelInfoTemplates
 {
     public const string HelpArtFolder = "Texture/GameHelp/";
 
-    /// <summary>The size of the dictionary's grid view and of its explanation box (the text is <see cref="UIDictionarys.PageHeight"/> high).</summary>
+    /// <summary>The size of the dictionary's grid view and the width of its explanation box.</summary>
     public const float DictGridWidth = 600, DictGridHeight = 250, DictExplainWidth = 600;
 
-    /// <summary>The size of a help page picture.</summary>
-    public const float HelpPictureWidth = 560, HelpPictureHeight = 640;
+    /// <summary>
+    /// The scale of the dictionary's explanation text: a page is <see cref="UIDictionarys.PageHeight"/> high in the
+    /// text's own units, drawn smaller so that the panel fits the screen under the top bar.
+    /// </summary>
+    public const float DictExplainScale = 0.85f;
+
+    /// <summary>The dictionary body's height and the top of its explanation box below the body's top edge.</summary>
+    public const float DictBodyHeight = 1060, DictExplainTop = 104 + DictGridHeight + 40;
+
+    /// <summary>The size of a help page: its picture above its caption.</summary>
+    public const float HelpPictureWidth = 560, HelpPictureHeight = 640, HelpCaptionHeight = 112;
+
+    /// <summary>The help topics' tabs: three side by side across the body.</summary>
+    public const float HelpTabWidth = 196, HelpTabHeight = 76, HelpTabGap = 6;
 
     internal static void Register()
     {
@@ -129,9 +141,10 @@ public static class LevelInfoTemplates
     private static GameObject BuildDictionary(TemplateDescriptor d)
     {
         var panel = PanelSettings.Root<UIDictionarys>(UIDictionarys.PanelName, d, out var root);
-        // the body stays below the top bar, which the level keeps showing
-        var body = Body(panel, root, new Vector2(660, 1130));
-        body.anchoredPosition = new Vector2(0, -78);
+        // the body, its title ribbon included, stays below the top bar, which the level keeps showing, and above the
+        // screen's bottom edge with its shadow
+        var body = Body(panel, root, new Vector2(660, DictBodyHeight));
+        body.anchoredPosition = new Vector2(0, -66);
         Title(body, "Dictionary", "Dictionary_Title", Palette.Sky);
         panel.closeBtnObj = CloseButton(body);
 
@@ -173,10 +186,10 @@ public static class LevelInfoTemplates
         panel.pagePoint = dot;
 
         var box = UIKit.Image(body, "ExplainBg", UIKit.BoxSprite, Color.white);
-        var boxTop = -104 - DictGridHeight - 40;
-        UIKit.Place(box.rectTransform, new Vector2(0.5f, 1), new Vector2(0, boxTop), new Vector2(DictExplainWidth, UIDictionarys.PageHeight + 40), new Vector2(0.5f, 1));
-        var explain = UIKit.Label(box.transform, "ExplainTxt", "", 28, Palette.Wood, TextAnchor.UpperLeft);
-        UIKit.Place(explain.rectTransform, new Vector2(0.5f, 1), new Vector2(0, -12), new Vector2(DictExplainWidth - 48, UIDictionarys.PageHeight), new Vector2(0.5f, 1));
+        UIKit.Place(box.rectTransform, new Vector2(0.5f, 1), new Vector2(0, -DictExplainTop), new Vector2(DictExplainWidth, UIDictionarys.PageHeight * DictExplainScale + 40), new Vector2(0.5f, 1));
+        var explain = UIKit.Label(box.transform, "ExplainTxt", "", 32, Palette.Wood, TextAnchor.UpperLeft);
+        UIKit.Place(explain.rectTransform, new Vector2(0.5f, 1), new Vector2(0, -12), new Vector2((DictExplainWidth - 48) / DictExplainScale, UIDictionarys.PageHeight), new Vector2(0.5f, 1));
+        explain.rectTransform.localScale = new Vector3(DictExplainScale, DictExplainScale, 1);
         explain.supportRichText = true;
         explain.horizontalOverflow = HorizontalWrapMode.Wrap;
         explain.verticalOverflow = VerticalWrapMode.Overflow;
@@ -203,23 +216,25 @@ public static class LevelInfoTemplates
         var tabs = UIKit.Rect("Titles", body);
         UIKit.Place(tabs, new Vector2(0.5f, 1), new Vector2(0, -24), new Vector2(600, 76), new Vector2(0.5f, 1));
         var row = tabs.gameObject.AddComponent<HorizontalLayoutGroup>();
-        row.spacing = 8;
+        row.spacing = HelpTabGap;
         row.childAlignment = TextAnchor.MiddleCenter;
         row.childControlWidth = row.childControlHeight = false;
         row.childForceExpandWidth = row.childForceExpandHeight = false;
         panel.m_TitleContent = tabs;
         var tab = UIKit.Image(templates, "Tab", UIKit.ButtonSprite, new Color(0.93f, 0.88f, 0.8f, 1), true);
-        tab.rectTransform.sizeDelta = new Vector2(192, 76);
+        tab.rectTransform.sizeDelta = new Vector2(HelpTabWidth, HelpTabHeight);
         var on = UIKit.Image(tab.transform, "On", UIKit.ButtonSprite, Palette.Sky);
         on.rectTransform.Stretch();
         on.gameObject.SetActive(false);
-        var tabText = UIKit.Label(tab.transform, "Text", "", 28, UIGamePlayHelp.TabOffText);
+        // a label on one line with room on both sides, smaller when a language's title is long
+        var tabText = UIKit.Label(tab.transform, "Text", "", 24, UIGamePlayHelp.TabOffText);
         tabText.rectTransform.Stretch();
-        tabText.rectTransform.offsetMin = new Vector2(8, 6);
-        tabText.rectTransform.offsetMax = new Vector2(-8, 0);
+        tabText.rectTransform.offsetMin = new Vector2(16, UIKit.ButtonEdge);
+        tabText.rectTransform.offsetMax = new Vector2(-16, 0);
+        tabText.horizontalOverflow = HorizontalWrapMode.Overflow;
         tabText.resizeTextForBestFit = true;
         tabText.resizeTextMinSize = 14;
-        tabText.resizeTextMaxSize = 28;
+        tabText.resizeTextMaxSize = 24;
         var tabButton = tab.gameObject.AddComponent<Button>();
         tabButton.targetGraphic = tab;
         tabButton.pressedScale = 0.95f;
@@ -228,10 +243,19 @@ public static class LevelInfoTemplates
         var (view, content) = PagedView(body, "Pages", new Vector2(0, -120), new Vector2(HelpPictureWidth, HelpPictureHeight));
         panel.m_PageView = view;
         panel.m_Content = content;
-        var picture = UIKit.Image(templates, "Picture", UIKit.BoxSprite, Color.white);
-        picture.rectTransform.sizeDelta = new Vector2(HelpPictureWidth, HelpPictureHeight);
+        // a page: the picture, and under it the caption that says what it shows
+        var page = UIKit.Rect("Page", templates);
+        page.sizeDelta = new Vector2(HelpPictureWidth, HelpPictureHeight);
+        var picture = UIKit.Image(page, "Picture", UIKit.BoxSprite, Color.white);
+        UIKit.Place(picture.rectTransform, new Vector2(0.5f, 1), Vector2.Zero, new Vector2(HelpPictureWidth, HelpPictureHeight - HelpCaptionHeight), new Vector2(0.5f, 1));
         picture.preserveAspect = true;
-        panel.m_HelpTextureModel = picture.gameObject;
+        var caption = UIKit.Label(page, UIGamePlayHelp.CaptionChild, "", 28, Palette.Wood);
+        UIKit.Place(caption.rectTransform, new Vector2(0.5f, 0), new Vector2(0, 4), new Vector2(HelpPictureWidth - 20, HelpCaptionHeight - 8), new Vector2(0.5f, 0));
+        caption.lineSpacing = 1.05f;
+        caption.resizeTextForBestFit = true;
+        caption.resizeTextMinSize = 18;
+        caption.resizeTextMaxSize = 28;
+        panel.m_HelpTextureModel = page.gameObject;
 
         var (dots, dot) = Dots(body, "Dots", new Vector2(0, -120 - HelpPictureHeight - 30), templates);
         panel.m_DotToggleContent = dots;

@@ -1,28 +1,60 @@
 using System.Numerics;
+using Engine.Animation;
 using Engine.Rendering;
 using Engine.Rendering.Text;
 using Engine.Runtime;
+using Engine.Tweening;
 using Engine.UI;
 using static PlayTemplates;
 
 /// <summary>
 /// The play screen's template, shared by the main, activity and daily screens: the background and the cat, the board
 /// with its cell template, the status bar, the letter wheel with its swipe line, preview and finger, the hint and
-/// bonus-word buttons, and the layers above them; also the soft glow of the last-word pulse.
+/// bonus-word buttons, and the layers above them; also the last-word pulse's glow.
 /// </summary>
 public static class PlayScreenTemplate
 {
-    /// <summary>A soft rounded glow over a cell that breathes in and out: the last-word pulse and the directed hint's mark.</summary>
-    internal static GameObject BuildGlow(string name, Color colour, float alpha, float scale)
+    /// <summary>The last-word pulse's state at rest (nothing shows) and its state of one reminder.</summary>
+    public const string LastWordRestState = "Rest", LastWordPulseState = "ShowSlider";
+
+    /// <summary>How long one reminder lasts: two breaths of the glow, which then fades out for good.</summary>
+    public const float LastWordPulseTime = 1.6f;
+
+    /// <summary>
+    /// The last-word pulse over a cell: a soft rounded gold glow that shows nothing at rest; its animator's trigger
+    /// "ShowSlider" makes it breathe twice and fade away, so a cell found afterwards shows its own colour.
+    /// </summary>
+    internal static GameObject BuildLastWordPulse(string name)
     {
         var rt = UIKit.Rect(name, null);
         rt.gameObject.layer = UIKit.UILayerIndex;
         UIKit.Place(rt, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(100, 100));
-        var ring = UIKit.Image(rt, "Glow", UIKit.Sprite("play glow " + colour, () => SpriteFactory.RoundedPanel(Color.white, 20, 0, null, 0, name: "play glow")), colour.WithAlpha(alpha));
-        UIKit.Around(ring.rectTransform, 6);
-        var pulse = rt.gameObject.AddComponent<CellPulse>();
-        pulse.peakScale = scale;
+        var glow = UIKit.Image(rt, "Glow", UIKit.Sprite("play glow " + Palette.Gold, () => SpriteFactory.RoundedPanel(Color.white, 20, 0, null, 0, name: "play glow")), Palette.Gold.WithAlpha(0));
+        UIKit.Around(glow.rectTransform, 6);
+        var animator = rt.gameObject.AddComponent<Animator>();
+        animator.runtimeAnimatorController = LastWordPulseController();
         return rt.gameObject;
+    }
+
+    /// <summary>At rest the glow is clear; the trigger "ShowSlider" plays two breaths (to 0.55 and back) from any state, then rest.</summary>
+    public static AnimatorController LastWordPulseController()
+    {
+        var c = new AnimatorController("LastWordPulse");
+        c.AddParameter(LastWordPulseState, AnimatorControllerParameterType.Trigger);
+        var layer = c.AddLayer("Base Layer");
+        var restClip = new AnimationClip(LastWordRestState) { isLooping = true, length = 1 };
+        restClip.SetCurve("Glow", "alpha", AnimationCurve.Linear((0, 0), (1, 0)));
+        restClip.SetCurve("Glow", "scale", AnimationCurve.Linear((0, 1), (1, 1)));
+        var rest = layer.AddState(LastWordRestState, restClip);
+        const float t = LastWordPulseTime;
+        var pulseClip = new AnimationClip(LastWordPulseState) { length = t };
+        pulseClip.SetCurve("Glow", "alpha", AnimationCurve.Linear((0, 0), (t * 0.25f, 0.55f), (t * 0.5f, 0.15f), (t * 0.75f, 0.55f), (t, 0)));
+        pulseClip.SetCurve("Glow", "scale", AnimationCurve.Linear((0, 1), (t * 0.25f, 1.08f), (t * 0.5f, 1), (t * 0.75f, 1.08f), (t, 1)));
+        var pulse = layer.AddState(LastWordPulseState, pulseClip);
+        pulse.AddTransition(rest, true).exitTime = 1;
+        layer.AddAnyStateTransition(pulse).AddCondition(AnimatorConditionMode.If, 0, LastWordPulseState);
+        layer.defaultState = rest;
+        return c;
     }
 
     /// <summary>The play screen of mode <typeparamref name="T"/> under the panel name, with every part the screen's fields name.</summary>

@@ -32,7 +32,7 @@ public static class PlayTemplates
         LevelInfoTemplates.Register();
         GameWinTemplate.Register();
         DailyPuzzleTemplates.Register();
-        TemplateRegistry.Register("LastwordImage", _ => PlayScreenTemplate.BuildGlow("LastwordImage", Palette.Gold, 0.55f, 1.08f));
+        TemplateRegistry.Register("LastwordImage", _ => PlayScreenTemplate.BuildLastWordPulse("LastwordImage"));
         TemplateRegistry.Register("EF_Quillstead_tishi", _ => HintTemplates.BuildDirectedMark("EF_Quillstead_tishi"));
         ComboTemplates.Register();
     }

@@ -33,6 +33,21 @@ public static class GuideHighlight
         return Vector2.Zero;
     }
 
+    /// <summary>
+    /// A highlight's place moved just far enough to keep the whole of it (its frame is drawn to its edge) at least
+    /// <paramref name="margin"/> inside the area; along an axis where it is larger than the area it stays as it was.
+    /// Positions and the area are in the same space, the area around the positions' origin.
+    /// </summary>
+    public static Vector2 KeepInside(Vector2 pos, Vector2 size, Engine.Rendering.Rect area, float margin)
+    {
+        static float Axis(float p, float half, float min, float max, float m)
+        {
+            if (2 * (half + m) > max - min) return p;
+            return Math.Clamp(p, min + half + m, max - half - m);
+        }
+        return new Vector2(Axis(pos.X, size.X / 2, area.xMin, area.xMax, margin), Axis(pos.Y, size.Y / 2, area.yMin, area.yMax, margin));
+    }
+
     /// <summary>The middle of a rect's four world corners as a point of the canvas's own space (<paramref name="corners"/> is scratch).</summary>
     public static Vector2 CanvasCentre(Canvas? canvas, RectTransform rt, Vector3[] corners)
     {

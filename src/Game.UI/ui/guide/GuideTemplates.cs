@@ -87,7 +87,10 @@ public static class GuideTemplates
         return dimCorners ? MaskColour.WithAlpha(GuideUI.MaskAlpha) : Color.clear;
     });
 
-    /// <summary>A rounded gold outline, nine-sliced so it fits any highlight.</summary>
+    /// <summary>
+    /// A rounded gold outline, nine-sliced so it fits any highlight; outside the outline its corners carry the mask's
+    /// dim, so the rectangular hole looks rounded like the buttons it lights.
+    /// </summary>
     private static Sprite RectFrame() => UIKit.Shape("guide rect", 64, 64, (x, y) =>
     {
         // distance outside a rounded rectangle inset by the corner radius
@@ -95,7 +98,8 @@ public static class GuideTemplates
         var qx = MathF.Max(MathF.Abs(x - 32) - (32 - r), 0);
         var qy = MathF.Max(MathF.Abs(y - 32) - (32 - r), 0);
         var d = MathF.Sqrt(qx * qx + qy * qy);
-        return d <= r && d >= r - w ? FrameColour : Color.clear;
+        if (d > r) return MaskColour.WithAlpha(GuideUI.MaskAlpha);
+        return d >= r - w ? FrameColour : Color.clear;
     }, new Vector4(24, 24, 24, 24));
 
     /// <summary>A gold arrow pointing down with a white rim.</summary>

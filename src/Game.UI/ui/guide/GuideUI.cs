@@ -275,12 +275,16 @@ public class GuideUI : BaseUI
         PlaceSkipButton();
     }
 
-    /// <summary>The skip button sits at the lower right corner of the tip box.</summary>
+    /// <summary>How far inside the window a highlight's frame stays; how far the skip button stands in from the tip box's right end and under it.</summary>
+    public const float HighlightEdgeMargin = 4, SkipInset = 24, SkipGap = 12;
+
+    /// <summary>The skip button stands under the tip box at its right end, within the box's width (and so the window's).</summary>
     private void PlaceSkipButton()
     {
         if (skipGuideBtn?.transform is not RectTransform skip || tipContent == null) return;
         var size = tipContent.sizeDelta;
-        skip.anchoredPosition = tipContent.anchoredPosition + new Vector2(size.X / 2 - 40, -size.Y / 2 - 10);
+        var button = skip.sizeDelta;
+        skip.anchoredPosition = tipContent.anchoredPosition + new Vector2(size.X / 2 - SkipInset - button.X / 2, -size.Y / 2 - SkipGap - button.Y / 2);
     }
 
     /// <summary>Keeps the tip box inside the panel, its top limit 170 units lower; its depth stays.</summary>
@@ -352,7 +356,10 @@ public class GuideUI : BaseUI
         }
         var size = HighlightSize(guide, target, num, Manager.IsHorizontalWord);
         GuideButton.sizeDelta = size * guide.MaskRate;
-        GuideButton.anchoredPosition = center + offset;
+        // a target at the window's edge keeps its whole ring on screen: the highlight moves in by what would be cut
+        GuideButton.anchoredPosition = transform is RectTransform own
+            ? GuideHighlight.KeepInside(center + offset, GuideButton.sizeDelta, own.rect, HighlightEdgeMargin)
+            : center + offset;
         rectMask?.SetTarget(GuideButton);
         if (Kind != MultiButton && tipIcon != null)
         {

@@ -48,26 +48,37 @@ public class SideButtonMission : BaseSideButton
         m_AffordableMark.SetActive(!flagShowing && AnyTaskAffordable());
     }
 
+    /// <summary>
+    /// Whether a running task's timer opens a speed-up the player can pay for: so while the speed-up window has no
+    /// template, tapping the timer only closes the panel, and a building task never makes the mark show.
+    /// </summary>
+    public static bool SpeedUpOffered() => TemplateRegistry.IsRegistered(UIModuleEnum.UIFinishTask);
+
     /// <summary>Whether some active task is affordable with the player's coins and stars.</summary>
     private static bool AnyTaskAffordable()
     {
         var tasks = DataManager.Instance.taskInfo;
         var user = DataManager.Instance.userInfo;
+        var speedUp = SpeedUpOffered();
         foreach (var id in tasks.GetActiveTasks())
         {
             var row = Table.Task.Get(id);
             if (row == null) continue;
-            if (IsAffordable(row.SpeedUp, row.Star, tasks.TaskIsBuilding(id), tasks.TaskLeftTime(id), user.Coins, user.Stars)) return true;
+            if (IsAffordable(row.SpeedUp, row.Star, tasks.TaskIsBuilding(id), tasks.TaskLeftTime(id), user.Coins, user.Stars, speedUp)) return true;
         }
         return false;
     }
 
     /// <summary>
     /// Whether a task can be paid now: a building task with time left and a speed-up price is affordable with that many
-    /// coins; any other task with its star price in stars.
+    /// coins; any other task with its star price in stars. Where no speed-up can be offered, a building task with time
+    /// left is not affordable at all: there is nothing the player could pay for it.
     /// </summary>
-    public static bool IsAffordable(int speedUp, int starPrice, bool building, int leftTime, int coins, int stars) =>
-        speedUp > 0 && building && leftTime > 0 ? coins >= speedUp : stars >= starPrice;
+    public static bool IsAffordable(int speedUp, int starPrice, bool building, int leftTime, int coins, int stars, bool speedUpOffered = true)
+    {
+        if (building && leftTime > 0 && !speedUpOffered) return false;
+        return speedUp > 0 && building && leftTime > 0 ? coins >= speedUp : stars >= starPrice;
+    }
 
     public override void OnShowEnd()
     {

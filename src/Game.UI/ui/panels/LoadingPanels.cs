@@ -19,8 +19,10 @@ public class UIGameLoading : BaseUI
     /// <summary>Screens wider than 9:16 (width / height above this) scale the canvas with the shrink match mode.</summary>
     public const float PortraitRatio = 0.5625f;
 
+    /// <summary>The imitated login's texts: the texts of these ids in the player's language, the German ones where the table cannot be read.</summary>
     public const string LoginText = "Einloggen...";
     public const string LoginEndText = "Einloggen ...";
+    public const string LoginTextId = "Loading_Login", LoginEndTextId = "Loading_LoginEnd";
 
     /// <summary>The bar, filled horizontally by its fill amount (0 to 1).</summary>
     public Image? m_ProgressBar;
@@ -126,10 +128,11 @@ public class UIGameLoading : BaseUI
     public void mockLoginProgressStart()
     {
         loginTwnner?.Kill(false);
+        var text = LanguageTool.GetOr(LoginTextId, LoginText);
         loginTwnner = DOTween.To(v =>
             {
                 mockLoginProgress = v;
-                SetProgressValue(v / 100f, LoginText);
+                SetProgressValue(v / 100f, text);
             }, 0f, 60f, 3f)
             .SetTarget(this)
             .OnComplete(() => loginTwnner = null);
@@ -141,7 +144,8 @@ public class UIGameLoading : BaseUI
         // stopped where it is, without completing
         loginTwnner?.Kill(false);
         loginTwnner = null;
-        DOTween.To(v => SetProgressValue(v / 100f, LoginEndText), mockLoginProgress, 100f, 1f).SetTarget(this);
+        var text = LanguageTool.GetOr(LoginEndTextId, LoginEndText);
+        DOTween.To(v => SetProgressValue(v / 100f, text), mockLoginProgress, 100f, 1f).SetTarget(this);
         yield return new WaitForSeconds(1f);
     }
 

@@ -65,8 +65,8 @@ public static class TopBarTemplates
         bar.TopBarStar = Item<TopBarStar>(strip, "Star", TopBarType.Star, 0);
         bar.TopBarFlower = Item<TopBarFlower>(strip, "Flower", TopBarType.Flower, 10);
         bar.TopBarCoin = Item<TopBarCoin>(strip, "Coin", TopBarType.Coin, 10);
-        bar.TopBarACoin.m_PlusImg = Plus(bar.TopBarACoin.transform);
-        bar.TopBarCoin.m_PlusImg = Plus(bar.TopBarCoin.transform);
+        bar.TopBarACoin.m_PlusImg = Plus(bar.TopBarACoin);
+        bar.TopBarCoin.m_PlusImg = Plus(bar.TopBarCoin);
 
         var set = UIKit.Rect("SetBtn", strip);
         UIKit.Place(set, new Vector2(0, 1), new Vector2(14, -4), new Vector2(72, 72), new Vector2(0, 1));
@@ -107,10 +107,15 @@ public static class TopBarTemplates
         return item;
     }
 
-    private static GameObject Plus(Transform item)
+    /// <summary>The space right of the number in an item with the "+" badge: the badge sits there, clear of the digits.</summary>
+    public const float PlusRightSpace = 28;
+
+    /// <summary>The "+" badge in the item's lower right corner, with room kept for it right of the number.</summary>
+    private static GameObject Plus(BaseTopBarItem item)
     {
-        var plus = UIKit.Image(item, "plus", GameAssets.LoadSprite(PlusIcon) ?? UIKit.CircleSprite, GameAssets.LoadSprite(PlusIcon) != null ? Color.white : Palette.Leaf);
-        UIKit.Place(plus.rectTransform, new Vector2(1, 0), new Vector2(6, -4), new Vector2(30, 30), new Vector2(1, 0));
+        item.m_fRightSpace = PlusRightSpace;
+        var plus = UIKit.Image(item.transform, "plus", GameAssets.LoadSprite(PlusIcon) ?? UIKit.CircleSprite, GameAssets.LoadSprite(PlusIcon) != null ? Color.white : Palette.Leaf);
+        UIKit.Place(plus.rectTransform, new Vector2(1, 0), new Vector2(4, -4), new Vector2(30, 30), new Vector2(1, 0));
         return plus.gameObject;
     }
 

@@ -1,13 +1,14 @@
-namespace Engine.Platform;
+namespace WordHome.Shared;
 
 /// <summary>
-/// Files and folders that hold the player's data are readable by their owner only (600 and 700) on Unix. Elsewhere, and
-/// where the mode cannot be set (a file system without Unix modes), the file or folder is used as it is.
+/// Files and folders that hold a player's data, the game's or the server's, are readable by their owner only: files
+/// 600, folders 700, on Unix. Elsewhere, and where the mode cannot be set (a file system without Unix modes), the
+/// file or folder is used as it is.
 /// </summary>
 public static class OwnerOnly
 {
     public const UnixFileMode FileMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
-    public const UnixFileMode FolderMode = UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute;
+    public const UnixFileMode FolderMode = FileMode | UnixFileMode.UserExecute;
 
     /// <summary>Creates the folder (and its missing parents) owner-only; an existing folder is narrowed to owner-only.</summary>
     public static void CreateFolder(string folder)
@@ -21,7 +22,10 @@ public static class OwnerOnly
         Narrow(folder, FolderMode);
     }
 
-    /// <summary>Creates an empty owner-only file when it is missing; an existing file is narrowed to owner-only.</summary>
+    /// <summary>
+    /// Creates an empty owner-only file when it is missing; an existing file is narrowed to owner-only. Made before
+    /// SQLite opens it, a database is never readable by others and its -wal and -shm files take the same mode.
+    /// </summary>
     public static void CreateFile(string path)
     {
         if (OperatingSystem.IsWindows()) return;

@@ -1,0 +1,31 @@
+namespace Framework.Tables;
+
+/// <summary>
+/// The text ids the game's code asks the text service for, besides those the tables name: the content check finds a
+/// text for each in English, German and Chinese, and a test reads the sources to keep the list complete.
+/// </summary>
+public static class CodeTextIds
+{
+    public static readonly string[] All =
+    {
+        "ABDownload_Content", "ABDownload_Title", "AWARD", "bindFbAward", "button_Cancel", "button_Close",
+        "Button_No", "Button_ok", "button_Retry", "Combo_Reward", "Condition_Level", "Condition_Level_01",
+        "Condition_Skin", "Condition_Task", "Data_Choose_Content", "Data_Choose_Title", "Data_Local", "Data_Server",
+        "Dev_LanguageKey", "Dictionary_Bonus", "Dictionary_NoMeaning", "Dictionary_Title", "Email_Us", "ExitGame_Hint",
+        "ExtraWord_Dictionary", "ExtraWord_Title", "ExtraWordAward_Claim", "ExtraWordAward_Double",
+        "ExtraWordAward_Tip", "ExtraWordAward_Title", "FinishRoom_Tip", "FinishRoom_Title", "Game_Name", "Game_Start",
+        "GameWin_HardAward", "GameWin_Home", "GameWin_Next", "GameWin_Tap", "GameWin_Title", "GO_Setting_OpenPush",
+        "Guide_15", "Guide_16", "Hard_Level", "Hard_Level_Name", "HelpTip_Text", "HelpTip_Title", "Loading_Login",
+        "Loading_LoginEnd", "Login_CutsceneTest", "Login_Facebook", "Login_FacebookConnected", "Login_Welcome",
+        "logoutFbTip", "Name_wrong", "Net_Problem_Tips", "Normal_Level", "Normal_Level_Name",
+        "NotEnough_ACoin_Content02", "NotEnough_Coin_Content02", "NotEnough_Play", "NotEnough_star_Tip",
+        "Play_ContinueCombo", "Play_Level", "PlaySetting_Help", "PlaySetting_Home", "PlaySetting_Music",
+        "PlaySetting_Notify", "PlaySetting_Sound", "PlaySetting_Title", "Preview_Return", "Recharge_Title", "Reset01",
+        "Reward_TapToOpen", "Reward_Title01", "Reward_Title02", "SetName_Title", "Setting_Help", "Setting_Logout",
+        "Setting_Music", "Setting_Notification", "Setting_Off", "Setting_On", "Setting_Profile", "Setting_Rename",
+        "Setting_Sound", "Setting_Title", "suiji_02", "Task_Finish", "Task_Title", "Thanksgiving_19", "tiaozhan_3",
+        "Time_Day", "Tips_Locked", "Tips_Title", "UI_Data_Tips_Content", "UI_Data_Tips_Title",
+        "UI_GameLogin_FBLoginError", "UI_GameLogin_MailFallback", "unlock_2", "Unlock_3", "unlockSkin_Content",
+        "Update_Content", "Wait_Task", "Wait_Title",
+    };
+}
