@@ -177,6 +177,18 @@ internal static class Occlusion
 
     private const float CornerEpsilon = 1e-3f;
 
+    /// <summary>The smallest axis-aligned box around the six corners of two triangles.</summary>
+    internal static (float x0, float y0, float x1, float y1) Bounds(ReadOnlySpan<Vertex> t)
+    {
+        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+        for (var i = 0; i < 6; i++)
+        {
+            var p = t[i].Position;
+            x0 = MathF.Min(x0, p.X); y0 = MathF.Min(y0, p.Y); x1 = MathF.Max(x1, p.X); y1 = MathF.Max(y1, p.Y);
+        }
+        return (x0, y0, x1, y1);
+    }
+
     /// <summary>
     /// Reads two triangles that together are one axis-aligned rectangle (each on three of its corners, the two leaving
     /// out opposite corners, a corner's two copies alike); false otherwise.
@@ -184,12 +196,7 @@ internal static class Occlusion
     private static bool TryCorners(ReadOnlySpan<Vertex> t, out Corners c)
     {
         c = default;
-        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
-        for (var i = 0; i < 6; i++)
-        {
-            var p = t[i].Position;
-            x0 = MathF.Min(x0, p.X); y0 = MathF.Min(y0, p.Y); x1 = MathF.Max(x1, p.X); y1 = MathF.Max(y1, p.Y);
-        }
+        var (x0, y0, x1, y1) = Bounds(t);
         if (!(x1 - x0 > CornerEpsilon) || !(y1 - y0 > CornerEpsilon)) return false;
         c.x0 = x0; c.y0 = y0; c.x1 = x1; c.y1 = y1;
         int seenA = 0, seenB = 0, noted = 0;

@@ -612,12 +612,7 @@ public sealed class RenderContext
     private static bool IsRectangle(ReadOnlySpan<Vertex> t, out Rect rect)
     {
         rect = default;
-        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
-        for (var i = 0; i < 6; i++)
-        {
-            var p = t[i].Position;
-            x0 = MathF.Min(x0, p.X); y0 = MathF.Min(y0, p.Y); x1 = MathF.Max(x1, p.X); y1 = MathF.Max(y1, p.Y);
-        }
+        var (x0, y0, x1, y1) = Occlusion.Bounds(t);
         if (!(x1 > x0) || !(y1 > y0)) return false;
         // each triangle uses three distinct corners; the corner it leaves out must be opposite the other's
         var missA = MissingCorner(t[..3], x0, y0, x1, y1);
