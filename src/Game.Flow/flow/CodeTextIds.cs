@@ -18,7 +18,7 @@ public static class CodeTextIds
         "GameWin_Next", "GameWin_Tap", "GameWin_Title", "GO_Setting_OpenPush", "Guide_15", "Guide_16", "Hard_Level",
         "Hard_Level_Name", "HelpTip_Text", "HelpTip_Title", "Internet Not Reachable", "Loading_Login",
         "Loading_LoginEnd", "Login_CutsceneTest", "Login_Facebook", "Login_FacebookConnected", "Login_Welcome",
-        "logoutFbTip", "Name_wrong", "Net_Problem_Tips", "No ads", "Normal_Level", "Normal_Level_Name",
+        "logoutFbTip", "Mail_Delete", "Mail_Empty", "Mail_Get", "Mail_List_Title", "Mail_New", "Name_wrong", "Net_Problem_Tips", "No ads", "Normal_Level", "Normal_Level_Name",
         "NotEnough_ACoin_Content02", "NotEnough_Coin_Content", "NotEnough_Coin_Content02", "NotEnough_Play",
         "NotEnough_star_Tip", "Play_ContinueCombo", "Play_Level", "PlaySetting_Help", "PlaySetting_Home",
         "PlaySetting_Music", "PlaySetting_Notify", "PlaySetting_Sound", "PlaySetting_Title", "Preview_Return",

@@ -32,6 +32,7 @@ public static class GameBoot
         SettingTemplates.RegisterAll();
         UIPreviewFurniture.RegisterTemplate();
         UIHelpTip.RegisterTemplate();
+        MailTemplates.RegisterAll();
         TaskPanelTemplates.RegisterAll();
         TaskWindowTemplates.RegisterAll();
         UIShop.RegisterTemplate();

@@ -154,7 +154,7 @@ public static class PlayButtonArt
     }
 
     /// <summary>Fills an image top row first, with y growing downwards, smoothing edges with 3 × 3 samples per pixel.</summary>
-    private static byte[] Paint(int w, int h, Func<float, float, Color> at)
+    public static byte[] Paint(int w, int h, Func<float, float, Color> at)
     {
         const int samples = 3;
         var px = new byte[w * h * 4];

@@ -19,6 +19,7 @@ public static class MainViewTemplates
     public const string AvatarIcon = "Texture/MainView/Icon_Avatar";
     public const string AllActivitiesIcon = "Texture/MainView/Icon_AllActivities";
     public const string DownloadIcon = "Texture/MainView/Icon_Download";
+    public const string MailIcon = "Texture/MainView/Icon_Mail";
 
     public const float RoundSize = 124, StripHeight = 172;
 
@@ -69,6 +70,13 @@ public static class MainViewTemplates
         var task = Round<SideButtonMission>(right, "TaskBtn", TaskIcon, Palette.Sky, SideButtonDirType.Right, out var taskMain);
         task.m_NewTaskFlag = Badge(taskMain, "NewTask", Palette.Coral, "!");
         task.m_AffordableMark = Mark(taskMain);
+        var mail = Round<SideButtonEmail>(right, "MailBtn", MailIcon, Palette.Gold, SideButtonDirType.Right, out var mailMain);
+        mail.redPointObj = Badge(mailMain, "RedPoint", Palette.Coral, "");
+        mail.unReadMailNumTxt = mail.redPointObj.transform.Find("Text")!.GetComponent<Text>();
+        mail.aniRect = (RectTransform)mailMain.Find("Icon")!;
+        mail.ani = mail.aniRect.gameObject.AddComponent<MailIconWobble>();
+        mail.ani.enabled = false;
+        mailMain.gameObject.SetActive(false);
         Round<SideButtonEditSkin>(right, "EditSkinBtn", EditSkinIcon, Palette.Coral, SideButtonDirType.Right, out _).gameObject.SetActive(false);
         Round<SideButtonAllActivities>(right, "AllActivitiesBtn", AllActivitiesIcon, Palette.Gold, SideButtonDirType.Right, out _).gameObject.SetActive(false);
         var download = Round<SideButtonBacgroundDownload>(right, "DownloadBtn", DownloadIcon, Palette.Leaf, SideButtonDirType.Right, out var downloadMain);
