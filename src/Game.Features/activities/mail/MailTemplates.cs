@@ -98,10 +98,8 @@ public static class MailTemplates
         var list = UIKit.Rect("FromMailList", body);
         UIKit.Place(list, new Vector2(0.5f, 0.5f), new Vector2(0, -355), new Vector2(540, 92));
         panel.fromMailListObj = list;
-        var ok = UIKit.LocalisedButton(list, "BtnOk", "Button_ok", "OK", Palette.Leaf, new Vector2(-135, 0), new Vector2(240, 92), 36);
-        ok.onClick.AddListener(panel.FromMailListClickOk);
-        var delete = UIKit.LocalisedButton(list, "BtnDelete", "Mail_Delete", "Delete", Palette.Coral, new Vector2(135, 0), new Vector2(240, 92), 36);
-        delete.onClick.AddListener(panel.FromMailLisClickDelete);
+        panel.btnOk = UIKit.LocalisedButton(list, "BtnOk", "Button_ok", "OK", Palette.Leaf, new Vector2(-135, 0), new Vector2(240, 92), 36);
+        panel.btnDelete = UIKit.LocalisedButton(list, "BtnDelete", "Mail_Delete", "Delete", Palette.Coral, new Vector2(135, 0), new Vector2(240, 92), 36);
         list.gameObject.SetActive(false);
         return root.gameObject;
     }
@@ -160,10 +158,11 @@ public static class MailTemplates
         UIKit.TouchArea(row);
         var face = UIKit.Image(row, "Face", UIKit.BoxSprite, Color.white.WithAlpha(0.7f));
         UIKit.Inset(face.rectTransform, 4, 6, 4, 6);
-        var normal = UIKit.Image(row, "NormalIcon", UIKit.BoxSprite, Palette.Sky);
-        UIKit.Place(normal.rectTransform, new Vector2(0, 0.5f), new Vector2(56, 0), new Vector2(70, 50));
-        var festive = UIKit.Image(row, "FestiveIcon", UIKit.BoxSprite, Palette.Gold);
-        UIKit.Place(festive.rectTransform, new Vector2(0, 0.5f), new Vector2(56, 0), new Vector2(70, 50));
+        var icon = GameAssets.LoadSprite(MainViewTemplates.MailIcon);
+        var normal = UIKit.Image(row, "NormalIcon", icon ?? UIKit.BoxSprite, icon != null ? Color.white : Palette.Sky);
+        UIKit.Place(normal.rectTransform, new Vector2(0, 0.5f), new Vector2(60, 0), new Vector2(76, 76));
+        var festive = UIKit.Image(row, "FestiveIcon", icon ?? UIKit.BoxSprite, Palette.Gold);
+        UIKit.Place(festive.rectTransform, new Vector2(0, 0.5f), new Vector2(60, 0), new Vector2(76, 76));
         festive.gameObject.SetActive(false);
         item.normalAni = normal.gameObject;
         item.festiveAni = festive.gameObject;

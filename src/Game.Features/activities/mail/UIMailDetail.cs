@@ -34,7 +34,7 @@ public class UIMailDetail : BaseUI
     public Image? photo;
     public Text? titleText, contentText, senderText, yoursText;
     public RectTransform? contentRect, titleRect, senderRect, yoursRect, photoRect, rewardRow, btnGetRect, fromMailListObj;
-    public Button? btnGet;
+    public Button? btnGet, btnOk, btnDelete;
     public GameObject? rewardTemplate;
 
     public float delayContent = 0.35f, delayTitle = 0.25f, delayYours = 0.45f, delaySender = 0.5f, delayPhoto = 0.3f, delayReward = 0.55f, delayBtnGet = 0.65f;
@@ -42,6 +42,9 @@ public class UIMailDetail : BaseUI
 
     /// <summary>How long the letter takes to fold before the panel hides (real time).</summary>
     public const float FoldTime = 1f;
+
+    /// <summary>How far right of the letter's middle the title sits beside a photo.</summary>
+    public const float TitleBesidePhoto = 50;
 
     [NotCopied] public float animationDelay;
     [NotCopied] private Sprite? _photoSprite;
@@ -53,6 +56,8 @@ public class UIMailDetail : BaseUI
     public override void OnAwake()
     {
         btnGet?.onClick.AddListener(OnBtnGetClick);
+        btnOk?.onClick.AddListener(FromMailListClickOk);
+        btnDelete?.onClick.AddListener(FromMailLisClickDelete);
     }
 
     public override void InitData(object?[]? objs)
@@ -130,6 +135,8 @@ public class UIMailDetail : BaseUI
             photo.sprite = _photoSprite;
             photo.gameObject.SetActive(_photoSprite != null);
         }
+        // without a photo the title takes the middle of the letter
+        if (titleRect != null) titleRect.anchoredPosition = new Vector2(_photoSprite != null ? TitleBesidePhoto : 0, titleRect.anchoredPosition.Y);
         if (titleText != null) titleText.text = Text(mail.Title);
         if (contentText != null) contentText.text = Text(mail.Content);
         if (senderText != null) senderText.text = Text(mail.Sender);

@@ -94,6 +94,15 @@ public class UIMailList : BaseUI
     public RectTransform? backBtn;
     public GameObject? textEmpty, upObj, downObj;
 
+    [NotCopied] private bool _refreshWhenActive;
+
+    // a panel pushed above the list switches it off; a refresh asked meanwhile is done when it is back
+    protected override void OnEnable()
+    {
+        base.OnEnable();
+        if (_refreshWhenActive) Refresh();
+    }
+
     public override void OnAwake()
     {
         ScrollerDelegate.Template = itemTemplate;
@@ -120,7 +129,8 @@ public class UIMailList : BaseUI
         ScrollerDelegate.DataList = MailLogic.GetLocalMailData();
         var count = ScrollerDelegate.DataList.Count;
         textEmpty?.SetActive(count == 0);
-        if (!gameObject.activeInHierarchy || scroller == null) return;
+        _refreshWhenActive = !gameObject.activeInHierarchy;
+        if (_refreshWhenActive || scroller == null) return;
         scroller.Delegate = ScrollerDelegate;
         scroller.ReloadData(1);
         CommonUtil.DelayCall(0.1f, () =>
