@@ -219,4 +219,73 @@ public class MailboxTests : TaskModelTest
         MailLogic.AddNewMail(13);
         Assert.Single(MailLogic.GetLocalMailData());
     }
+
+    // ------------------------------------------------------------------ the server's list
+
+    /// <summary>Answers "QMailList" with the text (deletions with code 0), lists once and steps until the callback ran.</summary>
+    private bool List(string reply, List<int>? held = null)
+    {
+        HttpRequestTool.Instance.Transport = new ScriptedTransport(r =>
+            HttpReply.Success(r.Name == URLConfig.MailList ? reply : "{\"code\":0}"));
+        var called = false;
+        ServerDataManager.Instance.serverMailInfo.RequestMail(held ?? MailLogic.GetAllServerMailId(), () => called = true);
+        for (var i = 0; i < 30 && !(called && !HttpRequestTool.Instance.IsRequesting && HttpRequestTool.Instance.WaitingCount == 0); i++) Host.Frame();
+        return called;
+    }
+
+    private static string Mail(string id, string? title = "\"T\"", string attachment = "\"1:5\"") =>
+        "{\"mail_id\":" + id + (title == null ? "" : ",\"mail_title\":" + title) + ",\"mail_content\":\"C\",\"mail_attachment\":" + attachment + "}";
+
+    [Fact]
+    public void The_list_takes_the_known_ids_once_so_a_new_id_listed_twice_gives_two_mails()
+    {
+        MailLogic.AddNewMail(Server(5012));
+        Assert.True(List("{\"code\":0,\"mails\":[" + Mail("5012") + "," + Mail("5013") + "," + Mail("5013") + "]}"));
+        Assert.Equal(new[] { 5012, 5013, 5013 }, User.MailData.Select(m => m.ServerId));
+        Assert.All(User.MailData.Skip(1), m => Assert.Equal("GM", m.Sender));
+    }
+
+    [Theory]
+    [InlineData("{\"code\":1,\"mails\":[{\"mail_id\":7}]}", "")]
+    [InlineData("{\"code\":\"0\",\"mails\":[{\"mail_id\":7}]}", "")]
+    [InlineData("<html>", "get mail Fail :")]
+    public void A_refused_or_unreadable_list_adds_nothing_and_still_calls_back(string reply, string error)
+    {
+        Assert.True(List(reply));
+        Assert.Empty(User.MailData);
+        if (error.Length > 0) Assert.Contains(Errors, e => e.Contains(error));
+    }
+
+    [Fact]
+    public void A_transport_failure_calls_back_and_logs()
+    {
+        HttpRequestTool.Instance.Transport = new ScriptedTransport(_ => HttpReply.Failure("offline"));
+        var called = false;
+        ServerDataManager.Instance.serverMailInfo.RequestMail(new List<int>(), () => called = true);
+        for (var i = 0; i < 30 && !called; i++) Host.Frame();
+        Assert.True(called);
+        Assert.Contains(Errors, e => e.Contains("get mail Fail :offline"));
+    }
+
+    [Fact]
+    public void Bad_mails_of_a_list_are_left_out_or_shown_without_their_bad_rewards()
+    {
+        Assert.True(List("{\"code\":0,\"mails\":[" + Mail("\"x\"") + "," + Mail("0") + "," + Mail("8", title: null) + "," + Mail("9", attachment: "\"1:5;x:2;2:3\"") + "]}"));
+
+        Assert.Equal(new[] { 8, 9 }, User.MailData.Select(m => m.ServerId));
+        Assert.Null(User.MailData[0].Title);
+        Assert.Equal("1:5:0;2:3:0", Triples(User.MailData[1].Reward!));
+        Assert.Equal(3, Errors.Count());
+    }
+
+    [Fact]
+    public void A_claimed_mail_listed_again_is_not_added_and_its_deletion_is_sent_again()
+    {
+        User.ReadServerMail.Add(5013);
+        Assert.True(List("{\"code\":0,\"mails\":[" + Mail("5013") + "]}"));
+
+        Assert.Empty(User.MailData);
+        Assert.Empty(User.ReadServerMail); // the resent deletion was confirmed
+        Assert.Contains(HttpRequestTool.Instance.Sent, r => r.Name == URLConfig.DeleteMails && r.Json.Contains("\"mail_ids\":[5013]"));
+    }
 }
