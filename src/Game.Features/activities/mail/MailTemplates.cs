@@ -13,6 +13,9 @@ using Engine.UI;
 /// </summary>
 public static class MailTemplates
 {
+    /// <summary>The list's view holds this many rows.</summary>
+    public const int ListRows = UIMailList.RowsInView;
+
     public static void RegisterAll()
     {
         TemplateRegistry.Register(UIModuleEnum.UIMailDetail, BuildDetail);
@@ -124,20 +127,19 @@ public static class MailTemplates
 
     private static GameObject BuildList(TemplateDescriptor d)
     {
-        var panel = PanelSettings.BackdropDialog<UIMailList>(UIModuleEnum.UIMailList, d, new Vector2(640, 980), out _, out var body);
+        var panel = PanelSettings.BackdropDialog<UIMailList>(UIModuleEnum.UIMailList, d, new Vector2(640, 110 + ListRows * ScrollerDelegate.RowHeight + 50), out _, out var body);
         UIKit.Ribbon(body, new UIKit.RibbonLook(new Vector2(420, 80), new Vector2(400, 70), 44), "Mail_List_Title", "Mailbox");
         var back = UIKit.CloseButton(body, 18, name: "BackBtn");
         panel.backBtn = (RectTransform)back.transform;
 
         var view = UIKit.Rect("List", body);
-        UIKit.Inset(view, 30, 40, 30, 110);
+        UIKit.Inset(view, 30, 50, 30, 110);
         var (scroll, content) = UIKit.ScrollList(view, "Content", vertical: true);
         content.anchorMin = new Vector2(0, 1);
         content.anchorMax = new Vector2(1, 1);
         content.pivot = new Vector2(0.5f, 1);
         scroll.inertia = true;
         var list = view.gameObject.AddComponent<VirtualList>();
-        list.lookAheadBefore = list.lookAheadAfter = ScrollerDelegate.RowHeight;
         panel.scroller = list;
         panel.itemTemplate = Row(body);
 

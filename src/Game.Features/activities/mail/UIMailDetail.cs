@@ -63,7 +63,10 @@ public class UIMailDetail : BaseUI
     public override void InitData(object?[]? objs)
     {
         base.InitData(objs);
+        // a panel object may come back from the template cache: nothing of its last mail stays
         _isClicked = false;
+        _mailData = null;
+        _isFromMailList = false;
         if (objs == null || objs.Length == 0) return;
         _mailData = objs[0] as MailData;
         _isFromMailList = objs.Length >= 2 && objs[1] is true;

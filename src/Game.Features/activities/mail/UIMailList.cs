@@ -141,12 +141,15 @@ public class UIMailList : BaseUI
         });
     }
 
+    // the markers follow the rows in view (not the cells kept ready around it)
     private void UpdateMarkers()
     {
-        if (scroller == null || scroller.ActiveCellCount == 0) return;
-        var cells = scroller.ActiveCellViews;
-        upObj?.SetActive(cells[0].dataIndex > 0);
-        downObj?.SetActive(cells[^1].dataIndex < ScrollerDelegate.DataList.Count - 1);
+        if (scroller == null) return;
+        var count = ScrollerDelegate.DataList.Count;
+        var first = (int)MathF.Floor(scroller.ScrollPosition / ScrollerDelegate.RowHeight + 0.01f);
+        var last = (int)MathF.Ceiling((scroller.ScrollPosition + scroller.ScrollRectSize) / ScrollerDelegate.RowHeight - 0.01f) - 1;
+        upObj?.SetActive(count > 0 && first > 0);
+        downObj?.SetActive(count > 0 && last < count - 1);
     }
 }
 
