@@ -1,4 +1,3 @@
-using System.Globalization;
 using Microsoft.Data.Sqlite;
 
 namespace Server;
@@ -87,22 +86,9 @@ public sealed class MailStore
         return Scalar(c, tx, "SELECT last_insert_rowid();")!.Value;
     }
 
-    private static long? Scalar(SqliteConnection c, SqliteTransaction tx, string sql, params (string name, object value)[] values)
-    {
-        using var cmd = c.CreateCommand();
-        cmd.Transaction = tx;
-        cmd.CommandText = sql;
-        foreach (var (name, value) in values) cmd.Parameters.AddWithValue(name, value);
-        var r = cmd.ExecuteScalar();
-        return r is null or DBNull ? null : Convert.ToInt64(r, CultureInfo.InvariantCulture);
-    }
+    private static long? Scalar(SqliteConnection c, SqliteTransaction tx, string sql, params (string name, object value)[] values) =>
+        AccountStore.ScalarLong(c, tx, sql, values);
 
-    private static void Run(SqliteConnection c, SqliteTransaction tx, string sql, params (string name, object value)[] values)
-    {
-        using var cmd = c.CreateCommand();
-        cmd.Transaction = tx;
-        cmd.CommandText = sql;
-        foreach (var (name, value) in values) cmd.Parameters.AddWithValue(name, value);
-        cmd.ExecuteNonQuery();
-    }
+    private static void Run(SqliteConnection c, SqliteTransaction tx, string sql, params (string name, object value)[] values) =>
+        AccountStore.Run(c, tx, sql, values);
 }

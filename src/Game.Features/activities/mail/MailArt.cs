@@ -160,13 +160,5 @@ public static class MailArt
         return new ClipImage(name, w, h, rgba, 1f, new Vector2(0.5f, 1f));
     }
 
-    private static bool Inside(float x, float y, float w, float h)
-    {
-        if (x < 0 || y < 0 || x > w || y > h) return false;
-        var cx = Math.Clamp(x, Radius, w - Radius);
-        var cy = Math.Clamp(y, Radius, h - Radius);
-        var dx = x - cx;
-        var dy = y - cy;
-        return dx * dx + dy * dy <= Radius * Radius;
-    }
+    private static bool Inside(float x, float y, float w, float h) => PlayButtonArt.InsideRounded(x, y, w, h, Radius);
 }
