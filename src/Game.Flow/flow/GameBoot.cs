@@ -31,11 +31,13 @@ public static class GameBoot
         RewardTemplates.RegisterAll();
         SettingTemplates.RegisterAll();
         UIPreviewFurniture.RegisterTemplate();
+        FurnitureSuitTemplates.RegisterAll();
         UIHelpTip.RegisterTemplate();
         MailTemplates.RegisterAll();
         TaskPanelTemplates.RegisterAll();
         TaskWindowTemplates.RegisterAll();
         UIShop.RegisterTemplate();
+        SkinShopTemplates.RegisterAll();
         UINotEnoughCurrencyTips.RegisterTemplate();
         UIGetPiggyBankCoin.RegisterTemplate();
         MapTemplates.RegisterAll();
