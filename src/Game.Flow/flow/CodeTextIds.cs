@@ -15,7 +15,7 @@ public static class CodeTextIds
         "ExtraWord_Dictionary", "ExtraWord_Title", "ExtraWordAward_Claim", "ExtraWordAward_Double",
         "ExtraWordAward_Tip", "ExtraWordAward_Title", "FinishRoom_Tip", "FinishRoom_Title", "FinishTask_Left",
         "FinishTask_Tip", "FinishTask_Title", "Game_Name", "Game_Start", "GameWin_HardAward", "GameWin_Home",
-        "GameWin_Next", "GameWin_Tap", "GameWin_Title", "GO_Setting_OpenPush", "Guide_15", "Guide_16", "Hard_Level",
+        "GameWin_Next", "GameWin_Tap", "GameWin_Title", "GM", "GO_Setting_OpenPush", "Guide_15", "Guide_16", "Hard_Level",
         "Hard_Level_Name", "HelpTip_Text", "HelpTip_Title", "Internet Not Reachable", "Loading_Login",
         "Loading_LoginEnd", "Login_CutsceneTest", "Login_Facebook", "Login_FacebookConnected", "Login_Welcome",
         "logoutFbTip", "Mail_Delete", "Mail_Empty", "Mail_Get", "Mail_List_Title", "Mail_New", "Name_wrong", "Net_Problem_Tips", "No ads", "Normal_Level", "Normal_Level_Name",
