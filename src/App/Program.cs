@@ -164,6 +164,7 @@ public static class Program
             Server.Program.ReadCheckVersionFromEnvironment(options.CheckVersion);
             OfferDevContent(options);
             OfferDevActivities(options);
+            OfferDevMail(options);
             return options;
         }
         catch (Exception e)
@@ -202,6 +203,16 @@ public static class Program
     {
         try { options.Gateway.Accounts.Activities = Server.DevActivityFixture.FromEnvironment(); }
         catch (ArgumentException e) { Complain($"the activity fixture is not published: {e.Message}"); }
+    }
+
+    /// <summary>
+    /// The embedded server gives every new player the development mails (a welcome mail with coins), or the fixture
+    /// that WORDHOME_DEV_MAIL names ("none" for none); a fixture that cannot be read is reported and no mail is given.
+    /// </summary>
+    private static void OfferDevMail(Server.LocalServerOptions options)
+    {
+        try { options.Gateway.Accounts.Mail = Server.DevMailFixture.FromEnvironment(); }
+        catch (ArgumentException e) { Complain($"the mail fixture is not given: {e.Message}"); }
     }
 
     private static void StopEmbeddedServer()

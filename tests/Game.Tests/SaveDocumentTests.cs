@@ -178,7 +178,7 @@ public class SaveDocumentTests : SaveTest
     }
 
     [Fact]
-    public void Cleaning_the_mailbox_keeps_local_mails_and_one_copy_of_each_unread_server_mail()
+    public void Cleaning_the_mailbox_keeps_local_mails_and_one_copy_of_each_unread_server_mail_and_the_unconfirmed_read_ids()
     {
         Save.Init();
         var local = new MailData { ServerId = -1 };
@@ -191,7 +191,7 @@ public class SaveDocumentTests : SaveTest
         Save.trimMultiple();
         Assert.Equal(new[] { local, first }, User.MailData.Take(2));
         Assert.Equal(3, User.MailData.Count);
-        Assert.Equal(new[] { 8 }, User.ReadServerMail);
+        Assert.Equal(new[] { 5, 8 }, User.ReadServerMail);
         Assert.Equal(v + 2, Save.LocalVersion);
     }
 

@@ -34,6 +34,7 @@ public static class GameBoot
         FurnitureSuitTemplates.RegisterAll();
         UIHelpTip.RegisterTemplate();
         DailySignTemplates.RegisterAll();
+        MailTemplates.RegisterAll();
         TaskPanelTemplates.RegisterAll();
         TaskWindowTemplates.RegisterAll();
         UIShop.RegisterTemplate();

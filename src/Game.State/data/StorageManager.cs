@@ -372,8 +372,8 @@ public class StorageManager : D_MonoSingleton<StorageManager>
     }
 
     /// <summary>
-    /// Keeps local mails and the first copy of each server mail, drops server mails already read (forgetting their
-    /// ids in the read list), and puts the kept mails back.
+    /// Keeps local mails and the first copy of each server mail, and drops server mails already claimed (their ids
+    /// stay on the read list until the server confirms their deletion).
     /// </summary>
     public void trimMail()
     {

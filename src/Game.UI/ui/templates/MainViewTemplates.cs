@@ -22,6 +22,7 @@ public static class MainViewTemplates
     public const string SignInIcon = "Texture/MainView/Icon_SignIn";
     public const string FurnitureSuitsIcon = "Texture/MainView/Icon_FurnitureSuits";
     public const string ExchangeShopIcon = "Texture/MainView/Icon_ExchangeShop";
+    public const string MailIcon = "Texture/MainView/Icon_Mail";
 
     public const float RoundSize = 124, StripHeight = 172;
 
@@ -73,6 +74,13 @@ public static class MainViewTemplates
         task.m_NewTaskFlag = Badge(taskMain, "NewTask", Palette.Coral, "!");
         task.m_AffordableMark = Mark(taskMain);
         Round<SideButtonDailySignIn>(right, "SignInBtn", SignInIcon, Palette.Gold, SideButtonDirType.Right, out _);
+        var mail = Round<SideButtonEmail>(right, "MailBtn", MailIcon, Palette.Coral, SideButtonDirType.Right, out var mailMain);
+        mail.redPointObj = Badge(mailMain, "RedPoint", Palette.Coral, "");
+        mail.unReadMailNumTxt = mail.redPointObj.transform.Find("Text")!.GetComponent<Text>();
+        mail.aniRect = (RectTransform)mailMain.Find("Icon")!;
+        mail.ani = mail.aniRect.gameObject.AddComponent<MailIconWobble>();
+        mail.ani.enabled = false;
+        mailMain.gameObject.SetActive(false);
         Round<SideButtonEditSkin>(right, "EditSkinBtn", EditSkinIcon, Palette.Coral, SideButtonDirType.Right, out _).gameObject.SetActive(false);
         var shop = Round<SideButtonExchangeShop>(right, "ExchangeShopBtn", ExchangeShopIcon, Palette.Gold, SideButtonDirType.Right, out var shopMain);
         shop.icon = shopMain.Find("Icon")!.GetComponent<Image>();
