@@ -62,6 +62,8 @@ public static class GameWiring
         LimitGiftLogic.Register();
         ActivityHubServiceLogics.Register();
         BaseActivityLogic.Screens = new ActivityScreens();
+        // the main view's lower-left group holds the running activities' side buttons
+        MainViewTemplates.ActivityButtons = ActivitySideButtonTemplates.Build;
         // the hub starts and refreshes the paid-cutscene offer, which hands the owned packages' pay tasks to the task model
         ActivityHubMembers.Register(ActivityManager.PaidCutSceneName, () => new PaidCutSceneLogic(), m => m.Init(), m => m.Refresh());
 
