@@ -32,6 +32,8 @@ public static class GameBoot
         SettingTemplates.RegisterAll();
         UIPreviewFurniture.RegisterTemplate();
         UIHelpTip.RegisterTemplate();
+        UITipActivity.RegisterTemplate();
+        ActivityPanel.RegisterTemplates();
         TaskPanelTemplates.RegisterAll();
         TaskWindowTemplates.RegisterAll();
         UIShop.RegisterTemplate();
