@@ -37,6 +37,23 @@ public static class MapManager
     }
 
     /// <summary>Whether the map view exists.</summary>
+    /// <summary>Sets up the map entrance of an activity type unless it is set up.</summary>
+    public static void ShowActivityEntryByActivityType(ActivityId type)
+    {
+        if (!DynamicMapIsInit(type)) viewRoot?.dynamicMapManager?.InitActivityType(type);
+    }
+
+    /// <summary>Takes down the map entrance of an activity type.</summary>
+    public static void HideActivityEntryByActivityType(ActivityId type) => viewRoot?.dynamicMapManager?.DestroyActivityType(type);
+
+    /// <summary>Refreshes the map entrance of an activity type when it is set up.</summary>
+    public static void RefreshActivityEntryByActivityType(ActivityId type)
+    {
+        if (DynamicMapIsInit(type)) viewRoot?.dynamicMapManager?.RefreshActivityType(type);
+    }
+
+    public static bool DynamicMapIsInit(ActivityId type) => viewRoot?.dynamicMapManager?.DynamicMapisInit(type) ?? false;
+
     public static bool isInMap => Engine.Runtime.EngineObject.IsAlive(viewRoot);
 
     public static void mapLog(string text) => DebugUtil.Log("[MapManager] " + text);
