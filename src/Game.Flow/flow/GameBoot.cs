@@ -31,6 +31,7 @@ public static class GameBoot
         RewardTemplates.RegisterAll();
         SettingTemplates.RegisterAll();
         UIPreviewFurniture.RegisterTemplate();
+        FurnitureSuitTemplates.RegisterAll();
         UIHelpTip.RegisterTemplate();
         UITipActivity.RegisterTemplate();
         ActivityPanel.RegisterTemplates();

@@ -145,6 +145,9 @@ public static class TableCrossChecks
         foreach (var r in Table.ActivityConfig.GetAll()) Check("Table/ActivityConfig " + S(r.Id), r.Condition);
         foreach (var r in Table.FestivalLimitGift.GetAll()) Check("Table/FestivalLimitGift " + S(r.Id), r.ConditionId);
         foreach (var r in Table.PaidCutSceneConfig.GetAll()) Check("Table/PaidCutSceneConfig " + S(r.Id), r.ConditionID);
+        foreach (var r in Table.Condition.GetAll())
+            if (r.ConditionType == ConditionManager.TypeSkin && Table.MapSkin.Get(r.Param) == null)
+                e.Add("Table/Condition " + S(r.Id) + ": skin condition names style " + S(r.Param) + ", which has no row in Table/MapSkin");
         foreach (var s in Table.FurnitureSuits.GetAll())
         {
             Check("Table/FurnitureSuits " + S(s.Id) + " Active", s.Active);
