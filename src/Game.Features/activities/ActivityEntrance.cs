@@ -44,6 +44,13 @@ public class ActivityEntrance : BaseDynamicMap
         }, 10);
     }
 
+    public override void Configure(string building, Vector3 lookLocalPos, bool hasUI)
+    {
+        loadPathName = building;
+        LookLocalPos = lookLocalPos;
+        isHavehUI = hasUI;
+    }
+
     public override bool Init()
     {
         MapManager.viewRoot?.LookAtPos(LookLocalPos, 0);

@@ -64,6 +64,8 @@ public static class GameWiring
         BaseActivityLogic.Screens = new ActivityScreens();
         // the main view's lower-left group holds the running activities' side buttons
         MainViewTemplates.ActivityButtons = ActivitySideButtonTemplates.Build;
+        // the map root's activity entrances are the activities' buildings
+        MapTemplates.MakeEntrance = (kind, go) => kind == nameof(ActivityEntrance) ? go.AddComponent<ActivityEntrance>() : null;
         // the hub starts and refreshes the paid-cutscene offer, which hands the owned packages' pay tasks to the task model
         ActivityHubMembers.Register(ActivityManager.PaidCutSceneName, () => new PaidCutSceneLogic(), m => m.Init(), m => m.Refresh());
 

@@ -52,6 +52,21 @@ public static class MapManager
         if (DynamicMapIsInit(type)) viewRoot?.dynamicMapManager?.RefreshActivityType(type);
     }
 
+    /// <summary>Sets up the map entrance of every activity the player can enter now; a failing one is logged.</summary>
+    public static void ShowActivityEntrances()
+    {
+        var entrances = viewRoot?.dynamicMapManager;
+        if (entrances == null) return;
+        foreach (var type in entrances.Types.ToList())
+        {
+            try
+            {
+                if (ActivityManager.Instance.GetActivityLogic(type)?.IsEnter == true) ShowActivityEntryByActivityType(type);
+            }
+            catch (Exception e) { DebugUtil.LogError("MapManager: the entrance of activity type {0} cannot be set up: {1}", type, e.Message); }
+        }
+    }
+
     public static bool DynamicMapIsInit(ActivityId type) => viewRoot?.dynamicMapManager?.DynamicMapisInit(type) ?? false;
 
     public static bool isInMap => Engine.Runtime.EngineObject.IsAlive(viewRoot);
@@ -207,6 +222,7 @@ public static class MapManager
     private static void PlaceOnMap(MapViewRoot root)
     {
         CheckLoadActor();
+        ShowActivityEntrances();
         var building = Tasks.GetBuildingTasks();
         PlaceCamera(root, building);
         clearDepCutscenes();

@@ -14,6 +14,9 @@ public abstract class BaseDynamicMap : MonoBehaviour
 
     /// <summary>Brings the entrance to its activity's current state.</summary>
     public abstract void Refresh();
+
+    /// <summary>The settings the map root gives: the building's name, the camera's look point, whether the map panel floats over it.</summary>
+    public virtual void Configure(string building, System.Numerics.Vector3 lookLocalPos, bool hasUI) { }
 }
 
 /// <summary>
@@ -76,6 +79,16 @@ public class DynamicMapManager : MonoBehaviour
     {
         if (!isInit) Build();
         foreach (var entry in dic.Values) entry.Refresh();
+    }
+
+    /// <summary>The activity types that have an entrance.</summary>
+    public IReadOnlyCollection<ActivityId> Types
+    {
+        get
+        {
+            if (!isInit) Build();
+            return dic.Keys;
+        }
     }
 
     public bool DynamicMapisInit(ActivityId type) => initDic.TryGetValue(type, out var shown) && shown;
