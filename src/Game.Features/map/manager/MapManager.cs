@@ -52,7 +52,10 @@ public static class MapManager
         if (DynamicMapIsInit(type)) viewRoot?.dynamicMapManager?.RefreshActivityType(type);
     }
 
-    /// <summary>Sets up the map entrance of every activity the player can enter now; a failing one is logged.</summary>
+    /// <summary>
+    /// Sets up the map entrance of every activity the player can enter now (at each map entry and each return to the
+    /// home's main view); a failing one is logged.
+    /// </summary>
     public static void ShowActivityEntrances()
     {
         var entrances = viewRoot?.dynamicMapManager;
@@ -269,11 +272,13 @@ public static class MapManager
         {
             EventDispatcher.AddEventListener<int>(EventKey.TaskFinished, TaskFinishedCallback);
             EventDispatcher.AddEventListener<int>(EventKey.TaskBuilding, TaskBuildingCallback);
+            EventDispatcher.AddEventListener(EventKey.UIMainViewShowEnd, ShowActivityEntrances);
         }
         else
         {
             EventDispatcher.RemoveEventListener<int>(EventKey.TaskFinished, TaskFinishedCallback);
             EventDispatcher.RemoveEventListener<int>(EventKey.TaskBuilding, TaskBuildingCallback);
+            EventDispatcher.RemoveEventListener(EventKey.UIMainViewShowEnd, ShowActivityEntrances);
         }
     }
 
