@@ -125,6 +125,9 @@ public class TableCrossCheckTests : CoreTest
         { "LevelAdSkill", rows => rows[0]!["Skills"] = "0,0,0,5", "Table/LevelAdSkill 1: weight for 104, which is no hint" },
         { "Head", rows => rows.RemoveAt(3), "Table/Role 4: portrait 4 has no row in Table/Head" },
         { "SkinShop", rows => rows[0]!["GoodId"] = 999001, "Table/SkinShop 1: style 999001 has no row in Table/MapSkin" },
+        { "SkinShop", rows => rows[0]!["GoodId"] = 102002, "Table/SkinShop 1: style 102002 is also granted by Table/FurnitureSuits 1" },
+        { "FurnitureSuits", rows => rows[1]!["Furniture"] = "201002,202003,203002", "Table/SkinShop 2: style 202003 is also granted by Table/FurnitureSuits 2" },
+        { "SuitSkinShop", rows => rows[0]!["GoodId"] = "301003,999003", "Table/SuitSkinShop 1: style 999003 has no row in Table/MapSkin" },
     };
 
     [Theory]

@@ -365,7 +365,10 @@ public static class TableCrossChecks
 
     // ---------------------------------------------------------------- decoration
 
-    /// <summary>Suit pieces and shop items are styles; suit lists agree in length; shop items have an object to build.</summary>
+    /// <summary>
+    /// Suit pieces and shop items are styles; suit lists agree in length; shop items have an object to build; the
+    /// flower page sells no style that a furniture suit grants for levels.
+    /// </summary>
     public static void SuitsAndShops(List<string> e)
     {
         var objects = Table.MapObj.GetAll();
@@ -382,6 +385,8 @@ public static class TableCrossChecks
         foreach (var s in Table.SkinShop.GetAll())
         {
             Style("Table/SkinShop " + S(s.Id), s.GoodId);
+            foreach (var suit in Table.FurnitureSuits.GetAll().Where(f => f.Furniture.Contains(s.GoodId)))
+                e.Add("Table/SkinShop " + S(s.Id) + ": style " + S(s.GoodId) + " is also granted by Table/FurnitureSuits " + S(suit.Id));
             if (s.Price < 0) e.Add("Table/SkinShop " + S(s.Id) + ": negative Price");
         }
         foreach (var s in Table.SuitSkinShop.GetAll())

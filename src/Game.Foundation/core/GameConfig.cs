@@ -75,6 +75,12 @@ public sealed class GameConfig
     public string Ornhollow_Gateway = "";
     public string Ornhollow_Backup_Gateway = "";
 
+    /// <summary>
+    /// While the embedded server is starting on a worker, its start (ended once the gateways above are filled in, or
+    /// once it has failed): requests wait for it before they go. Null when nothing is starting.
+    /// </summary>
+    [JsonIgnore] public Task? GatewayStarting;
+
     // development and test servers: one endpoint each, used for the retry too
     public string Local_92_Gateway = "";
     public string Local_94_Gateway = "";
