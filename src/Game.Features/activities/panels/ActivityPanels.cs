@@ -57,13 +57,7 @@ public abstract class ActivityPanel : StackBaseUI
         content.horizontalOverflow = Engine.Rendering.Text.HorizontalWrapMode.Wrap;
         content.Fit(18, 30);
         panel.txt_Content = content;
-        var frame = UIKit.Image(body, "TimeFrame", UIKit.PanelSprite, Palette.Wood.WithAlpha(0.85f));
-        UIKit.Place(frame.rectTransform, new Vector2(0.5f, 0), new Vector2(0, 90), new Vector2(240, 56));
-        var time = UIKit.Label(frame.transform, "Time", "", 30, Color.white);
-        time.rectTransform.Stretch();
-        var count = frame.gameObject.AddComponent<UICountDown>();
-        count.m_TimeText = time;
-        panel.countDown = count;
+        panel.countDown = ActivityCountDownPill.Add(body, "TimeFrame", new Vector2(0.5f, 0), new Vector2(0, 90), new Vector2(240, 56), 30);
         panel.btn_Close = UIKit.CloseButton(body, 18);
         return panel.gameObject;
     }

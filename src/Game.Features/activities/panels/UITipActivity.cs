@@ -93,13 +93,8 @@ public class UITipActivity : StackBaseUI
         content.horizontalOverflow = Engine.Rendering.Text.HorizontalWrapMode.Wrap;
         content.Fit(18, 30);
         panel.txt_Content = content;
-        var frame = UIKit.Image(body, "TimeFrame", UIKit.PanelSprite, Palette.Wood.WithAlpha(0.85f));
-        UIKit.Place(frame.rectTransform, new Vector2(0.5f, 0), new Vector2(0, 190), new Vector2(240, 56));
-        panel.timeFrame = frame.gameObject;
-        var time = UIKit.Label(frame.transform, "Time", "", 30, Color.white);
-        time.rectTransform.Stretch();
-        var count = time.gameObject.AddComponent<UICountDown>();
-        count.m_TimeText = time;
+        var count = ActivityCountDownPill.Add(body, "TimeFrame", new Vector2(0.5f, 0), new Vector2(0, 190), new Vector2(240, 56), 30);
+        panel.timeFrame = count.gameObject;
         panel.countDown = count;
         var ok = UIKit.Button(body, "OkBtn", "OK", Palette.Leaf, new Vector2(0, 90), new Vector2(300, 96), 36, new Vector2(0.5f, 0));
         panel.btn_Ok = ok;

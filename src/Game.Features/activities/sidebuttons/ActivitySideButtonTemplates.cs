@@ -52,14 +52,7 @@ public static class ActivitySideButtonTemplates
     private static T Button<T>(RectTransform group, string name, string icon, Color face, out RectTransform main) where T : ActivitySideButton
     {
         var button = MainViewTemplates.Round<T>(group, name, IconFolder + icon, face, SideButtonDirType.Left_Bottom, out main);
-        var pill = UIKit.Image(main, "Time", UIKit.PanelSprite, Palette.Wood.WithAlpha(0.85f));
-        UIKit.Place(pill.rectTransform, new Vector2(0.5f, 0), new Vector2(0, -6), new Vector2(128, 38));
-        var text = UIKit.Label(pill.transform, "Text", "", 24, Color.white);
-        text.rectTransform.Stretch();
-        text.Fit(14, 24);
-        var count = pill.gameObject.AddComponent<UICountDown>();
-        count.m_TimeText = text;
-        button.countDown = count;
+        button.countDown = ActivityCountDownPill.Add(main, "Time", new Vector2(0.5f, 0), new Vector2(0, -6), new Vector2(128, 38), 24, 14);
         return button;
     }
 }

@@ -98,12 +98,7 @@ public static class MainViewTemplates
         // the lower-left group of the activities, from the bottom up
         var leftBottom = UIKit.Rect("LeftBottom", root);
         UIKit.Place(leftBottom, new Vector2(0, 0), new Vector2(18, StripHeight + 110), new Vector2(RoundSize + 16, 600), new Vector2(0, 0));
-        var activityColumn = leftBottom.gameObject.AddComponent<VerticalLayoutGroup>();
-        activityColumn.childAlignment = TextAnchor.LowerCenter;
-        activityColumn.reverseArrangement = true;
-        activityColumn.spacing = 30;
-        activityColumn.childControlWidth = activityColumn.childControlHeight = false;
-        activityColumn.childForceExpandWidth = activityColumn.childForceExpandHeight = false;
+        UIKit.Stack<VerticalLayoutGroup>(leftBottom, 30, TextAnchor.LowerCenter).reverseArrangement = true;
         ActivityButtons(leftBottom);
         return root.gameObject;
     }
