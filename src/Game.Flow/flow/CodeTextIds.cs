@@ -22,7 +22,7 @@ public static class CodeTextIds
         "NotEnough_ACoin_Content02", "NotEnough_Coin_Content", "NotEnough_Coin_Content02", "NotEnough_Play",
         "NotEnough_star_Tip", "Play_ContinueCombo", "Play_Level", "PlaySetting_Help", "PlaySetting_Home",
         "PlaySetting_Music", "PlaySetting_Notify", "PlaySetting_Sound", "PlaySetting_Title", "Preview_Return",
-        "Recharge_Title", "Reset01", "Reward_TapToOpen", "Reward_Title01", "Reward_Title02", "SetName_Title",
+        "Rank_No_Network", "Recharge_Title", "Reset01", "Reward_TapToOpen", "Reward_Title01", "Reward_Title02", "SetName_Title",
         "Setting_Help", "Setting_Logout", "Setting_Music", "Setting_Notification", "Setting_Off", "Setting_On",
         "Setting_Profile", "Setting_Rename", "Setting_Sound", "Setting_Title", "Shop_Soon", "Shop_Title", "suiji_02",
         "Task_Finish", "Task_Title", "TaskAds_Free", "TaskTip_New", "Thanksgiving_19", "tiaozhan_3", "Time_Day",

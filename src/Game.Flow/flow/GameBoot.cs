@@ -35,6 +35,8 @@ public static class GameBoot
         UIHelpTip.RegisterTemplate();
         DailySignTemplates.RegisterAll();
         MailTemplates.RegisterAll();
+        UITipActivity.RegisterTemplate();
+        ActivityPanel.RegisterTemplates();
         TaskPanelTemplates.RegisterAll();
         TaskWindowTemplates.RegisterAll();
         UIShop.RegisterTemplate();

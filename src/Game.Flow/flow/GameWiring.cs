@@ -62,6 +62,10 @@ public static class GameWiring
         LimitGiftLogic.Register();
         ActivityHubServiceLogics.Register();
         BaseActivityLogic.Screens = new ActivityScreens();
+        // the main view's lower-left group holds the running activities' side buttons
+        MainViewTemplates.ActivityButtons = ActivitySideButtonTemplates.Build;
+        // the map root's activity entrances are the activities' buildings
+        MapTemplates.MakeEntrance = (kind, go) => kind == nameof(ActivityEntrance) ? go.AddComponent<ActivityEntrance>() : null;
         // the hub starts and refreshes the paid-cutscene offer, which hands the owned packages' pay tasks to the task model
         ActivityHubMembers.Register(ActivityManager.PaidCutSceneName, () => new PaidCutSceneLogic(), m => m.Init(), m => m.Refresh());
         // the daily sign-in window's video path shows its videos through the advertisement manager

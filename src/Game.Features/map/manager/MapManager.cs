@@ -37,6 +37,41 @@ public static class MapManager
     }
 
     /// <summary>Whether the map view exists.</summary>
+    /// <summary>Sets up the map entrance of an activity type unless it is set up.</summary>
+    public static void ShowActivityEntryByActivityType(ActivityId type)
+    {
+        if (!DynamicMapIsInit(type)) viewRoot?.dynamicMapManager?.InitActivityType(type);
+    }
+
+    /// <summary>Takes down the map entrance of an activity type.</summary>
+    public static void HideActivityEntryByActivityType(ActivityId type) => viewRoot?.dynamicMapManager?.DestroyActivityType(type);
+
+    /// <summary>Refreshes the map entrance of an activity type when it is set up.</summary>
+    public static void RefreshActivityEntryByActivityType(ActivityId type)
+    {
+        if (DynamicMapIsInit(type)) viewRoot?.dynamicMapManager?.RefreshActivityType(type);
+    }
+
+    /// <summary>
+    /// Sets up the map entrance of every activity the player can enter now (at each map entry and each return to the
+    /// home's main view); a failing one is logged.
+    /// </summary>
+    public static void ShowActivityEntrances()
+    {
+        var entrances = viewRoot?.dynamicMapManager;
+        if (entrances == null) return;
+        foreach (var type in entrances.Types.ToList())
+        {
+            try
+            {
+                if (ActivityManager.Instance.GetActivityLogic(type)?.IsEnter == true) ShowActivityEntryByActivityType(type);
+            }
+            catch (Exception e) { DebugUtil.LogError("MapManager: the entrance of activity type {0} cannot be set up: {1}", type, e.Message); }
+        }
+    }
+
+    public static bool DynamicMapIsInit(ActivityId type) => viewRoot?.dynamicMapManager?.DynamicMapisInit(type) ?? false;
+
     public static bool isInMap => Engine.Runtime.EngineObject.IsAlive(viewRoot);
 
     public static void mapLog(string text) => DebugUtil.Log("[MapManager] " + text);
@@ -190,6 +225,7 @@ public static class MapManager
     private static void PlaceOnMap(MapViewRoot root)
     {
         CheckLoadActor();
+        ShowActivityEntrances();
         var building = Tasks.GetBuildingTasks();
         PlaceCamera(root, building);
         clearDepCutscenes();
@@ -236,11 +272,13 @@ public static class MapManager
         {
             EventDispatcher.AddEventListener<int>(EventKey.TaskFinished, TaskFinishedCallback);
             EventDispatcher.AddEventListener<int>(EventKey.TaskBuilding, TaskBuildingCallback);
+            EventDispatcher.AddEventListener(EventKey.UIMainViewShowEnd, ShowActivityEntrances);
         }
         else
         {
             EventDispatcher.RemoveEventListener<int>(EventKey.TaskFinished, TaskFinishedCallback);
             EventDispatcher.RemoveEventListener<int>(EventKey.TaskBuilding, TaskBuildingCallback);
+            EventDispatcher.RemoveEventListener(EventKey.UIMainViewShowEnd, ShowActivityEntrances);
         }
     }
 

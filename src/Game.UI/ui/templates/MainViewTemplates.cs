@@ -26,6 +26,9 @@ public static class MainViewTemplates
 
     public const float RoundSize = 124, StripHeight = 172;
 
+    /// <summary>Fills the lower-left group with the running activities' buttons; without the activities it stays empty.</summary>
+    public static Action<RectTransform> ActivityButtons { get; set; } = _ => { };
+
     private static Task<SkeletonData>? _playData;
 
     static MainViewTemplates()
@@ -101,6 +104,12 @@ public static class MainViewTemplates
         leftColumn.childForceExpandWidth = leftColumn.childForceExpandHeight = false;
         view.m_LeftTopBtnContentRectTrans = leftTop;
         Round<SideButtonAvatar>(leftTop, "AvatarBtn", AvatarIcon, Palette.Leaf, SideButtonDirType.Left_Top, out _).gameObject.SetActive(false);
+
+        // the lower-left group of the activities, from the bottom up
+        var leftBottom = UIKit.Rect("LeftBottom", root);
+        UIKit.Place(leftBottom, new Vector2(0, 0), new Vector2(18, StripHeight + 110), new Vector2(RoundSize + 16, 600), new Vector2(0, 0));
+        UIKit.Stack<VerticalLayoutGroup>(leftBottom, 30, TextAnchor.LowerCenter).reverseArrangement = true;
+        ActivityButtons(leftBottom);
         return root.gameObject;
     }
 
@@ -137,7 +146,7 @@ public static class MainViewTemplates
     }
 
     /// <summary>A round side button: a slot in its group, a wood ring, a coloured face and the icon.</summary>
-    private static T Round<T>(RectTransform group, string name, string icon, Color face, SideButtonDirType dir, out RectTransform main) where T : BaseSideButton
+    public static T Round<T>(RectTransform group, string name, string icon, Color face, SideButtonDirType dir, out RectTransform main) where T : BaseSideButton
     {
         var slot = UIKit.Rect(name, group);
         UIKit.Place(slot, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(RoundSize, RoundSize));
