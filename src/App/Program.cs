@@ -131,6 +131,13 @@ public static class Program
                     },
                 },
             };
+            // the sandbox store behind the payment stand-in offers the store table's products of the phone store
+            options.Store = new Server.StoreOptions
+            {
+                DatabasePath = Path.Combine(Engine.Platform.PlatformPaths.persistentDataPath, "server", "store.db"),
+                Catalogue = () => Framework.Tables.Table.Store.GetAll().Where(r => r.Platform == 2 && r.IsCoinSale != 1 && !string.IsNullOrEmpty(r.ProductId))
+                    .Select(r => new Server.StoreProduct(r.ProductId!, r.Price, "USD", "$", r.Name ?? r.ProductId!)).ToList(),
+            };
             // the embedded server keeps the game's device time, so a script that moves that time moves both
             options.Gateway.Clock = new DeviceTimeProvider();
             options.Gateway.Accounts.DebugPass = options.Gateway.Accounts.EffectiveDebugPass ?? Server.AccountOptions.DevelopmentDebugPass;
@@ -140,6 +147,7 @@ public static class Program
             _server = Server.LocalServer.StartAsync(options).GetAwaiter().GetResult();
             config.Ornhollow_Gateway = _server.GatewayUrl;
             config.Ornhollow_Backup_Gateway = _server.BackupGatewayUrl;
+            config.Sandbox_Store = _server.StoreUrl;
             Console.WriteLine($"{EmbeddedServerLine}{_server.BaseUrl}");
         }
         catch (Exception e)
