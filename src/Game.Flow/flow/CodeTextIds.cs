@@ -29,5 +29,8 @@ public static class CodeTextIds
         "Tips_Locked", "Tips_Title", "UI_Data_Tips_Content", "UI_Data_Tips_Title", "UI_GameLogin_FBLoginError",
         "UI_GameLogin_MailFallback", "unlock_2", "Unlock_3", "unlockSkin_Content", "Update_Content", "Wait_Task",
         "Wait_Title",
+        // purchases and the payment stand-in's sandbox checkout
+        "Recharge_Content", "Recharge_Pending_Content", "Recharge_Success_Title", "Sandbox_Approve", "Sandbox_Checkout_Title",
+        "Sandbox_Decline", "Sandbox_Lose", "Sandbox_Pending",
     };
 }

@@ -35,6 +35,7 @@ public static class GameBoot
         TaskPanelTemplates.RegisterAll();
         TaskWindowTemplates.RegisterAll();
         UIShop.RegisterTemplate();
+        UISandboxCheckout.RegisterTemplate();
         UINotEnoughCurrencyTips.RegisterTemplate();
         UIGetPiggyBankCoin.RegisterTemplate();
         MapTemplates.RegisterAll();
