@@ -215,8 +215,9 @@ public sealed class Purchaser : D_MonoSingleton<Purchaser>
         if (result == null || row == null)
         {
             DebugUtil.Log("Nimbo:返回数据为空");
-            if (result != null && string.IsNullOrEmpty(result.productID))
-                DebugUtil.LogError("Purchaser: an order result names no product; nothing is granted");
+            // an empty result is one the bridge could not read, and logged
+            if (result != null && string.IsNullOrEmpty(result.productID) && result.SettlementKey.Length > 0)
+                EngineLog.Error("Purchaser: an order result names no product; nothing is granted");
             DealPurchaseFail(result);
             outcome = false;
         }
@@ -235,7 +236,7 @@ public sealed class Purchaser : D_MonoSingleton<Purchaser>
             callback = _callbacks.GetValueOrDefault(row.Id);
             if (result.status == PaymentResult.VERIFY_SUCCESS && Refusal(result, row, key) is { } why)
             {
-                DebugUtil.LogError("Purchaser: the order result for " + row.ProductId + " is refused: " + why);
+                EngineLog.Error("Purchaser: the order result for " + row.ProductId + " is refused: " + why);
                 DealPurchaseFail(result);
                 outcome = false;
             }
