@@ -39,6 +39,7 @@ public static partial class Program
         if (which is "all" or "play") PlayBench();
         if (which is "all" or "activity-config") ActivityConfigBench.Run();
         if (which is "all" or "analytics") AnalyticsBench.Run();
+        if (which is "all" or "purchase") PurchaseBench();
         return 0;
     }
 
