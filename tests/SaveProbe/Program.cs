@@ -10,13 +10,13 @@ namespace SaveProbe;
 /// from its save: every frame it raises a counter (the user record's scores, which the start-up leaves alone) and writes
 /// related values (coins equal to it, a text naming it), and now and then moves the task state on (a finished task, a build entry, a bought pay task, the chapter). It prints "ready" with what
 /// it read, then "committed N" whenever a write of the save holding counter N is on the disk (after every third write it waits for the store's writer). It runs until
-/// it is killed.
+/// it is killed. With the arguments "pay MODE" it makes a purchase run instead (see <see cref="PayRun"/>).
 /// </summary>
 public static class Program
 {
     public const int CoinId = 16;
 
-    public static int Main()
+    public static int Main(string[] args)
     {
         CultureInfo.DefaultThreadCurrentCulture = CultureInfo.InvariantCulture;
         CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
@@ -44,6 +44,7 @@ public static class Program
             Console.Error.WriteLine("the save did not start");
             return 1;
         }
+        if (args.Length == 2 && args[0] == "pay") return PayRun.Main(args[1], host);
         var user = save.GetStorage<StorageUserInfo>();
         var account = save.GetStorage<StorageAccountInfo>();
         var task = save.GetStorage<StorageTaskInfo>();
