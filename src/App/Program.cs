@@ -50,6 +50,11 @@ public static class Program
         finally { StopEmbeddedServer(); }
     }
 
+    private static Task<Server.LocalServer?>? _serverStart;
+
+    /// <summary>The start of the line that says where the embedded server listens (the address follows).</summary>
+    public const string EmbeddedServerLine = "the local game server listens on ";
+
     /// <summary>The log's first line: the version, how the game runs, its language and options, and its folders.</summary>
     public static string StartLine(AppOptions o, IReadOnlyList<string> args)
     {
@@ -72,11 +77,6 @@ public static class Program
         Console.Error.WriteLine(line);
         EngineLog.Life(line);
     }
-
-    private static Server.LocalServer? _server;
-
-    /// <summary>The start of the line that says where the embedded server listens (the address follows).</summary>
-    public const string EmbeddedServerLine = "the local game server listens on ";
 
     /// <summary>
     /// SIGTERM and SIGINT (Ctrl+C) ask the game for its orderly quit (the pause path, which saves, then the quit) at the
@@ -103,14 +103,42 @@ public static class Program
     }
 
     /// <summary>
-    /// Starts the local game server in-process on loopback, its database in the data folder, and points the main server
-    /// type's gateway and backup gateway at its two endpoints. Not when a settings file names the main gateway already.
-    /// The game runs on with its local save when the server cannot start.
+    /// Starts the local game server in-process on loopback, on a worker while the window opens and the game boots, its
+    /// database in the data folder, and points the main server type's gateway and backup gateway at its two endpoints
+    /// once it listens; requests wait for that (<see cref="GameConfig.GatewayStarting"/>). Not when a settings file
+    /// names the main gateway already. The game runs on with its local save when the server cannot start.
     /// </summary>
     private static void StartEmbeddedServer()
     {
         var config = GameConfig.Instance;
         if (!string.IsNullOrEmpty(config.Ornhollow_Gateway)) return;
+        var options = EmbeddedServerOptions(config);
+        if (options == null) return;
+        // marked as outside work: a headless run holds its frames while the server starts, as long as it takes for real
+        _serverStart = OutsideWork.RunAsync("the local game server's start", async () =>
+        {
+            try
+            {
+                var server = await Server.LocalServer.StartAsync(options);
+                config.Ornhollow_Gateway = server.GatewayUrl;
+                config.Ornhollow_Backup_Gateway = server.BackupGatewayUrl;
+                config.Sandbox_Store = server.StoreUrl;
+                Console.WriteLine($"{EmbeddedServerLine}{server.BaseUrl}");
+                return server;
+            }
+            catch (Exception e)
+            {
+                // any failure here only means playing without the server
+                Complain($"the local game server did not start: {e.Message}. The game plays on without it, from its local save");
+                return null;
+            }
+        });
+        config.GatewayStarting = _serverStart;
+    }
+
+    /// <summary>The embedded server's settings from the game's configuration and the environment; null when they cannot be made.</summary>
+    private static Server.LocalServerOptions? EmbeddedServerOptions(GameConfig config)
+    {
         try
         {
             var options = new Server.LocalServerOptions
@@ -144,16 +172,13 @@ public static class Program
             Server.Program.ReadCheckVersionFromEnvironment(options.CheckVersion);
             OfferDevContent(options);
             OfferDevActivities(options);
-            _server = Server.LocalServer.StartAsync(options).GetAwaiter().GetResult();
-            config.Ornhollow_Gateway = _server.GatewayUrl;
-            config.Ornhollow_Backup_Gateway = _server.BackupGatewayUrl;
-            config.Sandbox_Store = _server.StoreUrl;
-            Console.WriteLine($"{EmbeddedServerLine}{_server.BaseUrl}");
+            return options;
         }
         catch (Exception e)
         {
             // any failure here only means playing without the server
             Complain($"the local game server did not start: {e.Message}. The game plays on without it, from its local save");
+            return null;
         }
     }
 
@@ -189,9 +214,11 @@ public static class Program
 
     private static void StopEmbeddedServer()
     {
-        var server = _server;
-        _server = null;
-        if (server == null) return;
+        var start = _serverStart;
+        _serverStart = null;
+        if (start == null) return;
+        // a start still going on is waited for, so that its server is stopped too
+        if (!start.Wait(TimeSpan.FromSeconds(10)) || start.Result is not { } server) return;
         try { server.DisposeAsync().AsTask().Wait(TimeSpan.FromSeconds(5)); }
         catch (Exception e) { Complain($"the local game server did not stop cleanly: {e.Message}"); }
     }
@@ -412,10 +439,13 @@ public static class Program
                 host.InputFilter = input.Apply;
                 steps = script.Execute(new Automation(input));
             }
+            // the frame a screenshot is taken of stays readable after it is shown: the one of --frames, or any last one
+            if (o.Screenshot != null && o.Frames <= 1) host.Window.KeepFrames = true;
             host.AfterFrame = frame =>
             {
                 // the script sets up the next frame's input after each frame, and asks to quit when it ends
                 if (steps != null && !steps.MoveNext()) { steps = null; Application.Quit("the script ended"); }
+                if (o.Screenshot != null && o.Frames > 1 && frame == o.Frames - 1) host.Window.KeepFrames = true;
                 if (o.Screenshot != null && o.Frames > 0 && frame == o.Frames)
                 {
                     var colours = host.Window.SaveScreenshot(o.Screenshot);

@@ -18,15 +18,16 @@ public class HiddenDrawingTests : EngineTest
     }
 
     [Theory]
-    [InlineData("opaque", true)]
-    [InlineData("translucent colour", false)]
-    [InlineData("translucent texture", false)]
-    [InlineData("smaller than the screen", false)]
-    [InlineData("rotated", false)]
-    [InlineData("sliced", true)]
-    public void An_opaque_full_screen_picture_drops_what_lies_under_it(string cover, bool hides)
+    [InlineData("opaque", true, true)]
+    [InlineData("translucent colour", false, false)]
+    [InlineData("translucent texture", false, false)]
+    // not the whole screen: the frame is still cleared, but the box wholly under its opaque part is not drawn
+    [InlineData("smaller than the screen", true, false)]
+    [InlineData("rotated", false, false)]
+    [InlineData("sliced", true, true)]
+    public void An_opaque_full_screen_picture_drops_what_lies_under_it(string cover, bool hides, bool fullScreen)
     {
-        var rec = new RecordingBackend();
+        var rec = new RecordingBackend { TakesCovers = true };
         Graphics.Backend = rec;
         var (_, canvas) = UIFixture.CameraCanvas();
         var under = UIFixture.Box(canvas.transform, "under", new Vector2(0, 100), new Vector2(200, 200), new Color32(10, 20, 30, 255));
@@ -49,16 +50,19 @@ public class HiddenDrawingTests : EngineTest
         Assert.Equal(!hides, colours.Contains(new Color32(10, 20, 30, 255)));
         Assert.Contains(new Color32(40, 50, 60, 255), colours);
         Assert.Equal(hides, ScenePass.LastHiddenTriangles > 0);
+        // an opaque picture over the whole screen leaves the frame's clear out
+        Assert.Equal(fullScreen, rec.Covers.Contains(null));
         _ = under; _ = over;
     }
 
     [Fact]
     public void A_cover_under_a_clip_that_leaves_part_of_the_screen_hides_nothing()
     {
-        var rec = new RecordingBackend();
+        var rec = new RecordingBackend { TakesCovers = true };
         Graphics.Backend = rec;
         var (_, canvas) = UIFixture.CameraCanvas();
-        UIFixture.Box(canvas.transform, "under", Vector2.Zero, new Vector2(200, 200), new Color32(10, 20, 30, 255));
+        // beside the clip, where the cover does not reach
+        UIFixture.Box(canvas.transform, "under", new Vector2(340, 0), new Vector2(20, 200), new Color32(10, 20, 30, 255));
         var clip = UIFixture.Box(canvas.transform, "clip", Vector2.Zero, Full - new Vector2(100, 0), new Color(1, 1, 1, 0));
         clip.gameObject.AddComponent<RectMask2D>();
         var top = UIFixture.Box(clip.transform, "cover", Vector2.Zero, Full * 2);
@@ -66,6 +70,7 @@ public class HiddenDrawingTests : EngineTest
         Host.Frame();
         Assert.Contains(new Color32(10, 20, 30, 255), rec.ColourSequence());
         Assert.Equal(0, ScenePass.LastHiddenTriangles);
+        Assert.Empty(rec.Covers);
     }
 
     [Fact]

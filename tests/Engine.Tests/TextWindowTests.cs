@@ -52,6 +52,8 @@ public sealed class TextWindowTests : EngineTest
 
         var results = blocks.Select(b => (b, r: TextLayout.Layout(b.text, b.s))).ToList();
 
+        // the frame is read back after it is shown
+        window.KeepFrames = true;
         window.BeginFrame(Palette.Cream);
         foreach (var (b, r) in results)
         {

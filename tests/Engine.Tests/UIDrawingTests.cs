@@ -218,13 +218,15 @@ public class UIDrawingTests : EngineTest
         var (_, canvas) = UIFixture.CameraCanvas();
         var m = UIFixture.Box(canvas.transform, "Mask", Vector2.Zero, new Vector2(100, 100), Color.red);
         var mask = m.gameObject.AddComponent<Mask>();
-        UIFixture.Box(m.transform, "Inside", Vector2.Zero, new Vector2(300, 300), Color.green);
+        // translucent, so that the mask's own graphic shows through the child clipped to it
+        var green = new Color(0, 1, 0, 0.5f);
+        UIFixture.Box(m.transform, "Inside", Vector2.Zero, new Vector2(300, 300), green);
         Host.Frame();
-        Assert.Equal(new Color32[] { Color.red, Color.green }, rec.ColourSequence());
+        Assert.Equal(new Color32[] { Color.red, green }, rec.ColourSequence());
         Assert.NotNull(rec.Calls[^1].Scissor);
         mask.showMaskGraphic = false;
         Host.Frame();
-        Assert.Equal(new Color32[] { Color.green }, rec.ColourSequence());
+        Assert.Equal(new Color32[] { green }, rec.ColourSequence());
         // the hidden mask graphic still takes touches; children outside the mask do not
         Assert.Empty(UIFixture.Events().RaycastAll(UIFixture.Screen(new Vector2(120, 0))));
         Assert.Equal(new[] { "Inside", "Mask" }, UIFixture.Events().RaycastAll(UIFixture.Screen(new Vector2(20, 0))).Select(h => h.gameObject!.name));

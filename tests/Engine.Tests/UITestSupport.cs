@@ -17,6 +17,18 @@ public sealed class RecordingBackend : IRenderBackend, IRenderTargetBackend
     public RecordingBackend(int width = 540, int height = 960) { _inner = new HeadlessBackend(width, height); }
 
     public readonly List<DrawCall> Calls = new();
+
+    /// <summary>When set, covers of the target are taken (and noted in <see cref="Covers"/>) as a window takes them.</summary>
+    public bool TakesCovers;
+    /// <summary>The covers of this frame: a clear colour, or none for a clear left out.</summary>
+    public readonly List<Color?> Covers = new();
+
+    public bool CoverTarget(Color? clear)
+    {
+        if (!TakesCovers) return false;
+        Covers.Add(clear);
+        return true;
+    }
     public int Width => _inner.Width;
     public int Height => _inner.Height;
     public bool HasWindow => false;
@@ -25,7 +37,7 @@ public sealed class RecordingBackend : IRenderBackend, IRenderTargetBackend
     public Texture2D CreateTexture(int width, int height, byte[] rgba, TextureFilter filter = TextureFilter.Bilinear) => _inner.CreateTexture(width, height, rgba, filter);
     public void ReleaseTexture(Texture2D texture) => _inner.ReleaseTexture(texture);
     public bool TryUpdateTextureRows(Texture2D texture, byte[] rgba, int y0, int rows) => _inner.TryUpdateTextureRows(texture, rgba, y0, rows);
-    public void BeginFrame(Color clear) { Calls.Clear(); _inner.BeginFrame(clear); }
+    public void BeginFrame(Color clear) { Calls.Clear(); Covers.Clear(); _inner.BeginFrame(clear); }
     public void DrawTriangles(Texture2D? texture, ReadOnlySpan<Vertex> vertices) { Calls.Add(new DrawCall(texture, vertices.ToArray(), _scissor, _target)); _inner.DrawTriangles(texture, vertices); }
     public void SetScissor(RectInt? rect) => _scissor = rect;
     public void EndFrame() { }

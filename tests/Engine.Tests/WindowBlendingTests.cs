@@ -26,6 +26,8 @@ public sealed class WindowBlendingTests : EngineTest
         using var window = Open();
         var fill = new Color32(r, g, b, a);
         window.BeginFrame(Ground);
+        // bars beside the game's area: the frame goes through the letterbox texture
+        Assert.True(window.Stats.Letterboxed);
         Draw.Rect(window, 20, 100, 100, 100, fill);
         // a translucent texture drawn over the same ground blends the same way
         window.DrawTriangles(window.CreateTexture(2, 2, Enumerable.Repeat(new[] { r, g, b, a }, 4).SelectMany(p => p).ToArray()), Quad(20, 250, 100, 100, new Color32(255, 255, 255, 255)));
@@ -89,6 +91,42 @@ public sealed class WindowBlendingTests : EngineTest
             Assert.True(File.Exists(path));
         }
         finally { File.Delete(path); }
+        Graphics.Backend = new HeadlessBackend();
+    }
+
+    [Fact]
+    public void A_window_of_the_game_area_is_drawn_into_directly_and_a_kept_frame_reads_back_as_shown()
+    {
+        // 225 x 400 is the game's 9:16 area itself: no bars
+        using var window = DesktopPlatform.Windows.Open(AreaW, WindowH, "direct", hidden: true);
+        Graphics.Backend = window;
+        var fill = new Color32(249, 250, 247, 227);
+        window.BeginFrame(Ground);
+        Assert.False(window.Stats.Letterboxed);
+        Draw.Rect(window, 20, 100, 100, 100, fill);
+        window.EndFrame();
+        // a frame drawn straight into the window is gone once shown, unless it was kept
+        Assert.Throws<InvalidOperationException>(() => window.ReadFrame(out _, out _));
+
+        window.KeepFrames = true;
+        window.BeginFrame(Ground);
+        Draw.Rect(window, 20, 100, 100, 100, fill);
+        window.EndFrame();
+        var frame = window.ReadFrame(out var w, out var h);
+        Assert.Equal((AreaW, WindowH), (w, h));
+        AssertPixel(Over(fill, Ground), frame, w, 70, WindowH - 150);
+        AssertPixel(Ground, frame, w, 180, WindowH - 150);
+
+        // a cover's colour takes the place of the frame's clear
+        var cover = new Color32(90, 30, 20, 255);
+        window.BeginFrame(Ground);
+        Draw.Rect(window, 20, 100, 100, 100, fill);
+        Assert.True(window.CoverTarget(cover));
+        Draw.Rect(window, 20, 300, 50, 50, fill);
+        window.EndFrame();
+        frame = window.ReadFrame(out w, out _);
+        AssertPixel(cover, frame, w, 70, WindowH - 150);
+        AssertPixel(Over(fill, cover), frame, w, 40, WindowH - 320);
         Graphics.Backend = new HeadlessBackend();
     }
 

@@ -24,6 +24,7 @@ public sealed class WindowHostTests : IDisposable
         public bool ShouldClose() => InputReads >= CloseAfter;
         public void SetTargetFps(int fps) { }
         public bool? PollMinimized() => Minimise ? true : null;
+        public bool KeepFrames { get; set; }
         public InputFrame ReadInput() { InputReads++; return new InputFrame { PointerPosition = new Vector2(12, 34), PointerDown = true }; }
         public int SaveScreenshot(string path) => 0;
         public byte[] ReadFrame(out int width, out int height) { width = height = 0; return Array.Empty<byte>(); }

@@ -62,6 +62,9 @@ public class ActivityHubTests : SaveTest
     [Fact]
     public void The_games_members_are_made_once_and_the_activity_types_map_to_their_logics()
     {
+        // the members read their tables when they start, as at the end of the game's start-up
+        Framework.Asset.Res.Init();
+        Framework.Tables.Table.Init();
         Save.Init();
         var hub = ActivityManager.Instance;
         hub.Init();

@@ -57,10 +57,11 @@ public class ConditionTableTests : GoodsTableTest
     [InlineData(3, 0, 1004, 1, null, true)]
     [InlineData(3, 0, 1003, 1, null, false)]
     [InlineData(3, 0, 1004, 1, 0, false)]    // only level types know extra levels
-    // skins: the operation is not used
-    [InlineData(6, 0, 101, 1, null, true)]
-    [InlineData(6, 3, 101, 1, null, true)]
-    [InlineData(6, 0, 102, 1, null, false)]
+    // skins: a style id, holding when its furniture is built; the operation is not used
+    [InlineData(6, 0, 101002, 1, null, true)]
+    [InlineData(6, 3, 101002, 1, null, true)]
+    [InlineData(6, 0, 102002, 1, null, false)]
+    [InlineData(6, 0, 101002, 1, 0, false)]  // only level types know extra levels
     // festival levels: V = levels done (the stored next level - 1, at least 0) - 1
     [InlineData(7, 4, 5, 7, null, true)]     // 5 >= 5
     [InlineData(7, 4, 5, 6, null, false)]    // 4 >= 5
@@ -130,6 +131,17 @@ public class ConditionTableTests : GoodsTableTest
         Conditions((type, 0, param));
         Assert.Equal(text, C.GetConditionDesc(1));
         Assert.Equal(error == "" ? Array.Empty<string>() : new[] { "[E]> " + error }, Errors);
+    }
+
+    /// <summary>A skin condition reads its style id both ways: the check asks whether that style's group is built, the text names the style.</summary>
+    [Theory]
+    [InlineData(101002, true, "Own the picket fence")]
+    [InlineData(102002, false, "")]   // the flowerbed is not built, and its style has no row here
+    public void A_skin_condition_checks_and_describes_the_same_style(int style, bool holds, string text)
+    {
+        Conditions((6, 0, style));
+        Assert.Equal(holds, C.CheckCondition(1));
+        Assert.Equal(text, C.GetConditionDesc(1));
     }
 
     [Fact]

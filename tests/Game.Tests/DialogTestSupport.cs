@@ -63,6 +63,8 @@ public abstract class DialogTest : UITest
         Write("Dialog", "[" + Group500 + (moreLines != null ? "," + moreLines : "") + "]");
         Write("Dialog_2", secondTable ?? "[]");
         Write("Language_1", Texts);
+        // the new-task tip reads its task's row; these tasks have none, so it shows the id
+        Write("Task", "[]");
         Write("Sound", SoundTable);
         Table.Clear();
         StorageManager.Instance.Init();

@@ -104,6 +104,8 @@ public class TableCrossCheckTests : CoreTest
         { "Language_RandomName", rows => rows.RemoveAt(2), "Table/Language_RandomName: row 3 has the id 4, expected 3" },
         { "FurnitureSuits", rows => rows[0]!["Active"] = 999, "Table/FurnitureSuits 1 Active: condition 999 has no row in Table/Condition" },
         { "FurnitureSuits", rows => rows[0]!["Complete"] = "102,103,108", "Table/FurnitureSuits 1: condition 108 is not a level condition (type 1 or 7)" },
+        { "FurnitureSuits", rows => rows[1]!["Furniture"] = "201002,202002,299002", "Table/FurnitureSuits 2: style 299002 has no row in Table/MapSkin" },
+        { "Condition", rows => rows[5]!["Param"] = 101, "Table/Condition 6: skin condition names style 101, which has no row in Table/MapSkin" },
         { "ActivityConfig", rows => rows[1]!["Condition"] = 0, "Table/ActivityConfig 2: condition 0 has no row in Table/Condition" },
         { "MapObj", rows => rows[1]!["TaskIds"] = "1002,4242", "Table/MapObj Garden_Fence: task 4242 has no row in Table/Task" },
         { "MapPoint", rows => rows[0]!["UnActiveTaskIds"] = "4243", "Table/MapPoint P_Emma_Gate: task 4243 has no row in Table/Task" },
@@ -123,6 +125,9 @@ public class TableCrossCheckTests : CoreTest
         { "LevelAdSkill", rows => rows[0]!["Skills"] = "0,0,0,5", "Table/LevelAdSkill 1: weight for 104, which is no hint" },
         { "Head", rows => rows.RemoveAt(3), "Table/Role 4: portrait 4 has no row in Table/Head" },
         { "SkinShop", rows => rows[0]!["GoodId"] = 999001, "Table/SkinShop 1: style 999001 has no row in Table/MapSkin" },
+        { "SkinShop", rows => rows[0]!["GoodId"] = 102002, "Table/SkinShop 1: style 102002 is also granted by Table/FurnitureSuits 1" },
+        { "FurnitureSuits", rows => rows[1]!["Furniture"] = "201002,202003,203002", "Table/SkinShop 2: style 202003 is also granted by Table/FurnitureSuits 2" },
+        { "SuitSkinShop", rows => rows[0]!["GoodId"] = "301003,999003", "Table/SuitSkinShop 1: style 999003 has no row in Table/MapSkin" },
     };
 
     [Theory]

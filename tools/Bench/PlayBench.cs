@@ -40,6 +40,7 @@ public static partial class Program
         var entries = new List<Way>();
         var backs = new List<Way>();
         var frameCpu = new List<double>();
+        var allocations = new List<(double flights, double swipes)>();
         for (var run = 0; run < runs; run++)
         {
             ResetRegistry.ResetAll();
@@ -81,7 +82,23 @@ public static partial class Program
                 if (ToTheLevel(host, frame) == null) return;
                 entries.Add(entry);
                 backs.Add(back);
-                frameCpu.Add(BigBoardFrames(host));
+                frameCpu.Add(BigBoardFrames(host, out var fly));
+                var swipe = WheelSwipes(host, LevelManager.Instance!.CurBasePlay!);
+                AllocatedPerFrame(host, 300, () => { fly(); swipe(); }); // warm up
+                // BENCH_ALLOCS=1 lists what the frames of steady play allocate, by type (sampled about once per 100 KB)
+                using (var sampler = Environment.GetEnvironmentVariable("BENCH_ALLOCS") == "1" ? new WindowBench.AllocationSampler() : null)
+                {
+                    if (sampler != null)
+                    {
+                        sampler.On = true;
+                        AllocatedPerFrame(host, 1500, () => { fly(); swipe(); });
+                        sampler.On = false;
+                        lock (sampler.ByType)
+                            foreach (var (type, bytes) in sampler.ByType.OrderByDescending(kv => kv.Value).Take(25))
+                                Console.WriteLine($"  allocated {bytes / 1500.0,9:F0} B per frame  {type}");
+                    }
+                }
+                allocations.Add((AllocatedPerFrame(host, 600, fly), AllocatedPerFrame(host, 600, () => { fly(); swipe(); })));
                 host.Quit();
             }
             finally
@@ -95,6 +112,54 @@ public static partial class Program
         Report("back from the level to the home", backs, null);
         Console.WriteLine($"play screen, 10 x 10 board with a ten-letter word flying in every 10 frames: {frameCpu.Skip(1).DefaultIfEmpty(frameCpu[0]).Average():F3} ms CPU per frame " +
                           $"(first run {frameCpu[0]:F3}); budget 4 ms");
+        Console.WriteLine($"steady play on that board, managed bytes allocated per frame on the game's thread (median of {allocations.Count} runs): " +
+                          $"while its words fly in {Median(allocations.Select(a => a.flights)):F0} B, while the wheel is swiped and the words fly in {Median(allocations.Select(a => a.swipes)):F0} B; budget 1024 B");
+    }
+
+    private static double Median(IEnumerable<double> values)
+    {
+        var s = values.OrderBy(v => v).ToList();
+        return s.Count == 0 ? 0 : s.Count % 2 == 1 ? s[s.Count / 2] : (s[s.Count / 2 - 1] + s[s.Count / 2]) / 2;
+    }
+
+    /// <summary>Managed bytes the game's thread allocates per frame over the frames, each after the action.</summary>
+    private static double AllocatedPerFrame(HeadlessHost host, int frames, Action perFrame)
+    {
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < frames; i++)
+        {
+            perFrame();
+            host.Frame();
+        }
+        return (GC.GetAllocatedBytesForCurrentThread() - before) / (double)frames;
+    }
+
+    /// <summary>
+    /// A finger on the wheel, one frame at a time: down on the first letter, through the letters in turn (a few frames
+    /// from each to the next), held on the last, up, then again; the pointer moves as a player's would.
+    /// </summary>
+    private static Action WheelSwipes(HeadlessHost host, BasePlay play)
+    {
+        var letters = play.pan!.panLetterList;
+        var points = letters.Select(l => UIAutomation.ScreenPoint(l.gameObject)).ToArray();
+        const int step = 4, hold = 6, rest = 8;
+        var cycle = points.Length * step + hold + rest;
+        var n = 0;
+        return () =>
+        {
+            var t = n++ % cycle;
+            if (points.Length < 2) return;
+            var path = t / step;
+            if (path < points.Length - 1)
+            {
+                var a = points[path];
+                var b = points[path + 1];
+                var p = System.Numerics.Vector2.Lerp(a, b, (t % step) / (float)step);
+                if (t == 0) host.PointerDown(p); else host.PointerMove(p);
+            }
+            else if (t < (points.Length - 1) * step + hold) host.PointerMove(points[^1]);
+            else if (t == (points.Length - 1) * step + hold) host.PointerUp(points[^1]);
+        };
     }
 
     private static void Report(string what, List<Way> ways, string? budget)
@@ -181,7 +246,7 @@ public static partial class Program
     }
 
     /// <summary>The open play screen rebuilt with a 10 x 10 board; CPU per frame while ten-letter words keep flying in.</summary>
-    private static double BigBoardFrames(HeadlessHost host)
+    private static double BigBoardFrames(HeadlessHost host, out Action flights)
     {
         var levels = LevelManager.Instance!;
         var play = levels.CurBasePlay!;
@@ -202,6 +267,7 @@ public static partial class Program
         }
         Measure(host, 300, Fly); // warm up
         var (cpu, _, _) = Measure(host, 1500, Fly);
+        flights = Fly;
         return cpu;
     }
 }

@@ -20,8 +20,15 @@ public static partial class Program
         var which = args.Length > 0 ? args[0] : "all";
         if (which == "window-screen") return WindowBench.Screen(args[1]);
         if (which == "window-record") return WindowBench.Screen(args[1], args[2]);
-        if (which == "window") { WindowBench.Run(); return 0; }
         if (which == "gateway-burst") return GatewayBurstBench.Run();
+        if (which == "window-shot")
+        {
+            var size = args.Length > 3 ? args[3].Split('x') : new[] { "540", "960" };
+            return WindowBench.Shot(args[1], args[2], int.Parse(size[0]), int.Parse(size[1]), args.Length > 4 ? int.Parse(args[4]) : 150);
+        }
+        if (which == "window") { WindowBench.Run(args.Skip(1).ToList()); return 0; }
+        if (which == "window-start") return WindowBench.ColdStart();
+        if (which == "window-run") return WindowBench.PlayForAMinute();
         if (which is "all" or "frame") FrameBench();
         if (which is "all" or "tween") TweenBench();
         if (which is "all" or "pack") PackBench();
@@ -37,9 +44,11 @@ public static partial class Program
         if (which is "all" or "startup") StartupBench();
         if (which is "all" or "sprites") SpritesBench.Run();
         if (which is "all" or "play") PlayBench();
+        if (which is "all" or "suits") SuitsBench.Run();
         if (which is "all" or "activity-config") ActivityConfigBench.Run();
         if (which is "all" or "analytics") AnalyticsBench.Run();
         if (which is "all" or "purchase") PurchaseBench();
+        if (which is "all" or "skin-shop") SkinShopBench.Run(GameWithContent, Measure);
         return 0;
     }
 
@@ -795,21 +804,41 @@ public static partial class Program
         return server;
     }
 
+    /// <summary>
+    /// The local game server started on a worker, as the app starts it while its window opens and the game boots:
+    /// marked as outside work, with the game's requests waiting for it (<see cref="GameConfig.GatewayStarting"/>).
+    /// </summary>
+    internal static Task<Server.LocalServer?> StartEmbeddedServerOnWorker()
+    {
+        var start = OutsideWork.RunAsync<Server.LocalServer?>("the local game server's start", () =>
+        {
+            try { return Task.FromResult<Server.LocalServer?>(StartEmbeddedServer()); }
+            catch (Exception e)
+            {
+                Console.Error.WriteLine($"the local game server did not start: {e.Message}");
+                return Task.FromResult<Server.LocalServer?>(null);
+            }
+        });
+        GameConfig.Instance.GatewayStarting = start;
+        return start;
+    }
+
     private static StartupFigures? StartupOnce(string packs)
     {
         ResetRegistry.ResetAll();
         var home = Path.Combine(Path.GetTempPath(), "wordhome-startup-bench-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(home);
-        Server.LocalServer? server = null;
+        Task<Server.LocalServer?>? serverStart = null;
         try
         {
             var sw = Stopwatch.StartNew();
             PlatformPaths.Root = home;
             PlatformPaths.StreamingAssetsRoot = packs;
             PlayerPrefs.OpenDefault();
-            // the embedded server, as the app starts it before the game
-            server = StartEmbeddedServer();
-            var serverMs = sw.Elapsed.TotalMilliseconds;
+            // the embedded server, on a worker as the app starts it while the game boots
+            double serverMs = 0;
+            serverStart = StartEmbeddedServerOnWorker();
+            serverStart.ContinueWith(_ => serverMs = sw.Elapsed.TotalMilliseconds);
 
             using var host = BenchHost();
             Game.GameBoot.Start();
@@ -857,7 +886,8 @@ public static partial class Program
         }
         finally
         {
-            server?.DisposeAsync().AsTask().Wait(TimeSpan.FromSeconds(5));
+            if (serverStart != null && serverStart.Wait(TimeSpan.FromSeconds(10)) && serverStart.Result is { } server)
+                server.DisposeAsync().AsTask().Wait(TimeSpan.FromSeconds(5));
             PlayerPrefs.UseInMemory();
             try { Directory.Delete(home, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
         }
@@ -896,7 +926,7 @@ public static partial class Program
     }
 
     // the login panel (or the placeholder start screen): whether it is shown, and whether its start button takes touches
-    private static (bool shown, bool interactive, string name) LoginScreen()
+    internal static (bool shown, bool interactive, string name) LoginScreen()
     {
         var panel = UIManager.Instance?.GetUI("UIGameLogin");
         if (panel != null && panel.gameObject.activeInHierarchy)

@@ -48,6 +48,13 @@ public static class WindowBench
         _ => null,
     };
 
+    private const string NextHome = "UISystem/MainCanvas/CommonLayer/UIGameWin/Bg/NextBtn";
+
+    /// <summary>A level played from the home and back again, the map panned on the way: what a minute of play repeats.</summary>
+    private const string LevelAndHome = $"set-level 184\nwait 30\ntap {Play}\nwaitfor {Back} 900\nwait 40\nsolve\nwaitfor {NextHome} 900\nwait 30\n" +
+                                        $"tap {NextHome}\nwaitfor {Play} 900\nwait 30\ndrag 270 520 -160 0 20\nwait 10\ndrag 270 520 160 0 20\nwait 10\n" +
+                                        "drag 270 420 0 140 20\nwait 10\ndrag 270 560 0 -140 20\nwait 30\n";
+
     /// <summary>What goes on while a screen is measured and recorded, over and over: the map panned, a word swiped.</summary>
     private static string? WhileShown(string screen) => screen switch
     {
@@ -59,8 +66,11 @@ public static class WindowBench
         _ => null,
     };
 
-    /// <summary>Runs every screen, its recording and the plain program on it as child processes and prints the figures side by side.</summary>
-    public static void Run()
+    /// <summary>
+    /// Runs the cold start beside the plain program's first frame, then every screen (or the ones named), its recording and
+    /// the plain program on it as child processes, and prints the figures side by side.
+    /// </summary>
+    public static void Run(IReadOnlyCollection<string> only)
     {
         if (Environment.GetEnvironmentVariable("DISPLAY") is null or "")
         {
@@ -69,6 +79,9 @@ public static class WindowBench
         }
         var plain = PlainProgram();
         if (plain == null) { Console.WriteLine("window: build the solution in Release first (no tools/PlainWindow build)"); return; }
+        if (only.Count == 0 || only.Contains("start")) ColdStarts(plain);
+        if (only.Count == 0 || only.Contains("run")) AMinuteOfPlay();
+        if (only.Count > 0 && only.All(o => o is "start" or "run")) return;
         Console.WriteLine($"window {Width}x{Height}, {MeasureFrames} frames measured {SettleFrames} frames after the screen was reached, CPU of the whole process;");
         Console.WriteLine($"beside {About(plain)}, playing {RecordFrames} frames the game drew on the same screen, again and again");
         Console.WriteLine("(in brackets: of that, the software rasteriser's threads, when the GL driver is Mesa's llvmpipe); fill in screens per frame over");
@@ -76,6 +89,7 @@ public static class WindowBench
         Console.WriteLine($"{"screen",-8} {"fill",12} {"game ms/frame",16} {"fps",5} {"plain ms/frame",16} {"fps",5} {"ratio",6} {"game peak MiB",14} {"plain peak MiB",15}");
         foreach (var screen in Screens)
         {
+            if (only.Count > 0 && !only.Contains(screen)) continue;
             var game = Child(typeof(WindowBench).Assembly.Location, "window-screen", screen);
             if (game is not { Length: >= 6 }) { Console.WriteLine($"{screen,-8} did not report"); continue; }
             var recording = Path.Combine(Path.GetTempPath(), $"wordhome-windowbench-{screen}-{Guid.NewGuid():N}.rec");
@@ -94,6 +108,161 @@ public static class WindowBench
             }
             finally { try { File.Delete(recording); } catch (IOException) { } }
         }
+    }
+
+    private const int StartRuns = 5;
+
+    /// <summary>
+    /// The cold start, each a new process, five times, alternating: the game from its process's start to an interactive
+    /// title (the login panel's start button taking touches), with the loading panel's imitated progress and the login
+    /// panel's entry apart, beside the plain program opening its window and drawing its first frame; medians.
+    /// </summary>
+    private static void ColdStarts(string plain)
+    {
+        var game = new List<double[]>();
+        var bare = new List<double>();
+        for (var i = 0; i < StartRuns; i++)
+        {
+            if (Child(typeof(WindowBench).Assembly.Location, "window-start") is { Length: >= 3 } g) game.Add(g);
+            if (Child(plain, "--first-frame") is { Length: >= 1 } b) bare.Add(b[0]);
+        }
+        if (game.Count == 0 || bare.Count == 0) { Console.WriteLine("start: did not report"); return; }
+        static double Median(IEnumerable<double> v) { var s = v.OrderBy(x => x).ToList(); return s.Count % 2 == 1 ? s[s.Count / 2] : (s[s.Count / 2 - 1] + s[s.Count / 2]) / 2; }
+        var total = Median(game.Select(g => g[0]));
+        var progress = Median(game.Select(g => g[1]));
+        var entry = Median(game.Select(g => g[2]));
+        var beyondProgress = Median(game.Select(g => g[0] - g[1]));
+        var beyondFixed = Median(game.Select(g => g[0] - g[1] - g[2]));
+        var plainMs = Median(bare);
+        Console.WriteLine($"cold start, medians of {game.Count} and {bare.Count} new processes run alternately, from the process's start:");
+        Console.WriteLine($"  the game to an interactive title {total:F0} ms: the loading panel's imitated progress {progress:F0} ms, the login panel's entry {entry:F0} ms;");
+        Console.WriteLine($"  beyond the imitated progress {beyondProgress:F0} ms, beyond both {beyondFixed:F0} ms");
+        Console.WriteLine($"  the plain program's window with its first frame {plainMs:F0} ms; ratio beyond the progress {beyondProgress / plainMs:F2}, beyond both {beyondFixed / plainMs:F2} (budget 3)");
+        Console.WriteLine($"  each run (game total/progress/entry, plain): {string.Join("; ", game.Select(g => $"{g[0]:F0}/{g[1]:F0}/{g[2]:F0}"))}; {string.Join(", ", bare.Select(b => $"{b:F0}"))}");
+    }
+
+    /// <summary>
+    /// Child: the game's start as the app makes it, in a window: the local server starting on a worker while the window
+    /// opens and the game boots, until the login panel's start button takes touches. Prints "RESULT total-ms
+    /// progress-ms entry-ms": from the process's start, the loading panel's imitated progress, and the login panel's
+    /// entry from its showing to taking touches.
+    /// </summary>
+    public static int ColdStart()
+    {
+        var process = Process.GetCurrentProcess().StartTime;
+        // WINDOWBENCH_STEPS=1 says when each part of the start ran, to see where the time goes
+        var steps = Environment.GetEnvironmentVariable("WINDOWBENCH_STEPS") == "1";
+        void Mark(string what) { if (steps) Console.Error.WriteLine($"  {(DateTime.Now - process).TotalMilliseconds,6:F0} ms {what}"); }
+        Mark("main");
+        EngineLog.EchoToConsole = false;
+        if (!UseShippedPacks()) return 1;
+        PlayerPrefs.OpenDefault();
+        var server = Program.StartEmbeddedServerOnWorker();
+        server.ContinueWith(_ => Mark("the local server listens"));
+        double? shown = null, ready = null;
+        Mark("server started on a worker");
+        using (var host = new WindowHost(Width, Height))
+        {
+            Mark("window open");
+            Game.GameBoot.Start();
+            Mark("game booted");
+            host.AfterFrame = frame =>
+            {
+                if (frame <= 3 || frame % 10 == 0) Mark($"frame {frame}");
+                var (isShown, interactive, _) = Program.LoginScreen();
+                var now = (DateTime.Now - process).TotalMilliseconds;
+                if (isShown && shown == null) shown = now;
+                if (!interactive || ready != null) return;
+                ready = now;
+                Application.Quit();
+            };
+            host.Run(3000);
+        }
+        var progress = (GameController.Instance?.FixedWaitSeconds ?? 0) * 1000.0;
+        if (steps && GameController.Instance is { } gc)
+            foreach (var (step, at) in gc.StepLog) Console.Error.WriteLine($"  step at {at * 1000:F0} ms of the game's clock: {step}");
+        if (server.Wait(TimeSpan.FromSeconds(10)) && server.Result is { } s) s.DisposeAsync().AsTask().Wait(TimeSpan.FromSeconds(5));
+        if (ready == null) { Console.WriteLine("the title did not take touches"); return 1; }
+        Console.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"RESULT {ready:F1} {progress:F1} {ready - (shown ?? ready):F1}"));
+        return 0;
+    }
+
+    private const int RunSeconds = 60;
+
+    /// <summary>The minute of levels and the home in a window of its own: the most resident memory it held, beside the budget.</summary>
+    private static void AMinuteOfPlay()
+    {
+        if (Child(typeof(WindowBench).Assembly.Location, "window-run") is not { Length: >= 3 } run) { Console.WriteLine("run: did not report"); return; }
+        Console.WriteLine($"a minute of levels and the home ({run[1]:F0} levels played from the home and back, the map panned between):");
+        Console.WriteLine($"  peak resident memory {run[0]:F0} MiB (budget 200 MB = {200e6 / 1048576:F0} MiB), largest managed heap {run[2]:F0} MiB");
+    }
+
+    /// <summary>
+    /// Child: the game in a window as the app starts it, brought home, then a minute of levels and the home (a level
+    /// played from the home and back, the map panned, again and again). Prints "RESULT peak-MiB levels managed-peak-MiB":
+    /// the most resident memory the process held, how many levels were played, and the largest managed heap seen.
+    /// </summary>
+    public static int PlayForAMinute()
+    {
+        EngineLog.EchoToConsole = false;
+        if (!UseShippedPacks()) return 1;
+        PlayerPrefs.OpenDefault();
+        var server = Program.StartEmbeddedServerOnWorker();
+        var levels = 0;
+        double managedPeak = 0;
+        // WINDOWBENCH_MEMTRACE=1: resident memory, managed heap and collections every 60 frames
+        var trace = Environment.GetEnvironmentVariable("WINDOWBENCH_MEMTRACE") == "1";
+        var uncounted = new CountingWindows(false);
+        string? result = null;
+        using (var host = new WindowHost(Width, Height))
+        {
+            Automation.ScreenPointOf = go => Engine.UI.UIAutomation.ScreenPoint(go);
+            Automation.VisibilityOf = Engine.UI.UIAutomation.IsVisible;
+            Game.GameBoot.Start();
+            var input = new ScriptedInput();
+            host.InputFilter = input.Apply;
+            var automation = new Automation(input);
+            var verbs = Game.GameScriptVerbs.Create();
+            var toHome = ScriptRunner.Parse(ToTheHome, "run", verbs).Execute(automation);
+            var loop = ScriptRunner.Parse(LevelAndHome, "run-loop", verbs);
+            System.Collections.IEnumerator? round = null;
+            var clock = new Stopwatch();
+            host.AfterFrame = frame =>
+            {
+                if (!clock.IsRunning)
+                {
+                    if (toHome.MoveNext()) return;
+                    clock.Start();
+                }
+                if (round == null || !round.MoveNext())
+                {
+                    if (round != null && loop.Result is { Passed: false } r) { result = $"the round of play stopped: {r}"; Application.Quit(); return; }
+                    if (round != null) levels++;
+                    round = loop.Execute(automation);
+                    round.MoveNext();
+                }
+                managedPeak = Math.Max(managedPeak, GC.GetTotalMemory(false) / 1048576.0);
+                if (trace && frame % 60 == 0) Console.Error.WriteLine($"frame {frame}, {levels} levels: {MemoryLine(uncounted)}");
+                if (clock.Elapsed.TotalSeconds < RunSeconds) return;
+                result = string.Create(System.Globalization.CultureInfo.InvariantCulture, $"RESULT {PeakMiB():F1} {levels} {managedPeak:F1}");
+                Application.Quit();
+            };
+            host.Run(20_000);
+        }
+        if (server.Wait(TimeSpan.FromSeconds(10)) && server.Result is { } s) s.DisposeAsync().AsTask().Wait(TimeSpan.FromSeconds(5));
+        Console.WriteLine(result ?? "the minute of play did not end");
+        return result?.StartsWith("RESULT ") == true ? 0 : 1;
+    }
+
+    /// <summary>Reads the packs the solution build made beside the game; false (said) when there are none.</summary>
+    private static bool UseShippedPacks()
+    {
+        var repo = AppContext.BaseDirectory;
+        while (repo != null && !File.Exists(Path.Combine(repo, "Game.slnx"))) repo = Path.GetDirectoryName(repo.TrimEnd('/'));
+        var shipped = repo == null ? null : Path.Combine(repo, "src/App/bin/Release/net10.0/StreamingAssets");
+        if (shipped == null || !Directory.Exists(shipped)) { Console.WriteLine("window: build the solution in Release first (no packs beside the game)"); return false; }
+        Framework.Asset.FilePathTools.SetRoots(PlatformPaths.persistentDataPath, shipped, Path.GetDirectoryName(shipped)!);
+        return true;
     }
 
     /// <summary>The plain program built beside this benchmark (same configuration), or null.</summary>
@@ -150,19 +319,26 @@ public static class WindowBench
     /// Child: boots the game (or the gallery) in a window, brings it to the screen, then measures it; with a file, records
     /// <see cref="RecordFrames"/> frames of the screen into it instead (the plain program's input).
     /// </summary>
-    public static int Screen(string screen, string? recording = null)
+    public static int Screen(string screen, string? recording = null) => Screen(screen, recording, null, Width, Height);
+
+    /// <summary>
+    /// Child: boots the game in a window of the given size with a fixed step of 1/30 s per frame, brings it to the
+    /// screen, runs <paramref name="frames"/> more frames of what goes on there, and saves the window's frame as shown to
+    /// the file (<c>window-shot SCREEN FILE [WxH] [FRAMES]</c>): the same frames show the same picture, to compare
+    /// captures of two builds.
+    /// </summary>
+    public static int Shot(string screen, string file, int width, int height, int frames) =>
+        Screen(screen, null, (file, frames), width, height);
+
+    private static int Screen(string screen, string? recording, (string file, int frames)? shot, int width, int height)
     {
         EngineLog.EchoToConsole = false;
         // the packs the solution build made beside the game
-        var repo = AppContext.BaseDirectory;
-        while (repo != null && !File.Exists(Path.Combine(repo, "Game.slnx"))) repo = Path.GetDirectoryName(repo.TrimEnd('/'));
-        var shipped = repo == null ? null : Path.Combine(repo, "src/App/bin/Release/net10.0/StreamingAssets");
-        if (shipped == null || !Directory.Exists(shipped)) { Console.WriteLine("window: build the solution in Release first (no packs beside the game)"); return 1; }
-        Framework.Asset.FilePathTools.SetRoots(PlatformPaths.persistentDataPath, shipped, Path.GetDirectoryName(shipped)!);
+        if (!UseShippedPacks()) return 1;
         PlayerPrefs.OpenDefault();
         using var server = StartServer();
         var counting = new CountingWindows(recording != null);
-        using var host = new WindowHost(Width, Height, windows: counting);
+        using var host = new WindowHost(width, height, windows: counting, fixedStep: shot != null ? 1f / 30 : null);
         Automation.ScreenPointOf = go => Engine.UI.UIAutomation.ScreenPoint(go);
         Automation.VisibilityOf = Engine.UI.UIAutomation.IsVisible;
         System.Collections.IEnumerator? script = null;
@@ -184,7 +360,28 @@ public static class WindowBench
             if (WhileShown(screen) is { } loop) whileShown = Repeat(ScriptRunner.Parse(loop, screen + "-while-shown", verbs), automation);
         }
         if (screen == "board") whileShown = BoardFlights();
+        if (shot is { } s) return Capture(host, () => script == null || !script.MoveNext(), whileShown, s.file, s.frames);
         return Measure(host, counting, () => script == null || !script.MoveNext(), whileShown, recording);
+    }
+
+    /// <summary>Runs the window until the screen is reached, then the given frames, and saves the last one as shown.</summary>
+    private static int Capture(WindowHost host, Func<bool> ready, Action? whileShown, string file, int frames)
+    {
+        var mark = -1;
+        var saved = false;
+        host.Window.KeepFrames = true;
+        host.AfterFrame = frame =>
+        {
+            if (mark >= 0) whileShown?.Invoke();
+            if (mark < 0 && ready()) mark = frame;
+            if (mark < 0 || frame - mark < frames) return;
+            host.Window.SaveScreenshot(file);
+            saved = true;
+            Application.Quit();
+        };
+        host.Run(20_000);
+        Console.WriteLine(saved ? $"SAVED {file}" : "the screen was not reached");
+        return saved ? 0 : 1;
     }
 
     /// <summary>Runs the script one frame at a time, starting it again whenever it ends; a failing step ends the repeats (reported once).</summary>
@@ -307,6 +504,7 @@ public static class WindowBench
                 drawn += counting.Window!.LastFrameDrawnPixels;
                 hidden += HiddenTriangles();
                 if (frame - mark == MeasureFrames - 1 && Environment.GetEnvironmentVariable("WINDOWBENCH_DUMP") == "1") counting.Window!.DumpNext = true;
+                if (frame - mark == MeasureFrames - 1 && !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WINDOWBENCH_SHOT"))) host.Window.KeepFrames = true;
                 if (frame - mark >= MeasureFrames)
                 {
                     var cpu = (Process.GetCurrentProcess().TotalProcessorTime - cpu0).TotalMilliseconds / MeasureFrames;
@@ -367,7 +565,7 @@ public static class WindowBench
     }
 
     /// <summary>Allocation samples of the runtime (about one per 100 KB), summed by type, while on.</summary>
-    private sealed class AllocationSampler : System.Diagnostics.Tracing.EventListener
+    internal sealed class AllocationSampler : System.Diagnostics.Tracing.EventListener
     {
         public readonly Dictionary<string, long> ByType = new();
         public volatile bool On;
@@ -512,11 +710,35 @@ public static class WindowBench
         }
         public void BeginFrame(Color clear)
         {
+            // the frame's clear, unless a cover leaves it out
             _pixels = Width * (double)Height;
+            _cleared = true;
             _drawn = 0;
             _w.BeginFrame(clear);
-            Record(Op.BeginFrame, w => Write(w, clear));
+            var letterboxed = _w.Stats.Letterboxed;
+            Record(Op.BeginFrame, w => { Write(w, clear); w.Write(letterboxed); });
         }
+
+        private bool _cleared;
+
+        /// <summary>
+        /// A cover of the target: the frame's clear takes its colour or is left out (counted as the scene pass gives
+        /// covers, before anything is drawn into the target).
+        /// </summary>
+        public bool CoverTarget(Color? clear)
+        {
+            if (!_w.CoverTarget(clear)) return false;
+            if (_targetW == 0)
+            {
+                if (clear.HasValue != _cleared) _pixels += (clear.HasValue ? 1 : -1) * Width * (double)Height;
+                _cleared = clear.HasValue;
+            }
+            else if (clear.HasValue) _pixels += _targetW * (double)_targetH;
+            Record(Op.Cover, w => { w.Write(clear.HasValue); Write(w, clear ?? new Color(0, 0, 0, 0)); });
+            return true;
+        }
+
+        public bool KeepFrames { get => _w.KeepFrames; set => _w.KeepFrames = value; }
         /// <summary>When set, the next frame's large draws are listed (what covers the screen, and whether it could be opaque).</summary>
         public bool DumpNext;
 
@@ -528,7 +750,7 @@ public static class WindowBench
                 for (var i = 0; i + 2 < vertices.Length; i += 3) area += ClippedArea(vertices[i].Position, vertices[i + 1].Position, vertices[i + 2].Position);
                 foreach (var v in vertices) if (v.Color.a != 255) translucent++;
                 if (area > (Environment.GetEnvironmentVariable("WINDOWBENCH_DUMP_ALL") == "1" ? -1 : 0.1) * Width * Height)
-                    Console.Error.WriteLine($"  draw {area / (Width * (double)Height):F2} screens, texture '{texture?.name}' {texture?.width}x{texture?.height} opaque {Opaque(texture)}, {vertices.Length} vertices, {translucent} translucent");
+                    Console.Error.WriteLine($"  draw {area / (Width * (double)Height):F2} screens, texture '{texture?.name}' {texture?.width}x{texture?.height} opaque {Opaque(texture)} (opaque part {(texture?.opaqueArea is { } oa ? $"{oa.x},{oa.y} {oa.width}x{oa.height}" : "none")}), {vertices.Length} vertices, {translucent} translucent, first corners {(vertices.Length >= 3 ? $"({vertices[0].Position.X:F2},{vertices[0].Position.Y:F2}) ({vertices[1].Position.X:F2},{vertices[1].Position.Y:F2}) ({vertices[2].Position.X:F2},{vertices[2].Position.Y:F2})" : "")}");
             }
             double drawn = 0;
             for (var i = 0; i + 2 < vertices.Length; i += 3)
@@ -586,8 +808,9 @@ public static class WindowBench
         };
         public void EndFrame()
         {
-            // the copy into the window: the window's clear (the bars' colour), then the screen's texture over it
-            _pixels += 2 * Width * (double)Height;
+            // the copy into the window, when the frame went through the letterbox texture: the window's clear (the bars'
+            // colour), then the screen's texture over it
+            if (_w.Stats.Letterboxed) _pixels += 2 * Width * (double)Height;
             LastFramePixels = _pixels;
             LastFrameDrawnPixels = _drawn;
             DumpNext = false;
@@ -634,7 +857,7 @@ public static class WindowBench
 
         // ------------------------------------------------------------ the recording the plain program plays
 
-        private enum Op : byte { BeginFrame = 1, Draw = 2, Scissor = 3, BeginTarget = 4, EndTarget = 5, EndFrame = 6 }
+        private enum Op : byte { BeginFrame = 1, Draw = 2, Scissor = 3, BeginTarget = 4, EndTarget = 5, EndFrame = 6, Cover = 7 }
 
         private sealed record TextureCopy(bool RenderTarget, TextureFilter Filter, byte[]? Rgba);
 
@@ -660,7 +883,7 @@ public static class WindowBench
         {
             _recording!.Flush();
             using var w = new BinaryWriter(File.Create(file));
-            w.Write("WHREC1".ToCharArray());
+            w.Write("WHREC2".ToCharArray());
             w.Write(Width); w.Write(Height);
             Write(w, LetterboxColor);
             var used = _used.Where(t => _copies!.ContainsKey(t)).ToList();

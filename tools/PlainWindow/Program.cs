@@ -8,11 +8,14 @@ namespace PlainWindow;
 /// <summary>
 /// The window benchmark's baseline: a plain Raylib-cs program, no engine code. It draws what a recording of the game's
 /// frames holds (tools/Bench writes it: <c>window-record SCREEN FILE</c>): the same pictures at their sizes and filters,
-/// the same triangles with the same blending, clips and render targets, into a render texture of the game's screen,
-/// cleared each frame, then copied into the window without blending, as the game's window backend does. The recorded
+/// the same triangles with the same blending, clips and render targets, and the same passes: straight into the window,
+/// or, where the game's frame was letterboxed, into a render texture of the game's screen then copied into the window
+/// without blending; the frame is cleared before its first triangles, in the colour of a cover or not at all when a
+/// cover leaves the clear out, as the game's window backend does. The recorded
 /// frames are played again and again at 30 fps; after 150 frames the CPU of the whole process is measured over 300.
 /// Usage: PlainWindow RECORDING. Prints "RESULT cpu-ms-per-frame fps peak-MiB rasteriser-ms-per-frame"; --about says what
-/// it is.
+/// it is. PlainWindow --first-frame opens the window, draws one frame and closes it, and prints "RESULT ms": the time
+/// from the process's start to that frame shown (the cold start's baseline).
 /// </summary>
 public static unsafe class Program
 {
@@ -21,7 +24,7 @@ public static unsafe class Program
 
     private enum Blend : byte { Opaque, Coverage, Premultiplied }
 
-    private enum Op : byte { BeginFrame = 1, Draw = 2, Scissor = 3, BeginTarget = 4, EndTarget = 5, EndFrame = 6 }
+    private enum Op : byte { BeginFrame = 1, Draw = 2, Scissor = 3, BeginTarget = 4, EndTarget = 5, EndFrame = 6, Cover = 7 }
 
     [StructLayout(LayoutKind.Sequential)]
     private struct Vertex
@@ -57,9 +60,10 @@ public static unsafe class Program
             Console.WriteLine("a plain Raylib-cs program (no engine code)");
             return 0;
         }
-        if (args.Length != 1) { Console.Error.WriteLine("usage: PlainWindow RECORDING | --about"); return 2; }
+        if (args is ["--first-frame"]) return FirstFrame();
+        if (args.Length != 1) { Console.Error.WriteLine("usage: PlainWindow RECORDING | --first-frame | --about"); return 2; }
         using var file = new BinaryReader(File.OpenRead(args[0]));
-        if (new string(file.ReadChars(6)) != "WHREC1") { Console.Error.WriteLine("not a recording of the window benchmark"); return 2; }
+        if (new string(file.ReadChars(6)) != "WHREC2") { Console.Error.WriteLine("not a recording of the window benchmark"); return 2; }
         int width = file.ReadInt32(), height = file.ReadInt32();
         var bars = ReadColour(file);
         var pictures = new Dictionary<int, Picture>();
@@ -125,6 +129,24 @@ public static unsafe class Program
         return 0;
     }
 
+    /// <summary>A bare window: opened, one frame cleared and shown; the milliseconds since the process started.</summary>
+    private static int FirstFrame()
+    {
+        var started = Process.GetCurrentProcess().StartTime;
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
+        Raylib.InitWindow(540, 960, "plain Raylib-cs");
+        if (!Raylib.IsWindowReady()) { Console.Error.WriteLine("no window"); return 3; }
+        Raylib.SetTargetFPS(30);
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(new Color(251, 243, 228, 255));
+        Raylib.EndDrawing();
+        var ms = (DateTime.Now - started).TotalMilliseconds;
+        Raylib.CloseWindow();
+        Console.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"RESULT {ms:F1}"));
+        return 0;
+    }
+
     private static Color ReadColour(BinaryReader r) => new(r.ReadByte(), r.ReadByte(), r.ReadByte(), r.ReadByte());
 
     private static List<Command> ReadFrame(BinaryReader r)
@@ -135,7 +157,8 @@ public static unsafe class Program
             var c = new Command { Op = (Op)r.ReadByte() };
             switch (c.Op)
             {
-                case Op.BeginFrame: c.Colour = ReadColour(r); break;
+                case Op.BeginFrame: c.Colour = ReadColour(r); c.Flag = r.ReadBoolean(); break;
+                case Op.Cover: c.Flag = r.ReadBoolean(); c.Colour = ReadColour(r); break;
                 case Op.Scissor:
                     c.Flag = r.ReadBoolean();
                     c.X = r.ReadInt32(); c.Y = r.ReadInt32(); c.W = r.ReadInt32(); c.H = r.ReadInt32();
@@ -159,20 +182,43 @@ public static unsafe class Program
         }
     }
 
-    /// <summary>One frame: the screen's render texture cleared and drawn, then copied into the window.</summary>
+    /// <summary>
+    /// One frame: drawn into the window, or into the screen's render texture and then copied into the window; the screen
+    /// is cleared before its first triangles, unless a cover left the clear out.
+    /// </summary>
     private static void Draw(List<Command> frame, Dictionary<int, Picture> pictures, RenderTexture2D screen, int width, int height, Color bars, string? shot)
     {
         var drawHeight = (float)height;
         Blend? blending = null;
+        var letterboxed = false;
+        var inTarget = false;
+        Color? clear = null;
+        void ClearIfPending()
+        {
+            if (inTarget || clear is not { } k) return;
+            clear = null;
+            Rlgl.DrawRenderBatchActive();
+            Raylib.ClearBackground(k);
+        }
         foreach (var c in frame)
         {
             switch (c.Op)
             {
                 case Op.BeginFrame:
-                    Raylib.BeginTextureMode(screen);
-                    Raylib.ClearBackground(c.Colour with { A = 255 });
+                    letterboxed = c.Flag;
+                    if (letterboxed) Raylib.BeginTextureMode(screen); else Raylib.BeginDrawing();
+                    clear = c.Colour with { A = 255 };
                     Rlgl.DisableBackfaceCulling();
                     blending = null;
+                    break;
+                case Op.Cover:
+                    if (!inTarget) clear = c.Flag ? c.Colour with { A = 255 } : null;
+                    else if (c.Flag)
+                    {
+                        var k = c.Colour;
+                        Rlgl.DrawRenderBatchActive();
+                        Raylib.ClearBackground(new Color((byte)(k.R * k.A / 255), (byte)(k.G * k.A / 255), (byte)(k.B * k.A / 255), k.A));
+                    }
                     break;
                 case Op.Scissor:
                     Rlgl.DrawRenderBatchActive();
@@ -184,6 +230,7 @@ public static unsafe class Program
                     else Rlgl.DisableScissorTest();
                     break;
                 case Op.Draw:
+                    ClearIfPending();
                     if (blending != c.Blend)
                     {
                         UseBlending(c.Blend);
@@ -203,18 +250,27 @@ public static unsafe class Program
                     }
                     Rlgl.DisableBackfaceCulling();
                     drawHeight = target.Height;
+                    inTarget = true;
                     break;
                 case Op.EndTarget:
                     Rlgl.DrawRenderBatchActive();
                     Rlgl.DisableScissorTest();
                     Raylib.EndTextureMode();
-                    Raylib.BeginTextureMode(screen);
+                    if (letterboxed) Raylib.BeginTextureMode(screen);
                     Rlgl.DisableBackfaceCulling();
                     drawHeight = height;
+                    inTarget = false;
                     break;
                 case Op.EndFrame:
+                    ClearIfPending();
                     Rlgl.DrawRenderBatchActive();
                     Rlgl.DisableScissorTest();
+                    if (!letterboxed)
+                    {
+                        SaveShot(shot);
+                        Raylib.EndDrawing();
+                        break;
+                    }
                     Raylib.EndTextureMode();
                     // the copy into the window: the bars' colour, then the screen's texture without blending
                     Raylib.BeginDrawing();
@@ -225,16 +281,20 @@ public static unsafe class Program
                     Rlgl.DrawRenderBatchActive();
                     Rlgl.EnableColorBlend();
                     UseBlending(Blend.Coverage);
-                    if (shot != null)
-                    {
-                        var image = Raylib.LoadImageFromScreen();
-                        Raylib.ExportImage(image, shot);
-                        Raylib.UnloadImage(image);
-                    }
+                    SaveShot(shot);
                     Raylib.EndDrawing();
                     break;
             }
         }
+    }
+
+    /// <summary>Saves the window's back buffer, about to be shown, to the file (when one is given).</summary>
+    private static void SaveShot(string? shot)
+    {
+        if (shot == null) return;
+        var image = Raylib.LoadImageFromScreen();
+        Raylib.ExportImage(image, shot);
+        Raylib.UnloadImage(image);
     }
 
     /// <summary>

@@ -189,6 +189,11 @@ internal static class AnimatorMath
     /// </summary>
     internal static void ForEachCrossed<T>(IReadOnlyList<T> keys, Func<T, float> timeOf, double t0, double t1, float length, bool loop,
         bool includeStart, Action<T> hit)
+        => ForEachCrossed(keys, timeOf, t0, t1, length, loop, includeStart, hit, static (k, h) => h(k));
+
+    /// <summary>The same, the hit given a state of the caller's, so that a caller needs no closure of its own.</summary>
+    internal static void ForEachCrossed<T, TState>(IReadOnlyList<T> keys, Func<T, float> timeOf, double t0, double t1, float length, bool loop,
+        bool includeStart, TState state, Action<T, TState> hit)
     {
         if (keys.Count == 0 || t1 < t0 || t1 == t0 && !includeStart) return;
         const double eps = TimeEpsilon;
@@ -198,7 +203,7 @@ internal static class AnimatorMath
             foreach (var k in keys)
             {
                 var at = Math.Min(timeOf(k), length > 0 ? length : timeOf(k));
-                if (Passed(at)) hit(k);
+                if (Passed(at)) hit(k, state);
             }
             return;
         }
@@ -211,7 +216,7 @@ internal static class AnimatorMath
             {
                 var kt = timeOf(k);
                 if (kt >= length - eps) continue;
-                if (Passed(n * (double)length + kt)) hit(k);
+                if (Passed(n * (double)length + kt)) hit(k, state);
             }
         }
     }

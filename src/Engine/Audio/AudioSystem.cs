@@ -179,7 +179,9 @@ public static class AudioSystem
     {
         var paused = IsPaused;
         var dt = Time.unscaledDeltaTime;
-        EngineLog.Guard(() => AudioMusic.Tick(paused ? 0f : dt), "music fade");
+        // each guarded without a delegate made per frame
+        try { AudioMusic.Tick(paused ? 0f : dt); }
+        catch (Exception e) { EngineLog.Exception(e, "music fade"); }
         for (var i = 0; i < Active.Count; i++)
         {
             var v = Active[i];
@@ -188,8 +190,10 @@ public static class AudioSystem
             catch (Exception e) { EngineLog.Exception(e, "audio voice"); }
             if (!alive) { Active.RemoveAt(i); i--; }
         }
-        EngineLog.Guard(AudioEffects.Reap, "effects");
-        EngineLog.Guard(_backend.Update, "audio backend");
+        try { AudioEffects.Reap(); }
+        catch (Exception e) { EngineLog.Exception(e, "effects"); }
+        try { _backend.Update(); }
+        catch (Exception e) { EngineLog.Exception(e, "audio backend"); }
     }
 
     private static void Reset()

@@ -15,7 +15,7 @@ public static class Graphics
 
     static Graphics()
     {
-        ResetRegistry.Register("Graphics", () => { Passes.Clear(); ClearColor = Palette.Cream; _backend = new HeadlessBackend(); }, -40);
+        ResetRegistry.Register("Graphics", () => { Passes.Clear(); _passesInOrder = null; ClearColor = Palette.Cream; _backend = new HeadlessBackend(); }, -40);
     }
 
     /// <summary>Adds (or replaces, by name) a render pass; lower order draws first.</summary>
@@ -24,16 +24,24 @@ public static class Graphics
         Passes.RemoveAll(p => p.name == name);
         Passes.Add((order, name, pass));
         Passes.Sort((a, b) => a.order.CompareTo(b.order));
+        _passesInOrder = null;
     }
 
-    public static void RemovePass(string name) => Passes.RemoveAll(p => p.name == name);
+    public static void RemovePass(string name)
+    {
+        Passes.RemoveAll(p => p.name == name);
+        _passesInOrder = null;
+    }
+
+    // the passes of a frame, kept until they change (a pass may add or remove passes while the frame draws)
+    private static (int order, string name, Action<IRenderBackend> pass)[]? _passesInOrder;
 
     /// <summary>Draws one frame: clear, every pass in order, present.</summary>
     public static void RenderFrame()
     {
         var b = _backend;
         b.BeginFrame(ClearColor);
-        foreach (var (_, name, pass) in Passes.ToArray())
+        foreach (var (_, name, pass) in _passesInOrder ??= Passes.ToArray())
         {
             try { pass(b); }
             catch (Exception e) { EngineLog.Exception(e, $"render pass '{name}'"); }

@@ -28,6 +28,79 @@ public sealed class Texture2D
     /// </summary>
     public bool isOpaque { get; internal set; }
 
+    /// <summary>
+    /// A rectangle of texels (from the top left) that are all opaque: the whole texture when it is opaque, else the
+    /// largest found through its middle; null when none is worth using, for render targets and once pixels are
+    /// replaced. Where a picture drawn from it lies over others, what it hides of them is left out.
+    /// </summary>
+    public RectInt? opaqueArea { get; internal set; }
+
+    /// <summary>Notes which of its pixels are opaque, from the pixels it is made from.</summary>
+    internal void LearnOpacity(ReadOnlySpan<byte> rgba)
+    {
+        isOpaque = AllOpaque(rgba, width * height);
+        opaqueArea = isOpaque ? new RectInt(0, 0, width, height) : OpaqueArea(rgba, width, height);
+    }
+
+    /// <summary>Pixels were replaced: nothing is known of their opacity any more.</summary>
+    internal void ForgetOpacity()
+    {
+        isOpaque = false;
+        opaqueArea = null;
+    }
+
+    /// <summary>
+    /// The larger of two rectangles of opaque texels through the middle texel: the middle row's opaque run grown up and
+    /// down while its rows stay opaque, and the middle column's run grown left and right; null when the middle texel
+    /// is not opaque or the rectangle holds less than an eighth of the texture.
+    /// </summary>
+    internal static RectInt? OpaqueArea(ReadOnlySpan<byte> rgba, int w, int h)
+    {
+        if (w < 8 || h < 8 || rgba.Length < w * h * 4) return null;
+        var px = System.Runtime.InteropServices.MemoryMarshal.Cast<byte, uint>(rgba[..(w * h * 4)]);
+        var mask = BitConverter.IsLittleEndian ? 0xFF000000u : 0x000000FFu;
+        static bool At(ReadOnlySpan<uint> px, int w, uint mask, int x, int y) => (px[y * w + x] & mask) == mask;
+        int cx = w / 2, cy = h / 2;
+        if (!At(px, w, mask, cx, cy)) return null;
+        // across: the middle row's run, then the rows above and below that are opaque over it
+        int ax0 = cx, ax1 = cx + 1;
+        while (ax0 > 0 && At(px, w, mask, ax0 - 1, cy)) ax0--;
+        while (ax1 < w && At(px, w, mask, ax1, cy)) ax1++;
+        int ay0 = cy, ay1 = cy + 1;
+        while (ay0 > 0 && RowOpaque(px.Slice((ay0 - 1) * w + ax0, ax1 - ax0), mask)) ay0--;
+        while (ay1 < h && RowOpaque(px.Slice(ay1 * w + ax0, ax1 - ax0), mask)) ay1++;
+        // down: the middle column's run, then the columns left and right that are opaque along it
+        int dy0 = cy, dy1 = cy + 1;
+        while (dy0 > 0 && At(px, w, mask, cx, dy0 - 1)) dy0--;
+        while (dy1 < h && At(px, w, mask, cx, dy1)) dy1++;
+        int dx0 = cx, dx1 = cx + 1;
+        while (dx0 > 0 && ColumnOpaque(px, w, mask, dx0 - 1, dy0, dy1)) dx0--;
+        while (dx1 < w && ColumnOpaque(px, w, mask, dx1, dy0, dy1)) dx1++;
+        static bool ColumnOpaque(ReadOnlySpan<uint> px, int w, uint mask, int x, int y0, int y1)
+        {
+            for (var y = y0; y < y1; y++) if (!At(px, w, mask, x, y)) return false;
+            return true;
+        }
+        var across = (ax1 - ax0) * (ay1 - ay0);
+        var down = (dx1 - dx0) * (dy1 - dy0);
+        var best = across >= down ? new RectInt(ax0, ay0, ax1 - ax0, ay1 - ay0) : new RectInt(dx0, dy0, dx1 - dx0, dy1 - dy0);
+        return (long)best.width * best.height * 8 >= (long)w * h ? best : null;
+    }
+
+    private static bool RowOpaque(ReadOnlySpan<uint> row, uint mask)
+    {
+        var i = 0;
+        if (Vector.IsHardwareAccelerated)
+        {
+            var vm = new Vector<uint>(mask);
+            for (; i + Vector<uint>.Count <= row.Length; i += Vector<uint>.Count)
+                if (!Vector.EqualsAll(new Vector<uint>(row[i..]) & vm, vm)) return false;
+        }
+        for (; i < row.Length; i++)
+            if ((row[i] & mask) != mask) return false;
+        return true;
+    }
+
     /// <summary>Whether RGBA8 pixels have no translucent pixel.</summary>
     public static bool AllOpaque(ReadOnlySpan<byte> rgba, int pixels)
     {
@@ -83,6 +156,13 @@ public interface IRenderBackend
     void SetScissor(RectInt? rect);
     void EndFrame();
 
+    /// <summary>
+    /// Everything drawn into the current target (the screen or a render target) so far this frame is hidden under what
+    /// comes next: with a colour, the target is cleared to it; with none, what comes next paints every pixel opaquely,
+    /// so the frame's own clear may be left out. False when the backend cannot; the caller then draws the cover itself.
+    /// </summary>
+    bool CoverTarget(Color? clear) => false;
+
     /// <summary>Draws a line of text with the backend's built-in font (diagnostics only; the game's texts go through its fonts).</summary>
     void DrawDebugText(string text, float x, float y, float size, Color color);
 
@@ -101,6 +181,8 @@ public sealed class RenderStats
     public int Frames;
     public int DrawCalls;
     public int Triangles;
+    /// <summary>The frame is drawn into a texture of the game's area and then copied into the window beside bars.</summary>
+    public bool Letterboxed;
     public void BeginFrame() { DrawCalls = 0; Triangles = 0; Frames++; }
 }
 
@@ -115,7 +197,11 @@ public sealed class HeadlessBackend : IRenderBackend, IRenderTargetBackend
     public RenderStats Stats { get; } = new();
 
     public Texture2D CreateTexture(int width, int height, byte[] rgba, TextureFilter filter = TextureFilter.Bilinear)
-        => new(++_nextTexture, width, height) { Native = rgba, isOpaque = Texture2D.AllOpaque(rgba, width * height) };
+    {
+        var t = new Texture2D(++_nextTexture, width, height) { Native = rgba };
+        t.LearnOpacity(rgba);
+        return t;
+    }
 
     public void ReleaseTexture(Texture2D texture) { texture.IsReleased = true; texture.Native = null; }
 
@@ -123,7 +209,7 @@ public sealed class HeadlessBackend : IRenderBackend, IRenderTargetBackend
     public bool TryUpdateTextureRows(Texture2D texture, byte[] rgba, int y0, int rows)
     {
         if (texture.Native is not byte[] cpu) return false;
-        texture.isOpaque = false;
+        texture.ForgetOpacity();
         if (!ReferenceEquals(cpu, rgba) && cpu.Length == rgba.Length && rows > 0)
         {
             var row = texture.width * 4;
@@ -138,6 +224,7 @@ public sealed class HeadlessBackend : IRenderBackend, IRenderTargetBackend
         if (texture.Native is not byte[] cpu || texture.IsReleased) return false;
         if (width <= 0 || height <= 0) return width == 0 && height == 0;
         if (x < 0 || y < 0 || x + width > texture.width || y + height > texture.height || rgba.Length < width * height * 4) return false;
+        texture.ForgetOpacity();
         for (var row = 0; row < height; row++)
             rgba.Slice(row * width * 4, width * 4).CopyTo(cpu.AsSpan(((y + row) * texture.width + x) * 4));
         return true;

@@ -337,7 +337,8 @@ public static class Greyscale
 /// <summary>
 /// What an item draws into: the camera's projection, and a batcher that merges consecutive triangles of one texture
 /// and clip. Batches are held until the target is finished, so that an opaque picture covering the whole target
-/// drops everything queued under it; nothing it hides is drawn.
+/// drops everything queued under it; nothing it hides is drawn, not even the frame's clear when the backend can leave
+/// it out.
 /// </summary>
 public sealed class RenderContext
 {
@@ -356,6 +357,9 @@ public sealed class RenderContext
         public Texture2D? Texture;
         public RectInt? Scissor;
         public int Start, Count;
+        // the box of the batch's first Boxed vertices
+        public Rect Box;
+        public int Boxed;
     }
 
     internal RenderContext(IRenderBackend backend) { _backend = backend; }
@@ -400,11 +404,132 @@ public sealed class RenderContext
         if (vertices.Length < 3) return;
         if (CoversTarget(texture, vertices, scissor))
         {
-            trianglesHidden += _count / 3;
-            _batches.Clear();
-            _count = 0;
+            DropQueued();
+            _backend.CoverTarget(null);
         }
+        else if (_count > 0 && vertices.Length % 6 == 0 && vertices.Length <= 6 * 9) HideUnder(texture, vertices, scissor);
         vertices.CopyTo(Reserve(texture, vertices.Length, scissor));
+    }
+
+    /// <summary>Cuts back what the opaque parts of these quads hide of the quads queued before them.</summary>
+    private void HideUnder(Texture2D? texture, ReadOnlySpan<Vertex> quads, RectInt? scissor)
+    {
+        var dropped = 0;
+        for (var q = 0; q < quads.Length; q += 6)
+        {
+            if (!Occlusion.TryCover(texture, quads.Slice(q, 6), scissor, _targetWidth, _targetHeight, out var cover)) continue;
+            for (var i = 0; i < _batches.Count; i++)
+            {
+                var b = _batches[i];
+                if (b.Count == 0) continue;
+                if (b.Boxed < b.Count)
+                {
+                    b.Box = Extend(b.Boxed == 0 ? null : b.Box, _buffer.AsSpan(b.Start + b.Boxed, b.Count - b.Boxed));
+                    b.Boxed = b.Count;
+                    _batches[i] = b;
+                }
+                dropped += Occlusion.Cut(_buffer.AsSpan(b.Start, b.Count), b.Start, b.Box, cover, _targetWidth, _targetHeight, _pieceAt, _pieces);
+            }
+            if (_pieceAt.Count > 0) InsertPieces();
+        }
+        if (dropped == 0) return;
+        trianglesHidden += dropped;
+        RemoveCollapsed();
+    }
+
+    /// <summary>Takes the quads collapsed to a point (dropped whole) out of the queue, closing the gaps; every batch is boxed.</summary>
+    private void RemoveCollapsed()
+    {
+        var to = 0;
+        for (var i = 0; i < _batches.Count; i++)
+        {
+            var b = _batches[i];
+            var start = to;
+            var from = b.Start;
+            var end = b.Start + b.Count;
+            for (; from + 6 <= end; from += 6)
+            {
+                var p = _buffer[from].Position;
+                var collapsed = true;
+                for (var k = 1; k < 6 && collapsed; k++) collapsed = _buffer[from + k].Position == p;
+                if (collapsed) continue;
+                if (to != from) Array.Copy(_buffer, from, _buffer, to, 6);
+                to += 6;
+            }
+            // a tail of fewer than six vertices stays as it is
+            for (; from < end; from++) _buffer[to++] = _buffer[from];
+            b.Start = start;
+            b.Count = b.Boxed = to - start;
+            _batches[i] = b;
+        }
+        _count = to;
+    }
+
+    // quads cut in two: where the second part goes in, and its vertices
+    private readonly List<int> _pieceAt = new();
+    private readonly List<Vertex> _pieces = new();
+
+    /// <summary>Puts the second parts of quads cut in two just after their quads, last first, in their batches.</summary>
+    private void InsertPieces()
+    {
+        var extra = _pieceAt.Count * 6;
+        if (_count + extra > _buffer.Length) Array.Resize(ref _buffer, Math.Max(_count + extra, _buffer.Length * 2));
+        for (var k = _pieceAt.Count - 1; k >= 0; k--)
+        {
+            var at = _pieceAt[k];
+            Array.Copy(_buffer, at, _buffer, at + 6, _count - at);
+            for (var j = 0; j < 6; j++) _buffer[at + j] = _pieces[k * 6 + j];
+            _count += 6;
+            for (var i = 0; i < _batches.Count; i++)
+            {
+                var b = _batches[i];
+                if (b.Start >= at) b.Start += 6;
+                else if (b.Start + b.Count >= at) { b.Count += 6; b.Boxed += 6; }
+                else continue;
+                _batches[i] = b;
+            }
+        }
+        _pieceAt.Clear();
+        _pieces.Clear();
+    }
+
+    private static Rect Extend(Rect? box, ReadOnlySpan<Vertex> vertices)
+    {
+        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+        if (box is { } b) { x0 = b.xMin; y0 = b.yMin; x1 = b.xMax; y1 = b.yMax; }
+        foreach (ref readonly var v in vertices)
+        {
+            x0 = MathF.Min(x0, v.Position.X); y0 = MathF.Min(y0, v.Position.Y);
+            x1 = MathF.Max(x1, v.Position.X); y1 = MathF.Max(y1, v.Position.Y);
+        }
+        return Rect.MinMaxRect(x0, y0, x1, y1);
+    }
+
+    /// <summary>
+    /// Clears the whole target to an opaque colour over everything queued so far (a camera's clear): the backend clears
+    /// to it in place of the frame's clear when it can, and the colour is drawn as a picture over the target otherwise.
+    /// </summary>
+    public void ClearTarget(Color colour)
+    {
+        DropQueued();
+        if (_backend.CoverTarget(colour)) return;
+        Color32 k = colour;
+        Span<Vertex> v = stackalloc Vertex[6];
+        float w = _targetWidth, h = _targetHeight;
+        v[0] = new(new(0, 0), default, k); v[1] = new(new(w, 0), default, k); v[2] = new(new(w, h), default, k);
+        v[3] = v[0]; v[4] = v[2]; v[5] = new(new(0, h), default, k);
+        v.CopyTo(Reserve(null, v.Length, null));
+    }
+
+    /// <summary>Whether a rectangle (screen pixels) holds every pixel of the target.</summary>
+    internal bool HoldsTarget(Rect r) =>
+        _targetWidth > 0 && _targetHeight > 0 && r.xMin <= 0 && r.yMin <= 0 && r.xMax >= _targetWidth && r.yMax >= _targetHeight;
+
+    private void DropQueued()
+    {
+        trianglesHidden += _count / 3;
+        _batches.Clear();
+        _count = 0;
     }
 
     /// <summary>Reserves room for n vertices in the batch and returns it to be filled (avoids a copy).</summary>
@@ -487,12 +612,7 @@ public sealed class RenderContext
     private static bool IsRectangle(ReadOnlySpan<Vertex> t, out Rect rect)
     {
         rect = default;
-        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
-        for (var i = 0; i < 6; i++)
-        {
-            var p = t[i].Position;
-            x0 = MathF.Min(x0, p.X); y0 = MathF.Min(y0, p.Y); x1 = MathF.Max(x1, p.X); y1 = MathF.Max(y1, p.Y);
-        }
+        var (x0, y0, x1, y1) = Occlusion.Bounds(t);
         if (!(x1 > x0) || !(y1 > y0)) return false;
         // each triangle uses three distinct corners; the corner it leaves out must be opposite the other's
         var missA = MissingCorner(t[..3], x0, y0, x1, y1);
@@ -648,8 +768,7 @@ public static class ScenePass
         ctx.itemsDrawn = 0;
         ctx.graphicsDrawn = 0;
         ctx.trianglesHidden = 0;
-        var cams = Camera.Registered.Where(c => c.isActiveAndEnabled)
-            .OrderBy(c => c.targetTexture == null ? 1 : 0).ThenBy(c => c.depth).ToList();
+        var cams = DrawingCameras();
         foreach (var cam in cams)
         {
             var target = cam.targetTexture;
@@ -681,10 +800,39 @@ public static class ScenePass
         LastHiddenTriangles = ctx.trianglesHidden;
     }
 
+    private static readonly List<Camera> Cameras = new();
+
+    /// <summary>The enabled cameras, those drawing into textures first, then by depth (ties in registration order).</summary>
+    private static List<Camera> DrawingCameras()
+    {
+        Cameras.Clear();
+        var all = Camera.Registered;
+        for (var i = 0; i < all.Count; i++)
+        {
+            var c = all[i];
+            if (!c.isActiveAndEnabled) continue;
+            // a stable insertion by (screen last, depth): a handful of cameras
+            var at = Cameras.Count;
+            while (at > 0 && DrawsAfter(Cameras[at - 1], c)) at--;
+            Cameras.Insert(at, c);
+        }
+        return Cameras;
+
+        static bool DrawsAfter(Camera a, Camera b)
+        {
+            int ka = a.targetTexture == null ? 1 : 0, kb = b.targetTexture == null ? 1 : 0;
+            return ka != kb ? ka > kb : a.depth > b.depth;
+        }
+    }
+
     private static void DrawCamera(RenderContext ctx, Camera? cam, bool clear)
     {
         ctx.SetCamera(cam);
-        if (clear && cam != null)
+        Color32 background = cam?.backgroundColor ?? default;
+        if (clear && cam != null && background.a == 255 && ctx.HoldsTarget(cam.pixelRect))
+            // an opaque clear of the whole target hides everything under it: it becomes the target's clear
+            ctx.ClearTarget(cam.backgroundColor);
+        else if (clear && cam != null)
         {
             var pr = cam.pixelRect;
             Color32 k = cam.backgroundColor;

@@ -20,12 +20,18 @@ public interface IWindow : IRenderBackend, IDisposable
     /// <summary>Returns a change of the minimised state since the last call (true: minimised, false: restored), or null.</summary>
     bool? PollMinimized();
 
+    /// <summary>
+    /// While set, every frame stays readable after it is shown, for <see cref="SaveScreenshot"/> and
+    /// <see cref="ReadFrame"/> (a window drawing straight into its back buffer reads each frame back before showing it).
+    /// </summary>
+    bool KeepFrames { get; set; }
+
     /// <summary>Reads this frame's input, in game-screen pixels with the origin at the bottom left.</summary>
     InputFrame ReadInput();
 
     /// <summary>
-    /// Exports the window's frame as the player sees it (read back after the letterbox pass) to exactly this path as PNG.
-    /// Returns the number of distinct colours seen (sampled).
+    /// Exports the window's frame as the player sees it (read back after the letterbox pass, or kept before it was shown)
+    /// to exactly this path as PNG. Returns the number of distinct colours seen (sampled).
     /// </summary>
     int SaveScreenshot(string path);
 

@@ -125,7 +125,8 @@ public sealed class GameObject : EngineObject
 
     internal void RemoveComponentInternal(Component c) => _components.Remove(c);
 
-    public IReadOnlyList<Component> Components => _components;
+    /// <summary>The object's components in order; a foreach over them allocates nothing.</summary>
+    public ComponentList Components => new(_components);
 
     public T? GetComponent<T>() where T : class
     {
@@ -197,4 +198,16 @@ public sealed class GameObject : EngineObject
 
     /// <summary>Finds an active object by global path ("UISystem/MainCanvas/Common") or by name.</summary>
     public static GameObject? Find(string path) => World.Current?.FindByPath(path);
+}
+
+/// <summary>A read-only view of an object's components whose enumerator is a struct (no allocation per foreach).</summary>
+public readonly struct ComponentList : IReadOnlyList<Component>
+{
+    private readonly List<Component> _list;
+    internal ComponentList(List<Component> list) => _list = list;
+    public int Count => _list.Count;
+    public Component this[int index] => _list[index];
+    public List<Component>.Enumerator GetEnumerator() => _list.GetEnumerator();
+    IEnumerator<Component> IEnumerable<Component>.GetEnumerator() => _list.GetEnumerator();
+    System.Collections.IEnumerator System.Collections.IEnumerable.GetEnumerator() => _list.GetEnumerator();
 }

@@ -32,7 +32,7 @@ public sealed class HeadlessHost : IDisposable
     private readonly System.Diagnostics.Stopwatch _wall = new();
     private TimeSpan _paceGame;
     private readonly ManualClock _clock = new();
-    private InputFrame _next = new();
+    private InputFrame _next = new(), _spare = new();
     private bool _pointerDown;
     private Vector2 _pointer;
     private readonly HashSet<KeyCode> _keys = new();
@@ -75,8 +75,13 @@ public sealed class HeadlessHost : IDisposable
             f.PointerPosition = _pointer;
             f.SecondFinger = _secondFinger;
             foreach (var k in _keys) f.KeysHeld.Add(k);
-            _next = new InputFrame();
             Input.Input.BeginFrame(f);
+            // the input keeps only the frame it was given last: the one before is filled next
+            _next = _spare;
+            _next.Wheel = 0;
+            _next.KeysHeld.Clear();
+            _next.Typed.Clear();
+            _spare = f;
             World.Frame(d);
             if (Application.QuitRequested && !World.IsQuitting) World.Quit();
         }
@@ -159,16 +164,23 @@ public sealed class WindowHost : IDisposable
     /// <summary>
     /// Opens the window through the factory (the desktop's when none is given), with the desktop's glyph rasteriser
     /// (unless <see cref="FontLibrary.Rasterizer"/> was given one) and its sound device. Throws when no window opens.
+    /// With a fixed step, every frame advances the game's clock and its real clock by that step instead of the time the
+    /// window took, so that what a frame shows depends only on the frames before it (captures to compare).
     /// </summary>
-    public WindowHost(int width = 540, int height = 960, string title = "Word Home", IWindowFactory? windows = null)
+    public WindowHost(int width = 540, int height = 960, string title = "Word Home", IWindowFactory? windows = null, float? fixedStep = null)
     {
-        World = new World(new StopwatchClock());
+        _fixedStep = fixedStep;
+        _steppedClock = fixedStep != null ? new ManualClock() : null;
+        World = new World(_steppedClock ?? (IRealClock)new StopwatchClock());
         Window = (windows ?? DesktopPlatform.Windows).Open(width, height, title);
         Graphics.Backend = Window;
         FontLibrary.Rasterizer ??= DesktopPlatform.GlyphRasterizer;
         World.AddPhaseHook(FramePhase.Render, Graphics.RenderFrame);
         Audio.AudioSystem.Init(DesktopPlatform.AudioDevices);
     }
+
+    private readonly float? _fixedStep;
+    private readonly ManualClock? _steppedClock;
 
     public World World { get; }
     public IWindow Window { get; }
@@ -201,10 +213,11 @@ public sealed class WindowHost : IDisposable
             Window.SetTargetFps(Application.targetFrameRate);
             var minimized = Window.PollMinimized();
             if (minimized.HasValue) World.SetPaused(minimized.Value);
-            var delta = Math.Min(Window.FrameTime, 0.25f);
+            var delta = _fixedStep ?? (frames == 0 ? 1f / Math.Max(1, Application.targetFrameRate) : Math.Min(Window.FrameTime, 0.25f));
             var input = Window.ReadInput();
             Input.Input.BeginFrame(InputFilter?.Invoke(input) ?? input);
-            World.Frame(frames == 0 ? 1f / Math.Max(1, Application.targetFrameRate) : delta);
+            _steppedClock?.Advance(delta);
+            World.Frame(delta);
             frames++;
             AfterFrame?.Invoke(frames);
             if (maxFrames > 0 && frames >= maxFrames)

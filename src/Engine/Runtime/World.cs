@@ -77,11 +77,19 @@ public sealed class World
     private void RunPhase(FramePhase phase)
     {
         if (!_phases.TryGetValue(phase, out var list) || list.Count == 0) return;
-        foreach (var (_, action) in list.ToArray())
+        // a hook may add or remove hooks: the ones of this moment run, from a borrowed copy
+        var count = list.Count;
+        var copy = System.Buffers.ArrayPool<(int, Action)>.Shared.Rent(count);
+        list.CopyTo(copy);
+        try
         {
-            try { action(); }
-            catch (Exception e) { EngineLog.Exception(e, $"{phase} phase"); }
+            for (var i = 0; i < count; i++)
+            {
+                try { copy[i].Item2(); }
+                catch (Exception e) { EngineLog.Exception(e, $"{phase} phase"); }
+            }
         }
+        finally { System.Buffers.ArrayPool<(int, Action)>.Shared.Return(copy, clearArray: true); }
     }
 
     // ---------------------------------------------------------------- frame
@@ -112,22 +120,42 @@ public sealed class World
         InFrame = false;
     }
 
+    // the behaviours whose Start runs now, and the ones not active yet that wait on: kept between frames, so that
+    // behaviours waiting inactive (pooled copies) cost no allocation each frame
+    private readonly List<MonoBehaviour> _startBatch = new(), _startWaiting = new();
+    private bool _runningStarts;
+
     private void RunStarts()
     {
         if (_pendingStart.Count == 0) return;
-        var batch = _pendingStart.ToArray();
+        // a Start that runs the starts again (rare) gets lists of its own
+        var nested = _runningStarts;
+        var batch = nested ? new List<MonoBehaviour>() : _startBatch;
+        var waiting = nested ? new List<MonoBehaviour>() : _startWaiting;
+        batch.AddRange(_pendingStart);
         _pendingStart.Clear();
-        List<MonoBehaviour>? waiting = null;
+        _runningStarts = true;
+        try { RunStarts(batch, waiting); }
+        finally
+        {
+            _runningStarts = nested;
+            batch.Clear();
+            // not yet active ones keep their place before the behaviours added by Start
+            if (waiting.Count > 0) _pendingStart.InsertRange(0, waiting);
+            waiting.Clear();
+        }
+    }
+
+    private static void RunStarts(List<MonoBehaviour> batch, List<MonoBehaviour> waiting)
+    {
         foreach (var b in batch)
         {
             if (b._started || b.IsDestroyed || b._slot < 0) continue;
-            if (!b.isActiveAndEnabled) { (waiting ??= new()).Add(b); continue; }
+            if (!b.isActiveAndEnabled) { waiting.Add(b); continue; }
             b._started = true;
             try { b.CallStart(); }
             catch (Exception e) { EngineLog.Exception(e, $"{b.GetType().Name}.Start on '{b.name}'"); }
         }
-        // not yet active ones keep their place before the behaviours added by Start
-        if (waiting != null) _pendingStart.InsertRange(0, waiting);
     }
 
     private void RunUpdates(bool late)

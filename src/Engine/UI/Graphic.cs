@@ -132,16 +132,38 @@ public class Shadow : BaseMeshEffect
     public override void ModifyMesh(VertexHelper vh)
     {
         if (!IsActive() || vh.currentVertCount == 0) return;
-        AddCopies(vh, new[] { _effectDistance });
+        AddCopies(vh, [_effectDistance]);
     }
 
-    /// <summary>Puts one offset copy per distance before the original vertices, keeping the groups of four of quads.</summary>
-    protected void AddCopies(VertexHelper vh, Vector2[] offsets)
+    /// <summary>
+    /// Puts one offset copy per distance before the original vertices, keeping the groups of four of quads; the
+    /// originals are held in borrowed buffers, so a mesh made again each frame allocates nothing.
+    /// </summary>
+    protected void AddCopies(VertexHelper vh, ReadOnlySpan<Vector2> offsets)
     {
         var verts = vh.Vertices;
         var idx = vh.Indices;
-        var origV = verts.ToArray();
-        var origI = idx.ToArray();
+        var vertexPool = System.Buffers.ArrayPool<UIVertex>.Shared;
+        var indexPool = System.Buffers.ArrayPool<int>.Shared;
+        var nv = verts.Count;
+        var ni = idx.Count;
+        var bufV = vertexPool.Rent(nv);
+        var bufI = indexPool.Rent(ni);
+        try
+        {
+            verts.CopyTo(bufV);
+            idx.CopyTo(bufI);
+            AddCopies(verts, idx, bufV.AsSpan(0, nv), bufI.AsSpan(0, ni), offsets);
+        }
+        finally
+        {
+            vertexPool.Return(bufV);
+            indexPool.Return(bufI);
+        }
+    }
+
+    private void AddCopies(List<UIVertex> verts, List<int> idx, ReadOnlySpan<UIVertex> origV, ReadOnlySpan<int> origI, ReadOnlySpan<Vector2> offsets)
+    {
         verts.Clear(); idx.Clear();
         Color32 ec = _effectColor;
         for (var k = 0; k < offsets.Length; k++)
@@ -170,7 +192,7 @@ public sealed class Outline : Shadow
     {
         if (!IsActive() || vh.currentVertCount == 0) return;
         var d = effectDistance;
-        AddCopies(vh, new[] { d, new Vector2(d.X, -d.Y), new Vector2(-d.X, d.Y), -d });
+        AddCopies(vh, [d, new Vector2(d.X, -d.Y), new Vector2(-d.X, d.Y), -d]);
     }
 }
 

@@ -34,7 +34,7 @@ public class Text : MaskableGraphic
     [NotCopied] private int _steadyFrames;
     /// <summary>Frames a text's scale must hold still before it is rasterised at its exact size again.</summary>
     private const int SteadyFramesForExactRaster = 8;
-    [NotCopied] private TextLayoutResult? _layout;
+    [NotCopied] private TextLayoutResult? _layout, _layoutStore;
 
     public virtual string text
     {
@@ -141,7 +141,8 @@ public class Text : MaskableGraphic
         // needs, are made once it shows (a colour change builds the mesh again)
         if (_text.Length == 0 || _fontSize <= 0 || !(color.a > 0)) { _layout = null; return; }
         if (!_ppuKnown && canvas != null) _pixelsPerUnit = ComputePixelsPerUnit(); // built before its first draw
-        var res = TextLayout.Layout(_text, GetSettings(r.size));
+        // the last layout's lists are filled again
+        var res = TextLayout.Layout(_text, GetSettings(r.size), _layoutStore ??= new TextLayoutResult());
         _layout = res;
         foreach (var q in res.quads)
         {

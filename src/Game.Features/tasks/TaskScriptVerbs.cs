@@ -14,6 +14,7 @@ using Framework.Tables;
 /// assert-chapter N        the saved chapter is N
 /// assert-task-rows ID ...  the open task list shows the rows of these tasks, top to bottom, and no other
 /// tip-task ID             a dialog line announces the task: its new-task tip replaces the open one (0: the open tip closes)
+/// preview STYLE ...       pushes the furniture preview of the styles as an offer does (a room preview, the first style's camera)
 /// </code>
 /// </summary>
 public static class TaskScriptVerbs
@@ -38,6 +39,9 @@ public static class TaskScriptVerbs
             a => a.FirstOrDefault(x => !IsNumber(x)) is { } bad ? $"'{bad}' is not a task id" : null));
         verbs.Register("tip-task", ScriptVerb.Immediate("tip-task ID", 1, 1, a => UITaskTip.CheckTip(Number(a[0])),
             a => IsNumber(a[0]) ? null : $"'{a[0]}' is not a task id"));
+        verbs.Register("preview", ScriptVerb.Immediate("preview STYLE ...", 1, 16, a => CommonUtil.ShowPreview(
+                a.Select(x => new Triangle<int, int, int>(Table.GoodsId.Skin, 1, Number(x))).ToList(), null, true, null),
+            a => a.FirstOrDefault(x => !IsNumber(x)) is { } bad ? $"'{bad}' is not a style id" : null));
         return verbs;
     }
 

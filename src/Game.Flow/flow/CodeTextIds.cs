@@ -32,5 +32,11 @@ public static class CodeTextIds
         // purchases and the payment stand-in's sandbox checkout
         "Recharge_Content", "Recharge_Pending_Content", "Recharge_Success_Title", "Sandbox_Approve", "Sandbox_Checkout_Title",
         "Sandbox_Decline", "Sandbox_Lose", "Sandbox_Pending",
+        // the furniture suits
+        "guankatishi_01", "Skin_Drop_Title1", "Skin_Drop_Title4", "Skin_Drop_Title5", "Skin_Drop_Title6", "Skin_Drop_Title9",
+        "UI_Furniture_CurLevel", "UI_Furniture_CurLevel1", "UI_Furniture_Place", "UI_FurnitureSuits_Title", "UI_GainNewFurniture_Title",
+        // the skin shop, its purchase confirmation and the exchange-shop button
+        "Lock_Tips", "NotEnough_Flower_Title", "NotEnough_money_Content", "NotEnough_money_Title", "skinShop_already_have",
+        "skinShop_in_use", "skinShop_lock", "skinShop_owned", "SkinShop_Tab_Flower", "SkinShop_Tab_Suit", "SkinShop_Title",
     };
 }

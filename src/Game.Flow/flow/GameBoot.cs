@@ -31,11 +31,13 @@ public static class GameBoot
         RewardTemplates.RegisterAll();
         SettingTemplates.RegisterAll();
         UIPreviewFurniture.RegisterTemplate();
+        FurnitureSuitTemplates.RegisterAll();
         UIHelpTip.RegisterTemplate();
         TaskPanelTemplates.RegisterAll();
         TaskWindowTemplates.RegisterAll();
         UIShop.RegisterTemplate();
         UISandboxCheckout.RegisterTemplate();
+        SkinShopTemplates.RegisterAll();
         UINotEnoughCurrencyTips.RegisterTemplate();
         UIGetPiggyBankCoin.RegisterTemplate();
         MapTemplates.RegisterAll();

@@ -145,6 +145,9 @@ public static class TableCrossChecks
         foreach (var r in Table.ActivityConfig.GetAll()) Check("Table/ActivityConfig " + S(r.Id), r.Condition);
         foreach (var r in Table.FestivalLimitGift.GetAll()) Check("Table/FestivalLimitGift " + S(r.Id), r.ConditionId);
         foreach (var r in Table.PaidCutSceneConfig.GetAll()) Check("Table/PaidCutSceneConfig " + S(r.Id), r.ConditionID);
+        foreach (var r in Table.Condition.GetAll())
+            if (r.ConditionType == ConditionManager.TypeSkin && Table.MapSkin.Get(r.Param) == null)
+                e.Add("Table/Condition " + S(r.Id) + ": skin condition names style " + S(r.Param) + ", which has no row in Table/MapSkin");
         foreach (var s in Table.FurnitureSuits.GetAll())
         {
             Check("Table/FurnitureSuits " + S(s.Id) + " Active", s.Active);
@@ -362,7 +365,10 @@ public static class TableCrossChecks
 
     // ---------------------------------------------------------------- decoration
 
-    /// <summary>Suit pieces and shop items are styles; suit lists agree in length; shop items have an object to build.</summary>
+    /// <summary>
+    /// Suit pieces and shop items are styles; suit lists agree in length; shop items have an object to build; the
+    /// flower page sells no style that a furniture suit grants for levels.
+    /// </summary>
     public static void SuitsAndShops(List<string> e)
     {
         var objects = Table.MapObj.GetAll();
@@ -379,6 +385,8 @@ public static class TableCrossChecks
         foreach (var s in Table.SkinShop.GetAll())
         {
             Style("Table/SkinShop " + S(s.Id), s.GoodId);
+            foreach (var suit in Table.FurnitureSuits.GetAll().Where(f => f.Furniture.Contains(s.GoodId)))
+                e.Add("Table/SkinShop " + S(s.Id) + ": style " + S(s.GoodId) + " is also granted by Table/FurnitureSuits " + S(suit.Id));
             if (s.Price < 0) e.Add("Table/SkinShop " + S(s.Id) + ": negative Price");
         }
         foreach (var s in Table.SuitSkinShop.GetAll())

@@ -44,6 +44,7 @@ public enum DataAction
     LevelInnerCoinWord = 10,
     ShopCollection = 12,
     Bouns = 13,
+    SkinShopSuit = 15,
     LevelInnerItem = 16,
     BuySkin = 17,
     TaskSpeed = 18,

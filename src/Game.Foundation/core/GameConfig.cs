@@ -83,6 +83,11 @@ public sealed class GameConfig
 
     /// <summary>The sandbox store behind the payment SDK's desktop stand-in; the app fills it in with the embedded server's.</summary>
     public string Sandbox_Store = "";
+    /// <summary>
+    /// While the embedded server is starting on a worker, its start (ended once the gateways above are filled in, or
+    /// once it has failed): requests wait for it before they go. Null when nothing is starting.
+    /// </summary>
+    [JsonIgnore] public Task? GatewayStarting;
 
     // development and test servers: one endpoint each, used for the retry too
     public string Local_92_Gateway = "";

@@ -59,9 +59,14 @@ public class MainThreadDispatcher : Singleton<MainThreadDispatcher>
         lock (m_delayed)
         {
             _currentDelayed.Clear();
+            // the due ones move out, the rest close up in order
+            var kept = 0;
             for (var i = 0; i < m_delayed.Count; i++)
+            {
                 if (m_delayed[i].time <= now) _currentDelayed.Add(m_delayed[i]);
-            m_delayed.RemoveAll(d => d.time <= now);
+                else m_delayed[kept++] = m_delayed[i];
+            }
+            m_delayed.RemoveRange(kept, m_delayed.Count - kept);
         }
         foreach (var d in _currentDelayed) Run(d.action);
         _currentDelayed.Clear();

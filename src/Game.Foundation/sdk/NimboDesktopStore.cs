@@ -38,6 +38,9 @@ public sealed class NimboDesktopStore : INimboNative
 
     private static readonly HttpClient Http = new() { Timeout = TimeSpan.FromSeconds(5) };
 
+    /// <summary>How long a request waits for the embedded server to finish starting.</summary>
+    private static readonly TimeSpan StartWait = TimeSpan.FromSeconds(10);
+
     /// <summary>Shows the sandbox checkout (main thread) and hands the chosen outcome on; none pays at once.</summary>
     public static Action<SandboxCheckout, Action<string>>? Checkout;
 
@@ -191,7 +194,7 @@ public sealed class NimboDesktopStore : INimboNative
             return;
         }
         var fail = StandIns.Get(ProductsKey, "answer", "answer", "fail") == "fail";
-        if (StoreUrl.Length == 0 && !fail)
+        if (StoreUrl.Length == 0 && GameConfig.Instance.GatewayStarting == null && !fail)
         {
             // no store to ask: the store knows no product, so the price texts keep their table prices
             Worker("product details", () => callback.onProductsInfo(""));
@@ -261,6 +264,9 @@ public sealed class NimboDesktopStore : INimboNative
     // one request to the store (worker thread); none when it cannot be reached or answers with an error
     private static JsonElement? Post(string path, object body)
     {
+        // the embedded server may still be starting: its store's address is known once it listens
+        try { GameConfig.Instance.GatewayStarting?.Wait(StartWait); }
+        catch (AggregateException) { }
         var url = StoreUrl;
         if (url.Length == 0) return null;
         try

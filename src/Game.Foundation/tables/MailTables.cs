@@ -25,12 +25,12 @@ public class TableMail : IntRowTable<TableMail>
 /// <summary>Reusable conditions on the player's progress.</summary>
 public class TableCondition : IntRowTable<TableCondition>
 {
-    /// <summary>What is tested: 1 main levels finished, 3 a task finished, 6 a skin owned, 7 festival levels finished.</summary>
+    /// <summary>What is tested: 1 main levels finished, 3 a task finished, 6 a style's furniture built, 7 festival levels finished.</summary>
     public int ConditionType { get; private set; }
 
     /// <summary>For the level types: 0 equal, 1 less, 2 greater, 3 less or equal, 4 greater or equal, 5 not equal.</summary>
     public int Operation { get; private set; }
 
-    /// <summary>A number of levels, a task id or a skin id.</summary>
+    /// <summary>A number of levels, a task id or a style id (group × 1000 + index).</summary>
     public int Param { get; private set; }
 }

@@ -29,7 +29,7 @@ public class ConditionManager : D_MonoSingleton<ConditionManager>
         {
             case TypeMainLevel: return Compare2Num(MainLevelsPassed(), row.Param, row.Operation);
             case TypeTask: return DataManager.Instance.taskInfo.TaskIsFinshed(row.Param);
-            case TypeSkin: return DataManager.Instance.userInfo.SkinIsUnlock(row.Param, -1);
+            case TypeSkin: return SkinBuilt(row.Param);
             case TypeFestivalLevel: return Compare2Num(FestivalLevelsPassed(), row.Param, row.Operation);
             default: return false;
         }
@@ -121,6 +121,11 @@ public class ConditionManager : D_MonoSingleton<ConditionManager>
             return "";
         }
     }
+
+    // A skin condition names a style id (group × 1000 + index), the style its description names: it holds when that
+    // style's furniture is built.
+    private static bool SkinBuilt(int styleId)
+        => DataManager.Instance.userInfo.SkinIsUnlock(DataTransfer.GetSkinId(styleId), DataTransfer.GetSkinIdx(styleId));
 
     // The main levels finished: the level to play minus one.
     private static int MainLevelsPassed() => DataManager.Instance.userInfo.Level - 1;

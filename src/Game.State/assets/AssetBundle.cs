@@ -219,6 +219,12 @@ public sealed class AssetBundle
         lock (_gate) _loaded.Add(loaded);
     }
 
+    /// <summary>Stops tracking an object loaded from the pack (it was released on its own), so unloading skips it.</summary>
+    internal void Untrack(object loaded)
+    {
+        lock (_gate) _loaded.Remove(loaded);
+    }
+
     private ZipArchiveEntry? Find(string? assetName)
     {
         if (string.IsNullOrEmpty(assetName)) return null;

@@ -217,6 +217,42 @@ public class Res : D_MonoSingleton<Res>
         return taken;
     }
 
+    /// <summary>
+    /// Frees the asset of a path at once when nothing has it out: its parked copies are destroyed, the asset itself is
+    /// released (a texture freed, a template destroyed) and its record forgotten, so that the next load reads it
+    /// afresh. False when the path was not loaded or a loan or copy of it is still out (then nothing changes).
+    /// </summary>
+    public static bool Free(string path)
+    {
+        if (Application.isQuitting || string.IsNullOrEmpty(path)) return false;
+        var r = Instance;
+        var record = r.RecordAt(path, out var bundle);
+        if (record == null || record.activeCopies.Count > 0 || record.RefCount > 0) return false;
+        var asset = record.source;
+        record.Unload(false);
+        if (bundle != null) bundle.CachedObjectDictionary.Remove(path);
+        else r._cachedEditorObjectContainer!.CachedObjectDictionary.Remove(path);
+        if (asset == null) return true;
+        r.assetBook.Remove(asset);
+        bundle?.assetBundle?.Untrack(asset);
+        AssetDecoders.Release(asset);
+        return true;
+    }
+
+    /// <summary>Whether a loan or a copy of the asset at a path is out.</summary>
+    public static bool IsOut(string path)
+        => !string.IsNullOrEmpty(path) && Instance.RecordAt(path, out _) is { } record && (record.activeCopies.Count > 0 || record.RefCount > 0);
+
+    private CachedObject? RecordAt(string path, out CachedAssetBundle? bundle)
+    {
+        if (!_init) throw new InvalidOperationException(NotInitialisedMessage);
+        bundle = null;
+        if (_cachedAssetBundleContainer == null) return _cachedEditorObjectContainer!.CachedObjectDictionary.GetValueOrDefault(path);
+        var info = AssetBundleManager.Instance.GuessBundleByAssetName(path);
+        bundle = info.isEmpty() ? null : _cachedAssetBundleContainer.GetCachedAssetBundle(info.AssetBundleName);
+        return bundle?.GetCachedObject(path);
+    }
+
     /// <summary>Frees what is idle: pooled copies, idle asset records and idle bundles nothing depends on (persistent bundles stay).</summary>
     public void Release()
     {

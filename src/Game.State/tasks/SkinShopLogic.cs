@@ -1,11 +1,31 @@
+/// <summary>The two pages of the skin shop: single styles for flowers, whole suits for the premium coin.</summary>
+public enum SkinShopType
+{
+    FlowerShop = 2,
+    SuitShop = 3,
+}
+
 /// <summary>
-/// The skin shop's state shared with other features, held by the activity hub. For now it carries the style whose icon
-/// is to fly to the skin-shop button once that button is on screen.
+/// The skin shop's state shared with other features, held by the activity hub: the rows that last opened the
+/// purchase confirmation (so the shop comes back to them), the style whose icon is to fly into the exchange-shop
+/// button, the sign-in's advertisement flags and the won-skin flag that lights the button's red dot. Nothing is saved.
 /// </summary>
 public class SkinShopLogic
 {
-    /// <summary>The style id whose icon is to fly to the skin-shop button; 0 for none. Written by the reward panel.</summary>
+    /// <summary>The flower-list index of the last item that opened the confirmation; 0 otherwise.</summary>
+    public int ClickedFlowerDataIndex;
+
+    /// <summary>The suit-list index of the last item that opened the confirmation; 0 otherwise.</summary>
+    public int ClickedSuitDataIndex;
+
+    /// <summary>The style id whose icon is to fly to the exchange-shop button; 0 for none. Written by the reward panel.</summary>
     public int NeedFlySkinId;
+
+    /// <summary>The daily sign-in's advertisement reward was taken, and its sign-in was doubled by an advertisement.</summary>
+    public bool IsGetAdAward, IsAdSign;
+
+    /// <summary>A skin reward was won elsewhere (daily challenge, rank activity): counts as a flower-shop red dot.</summary>
+    public bool isNeedDCRed;
 
     /// <summary>Starts the state holder; there is nothing to start.</summary>
     public void Init() { }

@@ -62,6 +62,7 @@ public static class UIModuleEnum
     public const string UIAnnouncement = "UIAnnouncement";
     public const string UICollectionDisplay = "UICollectionDisplay";
     public const string UIFurnitureSuits = "UIFurnitureSuits";
+    public const string UIFurnitureSuits_1 = "UIFurnitureSuits_1";
     public const string UIFbFans = "UIFbFans";
     public const string UIPreciousAds = "UIPreciousAds";
     public const string UIBindFaceBook = "UIBindFaceBook";

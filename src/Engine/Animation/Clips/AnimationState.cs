@@ -291,8 +291,8 @@ public sealed class AnimationState
         var length = e.AnimationEnd - e.AnimationStart;
         var from = Math.Max(0, t0);
         var includeStart = first || t0 < 0;
-        AnimatorMath.ForEachCrossed(e.Animation.Events, ev => ev.Time, from, t1, length, e.Loop, includeStart,
-            ev => Enqueue(e, KEvent, ev));
+        AnimatorMath.ForEachCrossed(e.Animation.Events, static ev => ev.Time, from, t1, length, e.Loop, includeStart,
+            (state: this, entry: e), static (ev, s) => s.state.Enqueue(s.entry, KEvent, ev));
         // completion: once per loop, exactly when the track time reaches a multiple of the duration
         var eps = AnimatorMath.TimeEpsilon;
         if (length <= 0f)

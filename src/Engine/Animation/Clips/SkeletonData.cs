@@ -105,7 +105,13 @@ public sealed class Skin
 
     public ClipImage? GetAttachment(string slotName, string attachmentName)
     {
-        if (_images.TryGetValue(slotName + "/" + attachmentName, out var i)) return i;
+        // the "slot/attachment" key is looked up without making its text (a pose is drawn every frame)
+        var length = slotName.Length + 1 + attachmentName.Length;
+        var key = length <= 256 ? stackalloc char[length] : new char[length];
+        slotName.AsSpan().CopyTo(key);
+        key[slotName.Length] = '/';
+        attachmentName.AsSpan().CopyTo(key[(slotName.Length + 1)..]);
+        if (_images.GetAlternateLookup<ReadOnlySpan<char>>().TryGetValue(key, out var i)) return i;
         return _images.TryGetValue(attachmentName, out i) ? i : null;
     }
 

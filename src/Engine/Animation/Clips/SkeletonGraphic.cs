@@ -137,30 +137,41 @@ public sealed class SkeletonGraphic : MaskableGraphic, IFrameAnimated
         if (!EnsureValid()) return;
         var atlas = Atlas();
         if (atlas == null) return;
-        var s = MeshScale;
-        var tint = color;
-        _core.ForEachQuad(atlas, FillPhase, (corners, region, c) =>
-        {
-            Color32 k = c * tint;
-            var start = vh.currentVertCount;
-            var uv0 = region.UvMin;
-            var uv1 = region.UvMax;
-            Vert(corners[0], new Vector2(uv0.X, uv0.Y));
-            Vert(corners[3], new Vector2(uv0.X, uv1.Y));
-            Vert(corners[2], new Vector2(uv1.X, uv1.Y));
-            Vert(corners[1], new Vector2(uv1.X, uv0.Y));
-            vh.AddTriangle(start, start + 1, start + 2);
-            vh.AddTriangle(start + 2, start + 3, start);
+        // the mesh is made again each frame it animates: one sink kept per graphic, its state in fields
+        _quadMesh = vh;
+        _quadScale = MeshScale;
+        _quadTint = color;
+        try { _core.ForEachQuad(atlas, FillPhase, _quadSink ??= AddQuad); }
+        finally { _quadMesh = null; }
+    }
 
-            void Vert(Vector2 p, Vector2 uv)
-            {
-                var v = UIVertex.simpleVert;
-                v.position = new Vector3(p * s, 0);
-                v.color = k;
-                v.uv0 = new Vector4(uv, 0, 0);
-                v.textureSlot = region.Slot;
-                vh.AddVert(v);
-            }
-        });
+    [NotCopied] private VertexHelper? _quadMesh;
+    [NotCopied] private float _quadScale;
+    [NotCopied] private Color _quadTint;
+    [NotCopied] private SkeletonCore.QuadSink? _quadSink;
+
+    private void AddQuad(Vector2[] corners, ClipAtlas.Region region, Color c)
+    {
+        var vh = _quadMesh!;
+        Color32 k = c * _quadTint;
+        var start = vh.currentVertCount;
+        var uv0 = region.UvMin;
+        var uv1 = region.UvMax;
+        Vert(corners[0], new Vector2(uv0.X, uv0.Y));
+        Vert(corners[3], new Vector2(uv0.X, uv1.Y));
+        Vert(corners[2], new Vector2(uv1.X, uv1.Y));
+        Vert(corners[1], new Vector2(uv1.X, uv0.Y));
+        vh.AddTriangle(start, start + 1, start + 2);
+        vh.AddTriangle(start + 2, start + 3, start);
+
+        void Vert(Vector2 p, Vector2 uv)
+        {
+            var v = UIVertex.simpleVert;
+            v.position = new Vector3(p * _quadScale, 0);
+            v.color = k;
+            v.uv0 = new Vector4(uv, 0, 0);
+            v.textureSlot = region.Slot;
+            vh.AddVert(v);
+        }
     }
 }

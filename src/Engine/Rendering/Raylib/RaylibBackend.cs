@@ -9,10 +9,14 @@ namespace Engine.Rendering.RaylibBackend;
 
 /// <summary>
 /// The window backend: the only place that talks to Raylib for windows, drawing and input.
-/// The game draws into a render texture of the letterboxed 9:16 area; the letterbox pass copies that texture, centred,
-/// into the window, and screenshots read the window's frame back after that pass.
+/// A window of exactly the game's 9:16 area is drawn into directly. Any other window has bars beside (or above and
+/// below) the game's area: the game then draws into a render texture of the area, and the letterbox pass copies that
+/// texture, centred, into the window. Screenshots read the window's frame as shown: after the letterbox pass, or,
+/// drawn directly, from the back buffer just before it is shown (<see cref="KeepFrames"/>).
+/// The frame's clear is done when the first triangles reach the screen, so that a cover (<see cref="CoverTarget"/>)
+/// can replace its colour or leave it out.
 /// Blending: colours blend over what lies below as usual, while alpha accumulates as coverage (one, one minus source
-/// alpha), so the game's render texture stays opaque and every colour is blended exactly once; the letterbox copy
+/// alpha), so the game's frame stays opaque and every colour is blended exactly once; the letterbox copy
 /// does not blend at all. Cameras' own render targets are cleared to transparent and so hold premultiplied colours,
 /// which are drawn with premultiplied blending.
 /// </summary>
@@ -20,6 +24,14 @@ public sealed unsafe class RaylibWindow : IWindow, IRenderTargetBackend
 {
     private RenderTexture2D _target;
     private int _viewX, _viewY, _viewW, _viewH;
+    // drawn straight into the window (no bars) this frame; otherwise into _target, then copied
+    private bool _direct;
+    // drawing into a camera's render target (between BeginRenderTarget and EndRenderTarget)
+    private bool _inRenderTarget;
+    // the frame's clear, done before the first triangles reach the screen
+    private Raylib_cs.Color? _pendingClear;
+    // the last frame read back before it was shown (direct drawing with KeepFrames)
+    private Image? _kept;
     private int _fps;
     private bool _wasMinimized;
     private readonly Dictionary<int, Texture2D> _textures = new();
@@ -80,11 +92,11 @@ public sealed unsafe class RaylibWindow : IWindow, IRenderTargetBackend
         var vy = (h - vh) / 2;
         if (!force && vw == _viewW && vh == _viewH && vx == _viewX && vy == _viewY) return;
         _viewX = vx; _viewY = vy;
-        if (force || vw != _viewW || vh != _viewH)
+        // the letterbox texture is made again, when next needed, at the new size
+        if ((force || vw != _viewW || vh != _viewH) && _target.Id != 0)
         {
-            if (_target.Id != 0) RL.UnloadRenderTexture(_target);
-            _target = RL.LoadRenderTexture(vw, vh);
-            RL.SetTextureFilter(_target.Texture, Raylib_cs.TextureFilter.Bilinear);
+            RL.UnloadRenderTexture(_target);
+            _target = default;
         }
         _viewW = vw; _viewH = vh;
         _drawHeight = vh;
@@ -140,7 +152,8 @@ public sealed unsafe class RaylibWindow : IWindow, IRenderTargetBackend
         }
         RL.SetTextureFilter(tex, filter == TextureFilter.Point ? Raylib_cs.TextureFilter.Point : Raylib_cs.TextureFilter.Bilinear);
         RL.SetTextureWrap(tex, TextureWrap.Clamp);
-        var t = new Texture2D(++_nextId, width, height) { Native = tex, isOpaque = Engine.Rendering.Texture2D.AllOpaque(rgba, width * height) };
+        var t = new Texture2D(++_nextId, width, height) { Native = tex };
+        t.LearnOpacity(rgba);
         _textures[t.Id] = t;
         return t;
     }
@@ -164,7 +177,7 @@ public sealed unsafe class RaylibWindow : IWindow, IRenderTargetBackend
         if (y0 < 0 || (long)(y0 + rows) * w * 4 > rgba.Length) return false;
         // triangles queued before the change see the old rows
         FlushQueue();
-        texture.isOpaque = false;
+        texture.ForgetOpacity();
         fixed (byte* p = rgba)
             RL.UpdateTextureRec(t, new Rectangle(0, y0, w, rows), p + (long)y0 * w * 4);
         return true;
@@ -176,10 +189,17 @@ public sealed unsafe class RaylibWindow : IWindow, IRenderTargetBackend
         if (texture.Native is not Raylib_cs.Texture2D t || texture.IsReleased) return false;
         if (width <= 0 || height <= 0) return width == 0 && height == 0;
         if (x < 0 || y < 0 || x + width > texture.width || y + height > texture.height || rgba.Length < width * height * 4) return false;
+        texture.ForgetOpacity();
         fixed (byte* p = rgba)
             RL.UpdateTextureRec(t, new Rectangle(x, y, width, height), p);
         return true;
     }
+
+    /// <summary>
+    /// While set, every frame stays readable after it is shown: drawn directly, each frame is read back from the back
+    /// buffer before it is shown; through the letterbox texture, the letterbox pass is simply drawn again when read.
+    /// </summary>
+    public bool KeepFrames { get; set; }
 
     public void BeginFrame(Color clear)
     {
@@ -187,14 +207,63 @@ public sealed unsafe class RaylibWindow : IWindow, IRenderTargetBackend
         _runs.Clear();
         _queued = 0;
         _scissor = null;
+        _inRenderTarget = false;
         UpdateViewport();
-        RL.BeginTextureMode(_target);
+        _direct = _viewX == 0 && _viewY == 0 && RL.GetScreenWidth() == _viewW && RL.GetScreenHeight() == _viewH;
+        Stats.Letterboxed = !_direct;
+        ForgetKeptFrame();
+        if (_direct) RL.BeginDrawing();
+        else
+        {
+            if (_target.Id == 0)
+            {
+                _target = RL.LoadRenderTexture(_viewW, _viewH);
+                RL.SetTextureFilter(_target.Texture, Raylib_cs.TextureFilter.Bilinear);
+            }
+            RL.BeginTextureMode(_target);
+        }
         // the frame is opaque whatever the clear colour says
-        var k = ToRl(clear);
-        k.A = 255;
-        RL.ClearBackground(k);
+        _pendingClear = Opaque(clear);
         Rlgl.DisableBackfaceCulling();
         UseCoverageBlending(force: true);
+    }
+
+    private static Raylib_cs.Color Opaque(Color c)
+    {
+        var k = ToRl(c);
+        k.A = 255;
+        return k;
+    }
+
+    /// <summary>
+    /// What the current target holds so far this frame is hidden: the triangles queued for it are dropped, and on the
+    /// screen the frame's clear takes the colour given, or, with none, is left out (what follows paints every pixel).
+    /// A camera's render target keeps the clear it was given.
+    /// </summary>
+    public bool CoverTarget(Color? clear)
+    {
+        _runs.Clear();
+        _queued = 0;
+        if (_inRenderTarget)
+        {
+            if (clear is { } c)
+            {
+                Rlgl.DrawRenderBatchActive();
+                RL.ClearBackground(Premultiplied(ToRl(c)));
+            }
+            return true;
+        }
+        _pendingClear = clear is { } k ? Opaque(k) : null;
+        return true;
+    }
+
+    /// <summary>The frame's clear, when it has not been done yet and the screen is being drawn into.</summary>
+    private void ClearScreenIfPending()
+    {
+        if (_inRenderTarget || _pendingClear is not { } k) return;
+        _pendingClear = null;
+        Rlgl.DrawRenderBatchActive();
+        RL.ClearBackground(k);
     }
 
     /// <summary>Colours blend with source alpha; alpha adds up as coverage, so an opaque target stays opaque.</summary>
@@ -297,6 +366,7 @@ public sealed unsafe class RaylibWindow : IWindow, IRenderTargetBackend
     private void FlushQueue()
     {
         if (_runs.Count == 0) { _queued = 0; return; }
+        ClearScreenIfPending();
         // whatever Raylib itself has batched was submitted earlier
         Rlgl.DrawRenderBatchActive();
         EnsureVertexArray(_queued);
@@ -408,30 +478,33 @@ public sealed unsafe class RaylibWindow : IWindow, IRenderTargetBackend
         Rlgl.DrawRenderBatchActive();
         RL.EndTextureMode();
         RL.BeginTextureMode(rt);
-        if (clear is { } c)
-        {
-            // kept premultiplied, as everything drawn into it will be
-            var k = ToRl(c);
-            RL.ClearBackground(new Raylib_cs.Color((byte)(k.R * k.A / 255), (byte)(k.G * k.A / 255), (byte)(k.B * k.A / 255), k.A));
-        }
+        // kept premultiplied, as everything drawn into it will be
+        if (clear is { } c) RL.ClearBackground(Premultiplied(ToRl(c)));
         Rlgl.DisableBackfaceCulling();
         _drawHeight = target.height;
+        _inRenderTarget = true;
     }
+
+    private static Raylib_cs.Color Premultiplied(Raylib_cs.Color k) =>
+        new((byte)(k.R * k.A / 255), (byte)(k.G * k.A / 255), (byte)(k.B * k.A / 255), k.A);
 
     public void EndRenderTarget()
     {
         FlushQueue();
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableScissorTest();
+        // back to the window's own framebuffer (and its projection), or to the letterbox texture
         RL.EndTextureMode();
-        RL.BeginTextureMode(_target);
+        if (!_direct) RL.BeginTextureMode(_target);
         Rlgl.DisableBackfaceCulling();
         _drawHeight = _viewH;
+        _inRenderTarget = false;
     }
 
     public void DrawDebugText(string text, float x, float y, float size, Color color)
     {
         FlushQueue();
+        ClearScreenIfPending();
         Stats.DrawCalls++;
         RL.DrawText(text, (int)x, (int)(_viewH - y - size), (int)size, ToRl(color));
     }
@@ -439,12 +512,25 @@ public sealed unsafe class RaylibWindow : IWindow, IRenderTargetBackend
     public void EndFrame()
     {
         FlushQueue();
+        ClearScreenIfPending();
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableScissorTest();
+        if (_direct)
+        {
+            if (KeepFrames) _kept = RL.LoadImageFromScreen();
+            RL.EndDrawing();
+            return;
+        }
         RL.EndTextureMode();
         RL.BeginDrawing();
         DrawLetterbox();
         RL.EndDrawing();
+    }
+
+    private void ForgetKeptFrame()
+    {
+        if (_kept is { } img) RL.UnloadImage(img);
+        _kept = null;
     }
 
     /// <summary>The letterbox pass: the bars, then the frame's render texture copied into the window without blending.</summary>
@@ -479,9 +565,19 @@ public sealed unsafe class RaylibWindow : IWindow, IRenderTargetBackend
         return colours;
     }
 
-    /// <summary>The letterbox pass drawn again into the window's back buffer and read back from there, then shown.</summary>
+    /// <summary>
+    /// The frame as shown: drawn directly, the copy read back before it was shown (a copy of it, the caller unloads
+    /// it); through the letterbox texture, the letterbox pass drawn again into the window's back buffer and read back
+    /// from there, then shown.
+    /// </summary>
     private Image ReadWindowFrame()
     {
+        if (_direct)
+        {
+            if (_kept is not { } kept)
+                throw new InvalidOperationException("the frame was drawn straight into the window and not kept: set KeepFrames before it is drawn");
+            return RL.ImageCopy(kept);
+        }
         RL.BeginDrawing();
         DrawLetterbox();
         var img = RL.LoadImageFromScreen();
@@ -523,6 +619,7 @@ public sealed unsafe class RaylibWindow : IWindow, IRenderTargetBackend
 
     public void Dispose()
     {
+        ForgetKeptFrame();
         _runs.Clear();
         if (_vao != 0) { Rlgl.UnloadVertexArray(_vao); Rlgl.UnloadVertexBuffer(_vbo); _vao = 0; }
         foreach (var t in _textures.Values.ToArray()) ReleaseTexture(t);

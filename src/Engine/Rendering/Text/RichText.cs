@@ -44,9 +44,12 @@ internal static class RichText
     };
 
     /// <summary>The characters of a text with their styles; markup is read only when <paramref name="rich"/>.</summary>
-    public static List<StyledChar> Parse(string text, bool rich)
+    public static List<StyledChar> Parse(string text, bool rich) => Parse(text, rich, new List<StyledChar>(text.Length));
+
+    /// <summary>The same, into the list given (cleared first).</summary>
+    public static List<StyledChar> Parse(string text, bool rich, List<StyledChar> result)
     {
-        var result = new List<StyledChar>(text.Length);
+        result.Clear();
         if (!rich || text.IndexOf('<') < 0)
         {
             AddPlain(result, text, 0, text.Length, 0, null, false);

@@ -65,6 +65,13 @@ public sealed class TextLayoutResult
     public int appliedFontSize;        // after best fit
     /// <summary>Number of visible characters (tags stripped), for text-reveal effects.</summary>
     public int characterCount;
+
+    internal void Clear()
+    {
+        quads.Clear();
+        preferredWidth = preferredHeight = 0;
+        lineCount = appliedFontSize = characterCount = 0;
+    }
 }
 
 /// <summary>Lays out text: wrapping, alignment, rich-text colour and size tags, letter spacing.</summary>

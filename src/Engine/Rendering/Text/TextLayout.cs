@@ -34,42 +34,63 @@ public static partial class TextLayout
     public static float GetPreferredWidth(string text, in TextSettings s)
     {
         if (string.IsNullOrEmpty(text)) return 0;
-        var run = Prepare(text, s);
-        var size = FontSizeOf(s);
-        var lines = BreakLines(run, size, s, wrap: false, out _);
-        var w = 0f;
-        foreach (var l in lines) w = MathF.Max(w, l.width);
-        return w;
+        var scratch = Scratch.Take();
+        try
+        {
+            var run = Prepare(text, s, scratch);
+            var size = FontSizeOf(s);
+            var lines = BreakLines(run, size, s, wrap: false, out _, scratch, scratch.Lines);
+            var w = 0f;
+            foreach (var l in lines) w = MathF.Max(w, l.width);
+            return w;
+        }
+        finally { scratch.Give(); }
     }
 
     /// <summary>Height of all lines at the settings' font size, wrapped at the rect's width when wrapping is on.</summary>
     public static float GetPreferredHeight(string text, in TextSettings s)
     {
         if (string.IsNullOrEmpty(text)) return 0;
-        var run = Prepare(text, s);
-        var size = FontSizeOf(s);
-        var lines = BreakLines(run, size, s, s.horizontalOverflow == HorizontalWrapMode.Wrap, out _);
-        return BlockHeight(run.font, lines, lines.Count, LineSpacingOf(s));
+        var scratch = Scratch.Take();
+        try
+        {
+            var run = Prepare(text, s, scratch);
+            var size = FontSizeOf(s);
+            var lines = BreakLines(run, size, s, s.horizontalOverflow == HorizontalWrapMode.Wrap, out _, scratch, scratch.Lines);
+            return BlockHeight(run.font, lines, lines.Count, LineSpacingOf(s));
+        }
+        finally { scratch.Give(); }
     }
 
     /// <summary>
     /// Lays the text out in its rect: quads relative to the rect's bottom-left corner in layout units, with
-    /// their atlas textures uploaded. Call on the main thread.
+    /// their atlas textures uploaded. Call on the main thread. With a result given, that one is cleared and filled,
+    /// so that a text laid out again each frame allocates nothing.
     /// </summary>
-    public static TextLayoutResult Layout(string text, in TextSettings s)
+    public static TextLayoutResult Layout(string text, in TextSettings s, TextLayoutResult? into = null)
     {
-        var result = new TextLayoutResult { appliedFontSize = FontSizeOf(s) };
+        var result = into ?? new TextLayoutResult();
+        result.Clear();
+        result.appliedFontSize = FontSizeOf(s);
         if (string.IsNullOrEmpty(text)) return result;
-        var run = Prepare(text, s);
+        var scratch = Scratch.Take();
+        try { Layout(text, s, result, scratch); }
+        finally { scratch.Give(); }
+        return result;
+    }
+
+    private static void Layout(string text, in TextSettings s, TextLayoutResult result, Scratch scratch)
+    {
+        var run = Prepare(text, s, scratch);
         result.characterCount = run.strippedLength;
         var wrap = s.horizontalOverflow == HorizontalWrapMode.Wrap;
         var spacing = LineSpacingOf(s);
 
-        var size = s.resizeTextForBestFit ? BestFit(run, s, wrap, spacing) : FontSizeOf(s);
+        var size = s.resizeTextForBestFit ? BestFit(run, s, wrap, spacing, scratch) : FontSizeOf(s);
         result.appliedFontSize = size;
 
-        var lines = BreakLines(run, size, s, wrap, out _);
-        var unwrapped = wrap ? BreakLines(run, size, s, false, out _) : lines;
+        var lines = BreakLines(run, size, s, wrap, out _, scratch, scratch.Lines);
+        var unwrapped = wrap ? BreakLines(run, size, s, false, out _, scratch, scratch.Unwrapped) : lines;
         foreach (var l in unwrapped) result.preferredWidth = MathF.Max(result.preferredWidth, l.width);
         result.preferredHeight = BlockHeight(run.font, lines, lines.Count, spacing);
 
@@ -78,7 +99,7 @@ public static partial class TextLayout
         if (s.verticalOverflow == VerticalWrapMode.Truncate)
             while (shown > 1 && BlockHeight(run.font, lines, shown, spacing) > s.size.Y + Epsilon) shown--;
         result.lineCount = shown;
-        if (shown == 0) return result;
+        if (shown == 0) return;
         var blockHeight = BlockHeight(run.font, lines, shown, spacing);
 
         float top = s.alignment switch
@@ -94,8 +115,46 @@ public static partial class TextLayout
             _ => 0,
         };
 
-        EmitQuads(run, lines, shown, size, s, top, column, spacing, result);
-        return result;
+        EmitQuads(run, lines, shown, size, s, top, column, spacing, result, scratch);
+    }
+
+    /// <summary>
+    /// The working lists of a layout, kept per thread between layouts so that laying a text out again allocates
+    /// nothing; a layout inside a layout (none does) would get fresh ones.
+    /// </summary>
+    private sealed class Scratch
+    {
+        [ThreadStatic] private static Scratch? _kept;
+        private bool _inUse;
+        public readonly List<StyledChar> Chars = new();
+        public readonly Run Run = new();
+        public float[] Prefix = new float[64];
+        public readonly List<Line> Lines = new(), Unwrapped = new(), Fit = new();
+        public int[] RasterOf = new int[64];
+        public readonly Dictionary<(Font, int), List<int>> Wanted = new();
+        public readonly Stack<List<int>> FreeLists = new();
+        public readonly Dictionary<(Font, int), Texture2D> Textures = new();
+
+        public static Scratch Take()
+        {
+            var s = _kept ??= new Scratch();
+            if (s._inUse) return new Scratch { _inUse = true };
+            s._inUse = true;
+            return s;
+        }
+
+        public void Give()
+        {
+            _inUse = false;
+            foreach (var list in Wanted.Values) { list.Clear(); FreeLists.Push(list); }
+            Wanted.Clear();
+            Textures.Clear();
+            // the buffers of a very long text are not kept
+            if (Chars.Capacity > 4096) { Chars.Clear(); Chars.Capacity = 0; }
+            if (Run.items.Length > 4096) Run.items = Array.Empty<Item>();
+            if (Prefix.Length > 4097) Prefix = new float[64];
+            if (RasterOf.Length > 4096) RasterOf = new int[64];
+        }
     }
 
     // ---- preparing a text ----
@@ -114,7 +173,9 @@ public static partial class TextLayout
     private sealed class Run
     {
         public Font font = null!;
+        // the first count entries are the text's
         public Item[] items = Array.Empty<Item>();
+        public int count;
         public int strippedLength;
     }
 
@@ -128,14 +189,17 @@ public static partial class TextLayout
     private static int FontSizeOf(in TextSettings s) => s.fontSize > 0 ? s.fontSize : DefaultFontSize;
     private static float LineSpacingOf(in TextSettings s) => float.IsFinite(s.lineSpacing) ? s.lineSpacing : 1;
 
-    private static Run Prepare(string text, in TextSettings s)
+    private static Run Prepare(string text, in TextSettings s, Scratch scratch)
     {
         var primary = s.font ?? FontLibrary.Default;
-        var chars = RichText.Parse(text, s.richText);
+        var chars = scratch.Chars;
+        RichText.Parse(text, s.richText, chars);
         var baseSize = (float)FontSizeOf(s);
         var styleBold = s.fontStyle is FontStyle.Bold or FontStyle.BoldAndItalic;
         var baseColor = s.color;
-        var items = new Item[chars.Count];
+        var run = scratch.Run;
+        if (run.items.Length < chars.Count) run.items = new Item[Math.Max(chars.Count, run.items.Length * 2)];
+        var items = run.items;
         var spaceEm = primary.GetAdvance(' ', 1);
         for (var i = 0; i < chars.Count; i++)
         {
@@ -168,19 +232,23 @@ public static partial class TextLayout
             }
             items[i] = it;
         }
-        var stripped = chars.Count == 0 ? 0 : chars[^1].index + (chars[^1].codepoint > 0xFFFF ? 2 : 1);
-        return new Run { font = primary, items = items, strippedLength = stripped };
+        run.font = primary;
+        run.count = chars.Count;
+        run.strippedLength = chars.Count == 0 ? 0 : chars[^1].index + (chars[^1].codepoint > 0xFFFF ? 2 : 1);
+        return run;
     }
 
     // ---- lines ----
 
-    private static List<Line> BreakLines(Run run, float size, in TextSettings s, bool wrap, out bool forcedBreak)
+    private static List<Line> BreakLines(Run run, float size, in TextSettings s, bool wrap, out bool forcedBreak, Scratch scratch, List<Line> lines)
     {
         forcedBreak = false;
         var items = run.items;
-        var n = items.Length;
+        var n = run.count;
         var ls = float.IsFinite(s.letterSpacing) ? s.letterSpacing : 0;
-        var prefix = new float[n + 1];
+        if (scratch.Prefix.Length < n + 1) scratch.Prefix = new float[Math.Max(n + 1, scratch.Prefix.Length * 2)];
+        var prefix = scratch.Prefix;
+        prefix[0] = 0;
         for (var i = 0; i < n; i++) prefix[i + 1] = prefix[i] + (items[i].newline ? 0 : items[i].advanceEm * items[i].sizeFactor * size);
         float Width(int a, int b) => b > a ? prefix[b] - prefix[a] + ls * (b - a - 1) : 0;
         int TrimEnd(int a, int b) { while (b > a && items[b - 1].space) b--; return b; }
@@ -193,7 +261,7 @@ public static partial class TextLayout
         }
 
         var maxWidth = s.size.X;
-        var lines = new List<Line>();
+        lines.Clear();
         if (n == 0) return lines;
         var ps = 0;
         while (ps <= n)
@@ -269,7 +337,7 @@ public static partial class TextLayout
         return h;
     }
 
-    private static int BestFit(Run run, in TextSettings s, bool wrap, float spacing)
+    private static int BestFit(Run run, in TextSettings s, bool wrap, float spacing, Scratch scratch)
     {
         var lo = Math.Max(1, Math.Min(s.resizeTextMinSize, s.resizeTextMaxSize));
         var hi = Math.Max(lo, Math.Max(s.resizeTextMinSize, s.resizeTextMaxSize));
@@ -277,7 +345,7 @@ public static partial class TextLayout
         while (lo <= hi)
         {
             var mid = (lo + hi) / 2;
-            var lines = BreakLines(run, mid, s, wrap, out var forced);
+            var lines = BreakLines(run, mid, s, wrap, out var forced, scratch, scratch.Fit);
             var fits = BlockHeight(run.font, lines, lines.Count, spacing) <= s.size.Y + Epsilon;
             if (fits)
             {
@@ -294,7 +362,7 @@ public static partial class TextLayout
     // ---- quads ----
 
     private static void EmitQuads(Run run, List<Line> lines, int shown, float size, in TextSettings s,
-        float top, int column, float spacing, TextLayoutResult result)
+        float top, int column, float spacing, TextLayoutResult result, Scratch scratch)
     {
         var ppu = s.pixelsPerUnit > 0 && float.IsFinite(s.pixelsPerUnit) ? s.pixelsPerUnit : 1f;
         var ls = float.IsFinite(s.letterSpacing) ? s.letterSpacing : 0;
@@ -302,8 +370,9 @@ public static partial class TextLayout
         var primary = run.font;
 
         // every glyph shown is rasterised first, one batch per face and raster size
-        var rasterOf = new int[items.Length];
-        var wanted = new Dictionary<(Font, int), List<int>>();
+        if (scratch.RasterOf.Length < run.count) scratch.RasterOf = new int[Math.Max(run.count, scratch.RasterOf.Length * 2)];
+        var rasterOf = scratch.RasterOf;
+        var wanted = scratch.Wanted;
         for (var li = 0; li < shown; li++)
             for (var i = lines[li].start; i < lines[li].end; i++)
             {
@@ -312,12 +381,13 @@ public static partial class TextLayout
                 var ppem = items[i].sizeFactor * size * ppu;
                 var px = s.scaleChanging ? f.AnimatedRasterHeightFor(ppem) : f.RasterHeightFor(ppem);
                 rasterOf[i] = px;
-                if (!wanted.TryGetValue((f, px), out var list)) wanted[(f, px)] = list = new List<int>();
+                if (!wanted.TryGetValue((f, px), out var list))
+                    wanted[(f, px)] = list = scratch.FreeLists.Count > 0 ? scratch.FreeLists.Pop() : new List<int>();
                 list.Add(items[i].codepoint);
             }
         foreach (var ((f, px), cps) in wanted) f.EnsureGlyphs(px, cps);
 
-        var textures = new Dictionary<(Font, int), Texture2D>();
+        var textures = scratch.Textures;
         var baselineFromTop = 0f;
         for (var li = 0; li < shown; li++)
         {

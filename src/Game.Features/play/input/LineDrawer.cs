@@ -220,10 +220,13 @@ public class LineDrawer : MonoBehaviour
     {
         var disc = pan?.deskBg;
         if (disc == null) return 1.75f;
-        var corners = new Vector3[4];
+        var corners = Corners;
         disc.rectTransform.GetWorldCorners(corners);
         return MathF.Abs(corners[0].Y - corners[1].Y) * 0.5f;
     }
+
+    // filled and read at once, on the main thread
+    private static readonly Vector3[] Corners = new Vector3[4];
 
     private Vector3 DiscCentre() => pan?.deskBg != null ? pan.deskBg.transform.position : pan?.transform.position ?? Vector3.Zero;
 
@@ -251,16 +254,17 @@ public class LineDrawer : MonoBehaviour
     {
         BuildPoints();
         if (points.Count <= 1) return;
-        var smoothed = GetLerpPoints(points, CornerLerp);
-        positions.Clear();
-        positions.AddRange(smoothed);
+        GetLerpPoints(points, CornerLerp, positions);
         LineRenderer?.SetPositions(positions);
     }
 
     /// <summary>Each segment as its start, the points t and 1 - t of the way, and its end; one point stays one point.</summary>
-    public static List<Vector3> GetLerpPoints(IReadOnlyList<Vector3> pts, float t)
+    public static List<Vector3> GetLerpPoints(IReadOnlyList<Vector3> pts, float t) => GetLerpPoints(pts, t, new List<Vector3>());
+
+    /// <summary>The same, into the list given (cleared first).</summary>
+    public static List<Vector3> GetLerpPoints(IReadOnlyList<Vector3> pts, float t, List<Vector3> result)
     {
-        var result = new List<Vector3>();
+        result.Clear();
         if (pts.Count == 1) result.Add(pts[0]);
         for (var k = 0; k + 1 < pts.Count; k++)
         {

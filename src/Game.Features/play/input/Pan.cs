@@ -76,12 +76,15 @@ public class Pan : MonoBehaviour, IPointerDownHandler, ICanvasRaycastFilter
 
     public void OnPointerDown(PointerEventData eventData) => m_bCanDrag = true;
 
+    // filled and read at once, on the main thread
+    private static readonly Vector3[] Corners = new Vector3[4];
+
     /// <summary>The wheel is round: it takes touches on its disc only, not in the corners of its square.</summary>
     public bool IsRaycastLocationValid(Vector2 screenPoint, Engine.Rendering.Camera? eventCamera)
     {
         if (eventCamera == null || deskBg == null) return true;
         var world = eventCamera.ScreenToWorldPoint(new Vector3(screenPoint, 100));
-        var corners = new Vector3[4];
+        var corners = Corners;
         deskBg.rectTransform.GetWorldCorners(corners);
         var radius = MathF.Abs(corners[1].Y - corners[0].Y) * 0.5f;
         var centre = deskBg.transform.position;

@@ -9,6 +9,8 @@ using Engine.UI;
 public class SwipeLine : MaskableGraphic
 {
     private readonly List<Vector3> _world = new();
+    // the points in the line's own space, made again with each mesh
+    [Engine.Runtime.NotCopied] private readonly List<Vector3> _local = new();
     private float _width = 0.15f;
 
     /// <summary>The width in world units.</summary>
@@ -33,7 +35,9 @@ public class SwipeLine : MaskableGraphic
     {
         vh.Clear();
         if (_world.Count < 2) return;
-        var local = _world.Select(p => transform.InverseTransformPoint(p)).ToList();
+        var local = _local;
+        local.Clear();
+        foreach (var p in _world) local.Add(transform.InverseTransformPoint(p));
         var half = transform.InverseTransformVector(new Vector3(_width, 0, 0)).Length() * 0.5f;
         Color32 c = color;
         for (var i = 0; i + 1 < local.Count; i++)

@@ -22,6 +22,9 @@ public class Body
     /// <summary>Where the one retry after a timeout goes (not sent).</summary>
     [JsonIgnore] public string? backupUrl;
 
+    // the addresses are the configured server type's gateways, read again when they were not known yet
+    private readonly bool _configuredGateway;
+
     [JsonPropertyOrder(101)] public string? appChannel;
     [JsonPropertyOrder(102)] public string? language;
     [JsonPropertyOrder(103)] public string? appVer;
@@ -54,9 +57,21 @@ public class Body
         }
         else
         {
-            var config = GameConfig.Instance;
-            (this.url, backupUrl) = config.GetGateways(config.serverType);
+            _configuredGateway = true;
+            ReadGateways();
         }
+    }
+
+    private void ReadGateways()
+    {
+        var config = GameConfig.Instance;
+        (url, backupUrl) = config.GetGateways(config.serverType);
+    }
+
+    /// <summary>A body made before the configured gateways were known takes them now.</summary>
+    public void TakeKnownGateway()
+    {
+        if (_configuredGateway && string.IsNullOrEmpty(url)) ReadGateways();
     }
 
     private static readonly JsonSerializerOptions WriteOptions = new()

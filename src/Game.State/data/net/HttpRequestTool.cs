@@ -127,6 +127,10 @@ public class HttpRequestTool : D_MonoSingleton<HttpRequestTool>
     {
         try
         {
+            // the embedded server may still be starting on a worker: the request goes once its address is known
+            if (GameConfig.Instance.GatewayStarting is { } starting)
+                while (!starting.IsCompleted) yield return null;
+            packet.body?.TakeKnownGateway();
             // headers of the hand-over moment; a retry sends the same ones
             packet.header ??= Header.GetHeader();
             var headers = new Dictionary<string, string>(packet.header.headers ?? new Dictionary<string, string>());

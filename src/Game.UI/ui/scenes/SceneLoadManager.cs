@@ -207,6 +207,9 @@ public class SceneLoadManager : S_MonoSingleton<SceneLoadManager>
     {
         switch (leaving)
         {
+            case SceneName.Login:
+                Step("TitleScreenArt.Release", TitleScreenArt.Release);
+                break;
             case SceneName.MapScene:
                 Step("PopStackManager.unRegisterUIHidenEvent", () => PopStackManager.Instance.unRegisterUIHidenEvent());
                 LeaveMap();

@@ -36,9 +36,13 @@ public static class LoadingTemplates
     /// <summary>A picture of the loading art folder, or none when the packs do not hold it (nothing is logged).</summary>
     private static Sprite? Art(string name) => GameAssets.LoadSprite(ArtFolder + name);
 
-    private static Image Picture(Transform parent, string name, string art, Func<Sprite> standIn, Vector2 anchor, Vector2 pos, Vector2 size)
+    /// <summary>A picture of the loading art that only the start-up loading panel shows (freed with the title screens).</summary>
+    private static Sprite? StartArt(string name) => TitleScreenArt.Keep(ArtFolder + name, Art(name));
+
+    private static Image Picture(Transform parent, string name, string art, Func<Sprite> standIn, Vector2 anchor, Vector2 pos, Vector2 size,
+        bool startOnly = false)
     {
-        var img = UIKit.Image(parent, name, Art(art) ?? standIn(), Color.white);
+        var img = UIKit.Image(parent, name, (startOnly ? StartArt(art) : Art(art)) ?? standIn(), Color.white);
         img.type = Image.Type.Simple;
         UIKit.Place(img.rectTransform, anchor, pos, size);
         return img;
@@ -53,7 +57,8 @@ public static class LoadingTemplates
 
         // the title panel's garden and title, so the change from loading to the title panel only swaps the bar for the
         // buttons; the picture takes every touch, so nothing behind the loading panel can be pressed
-        LoginTemplates.Background(root, "Background", GameAssets.LoadSprite(LoginTemplates.ArtFolder + "Login_Bg"), Palette.Cream);
+        LoginTemplates.Background(root, "Background", TitleScreenArt.Keep(LoginTemplates.ArtFolder + "Login_Bg", GameAssets.LoadSprite(LoginTemplates.ArtFolder + "Login_Bg")),
+            Palette.Cream);
         var (_, festival) = LoginTemplates.TitleArt(root);
         festival.gameObject.SetActive(false);
 
@@ -62,10 +67,10 @@ public static class LoadingTemplates
         UIKit.Place(card, new Vector2(0.5f, 0), new Vector2(0, 300), new Vector2(640, 170));
 
         var track = Picture(card, "ProgressTrack", "LoadingBarFrame", () => TrackStandIn(),
-            new Vector2(0.5f, 0.5f), new Vector2(0, 30), BarFillSize + new Vector2(24, 24));
+            new Vector2(0.5f, 0.5f), new Vector2(0, 30), BarFillSize + new Vector2(24, 24), startOnly: true);
         var fill = Picture(track.transform, "ProgressBar", "LoadingBarFill",
             () => SpriteFactory.RoundedBox((int)BarFillSize.X, (int)BarFillSize.Y, BarFillSize.Y / 2, Palette.Leaf, "loading bar fill"),
-            new Vector2(0.5f, 0.5f), Vector2.Zero, BarFillSize);
+            new Vector2(0.5f, 0.5f), Vector2.Zero, BarFillSize, startOnly: true);
         fill.type = Image.Type.Filled;
         fill.fillMethod = Image.FillMethod.Horizontal;
         fill.fillOrigin = (int)Image.OriginHorizontal.Left;
@@ -73,7 +78,7 @@ public static class LoadingTemplates
 
         // the marker is placed from the bar's left end
         var marker = Picture(fill.transform, "Marker", "LoadingBarFlower", () => UIKit.Star(Palette.Coral, 80),
-            new Vector2(0, 0.5f), new Vector2(-UIGameLoading.MarkerBehindFront, 2), new Vector2(72, 72));
+            new Vector2(0, 0.5f), new Vector2(-UIGameLoading.MarkerBehindFront, 2), new Vector2(72, 72), startOnly: true);
 
         var text = UIKit.Label(card, "ProgressText", "0%", 34, Palette.Wood);
         UIKit.Place(text.rectTransform, new Vector2(0.5f, 0.5f), new Vector2(0, -46), new Vector2(580, 52));

@@ -35,8 +35,8 @@ public static class LoginTemplates
     private static readonly Color RoundFace = Color.Hex("#FFFDF7");
     private static readonly Color RoundEdge = Color.Hex("#D9C7A5");
 
-    /// <summary>A picture of the login art; a plain tint when the art cannot be had (logged by the cache).</summary>
-    private static Sprite? Art(string name) => Res.LoadResource<Sprite>(ArtFolder + name);
+    /// <summary>A picture of the login art for the title screens (freed when they are left); a plain tint when the art cannot be had (logged by the cache).</summary>
+    private static Sprite? Art(string name) => TitleScreenArt.Keep(ArtFolder + name, Res.LoadResource<Sprite>(ArtFolder + name));
 
     // ------------------------------------------------------------------ title panel
 
@@ -167,7 +167,7 @@ public static class LoginTemplates
             if (_loaded || string.IsNullOrEmpty(path)) return;
             _loaded = true;
             var img = GetComponent<Image>();
-            var art = Res.LoadResource<Sprite>(path);
+            var art = TitleScreenArt.Keep(path, Res.LoadResource<Sprite>(path));
             if (img == null || art == null) return;
             img.sprite = art;
             img.color = Color.white;
@@ -242,7 +242,7 @@ public static class LoginTemplates
             DebugUtil.LogError("LoginTemplates: the logo art is incomplete; the logo is left out");
             return null;
         }
-        return SkeletonDataAsset.CreateRuntimeInstance(LogoData(glow, badge, badgeFestival, leaf, sparkle, lantern));
+        return TitleScreenArt.Keep(SkeletonDataAsset.CreateRuntimeInstance(LogoData(glow, badge, badgeFestival, leaf, sparkle, lantern)));
     }
 
     /// <summary>The emblem's parts, skins and "idle" animation over the given pictures.</summary>
@@ -364,7 +364,7 @@ public static class LoginTemplates
         }
 
         var dice = UIKit.Button(body, "RandomBtn", "", Palette.Gold, new Vector2(214, 30), new Vector2(100, 92));
-        var diceIcon = UIKit.Image(dice.transform, "Icon", Art("Icon_Dice") ?? UIKit.CircleSprite, Color.white);
+        var diceIcon = UIKit.Image(dice.transform, "Icon", Res.LoadResource<Sprite>(ArtFolder + "Icon_Dice") ?? UIKit.CircleSprite, Color.white);
         diceIcon.type = Image.Type.Simple;
         UIKit.Place(diceIcon.rectTransform, new Vector2(0.5f, 0.5f), new Vector2(0, UIKit.ButtonEdge / 2), new Vector2(60, 60));
         dice.gameObject.AddComponent<PanelButtonBinding>().action = PanelButtonBinding.Action.RandomName;

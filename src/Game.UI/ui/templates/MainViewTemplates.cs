@@ -7,7 +7,7 @@ using Engine.UI;
 
 /// <summary>
 /// The builder of the home map's main view "UIMainGameView": the cream strip along the bottom, the Play button on it
-/// ("Bottom/PlayBtn"), the right group of round side buttons above it ("Right/TaskBtn" first; the style editor's and
+/// ("Bottom/PlayBtn"), the right group of round side buttons above it ("Right/TaskBtn" first, then the style editor's, the exchange shop's; the style editor's and
 /// the activities' buttons are in place but switched off until their panels exist; the background download's button shows while a download runs) and the upper-left group (the
 /// costume button, switched off likewise). Each side button is a slot that keeps its place in the layout and a "Main"
 /// object inside it that slides.
@@ -19,6 +19,8 @@ public static class MainViewTemplates
     public const string AvatarIcon = "Texture/MainView/Icon_Avatar";
     public const string AllActivitiesIcon = "Texture/MainView/Icon_AllActivities";
     public const string DownloadIcon = "Texture/MainView/Icon_Download";
+    public const string FurnitureSuitsIcon = "Texture/MainView/Icon_FurnitureSuits";
+    public const string ExchangeShopIcon = "Texture/MainView/Icon_ExchangeShop";
 
     public const float RoundSize = 124, StripHeight = 172;
 
@@ -70,9 +72,14 @@ public static class MainViewTemplates
         task.m_NewTaskFlag = Badge(taskMain, "NewTask", Palette.Coral, "!");
         task.m_AffordableMark = Mark(taskMain);
         Round<SideButtonEditSkin>(right, "EditSkinBtn", EditSkinIcon, Palette.Coral, SideButtonDirType.Right, out _).gameObject.SetActive(false);
+        var shop = Round<SideButtonExchangeShop>(right, "ExchangeShopBtn", ExchangeShopIcon, Palette.Gold, SideButtonDirType.Right, out var shopMain);
+        shop.icon = shopMain.Find("Icon")!.GetComponent<Image>();
+        shop.face = shopMain.Find("Face")!.GetComponent<Image>();
+        shop.redIcon = Badge(shopMain, "RedDot", Palette.Coral, "");
         Round<SideButtonAllActivities>(right, "AllActivitiesBtn", AllActivitiesIcon, Palette.Gold, SideButtonDirType.Right, out _).gameObject.SetActive(false);
         var download = Round<SideButtonBacgroundDownload>(right, "DownloadBtn", DownloadIcon, Palette.Leaf, SideButtonDirType.Right, out var downloadMain);
         download.m_DownloadingImageObj = downloadMain.Find("Icon")!.gameObject;
+        SuitsLooks(Round<SideButtonFurnitureSuits>(right, "FurnitureSuitsBtn", FurnitureSuitsIcon, Palette.Leaf, SideButtonDirType.Right, out var suitsMain), suitsMain);
 
         // the upper-left group, below the top bar
         var leftTop = UIKit.Rect("LeftTop", root);
@@ -137,6 +144,33 @@ public static class MainViewTemplates
         var picture = UIKit.Image(main, "Icon", GameAssets.LoadSprite(icon) ?? UIKit.Star(Palette.Cream), Color.white);
         UIKit.Place(picture.rectTransform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(80, 80));
         return button;
+    }
+
+    /// <summary>
+    /// The furniture-suits button's looks: its leaf face and a festival face in pumpkin orange, the next piece's
+    /// picture in the middle, the suit badge at the lower right and a button control on the sliding object.
+    /// </summary>
+    private static void SuitsLooks(SideButtonFurnitureSuits suits, RectTransform main)
+    {
+        var face = main.Find("Face")!;
+        suits.NormalImage = face.gameObject;
+        var festival = UIKit.Image(main, "ActivityFace", UIKit.CircleSprite, new Color(0.93f, 0.52f, 0.16f, 1));
+        UIKit.Place(festival.rectTransform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(RoundSize - 14, RoundSize - 14));
+        festival.transform.SetSiblingIndex(face.GetSiblingIndex() + 1);
+        festival.gameObject.SetActive(false);
+        suits.ActivityImage = festival.gameObject;
+        var badgeIcon = main.Find("Icon")!.GetComponent<Image>()!;
+        badgeIcon.name = "SuitBadge";
+        UIKit.Place(badgeIcon.rectTransform, new Vector2(1, 0), new Vector2(-18, 18), new Vector2(46, 46));
+        badgeIcon.raycastTarget = false;
+        var piece = UIKit.Image(main, "FurnitureIcon", null, Color.white);
+        UIKit.Place(piece.rectTransform, new Vector2(0.5f, 0.5f), new Vector2(0, 4), new Vector2(84, 84));
+        piece.preserveAspect = true;
+        piece.raycastTarget = false;
+        piece.enabled = false;
+        piece.transform.SetSiblingIndex(badgeIcon.transform.GetSiblingIndex());
+        suits.Image_FurnitureIcon = piece;
+        suits.btn = main.gameObject.AddComponent<Button>();
     }
 
     /// <summary>A small coral badge with a sign, at the button's upper right.</summary>

@@ -221,6 +221,10 @@ public static partial class UIKit
     public static Sprite Cross(Color fill) => Shape("ui cross " + fill, 40, 40, (x, y) =>
         SegmentDistance(x, y, 10, 10, 30, 30) <= 3.5f || SegmentDistance(x, y, 10, 30, 30, 10) <= 3.5f ? fill : Color.clear);
 
+    /// <summary>A tick of two rounded strokes (a done mark).</summary>
+    public static Sprite Tick(Color fill) => Shape("ui tick " + fill, 40, 40, (x, y) =>
+        SegmentDistance(x, y, 8, 20, 17, 11) <= 3.5f || SegmentDistance(x, y, 17, 11, 32, 30) <= 3.5f ? fill : Color.clear);
+
     private static float SegmentDistance(float px, float py, float ax, float ay, float bx, float by)
     {
         var abx = bx - ax; var aby = by - ay;
