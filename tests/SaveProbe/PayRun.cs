@@ -24,7 +24,7 @@ public static class PayRun
 {
     public const int StoreId = 10101;
 
-    public static int Main(string mode, HeadlessHost host)
+    public static int Run(string mode, HeadlessHost host)
     {
         DeviceInfoProvider.internetReachability = NetworkReachability.ReachableViaLocalAreaNetwork;
         var store = new FileStore(Path.Combine(PlatformPaths.persistentDataPath, "probe-orders.json"));

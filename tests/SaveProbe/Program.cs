@@ -44,7 +44,7 @@ public static class Program
             Console.Error.WriteLine("the save did not start");
             return 1;
         }
-        if (args.Length == 2 && args[0] == "pay") return PayRun.Main(args[1], host);
+        if (args.Length == 2 && args[0] == "pay") return PayRun.Run(args[1], host);
         var user = save.GetStorage<StorageUserInfo>();
         var account = save.GetStorage<StorageAccountInfo>();
         var task = save.GetStorage<StorageTaskInfo>();

@@ -94,22 +94,13 @@ public sealed class SandboxStore : IDisposable
         if (string.IsNullOrWhiteSpace(options.DatabasePath))
         {
             Path = "";
-            _connectionString = new SqliteConnectionStringBuilder
-            {
-                DataSource = "store-" + Guid.NewGuid().ToString("N"),
-                Mode = SqliteOpenMode.Memory,
-                Cache = SqliteCacheMode.Shared,
-            }.ToString();
-            _keepAlive = new SqliteConnection(_connectionString);
-            _keepAlive.Open();
+            _connectionString = SqliteDatabases.Memory("store", out var keepAlive);
+            _keepAlive = keepAlive;
         }
         else
         {
             Path = System.IO.Path.GetFullPath(options.DatabasePath);
-            var dir = System.IO.Path.GetDirectoryName(Path);
-            if (!string.IsNullOrEmpty(dir)) OwnerOnly.CreateFolder(dir);
-            OwnerOnly.CreateFile(Path);
-            _connectionString = new SqliteConnectionStringBuilder { DataSource = Path, Mode = SqliteOpenMode.ReadWriteCreate, Pooling = false }.ToString();
+            _connectionString = SqliteDatabases.File(Path, pooling: false);
         }
         try { CreateTables(); }
         catch (SqliteException e) when (Path.Length > 0)
