@@ -2,7 +2,6 @@ using System.Globalization;
 using System.Net.Http.Json;
 using System.Text.Json;
 using Engine.Runtime;
-using EngineCore;
 using com.nimbosdk.sdk;
 
 /// <summary>A purchase the sandbox checkout asks the player about: the product id and its price in cents.</summary>
@@ -102,6 +101,7 @@ public sealed class NimboDesktopStore : INimboNative
             });
             return;
         }
+        var clock = StandInClock.Instance;
         Worker("payment", () =>
         {
             var order = Post("orders", new { productId = itemId, userId = userid, ext, paid = outcome != Refuse });
@@ -126,11 +126,11 @@ public sealed class NimboDesktopStore : INimboNative
                 callback.onOrderVerifyResult(result.ToJson());
                 return;
             }
-            MainThreadDispatcher.Instance.ExecuteOnMainThread(() => StandInClock.After(VerifyDelay, "payment order result", () =>
+            clock.Later(VerifyDelay, "payment order result", () =>
             {
                 result.status = Verify(receipt, itemId, price, userid);
                 callback.onOrderVerifyResult(result.ToJson());
-            }));
+            });
         });
     }
 
