@@ -122,6 +122,7 @@ public static class Program
                 var server = await Server.LocalServer.StartAsync(options);
                 config.Ornhollow_Gateway = server.GatewayUrl;
                 config.Ornhollow_Backup_Gateway = server.BackupGatewayUrl;
+                config.Sandbox_Store = server.StoreUrl;
                 Console.WriteLine($"{EmbeddedServerLine}{server.BaseUrl}");
                 return server;
             }
@@ -157,6 +158,13 @@ public static class Program
                         AllowDebugSwitch = true,
                     },
                 },
+            };
+            // the sandbox store behind the payment stand-in offers the store table's products of the phone store
+            options.Store = new Server.StoreOptions
+            {
+                DatabasePath = Path.Combine(Engine.Platform.PlatformPaths.persistentDataPath, "server", "store.db"),
+                Catalogue = () => Framework.Tables.Table.Store.GetAll().Where(r => r.Platform == 2 && r.IsCoinSale != 1 && !string.IsNullOrEmpty(r.ProductId))
+                    .Select(r => new Server.StoreProduct(r.ProductId!, r.Price, "USD", "$", r.Name ?? r.ProductId!)).ToList(),
             };
             // the embedded server keeps the game's device time, so a script that moves that time moves both
             options.Gateway.Clock = new DeviceTimeProvider();

@@ -12,7 +12,8 @@ namespace SaveProbe;
 /// it read, then "committed N" whenever a write of the save holding counter N is on the disk (after every third write it waits for the store's writer). It runs until
 /// it is killed. With the argument "mail" it instead receives a server mail paying one coin every other frame and claims
 /// it the frame after (the scores count the mails received, the coins those claimed), printing "ready-mail" with the
-/// received count, the coins, the inbox and the read list it read.
+/// received count, the coins, the inbox and the read list it read. With the arguments "pay MODE" it makes a purchase run
+/// instead (see <see cref="PayRun"/>).
 /// </summary>
 public static class Program
 {
@@ -46,6 +47,7 @@ public static class Program
             Console.Error.WriteLine("the save did not start");
             return 1;
         }
+        if (args.Length == 2 && args[0] == "pay") return PayRun.Run(args[1], host);
         var user = save.GetStorage<StorageUserInfo>();
         var account = save.GetStorage<StorageAccountInfo>();
         var task = save.GetStorage<StorageTaskInfo>();

@@ -48,6 +48,7 @@ public static partial class Program
         if (which is "all" or "activity-buttons") ActivityButtonsBench.Run();
         if (which is "all" or "activity-config") ActivityConfigBench.Run();
         if (which is "all" or "analytics") AnalyticsBench.Run();
+        if (which is "all" or "purchase") PurchaseBench();
         if (which is "all" or "skin-shop") SkinShopBench.Run(GameWithContent, Measure);
         if (which is "all" or "mail-list") MailListBench.Run();
         return 0;

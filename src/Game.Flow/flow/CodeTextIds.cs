@@ -29,6 +29,9 @@ public static class CodeTextIds
         "Tips_Locked", "Tips_Title", "UI_Data_Tips_Content", "UI_Data_Tips_Title", "UI_GameLogin_FBLoginError",
         "UI_GameLogin_MailFallback", "unlock_2", "Unlock_3", "unlockSkin_Content", "Update_Content", "Wait_Task",
         "Wait_Title",
+        // purchases and the payment stand-in's sandbox checkout
+        "Recharge_Content", "Recharge_Pending_Content", "Recharge_Success_Title", "Sandbox_Approve", "Sandbox_Checkout_Title",
+        "Sandbox_Decline", "Sandbox_Lose", "Sandbox_Pending",
         // the furniture suits
         "guankatishi_01", "Skin_Drop_Title1", "Skin_Drop_Title4", "Skin_Drop_Title5", "Skin_Drop_Title6", "Skin_Drop_Title9",
         "UI_Furniture_CurLevel", "UI_Furniture_CurLevel1", "UI_Furniture_Place", "UI_FurnitureSuits_Title", "UI_GainNewFurniture_Title",

@@ -40,6 +40,7 @@ public static class GameBoot
         TaskPanelTemplates.RegisterAll();
         TaskWindowTemplates.RegisterAll();
         UIShop.RegisterTemplate();
+        UISandboxCheckout.RegisterTemplate();
         SkinShopTemplates.RegisterAll();
         UINotEnoughCurrencyTips.RegisterTemplate();
         UIGetPiggyBankCoin.RegisterTemplate();

@@ -80,6 +80,11 @@ public static class GameWiring
         BasePlay.LevelAdSkill = new LevelAdSkillOffer();
         SkillController.VideoButton = new WatchVideoButton();
         GameWin.Interstitial = new LevelEndInterstitial();
+        // purchases: the map's first entry asks for undelivered orders; the payment stand-in re-issues the player's
+        // orders and shows its sandbox checkout over the game
+        MapManager.ReissuePurchases = () => Purchaser.Instance.ReissuePurchase();
+        NimboDesktopStore.CurrentUser = Purchaser.UserId;
+        NimboDesktopStore.Checkout = UISandboxCheckout.Open;
 
         // services: the login's analytics event carries the notification permission; a won main level is reported
         // to the mobile analytics service; the analytics events' common parameters read the player's state

@@ -86,6 +86,9 @@ public static class MapManager
     /// <summary>Whether the season's main activity runs, which gives the home its other music; the activities register it at boot (the home's own music without them).</summary>
     public static Func<bool> MainActivityOn { get; set; } = () => false;
 
+    /// <summary>Asks for the paid orders not yet delivered to be delivered again; run when the map is first entered.</summary>
+    public static Action ReissuePurchases { get; set; } = () => { };
+
     /// <summary>Recomputes the renovation chapter from the finished tasks before the map is built.</summary>
     private static void ReviseTaskAndChapter()
     {
@@ -103,6 +106,8 @@ public static class MapManager
         DebugUtil.Log("MapManager EntryMap");
         if (!isInMap)
         {
+            try { ReissuePurchases(); }
+            catch (Exception e) { DebugUtil.LogError("MapManager: the undelivered purchases cannot be asked for: " + e.Message); }
             ReviseTaskAndChapter();
             viewRoot = null;
             var go = Res.LoadResource<Engine.Runtime.GameObject>(MapRootPath);
