@@ -25,8 +25,6 @@ public class ActivitySideButtonVisibilityTests : SaveTest
 
     private static ActivityInfo List => ServerDataManager.Instance.activityInfo;
 
-    private static StorageUserInfo User => StorageManager.Instance.GetStorage<StorageUserInfo>();
-
     // a ranking 101 running from +2000 to +3000, shown until +4000; condition 8 always holds
     private static void Ranking(bool listed = true)
     {
