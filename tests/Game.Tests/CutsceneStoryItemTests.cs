@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine.Animation;
 using Engine.Rendering;
 using Engine.Runtime;
 using Engine.Timeline;
@@ -6,7 +7,7 @@ using Engine.Timeline;
 namespace Game.Tests;
 
 /// <summary>The walking, fading and bubble items of the story cutscenes, and the arguments the content check refuses.</summary>
-public class CutsceneStoryItemTests : GameTest
+public class CutsceneStoryItemTests : TableTest
 {
     private sealed class Names : ICutsceneNames
     {
@@ -18,10 +19,11 @@ public class CutsceneStoryItemTests : GameTest
         public bool Text(string id) => id == "story_1";
     }
 
-    private static Cutscene Load(string items, float duration = 4f)
+    private static Cutscene Load(string items, float duration = 4f, string? ottoItems = null)
     {
+        var otto = ottoItems == null ? "" : $$""", { "name": "Otto", "actor": "/Otto", "tracks": [ { "name": "T", "items": [ {{ottoItems}} ] } ] }""";
         var json = $$"""
-            { "duration": {{duration}}, "groups": [ { "name": "Hero", "actor": "/Hero", "tracks": [ { "name": "T", "items": [ {{items}} ] } ] } ] }
+            { "duration": {{duration}}, "groups": [ { "name": "Hero", "actor": "/Hero", "tracks": [ { "name": "T", "items": [ {{items}} ] } ] }{{otto}} ] }
             """;
         var errors = new List<string>();
         var asset = CutsceneAsset.Read(json, CutsceneItems.CreateRegistry(NoCutsceneStage.Instance), errors);
@@ -108,6 +110,88 @@ public class CutsceneStoryItemTests : GameTest
             Assert.Same(two.transform, b.Actor);
         }
         finally { BubbleEvent.Random = System.Random.Shared; }
+    }
+
+    [Fact]
+    public void Two_walkers_halt_the_cutscene_at_the_first_arrival_and_it_goes_on_at_the_last()
+    {
+        var hero = new GameObject("Hero").AddComponent<AICharacterControl>();
+        var otto = new GameObject("Otto").AddComponent<AICharacterControl>();
+        const string walk = """{ "type": "MoveToTargetAction", "time": 0, "duration": 3, "args": { "position": [2, 0, 0] } }""";
+        var cs = Load(walk, 4f, walk);
+        cs.LoadReference(true);
+        cs.Play(false);
+        Assert.Equal(2, cs.movingCount);
+        hero.StopTurning();
+        Assert.Equal(CutsceneState.Paused, cs.State);
+        otto.StopTurning();
+        Assert.Equal(CutsceneState.Playing, cs.State);
+        Assert.Equal(0, cs.pauseCount);
+    }
+
+    [Fact]
+    public void A_destination_walk_passed_over_by_a_jump_places_the_character_and_lets_the_cutscene_go_on()
+    {
+        var hero = new GameObject("Hero");
+        hero.AddComponent<MapAgent>();
+        var cs = Load("""{ "type": "SetDestinationEvent", "time": 0.5, "args": { "position": [3, 0, 1], "rotation": [0, 90, 0], "willPause": true } }""");
+        cs.LoadReference(true);
+        cs.Play(false);
+        cs.Step(0.6f);
+        Assert.Equal(CutsceneState.Paused, cs.State);
+        cs.SetRunningTime(2f);
+        Assert.Equal(CutsceneState.Playing, cs.State);
+        Assert.Equal(new Vector3(3, 0, 1), hero.transform.position);
+    }
+
+    [Fact]
+    public void A_bounded_destination_walk_stands_at_its_target_at_the_span_end_and_never_pauses()
+    {
+        var hero = new GameObject("Hero");
+        hero.AddComponent<MapAgent>();
+        var cs = Load("""{ "type": "SetDestinationAction", "time": 0, "duration": 1, "args": { "position": [3, 0, 1] } }""");
+        cs.LoadReference(true);
+        cs.Play(false);
+        for (var i = 0; i < 12; i++)
+        {
+            cs.Step(0.1f);
+            Assert.Equal(CutsceneState.Playing, cs.State);
+        }
+        Assert.Equal(new Vector3(3, 0, 1), hero.transform.position);
+    }
+
+    [Fact]
+    public void A_fade_runs_on_the_fadeable_look_and_logs_a_renderer_without_a_tint_colour()
+    {
+        var hero = new GameObject("Hero");
+        var sr = hero.AddComponent<SpriteRenderer>();
+        sr.material = new Material(Shader.Find(SwitchShader.NormalShader)!);
+        var sw = hero.AddComponent<SwitchShader>();
+        sw.shaderA = Shader.Find(SwitchShader.NormalShader);
+        sw.shaderB = Shader.Find(SwitchShader.FadeableShader);
+        sw.renderer = sr;
+        var dust = new GameObject("Dust");
+        dust.transform.SetParent(hero.transform, false);
+        dust.AddComponent<ParticleSystem>().material = new Material(Shader.Find(FadeTransparent.NoColorShader)!);
+        var cs = Load("""{ "type": "FadeTransparent", "time": 0, "duration": 0.3, "args": { "From": 1, "To": 0 } }""");
+        cs.LoadReference(true);
+        cs.Play(false);
+        Assert.Equal(SwitchShader.FadeableShader, sr.material.shader.name);
+        cs.Step(0.4f);
+        Assert.Equal(SwitchShader.NormalShader, sr.material.shader.name);
+        Assert.Contains(Infos, l => l.Contains("Cutscene[T_Walk]/Hero/Dust FadeTransparent", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_skeleton_clip_on_a_skeleton_without_state_logs_the_cutscene()
+    {
+        var hero = new GameObject("Hero");
+        hero.AddComponent<SkeletonAnimation>();
+        var cs = Load("""{ "type": "SkeletonAnimationPlayEvent", "time": 0.1, "args": { "animName": "Idle", "loop": true } }""");
+        cs.LoadReference(true);
+        cs.Play(false);
+        cs.Step(0.2f);
+        Assert.Contains(Errors, l => l.Contains("skeleton 1 state is null , T_Walk", StringComparison.Ordinal));
     }
 
     [Theory]
