@@ -21,12 +21,7 @@ public class CutsceneMapAndSoundItemTests : DialogTest
         var json = $$"""
             { "duration": 2, "groups": [ { "name": "Story", "tracks": [ { "name": "T", "items": [ {{items}} ] } ] } ] }
             """;
-        var errors = new List<string>();
-        var asset = CutsceneAsset.Read(json, CutsceneItems.CreateRegistry(NoCutsceneStage.Instance), errors);
-        Assert.True(asset != null, string.Join("; ", errors));
-        var cs = new GameObject("T_Sound").AddComponent<Cutscene>();
-        cs.IsInTestScene = () => false;
-        cs.Load(asset!);
+        var cs = CutsceneFixture.Make(json, "T_Sound");
         cs.Play(false);
         cs.Step(0.5f);
         return cs;

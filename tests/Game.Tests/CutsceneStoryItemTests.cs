@@ -25,12 +25,7 @@ public class CutsceneStoryItemTests : TableTest
         var json = $$"""
             { "duration": {{duration}}, "groups": [ { "name": "Hero", "actor": "/Hero", "tracks": [ { "name": "T", "items": [ {{items}} ] } ] }{{otto}} ] }
             """;
-        var errors = new List<string>();
-        var asset = CutsceneAsset.Read(json, CutsceneItems.CreateRegistry(NoCutsceneStage.Instance), errors);
-        Assert.True(asset != null, string.Join("; ", errors));
-        var cs = new GameObject("T_Walk").AddComponent<Cutscene>();
-        cs.IsInTestScene = () => false;
-        cs.Load(asset!);
+        var cs = CutsceneFixture.Make(json, "T_Walk");
         return cs;
     }
 

@@ -13,12 +13,7 @@ public class CutsceneWindowWaitTests : UITest
 
     private Cutscene Play(string json)
     {
-        var errors = new List<string>();
-        var asset = CutsceneAsset.Read(json, CutsceneItems.CreateRegistry(NoCutsceneStage.Instance), errors);
-        Assert.True(asset != null, string.Join("; ", errors));
-        var cs = new GameObject("T_Story").AddComponent<Cutscene>();
-        cs.IsInTestScene = () => false;
-        cs.Load(asset!);
+        var cs = CutsceneFixture.Make(json, "T_Story");
         cs.Play(false);
         return cs;
     }
