@@ -1,5 +1,8 @@
 using Framework.Tables;
 
+/// <summary>One card of the roster: the name shown, the head icon's sprite path (none without a head row) and whether a tap opens it.</summary>
+public sealed record RosterCard(TableRole Row, string Name, string? Icon, bool Opens);
+
 /// <summary>
 /// Which characters the task panel's roster lists, in which order and on which page, whether each is unlocked, and
 /// the anecdotes of a character's card.
@@ -37,6 +40,31 @@ public static class NpcRosterRules
 
     /// <summary>Whether a role's card is unlocked: from the start, or once its task is finished.</summary>
     public static bool IsUnlocked(TableRole row) => row.TaskID == 0 || DataManager.Instance.taskInfo.TaskIsFinshed(row.TaskID);
+
+    /// <summary>The folder of the head icons.</summary>
+    public const string HeadIconFolder = "Texture/NpcIcon/";
+
+    /// <summary>The name a locked card shows.</summary>
+    public const string LockedName = "???";
+
+    /// <summary>
+    /// The card of a roster row, or none for a row without a figure (its place stays empty). An unlocked card shows the
+    /// character's name and head and opens; a locked one shows "???" and the locked head and does not. A row whose head
+    /// id has no head row is logged and gives a card without icon that does not open.
+    /// </summary>
+    public static RosterCard? Card(TableRole row)
+    {
+        if (string.IsNullOrEmpty(row.SpineName)) return null;
+        var unlocked = IsUnlocked(row);
+        var name = unlocked ? LanguageTool.Get(row.Name) : LockedName;
+        var head = Table.Head.Get(row.HeadID);
+        if (head == null)
+        {
+            DebugUtil.LogError("TableHead doesn't exist! : " + row.HeadID.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            return new RosterCard(row, name, null, false);
+        }
+        return new RosterCard(row, name, HeadIconFolder + (unlocked ? head.HeadIcon : head.HeadUnLockIcon), unlocked);
+    }
 
     /// <summary>
     /// The anecdotes of a role: in table order, each shown one (always, or once its task is finished) followed by a line
