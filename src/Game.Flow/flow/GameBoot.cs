@@ -34,6 +34,7 @@ public static class GameBoot
         FurnitureSuitTemplates.RegisterAll();
         UIHelpTip.RegisterTemplate();
         TaskPanelTemplates.RegisterAll();
+        RewardWheelTemplates.RegisterAll();
         TaskWindowTemplates.RegisterAll();
         UIShop.RegisterTemplate();
         SkinShopTemplates.RegisterAll();
