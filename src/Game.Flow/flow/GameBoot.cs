@@ -35,6 +35,7 @@ public static class GameBoot
         UIHelpTip.RegisterTemplate();
         TaskPanelTemplates.RegisterAll();
         RewardWheelTemplates.RegisterAll();
+        TaskCardTemplates.RegisterAll();
         TaskWindowTemplates.RegisterAll();
         UIShop.RegisterTemplate();
         SkinShopTemplates.RegisterAll();
