@@ -60,6 +60,7 @@ public class UINpcInfoShow : BaseUI
                 skeleton.skeletonDataAsset = data;
                 skeleton.Initialize(true);
                 skeleton.AnimationState?.SetAnimation(0, IdleAnimation, true);
+                FitFigure(skeleton);
                 recyleList.Add(data!);
             }
         }
@@ -69,6 +70,22 @@ public class UINpcInfoShow : BaseUI
         if (sprite != null) recyleList.Add(sprite);
         still.sprite = sprite;
         still.gameObject.SetActive(sprite != null);
+    }
+
+    /// <summary>
+    /// Sizes the figure to its pose at its native scale, shrunk to fit its frame if it is larger, standing on the
+    /// frame's bottom edge.
+    /// </summary>
+    private static void FitFigure(SkeletonGraphic figure)
+    {
+        var rt = figure.rectTransform;
+        var box = rt.parent is RectTransform frame ? frame.rect.size : System.Numerics.Vector2.Zero;
+        rt.anchorMin = rt.anchorMax = new System.Numerics.Vector2(0.5f, 0);
+        figure.MatchRectTransformWithBounds();
+        var size = rt.sizeDelta;
+        var scale = size.X <= 0 || size.Y <= 0 || box.X <= 0 ? 1f : Math.Min(1f, Math.Min(box.X / size.X, box.Y / size.Y));
+        rt.localScale = new System.Numerics.Vector3(scale, scale, 1);
+        rt.anchoredPosition = new System.Numerics.Vector2((rt.pivot.X - 0.5f) * size.X * scale, rt.pivot.Y * size.Y * scale);
     }
 
     public override void OnHideEnd()
