@@ -73,6 +73,8 @@ public static class GameWiring
 
         // events: a won level's flowers go to the flower ranking
         BasePlay.FlowerRanking = new FlowerRankingUpload();
+        // the ball race queues its announcement, panels and cutscenes through the pop-up queue
+        BallActivityLogic.Screens = new BallRaceScreens();
 
         // commerce: each hint record owns a timed discount list; the level's advertisement skill, the hint bar's
         // video button and the level end's interstitial

@@ -90,9 +90,92 @@ public class GMTableAccumulation : ServerTable<GMTableAccumulation>
     public int task { get; set; }
 }
 
-/// <summary>Reward steps of the ball race, in the order the race panel shows them.</summary>
+/// <summary>
+/// Reward steps of the ball race, in the order the race panel shows them. A row that cannot be read is logged and
+/// left out; the other rows load.
+/// </summary>
 public class GMTableBall : ServerTable<GMTableBall>
 {
+    /// <summary>Reads the sheet unless one has been read, leaving out (and logging) each row that cannot be read.</summary>
+    public override void Init(string data)
+    {
+        if (Inited) return;
+        var rows = ReadRowsSkippingBad(data, true);
+        ForgetRows();
+        foreach (var row in rows) AddItem(row);
+        Inited = true;
+    }
+
+    /// <summary>
+    /// The rows of a sheet that can be read, in sheet order: a row must be an object whose Id and ProcessNum, when
+    /// given, are whole numbers and whose Reward, when given, is a list of goods triples (a cell that does not read
+    /// would otherwise read as 0, a milestone taken at once). A text that is not a list or object of rows throws
+    /// <see cref="TableLoadException"/> as any table does. With <paramref name="log"/> each row left out is logged.
+    /// </summary>
+    public static List<GMTableBall> ReadRowsSkippingBad(string text, bool log)
+    {
+        List<System.Text.Json.JsonElement> elements;
+        System.Text.Json.JsonDocument doc;
+        try { doc = System.Text.Json.JsonDocument.Parse(text ?? ""); }
+        catch (System.Text.Json.JsonException) { return ReadRows(text ?? ""); }
+        using (doc)
+        {
+            var root = doc.RootElement;
+            elements = root.ValueKind switch
+            {
+                System.Text.Json.JsonValueKind.Array => root.EnumerateArray().ToList(),
+                System.Text.Json.JsonValueKind.Object => root.EnumerateObject().Select(p => p.Value).ToList(),
+                _ => throw new TableLoadException(FileName + ": the root is neither an object nor an array"),
+            };
+            var rows = new List<GMTableBall>();
+            var seen = new HashSet<int>();
+            for (var i = 0; i < elements.Count; i++)
+            {
+                var problem = Problem(elements[i]);
+                if (problem == null)
+                {
+                    try
+                    {
+                        foreach (var row in ReadRows("[" + elements[i].GetRawText() + "]"))
+                            if (seen.Add(row.Id)) rows.Add(row);
+                            else problem = "its id " + row.Id.ToString(System.Globalization.CultureInfo.InvariantCulture) + " is taken by an earlier row";
+                    }
+                    catch (TableLoadException e) { problem = e.Message; }
+                }
+                if (problem != null && log)
+                    Engine.Runtime.EngineLog.Error(string.Format(System.Globalization.CultureInfo.InvariantCulture,
+                        "{0} row {1} cannot be read and is left out: {2}", FileName, i + 1, problem));
+            }
+            return rows;
+        }
+    }
+
+    // why a milestone row cannot be used, or none
+    private static string? Problem(System.Text.Json.JsonElement row)
+    {
+        if (row.ValueKind != System.Text.Json.JsonValueKind.Object) return "it is not an object";
+        foreach (var column in new[] { "Id", "ProcessNum" })
+            if (row.TryGetProperty(column, out var cell) && !WholeNumber(cell)) return column + " is not a whole number";
+        if (!row.TryGetProperty("Reward", out var reward) || reward.ValueKind == System.Text.Json.JsonValueKind.Null) return null;
+        if (reward.ValueKind != System.Text.Json.JsonValueKind.String) return "Reward is not a text of goods";
+        var goods = reward.GetString() ?? "";
+        if (goods.Length == 0) return null;
+        foreach (var triple in goods.Split(','))
+        {
+            var parts = triple.Split(':');
+            if (parts.Length != 3 || !parts.All(p => int.TryParse(p, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out _)))
+                return "Reward '" + Engine.Runtime.EngineLog.EscapeValue(goods) + "' is not a list of goods triples";
+        }
+        return null;
+    }
+
+    private static bool WholeNumber(System.Text.Json.JsonElement cell) => cell.ValueKind switch
+    {
+        System.Text.Json.JsonValueKind.Number => cell.TryGetInt32(out _),
+        System.Text.Json.JsonValueKind.String => int.TryParse(cell.GetString(), System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out _),
+        _ => false,
+    };
+
     /// <summary>Levels won since joining that the reward needs.</summary>
     public int ProcessNum { get; set; }
 

@@ -5,7 +5,9 @@ public static partial class GMTable
 {
     public static readonly GMTableActivityConfig ActivityConfig = Sheet<GMTableActivityConfig>("ActivityConfig");
     public static readonly GMTableAccumulation Accumulation = Sheet<GMTableAccumulation>("Accumulation");
-    public static readonly GMTableBall Ball = Sheet<GMTableBall>("Ball");
+    // a milestone row that cannot be read is left out, so it does not refuse the configuration
+    public static readonly GMTableBall Ball = Sheet("Ball", new GMTableBall(), data => Ball!.Init(data), () => Ball!.Clear(),
+        text => GMTableBall.ReadRowsSkippingBad(text, false));
     public static readonly GMTableDailyChallenge DailyChallenge = Sheet<GMTableDailyChallenge>("DailyChallenge");
     public static readonly GMTableLimitLevelConfig LimitLevelConfig = Sheet<GMTableLimitLevelConfig>("LimitLevelConfig");
     public static readonly GMTableRank Rank = Sheet<GMTableRank>("Rank");

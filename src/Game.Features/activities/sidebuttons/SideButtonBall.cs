@@ -43,7 +43,13 @@ public class SideButtonBall : ActivitySideButton
 
     protected override void Update()
     {
-        if (!isVis || !IsCheckFrame || endShowStamp - Now > 0) return;
+        if (IsCheckFrame) CheckShowEnd();
+    }
+
+    /// <summary>The periodic check: a shown button slides out once the end of the race's display has passed.</summary>
+    public void CheckShowEnd()
+    {
+        if (!isVis || endShowStamp - Now > 0) return;
         isVis = false;
         SetVisible(false, false);
     }
