@@ -15,9 +15,13 @@ public static class HomePopQueue
         ResetRegistry.Register("HomePopQueue", () => _popWaitsForGuide = false, 10);
     }
 
-    /// <summary>Shows the next pop-up, or holds the queue while a tutorial group runs.</summary>
+    /// <summary>
+    /// Shows the next pop-up, or holds the queue while a tutorial group runs. The home map hands the queue its
+    /// cutscene player first, so a pending cutscene plays on the map.
+    /// </summary>
     public static void PopAfterTutorial()
     {
+        PopStackManager.Instance.PlayCutscene ??= name => CutsceneManager.Play(name);
         if (!TutorialRuns())
         {
             PopStackManager.Instance.Pop();
