@@ -48,34 +48,22 @@ public static class BallGiftArt
         var hidden = new Vector4(1, 1, 1, 0);
         var bob = Enumerable.Range(0, 9).Select(i => (i * 0.15f, new Vector4(0, 4 * MathF.Sin(i / 8f * 2 * MathF.PI), 0, 0))).ToArray();
         var wiggle = Enumerable.Range(0, 9).Select(i => (i * 0.15f, new Vector4(6 * MathF.Sin(i / 4f * 2 * MathF.PI), 0, 0, 0))).ToArray();
-        data.Animations.Add(Clip(Idle, 1.2f,
+        data.Animations.Add(ClipAnimation.FromKeys(Idle, 1.2f,
             (P("root"), TimelineProperty.Translate, bob),
             (P("lid"), TimelineProperty.Rotate, wiggle),
             (P("lid"), TimelineProperty.Translate, new[] { (0f, Vector4.Zero), (1.2f, Vector4.Zero) }),
             (P("sparkle"), TimelineProperty.Color, new[] { (0f, hidden), (1.2f, hidden) })));
-        data.Animations.Add(Clip(Open, 0.6f,
+        data.Animations.Add(ClipAnimation.FromKeys(Open, 0.6f,
             (P("lid"), TimelineProperty.Translate, new[] { (0f, Vector4.Zero), (0.25f, LidOff + new Vector4(0, 16, 0, 0)), (0.6f, LidOff) }),
             (P("lid"), TimelineProperty.Rotate, new[] { (0f, Vector4.Zero), (0.3f, new Vector4(LidTilt, 0, 0, 0)), (0.6f, new Vector4(LidTilt, 0, 0, 0)) }),
             (P("sparkle"), TimelineProperty.Color, new[] { (0f, hidden), (0.2f, Vector4.One), (0.6f, Vector4.One) }),
             (P("sparkle"), TimelineProperty.Scale, new[] { (0f, new Vector4(0.2f, 0.2f, 0, 0)), (0.35f, new Vector4(1.3f, 1.3f, 0, 0)), (0.6f, Vector4.One) })));
-        data.Animations.Add(Clip(Idle2, 0.1f,
+        data.Animations.Add(ClipAnimation.FromKeys(Idle2, 0.1f,
             (P("lid"), TimelineProperty.Translate, new[] { (0f, LidOff), (0.1f, LidOff) }),
             (P("lid"), TimelineProperty.Rotate, new[] { (0f, new Vector4(LidTilt, 0, 0, 0)), (0.1f, new Vector4(LidTilt, 0, 0, 0)) }),
             (P("sparkle"), TimelineProperty.Color, new[] { (0f, Vector4.One), (0.1f, Vector4.One) })));
         data.ComputeBounds();
         return data;
-    }
-
-    private static ClipAnimation Clip(string name, float duration, params (int slot, TimelineProperty property, (float t, Vector4 v)[] keys)[] lines)
-    {
-        var a = new ClipAnimation(name, duration);
-        foreach (var (slot, property, keys) in lines)
-        {
-            var tl = new ClipTimeline(slot, property);
-            foreach (var (t, v) in keys) tl.AddKey(t, v);
-            a.Timelines.Add(tl);
-        }
-        return a;
     }
 
     // a rounded box with a wood outline and a gold ribbon down its middle

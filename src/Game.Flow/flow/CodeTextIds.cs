@@ -42,5 +42,6 @@ public static class CodeTextIds
         "Npc_Title", "Photo_Lock", "Photo_Title", "reward_id_2", "Wheel_Chapter_Title", "Wheel_Room_Title", "Wheel_Start",
         // the ball race
         "UI_Ball_Event_End", "UI_Ball_HelpTip", "UI_Ball_MustSelectOne", "UI_Ball_Notify_ButtonText", "UI_Ball_Notify_Title",
+        "UI_Ball_Play", "UI_Ball_Race_Title", "UI_Ball_Select_Confirm", "UI_Ball_Select_Title",
     };
 }

@@ -234,6 +234,19 @@ public sealed class ClipAnimation
     public readonly List<ClipTimeline> Timelines = new();
     public readonly List<ClipEvent> Events = new();
 
+    /// <summary>An animation of keyed lines: for each, the part's index, the property and its keys (time, value) in order.</summary>
+    public static ClipAnimation FromKeys(string name, float duration, params (int slot, TimelineProperty property, (float t, Vector4 v)[] keys)[] lines)
+    {
+        var a = new ClipAnimation(name, duration);
+        foreach (var (slot, property, keys) in lines)
+        {
+            var tl = new ClipTimeline(slot, property);
+            foreach (var (t, v) in keys) tl.AddKey(t, v);
+            a.Timelines.Add(tl);
+        }
+        return a;
+    }
+
     public override string ToString() => Name;
 }
 

@@ -52,7 +52,7 @@ public static class MailArt
         });
         int P(string n) => data.FindSlot(n)!.Index;
         // folded: the sheet is a thin strip inside the envelope, the flap shut
-        data.Animations.Add(Clip(Idle2, 0.1f,
+        data.Animations.Add(ClipAnimation.FromKeys(Idle2, 0.1f,
             (P("paper"), TimelineProperty.Scale, new[] { (0f, new Vector4(0.6f, 0.05f, 0, 0)), (0.1f, new Vector4(0.6f, 0.05f, 0, 0)) }),
             (P("envelope"), TimelineProperty.Color, new[] { (0f, Vector4.One), (0.1f, Vector4.One) }),
             (P("flap"), TimelineProperty.Scale, new[] { (0f, Vector4.One), (0.1f, Vector4.One) })));
@@ -63,8 +63,8 @@ public static class MailArt
             (P("paper"), TimelineProperty.Scale, new[] { (0f, new Vector4(0.6f, 0.05f, 0, 0)), (0.15f, new Vector4(0.6f, 0.05f, 0, 0)), (0.5f, new Vector4(1, 1, 0, 0)) }),
             (P("envelope"), TimelineProperty.Color, new[] { (0f, Vector4.One), (0.3f, Vector4.One), (0.5f, new Vector4(1, 1, 1, 0)) }),
         };
-        data.Animations.Add(Clip(Open2, 0.5f, open));
-        data.Animations.Add(Clip(Close, 0.5f, open.Select(t => (t.Item1, t.Item2, t.Item3.Select(k => (0.5f - k.Item1, k.Item2)).Reverse().ToArray())).ToArray()));
+        data.Animations.Add(ClipAnimation.FromKeys(Open2, 0.5f, open));
+        data.Animations.Add(ClipAnimation.FromKeys(Close, 0.5f, open.Select(t => (t.Item1, t.Item2, t.Item3.Select(k => (0.5f - k.Item1, k.Item2)).Reverse().ToArray())).ToArray()));
         data.ComputeBounds();
         return data;
     }
@@ -88,8 +88,8 @@ public static class MailArt
         });
         int P(string n) => data.FindSlot(n)!.Index;
         var bob = Enumerable.Range(0, 9).Select(i => (i * 0.15f, new Vector4(0, 8 * MathF.Sin(i / 8f * 2 * MathF.PI), 0, 0))).ToArray();
-        data.Animations.Add(Clip(Idle, 1.2f, (P("root"), TimelineProperty.Translate, bob)));
-        data.Animations.Add(Clip(Open, 0.8f,
+        data.Animations.Add(ClipAnimation.FromKeys(Idle, 1.2f, (P("root"), TimelineProperty.Translate, bob)));
+        data.Animations.Add(ClipAnimation.FromKeys(Open, 0.8f,
             (P("flap"), TimelineProperty.Scale, new[] { (0f, Vector4.One), (0.25f, new Vector4(1, -1, 0, 0)), (0.8f, new Vector4(1, -1, 0, 0)) }),
             (P("sheet"), TimelineProperty.Translate, new[] { (0f, Vector4.Zero), (0.25f, Vector4.Zero), (0.8f, new Vector4(0, 120, 0, 0)) })));
         data.ComputeBounds();
@@ -104,18 +104,6 @@ public static class MailArt
             foreach (var name in first ? new[] { "default", look.skin } : new[] { look.skin }) fill(data.AddSkin(name), look);
             first = false;
         }
-    }
-
-    private static ClipAnimation Clip(string name, float duration, params (int slot, TimelineProperty property, (float t, Vector4 v)[] keys)[] lines)
-    {
-        var a = new ClipAnimation(name, duration);
-        foreach (var (slot, property, keys) in lines)
-        {
-            var tl = new ClipTimeline(slot, property);
-            foreach (var (t, v) in keys) tl.AddKey(t, v);
-            a.Timelines.Add(tl);
-        }
-        return a;
     }
 
     private const int Radius = 24;
