@@ -63,6 +63,7 @@ public class BallRaceProgressTests : BallRaceTest
     [InlineData(20, 8)]
     [InlineData(50, 30)]
     [InlineData(12, 0)]
+    [InlineData(10, 0)]
     public void The_players_progress_counts_from_the_joining_level_and_stops_at_the_end(int level, int progress)
     {
         Race();
