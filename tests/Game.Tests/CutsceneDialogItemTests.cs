@@ -53,4 +53,45 @@ public class CutsceneDialogItemTests : DialogTest
         Assert.Equal(CutsceneState.Paused, second.State);
         Assert.Equal(CutsceneState.Playing, cs.State);
     }
+
+    [Fact]
+    public void The_speakers_portraits_are_read_one_a_frame_from_the_second_frame_before_the_dialog_and_given_back_once_it_has_opened()
+    {
+        var cs = CutsceneFixture.Make("""
+            { "duration": 3, "groups": [ { "name": "Story", "tracks": [ { "name": "T", "items": [
+              { "type": "DialogEvent", "time": 0.5, "args": { "DialogId": 500 } } ] } ] } ] }
+            """, "T_Dialog");
+        var item = cs.Timeline.Items.OfType<DialogEvent>().Single();
+        cs.Play(false);
+        Host.Frame();
+        Assert.Equal(0, item.HeldPortraits);
+        Host.Frame();
+        Assert.Equal(1, item.HeldPortraits);
+        Host.Frame(4);
+        // the heroine, Otto and Mia: three portraits, each read once
+        Assert.Equal(3, item.HeldPortraits);
+        Assert.True(Framework.Asset.Res.IsOut("Roles/Otto_Talk"));
+        for (var i = 0; i < 30 && cs.State == CutsceneState.Playing; i++) Host.Frame();
+        Assert.True(UI.IsUIVisible(UIDialog.PanelName));
+        Assert.Equal(0, item.HeldPortraits);
+        Assert.Equal(0, ErrorCount(""));
+    }
+
+    [Fact]
+    public void A_cutscene_ended_before_its_dialog_gives_the_portraits_it_read_back()
+    {
+        var cs = CutsceneFixture.Make("""
+            { "duration": 3, "groups": [ { "name": "Story", "tracks": [ { "name": "T", "items": [
+              { "type": "DialogEvent", "time": 2.5, "args": { "DialogId": 500 } } ] } ] } ] }
+            """, "T_Dialog");
+        var item = cs.Timeline.Items.OfType<DialogEvent>().Single();
+        cs.Play(false);
+        Host.Frame(5);
+        Assert.Equal(3, item.HeldPortraits);
+        cs.Stop();
+        Engine.Runtime.EngineObject.Destroy(cs.gameObject);
+        Host.Frame();
+        Assert.Equal(0, item.HeldPortraits);
+        Assert.False(Framework.Asset.Res.IsOut("Roles/Otto_Talk"));
+    }
 }
