@@ -43,6 +43,7 @@ public static class GameBoot
         TaskWindowTemplates.RegisterAll();
         UIShop.RegisterTemplate();
         UISandboxCheckout.RegisterTemplate();
+        UISandboxAd.RegisterTemplate();
         SkinShopTemplates.RegisterAll();
         UINotEnoughCurrencyTips.RegisterTemplate();
         UIGetPiggyBankCoin.RegisterTemplate();
