@@ -82,7 +82,7 @@ public class UISandboxAd : MonoBehaviour
         var count = UIKit.Label(root, "Count", "", 120, Palette.Gold);
         UIKit.Place(count.rectTransform, new Vector2(0.5f, 0.5f), new Vector2(0, -80), new Vector2(400, 160));
         view.countText = count;
-        var close = UIKit.Button(root, "Close", "", Palette.Coral, new Vector2(-40, -40), new Vector2(90, 90), 34, new Vector2(1, 1));
+        var close = UIKit.Button(root, "Close", "", Palette.Coral, new Vector2(-80, -80), new Vector2(90, 90), 34, new Vector2(1, 1));
         var cross = UIKit.Image(close.transform, "Icon", UIKit.Cross(Color.white), Color.white);
         UIKit.Place(cross.rectTransform, new Vector2(0.5f, 0.5f), new Vector2(0, UIKit.ButtonEdge / 2), new Vector2(50, 50));
         view.closeBtn = close;

@@ -46,6 +46,7 @@ public static class GameBoot
         UISandboxAd.RegisterTemplate();
         SkinShopTemplates.RegisterAll();
         UINotEnoughCurrencyTips.RegisterTemplate();
+        UICurrencyTips.RegisterTemplate();
         UIGetPiggyBankCoin.RegisterTemplate();
         MapTemplates.RegisterAll();
         DialogTemplates.RegisterAll();
