@@ -193,21 +193,7 @@ public class AMBREL : MonoBehaviour
     /// Takes the whole queue under its lock and runs it outside the lock in arrival order, each callback in its own
     /// guard; a callback that queues more leaves that for the next frame.
     /// </summary>
-    public static void Drain()
-    {
-        Action[] due;
-        lock (actionlist)
-        {
-            if (actionlist.Count == 0) return;
-            due = actionlist.ToArray();
-            actionlist.Clear();
-        }
-        foreach (var action in due)
-        {
-            try { action(); }
-            catch (Exception e) { EngineLog.Exception(e, "AMBREL"); }
-        }
-    }
+    public static void Drain() => SdkQueue.Drain(actionlist, "AMBREL");
 
     protected override void OnDestroy()
     {
