@@ -44,6 +44,7 @@ public static class GameBoot
         UIShop.RegisterTemplate();
         UISandboxCheckout.RegisterTemplate();
         UISandboxAd.RegisterTemplate();
+        UISandboxAdTestView.RegisterTemplate();
         SkinShopTemplates.RegisterAll();
         UINotEnoughCurrencyTips.RegisterTemplate();
         UICurrencyTips.RegisterTemplate();
