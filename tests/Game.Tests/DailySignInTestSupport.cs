@@ -31,6 +31,7 @@ public abstract class DailySignInTest : RewardTest
             """);
         Table.Clear();
         DailySignTemplates.RegisterAll();
+        AdTestSupport.StartAds();
         CalyxSdk.init("wordhome", "bi-key", "MD5");
         DeviceClock.Current = new FixedDeviceClock(SystemClock.SecondToDateTime(Now));
         LoginManager.Instance.Session = "s-1";

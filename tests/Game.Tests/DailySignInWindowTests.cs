@@ -149,7 +149,7 @@ public class DailySignInWindowTests : DailySignInTest
         var coins = User.Coins;
 
         w.m_btnSignWithAdVideo!.onClick.Invoke();
-        Host.Seconds(1.2f);
+        Host.Seconds(AdStandIn.VideoSeconds + 0.2f);
 
         Assert.Equal(coins + 200, User.Coins);
         Assert.Equal(new[] { "1:200:Action=3,V1=3" }, Changes("Resources", "Goods"));
@@ -174,7 +174,7 @@ public class DailySignInWindowTests : DailySignInTest
         var w = Open();
 
         w.m_btnSignWithAdVideo!.onClick.Invoke();
-        Host.Seconds(1.5f);
+        Host.Seconds(AdStandIn.VideoSeconds + 0.5f);
 
         Assert.Equal(new[] { "1:150:Action=3,V1=5", "101:3:Action=3,V1=5" }, Changes("Resources", "Goods"));
         Assert.True(User.HasSkin(101002));

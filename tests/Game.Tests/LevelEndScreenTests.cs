@@ -193,6 +193,9 @@ public class LevelEndScreenTests : PlayScreenTest
     [Fact]
     public void Each_level_end_asks_the_ad_manager_for_one_level_interstitial()
     {
+        // a player for whom the pacing rule makes an interstitial due at every level end
+        Write("PayLayer", """[{"Id": 1, "MinValue": 0, "MaxValue": 1, "ShowName": "NonPayer"}]""");
+        Write("AdLogic", """[{"Id": 1, "Layers": "1", "Level": 0, "PayTimeLimit": 0, "AdInterval": 0, "LevelInterval": 0}]""");
         var before = AdManager.Instance.InterstitialRequests.Count;
         WinLevel(Crossing, 11, 0);
         Host.Seconds(1);

@@ -68,6 +68,7 @@ public abstract class TaskEndingTest : TaskPanelTest
         TaskWindowTemplates.RegisterAll();
         UIShop.RegisterTemplate();
         AdStandIn.RewardVideo = AdStandIn.Outcome.Reward;
+        AdTestSupport.StartAds();
         TaskAdsOffer.ShowRewardAd = (onReward, values) => AdManager.Instance.ShowRewardAd(null, onReward, null, null, values);
         Host.Frame();
     }

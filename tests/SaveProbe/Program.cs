@@ -13,7 +13,7 @@ namespace SaveProbe;
 /// it is killed. With the argument "mail" it instead receives a server mail paying one coin every other frame and claims
 /// it the frame after (the scores count the mails received, the coins those claimed), printing "ready-mail" with the
 /// received count, the coins, the inbox and the read list it read. With the arguments "pay MODE" it makes a purchase run
-/// instead (see <see cref="PayRun"/>).
+/// instead (see <see cref="PayRun"/>), with "ad MODE" a rewarded-video run (see <see cref="AdRun"/>).
 /// </summary>
 public static class Program
 {
@@ -48,6 +48,7 @@ public static class Program
             return 1;
         }
         if (args.Length == 2 && args[0] == "pay") return PayRun.Run(args[1], host);
+        if (args.Length == 2 && args[0] == "ad") return AdRun.Run(args[1], host);
         var user = save.GetStorage<StorageUserInfo>();
         var account = save.GetStorage<StorageAccountInfo>();
         var task = save.GetStorage<StorageTaskInfo>();

@@ -1,202 +1,250 @@
+using System.Globalization;
+using com.ambrel.sdk;
+using Engine.Audio;
+using EngineCore;
+using EventUtil;
+
 /// <summary>
-/// The one place through which the game shows advertisements (a rewarded video and an interstitial). The rewarded
-/// video comes from the desktop stand-in of the advertising SDK (<see cref="AdStandIn"/>), which opens, rewards and
-/// closes a video on the game's clock or has none to show; no interstitial unit is loaded.
+/// The one place through which the game shows advertisements: a rewarded video and an interstitial, each an ad unit
+/// on one placement of the advertising SDK (<see cref="AMBREL"/>). While an ad plays, music and effects are muted
+/// without touching the player's switches and input is masked; every step is reported from the caller's parameter
+/// dictionary (one dictionary per show) and the advertisement events go out on the event bus. Only one ad is on screen
+/// at a time: a show asked for meanwhile is refused through its failure callback.
 /// </summary>
 public class AdManager : Singleton<AdManager>
 {
-    /// <summary>The text id of the tip shown when no video is loaded.</summary>
+    /// <summary>The text id of the tip shown when no ad is loaded.</summary>
     public const string NoAdsTextId = "No ads";
 
-    /// <summary>Epoch seconds at which the last advertisement opened.</summary>
+    /// <summary>The input-block key while an ad plays.</summary>
+    public const string VideoMaskKey = "AdManager";
+
+    public const string TOVAD_REWARD_ID = AMBRELDefine.TOVAD_REWARD_ID;
+    public const string TOVAD_INTERSTITAL_ID = AMBRELDefine.TOVAD_INTERSTITAL_ID;
+
+    /// <summary>Epoch seconds at which the last ad of either kind opened.</summary>
     public int LastShowAdTime;
 
-    /// <summary>The number of rewarded videos shown so far (each show request that found one).</summary>
-    public int RewardShows { get; private set; }
+    public bool USE_AMBREL = true;
 
-    /// <summary>Placement of the rewarded video.</summary>
-    public const string TOVAD_REWARD_ID = "1015";
-
-    /// <summary>Placement of the interstitial.</summary>
-    public const string TOVAD_INTERSTITAL_ID = "1014";
+    private IAd? _adForReward, _adInterstitial;
+    public IAd? adForReward => _adForReward;
+    public IAd? adInterstitial => _adInterstitial;
 
     /// <summary>Set once <see cref="Init"/> has run.</summary>
     public bool Inited { get; private set; }
 
-    /// <summary>Starts the advertising SDK with the game's application id and the debug flag; run once at start-up.</summary>
+    /// <summary>Whether a show is under way, from its request to its close or failure.</summary>
+    public bool IsShowing { get; private set; }
+
+    /// <summary>The interstitial show requests made this run, in order, as (address, activity id).</summary>
+    public readonly List<(string placement, int activityId)> InterstitialRequests = new();
+
+    /// <summary>Where unit handlers post their work for the main thread.</summary>
+    public Action<Action> Post { get; set; } = a => MainThreadDispatcher.Instance.ExecuteOnMainThread(a);
+
+    /// <summary>Starts the advertising SDK and makes the two units; run once at start-up.</summary>
     public void Init()
     {
-        DebugUtil.Log("AdManager.Init: debug " + GameConfig.Instance.DebugEnable);
+        if (USE_AMBREL) InitializeAmbrel();
         Inited = true;
     }
 
-    /// <summary>Whether a rewarded video is loaded and can be shown now: the stand-in has one unless it is set to "nofill".</summary>
-    public bool IsRewardLoaded() => AdStandIn.RewardVideo != AdStandIn.Outcome.NoFill;
+    /// <summary>Starts the SDK, replaces the facade's handler lists with empty ones, then makes the interstitial and the rewarded unit.</summary>
+    public void InitializeAmbrel()
+    {
+        AMBREL.init(GameConfig.Calyx_AppId_Android, GameConfig.Instance.DebugEnable);
+        var facade = AMBREL.getInstance();
+        facade.onAdLoadedAction = _ => { };
+        facade.onAdClosedAction = _ => { };
+        facade.onAdDisplayedAction = _ => { };
+        facade.onUserEarnedReward = _ => { };
+        facade.onAdClickedAction = _ => { };
+        facade.onAdFailedToDisplayAction = _ => { };
+        facade.onAdFailedToLoadAction = _ => { };
+        _adInterstitial = Unit(new AdInterstitalAMBREL(TOVAD_INTERSTITAL_ID, facade, Post));
+        _adForReward = Unit(new AdRewardAMBREL(TOVAD_REWARD_ID, facade, Post, (v, ad) => AdPreciousManager.Instance.setAdsValue(v, ad)));
+        IsShowing = false;
+    }
+
+    private static IAd Unit(IAd unit)
+    {
+        unit.Init();
+        return unit;
+    }
+
+    /// <summary>Whether a rewarded video is loaded and can be shown now.</summary>
+    public bool IsRewardLoaded() => _adForReward?.IsLoaded() ?? false;
 
     /// <summary>
-    /// Shows a rewarded video. With the game configuration's reward switch on, the reward callback runs at once and
-    /// nothing else happens. Otherwise "OnAdRewardClick" fires and the caller's dictionary (a new one when none) takes
-    /// the eCPM; with no video loaded the failure callback runs, the "No ads" tip shows and step "5" is reported.
-    /// A shown video mutes music and effects until it closes; it opens ("2", <paramref name="OnADOpen"/>,
-    /// "OnAdRewardShow"), then either pays its reward ("3", <paramref name="OnRewardSucess"/>, "OnAdRewardFinish",
-    /// "OnAdView1") and closes ("9"), or closes without it ("9", then "4"); <paramref name="OnAdClose"/> gets the
-    /// seconds watched. Each callback runs at most once.
+    /// Shows a rewarded video. With the configuration's reward switch on in a debug build, the reward callback runs at
+    /// once and nothing else happens. A request while an ad plays is refused through <paramref name="OnAdFail"/>.
+    /// Otherwise "OnAdRewardClick" fires and the caller's dictionary (a new one when none) takes the eCPM; with no video
+    /// loaded the failure callback runs, the "No ads" tip shows and step "5" is reported. A shown video opens ("2"),
+    /// pays its reward once ("3") and closes ("9"), or closes without it ("9", then "4"); <paramref name="OnAdClose"/>
+    /// gets the whole seconds watched. A display failure restores the sound and reports "5".
     /// </summary>
     public void ShowRewardAd(Action? OnADOpen, Action? OnRewardSucess, Action<int>? OnAdClose, Action? OnAdFail,
         Dictionary<string, string>? customParamDict)
     {
-        if (GameConfig.Instance.RewardSucess)
+        if (GameConfig.Instance.RewardSucess && GameConfig.Instance.DebugEnable)
         {
             OnRewardSucess?.Invoke();
             return;
         }
-        EventUtil.EventDispatcher.TriggerEvent(EventKey.OnAdRewardClick);
+        if (Refused(OnAdFail)) return;
+        EventDispatcher.TriggerEvent(EventKey.OnAdRewardClick);
         var d = customParamDict ?? new Dictionary<string, string>(StringComparer.Ordinal);
-        d[AdParams.v1] = AdPreciousManager.Instance.adsValue.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        var outcome = AdStandIn.RewardVideo;
-        if (outcome == AdStandIn.Outcome.NoFill)
+        d[AdParams.v1] = AdPreciousManager.Instance.adsValue.ToString(CultureInfo.InvariantCulture);
+        var unit = _adForReward;
+        if (unit == null || !unit.IsLoaded())
         {
-            OnAdFail?.Invoke();
-            showNoAdsTip();
-            d[AdParams.step] = Step(AdStep.Lose);
-            CommonUtil.WatchRewardAd(d);
+            NotLoaded(OnAdFail, d, CommonUtil.WatchRewardAd);
             return;
         }
-        RewardShows++;
-        var music = SoundPlay.isMusicOpen;
-        var sound = SoundPlay.isSoundOpen;
-        Engine.Audio.AudioMusic.mute = true;
-        Engine.Audio.AudioEffects.mute = true;
-        // the video covers the screen on a phone: nothing else takes a touch while it plays
-        UIManager.Instance?.MaskUI(true, VideoMaskKey);
-        CoroutineManager.Instance.StartCoroutine(PlayVideo(outcome == AdStandIn.Outcome.Reward, music, sound, OnADOpen, OnRewardSucess, OnAdClose, d));
-    }
-
-    // the stand-in's video: open at the next frame, then its reward and its close after the video's length of game time
-    private System.Collections.IEnumerator PlayVideo(bool rewarded, bool music, bool sound, Action? onOpen, Action? onReward,
-        Action<int>? onClose, Dictionary<string, string> d)
-    {
-        yield return null;
-        var began = SystemClock.Now;
-        onOpen?.Invoke();
-        LastShowAdTime = SystemClock.Now;
-        d[AdParams.step] = Step(AdStep.Show);
-        d[AdParams.platform] = StandInPlatform;
-        d[AdParams.placementId] = TOVAD_REWARD_ID;
-        CommonUtil.WatchRewardAd(d);
-        EventUtil.EventDispatcher.TriggerEvent(EventKey.OnAdRewardShow);
-        yield return new Engine.Runtime.WaitForSeconds(AdStandIn.VideoSeconds);
-        if (rewarded)
+        var show = Begin(d, CommonUtil.WatchRewardAd, OnAdFail);
+        unit.AddOnAdOpenCallback(o =>
         {
-            onReward?.Invoke();
+            Opened(show, o, OnADOpen);
+            EventDispatcher.TriggerEvent(EventKey.OnAdRewardShow);
+        });
+        unit.AddOnGetRewardCallback(o =>
+        {
+            OnRewardSucess?.Invoke();
+            var reward = o as TovRewardItem;
             d[AdParams.step] = Step(AdStep.Succeed);
+            d[AdParams.platform] = reward?.Platform ?? "";
+            d[AdParams.placementId] = reward?.PlatformPosId ?? "";
             CommonUtil.WatchRewardAd(d);
-            EventUtil.EventDispatcher.TriggerEvent(EventKey.OnAdRewardFinish);
-            EventUtil.EventDispatcher.TriggerEvent(EventKey.OnAdView1);
-        }
-        SoundPlay.isMusicOpen = music;
-        SoundPlay.isSoundOpen = sound;
-        UIManager.Instance?.MaskUI(false, VideoMaskKey);
-        var watched = SystemClock.Now - began;
-        onClose?.Invoke(watched);
-        var gotReward = d.TryGetValue(AdParams.step, out var step) && step == Step(AdStep.Succeed);
-        d[AdParams.watchTime] = watched.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        d[AdParams.step] = Step(AdStep.Close);
-        CommonUtil.WatchRewardAd(d);
-        if (gotReward) yield break;
-        d[AdParams.step] = Step(AdStep.Cancel);
-        CommonUtil.WatchRewardAd(d);
+            EventDispatcher.TriggerEvent(EventKey.OnAdRewardFinish);
+            EventDispatcher.TriggerEvent(EventKey.OnAdView1);
+        });
+        unit.AddOnAdCloseCallback(o =>
+        {
+            var rewarded = d.TryGetValue(AdParams.step, out var step) && step == Step(AdStep.Succeed);
+            Closed(show, o, unit, OnAdClose);
+            if (rewarded) return;
+            d[AdParams.step] = Step(AdStep.Cancel);
+            CommonUtil.WatchRewardAd(d);
+        });
+        unit.AddOnAdPlayFailedCallback(_ => Failed(show));
+        unit.Show();
     }
 
-    /// <summary>The input-block key while a stand-in video plays.</summary>
-    public const string VideoMaskKey = "AdManager";
+    /// <summary>
+    /// Shows an interstitial: as <see cref="ShowRewardAd"/> without a reward or the click event; its open fires
+    /// "OnAdView1" then "OnAdIntersitialShow", and its steps are reported as interstitial steps.
+    /// </summary>
+    public void ShowInterstitialAd(Action? OnADOpen, Action<int>? OnAdClose, Action? OnAdFail, Dictionary<string, string>? customParamDict)
+    {
+        var d = customParamDict ?? new Dictionary<string, string>(StringComparer.Ordinal);
+        InterstitialRequests.Add((d.TryGetValue(AdParams.address, out var a) ? a : "",
+            d.TryGetValue(AdParams.activityId, out var id) && int.TryParse(id, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) ? n : 0));
+        if (Refused(OnAdFail)) return;
+        var unit = _adInterstitial;
+        if (unit == null || !unit.IsLoaded())
+        {
+            NotLoaded(OnAdFail, d, CommonUtil.WatchInterstitialAdBi);
+            return;
+        }
+        var show = Begin(d, CommonUtil.WatchInterstitialAdBi, OnAdFail);
+        unit.AddOnAdOpenCallback(o =>
+        {
+            Opened(show, o, OnADOpen);
+            EventDispatcher.TriggerEvent(EventKey.OnAdView1);
+            EventDispatcher.TriggerEvent(EventKey.OnAdIntersitialShow);
+        });
+        unit.AddOnAdCloseCallback(o => Closed(show, o, unit, OnAdClose));
+        unit.AddOnAdPlayFailedCallback(_ => Failed(show));
+        unit.Show();
+    }
 
-    /// <summary>The ad network the stand-in reports for its videos.</summary>
-    public const string StandInPlatform = "desktop";
-
-    private static string Step(AdStep step) => ((int)step).ToString(System.Globalization.CultureInfo.InvariantCulture);
-
-    /// <summary>The floating tip that no video is loaded (the text without the lock icon).</summary>
+    /// <summary>The floating tip that no ad is loaded (the text without the lock icon).</summary>
     public static void showNoAdsTip()
         => UIManager.Instance?.ShowUI(UIModuleEnum.UISkinShopItemLockTip, LanguageTool.Get(NoAdsTextId), false);
 
-    /// <summary>The interstitial requests made this run, in order, as (placement, activity id).</summary>
-    public readonly List<(string placement, int activityId)> InterstitialRequests = new();
+    // ------------------------------------------------------------------ one show
 
-    /// <summary>
-    /// Asks for an interstitial at <paramref name="placement"/> for the activity <paramref name="activityId"/> (0 for
-    /// main levels). True when one started; <paramref name="onEnded"/> then runs once when it closes or fails. No
-    /// interstitial unit is loaded on the desktop, so nothing starts and the request is only recorded.
-    /// </summary>
-    public bool ShowInterstitial(string placement, int activityId, Action? onEnded)
+    private sealed class Show(Dictionary<string, string> d, Action<Dictionary<string, string>> report, Action? onFail, bool music, bool sound)
     {
-        InterstitialRequests.Add((placement, activityId));
-        DebugUtil.Log("AdManager.ShowInterstitial: " + placement + ", no interstitial is loaded");
-        return false;
-    }
-}
-
-/// <summary>
-/// The high-value rewarded-ad offer: switched on when the loaded rewarded video's eCPM reaches the threshold of the
-/// player's segment. It evaluates the switch; the offer has no panel, side button or reporting.
-/// </summary>
-public class AdPreciousManager : Singleton<AdPreciousManager>
-{
-    /// <summary>The offer is on (the last evaluation passed).</summary>
-    public bool mHasPrecious;
-
-    /// <summary>The eCPM of the last load event of the rewarded unit.</summary>
-    public double mAdsValue;
-
-    // set by "FinishGameInit": the start-up has run to its end
-    private bool _gameInited;
-
-    public AdPreciousManager()
-    {
-        EventUtil.EventDispatcher.AddEventListener(EventKey.FinishGameInit, () => _gameInited = true);
+        public readonly Dictionary<string, string> D = d;
+        public readonly Action<Dictionary<string, string>> Report = report;
+        public readonly Action? OnFail = onFail;
+        public readonly bool Music = music, Sound = sound;
+        public bool Ended;
     }
 
-    /// <summary>The ad record of that load event, or none.</summary>
-    public object? mAdInfo;
-
-    public double adsValue => mAdsValue;
-
-    /// <summary>Keeps a load event's eCPM and record; once the start-up has finished the offer is evaluated again.</summary>
-    public void setAdsValue(double pValue, object? pAdInfo)
+    private bool Refused(Action? onFail)
     {
-        mAdsValue = pValue;
-        mAdInfo = pAdInfo;
-        if (_gameInited) haveACheck(false);
+        if (!IsShowing) return false;
+        DebugUtil.LogWarning("AdManager: an ad is on screen; the new show request is refused");
+        onFail?.Invoke();
+        return true;
     }
 
-    /// <summary>Evaluates the offer; with <paramref name="pInitCheck"/> nothing happens while no advertisement is loaded.</summary>
-    public void haveACheck(bool pInitCheck)
+    private static void NotLoaded(Action? onFail, Dictionary<string, string> d, Action<Dictionary<string, string>> report)
     {
-        if (pInitCheck && mAdInfo == null) return;
-        var row = CheckUserProperty();
-        if (row != null && mAdsValue >= row.PreciousValue)
-        {
-            mHasPrecious = true;
-            Framework.Storage.StorageManager.Instance.GetStorage<StorageUserInfo>().PreciousAdsRefreshTime =
-                Engine.Runtime.DeviceClock.LocalNow.Ticks.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        }
-        else mHasPrecious = false;
+        onFail?.Invoke();
+        showNoAdsTip();
+        d[AdParams.step] = Step(AdStep.Lose);
+        report(d);
     }
 
-    /// <summary>The first condition row whose channel, platform and payer-layer lists are empty or hold the player's values.</summary>
-    public Framework.Tables.TablePreciousAdsCondition? CheckUserProperty()
+    // remembers the switches, mutes both channels and masks input until the show ends
+    private Show Begin(Dictionary<string, string> d, Action<Dictionary<string, string>> report, Action? onFail)
     {
-        var account = Framework.Storage.StorageManager.Instance.GetStorage<StorageAccountInfo>();
-        var channel = account.adChannel ?? "";
-        var platform = account.adPlatform ?? "";
-        const int payLayer = -1; // no payer layer until the payer layers exist
-        for (var r = Framework.Tables.Table.PreciousAdsCondition.Head(); r != null; r = r.Next)
-        {
-            if (r.AdChannel.Length > 0 && !r.AdChannel.Contains(channel)) continue;
-            if (r.PlatChanel.Length > 0 && !r.PlatChanel.Contains(platform)) continue;
-            if (r.payLayer.Length > 0 && !r.payLayer.Contains(payLayer)) continue;
-            return r;
-        }
-        return null;
+        var show = new Show(d, report, onFail, SoundPlay.isMusicOpen, SoundPlay.isSoundOpen);
+        IsShowing = true;
+        AudioMusic.mute = true;
+        AudioEffects.mute = true;
+        UIManager.Instance?.MaskUI(true, VideoMaskKey);
+        return show;
     }
+
+    private void Opened(Show show, object record, Action? onOpen)
+    {
+        onOpen?.Invoke();
+        LastShowAdTime = SystemClock.Now;
+        var ad = record as TovAd;
+        show.D[AdParams.step] = Step(AdStep.Show);
+        show.D[AdParams.platform] = ad?.PlatformDesc ?? "";
+        show.D[AdParams.placementId] = ad?.PlatformId ?? "";
+        show.Report(show.D);
+    }
+
+    private void Closed(Show show, object record, IAd unit, Action<int>? onClose)
+    {
+        if (!End(show)) return;
+        var watched = SystemClock.Now - (unit is AMBRELBase b ? b.BeganShowTime : SystemClock.Now);
+        onClose?.Invoke(watched);
+        var ad = record as TovAd;
+        show.D[AdParams.watchTime] = watched.ToString(CultureInfo.InvariantCulture);
+        show.D[AdParams.step] = Step(AdStep.Close);
+        show.D[AdParams.platform] = ad?.PlatformDesc ?? "";
+        show.D[AdParams.placementId] = ad?.PlatformId ?? "";
+        show.Report(show.D);
+    }
+
+    private void Failed(Show show)
+    {
+        if (!End(show)) return;
+        show.OnFail?.Invoke();
+        showNoAdsTip();
+        show.D[AdParams.step] = Step(AdStep.Lose);
+        show.Report(show.D);
+    }
+
+    // the switches come back (un-muting as they say) and input is released, once per show
+    private bool End(Show show)
+    {
+        if (show.Ended) return false;
+        show.Ended = true;
+        IsShowing = false;
+        SoundPlay.isMusicOpen = show.Music;
+        SoundPlay.isSoundOpen = show.Sound;
+        UIManager.Instance?.MaskUI(false, VideoMaskKey);
+        return true;
+    }
+
+    private static string Step(AdStep step) => ((int)step).ToString(CultureInfo.InvariantCulture);
 }

@@ -7,8 +7,9 @@ using Framework.Tables;
 /// <summary>
 /// The script steps of the shop and the advertisements:
 /// <code>
-/// ad-outcome reward|closed|nofill   what the advertising stand-in's next rewarded videos do: watched to the reward,
-///                                   closed before it, or none to show
+/// ad-outcome OUTCOME               what the advertising stand-in's ads do from now: reward (watched to the end),
+///                                   closed (closed half-way), nofill (none loads), display-fail, load-fail
+/// ad-ecpm PLACEMENT TEXT            the eCPM text the advertising stand-in reports for a placement from now
 /// own-paid-cutscene ID              the story package ID is bought as the shop would sell it: its store row's goods
 ///                                   are granted (the package is owned, saved) and the purchase result is announced
 /// buy STOREID                       buys the store row STOREID through the purchase flow, as a shop cell does
@@ -22,8 +23,10 @@ public static class CommerceScriptVerbs
     public static ScriptVerbs AddTo(ScriptVerbs verbs)
     {
         ArgumentNullException.ThrowIfNull(verbs);
-        verbs.Register("ad-outcome", ScriptVerb.Immediate("ad-outcome reward|closed|nofill", 1, 1, a => AdStandIn.RewardVideo = AdStandIn.Parse(a[0])!.Value,
-            a => AdStandIn.Parse(a[0]) == null ? $"'{a[0]}' is not reward, closed or nofill" : null));
+        verbs.Register("ad-outcome", ScriptVerb.Immediate("ad-outcome " + AdStandIn.Names, 1, 1, a => AdStandIn.RewardVideo = AdStandIn.Parse(a[0])!.Value,
+            a => AdStandIn.Parse(a[0]) == null ? $"'{a[0]}' is not one of {AdStandIn.Names}" : null));
+        verbs.Register("ad-ecpm", ScriptVerb.Immediate("ad-ecpm PLACEMENT TEXT", 2, 2, a => StandIns.Set(com.ambrel.sdk.AmbrelDesktopSdk.EcpmKeyPrefix + a[0], a[1]),
+            a => com.ambrel.sdk.AmbrelDesktopSdk.Placements.Contains(a[0]) ? null : $"'{a[0]}' is not one of {string.Join("|", com.ambrel.sdk.AmbrelDesktopSdk.Placements)}"));
         verbs.Register("own-paid-cutscene", ScriptVerb.Immediate("own-paid-cutscene ID", 1, 1, a => OwnPaidCutScene(Number(a[0])),
             a => int.TryParse(a[0], NumberStyles.None, CultureInfo.InvariantCulture, out _) ? null : $"'{a[0]}' is not a package id"));
         verbs.Register("buy", ScriptVerb.Immediate("buy STOREID", 1, 1, a => Buy(Number(a[0])),

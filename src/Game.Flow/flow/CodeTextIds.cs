@@ -43,5 +43,7 @@ public static class CodeTextIds
         // the ball race
         "UI_Ball_Event_End", "UI_Ball_HelpTip", "UI_Ball_MustSelectOne", "UI_Ball_Notify_ButtonText", "UI_Ball_Notify_Title",
         "UI_Ball_Play", "UI_Ball_Race_Title", "UI_Ball_Select_Confirm", "UI_Ball_Select_Title",
+        // the currency tips
+        "CurrencyTips_ACoin", "CurrencyTips_Flower", "CurrencyTips_PiggyBank", "CurrencyTips_Star",
     };
 }

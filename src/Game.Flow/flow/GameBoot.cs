@@ -43,8 +43,11 @@ public static class GameBoot
         TaskWindowTemplates.RegisterAll();
         UIShop.RegisterTemplate();
         UISandboxCheckout.RegisterTemplate();
+        UISandboxAd.RegisterTemplate();
+        UISandboxAdTestView.RegisterTemplate();
         SkinShopTemplates.RegisterAll();
         UINotEnoughCurrencyTips.RegisterTemplate();
+        UICurrencyTips.RegisterTemplate();
         UIGetPiggyBankCoin.RegisterTemplate();
         MapTemplates.RegisterAll();
         DialogTemplates.RegisterAll();

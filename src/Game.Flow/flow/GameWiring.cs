@@ -87,6 +87,9 @@ public static class GameWiring
         MapManager.ReissuePurchases = () => Purchaser.Instance.ReissuePurchase();
         NimboDesktopStore.CurrentUser = Purchaser.UserId;
         NimboDesktopStore.Checkout = UISandboxCheckout.Open;
+        // advertisements: the advertising stand-in draws its sandbox ad and its test view over the game
+        com.ambrel.sdk.AmbrelDesktopSdk.ShowOverlay = UISandboxAd.Open;
+        com.ambrel.sdk.AmbrelDesktopSdk.ShowTestView = UISandboxAdTestView.Open;
 
         // services: the login's analytics event carries the notification permission; a won main level is reported
         // to the mobile analytics service; the analytics events' common parameters read the player's state

@@ -142,21 +142,7 @@ public partial class NimboSDK : MonoBehaviour
     protected override void Update() => Drain();
 
     /// <summary>Takes the queue and runs it in order; a call that queues more leaves it for the next frame.</summary>
-    public static void Drain()
-    {
-        List<Action> due;
-        lock (actionlist)
-        {
-            if (actionlist.Count == 0) return;
-            due = new List<Action>(actionlist);
-            actionlist.Clear();
-        }
-        foreach (var action in due)
-        {
-            try { action(); }
-            catch (Exception e) { EngineLog.Exception(e, "NimboSDK"); }
-        }
-    }
+    public static void Drain() => SdkQueue.Drain(actionlist, "NimboSDK");
 
     protected override void OnDestroy()
     {

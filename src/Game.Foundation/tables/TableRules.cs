@@ -59,11 +59,14 @@ public static class TableRules
     }
 
     /// <summary>The payer-layer id of a total spend: the first layer in file order with MinValue &lt;= spend &lt; MaxValue.</summary>
-    public static int PayLayerOf(IEnumerable<TablePayLayer> layers, int totalSpend)
+    public static int PayLayerOf(IEnumerable<TablePayLayer> layers, int totalSpend) => PayLayerRow(layers, totalSpend)?.Id ?? NoPayLayer;
+
+    /// <summary>The payer layer of a total spend: the first row in file order with MinValue &lt;= spend &lt; MaxValue, or none.</summary>
+    public static TablePayLayer? PayLayerRow(IEnumerable<TablePayLayer> layers, int totalSpend)
     {
         foreach (var l in layers)
-            if (l.MinValue <= totalSpend && totalSpend < l.MaxValue) return l.Id;
-        return NoPayLayer;
+            if (l.MinValue <= totalSpend && totalSpend < l.MaxValue) return l;
+        return null;
     }
 
     /// <summary>

@@ -37,9 +37,9 @@ public static class AdParams
 }
 
 /// <summary>
-/// The advertisement's parameter dictionary and its report of a rewarded video, read as members of <see cref="CommonUtil"/>:
-/// every caller of the advertisement manager builds one dictionary per advertisement, and every step of that
-/// advertisement is reported from it.
+/// The advertisement rules read as members of <see cref="CommonUtil"/>: the no-ads period, the interstitial pacing,
+/// and the parameter dictionary with its two reports. Every caller of the advertisement manager builds one dictionary
+/// per advertisement, and every step of that advertisement is reported from it.
 /// </summary>
 public static class CommonUtilAds
 {
@@ -73,9 +73,8 @@ public static class CommonUtilAds
             };
 
         /// <summary>
-        /// Reports one step of a rewarded video ("ad_rewardvideo"): the dictionary's entries with the player's coins,
-        /// flowers and stars now and the day's count of rewarded videos, counted one up for the reward step. The player
-        /// has no payer layer yet, so its name is empty.
+        /// Reports one step of a rewarded video ("ad_rewardvideo"): the dictionary's entries with the player's payer
+        /// layer, coins, flowers and stars now and the day's count of rewarded videos, counted one up for the reward step.
         /// </summary>
         public static void WatchRewardAd(Dictionary<string, string>? d)
         {
@@ -97,7 +96,7 @@ public static class CommonUtilAds
                 ["goodsNum"] = Get(AdParams.goodsNum),
                 ["furnitureId"] = Get(AdParams.furnitureId),
                 ["furnitureType"] = Get(AdParams.furnitureType),
-                ["userPayType"] = "",
+                ["userPayType"] = PayUserLayer.Instance.GetLayerName(),
                 ["abTest"] = "",
                 ["maxTimes"] = WatchVideoSeriesUsedUp(record) ? "1" : "0",
                 ["maxLevelTimes"] = "0",
@@ -117,6 +116,60 @@ public static class CommonUtilAds
                 ["v1"] = Get(AdParams.v1),
             };
             TableBI.ad_rewardvideo(values);
+        }
+
+        /// <summary>Whether the no-ads period runs: now is before the saved no-ads expiry.</summary>
+        public static bool IsRemovedInterstitialAd()
+            => StorageManager.Instance.TryGetStorage<StorageUserInfo>(out var u) && SystemClock.Now < u.NoAdExp;
+
+        /// <summary>
+        /// Whether an interstitial is due now: never during the no-ads period; otherwise when the first pacing row
+        /// (file order) that serves the player's payer layer, main level and time since the last purchase has its
+        /// level gap or its time gap since the last interstitial reached.
+        /// </summary>
+        public static bool TriggerInterstitialAd()
+        {
+            if (CommonUtil.IsRemovedInterstitialAd()) return false;
+            if (!StorageManager.Instance.TryGetStorage<StorageUserInfo>(out var saved)) return false;
+            var user = DataManager.Instance.userInfo;
+            long payGap = (long)SystemClock.Now - saved.LastPayTime;
+            var timeGap = user.WatchAdInterval(AdType.Interstitial);
+            var levelGap = user.WatchAdDeltaLevel(AdType.Interstitial, LevelInPlay.CurActivityId);
+            List<Framework.Tables.TableAdLogic> rules;
+            try { rules = Framework.Tables.Table.AdLogic.GetAll(); }
+            catch (Framework.Tables.TableLoadException e)
+            {
+                DebugUtil.LogWarning("TriggerInterstitialAd: the pacing rules cannot be read (" + e.Message + "); no interstitial is due");
+                return false;
+            }
+            return Framework.Tables.TableRules.InterstitialRule(rules, PayUserLayer.Instance.GetLayerId(), user.Level, payGap, levelGap, timeGap) != null;
+        }
+
+        /// <summary>
+        /// Reports one step of an interstitial ("ad_interstitial"); the open ("2") counts the ad. Until the first
+        /// interstitial ever has been counted nothing is sent: that first open is only counted. Otherwise the seconds and
+        /// levels since the last counted interstitial are read before this one counts.
+        /// </summary>
+        public static void WatchInterstitialAdBi(Dictionary<string, string>? d)
+        {
+            if (d == null)
+            {
+                DebugUtil.LogError("WatchInterstitialAdBi: no parameter dictionary");
+                return;
+            }
+            string Get(string key) => d.TryGetValue(key, out var v) ? v ?? "" : "";
+            var user = DataManager.Instance.userInfo;
+            var counts = Get(AdParams.step) == N((int)AdStep.Show);
+            if (user.IsFirstWatchAd(AdType.Interstitial))
+            {
+                user.WatchAdCount(AdType.Interstitial, counts);
+                return;
+            }
+            var times = user.WatchAdInterval(AdType.Interstitial);
+            var intervals = user.WatchAdDeltaLevel(AdType.Interstitial, LevelInPlay.CurActivityId);
+            var adcount = user.WatchAdCount(AdType.Interstitial, counts);
+            TableBI.ad_interstitial(Get(AdParams.step), Get(AdParams.scene), Get(AdParams.watchTime), PayUserLayer.Instance.GetLayerName(), "",
+                Get(AdParams.address), N(times), N(intervals), N(adcount), Get(AdParams.activityId), Get(AdParams.platform), Get(AdParams.placementId));
         }
     }
 
