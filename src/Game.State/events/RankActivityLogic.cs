@@ -360,9 +360,10 @@ public class RankActivityLogic
         MailLogic.AddNewMail(new MailData
         {
             Id = RewardMailId,
-            Title = LanguageTool.Get(MailTitleText),
-            Sender = LanguageTool.Get(MailSenderText),
-            Content = LanguageTool.Get(MailContentText),
+            // the mailbox shows a mail's texts by their ids, in the language of the moment
+            Title = MailTitleText,
+            Sender = MailSenderText,
+            Content = MailContentText,
             Reward = row.Reward?.ToList(),
         });
     }
