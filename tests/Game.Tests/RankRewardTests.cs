@@ -65,7 +65,7 @@ public class RankRewardTests : RankingTest
         Ranking.OnRankList("101", Reply(Players(5, inList ? 3 : 0)));
         Ranking.ShowRankActivityTip(ActivityType.Ranking);
 
-        Assert.Equal(queued ? new[] { "UIRankActivity" } : Array.Empty<string>(), Screens.Panels);
+        Assert.Equal(queued ? new[] { "UIRank" } : Array.Empty<string>(), Screens.Panels);
         Assert.Equal(queued, User.RankActivityShowEndTips.Contains("101"));
     }
 

@@ -10,10 +10,10 @@ namespace Game.Tests;
 /// </summary>
 public abstract class RankingTest : SaveTest
 {
-    protected const int DayStart = 1798070400;
-    protected const int Me = 7;
+    public const int DayStart = 1798070400;
+    public const int Me = 7;
 
-    protected const string RankRows = """
+    public const string RankRows = """
         [{"Id":1,"RankStart":1,"RankEnd":1,"Reward":"1:500:0","RewardIcon":"RankReward_1","IconScale":1},
          {"Id":2,"RankStart":2,"RankEnd":3,"Reward":"1:300:0","RewardIcon":"RankReward_2","IconScale":0.9},
          {"Id":3,"RankStart":4,"RankEnd":10,"Reward":"1:200:0","RewardIcon":"RankReward_3","IconScale":0.9},
@@ -45,7 +45,7 @@ public abstract class RankingTest : SaveTest
     protected static ActivityInfo List => ServerDataManager.Instance.activityInfo;
 
     /// <summary>Lists ranking <paramref name="id"/> (type 1) with the times of the fixture, and loads its sheets.</summary>
-    protected static ActivityItem Listed(string id = "101", string rankRows = RankRows)
+    public static ActivityItem Listed(string id = "101", string rankRows = RankRows)
     {
         var item = new ActivityItem { activity_id = id, activity_type = 1, activity_show_start = DayStart + 1000, activity_start = DayStart + 2000, activity_end = DayStart + 3000, activity_show_end = DayStart + 4000 };
         List.activities.Add(item);
@@ -55,9 +55,9 @@ public abstract class RankingTest : SaveTest
     }
 
     /// <summary>The configuration rows of rankings 101 to 104 and the loaded "Rank" sheet.</summary>
-    protected static void Sheets(string rankRows = RankRows, params string[] ids)
+    public static void Sheets(string rankRows = RankRows, params string[] ids)
     {
-        var rows = string.Join(",", new[] { "101", "102", "103", "104" }.Select(i => "{\"Id\":" + i + ",\"ActivityType\":1,\"sheet\":\"Rank_" + i + "\",\"Condition\":8,\"UIName\":\"UIRankActivity\"}"));
+        var rows = string.Join(",", new[] { "101", "102", "103", "104" }.Select(i => "{\"Id\":" + i + ",\"ActivityType\":1,\"sheet\":\"Rank_" + i + "\",\"Condition\":8,\"UIName\":\"UIRank\"}"));
         GMManager.LoadSheet("ActivityConfig", "[" + rows + "]");
         GMManager.LoadSheet("Rank", rankRows);
     }
@@ -69,10 +69,10 @@ public abstract class RankingTest : SaveTest
         File.WriteAllText(GMManager.TableFolder + "/Rank_" + id + ".json", rows);
     }
 
-    protected static void At(int offset) => SystemClock.SetServerTime(DayStart + offset);
+    public static void At(int offset) => SystemClock.SetServerTime(DayStart + offset);
 
     /// <summary>An entry of player <paramref name="pid"/>.</summary>
-    protected static JsonObject Entry(int rank, int pid, int score = 10, string nick = "") => new()
+    public static JsonObject Entry(int rank, int pid, int score = 10, string nick = "") => new()
     {
         ["rank"] = rank,
         ["userinfo"] = new JsonObject { ["_HeadIconID"] = 2, ["_Level"] = 5, ["_NickName"] = nick, ["pid"] = pid }.ToJsonString(),
@@ -80,7 +80,7 @@ public abstract class RankingTest : SaveTest
     };
 
     /// <summary>The list of the players, in rank order, with the player <see cref="Me"/> at <paramref name="myRank"/> (0: absent).</summary>
-    protected static JsonArray Players(int count, int myRank)
+    public static JsonArray Players(int count, int myRank)
     {
         var list = new JsonArray();
         for (var r = 1; r <= count; r++) list.Add(Entry(r, r == myRank ? Me : 1000 + r, 1000 - r));
@@ -88,13 +88,13 @@ public abstract class RankingTest : SaveTest
     }
 
     /// <summary>A reply of code 0 whose rank_list holds the gzip bytes of the text, written compact or with blanks.</summary>
-    protected static string Reply(string text, bool spaced = false)
+    public static string Reply(string text, bool spaced = false)
     {
         var bytes = Server.ActivityOperations.Gzip(text).Select(b => b.ToString(System.Globalization.CultureInfo.InvariantCulture));
         return "{\"code\":0,\"rank_list\":[" + string.Join(spaced ? ", " : ",", bytes) + "]}";
     }
 
-    protected static string Reply(JsonArray list) => Reply(list.ToJsonString());
+    public static string Reply(JsonArray list) => Reply(list.ToJsonString());
 
     /// <summary>The panels and flights the ranking queued.</summary>
     protected sealed class RecordingScreens : IRankScreens

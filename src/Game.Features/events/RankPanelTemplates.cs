@@ -66,7 +66,7 @@ public static class RankPanelTemplates
     }
 
     /// <summary>A row: its background, the place's badge or number, the head, the name, the flowers and the gift.</summary>
-    private static RankItem Row(RectTransform parent, string name)
+    internal static RankItem Row(RectTransform parent, string name)
     {
         var row = UIKit.Rect(name, parent);
         UIKit.Place(row, new Vector2(0.5f, 1), Vector2.Zero, new Vector2(RowWidth, RowHeight));
