@@ -111,8 +111,6 @@ public static class RankPanelTemplates
         var view = UIKit.Rect("RankActivityFinish", body);
         view.Stretch();
         var finish = view.gameObject.AddComponent<RankActivityFinish>();
-        var ended = UIKit.Label(view, "Ended", "", 30, Palette.Wood);
-        UIKit.Place(ended.rectTransform, new Vector2(0.5f, 1), new Vector2(0, -130), new Vector2(520, 50));
         // the podium: the first place in the middle and highest, the second on the left, the third on the right
         var places = new[] { (x: 0f, y: -300f, colour: Palette.Gold), (x: -180f, y: -340f, colour: Palette.Sky), (x: 180f, y: -360f, colour: Palette.Coral) };
         for (var n = 1; n <= 3; n++)
