@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using System.Globalization;
 using System.IO.Compression;
 using System.Text;
 using System.Text.Json.Nodes;
@@ -23,17 +22,7 @@ public static class RankListBench
         Game.GameBoot.RegisterScenes();
         UISystemBuilder.Build();
         StorageManager.Instance.GetStorage<StorageAccountInfo>().Uid = 57;
-        // the ranking fixture's configuration as the local server sends it, and its ranking running from now
-        var fixture = Server.DevActivityFixture.Load("ranking", Path.Combine(AppContext.BaseDirectory, "Fixtures", "Activities"));
-        var info = new JsonArray();
-        foreach (var b in fixture.CompressedConfig) info.Add(b);
-        GMManager.OnCheckReply(new JsonObject { ["code"] = 0, ["state"] = fixture.Version.ToString(CultureInfo.InvariantCulture), ["info"] = info }.ToJsonString());
-        var now = SystemClock.Now;
-        SystemClock.SetServerTime(now);
-        var items = new JsonArray();
-        foreach (var a in fixture.Schedule(DateTimeOffset.FromUnixTimeSeconds(now)))
-            items.Add(new JsonObject { ["activity_id"] = a.Id, ["activity_type"] = a.Type, ["activity_show_start"] = a.ShowStart, ["activity_start"] = a.Start, ["activity_end"] = a.End, ["activity_show_end"] = a.ShowEnd });
-        ServerDataManager.Instance.activityInfo.ReadActivities(items.ToJsonString());
+        ActivityButtonsBench.Publish("ranking");
         var logic = ActivityManager.Instance.RankActivityLogic;
         logic.OnRankList("101", Reply());
         var ui = UIManager.Instance!;
