@@ -13,6 +13,9 @@ public sealed record ScheduledActivity(string Id, int Type, long ShowStart, long
     public int StateAt(long t) => t < Start ? (t >= ShowStart ? 0 : 3) : t < End ? 1 : t < ShowEnd ? 2 : 3;
 }
 
+/// <summary>A rival player of a development ranking: the ranking's id, the player's card and score.</summary>
+public sealed record FixtureRival(string ActivityId, string NickName, int HeadIconId, int Level, long Score);
+
 /// <summary>
 /// A development activity configuration the game server publishes: its activity list and the configuration sheets
 /// of those activities. Fixtures live in "Fixtures/Activities/NAME/fixture.json" beside the server:
@@ -21,8 +24,10 @@ public sealed record ScheduledActivity(string Id, int Type, long ShowStart, long
 ///   "activities": [ { "activity_id": "501", "activity_type": 5,
 ///                     "showStartDay": -1, "startDay": -1, "endDay": 30, "showEndDay": 31 } ],
 ///   "master": [ ...activity-configuration rows... ],
-///   "branch": { "DailyChallenge_501": [ ...rows... ] } }
+///   "branch": { "DailyChallenge_501": [ ...rows... ] },
+///   "rivals": [ { "activity_id": "101", "name": "Rosa", "head": 3, "level": 40, "score": 120 } ] }
 /// </code>
+/// The optional "rivals" are players of a ranking with their scores, ranked beside the scores players upload.
 /// In place of "master" and "branch" a fixture may name a folder of sheets beside "Fixtures/Activities"
 /// ("sheets": "ActivityConfig"): its "ActivityConfig.json" is the master sheet and every other file a branch entry
 /// named after the file. The days of an activity count from the midnight (UTC) of the day the schedule is laid out.
@@ -48,11 +53,18 @@ public sealed class DevActivityFixture
     /// <summary>The configuration document ("master" and "branch"), gzip-compressed UTF-8 JSON.</summary>
     public byte[] CompressedConfig { get; }
 
-    private DevActivityFixture(long version, JsonArray activities, byte[] config)
+    /// <summary>The rival players of the fixture's rankings, in the fixture's order.</summary>
+    public IReadOnlyList<FixtureRival> Rivals { get; }
+
+    /// <summary>The most rivals a fixture may hold.</summary>
+    public const int MaxRivals = 200;
+
+    private DevActivityFixture(long version, JsonArray activities, byte[] config, IReadOnlyList<FixtureRival> rivals)
     {
         Version = version;
         _activities = activities;
         CompressedConfig = config;
+        Rivals = rivals;
     }
 
     /// <summary>
@@ -98,7 +110,26 @@ public sealed class DevActivityFixture
         using var buffer = new MemoryStream();
         using (var gzip = new GZipStream(buffer, CompressionLevel.Optimal, leaveOpen: true))
             gzip.Write(new UTF8Encoding(false).GetBytes(document.ToJsonString()));
-        return new DevActivityFixture(version, (JsonArray)activities.DeepClone(), buffer.ToArray());
+        return new DevActivityFixture(version, (JsonArray)activities.DeepClone(), buffer.ToArray(), ReadRivals(root["rivals"]));
+    }
+
+    // the rivals: each with a ranking id, a name of at most 64 characters, a head icon and level, a score in range
+    private static List<FixtureRival> ReadRivals(JsonNode? node)
+    {
+        var list = new List<FixtureRival>();
+        if (node == null) return list;
+        if (node is not JsonArray rivals) throw new FormatException("the fixture's rivals are not a list");
+        if (rivals.Count > MaxRivals) throw new FormatException($"the fixture has more than {MaxRivals} rivals");
+        foreach (var r in rivals)
+        {
+            if (r is not JsonObject o || o["activity_id"] is not JsonValue id || !id.TryGetValue<string>(out var activity) || activity.Length == 0
+                || o["name"] is not JsonValue n || !n.TryGetValue<string>(out var name) || name.Length > 64
+                || o["score"] is not JsonValue sv || !sv.TryGetValue<long>(out var score) || score < 0 || score > AccountOperations.MaxScore)
+                throw new FormatException("a rival of the fixture has no ranking id, name or score in range");
+            static int Int(JsonObject o, string key) => o[key] is JsonValue v && v.TryGetValue<int>(out var i) ? i : 0;
+            list.Add(new FixtureRival(activity, name, Int(o, "head"), Int(o, "level"), score));
+        }
+        return list;
     }
 
     // the master sheet and the branch entries of a folder of sheets, in the order of their file names

@@ -189,6 +189,7 @@ public class HeartbeatTests : LoginServerTest
         Save.Init();
         Assert.Equal(LoginStatus.LOGINSUCESS, LogIn());
         Listen(EventKey.Rank_SendFlower_Success);
+        PublishRanking();
         if (code != 0) Script.ReplyCode(code, "QActivitySyncScore");
 
         ServerDataManager.SendScore("1203", 6);
@@ -199,6 +200,10 @@ public class HeartbeatTests : LoginServerTest
         Assert.Equal(success ? 6 : 0, Accounts.Score(Account.Uid, "1203"));
         if (!success) Assert.Contains(Errors, e => e.StartsWith("[E]> Flower Send Fail,activity id:1203", StringComparison.Ordinal));
     }
+
+    // the server takes scores only for a ranking it publishes
+    private void PublishRanking() => Server.Gateway.Accounts.ActivityOps.Store.Seed(global::Server.DevActivityFixture.Parse(
+        """{"version":1,"activities":[{"activity_id":"1203","activity_type":1,"startDay":-1,"endDay":30}],"master":[]}"""), Server.Gateway.Now);
 
     // condition 8 of the shipped table always holds (levels passed >= 0), condition 3 needs 30 levels
     [Theory]
@@ -215,6 +220,7 @@ public class HeartbeatTests : LoginServerTest
         Assert.Equal(LoginStatus.LOGINSUCESS, LogIn());
         CalyxSdk.init(GameConfig.Calyx_AppId_Android, GameConfig.Calyx_BI_AppKey_Android, GameConfig.Calyx_BI_SignWay);
         Listen(EventKey.Rank_SendFlower_Success);
+        PublishRanking();
         var now = SystemClock.Now;
         SystemClock.SetServerTime(now);
         Hub.activityInfo.ReadActivities("[{\"activity_id\":\"1203\",\"activity_type\":1,\"activity_show_start\":" + (now - 100)

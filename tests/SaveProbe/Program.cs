@@ -13,7 +13,9 @@ namespace SaveProbe;
 /// it is killed. With the argument "mail" it instead receives a server mail paying one coin every other frame and claims
 /// it the frame after (the scores count the mails received, the coins those claimed), printing "ready-mail" with the
 /// received count, the coins, the inbox and the read list it read. With the arguments "pay MODE" it makes a purchase run
-/// instead (see <see cref="PayRun"/>), with "ad MODE" a rewarded-video run (see <see cref="AdRun"/>).
+/// instead (see <see cref="PayRun"/>), with "ad MODE" a rewarded-video run (see <see cref="AdRun"/>). With the argument "rank" it claims the one-coin reward of a new ranking every
+/// frame (and the same claim again, which pays nothing), printing "ready-rank" with the coins, the rewarded rankings
+/// and how many of those are distinct.
 /// </summary>
 public static class Program
 {
@@ -55,6 +57,7 @@ public static class Program
         lock (errors)
             foreach (var e in errors) Console.WriteLine("error " + e.Replace('\n', ' '));
         if (args.Contains("mail")) return PlayMail(host, save, user);
+        if (args.Contains("rank")) return PlayRank(host, user);
         Console.WriteLine($"ready {user.Scores} {user.GoodsCount[CoinId]} {account.OtherData ?? "-"} {task.FinishedTask.Count} {task.ChapterId} {task.BuildingTask.Count} {task.FinishedPayTask.Count}");
 
         var lastWritten = save.LastSavedLocalVersion;
@@ -95,6 +98,26 @@ public static class Program
             MailLogic.AddNewMail(mail);
             host.Frame();
             MailClaim.Claim(mail);
+            host.Frame();
+        }
+    }
+
+    // claims a ranking's reward in the panel's way every frame until killed, each ranking once
+    private static int PlayRank(HeadlessHost host, StorageUserInfo user)
+    {
+        HttpRequestTool.Instance.Transport = new ScriptedTransport(_ => HttpReply.Failure("offline"));
+        var rewarded = user.GetRewardActivityIdList;
+        Console.WriteLine($"ready-rank {user.GoodsCount[CoinId]} {rewarded.Count} {rewarded.Distinct().Count()}");
+        var list = ServerDataManager.Instance.activityInfo;
+        var ranking = ActivityManager.Instance.RankActivityLogic;
+        var gift = new List<Triangle<int, int, int>> { new(CoinId, 1, 0) };
+        while (true)
+        {
+            var id = (90000 + rewarded.Count).ToString(CultureInfo.InvariantCulture);
+            list.activities.Clear();
+            list.activities.Add(new ActivityItem { activity_id = id, activity_type = 1 });
+            ranking.GetReward(gift);
+            ranking.GetReward(gift);
             host.Frame();
         }
     }

@@ -217,11 +217,10 @@ public class AccountTests : TempFolderTest
         Assert.Equal(ReplyCode.SessionExpired, GatewayClient.Code(await _client.Post(server.GatewayUrl, AccountOperations.MailList)));
         Assert.Equal("[]", (await _client.Post(server.GatewayUrl, AccountOperations.MailList, headers, new JsonObject { ["mail_ids"] = new JsonArray(5) }))["mails"]!.ToJsonString());
 
+        // scores add up per ranking and bad ones are refused (RankingScoresTests); without a published ranking every id is refused
         JsonObject Score(JsonNode? score) => new() { ["activity_id"] = "1203", ["score"] = score };
-        Assert.Equal(12, (await _client.Post(server.GatewayUrl, AccountOperations.ActivitySyncScore, headers, Score(12)))["score"]!.GetValue<long>());
-        Assert.Equal(20, (await _client.Post(server.GatewayUrl, AccountOperations.ActivitySyncScore, headers, Score(8)))["score"]!.GetValue<long>());
-        foreach (var bad in new JsonNode?[] { -1, "5", 1.5, null })
-            Assert.Equal(AccountOperations.BadArgument, GatewayClient.Code(await _client.Post(server.GatewayUrl, AccountOperations.ActivitySyncScore, headers, Score(bad))));
+        foreach (var any in new JsonNode?[] { 12, -1, "5", 1.5, null })
+            Assert.Equal(AccountOperations.BadArgument, GatewayClient.Code(await _client.Post(server.GatewayUrl, AccountOperations.ActivitySyncScore, headers, Score(any))));
     }
 
     [Fact]

@@ -53,6 +53,7 @@ public static partial class Program
         if (which is "all" or "skin-shop") SkinShopBench.Run(GameWithContent, Measure);
         if (which is "all" or "mail-list") MailListBench.Run();
         if (which is "all" or "ads") AdsBench.Run();
+        if (which is "all" or "rank-list") RankListBench.Run();
         return 0;
     }
 

@@ -45,5 +45,7 @@ public static class CodeTextIds
         "UI_Ball_Play", "UI_Ball_Race_Title", "UI_Ball_Select_Confirm", "UI_Ball_Select_Title",
         // the currency tips
         "CurrencyTips_ACoin", "CurrencyTips_Flower", "CurrencyTips_PiggyBank", "CurrencyTips_Star",
+        // the flower ranking's panel and reward mail
+        "AlreadyGetAward", "Rank_HelpTip", "Rank_Mail_Content", "Rank_Mail_Sender", "Rank_Mail_Title", "Rank_MyRank",
     };
 }

@@ -54,6 +54,7 @@ public static class GameBoot
         PlayTemplates.RegisterAll();
         GuideTemplates.RegisterAll();
         BallRaceTemplates.RegisterAll();
+        RankPanelTemplates.Register();
     }
 
     /// <summary>Registers the scenes and loads the first one.</summary>

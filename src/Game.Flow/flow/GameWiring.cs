@@ -71,10 +71,11 @@ public static class GameWiring
         // the daily sign-in window's video path shows its videos through the advertisement manager
         UIDailySign.ShowRewardAd = (onReward, values) => AdManager.Instance.ShowRewardAd(null, onReward, null, null, values);
 
-        // events: a won level's flowers go to the flower ranking
+        // events: a won level's flowers go to the flower ranking, which queues its panel and flower flights
         BasePlay.FlowerRanking = new FlowerRankingUpload();
         // the ball race queues its announcement, panels and cutscenes through the pop-up queue
         BallActivityLogic.Screens = new BallRaceScreens();
+        RankActivityLogic.Screens = new RankingScreens();
 
         // commerce: each hint record owns a timed discount list; the level's advertisement skill, the hint bar's
         // video button and the level end's interstitial

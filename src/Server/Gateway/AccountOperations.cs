@@ -343,6 +343,8 @@ public sealed class AccountOperations
         if (!r.Body.TryGetProperty("score", out var s) || s.ValueKind != JsonValueKind.Number
             || !s.TryGetInt64(out var score) || score < 0 || score > MaxScore)
             return GameGateway.Error(BadArgument, "the score is not a whole number in range");
+        if (!ActivityOps.IsRanking(activity))
+            return GameGateway.Error(BadArgument, "no ranking activity has that id");
         var total = Store.AddScore(r.Uid!.Value, activity, score, r.Now);
         return new JsonObject { ["code"] = ReplyCode.Ok, ["score"] = total };
     }

@@ -26,6 +26,9 @@ public sealed class ActivityOperations
 
     public ActivityStore Store { get; }
 
+    /// <summary>How "QActivityRank" writes its list; tests switch it to send the forms a client must cope with.</summary>
+    public RankReplyForm RankReply { get; set; } = RankReplyForm.AsStored;
+
     private ActivityOperations(ActivityStore store) => Store = store;
 
     /// <summary>Publishes the fixture (when one is given) and adds the activity operations to a gateway.</summary>
@@ -92,19 +95,53 @@ public sealed class ActivityOperations
         var id = r.Text("activity_id");
         if (string.IsNullOrEmpty(id) || id.Length > AccountOperations.MaxActivityIdLength || id.Any(char.IsControl))
             return GameGateway.Error(AccountOperations.BadArgument, "no activity id");
-        if (!Store.Schedule().Any(a => a.Id == id && a.Type == RankingType))
+        if (!IsRanking(id))
             return GameGateway.Error(ReplyCode.DataError, "no ranking activity has that id");
+        var form = RankReply;
         var list = new JsonArray();
         var rank = 0;
-        foreach (var e in Store.Ranking(id))
+        foreach (var e in Store.Ranking(id, withPlayers: form != RankReplyForm.WithoutPlayers))
         {
             var card = new JsonObject { ["_HeadIconID"] = e.HeadIconId, ["_Level"] = e.Level, ["_NickName"] = e.NickName, ["pid"] = e.Uid };
             list.Add(new JsonObject { ["rank"] = ++rank, ["userinfo"] = card.ToJsonString(), ["score"] = e.Score });
         }
-        var bytes = new JsonArray();
-        foreach (var b in Gzip(list.ToJsonString())) bytes.Add(b);
-        return new JsonObject { ["code"] = ReplyCode.Ok, ["rank_list"] = bytes };
+        var text = form switch
+        {
+            RankReplyForm.EmptyText => "",
+            RankReplyForm.GzipOfEmptyObject => "{}",
+            RankReplyForm.EmptyList => "[]",
+            _ => list.ToJsonString(),
+        };
+        var bytes = form == RankReplyForm.NotGzip ? new UTF8Encoding(false).GetBytes(text) : Gzip(text);
+        return new JsonObject { ["code"] = ReplyCode.Ok, ["rank_list"] = form switch
+        {
+            RankReplyForm.Spaced => JsonValue.Create(new RawJson("[" + string.Join(", ", bytes) + "]")),
+            RankReplyForm.ValueOf300 => JsonNode.Parse("[" + string.Join(",", bytes.Take(1).Select(b => (int)b).Append(300).Concat(bytes.Skip(1).Select(b => (int)b))) + "]"),
+            _ => ByteList(bytes),
+        } };
     }
+
+    // a JSON text written into a reply as it stands, blanks included
+    [System.Text.Json.Serialization.JsonConverter(typeof(RawJsonConverter))]
+    private sealed record RawJson(string Text);
+
+    private sealed class RawJsonConverter : System.Text.Json.Serialization.JsonConverter<RawJson>
+    {
+        public override RawJson Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options) =>
+            new(JsonDocument.ParseValue(ref reader).RootElement.GetRawText());
+
+        public override void Write(Utf8JsonWriter writer, RawJson value, JsonSerializerOptions options) => writer.WriteRawValue(value.Text);
+    }
+
+    private static JsonArray ByteList(byte[] bytes)
+    {
+        var list = new JsonArray();
+        foreach (var b in bytes) list.Add(b);
+        return list;
+    }
+
+    /// <summary>Whether an id is a ranking of the schedule.</summary>
+    public bool IsRanking(string id) => Store.Schedule().Any(a => a.Id == id && a.Type == RankingType);
 
     /// <summary>The gzip bytes of a UTF-8 text.</summary>
     public static byte[] Gzip(string text)
@@ -114,4 +151,32 @@ public sealed class ActivityOperations
             gzip.Write(new UTF8Encoding(false).GetBytes(text));
         return buffer.ToArray();
     }
+}
+
+/// <summary>The forms in which "QActivityRank" writes its list.</summary>
+public enum RankReplyForm
+{
+    /// <summary>The ranked scores as the gzip bytes of the JSON list, written compact.</summary>
+    AsStored,
+
+    /// <summary>The same bytes with a blank after each comma.</summary>
+    Spaced,
+
+    /// <summary>A value of 300 among the bytes.</summary>
+    ValueOf300,
+
+    /// <summary>The list's UTF-8 bytes, not compressed.</summary>
+    NotGzip,
+
+    /// <summary>The gzip bytes of "{}".</summary>
+    GzipOfEmptyObject,
+
+    /// <summary>The gzip bytes of an empty text.</summary>
+    EmptyText,
+
+    /// <summary>The gzip bytes of "[]".</summary>
+    EmptyList,
+
+    /// <summary>The list of the rivals only, without any player's score.</summary>
+    WithoutPlayers,
 }

@@ -16,7 +16,25 @@ public sealed class ActivityStore
 
     private readonly GatewayStore _store;
 
-    public ActivityStore(GatewayStore store) => _store = store;
+    public ActivityStore(GatewayStore store)
+    {
+        _store = store;
+        using var c = _store.Open();
+        using var tx = c.BeginTransaction();
+        // the rival players of the published rankings; their ids are below 0, never a player's
+        Run(c, tx, """
+            CREATE TABLE IF NOT EXISTS activity_rivals (
+                pid INTEGER PRIMARY KEY,
+                activity_id TEXT NOT NULL,
+                nick TEXT NOT NULL,
+                head INTEGER NOT NULL,
+                level INTEGER NOT NULL,
+                score INTEGER NOT NULL,
+                updated INTEGER NOT NULL
+            );
+            """);
+        tx.Commit();
+    }
 
     /// <summary>
     /// Publishes a fixture: a version above the stored one is stored and becomes current; the schedule is laid out
@@ -43,6 +61,15 @@ public sealed class ActivityStore
                 INSERT INTO activity_schedule (position, activity_id, activity_type, show_start, starts_at, ends_at, show_end)
                 VALUES ($p, $id, $type, $ss, $s, $e, $se);
                 """, ("$p", position++), ("$id", a.Id), ("$type", a.Type), ("$ss", a.ShowStart), ("$s", a.Start), ("$e", a.End), ("$se", a.ShowEnd));
+        // the rivals reached their scores before any player of this start
+        Run(c, tx, "DELETE FROM activity_rivals;");
+        var pid = 0;
+        foreach (var r in fixture.Rivals)
+            Run(c, tx, """
+                INSERT INTO activity_rivals (pid, activity_id, nick, head, level, score, updated)
+                VALUES ($pid, $act, $nick, $head, $level, $score, $t);
+                """, ("$pid", --pid), ("$act", r.ActivityId), ("$nick", r.NickName), ("$head", r.HeadIconId), ("$level", r.Level),
+                ("$score", r.Score), ("$t", now.ToUnixTimeSeconds() - 86400));
         tx.Commit();
         return true;
     }
@@ -73,22 +100,31 @@ public sealed class ActivityStore
     /// <summary>One entry of a ranking: the player, the player's card from the last uploaded save, and the score.</summary>
     public sealed record RankEntry(long Uid, int HeadIconId, int Level, string NickName, long Score);
 
-    /// <summary>The best <see cref="RankListSize"/> scores of an activity, highest first; of equal scores the one reached earlier.</summary>
-    public List<RankEntry> Ranking(string activityId)
+    /// <summary>
+    /// The best <see cref="RankListSize"/> scores of an activity, the players' and the rivals', highest first; of equal
+    /// scores the one reached earlier. <paramref name="withPlayers"/> false leaves the players' scores out.
+    /// </summary>
+    public List<RankEntry> Ranking(string activityId, bool withPlayers = true)
     {
         using var c = _store.Open();
         using var cmd = c.CreateCommand();
         cmd.CommandText = """
-            SELECT s.uid, s.score, p.data FROM account_scores s LEFT JOIN account_playdata p ON p.uid = s.uid
-            WHERE s.activity_id = $act ORDER BY s.score DESC, s.updated ASC, s.uid ASC LIMIT $n;
+            SELECT uid, score, data, NULL, 0, 0, updated FROM (
+                SELECT s.uid AS uid, s.score AS score, p.data AS data, s.updated AS updated
+                FROM account_scores s LEFT JOIN account_playdata p ON p.uid = s.uid
+                WHERE s.activity_id = $act AND $players = 1)
+            UNION ALL
+            SELECT pid, score, NULL, nick, head, level, updated FROM activity_rivals WHERE activity_id = $act
+            ORDER BY 2 DESC, 7 ASC, 1 ASC LIMIT $n;
             """;
         cmd.Parameters.AddWithValue("$act", activityId);
+        cmd.Parameters.AddWithValue("$players", withPlayers ? 1 : 0);
         cmd.Parameters.AddWithValue("$n", RankListSize);
         using var r = cmd.ExecuteReader();
         var list = new List<RankEntry>();
         while (r.Read())
         {
-            var (head, level, nick) = Card(r.IsDBNull(2) ? null : r.GetString(2));
+            var (head, level, nick) = r.IsDBNull(3) ? Card(r.IsDBNull(2) ? null : r.GetString(2)) : (r.GetInt32(4), r.GetInt32(5), r.GetString(3));
             list.Add(new RankEntry(r.GetInt64(0), head, level, nick, r.GetInt64(1)));
         }
         return list;

@@ -40,7 +40,6 @@ public abstract class ActivityPanel : StackBaseUI
     /// <summary>Registers the template of every activity panel.</summary>
     public static void RegisterTemplates()
     {
-        Register<UIRank>("UIRank");
         Register<UIAccumulation>("UIAccumulation");
         Register<UITheme>("UITheme");
         Register<UITrade>("UITrade");
@@ -61,12 +60,6 @@ public abstract class ActivityPanel : StackBaseUI
         panel.btn_Close = UIKit.CloseButton(body, 18);
         return panel.gameObject;
     }
-}
-
-/// <summary>The flower ranking's panel.</summary>
-public class UIRank : ActivityPanel
-{
-    public override int ActivityType => (int)RankActivityLogic.RankingType;
 }
 
 /// <summary>The accumulation activity's panel.</summary>
