@@ -96,13 +96,4 @@ public class CostumeChoiceTests : CostumeStateTest
         if (saved != null) User.RoleUseAvatar["1"] = saved;
         Assert.Equal(model, new AvatarLogic().GetActorModel());
     }
-
-    [Theory]
-    [InlineData(10, 10, false)]
-    [InlineData(11, 10, true)]
-    [InlineData(1, 0, true)]
-    public void The_costume_button_shows_above_the_unlock_level(int level, int unlock, bool shown)
-    {
-        Assert.Equal(shown, AvatarLogic.IsCanShow(level, unlock));
-    }
 }

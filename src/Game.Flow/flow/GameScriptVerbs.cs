@@ -24,6 +24,7 @@ public static class GameScriptVerbs
         MailScriptVerbs.AddTo(verbs);
         ServiceScriptVerbs.AddTo(verbs);
         CommerceScriptVerbs.AddTo(verbs);
+        AvatarScriptVerbs.AddTo(verbs);
         return verbs;
     }
 }

@@ -105,7 +105,7 @@ public sealed class MapCutsceneStage : ICutsceneStage
     private static Sprite? _sparkle;
 
     /// <summary>A four-pointed star with a soft edge, made once.</summary>
-    private static Sprite SparkleSprite => _sparkle is { } s && !s.texture.IsReleased ? s : _sparkle = MakeStar(32);
+    public static Sprite SparkleSprite => _sparkle is { } s && !s.texture.IsReleased ? s : _sparkle = MakeStar(32);
 
     private static Sprite MakeStar(int size)
     {
