@@ -427,6 +427,12 @@ public class MapViewRoot : MapView
         }
         var model = WornModel(role.RoldId ?? id, role.ModelId ?? "");
         var actor = LoadModel(MapConst.getActorPath(model));
+        if (actor == null && model != (role.ModelId ?? ""))
+        {
+            // a costume model that does not load leaves the heroine in her own model
+            model = role.ModelId ?? "";
+            actor = LoadModel(MapConst.getActorPath(model));
+        }
         if (actor == null) return;
         Adopt(actor, id, model);
         actors[id] = actor;
