@@ -134,8 +134,9 @@ public class UIAvatar : BaseUI
         panel.roleObjectSpine = spine;
         panel.roleBtn = button;
         var top = UIKit.Rect("Top", root);
-        UIKit.Place(top, new Vector2(0.5f, 1), new Vector2(0, -60), new Vector2(700, 120), new Vector2(0.5f, 1));
-        panel.backBtn = UIKit.CloseButton(top, 20, 88, 40, "BackBtn");
+        UIKit.Place(top, new Vector2(0, 1), new Vector2(24, -24), new Vector2(120, 120), new Vector2(0, 1));
+        panel.backBtn = UIKit.CloseButton(top, 60, 88, 40, "BackBtn");
+        UIKit.Place((RectTransform)panel.backBtn.transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(88, 88));
         panel.m_MainObj = root.gameObject;
         return root.gameObject;
     }
