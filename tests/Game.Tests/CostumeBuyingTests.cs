@@ -1,3 +1,4 @@
+using EventUtil;
 using Framework.Storage;
 
 namespace Game.Tests;
@@ -53,6 +54,32 @@ public class CostumeBuyingTests : CostumeStateTest
             charges.Select(e => (e["ResType"], e["ChangeNum"], e["V1"])));
         Assert.Equal(new[] { ("3", "37", "3"), ("12", "37", "12") }, Bi("Avatar").Select(e => (e["avatarId"], e["Action"], e["V1"])));
     }
+
+    [Fact]
+    public void Every_state_of_the_save_that_holds_a_charge_holds_the_costumes_bought()
+    {
+        User.RoleUseAvatar["1"] = "7";
+        Own(7);
+        User.GoodsCount[Coin] = 100;
+        User.GoodsCount[ACoin] = 50;
+        var seen = new List<string>();
+        EventDispatcher.AddEventListener<int, int, int>(StorageUserInfo.StorageUserInfo_Change_GoodsCount, (id, _, now) =>
+        {
+            // the document a save write would store at this moment
+            var owned = Find(System.Text.Json.Nodes.JsonNode.Parse(StorageManager.Instance.getJson()!), "ExistAvatar")!.AsArray().Select(n => (int)n!).OrderBy(i => i);
+            seen.Add(id + "=" + now + " owns " + string.Join(",", owned));
+        });
+        Assert.True(With(3, 12).Buy(out _, out _));
+        Assert.Equal(new[] { "1=0 owns 3,7,12", "5=0 owns 3,7,12" }, seen);
+    }
+
+    private static System.Text.Json.Nodes.JsonNode? Find(System.Text.Json.Nodes.JsonNode? node, string key) => node switch
+    {
+        System.Text.Json.Nodes.JsonObject o => o.FirstOrDefault(p => p.Key.TrimStart('_') == key).Value ?? o.Select(p => Find(p.Value, key)).FirstOrDefault(n => n != null),
+        System.Text.Json.Nodes.JsonArray a => a.Select(n => Find(n, key)).FirstOrDefault(n => n != null),
+        System.Text.Json.Nodes.JsonValue v when v.TryGetValue<string>(out var text) && text.TrimStart().StartsWith('{') => Find(System.Text.Json.Nodes.JsonNode.Parse(text), key),
+        _ => null,
+    };
 
     [Theory]
     [InlineData("3", new[] { 12 }, "3>12")]

@@ -109,6 +109,7 @@ public class CostumeScreenTests : UITest
     public void The_list_shows_sold_and_owned_costumes_with_price_and_marks_only_for_those_to_buy()
     {
         User.ExistAvatar.Add(3);
+        User.ExistAvatar.Add(99);
         Open();
         var shown = List.avatarItems.Where(i => i.Go.activeSelf).Select(i => (
             i.curAvatarId, coin: i.moneyIcon!.gameObject.activeSelf ? i.moneyText!.text : "-", isNew: i.newObj!.activeSelf, hot: i.hotObj!.activeSelf));
@@ -173,6 +174,19 @@ public class CostumeScreenTests : UITest
         Assert.Equal(("2,5", 0, 0), (User.RoleUseAvatar["1"], User.GoodsCount[1], User.GoodsCount[5]));
         Assert.Equal(new[] { 1, 2, 5 }, User.ExistAvatar.OrderBy(i => i));
         Assert.Null(UI.GetUI(UIModuleEnum.UICommonTipWithTitle) is { } tip && UI.IsUIVisible(tip) ? tip : null);
+    }
+
+    [Fact]
+    public void Sure_on_the_saved_costume_leaves_the_record_and_closes_both_panels()
+    {
+        User.RoleUseAvatar["1"] = "1";
+        Open();
+        var version = StorageManager.Instance.LocalVersion;
+        List.sureBtn!.onClick.Invoke();
+        Host.Frame();
+        Assert.False(UI.IsUIVisible(UISetAvatar.PanelName));
+        Assert.False(UI.IsUIVisible(UIAvatar.PanelName));
+        Assert.Equal(("1", version), (User.RoleUseAvatar["1"], StorageManager.Instance.LocalVersion));
     }
 
     [Theory]

@@ -116,7 +116,7 @@ public class AvatarLogic
     /// currency and every currency is checked before anything is charged; a shortfall returns false with that
     /// currency and its sum, and nothing changes. Otherwise each sum is charged in its own currency, each costume is
     /// granted, and the result is true with the currency of the last unowned costume and its currency's sum (0 and 0
-    /// when everything was owned). The charge and the grants happen in one call, so one save write holds them all.
+    /// when everything was owned). The grants and the charges happen in one call, so one save write holds them all.
     /// </summary>
     public bool Buy(out int moneyType, out int price)
     {
@@ -146,11 +146,12 @@ public class AvatarLogic
         }
         if (toBuy.Count > 0)
         {
+            // the costumes are granted before their price is taken, so no state of the save holds a charge without them
+            foreach (var id in toBuy)
+                User.ChangeGoodsCount(Table.GoodsId.Avatar, 1, id, Const.FormatAction(DataAction.Avatar, id.ToString(CultureInfo.InvariantCulture)));
             var joined = string.Join(",", CurSelectAvatarIds.Select(i => i.ToString(CultureInfo.InvariantCulture)));
             foreach (var (currency, total) in sums)
                 if (total > 0) User.ChangeGoodsCount(currency, -total, 0, Const.FormatAction(DataAction.Avatar, joined));
-            foreach (var id in toBuy)
-                User.ChangeGoodsCount(Table.GoodsId.Avatar, 1, id, Const.FormatAction(DataAction.Avatar, id.ToString(CultureInfo.InvariantCulture)));
         }
         ChangeRoleAvatar();
         return true;
