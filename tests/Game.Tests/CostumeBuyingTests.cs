@@ -19,6 +19,8 @@ public class CostumeBuyingTests : CostumeStateTest
     [InlineData(new[] { 7, 3 }, new[] { 3, 12 }, 0, 50, true, 5, 50, 0, 0, "3,12")]
     // ids without a row are ignored
     [InlineData(new[] { 7 }, new[] { 99, 12 }, 0, 50, true, 5, 50, 0, 0, "99,12")]
+    // a price below 0 is free: it never adds to the player's currency
+    [InlineData(new[] { 7 }, new[] { 50, 12 }, 0, 50, true, 5, 50, 0, 0, "50,12")]
     public void Buying_sums_the_unowned_costumes_per_currency_and_pays_only_when_every_currency_suffices(
         int[] owned, int[] selection, int coins, int goods5, bool bought, int moneyType, int price, int coinsAfter, int goods5After, string saved)
     {

@@ -96,4 +96,21 @@ public class CostumeChoiceTests : CostumeStateTest
         if (saved != null) User.RoleUseAvatar["1"] = saved;
         Assert.Equal(model, new AvatarLogic().GetActorModel());
     }
+
+    [Fact]
+    public void A_costume_table_that_cannot_be_read_is_logged_and_offers_nothing()
+    {
+        Write("Avatar", "[{\"Id\": 1, ");
+        Table.Avatar.Clear();
+        User.RoleUseAvatar["1"] = "3";
+        var logic = new AvatarLogic();
+        logic.Init();
+        logic.RefreshCurSelectAvatarIds(12);
+        Assert.Equal(new[] { 12 }, logic.CurSelectAvatarIds);
+        Assert.Equal("", logic.GetActorModel());
+        Assert.True(logic.Buy(out _, out _));
+        Assert.Equal("12", Saved);
+        Assert.Empty(MapCalls.Calls);
+        Assert.Contains(Errors, l => l.Contains("AvatarLogic: the costume table cannot be read, no costume is offered"));
+    }
 }

@@ -6,7 +6,7 @@ namespace Game.Tests;
 /// <summary>
 /// A player-state test with a small costume table of the heroine (role "1") and a recording stand-in for the map.
 /// Costume 7 is the default (free, coins); 3 (100 coins, part 1) and 12 (50 of goods 5, part 2) share no part; 20
-/// (10 coins) covers parts 1 and 2; 40 is not sold (currency 0); 30 dresses another role.
+/// (10 coins) covers parts 1 and 2; 40 is not sold (currency 0); 30 dresses another role; 50 has a price below 0.
 /// </summary>
 public abstract class CostumeStateTest : PlayerStateTest
 {
@@ -16,7 +16,8 @@ public abstract class CostumeStateTest : PlayerStateTest
           { "Id": 12, "RoleId": "1", "CurrencyType": 5, "Price": 50, "Name": "Avatar_12", "ActorModelPath": "Emma_12", "AvatarSpinePath": "Emma_12_Avatar", "Mark": "new", "Part": "2" },
           { "Id": 20, "RoleId": "1", "CurrencyType": 1, "Price": 10, "Name": "Avatar_20", "ActorModelPath": "Emma_20", "Mark": "sale", "Part": "1,2" },
           { "Id": 30, "RoleId": "2", "CurrencyType": 1, "Price": 0, "Name": "Avatar_30", "ActorModelPath": "Otto_30", "Mark": "no", "Part": "1" },
-          { "Id": 40, "RoleId": "1", "CurrencyType": 0, "Price": 0, "Name": "Avatar_40", "ActorModelPath": "Emma_40", "Mark": "no", "Part": "3" } ]
+          { "Id": 40, "RoleId": "1", "CurrencyType": 0, "Price": 0, "Name": "Avatar_40", "ActorModelPath": "Emma_40", "Mark": "no", "Part": "3" },
+          { "Id": 50, "RoleId": "1", "CurrencyType": 5, "Price": -30, "Name": "Avatar_50", "ActorModelPath": "Emma_50", "Mark": "no", "Part": "4" } ]
         """;
 
     protected readonly RecordingAvatarMap MapCalls = new();

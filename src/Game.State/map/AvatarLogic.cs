@@ -36,6 +36,23 @@ public class AvatarLogic
     /// <summary>The working selection of <see cref="ActiveRoleId"/>; the first element is the costume shown.</summary>
     public List<int> CurSelectAvatarIds { get; private set; } = new();
 
+    /// <summary>The costume rows in table order; none, logged, when the costume table cannot be read.</summary>
+    public static IReadOnlyList<TableAvatar> Rows()
+    {
+        try
+        {
+            return Table.Avatar.GetAll();
+        }
+        catch (TableLoadException e)
+        {
+            DebugUtil.LogError("AvatarLogic: the costume table cannot be read, no costume is offered: " + e.Message);
+            return Array.Empty<TableAvatar>();
+        }
+    }
+
+    /// <summary>The costume row of an id; none for an id without a row or when the costume table cannot be read.</summary>
+    public static TableAvatar? Row(int id) => Rows().FirstOrDefault(r => r.Id == id);
+
     private static StorageUserInfo Record => StorageManager.Instance.GetStorage<StorageUserInfo>();
     private static UserInfo User => DataManager.Instance.userInfo;
 
@@ -82,7 +99,7 @@ public class AvatarLogic
     /// <summary>The first costume of the role in table order that is free and has a currency set; 1 when there is none.</summary>
     public static int GetDefaultRoleAvatarId(string roleId)
     {
-        foreach (var row in Table.Avatar.GetAll())
+        foreach (var row in Rows())
             if (row.RoleId == roleId && row.Price <= 0 && row.CurrencyType != 0) return row.Id;
         return 1;
     }
@@ -99,11 +116,11 @@ public class AvatarLogic
     /// </summary>
     public void RefreshCurSelectAvatarIds(int avatarId)
     {
-        var parts = Table.Avatar.Get(avatarId)?.Part ?? Array.Empty<int>();
+        var parts = Row(avatarId)?.Part ?? Array.Empty<int>();
         var kept = new List<int>();
         foreach (var id in CurSelectAvatarIds)
         {
-            var row = Table.Avatar.Get(id);
+            var row = Row(id);
             if (row == null || id == avatarId || row.Part.Intersect(parts).Any()) continue;
             kept.Add(id);
         }
@@ -126,7 +143,7 @@ public class AvatarLogic
         moneyType = 0;
         foreach (var id in CurSelectAvatarIds)
         {
-            var row = Table.Avatar.Get(id);
+            var row = Row(id);
             if (row == null || owned.Contains(id) || toBuy.Contains(id)) continue;
             toBuy.Add(id);
             moneyType = row.CurrencyType;
@@ -189,7 +206,7 @@ public class AvatarLogic
     public string GetActorModel()
     {
         var first = FirstSaved(ActiveRoleId);
-        return first != 0 && Table.Avatar.Get(first) is { } row ? row.ActorModelPath ?? "" : "";
+        return first != 0 && Row(first) is { } row ? row.ActorModelPath ?? "" : "";
     }
 
     /// <summary>The first id of a role's saved choice; 0 when there is none or it is not a number.</summary>
@@ -211,12 +228,12 @@ public class AvatarLogic
     /// <summary>The dialog portrait skin of the first costume; empty without one.</summary>
     public static string GetDialogSpineSkinName(IReadOnlyList<int>? ids) => First(ids)?.DialogSpineSkinName ?? "";
 
-    private static TableAvatar? First(IReadOnlyList<int>? ids) => ids is { Count: > 0 } ? Table.Avatar.Get(ids[0]) : null;
+    private static TableAvatar? First(IReadOnlyList<int>? ids) => ids is { Count: > 0 } ? Row(ids[0]) : null;
 
     /// <summary>Dresses the character of the role in the first costume's model and shows the map characters.</summary>
     public void OnChangeRoleAvatar(string roleId, List<int>? ids)
     {
-        if (ids is not { Count: > 0 } || Table.Avatar.Get(ids[0]) is not { } row) return;
+        if (ids is not { Count: > 0 } || Row(ids[0]) is not { } row) return;
         if (string.IsNullOrEmpty(row.ActorModelPath)) DebugUtil.LogError("AvatarLogic: costume " + row.Id.ToString(CultureInfo.InvariantCulture) + " names no map model");
         else Map.ChangeModelAndSetReadyState(roleId, row.ActorModelPath);
         Map.SetActorsActive(true);

@@ -84,7 +84,7 @@ public class UISetAvatar : BaseUI
 
     /// <summary>The costumes listed for a role, in table order: those sold, and the others once owned.</summary>
     public static List<TableAvatar> Listed(string roleId, IReadOnlyCollection<int> owned)
-        => Table.Avatar.GetAll().Where(r => r.RoleId == roleId && (r.CurrencyType != 0 || owned.Contains(r.Id))).ToList();
+        => AvatarLogic.Rows().Where(r => r.RoleId == roleId && (r.CurrencyType != 0 || owned.Contains(r.Id))).ToList();
 
     /// <summary>Fills an entry per listed costume; the entry of the first selected costume is clicked as a player would.</summary>
     public void ShowItems()
@@ -187,7 +187,7 @@ public class UISetAvatar : BaseUI
     /// <summary>The selection marks follow the working selection and the name shows the clicked costume's.</summary>
     public void SelectOneAvatar(int avatarId)
     {
-        var row = Table.Avatar.Get(avatarId);
+        var row = AvatarLogic.Row(avatarId);
         if (row == null) return;
         foreach (var item in avatarItems)
             item.selectImage?.SetActive(item.Go.activeSelf && Logic.CurSelectAvatarIds.Contains(item.curAvatarId));
