@@ -53,8 +53,8 @@ public class CostumeBuyingTests : CostumeStateTest
 
         var charges = Bi("Resources").Where(e => e["Action"] == "37").ToList();
         Assert.Equal(new[] { ("1", "-100", "3,12"), ("5", "-50", "3,12") },
-            charges.Select(e => (e["ResType"], e["ChangeNum"], e["V1"])));
-        Assert.Equal(new[] { ("3", "37", "3"), ("12", "37", "12") }, Bi("Avatar").Select(e => (e["avatarId"], e["Action"], e["V1"])));
+            charges.Select(e => (e["ResType"]!, e["ChangeNum"]!, e["V1"]!)));
+        Assert.Equal(new[] { ("3", "37", "3"), ("12", "37", "12") }, Bi("Avatar").Select(e => (e["avatarId"]!, e["Action"]!, e["V1"]!)));
     }
 
     [Fact]

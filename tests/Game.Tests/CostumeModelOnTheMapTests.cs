@@ -34,8 +34,6 @@ public class CostumeModelOnTheMapTests : MapCharacterTest
         public void SetActorsActive(bool active) => root.SetActorsActive(active);
     }
 
-    private static StorageUserInfo User => StorageManager.Instance.GetStorage<StorageUserInfo>();
-
     [Theory]
     [InlineData("2,1", "Emma_2", null)]
     [InlineData("9", "Emma", null)]
