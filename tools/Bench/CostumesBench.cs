@@ -1,5 +1,3 @@
-using System.Diagnostics;
-using System.Runtime;
 using Engine.Runtime;
 
 namespace Bench;
@@ -18,31 +16,16 @@ public static class CostumesBench
     {
         var (root, host) = game();
         using var _ = host;
-        Game.GameBoot.RegisterScenes();
-        UISystemBuilder.Build();
-        UICommonLogic.Instance!.Init();
-        host.Frame(10);
-        var ui = UIManager.Instance!;
-        ActivityManager.Instance.Init();
-        TableBI.Login(SystemClock.Now, 0);
-        ui.ShowUI(UIModuleEnum.UIMainGameSetting);
-        host.Frame(30);
-        ui.HideUI(UIModuleEnum.UIMainGameSetting, true);
-        host.Frame(5);
+        var ui = PanelOpenTiming.Prepare(host);
 
         (double ms, double jitMs, int methods) Open()
         {
-            var jit0 = JitInfo.GetCompilationTime();
-            var methods0 = JitInfo.GetCompiledMethodCount();
-            var sw = Stopwatch.StartNew();
-            ui.ShowUI(UIModuleEnum.UIAvatar);
-            host.Frame();
-            sw.Stop();
+            var timed = PanelOpenTiming.Time(host, () => ui.ShowUI(UIModuleEnum.UIAvatar));
             var list = ui.GetUI(UIModuleEnum.UISetAvatar) as UISetAvatar;
             var screen = ui.GetUI(UIModuleEnum.UIAvatar) as UIAvatar;
             if (list == null || list.avatarItems.Count == 0 || screen?.roleObjectSpine?.Skeleton == null)
                 throw new InvalidOperationException("the costume list or its preview did not show");
-            return (sw.Elapsed.TotalMilliseconds, (JitInfo.GetCompilationTime() - jit0).TotalMilliseconds, (int)(JitInfo.GetCompiledMethodCount() - methods0));
+            return timed;
         }
 
         var cold = Open();
