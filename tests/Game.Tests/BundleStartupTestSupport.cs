@@ -110,6 +110,7 @@ public abstract class BundleStartupTest : CoreTest, IAsyncLifetime
     protected static Dictionary<string, string> Content(int taskChapter, string sofa = "sofa") => new()
     {
         ["Table/Task.json"] = $"[{{\"Id\":1,\"Chapter\":{taskChapter}}}]",
+        ["Table/Avatar.json"] = "[]",
         ["Maps/Room1/Sofa.json"] = $"{{\"name\":\"{sofa}\"}}",
     };
 

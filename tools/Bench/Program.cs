@@ -54,6 +54,7 @@ public static partial class Program
         if (which is "all" or "mail-list") MailListBench.Run();
         if (which is "all" or "ads") AdsBench.Run();
         if (which is "all" or "rank-list") RankListBench.Run();
+        if (which is "all" or "costumes") CostumesBench.Run(GameWithContent);
         return 0;
     }
 

@@ -1,5 +1,3 @@
-using System.Diagnostics;
-using System.Runtime;
 using Engine.Runtime;
 using Framework.Tables;
 
@@ -38,33 +36,8 @@ public static class SkinShopBench
             $$"""{"Id":{{i}},"GoodId":{{(i % 3 == 0 ? 202002 : 102002)}},"Price":{{400 + i}},"UnlocKey":"SkinShop_Unlock_Garden","IsNormal":true}"""));
         TableTool.TextSource = new ShopRows(TableTool.Source, "[" + rows + "]");
         Table.SkinShop.Clear();
-        Game.GameBoot.RegisterScenes();
-        UISystemBuilder.Build();
-        UICommonLogic.Instance!.Init();
-        host.Frame(10);
-        var ui = UIManager.Instance!;
-
-        // the game compiles each method once, optimised, at its first call: the first open's share of that is shown apart
-        (double ms, double jitMs, int methods) Open()
-        {
-            var jit0 = JitInfo.GetCompilationTime();
-            var methods0 = JitInfo.GetCompiledMethodCount();
-            var sw = Stopwatch.StartNew();
-            ui.ShowUI(UIModuleEnum.UISkinShop);
-            host.Frame();
-            sw.Stop();
-            return (sw.Elapsed.TotalMilliseconds, (JitInfo.GetCompilationTime() - jit0).TotalMilliseconds, (int)(JitInfo.GetCompiledMethodCount() - methods0));
-        }
-
-        // what the game has done before its home shows: the boot's activity hub and the login's analytics event (the
-        // first event of a run reads the installation id and the player state)
-        ActivityManager.Instance.Init();
-        TableBI.Login(SystemClock.Now, 0);
-        // another panel first, as the player always has seen one: the common panel code is compiled and the shared art loaded
-        ui.ShowUI(UIModuleEnum.UIMainGameSetting);
-        host.Frame(30);
-        ui.HideUI(UIModuleEnum.UIMainGameSetting, true);
-        host.Frame(5);
+        var ui = PanelOpenTiming.Prepare(host);
+        (double ms, double jitMs, int methods) Open() => PanelOpenTiming.Time(host, () => ui.ShowUI(UIModuleEnum.UISkinShop));
         var cold = Open();
         host.Frame(30);
         var shop = ui.GetUI<UISkinShop>(UIModuleEnum.UISkinShop)!;

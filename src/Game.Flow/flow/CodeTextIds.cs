@@ -47,5 +47,7 @@ public static class CodeTextIds
         "CurrencyTips_ACoin", "CurrencyTips_Flower", "CurrencyTips_PiggyBank", "CurrencyTips_Star",
         // the flower ranking's panel and reward mail
         "AlreadyGetAward", "Rank_HelpTip", "Rank_Mail_Content", "Rank_Mail_Sender", "Rank_Mail_Title", "Rank_MyRank",
+        // the costume list's marks
+        "Avatar_Mark_Hot", "Avatar_Mark_New",
     };
 }

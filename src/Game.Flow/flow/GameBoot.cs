@@ -55,6 +55,7 @@ public static class GameBoot
         GuideTemplates.RegisterAll();
         BallRaceTemplates.RegisterAll();
         RankPanelTemplates.Register();
+        AvatarTemplates.RegisterAll();
     }
 
     /// <summary>Registers the scenes and loads the first one.</summary>

@@ -25,6 +25,7 @@ public static class GameScriptVerbs
         ServiceScriptVerbs.AddTo(verbs);
         CommerceScriptVerbs.AddTo(verbs);
         BallRaceScriptVerbs.AddTo(verbs);
+        AvatarScriptVerbs.AddTo(verbs);
         return verbs;
     }
 }

@@ -98,6 +98,9 @@ public static class GameWiring
         LoginManager.NotificationsOn = () => LocalNotificationManager.Instance.GetPermissionStatus() == MyNotificationState.AllowAndOpen;
         CommonPlay.CompletedLevelReport = new CompletedLevelReport();
 
+        // home map: the heroine's costume choice dresses her character on the map
+        AvatarLogic.Map = new AvatarMap();
+
         // flow: what the scene changes do with the map, the level and the mail
         SceneLoadManager.Content = new GameSceneContent();
     }

@@ -45,24 +45,7 @@ public sealed class MapCutsceneStage : ICutsceneStage
         var go = new GameObject("Sparkle");
         go.transform.SetParent(root.transform, false);
         go.transform.position = at;
-        var ps = go.AddComponent<ParticleSystem>();
-        var main = ps.main;
-        main.loop = false;
-        main.duration = 1f;
-        main.simulationSpace = ParticleSystemSimulationSpace.World;
-        main.startLifetime = new MinMaxCurve(0.6f, 1.1f);
-        main.startSpeed = new MinMaxCurve(0.6f, 1.6f);
-        main.startSize = new MinMaxCurve(0.2f, 0.45f);
-        main.startColor = new MinMaxGradient(Gradient.Bands(Palette.Gold, Palette.Gold, Color.white, Palette.Coral)) { mode = ParticleSystemGradientMode.RandomColor };
-        main.gravityModifier = -0.02f;
-        ps.emission.rateOverTime = 0f;
-        ps.emission.SetBursts(new[] { new ParticleSystem.Burst(0f, (short)count) });
-        ps.shape.shapeType = ParticleSystemShapeType.Circle;
-        ps.shape.radius = 0.5f;
-        ps.sizeOverLifetime.enabled = true;
-        ps.sizeOverLifetime.size = new MinMaxCurve(1f, new AnimationCurve(new Keyframe(0f, 0.3f), new Keyframe(0.3f, 1f), new Keyframe(1f, 0f)));
-        ps.sprite = SparkleSprite;
-        ps.sortingOrder = 50;
+        var ps = StarBurst(go, count, ParticleSystemSimulationSpace.World);
         ps.Play();
         EngineObject.Destroy(go, 2.5f);
     }
@@ -102,10 +85,38 @@ public sealed class MapCutsceneStage : ICutsceneStage
         go.AddComponent<MapLookSlot>().LookPath = look;
     }
 
+    /// <summary>
+    /// A burst of gold, white and coral stars rising from a circle around the object, played once (not at once): the
+    /// sparkles of cutscenes and the costume-change effect.
+    /// </summary>
+    public static ParticleSystem StarBurst(GameObject go, int count, ParticleSystemSimulationSpace space)
+    {
+        var ps = go.AddComponent<ParticleSystem>();
+        var main = ps.main;
+        main.loop = false;
+        main.playOnAwake = false;
+        main.duration = 1f;
+        main.simulationSpace = space;
+        main.startLifetime = new MinMaxCurve(0.6f, 1.1f);
+        main.startSpeed = new MinMaxCurve(0.6f, 1.6f);
+        main.startSize = new MinMaxCurve(0.2f, 0.45f);
+        main.startColor = new MinMaxGradient(Gradient.Bands(Palette.Gold, Palette.Gold, Color.white, Palette.Coral)) { mode = ParticleSystemGradientMode.RandomColor };
+        main.gravityModifier = -0.02f;
+        ps.emission.rateOverTime = 0f;
+        ps.emission.SetBursts(new[] { new ParticleSystem.Burst(0f, (short)count) });
+        ps.shape.shapeType = ParticleSystemShapeType.Circle;
+        ps.shape.radius = 0.5f;
+        ps.sizeOverLifetime.enabled = true;
+        ps.sizeOverLifetime.size = new MinMaxCurve(1f, new AnimationCurve(new Keyframe(0f, 0.3f), new Keyframe(0.3f, 1f), new Keyframe(1f, 0f)));
+        ps.sprite = SparkleSprite;
+        ps.sortingOrder = 50;
+        return ps;
+    }
+
     private static Sprite? _sparkle;
 
     /// <summary>A four-pointed star with a soft edge, made once.</summary>
-    private static Sprite SparkleSprite => _sparkle is { } s && !s.texture.IsReleased ? s : _sparkle = MakeStar(32);
+    public static Sprite SparkleSprite => _sparkle is { } s && !s.texture.IsReleased ? s : _sparkle = MakeStar(32);
 
     private static Sprite MakeStar(int size)
     {

@@ -32,6 +32,7 @@ public static class MapTemplates
         UILongPressPro.RegisterTemplate();
         UISetSkin.RegisterTemplate();
         UICollectionDisplay.RegisterTemplate();
+        CostumeChangeEffect.RegisterTemplate();
     }
 
     /// <summary>The map camera's settings as the map root descriptor gives them.</summary>

@@ -425,9 +425,16 @@ public class MapViewRoot : MapView
             point = pointId == null ? null : ActorMap.GetPoint(pointId);
             if (point != null && !MapPoints.IsUsable(point)) return;
         }
-        var actor = LoadModel(ModelPath(role.RoldId ?? id, role.ModelId ?? ""));
+        var model = WornModel(role.RoldId ?? id, role.ModelId ?? "");
+        var actor = LoadModel(MapConst.getActorPath(model));
+        if (actor == null && model != (role.ModelId ?? ""))
+        {
+            // a costume model that does not load leaves the heroine in her own model
+            model = role.ModelId ?? "";
+            actor = LoadModel(MapConst.getActorPath(model));
+        }
         if (actor == null) return;
-        Adopt(actor, id, role.ModelId ?? "");
+        Adopt(actor, id, model);
         actors[id] = actor;
         if (pointId != null)
         {
@@ -445,12 +452,12 @@ public class MapViewRoot : MapView
         actor.repairShader();
     }
 
-    /// <summary>The model path of a role's model, or of the heroine's costume model when she wears one.</summary>
-    private string ModelPath(string roleId, string modelId)
+    /// <summary>A role's model id, or the heroine's costume model when she wears one.</summary>
+    private string WornModel(string roleId, string modelId)
     {
         var costumes = Costumes();
         var costume = roleId == costumes.ActiveRoleId ? costumes.GetActorModel() : "";
-        return MapConst.getActorPath(string.IsNullOrEmpty(costume) ? modelId : costume);
+        return string.IsNullOrEmpty(costume) ? modelId : costume;
     }
 
     private MapViewActor? LoadModel(string path)
@@ -480,7 +487,7 @@ public class MapViewRoot : MapView
     /// <summary>Gives the character a new model that takes over its place, cutscene, point and cut animation.</summary>
     public void ChangeModel(string actorId, string modleId)
     {
-        var actor = LoadModel(ModelPath(modleId, modleId));
+        var actor = LoadModel(MapConst.getActorPath(modleId));
         if (actor == null) return;
         actor.gameObject.SetActive(true);
         Adopt(actor, actorId, modleId);

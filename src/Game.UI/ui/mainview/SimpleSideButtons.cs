@@ -17,7 +17,7 @@ public class SideButtonAvatar : BaseSideButton
     public override bool IsEnable() => IsCanShow(UIMainGameView.PlayerLevel, Table.UnlockConfig.MainUI_Avatar);
 
     /// <summary>The costume panel is offered above its unlock level.</summary>
-    public static bool IsCanShow(int level, int unlockLevel) => level > unlockLevel;
+    public static bool IsCanShow(int level, int unlockLevel) => AvatarLogic.IsCanShow(level, unlockLevel);
 
     public override void OnPointerClick(GameObject mainObject) => UIManager.Instance?.ShowUI(UIModuleEnum.UIAvatar);
 }

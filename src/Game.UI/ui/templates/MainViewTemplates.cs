@@ -103,7 +103,7 @@ public static class MainViewTemplates
         leftColumn.childControlWidth = leftColumn.childControlHeight = false;
         leftColumn.childForceExpandWidth = leftColumn.childForceExpandHeight = false;
         view.m_LeftTopBtnContentRectTrans = leftTop;
-        Round<SideButtonAvatar>(leftTop, "AvatarBtn", AvatarIcon, Palette.Leaf, SideButtonDirType.Left_Top, out _).gameObject.SetActive(false);
+        Round<SideButtonAvatar>(leftTop, "AvatarBtn", AvatarIcon, Palette.Leaf, SideButtonDirType.Left_Top, out _);
 
         // the lower-left group of the activities, from the bottom up
         var leftBottom = UIKit.Rect("LeftBottom", root);
