@@ -94,6 +94,18 @@ public class DailyChallengeSideButtonTests : DailyChallengeTest
     }
 
     [Fact]
+    public void A_check_while_the_home_is_being_left_for_the_level_keeps_the_window_for_the_return()
+    {
+        var scenes = new GameObject("SceneLoadManager").AddComponent<SceneLoadManager>();
+        scenes.LastSceneName = SceneName.MapScene;
+        var button = Button();
+        Model.EnterLevel(DateOf(2), Row(2), 2);
+        button.IsEnable();
+        Assert.Empty(PopStackManager.Instance.PopStack);
+        Assert.True(Model.EnterDailyChallengeLevel);
+    }
+
+    [Fact]
     public void The_button_unlocks_above_the_configured_level()
     {
         Write("UnlockConfig", """{ "MainUI_DailyChallenge": 10 }""");

@@ -194,6 +194,20 @@ public class DailyChallengeWindowTests : DailyChallengeTest
     }
 
     [Fact]
+    public void Shown_again_while_open_the_window_lists_each_day_once_anew_with_the_list_at_the_top()
+    {
+        var w = Open();
+        w.m_Content!.anchoredPosition = new System.Numerics.Vector2(0, 300);
+        Activity.DC_Data["2026-6-5"] = new Acty_DailyChallengeItemInfo { progress = 1, total = 3 };
+        Assert.Same(w, UI.ShowUI(UIDailyChallengePanel.PanelName));
+        Host.Seconds(1);
+        Assert.Equal(Enumerable.Range(1, 7), w.items.Select(c => c.DayIndex));
+        Assert.Equal(7, w.m_Content.Cast<Transform>().Count(t => t.gameObject.activeSelf));
+        Assert.Equal("1/3", Cell(w, 2).m_ProgressText!.text);
+        Assert.Equal(0, w.m_Content.anchoredPosition.Y);
+    }
+
+    [Fact]
     public void The_cells_go_back_to_the_cache_when_the_window_has_hidden()
     {
         var w = Open();

@@ -42,7 +42,6 @@ public class UIDailyChallengePanel : StackBaseUI
         startTime = model.startTime;
         endTime = model.endTime;
         today = model.curTime;
-        items.Clear();
     }
 
     public override void OnShowBegin()
@@ -56,11 +55,13 @@ public class UIDailyChallengePanel : StackBaseUI
             countDown.gameObject.SetActive(item != null);
             if (item != null) countDown.SetData(item.activity_end, null, true);
         }
+        // shown again while open (the queue's copy after the announcement's button), the cells are made anew
         ReleaseCells();
         if (Model.Inited)
             foreach (var (index, date, row) in DailyChallengeDays.Schedule(GMTable.DailyChallenge.GetAll(), startTime))
                 AddCell(index, date, row);
         if (m_Content != null) LayoutRebuilder.ForceRebuildLayoutImmediate(m_Content);
+        ScrollTop();
         StartCoroutine(ScrollToTop());
     }
 
@@ -88,7 +89,14 @@ public class UIDailyChallengePanel : StackBaseUI
     private IEnumerator ScrollToTop()
     {
         yield return null;
-        if (m_Scroll != null) m_Scroll.verticalNormalizedPosition = 1;
+        ScrollTop();
+    }
+
+    // the content hangs from the top of the list: at its resting point the first day shows
+    private void ScrollTop()
+    {
+        m_Scroll?.StopMovement();
+        if (m_Content != null) m_Content.anchoredPosition = System.Numerics.Vector2.Zero;
     }
 
     public override void OnHideEnd()

@@ -4,8 +4,9 @@ using Framework.Tables;
 /// <summary>
 /// The daily challenge's side button: shown while the challenge is in its show window, with a red dot while a
 /// finished day's reward waits or, in the play window, until the window is opened from this button on the server's
-/// today. After a daily-challenge level started from a day cell, the next check queues the window again. A tap opens
-/// the window and marks today as opened.
+/// today. After a daily-challenge level started from a day cell, the first check on the home entered from the level
+/// queues the window again (a check while the home is being left for the level leaves that to the return). A tap
+/// opens the window and marks today as opened.
 /// </summary>
 public class SideButtonDailyChallenge : BaseSideButton
 {
@@ -21,13 +22,18 @@ public class SideButtonDailyChallenge : BaseSideButton
         var model = Model;
         model.Refresh();
         RedPoint?.SetActive(model.hasRewartToCollect() || (model.activePlay() && !model.shown(model.curTime)));
-        if (model.EnterDailyChallengeLevel)
+        if (model.EnterDailyChallengeLevel && BackFromLevel())
         {
             model.EnterDailyChallengeLevel = false;
             PopStackManager.Instance.Push(UIModuleEnum.UIDailyChallengePanel);
         }
         return model.activeShow();
     }
+
+    /// <summary>Whether the home was entered from the level scene (without a scene manager there are no scene changes).</summary>
+    public static bool BackFromLevel()
+        => SceneLoadManager.Instance is not { } scenes
+           || (scenes.CurrentSceneName == SceneName.MapScene && scenes.LastSceneName == SceneName.GamePlayScene);
 
     public override void OnPointerClick(GameObject mainObject)
     {
