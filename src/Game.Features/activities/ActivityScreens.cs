@@ -12,4 +12,8 @@ public sealed class ActivityScreens : IActivityScreens
     public void QueueFirst(string panel, params object?[] args) => PopStackManager.Instance.EnQueue(panel, args);
 
     public void ShowPanel(string panel) => UIManager.Instance?.ShowUI(panel);
+
+    public void QueueAnnouncement(string panel, int rank, params object?[] args) => PopStackManager.Instance.EnActivityQueue(panel, rank, args);
+
+    public void HidePanel(string panel) => UIManager.Instance?.HideUI(panel, false);
 }

@@ -49,5 +49,7 @@ public static class CodeTextIds
         "AlreadyGetAward", "Rank_HelpTip", "Rank_Mail_Content", "Rank_Mail_Sender", "Rank_Mail_Title", "Rank_MyRank",
         // the costume list's marks
         "Avatar_Mark_Hot", "Avatar_Mark_New",
+        // the daily challenge's window, day cells and announcement
+        "TODAY", "tiaozhan_1", "tiaozhan_2", "tiaozhan_6", "tiaozhan_7", "tiaozhan_8",
     };
 }

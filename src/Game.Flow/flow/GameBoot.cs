@@ -56,6 +56,7 @@ public static class GameBoot
         BallRaceTemplates.RegisterAll();
         RankPanelTemplates.Register();
         AvatarTemplates.RegisterAll();
+        DailyChallengeTemplates.RegisterAll();
     }
 
     /// <summary>Registers the scenes and loads the first one.</summary>

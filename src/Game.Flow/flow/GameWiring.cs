@@ -70,6 +70,8 @@ public static class GameWiring
         ActivityHubMembers.Register(ActivityManager.PaidCutSceneName, () => new PaidCutSceneLogic(), m => m.Init(), m => m.Refresh());
         // the daily sign-in window's video path shows its videos through the advertisement manager
         UIDailySign.ShowRewardAd = (onReward, values) => AdManager.Instance.ShowRewardAd(null, onReward, null, null, values);
+        // the daily challenge's announcement waits while the festival activity is open
+        DailyChallengeTipLogic.FestivalOpen = () => ActivityManager.Instance.HalloweenActivity.IsOpen;
 
         // events: a won level's flowers go to the flower ranking, which queues its panel and flower flights
         BasePlay.FlowerRanking = new FlowerRankingUpload();

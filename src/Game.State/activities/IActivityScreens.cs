@@ -25,6 +25,12 @@ public interface IActivityScreens
     /// <summary>Opens a panel at once.</summary>
     void ShowPanel(string panel);
 
+    /// <summary>Adds an activity announcement of that rank to the pop-up queue, with the panel's arguments.</summary>
+    void QueueAnnouncement(string panel, int rank, params object?[] args) { }
+
+    /// <summary>Hides a panel with its exit animation.</summary>
+    void HidePanel(string panel) { }
+
     private sealed class NoScreens : IActivityScreens
     {
         public bool IsInMainCutscene => false;

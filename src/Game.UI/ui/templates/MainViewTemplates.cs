@@ -9,7 +9,7 @@ using Engine.UI;
 /// The builder of the home map's main view "UIMainGameView": the cream strip along the bottom, the Play button on it
 /// ("Bottom/PlayBtn"), the right group of round side buttons above it ("Right/TaskBtn" first, then the daily sign-in's "Right/SignInBtn", the style editor's, the exchange shop's; the style editor's and
 /// the activities' buttons are in place but switched off until their panels exist; the background download's button shows while a download runs) and the upper-left group (the
-/// costume button, switched off likewise). Each side button is a slot that keeps its place in the layout and a "Main"
+/// costume button, switched off likewise, then the daily challenge's "LeftTop/DailyChallengeBtn"). Each side button is a slot that keeps its place in the layout and a "Main"
 /// object inside it that slides.
 /// </summary>
 public static class MainViewTemplates
@@ -23,6 +23,7 @@ public static class MainViewTemplates
     public const string FurnitureSuitsIcon = "Texture/MainView/Icon_FurnitureSuits";
     public const string ExchangeShopIcon = "Texture/MainView/Icon_ExchangeShop";
     public const string MailIcon = "Texture/MainView/Icon_Mail";
+    public const string DailyChallengeIcon = "Texture/MainGameIcon/DailyChallenge";
 
     public const float RoundSize = 124, StripHeight = 172;
 
@@ -104,6 +105,8 @@ public static class MainViewTemplates
         leftColumn.childForceExpandWidth = leftColumn.childForceExpandHeight = false;
         view.m_LeftTopBtnContentRectTrans = leftTop;
         Round<SideButtonAvatar>(leftTop, "AvatarBtn", AvatarIcon, Palette.Leaf, SideButtonDirType.Left_Top, out _);
+        var challenge = Round<SideButtonDailyChallenge>(leftTop, "DailyChallengeBtn", DailyChallengeIcon, Palette.Sky, SideButtonDirType.Left_Top, out var challengeMain);
+        challenge.RedPoint = Badge(challengeMain, "RedPoint", Palette.Coral, "");
 
         // the lower-left group of the activities, from the bottom up
         var leftBottom = UIKit.Rect("LeftBottom", root);
