@@ -9,7 +9,7 @@ using Engine.UI;
 /// The builder of the home map's main view "UIMainGameView": the cream strip along the bottom, the Play button on it
 /// ("Bottom/PlayBtn"), the right group of round side buttons above it ("Right/TaskBtn" first, then the daily sign-in's "Right/SignInBtn", the style editor's, the exchange shop's; the style editor's and
 /// the activities' buttons are in place but switched off until their panels exist; the background download's button shows while a download runs) and the upper-left group (the
-/// costume button, switched off likewise, then the daily challenge's "LeftTop/DailyChallengeBtn"). Each side button is a slot that keeps its place in the layout and a "Main"
+/// costume button, shown past its level by its own rule, then the daily challenge's "LeftTop/DailyChallengeBtn"). Each side button is a slot that keeps its place in the layout and a "Main"
 /// object inside it that slides.
 /// </summary>
 public static class MainViewTemplates
