@@ -41,7 +41,6 @@ public abstract class ActivityPanel : StackBaseUI
     public static void RegisterTemplates()
     {
         Register<UIRank>("UIRank");
-        Register<UIAccumulation>("UIAccumulation");
         Register<UITheme>("UITheme");
         Register<UITrade>("UITrade");
     }
@@ -67,12 +66,6 @@ public abstract class ActivityPanel : StackBaseUI
 public class UIRank : ActivityPanel
 {
     public override int ActivityType => (int)RankActivityLogic.RankingType;
-}
-
-/// <summary>The accumulation activity's panel.</summary>
-public class UIAccumulation : ActivityPanel
-{
-    public override int ActivityType => (int)ActivityId.Accumulation;
 }
 
 /// <summary>The theme activity's panel.</summary>
