@@ -72,10 +72,13 @@ public class AccumulationAnnouncementAndFinishTests : AccumulationTest
         Assert.Equal(pending, Screens.Calls.Contains("pending T_1003_End"));
         if (!pending) return;
         Player.Level = 12;
+        Assert.True(logic.ShowsEntrance);
         Screens.PendingBefore!();
         Screens.PendingAfter!();
         Assert.Equal(12, logic.ActivityData![BaseActivityLogic.LastCutSceneSymbol]);
         Assert.Contains("entrance off 3", Screens.Calls);
+        // the stall is not set up again on the next return to the map
+        Assert.False(logic.ShowsEntrance);
         // once: the next return finds key -9
         Screens.Calls.Clear();
         logic.OnSceneFinish("Main");

@@ -61,7 +61,7 @@ public static class AccumulationTemplates
         track.rectTransform.anchorMin = new Vector2(0, 0);
         track.rectTransform.anchorMax = new Vector2(0, 1);
         track.rectTransform.pivot = new Vector2(0.5f, 0);
-        track.rectTransform.anchoredPosition = new Vector2(60, 0);
+        track.rectTransform.anchoredPosition = new Vector2(140, 0);
         track.rectTransform.sizeDelta = new Vector2(26, 0);
         var fill = UIKit.Image(track.transform, "AwardSlider", UIKit.BoxSprite, Palette.Gold);
         fill.rectTransform.anchorMin = fill.rectTransform.anchorMax = fill.rectTransform.pivot = new Vector2(0.5f, 0);
