@@ -18,8 +18,10 @@ public sealed class ActivityScreens : IActivityScreens
     public void QueueFlight(string from, string to, int goodsId, int count)
         => PopStackManager.Instance.EnQueueFlyData(new PopFlyData(from, to, goodsId, count, null));
 
+    /// <summary>The announcement with the configuration's title on its ribbon, its text, "Button_ok", the count-down and its image.</summary>
     public void QueueAnnouncement(Framework.Tables.GMTableActivityConfig config, ActivityItem item, Action onOk)
-        => PopStackManager.Instance.EnActivityQueue(UITipActivity.PanelName, config, item, onOk);
+        => PopStackManager.Instance.EnActivityQueue(UITipActivity.PanelName, config.Rank, config.Title ?? "", LanguageTool.Get(config.AnnouncementText ?? ""),
+            LanguageTool.Get("Button_ok"), item, onOk, config.AnnouncementImagePath);
 
     public void HidePanel(string panel, bool stopPop = false)
     {
