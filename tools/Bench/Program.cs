@@ -52,6 +52,7 @@ public static partial class Program
         if (which is "all" or "purchase") PurchaseBench();
         if (which is "all" or "skin-shop") SkinShopBench.Run(GameWithContent, Measure);
         if (which is "all" or "mail-list") MailListBench.Run();
+        if (which is "all" or "accumulation") AccumulationBench.Run();
         return 0;
     }
 
