@@ -1,6 +1,4 @@
 using System.Diagnostics;
-using System.Globalization;
-using System.Text.Json.Nodes;
 using Engine.Runtime;
 
 namespace Bench;
@@ -21,18 +19,7 @@ public static class AccumulationBench
             Game.GameBoot.RegisterScenes();
             UISystemBuilder.Build();
             DataManager.Instance.userInfo.Level = 12;
-            var fixture = Server.DevActivityFixture.Load("accumulation", Path.Combine(AppContext.BaseDirectory, "Fixtures", "Activities"));
-            var now = SystemClock.Now;
-            SystemClock.SetServerTime(now);
-            var items = new JsonArray();
-            foreach (var a in fixture.Schedule(DateTimeOffset.FromUnixTimeSeconds(now)))
-                items.Add(new JsonObject { ["activity_id"] = a.Id, ["activity_type"] = a.Type, ["activity_show_start"] = a.ShowStart, ["activity_start"] = a.Start, ["activity_end"] = a.End, ["activity_show_end"] = a.ShowEnd });
-            ServerDataManager.Instance.activityInfo.ReadActivities(items.ToJsonString());
-            // the id-bound sheets load for the activities the list holds
-            var info = new JsonArray();
-            foreach (var b in fixture.CompressedConfig) info.Add(b);
-            GMManager.OnCheckReply(new JsonObject { ["code"] = 0, ["state"] = fixture.Version.ToString(CultureInfo.InvariantCulture), ["info"] = info }.ToJsonString());
-            for (var f = 0; f < 300 && !GMManager.IsInit; f++) host.Frame();
+            Program.PublishActivityFixture(host, "accumulation");
             var logic = ActivityManager.Instance.AccumulationActivity;
             if (!logic.TryGetActivity(out var item) || item == null) throw new InvalidOperationException($"the garden fair is not available (configuration in use: {GMManager.IsInit}, sheet loaded: {GMManager.TableIsInit("Accumulation")})");
             logic.HandlePreCutSceneData();

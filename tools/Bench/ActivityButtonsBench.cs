@@ -21,17 +21,8 @@ public static class ActivityButtonsBench
         {
             Game.GameBoot.RegisterScenes();
             DataManager.Instance.userInfo.Level = 12;
-            // the season's configuration as the local server sends it, and its activity list running from now
-            var fixture = Server.DevActivityFixture.Load("season", Path.Combine(AppContext.BaseDirectory, "Fixtures", "Activities"));
-            var info = new JsonArray();
-            foreach (var b in fixture.CompressedConfig) info.Add(b);
-            GMManager.OnCheckReply(new JsonObject { ["code"] = 0, ["state"] = fixture.Version.ToString(CultureInfo.InvariantCulture), ["info"] = info }.ToJsonString());
-            var now = SystemClock.Now;
-            SystemClock.SetServerTime(now);
-            var items = new JsonArray();
-            foreach (var a in fixture.Schedule(DateTimeOffset.FromUnixTimeSeconds(now)))
-                items.Add(new JsonObject { ["activity_id"] = a.Id, ["activity_type"] = a.Type, ["activity_show_start"] = a.ShowStart, ["activity_start"] = a.Start, ["activity_end"] = a.End, ["activity_show_end"] = a.ShowEnd });
-            ServerDataManager.Instance.activityInfo.ReadActivities(items.ToJsonString());
+            // the season's activity list running from now and its configuration as the local server sends them
+            Program.PublishActivityFixture(host, "season");
             var template = Framework.Asset.Res.LoadResource<GameObject>(UIManager.FunctionUIsPath + UIModuleEnum.UIMainGameView)
                 ?? throw new InvalidOperationException("the main view cannot be loaded");
             var buttons = template.GetComponentsInChildren<BaseSideButton>(true);
