@@ -9,7 +9,7 @@ internal sealed class RecordedActivityScreens : IActivityScreens
     public readonly List<string> Calls = new();
     public readonly List<Action> OkActions = new();
     public Action? PendingBefore, PendingAfter;
-    public bool InMain;
+    public bool InMain { get; set; }
     public string Previous = "";
 
     public bool IsInMainCutscene => InMain;
