@@ -175,6 +175,34 @@ public class TableCrossCheckTests : CoreTest
     }
 
     [Fact]
+    public void The_garden_fair_fixture_loads_and_names_shipped_tasks_styles_goods_and_texts()
+    {
+        Boot();
+        var folder = Path.Combine(LevelValidatorTests.RepoRoot(), "src", "Server", "Fixtures", "AccumulationFixture");
+        foreach (var f in Directory.GetFiles(folder, "*.json")) GMTable.Init(SheetOf(Path.GetFileNameWithoutExtension(f)), File.ReadAllText(f));
+        Assert.Empty(Lines(Engine.Runtime.LogType.Error));
+        var a = Assert.Single(GMTable.ActivityConfig.GetAll()!);
+        Assert.Equal(3, a.ActivityType);
+        Assert.NotNull(Table.Condition.Get(a.Condition));
+        Assert.NotNull(Table.Goods.Get(a.CurrencyID));
+        foreach (var task in new[] { a.PreTaskId, a.LastTaskId }) Assert.False(string.IsNullOrEmpty(Table.Task.Get(task)?.EndBuild), "task " + task);
+        foreach (var s in a.PreGoodSkin) Assert.NotNull(Table.MapSkin.Get(s.V3));
+        foreach (var id in new[] { a.AnnouncementText, a.HelpDesc })
+            foreach (var lang in new[] { LangType.EN, LangType.DE, LangType.CHN }) Assert.NotEqual(id, getTXT(id!, lang));
+        var nodes = GMTable.Accumulation.GetAll()!;
+        Assert.Equal(5, nodes.Count);
+        Assert.Equal(nodes.Select(n => n.RewardCondition).Order(), nodes.Select(n => n.RewardCondition));
+        Assert.Equal(2, nodes.Count(n => n.IsFurnitureUpgrade));
+        foreach (var n in nodes)
+        {
+            Assert.NotNull(Table.Goods.Get(n.Reward.V1));
+            if (!n.IsFurnitureUpgrade) continue;
+            Assert.NotNull(Table.MapSkin.Get(n.Reward.V3));
+            Assert.False(string.IsNullOrEmpty(Table.Task.Get(n.task)?.EndBuild), "task " + n.task);
+        }
+    }
+
+    [Fact]
     public void The_server_sheet_fixtures_load_and_agree_with_the_shipped_tables()
     {
         Boot();

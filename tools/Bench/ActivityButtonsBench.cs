@@ -13,21 +13,6 @@ namespace Bench;
 /// </summary>
 public static class ActivityButtonsBench
 {
-    /// <summary>A fixture's configuration taken in as the local server sends it, and its activity list running from now.</summary>
-    internal static void Publish(string name)
-    {
-        var fixture = Server.DevActivityFixture.Load(name, Path.Combine(AppContext.BaseDirectory, "Fixtures", "Activities"));
-        var info = new JsonArray();
-        foreach (var b in fixture.CompressedConfig) info.Add(b);
-        GMManager.OnCheckReply(new JsonObject { ["code"] = 0, ["state"] = fixture.Version.ToString(CultureInfo.InvariantCulture), ["info"] = info }.ToJsonString());
-        var now = SystemClock.Now;
-        SystemClock.SetServerTime(now);
-        var items = new JsonArray();
-        foreach (var a in fixture.Schedule(DateTimeOffset.FromUnixTimeSeconds(now)))
-            items.Add(new JsonObject { ["activity_id"] = a.Id, ["activity_type"] = a.Type, ["activity_show_start"] = a.ShowStart, ["activity_start"] = a.Start, ["activity_end"] = a.End, ["activity_show_end"] = a.ShowEnd });
-        ServerDataManager.Instance.activityInfo.ReadActivities(items.ToJsonString());
-    }
-
     public static void Run()
     {
         var (root, host) = Program.GameWithContent();
@@ -36,7 +21,8 @@ public static class ActivityButtonsBench
         {
             Game.GameBoot.RegisterScenes();
             DataManager.Instance.userInfo.Level = 12;
-            Publish("season");
+            // the season's activity list running from now and its configuration as the local server sends them
+            Program.PublishActivityFixture(host, "season");
             var template = Framework.Asset.Res.LoadResource<GameObject>(UIManager.FunctionUIsPath + UIModuleEnum.UIMainGameView)
                 ?? throw new InvalidOperationException("the main view cannot be loaded");
             var buttons = template.GetComponentsInChildren<BaseSideButton>(true);

@@ -55,6 +55,7 @@ public static partial class Program
         if (which is "all" or "ads") AdsBench.Run();
         if (which is "all" or "rank-list") RankListBench.Run();
         if (which is "all" or "costumes") CostumesBench.Run(GameWithContent);
+        if (which is "all" or "accumulation") AccumulationBench.Run();
         return 0;
     }
 
@@ -515,6 +516,28 @@ public static partial class Program
                           $"+{(atlasMax - atlas0) / 1048576.0:F1} MiB at most over the run ({pages} pages at the end); " +
                           $"{bytes / 1024:F1} KB allocated per frame ({worstBytes / 1024.0:F0} KB at most); {cpu:F3} ms CPU per frame, slowest frame {worst:F2} ms");
         ResetRegistry.ResetAll();
+    }
+
+    /// <summary>
+    /// Publishes a development activity fixture to the game as the local server does: its activity list running from
+    /// now, then its configuration (whose activity sheets load for the activities listed), taken in within 300 frames.
+    /// </summary>
+    internal static void PublishActivityFixture(HeadlessHost host, string name)
+    {
+        var fixture = Server.DevActivityFixture.Load(name, Path.Combine(AppContext.BaseDirectory, "Fixtures", "Activities"));
+        var now = SystemClock.Now;
+        SystemClock.SetServerTime(now);
+        var items = new System.Text.Json.Nodes.JsonArray();
+        foreach (var a in fixture.Schedule(DateTimeOffset.FromUnixTimeSeconds(now)))
+            items.Add(new System.Text.Json.Nodes.JsonObject { ["activity_id"] = a.Id, ["activity_type"] = a.Type, ["activity_show_start"] = a.ShowStart, ["activity_start"] = a.Start, ["activity_end"] = a.End, ["activity_show_end"] = a.ShowEnd });
+        ServerDataManager.Instance.activityInfo.ReadActivities(items.ToJsonString());
+        var info = new System.Text.Json.Nodes.JsonArray();
+        foreach (var b in fixture.CompressedConfig) info.Add(b);
+        GMManager.OnCheckReply(new System.Text.Json.Nodes.JsonObject
+        {
+            ["code"] = 0, ["state"] = fixture.Version.ToString(System.Globalization.CultureInfo.InvariantCulture), ["info"] = info,
+        }.ToJsonString());
+        for (var f = 0; f < 300 && !GMManager.IsInit; f++) host.Frame();
     }
 
     /// <summary>A fresh data folder and a headless host with the packed content, the tables and the save ready.</summary>

@@ -22,7 +22,7 @@ public static class RankListBench
         Game.GameBoot.RegisterScenes();
         UISystemBuilder.Build();
         StorageManager.Instance.GetStorage<StorageAccountInfo>().Uid = 57;
-        ActivityButtonsBench.Publish("ranking");
+        Program.PublishActivityFixture(host, "ranking");
         var logic = ActivityManager.Instance.RankActivityLogic;
         logic.OnRankList("101", Reply());
         var ui = UIManager.Instance!;

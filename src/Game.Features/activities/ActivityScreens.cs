@@ -15,5 +15,38 @@ public sealed class ActivityScreens : IActivityScreens
 
     public void QueueAnnouncement(string panel, int rank, params object?[] args) => PopStackManager.Instance.EnActivityQueue(panel, rank, args);
 
-    public void HidePanel(string panel) => UIManager.Instance?.HideUI(panel, false);
+    public void QueueLast(string panel) => PopStackManager.Instance.Push(panel);
+
+    public void QueueFlight(string from, string to, int goodsId, int count)
+        => PopStackManager.Instance.EnQueueFlyData(new PopFlyData(from, to, goodsId, count, null));
+
+    /// <summary>The announcement with the configuration's title on its ribbon, its text, "Button_ok", the count-down and its image.</summary>
+    public void QueueAnnouncement(Framework.Tables.GMTableActivityConfig config, ActivityItem item, Action onOk)
+        => PopStackManager.Instance.EnActivityQueue(UITipActivity.PanelName, config.Rank, config.Title ?? "", LanguageTool.Get(config.AnnouncementText ?? ""),
+            LanguageTool.Get("Button_ok"), item, onOk, config.AnnouncementImagePath);
+
+    public void HidePanel(string panel, bool stopPop = false)
+    {
+        var ui = UIManager.Instance;
+        if (ui?.GetUI(panel) is not { } shown) return;
+        if (stopPop && shown is StackBaseUI stack) stack.stopPop = true;
+        ui.HideUI(shown, false);
+    }
+
+    public void SetPendingCutscene(string cutscene, string panel, Action? before, Action? after)
+        => PopStackManager.Instance.EnQueueCutScene(new PopCutSceneData(cutscene, panel, before, after, null));
+
+    public void ShowRewards(List<Triangle<int, int, int>> goods, string title)
+    {
+        var user = DataManager.Instance.userInfo;
+        foreach (var g in goods)
+            if (CommonUtil.GetTopbarType(g.V1) != TopBarType.None && g.V2 > 0) user.ChangeGoodsCountWithFly(g.V1, g.V2, g.V3);
+        UIManager.Instance?.ShowUI(UIModuleEnum.UIGetReward, goods, title);
+    }
+
+    public void ShowStyleOnMap(Triangle<int, int, int> style) => MapManager.SetSkin(style);
+
+    public void HideActivityEntrance(int activityType) => MapManager.HideActivityEntryByActivityType((ActivityId)activityType);
+
+    public string PreviousSceneName => SceneLoadManager.Instance?.LastSceneName ?? "";
 }

@@ -24,6 +24,7 @@ using Framework.Tables;
 ///                          row's title, text and image, "Button_ok" and the count-down, and lets the pop-up queue show
 ///                          its next entry; the announcement's button opens the activity
 /// network off|on           the device reports no network (requests fail as without one), or the local network again
+/// assert-activity-data TYPE KEY present|absent|N  the saved record of the shown activity of TYPE holds KEY (with N)
 /// </code>
 /// </summary>
 public static class ActivityScriptVerbs
@@ -57,7 +58,29 @@ public static class ActivityScriptVerbs
         verbs.Register("network", ScriptVerb.Immediate("network off|on", 1, 1,
             a => DeviceInfoProvider.internetReachability = a[0] == "on" ? NetworkReachability.ReachableViaLocalAreaNetwork : NetworkReachability.NotReachable,
             a => a[0] is "on" or "off" ? null : $"'{a[0]}' is neither on nor off"));
+        verbs.Register("assert-activity-data", ScriptVerb.Immediate("assert-activity-data TYPE KEY present|absent|N", 3, 3,
+            a => AssertActivityData(Number(a[0]), SignedNumber(a[1])!.Value, a[2]),
+            a => !IsNumber(a[0]) || SignedNumber(a[1]) == null ? "TYPE and KEY are numbers"
+                : a[2] is "present" or "absent" || SignedNumber(a[2]) != null ? null : $"'{a[2]}' is not present, absent or a number"));
         return verbs;
+    }
+
+    private static int? SignedNumber(string text)
+        => int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var n) ? n : null;
+
+    /// <summary>The saved record of the activity of that type holds the key as asked; an activity not configured fails.</summary>
+    public static void AssertActivityData(int type, int key, string expected)
+    {
+        var data = ActivityManager.Instance.GetActivityLogic((ActivityId)type)?.ActivityData
+            ?? throw new AutomationException($"the activity of type {type} has no saved record");
+        var has = data.ContainsKey(key);
+        var ok = expected switch
+        {
+            "present" => has,
+            "absent" => !has,
+            _ => has && data[key] == SignedNumber(expected),
+        };
+        if (!ok) throw new AutomationException($"the record of activity type {type} has {(has ? data[key].ToString(CultureInfo.InvariantCulture) : "nothing")} under {key}, not {expected}");
     }
 
     /// <summary>Queues the announcement of the activity of that type; an activity that is not shown fails the step.</summary>

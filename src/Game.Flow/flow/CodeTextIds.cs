@@ -51,5 +51,7 @@ public static class CodeTextIds
         "Avatar_Mark_Hot", "Avatar_Mark_New",
         // the daily challenge's window, day cells and announcement
         "TODAY", "tiaozhan_1", "tiaozhan_2", "tiaozhan_6", "tiaozhan_7", "tiaozhan_8",
+        // the accumulation panel
+        "Accumulation_Preview",
     };
 }

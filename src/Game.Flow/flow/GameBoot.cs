@@ -57,6 +57,7 @@ public static class GameBoot
         RankPanelTemplates.Register();
         AvatarTemplates.RegisterAll();
         DailyChallengeTemplates.RegisterAll();
+        AccumulationTemplates.RegisterAll();
     }
 
     /// <summary>Registers the scenes and loads the first one.</summary>

@@ -124,6 +124,9 @@ public abstract class BaseActivityLogic
         }
     }
 
+    /// <summary>Whether the activity's map entrance stands: it can be entered, and once ended its finish has not played.</summary>
+    public virtual bool ShowsEntrance => IsEnter && !(HasEnded && ActivityData?.ContainsKey(LastCutSceneSymbol) == true);
+
     /// <summary>Whether the server time has reached the activity's end (the finish may be shown).</summary>
     public bool HasEnded => _activityInfo != null && SystemClock.ServerTime >= _activityInfo.activity_end;
 

@@ -1,3 +1,5 @@
+using Framework.Tables;
+
 /// <summary>
 /// What the activity logics do with the screens: the story cutscenes, the pop-up queue and the panels. The game's
 /// implementation lives with the screens; without it nothing is shown and no cutscene plays.
@@ -28,8 +30,35 @@ public interface IActivityScreens
     /// <summary>Adds an activity announcement of that rank to the pop-up queue, with the panel's arguments.</summary>
     void QueueAnnouncement(string panel, int rank, params object?[] args) { }
 
-    /// <summary>Hides a panel with its exit animation.</summary>
-    void HidePanel(string panel) { }
+    /// <summary>Appends a panel at the end of the plain pop-up queue.</summary>
+    void QueueLast(string panel) { }
+
+    /// <summary>Queues a flight of <paramref name="count"/> goods icons between two objects of the main view.</summary>
+    void QueueFlight(string from, string to, int goodsId, int count) { }
+
+    /// <summary>Queues the activity's announcement "UITipActivity"; OK runs <paramref name="onOk"/>.</summary>
+    void QueueAnnouncement(GMTableActivityConfig config, ActivityItem item, Action onOk) { }
+
+    /// <summary>Hides a panel; with <paramref name="stopPop"/> no queued pop-up follows it.</summary>
+    void HidePanel(string panel, bool stopPop = false) { }
+
+    /// <summary>
+    /// Makes the pending cutscene of the pop-up queue: <paramref name="before"/> just before it starts,
+    /// <paramref name="after"/> when it has ended, then <paramref name="panel"/> when one is named.
+    /// </summary>
+    void SetPendingCutscene(string cutscene, string panel, Action? before, Action? after) { }
+
+    /// <summary>Shows "Tips/UIGetReward" with the goods and the title text.</summary>
+    void ShowRewards(List<Triangle<int, int, int>> goods, string title) { }
+
+    /// <summary>Shows a furniture style on the home map (skin group and style index from the triple's item id).</summary>
+    void ShowStyleOnMap(Triangle<int, int, int> style) { }
+
+    /// <summary>Removes the map entrance of an activity type.</summary>
+    void HideActivityEntrance(int activityType) { }
+
+    /// <summary>The scene before the current one.</summary>
+    string PreviousSceneName => "";
 
     private sealed class NoScreens : IActivityScreens
     {

@@ -1,44 +1,147 @@
 using EventUtil;
 
+/// <summary>One reward node of a collect activity as the collecting reads it: its id, the amount it needs and the pieces per level while it is next.</summary>
+public readonly record struct CollectNode(int Id, int Condition, int LevelNum);
+
 /// <summary>
-/// What the accumulation and trade activities share while their own rules are not built: the saved keys of the
-/// collect activities read as they are, and nothing to collect in a level.
+/// The collecting shared by the accumulation and trade activities: the saved keys of the pieces (to place in this
+/// level, collected since the level change, waiting to fly), the level quota from the nodes, the pieces a level hides
+/// (<see cref="ToCollectNum"/>), the count of a revealed piece with the panel queued once a node is reached, and the
+/// flight of the collected pieces to the map. Each activity gives its nodes in order and says when a node is reached.
 /// </summary>
 public abstract class CollectActivityLogic : LevelCollectActivityLogic
 {
     protected CollectActivityLogic(int activityType) : base(activityType) { }
 
+    /// <summary>The nodes in sheet order; the first not yet reached sets the level quota.</summary>
+    protected abstract IReadOnlyList<CollectNode> CollectNodes { get; }
+
+    /// <summary>Whether an amount held reaches a node's amount (pushes the panel, sets the quota past it).</summary>
+    protected abstract bool Reaches(int held, int condition);
+
+    /// <summary>Whether the node is taken already (claimed or bought).</summary>
+    protected virtual bool IsNodeTaken(int id) => ActivityData?.ContainsKey(id) == true;
+
+    /// <summary>The amount that finishes the activity.</summary>
+    public int FinishNum => _finishNum;
+
     public override bool IsFinishTip => ActivityData?.ContainsKey(EnterLevelTip) == true;
     public override bool IsJoinActivity => ActivityData?.ContainsKey(FirstEnter) == true;
-    public override bool IsFinish => ActivityData?.ContainsKey(Finish) == true;
-    public override int ToCollectNum => 0;
+    public override bool IsFinish => GetGoodsCount >= _finishNum;
     public override int CurLevelCollectNum => ActivityData?[CurLevelCollect] ?? 0;
+
+    /// <summary>The pieces a level hides: the level quota, but never more than the finish count minus the amount held.</summary>
+    public override int ToCollectNum
+    {
+        get
+        {
+            var a = ActivityData?[LevelRemain] ?? 0;
+            var h = GetGoodsCount;
+            return Math.Min(a, _finishNum - h);
+        }
+    }
 
     public override void SetEnterLevelFinishTip()
     {
-        if (ActivityData != null) ActivityData[EnterLevelTip] = 1;
+        if (ActivityData != null) ActivityData[EnterLevelTip] = (int)SystemClock.Now;
     }
 
+    /// <summary>
+    /// A revealed piece (the goods are granted before): the first node not taken that the amount held reaches queues
+    /// the panel once per scene; the level's counts move by <paramref name="count"/>.
+    /// </summary>
     public override void AddCollectCount(int count)
     {
-        if (ActivityData != null && count > 0) ActivityData[CurLevelCollect] = ActivityData[CurLevelCollect] + count;
+        var data = ActivityData;
+        if (data == null) return;
+        var h = GetGoodsCount;
+        if (!isPush)
+        {
+            foreach (var node in CollectNodes)
+            {
+                if (IsNodeTaken(node.Id) || !Reaches(h, node.Condition)) continue;
+                isPush = true;
+                if (!string.IsNullOrEmpty(UIName)) Screens.QueueLast(UIName);
+                break;
+            }
+        }
+        data[CurLevelCollect] = data[CurLevelCollect] + count;
+        data[Fly] = data[Fly] + count;
+        data[LevelRemain] = data[LevelRemain] - count;
     }
 
-    public override void SetFly() { }
+    /// <summary>
+    /// The pieces waiting to fly: with the panel queued they are dropped (the panel shows the progress); otherwise
+    /// they fly from the start path to the target on the map.
+    /// </summary>
+    public override void SetFly()
+    {
+        var data = ActivityData;
+        if (data == null) return;
+        if (isPush)
+        {
+            data[Fly] = 0;
+            return;
+        }
+        var n = data[Fly];
+        if (n <= 0) return;
+        Screens.QueueFlight(FlyStartPath, HierarchyPath, CurrencyType, n);
+        data[Fly] = 0;
+    }
 
-    public override void RegisterOnlyOneEvent() => EventDispatcher.AddEventListener<string>(EventKey.CutsceneEnd, ResumeAfterOwnCutscene);
+    /// <summary>
+    /// The level quota after a change of the player's level: the collected count starts again, and the first node
+    /// not reached by the amount held gives the pieces per level; past the last node the quota stays.
+    /// </summary>
+    public void OnCommonLevelChange(int oldValue, int newValue)
+    {
+        var data = ActivityData;
+        if (data == null) return;
+        if (!data.ContainsKey(LevelRemain)) data[LevelRemain] = 0;
+        data[CurLevelCollect] = 0;
+        SetLevelQuota(data);
+    }
+
+    private void SetLevelQuota(LimitActivityData data)
+    {
+        var h = GetGoodsCount;
+        foreach (var node in CollectNodes)
+        {
+            if (node.Condition <= h) continue;
+            data[LevelRemain] = node.LevelNum;
+            return;
+        }
+    }
+
+    /// <summary>The keys absent from the record get their first values: period, last shown amount, quota and counts.</summary>
+    public override void LoadData()
+    {
+        var data = ActivityData;
+        if (data == null) return;
+        if (!data.ContainsKey(SymbolPeriod)) data[SymbolPeriod] = -1;
+        if (!data.ContainsKey(IsFillAnim)) data[IsFillAnim] = GetGoodsCount;
+        if (!data.ContainsKey(LevelRemain))
+        {
+            data[LevelRemain] = 0;
+            SetLevelQuota(data);
+        }
+        if (!data.ContainsKey(CurLevelCollect)) data[CurLevelCollect] = 0;
+        if (!data.ContainsKey(Fly)) data[Fly] = 0;
+        if (!data.ContainsKey(PopEveryday)) data[PopEveryday] = 0;
+    }
+
+    /// <summary>The listeners of the collecting: a cutscene's end, a scene's load and the player's level.</summary>
+    public override void RegisterOnlyOneEvent()
+    {
+        EventDispatcher.AddEventListener<string>(EventKey.CutsceneEnd, ResumeAfterOwnCutscene);
+        EventDispatcher.AddEventListener<string>(EventKey.SceneFinishedLoading, OnSceneFinish);
+        EventDispatcher.AddEventListener<int, int>(StorageUserInfo.StorageUserInfo_Change_Level, OnCommonLevelChange);
+    }
+
+    /// <summary>Every scene load clears the panel's queued mark; the activity's own announcements follow.</summary>
+    public virtual void OnSceneFinish(string sceneName) => isPush = false;
 
     public override void CheckActivityData() => LoadData();
-
-    public override void LoadData() => WriteFirstLoadValues();
-}
-
-/// <summary>The accumulation activity (type 3): collect its currency in levels and claim reward nodes.</summary>
-public class AccumulationActivityLogic : CollectActivityLogic
-{
-    public AccumulationActivityLogic(int activityType) : base(activityType) { }
-
-    public override DataAction BIAction { get; set; } = DataAction.Accumulation;
 }
 
 /// <summary>The trade activity (type 7): collect its currency in levels and buy reward nodes with it.</summary>
@@ -47,4 +150,9 @@ public class TradeActivityLogic : CollectActivityLogic
     public TradeActivityLogic(int activityType) : base(activityType) { }
 
     public override DataAction BIAction { get; set; } = DataAction.Dinner;
+
+    /// <summary>No nodes are read for the trade: it has nothing to collect and counts as finished.</summary>
+    protected override IReadOnlyList<CollectNode> CollectNodes => Array.Empty<CollectNode>();
+
+    protected override bool Reaches(int held, int condition) => held > condition;
 }

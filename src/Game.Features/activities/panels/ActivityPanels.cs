@@ -40,7 +40,6 @@ public abstract class ActivityPanel : StackBaseUI
     /// <summary>Registers the template of every activity panel.</summary>
     public static void RegisterTemplates()
     {
-        Register<UIAccumulation>("UIAccumulation");
         Register<UITheme>("UITheme");
         Register<UITrade>("UITrade");
     }
@@ -60,12 +59,6 @@ public abstract class ActivityPanel : StackBaseUI
         panel.btn_Close = UIKit.CloseButton(body, 18);
         return panel.gameObject;
     }
-}
-
-/// <summary>The accumulation activity's panel.</summary>
-public class UIAccumulation : ActivityPanel
-{
-    public override int ActivityType => (int)ActivityId.Accumulation;
 }
 
 /// <summary>The theme activity's panel.</summary>

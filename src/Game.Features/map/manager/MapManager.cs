@@ -53,8 +53,8 @@ public static class MapManager
     }
 
     /// <summary>
-    /// Sets up the map entrance of every activity the player can enter now (at each map entry and each return to the
-    /// home's main view); a failing one is logged.
+    /// Sets up the map entrance of every activity the player can enter now and whose finish has not played (at each map
+    /// entry and each return to the home's main view); a failing one is logged.
     /// </summary>
     public static void ShowActivityEntrances()
     {
@@ -64,7 +64,7 @@ public static class MapManager
         {
             try
             {
-                if (ActivityManager.Instance.GetActivityLogic(type)?.IsEnter == true) ShowActivityEntryByActivityType(type);
+                if (ActivityManager.Instance.GetActivityLogic(type)?.ShowsEntrance == true) ShowActivityEntryByActivityType(type);
             }
             catch (Exception e) { DebugUtil.LogError("MapManager: the entrance of activity type {0} cannot be set up: {1}", type, e.Message); }
         }

@@ -73,7 +73,20 @@ public class CommonPlay : BasePlay
 
     public override void ReadProgressData() => TakeProgress(LevelManager.ReadCommonLevelProgress());
 
-    public override void LoadLevelProgress() => RestoreProgress();
+    /// <summary>The saved board is applied, then the pieces of the collect activity the level collects for are laid.</summary>
+    public override void LoadLevelProgress()
+    {
+        RestoreProgress();
+        var hub = ActivityManager.Instance;
+        ActivityLogic = LevelCollectPieces.Lay(this, LevelCollectPieces.Choose(hub.TradeActivity, hub.AccumulationActivity));
+    }
+
+    /// <summary>Leaving unfinished: the pieces collected so far fly to the map first.</summary>
+    public override void ExitLevel()
+    {
+        (ActivityLogic as ILevelCollectResult)?.SetFly();
+        base.ExitLevel();
+    }
 
     /// <summary>Writes the main-level record of the board as it stands; a level that is not the player's newest writes nothing.</summary>
     public override void SaveLevelProgress(float f)
