@@ -23,7 +23,7 @@ public class BallRacePanelTests : RewardTest
     }
 
     private static StorageUserInfo Record => StorageManager.Instance.GetStorage<StorageUserInfo>();
-    private static BallActivityLogic Logic => ActivityManager.Instance.BallActivityLogic;
+    private static new BallActivityLogic Logic => ActivityManager.Instance.BallActivityLogic;
 
     private void Joined(string ball = "b", int level = 12)
     {

@@ -135,5 +135,5 @@ public class DailyChallengeModelTests : DailyChallengeTest
         => Assert.Equal(new[] { "1:50:0", "102:1:0", "301:1:101003", "101:1:0", "1:120:0", "103:1:0", "1:200:0" },
             Model.AllRewards().Select(r => $"{r.V1}:{r.V2}:{r.V3}"));
 
-    private IEnumerable<string> Warnings() => Lines(LogType.Warning);
+    private new IEnumerable<string> Warnings() => Lines(LogType.Warning);
 }

@@ -11,7 +11,7 @@ namespace Game.Tests;
 /// </summary>
 public class RankPanelTests : RewardTest
 {
-    private static RankActivityLogic Logic => ActivityManager.Instance.RankActivityLogic;
+    private static new RankActivityLogic Logic => ActivityManager.Instance.RankActivityLogic;
 
     public RankPanelTests()
     {
