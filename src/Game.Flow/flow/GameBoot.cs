@@ -36,6 +36,7 @@ public static class GameBoot
         TaskPanelTemplates.RegisterAll();
         TaskWindowTemplates.RegisterAll();
         UIShop.RegisterTemplate();
+        UIWatchAds.RegisterTemplate();
         SkinShopTemplates.RegisterAll();
         UINotEnoughCurrencyTips.RegisterTemplate();
         UIGetPiggyBankCoin.RegisterTemplate();

@@ -370,4 +370,75 @@ public class UIUnlockRoom : MonoBehaviour, ISideButtonContent
     }
 
     private static string Num(int n) => n.ToString(CultureInfo.InvariantCulture);
+
+    // ------------------------------------------------------------------ template
+
+    public const float Width = 330, Height = 110, BarWidth_ = 250;
+
+    /// <summary>Builds the bar under <paramref name="parent"/>: the track with its fill, count and glow, the node template and the two tips.</summary>
+    public static UIUnlockRoom Build(RectTransform parent)
+    {
+        var root = UIKit.Rect("UnlockRoom", parent);
+        root.Stretch();
+        var bar = root.gameObject.AddComponent<UIUnlockRoom>();
+        var face = UIKit.Image(root, "Face", UIKit.PanelSprite, Palette.Cream, true);
+        face.rectTransform.Stretch();
+        UIKit.DropShadow(face);
+        bar.selfBtn = face.gameObject.AddComponent<Button>();
+        var track = UIKit.Image(root, "Track", UIKit.BoxSprite, new Color(0.85f, 0.78f, 0.66f, 1));
+        UIKit.Place(track.rectTransform, new Vector2(0.5f, 0.5f), new Vector2(0, -14), new Vector2(BarWidth_, 22));
+        var fill = UIKit.Image(root, "Fill", UIKit.BoxSprite, Palette.Leaf);
+        UIKit.Place(fill.rectTransform, new Vector2(0.5f, 0.5f), new Vector2(0, -14), new Vector2(BarWidth_, 22));
+        fill.type = Image.Type.Filled;
+        fill.fillMethod = Image.FillMethod.Horizontal;
+        fill.fillAmount = 0;
+        bar.m_Fill = fill;
+        var glow = UIKit.Image(root, "Glow", UIKit.CircleSprite, new Color(1, 0.95f, 0.6f, 0.9f));
+        UIKit.Place(glow.rectTransform, new Vector2(0.5f, 0.5f), new Vector2(-BarWidth_ / 2, -14), new Vector2(30, 30));
+        bar.m_Glow = glow.rectTransform;
+        var count = UIKit.Label(root, "Progress", "", 28, Palette.Wood);
+        UIKit.Place(count.rectTransform, new Vector2(0.5f, 0.5f), new Vector2(0, 26), new Vector2(200, 36));
+        bar.m_ProgressText = count;
+        var node = UIKit.Rect("NodeTemplate", root);
+        UIKit.Place(node, new Vector2(0.5f, 0.5f), new Vector2(0, -14), new Vector2(44, 44));
+        var line = UIKit.Image(node, "Line", UIKit.WhiteSprite, Palette.Wood);
+        UIKit.Place(line.rectTransform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(3, 22));
+        var icon = UIKit.Image(node, "Icon", UIKit.Star(Palette.Gold), Color.white);
+        UIKit.Place(icon.rectTransform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(40, 40));
+        var arrow = UIKit.Image(node, "Arrow", UIKit.TriangleDown(Palette.Coral), Color.white);
+        UIKit.Place(arrow.rectTransform, new Vector2(0.5f, 0.5f), new Vector2(0, 36), new Vector2(24, 28));
+        node.gameObject.SetActive(false);
+        bar.m_NodeTemplate = node;
+
+        bar.m_NodeTip = Tip(root, "NodeTip", out bar.panelBtn, out bar.m_NodeTipTitle);
+        bar.m_NodeTipIcon = UIKit.Image(bar.m_NodeTip.transform, "Icon", null, Color.white);
+        UIKit.Place(bar.m_NodeTipIcon.rectTransform, new Vector2(0, 0.5f), new Vector2(50, -6), new Vector2(64, 64));
+        bar.m_NodeTipIcon.preserveAspect = true;
+        bar.m_NodeTipAmount = UIKit.Label(bar.m_NodeTip.transform, "Amount", "", 24, Palette.Wood);
+        UIKit.Place(bar.m_NodeTipAmount.rectTransform, new Vector2(0, 0), new Vector2(50, 20), new Vector2(80, 30));
+        bar.m_NodeTipMessage = UIKit.Label(bar.m_NodeTip.transform, "Message", "", 22, Palette.Wood);
+        UIKit.Place(bar.m_NodeTipMessage.rectTransform, new Vector2(0.5f, 0.5f), new Vector2(40, -10), new Vector2(250, 70));
+        bar.m_NodeTipMessage.Fit(14, 22);
+        bar.m_RoomTip = Tip(root, "RoomTip", out bar.panel2Btn, out bar.m_RoomTipTitle);
+        return bar;
+    }
+
+    // a tip below the bar over a clear backdrop that closes it
+    private static GameObject Tip(RectTransform root, string name, out Button? backdrop, out Text? title)
+    {
+        var tip = UIKit.Rect(name, root);
+        tip.Stretch();
+        var bg = UIKit.Image(tip, "Bg", UIKit.WhiteSprite, Color.clear, true);
+        UIKit.Place(bg.rectTransform, new Vector2(0, 1), new Vector2(-40, 200), new Vector2(1600, 2800), new Vector2(0, 1));
+        backdrop = bg.gameObject.AddComponent<Button>();
+        var body = UIKit.Panel(tip, "Body", new Vector2(Width + 20, 150));
+        body.anchorMin = body.anchorMax = new Vector2(0, 0);
+        body.pivot = new Vector2(0, 1);
+        body.anchoredPosition = new Vector2(0, -10);
+        UIKit.TouchArea(body);
+        title = UIKit.Label(body, "Title", "", 26, Palette.Wood);
+        UIKit.Place(title.rectTransform, new Vector2(0.5f, 1), new Vector2(0, -24), new Vector2(Width, 34));
+        tip.gameObject.SetActive(false);
+        return tip.gameObject;
+    }
 }

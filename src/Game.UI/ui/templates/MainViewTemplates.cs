@@ -71,7 +71,7 @@ public static class MainViewTemplates
         var task = Round<SideButtonMission>(right, "TaskBtn", TaskIcon, Palette.Sky, SideButtonDirType.Right, out var taskMain);
         task.m_NewTaskFlag = Badge(taskMain, "NewTask", Palette.Coral, "!");
         task.m_AffordableMark = Mark(taskMain);
-        Round<SideButtonEditSkin>(right, "EditSkinBtn", EditSkinIcon, Palette.Coral, SideButtonDirType.Right, out _).gameObject.SetActive(false);
+        Round<SideButtonEditSkin>(right, "EditSkinBtn", EditSkinIcon, Palette.Coral, SideButtonDirType.Right, out _);
         var shop = Round<SideButtonExchangeShop>(right, "ExchangeShopBtn", ExchangeShopIcon, Palette.Gold, SideButtonDirType.Right, out var shopMain);
         shop.icon = shopMain.Find("Icon")!.GetComponent<Image>();
         shop.face = shopMain.Find("Face")!.GetComponent<Image>();
@@ -91,6 +91,16 @@ public static class MainViewTemplates
         leftColumn.childForceExpandWidth = leftColumn.childForceExpandHeight = false;
         view.m_LeftTopBtnContentRectTrans = leftTop;
         Round<SideButtonAvatar>(leftTop, "AvatarBtn", AvatarIcon, Palette.Leaf, SideButtonDirType.Left_Top, out _).gameObject.SetActive(false);
+
+        // the room furniture-unlock bar, beside the upper-left group
+        var barGroup = UIKit.Rect("LeftBar", root);
+        UIKit.Place(barGroup, new Vector2(0, 1), new Vector2(18 + RoundSize + 24, -150), new Vector2(UIUnlockRoom.Width, UIUnlockRoom.Height), new Vector2(0, 1));
+        var barSlot = UIKit.Rect("UnlockFurnitureRewardsBtn", barGroup);
+        barSlot.Stretch();
+        var barButton = barSlot.gameObject.AddComponent<SideButtonUnlockFurnitureRewards>();
+        barButton.m_SideButtonType = SideButtonType.Group;
+        barButton.m_ParentRectTrans = barGroup;
+        barButton.m_UnlockRoom = UIUnlockRoom.Build(Main(barSlot, barButton, SideButtonDirType.Left_Top));
         return root.gameObject;
     }
 
