@@ -134,7 +134,11 @@ public class UISetSkin : BaseUI
         return list;
     }
 
-    private bool IsCollectionGroup()
+    /// <summary>Whether the strip of that many listed styles scrolls.</summary>
+    public static bool Scrolls(int listedCount) => listedCount > MaxUnscrolled;
+
+    /// <summary>A collection group: every map object of the group is a selectable collection piece (also when it has none).</summary>
+    public static bool IsCollectionGroup(int group)
     {
         var objs = MapConfig.instance.GetObjsBySkinId(group);
         return objs.All(o => MapConfig.instance.GetObjectByObjectKey(o)?.SkinType == MapViewObject.SkinTypeCollectionCanSelect);
@@ -143,7 +147,7 @@ public class UISetSkin : BaseUI
     /// <summary>Builds the strip and selects the group's current style (the first listed one when it is not listed).</summary>
     public void ShowSkins()
     {
-        listed = GetSkinsIdxList(group, IsCollectionGroup());
+        listed = GetSkinsIdxList(group, IsCollectionGroup(group));
         listed.RemoveAll(idx => !HasIcon(DataTransfer.SkinStyleId(group, idx)));
         if (!listed.Contains(curIndex) && listed.Count > 0)
         {
@@ -152,7 +156,7 @@ public class UISetSkin : BaseUI
         }
         if (m_Strip == null) return;
         ReleaseIcons();
-        var scrolls = listed.Count > MaxUnscrolled;
+        var scrolls = Scrolls(listed.Count);
         if (m_Scroll != null)
         {
             m_Scroll.horizontal = scrolls;
