@@ -58,7 +58,7 @@ public class UISetSkin : BaseUI
         {
             // a chooser that must end on a choice shows an inert gray cancel button
             m_CancelBtn.interactable = canCancel;
-            var look = m_CancelBtn.GetComponent<Image>();
+            var look = m_CancelBtn.transform.Find("Back")?.GetComponent<Image>();
             if (look != null) look.color = canCancel ? Palette.Coral : new Color(0.7f, 0.7f, 0.7f, 1);
         }
         showTime = SystemClock.Now;
