@@ -30,7 +30,8 @@ public class HeartbeatTests : LoginServerTest
         Assert.True(RunUntil(() => Events.Count == 1));
         var beat = Hub.heartBeatInfo;
         Assert.InRange(beat.serverTime, SystemClock.Now - 5, SystemClock.Now + 5);
-        Assert.Equal(0, beat.signStatus);
+        // a new player's sign-in is open, with no day of the cycle signed
+        Assert.Equal(1, beat.signStatus);
         Assert.Equal(0, beat.signDays);
         Assert.Equal(beat.serverTime, SystemClock.ServerTime);
         Assert.NotNull(Assert.Single(Calls("QHeartBeat")).Header("session"));

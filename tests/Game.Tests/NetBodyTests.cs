@@ -16,7 +16,7 @@ public class NetBodyTests : CoreTest
     private static readonly Dictionary<string, (Func<Body> make, string[] own)> Kinds = new()
     {
         ["plain"] = (() => new Body("QActivities"), Array.Empty<string>()),
-        ["signin"] = (() => new SigninBody("QSignIn"), Array.Empty<string>()),
+        ["signin"] = (() => new SigninBody("QSignIn", null, "device:20513"), new[] { "sign_id" }),
         ["heartbeat"] = (() => new HeartBeatBody("QHeartBeat"), Array.Empty<string>()),
         ["score"] = (() => new ActivitySyncScoreBody("12", 30, "QActivitySyncScore"), new[] { "activity_id", "score" }),
         ["rank"] = (() => new ActivityRankingBody("12", "QActivityRank"), new[] { "activity_id" }),

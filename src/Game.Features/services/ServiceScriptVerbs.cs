@@ -13,6 +13,7 @@ using Engine.Runtime;
 /// stand-in KEY VALUE             switches a stand-in's mode while the game runs ("stand-in DATA_LOG memory")
 /// tap-screen FX FY               taps the screen point at those fractions of its width and height from the lower left
 ///                                (the login panel's hidden debug code is tapped by screen thirds)
+/// network on|off                 the network the game sees is reachable, or not
 /// debug-flag on|off              stores the debug flag and saves the preferences, as the server's answer to the tap
 ///                                code does; it takes effect at the next start
 /// </code>
@@ -41,6 +42,9 @@ public static class ServiceScriptVerbs
         verbs.Register("tap-screen", new ScriptVerb("tap-screen FX FY", 2, 2,
             (a, args) => a.TapAtRoutine(new Vector2(Screen.width * Fraction(args[0]), Screen.height * Fraction(args[1]))),
             args => args.All(IsFraction) ? null : "FX and FY are fractions from 0 to 1"));
+        verbs.Register("network", ScriptVerb.Immediate("network on|off", 1, 1,
+            a => DeviceInfoProvider.internetReachability = a[0] == "on" ? NetworkReachability.ReachableViaLocalAreaNetwork : NetworkReachability.NotReachable,
+            a => a[0] is "on" or "off" ? null : $"'{a[0]}' is not on or off"));
         verbs.Register("debug-flag", ScriptVerb.Immediate("debug-flag on|off", 1, 1, a => SetDebugFlag(a[0] == "on"),
             a => a[0] is "on" or "off" ? null : $"'{a[0]}' is not on or off"));
         return verbs;

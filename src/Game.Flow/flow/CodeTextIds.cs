@@ -8,7 +8,7 @@ public static class CodeTextIds
 {
     public static readonly string[] All =
     {
-        "ABDownload_Content", "ABDownload_Title", "AWARD", "bindFbAward", "Btn_SkipDialog", "button_Cancel", "button_Close", "Button_No",
+        "ABDownload_Content", "ABDownload_Title", "AWARD", "DAILY AWARD", "bindFbAward", "Btn_SkipDialog", "button_Cancel", "button_Close", "Button_No",
         "Button_ok", "button_Retry", "Combo_Reward", "Condition_Level", "Condition_Level_01", "Condition_Skin",
         "Condition_Task", "Data_Choose_Content", "Data_Choose_Title", "Data_Local", "Data_Server", "Dev_LanguageKey",
         "Dictionary_Bonus", "Dictionary_NoMeaning", "Dictionary_Title", "Email_Us", "ExitGame_Hint",

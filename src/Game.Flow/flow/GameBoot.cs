@@ -33,6 +33,7 @@ public static class GameBoot
         UIPreviewFurniture.RegisterTemplate();
         FurnitureSuitTemplates.RegisterAll();
         UIHelpTip.RegisterTemplate();
+        DailySignTemplates.RegisterAll();
         TaskPanelTemplates.RegisterAll();
         TaskWindowTemplates.RegisterAll();
         UIShop.RegisterTemplate();

@@ -64,6 +64,8 @@ public static class GameWiring
         BaseActivityLogic.Screens = new ActivityScreens();
         // the hub starts and refreshes the paid-cutscene offer, which hands the owned packages' pay tasks to the task model
         ActivityHubMembers.Register(ActivityManager.PaidCutSceneName, () => new PaidCutSceneLogic(), m => m.Init(), m => m.Refresh());
+        // the daily sign-in window's video path shows its videos through the advertisement manager
+        UIDailySign.ShowRewardAd = (onReward, values) => AdManager.Instance.ShowRewardAd(null, onReward, null, null, values);
 
         // events: a won level's flowers go to the flower ranking
         BasePlay.FlowerRanking = new FlowerRankingUpload();

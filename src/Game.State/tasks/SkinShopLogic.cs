@@ -21,7 +21,10 @@ public class SkinShopLogic
     /// <summary>The style id whose icon is to fly to the exchange-shop button; 0 for none. Written by the reward panel.</summary>
     public int NeedFlySkinId;
 
-    /// <summary>The daily sign-in's advertisement reward was taken, and its sign-in was doubled by an advertisement.</summary>
+    /// <summary>
+    /// A daily sign-in of this run granted its rewards, by either path (the sign-in button stays away for the run), and
+    /// the sign-in window's video reward arrived (the day's reward pop-up adds the extra reward).
+    /// </summary>
     public bool IsGetAdAward, IsAdSign;
 
     /// <summary>A skin reward was won elsewhere (daily challenge, rank activity): counts as a flower-shop red dot.</summary>

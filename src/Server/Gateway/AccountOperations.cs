@@ -88,7 +88,7 @@ public sealed class AccountOptions
 
 /// <summary>
 /// The gateway operations of the player's account and its running state: login ("QLogin"), save upload
-/// ("QSyncPlayData"), heartbeat ("QHeartBeat"), server constants ("QGetConst"), ranking scores ("QActivitySyncScore"),
+/// ("QSyncPlayData"), heartbeat ("QHeartBeat", with the daily sign-in of <see cref="SignInOperations"/>), server constants ("QGetConst"), ranking scores ("QActivitySyncScore"),
 /// the debug tap code ("QDebugSwitch"), social binding ("QBindUser") and an empty mail list ("QMailList"); the published
 /// activities (<see cref="ActivityOperations"/>) are registered with them. Social logins and bindings
 /// are accepted only with an access token this server issued for that social id; debug logins only while
@@ -138,6 +138,9 @@ public sealed class AccountOperations
     public SocialTokens Tokens { get; }
     public SocialLoginEndpoint Social { get; }
 
+    /// <summary>The daily sign-in's operation and store.</summary>
+    public SignInOperations SignIns { get; private set; } = null!;
+
     /// <summary>The published activities' operations and store.</summary>
     public ActivityOperations ActivityOps { get; private set; } = null!;
     /// <summary>The bound on new accounts, shared by guest logins and social sign-ins.</summary>
@@ -172,6 +175,7 @@ public sealed class AccountOperations
         gateway.Map(DebugSwitch, needsSession: true, ops.OnDebugSwitch);
         gateway.Map(BindUser, needsSession: true, ops.OnBindUser);
         gateway.Map(MailList, needsSession: true, ops.OnMailList);
+        ops.SignIns = SignInOperations.Register(gateway);
         ops.ActivityOps = ActivityOperations.Register(gateway, ops._options.Activities, log ?? NullLogger.Instance);
         return ops;
     }
@@ -295,14 +299,18 @@ public sealed class AccountOperations
 
     // ------------------------------------------------------------------ heartbeat, constants, lists
 
-    // This server keeps no sign-in state: status 0 offers no sign-in.
-    private JsonObject OnHeartBeat(GatewayRequest r) => new()
+    // the server's time and the player's daily sign-in
+    private JsonObject OnHeartBeat(GatewayRequest r)
     {
-        ["code"] = ReplyCode.Ok,
-        ["time"] = r.Now.ToUnixTimeSeconds(),
-        ["signin_status"] = 0,
-        ["signin_days"] = 0,
-    };
+        var (status, days) = SignIns.HeartbeatFields(r.Uid!.Value, r.Now);
+        return new JsonObject
+        {
+            ["code"] = ReplyCode.Ok,
+            ["time"] = r.Now.ToUnixTimeSeconds(),
+            ["signin_status"] = status,
+            ["signin_days"] = days,
+        };
+    }
 
     private JsonObject OnGetConst(GatewayRequest r)
     {

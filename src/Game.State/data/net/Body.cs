@@ -132,10 +132,12 @@ public class VersionInfoBody : Body
     public VersionInfoBody(string name, string? url = null) : base(name, url) { }
 }
 
-/// <summary>The daily sign-in (no fields of its own).</summary>
+/// <summary>The daily sign-in: the client's id of the request, the same when the request is sent again that day.</summary>
 public class SigninBody : Body
 {
-    public SigninBody(string name, string? url = null) : base(name, url) { }
+    public string? sign_id;
+
+    public SigninBody(string name, string? url = null, string? signId = null) : base(name, url) => sign_id = signId;
 }
 
 /// <summary>The heartbeat (no fields of its own).</summary>

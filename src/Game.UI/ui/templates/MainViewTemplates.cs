@@ -7,7 +7,7 @@ using Engine.UI;
 
 /// <summary>
 /// The builder of the home map's main view "UIMainGameView": the cream strip along the bottom, the Play button on it
-/// ("Bottom/PlayBtn"), the right group of round side buttons above it ("Right/TaskBtn" first, then the style editor's, the exchange shop's; the style editor's and
+/// ("Bottom/PlayBtn"), the right group of round side buttons above it ("Right/TaskBtn" first, then the daily sign-in's "Right/SignInBtn", the style editor's, the exchange shop's; the style editor's and
 /// the activities' buttons are in place but switched off until their panels exist; the background download's button shows while a download runs) and the upper-left group (the
 /// costume button, switched off likewise). Each side button is a slot that keeps its place in the layout and a "Main"
 /// object inside it that slides.
@@ -19,6 +19,7 @@ public static class MainViewTemplates
     public const string AvatarIcon = "Texture/MainView/Icon_Avatar";
     public const string AllActivitiesIcon = "Texture/MainView/Icon_AllActivities";
     public const string DownloadIcon = "Texture/MainView/Icon_Download";
+    public const string SignInIcon = "Texture/MainView/Icon_SignIn";
     public const string FurnitureSuitsIcon = "Texture/MainView/Icon_FurnitureSuits";
     public const string ExchangeShopIcon = "Texture/MainView/Icon_ExchangeShop";
 
@@ -71,6 +72,7 @@ public static class MainViewTemplates
         var task = Round<SideButtonMission>(right, "TaskBtn", TaskIcon, Palette.Sky, SideButtonDirType.Right, out var taskMain);
         task.m_NewTaskFlag = Badge(taskMain, "NewTask", Palette.Coral, "!");
         task.m_AffordableMark = Mark(taskMain);
+        Round<SideButtonDailySignIn>(right, "SignInBtn", SignInIcon, Palette.Gold, SideButtonDirType.Right, out _);
         Round<SideButtonEditSkin>(right, "EditSkinBtn", EditSkinIcon, Palette.Coral, SideButtonDirType.Right, out _);
         var shop = Round<SideButtonExchangeShop>(right, "ExchangeShopBtn", ExchangeShopIcon, Palette.Gold, SideButtonDirType.Right, out var shopMain);
         shop.icon = shopMain.Find("Icon")!.GetComponent<Image>();
