@@ -103,6 +103,7 @@ public static class MainViewTemplates
         barButton.m_SideButtonType = SideButtonType.Group;
         barButton.m_ParentRectTrans = barGroup;
         barButton.m_UnlockRoom = UIUnlockRoom.Build(Main(barSlot, barButton, SideButtonDirType.Left_Top));
+        barSlot.gameObject.SetActive(false);
         return root.gameObject;
     }
 
