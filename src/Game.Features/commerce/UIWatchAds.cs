@@ -150,7 +150,7 @@ public class UIWatchAds : BaseUI
         var (group, index, cutscene) = (skinId, curIndex, _inCutscene);
         CommonUtil.DelayCall(0.5f, () =>
         {
-            var popup = UIManager.Instance?.PushUI(UIModuleEnum.UIGetReward, reward, LanguageTool.Get("Video_Title")) as UIGetReward;
+            var popup = UIManager.Instance?.ShowUI(UIModuleEnum.UIGetReward, reward, LanguageTool.Get("Video_Title")) as UIGetReward;
             popup?.m_OkBtn?.onClick.AddListener(() => GiveAward(group, index, cutscene));
         });
     }
