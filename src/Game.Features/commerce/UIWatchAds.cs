@@ -89,16 +89,11 @@ public class UIWatchAds : BaseUI
 
     private void SetSkin(int index)
     {
-        MapManager.SetSkin(skinId, index);
-        foreach (var a in attachIds) MapManager.SetSkin(a, index);
+        MapManager.SetSkins(skinId, attachIds, index);
         PlayAnim(MapViewObject.ShakeAnim);
     }
 
-    private void PlayAnim(string name)
-    {
-        MapManager.PlaySkinAnim(skinId, name);
-        foreach (var a in attachIds) MapManager.PlaySkinAnim(a, name);
-    }
+    private void PlayAnim(string name) => MapManager.PlaySkinAnims(skinId, attachIds, name);
 
     private static void HideChooser(bool immediately) => UIManager.Instance?.HideUI(UIModuleEnum.UISetSkin, immediately);
 

@@ -314,15 +314,13 @@ public class UISetSkin : BaseUI
 
     private void Preview(int idx)
     {
-        MapManager.SetSkin(group, idx);
-        foreach (var a in attachIds) MapManager.SetSkin(a, idx);
+        MapManager.SetSkins(group, attachIds, idx);
         PlayAnim(MapViewObject.ShakeAnim);
     }
 
     private void PlayAnim(string anim)
     {
-        MapManager.PlaySkinAnim(group, anim);
-        foreach (var a in attachIds) MapManager.PlaySkinAnim(a, anim);
+        MapManager.PlaySkinAnims(group, attachIds, anim);
         foreach (var style in MapConfig.instance.GetBindSkinsIDBySkinID(group))
         {
             var g = DataTransfer.GetSkinId(style);
