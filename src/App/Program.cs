@@ -122,6 +122,7 @@ public static class Program
                 var server = await Server.LocalServer.StartAsync(options);
                 config.Ornhollow_Gateway = server.GatewayUrl;
                 config.Ornhollow_Backup_Gateway = server.BackupGatewayUrl;
+                config.Sandbox_Store = server.StoreUrl;
                 Console.WriteLine($"{EmbeddedServerLine}{server.BaseUrl}");
                 return server;
             }
@@ -158,12 +159,20 @@ public static class Program
                     },
                 },
             };
+            // the sandbox store behind the payment stand-in offers the store table's products of the phone store
+            options.Store = new Server.StoreOptions
+            {
+                DatabasePath = Path.Combine(Engine.Platform.PlatformPaths.persistentDataPath, "server", "store.db"),
+                Catalogue = () => Framework.Tables.Table.Store.GetAll().Where(r => r.Platform == 2 && r.IsCoinSale != 1 && !string.IsNullOrEmpty(r.ProductId))
+                    .Select(r => new Server.StoreProduct(r.ProductId!, r.Price, "USD", "$", r.Name ?? r.ProductId!)).ToList(),
+            };
             // the embedded server keeps the game's device time, so a script that moves that time moves both
             options.Gateway.Clock = new DeviceTimeProvider();
             options.Gateway.Accounts.DebugPass = options.Gateway.Accounts.EffectiveDebugPass ?? Server.AccountOptions.DevelopmentDebugPass;
             Server.Program.ReadCheckVersionFromEnvironment(options.CheckVersion);
             OfferDevContent(options);
             OfferDevActivities(options);
+            OfferDevMail(options);
             return options;
         }
         catch (Exception e)
@@ -202,6 +211,16 @@ public static class Program
     {
         try { options.Gateway.Accounts.Activities = Server.DevActivityFixture.FromEnvironment(); }
         catch (ArgumentException e) { Complain($"the activity fixture is not published: {e.Message}"); }
+    }
+
+    /// <summary>
+    /// The embedded server gives every new player the development mails (a welcome mail with coins), or the fixture
+    /// that WORDHOME_DEV_MAIL names ("none" for none); a fixture that cannot be read is reported and no mail is given.
+    /// </summary>
+    private static void OfferDevMail(Server.LocalServerOptions options)
+    {
+        try { options.Gateway.Accounts.Mail = Server.DevMailFixture.FromEnvironment(); }
+        catch (ArgumentException e) { Complain($"the mail fixture is not given: {e.Message}"); }
     }
 
     private static void StopEmbeddedServer()

@@ -45,6 +45,9 @@ public sealed class LocalServerOptions
 
     /// <summary>What the version check "QCheckVersion" answers about application and asset updates.</summary>
     public CheckVersionOptions CheckVersion { get; set; } = new();
+
+    /// <summary>The sandbox store behind the payment SDK's stand-in: receipt key, database, catalogue.</summary>
+    public StoreOptions Store { get; set; } = new();
 }
 
 /// <summary>
@@ -82,6 +85,12 @@ public sealed class LocalServer : IAsyncDisposable
 
     /// <summary>The version check; its settings may be changed while the server runs.</summary>
     public CheckVersionOperation CheckVersion { get; }
+
+    /// <summary>The sandbox store: its catalogue and order book.</summary>
+    public SandboxStore Store { get; private init; } = null!;
+
+    /// <summary>The sandbox store's endpoints: <see cref="BaseUrl"/> + "/store".</summary>
+    public string StoreUrl => BaseUrl + SandboxStoreEndpoints.Prefix;
 
     private LocalServer(WebApplication app, string baseUrl, string contentFolder, GameGateway gateway, CheckVersionOperation checkVersion)
     {
@@ -146,6 +155,8 @@ public sealed class LocalServer : IAsyncDisposable
         checkVersion.MapOn(gateway);
         var dictionary = new DictionaryStore(loggers.CreateLogger("Server.Dictionary"));
         new WordSearchOperation(dictionary, loggers.CreateLogger("Server.WordSearch")).MapOn(gateway);
+        var store = new SandboxStore(options.Store, endpoints.All(e => IPAddress.IsLoopback(e.Address)), loggers.CreateLogger("Server.Store"), options.Gateway.Clock);
+        SandboxStoreEndpoints.MapOn(app, store, loggers.CreateLogger("Server.Store"));
         app.MapMethods(ContentPrefix + "/{**path}", new[] { HttpMethods.Get, HttpMethods.Head }, (HttpContext ctx, string? path) => content.Serve(ctx, path));
 
         try
@@ -156,6 +167,7 @@ public sealed class LocalServer : IAsyncDisposable
         {
             await app.DisposeAsync().ConfigureAwait(false);
             gateway.Dispose();
+            store.Dispose();
             throw;
         }
         var addresses = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()?.Addresses;
@@ -168,13 +180,14 @@ public sealed class LocalServer : IAsyncDisposable
             {
                 await app.DisposeAsync().ConfigureAwait(false);
                 gateway.Dispose();
+                store.Dispose();
             }
             throw new ArgumentException($"the local server listens on 127.0.0.1 only, but it was bound to {string.Join(", ", bound)} "
                 + "(an endpoint set outside its options, such as Kestrel__Endpoints__*__Url in the environment); it has stopped");
         }
         var first = (addresses?.FirstOrDefault() ?? $"http://{endpoints[0]}").TrimEnd('/');
         checkVersion.ContentUrl = first + ContentPrefix;
-        return new LocalServer(app, first, folder, gateway, checkVersion) { Dictionary = dictionary };
+        return new LocalServer(app, first, folder, gateway, checkVersion) { Dictionary = dictionary, Store = store };
     }
 
     /// <summary>Waits until the server is stopped (Ctrl+C for a standalone run).</summary>
@@ -196,6 +209,7 @@ public sealed class LocalServer : IAsyncDisposable
             await _app.DisposeAsync().ConfigureAwait(false);
             Gateway.Dispose();
             Dictionary.Dispose();
+            Store.Dispose();
         }
     }
 

@@ -94,7 +94,8 @@ public class CommonUILogicTests : TopBarTest
         NimboSDK.ProductStore = (ids, _) => ids.ToDictionary(i => i, i => new Product { productId = i, price = "1,99 €" });
         Write("Store", """[ { "Id": 1, "Platform": 2, "ProductId": "coins_1" } ]""");
         Logic.RequestProductInfo();
-        MainThreadDispatcher.Instance.Update();
+        // the answer comes back through the payment bridge's queue, run in the next frame
+        Host.Frame();
         Assert.Equal("1,99 €", Logic.m_ProductsInfo["coins_1"].price);
     }
 

@@ -210,6 +210,7 @@ public class LoadingPanelTests : UITest
     [InlineData("javascript:alert(1)")]
     [InlineData("file:///etc/passwd")]
     [InlineData("market://details?id=x")]
+    [InlineData("ftp://example.com/app.apk")]
     public void A_notice_address_that_is_not_http_is_refused_and_logged(string url)
     {
         var panel = (UIAnnouncement)UI.ShowUI(UIModuleEnum.UIAnnouncement, "News", "Update!", url)!;

@@ -11,7 +11,7 @@ public class SaveDocumentTests : SaveTest
     public const string Fresh =
         "{\"StorageAccountInfo\":{\"_Uid\":0,\"_FbId\":null,\"_DevId\":null,\"_DevModel\":null,\"_AppVersion\":null,\"_StorageVersion\":0,\"_StorageId\":0,\"_OtherData\":null,\"_InstallTime\":0,\"_OnlineDay\":0,\"_adChannel\":null,\"_adChannelID\":null,\"_adPlatform\":null,\"_fcmToken\":null}," +
         "\"StorageUserInfo\":{\"_HasSetDefault\":false,\"_HeadIconID\":0,\"_NickName\":null,\"_Level\":0,\"_curRoom\":null,\"_LevelProgressData\":null,\"_Scores\":0,\"_ExtraWordCount\":0,\"_SigninDays\":0,\"_SigninTime\":0,\"_PiggyBankCoin\":0,\"_LevelWatchAdRecord\":null,\"_PayCount\":0,\"_LastPayTime\":0,\"_NoAdExp\":0,\"_ShopUnlockEffect\":0,\"_levelAdSkillTotal\":0,\"_ResetChapterData\":0,\"_ResetFountainData\":false,\"_Rated\":false,\"_FollowFbFans\":false,\"_BindFbRemindTime\":0,\"_NotificationPermissionRequestNum\":0,\"_OpenNotification\":false,\"_lastLevelOpenTime\":0,\"_ReceiveNotificationAward\":false,\"_DailyChallengeTipTime\":0,\"_TaskAdsTime\":null,\"_TaskAdsSpan\":0,\"_TaskAdsCount\":0,\"_PreciousAdsRefreshTime\":null,\"_PreciousAdsWatchTime\":null,\"_PreciousAdsCount\":0,\"_PreciousAdsFirstShow\":false,\"_ClickNotificationNum\":0,\"_BindFBShowNum\":0,\"_FbFansShowNum\":0,\"_FbFansRemindTime\":0,\"_BallSelectTextureName\":null," +
-        "\"_ActivityLevel\":{},\"_ActivityLevelProgressData\":{},\"_MailData\":[],\"_GoodsCount\":{},\"_Skins\":{},\"_ExistingSkins\":[],\"_AlreadyGuide\":[],\"_DailyAwardProgress\":[],\"_Purchased\":[],\"_LevelGifts\":{},\"_GetRewardActivityIdList\":[],\"_PiggyBankReward\":{},\"_TriggerMagicContest\":{},\"_MagicContestGetReward\":[],\"_AllChangeDataInMagic\":{},\"_JoinActivity\":[],\"_hasShowAnn\":[],\"_ReadServerMail\":[],\"_PayHistory\":{},\"_LimitGiftRecord\":{},\"_LevelAdSkillRecord\":{},\"_rateTriggerTime\":[],\"_FurnitureSuitsAward\":{},\"_FurnitureSuitsExtraLevel\":{},\"_CurRoomRewardNode\":{\"_key\":null,\"_value\":0},\"_RankActivityEndTimes\":{},\"_RankActivityMyRanks\":{},\"_RankActivityShowEndTips\":[],\"_RankActivityShowStartTips\":[],\"_RoleUseAvatar\":{},\"_ExistAvatar\":[],\"_ExistPaidCutScene\":[],\"_BallShowNotifyTip\":[],\"_BallShowSelectBallTip\":[],\"_BallClaimRewardId\":{},\"_BallPlayerProcess\":{},\"_BallFirstDayCompleteLevel\":{},\"_BallInitialLevel\":{},\"_BallPlayEndCutScene\":[],\"_BallInitialDate\":{},\"_BallAddExtraProcessForSpecialRobot\":[]}," +
+        "\"_ActivityLevel\":{},\"_ActivityLevelProgressData\":{},\"_MailData\":[],\"_GoodsCount\":{},\"_Skins\":{},\"_ExistingSkins\":[],\"_AlreadyGuide\":[],\"_DailyAwardProgress\":[],\"_Purchased\":[],\"_LevelGifts\":{},\"_GetRewardActivityIdList\":[],\"_PiggyBankReward\":{},\"_TriggerMagicContest\":{},\"_MagicContestGetReward\":[],\"_AllChangeDataInMagic\":{},\"_JoinActivity\":[],\"_hasShowAnn\":[],\"_ReadServerMail\":[],\"_PayHistory\":{},\"_LimitGiftRecord\":{},\"_LevelAdSkillRecord\":{},\"_rateTriggerTime\":[],\"_FurnitureSuitsAward\":{},\"_FurnitureSuitsExtraLevel\":{},\"_CurRoomRewardNode\":{\"_key\":null,\"_value\":0},\"_RankActivityEndTimes\":{},\"_RankActivityMyRanks\":{},\"_RankActivityShowEndTips\":[],\"_RankActivityShowStartTips\":[],\"_RoleUseAvatar\":{},\"_ExistAvatar\":[],\"_ExistPaidCutScene\":[],\"_BallShowNotifyTip\":[],\"_BallShowSelectBallTip\":[],\"_BallClaimRewardId\":{},\"_BallPlayerProcess\":{},\"_BallFirstDayCompleteLevel\":{},\"_BallInitialLevel\":{},\"_BallPlayEndCutScene\":[],\"_BallInitialDate\":{},\"_BallAddExtraProcessForSpecialRobot\":[],\"_PaySettledOrders\":[]}," +
         "\"StorageActivityInfo\":{\"_TD_ACLevel_Data\":0,\"_DC_Data\":{},\"_TradeIn_Data\":{},\"_DinnerParty_Data\":{},\"_Thanksgiving_Data\":{},\"_DC_LevelData\":{},\"_PaidCutScenePop_Data\":{},\"_LimitActivity_Data\":{}}," +
         "\"StorageTaskInfo\":{\"_ChapterId\":0,\"_PayChapterId\":0,\"_BuildingTask\":{},\"_FinishedTask\":[],\"_FinishedPayTask\":[],\"_ChapterAwardDue\":[]}," +
         "\"StorageRoomAwardInfo\":{\"_FinishedAward\":[]}," +
@@ -178,7 +178,7 @@ public class SaveDocumentTests : SaveTest
     }
 
     [Fact]
-    public void Cleaning_the_mailbox_keeps_local_mails_and_one_copy_of_each_unread_server_mail()
+    public void Cleaning_the_mailbox_keeps_local_mails_and_one_copy_of_each_unread_server_mail_and_the_unconfirmed_read_ids()
     {
         Save.Init();
         var local = new MailData { ServerId = -1 };
@@ -191,7 +191,7 @@ public class SaveDocumentTests : SaveTest
         Save.trimMultiple();
         Assert.Equal(new[] { local, first }, User.MailData.Take(2));
         Assert.Equal(3, User.MailData.Count);
-        Assert.Equal(new[] { 8 }, User.ReadServerMail);
+        Assert.Equal(new[] { 5, 8 }, User.ReadServerMail);
         Assert.Equal(v + 2, Save.LocalVersion);
     }
 

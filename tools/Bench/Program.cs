@@ -45,9 +45,12 @@ public static partial class Program
         if (which is "all" or "sprites") SpritesBench.Run();
         if (which is "all" or "play") PlayBench();
         if (which is "all" or "suits") SuitsBench.Run();
+        if (which is "all" or "activity-buttons") ActivityButtonsBench.Run();
         if (which is "all" or "activity-config") ActivityConfigBench.Run();
         if (which is "all" or "analytics") AnalyticsBench.Run();
+        if (which is "all" or "purchase") PurchaseBench();
         if (which is "all" or "skin-shop") SkinShopBench.Run(GameWithContent, Measure);
+        if (which is "all" or "mail-list") MailListBench.Run();
         return 0;
     }
 

@@ -79,18 +79,32 @@ public static class PlayerPrefs
 
     // ---------------------------------------------------------------- saving
 
-    /// <summary>Hands a snapshot of every value to the writer and returns at once. In memory-only mode it does nothing.</summary>
-    public static void Save()
+    /// <summary>
+    /// Hands a snapshot of every value to the writer and returns at once the snapshot's number, for
+    /// <see cref="IsCommitted"/>. In memory-only mode it does nothing and returns 0.
+    /// </summary>
+    public static long Save()
     {
         PrefsDatabase? db;
         Dictionary<string, PrefValue> snapshot;
         lock (Gate)
         {
             db = _database;
-            if (db == null) return;
+            if (db == null) return 0;
             snapshot = new Dictionary<string, PrefValue>(Values, StringComparer.Ordinal);
         }
-        db.Enqueue(snapshot);
+        return db.Enqueue(snapshot);
+    }
+
+    /// <summary>
+    /// Whether the snapshot <see cref="Save"/> numbered, or a newer one, is committed to the file. In memory-only mode
+    /// there is no file to wait for, and every snapshot counts as committed.
+    /// </summary>
+    public static bool IsCommitted(long snapshot)
+    {
+        PrefsDatabase? db;
+        lock (Gate) db = _database;
+        return db == null || db.IsDurable(snapshot);
     }
 
     /// <summary>Waits until every snapshot handed over so far is on the disk; false when the limit passed first.</summary>

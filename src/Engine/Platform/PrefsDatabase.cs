@@ -31,6 +31,7 @@ internal sealed class PrefsDatabase : IDisposable
     private Dictionary<string, PrefValue>? _pending;
     private long _requested;
     private long _committed;
+    private long _durable;
     private bool _stopping;
     private bool _writerEnded;
     // what the file holds, as far as the writer knows: the diff base of the next commit
@@ -185,16 +186,23 @@ internal sealed class PrefsDatabase : IDisposable
 
     // ---------------------------------------------------------------- writer
 
-    /// <summary>Hands a snapshot to the writer; returns at once.</summary>
-    public void Enqueue(Dictionary<string, PrefValue> snapshot)
+    /// <summary>Hands a snapshot to the writer and returns at once its number (0 when the store is closing).</summary>
+    public long Enqueue(Dictionary<string, PrefValue> snapshot)
     {
         lock (_gate)
         {
-            if (_stopping) return;
+            if (_stopping) return 0;
             _pending = snapshot;
             _requested++;
             Monitor.PulseAll(_gate);
+            return _requested;
         }
+    }
+
+    /// <summary>Whether the snapshot of that number, or a newer one, is on the disk (a failed commit does not count).</summary>
+    public bool IsDurable(long snapshot)
+    {
+        lock (_gate) return snapshot > 0 && _durable >= snapshot;
     }
 
     /// <summary>Waits until every snapshot handed over so far is committed (or failed); false on timeout.</summary>
@@ -229,10 +237,11 @@ internal sealed class PrefsDatabase : IDisposable
                     _pending = null;
                     generation = _requested;
                 }
-                Commit(snapshot);
+                var written = Commit(snapshot);
                 lock (_gate)
                 {
                     _committed = generation;
+                    if (written) _durable = generation;
                     Monitor.PulseAll(_gate);
                 }
             }
@@ -247,7 +256,7 @@ internal sealed class PrefsDatabase : IDisposable
         }
     }
 
-    private void Commit(Dictionary<string, PrefValue> snapshot)
+    private bool Commit(Dictionary<string, PrefValue> snapshot)
     {
         try
         {
@@ -289,12 +298,14 @@ internal sealed class PrefsDatabase : IDisposable
             tx.Commit();
             _onDisk = snapshot;
             LastError = null;
+            return true;
         }
         catch (Exception e)
         {
             // the transaction rolled back: the file still holds the previous snapshot, and the next save writes the difference again
             LastError = e.Message;
             EngineLog.Error($"PlayerPrefs: saving the preferences failed: {e.Message}");
+            return false;
         }
     }
 

@@ -20,6 +20,10 @@ using Framework.Tables;
 /// assert-sheet NAME loaded|missing  the activity configuration's sheet NAME is loaded, or not
 /// assert-activity TYPE ID STATE    the server's activity list holds activity ID of type TYPE, in STATE at the
 ///                          server's time (0 preview, 1 open, 2 ended and shown, 3 hidden)
+/// announce-activity TYPE  queues the announcement of the activity of TYPE (3, 4, 7) as its logic does: the configuration
+///                          row's title, text and image, "Button_ok" and the count-down, and lets the pop-up queue show
+///                          its next entry; the announcement's button opens the activity
+/// network off|on           the device reports no network (requests fail as without one), or the local network again
 /// </code>
 /// </summary>
 public static class ActivityScriptVerbs
@@ -48,7 +52,27 @@ public static class ActivityScriptVerbs
             a => a[1] is "loaded" or "missing" ? null : $"'{a[1]}' is neither loaded nor missing"));
         verbs.Register("assert-activity", ScriptVerb.Immediate("assert-activity TYPE ID STATE", 3, 3, a => AssertActivity(Number(a[0]), a[1], Number(a[2])),
             a => IsNumber(a[0]) && IsNumber(a[2]) && Number(a[2]) <= 3 ? null : "TYPE is a number and STATE one of 0 to 3"));
+        verbs.Register("announce-activity", ScriptVerb.Immediate("announce-activity TYPE", 1, 1, a => Announce(Number(a[0])),
+            a => IsNumber(a[0]) ? null : $"'{a[0]}' is not an activity type"));
+        verbs.Register("network", ScriptVerb.Immediate("network off|on", 1, 1,
+            a => DeviceInfoProvider.internetReachability = a[0] == "on" ? NetworkReachability.ReachableViaLocalAreaNetwork : NetworkReachability.NotReachable,
+            a => a[0] is "on" or "off" ? null : $"'{a[0]}' is neither on nor off"));
         return verbs;
+    }
+
+    /// <summary>Queues the announcement of the activity of that type; an activity that is not shown fails the step.</summary>
+    public static void Announce(int type)
+    {
+        var logic = ActivityManager.Instance.GetActivityLogic((ActivityId)type);
+        if (logic == null || !logic.TryGetActivity(out var item) || item == null || logic.Config is not { } row)
+            throw new AutomationException($"no activity of type {type} is shown");
+        PopStackManager.Instance.EnActivityQueue(UITipActivity.PanelName, row.Rank, row.Title ?? "", LanguageTool.Get(row.AnnouncementText ?? ""),
+            LanguageTool.Get("Button_ok"), item, (Action)(() =>
+            {
+                UIManager.Instance?.HideUI(UITipActivity.PanelName, false);
+                logic.Show();
+            }), row.AnnouncementImagePath);
+        PopStackManager.Instance.Pop();
     }
 
     public static IEnumerator WaitActivityConfig(long version, bool applied, int frames)

@@ -11,6 +11,9 @@ using Framework.Tables;
 ///                                   closed before it, or none to show
 /// own-paid-cutscene ID              the story package ID is bought as the shop would sell it: its store row's goods
 ///                                   are granted (the package is owned, saved) and the purchase result is announced
+/// buy STOREID                       buys the store row STOREID through the purchase flow, as a shop cell does
+/// pay-outcome OUTCOME               what the payment stand-in's next payments do: approve, cancel, fail, pending,
+///                                   refuse, lose, or interactive (the sandbox checkout asks)
 /// </code>
 /// </summary>
 public static class CommerceScriptVerbs
@@ -23,7 +26,19 @@ public static class CommerceScriptVerbs
             a => AdStandIn.Parse(a[0]) == null ? $"'{a[0]}' is not reward, closed or nofill" : null));
         verbs.Register("own-paid-cutscene", ScriptVerb.Immediate("own-paid-cutscene ID", 1, 1, a => OwnPaidCutScene(Number(a[0])),
             a => int.TryParse(a[0], NumberStyles.None, CultureInfo.InvariantCulture, out _) ? null : $"'{a[0]}' is not a package id"));
+        verbs.Register("buy", ScriptVerb.Immediate("buy STOREID", 1, 1, a => Buy(Number(a[0])),
+            a => int.TryParse(a[0], NumberStyles.None, CultureInfo.InvariantCulture, out _) ? null : $"'{a[0]}' is not a store id"));
+        verbs.Register("pay-outcome", ScriptVerb.Immediate("pay-outcome OUTCOME", 1, 1, a => StandIns.Set(NimboDesktopStore.Key, a[0]),
+            a => NimboDesktopStore.Outcomes.Contains(a[0]) ? null : $"'{a[0]}' is not one of {string.Join("|", NimboDesktopStore.Outcomes)}"));
         return verbs;
+    }
+
+    /// <summary>Buys a store row through the purchase flow, without a callback.</summary>
+    public static void Buy(int storeId)
+    {
+        if (!StorageManager.Instance.TryGetStorage<StorageUserInfo>(out _)) throw new AutomationException("the save is not ready yet");
+        if (Table.Store.Get(storeId) == null) throw new AutomationException($"there is no store row {storeId}");
+        Purchaser.Instance.Buy(storeId, null);
     }
 
     private static int Number(string s) => int.Parse(s, NumberStyles.None, CultureInfo.InvariantCulture);

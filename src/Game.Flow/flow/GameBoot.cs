@@ -34,10 +34,14 @@ public static class GameBoot
         FurnitureSuitTemplates.RegisterAll();
         UIHelpTip.RegisterTemplate();
         DailySignTemplates.RegisterAll();
+        MailTemplates.RegisterAll();
+        UITipActivity.RegisterTemplate();
+        ActivityPanel.RegisterTemplates();
         TaskPanelTemplates.RegisterAll();
         TaskWindowTemplates.RegisterAll();
         UIShop.RegisterTemplate();
         UIWatchAds.RegisterTemplate();
+        UISandboxCheckout.RegisterTemplate();
         SkinShopTemplates.RegisterAll();
         UINotEnoughCurrencyTips.RegisterTemplate();
         UIGetPiggyBankCoin.RegisterTemplate();

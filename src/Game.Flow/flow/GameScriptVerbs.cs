@@ -21,6 +21,7 @@ public static class GameScriptVerbs
         HintScriptVerbs.AddTo(verbs);
         DictionaryScriptVerbs.AddTo(verbs);
         ActivityScriptVerbs.AddTo(verbs);
+        MailScriptVerbs.AddTo(verbs);
         ServiceScriptVerbs.AddTo(verbs);
         CommerceScriptVerbs.AddTo(verbs);
         return verbs;

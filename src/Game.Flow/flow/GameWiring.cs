@@ -62,6 +62,10 @@ public static class GameWiring
         LimitGiftLogic.Register();
         ActivityHubServiceLogics.Register();
         BaseActivityLogic.Screens = new ActivityScreens();
+        // the main view's lower-left group holds the running activities' side buttons
+        MainViewTemplates.ActivityButtons = ActivitySideButtonTemplates.Build;
+        // the map root's activity entrances are the activities' buildings
+        MapTemplates.MakeEntrance = (kind, go) => kind == nameof(ActivityEntrance) ? go.AddComponent<ActivityEntrance>() : null;
         // the hub starts and refreshes the paid-cutscene offer, which hands the owned packages' pay tasks to the task model
         ActivityHubMembers.Register(ActivityManager.PaidCutSceneName, () => new PaidCutSceneLogic(), m => m.Init(), m => m.Refresh());
         // the daily sign-in window's video path shows its videos through the advertisement manager
@@ -76,6 +80,11 @@ public static class GameWiring
         BasePlay.LevelAdSkill = new LevelAdSkillOffer();
         SkillController.VideoButton = new WatchVideoButton();
         GameWin.Interstitial = new LevelEndInterstitial();
+        // purchases: the map's first entry asks for undelivered orders; the payment stand-in re-issues the player's
+        // orders and shows its sandbox checkout over the game
+        MapManager.ReissuePurchases = () => Purchaser.Instance.ReissuePurchase();
+        NimboDesktopStore.CurrentUser = Purchaser.UserId;
+        NimboDesktopStore.Checkout = UISandboxCheckout.Open;
 
         // services: the login's analytics event carries the notification permission; a won main level is reported
         // to the mobile analytics service; the analytics events' common parameters read the player's state

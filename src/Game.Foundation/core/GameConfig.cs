@@ -44,6 +44,12 @@ public sealed class GameConfig
     /// <summary>The data SDK's application key when none is set: the desktop stand-in of the SDK needs none, and takes this.</summary>
     public const string DevelopmentCalyxAppKey = "DevelopmentStandInOnly";
 
+    /// <summary>Environment variable that sets the payment SDK's store key; it wins over the settings.</summary>
+    public const string NimboKeyVariable = "WORDHOME_NIMBO_KEY";
+
+    /// <summary>The payment SDK's store key when none is set: the desktop stand-in needs none, and takes this.</summary>
+    public const string DevelopmentNimboKey = "DevelopmentStandInOnly";
+
     /// <summary>
     /// The player's own settings over the shipped ones (a built-in resource beside it that the repository ignores): the
     /// same fields as the configuration, an object's fields merged one by one, every other value replacing the shipped one.
@@ -75,6 +81,8 @@ public sealed class GameConfig
     public string Ornhollow_Gateway = "";
     public string Ornhollow_Backup_Gateway = "";
 
+    /// <summary>The sandbox store behind the payment SDK's desktop stand-in; the app fills it in with the embedded server's.</summary>
+    public string Sandbox_Store = "";
     /// <summary>
     /// While the embedded server is starting on a worker, its start (ended once the gateways above are filled in, or
     /// once it has failed): requests wait for it before they go. Null when nothing is starting.
@@ -123,7 +131,8 @@ public sealed class GameConfig
     public static string Calyx_AppKey_IOS => Instance.Sdk.Calyx_AppKey_IOS;
     public static string Calyx_AppKey_Android => Instance.Sdk.Calyx_AppKey_Android;
     public static string Calyx_BI_SignWay => Instance.Sdk.Calyx_BI_SignWay;
-    public static string Nimbo_Android_Base64 => Instance.Sdk.Nimbo_Android_Base64;
+    /// <summary>The payment SDK's store key: the environment's, else the settings', else the stand-in's development value. Never logged.</summary>
+    public static string Nimbo_Android_Base64 => Pick(NimboKeyVariable, Instance.Sdk.Nimbo_Android_Base64, DevelopmentNimboKey);
 
     private static GameConfig? _instance;
     private static readonly object Gate = new();

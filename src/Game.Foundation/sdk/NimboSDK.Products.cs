@@ -1,4 +1,3 @@
-using EngineCore;
 using com.nimbosdk.sdk;
 
 /// <summary>The payment SDK's product details: a request, answered later on the main thread through one of two callbacks.</summary>
@@ -11,10 +10,10 @@ public partial class NimboSDK
     public static Action? getProductsFailed;
 
     /// <summary>
-    /// The store's answer to a product request on the desktop, which has no store of its own: the details of the asked
-    /// products, or none when the request fails. It knows no product, so the price texts keep their table prices.
+    /// The desktop stand-in's answer to a product request when it is set (checks): the details of the asked products,
+    /// or none when the request fails. Unset, the stand-in answers from the sandbox store's catalogue.
     /// </summary>
-    public static Func<IReadOnlyList<string>, IReadOnlyList<string>?, Dictionary<string, Product>?> ProductStore = (_, _) => new();
+    public static Func<IReadOnlyList<string>, IReadOnlyList<string>?, Dictionary<string, Product>?>? ProductStore;
 
     /// <summary>The number of product requests made in this run (for checks).</summary>
     public static int ProductRequests { get; private set; }
@@ -23,28 +22,14 @@ public partial class NimboSDK
     {
         getProductsSucceededCallback = null;
         getProductsFailed = null;
-        ProductStore = (_, _) => new();
+        ProductStore = null;
         ProductRequests = 0;
     }
 
-    /// <summary>Asks the store for the details of in-app products and subscriptions; the answer arrives in a later frame.</summary>
+    /// <summary>Asks the store for the details of in-app products and subscriptions, without the availability check; the answer arrives in a later frame.</summary>
     public void getProductItemsInfo(List<string>? inAppIds, List<string>? subsIds)
     {
         ProductRequests++;
-        var ids = (inAppIds ?? new List<string>()).ToArray();
-        var subs = subsIds?.ToArray();
-        var store = ProductStore;
-        Dictionary<string, Product>? answer;
-        try { answer = store(ids, subs); }
-        catch (Exception e)
-        {
-            DebugUtil.LogError("product request failed: " + e.Message);
-            answer = null;
-        }
-        MainThreadDispatcher.Instance.ExecuteOnMainThread(() =>
-        {
-            if (answer != null) getProductsSucceededCallback?.Invoke(answer);
-            else getProductsFailed?.Invoke();
-        });
+        NimboAndroid.getProductItemsInfo(inAppIds, subsIds);
     }
 }

@@ -1,8 +1,13 @@
 using Engine.Runtime;
+using com.nimbosdk.sdk;
+using NimboSdk.iOS;
 
 /// <summary>
 /// The bridge to the payment SDK: a component on the surviving scene object "NimboSDK". The store's public key is
-/// handed on to the SDK and never written to a log. It starts the SDK and asks for the store's product details.
+/// handed on to the SDK and never written to a log. It starts the SDK, pays, asks for re-issues and for the store's
+/// product details. The SDK answers on its own threads through the listener proxies, which queue each answer in
+/// <see cref="actionlist"/>; every frame the component takes the whole queue under its lock and runs it, outside the
+/// lock, in arrival order, so the result slots are only ever called on the main thread.
 /// </summary>
 public partial class NimboSDK : MonoBehaviour
 {
@@ -19,6 +24,21 @@ public partial class NimboSDK : MonoBehaviour
     /// <summary>The application id given at initialisation.</summary>
     public static string appid_android = "";
 
+    /// <summary>Results queued by the SDK's threads, run on the main thread in the next frame; guarded by its own lock.</summary>
+    public static readonly List<Action> actionlist = new();
+
+    /// <summary>The payment step's result.</summary>
+    public static Action<PaymentResult>? onPaymentResult;
+
+    /// <summary>The order's result.</summary>
+    public static Action<PaymentResult>? onOrderVerifyResult;
+
+    /// <summary>The re-issued orders.</summary>
+    public static Action<List<PaymentResult>>? onReissueVerifyResult;
+
+    /// <summary>Restored products (iOS); kept for the demo screen, never called.</summary>
+    public static Action<List<NimboIOSRestoreProductBrean>>? onRestoredProduct;
+
     static NimboSDK()
     {
         ResetRegistry.Register("NimboSDK", () =>
@@ -26,8 +46,19 @@ public partial class NimboSDK : MonoBehaviour
             instance = null;
             isInit = false;
             appid_android = "";
+            onPaymentResult = null;
+            onOrderVerifyResult = null;
+            onReissueVerifyResult = null;
+            onRestoredProduct = null;
+            lock (actionlist) actionlist.Clear();
             ResetProducts();
         }, 10);
+    }
+
+    /// <summary>Queues a call for the main thread (any thread).</summary>
+    public static void Enqueue(Action action)
+    {
+        lock (actionlist) actionlist.Add(action);
     }
 
     /// <summary>The component; on first use found on the scene object "NimboSDK" or made with it, kept across scenes.</summary>
@@ -67,12 +98,64 @@ public partial class NimboSDK : MonoBehaviour
         NimboAndroid.calyxSdkInit(null, appId!, googlePublicKey!, isDebug);
     }
 
+    public static void initIOS(string? appId, bool isDebug) => DebugUtil.Log("initIOS");
+
+    /// <summary>The bridge never runs inside an editor.</summary>
+    public static bool IsEditor => false;
+
     /// <summary>Whether the SDK was initialised; logs "NimboSDK: SDK not init ." when not.</summary>
     public static bool checkAvailable()
     {
         if (isInit) return true;
         DebugUtil.Log(NotInitMessage);
         return false;
+    }
+
+    /// <summary>Pays for a product; logs the request, and when the SDK is available hands it a new listener.</summary>
+    public void pay(string? userid, string? itemId, string? itemType, int usdBasePrice, string? extData)
+    {
+        EngineLog.Info("pay . >>>>>userid=" + userid + " || itemId=" + itemId + " || itemType=" + itemType + " || usdBasePrice="
+                       + usdBasePrice.ToString(System.Globalization.CultureInfo.InvariantCulture) + " || extData=" + extData);
+        if (!checkAvailable()) return;
+        NimboAndroid.pay(userid ?? "", itemId ?? "", itemType ?? "", usdBasePrice, extData ?? "", new PaymentCallback());
+    }
+
+    /// <summary>Asks the SDK to deliver again the orders that were paid but not delivered.</summary>
+    public void reissuePurchase()
+    {
+        DebugUtil.Log("reissuePurchase . >>>>>");
+        if (!checkAvailable()) return;
+        NimboAndroid.reissuePurchase(new ReissueCallback());
+    }
+
+    /// <summary>Restoring purchases is an iOS call; on this side it only checks the SDK.</summary>
+    public void restorePurchase()
+    {
+        DebugUtil.Log("restorePurchase . >>>>>");
+        checkAvailable();
+    }
+
+    /// <summary>Writes a text to the engine log.</summary>
+    public void Log(string? text) => EngineLog.Info(text ?? "");
+
+    /// <summary>Runs what the SDK's threads queued: the queue is taken whole under the lock and run outside it.</summary>
+    protected override void Update() => Drain();
+
+    /// <summary>Takes the queue and runs it in order; a call that queues more leaves it for the next frame.</summary>
+    public static void Drain()
+    {
+        List<Action> due;
+        lock (actionlist)
+        {
+            if (actionlist.Count == 0) return;
+            due = new List<Action>(actionlist);
+            actionlist.Clear();
+        }
+        foreach (var action in due)
+        {
+            try { action(); }
+            catch (Exception e) { EngineLog.Exception(e, "NimboSDK"); }
+        }
     }
 
     protected override void OnDestroy()
@@ -82,14 +165,17 @@ public partial class NimboSDK : MonoBehaviour
 }
 
 /// <summary>
-/// The calls into the payment SDK's own side. On the desktop there is no store: the side keeps whether it was
-/// started, with which application id and bridge version (the key is not kept).
+/// The calls into the payment SDK's own side (<see cref="Native"/>): on the desktop, the sandbox stand-in. It keeps
+/// whether it was started, with which application id and bridge version (the key is handed on, never kept here).
 /// </summary>
 public static class NimboAndroid
 {
     public static bool Started { get; private set; }
     public static string? StartedAppId { get; private set; }
     public static string? EngineSdkVer { get; private set; }
+
+    /// <summary>The SDK's side the calls go to.</summary>
+    public static INimboNative Native { get; set; } = new NimboDesktopStore();
 
     static NimboAndroid()
     {
@@ -98,13 +184,26 @@ public static class NimboAndroid
             Started = false;
             StartedAppId = null;
             EngineSdkVer = null;
+            Native = new NimboDesktopStore();
         }, 10);
     }
 
     public static void calyxSdkInit(object? activity, string appId, string googlePublicKey, bool isDebug)
     {
         EngineSdkVer = NimboSDK.sdkVer;
+        Native.init(appId, googlePublicKey, isDebug);
         StartedAppId = appId;
         Started = true;
     }
+
+    public static void pay(string userid, string itemId, string itemType, int usdBasePrice, string extData, PaymentCallback callback)
+        => Native.pay(userid, itemId, itemType, usdBasePrice, extData, callback);
+
+    public static void getProductItemsInfo(List<string>? inAppIds, List<string>? subsIds)
+        => Native.getProductItemsInfo(NimboJson.IdList(inAppIds), NimboJson.IdList(subsIds), new AndroidGetProductInfosCallback());
+
+    public static void reissuePurchase(ReissueCallback callback) => Native.reissuePurchase(callback);
+
+    /// <summary>The desktop's own call: the order's grant is saved.</summary>
+    public static void confirmOrder(PaymentResult result) => Native.confirmOrder(result);
 }

@@ -9,6 +9,8 @@ using Engine.Runtime;
 public sealed class StandInClock : D_MonoSingleton<StandInClock>
 {
     private readonly List<(float due, string what, Action work)> _waiting = new();
+    // delays asked for from a worker thread, counted from the next frame
+    private readonly List<(float seconds, string what, Action work)> _asked = new();
 
     /// <summary>Runs <paramref name="onWorker"/> on a worker thread once <paramref name="seconds"/> of unscaled game time have passed (main thread only).</summary>
     public static void After(float seconds, string what, Action onWorker)
@@ -18,11 +20,26 @@ public sealed class StandInClock : D_MonoSingleton<StandInClock>
         clock._waiting.Add((Time.unscaledTime + Math.Max(0, seconds), what, onWorker));
     }
 
+    /// <summary>
+    /// Like <see cref="After"/>, from any thread: the delay starts with the clock's next frame. The clock must have been
+    /// made on the main thread before (<see cref="D_MonoSingleton{T}.Instance"/>).
+    /// </summary>
+    public void Later(float seconds, string what, Action onWorker)
+    {
+        ArgumentNullException.ThrowIfNull(onWorker);
+        lock (_asked) _asked.Add((seconds, what, onWorker));
+    }
+
     /// <summary>How many delayed callbacks wait.</summary>
     public int Waiting => _waiting.Count;
 
     protected override void Update()
     {
+        lock (_asked)
+        {
+            foreach (var (seconds, what, work) in _asked) _waiting.Add((Time.unscaledTime + Math.Max(0, seconds), what, work));
+            _asked.Clear();
+        }
         if (_waiting.Count == 0) return;
         var now = Time.unscaledTime;
         for (var i = 0; i < _waiting.Count; i++)

@@ -203,29 +203,22 @@ public sealed class SaveDocument
     }
 
     /// <summary>
-    /// Keeps local mails and the first copy of each server mail, drops server mails already read (forgetting their
-    /// ids in the read list), and puts the kept mails back.
+    /// Keeps local mails (server id 0 or below) and the first copy of each server mail, and drops server mails already
+    /// claimed; their ids stay on the read list until the server confirms their deletion.
     /// </summary>
     public void TrimMail()
     {
         if (!TryGet<StorageUserInfo>(out var user)) return;
         var keep = new List<MailData>();
         var keptServerIds = new HashSet<int>();
-        var forget = new List<int>();
         foreach (var mail in user.MailData)
         {
             if (mail == null) continue;
-            if (mail.ServerId == -1) { keep.Add(mail); continue; }
-            if (keptServerIds.Contains(mail.ServerId)) continue;
-            if (user.ReadServerMail.Contains(mail.ServerId))
-            {
-                forget.Add(mail.ServerId);
-                continue;
-            }
+            if (mail.ServerId <= 0) { keep.Add(mail); continue; }
+            if (keptServerIds.Contains(mail.ServerId) || user.ReadServerMail.Contains(mail.ServerId)) continue;
             keptServerIds.Add(mail.ServerId);
             keep.Add(mail);
         }
-        foreach (var id in forget) user.ReadServerMail.RemovePlain(id);
         user.MailData.Clear();
         user.MailData.AddRange(keep);
     }

@@ -270,9 +270,12 @@ public class StorageManager : D_MonoSingleton<StorageManager>
             return;
         }
         PlayerPrefs.SetString(storageKey, jsonData);
-        PlayerPrefs.Save();
+        LastSnapshot = PlayerPrefs.Save();
         _cadence.Written(LocalVersion);
     }
+
+    /// <summary>The preference snapshot of the last write (see <see cref="PlayerPrefs.IsCommitted"/>).</summary>
+    public long LastSnapshot { get; private set; }
 
     /// <summary>Uploads the document while logged in and online; the counter value given is recorded when the server answers.</summary>
     public void SaveToRemote(ulong dataVersion)
@@ -372,8 +375,8 @@ public class StorageManager : D_MonoSingleton<StorageManager>
     }
 
     /// <summary>
-    /// Keeps local mails and the first copy of each server mail, drops server mails already read (forgetting their
-    /// ids in the read list), and puts the kept mails back.
+    /// Keeps local mails and the first copy of each server mail, and drops server mails already claimed (their ids
+    /// stay on the read list until the server confirms their deletion).
     /// </summary>
     public void trimMail()
     {

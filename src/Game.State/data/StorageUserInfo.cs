@@ -81,6 +81,7 @@ public class StorageUserInfo : StorageBase
     public const string StorageUserInfo_Change_BallPlayEndCutScene = "StorageUserInfo_Change_BallPlayEndCutScene";
     public const string StorageUserInfo_Change_BallInitialDate = "StorageUserInfo_Change_BallInitialDate";
     public const string StorageUserInfo_Change_BallAddExtraProcessForSpecialRobot = "StorageUserInfo_Change_BallAddExtraProcessForSpecialRobot";
+    public const string StorageUserInfo_Change_PaySettledOrders = "StorageUserInfo_Change_PaySettledOrders";
 
     // saved members, in document order
     private bool _HasSetDefault;
@@ -163,6 +164,8 @@ public class StorageUserInfo : StorageBase
     private readonly StorageList<int> _BallPlayEndCutScene = new(StorageUserInfo_Change_BallPlayEndCutScene);
     private readonly StorageDictionary<int, int> _BallInitialDate = new(StorageUserInfo_Change_BallInitialDate);
     private readonly StorageList<int> _BallAddExtraProcessForSpecialRobot = new(StorageUserInfo_Change_BallAddExtraProcessForSpecialRobot);
+    // the payment orders already settled, so a result delivered again grants nothing
+    private readonly StorageList<string?> _PaySettledOrders = new(StorageUserInfo_Change_PaySettledOrders);
 
     // whether a change of a scalar moves the save's change counter at once (never saved)
     private readonly bool _HasSetDefault_immediately = false;
@@ -285,6 +288,7 @@ public class StorageUserInfo : StorageBase
     public StorageList<int> BallPlayEndCutScene => _BallPlayEndCutScene;
     public StorageDictionary<int, int> BallInitialDate => _BallInitialDate;
     public StorageList<int> BallAddExtraProcessForSpecialRobot => _BallAddExtraProcessForSpecialRobot;
+    public StorageList<string?> PaySettledOrders => _PaySettledOrders;
 
     /// <summary>
     /// Records a purchase in <see cref="PayHistory"/> (purchase seconds to store row id). A second purchase within the

@@ -41,6 +41,9 @@ public class MagicContestLogic
 
     /// <summary>The first contest that is triggered and not expired; none (-1) while there are no contests.</summary>
     public int GetActiveMagicId() => -1;
+
+    /// <summary>A contest's end, local epoch seconds; 0 for a contest that is not known.</summary>
+    public int GetEndTime(int magicId) => 0;
 }
 
 /// <summary>The ball race (type 9), held by the activity hub.</summary>
@@ -53,4 +56,43 @@ public class BallActivityLogic
 
     /// <summary>Whether the ball race's sheet is loaded.</summary>
     public bool IsBallGmTableInit() => GMManager.TableIsInit("Ball");
+
+    /// <summary>The running ball race's id: the server list's activity of the ball type; false when it has none.</summary>
+    public bool GetBallActivityId(out int id)
+    {
+        id = ServerDataManager.Instance.activityInfo.GetActivityId_INT(ActivityType);
+        return id > 0;
+    }
+
+    /// <summary>Whether the player has joined the ball race of that id (chosen a ball).</summary>
+    public bool IsSetBallInitialLevel(int id)
+        => Framework.Storage.StorageManager.Instance.TryGetStorage<StorageUserInfo>(out var user)
+           && user.JoinActivity.Contains(id.ToString(System.Globalization.CultureInfo.InvariantCulture));
+
+    /// <summary>The main view's icon name of the ball race (the picture's name under "Texture/MainGameIcon/"); false without one.</summary>
+    public bool GetBallMainViewIcon(out string name)
+    {
+        name = "";
+        if (!GetBallActivityId(out var id) || GMTable.ActivityConfig.Get(id)?.EnterIcon is not { Length: > 0 } icon) return false;
+        name = icon[(icon.LastIndexOf('/') + 1)..];
+        return name.Length > 0;
+    }
+
+    /// <summary>The ball choice's and the race's panels: the configuration's UIName as two names joined by ","; false otherwise.</summary>
+    public bool GetBallUINames(out string selectUIName, out string raceUIName)
+    {
+        selectUIName = raceUIName = "";
+        if (!GetBallActivityId(out var id)) return false;
+        var parts = (GMTable.ActivityConfig.Get(id)?.UIName ?? "").Split(',');
+        if (parts.Length != 2 || parts[0].Length == 0 || parts[1].Length == 0) return false;
+        (selectUIName, raceUIName) = (parts[0], parts[1]);
+        return true;
+    }
+
+    /// <summary>-1 without a ball race, 1 while the ball is still to be chosen, 0 once it is.</summary>
+    public int ShouldShowSelectBallTip()
+    {
+        if (!GetBallActivityId(out var id)) return -1;
+        return IsSetBallInitialLevel(id) ? 0 : 1;
+    }
 }

@@ -66,6 +66,9 @@ public sealed class AccountOptions
     /// <summary>The activity list and configuration this server publishes; none publishes an empty list and no configuration.</summary>
     public DevActivityFixture? Activities { get; set; }
 
+    /// <summary>The mails every new player's mailbox gets; none gives an empty mailbox.</summary>
+    public DevMailFixture? Mail { get; set; }
+
     /// <summary>New accounts (guests of unknown devices, social accounts) the server makes a minute, and at most in a burst; 0 for no bound.</summary>
     public int NewAccountsPerMinute { get; set; } = 30;
 
@@ -89,8 +92,8 @@ public sealed class AccountOptions
 /// <summary>
 /// The gateway operations of the player's account and its running state: login ("QLogin"), save upload
 /// ("QSyncPlayData"), heartbeat ("QHeartBeat", with the daily sign-in of <see cref="SignInOperations"/>), server constants ("QGetConst"), ranking scores ("QActivitySyncScore"),
-/// the debug tap code ("QDebugSwitch"), social binding ("QBindUser") and an empty mail list ("QMailList"); the published
-/// activities (<see cref="ActivityOperations"/>) are registered with them. Social logins and bindings
+/// the debug tap code ("QDebugSwitch"), social binding ("QBindUser"); the published activities (<see cref="ActivityOperations"/>) and the mailboxes
+/// (<see cref="MailOperations"/>) are registered with them. Social logins and bindings
 /// are accepted only with an access token this server issued for that social id; debug logins only while
 /// <see cref="AccountOptions.AllowDebug"/> is on.
 /// </summary>
@@ -143,6 +146,9 @@ public sealed class AccountOperations
 
     /// <summary>The published activities' operations and store.</summary>
     public ActivityOperations ActivityOps { get; private set; } = null!;
+
+    /// <summary>The players' mailboxes' operations and store.</summary>
+    public MailOperations MailOps { get; private set; } = null!;
     /// <summary>The bound on new accounts, shared by guest logins and social sign-ins.</summary>
     public NewAccountBound NewAccounts { get; }
 
@@ -174,8 +180,8 @@ public sealed class AccountOperations
         gateway.Map(ActivitySyncScore, needsSession: true, ops.OnActivitySyncScore);
         gateway.Map(DebugSwitch, needsSession: true, ops.OnDebugSwitch);
         gateway.Map(BindUser, needsSession: true, ops.OnBindUser);
-        gateway.Map(MailList, needsSession: true, ops.OnMailList);
         ops.SignIns = SignInOperations.Register(gateway);
+        ops.MailOps = MailOperations.Register(gateway, ops._options.Mail);
         ops.ActivityOps = ActivityOperations.Register(gateway, ops._options.Activities, log ?? NullLogger.Instance);
         return ops;
     }
@@ -327,8 +333,6 @@ public sealed class AccountOperations
     }
 
     // This server sends no server mail.
-    private JsonObject OnMailList(GatewayRequest r) => new() { ["code"] = ReplyCode.Ok, ["mails"] = new JsonArray() };
-
     // ------------------------------------------------------------------ ranking scores
 
     private JsonObject OnActivitySyncScore(GatewayRequest r)

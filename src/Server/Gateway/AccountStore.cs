@@ -302,13 +302,13 @@ public sealed class AccountStore
         cmd.ExecuteNonQuery();
     }
 
-    private static void Run(SqliteConnection c, SqliteTransaction? tx, string sql, params (string name, object value)[] values)
+    internal static void Run(SqliteConnection c, SqliteTransaction? tx, string sql, params (string name, object value)[] values)
     {
         using var cmd = Command(c, tx, sql, values);
         cmd.ExecuteNonQuery();
     }
 
-    private static long? ScalarLong(SqliteConnection c, SqliteTransaction? tx, string sql, params (string name, object value)[] values)
+    internal static long? ScalarLong(SqliteConnection c, SqliteTransaction? tx, string sql, params (string name, object value)[] values)
     {
         using var cmd = Command(c, tx, sql, values);
         var r = cmd.ExecuteScalar();

@@ -32,28 +32,13 @@ public sealed class GatewayStore : IDisposable
         if (string.IsNullOrWhiteSpace(path))
         {
             Path = "";
-            _connectionString = new SqliteConnectionStringBuilder
-            {
-                DataSource = "gateway-" + Guid.NewGuid().ToString("N"),
-                Mode = SqliteOpenMode.Memory,
-                Cache = SqliteCacheMode.Shared,
-            }.ToString();
-            _keepAlive = new SqliteConnection(_connectionString);
-            _keepAlive.Open();
+            _connectionString = SqliteDatabases.Memory("gateway", out var keepAlive);
+            _keepAlive = keepAlive;
         }
         else
         {
             Path = System.IO.Path.GetFullPath(path);
-            var dir = System.IO.Path.GetDirectoryName(Path);
-            if (!string.IsNullOrEmpty(dir)) OwnerOnly.CreateFolder(dir);
-            OwnerOnly.CreateFile(Path);
-            _connectionString = new SqliteConnectionStringBuilder
-            {
-                DataSource = Path,
-                Mode = SqliteOpenMode.ReadWriteCreate,
-                Cache = SqliteCacheMode.Private,
-                Pooling = true,
-            }.ToString();
+            _connectionString = SqliteDatabases.File(Path, pooling: true);
         }
         if (Path.Length == 0)
         {

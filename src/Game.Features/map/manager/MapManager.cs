@@ -37,6 +37,41 @@ public static class MapManager
     }
 
     /// <summary>Whether the map view exists.</summary>
+    /// <summary>Sets up the map entrance of an activity type unless it is set up.</summary>
+    public static void ShowActivityEntryByActivityType(ActivityId type)
+    {
+        if (!DynamicMapIsInit(type)) viewRoot?.dynamicMapManager?.InitActivityType(type);
+    }
+
+    /// <summary>Takes down the map entrance of an activity type.</summary>
+    public static void HideActivityEntryByActivityType(ActivityId type) => viewRoot?.dynamicMapManager?.DestroyActivityType(type);
+
+    /// <summary>Refreshes the map entrance of an activity type when it is set up.</summary>
+    public static void RefreshActivityEntryByActivityType(ActivityId type)
+    {
+        if (DynamicMapIsInit(type)) viewRoot?.dynamicMapManager?.RefreshActivityType(type);
+    }
+
+    /// <summary>
+    /// Sets up the map entrance of every activity the player can enter now (at each map entry and each return to the
+    /// home's main view); a failing one is logged.
+    /// </summary>
+    public static void ShowActivityEntrances()
+    {
+        var entrances = viewRoot?.dynamicMapManager;
+        if (entrances == null) return;
+        foreach (var type in entrances.Types.ToList())
+        {
+            try
+            {
+                if (ActivityManager.Instance.GetActivityLogic(type)?.IsEnter == true) ShowActivityEntryByActivityType(type);
+            }
+            catch (Exception e) { DebugUtil.LogError("MapManager: the entrance of activity type {0} cannot be set up: {1}", type, e.Message); }
+        }
+    }
+
+    public static bool DynamicMapIsInit(ActivityId type) => viewRoot?.dynamicMapManager?.DynamicMapisInit(type) ?? false;
+
     public static bool isInMap => Engine.Runtime.EngineObject.IsAlive(viewRoot);
 
     public static void mapLog(string text) => DebugUtil.Log("[MapManager] " + text);
@@ -50,6 +85,9 @@ public static class MapManager
 
     /// <summary>Whether the season's main activity runs, which gives the home its other music; the activities register it at boot (the home's own music without them).</summary>
     public static Func<bool> MainActivityOn { get; set; } = () => false;
+
+    /// <summary>Asks for the paid orders not yet delivered to be delivered again; run when the map is first entered.</summary>
+    public static Action ReissuePurchases { get; set; } = () => { };
 
     /// <summary>Recomputes the renovation chapter from the finished tasks before the map is built.</summary>
     private static void ReviseTaskAndChapter()
@@ -68,6 +106,8 @@ public static class MapManager
         DebugUtil.Log("MapManager EntryMap");
         if (!isInMap)
         {
+            try { ReissuePurchases(); }
+            catch (Exception e) { DebugUtil.LogError("MapManager: the undelivered purchases cannot be asked for: " + e.Message); }
             ReviseTaskAndChapter();
             viewRoot = null;
             var go = Res.LoadResource<Engine.Runtime.GameObject>(MapRootPath);
@@ -190,6 +230,7 @@ public static class MapManager
     private static void PlaceOnMap(MapViewRoot root)
     {
         CheckLoadActor();
+        ShowActivityEntrances();
         var building = Tasks.GetBuildingTasks();
         PlaceCamera(root, building);
         clearDepCutscenes();
@@ -236,11 +277,13 @@ public static class MapManager
         {
             EventDispatcher.AddEventListener<int>(EventKey.TaskFinished, TaskFinishedCallback);
             EventDispatcher.AddEventListener<int>(EventKey.TaskBuilding, TaskBuildingCallback);
+            EventDispatcher.AddEventListener(EventKey.UIMainViewShowEnd, ShowActivityEntrances);
         }
         else
         {
             EventDispatcher.RemoveEventListener<int>(EventKey.TaskFinished, TaskFinishedCallback);
             EventDispatcher.RemoveEventListener<int>(EventKey.TaskBuilding, TaskBuildingCallback);
+            EventDispatcher.RemoveEventListener(EventKey.UIMainViewShowEnd, ShowActivityEntrances);
         }
     }
 

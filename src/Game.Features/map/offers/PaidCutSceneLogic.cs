@@ -61,6 +61,23 @@ public class PaidCutSceneLogic
         return false;
     }
 
+    /// <summary>
+    /// Whether a package is offered now: the first row, in file order, that is not owned, whose condition holds and
+    /// whose id plus 10000 is the server's paid-cutscene activity; the end time is always 0.
+    /// </summary>
+    public bool IsShow(out TablePaidCutSceneConfig? row, out int endTime)
+    {
+        endTime = 0;
+        for (row = FirstPackage(); row != null; row = row.Next)
+            if (!DataManager.Instance.userInfo.IsExistPaidCutScene(row.Id) && CheckCondition(row)) return true;
+        return false;
+    }
+
+    /// <summary>The package's condition holds and the server's activity of type 10 is the package's id plus 10000.</summary>
+    public static bool CheckCondition(TablePaidCutSceneConfig row)
+        => ConditionManager.Instance.CheckCondition(row.ConditionID)
+           && ServerDataManager.Instance.activityInfo.GetActivityId_INT((int)ActivityId.PaidCutScene_1) == row.Id + BaseNum;
+
     /// <summary>The first package whose platform store id is <paramref name="storeId"/>, or none.</summary>
     public TablePaidCutSceneConfig? GetPaidConfig(int storeId)
     {

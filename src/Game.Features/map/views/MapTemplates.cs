@@ -15,6 +15,10 @@ public static class MapTemplates
     public const string RoomBuilder = "MapRoom";
     public const string OldRoomBuilder = "MapRoomOld";
     public const string ActorBuilder = "MapActor";
+    public const string DynamicBuildingBuilder = "DynamicMapBuilding";
+
+    /// <summary>Makes an activity entrance of a kind on its object; none for a kind no subsystem makes.</summary>
+    public static Func<string, GameObject, BaseDynamicMap?> MakeEntrance { get; set; } = (_, _) => null;
 
     /// <summary>Registers the builders with the template registry and the look decoder with the resource cache (again after a reset).</summary>
     public static void RegisterAll()
@@ -23,6 +27,7 @@ public static class MapTemplates
         TemplateRegistry.Register(RoomBuilder, BuildRoom);
         TemplateRegistry.Register(OldRoomBuilder, BuildOldRoom);
         TemplateRegistry.Register(ActorBuilder, MapActorTemplate.Build);
+        TemplateRegistry.Register(DynamicBuildingBuilder, BuildDynamicBuilding);
         MapLook.Register();
         UILongPressPro.RegisterTemplate();
         UISetSkin.RegisterTemplate();
@@ -141,8 +146,55 @@ public static class MapTemplates
             Shape(ground, new Vector2(g[0] + g[2] / 2, g[1] + g[3] / 2), new Vector2(g[2], g[3]), 0, terrain: true);
         }
         root.descriptorProblems = problems;
+        root.dynamicMapManager = go.AddComponent<DynamicMapManager>();
+        var entrances = new GameObject("ActivityEntrances");
+        entrances.transform.SetParent(go.transform, false);
+        foreach (var e in d.Get<EntranceSettings[]>("entrances") ?? Array.Empty<EntranceSettings>()) Entrance(entrances.transform, e, d.Path);
         root.IndicatorPosId = d.Get<int[]>("indicatorIds") ?? Array.Empty<int>();
         root.IndicatorPos = (d.Get<float[][]>("indicatorPositions") ?? Array.Empty<float[]>()).Select(V3).ToArray();
+        return go;
+    }
+
+    /// <summary>An activity's entrance on the map: its kind, activity type, building name, place and camera look point.</summary>
+    public sealed class EntranceSettings
+    {
+        public string kind { get; set; } = "";
+        public int type { get; set; }
+        public string building { get; set; } = "";
+        public float[] position { get; set; } = { 0, 0, 0 };
+        public float[] look { get; set; } = { 0, 0, 0 };
+        public bool hasUI { get; set; } = true;
+    }
+
+    private static void Entrance(Transform parent, EntranceSettings e, string path)
+    {
+        var go = new GameObject(string.IsNullOrEmpty(e.building) ? "Entrance" : e.building + "Entrance");
+        go.transform.SetParent(parent, false);
+        go.transform.localPosition = V3(e.position);
+        var entrance = MakeEntrance(e.kind, go);
+        if (entrance == null)
+        {
+            AssetLog.Error((path.Length > 0 ? path : "the map root") + ": no activity entrance of the kind '" + e.kind + "'; it is left out");
+            EngineObject.DestroyImmediate(go);
+            return;
+        }
+        entrance._ActivityTypeId = (ActivityId)e.type;
+        entrance.Configure(e.building, V3(e.look), e.hasUI);
+    }
+
+    // an activity building: the picture (touchable) and the "POS" anchor over it
+    private static GameObject BuildDynamicBuilding(TemplateDescriptor d)
+    {
+        var name = d.Path.Length > 0 ? d.Path[(d.Path.LastIndexOf('/') + 1)..] : "Building";
+        var go = new GameObject(name);
+        var slot = new GameObject("Look");
+        slot.transform.SetParent(go.transform, false);
+        var look = slot.AddComponent<MapLookSlot>();
+        look.LookPath = d.GetString("look") ?? "";
+        look.Touchable = true;
+        var pos = new GameObject("POS");
+        pos.transform.SetParent(go.transform, false);
+        pos.transform.localPosition = V3(d.Get<float[]>("pos") ?? new[] { 0f, 2f, 0f });
         return go;
     }
 
@@ -275,6 +327,8 @@ public class MapLookSlot : MonoBehaviour
 {
     public string LookPath = "";
     public bool Flat;
+    /// <summary>Presses on the picture reach the object above it.</summary>
+    public bool Touchable;
     public GameObject? Look;
 
     protected override void Start()
@@ -286,6 +340,7 @@ public class MapLookSlot : MonoBehaviour
         look.name = Res.ParseAssetName(LookPath) ?? LookPath;
         if (Flat) MapLook.LayFlat(look);
         else MapLook.Stand(look, GetComponentInParent<MapViewRoot>()?.mapCamera?.Pitch ?? MapLook.DefaultPitch);
+        if (Touchable) MapLook.AddTouchCollider(look);
         look.SetActive(true);
         Look = look;
     }

@@ -34,6 +34,15 @@ public class MapViewRoot : MapView
     public Dictionary<string, MapViewActor> actors = new();
 
     public MapCamera? mapCamera;
+
+    /// <summary>The activity entrances on the map.</summary>
+    public DynamicMapManager? dynamicMapManager;
+
+    /// <summary>The map root's teardown takes down every activity entrance it set up.</summary>
+    protected override void OnDestroy()
+    {
+        if (EngineObject.IsAlive(dynamicMapManager)) dynamicMapManager!.DestroyAllActivityType();
+    }
     public Transform? actorParent;
     public GameObject? actorParticle;
 

@@ -113,14 +113,17 @@ public static class PlayButtonArt
         return new ClipImage("play body " + skin, w, h, rgba);
     }
 
-    private static bool Inside(float x, float y, float w, float h)
+    private static bool Inside(float x, float y, float w, float h) => InsideRounded(x, y, w, h, Radius);
+
+    /// <summary>Whether a point lies in a w × h rectangle at the origin whose corners are rounded by <paramref name="radius"/>.</summary>
+    public static bool InsideRounded(float x, float y, float w, float h, float radius)
     {
         if (x < 0 || y < 0 || x > w || y > h) return false;
-        var cx = Math.Clamp(x, Radius, w - Radius);
-        var cy = Math.Clamp(y, Radius, h - Radius);
+        var cx = Math.Clamp(x, radius, w - radius);
+        var cy = Math.Clamp(y, radius, h - radius);
         var dx = x - cx;
         var dy = y - cy;
-        return dx * dx + dy * dy <= Radius * Radius;
+        return dx * dx + dy * dy <= radius * radius;
     }
 
     /// <summary>The round gold badge with a cream ring.</summary>
@@ -154,7 +157,7 @@ public static class PlayButtonArt
     }
 
     /// <summary>Fills an image top row first, with y growing downwards, smoothing edges with 3 × 3 samples per pixel.</summary>
-    private static byte[] Paint(int w, int h, Func<float, float, Color> at)
+    public static byte[] Paint(int w, int h, Func<float, float, Color> at)
     {
         const int samples = 3;
         var px = new byte[w * h * 4];

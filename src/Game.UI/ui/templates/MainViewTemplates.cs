@@ -22,8 +22,12 @@ public static class MainViewTemplates
     public const string SignInIcon = "Texture/MainView/Icon_SignIn";
     public const string FurnitureSuitsIcon = "Texture/MainView/Icon_FurnitureSuits";
     public const string ExchangeShopIcon = "Texture/MainView/Icon_ExchangeShop";
+    public const string MailIcon = "Texture/MainView/Icon_Mail";
 
     public const float RoundSize = 124, StripHeight = 172;
+
+    /// <summary>Fills the lower-left group with the running activities' buttons; without the activities it stays empty.</summary>
+    public static Action<RectTransform> ActivityButtons { get; set; } = _ => { };
 
     private static Task<SkeletonData>? _playData;
 
@@ -73,6 +77,13 @@ public static class MainViewTemplates
         task.m_NewTaskFlag = Badge(taskMain, "NewTask", Palette.Coral, "!");
         task.m_AffordableMark = Mark(taskMain);
         Round<SideButtonDailySignIn>(right, "SignInBtn", SignInIcon, Palette.Gold, SideButtonDirType.Right, out _);
+        var mail = Round<SideButtonEmail>(right, "MailBtn", MailIcon, Palette.Coral, SideButtonDirType.Right, out var mailMain);
+        mail.redPointObj = Badge(mailMain, "RedPoint", Palette.Coral, "");
+        mail.unReadMailNumTxt = mail.redPointObj.transform.Find("Text")!.GetComponent<Text>();
+        mail.aniRect = (RectTransform)mailMain.Find("Icon")!;
+        mail.ani = mail.aniRect.gameObject.AddComponent<MailIconWobble>();
+        mail.ani.enabled = false;
+        mailMain.gameObject.SetActive(false);
         Round<SideButtonEditSkin>(right, "EditSkinBtn", EditSkinIcon, Palette.Coral, SideButtonDirType.Right, out _);
         var shop = Round<SideButtonExchangeShop>(right, "ExchangeShopBtn", ExchangeShopIcon, Palette.Gold, SideButtonDirType.Right, out var shopMain);
         shop.icon = shopMain.Find("Icon")!.GetComponent<Image>();
@@ -104,6 +115,12 @@ public static class MainViewTemplates
         barButton.m_ParentRectTrans = barGroup;
         barButton.m_UnlockRoom = UIUnlockRoom.Build(Main(barSlot, barButton, SideButtonDirType.Left_Top));
         barSlot.gameObject.SetActive(false);
+
+        // the lower-left group of the activities, from the bottom up
+        var leftBottom = UIKit.Rect("LeftBottom", root);
+        UIKit.Place(leftBottom, new Vector2(0, 0), new Vector2(18, StripHeight + 110), new Vector2(RoundSize + 16, 600), new Vector2(0, 0));
+        UIKit.Stack<VerticalLayoutGroup>(leftBottom, 30, TextAnchor.LowerCenter).reverseArrangement = true;
+        ActivityButtons(leftBottom);
         return root.gameObject;
     }
 
@@ -140,7 +157,7 @@ public static class MainViewTemplates
     }
 
     /// <summary>A round side button: a slot in its group, a wood ring, a coloured face and the icon.</summary>
-    private static T Round<T>(RectTransform group, string name, string icon, Color face, SideButtonDirType dir, out RectTransform main) where T : BaseSideButton
+    public static T Round<T>(RectTransform group, string name, string icon, Color face, SideButtonDirType dir, out RectTransform main) where T : BaseSideButton
     {
         var slot = UIKit.Rect(name, group);
         UIKit.Place(slot, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(RoundSize, RoundSize));

@@ -1,0 +1,99 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Text.Json;
+using com.nimbosdk.sdk;
+using Engine.Platform;
+using Engine.Runtime;
+using EventUtil;
+using Framework.Storage;
+using Framework.Tables;
+
+namespace SaveProbe;
+
+/// <summary>
+/// The purchase run of the probe ("pay MODE"), against a payment side that keeps its open orders in a file of the data
+/// folder, as a store keeps them across the game's restarts:
+/// <code>
+/// pay die-at-settle    buys store row 10101; the moment its confirmed order is settled, the process kills itself
+/// pay die-at-commit    the same, but it kills itself once the save holding the order is on the disk and confirmed
+/// pay reissue          asks for a re-issue, prints "coins N" once it is settled, and ends
+/// </code>
+/// Each mode prints "ready" when the game is up.
+/// </summary>
+public static class PayRun
+{
+    public const int StoreId = 10101;
+
+    public static int Run(string mode, HeadlessHost host)
+    {
+        DeviceInfoProvider.internetReachability = NetworkReachability.ReachableViaLocalAreaNetwork;
+        var store = new FileStore(Path.Combine(PlatformPaths.persistentDataPath, "probe-orders.json"));
+        NimboAndroid.Native = store;
+        NimboSDK.initAndroid("104217", "probe-key", false);
+        var flow = Purchaser.Instance;
+        var user = DataManager.Instance.userInfo;
+        var settled = false;
+        EventDispatcher.AddEventListener<bool, TableStore?>(EventKey.OnPurchaseResult, (_, _) => settled = true);
+        Console.WriteLine("ready " + user.Coins.ToString(CultureInfo.InvariantCulture));
+        if (mode == "reissue")
+        {
+            flow.ReissuePurchase();
+            for (var i = 0; i < 300 && store.Reissues == 0; i++) host.Frame();
+            for (var i = 0; i < 30; i++) host.Frame();
+            PlayerPrefs.WaitForWriter();
+            Console.WriteLine("coins " + user.Coins.ToString(CultureInfo.InvariantCulture));
+            return 0;
+        }
+        var row = Table.Store.Get(StoreId)!;
+        flow.Buy(StoreId, null);
+        var order = new PaymentResult
+        {
+            id = "NB-probe-1", orderID = "SBX.probe-1", productID = row.ProductId, price = row.Price, userID = Purchaser.UserId(),
+            ext = row.ProductId, status = PaymentResult.VERIFY_SUCCESS, paymentType = "1",
+        };
+        store.Open(order);
+        if (mode == "die-at-settle")
+            EventDispatcher.AddEventListener<bool, TableStore?>(EventKey.OnPurchaseResult, (_, _) =>
+            {
+                Console.WriteLine("settled");
+                Console.Out.Flush();
+                Process.GetCurrentProcess().Kill();
+            });
+        Task.Run(() => store.Last!.onOrderVerifyResult(order.ToJson())).Wait();
+        for (var i = 0; i < 300 && !settled; i++) host.Frame();
+        PlayerPrefs.WaitForWriter();
+        for (var i = 0; i < 300 && store.Confirmed == 0; i++) host.Frame();
+        Console.WriteLine("committed " + store.Confirmed.ToString(CultureInfo.InvariantCulture));
+        Console.Out.Flush();
+        Process.GetCurrentProcess().Kill();
+        return 1;
+    }
+
+    /// <summary>A payment side whose paid, unconfirmed orders live in a JSON file; a re-issue offers them as confirmed.</summary>
+    private sealed class FileStore(string path) : INimboNative
+    {
+        public PaymentCallback? Last;
+        public int Reissues, Confirmed;
+
+        public void Open(PaymentResult order) => File.WriteAllText(path, NimboJson.ResultList(Read().Append(order)));
+
+        private List<PaymentResult> Read() => File.Exists(path) ? NimboJson.ReadResultList(File.ReadAllText(path)) : new List<PaymentResult>();
+
+        public void init(string appId, string googlePublicKey, bool isDebug) { }
+        public void pay(string userid, string itemId, string itemType, int usdBasePrice, string extData, PaymentCallback callback) => Last = callback;
+        public void getProductItemsInfo(string inAppJson, string subsJson, AndroidGetProductInfosCallback callback) { }
+
+        public void reissuePurchase(ReissueCallback callback)
+        {
+            var json = NimboJson.ResultList(Read());
+            Task.Run(() => callback.onReissueVerifyResult(json)).Wait();
+            Reissues++;
+        }
+
+        public void confirmOrder(PaymentResult result)
+        {
+            File.WriteAllText(path, NimboJson.ResultList(Read().Where(o => o.SettlementKey != result.SettlementKey)));
+            Interlocked.Increment(ref Confirmed);
+        }
+    }
+}
