@@ -78,8 +78,8 @@ public class UIMapSetSkin : BaseUI
         var top = UIKit.Rect("Top", root);
         UIKit.Place(top, new Vector2(0.5f, 1), new Vector2(0, -150), new Vector2(UIUnlockRoom.Width, UIUnlockRoom.Height), new Vector2(0.5f, 1));
         panel.m_UnlockRoom = UIUnlockRoom.Build(top);
-        panel.m_ReturnBtn = UIKit.LocalisedButton(root, "ReturnBtn", "EditSkin_Return", "", Palette.Leaf, new Vector2(110, -205), new Vector2(170, 90), 36,
-            new Vector2(0, 1));
+        panel.m_ReturnBtn = UIKit.LocalisedButton(root, "ReturnBtn", "EditSkin_Return", "", Palette.Leaf, new Vector2(-120, 250), new Vector2(180, 90), 36,
+            new Vector2(1, 0));
         panel.m_MainObj = top.gameObject;
         return root.gameObject;
     }
