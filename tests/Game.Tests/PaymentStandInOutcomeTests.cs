@@ -5,7 +5,7 @@ namespace Game.Tests;
 
 /// <summary>
 /// The payment SDK's desktop stand-in against the local server's sandbox store: what each outcome answers, from worker
-/// threads; a lost order comes back with the re-issue until it is confirmed; product details from the catalogue.
+/// threads; a lost order comes back with the redelivery until it is confirmed; product details from the catalogue.
 /// </summary>
 public class PaymentStandInOutcomeTests : CoreTest
 {

@@ -3,7 +3,7 @@ using Engine.Platform;
 
 namespace Game.Tests;
 
-/// <summary>A game killed as it settles a confirmed order, before or after the save reaches the disk, holds the order's goods exactly once after the restart's re-issue.</summary>
+/// <summary>A game killed as it settles a confirmed order, before or after the save reaches the disk, holds the order's goods exactly once after the restart's redelivery.</summary>
 public class PurchaseKilledMidSettlementTests : GameTest
 {
     private static List<string> RunProbe(string home, string mode, Func<string, bool> awaited)

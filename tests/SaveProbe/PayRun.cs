@@ -16,7 +16,7 @@ namespace SaveProbe;
 /// <code>
 /// pay die-at-settle    buys store row 10101; the moment its confirmed order is settled, the process kills itself
 /// pay die-at-commit    the same, but it kills itself once the save holding the order is on the disk and confirmed
-/// pay reissue          asks for a re-issue, prints "coins N" once it is settled, and ends
+/// pay reissue          asks for a redelivery, prints "coins N" once it is settled, and ends
 /// </code>
 /// Each mode prints "ready" when the game is up.
 /// </summary>
@@ -69,7 +69,7 @@ public static class PayRun
         return 1;
     }
 
-    /// <summary>A payment side whose paid, unconfirmed orders live in a JSON file; a re-issue offers them as confirmed.</summary>
+    /// <summary>A payment side whose paid, unconfirmed orders live in a JSON file; a redelivery offers them as confirmed.</summary>
     private sealed class FileStore(string path) : INimboNative
     {
         public PaymentCallback? Last;

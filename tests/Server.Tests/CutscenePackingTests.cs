@@ -84,3 +84,27 @@ public class CutscenePackingTests : TempFolderTest
         foreach (var a in cutscenes) scene.Bake(File.ReadAllBytes(a.SourceFile), a.ExportPath);
     }
 }
+
+/// <summary>The story items of the shipped content refuse names the content does not have, naming the cutscene, the item and the argument.</summary>
+public class StoryItemPackingTests
+{
+    private static readonly string Content = Path.GetFullPath(Path.Combine(AppContext.BaseDirectory, "../../../../../content"));
+
+    [Theory]
+    [InlineData("\"DialogId\": 101", "\"DialogId\": 999999", "(DialogEvent)", "\"DialogId\"")]
+    [InlineData("\"Clip\": \"sfx_bubble\"", "\"Clip\": \"sfx_nothing\"", "(PlaySoundAtPointAudioEvent)", "\"Clip\"")]
+    [InlineData("\"content\": \"Interlude_1\"", "\"content\": \"Interlude_none\"", "(InterludeEvent)", "\"content\"")]
+    [InlineData("{ \"type\": \"PlayBGMusicEvent\", \"time\": 11.5 }", "{ \"type\": \"ShowUIEvent\", \"time\": 11.5, \"args\": { \"UIName\": \"UINoSuchWindow\" } }", "(ShowUIEvent)", "\"UIName\"")]
+    [InlineData("{ \"type\": \"PlayBGMusicEvent\", \"time\": 11.5 }", "{ \"type\": \"ResetModelEvent\", \"time\": 11.5, \"args\": { \"actorId\": \"777\" } }", "(ResetModelEvent)", "\"actorId\"")]
+    [InlineData("{ \"type\": \"PlayBGMusicEvent\", \"time\": 11.5 }", "{ \"type\": \"SetSkinEvent\", \"time\": 11.5, \"args\": { \"SkinId\": 5 } }", "(SetSkinEvent)", "\"SkinId\"")]
+    public void A_story_item_naming_what_the_content_lacks_is_refused(string from, string to, string item, string arg)
+    {
+        var assets = ContentLayout.Default.Scan(Content, new List<string>());
+        var scene = CutsceneScene.FromAssets(assets);
+        var sample = assets.Single(a => a.ExportPath.EndsWith("T_StoryItems.json", StringComparison.Ordinal));
+        var text = File.ReadAllText(sample.SourceFile);
+        Assert.Contains(from, text);
+        var e = Assert.Throws<PackException>(() => scene.Bake(System.Text.Encoding.UTF8.GetBytes(text.Replace(from, to)), sample.ExportPath));
+        Assert.Contains(e.Problems, p => p.Contains("T_StoryItems.json") && p.Contains(item) && p.Contains(arg));
+    }
+}

@@ -39,6 +39,7 @@ public static partial class Program
         if (which is "all" or "map") MapBench();
         if (which is "all" or "nav") MapCharactersBench.Navigation(GameWithContent);
         if (which is "all" or "dialog") DialogBench.Run();
+        if (which is "all" or "story-items") StoryItemsBench.Run();
         if (which is "all" or "save") SaveBench();
         if (which is "all" or "startup-packs") StartupPacksBench();
         if (which is "all" or "startup") StartupBench();

@@ -8,8 +8,11 @@ namespace ContentPacker;
 /// its fixed parts, a character per row of the role table under "/MapRoot/Actors/", and every room of a map-room
 /// descriptor with its objects and their look holders.
 /// </summary>
-public sealed class CutsceneScene
+public sealed class CutsceneScene : ICutsceneNames
 {
+    // what the story items may name, by kind; a kind the tree holds no source for is not checked
+    private HashSet<string>? _dialogGroups, _styles, _panels, _roles, _sounds, _texts;
+
     public const string CutsceneFolder = "Cutscenes/";
     private readonly HashSet<string> _paths = new(StringComparer.Ordinal)
     {
@@ -24,6 +27,26 @@ public sealed class CutsceneScene
 
     public bool Exists(string path) => _paths.Contains(path);
 
+    public bool DialogGroup(int id) => _dialogGroups?.Contains(id.ToString(System.Globalization.CultureInfo.InvariantCulture)) ?? true;
+    public bool Style(int id) => _styles?.Contains(id.ToString(System.Globalization.CultureInfo.InvariantCulture)) ?? true;
+    public bool Panel(string name) => _panels?.Contains(name) ?? true;
+    public bool Role(string id) => _roles?.Contains(ActorName(id)) ?? true;
+    public bool Sound(string clip) => _sounds?.Contains(clip) ?? true;
+    public bool Text(string id) => _texts?.Contains(id) ?? true;
+
+    private static void AddField(ref HashSet<string>? set, JsonElement rows, string field)
+    {
+        set ??= new HashSet<string>(StringComparer.Ordinal);
+        if (rows.ValueKind != JsonValueKind.Array) return;
+        foreach (var row in rows.EnumerateArray())
+            if (row.ValueKind == JsonValueKind.Object && row.TryGetProperty(field, out var v))
+                set.Add(v.ValueKind == JsonValueKind.String ? v.GetString() ?? "" : v.GetRawText());
+    }
+
+    private static bool IsTable(SourceAsset a, string prefix)
+        => a.Address.StartsWith("Table/" + prefix, StringComparison.OrdinalIgnoreCase)
+           && (a.Address.Length == 6 + prefix.Length || a.Address[6 + prefix.Length] == '_');
+
     // the map names a character by its role id without the version after "_" ("3_1" stands as "3")
     private static string ActorName(string roleRowId) => roleRowId.IndexOf('_') is var i and >= 0 ? roleRowId[..i] : roleRowId;
 
@@ -34,15 +57,33 @@ public sealed class CutsceneScene
     public static CutsceneScene FromAssets(IEnumerable<SourceAsset> assets)
     {
         var paths = new List<string>();
+        var scene = new CutsceneScene();
         foreach (var a in assets)
         {
+            foreach (var folder in new[] { "Audios/Sound/", "Audios/Music/", "Audios/Base/" })
+                if (a.Address.StartsWith(folder, StringComparison.Ordinal)) (scene._sounds ??= new(StringComparer.Ordinal)).Add(a.Address[folder.Length..]);
+            if (a.Kind == AssetKind.Template && a.Address.StartsWith("UIs/FunctionUIs/", StringComparison.Ordinal))
+                (scene._panels ??= new(StringComparer.Ordinal)).Add(a.Address["UIs/FunctionUIs/".Length..]);
             try
             {
+                if (a.Kind == AssetKind.Json && (IsTable(a, "Dialog") || IsTable(a, "MapSkin") || IsTable(a, "Language")))
+                {
+                    using var table = JsonDocument.Parse(File.ReadAllBytes(a.SourceFile));
+                    if (IsTable(a, "Dialog")) AddField(ref scene._dialogGroups, table.RootElement, "GroupId");
+                    else if (IsTable(a, "MapSkin")) AddField(ref scene._styles, table.RootElement, "Id");
+                    else AddField(ref scene._texts, table.RootElement, "Id");
+                }
                 if (a.Kind == AssetKind.Json && a.Address.Equals("Table/Role", StringComparison.OrdinalIgnoreCase))
                 {
                     using var doc = JsonDocument.Parse(File.ReadAllBytes(a.SourceFile));
+                    scene._roles ??= new HashSet<string>(StringComparer.Ordinal);
                     foreach (var row in doc.RootElement.EnumerateArray())
-                        if (row.TryGetProperty("Id", out var id)) paths.Add("/MapRoot/Actors/" + ActorName(id.ValueKind == JsonValueKind.String ? id.GetString() ?? "" : id.GetRawText()));
+                    {
+                        if (!row.TryGetProperty("Id", out var id)) continue;
+                        var actor = ActorName(id.ValueKind == JsonValueKind.String ? id.GetString() ?? "" : id.GetRawText());
+                        paths.Add("/MapRoot/Actors/" + actor);
+                        scene._roles.Add(actor);
+                    }
                 }
                 else if (a.Kind == AssetKind.Template)
                 {
@@ -64,7 +105,8 @@ public sealed class CutsceneScene
             catch (JsonException) { } // the JSON check of that asset reports it
             catch (InvalidOperationException) { }
         }
-        return new CutsceneScene(paths);
+        foreach (var p in paths) scene._paths.Add(p);
+        return scene;
     }
 
     /// <summary>
@@ -75,7 +117,7 @@ public sealed class CutsceneScene
     {
         var text = Encoding.UTF8.GetString(bytes.AsSpan(bytes.Length >= 3 && bytes[0] == 0xEF && bytes[1] == 0xBB && bytes[2] == 0xBF ? 3 : 0));
         var errors = new List<string>();
-        var baked = CutsceneAsset.Bake(text, errors, Exists);
+        var baked = CutsceneAsset.Bake(text, errors, Exists, this);
         if (baked == null) throw new PackException(errors.Select(e => $"{name}: the cutscene is refused: {e}").ToList());
         return Encoding.UTF8.GetBytes(baked + "\n");
     }

@@ -83,6 +83,8 @@ public static class Input
     public static bool GetKey(KeyCode k) => _current.KeysHeld.Contains(k);
     public static bool GetKeyDown(KeyCode k) => _current.KeysHeld.Contains(k) && !PrevKeys.Contains(k);
     public static bool GetKeyUp(KeyCode k) => !_current.KeysHeld.Contains(k) && PrevKeys.Contains(k);
+    /// <summary>Whether any key is held now.</summary>
+    public static bool anyKey => _current.KeysHeld.Count > 0;
     public static bool anyKeyDown => _downThisFrame || _current.KeysHeld.Any(k => !PrevKeys.Contains(k));
     public static string inputString => new(TypedThisFrame.ToArray());
 

@@ -43,6 +43,9 @@ public abstract class TimelineEvent : TimelineItem
 
     /// <summary>Undoes the firing when the time moves back before the event; nothing by default.</summary>
     public virtual void Reverse(GameObject? actor) { }
+
+    /// <summary>A jump of the time reached or passed the event (fired or passed over); nothing by default.</summary>
+    public virtual void Skip(GameObject? actor) { }
 }
 
 /// <summary>An item that starts at its time, updates every step while it runs and ends after its duration.</summary>

@@ -99,6 +99,55 @@ public sealed class TimelineArgs
         return new Vector3(f[0], f[1], f[2]);
     }
 
+    /// <summary>A list of whole numbers; empty when absent.</summary>
+    public List<int> Ints(string name)
+    {
+        var list = new List<int>();
+        if (!TryGet(name, out var v)) return list;
+        if (v.ValueKind != JsonValueKind.Array) throw Bad(name, "a list of whole numbers", v);
+        foreach (var e in v.EnumerateArray())
+        {
+            if (e.ValueKind != JsonValueKind.Number || !e.TryGetInt32(out var i)) throw Bad(name, "a list of whole numbers", v);
+            list.Add(i);
+        }
+        return list;
+    }
+
+    /// <summary>A list of texts; empty when absent.</summary>
+    public List<string> Strings(string name)
+    {
+        var list = new List<string>();
+        if (!TryGet(name, out var v)) return list;
+        if (v.ValueKind != JsonValueKind.Array) throw Bad(name, "a list of texts", v);
+        foreach (var e in v.EnumerateArray())
+        {
+            if (e.ValueKind != JsonValueKind.String) throw Bad(name, "a list of texts", v);
+            list.Add(e.GetString() ?? "");
+        }
+        return list;
+    }
+
+    /// <summary>A list of plain values (texts, whole numbers, numbers, true or false), in order; empty when absent.</summary>
+    public List<object> Values(string name)
+    {
+        var list = new List<object>();
+        if (!TryGet(name, out var v)) return list;
+        if (v.ValueKind != JsonValueKind.Array) throw Bad(name, "a list of values", v);
+        foreach (var e in v.EnumerateArray())
+        {
+            list.Add(e.ValueKind switch
+            {
+                JsonValueKind.String => e.GetString() ?? "",
+                JsonValueKind.Number when e.TryGetInt32(out var i) => i,
+                JsonValueKind.Number when e.TryGetSingle(out var f) && float.IsFinite(f) => f,
+                JsonValueKind.True => true,
+                JsonValueKind.False => false,
+                _ => throw Bad(name, "a list of texts, numbers, true or false", v),
+            });
+        }
+        return list;
+    }
+
     /// <summary>Refuses any argument no read asked for.</summary>
     public void CheckAllRead()
     {
@@ -114,7 +163,11 @@ public sealed class TimelineArgs
 }
 
 /// <summary>How one item type is made: an action or an event, whether it needs an actor, and its factory.</summary>
-public sealed record TimelineItemKind(string Name, bool IsAction, bool NeedsActor, Func<TimelineArgs, TimelineItem> Create);
+public sealed record TimelineItemKind(string Name, bool IsAction, bool NeedsActor, Func<TimelineArgs, TimelineItem> Create)
+{
+    /// <summary>The item's "rest" flag when its asset does not give one.</summary>
+    public bool RestByDefault { get; init; }
+}
 
 /// <summary>
 /// The item types a timeline asset may name, registered in code. An asset's type name is only ever a key into this

@@ -187,7 +187,7 @@ public static class TimelineJson
             var time = head.Float("time");
             var length = kind.IsAction ? head.Float("duration", 0f) : 0f;
             if (head.Has("duration") && !kind.IsAction) throw new TimelineFormatException("an event has no \"duration\"");
-            var flags = (head.Bool("skippable", false), head.Bool("replayable", false), head.Bool("rest", false), head.Bool("segmentationRunTime", false));
+            var flags = (head.Bool("skippable", false), head.Bool("replayable", false), head.Bool("rest", kind.RestByDefault), head.Bool("segmentationRunTime", false));
             it.TryGetProperty("args", out var argsElement);
             _ = head.Has("args");
             _ = head.Has("type");

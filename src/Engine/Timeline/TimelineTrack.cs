@@ -53,7 +53,9 @@ public sealed class TimelineTrack
                         // a jump passes a skippable event over without firing it
                         _phase[i] = jump && ev.Skippable ? Phase.Passed : Phase.Done;
                         if (_phase[i] == Phase.Done) foreach (var a in Actors) ev.Trigger(a);
+                        if (jump) foreach (var a in Actors) ev.Skip(a);
                     }
+                    else if (jump && _phase[i] == Phase.Done && ev.FireTime <= time) foreach (var a in Actors) ev.Skip(a);
                     else if (_phase[i] == Phase.Passed && ev.FireTime > time) _phase[i] = Phase.Waiting;
                     else if (_phase[i] == Phase.Done && ev.FireTime > time)
                     {

@@ -11,7 +11,7 @@ using Framework.Tables;
 /// <summary>
 /// The one place where the rows of the store table are bought: coin sales, paid from the player's coins and settled at
 /// once, and real-money products, paid through the payment bridge, whose results come back later one by one (the
-/// payment step, the order result, or a re-issue of an order paid but never delivered). Goods are granted only for a
+/// payment step, the order result, or a redelivery of an order paid but never delivered). Goods are granted only for a
 /// confirmed order ("0") whose product is the row's and whose user and extra data are what the purchase sent. Each
 /// order is settled once: its id is kept in the save with its goods and records, so a result delivered again grants
 /// nothing; the order is confirmed to the payment side only once that save is on the disk. The network-wait mask of a
@@ -23,7 +23,7 @@ public sealed class Purchaser : D_MonoSingleton<Purchaser>
     /// <summary>Game seconds the network-wait mask of a purchase waits for its order result.</summary>
     public const float MaskLimit = 60f;
 
-    /// <summary>Product id → the store row awaiting a result (none for a re-issued order of a product the table lacks).</summary>
+    /// <summary>Product id → the store row awaiting a result (none for a redelivered order of a product the table lacks).</summary>
     public readonly Dictionary<string, TableStore?> cartDic = new(StringComparer.Ordinal);
 
     // held completion callbacks, by store row
@@ -33,7 +33,7 @@ public sealed class Purchaser : D_MonoSingleton<Purchaser>
     // settled orders waiting for their save to reach the disk before they are confirmed
     private readonly List<(long snapshot, PaymentResult result)> _unconfirmed = new();
 
-    // delivery handlers by store row: they deliver the row's goods themselves, for live and re-issued orders alike
+    // delivery handlers by store row: they deliver the row's goods themselves, for live and redelivered orders alike
     private static readonly Dictionary<int, Action<bool, TableStore>> Deliveries = new();
 
     static Purchaser()
@@ -43,7 +43,7 @@ public sealed class Purchaser : D_MonoSingleton<Purchaser>
 
     /// <summary>
     /// Registers the delivery of a store row: a confirmed order of the row grants none of its goods, and the handler is
-    /// told the outcome (before "OnPurchaseResult"), whether the order was bought now or re-issued.
+    /// told the outcome (before "OnPurchaseResult"), whether the order was bought now or redelivered.
     /// </summary>
     public static void RegisterDelivery(int storeId, Action<bool, TableStore> handler) => Deliveries[storeId] = handler;
 
@@ -169,7 +169,7 @@ public sealed class Purchaser : D_MonoSingleton<Purchaser>
         TableBI.Recharge_status(result.productID, result.orderID, row.Price, result.status, 1, result.paymentType, row.Id);
     }
 
-    /// <summary>The order result: settled, and after "4" a re-issue is asked for.</summary>
+    /// <summary>The order result: settled, and after "4" a redelivery is asked for.</summary>
     public void OrderVerifyCallback(PaymentResult result)
     {
         CheckPaymentResult(result);
@@ -181,7 +181,7 @@ public sealed class Purchaser : D_MonoSingleton<Purchaser>
         if (result.status == PaymentResult.VERIFY_SERVER_FAILED) ReissuePurchase();
     }
 
-    /// <summary>The re-issued orders, each put back into the cart and settled on its own.</summary>
+    /// <summary>The redelivered orders, each put back into the cart and settled on its own.</summary>
     public void OnReissueVerifyResult(List<PaymentResult>? list)
     {
         if (list == null)

@@ -84,6 +84,7 @@ public static class MapScriptVerbs
         verbs.Register("wait-camera-still", new ScriptVerb("wait-camera-still [FRAMES]", 0, 1, (_, a) => WaitStill(a.Count > 0 ? Int(a[0]) : 300),
             a => a.Count > 0 && !int.TryParse(a[0], NumberStyles.None, CultureInfo.InvariantCulture, out _) ? $"'{a[0]}' is not a frame count" : null));
         MapActorScriptVerbs.AddTo(verbs);
+        StoryScriptVerbs.AddTo(verbs);
         return verbs;
     }
 

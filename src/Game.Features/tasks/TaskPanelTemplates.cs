@@ -94,9 +94,7 @@ public static class TaskPanelTemplates
         tab.offsetMax = new Vector2(0, -70);
         var list = tab.gameObject.AddComponent<UITaskAssignment>();
         BuildAssignment(list, tab);
-        panel.yeqianPanel = new GameObject?[] { tab.gameObject, null, null };
-        panel.Button_Yeqian = new Button?[3];
-        panel.yeqianShow = new GameObject?[6];
+        TaskCardTemplates.AddTabs(panel, body, tab);
         return root.gameObject;
     }
 

@@ -15,6 +15,9 @@ using Framework.Tables;
 /// assert-task-rows ID ...  the open task list shows the rows of these tasks, top to bottom, and no other
 /// tip-task ID             a dialog line announces the task: its new-task tip replaces the open one (0: the open tip closes)
 /// preview STYLE ...       pushes the furniture preview of the styles as an offer does (a room preview, the first style's camera)
+/// seed-random N           seeds the engine's random source, so the draws that follow repeat
+/// chapter-wheel           opens the chapter reward wheel for the first chapter gift due, as the story's chapter-reward event does
+/// room-wheel ROOM         opens the room reward wheel for the room
 /// </code>
 /// </summary>
 public static class TaskScriptVerbs
@@ -42,6 +45,10 @@ public static class TaskScriptVerbs
         verbs.Register("preview", ScriptVerb.Immediate("preview STYLE ...", 1, 16, a => CommonUtil.ShowPreview(
                 a.Select(x => new Triangle<int, int, int>(Table.GoodsId.Skin, 1, Number(x))).ToList(), null, true, null),
             a => a.FirstOrDefault(x => !IsNumber(x)) is { } bad ? $"'{bad}' is not a style id" : null));
+        verbs.Register("seed-random", ScriptVerb.Immediate("seed-random N", 1, 1, a => Engine.Runtime.Random.InitState(Number(a[0])),
+            a => IsNumber(a[0]) ? null : $"'{a[0]}' is not a seed"));
+        verbs.Register("chapter-wheel", ScriptVerb.Immediate("chapter-wheel", 0, 0, _ => { ReadyTasks(); UIDailyNews.OpenDue(); }));
+        verbs.Register("room-wheel", ScriptVerb.Immediate("room-wheel ROOM", 1, 1, a => UIManager.Instance?.ShowUI(UITurntable.PanelName, a[0])));
         return verbs;
     }
 

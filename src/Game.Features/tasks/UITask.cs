@@ -127,14 +127,14 @@ public class UITask : BaseUI
     private ITaskYeQian? Tab(YeQian t)
     {
         var panel = yeqianPanel.Length > (int)t ? yeqianPanel[(int)t] : null;
-        return panel?.GetComponent<UITaskAssignment>();
+        return panel == null ? null : panel.GetComponent<UITaskAssignment>() ?? (ITaskYeQian?)panel.GetComponent<TaskCardTab>();
     }
 
     private IEnumerable<ITaskYeQian> AllTabs()
     {
         foreach (var p in yeqianPanel)
         {
-            var tab = p?.GetComponent<UITaskAssignment>();
+            var tab = p == null ? null : p.GetComponent<UITaskAssignment>() ?? (ITaskYeQian?)p.GetComponent<TaskCardTab>();
             if (tab != null) yield return tab;
         }
     }

@@ -40,5 +40,7 @@ public static class CodeTextIds
         "skinShop_in_use", "skinShop_lock", "skinShop_owned", "SkinShop_Tab_Flower", "SkinShop_Tab_Suit", "SkinShop_Title",
         // the style chooser's video offer and the map's edit mode
         "EditSkin_Return", "Skin_WatchAd", "Video_Title",
+        // the reward wheels, the roster and the album
+        "Npc_Title", "Photo_Lock", "Photo_Title", "reward_id_2", "Wheel_Chapter_Title", "Wheel_Room_Title", "Wheel_Start",
     };
 }

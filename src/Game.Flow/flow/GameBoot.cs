@@ -38,6 +38,8 @@ public static class GameBoot
         UITipActivity.RegisterTemplate();
         ActivityPanel.RegisterTemplates();
         TaskPanelTemplates.RegisterAll();
+        RewardWheelTemplates.RegisterAll();
+        TaskCardTemplates.RegisterAll();
         TaskWindowTemplates.RegisterAll();
         UIShop.RegisterTemplate();
         UIWatchAds.RegisterTemplate();

@@ -80,7 +80,7 @@ public static class GameWiring
         BasePlay.LevelAdSkill = new LevelAdSkillOffer();
         SkillController.VideoButton = new WatchVideoButton();
         GameWin.Interstitial = new LevelEndInterstitial();
-        // purchases: the map's first entry asks for undelivered orders; the payment stand-in re-issues the player's
+        // purchases: the map's first entry asks for undelivered orders; the payment stand-in redelivers the player's
         // orders and shows its sandbox checkout over the game
         MapManager.ReissuePurchases = () => Purchaser.Instance.ReissuePurchase();
         NimboDesktopStore.CurrentUser = Purchaser.UserId;

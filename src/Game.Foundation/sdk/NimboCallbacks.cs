@@ -44,7 +44,7 @@ public class PaymentCallback
     }
 }
 
-/// <summary>The listener of a re-issue: one list wrapper of results, parsed and queued like a payment's; a list that does not read is logged and dropped.</summary>
+/// <summary>The listener of a redelivery: one list wrapper of results, parsed and queued like a payment's; a list that does not read is logged and dropped.</summary>
 public class ReissueCallback
 {
     public const string JavaInterface = "com.nimbosdk.www.callbacks.ReissueCallbackForEngine";
@@ -104,6 +104,6 @@ public interface INimboNative
 
     void reissuePurchase(ReissueCallback callback);
 
-    /// <summary>The desktop's own call: the order's grant is saved, so the stand-in stops offering it for re-issue.</summary>
+    /// <summary>The desktop's own call: the order's grant is saved, so the stand-in stops offering it for redelivery.</summary>
     void confirmOrder(PaymentResult result);
 }

@@ -13,7 +13,7 @@ public sealed record SandboxCheckout(string ProductId, int Price);
 /// stand-in key "PAY" says what a payment does: "interactive" (the default) asks the player in the sandbox checkout;
 /// "approve" pays ("1", then "0" or the store's answer after <see cref="VerifyDelay"/> s); "cancel" ("2"); "fail" ("2"
 /// with an error code and text); "pending" ("1", then "4"); "refuse" ("1", then "3"); "lose" ("1" and no order result
-/// until a re-issue). A re-issue lists the user's paid orders the game has not confirmed, each verified by the store.
+/// until a redelivery). A redelivery lists the user's paid orders the game has not confirmed, each verified by the store.
 /// Product requests answer from the store's catalogue after <see cref="ProductDelay"/> s, or fail when "PAY_PRODUCTS"
 /// is "fail". Receipts stay inside the stand-in; they are never logged.
 /// </summary>
@@ -43,10 +43,10 @@ public sealed class NimboDesktopStore : INimboNative
     /// <summary>Shows the sandbox checkout (main thread) and hands the chosen outcome on; none pays at once.</summary>
     public static Action<SandboxCheckout, Action<string>>? Checkout;
 
-    /// <summary>The user whose open orders a re-issue asks for.</summary>
+    /// <summary>The user whose open orders a redelivery asks for.</summary>
     public static Func<string>? CurrentUser;
 
-    /// <summary>The lost-order mode of the debug options: a paid order gets no order result until a re-issue.</summary>
+    /// <summary>The lost-order mode of the debug options: a paid order gets no order result until a redelivery.</summary>
     public static bool MissOrder;
 
     static NimboDesktopStore()

@@ -4,7 +4,7 @@ using NimboSdk.iOS;
 
 /// <summary>
 /// The bridge to the payment SDK: a component on the surviving scene object "NimboSDK". The store's public key is
-/// handed on to the SDK and never written to a log. It starts the SDK, pays, asks for re-issues and for the store's
+/// handed on to the SDK and never written to a log. It starts the SDK, pays, asks for redeliveries and for the store's
 /// product details. The SDK answers on its own threads through the listener proxies, which queue each answer in
 /// <see cref="actionlist"/>; every frame the component takes the whole queue under its lock and runs it, outside the
 /// lock, in arrival order, so the result slots are only ever called on the main thread.
@@ -33,7 +33,7 @@ public partial class NimboSDK : MonoBehaviour
     /// <summary>The order's result.</summary>
     public static Action<PaymentResult>? onOrderVerifyResult;
 
-    /// <summary>The re-issued orders.</summary>
+    /// <summary>The redelivered orders.</summary>
     public static Action<List<PaymentResult>>? onReissueVerifyResult;
 
     /// <summary>Restored products (iOS); kept for the demo screen, never called.</summary>

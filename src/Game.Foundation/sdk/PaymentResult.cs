@@ -18,7 +18,7 @@ public class PaymentResult
     /// <summary>The order is refused.</summary>
     public static readonly string VERIFY_FAILED = "3";
 
-    /// <summary>The order cannot be confirmed now: ask for a re-issue.</summary>
+    /// <summary>The order cannot be confirmed now: ask for a redelivery.</summary>
     public static readonly string VERIFY_SERVER_FAILED = "4";
 
     public string? id;

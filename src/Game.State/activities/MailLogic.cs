@@ -147,7 +147,7 @@ public static class MailLogic
         foreach (var id in deletedServerMails) read.Remove(id);
     }
 
-    /// <summary>A new application version sends the update mail; the first version ever stored sends none.</summary>
+    /// <summary>A new application version sends the update mail; with no version stored before, none is sent.</summary>
     public static void OnAppVersionChange(string? oldValue, string? newValue)
     {
         if (string.IsNullOrEmpty(oldValue) || string.Equals(oldValue, newValue, StringComparison.Ordinal)) return;

@@ -31,18 +31,20 @@ public class ChapterAwardInfo : IPlayerStateFacade
 
     /// <summary>
     /// Pays out what the chapter wheel drew for a chapter-gift task (its id, not a chapter number) and records the
-    /// gift as taken. A gift already taken pays nothing again (logged).
+    /// gift as taken; false when the gift was already
+    /// taken, which pays nothing again (logged).
     /// </summary>
-    public void ReceiveGift(int ChapterId, List<Triangle<int, int, int>>? goods)
+    public bool ReceiveGift(int ChapterId, List<Triangle<int, int, int>>? goods)
     {
         var taken = FinishedAward;
         if (taken.Contains(ChapterId))
         {
             DebugUtil.LogError("chapter gift already taken: " + ChapterId.ToString(CultureInfo.InvariantCulture));
-            return;
+            return false;
         }
         taken.Add(ChapterId);
         DataManager.Instance.userInfo.ChangeGoodsCount(goods,
             Const.FormatAction(DataAction.Chapter, "gift", ChapterId.ToString(CultureInfo.InvariantCulture)));
+        return true;
     }
 }

@@ -58,19 +58,20 @@ public class RoomAwardInfo : IPlayerStateFacade
     }
 
     /// <summary>
-    /// Pays out what the room wheel drew for a room and records the room, so its reward is not due again. A room
-    /// already recorded pays nothing (logged): its reward was taken or the story has celebrated it.
+    /// Pays out what the room wheel drew for a room and records the room, so its reward is not due again. False when
+    /// the room was already recorded, which pays nothing (logged): its reward was taken or the story has celebrated it.
     /// </summary>
-    public void ReceiveGift(string roomId, List<Triangle<int, int, int>>? goods)
+    public bool ReceiveGift(string roomId, List<Triangle<int, int, int>>? goods)
     {
         var finished = FinishedAward;
         if (finished.Contains(roomId))
         {
             DebugUtil.LogError("room reward already recorded: " + roomId);
-            return;
+            return false;
         }
         finished.Add(roomId);
         DataManager.Instance.userInfo.ChangeGoodsCount(goods, Const.FormatAction(DataAction.Chapter, "room", roomId));
+        return true;
     }
 
     /// <summary>Whether the room is open, has tasks and names a gift.</summary>

@@ -63,7 +63,7 @@ public sealed record StoreOrder(string OrderId, string ProductId, string UserId,
 /// purchase opens an order; its receipt is the order id and the server's signature (HMAC-SHA256 of the order's id,
 /// product, user and price under the receipt key). Verifying a receipt answers "0" for a paid order whose signature,
 /// product, price and user match, "3" for anything else, and never opens or changes an order. The game confirms an
-/// order once its grant is saved; paid orders it has not confirmed are listed again for the re-issue. Receipts and
+/// order once its grant is saved; paid orders it has not confirmed are listed again for the redelivery. Receipts and
 /// the key are never logged.
 /// </summary>
 public sealed class SandboxStore : IDisposable

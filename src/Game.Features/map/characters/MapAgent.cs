@@ -63,6 +63,7 @@ public class MapAgent : MonoBehaviour
                 agent.isStopped = false;
                 return;
             }
+            _driving = false;
             if (agent.enabled)
             {
                 agent.isStopped = true;
@@ -83,15 +84,19 @@ public class MapAgent : MonoBehaviour
         OnMoveFinish = null;
         pending?.Invoke(true);
         isStopped = false;
+        _driving = true;
         OnMoveFinish = _OnMoveFinish;
         return agent != null && agent.SetDestination(target);
     }
 
     protected override void Update() => Step();
 
+    // whether this wrapper sent the agent on its way (another walker of the same agent is left alone)
+    private bool _driving;
+
     public void Step()
     {
-        if (agent == null || !agent.enabled) return;
+        if (!_driving || agent == null || !agent.enabled) return;
         if (!agent.pathPending && remainingDistance <= stoppingDistance && agent.velocity == Vector3.Zero)
         {
             isStopped = true;

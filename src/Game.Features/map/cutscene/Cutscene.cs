@@ -76,7 +76,18 @@ public class Cutscene : MonoBehaviour
         MapActors = asset.MapActors;
         mFilterMapActors = null;
         hasBeenOptimized = hasBeenInitialized = false;
+        foreach (var item in _timeline.Items)
+            if (item is ICutsceneItem owned) owned.Attach(this);
     }
+
+    protected override void OnDestroy()
+    {
+        foreach (var item in _timeline.Items)
+            if (item is ICutsceneItem owned) owned.Detach();
+    }
+
+    /// <summary>Runs every frame the cutscene object updates, whatever its state (items that wait for input watch here).</summary>
+    public event Action? FrameTick;
 
     // the test-scene guard: in that scene only a test copy plays
     private bool Guarded => !isCloned && IsInTestScene();
@@ -198,6 +209,7 @@ public class Cutscene : MonoBehaviour
 
     protected override void Update()
     {
+        FrameTick?.Invoke();
         if (updating && state == CutsceneState.Playing) Step(Time.deltaTime);
     }
 

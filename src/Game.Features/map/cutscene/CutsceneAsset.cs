@@ -107,9 +107,9 @@ public sealed class CutsceneAsset
     /// Checks an asset as the content packer does and gives its text with "ActorIds", "MapActors" and "timePoint"
     /// computed from the timeline; none with the problems added to <paramref name="errors"/>.
     /// </summary>
-    public static string? Bake(string json, List<string> errors, Func<string, bool>? actorExists)
+    public static string? Bake(string json, List<string> errors, Func<string, bool>? actorExists, ICutsceneNames? names = null)
     {
-        var registry = CutsceneItems.CreateRegistry(NoCutsceneStage.Instance);
+        var registry = CutsceneItems.CreateRegistry(NoCutsceneStage.Instance, names);
         var asset = Read(json, registry, errors, actorExists);
         if (asset == null) return null;
         var ids = SaveReference(Cutscene.SerializableChildrenOf(asset.Document.Timeline), asset.ActorIds);

@@ -48,7 +48,10 @@ public sealed class NoCutsceneStage : ICutsceneStage
 /// </summary>
 public static class CutsceneItems
 {
-    public static TimelineItemRegistry CreateRegistry(ICutsceneStage stage)
+    public static TimelineItemRegistry CreateRegistry(ICutsceneStage stage) => CreateRegistry(stage, null);
+
+    /// <summary>The registry; with <paramref name="names"/>, items that name content refuse names it does not have.</summary>
+    public static TimelineItemRegistry CreateRegistry(ICutsceneStage stage, ICutsceneNames? names)
     {
         ArgumentNullException.ThrowIfNull(stage);
         var r = new TimelineItemRegistry();
@@ -59,6 +62,7 @@ public static class CutsceneItems
             Count(a.Int("count", 24))));
         r.Event("Prop", false, a => new PropEvent(stage, PropName(a.String("name")), a.OptString("look"), a.OptVector3("position") ?? Vector3.Zero));
         r.Event("BuildingBubble", false, a => new BuildingBubbleEvent(stage, a.Int("taskId")));
+        StoryItems.AddTo(r, stage, names);
         return r;
     }
 

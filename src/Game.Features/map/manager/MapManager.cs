@@ -183,7 +183,8 @@ public static class MapManager
         return ui?.GetUI(UIModuleEnum.UIMainGameView) is UIMainGameView view && ui.IsUIVisible(view) && view.IsBringingButtonsIn;
     }
 
-    private static void PlayHomeMusic()
+    /// <summary>The home music, looping: the main event activity's tune while it is on, else the plain one.</summary>
+    public static void PlayHomeMusic()
     {
         var music = MainActivityOn() ? Table.Sound.BGM_home2 : Table.Sound.BGM_home;
         SoundPlay.PlayMusic(music ?? "", true);

@@ -91,6 +91,7 @@ public static class MapActorTemplate
         walk.m_AnimSpeedMultiplier = s.animSpeed;
         walk.m_Animator = animator;
         walk.m_Rigidbody = body;
+        go.AddComponent<MapAgent>().agent = agent;
         var control = go.AddComponent<AICharacterControl>();
         control.agent = agent;
         control.character = walk;
