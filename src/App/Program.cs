@@ -430,10 +430,15 @@ public static class Program
         return true;
     }
 
+    /// <summary>The game time of one frame of a scripted run in the window: the headless host's step.</summary>
+    public const float ScriptedFrameStep = 1f / 30f;
+
     private static int RunWindow(AppOptions o, ScriptRunner? script)
     {
         WindowHost host;
-        try { host = new WindowHost(o.Width, o.Height); }
+        // a script counts its waits in frames, so a scripted run steps the game's clocks by a frame's time each frame, as
+        // the headless run does: a wait of the game's then takes the same frames as there, however long frames take
+        try { host = new WindowHost(o.Width, o.Height, fixedStep: script != null ? ScriptedFrameStep : null); }
         catch (Exception e)
         {
             Complain($"could not open the window: {e.Message}. Set DISPLAY to a running X display, or start with --headless to play without a window.");

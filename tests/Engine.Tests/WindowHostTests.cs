@@ -92,4 +92,28 @@ public sealed class WindowHostTests : IDisposable
         Assert.Equal(new[] { true, true }, paused);
         Assert.True(host.World.IsQuitting);
     }
+
+    private sealed class Host_ : MonoBehaviour { }
+
+    [Fact]
+    public void With_a_fixed_step_a_real_time_wait_takes_its_frames_however_fast_the_frames_go()
+    {
+        var factory = new Factory();
+        using var host = new WindowHost(windows: factory, fixedStep: 1f / 30f);
+        var resumedIn = 0;
+        System.Collections.IEnumerator Wait()
+        {
+            yield return new WaitForSecondsRealtime(0.5f);
+            resumedIn = Time.frameCount;
+        }
+        var started = 0;
+        host.AfterFrame = f =>
+        {
+            if (f == 1) { new GameObject("h").AddComponent<Host_>().StartCoroutine(Wait()); started = Time.frameCount; }
+        };
+        // the window's frames take no real time here: only the step moves the real clock
+        host.Run(maxFrames: 40);
+        Assert.Equal(started + 15, resumedIn);
+        Assert.InRange(Time.realtimeSinceStartupAsDouble, 40 / 30.0, 40 / 30.0 + 1e-6);
+    }
 }

@@ -627,7 +627,47 @@ public static partial class Program
         var (walkMs, walkWall, walkCalls) = Measure(host, 2000, () => { Pan(); sample(); });
         Console.WriteLine($"map: same with two characters wandering ({walked():F1} units walked in 2000 frames), panning: {walkMs:F3} ms CPU ({walkWall:F3} ms wall) per frame, {walkCalls} draw calls (budget 4 ms CPU)");
         BubblesOverThePan(host, map, Pan);
+        EditModeOverThePan(host, map, Pan);
         try { Directory.Delete(root, true); } catch (IOException) { }
+    }
+
+    /// <summary>
+    /// The map's edit mode open with a style bubble over each of 24 pieces of furniture (the shipped groups whose styles
+    /// can be chosen, spread over the house) while the camera pans, against the same pan with the UI system and no panel.
+    /// </summary>
+    private static void EditModeOverThePan(HeadlessHost host, MapViewRoot map, Action pan)
+    {
+        MapManager.viewRoot = map;
+        var user = DataManager.Instance.userInfo;
+        var groups = Table.MapSkin.GetAll().Where(r => r.Idx == 0 && r.SkinId > 0).Select(r => r.SkinId).Distinct().ToList();
+        // every renovation task counts as finished, so every group with styles can be chosen
+        var finished = UserInfo.TaskIsFinished;
+        UserInfo.TaskIsFinished = _ => true;
+        groups = groups.Where(user.CanSelectSkin).ToList();
+        if (groups.Count == 0) throw new InvalidOperationException("no furniture whose style can be chosen");
+        var rnd = new System.Random(11);
+        var ids = new int[24];
+        var spots = new Vector3[ids.Length];
+        for (var i = 0; i < ids.Length; i++)
+        {
+            ids[i] = groups[i % groups.Count];
+            spots[i] = new Vector3(-4 + (float)rnd.NextDouble() * 8, 0, -6 + (float)rnd.NextDouble() * 16);
+        }
+        var (savedIds, savedSpots) = (map.IndicatorPosId, map.IndicatorPos);
+        (map.IndicatorPosId, map.IndicatorPos) = (ids, spots);
+        host.Frame(60);
+        var (noneMs, _, _) = Measure(host, 2000, pan);
+        var edit = UIManager.Instance?.ShowUI(UIMapSetSkin.PanelName) as UIMapSetSkin;
+        host.Frame(300); // warm up
+        var open = edit?.bubbles.Count ?? 0;
+        var (editMs, editWall, calls) = Measure(host, 2000, pan);
+        Console.WriteLine($"map: the edit mode with {open} style bubbles following the pan: {editMs:F3} ms CPU ({editWall:F3} ms wall) per frame, {calls} draw calls; "
+                          + $"{editMs - noneMs:F3} ms CPU more than the pan with no panel ({noneMs:F3} ms) (budget 4 ms CPU)");
+        if (edit != null) edit.Hide(true);
+        host.Frame();
+        (map.IndicatorPosId, map.IndicatorPos) = (savedIds, savedSpots);
+        UserInfo.TaskIsFinished = finished;
+        MapManager.viewRoot = null;
     }
 
     /// <summary>
@@ -656,7 +696,6 @@ public static partial class Program
         Console.WriteLine($"map: {open} build-time bubbles following the pan: {bubblesMs:F3} ms CPU ({bubblesWall:F3} ms wall) per frame, {calls} draw calls; "
                           + $"{bubblesMs - noneMs:F3} ms CPU more than the pan with no bubble ({noneMs:F3} ms) (budget 0.3 ms CPU more)");
         UITaskLeftTimeBubble.DestoryAllBubble();
-        MapManager.viewRoot = null;
     }
 
     /// <summary>CPU (all threads of the process) and wall time per frame over a run of frames.</summary>

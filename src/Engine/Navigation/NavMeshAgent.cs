@@ -142,9 +142,9 @@ public sealed class NavMeshAgent : MonoBehaviour
             return;
         }
         var remaining = remainingDistance;
-        if (remaining <= stoppingDistance || remaining < 1e-4f)
+        if (Reached(remaining))
         {
-            Arrive(remaining < 1e-4f);
+            Arrive(remaining < ArriveSlack);
             return;
         }
         var pos = nextPosition;
@@ -185,8 +185,20 @@ public sealed class NavMeshAgent : MonoBehaviour
             transform.rotation = RotateTowards(transform.rotation, want, angularSpeed * dt);
         }
         nextPosition = pos;
-        if (remainingDistance <= stoppingDistance || remainingDistance < 1e-4f) Arrive(remainingDistance < 1e-4f);
+        var after = remainingDistance;
+        if (Reached(after)) Arrive(after < ArriveSlack);
     }
+
+    /// <summary>
+    /// How close to the stopping distance (or to the end) counts as there: a last step shorter than this may be too
+    /// short to move a float position at all, and the agent would stand just outside with a velocity forever.
+    /// </summary>
+    public const float ArriveSlack = 1e-4f;
+
+    /// <summary>Whether the distance left is within the stopping distance (with <see cref="ArriveSlack"/>), or there is no path left to walk.</summary>
+    public bool withinStoppingDistance => Reached(remainingDistance);
+
+    private bool Reached(float remaining) => remaining <= stoppingDistance + ArriveSlack || remaining < ArriveSlack;
 
     private void Arrive(bool atEnd)
     {

@@ -163,9 +163,9 @@ public sealed class CoroutineScheduler
             case WaitKind.NextFrame:
                 return true;
             case WaitKind.ScaledTime:
-                return Time.time >= c.WaitUntilTime - 1e-6;
+                return Time.timeAsDouble >= c.WaitUntilTime - 1e-6;
             case WaitKind.RealTime:
-                return Time.realtimeSinceStartup >= c.WaitUntilTime - 1e-6;
+                return Time.realtimeSinceStartupAsDouble >= c.WaitUntilTime - 1e-6;
             case WaitKind.Custom:
                 try { return !((CustomYieldInstruction)c.WaitObject!).keepWaiting; }
                 catch (Exception e) { EngineLog.Exception(e, $"wait of a step function on '{c.Host.name}'"); Finish(c); return false; }
@@ -205,9 +205,9 @@ public sealed class CoroutineScheduler
                 case null:
                     c.Wait = WaitKind.NextFrame; return;
                 case WaitForSeconds w:
-                    c.Wait = WaitKind.ScaledTime; c.WaitUntilTime = Time.time + w.Seconds; return;
+                    c.Wait = WaitKind.ScaledTime; c.WaitUntilTime = Time.timeAsDouble + w.Seconds; return;
                 case WaitForSecondsRealtime w:
-                    c.Wait = WaitKind.RealTime; c.WaitUntilTime = Time.realtimeSinceStartup + w.Seconds; return;
+                    c.Wait = WaitKind.RealTime; c.WaitUntilTime = Time.realtimeSinceStartupAsDouble + w.Seconds; return;
                 case WaitForEndOfFrame:
                     c.Wait = WaitKind.EndOfFrame;
                     if (!c.InEndOfFrameQueue) { c.InEndOfFrameQueue = true; _endOfFrame.Add(c); }

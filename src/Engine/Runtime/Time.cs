@@ -1,14 +1,21 @@
 namespace Engine.Runtime;
 
-/// <summary>Frame time as the game sees it. Written only by the world's frame loop.</summary>
+/// <summary>
+/// Frame time as the game sees it. Written only by the world's frame loop. The clocks run in double precision; the
+/// float values are the same clocks rounded, whose steps grow coarse after a few seconds (above 16 s a float cannot
+/// tell apart two times less than 2 microseconds apart), so waits and deadlines are counted on the double values.
+/// </summary>
 public static class Time
 {
     public static float deltaTime { get; internal set; }
     public static float unscaledDeltaTime { get; internal set; }
-    public static float time { get; internal set; }
-    public static float unscaledTime { get; internal set; }
+    public static float time => (float)timeAsDouble;
+    public static float unscaledTime => (float)unscaledTimeAsDouble;
+    public static double timeAsDouble { get; internal set; }
+    public static double unscaledTimeAsDouble { get; internal set; }
     /// <summary>Real seconds since start (from the host's real clock).</summary>
-    public static float realtimeSinceStartup => (float)(World.Current?.RealTime.Elapsed.TotalSeconds ?? 0);
+    public static float realtimeSinceStartup => (float)realtimeSinceStartupAsDouble;
+    public static double realtimeSinceStartupAsDouble => World.Current?.RealTime.Seconds ?? 0;
     public static int frameCount { get; internal set; }
     public static float fixedDeltaTime { get; set; } = 0.02f;
 
@@ -26,7 +33,8 @@ public static class Time
 
     internal static void Reset()
     {
-        deltaTime = unscaledDeltaTime = time = unscaledTime = 0;
+        deltaTime = unscaledDeltaTime = 0;
+        timeAsDouble = unscaledTimeAsDouble = 0;
         frameCount = 0;
         _timeScale = 1f;
         fixedDeltaTime = 0.02f;
@@ -37,6 +45,9 @@ public static class Time
 public interface IRealClock
 {
     TimeSpan Elapsed { get; }
+
+    /// <summary>The elapsed time in seconds.</summary>
+    double Seconds => Elapsed.TotalSeconds;
 }
 
 public sealed class StopwatchClock : IRealClock
@@ -45,11 +56,21 @@ public sealed class StopwatchClock : IRealClock
     public TimeSpan Elapsed => _sw.Elapsed;
 }
 
-/// <summary>A manually stepped clock for headless runs and tests.</summary>
+/// <summary>
+/// A manually stepped clock for headless runs and tests. It sums the steps in seconds rather than in whole ticks, so
+/// that a step such as 1/30 s is not cut to the tick below and n steps make n times the step.
+/// </summary>
 public sealed class ManualClock : IRealClock
 {
-    public TimeSpan Elapsed { get; set; }
-    public void Advance(double seconds) => Elapsed += TimeSpan.FromSeconds(seconds);
+    public double Seconds { get; private set; }
+
+    public TimeSpan Elapsed
+    {
+        get => TimeSpan.FromSeconds(Seconds);
+        set => Seconds = value.TotalSeconds;
+    }
+
+    public void Advance(double seconds) => Seconds += seconds;
 }
 
 /// <summary>The device's wall clock and time zone, injectable for tests.</summary>

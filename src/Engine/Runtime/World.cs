@@ -55,7 +55,7 @@ public sealed class World
     private readonly List<MonoBehaviour> _pendingStart = new();
     private int _nextCreationOrder;
     private bool _needsCompact;
-    private readonly List<(EngineObject obj, float at)> _pendingDestroy = new();
+    private readonly List<(EngineObject obj, double at)> _pendingDestroy = new();
     private readonly List<IOperationJob> _operations = new();
     private readonly Dictionary<FramePhase, List<(int order, Action action)>> _phases = new();
 
@@ -101,9 +101,9 @@ public sealed class World
         InFrame = true;
         Time.frameCount++;
         Time.unscaledDeltaTime = unscaledDelta;
-        Time.unscaledTime += unscaledDelta;
+        Time.unscaledTimeAsDouble += unscaledDelta;
         Time.deltaTime = unscaledDelta * Time.timeScale;
-        Time.time += Time.deltaTime;
+        Time.timeAsDouble += Time.deltaTime;
 
         RunPhase(FramePhase.Input);
         RunStarts();
@@ -195,10 +195,10 @@ public sealed class World
         // destroys asked for by OnDestroy handlers of this pass still happen in this frame
         for (var pass = 0; pass < 16 && _pendingDestroy.Count > 0; pass++)
         {
-            var now = Time.time;
-            var due = _pendingDestroy.Where(p => p.at <= now + 1e-6f).ToList();
+            var now = Time.timeAsDouble;
+            var due = _pendingDestroy.Where(p => p.at <= now + 1e-6).ToList();
             if (due.Count == 0) return;
-            _pendingDestroy.RemoveAll(p => p.at <= now + 1e-6f);
+            _pendingDestroy.RemoveAll(p => p.at <= now + 1e-6);
             foreach (var (obj, _) in due) DestroyNow(obj);
         }
     }
@@ -497,7 +497,7 @@ public sealed class World
 
     internal void ScheduleDestroy(EngineObject obj, float delay)
     {
-        var at = Time.time + Math.Max(0, delay);
+        var at = Time.timeAsDouble + Math.Max(0, delay);
         // one entry per object, due at the earliest time asked for
         for (var i = 0; i < _pendingDestroy.Count; i++)
         {

@@ -360,7 +360,8 @@ public static class UISystem
     {
         public Graphic Target = null!;
         public Color From, To;
-        public float Start, Duration;
+        public double Start;
+        public float Duration;
         public bool Unscaled, UseRgb, UseAlpha;
     }
 
@@ -377,7 +378,7 @@ public static class UISystem
         Fades.Add(new ColorFade
         {
             Target = g, From = from, To = to, Duration = duration, Unscaled = ignoreTimeScale, UseAlpha = useAlpha, UseRgb = useRgb,
-            Start = ignoreTimeScale ? Time.unscaledTime : Time.time,
+            Start = ignoreTimeScale ? Time.unscaledTimeAsDouble : Time.timeAsDouble,
         });
     }
 
@@ -395,8 +396,8 @@ public static class UISystem
         foreach (var f in Fades.ToArray())
         {
             if (f.Target.IsDestroyed) { Fades.Remove(f); continue; }
-            var now = f.Unscaled ? Time.unscaledTime : Time.time;
-            var t = Math.Clamp((now - f.Start) / f.Duration, 0, 1);
+            var now = f.Unscaled ? Time.unscaledTimeAsDouble : Time.timeAsDouble;
+            var t = (float)Math.Clamp((now - f.Start) / f.Duration, 0, 1);
             f.Target.canvasRenderer.SetColor(Mix(f.From, f.To, t, f.UseRgb, f.UseAlpha));
             if (t >= 1) Fades.Remove(f);
         }

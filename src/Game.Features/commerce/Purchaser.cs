@@ -29,7 +29,7 @@ public sealed class Purchaser : D_MonoSingleton<Purchaser>
     // held completion callbacks, by store row
     private readonly Dictionary<int, Action<bool>> _callbacks = new();
     // product ids whose wait mask is up, with the game time it drops
-    private readonly List<(string productId, float due)> _masks = new();
+    private readonly List<(string productId, double due)> _masks = new();
     // settled orders waiting for their save to reach the disk before they are confirmed
     private readonly List<(long snapshot, PaymentResult result)> _unconfirmed = new();
 
@@ -328,7 +328,7 @@ public sealed class Purchaser : D_MonoSingleton<Purchaser>
 
     private void RaiseMask(string productId)
     {
-        _masks.Add((productId, Time.unscaledTime + MaskLimit));
+        _masks.Add((productId, Time.unscaledTimeAsDouble + MaskLimit));
         UIManager.Instance?.NetMask(true, productId);
     }
 
@@ -352,7 +352,7 @@ public sealed class Purchaser : D_MonoSingleton<Purchaser>
 
     protected override void Update()
     {
-        var now = Time.unscaledTime;
+        var now = Time.unscaledTimeAsDouble;
         for (var i = 0; i < _masks.Count; i++)
         {
             if (_masks[i].due > now) continue;

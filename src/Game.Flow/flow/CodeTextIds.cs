@@ -38,6 +38,8 @@ public static class CodeTextIds
         // the skin shop, its purchase confirmation and the exchange-shop button
         "Lock_Tips", "NotEnough_Flower_Title", "NotEnough_money_Content", "NotEnough_money_Title", "skinShop_already_have",
         "skinShop_in_use", "skinShop_lock", "skinShop_owned", "SkinShop_Tab_Flower", "SkinShop_Tab_Suit", "SkinShop_Title",
+        // the style chooser's video offer and the map's edit mode
+        "EditSkin_Return", "Skin_WatchAd", "Video_Title",
         // the reward wheels, the roster and the album
         "Npc_Title", "Photo_Lock", "Photo_Title", "reward_id_2", "Wheel_Chapter_Title", "Wheel_Room_Title", "Wheel_Start",
         // the ball race

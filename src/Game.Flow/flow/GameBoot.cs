@@ -42,6 +42,7 @@ public static class GameBoot
         TaskCardTemplates.RegisterAll();
         TaskWindowTemplates.RegisterAll();
         UIShop.RegisterTemplate();
+        UIWatchAds.RegisterTemplate();
         UISandboxCheckout.RegisterTemplate();
         UISandboxAd.RegisterTemplate();
         UISandboxAdTestView.RegisterTemplate();

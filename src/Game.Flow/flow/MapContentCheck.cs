@@ -47,6 +47,7 @@ public static class MapContentCheck
         e.AddRange(MapCharacterCheck.Run());
         e.AddRange(DialogContentCheck.Run());
         e.AddRange(CostumeContentCheck.Run());
+        e.AddRange(StyleRowCheck.Run(path => Res.Exists(path)));
         return e;
     }
 

@@ -13,7 +13,7 @@ public class MainThreadDispatcher : Singleton<MainThreadDispatcher>
     public struct DelayedQueueItem
     {
         /// <summary>The frame-clock moment from which the action may run.</summary>
-        public float time;
+        public double time;
         public Action action;
     }
 
@@ -34,7 +34,7 @@ public class MainThreadDispatcher : Singleton<MainThreadDispatcher>
     {
         if (time != 0f)
         {
-            var item = new DelayedQueueItem { time = Time.time + time, action = action };
+            var item = new DelayedQueueItem { time = Time.timeAsDouble + time, action = action };
             lock (m_delayed) m_delayed.Add(item);
         }
         else
@@ -55,7 +55,7 @@ public class MainThreadDispatcher : Singleton<MainThreadDispatcher>
         foreach (var a in _currentActions) Run(a);
         _currentActions.Clear();
 
-        var now = Time.time;
+        var now = Time.timeAsDouble;
         lock (m_delayed)
         {
             _currentDelayed.Clear();

@@ -8,7 +8,7 @@ using Engine.Runtime;
 /// </summary>
 public sealed class StandInClock : D_MonoSingleton<StandInClock>
 {
-    private readonly List<(float due, string what, Action work)> _waiting = new();
+    private readonly List<(double due, string what, Action work)> _waiting = new();
     // delays asked for from a worker thread, counted from the next frame
     private readonly List<(float seconds, string what, Action work)> _asked = new();
 
@@ -17,7 +17,7 @@ public sealed class StandInClock : D_MonoSingleton<StandInClock>
     {
         ArgumentNullException.ThrowIfNull(onWorker);
         var clock = Instance;
-        clock._waiting.Add((Time.unscaledTime + Math.Max(0, seconds), what, onWorker));
+        clock._waiting.Add((Time.unscaledTimeAsDouble + Math.Max(0, seconds), what, onWorker));
     }
 
     /// <summary>
@@ -37,11 +37,11 @@ public sealed class StandInClock : D_MonoSingleton<StandInClock>
     {
         lock (_asked)
         {
-            foreach (var (seconds, what, work) in _asked) _waiting.Add((Time.unscaledTime + Math.Max(0, seconds), what, work));
+            foreach (var (seconds, what, work) in _asked) _waiting.Add((Time.unscaledTimeAsDouble + Math.Max(0, seconds), what, work));
             _asked.Clear();
         }
         if (_waiting.Count == 0) return;
-        var now = Time.unscaledTime;
+        var now = Time.unscaledTimeAsDouble;
         for (var i = 0; i < _waiting.Count; i++)
         {
             var (due, what, work) = _waiting[i];

@@ -63,7 +63,7 @@ public class MapActorController : MonoBehaviour
     protected override void Update()
     {
         if (agent == null || animator == null || !moving || agent.pathPending) return;
-        if (agent.remainingDistance > agent.stoppingDistance)
+        if (!agent.withinStoppingDistance)
         {
             var t = myTransform ?? transform;
             var steer = agent.steeringTarget;
@@ -83,7 +83,7 @@ public class MapActorController : MonoBehaviour
     {
         if (!moving || agent == null || animator == null) return;
         var t = myTransform ?? transform;
-        if (agent.remainingDistance <= agent.stoppingDistance) t.position = agent.nextPosition;
+        if (agent.withinStoppingDistance) t.position = agent.nextPosition;
         else t.position += animator.deltaPosition;
         agent.nextPosition = t.position;
     }

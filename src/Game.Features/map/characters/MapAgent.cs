@@ -17,6 +17,9 @@ public class MapAgent : MonoBehaviour
         => agent != null && agent.enabled && !agent.pathPending ? agent.remainingDistance
             : Vector3.Distance(agent?.destination ?? transform.position, transform.position);
 
+    /// <summary>Whether the distance left is within the stopping distance, with the agent's slack for a last step too short to move.</summary>
+    public bool withinStoppingDistance => remainingDistance <= stoppingDistance + NavMeshAgent.ArriveSlack;
+
     public float stoppingDistance
     {
         get => agent?.stoppingDistance ?? 0f;
@@ -97,7 +100,7 @@ public class MapAgent : MonoBehaviour
     public void Step()
     {
         if (!_driving || agent == null || !agent.enabled) return;
-        if (!agent.pathPending && remainingDistance <= stoppingDistance && agent.velocity == Vector3.Zero)
+        if (!agent.pathPending && withinStoppingDistance && agent.velocity == Vector3.Zero)
         {
             isStopped = true;
             return;

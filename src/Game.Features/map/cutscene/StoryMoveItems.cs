@@ -63,7 +63,7 @@ public sealed class SetDestinationAction(CutsceneMarker marker) : CutsceneAction
 
     public override void UpdateTime(GameObject? actor, float elapsed, float delta)
     {
-        if (!arrived && agent != null && !agent.IsDestroyed && !agent.pathPending && agent.remainingDistance < agent.stoppingDistance) Arrive();
+        if (!arrived && agent != null && !agent.IsDestroyed && !agent.pathPending && agent.withinStoppingDistance) Arrive();
     }
 
     public override void End(GameObject? actor)

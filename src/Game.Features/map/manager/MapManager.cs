@@ -450,6 +450,20 @@ public static class MapManager
         DontResetSkinObjs = list.ToArray();
     }
 
+    /// <summary>Shows the index on the map for a group and each group attached to it, without saving.</summary>
+    public static void SetSkins(int group, IEnumerable<int> attached, int idx)
+    {
+        SetSkin(group, idx);
+        foreach (var a in attached) SetSkin(a, idx);
+    }
+
+    /// <summary>Plays the animation on the map objects of a group and of each group attached to it.</summary>
+    public static void PlaySkinAnims(int group, IEnumerable<int> attached, string anim)
+    {
+        PlaySkinAnim(group, anim);
+        foreach (var a in attached) PlaySkinAnim(a, anim);
+    }
+
     /// <summary>Opens a style bubble for every group with a bubble place whose style the player may choose, last place first.</summary>
     public static List<BaseUI> ShowSkinBubbleWorldPos()
     {

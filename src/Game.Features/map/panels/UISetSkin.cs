@@ -3,6 +3,7 @@ using System.Numerics;
 using EventUtil;
 using Engine.Rendering;
 using Engine.Runtime;
+using Engine.Tweening;
 using Engine.UI;
 using Framework.Tables;
 
@@ -20,7 +21,18 @@ public class UISetSkin : BaseUI
     public RectTransform? m_Strip;
     public Button? m_SureBtn;
     public Button? m_CancelBtn;
+    public Button? m_ADBtn;
     public Text? m_InfoText;
+    public ScrollRect? m_Scroll;
+
+    /// <summary>The group whose free styles are never offered for a video.</summary>
+    public const int NoAdGroup = 1001;
+
+    /// <summary>Tile width and the gap between tiles in the strip.</summary>
+    public const float TileWidth = 160, TileSpacing = 12;
+
+    /// <summary>More listed styles than this make the strip scroll.</summary>
+    public const int MaxUnscrolled = 4;
 
     [NotCopied] public int group;
     [NotCopied] public bool canCancel = true;
@@ -28,6 +40,7 @@ public class UISetSkin : BaseUI
     [NotCopied] public int defaultIdx;
     [NotCopied] public int curIndex;
     [NotCopied] public List<int> listed = new();
+    [NotCopied] public long showTime;
 
     private static UserInfo User => DataManager.Instance.userInfo;
 
@@ -41,7 +54,14 @@ public class UISetSkin : BaseUI
     public override void OnShowBegin()
     {
         curIndex = defaultIdx = User.GetSkinIndex(group);
-        if (m_CancelBtn != null) m_CancelBtn.interactable = canCancel;
+        if (m_CancelBtn != null)
+        {
+            // a chooser that must end on a choice shows an inert gray cancel button
+            m_CancelBtn.interactable = canCancel;
+            var look = m_CancelBtn.transform.Find("Back")?.GetComponent<Image>();
+            if (look != null) look.color = canCancel ? Palette.Coral : new Color(0.7f, 0.7f, 0.7f, 1);
+        }
+        showTime = SystemClock.Now;
         ShowSkins();
     }
 
@@ -51,18 +71,32 @@ public class UISetSkin : BaseUI
         m_SureBtn?.onClick.AddListener(Sure);
         m_CancelBtn?.onClick.RemoveListener(Cancel);
         if (canCancel) m_CancelBtn?.onClick.AddListener(Cancel);
+        m_ADBtn?.onClick.RemoveListener(LookAD);
+        m_ADBtn?.onClick.AddListener(LookAD);
     }
 
     public override void OnHideBegin()
     {
         m_SureBtn?.onClick.RemoveListener(Sure);
         m_CancelBtn?.onClick.RemoveListener(Cancel);
+        m_ADBtn?.onClick.RemoveListener(LookAD);
     }
 
     public override void OnHideEnd()
     {
         base.OnHideEnd();
         ReleaseIcons();
+        ReportClosing(CutsceneManager.MainCutsene, SystemClock.Now - showTime);
+    }
+
+    /// <summary>The closing reports: the choice outside a main story cutscene, and always the time the chooser was open.</summary>
+    public void ReportClosing(string? mainCutscene, long seconds)
+    {
+        var from = DataTransfer.SkinStyleId(group, defaultIdx);
+        var to = DataTransfer.SkinStyleId(group, curIndex);
+        var inCutscene = !string.IsNullOrEmpty(mainCutscene);
+        if (!inCutscene) TableBI.Long_Press(from, to);
+        TableBI.UISetSkinShowHideTime(from, to, seconds, inCutscene);
     }
 
     // the style pictures the tiles show, given back to the resource cache when the chooser hides or draws anew
@@ -100,7 +134,11 @@ public class UISetSkin : BaseUI
         return list;
     }
 
-    private bool IsCollectionGroup()
+    /// <summary>Whether the strip of that many listed styles scrolls.</summary>
+    public static bool Scrolls(int listedCount) => listedCount > MaxUnscrolled;
+
+    /// <summary>A collection group: every map object of the group is a selectable collection piece (also when it has none).</summary>
+    public static bool IsCollectionGroup(int group)
     {
         var objs = MapConfig.instance.GetObjsBySkinId(group);
         return objs.All(o => MapConfig.instance.GetObjectByObjectKey(o)?.SkinType == MapViewObject.SkinTypeCollectionCanSelect);
@@ -109,7 +147,8 @@ public class UISetSkin : BaseUI
     /// <summary>Builds the strip and selects the group's current style (the first listed one when it is not listed).</summary>
     public void ShowSkins()
     {
-        listed = GetSkinsIdxList(group, IsCollectionGroup());
+        listed = GetSkinsIdxList(group, IsCollectionGroup(group));
+        listed.RemoveAll(idx => !HasIcon(DataTransfer.SkinStyleId(group, idx)));
         if (!listed.Contains(curIndex) && listed.Count > 0)
         {
             DebugUtil.LogError("Check mapobj task and cutscene , SkinID:" + group + "     curIndex:" + curIndex + "        MainCutscene:" + (CutsceneManager.MainCutsene ?? ""));
@@ -117,6 +156,16 @@ public class UISetSkin : BaseUI
         }
         if (m_Strip == null) return;
         ReleaseIcons();
+        var scrolls = Scrolls(listed.Count);
+        if (m_Scroll != null)
+        {
+            m_Scroll.horizontal = scrolls;
+            m_Scroll.StopMovement();
+        }
+        // a strip that fits is centred; a longer one starts at the view's left edge and is as wide as its tiles
+        m_Strip.anchorMin = m_Strip.anchorMax = m_Strip.pivot = new Vector2(scrolls ? 0 : 0.5f, 0.5f);
+        m_Strip.sizeDelta = new Vector2(scrolls ? listed.Count * (TileWidth + TileSpacing) - TileSpacing : ViewWidth - 40, m_Strip.sizeDelta.Y);
+        m_Strip.anchoredPosition = new Vector2(0, m_Strip.anchoredPosition.Y);
         var i = 0;
         for (; i < listed.Count; i++)
         {
@@ -130,7 +179,9 @@ public class UISetSkin : BaseUI
             var tile = i < m_Strip.childCount ? m_Strip.GetChild(i) : NewTile(m_Strip).transform;
             tile.name = idx.ToString(CultureInfo.InvariantCulture);
             tile.gameObject.SetActive(true);
-            ((RectTransform)tile).anchoredPosition = new Vector2((i - (listed.Count - 1) / 2f) * 172, 0);
+            var rt = (RectTransform)tile;
+            rt.anchorMin = rt.anchorMax = new Vector2(scrolls ? 0 : 0.5f, 0.5f);
+            rt.anchoredPosition = new Vector2(scrolls ? TilePosition(i) : (i - (listed.Count - 1) / 2f) * (TileWidth + TileSpacing), 0);
             DrawTile(tile, row);
             var button = tile.GetComponent<Button>()!;
             button.onClick.RemoveAllListeners();
@@ -145,9 +196,62 @@ public class UISetSkin : BaseUI
         SelectSkin(curIndex);
     }
 
+    /// <summary>The width of the strip's view.</summary>
+    public float ViewWidth => m_Scroll != null ? ((RectTransform)m_Scroll.transform).rect.width : 740;
+
+    /// <summary>The centre of the tile at <paramref name="i"/> from the strip's left edge.</summary>
+    public static float TilePosition(int i) => TileWidth / 2 + i * (TileWidth + TileSpacing);
+
+    /// <summary>
+    /// The strip offset that brings a tile centred at <paramref name="x"/> into the view: its left edge to the view's
+    /// left side or its right edge to the right side; null when all tiles are visible or the tile is wholly inside.
+    /// </summary>
+    public static float? KeepInView(float viewWidth, float spacing, float tileWidth, int listedCount, float offset, float x)
+    {
+        var visible = (int)MathF.Floor(viewWidth / (spacing + tileWidth));
+        if (visible >= listedCount) return null;
+        var c = MathF.Abs(offset);
+        var h = tileWidth / 2;
+        if (x - h < c) return h - x;
+        if (x + h > c + viewWidth) return viewWidth - (x + h);
+        return null;
+    }
+
+    private void KeepTileInView(int idx)
+    {
+        if (m_Strip == null) return;
+        var at = listed.IndexOf(idx);
+        if (at < 0) return;
+        var to = KeepInView(ViewWidth, TileSpacing, TileWidth, listed.Count, m_Strip.anchoredPosition.X, TilePosition(at));
+        if (to == null) return;
+        m_Scroll?.StopMovement();
+        m_Strip.DOAnchorPosX(to.Value, 0.5f);
+    }
+
+    // a style naming an icon that does not exist cannot be drawn: it is left out of the strip
+    private static bool HasIcon(int style)
+    {
+        var row = Table.MapSkin.Get(style);
+        if (row == null || string.IsNullOrEmpty(row.Icon)) return true;
+        var sprite = CommonUtil.GetSkinSprite(style);
+        if (sprite != null)
+        {
+            GameAssets.ReleaseAsset(sprite);
+            return true;
+        }
+        DebugUtil.LogError("MapSkin " + style + ": no icon \"" + row.Icon + "\"; the style is left out");
+        return false;
+    }
+
+    /// <summary>Whether the ad button replaces the confirm button for a style: a free style above the basic one, not owned.</summary>
+    public static bool OffersAd(int group, TableMapSkin row)
+        => !User.HasSkin(row.Id) && row.Channel == 0 && row.Idx >= 1 && group != NoAdGroup;
+
     private void DrawTile(Transform tile, TableMapSkin row)
     {
         var owned = User.HasSkin(row.Id);
+        tile.Find("AD")?.gameObject.SetActive(!owned && row.Channel == 0 && row.Idx >= 1 && group != NoAdGroup);
+        tile.Find("New")?.gameObject.SetActive(!owned && row.Channel is 1 or 2);
         var picture = tile.Find("Icon")?.GetComponent<Image>();
         if (picture != null)
         {
@@ -176,6 +280,7 @@ public class UISetSkin : BaseUI
             if (listed.Count == 0) return;
             idx = listed[0];
         }
+        KeepTileInView(idx);
         m_Strip?.Find(curIndex.ToString(CultureInfo.InvariantCulture))?.Find("CurSelect")?.gameObject.SetActive(false);
         m_Strip?.Find(idx.ToString(CultureInfo.InvariantCulture))?.Find("CurSelect")?.gameObject.SetActive(true);
         PlayAnim(MapViewObject.CancelSelectAnim);
@@ -187,11 +292,15 @@ public class UISetSkin : BaseUI
             DebugUtil.LogError("Table MapSkin Don't Exist ID:" + DataTransfer.SkinStyleId(group, idx));
             return;
         }
-        if (m_InfoText != null) m_InfoText.text = InfoText(row);
+        if (m_InfoText != null) m_InfoText.text = InfoText(row) ?? m_InfoText.text;
+        var ad = OffersAd(group, row);
+        m_ADBtn?.gameObject.SetActive(ad);
+        m_SureBtn?.gameObject.SetActive(!ad);
         curIndex = idx;
     }
 
-    private static string InfoText(TableMapSkin row)
+    // null leaves the text as it was (a channel no rule knows)
+    private static string? InfoText(TableMapSkin row)
     {
         if (User.HasSkin(row.Id)) return LanguageTool.Get(row.Name);
         return row.Channel switch
@@ -199,21 +308,19 @@ public class UISetSkin : BaseUI
             0 or 1 => LanguageTool.Get(row.Name),
             2 => LanguageTool.Get("unlock_2"),
             3 => LanguageTool.Get("Unlock_3"),
-            _ => "",
+            _ => null,
         };
     }
 
     private void Preview(int idx)
     {
-        MapManager.SetSkin(group, idx);
-        foreach (var a in attachIds) MapManager.SetSkin(a, idx);
+        MapManager.SetSkins(group, attachIds, idx);
         PlayAnim(MapViewObject.ShakeAnim);
     }
 
     private void PlayAnim(string anim)
     {
-        MapManager.PlaySkinAnim(group, anim);
-        foreach (var a in attachIds) MapManager.PlaySkinAnim(a, anim);
+        MapManager.PlaySkinAnims(group, attachIds, anim);
         foreach (var style in MapConfig.instance.GetBindSkinsIDBySkinID(group))
         {
             var g = DataTransfer.GetSkinId(style);
@@ -293,6 +400,16 @@ public class UISetSkin : BaseUI
         Preview(defaultIdx);
     }
 
+    /// <summary>Offers the previewed free style for its coin price or for a video.</summary>
+    public void LookAD()
+    {
+        PlayAnim(MapViewObject.CancelSelectAnim);
+        UIManager.Instance?.ShowUI(UIModuleEnum.UIWatchAds, group, curIndex, defaultIdx, attachIds);
+        CommonUtil.WatchRewardAd(CommonUtil.AdFormatParams(UIModuleEnum.UIWatchAds, AdStep.OutsideBtn, AdScene.Furniture, 0, 0, 0, group,
+            curIndex, -1, 0, 0, 0, 0, 0, "", "", ""));
+        CommonUtil.PlayCommonBtnSound();
+    }
+
     /// <summary>Puts the group's style back on the map and closes.</summary>
     public void Cancel()
     {
@@ -321,9 +438,21 @@ public class UISetSkin : BaseUI
         name.Fit(16, 24);
         var price = UIKit.Label(tile.transform, "Price", "", 22, Palette.Coral);
         UIKit.Place(price.rectTransform, new Vector2(0.5f, 0), new Vector2(0, 18), new Vector2(150, 30), new Vector2(0.5f, 0));
+        Marker(tile.transform, "AD", "AD", Palette.Sky, new Vector2(-52, -14));
+        Marker(tile.transform, "New", "New", Palette.Coral, new Vector2(52, -14));
         var mark = UIKit.Image(tile.transform, "CurSelect", UIKit.BoxSprite, new Color(0.43f, 0.75f, 0.27f, 0.45f));
         UIKit.Around(mark.rectTransform, 0);
         return tile;
+    }
+
+    // a small badge in a tile's top corner
+    private static void Marker(Transform tile, string name, string text, Color colour, Vector2 pos)
+    {
+        var badge = UIKit.Image(tile, name, UIKit.BoxSprite, colour);
+        UIKit.Place(badge.rectTransform, new Vector2(0.5f, 1), pos, new Vector2(56, 28));
+        var label = UIKit.Label(badge.transform, "Text", text, 18, Color.white);
+        UIKit.Around(label.rectTransform, 0);
+        badge.gameObject.SetActive(false);
     }
 
     private static GameObject Build(TemplateDescriptor d)
@@ -336,12 +465,22 @@ public class UISetSkin : BaseUI
         var info = UIKit.Label(bottom, "Info", "", 40, Palette.Wood);
         UIKit.Place(info.rectTransform, new Vector2(0.5f, 1), new Vector2(0, -50), new Vector2(700, 60));
         panel.m_InfoText = info;
+        // the panel clips the strip and drags it sideways when it has more tiles than fit
+        bottom.gameObject.AddComponent<RectMask2D>();
         var strip = UIKit.Rect("Strip", bottom);
         UIKit.Place(strip, new Vector2(0.5f, 0.5f), new Vector2(0, 14), new Vector2(700, 180));
         panel.m_Strip = strip;
+        var scroll = bottom.gameObject.AddComponent<ScrollRect>();
+        scroll.content = strip;
+        scroll.horizontal = false;
+        scroll.vertical = false;
+        scroll.movementType = ScrollRect.MovementType.Clamped;
+        panel.m_Scroll = scroll;
         panel.m_CancelBtn = UIKit.Button(bottom, "CancelBtn", "", Palette.Coral, new Vector2(-170, 70), new Vector2(280, 100), 40);
         panel.m_SureBtn = UIKit.Button(bottom, "SureBtn", "", Palette.Leaf, new Vector2(170, 70), new Vector2(280, 100), 40);
-        foreach (var (b, key) in new[] { (panel.m_CancelBtn, "Button_No"), (panel.m_SureBtn, "Button_ok") })
+        panel.m_ADBtn = UIKit.Button(bottom, "ADBtn", "", Palette.Sky, new Vector2(170, 70), new Vector2(280, 100), 40);
+        panel.m_ADBtn.gameObject.SetActive(false);
+        foreach (var (b, key) in new[] { (panel.m_CancelBtn, "Button_No"), (panel.m_SureBtn, "Button_ok"), (panel.m_ADBtn, "Skin_WatchAd") })
         {
             var rt = (RectTransform)b.transform;
             rt.anchorMin = rt.anchorMax = new Vector2(0.5f, 0);

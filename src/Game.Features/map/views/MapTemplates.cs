@@ -31,6 +31,8 @@ public static class MapTemplates
         MapLook.Register();
         UILongPressPro.RegisterTemplate();
         UISetSkin.RegisterTemplate();
+        UIMapSetSkin.RegisterTemplate();
+        UISetSkinBubble.RegisterTemplate();
         UICollectionDisplay.RegisterTemplate();
         CostumeChangeEffect.RegisterTemplate();
     }

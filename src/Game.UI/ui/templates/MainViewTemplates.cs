@@ -85,7 +85,7 @@ public static class MainViewTemplates
         mail.ani = mail.aniRect.gameObject.AddComponent<MailIconWobble>();
         mail.ani.enabled = false;
         mailMain.gameObject.SetActive(false);
-        Round<SideButtonEditSkin>(right, "EditSkinBtn", EditSkinIcon, Palette.Coral, SideButtonDirType.Right, out _).gameObject.SetActive(false);
+        Round<SideButtonEditSkin>(right, "EditSkinBtn", EditSkinIcon, Palette.Coral, SideButtonDirType.Right, out _);
         var shop = Round<SideButtonExchangeShop>(right, "ExchangeShopBtn", ExchangeShopIcon, Palette.Gold, SideButtonDirType.Right, out var shopMain);
         shop.icon = shopMain.Find("Icon")!.GetComponent<Image>();
         shop.face = shopMain.Find("Face")!.GetComponent<Image>();
@@ -107,6 +107,17 @@ public static class MainViewTemplates
         Round<SideButtonAvatar>(leftTop, "AvatarBtn", AvatarIcon, Palette.Leaf, SideButtonDirType.Left_Top, out _);
         var challenge = Round<SideButtonDailyChallenge>(leftTop, "DailyChallengeBtn", DailyChallengeIcon, Palette.Sky, SideButtonDirType.Left_Top, out var challengeMain);
         challenge.RedPoint = Badge(challengeMain, "RedPoint", Palette.Coral, "");
+
+        // the room furniture-unlock bar, beside the upper-left group
+        var barGroup = UIKit.Rect("LeftBar", root);
+        UIKit.Place(barGroup, new Vector2(0, 1), new Vector2(18 + RoundSize + 24, -150), new Vector2(UIUnlockRoom.Width, UIUnlockRoom.Height), new Vector2(0, 1));
+        var barSlot = UIKit.Rect("UnlockFurnitureRewardsBtn", barGroup);
+        barSlot.Stretch();
+        var barButton = barSlot.gameObject.AddComponent<SideButtonUnlockFurnitureRewards>();
+        barButton.m_SideButtonType = SideButtonType.Group;
+        barButton.m_ParentRectTrans = barGroup;
+        barButton.m_UnlockRoom = UIUnlockRoom.Build(Main(barSlot, barButton, SideButtonDirType.Left_Top));
+        barSlot.gameObject.SetActive(false);
 
         // the lower-left group of the activities, from the bottom up
         var leftBottom = UIKit.Rect("LeftBottom", root);
