@@ -376,9 +376,16 @@ public sealed class RenderContext
     /// <summary>Size in pixels of what is drawn into now (the screen or a render target): what a cover must span.</summary>
     internal void SetTarget(int width, int height) { _targetWidth = width; _targetHeight = height; }
 
+    /// <summary>What the drawing camera multiplies colours by (white for none): <see cref="Submit"/> applies it, callers of <see cref="Reserve"/> apply it themselves.</summary>
+    public Color tint { get; private set; } = Color.white;
+    private bool _tinted;
+    private Vertex[] _tintBuffer = new Vertex[64];
+
     internal void SetCamera(Camera? cam)
     {
         camera = cam;
+        tint = cam?.drawTint ?? Color.white;
+        _tinted = tint != Color.white;
         if (cam == null) { _worldToScreen = Matrix4x4.Identity; _affine = true; }
         else _affine = cam.TryGetWorldToScreen(out _worldToScreen);
     }
@@ -402,6 +409,7 @@ public sealed class RenderContext
     public void Submit(Texture2D? texture, ReadOnlySpan<Vertex> vertices, RectInt? scissor)
     {
         if (vertices.Length < 3) return;
+        if (_tinted) vertices = Tinted(vertices);
         if (CoversTarget(texture, vertices, scissor))
         {
             DropQueued();
@@ -409,6 +417,27 @@ public sealed class RenderContext
         }
         else if (_count > 0 && vertices.Length % 6 == 0 && vertices.Length <= 6 * 9) HideUnder(texture, vertices, scissor);
         vertices.CopyTo(Reserve(texture, vertices.Length, scissor));
+    }
+
+    private ReadOnlySpan<Vertex> Tinted(ReadOnlySpan<Vertex> vertices)
+    {
+        if (_tintBuffer.Length < vertices.Length) _tintBuffer = new Vertex[Math.Max(vertices.Length, _tintBuffer.Length * 2)];
+        var dst = _tintBuffer.AsSpan(0, vertices.Length);
+        vertices.CopyTo(dst);
+        Tint(dst);
+        return dst;
+    }
+
+    /// <summary>Multiplies the colours of vertices by the camera's tint (alpha untouched).</summary>
+    public void Tint(Span<Vertex> vertices)
+    {
+        if (!_tinted) return;
+        var k = tint;
+        for (var i = 0; i < vertices.Length; i++)
+        {
+            ref var c = ref vertices[i].Color;
+            c = new Color32((byte)(c.r * k.r + 0.5f), (byte)(c.g * k.g + 0.5f), (byte)(c.b * k.b + 0.5f), c.a);
+        }
     }
 
     /// <summary>Cuts back what the opaque parts of these quads hide of the quads queued before them.</summary>
@@ -810,7 +839,7 @@ public static class ScenePass
         for (var i = 0; i < all.Count; i++)
         {
             var c = all[i];
-            if (!c.isActiveAndEnabled) continue;
+            if (!c.isActiveAndEnabled || c.baseCamera != null) continue;
             // a stable insertion by (screen last, depth): a handful of cameras
             var at = Cameras.Count;
             while (at > 0 && DrawsAfter(Cameras[at - 1], c)) at--;
@@ -842,22 +871,65 @@ public static class ScenePass
             ctx.Submit(null, v, null);
         }
         var order = DrawingOrder();
+        StackedCameras(cam);
         // a camera that orders by depth draws its items after the walk, reordered; the others draw as they walk
         var depthOrdered = cam != null && cam.transparencySortMode == TransparencySortMode.Orthographic;
         for (var i = 0; i < order.Count; i++)
         {
             var item = order[i];
             bool drawn;
-            try { drawn = item.IsDrawnBy(cam); }
+            try
+            {
+                drawn = item.IsDrawnBy(cam);
+                if (!drawn && StackedSeeing(item) is { } by)
+                {
+                    DrawnBy[item] = by;
+                    drawn = true;
+                }
+            }
             catch (Exception e) { EngineLog.Exception(e, "render item"); continue; }
             if (!drawn) continue;
             if (depthOrdered) { DepthOrdered.Add(item); continue; }
-            Render(ctx, item);
+            Render(ctx, item, cam);
         }
-        if (!depthOrdered) return;
-        CameraDepthOrder.Apply(cam!, DepthOrdered);
-        foreach (var item in DepthOrdered) Render(ctx, item);
-        DepthOrdered.Clear();
+        if (depthOrdered)
+        {
+            CameraDepthOrder.Apply(cam!, DepthOrdered);
+            foreach (var item in DepthOrdered) Render(ctx, item, cam);
+            DepthOrdered.Clear();
+        }
+        if (!ReferenceEquals(ctx.camera, cam)) ctx.SetCamera(cam);
+        DrawnBy.Clear();
+        Stacked.Clear();
+    }
+
+    private static readonly List<Camera> Stacked = new();
+    private static readonly Dictionary<IRenderItem, Camera> DrawnBy = new(ReferenceEqualityComparer.Instance);
+
+    // the enabled cameras drawing in this camera's pass
+    private static void StackedCameras(Camera? cam)
+    {
+        Stacked.Clear();
+        if (cam == null) return;
+        var all = Camera.Registered;
+        for (var i = 0; i < all.Count; i++)
+            if (ReferenceEquals(all[i].baseCamera, cam) && all[i].isActiveAndEnabled) Stacked.Add(all[i]);
+    }
+
+    // the first camera drawing in the pass's camera's pass that sees the item; none when none does
+    private static Camera? StackedSeeing(IRenderItem item)
+    {
+        foreach (var s in Stacked)
+            if (item.IsDrawnBy(s)) return s;
+        return null;
+    }
+
+    // an item seen by a stacked camera is drawn through that camera; the others through the pass's camera
+    private static void Render(RenderContext ctx, IRenderItem item, Camera? cam)
+    {
+        var by = DrawnBy.Count > 0 && DrawnBy.TryGetValue(item, out var s) ? s : cam;
+        if (!ReferenceEquals(ctx.camera, by)) ctx.SetCamera(by);
+        Render(ctx, item);
     }
 
     private static void Render(RenderContext ctx, IRenderItem item)

@@ -144,8 +144,11 @@ public sealed class Shader
         ResetRegistry.Register("Shader", Defaults, -45);
     }
 
+    private static readonly HashSet<string> Keywords = new(StringComparer.Ordinal);
+
     private static void Defaults()
     {
+        Keywords.Clear();
         Known.Clear();
         foreach (var n in new[] { "UI/Default", "Sprites/Default", "Unlit/Transparent", "Unlit/Transparent Colored", "Unlit/Texture" })
             Known[n] = new Shader(n, false);
@@ -166,6 +169,13 @@ public sealed class Shader
         EngineLog.Warning($"Shader '{name}' not found");
         return null;
     }
+
+    /// <summary>Turns a global keyword on: a flag every shader (and any code) can read.</summary>
+    public static void EnableKeyword(string keyword) => Keywords.Add(keyword);
+
+    public static void DisableKeyword(string keyword) => Keywords.Remove(keyword);
+
+    public static bool IsKeywordEnabled(string keyword) => Keywords.Contains(keyword);
 
     /// <summary>Adds a shader name (optionally grey) for content to use.</summary>
     public static Shader Register(string name, bool grayscale)

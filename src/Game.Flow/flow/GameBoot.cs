@@ -50,6 +50,7 @@ public static class GameBoot
         DialogTemplates.RegisterAll();
         PlayTemplates.RegisterAll();
         GuideTemplates.RegisterAll();
+        UIPaidCutScene.RegisterTemplate();
     }
 
     /// <summary>Registers the scenes and loads the first one.</summary>
