@@ -52,7 +52,7 @@ public class UIPaidCutScene : StackBaseUI
         config = objs is { Length: > 0 } ? objs[0] as TablePaidCutSceneConfig : null;
         if (config == null) DebugUtil.LogError("UIPaidCutScene: opened without a story package; it sells nothing");
         var store = config == null ? null : Table.Store.Get(StoreId);
-        if (BuyBtn != null && BuyBtn.GetComponentInChildren<Text>() is { } price)
+        if (BuyBtn != null && BuyBtn.transform.Find("Text")?.GetComponent<Text>() is { } price)
             price.text = store == null ? "" : CommonUtil.GetProductSymbolPriceStr(store.Id);
         BuyBtn?.gameObject.SetActive(store != null);
         if (txt_Name != null) txt_Name.text = store == null ? "" : LanguageTool.Get(store.Name);
@@ -113,7 +113,7 @@ public class UIPaidCutScene : StackBaseUI
         UIManager.Instance?.DestroyAllUI();
         MapManager.RefreshActivityEntryByActivityType(ActivityId.PaidCutScene_1);
         if (preview.Length == 0 || !PaidCutSceneLogic.PlayCutscene(preview))
-            DebugUtil.LogError("UIPaidCutScene: the preview '{0}' of package {1} does not play", preview, config.Id);
+            EngineLog.Error($"UIPaidCutScene: the preview '{preview}' of package {config.Id} does not play");
     }
 
     /// <summary>A successful purchase counts as bought; the package's own purchase closes the panel without a further pop-up.</summary>

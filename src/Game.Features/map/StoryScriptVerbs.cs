@@ -10,7 +10,8 @@ using Engine.Runtime;
 /// wait-cutscene-state NAME playing|paused|done [FRAMES]   waits until it is so (at most FRAMES frames, 600)
 /// assert-music CLIP            the music playing is the clip (its name), looping
 /// assert-night night|day       the map's look: at night the night camera is on, the effect's weight 1, the keyword
-///                              "DARK_NIGHT_ON" on and the rooms on "NightLayer"; by day all off and the rooms on "Default"
+///                              "DARK_NIGHT_ON" on, the rooms on "NightLayer" and both cameras of one size; by day all
+///                              off and the rooms on "Default"
 /// day-night night|day [SECONDS]   switches the map to night or day over SECONDS (0.6)
 /// </code>
 /// </summary>
@@ -53,6 +54,11 @@ public static class StoryScriptVerbs
         var want = night ? $"camera on, weight 1, keyword on, {room.name} on {DayCycleController.NightLayerName}"
             : $"camera off, weight 0, keyword off, {room.name} on {DayCycleController.DefaultLayerName}";
         if (seen != want) throw new AutomationException($"the map shows {seen}; {(night ? "night" : "day")} is {want}");
+        if (!night) return;
+        var main = MapManager.viewRoot?.mapCamera?.camera;
+        var nightSize = c.m_nightModeCamera?.orthographicSize ?? 0;
+        if (main == null || MathF.Abs(main.orthographicSize - nightSize) > 1e-3f)
+            throw new AutomationException($"the night camera's size is {nightSize.ToString("0.###", CultureInfo.InvariantCulture)}, the map camera's {main?.orthographicSize.ToString("0.###", CultureInfo.InvariantCulture)}");
     }
 
     private static string? CheckState(IReadOnlyList<string> a) => a[1] is "playing" or "paused" or "done" ? null : "the state is playing, paused or done";

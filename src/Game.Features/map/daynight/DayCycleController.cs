@@ -98,6 +98,7 @@ public class DayCycleController : Singleton<DayCycleController>
         camera.transparencySortMode = main.transparencySortMode;
         camera.cullingMask = 1 << NightModeLayer;
         camera.baseCamera = main;
+        (go.GetComponent<NightCameraFollow>() ?? go.AddComponent<NightCameraFollow>()).target = main;
         m_nightModeCamera = camera;
         m_postEffectController = go.GetComponent<PostProcessVolume>();
         if (m_postEffectController != null) m_postEffectController.weight = 0;
@@ -237,5 +238,21 @@ public class DayCycleController : Singleton<DayCycleController>
         m_cycleBlendTweener?.Complete();
         foreach (var t in m_fakeLightTweener) t?.Complete();
         ChangeToDayMode(0, null);
+    }
+}
+
+/// <summary>
+/// Keeps the night camera at its base camera's size every frame: the map camera announces only sizes set at once, so
+/// a wheel zoom, a pinch or a timed zoom would otherwise leave the night camera framing another area.
+/// </summary>
+public class NightCameraFollow : MonoBehaviour
+{
+    [NotCopied] public Camera? target;
+
+    protected override void LateUpdate()
+    {
+        var own = GetComponent<Camera>();
+        if (own == null || !EngineObject.IsAlive(target) || !own.enabled) return;
+        own.orthographicSize = target!.orthographicSize;
     }
 }

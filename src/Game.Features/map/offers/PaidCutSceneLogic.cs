@@ -191,7 +191,7 @@ public class PaidCutSceneLogic
         curCutSceneName = PreviewOf(row);
         DataManager.Instance.taskInfo.AddTaskIdToFinishedPayTaskList(row.PreCutScene);
         if (curCutSceneName.Length > 0 && PlayCutscene(curCutSceneName)) return;
-        DebugUtil.LogError("PaidCutSceneLogic: the preview '{0}' of package {1} does not play; the offer goes on without it", curCutSceneName, row.Id);
+        Engine.Runtime.EngineLog.Error($"PaidCutSceneLogic: the preview '{curCutSceneName}' of package {row.Id} does not play; the offer goes on without it");
         EndPreview(row);
     }
 
