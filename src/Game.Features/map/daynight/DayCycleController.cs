@@ -110,6 +110,8 @@ public class DayCycleController : Singleton<DayCycleController>
     {
         m_isDirty = true;
         if (!EngineObject.IsAlive(m_nightModeCamera)) CreateNightModeCamera();
+        // without a night camera nothing would draw the night layer: the map keeps its day look
+        if (!EngineObject.IsAlive(m_nightModeCamera)) return;
         if (!_sizeSubscribed)
         {
             _sizeSubscribed = true;
@@ -171,9 +173,24 @@ public class DayCycleController : Singleton<DayCycleController>
         foreach (var t in m_fakeLightTweener) t?.Complete();
     }
 
+    // the map camera's own background colour by day, kept while the night darkens it
+    private Color? _dayBackground;
+    private Camera? _backgroundOf;
+
     private void SetWeight(float value)
     {
-        if (EngineObject.IsAlive(m_postEffectController)) m_postEffectController!.weight = value;
+        if (!EngineObject.IsAlive(m_postEffectController)) return;
+        m_postEffectController!.weight = value;
+        // the ground beyond the map's pictures is the map camera's clear colour: it darkens with the rooms
+        var main = m_nightModeCamera?.baseCamera;
+        if (main == null || !EngineObject.IsAlive(main)) return;
+        if (!ReferenceEquals(_backgroundOf, main) || _dayBackground == null)
+        {
+            _backgroundOf = main;
+            _dayBackground = main.backgroundColor;
+        }
+        var day = _dayBackground.Value;
+        main.backgroundColor = Color.Lerp(day, day * m_postEffectController.tint.WithAlpha(1), value);
     }
 
     private static Tween FadeLight(SpriteRenderer light, float alpha, float fadeTime)
