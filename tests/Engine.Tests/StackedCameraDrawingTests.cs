@@ -102,6 +102,21 @@ public class StackedCameraDrawingTests : EngineTest
     }
 
     [Fact]
+    public void An_additive_sprite_is_drawn_adding_its_light_and_hides_nothing_below_it()
+    {
+        var under = Upright(2, Color.Hex("#6DBE45"), 0);
+        var glow = new GameObject("Glow").AddComponent<SpriteRenderer>();
+        glow.sprite = Sprite.Create(4, 4, Enumerable.Repeat((byte)255, 64).ToArray(), pivot: new Vector2(0.5f, 0));
+        glow.transform.localRotation = MathUtil.Euler(45, 0, 0);
+        glow.color = Color.Hex("#F7B733");
+        glow.material = new Material(Shader.Find("Sprites/Additive")!);
+        Host.Frame();
+        var calls = _backend.Calls;
+        Assert.Equal(new[] { false, true }, calls.Select(c => c.Additive));
+        Assert.Equal(under, calls[0].Vertices[0].Color);
+    }
+
+    [Fact]
     public void Keywords_tags_and_layers()
     {
         Shader.EnableKeyword("DARK_NIGHT_ON");

@@ -320,7 +320,7 @@ public sealed class SpriteRenderer : Renderer
         q[3] = q[0];
         q[4] = q[2];
         q[5] = new Vertex(p01, new Vector2(uv0.X, uv1.Y), k);
-        ctx.Submit(tex, q, null);
+        ctx.Submit(tex, q, null, material is { IsAdditive: true });
     }
 }
 
@@ -357,6 +357,7 @@ public sealed class RenderContext
         public Texture2D? Texture;
         public RectInt? Scissor;
         public int Start, Count;
+        public bool Additive;
         // the box of the batch's first Boxed vertices
         public Rect Box;
         public int Boxed;
@@ -406,10 +407,18 @@ public sealed class RenderContext
     }
 
     /// <summary>Queues triangles (screen pixels) with a texture and an optional clip rect.</summary>
-    public void Submit(Texture2D? texture, ReadOnlySpan<Vertex> vertices, RectInt? scissor)
+    public void Submit(Texture2D? texture, ReadOnlySpan<Vertex> vertices, RectInt? scissor) => Submit(texture, vertices, scissor, false);
+
+    /// <summary>Queues triangles; additive ones add their colours to what lies below and hide nothing.</summary>
+    public void Submit(Texture2D? texture, ReadOnlySpan<Vertex> vertices, RectInt? scissor, bool additive)
     {
         if (vertices.Length < 3) return;
         if (_tinted) vertices = Tinted(vertices);
+        if (additive)
+        {
+            vertices.CopyTo(Reserve(texture, vertices.Length, scissor, true));
+            return;
+        }
         if (CoversTarget(texture, vertices, scissor))
         {
             DropQueued();
@@ -562,18 +571,20 @@ public sealed class RenderContext
     }
 
     /// <summary>Reserves room for n vertices in the batch and returns it to be filled (avoids a copy).</summary>
-    public Span<Vertex> Reserve(Texture2D? texture, int n, RectInt? scissor)
+    public Span<Vertex> Reserve(Texture2D? texture, int n, RectInt? scissor) => Reserve(texture, n, scissor, false);
+
+    public Span<Vertex> Reserve(Texture2D? texture, int n, RectInt? scissor, bool additive)
     {
         if (_count + n > _buffer.Length) Array.Resize(ref _buffer, Math.Max(_count + n, _buffer.Length * 2));
         var last = _batches.Count - 1;
         if (last >= 0 && ReferenceEquals(_batches[last].Texture, texture) && SameRect(_batches[last].Scissor, scissor)
-            && _batches[last].Start + _batches[last].Count == _count)
+            && _batches[last].Additive == additive && _batches[last].Start + _batches[last].Count == _count)
         {
             var b = _batches[last];
             b.Count += n;
             _batches[last] = b;
         }
-        else _batches.Add(new Batch { Texture = texture, Scissor = scissor, Start = _count, Count = n });
+        else _batches.Add(new Batch { Texture = texture, Scissor = scissor, Start = _count, Count = n, Additive = additive });
         var span = _buffer.AsSpan(_count, n);
         _count += n;
         return span;
@@ -591,6 +602,11 @@ public sealed class RenderContext
                 _appliedScissor = b.Scissor;
                 _scissorApplied = true;
             }
+            if (b.Additive != _additiveApplied)
+            {
+                _backend.SetAdditiveBlending(b.Additive);
+                _additiveApplied = b.Additive;
+            }
             var tex = b.Texture is { IsReleased: true } ? null : b.Texture;
             _backend.DrawTriangles(tex, _buffer.AsSpan(b.Start, b.Count));
         }
@@ -598,9 +614,13 @@ public sealed class RenderContext
         _count = 0;
     }
 
+    private bool _additiveApplied;
+
     internal void EndFrame()
     {
         Flush();
+        if (_additiveApplied) _backend.SetAdditiveBlending(false);
+        _additiveApplied = false;
         if (_scissorApplied && _appliedScissor != null) _backend.SetScissor(null);
         _scissorApplied = false;
         _appliedScissor = null;

@@ -154,6 +154,8 @@ public sealed class Shader
             Known[n] = new Shader(n, false);
         foreach (var n in new[] { "Unlit/TransparentColoredGray", "UI/Gray", "UI/Grey" })
             Known[n] = new Shader(n, true);
+        foreach (var n in new[] { "Sprites/Additive", "Particles/Additive" })
+            Known[n] = new Shader(n, false) { additive = true };
     }
 
     private Shader(string name, bool grayscale) { this.name = name; this.grayscale = grayscale; }
@@ -161,6 +163,8 @@ public sealed class Shader
     public string name { get; }
     /// <summary>Draws desaturated (the grey look of disabled controls).</summary>
     public bool grayscale { get; }
+    /// <summary>Adds its colours to what lies below (glows and lights) instead of covering it.</summary>
+    public bool additive { get; private init; }
 
     /// <summary>A known shader by name; null (with a warning) when none has that name.</summary>
     public static Shader? Find(string name)
@@ -218,6 +222,7 @@ public sealed class Material
     public string name { get; set; }
     public Color color { get; set; } = Color.white;
     public bool IsGrey => shader.grayscale;
+    public bool IsAdditive => shader.additive;
 
     private static Material? _default;
     /// <summary>The material every graphic uses unless given another.</summary>

@@ -312,6 +312,8 @@ public static class MapTemplates
         var glow = go.AddComponent<SpriteRenderer>();
         glow.color = new Color(1, 1, 1, 0);
         glow.sortingOrder = 1;
+        // the glow adds its light to what lies below it
+        if (Shader.Find("Sprites/Additive") is { } additive) glow.material = new Material(additive);
         go.AddComponent<NightLight>().GlowPath = l.glow;
     }
 
