@@ -16,12 +16,12 @@ public class CutsceneMapAndSoundItemTests : DialogTest
         Table.Clear();
     }
 
-    private static Cutscene Play(string items)
+    private static Cutscene Play(string items, ICutsceneStage? stage = null)
     {
         var json = $$"""
             { "duration": 2, "groups": [ { "name": "Story", "tracks": [ { "name": "T", "items": [ {{items}} ] } ] } ] }
             """;
-        var cs = CutsceneFixture.Make(json, "T_Sound");
+        var cs = CutsceneFixture.Make(json, "T_Sound", stage);
         cs.Play(false);
         cs.Step(0.5f);
         return cs;
@@ -82,5 +82,39 @@ public class CutsceneMapAndSoundItemTests : DialogTest
             """);
         Assert.Equal(SystemClock.Now, tasks.buildingTask[12]);
         Assert.False(tasks.buildingTask.ContainsKey(13));
+    }
+
+    private sealed class LookStage : ICutsceneStage
+    {
+        public readonly List<(string obj, int index)> Looks = new();
+        public void MoveCamera(System.Numerics.Vector3? target, float? size, float seconds) { }
+        public void SetLook(string objId, int index) => Looks.Add((objId, index));
+        public void Sparkle(string? objId, System.Numerics.Vector3 offset, int count) { }
+        public Engine.Rendering.Sprite? LoadSprite(string path) => null;
+        public void SetProp(string name, string? look, System.Numerics.Vector3 position) { }
+    }
+
+    [Theory]
+    // task 12's type, whether it is finished, the style chosen for the group (0: none); the look the reset shows
+    [InlineData(1, false, 2, -1)]
+    [InlineData(1, true, 2, 2)]
+    [InlineData(1, true, 0, 0)]
+    [InlineData(3, false, 2, 2)]
+    [InlineData(3, false, 0, -1)]
+    public void A_look_reset_shows_the_progress_not_the_index_the_cutscene_names(int taskType, bool finished, int chosen, int look)
+    {
+        Write("Task", $$"""[{"Id": 12, "Type": {{taskType}}, "Chapter": 0, "Active": "", "GroupPre": 1, "Star": 3}]""");
+        Write("MapObj", """[{"Id": "Bench", "SkinId": 301, "TaskIds": "12"}]""");
+        Table.Clear();
+        var wired = UserInfo.TaskIsFinished;
+        UserInfo.TaskIsFinished = id => finished && id == 12;
+        try
+        {
+            if (chosen > 0) DataManager.Instance.userInfo.Skins[301] = chosen;
+            var stage = new LookStage();
+            Play("""{ "type": "ResetSkinEvent", "time": 0.1, "args": { "ObjId": "Bench", "index": 5 } }""", stage);
+            Assert.Equal(new[] { ("Bench", look) }, stage.Looks);
+        }
+        finally { UserInfo.TaskIsFinished = wired; }
     }
 }

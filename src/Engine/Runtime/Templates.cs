@@ -164,25 +164,30 @@ public sealed class TemplateDescriptor
 
     /// <summary>An enumeration value given by name (any case), by number, or for flags as "A, B" or ["A","B"].</summary>
     public TEnum GetEnum<TEnum>(string key, TEnum fallback = default) where TEnum : struct, Enum
+        => EnumValue(key, typeof(TEnum), fallback) is TEnum e ? e : fallback;
+
+    // the reading is not generic: the generic enumeration calls are compiled at their first use for each enumeration
+    // (tens of milliseconds in the frame of the first panel built), the non-generic ones are compiled ahead of time
+    private object? EnumValue(string key, Type type, object fallback)
     {
         if (!Settings.TryGetProperty(key, out var v)) return fallback;
         switch (v.ValueKind)
         {
             case JsonValueKind.Number when v.TryGetInt64(out var n):
-                return (TEnum)Enum.ToObject(typeof(TEnum), n);
-            case JsonValueKind.String when Enum.TryParse<TEnum>(v.GetString(), true, out var e):
+                return Enum.ToObject(type, n);
+            case JsonValueKind.String when Enum.TryParse(type, v.GetString(), true, out var e):
                 return e;
             case JsonValueKind.Array:
                 long bits = 0;
                 foreach (var item in v.EnumerateArray())
                 {
-                    if (item.ValueKind != JsonValueKind.String || !Enum.TryParse<TEnum>(item.GetString(), true, out var part))
-                        return Mismatch(key, $"names of {typeof(TEnum).Name}", fallback);
+                    if (item.ValueKind != JsonValueKind.String || !Enum.TryParse(type, item.GetString(), true, out var part))
+                        return Mismatch(key, $"names of {type.Name}", fallback);
                     bits |= Convert.ToInt64(part, CultureInfo.InvariantCulture);
                 }
-                return (TEnum)Enum.ToObject(typeof(TEnum), bits);
+                return Enum.ToObject(type, bits);
         }
-        return Mismatch(key, $"a name of {typeof(TEnum).Name}", fallback);
+        return Mismatch(key, $"a name of {type.Name}", fallback);
     }
 
     /// <summary>A setting read into a value of type T (records, lists, plain classes: fields and properties by name).</summary>

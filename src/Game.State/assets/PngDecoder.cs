@@ -128,7 +128,7 @@ public static class PngDecoder
             if (interlace == 0)
             {
                 Unfilter(z, width, height, bitsPerPixel, bpp,
-                    (x, y, px) => Put(rgba, width, x, y, px));
+                    (x, y, px) => Put(rgba, width, x, y, px), rgba);
             }
             else
             {
@@ -202,7 +202,9 @@ public static class PngDecoder
     // Undoes the per-row filters of one (sub-)picture and hands every pixel's raw sample bytes to `put`.
     private delegate void PixelSink(int x, int y, ReadOnlySpan<byte> pixel);
 
-    private static void Unfilter(Stream z, int w, int h, int bitsPerPixel, int bpp, PixelSink put)
+    // `rows`, for a picture that is not interlaced: the pixels whose samples take up to 4 bytes are copied there
+    // row by row rather than handed to `put` one by one (the same bytes as `Put` writes)
+    private static void Unfilter(Stream z, int w, int h, int bitsPerPixel, int bpp, PixelSink put, byte[]? rows = null)
     {
         var stride = (int)(((long)w * bitsPerPixel + 7) / 8);
         var line = new byte[stride + 1]; // the filter byte and the row
@@ -220,16 +222,25 @@ public static class PngDecoder
                 case 1: for (var i = bpp; i < stride; i++) cur[i] += cur[i - bpp]; break;
                 case 2: for (var i = 0; i < stride; i++) cur[i] += prev[i]; break;
                 case 3:
-                    for (var i = 0; i < stride; i++)
-                        cur[i] += (byte)(((i >= bpp ? cur[i - bpp] : 0) + prev[i]) >> 1);
+                    for (var i = 0; i < bpp && i < stride; i++) cur[i] += (byte)(prev[i] >> 1);
+                    for (var i = bpp; i < stride; i++) cur[i] += (byte)((cur[i - bpp] + prev[i]) >> 1);
                     break;
                 case 4:
-                    for (var i = 0; i < stride; i++)
-                        cur[i] += Paeth(i >= bpp ? cur[i - bpp] : (byte)0, prev[i], i >= bpp ? prev[i - bpp] : (byte)0);
+                    for (var i = 0; i < bpp && i < stride; i++) cur[i] += prev[i];
+                    for (var i = bpp; i < stride; i++) cur[i] += Paeth(cur[i - bpp], prev[i], prev[i - bpp]);
                     break;
                 default: throw Bad($"unknown row filter {filter}");
             }
-            if (bitsPerPixel >= 8)
+            if (bitsPerPixel >= 8 && rows != null && bpp == 4)
+            {
+                cur.AsSpan(0, w * 4).CopyTo(rows.AsSpan(y * w * 4, w * 4));
+            }
+            else if (bitsPerPixel >= 8 && rows != null && bpp < 4)
+            {
+                var o = y * w * 4;
+                for (var x = 0; x < w; x++) cur.AsSpan(x * bpp, bpp).CopyTo(rows.AsSpan(o + x * 4, bpp));
+            }
+            else if (bitsPerPixel >= 8)
             {
                 for (var x = 0; x < w; x++) put(x, y, cur.AsSpan(x * bpp, bpp));
             }

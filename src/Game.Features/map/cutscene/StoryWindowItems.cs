@@ -1,3 +1,4 @@
+using Framework.Asset;
 using EventUtil;
 using Engine.Runtime;
 using Engine.Timeline;
@@ -59,13 +60,87 @@ public abstract class HoldingWindowEvent : CutsceneEvent
     }
 }
 
+/// <summary>
+/// Opens the story dialog with its group. While the cutscene plays toward it, the portraits of the group's speakers
+/// are read one per frame and held until the dialog opens, so that the dialog's first frame finds them decoded.
+/// </summary>
 public sealed class DialogEvent(int dialogId) : HoldingWindowEvent
 {
+    private List<string>? _toRead;
+    private readonly List<object> _held = new();
+    private int _ticks;
+
     public int DialogId => dialogId;
     protected override string WindowName => UIModuleEnum.UIDialog;
     protected override object?[] WindowArgs => new object?[] { dialogId };
     protected override bool LogsFinish => true;
-    protected override BaseUI? Open(UIManager ui) => ui.ShowUI(WindowName, WindowArgs) as UIDialog;
+
+    protected override BaseUI? Open(UIManager ui)
+    {
+        _toRead = null;
+        var panel = ui.ShowUI(WindowName, WindowArgs) as UIDialog;
+        GiveBack();
+        return panel;
+    }
+
+    public override void Attach(Cutscene owner)
+    {
+        base.Attach(owner);
+        _ticks = 0;
+        owner.FrameTick -= ReadAhead;
+        owner.FrameTick += ReadAhead;
+    }
+
+    public override void Detach()
+    {
+        if (cutscene != null) cutscene.FrameTick -= ReadAhead;
+        _toRead = null;
+        GiveBack();
+        base.Detach();
+    }
+
+    /// <summary>The portraits read ahead and not yet given back.</summary>
+    public int HeldPortraits => _held.Count;
+
+    private void ReadAhead()
+    {
+        if (!CutsceneAlive || cutscene!.State != CutsceneState.Playing || cutscene.RunningTime >= FireTime) return;
+        // the frame after the start builds the cutscene's first windows: reading begins one frame later
+        if (_ticks++ < 1 || !Res.Instance.IsInit) return;
+        _toRead ??= PortraitPaths();
+        if (_toRead.Count == 0) return;
+        var path = _toRead[^1];
+        _toRead.RemoveAt(_toRead.Count - 1);
+        if (!Res.Exists(path)) return;
+        if (Res.LoadResource<Engine.Animation.SkeletonDataAsset>(path) is { } asset) _held.Add(asset);
+    }
+
+    private List<string> PortraitPaths()
+    {
+        var paths = new List<string>();
+        try
+        {
+            foreach (var line in UIDialog.GetDialogGroup(dialogId))
+            {
+                RoleController.GetSpinePathAndSkinName(line, out _, out var path);
+                if (!string.IsNullOrEmpty(path) && !paths.Contains(path)) paths.Add(path);
+            }
+        }
+        catch (Exception e)
+        {
+            // the dialog finds the portraits itself when it opens, and says there what is wrong with them
+            DebugUtil.LogWarning("Cutscene[{0}] DialogEvent: the portraits of the group {1} are not read ahead: {2}", CutsceneName, dialogId, e.Message);
+            paths.Clear();
+        }
+        paths.Reverse();
+        return paths;
+    }
+
+    private void GiveBack()
+    {
+        foreach (var asset in _held) GameAssets.ReleaseAsset(asset);
+        _held.Clear();
+    }
 }
 
 public sealed class SetSkinEvent(int skinId, bool canCancel, List<int> attchIds) : HoldingWindowEvent
