@@ -23,7 +23,7 @@ public class PaidStoryAnnouncementTests : TaskModelTest
              {"Id": 302, "Type": 5, "Chapter": 2, "Active": "", "Star": 0, "EndBuild": "T_Preview2"},
              {"Id": 303, "Type": 5, "Chapter": 2, "Active": "", "Star": 0, "EndBuild": ""}]
             """),
-        ("Language", """[{"Id": "OK", "EN": "OK"}]"""),
+        ("Language", """[{"Id": "Button_ok", "EN": "OK"}]"""),
         ("Condition", """[{"Id": 1, "ConditionType": 3, "Operation": 0, "Param": 101}]"""),
         ("PaidCutSceneConfig", """
             [{"Id": 1, "Tasks": "150,251", "PreCutScene": 301, "StoreId": 601, "ConditionID": 1, "ShowTime": 3600,

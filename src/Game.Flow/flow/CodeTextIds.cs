@@ -40,5 +40,7 @@ public static class CodeTextIds
         "skinShop_in_use", "skinShop_lock", "skinShop_owned", "SkinShop_Tab_Flower", "SkinShop_Tab_Suit", "SkinShop_Title",
         // the reward wheels, the roster and the album
         "Npc_Title", "Photo_Lock", "Photo_Title", "reward_id_2", "Wheel_Chapter_Title", "Wheel_Room_Title", "Wheel_Start",
+        // the paid story package's purchase panel and its reminder
+        "PaidCutScene_Watch", "PaidCutScene_Remind_Title", "PaidCutScene_Remind_Content", "PaidCutScene_Remind_Btn",
     };
 }

@@ -170,7 +170,7 @@ public class PaidCutSceneLogic
             if (popRecord != null && popRecord.ContainsKey(row.Id)) continue;
             if (!IsWhole(row)) continue;
             curPaidCutSceneConfig = row;
-            PopStackManager.Instance.Push(AnnouncementPanel, "", LanguageTool.Get(row.AnnouncementText), LanguageTool.Get("OK"), null,
+            PopStackManager.Instance.Push(AnnouncementPanel, "", LanguageTool.Get(row.AnnouncementText), LanguageTool.Get("Button_ok"), null,
                 (Action)OnAnnouncementOk, PaidCutSceneNames.ImagePath(row.AnnouncementImagePath));
             return;
         }
