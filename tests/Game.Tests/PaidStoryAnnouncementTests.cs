@@ -223,6 +223,17 @@ public class PaidStoryAnnouncementTests : TaskModelTest
         => Assert.Equal(seen, Scenario(scenario));
 
     [Fact]
+    public void A_damaged_announcement_record_entry_is_left_out_and_its_package_announced_again()
+    {
+        Framework.Storage.StorageManager.Instance.SetData("{\"StorageActivityInfo\":{\"_PaidCutScenePop_Data\":{\"1\":\"soon\",\"x\":5,\"2\":7}}}");
+        Logic.Refresh();
+        EveryPackageOffered();
+        EnterHome();
+        Assert.Equal(new[] { 2 }, Logic.popRecord!.Keys);
+        Assert.Equal("UITipActivity(Ann_1,Texture/Announcement/P1)", Queued());
+    }
+
+    [Fact]
     public void An_unsafe_announcement_image_is_logged_and_left_out()
     {
         EveryPackageOffered();
