@@ -162,7 +162,7 @@ public class DayNightCycleTests : SaveTest
         GameEvents.CameraEvents.OnMainCameraSizeChangedEvent.SafeInvoke(3.5f);
         Assert.Equal(3.5f, Cycle.m_nightModeCamera!.orthographicSize);
         // a timed zoom is not announced; the night camera follows it all the same
-        _root.mapCamera.SetOrthographicSize(4.25f, 0.3f);
+        _root.mapCamera!.SetOrthographicSize(4.25f, 0.3f);
         Host.Seconds(0.4f);
         Assert.Equal(_mapCamera.orthographicSize, Cycle.m_nightModeCamera.orthographicSize, 3);
         Assert.NotEqual(3.5f, Cycle.m_nightModeCamera.orthographicSize);

@@ -91,7 +91,7 @@ public class ChristmasActivity : ActivityEntrance
     {
         if (Owned)
         {
-            LevelManager.Instance.EnterActivityPlay((int)_ActivityTypeId, BaseNum + paidID);
+            LevelManager.Instance?.EnterActivityPlay((int)_ActivityTypeId, BaseNum + paidID);
             return;
         }
         var row = Package;
