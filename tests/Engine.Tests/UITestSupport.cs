@@ -8,7 +8,7 @@ namespace Engine.Tests;
 /// <summary>A backend that records every draw call (texture, vertices, clip) for checks of order and clipping.</summary>
 public sealed class RecordingBackend : IRenderBackend, IRenderTargetBackend
 {
-    public sealed record DrawCall(Texture2D? Texture, Vertex[] Vertices, RectInt? Scissor, Texture2D? Target);
+    public sealed record DrawCall(Texture2D? Texture, Vertex[] Vertices, RectInt? Scissor, Texture2D? Target, bool Additive = false);
 
     private readonly HeadlessBackend _inner;
     private RectInt? _scissor;
@@ -38,8 +38,10 @@ public sealed class RecordingBackend : IRenderBackend, IRenderTargetBackend
     public void ReleaseTexture(Texture2D texture) => _inner.ReleaseTexture(texture);
     public bool TryUpdateTextureRows(Texture2D texture, byte[] rgba, int y0, int rows) => _inner.TryUpdateTextureRows(texture, rgba, y0, rows);
     public void BeginFrame(Color clear) { Calls.Clear(); Covers.Clear(); _inner.BeginFrame(clear); }
-    public void DrawTriangles(Texture2D? texture, ReadOnlySpan<Vertex> vertices) { Calls.Add(new DrawCall(texture, vertices.ToArray(), _scissor, _target)); _inner.DrawTriangles(texture, vertices); }
+    public void DrawTriangles(Texture2D? texture, ReadOnlySpan<Vertex> vertices) { Calls.Add(new DrawCall(texture, vertices.ToArray(), _scissor, _target, _additive)); _inner.DrawTriangles(texture, vertices); }
     public void SetScissor(RectInt? rect) => _scissor = rect;
+    private bool _additive;
+    public void SetAdditiveBlending(bool on) => _additive = on;
     public void EndFrame() { }
     public void DrawDebugText(string text, float x, float y, float size, Color color) { }
     public Texture2D CreateRenderTarget(int width, int height) => _inner.CreateRenderTarget(width, height);

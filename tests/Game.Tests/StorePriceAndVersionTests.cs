@@ -66,6 +66,13 @@ public class StorePriceAndVersionTests : TableTest
     }
 
     [Fact]
+    public void A_store_price_that_begins_with_its_symbol_shows_the_symbol_once()
+    {
+        Products(new Product { productId = "coins_1", price = "$2.99", currency = "USD", CurrencySymbol = "$" });
+        Assert.Equal("$2.99", CommonUtil.GetProductSymbolPriceStr(10101));
+    }
+
+    [Fact]
     public void An_id_without_a_store_row_has_no_price_and_the_default_currency()
     {
         Assert.Equal("", CommonUtil.GetProductPrice(999));

@@ -626,6 +626,15 @@ public static partial class Program
         host.Frame(60);
         var (walkMs, walkWall, walkCalls) = Measure(host, 2000, () => { Pan(); sample(); });
         Console.WriteLine($"map: same with two characters wandering ({walked():F1} units walked in 2000 frames), panning: {walkMs:F3} ms CPU ({walkWall:F3} ms wall) per frame, {walkCalls} draw calls (budget 4 ms CPU)");
+        // the same at night: the rooms drawn through the night camera, the lamps' glows added
+        var night = DayCycleController.Instance;
+        night.CreateNightModeCamera();
+        night.ChangeToNightMode(null, 0, null);
+        host.Frame(30);
+        var (nightMs, nightWall, nightCalls) = Measure(host, 2000, () => { Pan(); sample(); });
+        Console.WriteLine($"map: same at night (night camera {(night.IsNight ? "on" : "missing")}): {nightMs:F3} ms CPU ({nightWall:F3} ms wall) per frame, {nightCalls} draw calls (budget 4 ms CPU)");
+        night.ChangeToDayMode(0, null);
+        host.Frame();
         BubblesOverThePan(host, map, Pan);
         EditModeOverThePan(host, map, Pan);
         try { Directory.Delete(root, true); } catch (IOException) { }

@@ -26,7 +26,7 @@ public static class WindowBench
     private const int Width = 540, Height = 960;
     private const int SettleFrames = 150, MeasureFrames = 300, RecordFrames = 120;
 
-    private static readonly string[] Screens = { "title", "home", "dialog", "level", "board", "gallery" };
+    private static readonly string[] Screens = { "title", "home", "night", "dialog", "level", "board", "gallery" };
 
     private const string Start = "UISystem/MainCanvas/CommonLayer/UIGameLogin/StartBtnRoot/StartBtn";
     private const string Play = "UISystem/MainCanvas/CommonLayer/UIMainGameView/Bottom/PlayBtn/Main";
@@ -39,6 +39,8 @@ public static class WindowBench
     {
         "title" => $"waitfor {Start} 3000\n",
         "home" => ToTheHome,
+        // the home at night: the rooms through the night camera, the lamps' glows added
+        "night" => ToTheHome + "day-night night 0\nwait 10\n",
         // a story dialog over the home while Otto wanders with a speech bubble over his head
         "dialog" => ToTheHome + "wander 2\ndialog 101\nwait 30\n",
         // level 184 (PAYPLHI), seven letters on a 5 x 7 board
@@ -58,7 +60,7 @@ public static class WindowBench
     /// <summary>What goes on while a screen is measured and recorded, over and over: the map panned, a word swiped.</summary>
     private static string? WhileShown(string screen) => screen switch
     {
-        "home" => "drag 270 520 -160 0 20\nwait 10\ndrag 270 520 160 0 20\nwait 10\ndrag 270 420 0 140 20\nwait 10\ndrag 270 560 0 -140 20\nwait 10\n",
+        "home" or "night" => "drag 270 520 -160 0 20\nwait 10\ndrag 270 520 160 0 20\nwait 10\ndrag 270 420 0 140 20\nwait 10\ndrag 270 560 0 -140 20\nwait 10\n",
         // the answer found before: each swipe draws the line, lights the letters and punches the word's cells
         "level" => "spell HAPPILY 6\nwait 8\n",
         // the dialog's first line slides in and types again, a new bubble follows Otto

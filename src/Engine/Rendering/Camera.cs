@@ -41,6 +41,29 @@ public sealed class Camera : Behaviour
     public int eventMask { get; set; } = -1;
     /// <summary>How the camera orders what it draws (<see cref="CameraDepthOrder"/>).</summary>
     public TransparencySortMode transparencySortMode { get; set; }
+    /// <summary>The colours of what the camera draws are multiplied by this (alpha untouched); white draws them as they are.</summary>
+    public Color tint { get; set; } = Color.white;
+    /// <summary>
+    /// When set, the camera has no pass of its own: what it sees is drawn in the base camera's pass, in one order with
+    /// what the base camera sees (so a camera for some layers keeps their depth order with the rest), each item through
+    /// the camera that sees it, its projection and its tint. An item both see is drawn by the base camera.
+    /// </summary>
+    public Camera? baseCamera { get; set; }
+
+    /// <summary>
+    /// The tint the camera draws with now: its own, times an enabled post-effect volume's tint on its object blended
+    /// in by the volume's weight.
+    /// </summary>
+    public Color drawTint
+    {
+        get
+        {
+            var volume = GetComponent<PostProcessVolume>();
+            if (volume == null || !volume.isActiveAndEnabled || volume.weight <= 0) return tint;
+            var v = Color.Lerp(Color.white, volume.tint, volume.weight);
+            return new Color(tint.r * v.r, tint.g * v.g, tint.b * v.b, tint.a);
+        }
+    }
 
     protected internal override void OnAttached()
     {
@@ -186,6 +209,22 @@ public sealed class Camera : Behaviour
 
     /// <summary>Whether this camera draws objects of the given layer.</summary>
     public bool SeesLayer(int layer) => layer is >= 0 and < 32 && (cullingMask & (1 << layer)) != 0;
+}
+
+/// <summary>
+/// A weighted post-effect on a camera's object: the camera's colours are multiplied by <see cref="tint"/> blended in by
+/// <see cref="weight"/> (0 leaves them, 1 applies the whole tint).
+/// </summary>
+public sealed class PostProcessVolume : Behaviour
+{
+    private float _weight;
+
+    /// <summary>How much of the effect applies, from 0 to 1.</summary>
+    public float weight { get => _weight; set => _weight = Math.Clamp(value, 0f, 1f); }
+    /// <summary>Whether the effect is meant for every camera that draws with it rather than a region.</summary>
+    public bool isGlobal { get; set; }
+    /// <summary>What colours are multiplied by at full weight.</summary>
+    public Color tint { get; set; } = Color.white;
 }
 
 /// <summary>A texture a camera draws into; created in the backend the first time it is drawn.</summary>

@@ -154,6 +154,8 @@ public interface IRenderBackend
     void DrawTriangles(Texture2D? texture, ReadOnlySpan<Vertex> vertices);
     /// <summary>Restricts drawing to a rectangle in screen pixels (origin bottom left); null removes the restriction.</summary>
     void SetScissor(RectInt? rect);
+    /// <summary>Whether the triangles drawn from now on add their colours to the target instead of blending over it.</summary>
+    void SetAdditiveBlending(bool on) { }
     void EndFrame();
 
     /// <summary>

@@ -320,7 +320,7 @@ public sealed class SpriteRenderer : Renderer
         q[3] = q[0];
         q[4] = q[2];
         q[5] = new Vertex(p01, new Vector2(uv0.X, uv1.Y), k);
-        ctx.Submit(tex, q, null);
+        ctx.Submit(tex, q, null, material is { IsAdditive: true });
     }
 }
 
@@ -357,6 +357,7 @@ public sealed class RenderContext
         public Texture2D? Texture;
         public RectInt? Scissor;
         public int Start, Count;
+        public bool Additive;
         // the box of the batch's first Boxed vertices
         public Rect Box;
         public int Boxed;
@@ -376,9 +377,16 @@ public sealed class RenderContext
     /// <summary>Size in pixels of what is drawn into now (the screen or a render target): what a cover must span.</summary>
     internal void SetTarget(int width, int height) { _targetWidth = width; _targetHeight = height; }
 
+    /// <summary>What the drawing camera multiplies colours by (white for none): <see cref="Submit"/> applies it, callers of <see cref="Reserve"/> apply it themselves.</summary>
+    public Color tint { get; private set; } = Color.white;
+    private bool _tinted;
+    private Vertex[] _tintBuffer = new Vertex[64];
+
     internal void SetCamera(Camera? cam)
     {
         camera = cam;
+        tint = cam?.drawTint ?? Color.white;
+        _tinted = tint != Color.white;
         if (cam == null) { _worldToScreen = Matrix4x4.Identity; _affine = true; }
         else _affine = cam.TryGetWorldToScreen(out _worldToScreen);
     }
@@ -399,9 +407,18 @@ public sealed class RenderContext
     }
 
     /// <summary>Queues triangles (screen pixels) with a texture and an optional clip rect.</summary>
-    public void Submit(Texture2D? texture, ReadOnlySpan<Vertex> vertices, RectInt? scissor)
+    public void Submit(Texture2D? texture, ReadOnlySpan<Vertex> vertices, RectInt? scissor) => Submit(texture, vertices, scissor, false);
+
+    /// <summary>Queues triangles; additive ones add their colours to what lies below and hide nothing.</summary>
+    public void Submit(Texture2D? texture, ReadOnlySpan<Vertex> vertices, RectInt? scissor, bool additive)
     {
         if (vertices.Length < 3) return;
+        if (_tinted) vertices = Tinted(vertices);
+        if (additive)
+        {
+            vertices.CopyTo(Reserve(texture, vertices.Length, scissor, true));
+            return;
+        }
         if (CoversTarget(texture, vertices, scissor))
         {
             DropQueued();
@@ -409,6 +426,27 @@ public sealed class RenderContext
         }
         else if (_count > 0 && vertices.Length % 6 == 0 && vertices.Length <= 6 * 9) HideUnder(texture, vertices, scissor);
         vertices.CopyTo(Reserve(texture, vertices.Length, scissor));
+    }
+
+    private ReadOnlySpan<Vertex> Tinted(ReadOnlySpan<Vertex> vertices)
+    {
+        if (_tintBuffer.Length < vertices.Length) _tintBuffer = new Vertex[Math.Max(vertices.Length, _tintBuffer.Length * 2)];
+        var dst = _tintBuffer.AsSpan(0, vertices.Length);
+        vertices.CopyTo(dst);
+        Tint(dst);
+        return dst;
+    }
+
+    /// <summary>Multiplies the colours of vertices by the camera's tint (alpha untouched).</summary>
+    public void Tint(Span<Vertex> vertices)
+    {
+        if (!_tinted) return;
+        var k = tint;
+        for (var i = 0; i < vertices.Length; i++)
+        {
+            ref var c = ref vertices[i].Color;
+            c = new Color32((byte)(c.r * k.r + 0.5f), (byte)(c.g * k.g + 0.5f), (byte)(c.b * k.b + 0.5f), c.a);
+        }
     }
 
     /// <summary>Cuts back what the opaque parts of these quads hide of the quads queued before them.</summary>
@@ -533,18 +571,20 @@ public sealed class RenderContext
     }
 
     /// <summary>Reserves room for n vertices in the batch and returns it to be filled (avoids a copy).</summary>
-    public Span<Vertex> Reserve(Texture2D? texture, int n, RectInt? scissor)
+    public Span<Vertex> Reserve(Texture2D? texture, int n, RectInt? scissor) => Reserve(texture, n, scissor, false);
+
+    public Span<Vertex> Reserve(Texture2D? texture, int n, RectInt? scissor, bool additive)
     {
         if (_count + n > _buffer.Length) Array.Resize(ref _buffer, Math.Max(_count + n, _buffer.Length * 2));
         var last = _batches.Count - 1;
         if (last >= 0 && ReferenceEquals(_batches[last].Texture, texture) && SameRect(_batches[last].Scissor, scissor)
-            && _batches[last].Start + _batches[last].Count == _count)
+            && _batches[last].Additive == additive && _batches[last].Start + _batches[last].Count == _count)
         {
             var b = _batches[last];
             b.Count += n;
             _batches[last] = b;
         }
-        else _batches.Add(new Batch { Texture = texture, Scissor = scissor, Start = _count, Count = n });
+        else _batches.Add(new Batch { Texture = texture, Scissor = scissor, Start = _count, Count = n, Additive = additive });
         var span = _buffer.AsSpan(_count, n);
         _count += n;
         return span;
@@ -562,6 +602,11 @@ public sealed class RenderContext
                 _appliedScissor = b.Scissor;
                 _scissorApplied = true;
             }
+            if (b.Additive != _additiveApplied)
+            {
+                _backend.SetAdditiveBlending(b.Additive);
+                _additiveApplied = b.Additive;
+            }
             var tex = b.Texture is { IsReleased: true } ? null : b.Texture;
             _backend.DrawTriangles(tex, _buffer.AsSpan(b.Start, b.Count));
         }
@@ -569,9 +614,13 @@ public sealed class RenderContext
         _count = 0;
     }
 
+    private bool _additiveApplied;
+
     internal void EndFrame()
     {
         Flush();
+        if (_additiveApplied) _backend.SetAdditiveBlending(false);
+        _additiveApplied = false;
         if (_scissorApplied && _appliedScissor != null) _backend.SetScissor(null);
         _scissorApplied = false;
         _appliedScissor = null;
@@ -810,7 +859,7 @@ public static class ScenePass
         for (var i = 0; i < all.Count; i++)
         {
             var c = all[i];
-            if (!c.isActiveAndEnabled) continue;
+            if (!c.isActiveAndEnabled || c.baseCamera != null) continue;
             // a stable insertion by (screen last, depth): a handful of cameras
             var at = Cameras.Count;
             while (at > 0 && DrawsAfter(Cameras[at - 1], c)) at--;
@@ -842,22 +891,65 @@ public static class ScenePass
             ctx.Submit(null, v, null);
         }
         var order = DrawingOrder();
+        StackedCameras(cam);
         // a camera that orders by depth draws its items after the walk, reordered; the others draw as they walk
         var depthOrdered = cam != null && cam.transparencySortMode == TransparencySortMode.Orthographic;
         for (var i = 0; i < order.Count; i++)
         {
             var item = order[i];
             bool drawn;
-            try { drawn = item.IsDrawnBy(cam); }
+            try
+            {
+                drawn = item.IsDrawnBy(cam);
+                if (!drawn && StackedSeeing(item) is { } by)
+                {
+                    DrawnBy[item] = by;
+                    drawn = true;
+                }
+            }
             catch (Exception e) { EngineLog.Exception(e, "render item"); continue; }
             if (!drawn) continue;
             if (depthOrdered) { DepthOrdered.Add(item); continue; }
-            Render(ctx, item);
+            Render(ctx, item, cam);
         }
-        if (!depthOrdered) return;
-        CameraDepthOrder.Apply(cam!, DepthOrdered);
-        foreach (var item in DepthOrdered) Render(ctx, item);
-        DepthOrdered.Clear();
+        if (depthOrdered)
+        {
+            CameraDepthOrder.Apply(cam!, DepthOrdered);
+            foreach (var item in DepthOrdered) Render(ctx, item, cam);
+            DepthOrdered.Clear();
+        }
+        if (!ReferenceEquals(ctx.camera, cam)) ctx.SetCamera(cam);
+        DrawnBy.Clear();
+        Stacked.Clear();
+    }
+
+    private static readonly List<Camera> Stacked = new();
+    private static readonly Dictionary<IRenderItem, Camera> DrawnBy = new(ReferenceEqualityComparer.Instance);
+
+    // the enabled cameras drawing in this camera's pass
+    private static void StackedCameras(Camera? cam)
+    {
+        Stacked.Clear();
+        if (cam == null) return;
+        var all = Camera.Registered;
+        for (var i = 0; i < all.Count; i++)
+            if (ReferenceEquals(all[i].baseCamera, cam) && all[i].isActiveAndEnabled) Stacked.Add(all[i]);
+    }
+
+    // the first camera drawing in the pass's camera's pass that sees the item; none when none does
+    private static Camera? StackedSeeing(IRenderItem item)
+    {
+        foreach (var s in Stacked)
+            if (item.IsDrawnBy(s)) return s;
+        return null;
+    }
+
+    // an item seen by a stacked camera is drawn through that camera; the others through the pass's camera
+    private static void Render(RenderContext ctx, IRenderItem item, Camera? cam)
+    {
+        var by = DrawnBy.Count > 0 && DrawnBy.TryGetValue(item, out var s) ? s : cam;
+        if (!ReferenceEquals(ctx.camera, by)) ctx.SetCamera(by);
+        Render(ctx, item);
     }
 
     private static void Render(RenderContext ctx, IRenderItem item)

@@ -144,13 +144,18 @@ public sealed class Shader
         ResetRegistry.Register("Shader", Defaults, -45);
     }
 
+    private static readonly HashSet<string> Keywords = new(StringComparer.Ordinal);
+
     private static void Defaults()
     {
+        Keywords.Clear();
         Known.Clear();
         foreach (var n in new[] { "UI/Default", "Sprites/Default", "Unlit/Transparent", "Unlit/Transparent Colored", "Unlit/Texture" })
             Known[n] = new Shader(n, false);
         foreach (var n in new[] { "Unlit/TransparentColoredGray", "UI/Gray", "UI/Grey" })
             Known[n] = new Shader(n, true);
+        foreach (var n in new[] { "Sprites/Additive", "Particles/Additive" })
+            Known[n] = new Shader(n, false) { additive = true };
     }
 
     private Shader(string name, bool grayscale) { this.name = name; this.grayscale = grayscale; }
@@ -158,6 +163,8 @@ public sealed class Shader
     public string name { get; }
     /// <summary>Draws desaturated (the grey look of disabled controls).</summary>
     public bool grayscale { get; }
+    /// <summary>Adds its colours to what lies below (glows and lights) instead of covering it.</summary>
+    public bool additive { get; private init; }
 
     /// <summary>A known shader by name; null (with a warning) when none has that name.</summary>
     public static Shader? Find(string name)
@@ -166,6 +173,13 @@ public sealed class Shader
         EngineLog.Warning($"Shader '{name}' not found");
         return null;
     }
+
+    /// <summary>Turns a global keyword on: a flag every shader (and any code) can read.</summary>
+    public static void EnableKeyword(string keyword) => Keywords.Add(keyword);
+
+    public static void DisableKeyword(string keyword) => Keywords.Remove(keyword);
+
+    public static bool IsKeywordEnabled(string keyword) => Keywords.Contains(keyword);
 
     /// <summary>Adds a shader name (optionally grey) for content to use.</summary>
     public static Shader Register(string name, bool grayscale)
@@ -208,6 +222,7 @@ public sealed class Material
     public string name { get; set; }
     public Color color { get; set; } = Color.white;
     public bool IsGrey => shader.grayscale;
+    public bool IsAdditive => shader.additive;
 
     private static Material? _default;
     /// <summary>The material every graphic uses unless given another.</summary>

@@ -198,6 +198,32 @@ public sealed class GameObject : EngineObject
 
     /// <summary>Finds an active object by global path ("UISystem/MainCanvas/Common") or by name.</summary>
     public static GameObject? Find(string path) => World.Current?.FindByPath(path);
+
+    /// <summary>The active objects of every loaded scene and the surviving ones whose tag is <paramref name="tag"/>, in hierarchy order.</summary>
+    public static GameObject[] FindGameObjectsWithTag(string tag)
+    {
+        var found = new List<GameObject>();
+        var world = World.Current;
+        if (world == null || string.IsNullOrEmpty(tag)) return found.ToArray();
+        foreach (var root in world.AllRoots()) Collect(root.transform, tag, found);
+        return found.ToArray();
+
+        static void Collect(Transform t, string tag, List<GameObject> found)
+        {
+            var go = t.gameObject;
+            if (!go.activeInHierarchy) return;
+            if (go.tag == tag) found.Add(go);
+            for (var i = 0; i < t.childCount; i++) Collect(t.GetChild(i), tag, found);
+        }
+    }
+
+    /// <summary>Puts the object and all its descendants on the layer.</summary>
+    public void SetLayerRecursively(int value)
+    {
+        layer = value;
+        var t = transform;
+        for (var i = 0; i < t.childCount; i++) t.GetChild(i).gameObject.SetLayerRecursively(value);
+    }
 }
 
 /// <summary>A read-only view of an object's components whose enumerator is a struct (no allocation per foreach).</summary>

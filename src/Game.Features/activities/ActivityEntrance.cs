@@ -124,7 +124,7 @@ public class ActivityEntrance : BaseDynamicMap
     }
 
     /// <summary>Opens the entrance's activity.</summary>
-    public void Open()
+    public virtual void Open()
     {
         var logic = ActivityManager.Instance.GetActivityLogic(_ActivityTypeId);
         if (logic == null)

@@ -15,6 +15,9 @@ using Framework.Tables;
 /// buy STOREID                       buys the store row STOREID through the purchase flow, as a shop cell does
 /// pay-outcome OUTCOME               what the payment stand-in's next payments do: approve, cancel, fail, pending,
 ///                                   refuse, lose, or interactive (the sandbox checkout asks)
+/// assert-paid-story ID announced|new owned|offered   the story package's announcement record (in the save's
+///                                   "PaidCutScenePop_Data" or not) and whether the save's "ExistPaidCutScene" holds it
+/// assert-pay-tasks [ID ...]         the pay tasks handed to the task model, in order
 /// </code>
 /// </summary>
 public static class CommerceScriptVerbs
@@ -33,7 +36,28 @@ public static class CommerceScriptVerbs
             a => int.TryParse(a[0], NumberStyles.None, CultureInfo.InvariantCulture, out _) ? null : $"'{a[0]}' is not a store id"));
         verbs.Register("pay-outcome", ScriptVerb.Immediate("pay-outcome OUTCOME", 1, 1, a => StandIns.Set(NimboDesktopStore.Key, a[0]),
             a => NimboDesktopStore.Outcomes.Contains(a[0]) ? null : $"'{a[0]}' is not one of {string.Join("|", NimboDesktopStore.Outcomes)}"));
+        verbs.Register("assert-paid-story", ScriptVerb.Immediate("assert-paid-story ID announced|new owned|offered", 3, 3,
+            a => AssertPaidStory(Number(a[0]), a[1] == "announced", a[2] == "owned"),
+            a => !int.TryParse(a[0], NumberStyles.None, CultureInfo.InvariantCulture, out _) ? $"'{a[0]}' is not a package id"
+                : a[1] is not ("announced" or "new") ? "the record is announced or new"
+                : a[2] is not ("owned" or "offered") ? "the package is owned or offered" : null));
+        verbs.Register("assert-pay-tasks", ScriptVerb.Immediate("assert-pay-tasks [ID ...]", 0, 64, a =>
+        {
+            var want = string.Join(",", a);
+            var have = string.Join(",", DataManager.Instance.taskInfo.payTaskIDsList);
+            if (want != have) throw new AutomationException($"the pay tasks are [{have}], not [{want}]");
+        }, a => a.All(x => int.TryParse(x, NumberStyles.None, CultureInfo.InvariantCulture, out _)) ? null : "the pay tasks are task ids"));
         return verbs;
+    }
+
+    private static void AssertPaidStory(int id, bool announced, bool owned)
+    {
+        if (!StorageManager.Instance.TryGetStorage<StorageUserInfo>(out var user)) throw new AutomationException("the save is not ready yet");
+        var record = StorageManager.Instance.GetStorage<StorageActivityInfo>().PaidCutScenePop_Data.ContainsKey(id);
+        var has = user.ExistPaidCutScene.Contains(id);
+        if (record != announced || has != owned)
+            throw new AutomationException($"story package {id} is {(record ? "announced" : "new")} and {(has ? "owned" : "offered")}, "
+                + $"not {(announced ? "announced" : "new")} and {(owned ? "owned" : "offered")}");
     }
 
     /// <summary>Buys a store row through the purchase flow, without a callback.</summary>

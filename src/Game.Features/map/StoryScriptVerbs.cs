@@ -9,6 +9,10 @@ using Engine.Runtime;
 /// assert-cutscene NAME playing|paused|done   the cutscene plays, is held, or has finished (is no longer playing)
 /// wait-cutscene-state NAME playing|paused|done [FRAMES]   waits until it is so (at most FRAMES frames, 600)
 /// assert-music CLIP            the music playing is the clip (its name), looping
+/// assert-night night|day       the map's look: at night the night camera is on, the effect's weight 1, the keyword
+///                              "DARK_NIGHT_ON" on, the rooms on "NightLayer" and both cameras of one size; by day all
+///                              off and the rooms on "Default"
+/// day-night night|day [SECONDS]   switches the map to night or day over SECONDS (0.6)
 /// </code>
 /// </summary>
 public static class StoryScriptVerbs
@@ -28,7 +32,33 @@ public static class StoryScriptVerbs
             var clip = AudioMusic.clip is { } c ? Path.GetFileNameWithoutExtension(c.name) : "none";
             if (clip != a[0] || !AudioMusic.loop) throw new AutomationException($"the music is {clip}{(AudioMusic.loop ? "" : " (not looping)")}, not {a[0]} looping");
         }));
+        verbs.Register("assert-night", ScriptVerb.Immediate("assert-night night|day", 1, 1, a => AssertNight(a[0] == "night"),
+            a => a[0] is "night" or "day" ? null : "the look is night or day"));
+        verbs.Register("day-night", ScriptVerb.Immediate("day-night night|day [SECONDS]", 1, 2, a =>
+        {
+            var seconds = a.Count > 1 ? float.Parse(a[1], CultureInfo.InvariantCulture) : 0.6f;
+            if (a[0] == "night") DayCycleController.Instance.ChangeToNightMode(null, seconds, null);
+            else DayCycleController.Instance.ChangeToDayMode(seconds, null);
+        }, a => a[0] is not ("night" or "day") ? "the look is night or day"
+            : a.Count > 1 && !float.TryParse(a[1], NumberStyles.Float, CultureInfo.InvariantCulture, out _) ? $"'{a[1]}' is not a number of seconds" : null));
         return verbs;
+    }
+
+    private static void AssertNight(bool night)
+    {
+        var c = DayCycleController.Instance;
+        var room = MapManager.viewRoot?.GetMapAllRoomObjects().FirstOrDefault() ?? throw new AutomationException("the map has no rooms");
+        var layer = Engine.Rendering.LayerMask.LayerToName(room.layer);
+        var keyword = Engine.Rendering.Shader.IsKeywordEnabled(DayCycleController.NightKeyword);
+        var seen = $"camera {(c.IsNight ? "on" : "off")}, weight {c.Weight.ToString("0.##", CultureInfo.InvariantCulture)}, keyword {(keyword ? "on" : "off")}, {room.name} on {layer}";
+        var want = night ? $"camera on, weight 1, keyword on, {room.name} on {DayCycleController.NightLayerName}"
+            : $"camera off, weight 0, keyword off, {room.name} on {DayCycleController.DefaultLayerName}";
+        if (seen != want) throw new AutomationException($"the map shows {seen}; {(night ? "night" : "day")} is {want}");
+        if (!night) return;
+        var main = MapManager.viewRoot?.mapCamera?.camera;
+        var nightSize = c.m_nightModeCamera?.orthographicSize ?? 0;
+        if (main == null || MathF.Abs(main.orthographicSize - nightSize) > 1e-3f)
+            throw new AutomationException($"the night camera's size is {nightSize.ToString("0.###", CultureInfo.InvariantCulture)}, the map camera's {main?.orthographicSize.ToString("0.###", CultureInfo.InvariantCulture)}");
     }
 
     private static string? CheckState(IReadOnlyList<string> a) => a[1] is "playing" or "paused" or "done" ? null : "the state is playing, paused or done";

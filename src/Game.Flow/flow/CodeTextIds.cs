@@ -55,5 +55,7 @@ public static class CodeTextIds
         "TODAY", "tiaozhan_1", "tiaozhan_2", "tiaozhan_6", "tiaozhan_7", "tiaozhan_8",
         // the accumulation panel
         "Accumulation_Preview",
+        // the paid story package's purchase panel and its reminder
+        "PaidCutScene_Watch", "PaidCutScene_Remind_Title", "PaidCutScene_Remind_Content", "PaidCutScene_Remind_Btn",
     };
 }

@@ -59,6 +59,7 @@ public static class GameBoot
         AvatarTemplates.RegisterAll();
         DailyChallengeTemplates.RegisterAll();
         AccumulationTemplates.RegisterAll();
+        UIPaidCutScene.RegisterTemplate();
     }
 
     /// <summary>Registers the scenes and loads the first one.</summary>

@@ -68,6 +68,9 @@ public static class GameWiring
         MapTemplates.MakeEntrance = (kind, go) => kind == nameof(ActivityEntrance) ? go.AddComponent<ActivityEntrance>() : null;
         // the hub starts and refreshes the paid-cutscene offer, which hands the owned packages' pay tasks to the task model
         ActivityHubMembers.Register(ActivityManager.PaidCutSceneName, () => new PaidCutSceneLogic(), m => m.Init(), m => m.Refresh());
+        // the paid story's building on the map is an activity entrance of its own kind
+        var otherEntrances = MapTemplates.MakeEntrance;
+        MapTemplates.MakeEntrance = (kind, go) => kind == nameof(ChristmasActivity) ? go.AddComponent<ChristmasActivity>() : otherEntrances(kind, go);
         // the daily sign-in window's video path shows its videos through the advertisement manager
         UIDailySign.ShowRewardAd = (onReward, values) => AdManager.Instance.ShowRewardAd(null, onReward, null, null, values);
         // the daily challenge's announcement waits while the festival activity is open

@@ -192,6 +192,13 @@ public static class TableCrossChecks
         foreach (var g in Table.Guide.GetAll()) Check("Table/Guide " + S(g.Id), g.finishTask, true);
         for (var d = Table.Dialog.Head(); d != null; d = d.Next) Check("Table/Dialog " + S(d.Id), d.ActiveTask, true);
         for (var d = Table.Dialog_2.Head(); d != null; d = d.Next) Check("Table/Dialog_2 " + S(d.Id), d.ActiveTask, true);
+        foreach (var r in Table.PaidCutSceneConfig.GetAll())
+        {
+            Check("Table/PaidCutSceneConfig " + S(r.Id) + " (its preview)", r.PreCutScene, false);
+            foreach (var t in r.Tasks) Check("Table/PaidCutSceneConfig " + S(r.Id) + " (its pay tasks)", t, false);
+            if (!string.IsNullOrEmpty(r.AnnouncementImagePath) && !PaidCutSceneNames.IsAssetName(r.AnnouncementImagePath))
+                e.Add("Table/PaidCutSceneConfig " + S(r.Id) + ": the announcement image '" + r.AnnouncementImagePath + "' is not an asset name");
+        }
         foreach (var r in Table.BindFb.GetAll()) Check("Table/BindFb " + S(r.Id), r.TaskLimit, true);
         foreach (var r in Table.Rate.GetAll()) Check("Table/Rate " + S(r.Id), r.TaskLimit, true);
         foreach (var r in Table.ActivityConfig.GetAll())

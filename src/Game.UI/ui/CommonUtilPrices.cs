@@ -28,9 +28,13 @@ public static class CommonUtilPrices
             return ProductField(productId, p => p.price) ?? CommonUtil.FloatText(row.Price / 100f);
         }
 
-        /// <summary>The symbol followed directly by the price ($4.99).</summary>
+        /// <summary>The symbol followed directly by the price ($4.99); a store price text that begins with the symbol already is shown as it is.</summary>
         public static string GetProductSymbolPriceStr(int productId)
-            => string.Format(Inv, "{0}{1}", GetProductSymbol(productId), GetProductPrice(productId));
+        {
+            var symbol = GetProductSymbol(productId);
+            var price = GetProductPrice(productId);
+            return symbol.Length > 0 && price.StartsWith(symbol, StringComparison.Ordinal) ? price : string.Format(Inv, "{0}{1}", symbol, price);
+        }
 
         /// <summary>
         /// The price before the discount, or the empty text when none is shown; <paramref name="discount"/> receives

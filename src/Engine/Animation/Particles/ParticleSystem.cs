@@ -638,6 +638,7 @@ public sealed class ParticleSystem : Renderer, IFrameAnimated, IActiveStateListe
             verts[w++] = new Vertex(s2, new Vector2(uv1.X, uv1.Y), k);
             verts[w++] = new Vertex(s3, new Vector2(uv0.X, uv1.Y), k);
         }
+        ctx.Tint(verts);
     }
 
     private (Texture2D? tex, Vector2 uvMin, Vector2 uvMax) Picture()

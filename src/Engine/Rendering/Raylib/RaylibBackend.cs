@@ -294,8 +294,19 @@ public sealed unsafe class RaylibWindow : IWindow, IRenderTargetBackend
     private uint _vao, _vbo;
     private int _vboVertices;
 
-    /// <summary>How a run is blended: not at all (opaque pixels in opaque colours), coverage blending, or premultiplied (render targets).</summary>
-    private enum Blend { Opaque, Coverage, Premultiplied }
+    /// <summary>How a run is blended: not at all (opaque pixels in opaque colours), coverage blending, premultiplied (render targets), or added to the target (glows).</summary>
+    private enum Blend { Opaque, Coverage, Premultiplied, Additive }
+
+    private bool _additive;
+
+    public void SetAdditiveBlending(bool on) => _additive = on;
+
+    /// <summary>Colours weighted by their alpha are added to the target's; the target's alpha stays as it is.</summary>
+    private static void UseAdditiveBlending()
+    {
+        Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOne, GlZero, GlOne, GlFuncAdd, GlFuncAdd);
+        Rlgl.SetBlendMode(BlendMode.CustomSeparate);
+    }
 
     private struct Run
     {
@@ -339,7 +350,7 @@ public sealed unsafe class RaylibWindow : IWindow, IRenderTargetBackend
                 c = new Color32((byte)(c.r * c.a / 255), (byte)(c.g * c.a / 255), (byte)(c.b * c.a / 255), c.a);
             }
         }
-        var blend = opaque && !premultiplied ? Blend.Opaque : premultiplied ? Blend.Premultiplied : Blend.Coverage;
+        var blend = _additive ? Blend.Additive : opaque && !premultiplied ? Blend.Opaque : premultiplied ? Blend.Premultiplied : Blend.Coverage;
         var clipped = _scissor.HasValue;
         var clip = _scissor.GetValueOrDefault();
         if (_runs.Count > 0)
@@ -388,6 +399,8 @@ public sealed unsafe class RaylibWindow : IWindow, IRenderTargetBackend
         Rlgl.ActiveTextureSlot(0);
         bool? clipping = null;
         Blend? blending = null;
+        // the blend factors set now: coverage unless a run set others (an opaque run leaves them as they are)
+        var factors = Blend.Coverage;
         RectInt applied = default;
         foreach (var r in _runs)
         {
@@ -397,9 +410,12 @@ public sealed unsafe class RaylibWindow : IWindow, IRenderTargetBackend
                 else
                 {
                     Rlgl.EnableColorBlend();
-                    if (r.Blend == Blend.Premultiplied || blending == Blend.Premultiplied)
+                    if (r.Blend != factors)
                     {
-                        if (r.Blend == Blend.Premultiplied) UsePremultipliedBlending(); else UseCoverageBlending();
+                        if (r.Blend == Blend.Premultiplied) UsePremultipliedBlending();
+                        else if (r.Blend == Blend.Additive) UseAdditiveBlending();
+                        else UseCoverageBlending();
+                        factors = r.Blend;
                         // a blend change goes through Raylib's batch, which unbinds the program and the vertex array
                         Rlgl.EnableShader(shader);
                         Rlgl.EnableVertexArray(_vao);
@@ -424,7 +440,7 @@ public sealed unsafe class RaylibWindow : IWindow, IRenderTargetBackend
         Rlgl.DisableTexture();
         Rlgl.DisableVertexArray();
         Rlgl.DisableShader();
-        if (blending == Blend.Premultiplied) UseCoverageBlending();
+        if (factors != Blend.Coverage) UseCoverageBlending();
         Rlgl.EnableColorBlend();
         // what Raylib draws next (diagnostic text) sees the clip the engine last set
         if (_scissor is { } s)

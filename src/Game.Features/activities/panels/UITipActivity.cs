@@ -29,7 +29,12 @@ public class UITipActivity : StackBaseUI
     {
         base.InitData(objs);
         if (objs == null || objs.Length < 5) return;
-        if (txt_Title != null) txt_Title.text = objs[0] as string ?? "";
+        if (txt_Title != null)
+        {
+            txt_Title.text = objs[0] as string ?? "";
+            // an announcement without a title shows no ribbon
+            if (txt_Title.transform.parent is { name: "Ribbon" } ribbon) ribbon.gameObject.SetActive(txt_Title.text.Length > 0);
+        }
         if (txt_Content != null) txt_Content.text = objs[1] as string ?? "";
         if (txt_Ok != null) txt_Ok.text = objs[2] as string ?? "";
         if (objs[3] is ActivityItem item)

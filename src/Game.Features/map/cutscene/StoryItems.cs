@@ -30,6 +30,7 @@ public interface ICutsceneNames
 /// MoveToTransfromEvent { marker, "Position" = true, "Rotation" = true, "AnimIdle" = true }   TurnToTransfromEvent { marker }
 /// ActorCrossFadeEvent { "stateName", "normalizedTransitionDuration" = 0.2, "layer" = 1, "normalizedTimeOffset" = 0 }
 /// SpineActionPlayEvent   SkeletonAnimationPlayEvent { "animName", "loop" }   FadeTransparent (action) { "From", "To" }
+/// NightMode { "FadeDuration" = 0.6, "NightModeTransformList" = [] (hierarchy paths) }   DayMode { "FadeDuration" = 0.6 }
 /// </code>
 /// </summary>
 public static class StoryItems
@@ -102,6 +103,10 @@ public static class StoryItems
         r.Event("SpineActionPlayEvent", true, _ => new SpineActionPlayEvent());
         r.Event("SkeletonAnimationPlayEvent", true, a => new SkeletonAnimationPlayEvent(a.String("animName"), a.Bool("loop", false)));
         r.Action("FadeTransparent", true, a => new FadeTransparent(Opacity(a.Float("From"), "From"), Opacity(a.Float("To"), "To")));
+
+        // night and day on the map
+        r.Event("NightMode", false, a => new NightMode(NotNegative(a.Float("FadeDuration", 0.6f), "FadeDuration"), a.Strings("NightModeTransformList")));
+        r.Event("DayMode", false, a => new DayMode(NotNegative(a.Float("FadeDuration", 0.6f), "FadeDuration")));
         return r;
     }
 

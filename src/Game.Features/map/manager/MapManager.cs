@@ -36,7 +36,6 @@ public static class MapManager
         }, 10);
     }
 
-    /// <summary>Whether the map view exists.</summary>
     /// <summary>Sets up the map entrance of an activity type unless it is set up.</summary>
     public static void ShowActivityEntryByActivityType(ActivityId type)
     {
@@ -72,6 +71,7 @@ public static class MapManager
 
     public static bool DynamicMapIsInit(ActivityId type) => viewRoot?.dynamicMapManager?.DynamicMapisInit(type) ?? false;
 
+    /// <summary>Whether the map view exists.</summary>
     public static bool isInMap => Engine.Runtime.EngineObject.IsAlive(viewRoot);
 
     public static void mapLog(string text) => DebugUtil.Log("[MapManager] " + text);
@@ -125,6 +125,9 @@ public static class MapManager
             go.SetActive(true);
             viewRoot = root;
             root.Init();
+            // a new map root starts in the day, with a night camera of its own
+            try { DayCycleController.Instance.CreateNightModeCamera(); }
+            catch (Exception e) { DebugUtil.LogError("MapManager: the night camera cannot be made: " + e.Message); }
             if (root.mapCamera != null)
             {
                 root.mapCamera.enabled = true;

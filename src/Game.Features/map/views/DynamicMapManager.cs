@@ -22,7 +22,8 @@ public abstract class BaseDynamicMap : MonoBehaviour
 /// <summary>
 /// The registry of the activity entrances under the map root: finds them by activity type (a later duplicate replaces
 /// an earlier one, logged), sets them up, takes them down and refreshes them per type, and remembers per type whether
-/// the last set-up succeeded. Taking all down forgets the entrances, so the next request finds them again.
+/// the last set-up succeeded. An entrance taken down counts as not set up, so showing its type again sets it up again
+/// and refreshing skips it meanwhile. Taking all down forgets the entrances, so the next request finds them again.
 /// </summary>
 public class DynamicMapManager : MonoBehaviour
 {
@@ -58,7 +59,12 @@ public class DynamicMapManager : MonoBehaviour
         if (Find(type, "Init") is { } entry) initDic[type] = entry.Init();
     }
 
-    public void DestroyActivityType(ActivityId type) => Find(type, "Destroy")?.Destroy();
+    public void DestroyActivityType(ActivityId type)
+    {
+        if (Find(type, "Destroy") is not { } entry) return;
+        entry.Destroy();
+        if (initDic.ContainsKey(type)) initDic[type] = false;
+    }
 
     public void RefreshActivityType(ActivityId type) => Find(type, "Refresh")?.Refresh();
 
@@ -71,7 +77,11 @@ public class DynamicMapManager : MonoBehaviour
     public void DestroyAllActivityType()
     {
         foreach (var (type, entry) in dic)
-            if (initDic.TryGetValue(type, out var shown) && shown && EngineObject.IsAlive(entry)) entry.Destroy();
+        {
+            if (!initDic.TryGetValue(type, out var shown) || !shown) continue;
+            if (EngineObject.IsAlive(entry)) entry.Destroy();
+            initDic[type] = false;
+        }
         isInit = false;
     }
 

@@ -35,6 +35,7 @@ public static class MapTemplates
         UISetSkinBubble.RegisterTemplate();
         UICollectionDisplay.RegisterTemplate();
         CostumeChangeEffect.RegisterTemplate();
+        NightModeCameraTemplate.Register();
     }
 
     /// <summary>The map camera's settings as the map root descriptor gives them.</summary>
@@ -183,7 +184,7 @@ public static class MapTemplates
         entrance.Configure(e.building, V3(e.look), e.hasUI);
     }
 
-    // an activity building: the picture (touchable) and the "POS" anchor over it
+    // an activity building: the picture (touchable), the "POS" anchor over it and an optional sign
     private static GameObject BuildDynamicBuilding(TemplateDescriptor d)
     {
         var name = d.Path.Length > 0 ? d.Path[(d.Path.LastIndexOf('/') + 1)..] : "Building";
@@ -196,6 +197,16 @@ public static class MapTemplates
         var pos = new GameObject("POS");
         pos.transform.SetParent(go.transform, false);
         pos.transform.localPosition = V3(d.Get<float[]>("pos") ?? new[] { 0f, 2f, 0f });
+        // a sign the entrance shows or hides over the building, a little nearer the camera
+        if (d.GetString("sign") is { Length: > 0 } signLook)
+        {
+            var sign = new GameObject("Sign");
+            sign.transform.SetParent(go.transform, false);
+            sign.transform.localPosition = V3(d.Get<float[]>("signPos") ?? new[] { 0f, 0f, -0.05f });
+            var signSlot = sign.AddComponent<MapLookSlot>();
+            signSlot.LookPath = signLook;
+            signSlot.Touchable = true;
+        }
         return go;
     }
 
@@ -281,8 +292,32 @@ public static class MapTemplates
             list.Add(view);
         }
         room.objects = list.ToArray();
+        foreach (var l in d.Get<LightSettings[]>("lights") ?? Array.Empty<LightSettings>()) Light(go.transform, l);
         room.descriptorProblems = problems;
         return go;
+    }
+
+    /// <summary>A night light of a room: a glow picture at a place, shown only at night (tagged "NightModeLight").</summary>
+    public sealed class LightSettings
+    {
+        public string name { get; set; } = "NightLight";
+        public string glow { get; set; } = NightLight.DefaultGlow;
+        public float[] position { get; set; } = { 0, 0, 0 };
+        public float scale { get; set; } = 1;
+    }
+
+    private static void Light(Transform parent, LightSettings l)
+    {
+        var go = new GameObject(l.name) { tag = DayCycleController.NightLightTag };
+        go.transform.SetParent(parent, false);
+        go.transform.localPosition = V3(l.position);
+        go.transform.localScale = Vector3.One * (l.scale > 0 ? l.scale : 1);
+        var glow = go.AddComponent<SpriteRenderer>();
+        glow.color = new Color(1, 1, 1, 0);
+        glow.sortingOrder = 1;
+        // the glow adds its light to what lies below it
+        if (Shader.Find("Sprites/Additive") is { } additive) glow.material = new Material(additive);
+        go.AddComponent<NightLight>().GlowPath = l.glow;
     }
 
     // the footprint children of an object, hidden until a look shows; a damaged footprint is reported and left out
@@ -317,6 +352,26 @@ public static class MapTemplates
         go.transform.localPosition = V3(d.Get<float[]>("position"));
         foreach (var p in d.Get<PieceSettings[]>("pieces") ?? Array.Empty<PieceSettings>()) Piece(go.transform, p);
         return go;
+    }
+}
+
+/// <summary>
+/// The glow of a night light: its sprite renderer takes the glow picture when it first wakes and stands upright,
+/// facing the map camera; it is transparent until the night fades it in.
+/// </summary>
+public class NightLight : MonoBehaviour
+{
+    public const string DefaultGlow = "Effects/NightEffect/NightLight";
+
+    public string GlowPath = DefaultGlow;
+
+    protected override void Start()
+    {
+        var glow = GetComponent<SpriteRenderer>();
+        if (glow == null || glow.sprite != null || string.IsNullOrEmpty(GlowPath)) return;
+        glow.sprite = Res.LoadResource<Sprite>(GlowPath);
+        if (glow.sprite == null) EngineLog.Error("NightLight: the glow " + GlowPath + " cannot be loaded; the light " + gameObject.name + " stays dark");
+        transform.localRotation = MathUtil.Euler(GetComponentInParent<MapViewRoot>()?.mapCamera?.Pitch ?? MapLook.DefaultPitch, 0, 0);
     }
 }
 
