@@ -215,7 +215,11 @@ public static class AMBRELAndroid
 
     static AMBRELAndroid()
     {
-        ResetRegistry.Register("AMBRELAndroid", () => Native = new AmbrelDesktopSdk(), 10);
+        ResetRegistry.Register("AMBRELAndroid", () =>
+        {
+            (Native as AmbrelDesktopSdk)?.Retire();
+            Native = new AmbrelDesktopSdk();
+        }, 10);
     }
 
     /// <summary>Hands over the bridge and engine versions, starts the SDK and registers a new listener.</summary>

@@ -60,6 +60,17 @@ public sealed class AmbrelDesktopSdk : IAmbrelNative
     private readonly List<(string id, float due)> _loads = new();
     private readonly object _chainGate = new();
     private Task _chain = Task.CompletedTask;
+    private volatile bool _retired;
+
+    /// <summary>
+    /// Takes the sandbox out of use when another replaces it: it stops, and the events it has not delivered yet are
+    /// dropped rather than reaching the listener of the SDK that follows it.
+    /// </summary>
+    public void Retire()
+    {
+        _retired = true;
+        Started = false;
+    }
     private AmbrelListener? _listener;
     private AdStandIn.Outcome? _applied;
     private float _now;
@@ -242,7 +253,7 @@ public sealed class AmbrelDesktopSdk : IAmbrelNative
         {
             _chain = _chain.ContinueWith(_ =>
             {
-                try { call(listener); }
+                try { if (!_retired) call(listener); }
                 catch (Exception e) { EngineLog.Exception(e, "AmbrelDesktopSdk"); }
                 finally { mark.Dispose(); }
             }, CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
