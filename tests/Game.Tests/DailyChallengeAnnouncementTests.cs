@@ -115,6 +115,6 @@ public class DailyChallengeAnnouncementTests : DailyChallengeTest
         public void QueueFirst(string panel, params object?[] args) { }
         public void ShowPanel(string panel) => Calls.Add(("show " + panel, null));
         public void QueueAnnouncement(string panel, int rank, params object?[] args) => Calls.Add(($"queue {panel} {rank}", args));
-        public void HidePanel(string panel) => Calls.Add(("hide " + panel, null));
+        public void HidePanel(string panel, bool stopPop = false) => Calls.Add(("hide " + panel, null));
     }
 }
