@@ -46,6 +46,7 @@ public static class MapContentCheck
         e.AddRange(CheckCutscenes(path => Res.Exists(path), TextOf));
         e.AddRange(MapCharacterCheck.Run());
         e.AddRange(DialogContentCheck.Run());
+        e.AddRange(KeepsakeContentCheck.Run());
         return e;
     }
 
