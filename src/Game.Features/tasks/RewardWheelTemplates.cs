@@ -12,9 +12,13 @@ public static class RewardWheelTemplates
 {
     public const float WheelSize = 500, ItemRadius = 168;
     public const int LightCount = 16;
+    public const string ArtFolder = "Texture/Wheel/";
 
     private static readonly Color[] ChapterColours = { Palette.Gold, Palette.Cream };
     private static readonly Color[] RoomColours = { Palette.Sky, Palette.Cream };
+
+    /// <summary>A wheel picture from the packs, or the drawn one when the picture is missing.</summary>
+    private static Sprite Art(string name, Func<Sprite> fallback) => TaskPanelTemplates.Art(ArtFolder + name, fallback);
 
     public static void RegisterAll()
     {
@@ -75,14 +79,14 @@ public static class RewardWheelTemplates
     {
         var (p, _, wheel) = Frame<UIDailyNews>(UIDailyNews.PanelName, d, "Wheel_Chapter_Title", "Chapter reward");
         var panel = (UIDailyNews)p;
-        var disc = UIKit.Image(wheel, "Disc", Disc("ui wheel chapter", 8, 0, 1, ChapterColours), Color.white);
+        var disc = UIKit.Image(wheel, "Disc", Art("ChapterWheel", () => Disc("ui wheel chapter", 8, 0, 1, ChapterColours)), Color.white);
         disc.rectTransform.Stretch();
         var turn = UIKit.Rect("TurnRect", wheel);
         turn.Stretch();
         panel.TurnRect = turn;
         var arrow = UIKit.Rect("Arrow", wheel);
         UIKit.Place(arrow, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(60, 60));
-        var needle = UIKit.Image(arrow, "Needle", Needle, Color.white);
+        var needle = UIKit.Image(arrow, "Needle", Art("Needle", () => Needle), Color.white);
         UIKit.Place(needle.rectTransform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(40, 150), new Vector2(0.5f, 0));
         var hub = UIKit.Image(arrow, "Hub", UIKit.CircleSprite, Palette.Coral);
         UIKit.Place(hub.rectTransform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(56, 56));
@@ -96,13 +100,13 @@ public static class RewardWheelTemplates
         var panel = (UITurntable)p;
         var turn = UIKit.Rect("TurnRect", wheel);
         turn.Stretch();
-        var disc = UIKit.Image(turn, "Disc", Disc("ui wheel room", 6, -30, -1, RoomColours), Color.white);
+        var disc = UIKit.Image(turn, "Disc", Art("RoomWheel", () => Disc("ui wheel room", 6, -30, -1, RoomColours)), Color.white);
         disc.rectTransform.Stretch();
         panel.TurnRect = turn;
         var lights = UIKit.Rect("LightParent", wheel);
         lights.Stretch();
-        var bright = UIKit.Shape("ui wheel light on", 24, 24, (x, y) => (x - 12) * (x - 12) + (y - 12) * (y - 12) <= 121 ? new Color(1, 0.95f, 0.6f, 1) : Color.clear);
-        var dim = UIKit.Shape("ui wheel light off", 24, 24, (x, y) => (x - 12) * (x - 12) + (y - 12) * (y - 12) <= 121 ? new Color(0.6f, 0.45f, 0.3f, 1) : Color.clear);
+        var bright = Art("LightOn", () => UIKit.Shape("ui wheel light on", 24, 24, (x, y) => (x - 12) * (x - 12) + (y - 12) * (y - 12) <= 121 ? new Color(1, 0.95f, 0.6f, 1) : Color.clear));
+        var dim = Art("LightOff", () => UIKit.Shape("ui wheel light off", 24, 24, (x, y) => (x - 12) * (x - 12) + (y - 12) * (y - 12) <= 121 ? new Color(0.6f, 0.45f, 0.3f, 1) : Color.clear));
         for (var i = 0; i < LightCount; i++)
         {
             var a = i * MathF.PI * 2 / LightCount;
@@ -111,7 +115,7 @@ public static class RewardWheelTemplates
         }
         panel.LightParent = lights;
         panel.sprites = Enumerable.Range(0, LightCount).Select(i => (Sprite?)(i % 4 < 2 ? bright : dim)).ToArray();
-        var pointer = UIKit.Image(wheel, "Pointer", TopPointer, Color.white);
+        var pointer = UIKit.Image(wheel, "Pointer", Art("TopPointer", () => TopPointer), Color.white);
         UIKit.Place(pointer.rectTransform, new Vector2(0.5f, 1), new Vector2(0, 26), new Vector2(48, 64), new Vector2(0.5f, 1));
         panel.Pointer = pointer.rectTransform;
         _ = body;

@@ -96,7 +96,7 @@ public static class DialogContentCheck
         }
     }
 
-    private static SkeletonData? LoadPortrait(string path)
+    internal static SkeletonData? LoadPortrait(string path)
     {
         if (!Res.Exists(path)) return null;
         var asset = Res.LoadResource<SkeletonDataAsset>(path);

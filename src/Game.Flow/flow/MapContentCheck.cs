@@ -48,6 +48,7 @@ public static class MapContentCheck
         e.AddRange(DialogContentCheck.Run());
         e.AddRange(CostumeContentCheck.Run());
         e.AddRange(StyleRowCheck.Run(path => Res.Exists(path)));
+        e.AddRange(KeepsakeContentCheck.Run());
         return e;
     }
 
