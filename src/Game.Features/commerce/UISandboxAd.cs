@@ -24,19 +24,8 @@ public class UISandboxAd : MonoBehaviour
     /// <summary>Draws the stand-in's ad on screen; nothing when there is no canvas or template (the ad still runs and closes).</summary>
     public static void Open(AmbrelDesktopSdk sdk)
     {
-        var canvas = UIManager.Instance?.m_Canvas;
-        var go = canvas == null ? null : Framework.Asset.Res.LoadResource<GameObject>(TemplatePath);
-        var view = go?.GetComponent<UISandboxAd>();
-        if (view == null || canvas == null)
-        {
-            DebugUtil.LogWarning("UISandboxAd: the sandbox ad cannot be drawn; it runs unseen");
-            if (go != null) EngineObject.Destroy(go);
-            return;
-        }
-        go!.name = NodeName;
-        go.transform.SetParent(canvas.transform, false);
-        go.transform.SetAsLastSibling();
-        go.SetActive(true);
+        var view = SandboxOverlay.Put<UISandboxAd>(TemplatePath, NodeName, "UISandboxAd: the sandbox ad cannot be drawn; it runs unseen");
+        if (view == null) return;
         view._sdk = sdk;
         if (view.placementText != null && sdk.Shown is { } shown)
             view.placementText.text = (shown.Rewarded ? "Rewarded video " : "Interstitial ") + shown.Placement;
@@ -87,5 +76,28 @@ public class UISandboxAd : MonoBehaviour
         UIKit.Place(cross.rectTransform, new Vector2(0.5f, 0.5f), new Vector2(0, UIKit.ButtonEdge / 2), new Vector2(50, 50));
         view.closeBtn = close;
         return root.gameObject;
+    }
+}
+
+/// <summary>The sandbox's windows over the game: a copy of a template put on top of the UI canvas.</summary>
+internal static class SandboxOverlay
+{
+    /// <summary>The copy's component, shown above everything; none (the warning logged) when there is no canvas or template.</summary>
+    public static T? Put<T>(string templatePath, string nodeName, string whenMissing) where T : MonoBehaviour
+    {
+        var canvas = UIManager.Instance?.m_Canvas;
+        var go = canvas == null ? null : Framework.Asset.Res.LoadResource<GameObject>(templatePath);
+        var view = go?.GetComponent<T>();
+        if (view == null || canvas == null)
+        {
+            DebugUtil.LogWarning(whenMissing);
+            if (go != null) EngineObject.Destroy(go);
+            return null;
+        }
+        go!.name = nodeName;
+        go.transform.SetParent(canvas.transform, false);
+        go.transform.SetAsLastSibling();
+        go.SetActive(true);
+        return view;
     }
 }

@@ -24,19 +24,8 @@ public class UISandboxAdTestView : MonoBehaviour
     /// <summary>Shows the test view over the game; nothing (logged) when there is no canvas or template.</summary>
     public static void Open(AmbrelDesktopSdk sdk)
     {
-        var canvas = UIManager.Instance?.m_Canvas;
-        var go = canvas == null ? null : Framework.Asset.Res.LoadResource<GameObject>(TemplatePath);
-        var view = go?.GetComponent<UISandboxAdTestView>();
-        if (view == null || canvas == null)
-        {
-            DebugUtil.LogWarning("UISandboxAdTestView: the test view cannot be shown");
-            if (go != null) EngineObject.Destroy(go);
-            return;
-        }
-        go!.name = NodeName;
-        go.transform.SetParent(canvas.transform, false);
-        go.transform.SetAsLastSibling();
-        go.SetActive(true);
+        var view = SandboxOverlay.Put<UISandboxAdTestView>(TemplatePath, NodeName, "UISandboxAdTestView: the test view cannot be shown");
+        if (view == null) return;
         view._sdk = sdk;
         view.closeBtn?.onClick.AddListener(() => EngineObject.Destroy(view.gameObject));
         view.Refresh();
