@@ -22,6 +22,7 @@ public abstract class MagicContestTest : SaveTest
 
     protected MagicContestLogic Logic = null!;
     protected readonly List<string> Shown = new();
+    private readonly Action<string> _gameShowPanel = MagicContestLogic.ShowPanel;
 
     protected MagicContestTest()
     {
@@ -36,7 +37,7 @@ public abstract class MagicContestTest : SaveTest
 
     public override void Dispose()
     {
-        MagicContestLogic.ShowPanel = _ => { };
+        MagicContestLogic.ShowPanel = _gameShowPanel;
         base.Dispose();
     }
 

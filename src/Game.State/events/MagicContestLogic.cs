@@ -246,6 +246,9 @@ public class MagicContestLogic
         }
     }
 
+    /// <summary>The stage's reward list; null without a row.</summary>
+    public List<Triangle<int, int, int>>? GetStageReward(int id) => Stage(id)?.Reward;
+
     /// <summary>The action of the active contest's current stage; <see cref="MagicActionType.GoLevel"/> without one.</summary>
     public MagicActionType GetCurActionType(int magicId)
         => Stage(GetCurOpenId(magicId)) is { } row ? (MagicActionType)row.ActionType : MagicActionType.GoLevel;
