@@ -9,7 +9,7 @@ public class BindingOfferTests : PlayerStateTest
     private readonly IActivityScreens _before = BaseActivityLogic.Screens;
     private readonly Action<string, string, string, Action, Action> _confirmBefore = BindFBLogic.Confirm;
     private readonly Action _bindBefore = BindFBLogic.StartBind;
-    private readonly List<string> _queued = new();
+    private readonly PromptScreensRecorder _screens = new();
     private readonly BindFBLogic _logic = new();
 
     public BindingOfferTests()
@@ -17,7 +17,7 @@ public class BindingOfferTests : PlayerStateTest
         Write("BindFb", """[ { "Id": 1, "TaskLimit": 7, "BindAward": "1:50:0", "ShowNum": 3 } ]""");
         Table.Clear();
         Framework.Storage.StorageManager.Instance.GetStorage<StorageTaskInfo>().FinishedTask.Add(7);
-        BaseActivityLogic.Screens = new QueueRecorder(_queued);
+        BaseActivityLogic.Screens = _screens;
         _logic.Init();
     }
 
@@ -34,11 +34,11 @@ public class BindingOfferTests : PlayerStateTest
     {
         EventDispatcher.TriggerEvent(EventKey.CutsceneEnd, "Intro");
         EventDispatcher.TriggerEvent(EventKey.OnHideTaskManual);
-        Assert.Equal(["UIBindFaceBook"], _queued);
+        Assert.Equal(["queue UIBindFaceBook"], _screens.Calls);
         Assert.Equal(1, User.BindFBShowNum);
         Clock.Advance(TimeSpan.FromHours(12));
         EventDispatcher.TriggerEvent(EventKey.OnHideTaskManual);
-        Assert.Equal(2, _queued.Count);
+        Assert.Equal(2, _screens.Calls.Count(c => c == "queue UIBindFaceBook"));
     }
 
     [Fact]
@@ -57,16 +57,5 @@ public class BindingOfferTests : PlayerStateTest
 
         EventDispatcher.TriggerEvent(EventKey.FB_Bind_Sucess);
         Assert.Equal(coins + 50, Info.Coins);
-    }
-
-    private sealed class QueueRecorder(List<string> queued) : IActivityScreens
-    {
-        public bool IsInMainCutscene => false;
-        public void PlayCutscene(string name) { }
-        public void PausePopups() { }
-        public void ResumePopups() { }
-        public void QueueFirst(string panel, params object?[] args) { }
-        public void ShowPanel(string panel) { }
-        public void QueueLast(string panel) => queued.Add(panel);
     }
 }

@@ -12,7 +12,7 @@ namespace Game.Tests;
 public class SocialReturnRewardTests : PlayerStateTest
 {
     private readonly IActivityScreens _before = BaseActivityLogic.Screens;
-    private readonly RecordingScreens _screens = new();
+    private readonly PromptScreensRecorder _screens = new();
 
     public SocialReturnRewardTests()
     {
@@ -99,19 +99,5 @@ public class SocialReturnRewardTests : PlayerStateTest
         Clock.Advance(TimeSpan.FromDays(30));
         Assert.False(logic.IsCanShowRateUI());
         Assert.Contains(Warnings, w => w.Contains("have already rated  never show "));
-    }
-
-    private sealed class RecordingScreens : IActivityScreens
-    {
-        public readonly List<string> Calls = new();
-        public bool IsInMainCutscene => false;
-        public void PlayCutscene(string name) { }
-        public void PausePopups() { }
-        public void ResumePopups() { }
-        public void QueueFirst(string panel, params object?[] args) => Calls.Add("queue first " + panel);
-        public void ShowPanel(string panel) => Calls.Add("show " + panel);
-        public void QueueLast(string panel) => Calls.Add("queue " + panel);
-        public void HidePanel(string panel, bool stopPop = false) => Calls.Add("hide " + panel);
-        public void ShowRewards(List<Triangle<int, int, int>> goods, string title) => Calls.Add("rewards " + title);
     }
 }
