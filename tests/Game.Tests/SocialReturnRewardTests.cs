@@ -59,6 +59,22 @@ public class SocialReturnRewardTests : PlayerStateTest
     }
 
     [Fact]
+    public void The_go_buttons_open_their_pages_and_wait_for_the_return()
+    {
+        var opened = new List<string>();
+        Engine.Platform.UrlOpener.Launcher = (_, args) => { opened.Add(args[0]); return true; };
+        var fans = new FBFansLogic();
+        var rate = new RateLogic();
+        rate.Init();
+        fans.GoToFanPage();
+        rate.GoToStore();
+        Assert.Equal(["https://social.example/fans", PromptPages.StoreAddress], opened);
+        Assert.True(fans.isClickFbFansBtn);
+        Assert.True(rate.IsClickGo);
+        Assert.Empty(_screens.Calls);
+    }
+
+    [Fact]
     public void Leaving_without_the_go_button_never_pays()
     {
         var fans = new FBFansLogic();

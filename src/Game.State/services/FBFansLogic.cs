@@ -54,6 +54,14 @@ public class FBFansLogic
     /// <summary>The go button of "UIFbFans" was pressed: the next return decides the reward.</summary>
     public void ClickGo() => isClickFbFansBtn = true;
 
+    /// <summary>The go button of "UIFbFans": logs it, marks the press and opens the fan page in the browser.</summary>
+    public void GoToFanPage()
+    {
+        DebugUtil.Log("fbFans click go button");
+        ClickGo();
+        PromptPages.OpenFanPage(Table.FbFans.Head()?.FbFansUrl);
+    }
+
     /// <summary>The game went to the background.</summary>
     public void OnOutGame()
     {

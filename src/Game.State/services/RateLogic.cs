@@ -95,6 +95,13 @@ public class RateLogic
         clickTime = SystemClock.Now;
     }
 
+    /// <summary>The prompt's go button: marks the press and opens the store's page of the game; the prompt stays open.</summary>
+    public void GoToStore()
+    {
+        ClickGo();
+        PromptPages.OpenStorePage();
+    }
+
     /// <summary>The game came back: counts as rated when away at least the stay time after the go button.</summary>
     public void OnBackGame()
     {
