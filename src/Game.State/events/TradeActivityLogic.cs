@@ -221,3 +221,55 @@ public class TradeActivityLogic : CollectActivityLogic
             if (skin != null) user.ChangeGoodsCount(skin, Action());
     }
 }
+
+/// <summary>The state of a trade node's view.</summary>
+public enum TradeNodeState
+{
+    Null,
+    Not,
+    NotGain,
+    Gain,
+}
+
+/// <summary>Which parts of a trade node's view show, and the id of its state text.</summary>
+public readonly record struct TradeNodeLook(bool NotGo, bool NotGainGo, bool GainGo, bool PriceGo, string StateTextId)
+{
+    /// <summary>Not affordable, or affordable out of turn.</summary>
+    public const string WaitText = "Thanksgiving_15";
+
+    /// <summary>Bought or owned.</summary>
+    public const string TakenText = "Thanksgiving_16";
+
+    /// <summary>Affordable and of the current rank.</summary>
+    public const string BuyText = "Thanksgiving_17";
+
+    /// <summary>
+    /// The look of a state: an affordable node buys only when of the current rank; <see cref="TradeNodeState.Null"/>
+    /// gives none (the view stays as it is) and a value outside the states is an argument error.
+    /// </summary>
+    public static TradeNodeLook? Of(TradeNodeState state, bool currentRank) => state switch
+    {
+        TradeNodeState.Null => null,
+        TradeNodeState.Not => new TradeNodeLook(true, false, false, true, WaitText),
+        TradeNodeState.NotGain when currentRank => new TradeNodeLook(false, true, false, true, BuyText),
+        TradeNodeState.NotGain => new TradeNodeLook(true, false, false, true, WaitText),
+        TradeNodeState.Gain => new TradeNodeLook(false, false, true, false, TakenText),
+        _ => throw new ArgumentOutOfRangeException(nameof(state), state, "not a trade node state"),
+    };
+
+    /// <summary>The state text shown: the text of the id is itself a text id, and that text is shown.</summary>
+    public string StateText => LanguageTool.Get(LanguageTool.Get(StateTextId));
+}
+
+/// <summary>The state of a trade node's view from the logic.</summary>
+public static class TradeNodeStates
+{
+    /// <summary>Taken (bought or owned), else short of its price, else affordable.</summary>
+    public static TradeNodeState StateOf(this TradeActivityLogic logic, GMTableTrade row)
+        => logic.IsExist(row) ? TradeNodeState.Gain
+            : DataManager.Instance.userInfo.GetGoodsCount(logic.CurrencyType) < row.RewardCondition ? TradeNodeState.Not
+            : TradeNodeState.NotGain;
+
+    /// <summary>Whether the row's rank is that of the row to buy next.</summary>
+    public static bool IsCurrentRank(this TradeActivityLogic logic, GMTableTrade row) => logic.GetCurToCollect()?.Rank == row.Rank;
+}
