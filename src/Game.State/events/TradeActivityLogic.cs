@@ -36,7 +36,7 @@ public class TradeActivityLogic : CollectActivityLogic
     {
         get
         {
-            Refresh();
+            ReadSheet();
             return _rows;
         }
     }
@@ -46,7 +46,7 @@ public class TradeActivityLogic : CollectActivityLogic
     {
         get
         {
-            Refresh();
+            ReadSheet();
             return _ranked;
         }
     }
@@ -55,7 +55,7 @@ public class TradeActivityLogic : CollectActivityLogic
     {
         get
         {
-            Refresh();
+            ReadSheet();
             return _nodes;
         }
     }
@@ -70,7 +70,7 @@ public class TradeActivityLogic : CollectActivityLogic
         return ActivityData?.ContainsKey(id) == true;
     }
 
-    private void Refresh()
+    private void ReadSheet()
     {
         var all = GMTable.Trade.GetAll();
         if (all == null)
