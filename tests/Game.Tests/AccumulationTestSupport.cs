@@ -104,7 +104,7 @@ public abstract class AccumulationTest : SaveTest
     protected static void At(int offset) => SystemClock.SetServerTime(DayStart + offset);
 
     /// <summary>A revealed piece as the level gives it: one of the currency, then the count.</summary>
-    protected static void Collect(AccumulationActivityLogic logic, int n = 1)
+    protected static void Collect(CollectActivityLogic logic, int n = 1)
     {
         var pieces = new LevelCollectPieces(logic);
         for (var i = 0; i < n; i++) pieces.CollectOne();

@@ -48,9 +48,7 @@ public static class RankPanelTemplates
         var back = UIKit.Image(list, "Back", UIKit.BoxSprite, Palette.Wood.WithAlpha(0.08f));
         back.rectTransform.Stretch();
         var (scroll, content) = UIKit.ScrollList(list, "Content", vertical: true);
-        content.anchorMin = new Vector2(0, 1);
-        content.anchorMax = new Vector2(1, 1);
-        content.pivot = new Vector2(0.5f, 1);
+        content.TopDown();
         scroll.inertia = true;
         panel._scroller = list.gameObject.AddComponent<VirtualList>();
         var template = Row(body, "RankItem");

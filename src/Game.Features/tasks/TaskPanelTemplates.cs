@@ -140,9 +140,7 @@ public static class TaskPanelTemplates
         var payHeight = UITaskAssignment.normalTaskH - UITaskAssignment.payTaskH - 6;
         UIKit.Place(pay, new Vector2(0.5f, 0), new Vector2(0, 44 + UITaskAssignment.payTaskH + 6), new Vector2(RowWidth + 20, payHeight), new Vector2(0.5f, 0));
         var (_, payRows) = UIKit.ScrollList(pay, "payTaskListParent", vertical: true);
-        payRows.anchorMin = new Vector2(0, 1);
-        payRows.anchorMax = new Vector2(1, 1);
-        payRows.pivot = new Vector2(0.5f, 1);
+        payRows.TopDown();
         payRows.sizeDelta = new Vector2(0, payHeight);
         payRows.anchoredPosition = Vector2.Zero;
         UIKit.Stack<VerticalLayoutGroup>(payRows, RowSpacing, TextAnchor.UpperCenter).padding = new RectOffset(0, 0, 8, 8);
@@ -156,9 +154,7 @@ public static class TaskPanelTemplates
         // anchored at the bottom: with the pay-task section the area gets shorter and starts below it
         UIKit.Place(view, new Vector2(0.5f, 0), new Vector2(0, 44), new Vector2(RowWidth + 20, UITaskAssignment.normalTaskH), new Vector2(0.5f, 0));
         var (_, content) = UIKit.ScrollList(view, "TaskBranchList", vertical: true);
-        content.anchorMin = new Vector2(0, 1);
-        content.anchorMax = new Vector2(1, 1);
-        content.pivot = new Vector2(0.5f, 1);
+        content.TopDown();
         content.sizeDelta = new Vector2(0, UITaskAssignment.normalTaskH);
         content.anchoredPosition = Vector2.Zero;
         var layout = UIKit.Stack<VerticalLayoutGroup>(content, RowSpacing, TextAnchor.UpperCenter);

@@ -104,6 +104,10 @@ public static class GameWiring
         AnalyticsTool.State = new AnalyticsPlayerState();
         LoginManager.NotificationsOn = () => LocalNotificationManager.Instance.GetPermissionStatus() == MyNotificationState.AllowAndOpen;
         CommonPlay.CompletedLevelReport = new CompletedLevelReport();
+        // the rating prompt waits out the advertisement manager's last ad; the binding's retry asks in the confirm dialog
+        RateLogic.LastShowAdTime = () => AdManager.Instance.LastShowAdTime;
+        BindFBLogic.Confirm = (text, ok, cancel, onOk, onCancel) =>
+            (UIManager.Instance?.ShowUI(UIModuleEnum.UIConfirmTips) as UIConfirmTips)?.SetData(onOk, onCancel, LanguageTool.Get(text), ok, cancel);
 
         // home map: the heroine's costume choice dresses her character on the map
         AvatarLogic.Map = new AvatarMap();

@@ -70,6 +70,10 @@ public static class SocialClient
             _events.Clear();
             LoginUrl = null;
             NextLoginCancelled = false;
+            LoginPrompt = null;
+            _onHideUnity = null;
+            _eventLog?.Dispose();
+            _eventLog = null;
         }, 0);
     }
 
@@ -78,6 +82,18 @@ public static class SocialClient
 
     /// <summary>Makes the next interactive sign-in end as if the player had closed the dialog (desktop testing aid).</summary>
     public static bool NextLoginCancelled { get; set; }
+
+    /// <summary>
+    /// The sign-in dialog shown over the game: it answers true for Approve and false for Cancel. While it is open the
+    /// game counts as hidden (the visibility handler hears false, then true). Unset, a sign-in is approved at once.
+    /// </summary>
+    public static Action<Action<bool>>? LoginPrompt { get; set; }
+
+    /// <summary>The app events' file name in the stand-ins' folder, without ".jsonl".</summary>
+    public const string EventLogName = "social-events";
+
+    private static Action<bool>? _onHideUnity;
+    private static SdkCallLog? _eventLog;
 
     public static bool IsInitialized => _initialized;
 
@@ -101,9 +117,10 @@ public static class SocialClient
 
     // ------------------------------------------------------------------ initialisation and app events
 
-    /// <summary>Reads the sealed sign-in, then calls the completion handler. The client has no screens of its own here, so the visibility handler is never called.</summary>
+    /// <summary>Reads the sealed sign-in, then calls the completion handler; the visibility handler hears the sign-in dialog.</summary>
     public static void Init(Action? onInitComplete, Action<bool>? onHideUnity)
     {
+        _onHideUnity = onHideUnity;
         Load();
         _initialized = true;
         onInitComplete?.Invoke();
@@ -115,20 +132,50 @@ public static class SocialClient
     public static void LogAppEvent(string name, float? valueToSum, Dictionary<string, object>? parameters)
     {
         _events.Add(new SocialAppEvent(name, valueToSum, parameters ?? new Dictionary<string, object>()));
+        var pairs = new JsonObject();
+        var token = Load().Token;
+        if (parameters != null)
+            foreach (var (key, value) in parameters)
+            {
+                var text = Convert.ToString(value, CultureInfo.InvariantCulture) ?? "";
+                // the access token never reaches the event file, whatever parameter carries it
+                pairs[key] = string.IsNullOrEmpty(token) ? text : text.Replace(token, "[redacted]", StringComparison.Ordinal);
+            }
+        // each text also passes the call log's redaction
+        (_eventLog ??= new SdkCallLog(StandIns.Folder, EventLogName)).Append("LogAppEvent", name, valueToSum, pairs.ToJsonString());
     }
+
+    /// <summary>Writes the queued app events to their file (tests and the quit).</summary>
+    public static void FlushEvents() => _eventLog?.Flush();
 
     // ------------------------------------------------------------------ signing in and out
 
     /// <summary>Signs in with read permissions: renews the account of this installation, or makes one on the first sign-in.</summary>
     public static void LogInWithReadPermissions(IEnumerable<string> permissions, Action<SocialLoginResult> callback)
     {
-        if (NextLoginCancelled)
+        var prompt = LoginPrompt;
+        if (prompt == null)
         {
-            NextLoginCancelled = false;
-            callback(new SocialLoginResult { Cancelled = true });
+            Decide(true);
             return;
         }
-        SignIn(Load().Credential, retryWithNewAccount: true, callback);
+        _onHideUnity?.Invoke(false);
+        prompt(approved =>
+        {
+            _onHideUnity?.Invoke(true);
+            Decide(approved);
+        });
+
+        void Decide(bool approved)
+        {
+            if (!approved || NextLoginCancelled)
+            {
+                NextLoginCancelled = false;
+                callback(new SocialLoginResult { Cancelled = true });
+                return;
+            }
+            SignIn(Load().Credential, retryWithNewAccount: true, callback);
+        }
     }
 
     /// <summary>Hands out the current token, renewed first when it is near its end; an error while signed out.</summary>

@@ -24,6 +24,11 @@ public class LimitGiftLogic
     /// <summary>Checks again which gifts of the entry kind are due; with no gift rows yet, none is.</summary>
     public void CheckGifts(int entryType) => Checks[entryType] = Checks.GetValueOrDefault(entryType) + 1;
 
+    /// <summary>
+    /// Seconds left of the gift on show whose store row is <paramref name="storeId"/>; 0 when none is on show.
+    /// </summary>
+    public long GetRemainTime(int storeId) => 0;
+
     /// <summary>After the save was reloaded; the gift logic keeps nothing of its own yet.</summary>
     public void Refresh() { }
 

@@ -109,20 +109,6 @@ public class AccumulationActivityLogic : CollectActivityLogic
         }
     }
 
-    /// <summary>A new period: the currency held is taken away, the period stored and the record's first values filled.</summary>
-    public override void DelPreviousActivityData(int newPeriod)
-    {
-        var data = ActivityData;
-        if (data == null) return;
-        var held = GetGoodsCount;
-        if (held != 0) DataManager.Instance.userInfo.ChangeGoodsCount(CurrencyType, -held, 0, Action());
-        data[SymbolPeriod] = newPeriod;
-        LoadData();
-    }
-
-    /// <summary>The action record of the activity's goods changes: its code and the activity id.</summary>
-    public Dictionary<string, string> Action() => Const.FormatAction(BIAction, ID.ToString(CultureInfo.InvariantCulture));
-
     /// <summary>
     /// Records a claim: the node's id with the player's level; the last node also stores the finish level once
     /// ("TradeIn Finish Error" when it is there already). A node recorded before logs " repeated " and stays.

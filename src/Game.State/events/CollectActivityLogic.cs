@@ -102,7 +102,8 @@ public abstract class CollectActivityLogic : LevelCollectActivityLogic
         SetLevelQuota(data);
     }
 
-    private void SetLevelQuota(LimitActivityData data)
+    /// <summary>Sets the pieces per level (key -4) from the nodes and the amount held.</summary>
+    protected virtual void SetLevelQuota(LimitActivityData data)
     {
         var h = GetGoodsCount;
         foreach (var node in CollectNodes)
@@ -142,17 +143,18 @@ public abstract class CollectActivityLogic : LevelCollectActivityLogic
     public virtual void OnSceneFinish(string sceneName) => isPush = false;
 
     public override void CheckActivityData() => LoadData();
-}
 
-/// <summary>The trade activity (type 7): collect its currency in levels and buy reward nodes with it.</summary>
-public class TradeActivityLogic : CollectActivityLogic
-{
-    public TradeActivityLogic(int activityType) : base(activityType) { }
+    /// <summary>The action record of the activity's goods changes: its code and the activity id.</summary>
+    public Dictionary<string, string> Action() => Const.FormatAction(BIAction, ID.ToString(System.Globalization.CultureInfo.InvariantCulture));
 
-    public override DataAction BIAction { get; set; } = DataAction.Dinner;
-
-    /// <summary>No nodes are read for the trade: it has nothing to collect and counts as finished.</summary>
-    protected override IReadOnlyList<CollectNode> CollectNodes => Array.Empty<CollectNode>();
-
-    protected override bool Reaches(int held, int condition) => held > condition;
+    /// <summary>A new period: the currency held is taken away, the period stored and the record's first values filled.</summary>
+    public override void DelPreviousActivityData(int newPeriod)
+    {
+        var data = ActivityData;
+        if (data == null) return;
+        var held = GetGoodsCount;
+        if (held != 0) DataManager.Instance.userInfo.ChangeGoodsCount(CurrencyType, -held, 0, Action());
+        data[SymbolPeriod] = newPeriod;
+        LoadData();
+    }
 }

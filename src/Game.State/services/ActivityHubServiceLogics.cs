@@ -5,27 +5,6 @@ public class NotificationLogic
     public void Init() { }
 }
 
-/// <summary>The fan page's prompt, held by the activity hub; it prompts for nothing yet.</summary>
-public class FBFansLogic
-{
-    /// <summary>Starts the logic (the activity hub, at the end of the start-up).</summary>
-    public void Init() { }
-}
-
-/// <summary>The social-account binding prompt, held by the activity hub; it prompts for nothing yet.</summary>
-public class BindFBLogic
-{
-    /// <summary>Starts the logic (the activity hub, at the end of the start-up).</summary>
-    public void Init() { }
-}
-
-/// <summary>The rating prompt, held by the activity hub; it prompts for nothing yet.</summary>
-public class RateLogic
-{
-    /// <summary>Starts the logic (the activity hub, after the daily challenge's announcement).</summary>
-    public void Init() { }
-}
-
 /// <summary>The activity hub's members of the platform services.</summary>
 public static class ActivityHubServiceLogics
 {

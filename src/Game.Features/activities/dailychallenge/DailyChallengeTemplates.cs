@@ -41,9 +41,7 @@ public static class DailyChallengeTemplates
         var view = UIKit.Rect("Days", body);
         UIKit.Inset(view, 20, 28, 20, 240);
         var (scroll, content) = UIKit.ScrollList(view, "Content", vertical: true);
-        content.anchorMin = new Vector2(0, 1);
-        content.anchorMax = new Vector2(1, 1);
-        content.pivot = new Vector2(0.5f, 1);
+        content.TopDown();
         content.sizeDelta = new Vector2(0, CellHeight);
         content.anchoredPosition = Vector2.Zero;
         var layout = UIKit.Stack<VerticalLayoutGroup>(content, CellSpacing, TextAnchor.UpperCenter);

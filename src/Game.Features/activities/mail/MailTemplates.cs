@@ -73,9 +73,7 @@ public static class MailTemplates
         UIKit.Place(content, new Vector2(0.5f, 0.5f), new Vector2(0, 90), new Vector2(500, 330));
         panel.contentRect = content;
         var (_, inner) = UIKit.ScrollList(content, "Viewport", vertical: true);
-        inner.anchorMin = new Vector2(0, 1);
-        inner.anchorMax = new Vector2(1, 1);
-        inner.pivot = new Vector2(0.5f, 1);
+        inner.TopDown();
         inner.sizeDelta = new Vector2(0, 330);
         var fitter = inner.gameObject.AddComponent<ContentSizeFitter>();
         fitter.verticalFit = ContentSizeFitter.FitMode.PreferredSize;
@@ -135,9 +133,7 @@ public static class MailTemplates
         var view = UIKit.Rect("List", body);
         UIKit.Inset(view, 30, 50, 30, 110);
         var (scroll, content) = UIKit.ScrollList(view, "Content", vertical: true);
-        content.anchorMin = new Vector2(0, 1);
-        content.anchorMax = new Vector2(1, 1);
-        content.pivot = new Vector2(0.5f, 1);
+        content.TopDown();
         scroll.inertia = true;
         var list = view.gameObject.AddComponent<VirtualList>();
         panel.scroller = list;

@@ -115,6 +115,15 @@ public static partial class UIKit
         return (scroll, content);
     }
 
+    /// <summary>A vertical list's content: as wide as its view and growing down from the view's top edge.</summary>
+    public static RectTransform TopDown(this RectTransform content)
+    {
+        content.anchorMin = new Vector2(0, 1);
+        content.anchorMax = new Vector2(1, 1);
+        content.pivot = new Vector2(0.5f, 1);
+        return content;
+    }
+
     /// <summary>
     /// Makes a placed rect a horizontal paged view of pages <paramref name="pageSize"/> big: a scroll list with no inertia
     /// whose content ("Pages" unless named) starts at its left edge, paged by <see cref="CommonPageView"/>.
