@@ -1,3 +1,5 @@
+using Framework.Tables;
+
 namespace Game.Tests;
 
 /// <summary>Completing a trigger level starts its contest once; contests run on the device clock, one active at a time.</summary>
@@ -77,5 +79,22 @@ public class MagicContestStartTests : MagicContestTest
         logic.TryPlayCutScene("Main");
         Assert.Equal(new[] { MagicContestLogic.PanelName }, Shown);
         Assert.Contains("1", User.JoinActivity);
+    }
+
+    [Fact]
+    public void A_contest_table_that_cannot_be_read_is_logged_and_level_and_goods_changes_go_on()
+    {
+        var logic = new MagicContestLogic(() => throw new TableLoadException("Table/MagicTrigger: the text asset could not be loaded"),
+                                          () => throw new TableLoadException("Table/MagicContest: the text asset could not be loaded"));
+        logic.Init();
+        Gain(Table.GoodsId.Coin, 20);
+
+        Win();
+        Spend(Table.GoodsId.Coin, 5);
+
+        Assert.Equal(6, User.Level);
+        Assert.Equal(15, Player.Coins);
+        Assert.Equal(-1, logic.GetActiveMagicId());
+        Assert.Contains(Errors, e => e.Contains("a contest table cannot be read"));
     }
 }

@@ -42,11 +42,29 @@ public class MagicContestLogic
     /// <summary>A contest logic over the game's tables.</summary>
     public MagicContestLogic() : this(() => Table.MagicTrigger.GetAll(), () => Table.MagicContest.GetAll()) { }
 
-    /// <summary>A contest logic over the given trigger and stage rows (each list in table order).</summary>
+    /// <summary>
+    /// A contest logic over the given trigger and stage rows (each list in table order); rows that cannot be read are
+    /// logged and count as none.
+    /// </summary>
     public MagicContestLogic(Func<IReadOnlyList<TableMagicTrigger>> triggers, Func<IReadOnlyList<TableMagicContest>> stages)
     {
-        _triggers = triggers;
-        _stages = stages;
+        _triggers = () => Rows(triggers);
+        _stages = () => Rows(stages);
+    }
+
+    // The contest listens to every level and goods change, so a contest table that cannot be read must not break them:
+    // it is logged and the contest has no rows until the table reads.
+    private static IReadOnlyList<T> Rows<T>(Func<IReadOnlyList<T>> read)
+    {
+        try
+        {
+            return read();
+        }
+        catch (TableLoadException e)
+        {
+            DebugUtil.LogError("magic contest: a contest table cannot be read, no contest runs: " + e.Message);
+            return Array.Empty<T>();
+        }
     }
 
     private static StorageUserInfo? User => StorageManager.Instance.TryGetStorage<StorageUserInfo>(out var user) ? user : null;
