@@ -18,11 +18,11 @@ public static class MagicContestTemplates
     private static GameObject Build(TemplateDescriptor d)
     {
         var panel = PanelSettings.BackdropDialog<UIMagicActivity>(UIMagicActivity.PanelName, d, BodySize, out _, out var body);
-        panel.stageTitle = UIKit.Ribbon(body, new UIKit.RibbonLook(new Vector2(440, 90), new Vector2(420, 76), 40), null, "");
+        panel.stageTitle = UIKit.Ribbon(body, new UIKit.RibbonLook(new Vector2(440, 90), new Vector2(420, 76), 40) { TitleName = "stageTitle" }, null, "");
         panel.closeBtn = UIKit.CloseButton(body, 18);
         panel.countDown = ActivityCountDownPill.Add(body, "countDown", new Vector2(0.5f, 1), new Vector2(0, -130), new Vector2(260, 56), 30);
 
-        var hat = UIKit.Image(body, "imageHat", UIKit.CircleSprite, Palette.Gold);
+        var hat = UIKit.Image(body, "imageHat", GameAssets.LoadSprite(UIMagicActivity.HatArt + "1") ?? UIKit.CircleSprite, Color.white);
         UIKit.Place(hat.rectTransform, new Vector2(0.5f, 1), new Vector2(0, -290), new Vector2(200, 200));
         panel.imageHat = hat;
         panel.preBtn = UIKit.Button(body, "preBtn", "<", Palette.Sky, new Vector2(80, -290), new Vector2(80, 80), 40, new Vector2(0, 1));

@@ -102,4 +102,25 @@ public class SideButtonMagic : ActivitySideButton
         PlayCommonSound();
         Open(PanelName);
     }
+
+    protected override void Update()
+    {
+        if (IsCheckFrame) CheckStart();
+    }
+
+    /// <summary>
+    /// The periodic check: while the home's buttons rest, a hidden button slides in as soon as a contest runs (a trigger
+    /// level just completed, or the next contest once the one before has ended).
+    /// </summary>
+    public void CheckStart()
+    {
+        if (MainRect.gameObject.activeSelf || !HomeButtonsRest()) return;
+        if (UIMainGameView.IsShown(this, UIMainGameView.PlayerLevel)) SetVisible(true, false);
+    }
+
+    private static bool HomeButtonsRest()
+    {
+        var ui = UIManager.Instance;
+        return ui?.GetUI(UIModuleEnum.UIMainGameView) is UIMainGameView view && ui.IsUIVisible(view) && !view.IsBringingButtonsIn;
+    }
 }
