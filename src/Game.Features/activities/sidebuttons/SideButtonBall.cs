@@ -118,9 +118,7 @@ public class SideButtonMagic : ActivitySideButton
         if (UIMainGameView.IsShown(this, UIMainGameView.PlayerLevel)) SetVisible(true, false);
     }
 
-    private static bool HomeButtonsRest()
-    {
-        var ui = UIManager.Instance;
-        return ui?.GetUI(UIModuleEnum.UIMainGameView) is UIMainGameView view && ui.IsUIVisible(view) && !view.IsBringingButtonsIn;
-    }
+    // the main view holding the button shows and has brought its buttons in
+    private bool HomeButtonsRest()
+        => GetComponentInParent<UIMainGameView>() is { } view && view.gameObject.activeInHierarchy && !view.IsBringingButtonsIn;
 }
