@@ -55,12 +55,14 @@ public class MagicContestStageTests : MagicContestTest
     [Fact]
     public void Goal_texts_fill_the_type_format_and_a_missing_stage_is_logged()
     {
-        var logic = Contest(S(101, 4, 2), S(102, 5, 30), S(103, 8, 3, n2: 1), S(104, 99, 1));
+        var logic = Contest(S(101, 4, 2), S(102, 5, 30), S(103, 8, 3, n2: 1), S(104, 99, 1), S(105, 10, 1006), S(106, 10, 987654));
         Assert.Equal("Finish chapter 3", logic.GetIndexGoalDesc(101));
         Assert.Equal("Spend 30 coins", logic.GetIndexGoalDesc(102));
         Assert.StartsWith("Use 3 × ", logic.GetIndexGoalDesc(103));
         Assert.Equal("", logic.GetIndexGoalDesc(104));
         Assert.Equal("", logic.GetIndexGoalDesc(555));
+        Assert.Equal("Finish the task: Sofa", logic.GetIndexGoalDesc(105)); // the short name's text, not its id
+        Assert.Equal("Finish the task: ", logic.GetIndexGoalDesc(106));
         Assert.Contains(Errors, e => e.EndsWith("error magic contest magicTableId:555"));
         Assert.Equal(("Stage 1", "Stage 5", ""), (logic.GetIndexTitle(0), logic.GetIndexTitle(4), logic.GetIndexTitle(5)));
     }

@@ -364,7 +364,8 @@ public class MagicContestLogic
             1 or 2 or 3 or 5 or 6 or 7 or 9 => Format("Magic_0" + Text(row.CompleteType), Text(n)),
             4 => Format("Magic_04", " " + Text(n + 1)),
             8 => Format("Magic_08", Text(n), Table.Goods.Get(row.CompleteNumber2)?.Name ?? ""),
-            10 => Format("Magic_10", Table.Task.Get(n)?.TaskShortName ?? ""),
+            // a task's short name is a text id, shown in the player's language as the task panel shows it
+            10 => Format("Magic_10", Table.Task.Get(n) is { } task ? LanguageTool.Get(task.TaskShortName) : ""),
             _ => "",
         };
     }
