@@ -40,7 +40,8 @@ public static class MagicContestTemplates
         panel.slider = fill.rectTransform;
         panel.progressNum = Label(body, "progressNum", -560, 30, Palette.Wood);
         panel.completeText = Label(body, "completeText", -520, 36, Palette.Leaf);
-        Tick(panel.completeText.rectTransform, 56);
+        UIKit.Localise(panel.completeText, "Task_Finish");
+        Tick(panel.completeText.rectTransform, 44, Palette.Leaf, new Vector2(-78, 0));
         panel.unOpenText = Label(body, "unOpenText", -520, 32, Palette.Coral);
         UIKit.Localise(panel.unOpenText, "Tips_Locked");
 
@@ -59,7 +60,7 @@ public static class MagicContestTemplates
         panel.operateBtnText = panel.operateBtn.GetComponentInChildren<Text>();
         panel.receiveBtn = UIKit.LocalisedButton(body, "receiveBtn", "ExtraWordAward_Claim", "Claim", Palette.Gold, new Vector2(0, 90), new Vector2(300, 96), 38, new Vector2(0.5f, 0));
         panel.completeBtn = UIKit.Button(body, "completeBtn", "", Palette.Leaf, new Vector2(0, 90), new Vector2(300, 96), 38, new Vector2(0.5f, 0));
-        Tick((RectTransform)panel.completeBtn.transform, 60);
+        Tick((RectTransform)panel.completeBtn.transform, 60, Color.white, Vector2.Zero);
         return panel.gameObject;
     }
 
@@ -71,10 +72,10 @@ public static class MagicContestTemplates
     }
 
     // the finished mark
-    private static void Tick(RectTransform parent, float size)
+    private static void Tick(RectTransform parent, float size, Color colour, Vector2 at)
     {
-        var tick = UIKit.Image(parent, "Tick", UIKit.Tick(Color.white), Color.white);
-        UIKit.Place(tick.rectTransform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(size, size));
+        var tick = UIKit.Image(parent, "Tick", UIKit.Tick(colour), Color.white);
+        UIKit.Place(tick.rectTransform, new Vector2(0.5f, 0.5f), at, new Vector2(size, size));
     }
 
     // one reward: the goods icon and its count
