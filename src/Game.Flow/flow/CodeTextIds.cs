@@ -57,5 +57,8 @@ public static class CodeTextIds
         "Accumulation_Preview",
         // the paid story package's purchase panel and its reminder
         "PaidCutScene_Watch", "PaidCutScene_Remind_Title", "PaidCutScene_Remind_Content", "PaidCutScene_Remind_Btn",
+        // the shop's tabs and cells and the currency purchase confirmation
+        "ConfirmBuy_Title", "Shop_Best", "Shop_NoAds_Active", "Shop_NoAds_Desc", "Shop_Story", "Shop_Story_Detail", "Shop_Tab_Coin",
+        "Shop_Tab_Gift", "Shop_Tab_Green", "Store_NoAds",
     };
 }
