@@ -58,9 +58,16 @@ public class UIShop : BaseUI
     /// <summary>Registers the shop's template, its cells' and the currency confirmation's.</summary>
     public static void RegisterTemplate() => ShopTemplates.RegisterAll();
 
-    /// <summary>The limited-time gifts' seconds left for a store row (the activity hub's gift logic; 0 without one).</summary>
-    public static long GiftRemainTime(int storeId)
+    /// <summary>The seconds left of the limited gift on show for a store row (the activity hub's gift logic unless set).</summary>
+    public static Func<int, long> GiftRemainTime { get; set; } = HubGiftRemainTime;
+
+    private static long HubGiftRemainTime(int storeId)
         => (ActivityManager.Instance.Member(ActivityManager.LimitGiftLogicName) as LimitGiftLogic)?.GetRemainTime(storeId) ?? 0;
+
+    static UIShop()
+    {
+        ResetRegistry.Register("UIShop", () => GiftRemainTime = HubGiftRemainTime, 10);
+    }
 
     // ------------------------------------------------------------------ the rows
 
