@@ -168,4 +168,40 @@ public class ShopWindowTests : TopBarTest
         Assert.DoesNotContain("20401", Shown(shop).Split(','));
         Assert.NotNull(shop.CellOf(GiftAgain));
     }
+
+    [Fact]
+    public void Opening_the_open_shop_again_keeps_one_set_of_cells_and_switches_to_the_tab_asked_for()
+    {
+        var shop = Open();
+        Assert.Same(shop, Open(2, 3));
+        Assert.Equal((7, 7), (shop.m_ProductDic.Count, shop.m_ProductContent!.childCount));
+        Assert.Equal((2, 3, "20102"), (shop.m_OpenShopType, shop.CurrentBookMark, Shown(shop)));
+    }
+
+    [Fact]
+    public void A_store_table_that_does_not_read_opens_an_empty_shop_and_says_why()
+    {
+        Write("Store", "[{\"Id\": 1, ");
+        Table.Clear();
+        var shop = Open();
+        Assert.Empty(shop.m_ProductDic);
+        Assert.True(UI.IsUIVisible(shop));
+        Assert.Contains(Errors, l => l.Contains("Store", StringComparison.OrdinalIgnoreCase));
+    }
+
+    [Theory]
+    // the gift tab's cells from the top: the package (16 to 286), the gift (298 to 568), the big package, no-ads, the
+    // second gift; the view is 780 high and the content 1336
+    [InlineData(Gift, 43)]       // centred: its middle at 433, less half the view
+    [InlineData(Package, 0)]     // near the top: the list stops at the top
+    [InlineData(NoAds, 556)]     // near the end: the list stops at its end
+    [InlineData(-1, 0)]
+    public void Focusing_a_product_scrolls_the_list_within_its_range(int storeId, float y)
+    {
+        var shop = Open();
+        shop.m_ProductContent!.anchoredPosition = new System.Numerics.Vector2(0, 120);
+        shop.FocusProduct(storeId);
+        Host.Seconds(0.5f);
+        Assert.Equal(y, shop.m_ProductContent.anchoredPosition.Y, 0.5f);
+    }
 }

@@ -264,9 +264,13 @@ public class UIShop : BaseUI
 
     // ------------------------------------------------------------------ the panel
 
+    /// <summary>
+    /// Builds the cells (unless this showing built them already: a shop opened again while open keeps its one set of
+    /// cells), takes the source and selects the tab, and reports the opening.
+    /// </summary>
     public override void InitData(object?[]? objs)
     {
-        Init();
+        if (!m_bIsInit) Init();
         m_OpenShopType = 1;
         if (objs is { Length: > 0 and <= 2 } && objs[0] is int source) m_OpenShopType = source;
         SwitchBookMark(objs is { Length: 2 } && objs[1] is int tab ? tab : 1);
