@@ -173,14 +173,14 @@ public static class ShopTemplates
         tag.gameObject.SetActive(false);
     }
 
-    /// <summary>The corner badge behind the discount label, over the upper right corner.</summary>
+    /// <summary>The corner badge behind the discount label, between the title and the price.</summary>
     private static void Badge(ProductBase cell)
     {
         var badge = UIKit.Image(cell.transform, "DiscountBg", UIKit.CircleSprite, Palette.Coral);
-        UIKit.Place(badge.rectTransform, new Vector2(1, 1), new Vector2(14, 14), new Vector2(96, 96), new Vector2(1, 1));
+        UIKit.Place(badge.rectTransform, new Vector2(0, 1), new Vector2(362, -46), new Vector2(84, 84));
         badge.preserveAspect = true;
         cell.m_DiscountBg = badge;
-        cell.m_DiscountText = Line(badge.transform, "DiscountText", 24, Color.white, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(84, 40), TextAnchor.MiddleCenter);
+        cell.m_DiscountText = Line(badge.transform, "DiscountText", 24, Color.white, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(74, 36), TextAnchor.MiddleCenter);
         UIKit.DropShadow(cell.m_DiscountText);
         badge.gameObject.SetActive(false);
     }
@@ -229,8 +229,9 @@ public static class ShopTemplates
         BestFlag(cell);
         if (limited)
         {
+            cell.m_Title.rectTransform.sizeDelta = new Vector2(290, 50);
             Badge(cell);
-            var clock = Line(cell.transform, "CountDown", 26, Palette.Coral, new Vector2(1, 1), new Vector2(-210, -44), new Vector2(150, 40), TextAnchor.MiddleRight);
+            var clock = Line(cell.transform, "CountDown", 26, Palette.Coral, new Vector2(1, 1), new Vector2(-20, -100), new Vector2(170, 36), TextAnchor.MiddleRight);
             clock.gameObject.AddComponent<UICountDown>().m_TimeText = clock;
         }
         else
