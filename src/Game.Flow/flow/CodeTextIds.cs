@@ -57,5 +57,8 @@ public static class CodeTextIds
         "Accumulation_Preview",
         // the paid story package's purchase panel and its reminder
         "PaidCutScene_Watch", "PaidCutScene_Remind_Title", "PaidCutScene_Remind_Content", "PaidCutScene_Remind_Btn",
+        // the daily puzzle's calendar, its crown track, its win panel and the new-day pop-up
+        "DailyPuzzle_Title", "DailyPuzzle_Play", "DailyPuzzle_Crowns", "pop_3", "NewDay_Title", "DailyPuzzle_Solved",
+        "DailyPuzzle_Continue", "DailyPuzzle_Tomorrow",
     };
 }

@@ -114,6 +114,7 @@ public static class DailyPuzzleTemplates
         UIKit.Place(title.rectTransform, new Vector2(0.5f, 0.5f), new Vector2(0, 180), new Vector2(480, 100));
         var titleTxt = UIKit.Label(title.transform, "Text", "Puzzle solved!", 46, Color.white);
         titleTxt.rectTransform.Stretch();
+        UIKit.Localise(titleTxt, "DailyPuzzle_Solved");
         panel.titleRT = title.rectTransform;
 
         var middle = UIKit.Panel(main.transform, "Middle", new Vector2(560, 330));
@@ -141,11 +142,12 @@ public static class DailyPuzzleTemplates
         }
         panel.starRow = count;
 
-        var go = UIKit.Button(main.transform, "GoBtn", "Continue", Palette.Leaf, new Vector2(0, -300), new Vector2(360, 110), 40);
+        var go = UIKit.LocalisedButton(main.transform, "GoBtn", "DailyPuzzle_Continue", "Continue", Palette.Leaf, new Vector2(0, -300), new Vector2(360, 110), 40);
         panel.goBtn = go;
         var hint = UIKit.Label(main.transform, "Hint", "A new puzzle tomorrow!", 30, Color.white);
         UIKit.Place(hint.rectTransform, new Vector2(0.5f, 0.5f), new Vector2(0, -410), new Vector2(640, 50));
         hint.Fit(16, 30);
+        UIKit.Localise(hint, "DailyPuzzle_Tomorrow");
         panel.hintRT = hint.rectTransform;
         return root.gameObject;
     }
