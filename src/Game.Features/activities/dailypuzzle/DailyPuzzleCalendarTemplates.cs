@@ -17,6 +17,7 @@ public static class DailyPuzzleCalendarTemplates
     public const string TitleTextId = "DailyPuzzle_Title", PlayTextId = "DailyPuzzle_Play", TrackTextId = "DailyPuzzle_Crowns",
         NewDayTextId = "NewDay_Title";
     public const string SkinIconFallback = "daily award icon";
+    public const string CrownIcon = "Texture/ItemIcon/Item_4";
     public static readonly Vector2 CellSize = new(80, 74);
     public const float CellGap = 4;
 
@@ -189,7 +190,7 @@ public static class DailyPuzzleCalendarTemplates
         pointer.rectTransform.localEulerAngles = new Vector3(0, 0, 180);
         var badge = UIKit.Image(cursor, "Badge", DailyPill(Palette.Coral), Color.white);
         UIKit.Place(badge.rectTransform, new Vector2(0.5f, 1), new Vector2(0, -66), new Vector2(96, 44));
-        var crown = UIKit.Image(badge.transform, "Crown", GameAssets.LoadSprite("Texture/ItemIcon/Item_4") ?? UIKit.Star(Palette.Gold, 96), Color.white);
+        var crown = UIKit.Image(badge.transform, "Crown", GameAssets.LoadSprite(CrownIcon) ?? UIKit.Star(Palette.Gold, 96), Color.white);
         UIKit.Place(crown.rectTransform, new Vector2(0, 0.5f), new Vector2(22, 0), new Vector2(36, 36));
         var num = UIKit.Label(badge.transform, "Num", "0", 28, Color.white);
         UIKit.Place(num.rectTransform, new Vector2(0, 0.5f), new Vector2(64, 0), new Vector2(56, 40));
@@ -227,14 +228,12 @@ public static class DailyPuzzleCalendarTemplates
         var tick = UIKit.Image(check.transform, "Tick", UIKit.Tick(Color.white), Color.white);
         UIKit.Place(tick.rectTransform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(26, 26));
         phase.check = check.gameObject;
-        var countBack = UIKit.Image(node, "CountBack", DailyPill(Palette.Cream), Color.white);
-        UIKit.Place(countBack.rectTransform, new Vector2(0.5f, 0.5f), new Vector2(0, 134), new Vector2(64, 34));
-        var count = UIKit.Label(node, "Count", "", 26, UIDailyPhaseAward.PendingTextColour);
-        UIKit.Place(count.rectTransform, new Vector2(0.5f, 0.5f), new Vector2(0, 134), new Vector2(64, 34));
+        // the crowns needed, with a crown beside them
+        var count = UIKit.Label(node, "Count", "", 28, UIDailyPhaseAward.PendingTextColour, TextAnchor.MiddleRight);
+        UIKit.Place(count.rectTransform, new Vector2(0.5f, 0.5f), new Vector2(-18, 136), new Vector2(60, 36));
+        var crown = UIKit.Image(count.transform, "Crown", GameAssets.LoadSprite(CrownIcon) ?? UIKit.Star(Palette.Gold, 96), Color.white);
+        UIKit.Place(crown.rectTransform, new Vector2(1, 0.5f), new Vector2(20, 0), new Vector2(30, 30));
         phase.countTxt = count;
-        // the count's plate goes with the count
-        countBack.transform.SetParent(count.transform, true);
-        countBack.transform.SetAsFirstSibling();
         node.gameObject.SetActive(false);
         return phase;
     }
