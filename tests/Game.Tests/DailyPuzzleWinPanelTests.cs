@@ -5,13 +5,10 @@ using Engine.UI;
 namespace Game.Tests;
 
 /// <summary>The daily puzzle's win panel on its real template: the date, the amounts, the stars a second later, and Go to the calendar over the home.</summary>
-public class DailyPuzzleWinPanelTests : PlayScreenTest
+public class DailyPuzzleWinPanelTests : DailyPuzzleScreenTest
 {
-    private const string Layout = """{"level":0,"letter":"EAT","row":3,"col":3,"answers":["0|0|H|EAT","0|1|V|ATE","0|2|V|TEA"]}""";
-
     public DailyPuzzleWinPanelTests()
     {
-        LevelDataSource.BuiltinText = path => path.StartsWith("LevelData/daily_level/", StringComparison.Ordinal) ? Layout : null;
         // 23:30 on the 24th in a zone nine hours ahead of UTC
         DeviceClock.Current = new FixedDeviceClock(new DateTime(2026, 12, 24, 14, 30, 0, DateTimeKind.Utc),
             TimeZoneInfo.CreateCustomTimeZone("test +9", TimeSpan.FromHours(9), "test", "test"));
@@ -20,11 +17,7 @@ public class DailyPuzzleWinPanelTests : PlayScreenTest
 
     private UIDailyPuzzleWin Win(params object?[] args)
     {
-        Scenes.LoadScene(SceneName.MapScene);
-        Until(() => Scenes.CurrentSceneName == SceneName.MapScene && UI.MaskCount == 0 && Scenes.m_currentSceneTransitionData == null);
-        Host.Seconds(0.7f);
-        LevelManager.Instance!.StartDailyGame();
-        Until(() => UI.GetUI(LevelManager.DailyPuzzlePlayPanel) is BasePlay { isBoardReady: true });
+        OpenDaily();
         return (UIDailyPuzzleWin)UI.ShowUI(DailyPuzzlePlay.WinPanel, args)!;
     }
 

@@ -21,8 +21,6 @@ public static class DailyPuzzleCalendarTemplates
     public static readonly Vector2 CellSize = new(80, 74);
     public const float CellGap = 4;
 
-    private static readonly Color Faint = new(0.86f, 0.8f, 0.72f, 1);
-
     public static void RegisterAll()
     {
         TemplateRegistry.Register(UIDailyPuzzleCalendar.PanelName, BuildCalendar);
@@ -68,23 +66,6 @@ public static class DailyPuzzleCalendarTemplates
         return b;
     }
 
-    private static UISetCount StarRow(RectTransform parent, string name, float size, float gap)
-    {
-        var row = UIKit.Rect(name, parent);
-        var count = row.gameObject.AddComponent<UISetCount>();
-        count.imgs = new Image?[3];
-        for (var i = 0; i < 3; i++)
-        {
-            var dim = UIKit.Image(row, "Dim" + i, UIKit.Star(Faint, 96), Color.white);
-            UIKit.Place(dim.rectTransform, new Vector2(0.5f, 0.5f), new Vector2((i - 1) * gap, 0), new Vector2(size, size));
-            var star = UIKit.Image(dim.transform, "Star", UIKit.Star(Palette.Gold, 96), Color.white);
-            star.rectTransform.Stretch();
-            star.gameObject.SetActive(false);
-            count.imgs[i] = star;
-        }
-        return count;
-    }
-
     private static void CurrentDay(UIDailyPuzzleCalendar panel, RectTransform body)
     {
         var view = UIKit.Rect("CurDay", body);
@@ -100,7 +81,7 @@ public static class DailyPuzzleCalendarTemplates
         UIKit.Place(day.rectTransform, new Vector2(0.5f, 0.5f), new Vector2(0, 20), new Vector2(420, 240));
         panel.dayTxt = day;
         panel.playBtn = UIKit.LocalisedButton(view, "PlayBtn", PlayTextId, "Play", Palette.Leaf, new Vector2(0, -230), new Vector2(320, 110), 44);
-        var stars = StarRow(view, "Stars", 84, 100);
+        var stars = DailyPuzzleTemplates.StarRow(view, "Stars", 84, 100);
         UIKit.Place((RectTransform)stars.transform, new Vector2(0.5f, 0.5f), new Vector2(0, -230), new Vector2(300, 90));
         panel.todayStars = stars;
     }
@@ -145,7 +126,7 @@ public static class DailyPuzzleCalendarTemplates
         var num = UIKit.Label(cell, "Num", "", 30, Color.black);
         UIKit.Place(num.rectTransform, new Vector2(0.5f, 0.5f), new Vector2(0, 8), new Vector2(CellSize.X, 44));
         day.dayTxt = num;
-        var stars = StarRow(cell, "Stars", 20, 21);
+        var stars = DailyPuzzleTemplates.StarRow(cell, "Stars", 20, 21);
         UIKit.Place((RectTransform)stars.transform, new Vector2(0.5f, 0), new Vector2(0, 11), new Vector2(66, 22));
         day.stars = stars;
         cell.gameObject.SetActive(false);
@@ -172,9 +153,9 @@ public static class DailyPuzzleCalendarTemplates
 
         var bar = UIKit.Rect("Bar", content);
         UIKit.Place(bar, new Vector2(0, 0.5f), new Vector2(DailyAwardTrack.start_x, DailyAwardTrack.star_y), new Vector2(100, 5), new Vector2(0, 0.5f));
-        var back = UIKit.Image(bar, "Back", DailyPill(Palette.Wood.WithAlpha(0.35f)), Color.white);
+        var back = UIKit.Image(bar, "Back", DailyPuzzleTemplates.DailyPill(Palette.Wood.WithAlpha(0.35f)), Color.white);
         UIKit.Inset(back.rectTransform, -8, -10, -8, -10);
-        var fill = UIKit.Image(bar, "Fill", DailyPill(Palette.Gold), Color.white);
+        var fill = UIKit.Image(bar, "Fill", DailyPuzzleTemplates.DailyPill(Palette.Gold), Color.white);
         UIKit.Inset(fill.rectTransform, -4, -6, -4, -6);
         fill.type = Image.Type.Filled;
         fill.fillMethod = Image.FillMethod.Horizontal;
@@ -188,7 +169,7 @@ public static class DailyPuzzleCalendarTemplates
         var pointer = UIKit.Image(cursor, "Pointer", UIKit.TriangleDown(Palette.Coral), Color.white);
         UIKit.Place(pointer.rectTransform, new Vector2(0.5f, 1), new Vector2(0, -26), new Vector2(26, 34));
         pointer.rectTransform.localEulerAngles = new Vector3(0, 0, 180);
-        var badge = UIKit.Image(cursor, "Badge", DailyPill(Palette.Coral), Color.white);
+        var badge = UIKit.Image(cursor, "Badge", DailyPuzzleTemplates.DailyPill(Palette.Coral), Color.white);
         UIKit.Place(badge.rectTransform, new Vector2(0.5f, 1), new Vector2(0, -66), new Vector2(96, 44));
         var crown = UIKit.Image(badge.transform, "Crown", GameAssets.LoadSprite(CrownIcon) ?? UIKit.Star(Palette.Gold, 96), Color.white);
         UIKit.Place(crown.rectTransform, new Vector2(0, 0.5f), new Vector2(22, 0), new Vector2(36, 36));
@@ -199,8 +180,6 @@ public static class DailyPuzzleCalendarTemplates
         award.cursorTxt = num;
         return award;
     }
-
-    private static Sprite DailyPill(Color c) => UIKit.Sprite("daily pill " + c, () => SpriteFactory.RoundedPanel(c, 16, 0, null, 0, name: "daily pill " + c));
 
     private static UIDailyPhaseAward Node(RectTransform content)
     {
