@@ -211,6 +211,27 @@ public class DailyPuzzleCalendarPanelTests : RewardTest
     }
 
     [Fact]
+    public void Crowns_above_the_top_milestone_fill_the_bar_and_the_cursor_stops_at_the_top()
+    {
+        User.Crowns = 40;
+        EncryptedPrefs.SetString(DailyPuzzleRecords.DailyOldCrownsKey, "10");
+        var p = Open(0.5f);
+        var a = p.award!;
+        var shown = new List<int>();
+        for (var i = 0; i < 60; i++)
+        {
+            Host.Frame();
+            shown.Add(int.Parse(a.cursorTxt!.text, System.Globalization.CultureInfo.InvariantCulture));
+        }
+        Assert.Equal(13, shown[^1]);
+        Assert.True(shown.Max() <= 13);
+        Assert.Equal(1, a.fill!.fillAmount, 4);
+        Assert.Equal(new Vector2(13 * 43.333332f + 70, -30), a.cursor!.anchoredPosition);
+        Assert.All(a.nodes, n => Assert.Equal(DailyAwardTrack.Reached, n.awardState!.state));
+        Assert.Equal("40", EncryptedPrefs.GetString(DailyPuzzleRecords.DailyOldCrownsKey));
+    }
+
+    [Fact]
     public void Tapping_a_reached_milestone_grants_it_once_hides_the_calendar_and_opens_the_style_chooser()
     {
         User.Crowns = 4;
