@@ -271,29 +271,13 @@ public static class NewDayArt
         var skin = data.AddSkin("default");
         skin.SetAttachment("rays", Image("new day rays", Rays));
         skin.SetAttachment("sun", Image("new day sun", Disc));
-        var appear = new ClipAnimation(Appear, Duration);
-        var move = new ClipTimeline(root.Index, TimelineProperty.Translate);
-        move.AddKey(0, new Vector4(0, -160, 0, 0));
-        move.AddKey(0.6f, new Vector4(0, 10, 0, 0));
-        move.AddKey(0.8f, Vector4.Zero);
-        appear.Timelines.Add(move);
-        var scale = new ClipTimeline(root.Index, TimelineProperty.Scale);
-        scale.AddKey(0, new Vector4(0.3f, 0.3f, 0, 0));
-        scale.AddKey(0.6f, new Vector4(1.1f, 1.1f, 0, 0));
-        scale.AddKey(0.8f, new Vector4(1, 1, 0, 0));
-        appear.Timelines.Add(scale);
-        var turn = new ClipTimeline(rays.Index, TimelineProperty.Rotate);
-        turn.AddKey(0, Vector4.Zero);
-        turn.AddKey(Duration, new Vector4(90, 0, 0, 0));
-        appear.Timelines.Add(turn);
-        foreach (var slot in new[] { rays, sun })
-        {
-            var fade = new ClipTimeline(slot.Index, TimelineProperty.Color);
-            fade.AddKey(0, new Vector4(1, 1, 1, 1));
-            fade.AddKey(1.4f, new Vector4(1, 1, 1, 1));
-            fade.AddKey(Duration, new Vector4(1, 1, 1, 0));
-            appear.Timelines.Add(fade);
-        }
+        var shown = new[] { (0f, Vector4.One), (1.4f, Vector4.One), (Duration, new Vector4(1, 1, 1, 0)) };
+        var appear = ClipAnimation.FromKeys(Appear, Duration,
+            (root.Index, TimelineProperty.Translate, new[] { (0f, new Vector4(0, -160, 0, 0)), (0.6f, new Vector4(0, 10, 0, 0)), (0.8f, Vector4.Zero) }),
+            (root.Index, TimelineProperty.Scale, new[] { (0f, new Vector4(0.3f, 0.3f, 0, 0)), (0.6f, new Vector4(1.1f, 1.1f, 0, 0)), (0.8f, new Vector4(1, 1, 0, 0)) }),
+            (rays.Index, TimelineProperty.Rotate, new[] { (0f, Vector4.Zero), (Duration, new Vector4(90, 0, 0, 0)) }),
+            (rays.Index, TimelineProperty.Color, shown),
+            (sun.Index, TimelineProperty.Color, shown));
         data.Animations.Add(appear);
         data.ComputeBounds();
         return data;
