@@ -7,27 +7,8 @@ namespace Game.Tests;
 /// The daily puzzle on the real play screen, opened over the home: its item on the first hidden cell, how a reveal
 /// moves or collects it, and the day recorded at the end.
 /// </summary>
-public class DailyPuzzleItemTests : PlayScreenTest
+public class DailyPuzzleItemTests : DailyPuzzleScreenTest
 {
-    // EAT across the top row; ATE down column 1 and TEA down column 2 cross it at (0, 1) and (0, 2)
-    private const string Layout = """{"level":0,"letter":"EAT","row":3,"col":3,"answers":["0|0|H|EAT","0|1|V|ATE","0|2|V|TEA"]}""";
-
-    public DailyPuzzleItemTests()
-    {
-        LevelDataSource.BuiltinText = path => path.StartsWith("LevelData/daily_level/", StringComparison.Ordinal) ? Layout : null;
-    }
-
-    private DailyPuzzlePlay OpenDaily()
-    {
-        Scenes.LoadScene(SceneName.MapScene);
-        Until(() => Scenes.CurrentSceneName == SceneName.MapScene && UI.MaskCount == 0 && Scenes.m_currentSceneTransitionData == null);
-        Host.Seconds(0.7f);
-        LevelManager.Instance!.StartDailyGame();
-        DailyPuzzlePlay? play = null;
-        Until(() => (play = UI.GetUI(LevelManager.DailyPuzzlePlayPanel) as DailyPuzzlePlay) is { isBoardReady: true });
-        return play!;
-    }
-
     [Fact]
     public void The_puzzle_opens_over_the_home_with_the_item_on_the_first_hidden_cell()
     {

@@ -63,5 +63,8 @@ public static class CodeTextIds
         // the shop's tabs and cells and the currency purchase confirmation
         "ConfirmBuy_Title", "Shop_Best", "Shop_NoAds_Active", "Shop_NoAds_Desc", "Shop_Story", "Shop_Story_Detail", "Shop_Tab_Coin",
         "Shop_Tab_Gift", "Shop_Tab_Green", "Store_NoAds",
+        // the daily puzzle's calendar, its crown track, its win panel and the new-day pop-up
+        "DailyPuzzle_Title", "DailyPuzzle_Play", "DailyPuzzle_Crowns", "pop_3", "NewDay_Title", "DailyPuzzle_Solved",
+        "DailyPuzzle_Continue", "DailyPuzzle_Tomorrow",
     };
 }

@@ -61,6 +61,7 @@ public static class GameBoot
         AccumulationTemplates.RegisterAll();
         MagicContestTemplates.RegisterAll();
         UIPaidCutScene.RegisterTemplate();
+        DailyPuzzleCalendarTemplates.RegisterAll();
     }
 
     /// <summary>Registers the scenes and loads the first one.</summary>

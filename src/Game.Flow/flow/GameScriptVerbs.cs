@@ -27,6 +27,7 @@ public static class GameScriptVerbs
         BallRaceScriptVerbs.AddTo(verbs);
         AvatarScriptVerbs.AddTo(verbs);
         MagicContestScriptVerbs.AddTo(verbs);
+        DailyPuzzleScriptVerbs.AddTo(verbs);
         return verbs;
     }
 }

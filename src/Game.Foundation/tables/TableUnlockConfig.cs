@@ -23,4 +23,5 @@ public class TableUnlockConfig : ConstTable<TableUnlockConfig>
     public int FbFans_Unlock_Level { get { Ensure(); return field; } private set; }
     public int ComboHint_Open_Level { get { Ensure(); return field; } private set; }
     public int MainUI_Avatar { get { Ensure(); return field; } private set; }
+    public int MainUI_DailyPuzzle { get { Ensure(); return field; } private set; }
 }

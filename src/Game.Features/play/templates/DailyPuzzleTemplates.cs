@@ -22,7 +22,8 @@ public static class DailyPuzzleTemplates
     private static Sprite DailyArt(string name, Func<Sprite> fallback)
         => GameAssets.LoadSprite(DailyArtFolder + name) ?? UIKit.Sprite("daily " + name, fallback);
 
-    private static Sprite DailyPill(Color c) => UIKit.Sprite("daily pill " + c, () => SpriteFactory.RoundedPanel(c, 16, 0, null, 0, name: "daily pill " + c));
+    /// <summary>A rounded pill of the daily screens in one colour.</summary>
+    public static Sprite DailyPill(Color c) => UIKit.Sprite("daily pill " + c, () => SpriteFactory.RoundedPanel(c, 16, 0, null, 0, name: "daily pill " + c));
 
     private static GameObject BuildDailyPlay(TemplateDescriptor d)
     {
@@ -114,6 +115,7 @@ public static class DailyPuzzleTemplates
         UIKit.Place(title.rectTransform, new Vector2(0.5f, 0.5f), new Vector2(0, 180), new Vector2(480, 100));
         var titleTxt = UIKit.Label(title.transform, "Text", "Puzzle solved!", 46, Color.white);
         titleTxt.rectTransform.Stretch();
+        UIKit.Localise(titleTxt, "DailyPuzzle_Solved");
         panel.titleRT = title.rectTransform;
 
         var middle = UIKit.Panel(main.transform, "Middle", new Vector2(560, 330));
@@ -126,28 +128,39 @@ public static class DailyPuzzleTemplates
         UIKit.Place(amounts, new Vector2(0.5f, 0.5f), new Vector2(0, 10), new Vector2(0, 60));
         (panel.coinGroup, panel.coinTxt) = Amount(amounts, "Coin", CoinIcon);
         (panel.flowerGroup, panel.flowerTxt) = Amount(amounts, "Flower", FlowerIcon);
-        var stars = UIKit.Rect("Stars", middle);
-        UIKit.Place(stars, new Vector2(0.5f, 0), new Vector2(0, 70), new Vector2(240, 72));
-        var count = stars.gameObject.AddComponent<UISetCount>();
+        var count = StarRow(middle, "Stars", 68, 80);
+        UIKit.Place((RectTransform)count.transform, new Vector2(0.5f, 0), new Vector2(0, 70), new Vector2(240, 72));
+        panel.starRow = count;
+
+        var go = UIKit.LocalisedButton(main.transform, "GoBtn", "DailyPuzzle_Continue", "Continue", Palette.Leaf, new Vector2(0, -300), new Vector2(360, 110), 40);
+        panel.goBtn = go;
+        var hint = UIKit.Label(main.transform, "Hint", "A new puzzle tomorrow!", 30, Color.white);
+        UIKit.Place(hint.rectTransform, new Vector2(0.5f, 0.5f), new Vector2(0, -410), new Vector2(640, 50));
+        hint.Fit(16, 30);
+        UIKit.Localise(hint, "DailyPuzzle_Tomorrow");
+        panel.hintRT = hint.rectTransform;
+        return root.gameObject;
+    }
+
+    /// <summary>
+    /// A row of three stars for <see cref="UISetCount"/>: faint stars ("Dim0" … "Dim2") <paramref name="gap"/> apart,
+    /// each holding its gold star ("Star"), which the count switches on.
+    /// </summary>
+    public static UISetCount StarRow(RectTransform parent, string name, float size, float gap)
+    {
+        var row = UIKit.Rect(name, parent);
+        var count = row.gameObject.AddComponent<UISetCount>();
         count.imgs = new Image?[3];
         for (var i = 0; i < 3; i++)
         {
-            var dim = UIKit.Image(stars, "Dim" + i, UIKit.Star(new Color(0.86f, 0.8f, 0.72f, 1), 96), Color.white);
-            UIKit.Place(dim.rectTransform, new Vector2(0.5f, 0.5f), new Vector2((i - 1) * 80, 0), new Vector2(68, 68));
+            var dim = UIKit.Image(row, "Dim" + i, UIKit.Star(new Color(0.86f, 0.8f, 0.72f, 1), 96), Color.white);
+            UIKit.Place(dim.rectTransform, new Vector2(0.5f, 0.5f), new Vector2((i - 1) * gap, 0), new Vector2(size, size));
             var star = UIKit.Image(dim.transform, "Star", UIKit.Star(Palette.Gold, 96), Color.white);
             star.rectTransform.Stretch();
             star.gameObject.SetActive(false);
             count.imgs[i] = star;
         }
-        panel.starRow = count;
-
-        var go = UIKit.Button(main.transform, "GoBtn", "Continue", Palette.Leaf, new Vector2(0, -300), new Vector2(360, 110), 40);
-        panel.goBtn = go;
-        var hint = UIKit.Label(main.transform, "Hint", "A new puzzle tomorrow!", 30, Color.white);
-        UIKit.Place(hint.rectTransform, new Vector2(0.5f, 0.5f), new Vector2(0, -410), new Vector2(640, 50));
-        hint.Fit(16, 30);
-        panel.hintRT = hint.rectTransform;
-        return root.gameObject;
+        return count;
     }
 
     private static (RectTransform group, Text text) Amount(RectTransform parent, string name, string iconPath)

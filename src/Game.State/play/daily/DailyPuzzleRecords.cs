@@ -43,6 +43,10 @@ public static class DailyPuzzleRecords
     public static int DailyOldCrowns()
         => int.TryParse(EncryptedPrefs.GetString(DailyOldCrownsKey, ""), NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) ? n : 0;
 
+    /// <summary>The crowns kept under "Daily_OldCrowns", or none when the key is missing or its value does not read.</summary>
+    public static int? StoredOldCrowns()
+        => int.TryParse(EncryptedPrefs.GetString(DailyOldCrownsKey, ""), NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) ? n : null;
+
     /// <summary>The daily puzzle is open unless the preference "DailyOpen" holds something other than 0.</summary>
     public static bool DailyOpen() => PlayerPrefs.GetInt(DailyOpenKey, 0) == 0;
 

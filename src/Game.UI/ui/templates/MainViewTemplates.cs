@@ -20,6 +20,7 @@ public static class MainViewTemplates
     public const string AllActivitiesIcon = "Texture/MainView/Icon_AllActivities";
     public const string DownloadIcon = "Texture/MainView/Icon_Download";
     public const string SignInIcon = "Texture/MainView/Icon_SignIn";
+    public const string DailyPuzzleIcon = "Texture/MainView/Icon_DailyPuzzle";
     public const string FurnitureSuitsIcon = "Texture/MainView/Icon_FurnitureSuits";
     public const string ExchangeShopIcon = "Texture/MainView/Icon_ExchangeShop";
     public const string MailIcon = "Texture/MainView/Icon_Mail";
@@ -107,6 +108,7 @@ public static class MainViewTemplates
         Round<SideButtonAvatar>(leftTop, "AvatarBtn", AvatarIcon, Palette.Leaf, SideButtonDirType.Left_Top, out _);
         var challenge = Round<SideButtonDailyChallenge>(leftTop, "DailyChallengeBtn", DailyChallengeIcon, Palette.Sky, SideButtonDirType.Left_Top, out var challengeMain);
         challenge.RedPoint = Badge(challengeMain, "RedPoint", Palette.Coral, "");
+        Round<SideButtonDailyPuzzle>(leftTop, "DailyPuzzleBtn", DailyPuzzleIcon, Palette.Gold, SideButtonDirType.Left_Top, out _);
 
         // the room furniture-unlock bar, beside the upper-left group
         var barGroup = UIKit.Rect("LeftBar", root);
