@@ -167,8 +167,8 @@ public class UIUnlockRoom : MonoBehaviour, ISideButtonContent
 
     /// <summary>
     /// Pays the next node when its count is reached: the goods (held back from the top bar until they fly in) and
-    /// the node mark change together, then the box pop-up opens from the node. All nodes paid, or the last one paid
-    /// now, moves on to the next room when this one is done.
+    /// the node mark change together, then the box pop-up opens from the node (see <see cref="OpenBoxWhenFree"/>).
+    /// All nodes paid, or the last one paid now, moves on to the next room when this one is done.
     /// </summary>
     public void PayNextNode()
     {
@@ -189,9 +189,22 @@ public class UIUnlockRoom : MonoBehaviour, ISideButtonContent
         SetCurRoomRewardNode(room, k);
         var owned = new List<Triangle<int, int, int>>();
         CommonUtil.HandleOwnGift(reward, ref owned);
-        UIManager.Instance?.ShowUI(UIModuleEnum.UIGetRewardWithBox, reward, from, "", owned);
+        OpenBoxWhenFree(reward, from, owned);
         if (k == row.Num.Length - 1) JudgeisChangeRoom();
     }
+
+    /// <summary>
+    /// Opens the box of a paid node beside the pop-up queue, in the first frame in which none of the queue's pop-ups is
+    /// on show, no tutorial group runs and the bar itself is on screen (a window opened over the home waits until it
+    /// closes): the box neither covers what they point at nor takes the place of the queue's next pop-up. A bar that
+    /// is gone no longer holds the box back.
+    /// </summary>
+    private void OpenBoxWhenFree(List<Triangle<int, int, int>> reward, Vector3 from, List<Triangle<int, int, int>> owned)
+        => PopStackManager.Instance.WhenNothingShows(() =>
+        {
+            if (GuideMananger.Instance.IsGroupRunning || (EngineObject.IsAlive(this) && !gameObject.activeInHierarchy)) OpenBoxWhenFree(reward, from, owned);
+            else UIManager.Instance?.ShowUI(UIModuleEnum.UIGetRewardWithBox, reward, from, "", owned);
+        });
 
     /// <summary>Moves to the next room by <c>RoomOrder</c> once every task of the current one is finished.</summary>
     public bool JudgeisChangeRoom()
@@ -297,12 +310,19 @@ public class UIUnlockRoom : MonoBehaviour, ISideButtonContent
         if (v2 > 0 && v3 > 0)
         {
             UIManager.Instance?.MaskUI(true, nameof(UIUnlockRoom));
-            var to = (float)v1 / v3;
-            m_Fill?.DOFillAmount(to, 0.75f);
-            m_Glow?.DOAnchorPosX(m_Glow.anchoredPosition.X + (BarWidth - 20) * (to - DrawnFill), 0.75f);
-            SoundPlay.PlaySFX(Table.Sound.sfx_progressincrease ?? "");
-            yield return new WaitForSeconds(0.75f);
-            UIManager.Instance?.MaskUI(false, nameof(UIUnlockRoom));
+            // the mask comes down however the wait ends: a hide that stops the fill half-way leaves no mask behind
+            try
+            {
+                var to = (float)v1 / v3;
+                m_Fill?.DOFillAmount(to, 0.75f);
+                m_Glow?.DOAnchorPosX(m_Glow.anchoredPosition.X + (BarWidth - 20) * (to - DrawnFill), 0.75f);
+                SoundPlay.PlaySFX(Table.Sound.sfx_progressincrease ?? "");
+                yield return new WaitForSeconds(0.75f);
+            }
+            finally
+            {
+                UIManager.Instance?.MaskUI(false, nameof(UIUnlockRoom));
+            }
             if (m_ProgressText != null) m_ProgressText.text = Num(v1) + "/" + Num(v3);
             ReportUnlocks(v1);
             yield return null;
