@@ -1,4 +1,6 @@
+using System.Numerics;
 using Engine.Runtime;
+using Engine.UI;
 using Framework.Tables;
 
 namespace Game.Tests;
@@ -100,5 +102,27 @@ public class NodeRewardBoxTests : RewardTest
         Assert.Equal(masks + 1, UI.MaskCount);
         _bar.OnHideEnd();
         Assert.Equal(masks, UI.MaskCount);
+    }
+
+    [Fact]
+    public void The_node_tips_icon_amount_and_message_lie_inside_its_body()
+    {
+        var slot = UIKit.Rect("Slot", (RectTransform)UI.GetLayerParent(UILayer.COMMON)!);
+        UIKit.Place(slot, new Vector2(0, 1), new Vector2(120, -150), new Vector2(UIUnlockRoom.Width, UIUnlockRoom.Height), new Vector2(0, 1));
+        var bar = UIUnlockRoom.Build(slot);
+        bar.m_NodeTip!.SetActive(true);
+        var body = Corners((RectTransform)bar.m_NodeTip.transform.Find("Body")!);
+        foreach (var part in new Graphic[] { bar.m_NodeTipIcon!, bar.m_NodeTipAmount!, bar.m_NodeTipMessage! })
+        {
+            var c = Corners(part.rectTransform);
+            Assert.True(c[0].X >= body[0].X && c[0].Y >= body[0].Y && c[2].X <= body[2].X && c[2].Y <= body[2].Y, part.name);
+        }
+    }
+
+    private static Vector3[] Corners(RectTransform rt)
+    {
+        var corners = new Vector3[4];
+        rt.GetWorldCorners(corners);
+        return corners;
     }
 }

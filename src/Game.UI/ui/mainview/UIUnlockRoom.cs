@@ -430,28 +430,28 @@ public class UIUnlockRoom : MonoBehaviour, ISideButtonContent
         node.gameObject.SetActive(false);
         bar.m_NodeTemplate = node;
 
-        bar.m_NodeTip = Tip(root, "NodeTip", out bar.panelBtn, out bar.m_NodeTipTitle);
-        bar.m_NodeTipIcon = UIKit.Image(bar.m_NodeTip.transform, "Icon", null, Color.white);
+        bar.m_NodeTip = Tip(root, "NodeTip", out bar.panelBtn, out bar.m_NodeTipTitle, out var nodeBody);
+        bar.m_NodeTipIcon = UIKit.Image(nodeBody, "Icon", null, Color.white);
         UIKit.Place(bar.m_NodeTipIcon.rectTransform, new Vector2(0, 0.5f), new Vector2(50, -6), new Vector2(64, 64));
         bar.m_NodeTipIcon.preserveAspect = true;
-        bar.m_NodeTipAmount = UIKit.Label(bar.m_NodeTip.transform, "Amount", "", 24, Palette.Wood);
+        bar.m_NodeTipAmount = UIKit.Label(nodeBody, "Amount", "", 24, Palette.Wood);
         UIKit.Place(bar.m_NodeTipAmount.rectTransform, new Vector2(0, 0), new Vector2(50, 20), new Vector2(80, 30));
-        bar.m_NodeTipMessage = UIKit.Label(bar.m_NodeTip.transform, "Message", "", 22, Palette.Wood);
+        bar.m_NodeTipMessage = UIKit.Label(nodeBody, "Message", "", 22, Palette.Wood);
         UIKit.Place(bar.m_NodeTipMessage.rectTransform, new Vector2(0.5f, 0.5f), new Vector2(40, -10), new Vector2(250, 70));
         bar.m_NodeTipMessage.Fit(14, 22);
-        bar.m_RoomTip = Tip(root, "RoomTip", out bar.panel2Btn, out bar.m_RoomTipTitle);
+        bar.m_RoomTip = Tip(root, "RoomTip", out bar.panel2Btn, out bar.m_RoomTipTitle, out _);
         return bar;
     }
 
     // a tip below the bar over a clear backdrop that closes it
-    private static GameObject Tip(RectTransform root, string name, out Button? backdrop, out Text? title)
+    private static GameObject Tip(RectTransform root, string name, out Button? backdrop, out Text? title, out RectTransform body)
     {
         var tip = UIKit.Rect(name, root);
         tip.Stretch();
         var bg = UIKit.Image(tip, "Bg", UIKit.WhiteSprite, Color.clear, true);
         UIKit.Place(bg.rectTransform, new Vector2(0, 1), new Vector2(-40, 200), new Vector2(1600, 2800), new Vector2(0, 1));
         backdrop = bg.gameObject.AddComponent<Button>();
-        var body = UIKit.Panel(tip, "Body", new Vector2(Width + 20, 150));
+        body = UIKit.Panel(tip, "Body", new Vector2(Width + 20, 150));
         body.anchorMin = body.anchorMax = new Vector2(0, 0);
         body.pivot = new Vector2(0, 1);
         body.anchoredPosition = new Vector2(0, -10);
