@@ -81,13 +81,17 @@ public class NodeRewardBoxTests : RewardTest
     }
 
     [Fact]
-    public void A_bar_that_is_gone_no_longer_holds_its_box()
+    public void Once_its_bar_is_gone_the_box_waits_for_the_home()
     {
+        var scene = "Level";
+        PopStackManager.Instance.SceneSource = () => scene;
         _bar.gameObject.SetActive(false);
         _bar.PayNextNode();
         Host.Frame();
         EngineObject.Destroy(_bar.gameObject);
-        Host.Frame();
+        for (var i = 0; i < 3; i++) Host.Frame();
+        Assert.False(BoxShown);
+        scene = PopStackManager.MainScene;
         Host.Frame();
         Assert.True(BoxShown);
     }

@@ -263,6 +263,9 @@ public class PopStackManager : D_MonoSingleton<PopStackManager>
         foreach (var action in due) action();
     }
 
+    /// <summary>Whether the home map's scene is current.</summary>
+    public bool OnHome => CurrentSceneName() == MainScene;
+
     /// <summary>The scene now current.</summary>
     private string CurrentSceneName()
     {

@@ -196,15 +196,18 @@ public class UIUnlockRoom : MonoBehaviour, ISideButtonContent
     /// <summary>
     /// Opens the box of a paid node beside the pop-up queue, in the first frame in which none of the queue's pop-ups is
     /// on show, no tutorial group runs and the bar itself is on screen (a window opened over the home waits until it
-    /// closes): the box neither covers what they point at nor takes the place of the queue's next pop-up. A bar that
-    /// is gone no longer holds the box back.
+    /// closes): the box neither covers what they point at nor takes the place of the queue's next pop-up. Once the bar
+    /// is gone (the home was left), the box waits for the home instead.
     /// </summary>
     private void OpenBoxWhenFree(List<Triangle<int, int, int>> reward, Vector3 from, List<Triangle<int, int, int>> owned)
         => PopStackManager.Instance.WhenNothingShows(() =>
         {
-            if (GuideMananger.Instance.IsGroupRunning || (EngineObject.IsAlive(this) && !gameObject.activeInHierarchy)) OpenBoxWhenFree(reward, from, owned);
+            if (HoldsBox) OpenBoxWhenFree(reward, from, owned);
             else UIManager.Instance?.ShowUI(UIModuleEnum.UIGetRewardWithBox, reward, from, "", owned);
         });
+
+    private bool HoldsBox => GuideMananger.Instance.IsGroupRunning
+        || (EngineObject.IsAlive(this) ? !gameObject.activeInHierarchy : !PopStackManager.Instance.OnHome);
 
     /// <summary>Moves to the next room by <c>RoomOrder</c> once every task of the current one is finished.</summary>
     public bool JudgeisChangeRoom()
