@@ -22,12 +22,14 @@ public sealed class ChapterAwardKeptAcrossAQuitTests
         """;
 
     // on level 2 the home has its task button; every task of the first chapter but the last marked finished, then the
-    // last one started and ended as a player does: the chapter changes and its reward is due
+    // last one started and ended as a player does: the chapter changes and its reward is due. The room bar is on the
+    // last room with its last node paid, so none of its boxes comes between
     private const string LastTask = """
         set-level 2
         wait 30
         assert-goods 1 200
         assert-goods 5 0
+        room-bar Room3 1
         finish-task 1001
         finish-task 1002
         finish-task 1003

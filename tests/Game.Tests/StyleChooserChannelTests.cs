@@ -1,4 +1,6 @@
+using Engine.Rendering;
 using Engine.Runtime;
+using Engine.UI;
 using Framework.Storage;
 using Framework.Tables;
 
@@ -154,5 +156,39 @@ public class StyleChooserChannelTests : MapObjectTest
         Assert.Equal(longPresses, CalyxDesktopSdk.EventsNamed("Long_Press").Count);
         var time = Assert.Single(CalyxDesktopSdk.EventsNamed("UISetSkinShowHideTime"));
         Assert.Equal(("101000", "101001", "7"), (time["ShowSkinID"], time["HideSkinID"], time["time"]));
+    }
+
+    [Theory]
+    // the festival's show window from now (seconds; none: no festival in the server's list), canCancel, the look of
+    // the confirm button and the bottom, the cancel button's look and whether it is tinted the inert gray
+    [InlineData(-10, 10, true, 0, 0, false)]
+    [InlineData(10, 20, true, 1, 1, false)]     // not shown yet
+    [InlineData(-20, -1, true, 1, 1, false)]    // shown no more
+    [InlineData(null, null, true, 1, 1, false)]
+    [InlineData(-10, 10, false, 0, 1, true)]    // the inert cancel keeps its plain shape, in gray
+    public void The_buttons_and_the_bottom_wear_the_festival_look_while_the_festival_is_shown(int? from, int? to, bool canCancel,
+        int look, int cancelLook, bool gray)
+    {
+        var now = SystemClock.ServerTime;
+        if (from != null)
+            ServerDataManager.Instance.activityInfo.activities.Add(new ActivityItem
+                { activity_id = "2", activity_type = HalloweenActivityLogic.ActivityType, activity_show_start = now + from.Value, activity_show_end = now + to!.Value });
+        var w = new GameObject("UISetSkin").AddComponent<UISetSkin>();
+        var sprites = new[] { UIKit.FestivalPanelSprite, UIKit.PanelSprite };
+        FestivalLook Look(string name)
+        {
+            var image = new GameObject(name).AddComponent<Image>();
+            image.sprite = sprites[1];
+            image.color = Palette.Coral;
+            return FestivalLook.Of(image.transform, sprites[0]);
+        }
+        (w.m_SureLook, w.m_BottomLook, w.m_CancelLook) = (Look("Sure"), Look("Bottom"), Look("Cancel"));
+        w.InitData(new object?[] { 101, canCancel });
+        w.OnShowBegin();
+        Assert.Same(sprites[look], w.m_SureLook.image!.sprite);
+        Assert.Same(sprites[look], w.m_BottomLook.image!.sprite);
+        Assert.Equal(look == 0 ? Color.white : Palette.Coral, w.m_SureLook.image.color);
+        Assert.Same(sprites[cancelLook], w.m_CancelLook.image!.sprite);
+        Assert.Equal(gray ? UISetSkin.InertGray : cancelLook == 0 ? Color.white : Palette.Coral, w.m_CancelLook.image.color);
     }
 }

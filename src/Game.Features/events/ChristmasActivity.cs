@@ -60,9 +60,10 @@ public class ChristmasActivity : ActivityEntrance
         isAddEventListener = true;
     }
 
-    /// <summary>The sign shows while the package is not owned.</summary>
+    /// <summary>The badge over the building (shown again when it is not up) with fresh numbers; the sign shows while the package is not owned.</summary>
     public override void Refresh()
     {
+        if (isHavehUI && pos != null && UIManager.Instance is { } ui && !ui.IsUIVisible(MapPanel)) ShowPanel(MapPanel, new object?[] { pos.position });
         base.Refresh();
         if (entryActivityLevel == null) return;
         entryActivityLevel.transform.Find(SignName)?.gameObject.SetActive(!Owned);
@@ -71,6 +72,7 @@ public class ChristmasActivity : ActivityEntrance
     private void OnBuyPaidSceneSuccess(int id)
     {
         isAddEventListener = false;
+        if (UIManager.Instance?.GetUI(MapPanel) is UIHalloweenMapImage badge) badge.ChangeBool(true);
         Refresh();
     }
 
@@ -87,14 +89,20 @@ public class ChristmasActivity : ActivityEntrance
     }
 
     /// <summary>Enters the package's levels once owned; otherwise opens its purchase panel.</summary>
-    public override void Open()
+    public override void Open() => OpenPackage(Owned, (int)_ActivityTypeId, paidID, BaseNum);
+
+    /// <summary>
+    /// What a tap on the paid story's building or badge does: an owned package enters its levels (the activity type's
+    /// level set <paramref name="baseNum"/> + the package), any other opens the package's purchase panel.
+    /// </summary>
+    public static void OpenPackage(bool owned, int activityTypeId, int paidID, int baseNum)
     {
-        if (Owned)
+        if (owned)
         {
-            LevelManager.Instance?.EnterActivityPlay((int)_ActivityTypeId, BaseNum + paidID);
+            LevelManager.Instance?.EnterActivityPlay(activityTypeId, baseNum + paidID);
             return;
         }
-        var row = Package;
+        var row = Table.PaidCutSceneConfig.Get(paidID);
         if (row == null)
         {
             EngineLog.Error("ChristmasActivity: the story package " + paidID + " has no row; the building opens nothing");

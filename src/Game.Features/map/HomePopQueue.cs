@@ -32,7 +32,7 @@ public static class HomePopQueue
         EventDispatcher.AddEventListener<BaseUI>(EventKey.UIHideEnd, PopWhenTutorialEnds);
     }
 
-    private static bool TutorialRuns() => GuideMananger.Instance.CurentGoupId != 0;
+    private static bool TutorialRuns() => GuideMananger.Instance.IsGroupRunning;
 
     /// <summary>The guide panel has hidden: once its group has ended (finished or dropped), the queue goes on.</summary>
     private static void PopWhenTutorialEnds(BaseUI panel)

@@ -170,7 +170,7 @@ public static class TaskWindowTemplates
         content.Stretch();
         content.gameObject.AddComponent<CanvasGroup>();
         panel.bgNormal = UIKit.Sprite("ui task tip normal", () => SpriteFactory.RoundedPanel(Color.white, 24, 0, null, UIKit.PanelPad, name: "ui task tip normal"));
-        panel.bgHalloween = UIKit.Sprite("ui task tip festival", () => SpriteFactory.RoundedPanel(Color.Hex("#FBD9A8"), 24, 6, Color.Hex("#8E5BB5"), UIKit.PanelPad, name: "ui task tip festival"));
+        panel.bgHalloween = UIKit.FestivalPanelSprite;
         var bg = UIKit.Image(content, "Image", panel.bgNormal, Color.white);
         UIKit.Around(bg.rectTransform, UIKit.PanelPad);
         panel.Image = bg;

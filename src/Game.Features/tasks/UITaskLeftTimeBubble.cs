@@ -152,13 +152,7 @@ public class UITaskLeftTimeBubble : BaseUI
     // the spot through the map camera onto the screen, and from there into the canvas
     private void Place()
     {
-        if (rt == null) return;
-        var cam = MapManager.viewRoot?.mapCamera?.camera ?? Camera.main;
-        var canvas = UIManager.Instance?.GetCanvas();
-        if (cam == null || canvas == null) return;
-        var screen = cam.WorldToScreenPoint(target);
-        if (!RectTransformUtility.ScreenPointToLocalPointInRectangle((RectTransform)canvas.transform, new Vector2(screen.X, screen.Y), canvas.EventCamera, out var local)) return;
-        if (rt.anchoredPosition != local) rt.anchoredPosition = local;
+        if (rt != null) MapScreenAnchor.Position(rt, target);
     }
 
     /// <summary>The complete button bounces: a punch 10 units down over 1 s, looping without end.</summary>

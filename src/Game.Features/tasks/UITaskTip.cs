@@ -23,14 +23,14 @@ public class UITaskTip : BaseUI
     public static readonly List<UITaskTip> TaskTipPool = new();
 
     /// <summary>Whether the festival (the Halloween activity) is open, which gives the tip its festival background; the activities may register theirs.</summary>
-    public static Func<bool> FestivalOpen { get; set; } = FestivalInServerList;
+    public static Func<bool> FestivalOpen { get; set; } = HalloweenActivityLogic.InServerList;
 
     static UITaskTip()
     {
         ResetRegistry.Register("UITaskTip", () =>
         {
             TaskTipPool.Clear();
-            FestivalOpen = FestivalInServerList;
+            FestivalOpen = HalloweenActivityLogic.InServerList;
         }, 0);
     }
 
@@ -64,15 +64,6 @@ public class UITaskTip : BaseUI
         TaskTipPool.Clear();
         if (UIManager.Instance?.ShowUI(PanelName, taskId, 0) is UITaskTip tip) TaskTipPool.Add(tip);
         SoundPlay.PlaySFX(Table.Sound.sfx_newtask_open ?? "");
-    }
-
-    /// <summary>The festival is in the server's activity list and inside its show window.</summary>
-    public static bool FestivalInServerList()
-    {
-        var info = ServerDataManager.Instance.activityInfo;
-        if (info.GetActivityId((int)ActivityId.Halloween, out var item) == null || item == null) return false;
-        var t = SystemClock.ServerTime;
-        return item.activity_show_start < t && t < item.activity_show_end;
     }
 
     public override void InitData(object?[]? objs)

@@ -62,6 +62,7 @@ public static class GameBoot
         MagicContestTemplates.RegisterAll();
         UIPaidCutScene.RegisterTemplate();
         DailyPuzzleCalendarTemplates.RegisterAll();
+        UIHalloweenMapImage.RegisterTemplate();
     }
 
     /// <summary>Registers the scenes and loads the first one.</summary>

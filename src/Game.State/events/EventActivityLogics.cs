@@ -28,4 +28,16 @@ public class HalloweenActivityLogic
 
     /// <summary>The same test as <see cref="TryGetActivity"/>.</summary>
     public bool IsOpen => TryGetActivity(out _);
+
+    /// <summary>
+    /// Whether the festival's look is on: the server's list holds an activity of the festival's type and the server
+    /// time lies strictly inside its show window. The panels that dress up for the festival ask this.
+    /// </summary>
+    public static bool InServerList()
+    {
+        var info = ServerDataManager.Instance.activityInfo;
+        if (info.GetActivityId(ActivityType, out var item) == null || item == null) return false;
+        var t = SystemClock.ServerTime;
+        return item.activity_show_start < t && t < item.activity_show_end;
+    }
 }

@@ -27,6 +27,9 @@ public class GuideMananger : D_MonoSingleton<GuideMananger>
     /// <summary>The group now running; 0 = none.</summary>
     public int CurentGoupId;
 
+    /// <summary>Whether a tutorial group runs (started and neither finished nor dropped).</summary>
+    public bool IsGroupRunning => CurentGoupId != 0;
+
     /// <summary>The id of the step started last; 0 = none.</summary>
     public int CurentStep;
 

@@ -17,6 +17,7 @@ using Framework.Storage;
 /// hide PANEL              closes the panel of that name
 /// queue PANEL             adds the panel to the end of the pop-up queue
 /// queue-announcement PANEL RANK TITLE TEXT  adds an announcement panel (title, text, no address, no activity) with that rank
+/// room-bar ROOM NODE      the room furniture-unlock bar follows ROOM with its nodes up to index NODE paid (-1: none)
 /// </code>
 /// </summary>
 public static class HudScriptVerbs
@@ -39,6 +40,13 @@ public static class HudScriptVerbs
         verbs.Register("queue-announcement", ScriptVerb.Immediate("queue-announcement PANEL RANK TITLE TEXT", 4, 4,
             a => PopStackManager.Instance.EnActivityQueue(a[0], int.Parse(a[1], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture), a[2], a[3], "", null),
             a => int.TryParse(a[1], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out _) ? null : $"'{a[1]}' is not a rank"));
+        verbs.Register("room-bar", ScriptVerb.Immediate("room-bar ROOM NODE", 2, 2, a =>
+            {
+                var saved = DataManager.Instance.userInfo.curRoomRewardNode;
+                saved.Key = a[0];
+                saved.Value = int.Parse(a[1], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture);
+            },
+            a => int.TryParse(a[1], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out _) ? null : $"'{a[1]}' is not a node index"));
         return verbs;
     }
 

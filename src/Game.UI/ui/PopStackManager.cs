@@ -106,6 +106,8 @@ public class PopStackManager : D_MonoSingleton<PopStackManager>
     private readonly Action<BaseUI> _onUIShowEnd = _ => { };
     private readonly Action _onMainViewShowEnd = () => { };
     private Action? _openOnce;
+    private readonly List<BaseUI> _onShow = new();
+    private readonly List<Action> _whenNothingShows = new();
     private bool _listeningCutscene;
 
     public override void Initialize()
@@ -225,7 +227,44 @@ public class PopStackManager : D_MonoSingleton<PopStackManager>
         if (taken != null) Show(taken);
     }
 
-    private static void Show(PopData entry) => UIManager.Instance?.ShowUI(entry.UIName, entry.objs);
+    private void Show(PopData entry)
+    {
+        var panel = UIManager.Instance?.ShowUI(entry.UIName, entry.objs);
+        if (panel != null && !_onShow.Contains(panel)) _onShow.Add(panel);
+    }
+
+    // ------------------------------------------------------------------ waiting for the queue
+
+    /// <summary>Whether a pop-up the queue showed is still on show (its hiding has not ended).</summary>
+    public bool IsShowing
+    {
+        get
+        {
+            _onShow.RemoveAll(p => !EngineObject.IsAlive(p) || p.m_CurrentStage == UILifeCircle.HideEnd);
+            return _onShow.Count > 0;
+        }
+    }
+
+    /// <summary>
+    /// Runs <paramref name="action"/> in a later frame's update, the first in which no pop-up the queue showed is on
+    /// show, so a panel opened beside the queue neither covers a queued pop-up nor takes the place of the one it shows
+    /// next.
+    /// </summary>
+    public void WhenNothingShows(Action action)
+    {
+        if (action != null) _whenNothingShows.Add(action);
+    }
+
+    protected override void Update()
+    {
+        if (_whenNothingShows.Count == 0 || IsShowing) return;
+        var due = _whenNothingShows.ToArray();
+        _whenNothingShows.Clear();
+        foreach (var action in due) action();
+    }
+
+    /// <summary>Whether the home map's scene is current.</summary>
+    public bool OnHome => CurrentSceneName() == MainScene;
 
     /// <summary>The scene now current.</summary>
     private string CurrentSceneName()

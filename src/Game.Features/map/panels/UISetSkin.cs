@@ -25,6 +25,12 @@ public class UISetSkin : BaseUI
     public Text? m_InfoText;
     public ScrollRect? m_Scroll;
 
+    /// <summary>The cancel button's, the confirm button's and the bottom's pictures, dressed up while the festival runs.</summary>
+    public FestivalLook m_CancelLook = new(), m_SureLook = new(), m_BottomLook = new();
+
+    /// <summary>The tint of the inert cancel button.</summary>
+    public static readonly Color InertGray = new(0.7f, 0.7f, 0.7f, 1);
+
     /// <summary>The group whose free styles are never offered for a video.</summary>
     public const int NoAdGroup = 1001;
 
@@ -51,16 +57,18 @@ public class UISetSkin : BaseUI
         attachIds = objs is { Length: > 2 } && objs[2] is int[] a ? a : Array.Empty<int>();
     }
 
+    /// <summary>The look variant of the buttons and the bottom: 0 while the festival (the Halloween activity) is shown, 1 otherwise.</summary>
+    public static int LookVariant() => HalloweenActivityLogic.InServerList() ? 0 : 1;
+
     public override void OnShowBegin()
     {
         curIndex = defaultIdx = User.GetSkinIndex(group);
-        if (m_CancelBtn != null)
-        {
-            // a chooser that must end on a choice shows an inert gray cancel button
-            m_CancelBtn.interactable = canCancel;
-            var look = m_CancelBtn.transform.Find("Back")?.GetComponent<Image>();
-            if (look != null) look.color = canCancel ? Palette.Coral : new Color(0.7f, 0.7f, 0.7f, 1);
-        }
+        var variant = LookVariant();
+        m_SureLook.Apply(variant);
+        m_BottomLook.Apply(variant);
+        // a chooser that must end on a choice shows an inert gray cancel button
+        m_CancelLook.Apply(canCancel ? variant : FestivalLook.Normal, canCancel ? null : InertGray);
+        if (m_CancelBtn != null) m_CancelBtn.interactable = canCancel;
         showTime = SystemClock.Now;
         ShowSkins();
     }
@@ -480,6 +488,9 @@ public class UISetSkin : BaseUI
         panel.m_SureBtn = UIKit.Button(bottom, "SureBtn", "", Palette.Leaf, new Vector2(170, 70), new Vector2(280, 100), 40);
         panel.m_ADBtn = UIKit.Button(bottom, "ADBtn", "", Palette.Sky, new Vector2(170, 70), new Vector2(280, 100), 40);
         panel.m_ADBtn.gameObject.SetActive(false);
+        panel.m_CancelLook = FestivalLook.Of(panel.m_CancelBtn.transform.Find("Back"), UIKit.FestivalButtonSprite(UIKit.FestivalViolet));
+        panel.m_SureLook = FestivalLook.Of(panel.m_SureBtn.transform.Find("Back"), UIKit.FestivalButtonSprite(Color.Hex("#F28C28")));
+        panel.m_BottomLook = FestivalLook.Of(bottom.Find("Back"), UIKit.FestivalPanelSprite);
         foreach (var (b, key) in new[] { (panel.m_CancelBtn, "Button_No"), (panel.m_SureBtn, "Button_ok"), (panel.m_ADBtn, "Skin_WatchAd") })
         {
             var rt = (RectTransform)b.transform;
@@ -488,5 +499,38 @@ public class UISetSkin : BaseUI
         }
         panel.m_MainObj = bottom.gameObject;
         return root.gameObject;
+    }
+}
+
+/// <summary>
+/// A picture with a festival look and a normal one: variant 0 draws the festival's sprite in its own colours, variant 1
+/// the template's sprite and tint.
+/// </summary>
+public sealed class FestivalLook
+{
+    public const int Festival = 0, Normal = 1;
+
+    public Image? image;
+    public Sprite?[] sprites = new Sprite?[2];
+    public Color[] colours = { Color.white, Color.white };
+
+    /// <summary>The looks of a template's picture: the festival sprite given, and the picture's own sprite and tint.</summary>
+    public static FestivalLook Of(Transform? picture, Sprite festival)
+    {
+        var image = picture != null ? picture.GetComponent<Image>() : null;
+        return new FestivalLook
+        {
+            image = image,
+            sprites = new[] { festival, image?.sprite },
+            colours = new[] { Color.white, image?.color ?? Color.white },
+        };
+    }
+
+    /// <summary>Draws the variant; <paramref name="tint"/> replaces its colour when given.</summary>
+    public void Apply(int variant, Color? tint = null)
+    {
+        if (image == null || variant < 0 || variant >= sprites.Length) return;
+        image.sprite = sprites[variant];
+        image.color = tint ?? colours[variant];
     }
 }

@@ -61,19 +61,10 @@ public class UISetSkinBubble : BaseUI
 
     protected override void Update() => Place();
 
-    // over the spot through the map camera, at the same size whatever the zoom
+    // over the spot through the map camera, at the same size on the map whatever the zoom
     private void Place()
     {
-        if (m_Bubble == null) return;
-        var cam = MapManager.viewRoot?.mapCamera?.camera ?? Camera.main;
-        var canvas = UIManager.Instance?.GetCanvas();
-        if (cam == null || canvas == null) return;
-        var screen = cam.WorldToScreenPoint(worldPos);
-        if (!RectTransformUtility.ScreenPointToLocalPointInRectangle((RectTransform)canvas.transform, new Vector2(screen.X, screen.Y), canvas.EventCamera, out var local)) return;
-        if (m_Bubble.anchoredPosition != local) m_Bubble.anchoredPosition = local;
-        var scale = MapManager.GetMapScale();
-        var s = scale > 0 ? 1 / scale : 1;
-        if (m_Bubble.localScale.X != s) m_Bubble.localScale = new Vector3(s, s, 1);
+        if (m_Bubble != null) MapScreenAnchor.Follow(m_Bubble, worldPos);
     }
 
     /// <summary>Opens the chooser on the group over the edit mode, frames its basic style and lifts the map's UI layer.</summary>

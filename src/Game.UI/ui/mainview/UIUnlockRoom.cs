@@ -167,8 +167,8 @@ public class UIUnlockRoom : MonoBehaviour, ISideButtonContent
 
     /// <summary>
     /// Pays the next node when its count is reached: the goods (held back from the top bar until they fly in) and
-    /// the node mark change together, then the box pop-up opens from the node. All nodes paid, or the last one paid
-    /// now, moves on to the next room when this one is done.
+    /// the node mark change together, then the box pop-up opens from the node (see <see cref="OpenBoxWhenFree"/>).
+    /// All nodes paid, or the last one paid now, moves on to the next room when this one is done.
     /// </summary>
     public void PayNextNode()
     {
@@ -189,9 +189,25 @@ public class UIUnlockRoom : MonoBehaviour, ISideButtonContent
         SetCurRoomRewardNode(room, k);
         var owned = new List<Triangle<int, int, int>>();
         CommonUtil.HandleOwnGift(reward, ref owned);
-        UIManager.Instance?.ShowUI(UIModuleEnum.UIGetRewardWithBox, reward, from, "", owned);
+        OpenBoxWhenFree(reward, from, owned);
         if (k == row.Num.Length - 1) JudgeisChangeRoom();
     }
+
+    /// <summary>
+    /// Opens the box of a paid node beside the pop-up queue, in the first frame in which none of the queue's pop-ups is
+    /// on show, no tutorial group runs and the bar itself is on screen (a window opened over the home waits until it
+    /// closes): the box neither covers what they point at nor takes the place of the queue's next pop-up. Once the bar
+    /// is gone (the home was left), the box waits for the home instead.
+    /// </summary>
+    private void OpenBoxWhenFree(List<Triangle<int, int, int>> reward, Vector3 from, List<Triangle<int, int, int>> owned)
+        => PopStackManager.Instance.WhenNothingShows(() =>
+        {
+            if (HoldsBox) OpenBoxWhenFree(reward, from, owned);
+            else UIManager.Instance?.ShowUI(UIModuleEnum.UIGetRewardWithBox, reward, from, "", owned);
+        });
+
+    private bool HoldsBox => GuideMananger.Instance.IsGroupRunning
+        || (EngineObject.IsAlive(this) ? !gameObject.activeInHierarchy : !PopStackManager.Instance.OnHome);
 
     /// <summary>Moves to the next room by <c>RoomOrder</c> once every task of the current one is finished.</summary>
     public bool JudgeisChangeRoom()
@@ -297,12 +313,19 @@ public class UIUnlockRoom : MonoBehaviour, ISideButtonContent
         if (v2 > 0 && v3 > 0)
         {
             UIManager.Instance?.MaskUI(true, nameof(UIUnlockRoom));
-            var to = (float)v1 / v3;
-            m_Fill?.DOFillAmount(to, 0.75f);
-            m_Glow?.DOAnchorPosX(m_Glow.anchoredPosition.X + (BarWidth - 20) * (to - DrawnFill), 0.75f);
-            SoundPlay.PlaySFX(Table.Sound.sfx_progressincrease ?? "");
-            yield return new WaitForSeconds(0.75f);
-            UIManager.Instance?.MaskUI(false, nameof(UIUnlockRoom));
+            // the mask comes down however the wait ends: a hide that stops the fill half-way leaves no mask behind
+            try
+            {
+                var to = (float)v1 / v3;
+                m_Fill?.DOFillAmount(to, 0.75f);
+                m_Glow?.DOAnchorPosX(m_Glow.anchoredPosition.X + (BarWidth - 20) * (to - DrawnFill), 0.75f);
+                SoundPlay.PlaySFX(Table.Sound.sfx_progressincrease ?? "");
+                yield return new WaitForSeconds(0.75f);
+            }
+            finally
+            {
+                UIManager.Instance?.MaskUI(false, nameof(UIUnlockRoom));
+            }
             if (m_ProgressText != null) m_ProgressText.text = Num(v1) + "/" + Num(v3);
             ReportUnlocks(v1);
             yield return null;
@@ -410,28 +433,28 @@ public class UIUnlockRoom : MonoBehaviour, ISideButtonContent
         node.gameObject.SetActive(false);
         bar.m_NodeTemplate = node;
 
-        bar.m_NodeTip = Tip(root, "NodeTip", out bar.panelBtn, out bar.m_NodeTipTitle);
-        bar.m_NodeTipIcon = UIKit.Image(bar.m_NodeTip.transform, "Icon", null, Color.white);
+        bar.m_NodeTip = Tip(root, "NodeTip", out bar.panelBtn, out bar.m_NodeTipTitle, out var nodeBody);
+        bar.m_NodeTipIcon = UIKit.Image(nodeBody, "Icon", null, Color.white);
         UIKit.Place(bar.m_NodeTipIcon.rectTransform, new Vector2(0, 0.5f), new Vector2(50, -6), new Vector2(64, 64));
         bar.m_NodeTipIcon.preserveAspect = true;
-        bar.m_NodeTipAmount = UIKit.Label(bar.m_NodeTip.transform, "Amount", "", 24, Palette.Wood);
+        bar.m_NodeTipAmount = UIKit.Label(nodeBody, "Amount", "", 24, Palette.Wood);
         UIKit.Place(bar.m_NodeTipAmount.rectTransform, new Vector2(0, 0), new Vector2(50, 20), new Vector2(80, 30));
-        bar.m_NodeTipMessage = UIKit.Label(bar.m_NodeTip.transform, "Message", "", 22, Palette.Wood);
+        bar.m_NodeTipMessage = UIKit.Label(nodeBody, "Message", "", 22, Palette.Wood);
         UIKit.Place(bar.m_NodeTipMessage.rectTransform, new Vector2(0.5f, 0.5f), new Vector2(40, -10), new Vector2(250, 70));
         bar.m_NodeTipMessage.Fit(14, 22);
-        bar.m_RoomTip = Tip(root, "RoomTip", out bar.panel2Btn, out bar.m_RoomTipTitle);
+        bar.m_RoomTip = Tip(root, "RoomTip", out bar.panel2Btn, out bar.m_RoomTipTitle, out _);
         return bar;
     }
 
     // a tip below the bar over a clear backdrop that closes it
-    private static GameObject Tip(RectTransform root, string name, out Button? backdrop, out Text? title)
+    private static GameObject Tip(RectTransform root, string name, out Button? backdrop, out Text? title, out RectTransform body)
     {
         var tip = UIKit.Rect(name, root);
         tip.Stretch();
         var bg = UIKit.Image(tip, "Bg", UIKit.WhiteSprite, Color.clear, true);
         UIKit.Place(bg.rectTransform, new Vector2(0, 1), new Vector2(-40, 200), new Vector2(1600, 2800), new Vector2(0, 1));
         backdrop = bg.gameObject.AddComponent<Button>();
-        var body = UIKit.Panel(tip, "Body", new Vector2(Width + 20, 150));
+        body = UIKit.Panel(tip, "Body", new Vector2(Width + 20, 150));
         body.anchorMin = body.anchorMax = new Vector2(0, 0);
         body.pivot = new Vector2(0, 1);
         body.anchoredPosition = new Vector2(0, -10);

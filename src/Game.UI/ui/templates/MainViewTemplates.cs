@@ -119,7 +119,6 @@ public static class MainViewTemplates
         barButton.m_SideButtonType = SideButtonType.Group;
         barButton.m_ParentRectTrans = barGroup;
         barButton.m_UnlockRoom = UIUnlockRoom.Build(Main(barSlot, barButton, SideButtonDirType.Left_Top));
-        barSlot.gameObject.SetActive(false);
 
         // the lower-left group of the activities, from the bottom up
         var leftBottom = UIKit.Rect("LeftBottom", root);

@@ -37,6 +37,15 @@ public static partial class UIKit
     public static Sprite CircleSprite => Sprite("ui circle", () => SpriteFactory.Circle(64, Color.white, "ui circle"));
     public static Sprite WhiteSprite => Sprite("ui white", () => SpriteFactory.White("ui white"));
 
+    /// <summary>The festival's violet rim and button edge.</summary>
+    public static readonly Color FestivalViolet = Color.Hex("#8E5BB5"), FestivalEdge = Color.Hex("#5B3A7A");
+
+    /// <summary>The festival's panel: pumpkin cream with a violet rim, drawn in its own colours (tint it white).</summary>
+    public static Sprite FestivalPanelSprite => Sprite("ui festival panel", () => SpriteFactory.RoundedPanel(Color.Hex("#FBD9A8"), 24, 6, FestivalViolet, PanelPad, name: "ui festival panel"));
+
+    /// <summary>A festival button face of that colour with the violet bottom edge, drawn in its own colours (tint it white).</summary>
+    public static Sprite FestivalButtonSprite(Color body) => Sprite("ui festival button " + body, () => SpriteFactory.RoundedPanel(body, 24, ButtonEdge, FestivalEdge, ButtonPad, name: "ui festival button " + body));
+
     public static RectTransform Rect(string name, Transform? parent)
     {
         var go = new GameObject(name, typeof(RectTransform)) { layer = parent != null ? parent.gameObject.layer : UILayerIndex };
