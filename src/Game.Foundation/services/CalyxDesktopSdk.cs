@@ -89,6 +89,7 @@ public static class CalyxDesktopSdk
 
     internal static void Init(string appId, string appKey, string signWay)
     {
+        SdkStartLog.Started(SdkStartLog.Data);
         Receive("init", null, appId, HiddenKey, signWay);
         BridgeVersion = CalyxSdk.sdkVer;
         AppId = appId;
@@ -143,6 +144,7 @@ public static class CalyxDesktopSdk
 
     internal static void SetAttributeCallback(CalyxAttributeCallback callback)
     {
+        SdkStartLog.Started(SdkStartLog.Attribution);
         Receive("setOnAttributeListener", "CalyxAttributeCallback");
         AttributeCallback = callback;
         StandInClock.After(AttributionDelay, "data SDK attribution", () =>
