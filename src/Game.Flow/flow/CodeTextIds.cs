@@ -57,5 +57,8 @@ public static class CodeTextIds
         "Accumulation_Preview",
         // the paid story package's purchase panel and its reminder
         "PaidCutScene_Watch", "PaidCutScene_Remind_Title", "PaidCutScene_Remind_Content", "PaidCutScene_Remind_Btn",
+        // the local notifications: the reminder, the task notice, the permission prompt and the in-window notice
+        "levelAnswerPushTitle", "levelAnswerPushContent", "endBuildTitle", "endBuildContent", "LocalNotification_Title",
+        "LocalNotification_Content", "LocalNotification_Yes", "LocalNotification_No", "LocalNotification_Toast_Tip",
     };
 }

@@ -60,6 +60,9 @@ public static class GameBoot
         DailyChallengeTemplates.RegisterAll();
         AccumulationTemplates.RegisterAll();
         UIPaidCutScene.RegisterTemplate();
+        // the local notifications' permission prompt and the desktop's in-window notice
+        UILocalNotification.RegisterTemplate();
+        UINotificationToast.RegisterTemplate();
     }
 
     /// <summary>Registers the scenes and loads the first one.</summary>

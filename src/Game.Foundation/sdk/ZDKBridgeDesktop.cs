@@ -21,7 +21,6 @@ public sealed class ZDKBridgeDesktop
             _instance = null;
             Made = 0;
             _calls.Clear();
-            ShowNotice = text => EngineLog.Info("ZDKBridge: " + text);
         }, 10);
     }
 

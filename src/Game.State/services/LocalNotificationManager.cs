@@ -89,11 +89,6 @@ public class DesktopLocalNotification : ILocalNotification
     /// <summary>Shows the notices that fired while the game was away; a tap on one opens it. Set by the game's screens.</summary>
     public static Action<IReadOnlyList<DesktopNotice>> ShowFired { get; set; } = _ => { };
 
-    static DesktopLocalNotification()
-    {
-        Engine.Runtime.ResetRegistry.Register("DesktopLocalNotification.ShowFired", () => ShowFired = _ => { }, 10);
-    }
-
     /// <summary>The plug-in's permission: allowed, refused or never asked.</summary>
     public MyNotificationState Platform { get; set; }
 
