@@ -50,25 +50,23 @@ public static class NotificationScriptVerbs
         };
     }
 
-    /// <summary>This run's lines of a stand-in's event file.</summary>
-    public static List<SdkCallRecord> Lines(string file)
+    /// <summary>This run's lines of a stand-in's event file, each as its method and first argument.</summary>
+    public static List<(string method, string? first)> Lines(string file)
     {
+        // the social client's file holds the previous run's lines until this run's first app event: its memory is this run's
         if (file == Game.Sdk.SocialClient.EventLogName)
-        {
-            Game.Sdk.SocialClient.FlushEvents();
-            return SdkCallLog.Read(StandIns.PathOf(file + ".jsonl"));
-        }
-        if (file == CalyxDesktopSdk.LogName) return CalyxDesktopSdk.LoggedCalls();
-        return StandInLogs.Calls(file);
+            return Game.Sdk.SocialClient.LoggedEvents.Select(e => ("LogAppEvent", (string?)e.Name)).ToList();
+        var calls = file == CalyxDesktopSdk.LogName ? CalyxDesktopSdk.LoggedCalls() : StandInLogs.Calls(file);
+        return calls.Select(c => (c.Method, c.Arg(0))).ToList();
     }
 
     public static void AssertEvent(string file, string name, bool expected)
     {
         var wanted = EventName(file, name);
         var lines = Lines(file);
-        var found = lines.Any(l => l.Arg(0) == wanted || l.Method == wanted);
+        var found = lines.Any(l => l.first == wanted || l.method == wanted);
         if (found == expected) return;
-        var seen = string.Join(", ", lines.Select(l => l.Arg(0)).Where(a => a != null).Distinct().TakeLast(20));
+        var seen = string.Join(", ", lines.Select(l => l.first ?? l.method).Distinct().TakeLast(20));
         throw new AutomationException(expected
             ? $"{file} holds no event {wanted} in this run (seen: {(seen.Length == 0 ? "none" : seen)})"
             : $"{file} holds the event {wanted} in this run");
