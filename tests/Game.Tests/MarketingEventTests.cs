@@ -55,6 +55,27 @@ public class MarketingEventTests : PlayerStateTest
     }
 
     [Theory]
+    [InlineData("chapter", 2, new[] { "Search" })]
+    [InlineData("chapter", 3, new string[0])]
+    [InlineData("task", 10005, new[] { "FinishTask5" })]
+    [InlineData("task", 10010, new[] { "FinishTask10" })]
+    [InlineData("task", 10015, new[] { "AchievementUnlocked" })]
+    [InlineData("task", 10020, new[] { "FinishTask20" })]
+    [InlineData("task", 1002, new string[0])]
+    [InlineData("OnAdRewardClick", 0, new[] { "AdRewardClick" })]
+    [InlineData("OnAdRewardShow", 0, new[] { "AdRewardShow" })]
+    [InlineData("OnAdRewardFinish", 0, new[] { "AdRewardFinish" })]
+    [InlineData("OnAdView1", 0, new[] { "AdView1" })]
+    [InlineData("OnAdIntersitialShow", 0, new[] { "AdIntersitialShow" })]
+    public void Chapters_tasks_and_advertisements_report_their_milestones(string what, int arg, string[] milestones)
+    {
+        if (what == "chapter") EventDispatcher.TriggerEvent(EventKey.ChapterChange, arg);
+        else if (what == "task") EventDispatcher.TriggerEvent(EventKey.TaskFinished, arg);
+        else EventDispatcher.TriggerEvent(what);
+        Assert.Equal(milestones, Reported());
+    }
+
+    [Theory]
     [InlineData(true, 0, 1, new[] { "FirstPay", "PayAction", "AddToCart" })]
     [InlineData(true, 604799, 1, new[] { "FirstPay", "PayAction", "AddToCart" })]
     [InlineData(true, 604800, 1, new[] { "FirstPay", "PayAction" })]

@@ -79,25 +79,27 @@ public class UILocalNotification : BaseUI
 
     private static GameObject Build(TemplateDescriptor d)
     {
-        var panel = PanelSettings.Dialog<UILocalNotification>(PanelName, d, new Vector2(600, 620), out var root, out var body);
+        var panel = PanelSettings.Dialog<UILocalNotification>(PanelName, d, new Vector2(600, 660), out var root, out var body);
         UIKit.Ribbon(body, new UIKit.RibbonLook(new Vector2(400, 86), new Vector2(380, 74), 40), "LocalNotification_Title", "Notifications");
 
-        var bell = UIKit.Image(body, "Bell", UIKit.CircleSprite, Palette.Sky.WithAlpha(0.25f));
-        UIKit.Place(bell.rectTransform, new Vector2(0.5f, 1), new Vector2(0, -150), new Vector2(110, 110));
+        var bell = UIKit.Image(body, "Bell", UIKit.CircleSprite, Palette.Sky);
+        UIKit.Place(bell.rectTransform, new Vector2(0.5f, 1), new Vector2(0, -140), new Vector2(96, 96));
+        var bellIcon = UIKit.Image(bell.transform, "Icon", NotificationArt.Bell(Color.white), Color.white);
+        UIKit.Place(bellIcon.rectTransform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(52, 56));
 
         var content = UIKit.Label(body, "Content", "", 30, Palette.Wood);
         UIKit.Localise(content, "LocalNotification_Content");
-        UIKit.Place(content.rectTransform, new Vector2(0.5f, 1), new Vector2(0, -265), new Vector2(500, 100));
+        UIKit.Place(content.rectTransform, new Vector2(0.5f, 1), new Vector2(0, -250), new Vector2(520, 90));
         content.Fit(18, 30);
 
         var reward = UIKit.Rect("m_Reward", body);
-        UIKit.Place(reward, new Vector2(0.5f, 0.5f), new Vector2(0, -40), new Vector2(500, 130));
+        UIKit.Place(reward, new Vector2(0.5f, 0.5f), new Vector2(0, -70), new Vector2(500, 130));
         panel.m_Reward = reward.gameObject;
         (panel.m_RewardIcon, panel.m_RewardCount) = Slot(reward, "Item1", -80);
         (panel.m_RewardIcon2, panel.m_RewardCount2) = Slot(reward, "Item2", 80);
 
-        panel.m_NoBtn = UIKit.LocalisedButton(body, "m_NoBtn", "LocalNotification_No", "Not now", Palette.Sky, new Vector2(-130, -220), new Vector2(220, 92), 34);
-        panel.m_YesBtn = UIKit.LocalisedButton(body, "m_YesBtn", "LocalNotification_Yes", "Allow", Palette.Leaf, new Vector2(130, -220), new Vector2(220, 92), 34);
+        panel.m_NoBtn = UIKit.LocalisedButton(body, "m_NoBtn", "LocalNotification_No", "Not now", Palette.Sky, new Vector2(-130, -240), new Vector2(220, 92), 34);
+        panel.m_YesBtn = UIKit.LocalisedButton(body, "m_YesBtn", "LocalNotification_Yes", "Allow", Palette.Leaf, new Vector2(130, -240), new Vector2(220, 92), 34);
         return root.gameObject;
     }
 

@@ -78,6 +78,8 @@ public class UINotificationToast : BaseUI
         panel.m_MainObj = card.gameObject;
         var bell = UIKit.Image(card, "Bell", UIKit.CircleSprite, Palette.Sky);
         UIKit.Place(bell.rectTransform, new Vector2(0, 0.5f), new Vector2(70, 0), new Vector2(84, 84));
+        var bellIcon = UIKit.Image(bell.transform, "Icon", NotificationArt.Bell(Color.white), Color.white);
+        UIKit.Place(bellIcon.rectTransform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(46, 50));
         var title = UIKit.Label(card, "m_Title", "", 32, Palette.Wood, TextAnchor.MiddleLeft);
         UIKit.Place(title.rectTransform, new Vector2(0, 1), new Vector2(130, -38), new Vector2(500, 44), new Vector2(0, 0.5f));
         title.Fit(18, 32);

@@ -33,13 +33,7 @@ public static class StandInLogs
     {
         SdkCallLog? log;
         lock (Gate) Logs.TryGetValue(name, out log);
-        var calls = new List<SdkCallRecord>();
-        if (log == null) return calls;
-        log.Flush();
-        if (!log.Opened) return calls;
-        if (log.RolledOver) calls.AddRange(SdkCallLog.Read(log.EarlierPath));
-        calls.AddRange(SdkCallLog.Read(log.CurrentPath));
-        return calls;
+        return log?.ReadThisRun() ?? new List<SdkCallRecord>();
     }
 
     /// <summary>Waits until every line so far is in its file.</summary>
