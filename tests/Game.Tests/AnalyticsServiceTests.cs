@@ -83,7 +83,7 @@ public class AnalyticsServiceTests : CoreTest
         FirebaseTool.InitFCM();
         Settle();
 
-        var token = StorageManager.Instance.GetStorage<StorageAccountInfo>().fcmToken;
+        var token = StorageManager.Instance.GetStorage<StorageAccountInfo>().fcmToken ?? "";
         Assert.Matches("^[0-9a-f]{64}$", token);
         Assert.DoesNotContain(Logs, l => l.text.Contains(token, StringComparison.Ordinal));
         StandInLogs.FlushAll();
