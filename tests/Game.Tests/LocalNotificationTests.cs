@@ -145,6 +145,18 @@ public class LocalNotificationTests : PlayerStateTest
         Assert.True(_logic._needShow);
     }
 
+    [Theory]
+    [InlineData("notrequest", MyNotificationState.NotRequest)]
+    [InlineData("refused", MyNotificationState.Refuse)]
+    [InlineData("granted", MyNotificationState.AllowAndOpen)]
+    public void The_desktop_permission_follows_its_stand_in_key_and_then_the_players_switch(string mode, MyNotificationState state)
+    {
+        StandIns.Set(NotificationDesktopPlugin.PermissionKey, mode);
+        Assert.Equal(state, LocalNotificationManager.Instance.GetPermissionStatus());
+        User.OpenNotification = false;
+        Assert.Equal(state == MyNotificationState.AllowAndOpen ? MyNotificationState.AllowButClose : state, LocalNotificationManager.Instance.GetPermissionStatus());
+    }
+
     [Fact]
     public void Accepting_the_prompt_switches_notifications_on_and_pays_the_reward_once()
     {

@@ -92,15 +92,22 @@ public class DesktopLocalNotification : ILocalNotification
     /// <summary>The plug-in's permission: allowed, refused or never asked.</summary>
     public MyNotificationState Platform { get; set; }
 
+    /// <summary>Reads the plug-in's permission, and again whenever a script step switches its stand-in key.</summary>
     public void Init()
     {
-        Platform = NotificationDesktopPlugin.Permission switch
+        ReadPermission();
+        StandIns.Changed += (key, _) =>
         {
-            NotificationDesktopPlugin.NotRequested => MyNotificationState.NotRequest,
-            NotificationDesktopPlugin.Refused => MyNotificationState.Refuse,
-            _ => MyNotificationState.AllowAndOpen,
+            if (key == NotificationDesktopPlugin.PermissionKey) ReadPermission();
         };
     }
+
+    private void ReadPermission() => Platform = NotificationDesktopPlugin.Permission switch
+    {
+        NotificationDesktopPlugin.NotRequested => MyNotificationState.NotRequest,
+        NotificationDesktopPlugin.Refused => MyNotificationState.Refuse,
+        _ => MyNotificationState.AllowAndOpen,
+    };
 
     public void Focus()
     {
