@@ -59,6 +59,7 @@ public static class GameBoot
         AvatarTemplates.RegisterAll();
         DailyChallengeTemplates.RegisterAll();
         AccumulationTemplates.RegisterAll();
+        MagicContestTemplates.RegisterAll();
         UIPaidCutScene.RegisterTemplate();
         // the local notifications' permission prompt and the desktop's in-window notice
         UILocalNotification.RegisterTemplate();
