@@ -39,6 +39,8 @@ public static class Program
         StartPlatform();
         // the chosen language is kept as the player's setting, as the settings panel would keep it
         if (o.Lang != LanguageTool.LangType.NONE) LanguageTool.SetLangType(o.Lang);
+        // a launch from a local notification, as the notification plug-in reports it
+        NotificationDesktopPlugin.LaunchedFrom = o.OpenedFromNotification;
         EngineLog.Life(StartLine(o, args));
         StartEmbeddedServer();
         try
@@ -493,8 +495,12 @@ public sealed class AppOptions
     public string? Screenshot, Script, Scene, DemoPanel, CheckScreenshot;
     public LanguageTool.LangType Lang = LanguageTool.LangType.NONE;
     public int Width = 540, Height = 960;
+    public int? OpenedFromNotification;
 
-    public const string Usage = "usage: WordHome [--headless [--realtime]] [--frames N] [--screenshot FILE] [--script FILE] [--scene NAME] [--demo-panel NAME] [--size WxH] [--lang EN|DE|CHN] [--validate-content] [--check-screenshot FILE]";
+    /// <summary>The option of a launch from a local notification, followed by its id.</summary>
+    public const string OpenedFromNotificationOption = "--opened-from-notification=";
+
+    public const string Usage = "usage: WordHome [--headless [--realtime]] [--frames N] [--screenshot FILE] [--script FILE] [--scene NAME] [--demo-panel NAME] [--size WxH] [--lang EN|DE|CHN] [--validate-content] [--check-screenshot FILE] [--opened-from-notification=ID]";
 
     public static AppOptions Parse(string[] args)
     {
@@ -527,6 +533,11 @@ public sealed class AppOptions
                         throw new ArgumentException("--lang takes EN, DE or CHN");
                     break;
                 case "-h": case "--help": o.Help = true; break;
+                case var opened when opened.StartsWith(OpenedFromNotificationOption, StringComparison.Ordinal):
+                    if (!int.TryParse(opened[OpenedFromNotificationOption.Length..], NumberStyles.Integer, CultureInfo.InvariantCulture, out var id))
+                        throw new ArgumentException(OpenedFromNotificationOption + " takes a notification id");
+                    o.OpenedFromNotification = id;
+                    break;
                 default: throw new ArgumentException($"unknown option {args[i]}");
             }
         }

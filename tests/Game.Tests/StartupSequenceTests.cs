@@ -119,6 +119,21 @@ public class StartupSequenceTests : BundleStartupTest
     }
 
     [Fact]
+    public void The_sdks_start_in_their_order_as_the_controller_wakes_and_the_ads_one_frame_later()
+    {
+        Ship("1.0.2", GameContent(1));
+        Serve("1.0.1", GameContent(2));
+
+        Boot();
+
+        var starts = SdkStartLog.Starts;
+        Assert.Equal(new[] { "social", "analytics", "data", "data-attribution-listener", "payment", "ads" }, starts.Select(s => s.sdk));
+        Assert.Single(starts.Select(s => s.frame).SkipLast(1).Distinct());
+        Assert.Equal(starts[0].frame + 1, starts[^1].frame);
+        Assert.Equal(starts.Select(s => s.sdk), StandInLogs.Calls(SdkStartLog.LogName).Select(c => c.Arg(0)));
+    }
+
+    [Fact]
     public void An_older_server_version_skips_the_download_and_goes_to_the_features_directly()
     {
         Ship("1.0.2", GameContent(1));

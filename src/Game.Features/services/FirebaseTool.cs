@@ -4,14 +4,19 @@ using EventUtil;
 using Framework.Storage;
 
 /// <summary>
-/// The game's wrapper of the analytics, crash-report, cloud-messaging and remote-configuration service. Tokens are kept
-/// and stored in the save, never written to a log. On the desktop the service's client is <see cref="FirebaseDesktopClient"/>.
-/// It covers the start-up, the messaging token, the crash-report user id and event logging.
+/// The game's wrapper of the analytics, crash-report, cloud-messaging and remote-configuration service (on the desktop
+/// its client is <see cref="FirebaseDesktopClient"/>): the start-up and readiness, the messaging token kept in the save
+/// (never written to a log), the two remote flags, the crash-report user id and event logging. The client answers on
+/// its own threads; every answer that reads or writes game state is handed to the main thread first.
 /// </summary>
 public static class FirebaseTool
 {
     private static bool mIsFirebaseReady;
     private static bool isSetUid;
+    private static bool _started;
+
+    /// <summary>The client's default application object, kept once the client is usable.</summary>
+    public static FirebaseDesktopApp? myFirebaseApp;
 
     /// <summary>The last cloud-messaging token received; empty until one arrives.</summary>
     public static string fcmToken = "";
@@ -29,6 +34,8 @@ public static class FirebaseTool
         {
             mIsFirebaseReady = false;
             isSetUid = false;
+            _started = false;
+            myFirebaseApp = null;
             fcmToken = "";
         }, 10);
     }
@@ -38,16 +45,21 @@ public static class FirebaseTool
 
     /// <summary>
     /// Checks the client's dependencies (the answer comes on another thread and is handed to the main thread) and
-    /// listens to the saved user id for the crash reports.
+    /// listens to the saved user id for the crash reports. Once per run: a second call only logs that the service was
+    /// already started, and adds no second listener.
     /// </summary>
     public static void Init()
     {
-        if (mIsFirebaseReady) DebugUtil.LogError("firebase not ready!!!!");
-        else
+        if (_started)
         {
-            FirebaseDesktopClient.CheckAndFixDependencies(available =>
-                MainThreadDispatcher.Instance.ExecuteOnMainThread(() => OnDependencies(available)));
+            DebugUtil.LogError(mIsFirebaseReady
+                ? "firebase is already ready; Init starts nothing"
+                : "firebase is already starting; Init starts nothing");
+            return;
         }
+        _started = true;
+        FirebaseDesktopClient.CheckAndFixDependencies(status =>
+            MainThreadDispatcher.Instance.ExecuteOnMainThread(() => OnDependencies(status)));
         EventDispatcher.AddEventListener<int, int>(StorageAccountInfo.StorageAccountInfo_Change_Uid, SetUserId);
     }
 
@@ -58,17 +70,19 @@ public static class FirebaseTool
             DebugUtil.LogError("Could not resolve all Firebase dependencies: {0}", status);
             return;
         }
+        FirebaseDesktopClient.SetLogLevel("Debug");
+        myFirebaseApp = FirebaseDesktopClient.DefaultInstance();
         mIsFirebaseReady = true;
         if (LocalNotificationManager.Instance.GetPermissionStatus() != MyNotificationState.NotRequest) InitFCM();
         initRemoteConfig();
     }
 
-    /// <summary>Starts cloud messaging: new tokens and incoming messages reach the game.</summary>
+    /// <summary>Starts cloud messaging: new tokens (handed to the main thread) and incoming messages reach the game.</summary>
     public static void InitFCM()
     {
-        FirebaseDesktopClient.TokenReceived = (sender, token) =>
-            MainThreadDispatcher.Instance.ExecuteOnMainThread(() => OnTokenReceived(sender, token));
-        FirebaseDesktopClient.MessageReceived = OnMessageReceived;
+        FirebaseDesktopClient.StartMessaging(
+            (sender, token) => MainThreadDispatcher.Instance.ExecuteOnMainThread(() => OnTokenReceived(sender, token)),
+            OnMessageReceived);
         DebugUtil.Log("init FCM");
     }
 
@@ -76,19 +90,27 @@ public static class FirebaseTool
     public static void initRemoteConfig()
     {
         DebugUtil.Log("RC: init RemoteConfig start");
+        FirebaseDesktopClient.SetDefaults(predictionDics);
         fetchParams();
         DebugUtil.Log("RC: init RemoteConfig end");
     }
 
-    /// <summary>Fetches the remote configuration; each flag it switches on is reported as its key followed by "_PRD".</summary>
+    /// <summary>
+    /// Fetches and activates the remote configuration; when the activation changed something, each flag that is on is
+    /// reported as its key followed by "_PRD". A failed fetch ends here and is not retried.
+    /// </summary>
     public static void fetchParams()
     {
-        var fetched = FirebaseDesktopClient.FetchAndActivate();
+        FirebaseDesktopClient.FetchAndActivate(fetched => MainThreadDispatcher.Instance.ExecuteOnMainThread(() => OnFetched(fetched)));
+    }
+
+    private static void OnFetched(RemoteConfigFetch? fetched)
+    {
         DebugUtil.Log("RC: Fetch params finished");
-        if (fetched == null) return;
+        if (fetched is not { Changed: true }) return;
         foreach (var (key, fallback) in predictionDics)
         {
-            var on = fetched.TryGetValue(key, out var v) ? v : fallback;
+            var on = fetched.Values.TryGetValue(key, out var v) ? v : fallback;
             DebugUtil.Log("RC: get param [" + key + "] value [" + (on ? "True" : "False") + "]");
             if (on) LogFirebaseEvent(key + "_PRD", null);
         }
@@ -116,11 +138,11 @@ public static class FirebaseTool
 
     public static void OnMessageReceived(object? sender, string? from) => DebugUtil.Log("Received a new message from: " + from);
 
-    /// <summary>Gives the crash reports the user id once per run, on the first change to an id that is not 0.</summary>
+    /// <summary>Gives the crash reports the user id once per run, on the first change to an id that is not 0 after readiness.</summary>
     public static void SetUserId(int oldUid, int newUid)
     {
         if (!mIsFirebaseReady || newUid == 0 || isSetUid) return;
-        FirebaseDesktopClient.CrashUserId = newUid.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        FirebaseDesktopClient.SetCrashUserId(newUid.ToString(System.Globalization.CultureInfo.InvariantCulture));
         isSetUid = true;
     }
 
@@ -134,48 +156,5 @@ public static class FirebaseTool
         }
         DebugUtil.LogWarning("firebase ready and log event:" + eventName);
         FirebaseDesktopClient.LogEvent(eventName, dic is { Count: > 0 } ? new List<KeyValuePair<string, string>>(dic) : null);
-    }
-}
-
-/// <summary>
-/// The desktop stand-in of the service's client: its dependency check answers "Available" from a worker thread, it
-/// issues no messaging token of its own, holds no remote configuration, and keeps the latest events and the crash-report
-/// user id it is given for the debug views and tests.
-/// </summary>
-public static class FirebaseDesktopClient
-{
-    public const string Available = "Available";
-
-    private static readonly RecentItems<(string name, IReadOnlyList<KeyValuePair<string, string>>? values)> _events = new(CalyxDesktopSdk.Capacity);
-
-    static FirebaseDesktopClient()
-    {
-        ResetRegistry.Register("FirebaseDesktopClient", () =>
-        {
-            _events.Clear();
-            TokenReceived = null;
-            MessageReceived = null;
-            CrashUserId = null;
-            RemoteValues = null;
-        }, 10);
-    }
-
-    public static Action<object?, string?>? TokenReceived;
-    public static Action<object?, string?>? MessageReceived;
-    public static string? CrashUserId;
-
-    /// <summary>The remote flags a fetch activates; none means the activation reports no change.</summary>
-    public static Dictionary<string, bool>? RemoteValues;
-
-    public static void CheckAndFixDependencies(Action<string> done) => Task.Run(() => done(Available));
-
-    public static Dictionary<string, bool>? FetchAndActivate() => RemoteValues;
-
-    public static void LogEvent(string name, IReadOnlyList<KeyValuePair<string, string>>? values)
-        => _events.Add((name, values));
-
-    public static IReadOnlyList<(string name, IReadOnlyList<KeyValuePair<string, string>>? values)> Events
-    {
-        get => _events.ToArray();
     }
 }

@@ -66,5 +66,8 @@ public static class CodeTextIds
         // the daily puzzle's calendar, its crown track, its win panel and the new-day pop-up
         "DailyPuzzle_Title", "DailyPuzzle_Play", "DailyPuzzle_Crowns", "pop_3", "NewDay_Title", "DailyPuzzle_Solved",
         "DailyPuzzle_Continue", "DailyPuzzle_Tomorrow",
+        // the local notifications: the reminder, the task notice, the permission prompt and the in-window notice
+        "levelAnswerPushTitle", "levelAnswerPushContent", "endBuildTitle", "endBuildContent", "LocalNotification_Title",
+        "LocalNotification_Content", "LocalNotification_Yes", "LocalNotification_No", "LocalNotification_Toast_Tip",
     };
 }

@@ -63,6 +63,9 @@ public static class GameBoot
         UIPaidCutScene.RegisterTemplate();
         DailyPuzzleCalendarTemplates.RegisterAll();
         UIHalloweenMapImage.RegisterTemplate();
+        // the local notifications' permission prompt and the desktop's in-window notice
+        UILocalNotification.RegisterTemplate();
+        UINotificationToast.RegisterTemplate();
     }
 
     /// <summary>Registers the scenes and loads the first one.</summary>

@@ -28,6 +28,7 @@ public static class GameScriptVerbs
         AvatarScriptVerbs.AddTo(verbs);
         MagicContestScriptVerbs.AddTo(verbs);
         DailyPuzzleScriptVerbs.AddTo(verbs);
+        NotificationScriptVerbs.AddTo(verbs);
         return verbs;
     }
 }

@@ -109,6 +109,12 @@ public static class GameWiring
         BindFBLogic.Confirm = (text, ok, cancel, onOk, onCancel) =>
             (UIManager.Instance?.ShowUI(UIModuleEnum.UIConfirmTips) as UIConfirmTips)?.SetData(onOk, onCancel, LanguageTool.Get(text), ok, cancel);
 
+        // services: the notification prompt's yes starts cloud messaging; the desktop's notices that fired while the game
+        // was away show in the window; the support stand-in tells the player in the message tip
+        NotificationLogic.StartMessaging = FirebaseTool.InitFCM;
+        DesktopLocalNotification.ShowFired = UINotificationToast.Show;
+        ZDKBridgeDesktop.ShowNotice = text => UICommonLogic.Instance?.ShowMessage(text);
+
         // home map: the heroine's costume choice dresses her character on the map
         AvatarLogic.Map = new AvatarMap();
 

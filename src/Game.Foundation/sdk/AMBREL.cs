@@ -79,6 +79,7 @@ public class AMBREL : MonoBehaviour
     {
         TOVUtils.Log("initAndroid.");
         if (!checkInitParams(appKey)) return;
+        SdkStartLog.Started(SdkStartLog.Ads);
         AMBRELAndroid.Init(currentActivity, appKey!, isDebug);
         isInit = true;
     }

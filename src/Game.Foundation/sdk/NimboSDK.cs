@@ -176,6 +176,7 @@ public static class NimboAndroid
 
     public static void calyxSdkInit(object? activity, string appId, string googlePublicKey, bool isDebug)
     {
+        SdkStartLog.Started(SdkStartLog.Payment);
         EngineSdkVer = NimboSDK.sdkVer;
         Native.init(appId, googlePublicKey, isDebug);
         StartedAppId = appId;

@@ -233,6 +233,17 @@ public sealed class SdkCallLog : IDisposable
 
     // ------------------------------------------------------------------ reading
 
+    /// <summary>The calls this run wrote, read back from the file(s) after a flush; none before the first reached the file.</summary>
+    public List<SdkCallRecord> ReadThisRun()
+    {
+        var calls = new List<SdkCallRecord>();
+        Flush();
+        if (!Opened) return calls;
+        if (RolledOver) calls.AddRange(Read(EarlierPath));
+        calls.AddRange(Read(CurrentPath));
+        return calls;
+    }
+
     /// <summary>
     /// The calls of a log file in their order. A line that is not a whole call (the last one, cut by a kill) is skipped
     /// with one log line naming it; every other line still reads. A missing file gives none.

@@ -120,6 +120,7 @@ public static class SocialClient
     /// <summary>Reads the sealed sign-in, then calls the completion handler; the visibility handler hears the sign-in dialog.</summary>
     public static void Init(Action? onInitComplete, Action<bool>? onHideUnity)
     {
+        SdkStartLog.Started(SdkStartLog.Social);
         _onHideUnity = onHideUnity;
         Load();
         _initialized = true;

@@ -89,6 +89,7 @@ public static class CalyxDesktopSdk
 
     internal static void Init(string appId, string appKey, string signWay)
     {
+        SdkStartLog.Started(SdkStartLog.Data);
         Receive("init", null, appId, HiddenKey, signWay);
         BridgeVersion = CalyxSdk.sdkVer;
         AppId = appId;
@@ -143,6 +144,7 @@ public static class CalyxDesktopSdk
 
     internal static void SetAttributeCallback(CalyxAttributeCallback callback)
     {
+        SdkStartLog.Started(SdkStartLog.Attribution);
         Receive("setOnAttributeListener", "CalyxAttributeCallback");
         AttributeCallback = callback;
         StandInClock.After(AttributionDelay, "data SDK attribution", () =>
@@ -245,13 +247,7 @@ public static class CalyxDesktopSdk
     {
         SdkCallLog? log;
         lock (Gate) log = _log;
-        var calls = new List<SdkCallRecord>();
-        if (log == null) return calls;
-        log.Flush();
-        if (!log.Opened) return calls;
-        if (log.RolledOver) calls.AddRange(SdkCallLog.Read(log.EarlierPath));
-        calls.AddRange(SdkCallLog.Read(log.CurrentPath));
-        return calls;
+        return log?.ReadThisRun() ?? new List<SdkCallRecord>();
     }
 
     /// <summary>The custom events of this run's event log after the call numbered <paramref name="after"/>, oldest first.</summary>

@@ -1,10 +1,3 @@
-/// <summary>The notification prompts' logic, held by the activity hub; it prompts for nothing yet.</summary>
-public class NotificationLogic
-{
-    /// <summary>Starts the logic (the activity hub, at the end of the start-up).</summary>
-    public void Init() { }
-}
-
 /// <summary>The activity hub's members of the platform services.</summary>
 public static class ActivityHubServiceLogics
 {
