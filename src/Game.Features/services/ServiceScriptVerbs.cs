@@ -16,6 +16,9 @@ using Engine.Runtime;
 /// network on|off                 the network the game sees is reachable, or not
 /// debug-flag on|off              stores the debug flag and saves the preferences, as the server's answer to the tap
 ///                                code does; it takes effect at the next start
+/// social-outcome approve|cancel  answers the social sign-in window: the open one, or the next one as it opens
+/// app-pause SECONDS              the game goes to the background, the device's time moves SECONDS on, and the game
+///                                comes back (the pause and resume a player's leaving makes)
 /// </code>
 /// </summary>
 public static class ServiceScriptVerbs
@@ -47,7 +50,22 @@ public static class ServiceScriptVerbs
             a => a[0] is "on" or "off" ? null : $"'{a[0]}' is not on or off"));
         verbs.Register("debug-flag", ScriptVerb.Immediate("debug-flag on|off", 1, 1, a => SetDebugFlag(a[0] == "on"),
             a => a[0] is "on" or "off" ? null : $"'{a[0]}' is not on or off"));
+        verbs.Register("social-outcome", ScriptVerb.Immediate("social-outcome approve|cancel", 1, 1, a => UISocialLogin.AnswerNext(a[0] == "approve"),
+            a => a[0] is "approve" or "cancel" ? null : $"'{a[0]}' is not approve or cancel"));
+        verbs.Register("app-pause", new ScriptVerb("app-pause SECONDS", 1, 1, (_, a) => AppPause(int.Parse(a[0], System.Globalization.CultureInfo.InvariantCulture)),
+            a => int.TryParse(a[0], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var s) && s > 0
+                ? null : $"'{a[0]}' is not a number of seconds above 0"));
         return verbs;
+    }
+
+    /// <summary>The game leaves for the background, a frame later the device's time is that much on and it comes back.</summary>
+    public static System.Collections.IEnumerator AppPause(int seconds)
+    {
+        var world = World.Require();
+        world.SetPaused(true);
+        yield return null;
+        ClockScriptVerbs.Advance(seconds);
+        world.SetPaused(false);
     }
 
     private static bool IsFraction(string text) =>

@@ -57,5 +57,9 @@ public static class CodeTextIds
         "Accumulation_Preview",
         // the paid story package's purchase panel and its reminder
         "PaidCutScene_Watch", "PaidCutScene_Remind_Title", "PaidCutScene_Remind_Content", "PaidCutScene_Remind_Btn",
+        // the social binding, the fan page, the rating prompts and the social stand-in's sign-in window
+        "bindFbErrorTip", "Facebook_Content_01", "Facebook_Content_02", "Facebook_Button", "BindFb_Title", "BindFb_Button",
+        "FbFans_Title", "FbFans_Content", "FbFans_Go", "Rate_Title", "Rate_Content", "Rate_Go", "Rate_Later", "RateBack_Title",
+        "RateBack_Content", "Social_Login_Title", "Social_Login_Content", "Social_Login_Approve", "Social_Login_Cancel",
     };
 }

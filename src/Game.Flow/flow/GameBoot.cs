@@ -60,6 +60,7 @@ public static class GameBoot
         DailyChallengeTemplates.RegisterAll();
         AccumulationTemplates.RegisterAll();
         UIPaidCutScene.RegisterTemplate();
+        SocialPanelTemplates.RegisterAll();
     }
 
     /// <summary>Registers the scenes and loads the first one.</summary>

@@ -106,6 +106,8 @@ public static class GameWiring
         RateLogic.LastShowAdTime = () => AdManager.Instance.LastShowAdTime;
         BindFBLogic.Confirm = (text, ok, cancel, onOk, onCancel) =>
             (UIManager.Instance?.ShowUI(UIModuleEnum.UIConfirmTips) as UIConfirmTips)?.SetData(onOk, onCancel, LanguageTool.Get(text), ok, cancel);
+        // the social stand-in asks the player in its sign-in window over the game
+        Game.Sdk.SocialClient.LoginPrompt = UISocialLogin.Open;
 
         // home map: the heroine's costume choice dresses her character on the map
         AvatarLogic.Map = new AvatarMap();

@@ -11,6 +11,7 @@ public class BindFBLogic
 {
     public const string Panel = "UIBindFaceBook", ConfirmPanel = "Tips/UIConfirmTips";
     public const string ErrorText = "bindFbErrorTip", RetryText = "button_Retry", CloseText = "button_Close";
+    public const string AwardText = "bindFbAward";
 
     /// <summary>Starts the binding with the account manager; the game's account manager once wired.</summary>
     public static Action StartBind { get; set; } = () => LoginManager.Instance.BindFB(false, null);
@@ -62,7 +63,8 @@ public class BindFBLogic
         var user = StorageManager.Instance.GetStorage<StorageUserInfo>();
         user.BindFbRemindTime = SystemClock.Now;
         user.BindFBShowNum++;
-        Screens.QueueLast(Panel);
+        // queued outside the home's loading, the offer asks the queue to go on rather than wait for the next pop-up
+        Screens.QueueLastAndShow(Panel);
     }
 
     private void OnBindSuccess()
