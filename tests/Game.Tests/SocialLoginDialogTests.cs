@@ -43,7 +43,7 @@ public class SocialLoginDialogTests : LoginServerTest
         Assert.Equal(1, answered);
         Assert.Null(token);
         Assert.Equal(1f, Time.timeScale);
-        Assert.Contains(Errors, e => e.Contains("the sign-in window cannot be shown", StringComparison.Ordinal));
+        Assert.Contains(Lines(LogType.Warning), e => e.Contains("the sign-in window cannot be shown", StringComparison.Ordinal));
     }
 
     [Fact]

@@ -34,11 +34,7 @@ public class UIBindFacebook : StackBaseUI
     {
         base.OnShowBegin();
         TableBI.FBGuideOpen();
-        var goods = Table.BindFb.Head()?.BindAward;
-        var first = goods is { Count: > 0 } ? goods[0] : null;
-        if (contentText != null)
-            contentText.text = string.Format(CultureInfo.InvariantCulture, LanguageTool.Get(BindFBLogic.AwardText), first?.V2 ?? 0);
-        award?.Show(goods);
+        SocialAward.Show(award, contentText, BindFBLogic.AwardText, Table.BindFb.Head()?.BindAward);
     }
 
     private void OnBind()
@@ -52,11 +48,8 @@ public class UIBindFacebook : StackBaseUI
 
     public static GameObject Build(TemplateDescriptor d)
     {
-        var panel = PanelSettings.BackdropDialog<UIBindFacebook>(PanelName, d, new Vector2(600, 620), out var root, out var body);
-        UIKit.Ribbon(body, new UIKit.RibbonLook(new Vector2(440, 90), new Vector2(420, 76), 40), "BindFb_Title", "Connect your account");
-        SocialArt.Badge(body, new Vector2(0, -150));
-        panel.award = SocialAward.Add(body, new Vector2(0, -262));
-        panel.contentText = SocialArt.Content(body, "ContentText", new Vector2(0, -62), 120);
+        var panel = PanelSettings.BackdropDialog<UIBindFacebook>(PanelName, d, SocialArt.OfferSize, out var root, out var body);
+        (panel.award, panel.contentText) = SocialArt.Offer(body, "BindFb_Title", "Connect your account");
         panel.bindBtn = UIKit.LocalisedButton(body, "BindBtn", "BindFb_Button", "Connect", Palette.Sky, new Vector2(0, 90), new Vector2(320, 96), 36, new Vector2(0.5f, 0));
         panel.closeBtn = UIKit.CloseButton(body, 8);
         return root.gameObject;
@@ -142,11 +135,7 @@ public class UIFbFans : StackBaseUI
     public override void OnShowBegin()
     {
         base.OnShowBegin();
-        var goods = Table.FbFans.Head()?.FollowAward;
-        var first = goods is { Count: > 0 } ? goods[0] : null;
-        if (contentText != null)
-            contentText.text = string.Format(CultureInfo.InvariantCulture, LanguageTool.Get("FbFans_Content"), first?.V2 ?? 0);
-        award?.Show(goods);
+        SocialAward.Show(award, contentText, "FbFans_Content", Table.FbFans.Head()?.FollowAward);
     }
 
     private void OnGo()
@@ -167,11 +156,8 @@ public class UIFbFans : StackBaseUI
 
     public static GameObject Build(TemplateDescriptor d)
     {
-        var panel = PanelSettings.BackdropDialog<UIFbFans>(PanelName, d, new Vector2(600, 620), out var root, out var body);
-        UIKit.Ribbon(body, new UIKit.RibbonLook(new Vector2(440, 90), new Vector2(420, 76), 40), "FbFans_Title", "Our fan page");
-        SocialArt.Badge(body, new Vector2(0, -150));
-        panel.award = SocialAward.Add(body, new Vector2(0, -262));
-        panel.contentText = SocialArt.Content(body, "ContentText", new Vector2(0, -62), 120);
+        var panel = PanelSettings.BackdropDialog<UIFbFans>(PanelName, d, SocialArt.OfferSize, out var root, out var body);
+        (panel.award, panel.contentText) = SocialArt.Offer(body, "FbFans_Title", "Our fan page");
         panel.goBtn = UIKit.LocalisedButton(body, "GoBtn", "FbFans_Go", "Visit", Palette.Leaf, new Vector2(0, 90), new Vector2(320, 96), 36, new Vector2(0.5f, 0));
         panel.cancelBtn = UIKit.CloseButton(body, 8, name: "CancelBtn");
         return root.gameObject;
@@ -185,6 +171,14 @@ public class SocialAward : MonoBehaviour
     public Text? count;
 
     [NotCopied] private Sprite? _sprite;
+
+    /// <summary>An offer's award: the row, and the text of <paramref name="textId"/> with the first goods' count.</summary>
+    public static void Show(SocialAward? award, Text? content, string textId, List<Triangle<int, int, int>>? goods)
+    {
+        var first = goods is { Count: > 0 } ? goods[0] : null;
+        if (content != null) content.text = string.Format(CultureInfo.InvariantCulture, LanguageTool.Get(textId), first?.V2 ?? 0);
+        award?.Show(goods);
+    }
 
     /// <summary>Shows the first goods of the award; the row hides when there is none.</summary>
     public void Show(List<Triangle<int, int, int>>? goods)
@@ -225,6 +219,17 @@ public class SocialAward : MonoBehaviour
 /// <summary>The shared looks of the social and rating panels.</summary>
 public static class SocialArt
 {
+    /// <summary>The body of an offer with an award.</summary>
+    public static readonly Vector2 OfferSize = new(600, 620);
+
+    /// <summary>An offer's title ribbon, the social badge, the award row and the text below it (text set when shown).</summary>
+    public static (SocialAward award, Text content) Offer(RectTransform body, string titleId, string title)
+    {
+        UIKit.Ribbon(body, new UIKit.RibbonLook(new Vector2(440, 90), new Vector2(420, 76), 40), titleId, title);
+        Badge(body, new Vector2(0, -150));
+        return (SocialAward.Add(body, new Vector2(0, -262)), Content(body, "ContentText", new Vector2(0, -62), 120));
+    }
+
     /// <summary>A round sky-blue badge with two friends' heads, centred on <paramref name="pos"/> from the body's top edge.</summary>
     public static void Badge(RectTransform body, Vector2 pos)
     {

@@ -29,20 +29,12 @@ public class UISocialLogin : MonoBehaviour
     /// <summary>Shows the window; <paramref name="answer"/> hears true for Sign in, false for Cancel, once.</summary>
     public static void Open(Action<bool> answer)
     {
-        var canvas = UIManager.Instance?.m_Canvas;
-        var go = canvas == null ? null : Framework.Asset.Res.LoadResource<GameObject>(TemplatePath);
-        var window = go?.GetComponent<UISocialLogin>();
-        if (window == null || canvas == null)
+        var window = SandboxOverlay.Put<UISocialLogin>(TemplatePath, NodeName, "UISocialLogin: the sign-in window cannot be shown; the sign-in is cancelled");
+        if (window == null)
         {
-            DebugUtil.LogError("UISocialLogin: the sign-in window cannot be shown; the sign-in is cancelled");
-            if (go != null) EngineObject.Destroy(go);
             answer(false);
             return;
         }
-        go!.name = NodeName;
-        go.transform.SetParent(canvas.transform, false);
-        go.transform.SetAsLastSibling();
-        go.SetActive(true);
         window._answer = answer;
         window.approveBtn?.onClick.AddListener(() => window.Choose(true));
         window.cancelBtn?.onClick.AddListener(() => window.Choose(false));
