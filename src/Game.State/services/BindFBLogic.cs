@@ -29,7 +29,7 @@ public class BindFBLogic
     public void Init()
     {
         EventDispatcher.AddEventListener<string>(EventKey.CutsceneEnd, _ => ShowBindFbUI());
-        EventDispatcher.AddEventListener(EventKey.OnHideTaskManual, ShowBindFbUI);
+        EventDispatcher.AddEventListener(EventKey.OnHideTaskManual, OnTaskPanelClosed);
         EventDispatcher.AddEventListener(EventKey.FB_Bind_Sucess, OnBindSuccess);
         EventDispatcher.AddEventListener(EventKey.FB_Bind_Error, OnBindError);
     }
@@ -56,15 +56,21 @@ public class BindFBLogic
         return true;
     }
 
-    /// <summary>Queues the offer when it may be shown, counting it.</summary>
-    public void ShowBindFbUI()
+    /// <summary>Queues the offer when it may be shown, counting it; it shows with the queue's next pop-up.</summary>
+    public void ShowBindFbUI() => Offer(false);
+
+    // the player closed the task panel on the home: nothing else is coming that would let the queue go on, so the
+    // offer asks for it
+    private void OnTaskPanelClosed() => Offer(true);
+
+    private void Offer(bool showNow)
     {
         if (!IsCanShow()) return;
         var user = StorageManager.Instance.GetStorage<StorageUserInfo>();
         user.BindFbRemindTime = SystemClock.Now;
         user.BindFBShowNum++;
-        // queued outside the home's loading, the offer asks the queue to go on rather than wait for the next pop-up
-        Screens.QueueLastAndShow(Panel);
+        if (showNow) Screens.QueueLastAndShow(Panel);
+        else Screens.QueueLast(Panel);
     }
 
     private void OnBindSuccess()
