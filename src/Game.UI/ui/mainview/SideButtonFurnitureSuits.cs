@@ -89,8 +89,6 @@ public class SideButtonFurnitureSuits : BaseSideButton
             var queue = PopStackManager.Instance;
             if (queue.IsPause || queue.PopStack.Count == 0 || queue.PopStack[0].UIName != UIModuleEnum.UIGainNewFurniture) return;
             if (UIManager.Instance?.IsUIVisible(UIModuleEnum.UIGainNewFurniture) == true) return;
-            // another pop-up came up as the view showed: the announcement follows when that one hides
-            if (UIManager.Instance?.UIStack.Count > 0) return;
             queue.Pop();
         };
         EventDispatcher.AddEventListener(EventKey.UIMainViewShowEnd, _onViewShown);
