@@ -390,6 +390,12 @@ public static class Program
         // while the game waits on the outside world (a request in flight, a pack read on a worker), so replies arrive
         // in the frames a player would see them; --realtime holds every frame to the step, to watch the run
         using var host = new HeadlessHost { Pacing = o.Realtime ? HeadlessPacing.Realtime : HeadlessPacing.Fast };
+        // without a window there is no browser to show a page in: the address is logged instead
+        Engine.Platform.UrlOpener.Launcher = (_, arguments) =>
+        {
+            EngineLog.Info("UrlOpener (headless): " + string.Join(" ", arguments));
+            return true;
+        };
         if (!Boot(o)) return 2;
         if (script != null)
         {

@@ -24,6 +24,8 @@ public class SocialBindTests : LoginServerTest
     [InlineData(-10010)]
     [InlineData(-10008)]
     [InlineData(-1)]
+    [InlineData(-10105)]
+    [InlineData(12345)]
     public void The_binding_reply_codes_outside_the_login_panel(int code)
     {
         LoggedInAsGuest();
@@ -65,9 +67,12 @@ public class SocialBindTests : LoginServerTest
                 Assert.Empty(Events);
                 break;
             default:
+                // a refusal binds nothing and offers the retry
                 Assert.Empty(Screens.Calls);
                 Assert.Equal("", Login.fbid);
-                Assert.Empty(Events);
+                Assert.True(string.IsNullOrEmpty(Account.FbId));
+                Assert.Equal(new[] { "FB_Bind_Error()" }, Events);
+                Assert.Contains(Errors, e => e.Contains("Bind Fail : code " + code, StringComparison.Ordinal));
                 break;
         }
         Assert.Equal(code == 0 ? 1 : 0, callbacks);
@@ -118,6 +123,22 @@ public class SocialBindTests : LoginServerTest
         Assert.Equal("", Login.fbid);
         Assert.True(string.IsNullOrEmpty(Account.FbId));
         Assert.Equal(LoginStatus.LOGINFAIL, Login.loginStatus);
+    }
+
+    [Fact]
+    public void A_binding_reply_naming_another_social_account_changes_nothing()
+    {
+        LoggedInAsGuest();
+        Script.Add(c => c.Operation == "QBindUser" ? new GatewayFault { Garbage = "{\"code\":0,\"id\":\"someone-else\"}" } : null);
+        var callbacks = 0;
+        Login.BindFB(false, () => callbacks++);
+        Assert.True(RunUntil(BindAnswered));
+        Host.Frame(2);
+        Assert.Equal("", Login.fbid);
+        Assert.True(string.IsNullOrEmpty(Account.FbId));
+        Assert.Equal(0, callbacks);
+        Assert.Empty(Events);
+        Assert.Contains(Errors, e => e.Contains("not for the account that asked", StringComparison.Ordinal));
     }
 
     [Fact]

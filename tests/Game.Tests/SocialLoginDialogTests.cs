@@ -32,6 +32,21 @@ public class SocialLoginDialogTests : LoginServerTest
     }
 
     [Fact]
+    public void A_sign_in_window_that_cannot_be_drawn_cancels_and_the_game_runs_on()
+    {
+        SocialClient.LoginPrompt = UISocialLogin.Open;
+        FBTool.init();
+        var answered = 0;
+        string? token = "unset";
+        FBTool.login((t, _) => { token = t; answered++; });
+
+        Assert.Equal(1, answered);
+        Assert.Null(token);
+        Assert.Equal(1f, Time.timeScale);
+        Assert.Contains(Lines(LogType.Warning), e => e.Contains("the sign-in window cannot be shown", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void App_events_reach_the_event_file_without_the_token()
     {
         var (_, token) = SocialSignIn();

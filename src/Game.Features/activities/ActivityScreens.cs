@@ -17,6 +17,14 @@ public sealed class ActivityScreens : IActivityScreens
 
     public void QueueLast(string panel) => PopStackManager.Instance.Push(panel);
 
+    public void QueueLastAndShow(string panel)
+    {
+        var queue = PopStackManager.Instance;
+        queue.Push(panel);
+        if (UIManager.Instance is { } ui && ui.UIStack.Count == 0) queue.Pop();
+        else queue.RegisterOpenEvent();
+    }
+
     public void QueueFlight(string from, string to, int goodsId, int count)
         => PopStackManager.Instance.EnQueueFlyData(new PopFlyData(from, to, goodsId, count, null));
 

@@ -16,6 +16,7 @@ using Engine.Runtime;
 /// network on|off                 the network the game sees is reachable, or not
 /// debug-flag on|off              stores the debug flag and saves the preferences, as the server's answer to the tap
 ///                                code does; it takes effect at the next start
+/// social-outcome approve|cancel  answers the social sign-in window: the open one, or the next one as it opens
 /// </code>
 /// </summary>
 public static class ServiceScriptVerbs
@@ -47,6 +48,8 @@ public static class ServiceScriptVerbs
             a => a[0] is "on" or "off" ? null : $"'{a[0]}' is not on or off"));
         verbs.Register("debug-flag", ScriptVerb.Immediate("debug-flag on|off", 1, 1, a => SetDebugFlag(a[0] == "on"),
             a => a[0] is "on" or "off" ? null : $"'{a[0]}' is not on or off"));
+        verbs.Register("social-outcome", ScriptVerb.Immediate("social-outcome approve|cancel", 1, 1, a => UISocialLogin.AnswerNext(a[0] == "approve"),
+            a => a[0] is "approve" or "cancel" ? null : $"'{a[0]}' is not approve or cancel"));
         return verbs;
     }
 

@@ -69,5 +69,9 @@ public static class CodeTextIds
         // the local notifications: the reminder, the task notice, the permission prompt and the in-window notice
         "levelAnswerPushTitle", "levelAnswerPushContent", "endBuildTitle", "endBuildContent", "LocalNotification_Title",
         "LocalNotification_Content", "LocalNotification_Yes", "LocalNotification_No", "LocalNotification_Toast_Tip",
+        // the social binding, the fan page, the rating prompts and the social stand-in's sign-in window
+        "bindFbErrorTip", "Facebook_Content_01", "Facebook_Content_02", "Facebook_Button", "BindFb_Title", "BindFb_Button",
+        "FbFans_Title", "FbFans_Content", "FbFans_Go", "Rate_Title", "Rate_Content", "Rate_Go", "Rate_Later", "RateBack_Title",
+        "RateBack_Content", "Social_Login_Title", "Social_Login_Content", "Social_Login_Approve", "Social_Login_Cancel",
     };
 }

@@ -66,6 +66,7 @@ public static class GameBoot
         // the local notifications' permission prompt and the desktop's in-window notice
         UILocalNotification.RegisterTemplate();
         UINotificationToast.RegisterTemplate();
+        SocialPanelTemplates.RegisterAll();
     }
 
     /// <summary>Registers the scenes and loads the first one.</summary>

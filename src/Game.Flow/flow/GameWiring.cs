@@ -108,6 +108,8 @@ public static class GameWiring
         RateLogic.LastShowAdTime = () => AdManager.Instance.LastShowAdTime;
         BindFBLogic.Confirm = (text, ok, cancel, onOk, onCancel) =>
             (UIManager.Instance?.ShowUI(UIModuleEnum.UIConfirmTips) as UIConfirmTips)?.SetData(onOk, onCancel, LanguageTool.Get(text), ok, cancel);
+        // the social stand-in asks the player in its sign-in window over the game
+        Game.Sdk.SocialClient.LoginPrompt = UISocialLogin.Open;
 
         // services: the notification prompt's yes starts cloud messaging; the desktop's notices that fired while the game
         // was away show in the window; the support stand-in tells the player in the message tip

@@ -33,6 +33,12 @@ public interface IActivityScreens
     /// <summary>Appends a panel at the end of the plain pop-up queue.</summary>
     void QueueLast(string panel) { }
 
+    /// <summary>
+    /// Appends a panel at the end of the plain pop-up queue and lets the queue go on: at once when no panel is up,
+    /// else when the main view has next finished showing (an offer queued on the home outside its loading).
+    /// </summary>
+    void QueueLastAndShow(string panel) => QueueLast(panel);
+
     /// <summary>Queues a flight of <paramref name="count"/> goods icons between two objects of the main view.</summary>
     void QueueFlight(string from, string to, int goodsId, int count) { }
 

@@ -321,7 +321,8 @@ public class LoginManager : D_MonoSingleton<LoginManager>
         {
             if (string.IsNullOrEmpty(token) || string.IsNullOrEmpty(id)) return;
             var body = new BindBody(URLConfig.BindUser) { type = TypeFacebook, id = id, thirdtoken = token };
-            HttpRequestTool.SendMessage(body, reply => OnBindReply(reply, id, isFromLogin, bindSucessCallback),
+            var uid = BindingAccountUid();
+            HttpRequestTool.SendMessage(body, reply => OnBindReply(reply, id, uid, isFromLogin, bindSucessCallback),
                 error =>
                 {
                     DebugUtil.LogError("Bind Fail :" + error);
@@ -330,9 +331,27 @@ public class LoginManager : D_MonoSingleton<LoginManager>
         });
     }
 
-    private void OnBindReply(string text, string id, bool isFromLogin, Action? callback)
+    // the game account a binding is asked for: its uid when the save is loaded, else 0
+    private static int BindingAccountUid()
+        => StorageManager.Instance.TryGetStorage<StorageAccountInfo>(out var account) ? account.Uid : 0;
+
+    private void OnBindReply(string text, string id, int uid, bool isFromLogin, Action? callback)
     {
-        var code = ServerReply.Parse(text)?.Code ?? (int)HttpResponseCode.UnKnown;
+        var reply = ServerReply.Parse(text);
+        if (reply == null)
+        {
+            DebugUtil.LogError("Bind Fail : the binding's reply is not readable");
+            EventDispatcher.TriggerEvent(EventKey.FB_Bind_Error);
+            return;
+        }
+        // a reply for another game account, or naming another social account, was not asked for by this binding
+        var repliedId = reply.Text("id");
+        if (BindingAccountUid() != uid || (repliedId != null && repliedId != id))
+        {
+            DebugUtil.LogError("Bind Fail : the binding's reply is not for the account that asked; nothing changes");
+            return;
+        }
+        var code = reply.Code;
         switch (code)
         {
             case 0:
@@ -363,6 +382,11 @@ public class LoginManager : D_MonoSingleton<LoginManager>
                 DebugUtil.Log("Bind Fail :已绑定");
                 Screens.ShowMessage("已绑定");
                 Screens.ShowUI("Tips/UIFacebookTips", FacebookTipType.Login_Fail);
+                break;
+            default:
+                // any other answer is a refusal: nothing is bound, and the player may try again
+                DebugUtil.LogError("Bind Fail : code " + code.ToString(System.Globalization.CultureInfo.InvariantCulture));
+                EventDispatcher.TriggerEvent(EventKey.FB_Bind_Error);
                 break;
         }
     }

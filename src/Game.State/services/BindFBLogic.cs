@@ -11,6 +11,7 @@ public class BindFBLogic
 {
     public const string Panel = "UIBindFaceBook", ConfirmPanel = "Tips/UIConfirmTips";
     public const string ErrorText = "bindFbErrorTip", RetryText = "button_Retry", CloseText = "button_Close";
+    public const string AwardText = "bindFbAward";
 
     /// <summary>Starts the binding with the account manager; the game's account manager once wired.</summary>
     public static Action StartBind { get; set; } = () => LoginManager.Instance.BindFB(false, null);
@@ -28,7 +29,7 @@ public class BindFBLogic
     public void Init()
     {
         EventDispatcher.AddEventListener<string>(EventKey.CutsceneEnd, _ => ShowBindFbUI());
-        EventDispatcher.AddEventListener(EventKey.OnHideTaskManual, ShowBindFbUI);
+        EventDispatcher.AddEventListener(EventKey.OnHideTaskManual, OnTaskPanelClosed);
         EventDispatcher.AddEventListener(EventKey.FB_Bind_Sucess, OnBindSuccess);
         EventDispatcher.AddEventListener(EventKey.FB_Bind_Error, OnBindError);
     }
@@ -55,14 +56,21 @@ public class BindFBLogic
         return true;
     }
 
-    /// <summary>Queues the offer when it may be shown, counting it.</summary>
-    public void ShowBindFbUI()
+    /// <summary>Queues the offer when it may be shown, counting it; it shows with the queue's next pop-up.</summary>
+    public void ShowBindFbUI() => Offer(false);
+
+    // the player closed the task panel on the home: nothing else is coming that would let the queue go on, so the
+    // offer asks for it
+    private void OnTaskPanelClosed() => Offer(true);
+
+    private void Offer(bool showNow)
     {
         if (!IsCanShow()) return;
         var user = StorageManager.Instance.GetStorage<StorageUserInfo>();
         user.BindFbRemindTime = SystemClock.Now;
         user.BindFBShowNum++;
-        Screens.QueueLast(Panel);
+        if (showNow) Screens.QueueLastAndShow(Panel);
+        else Screens.QueueLast(Panel);
     }
 
     private void OnBindSuccess()

@@ -30,7 +30,7 @@ public class FBFansLogic
         EventDispatcher.AddEventListener(EventKey.OnBackGame, OnBackGame);
     }
 
-    /// <summary>Whether the fan page may be offered (the automatic offer and the side button).</summary>
+    /// <summary>Whether the fan page may be offered now (once a UTC day, up to the table's count).</summary>
     public bool IsCanShow()
     {
         if (!StorageManager.Instance.TryGetStorage<StorageUserInfo>(out var user)) return false;
@@ -40,6 +40,17 @@ public class FBFansLogic
             user.FbFansRemindTime, user.FbFansShowNum, row.ShowNum, SystemClock.Now, out var warning);
         if (warning != null) DebugUtil.LogWarning(warning);
         return ok;
+    }
+
+    /// <summary>
+    /// Whether the fan page's side button is offered: while the visit is unpaid and the player is past the unlock
+    /// level. The daily and count limits pace only the automatic offer, so the button is there on the day of the offer
+    /// and slides out when the visit pays.
+    /// </summary>
+    public bool IsButtonEnabled()
+    {
+        if (!StorageManager.Instance.TryGetStorage<StorageUserInfo>(out var user) || Table.FbFans.Head() == null) return false;
+        return SocialPromptRules.FansCanShow(user.FollowFbFans, Table.UnlockConfig.FbFans_Unlock_Level, user.Level, 0, 0, 1, SystemClock.Now, out _);
     }
 
     private void OnSceneLoaded(string sceneName)

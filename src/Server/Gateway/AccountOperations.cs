@@ -399,7 +399,7 @@ public sealed class AccountOperations
             return GameGateway.Error(ReplyCode.VerifyFail, "a debug login cannot bind accounts");
         return Store.Bind(r.Uid!.Value, socialId, r.Now) switch
         {
-            BindOutcome.Bound => new JsonObject { ["code"] = ReplyCode.Ok },
+            BindOutcome.Bound => new JsonObject { ["code"] = ReplyCode.Ok, ["id"] = socialId },
             BindOutcome.OtherPlayer => GameGateway.Error(BoundToOtherPlayer, "the social account belongs to another player"),
             _ => GameGateway.Error(AlreadyBound, "this player is bound to another social account"),
         };

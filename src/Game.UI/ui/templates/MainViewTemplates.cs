@@ -9,7 +9,7 @@ using Engine.UI;
 /// The builder of the home map's main view "UIMainGameView": the cream strip along the bottom, the Play button on it
 /// ("Bottom/PlayBtn"), the right group of round side buttons above it ("Right/TaskBtn" first, then the daily sign-in's "Right/SignInBtn", the style editor's, the exchange shop's; the style editor's and
 /// the activities' buttons are in place but switched off until their panels exist; the background download's button shows while a download runs) and the upper-left group (the
-/// costume button, shown past its level by its own rule, then the daily challenge's "LeftTop/DailyChallengeBtn"). Each side button is a slot that keeps its place in the layout and a "Main"
+/// costume button, shown past its level by its own rule, then the daily challenge's "LeftTop/DailyChallengeBtn" and the fan page's "LeftTop/FbFansBtn"). Each side button is a slot that keeps its place in the layout and a "Main"
 /// object inside it that slides.
 /// </summary>
 public static class MainViewTemplates
@@ -25,6 +25,7 @@ public static class MainViewTemplates
     public const string ExchangeShopIcon = "Texture/MainView/Icon_ExchangeShop";
     public const string MailIcon = "Texture/MainView/Icon_Mail";
     public const string DailyChallengeIcon = "Texture/MainGameIcon/DailyChallenge";
+    public const string FbFansIcon = "Texture/MainView/Icon_FbFans";
 
     public const float RoundSize = 124, StripHeight = 172;
 
@@ -109,6 +110,7 @@ public static class MainViewTemplates
         var challenge = Round<SideButtonDailyChallenge>(leftTop, "DailyChallengeBtn", DailyChallengeIcon, Palette.Sky, SideButtonDirType.Left_Top, out var challengeMain);
         challenge.RedPoint = Badge(challengeMain, "RedPoint", Palette.Coral, "");
         Round<SideButtonDailyPuzzle>(leftTop, "DailyPuzzleBtn", DailyPuzzleIcon, Palette.Gold, SideButtonDirType.Left_Top, out _);
+        Round<SideButtonFbFans>(leftTop, "FbFansBtn", FbFansIcon, Palette.Sky, SideButtonDirType.Left_Top, out _);
 
         // the room furniture-unlock bar, beside the upper-left group
         var barGroup = UIKit.Rect("LeftBar", root);
