@@ -60,6 +60,8 @@ public static class GameBoot
         DailyChallengeTemplates.RegisterAll();
         AccumulationTemplates.RegisterAll();
         UIPaidCutScene.RegisterTemplate();
+        UILimitGift.RegisterTemplate();
+        UILimitFestivalGift.RegisterTemplate();
     }
 
     /// <summary>Registers the scenes and loads the first one.</summary>
