@@ -150,14 +150,14 @@ public class ActivitySideButtonVisibilityTests : SaveTest
     }
 
     [Theory]
-    [InlineData(10301, false)]
-    [InlineData(301, false)]
-    [InlineData(302, true)]
+    [InlineData(11003, false)]
+    [InlineData(1003, false)]
+    [InlineData(1004, true)]
     public void A_festival_gift_bought_on_any_platform_is_no_longer_offered(int boughtStoreRow, bool offered)
     {
-        var item = new ActivityItem { activity_id = "20001", activity_type = 8, activity_show_start = DayStart + 1000, activity_start = DayStart + 2000, activity_end = DayStart + 3000, activity_show_end = DayStart + 4000 };
+        var item = new ActivityItem { activity_id = "801", activity_type = 8, activity_show_start = DayStart + 1000, activity_start = DayStart + 2000, activity_end = DayStart + 3000, activity_show_end = DayStart + 4000 };
         List.activities.Add(item);
-        List.actydic[20001] = item;
+        List.actydic[801] = item;
         SystemClock.SetServerTime(DayStart + 2500);
         DataManager.Instance.userInfo.Level = 20;
         DataManager.Instance.userInfo.PayHistory[DayStart] = boughtStoreRow;

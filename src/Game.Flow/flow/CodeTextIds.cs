@@ -57,5 +57,7 @@ public static class CodeTextIds
         "Accumulation_Preview",
         // the paid story package's purchase panel and its reminder
         "PaidCutScene_Watch", "PaidCutScene_Remind_Title", "PaidCutScene_Remind_Content", "PaidCutScene_Remind_Btn",
+        // the limited gift's panel and the festival offer's panel
+        "LimitGift_Tip", "FestivalGift_Title", "FestivalGift_Content", "FestivalGift_Preview",
     };
 }
