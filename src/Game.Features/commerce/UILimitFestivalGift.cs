@@ -144,41 +144,41 @@ public class UILimitFestivalGift : BaseUI
 
     private static GameObject Build(TemplateDescriptor d)
     {
-        var panel = PanelSettings.BackdropDialog<UILimitFestivalGift>(PanelName, d, new Vector2(620, 820), out _, out var body);
+        var panel = PanelSettings.BackdropDialog<UILimitFestivalGift>(PanelName, d, new Vector2(620, 860), out _, out var body);
         UIKit.Ribbon(body, new UIKit.RibbonLook(new Vector2(500, 90), new Vector2(480, 76), 34) { Fill = Palette.Coral }, "FestivalGift_Title", "Festival gift");
         panel.CloseBtn = UIKit.CloseButton(body, 18);
         var glow = UIKit.Image(body, "Glow", UIKit.CircleSprite, Palette.Gold.WithAlpha(0.35f));
-        UIKit.Place(glow.rectTransform, new Vector2(0.5f, 1), new Vector2(0, -250), new Vector2(280, 280));
-        var icon = UIKit.Image(body, "Icon", GameAssets.LoadSprite(UILimitGift.GiftIconFolder + "Gift_Festival"), Color.white);
-        UIKit.Place(icon.rectTransform, new Vector2(0.5f, 1), new Vector2(0, -250), new Vector2(230, 230));
+        UIKit.Place(glow.rectTransform, new Vector2(0.5f, 1), new Vector2(0, -230), new Vector2(280, 280));
+        var icon = UIKit.Image(body, "Icon", GameAssets.LoadSprite(UILimitGift.GiftIconFolder + "GiftBox_Green"), Color.white);
+        UIKit.Place(icon.rectTransform, new Vector2(0.5f, 1), new Vector2(0, -230), new Vector2(230, 230));
         icon.preserveAspect = true;
-        var content = UIKit.Label(body, "Content", "", 30, Palette.Wood);
+        var content = UIKit.Label(body, "Content", "", 26, Palette.Wood);
         UIKit.Localise(content, "FestivalGift_Content");
-        UIKit.Place(content.rectTransform, new Vector2(0.5f, 0.5f), new Vector2(0, -30), new Vector2(520, 110));
+        UIKit.Place(content.rectTransform, new Vector2(0.5f, 0), new Vector2(0, 390), new Vector2(520, 120));
         content.horizontalOverflow = Engine.Rendering.Text.HorizontalWrapMode.Wrap;
-        content.Fit(18, 30);
+        content.Fit(16, 26);
 
         // the discount badge on the picture's corner; the original price struck above the price
         var badge = UIKit.Image(body, "Discount", UIKit.CircleSprite, Palette.Coral);
-        UIKit.Place(badge.rectTransform, new Vector2(0.5f, 1), new Vector2(120, -150), new Vector2(110, 110));
+        UIKit.Place(badge.rectTransform, new Vector2(0.5f, 1), new Vector2(120, -130), new Vector2(110, 110));
         var discount = UIKit.Label(badge.transform, "DiscountText", "", 34, Color.white);
         discount.rectTransform.Stretch();
         discount.Fit(18, 34);
         panel.DiscountText = discount;
         var original = UIKit.Label(body, "OriginalPriceText", "", 30, Palette.Wood.WithAlpha(0.7f));
-        UIKit.Place(original.rectTransform, new Vector2(0.5f, 0), new Vector2(0, 250), new Vector2(300, 44));
+        UIKit.Place(original.rectTransform, new Vector2(0.5f, 0), new Vector2(0, 215), new Vector2(300, 44));
         var strike = UIKit.Image(original.transform, "Strike", UIKit.WhiteSprite, Palette.Coral);
         UIKit.Place(strike.rectTransform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(140, 4));
         panel.OriginalPriceText = original;
 
-        panel.countDown = ActivityCountDownPill.Add(body, "CountDown", new Vector2(0.5f, 0), new Vector2(0, 320), new Vector2(260, 50), 30, 18);
+        panel.countDown = ActivityCountDownPill.Add(body, "CountDown", new Vector2(0.5f, 0), new Vector2(0, 285), new Vector2(260, 50), 30, 18);
         var buy = UIKit.Button(body, "BuyBtn", "", Palette.Leaf, new Vector2(0, 110), new Vector2(320, 110), 42, new Vector2(0.5f, 0));
         panel.BuyBtn = buy;
         var price = buy.transform.Find("Text")!.GetComponent<Text>()!;
         panel.PriceText = price;
         panel.offset = new Vector2(0, -8);
         panel.PreViewBtn = UIKit.LocalisedButton(body, "PreViewBtn", "FestivalGift_Preview", "Preview", Palette.Sky,
-            new Vector2(0, 190), new Vector2(240, 64), 28, new Vector2(0.5f, 0));
+            new Vector2(-190, -230), new Vector2(160, 64), 28, new Vector2(0.5f, 1));
         panel.PreViewBtn.gameObject.SetActive(false);
         return panel.gameObject;
     }

@@ -290,7 +290,7 @@ public class UILimitGift : StackBaseUI
         panel.character = skeleton;
         var glow = UIKit.Image(body, "Glow", UIKit.CircleSprite, Palette.Gold.WithAlpha(0.35f));
         UIKit.Place(glow.rectTransform, new Vector2(0.5f, 1), new Vector2(140, -250), new Vector2(230, 230));
-        var icon = UIKit.Image(body, "Image", GameAssets.LoadSprite(GiftIconFolder + "Gift_1"), Color.white);
+        var icon = UIKit.Image(body, "Image", GameAssets.LoadSprite(GiftIconFolder + "GiftBox_Gold"), Color.white);
         UIKit.Place(icon.rectTransform, new Vector2(0.5f, 1), new Vector2(140, -250), new Vector2(190, 190));
         icon.preserveAspect = true;
         panel._giftIcon = icon;

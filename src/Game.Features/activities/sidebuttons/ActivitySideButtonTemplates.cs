@@ -43,7 +43,7 @@ public static class ActivitySideButtonTemplates
         // the limited gifts on show, one button per slot, the slot the last digit of the name
         for (var slot = 0; slot < LimitGiftLogic.MaxShowing; slot++)
         {
-            var gift = Button<SideButtonLevelGift>(group, "LevelGiftBtn" + slot.ToString(System.Globalization.CultureInfo.InvariantCulture), "LimitGift", Palette.Coral, out var giftMain);
+            var gift = Button<SideButtonLevelGift>(group, "LevelGiftBtn" + slot.ToString(System.Globalization.CultureInfo.InvariantCulture), "LimitGift", Palette.Gold, out var giftMain);
             gift.icon = giftMain.Find("Icon")?.GetComponent<Image>();
         }
     }
