@@ -122,6 +122,33 @@ public class LimitGiftPanelTests : RewardTest
         Assert.Equal(bought ? 1 : -1, Record.LevelGifts[2].field2);
     }
 
+    [Fact]
+    public void The_first_tap_on_the_coins_puts_the_gifts_on_show_before_the_shop_and_later_taps_open_the_shop()
+    {
+        UIShop.RegisterTemplate();
+        var coins = Item(TopBarType.Coin);
+        coins.BtnClicked(coins.gameObject);
+        Host.Seconds(1);
+        // the last gift on show comes first
+        Assert.Equal(8, UI.GetUI<UILimitGift>(UILimitGift.PanelName)!._levelGiftId);
+        Assert.True(UI.IsUIVisible(UILimitGift.PanelName));
+        Assert.Equal(new[] { "UILimitGift 2", "Shop/UIShop -1" },
+            PopStackManager.Instance.PopStack.Select(p => p.UIName + " " + string.Join(",", p.objs ?? [])));
+        Assert.True(Gifts.IsBeforeOpenShop);
+        Assert.Equal(1, Gifts.ExternalAction);
+        UI.HideUI(UILimitGift.PanelName, true);
+        PopStackManager.Instance.Clear();
+        coins.BtnClicked(coins.gameObject);
+        Host.Seconds(1);
+        Assert.True(UI.IsUIVisible(UIModuleEnum.UIShop));
+        Assert.Empty(PopStackManager.Instance.PopStack);
+        // a refresh starts over: the next tap queues the gifts again
+        Gifts.Refresh();
+        Assert.False(Gifts.IsBeforeOpenShop);
+        Assert.Equal(-1, Gifts.ExternalAction);
+        Assert.Equal(new[] { 2, 8 }, Gifts.ShowingList.Select(r => r.Id));
+    }
+
     private static SideButtonLevelGift Button(int slot)
     {
         var rt = UIKit.Rect("LevelGiftBtn" + slot, null);
