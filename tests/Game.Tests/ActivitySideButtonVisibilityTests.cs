@@ -38,16 +38,7 @@ public class ActivitySideButtonVisibilityTests : SaveTest
         GMManager.LoadSheet("Rank", "[]");
     }
 
-    private static T Button<T>(string name = "Btn") where T : BaseSideButton
-    {
-        var slot = UIKit.Rect(name, null);
-        slot.sizeDelta = new Vector2(124, 124);
-        var main = UIKit.Rect("Main", slot);
-        var button = slot.gameObject.AddComponent<T>();
-        button.m_MainObjRectTrans = main;
-        button.m_ContentRect = slot;
-        return button;
-    }
+    private static T Button<T>(string name = "Btn") where T : BaseSideButton => TestSideButton.Make<T>(name);
 
     [Theory]
     [InlineData(2500, false, true)]

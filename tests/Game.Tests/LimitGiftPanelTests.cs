@@ -149,16 +149,7 @@ public class LimitGiftPanelTests : RewardTest
         Assert.Equal(new[] { 2, 8 }, Gifts.ShowingList.Select(r => r.Id));
     }
 
-    private static SideButtonLevelGift Button(int slot)
-    {
-        var rt = UIKit.Rect("LevelGiftBtn" + slot, null);
-        rt.sizeDelta = new Vector2(124, 124);
-        var main = UIKit.Rect("Main", rt);
-        var button = rt.gameObject.AddComponent<SideButtonLevelGift>();
-        button.m_MainObjRectTrans = main;
-        button.m_ContentRect = rt;
-        return button;
-    }
+    private static SideButtonLevelGift Button(int slot) => TestSideButton.Make<SideButtonLevelGift>("LevelGiftBtn" + slot);
 
     [Theory]
     [InlineData(3499, true)]
