@@ -87,6 +87,8 @@ public class UILimitGift : StackBaseUI
         EnableCoins(false);
         stopPop = false;
         openStartTime = 0;
+        _levelGiftTriggerTime = 0;
+        _lastPopTime = 0;
         _levelGiftId = objs is { Length: > 0 } && objs[0] is int id ? id : 0;
         var row = Row;
         if (row == null) return;
