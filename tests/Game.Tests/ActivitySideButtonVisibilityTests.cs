@@ -38,16 +38,7 @@ public class ActivitySideButtonVisibilityTests : SaveTest
         GMManager.LoadSheet("Rank", "[]");
     }
 
-    private static T Button<T>(string name = "Btn") where T : BaseSideButton
-    {
-        var slot = UIKit.Rect(name, null);
-        slot.sizeDelta = new Vector2(124, 124);
-        var main = UIKit.Rect("Main", slot);
-        var button = slot.gameObject.AddComponent<T>();
-        button.m_MainObjRectTrans = main;
-        button.m_ContentRect = slot;
-        return button;
-    }
+    private static T Button<T>(string name = "Btn") where T : BaseSideButton => TestSideButton.Make<T>(name);
 
     [Theory]
     [InlineData(2500, false, true)]
@@ -150,14 +141,14 @@ public class ActivitySideButtonVisibilityTests : SaveTest
     }
 
     [Theory]
-    [InlineData(10301, false)]
-    [InlineData(301, false)]
-    [InlineData(302, true)]
+    [InlineData(11003, false)]
+    [InlineData(1003, false)]
+    [InlineData(1004, true)]
     public void A_festival_gift_bought_on_any_platform_is_no_longer_offered(int boughtStoreRow, bool offered)
     {
-        var item = new ActivityItem { activity_id = "20001", activity_type = 8, activity_show_start = DayStart + 1000, activity_start = DayStart + 2000, activity_end = DayStart + 3000, activity_show_end = DayStart + 4000 };
+        var item = new ActivityItem { activity_id = "801", activity_type = 8, activity_show_start = DayStart + 1000, activity_start = DayStart + 2000, activity_end = DayStart + 3000, activity_show_end = DayStart + 4000 };
         List.activities.Add(item);
-        List.actydic[20001] = item;
+        List.actydic[801] = item;
         SystemClock.SetServerTime(DayStart + 2500);
         DataManager.Instance.userInfo.Level = 20;
         DataManager.Instance.userInfo.PayHistory[DayStart] = boughtStoreRow;

@@ -11,16 +11,7 @@ namespace Game.Tests;
 /// </summary>
 public class BallRaceSideButtonTests : BallRaceTest
 {
-    private static SideButtonBall Button()
-    {
-        var slot = UIKit.Rect("BallBtn", null);
-        slot.sizeDelta = new Vector2(124, 124);
-        var main = UIKit.Rect("Main", slot);
-        var button = slot.gameObject.AddComponent<SideButtonBall>();
-        button.m_MainObjRectTrans = main;
-        button.m_ContentRect = slot;
-        return button;
-    }
+    private static SideButtonBall Button() => TestSideButton.Make<SideButtonBall>("BallBtn");
 
     // the race runs for three days from DayStart and is shown one day longer
     [Theory]

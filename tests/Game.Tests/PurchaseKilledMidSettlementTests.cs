@@ -19,6 +19,29 @@ public class PurchaseKilledMidSettlementTests : GameTest
     [Theory]
     [InlineData("die-at-settle", "settled")]
     [InlineData("die-at-commit", "committed 1")]
+    public void A_gift_bought_as_the_game_is_killed_is_bought_after_the_restart_and_never_sold_twice(string mode, string lastLine)
+    {
+        var home = Path.Combine(Path.GetTempPath(), "wordhome-payprobe-" + Guid.NewGuid().ToString("N")[..10]);
+        try
+        {
+            var first = RunProbe(home, "gift-" + mode, l => l == lastLine);
+            var before = Number(first, "ready ");
+            var restart = RunProbe(home, "gift-reissue", l => l.StartsWith("gift ", StringComparison.Ordinal));
+            Assert.Equal(before + 1200, Number(restart, "coins "));
+            Assert.Contains("gift 1 False", restart);
+            var again = RunProbe(home, "gift-reissue", l => l.StartsWith("gift ", StringComparison.Ordinal));
+            Assert.Equal(before + 1200, Number(again, "coins "));
+            Assert.Contains("gift 1 False", again);
+        }
+        finally
+        {
+            try { Directory.Delete(home, true); } catch (IOException) { }
+        }
+    }
+
+    [Theory]
+    [InlineData("die-at-settle", "settled")]
+    [InlineData("die-at-commit", "committed 1")]
     public void The_restart_after_a_kill_at_the_settlement_grants_the_order_once_and_a_later_one_nothing_more(string mode, string lastLine)
     {
         var home = Path.Combine(Path.GetTempPath(), "wordhome-payprobe-" + Guid.NewGuid().ToString("N")[..10]);

@@ -111,6 +111,16 @@ public class StorePriceAndVersionTests : TableTest
         Assert.Contains(Errors, e => e.EndsWith("10103=>4,99 € error"));
     }
 
+    [Fact]
+    public void A_store_price_that_begins_with_its_symbol_is_read_from_the_number_after_it()
+    {
+        Products(
+            new Product { productId = "welcome", price = "£1.75", CurrencySymbol = "£" },
+            new Product { productId = "starter", price = "$2.99", CurrencySymbol = "$" });
+        Assert.Equal("£2.50", CommonUtil.GetProductSymbolOriginalPriceStr(10104, out _));
+        Assert.Equal("$5.99", CommonUtil.GetProductSymbolOriginalPriceStr(10103, out _));
+    }
+
     [Theory]
     [InlineData("Android", 105, 10105)]
     [InlineData("android", 7, 10007)]

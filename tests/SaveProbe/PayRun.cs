@@ -18,11 +18,13 @@ namespace SaveProbe;
 /// pay die-at-commit    the same, but it kills itself once the save holding the order is on the disk and confirmed
 /// pay reissue          asks for a redelivery, prints "coins N" once it is settled, and ends
 /// </code>
+/// With "gift-" before the mode the purchase is the product of the limited gift 4, put on show first, and the redelivery
+/// also prints "gift STATE SHOWN" (its saved state and whether it is still on show).
 /// Each mode prints "ready" when the game is up.
 /// </summary>
 public static class PayRun
 {
-    public const int StoreId = 10101;
+    public const int StoreId = 10101, GiftId = 4, GiftStoreId = 11004;
 
     public static int Run(string mode, HeadlessHost host)
     {
@@ -32,6 +34,20 @@ public static class PayRun
         NimboSDK.initAndroid("104217", "probe-key", false);
         var flow = Purchaser.Instance;
         var user = DataManager.Instance.userInfo;
+        var gift = mode.StartsWith("gift-", StringComparison.Ordinal);
+        if (gift) mode = mode["gift-".Length..];
+        var storeId = gift ? GiftStoreId : StoreId;
+        var gifts = ActivityManager.Instance.LimitGiftLogic!;
+        var record = StorageManager.Instance.GetStorage<StorageUserInfo>();
+        if (gift && mode != "reissue")
+        {
+            // the gift was offered a while before the purchase: its record is on the disk already
+            record.LevelGifts[GiftId] = new Int3(SystemClock.Now, LimitGiftLogic.Offered, 0);
+            StorageManager.Instance.SaveToLocal(null);
+            PlayerPrefs.WaitForWriter();
+            gifts.Refresh();
+        }
+        gifts.Init();
         var settled = false;
         EventDispatcher.AddEventListener<bool, TableStore?>(EventKey.OnPurchaseResult, (_, _) => settled = true);
         Console.WriteLine("ready " + user.Coins.ToString(CultureInfo.InvariantCulture));
@@ -42,10 +58,13 @@ public static class PayRun
             for (var i = 0; i < 30; i++) host.Frame();
             PlayerPrefs.WaitForWriter();
             Console.WriteLine("coins " + user.Coins.ToString(CultureInfo.InvariantCulture));
+            if (gift)
+                Console.WriteLine("gift " + (record.LevelGifts.TryGetValue(GiftId, out var r) ? r.field2.ToString(CultureInfo.InvariantCulture) : "none")
+                    + " " + gifts.ShowingList.Any(g => g.Id == GiftId).ToString(CultureInfo.InvariantCulture));
             return 0;
         }
-        var row = Table.Store.Get(StoreId)!;
-        flow.Buy(StoreId, null);
+        var row = Table.Store.Get(storeId)!;
+        flow.Buy(storeId, null);
         var order = new PaymentResult
         {
             id = "NB-probe-1", orderID = "SBX.probe-1", productID = row.ProductId, price = row.Price, userID = Purchaser.UserId(),

@@ -56,5 +56,9 @@ public sealed class ActivityScreens : IActivityScreens
 
     public void HideActivityEntrance(int activityType) => MapManager.HideActivityEntryByActivityType((ActivityId)activityType);
 
+    public void QueueLast(string panel, object?[] args) => PopStackManager.Instance.Push(panel, args);
+
+    public void ShowNextPopup() => PopStackManager.Instance.Pop();
+
     public string PreviousSceneName => SceneLoadManager.Instance?.LastSceneName ?? "";
 }

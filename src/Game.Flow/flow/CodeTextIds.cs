@@ -73,5 +73,7 @@ public static class CodeTextIds
         "bindFbErrorTip", "Facebook_Content_01", "Facebook_Content_02", "Facebook_Button", "BindFb_Title", "BindFb_Button",
         "FbFans_Title", "FbFans_Content", "FbFans_Go", "Rate_Title", "Rate_Content", "Rate_Go", "Rate_Later", "RateBack_Title",
         "RateBack_Content", "Social_Login_Title", "Social_Login_Content", "Social_Login_Approve", "Social_Login_Cancel",
+        // the limited gift's panel and the festival offer's panel
+        "LimitGift_Tip", "FestivalGift_Title", "FestivalGift_Content", "FestivalGift_Preview",
     };
 }

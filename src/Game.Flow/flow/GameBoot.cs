@@ -67,6 +67,8 @@ public static class GameBoot
         UILocalNotification.RegisterTemplate();
         UINotificationToast.RegisterTemplate();
         SocialPanelTemplates.RegisterAll();
+        UILimitGift.RegisterTemplate();
+        UILimitFestivalGift.RegisterTemplate();
     }
 
     /// <summary>Registers the scenes and loads the first one.</summary>

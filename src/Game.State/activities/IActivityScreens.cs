@@ -63,6 +63,12 @@ public interface IActivityScreens
     /// <summary>Removes the map entrance of an activity type.</summary>
     void HideActivityEntrance(int activityType) { }
 
+    /// <summary>Appends a panel with its arguments at the end of the plain pop-up queue.</summary>
+    void QueueLast(string panel, object?[] args) { }
+
+    /// <summary>Shows the next entry of the pop-up queue by its rules.</summary>
+    void ShowNextPopup() { }
+
     /// <summary>The scene before the current one.</summary>
     string PreviousSceneName => "";
 

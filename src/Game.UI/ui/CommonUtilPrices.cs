@@ -45,6 +45,9 @@ public static class CommonUtilPrices
         public static string GetProductOriginalPrice(int productId, out string discount)
         {
             var current = GetProductPrice(productId);
+            // a store price text may begin with its currency symbol; the number follows it
+            var symbol = GetProductSymbol(productId);
+            if (symbol.Length > 0 && current.StartsWith(symbol, StringComparison.Ordinal)) current = current[symbol.Length..];
             var row = Table.Store.Get(productId);
             if (row == null)
             {

@@ -6,7 +6,7 @@ using Engine.UI;
 /// <summary>
 /// The running activities' side buttons in the main view's lower-left group, from the bottom up: the ranking (with
 /// its rank and offline mark), the accumulation, the theme, the trade, the ball race, the magic contest, the festival
-/// gift and the paid story. Each is a round button with its icon and, below it, a pill holding its count-down.
+/// gift, the paid story and the limited gifts on show. Each is a round button with its icon and, below it, a pill holding its count-down.
 /// </summary>
 public static class ActivitySideButtonTemplates
 {
@@ -40,6 +40,12 @@ public static class ActivitySideButtonTemplates
         Button<SideLimitHalloween>(group, "SideLimitHalloween", "FestivalGift", Palette.Coral, out _);
         Button<SidePaidCutScene>(group, "PaidCutSceneBtn", "PaidCutScene", Palette.Leaf, out var paidMain);
         paidMain.Find("Time")!.gameObject.SetActive(false);
+        // the limited gifts on show, one button per slot, the slot the last digit of the name
+        for (var slot = 0; slot < LimitGiftLogic.MaxShowing; slot++)
+        {
+            var gift = Button<SideButtonLevelGift>(group, "LevelGiftBtn" + slot.ToString(System.Globalization.CultureInfo.InvariantCulture), "LimitGift", Palette.Gold, out var giftMain);
+            gift.icon = giftMain.Find("Icon")?.GetComponent<Image>();
+        }
     }
 
     private static void Icon(ActivityEnterSideButton button)

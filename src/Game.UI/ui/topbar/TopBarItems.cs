@@ -128,18 +128,24 @@ public class TopBarCoin : BaseTopBarItem
         if (m_PlusImg != null) m_PlusImg.SetActive(isEnable);
     }
 
+    /// <summary>
+    /// The first tap after the start-up (or after the gifts' refresh) queues the limited gifts on show ahead of the
+    /// shop and shows the queue's front; every later tap opens the shop at once.
+    /// </summary>
     public override void BtnClicked(GameObject go)
     {
         base.BtnClicked(go);
-        if (GiftsBeforeShop?.Invoke() == true) return;
+        var gifts = ActivityManager.Instance.LimitGiftLogic;
+        if (gifts != null && !gifts.IsBeforeOpenShop)
+        {
+            gifts.EnterQueue();
+            gifts.IsBeforeOpenShop = true;
+            gifts.ExternalAction = 1;
+            if (PopStackManager.Instance.PopStack.Count > 0) PopStackManager.Instance.Pop();
+            return;
+        }
         UIManager.Instance?.ShowUI(UIModuleEnum.UIShop, 1);
     }
-
-    /// <summary>
-    /// Queues the limited gifts before the shop, the first time, and answers whether it did. The limited gifts provide
-    /// it; without them the shop opens at once.
-    /// </summary>
-    public static Func<bool>? GiftsBeforeShop { get; set; }
 }
 
 /// <summary>The help tips of the currencies.</summary>
