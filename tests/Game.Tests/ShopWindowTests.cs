@@ -93,6 +93,19 @@ public class ShopWindowTests : TopBarTest
     }
 
     [Fact]
+    public void A_hide_before_the_show_has_ended_lowers_the_shows_input_mask()
+    {
+        var shop = (UIShop)UI.ShowUI(UIShop.PanelName)!;
+        Host.Frame();
+        Assert.Equal(1, UI.MaskCount);
+        UI.HideUI(shop, true);
+        Host.Seconds(0.5f);
+        Assert.Equal(0, UI.MaskCount);
+        Open();
+        Assert.Equal(0, UI.MaskCount);
+    }
+
+    [Fact]
     public void A_tab_shows_only_its_cells_and_marks_its_button()
     {
         var shop = Open();

@@ -302,6 +302,8 @@ public class UIShop : BaseUI
         foreach (var b in new[] { CloseBtn, GiftMark, CoinMark, GreenMark }) b?.onClick.RemoveAllListeners();
     }
 
+    private bool _masking;
+
     private static void Bind(Button? button, Action action)
     {
         if (button == null) return;
@@ -312,7 +314,8 @@ public class UIShop : BaseUI
     public override void OnShowBegin()
     {
         base.OnShowBegin();
-        UIManager.Instance?.MaskUI(true, "");
+        if (!_masking) UIManager.Instance?.MaskUI(true, "");
+        _masking = true;
         CoinItemClicks(false);
         if (Framework.Utils.Utils.IsIphoneX() && transform.Find("main/Scroll ViewBg/TitleBg") is RectTransform title)
             title.sizeDelta = new Vector2(0, 208);
@@ -322,12 +325,21 @@ public class UIShop : BaseUI
     {
         base.OnShowEnd();
         CoinItemClicks(false);
+        ReleaseMask();
+    }
+
+    // the show's input mask goes down when the show ends, or when a hide cuts the show short
+    private void ReleaseMask()
+    {
+        if (!_masking) return;
+        _masking = false;
         UIManager.Instance?.MaskUI(false, "");
     }
 
     public override void OnHideBegin()
     {
         base.OnHideBegin();
+        ReleaseMask();
         TableBI.Open_Close_Shop(2, m_OpenShopType, 1);
     }
 
