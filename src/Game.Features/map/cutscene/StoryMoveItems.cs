@@ -150,6 +150,9 @@ public sealed class MoveToTargetAction(CutsceneMarker marker, bool cutIdle) : Cu
 /// <summary>Places a character at the marker at once (position, rotation, idle animation as set).</summary>
 public sealed class MoveToTransfromEvent(CutsceneMarker marker, bool position, bool rotation, bool animIdle) : CutsceneEvent
 {
+    /// <summary>The ground point the character is put on.</summary>
+    public Vector3 Target => marker.Position;
+
     public override void Trigger(GameObject? actor)
     {
         var ai = CutsceneMarker.Wake(actor)?.GetComponent<AICharacterControl>();

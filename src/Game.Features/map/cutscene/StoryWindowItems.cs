@@ -336,6 +336,9 @@ public sealed class BubbleEvent(string actorId, string? authoredPath, string con
     public string ActorId => actorId;
     public Transform? Actor;
 
+    /// <summary>Every text a firing may show.</summary>
+    public IReadOnlyList<string> Texts => contextRange.Count > 0 ? contextRange : new[] { context };
+
     /// <summary>The random source for picking among the texts.</summary>
     public static System.Random Random = System.Random.Shared;
 
