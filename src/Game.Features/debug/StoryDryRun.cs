@@ -175,7 +175,7 @@ public sealed class StoryDryRun
             {
                 foreach (var cs in playing)
                 {
-                    seen[cs].Add("still " + cs.State.ToString().ToLowerInvariant() + " after " + FramesPerCutscene + " frames");
+                    seen[cs].Add("still " + cs.State.ToString().ToLowerInvariant() + " after " + FramesPerCutscene + " frames" + Holding(cs));
                     cs.Stop();
                 }
                 break;
@@ -193,6 +193,15 @@ public sealed class StoryDryRun
             foreach (var problems in seen.Values)
                 problems.Add("the dimming mask is left on (open: " + string.Join(", ", OpenPanels(ui)) + ")");
         _current = null;
+    }
+
+    // what holds a cutscene: the windows it waits on and the walks it waits for
+    private static string Holding(Cutscene cs)
+    {
+        var held = cs.Timeline.Items.OfType<HoldingWindowEvent>().Where(h => h.baseUi != null).Select(h => h.Type + " on " + h.baseUi!.m_PanelName + " (" + h.baseUi.m_CurrentStage + ")")
+            .Concat(cs.Timeline.Items.OfType<SetDestinationEvent>().Where(w => w.WillPause && !w.arrived).Select(w => "a walk to " + w.target))
+            .ToList();
+        return held.Count > 0 ? ", held by " + string.Join(", ", held) : "";
     }
 
     // the name a cutscene is played under

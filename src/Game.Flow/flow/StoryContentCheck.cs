@@ -97,7 +97,7 @@ public static class StoryContentCheck
     private sealed class TableNames(Func<string, bool> panel) : ICutsceneNames
     {
         public bool DialogGroup(int id) => Table.Dialog.GetAll().Any(d => d.GroupId == id) || Table.Dialog_2.GetAll().Any(d => d.GroupId == id);
-        public bool Style(int id) => Table.MapSkin.Get(id) != null;
+        public bool Style(int id) => Table.MapSkin.GetAll().Any(s => s.SkinId == id);
         public bool Panel(string name) => panel(name);
         public bool Role(string id) => Table.Role.GetAll().Any(r => r.RoldId == id || r.Id == id);
         // the packer checks every clip against the packed sounds
