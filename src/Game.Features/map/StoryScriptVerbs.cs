@@ -13,6 +13,9 @@ using Engine.Runtime;
 ///                              "DARK_NIGHT_ON" on, the rooms on "NightLayer" and both cameras of one size; by day all
 ///                              off and the rooms on "Default"
 /// day-night night|day [SECONDS]   switches the map to night or day over SECONDS (0.6)
+/// tap-each PATH FRAMES         taps the node whenever it shows, until it has not shown for FRAMES frames (a pop-up that
+///                              may come, more than once or not at all)
+/// clear-input PATH             empties the text input at the path, as selecting its text and deleting it does
 /// wait-story NAME [FRAMES]     waits until the story cutscene has begun and finished (at most FRAMES, 3000), answering it as a
 ///                              player: each dialog line typed out is tapped on, the name window gets "Anna" typed and
 ///                              confirmed, the style window is confirmed
@@ -44,6 +47,13 @@ public static class StoryScriptVerbs
             else DayCycleController.Instance.ChangeToDayMode(seconds, null);
         }, a => a[0] is not ("night" or "day") ? "the look is night or day"
             : a.Count > 1 && !float.TryParse(a[1], NumberStyles.Float, CultureInfo.InvariantCulture, out _) ? $"'{a[1]}' is not a number of seconds" : null));
+        verbs.Register("tap-each", new ScriptVerb("tap-each PATH FRAMES", 2, 2, (a, args) => TapEach(a, args[0], int.Parse(args[1], CultureInfo.InvariantCulture)),
+            a => int.TryParse(a[1], NumberStyles.None, CultureInfo.InvariantCulture, out _) ? null : $"'{a[1]}' is not a frame count"));
+        verbs.Register("clear-input", ScriptVerb.Immediate("clear-input PATH", 1, 1, a =>
+        {
+            var input = GameObject.Find(a[0])?.GetComponent<Engine.UI.InputField>() ?? throw new AutomationException($"'{a[0]}' is no text input");
+            input.text = "";
+        }));
         verbs.Register("wait-story", new ScriptVerb("wait-story NAME [FRAMES]", 1, 2,
             (a, args) => WaitStory(a, args[0], args.Count > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 3000),
             a => a.Count > 1 && !int.TryParse(a[1], NumberStyles.None, CultureInfo.InvariantCulture, out _) ? $"'{a[1]}' is not a frame count" : null));
@@ -88,6 +98,24 @@ public static class StoryScriptVerbs
             yield return null;
         }
         throw new AutomationException($"the story cutscene {name} is still {StateOf(name)} after {frames} frames");
+    }
+
+    private static IEnumerator TapEach(Automation a, string path, int frames)
+    {
+        for (var quiet = 0; quiet < frames; quiet++)
+        {
+            var go = GameObject.Find(path);
+            if (go != null && go.activeInHierarchy && (Automation.VisibilityOf?.Invoke(go) ?? true))
+            {
+                // a pop-up that has just shown takes taps once its opening has played
+                for (var w = 0; w < 30; w++) yield return null;
+                var tap = Tap(a, go);
+                while (tap.MoveNext()) yield return null;
+                quiet = 0;
+                continue;
+            }
+            yield return null;
+        }
     }
 
     private static IEnumerator Tap(Automation a, GameObject? go)
