@@ -19,21 +19,10 @@ public sealed class SetDestinationEvent(CutsceneMarker marker, bool willPause) :
     public const float MaxHoldSeconds = 12f;
     private float _held;
 
-    public override void Attach(Cutscene owner)
-    {
-        base.Attach(owner);
-        owner.FrameTick -= Tick;
-        owner.FrameTick += Tick;
-    }
-
-    public override void Detach()
-    {
-        if (cutscene != null) cutscene.FrameTick -= Tick;
-        base.Detach();
-    }
+    protected override bool WatchesFrames => true;
 
     // a character that never arrives (held in place by something else) must not hold the story for ever
-    private void Tick()
+    protected override void OnFrame()
     {
         if (arrived || !willPause || agent == null) return;
         _held += Time.deltaTime;
