@@ -57,5 +57,11 @@ public static class CodeTextIds
         "Accumulation_Preview",
         // the paid story package's purchase panel and its reminder
         "PaidCutScene_Watch", "PaidCutScene_Remind_Title", "PaidCutScene_Remind_Content", "PaidCutScene_Remind_Btn",
+        // the magic contest's stage titles, goal texts and buttons
+        "Magic_Part_01", "Magic_Part_02", "Magic_Part_03", "Magic_Part_04", "Magic_Part_05", "Magic_01", "Magic_02", "Magic_03",
+        "Magic_04", "Magic_05", "Magic_06", "Magic_07", "Magic_08", "Magic_09", "Magic_10", "Magic_GotoTask", "Button_play",
+        // the shop's tabs and cells and the currency purchase confirmation
+        "ConfirmBuy_Title", "Shop_Best", "Shop_NoAds_Active", "Shop_NoAds_Desc", "Shop_Story", "Shop_Story_Detail", "Shop_Tab_Coin",
+        "Shop_Tab_Gift", "Shop_Tab_Green", "Store_NoAds",
     };
 }

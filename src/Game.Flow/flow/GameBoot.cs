@@ -59,6 +59,7 @@ public static class GameBoot
         AvatarTemplates.RegisterAll();
         DailyChallengeTemplates.RegisterAll();
         AccumulationTemplates.RegisterAll();
+        MagicContestTemplates.RegisterAll();
         UIPaidCutScene.RegisterTemplate();
     }
 

@@ -26,6 +26,7 @@ public static class GameScriptVerbs
         CommerceScriptVerbs.AddTo(verbs);
         BallRaceScriptVerbs.AddTo(verbs);
         AvatarScriptVerbs.AddTo(verbs);
+        MagicContestScriptVerbs.AddTo(verbs);
         StoryDryRunScriptVerbs.AddTo(verbs);
         return verbs;
     }

@@ -81,6 +81,8 @@ public static class GameWiring
         // the ball race queues its announcement, panels and cutscenes through the pop-up queue
         BallActivityLogic.Screens = new BallRaceScreens();
         RankActivityLogic.Screens = new RankingScreens();
+        // the magic contest's panel opens by itself at once, outside the pop-up queue
+        MagicContestLogic.ShowPanel = panel => UIManager.Instance?.ShowUI(panel);
 
         // commerce: each hint record owns a timed discount list; the level's advertisement skill, the hint bar's
         // video button and the level end's interstitial

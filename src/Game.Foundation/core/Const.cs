@@ -40,6 +40,7 @@ public enum DataAction
     Chapter = 2,
     SignIn = 3,
     Recharge = 5,
+    MagicContest = 7,
     Level = 9,
     LevelInnerCoinWord = 10,
     ShopCollection = 12,

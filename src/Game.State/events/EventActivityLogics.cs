@@ -29,19 +29,3 @@ public class HalloweenActivityLogic
     /// <summary>The same test as <see cref="TryGetActivity"/>.</summary>
     public bool IsOpen => TryGetActivity(out _);
 }
-
-/// <summary>The magic contest, a local activity, held by the activity hub.</summary>
-public class MagicContestLogic
-{
-    /// <summary>Starts the contest logic (the activity hub, at the end of the start-up).</summary>
-    public void Init() { }
-
-    /// <summary>After the save was reloaded; the contest keeps nothing of its own yet.</summary>
-    public void Refresh() { }
-
-    /// <summary>The first contest that is triggered and not expired; none (-1) while there are no contests.</summary>
-    public int GetActiveMagicId() => -1;
-
-    /// <summary>A contest's end, local epoch seconds; 0 for a contest that is not known.</summary>
-    public int GetEndTime(int magicId) => 0;
-}

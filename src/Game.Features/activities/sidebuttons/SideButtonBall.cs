@@ -102,4 +102,23 @@ public class SideButtonMagic : ActivitySideButton
         PlayCommonSound();
         Open(PanelName);
     }
+
+    protected override void Update()
+    {
+        if (IsCheckFrame) CheckStart();
+    }
+
+    /// <summary>
+    /// The periodic check: while the home's buttons rest, a hidden button slides in as soon as a contest runs (a trigger
+    /// level just completed, or the next contest once the one before has ended).
+    /// </summary>
+    public void CheckStart()
+    {
+        if (MainRect.gameObject.activeSelf || !HomeButtonsRest()) return;
+        if (UIMainGameView.IsShown(this, UIMainGameView.PlayerLevel)) SetVisible(true, false);
+    }
+
+    // the main view holding the button shows and has brought its buttons in
+    private bool HomeButtonsRest()
+        => GetComponentInParent<UIMainGameView>() is { } view && view.gameObject.activeInHierarchy && !view.IsBringingButtonsIn;
 }
