@@ -380,7 +380,61 @@ public static class Program
         foreach (var e in guideErrors) Console.WriteLine(e);
         Console.WriteLine($"guide targets: {guideErrors.Count} errors");
         host.Quit();
-        return packErrors.Count == 0 && result.Errors.Count == 0 && levelErrors.Count == 0 && mapErrors.Count == 0 && guideErrors.Count == 0 ? 0 : 1;
+        var ok = packErrors.Count == 0 && result.Errors.Count == 0 && levelErrors.Count == 0 && mapErrors.Count == 0 && guideErrors.Count == 0;
+        // the story is played only on content that has passed the checks above
+        var story = ok ? StoryDryRun() : new List<string> { "not played: the content has errors" };
+        foreach (var e in story) Console.WriteLine(e);
+        Console.WriteLine($"story dry run: {story.Count} errors");
+        return ok && story.Count == 0 ? 0 : 1;
+    }
+
+    /// <summary>The steps that bring a new game to the home and play the first chapter's story there.</summary>
+    public const string StoryDryRunScript = """
+        waitfor UISystem/MainCanvas/CommonLayer/UIGameLogin/StartBtnRoot/StartBtn 3000
+        wait 30
+        tap UISystem/MainCanvas/CommonLayer/UIGameLogin/StartBtnRoot/StartBtn
+        waitfor UISystem/MainCanvas/CommonLayer/UIMainGameView/Bottom/PlayBtn/Main 900
+        wait 30
+        story-dry-run 0
+        """;
+
+    /// <summary>
+    /// Plays the first chapter's story headless in a game of its own (a child process on a fresh data folder of the
+    /// check's, with the local server and no server activities) and returns its problems, one line per cutscene.
+    /// </summary>
+    private static List<string> StoryDryRun()
+    {
+        var folder = Path.Combine(Engine.Platform.PlatformPaths.Root ?? Path.GetTempPath(), "story");
+        Directory.CreateDirectory(folder);
+        var script = Path.Combine(folder, "story-dry-run.txt");
+        File.WriteAllText(script, StoryDryRunScript);
+        var dll = typeof(Program).Assembly.Location;
+        var host = Environment.ProcessPath ?? "dotnet";
+        var psi = new System.Diagnostics.ProcessStartInfo(host) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        if (Path.GetFileNameWithoutExtension(host).StartsWith("dotnet", StringComparison.Ordinal)) psi.ArgumentList.Add(dll);
+        foreach (var a in new[] { "--headless", "--script", script, "--frames", "30000" }) psi.ArgumentList.Add(a);
+        psi.Environment[Engine.Platform.PlatformPaths.HomeVariable] = Path.Combine(folder, "home");
+        psi.Environment["WORDHOME_DEV_ACTIVITIES"] = "none";
+        var errors = new List<string>();
+        using var child = System.Diagnostics.Process.Start(psi);
+        if (child == null) return new List<string> { "story dry run: the game could not be started" };
+        var err = child.StandardError.ReadToEndAsync();
+        var lines = new List<string>();
+        while (child.StandardOutput.ReadLine() is { } line) lines.Add(line);
+        if (!child.WaitForExit(TimeSpan.FromMinutes(4)))
+        {
+            child.Kill(true);
+            errors.Add("story dry run: the game did not end within 4 minutes");
+        }
+        // every cutscene's line is shown; those with problems are the errors
+        foreach (var line in lines.Where(l => l.StartsWith(StoryDryRunScriptVerbs.LinePrefix, StringComparison.Ordinal)))
+        {
+            if (line.EndsWith(": ok", StringComparison.Ordinal)) Console.WriteLine(line);
+            else errors.Add(line);
+        }
+        if (child.HasExited && child.ExitCode != 0 && errors.Count == 0)
+            errors.Add("story dry run: the game ended with exit code " + child.ExitCode + ": " + string.Join(" | ", lines.Concat(err.Result.Split('\n')).Where(l => l.Contains("fail", StringComparison.OrdinalIgnoreCase)).Take(3)));
+        return errors;
     }
 
     private static int RunHeadless(AppOptions o, ScriptRunner? script)

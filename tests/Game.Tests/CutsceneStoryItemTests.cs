@@ -140,6 +140,42 @@ public class CutsceneStoryItemTests : TableTest
     }
 
     [Fact]
+    public void A_holding_walk_that_finds_no_way_puts_the_character_at_its_target_and_never_holds_the_cutscene()
+    {
+        // the target stands beyond a wall across the whole floor
+        CharacterRig.Floor(10f, (0, 1, 10, 0.5f));
+        var hero = CharacterRig.Character(new Vector3(0, 0, -3)).gameObject;
+        hero.name = "Hero";
+        hero.AddComponent<MapAgent>();
+        var cs = Load("""{ "type": "SetDestinationEvent", "time": 0.5, "args": { "position": [2, 0, 3], "rotation": [0, 90, 0], "willPause": true } }""");
+        cs.LoadReference(true);
+        cs.Play(false);
+        cs.Step(0.6f);
+        Assert.Equal(CutsceneState.Playing, cs.State);
+        Assert.Equal(0, cs.pauseCount);
+        Assert.Equal(new Vector3(2, 0, 3), hero.transform.position);
+        Assert.Contains(Errors, e => e.Contains("SetDestinationEvent: Hero finds no way to", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_holding_walk_whose_character_never_arrives_lets_the_cutscene_go_on_after_its_longest_hold()
+    {
+        var hero = new GameObject("Hero");
+        hero.AddComponent<MapAgent>();
+        var cs = Load("""{ "type": "SetDestinationEvent", "time": 0.5, "args": { "position": [3, 0, 1], "rotation": [0, 90, 0], "willPause": true } }""");
+        cs.LoadReference(true);
+        cs.Play(false);
+        Host.Seconds(1f);
+        Assert.Equal(CutsceneState.Paused, cs.State);
+        Host.Seconds(SetDestinationEvent.MaxHoldSeconds - 2f);
+        Assert.Equal(CutsceneState.Paused, cs.State);
+        Host.Seconds(2f);
+        Assert.Equal(CutsceneState.Playing, cs.State);
+        Assert.Equal(new Vector3(3, 0, 1), hero.transform.position);
+        Assert.Contains(Errors, e => e.Contains("SetDestinationEvent: Hero has not arrived at", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void A_bounded_destination_walk_stands_at_its_target_at_the_span_end_and_never_pauses()
     {
         var hero = new GameObject("Hero");

@@ -107,4 +107,16 @@ public class StoryItemPackingTests
         var e = Assert.Throws<PackException>(() => scene.Bake(System.Text.Encoding.UTF8.GetBytes(text.Replace(from, to)), sample.ExportPath));
         Assert.Contains(e.Problems, p => p.Contains("T_StoryItems.json") && p.Contains(item) && p.Contains(arg));
     }
+
+    [Fact]
+    public void A_style_window_names_its_furniture_group_as_the_window_reads_it()
+    {
+        var assets = ContentLayout.Default.Scan(Content, new List<string>());
+        var scene = CutsceneScene.FromAssets(assets);
+        var sample = assets.Single(a => a.ExportPath.EndsWith("T_StoryItems.json", StringComparison.Ordinal));
+        var text = File.ReadAllText(sample.SourceFile).Replace("{ \"type\": \"PlayBGMusicEvent\", \"time\": 11.5 }",
+            "{ \"type\": \"SetSkinEvent\", \"time\": 11.5, \"args\": { \"SkinId\": 201 } }");
+        Assert.Contains("\"SkinId\": 201", text);
+        scene.Bake(System.Text.Encoding.UTF8.GetBytes(text), sample.ExportPath);
+    }
 }

@@ -70,7 +70,7 @@ public sealed class CutsceneScene : ICutsceneNames
                 {
                     using var table = JsonDocument.Parse(File.ReadAllBytes(a.SourceFile));
                     if (IsTable(a, "Dialog")) AddField(ref scene._dialogGroups, table.RootElement, "GroupId");
-                    else if (IsTable(a, "MapSkin")) AddField(ref scene._styles, table.RootElement, "Id");
+                    else if (IsTable(a, "MapSkin")) AddField(ref scene._styles, table.RootElement, "SkinId");
                     else AddField(ref scene._texts, table.RootElement, "Id");
                 }
                 if (a.Kind == AssetKind.Json && a.Address.Equals("Table/Role", StringComparison.OrdinalIgnoreCase))

@@ -446,6 +446,9 @@ public class UITaskAssignment : MonoBehaviour, ITaskYeQian
             TableBI.Section_Award(ch, g.V1, g.V2);
         }
         if (coins > 0) user.ChangeGoodsCountWithFly(Table.GoodsId.Coin, coins, 0);
+        // a costume of the reward is put on at once, as the story gives it to her
+        foreach (var g in rewardList)
+            if (g.V1 == Table.GoodsId.Avatar && user.HasAvatar(g)) ActivityManager.Instance.AvatarLogic_.Wear(g.V3);
         var from = Button_LiBao != null ? Button_LiBao.transform.position : Vector3.Zero;
         ui?.PushUI(UIModuleEnum.UIGetRewardWithBox, rewardList, from, ChapterAwardTitle, owned);
         Mask(false);

@@ -29,6 +29,7 @@ public static class GameScriptVerbs
         MagicContestScriptVerbs.AddTo(verbs);
         DailyPuzzleScriptVerbs.AddTo(verbs);
         NotificationScriptVerbs.AddTo(verbs);
+        StoryDryRunScriptVerbs.AddTo(verbs);
         return verbs;
     }
 }

@@ -40,6 +40,23 @@ public static class MapCharacterCheck
             if (go.GetComponent<MapViewActor>() == null) e.Add(path + ": the map character " + model + " has no MapViewActor");
             recycle(go);
         }
+        var grid = Grid(load, exists, recycle, e);
+        foreach (var p in Table.MapPoint.GetAll())
+        {
+            if (MapPoints.Position(p) is not { } at || !EverLiving(p)) continue;
+            if (!grid.IsWalkable(at))
+                e.Add("Table/MapPoint " + p.Id + ": its place " + string.Format(CultureInfo.InvariantCulture, "({0}, {1}, {2})", at.X, at.Y, at.Z) + " is off the walkable grid");
+        }
+        return e.Distinct().ToList();
+    }
+
+    /// <summary>The walkable grid of the whole house as the map builds it (every floor, every footprint as when its look shows).</summary>
+    public static NavMeshData Grid() => Grid(path => Res.Exists(path) ? Res.LoadResource<GameObject>(path) : null, path => Res.Exists(path), go => Res.Recycle(go), new List<string>());
+
+    /// <summary>The walkable grid; the descriptors' problems are added to <paramref name="e"/>.</summary>
+    public static NavMeshData Grid(Func<string, GameObject?> load, Func<string, bool> exists, Action<GameObject> recycle, List<string> e)
+    {
+        MapTemplates.RegisterAll();
         var shapes = new List<NavMeshBuildSource>();
         var radius = 0.2f;
         var root = exists(MapConst.MapRootAsset) ? load(MapConst.MapRootAsset) : null;
@@ -66,13 +83,7 @@ public static class MapCharacterCheck
         var settings = NavMeshBuildSettings.Default;
         settings.agentRadius = radius;
         NavMeshBuilder.UpdateNavMeshData(grid, settings, shapes, new Bounds(Vector3.Zero, new Vector3(400, 40, 400)));
-        foreach (var p in Table.MapPoint.GetAll())
-        {
-            if (MapPoints.Position(p) is not { } at || !EverLiving(p)) continue;
-            if (!grid.IsWalkable(at))
-                e.Add("Table/MapPoint " + p.Id + ": its place " + string.Format(CultureInfo.InvariantCulture, "({0}, {1}, {2})", at.X, at.Y, at.Z) + " is off the walkable grid");
-        }
-        return e.Distinct().ToList();
+        return grid;
     }
 
     // a point whose task pairs are well formed can live at some progress

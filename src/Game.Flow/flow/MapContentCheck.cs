@@ -40,20 +40,21 @@ public static class MapContentCheck
         var root = Res.Exists(MapManager.MapRootPath) ? Res.LoadResource<GameObject>(MapManager.MapRootPath) : null;
         var made = root?.GetComponent<MapViewRoot>() != null;
         if (root != null) Res.Recycle(root);
-        e.AddRange(CheckMapRoot(TextOf(MapManager.MapRootPath)));
+        e.AddRange(CheckMapRoot(AssetText(MapManager.MapRootPath)));
         if (e.Count == 0 && !made) e.Add(MapManager.MapRootPath + ": the map root cannot be made from its descriptor");
         e.AddRange(Run(LoadRoom, path => Res.Exists(path)));
-        e.AddRange(CheckCutscenes(path => Res.Exists(path), TextOf));
+        e.AddRange(CheckCutscenes(path => Res.Exists(path), AssetText));
         e.AddRange(MapCharacterCheck.Run());
         e.AddRange(DialogContentCheck.Run());
         e.AddRange(CostumeContentCheck.Run());
         e.AddRange(StyleRowCheck.Run(path => Res.Exists(path)));
         e.AddRange(KeepsakeContentCheck.Run());
+        e.AddRange(StoryContentCheck.Run());
         return e;
     }
 
     // the text of an asset, read from its pack apart from the resource cache (which keeps one kind of object a path)
-    private static string? TextOf(string path)
+    public static string? AssetText(string path)
     {
         var manager = AssetBundleManager.Instance;
         var bundleName = manager.GetAssetBundleNameByAssetName(path);

@@ -492,16 +492,20 @@ public static class TableCrossChecks
     public static void Texts(List<string> e)
     {
         foreach (var (where, id) in TextIds())
+            if (MissingText(where, id) is { } problem) e.Add(problem);
+    }
+
+    /// <summary>The problem of a text id that some shipped language has no text for ("WHERE: text ID has no DE text"), or none.</summary>
+    public static string? MissingText(string where, string id)
+    {
+        var missing = new List<string>();
+        if (string.IsNullOrWhiteSpace(EnglishCell(id))) missing.Add("EN");
+        foreach (var lang in new[] { LanguageTool.LangType.DE, LanguageTool.LangType.CHN })
         {
-            var missing = new List<string>();
-            if (string.IsNullOrWhiteSpace(EnglishCell(id))) missing.Add("EN");
-            foreach (var lang in new[] { LanguageTool.LangType.DE, LanguageTool.LangType.CHN })
-            {
-                var text = LanguageTool.getTXT(id, lang);
-                if (string.IsNullOrWhiteSpace(text) || text == id) missing.Add(lang.ToString());
-            }
-            if (missing.Count > 0) e.Add(where + ": text " + id + " has no " + string.Join(", ", missing) + " text");
+            var text = LanguageTool.getTXT(id, lang);
+            if (string.IsNullOrWhiteSpace(text) || text == id) missing.Add(lang.ToString());
         }
+        return missing.Count > 0 ? where + ": text " + id + " has no " + string.Join(", ", missing) + " text" : null;
     }
 
     /// <summary>The English cell of a text id in whichever text table holds it.</summary>

@@ -175,6 +175,23 @@ public class AvatarLogic
     }
 
     /// <summary>
+    /// Puts on a costume the heroine has received as a gift (the chapter's reward): it joins the working selection in
+    /// place of the pieces of its body parts and is saved as her choice. A costume she does not own, or one that is not
+    /// hers, changes nothing (logged).
+    /// </summary>
+    public void Wear(int avatarId)
+    {
+        var row = Row(avatarId);
+        if (row == null || row.RoleId != ActiveRoleId || !Record.ExistAvatar.Contains(avatarId))
+        {
+            DebugUtil.LogError("AvatarLogic.Wear: the costume " + avatarId.ToString(CultureInfo.InvariantCulture) + " is not one the heroine owns");
+            return;
+        }
+        RefreshCurSelectAvatarIds(avatarId);
+        ChangeRoleAvatar();
+    }
+
+    /// <summary>
     /// Saves the working selection as the role's choice and fires "OnRoleAvatarChange" (also when it was saved already).
     /// A change from one single costume to another, or a first choice of one, is reported as "AvatarChange".
     /// </summary>

@@ -15,9 +15,25 @@ public abstract class CutsceneEvent : TimelineEvent, ICutsceneItem
     /// <summary>The cutscene that owns the item; none until it is loaded into one.</summary>
     public Cutscene? cutscene { get; private set; }
 
-    public virtual void Attach(Cutscene owner) => cutscene = owner;
+    /// <summary>Whether the item is told of every frame its cutscene object updates, whatever its state (<see cref="OnFrame"/>).</summary>
+    protected virtual bool WatchesFrames => false;
 
-    public virtual void Detach() => cutscene = null;
+    /// <summary>One frame of the owning cutscene, for an item that <see cref="WatchesFrames"/>.</summary>
+    protected virtual void OnFrame() { }
+
+    public virtual void Attach(Cutscene owner)
+    {
+        cutscene = owner;
+        if (!WatchesFrames) return;
+        owner.FrameTick -= OnFrame;
+        owner.FrameTick += OnFrame;
+    }
+
+    public virtual void Detach()
+    {
+        if (WatchesFrames && cutscene != null) cutscene.FrameTick -= OnFrame;
+        cutscene = null;
+    }
 
     protected bool CutsceneAlive => cutscene != null && EngineObject.IsAlive(cutscene);
 

@@ -15,14 +15,42 @@ public sealed class SetDestinationEvent(CutsceneMarker marker, bool willPause) :
     public bool arrived = true;
     private GameObject? _actor;
 
+    /// <summary>How long, on the game's clock, a walk may hold its cutscene before its character is put at the marker.</summary>
+    public const float MaxHoldSeconds = 12f;
+    private float _held;
+
+    protected override bool WatchesFrames => true;
+
+    // a character that never arrives (held in place by something else) must not hold the story for ever
+    protected override void OnFrame()
+    {
+        if (arrived || !willPause || agent == null) return;
+        _held += Time.deltaTime;
+        if (_held < MaxHoldSeconds) return;
+        DebugUtil.LogError("Cutscene[" + CutsceneName + "] SetDestinationEvent: " + (_actor?.name ?? "the character") + " has not arrived at " + target + " within "
+                           + MaxHoldSeconds.ToString(System.Globalization.CultureInfo.InvariantCulture) + " s; it is put there");
+        Arrive();
+    }
+
     public override void Trigger(GameObject? actor)
     {
         _actor = CutsceneMarker.Wake(actor);
         arrived = false;
+        _held = 0;
         agent = _actor?.GetComponent<MapAgent>();
         if (agent == null) return;
-        agent.SetDestination(target, _ => Arrive());
-        if (willPause) PauseCutscene();
+        // (a mover without a navigation agent of its own is placed when the walk is passed over)
+        if (agent.SetDestination(target, _ => Arrive()) || agent.agent == null)
+        {
+            if (willPause) PauseCutscene();
+            return;
+        }
+        // a walk that finds no way would hold the cutscene for ever: the character is put at the marker at once
+        DebugUtil.LogError("Cutscene[" + CutsceneName + "] SetDestinationEvent: " + _actor!.name + " finds no way to " + target + "; it is put there");
+        agent.OnMoveFinish = null;
+        agent.isStopped = true;
+        _actor.transform.SetPositionAndRotation(target, rotation);
+        arrived = true;
     }
 
     public override void Skip(GameObject? actor)
@@ -150,6 +178,9 @@ public sealed class MoveToTargetAction(CutsceneMarker marker, bool cutIdle) : Cu
 /// <summary>Places a character at the marker at once (position, rotation, idle animation as set).</summary>
 public sealed class MoveToTransfromEvent(CutsceneMarker marker, bool position, bool rotation, bool animIdle) : CutsceneEvent
 {
+    /// <summary>The ground point the character is put on.</summary>
+    public Vector3 Target => marker.Position;
+
     public override void Trigger(GameObject? actor)
     {
         var ai = CutsceneMarker.Wake(actor)?.GetComponent<AICharacterControl>();

@@ -83,17 +83,18 @@ public sealed class DialogEvent(int dialogId) : HoldingWindowEvent
         return panel;
     }
 
+    protected override bool WatchesFrames => true;
+
+    protected override void OnFrame() => ReadAhead();
+
     public override void Attach(Cutscene owner)
     {
         base.Attach(owner);
         _ticks = 0;
-        owner.FrameTick -= ReadAhead;
-        owner.FrameTick += ReadAhead;
     }
 
     public override void Detach()
     {
-        if (cutscene != null) cutscene.FrameTick -= ReadAhead;
         _toRead = null;
         GiveBack();
         base.Detach();
@@ -242,18 +243,9 @@ public sealed class WaitingForOperationEvent : CutsceneEvent
     /// <summary>Whether the player is pressing now: any key held or a finger down.</summary>
     public static Func<bool> Pressing = () => Engine.Input.Input.touchCount > 0 || Engine.Input.Input.anyKey;
 
-    public override void Attach(Cutscene owner)
-    {
-        base.Attach(owner);
-        owner.FrameTick -= Tick;
-        owner.FrameTick += Tick;
-    }
+    protected override bool WatchesFrames => true;
 
-    public override void Detach()
-    {
-        if (cutscene != null) cutscene.FrameTick -= Tick;
-        base.Detach();
-    }
+    protected override void OnFrame() => Tick();
 
     public override void Trigger(GameObject? actor)
     {
@@ -335,6 +327,9 @@ public sealed class BubbleEvent(string actorId, string? authoredPath, string con
 {
     public string ActorId => actorId;
     public Transform? Actor;
+
+    /// <summary>Every text a firing may show.</summary>
+    public IReadOnlyList<string> Texts => contextRange.Count > 0 ? contextRange : new[] { context };
 
     /// <summary>The random source for picking among the texts.</summary>
     public static System.Random Random = System.Random.Shared;
