@@ -11,7 +11,7 @@ public class ShopListingTests : TopBarTest
     public ShopListingTests() => UIShop.GiftRemainTime = id => _giftSeconds.GetValueOrDefault(id);
 
     // rows written as "id:rank:saleType[:platform]"
-    private static string Rows(string spec) => "[" + string.Join(",", spec.Split(' ').Select(r =>
+    private static string Rows(string written) => "[" + string.Join(",", written.Split(' ').Select(r =>
     {
         var f = r.Split(':');
         var platform = f.Length > 3 ? f[3] : "2";
