@@ -79,21 +79,14 @@ public class UILimitFestivalGift : BaseUI
     public override void OnShowBegin()
     {
         base.OnShowBegin();
-        Bind(BuyBtn, () => BuyStoreRow(storeIdByPlatform));
-        Bind(CloseBtn, () => Hide(false));
+        UIKit.BindClick(BuyBtn, () => BuyStoreRow(storeIdByPlatform));
+        UIKit.BindClick(CloseBtn, () => Hide(false));
         EventDispatcher.AddEventListener<bool, TableStore?>(EventKey.OnPurchaseResult, OnPurchaseResult);
         if (PreViewBtn != null)
         {
             PreViewBtn.gameObject.SetActive(isPreview);
-            if (isPreview) Bind(PreViewBtn, Preview);
+            if (isPreview) UIKit.BindClick(PreViewBtn, Preview);
         }
-    }
-
-    private static void Bind(Button? button, Action action)
-    {
-        if (button == null) return;
-        button.onClick.RemoveAllListeners();
-        button.onClick.AddListener(() => action());
     }
 
     public override void OnHideBegin()

@@ -137,15 +137,8 @@ public class UILimitGift : StackBaseUI
             Hide(true);
         }, false);
         if (store != null) ShowRewards(store.Content, _levelGiftId);
-        Bind(_button, Buy);
-        Bind(CloseBtn, () => Hide(false));
-    }
-
-    private static void Bind(Button? button, Action action)
-    {
-        if (button == null) return;
-        button.onClick.RemoveAllListeners();
-        button.onClick.AddListener(() => action());
+        UIKit.BindClick(_button, Buy);
+        UIKit.BindClick(CloseBtn, () => Hide(false));
     }
 
     private void ShowCharacter(TableLevelLimitGift row)

@@ -79,17 +79,10 @@ public class UIPaidCutScene : StackBaseUI
     public override void OnShowBegin()
     {
         base.OnShowBegin();
-        Bind(BuyBtn, Buy);
-        Bind(PlayPreCutSceneBtn, PlayPreCutScene);
-        Bind(CloseBtn, () => Hide(false));
+        UIKit.BindClick(BuyBtn, Buy);
+        UIKit.BindClick(PlayPreCutSceneBtn, PlayPreCutScene);
+        UIKit.BindClick(CloseBtn, () => Hide(false));
         EventDispatcher.AddEventListener<bool, TableStore?>(EventKey.OnPurchaseResult, OnPurchaseResult);
-    }
-
-    private static void Bind(Button? button, Action action)
-    {
-        if (button == null) return;
-        button.onClick.RemoveAllListeners();
-        button.onClick.AddListener(() => action());
     }
 
     /// <summary>Buys the package's store row through the purchase flow, which grants the row's content itself.</summary>

@@ -40,10 +40,10 @@ public class UIBallActivity : StackBaseUI
     public override void OnShowBegin()
     {
         base.OnShowBegin();
-        Bind(gotoLevelObj?.GetComponent<Button>(), GoToLevel);
-        Bind(helpBtn?.GetComponent<Button>(), OnClickHelp);
-        Bind(previewBtn, OnClickPreview);
-        Bind(closeBtn, () => Hide(false));
+        UIKit.BindClick(gotoLevelObj?.GetComponent<Button>(), GoToLevel);
+        UIKit.BindClick(helpBtn?.GetComponent<Button>(), OnClickHelp);
+        UIKit.BindClick(previewBtn, OnClickPreview);
+        UIKit.BindClick(closeBtn, () => Hide(false));
         var logic = Logic;
         if (!logic.IsBallGmTableInit()) return;
         ServerDataManager.Instance.activityInfo.GetActivityId(BallActivityLogic.ActivityType, out var item);
@@ -92,13 +92,6 @@ public class UIBallActivity : StackBaseUI
         var arrived = progress.Count > 0 && progress[0] >= endPoint;
         if (arrived && playerBallItems.Count > 0) MoveTo(playerBallItems[0], endPointY);
         gotoLevelObj?.SetActive(!arrived);
-    }
-
-    private static void Bind(Button? button, Action action)
-    {
-        if (button == null) return;
-        button.onClick.RemoveAllListeners();
-        button.onClick.AddListener(action);
     }
 
     private static void MoveTo(Component item, float y)

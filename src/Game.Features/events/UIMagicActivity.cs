@@ -37,19 +37,12 @@ public class UIMagicActivity : BaseUI
         _curActiveMagicId = Logic.GetActiveMagicId();
         if (_curActiveMagicId == -1) DebugUtil.LogError("_curActiveMagicId == -1");
         _index = objs is { Length: > 0 } && objs[0] is int i ? i : Logic.GetCurOpenIndex(_curActiveMagicId);
-        Bind(preBtn, ClickPre);
-        Bind(nextBtn, ClickNext);
-        Bind(operateBtn, OnClickOperate);
-        Bind(receiveBtn, OnReceiveReward);
+        UIKit.BindClick(preBtn, ClickPre);
+        UIKit.BindClick(nextBtn, ClickNext);
+        UIKit.BindClick(operateBtn, OnClickOperate);
+        UIKit.BindClick(receiveBtn, OnReceiveReward);
         completeBtn?.onClick.RemoveAllListeners();
-        Bind(closeBtn, () => Hide(false));
-    }
-
-    private static void Bind(Button? button, Action action)
-    {
-        if (button == null) return;
-        button.onClick.RemoveAllListeners();
-        button.onClick.AddListener(() => action());
+        UIKit.BindClick(closeBtn, () => Hide(false));
     }
 
     public override void OnShowBegin()

@@ -283,14 +283,14 @@ public class UIShop : BaseUI
         if (_listening) return;
         _listening = true;
         EventDispatcher.AddEventListener<bool, TableStore?>(EventKey.OnPurchaseResult, PurchaseResult);
-        Bind(CloseBtn, () =>
+        UIKit.BindClick(CloseBtn, () =>
         {
             CommonUtil.PlayCommonBtnSound();
             Hide(true);
         });
-        Bind(GiftMark, () => SwitchBookMark(1));
-        Bind(CoinMark, () => SwitchBookMark(2));
-        Bind(GreenMark, () => SwitchBookMark(3));
+        UIKit.BindClick(GiftMark, () => SwitchBookMark(1));
+        UIKit.BindClick(CoinMark, () => SwitchBookMark(2));
+        UIKit.BindClick(GreenMark, () => SwitchBookMark(3));
     }
 
     protected override void OnDisable()
@@ -303,13 +303,6 @@ public class UIShop : BaseUI
     }
 
     private bool _masking;
-
-    private static void Bind(Button? button, Action action)
-    {
-        if (button == null) return;
-        button.onClick.RemoveAllListeners();
-        button.onClick.AddListener(() => action());
-    }
 
     public override void OnShowBegin()
     {

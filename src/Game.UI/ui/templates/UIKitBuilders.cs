@@ -81,6 +81,14 @@ public static partial class UIKit
         return title;
     }
 
+    /// <summary>Makes <paramref name="action"/> the button's only click listener; a missing button is passed over.</summary>
+    public static void BindClick(Button? button, Action action)
+    {
+        if (button == null) return;
+        button.onClick.RemoveAllListeners();
+        button.onClick.AddListener(action);
+    }
+
     /// <summary>The round coral close button with a white cross, in the upper right corner of a body, <paramref name="inset"/> in from both edges.</summary>
     public static Button CloseButton(RectTransform body, float inset, float size = 72, float crossSize = 34, string name = "CloseBtn")
     {
