@@ -34,6 +34,13 @@ internal sealed class RecordedActivityScreens : IActivityScreens
     }
     public void ShowRewards(List<Triangle<int, int, int>> goods, string title) => Calls.Add("rewards " + string.Join(",", goods.Select(g => $"{g.V1}:{g.V2}:{g.V3}")));
     public void ShowStyleOnMap(Triangle<int, int, int> style) => Calls.Add("map " + style.V3);
+    public void QueueLastAnnouncement(Framework.Tables.GMTableActivityConfig config, ActivityItem item, Action onOk)
+    {
+        Calls.Add("announce last " + config.Id);
+        OkActions.Add(onOk);
+    }
+    public void ShowFinalRewards(List<Triangle<int, int, int>> goods, string title) => Calls.Add("rewards " + string.Join(",", goods.Select(g => $"{g.V1}:{g.V2}:{g.V3}")) + " stop");
+    public void LookAtStyle(Triangle<int, int, int> style) => Calls.Add("look " + style.V3);
     public void HideActivityEntrance(int activityType) => Calls.Add("entrance off " + activityType);
     public string PreviousSceneName => Previous;
 }

@@ -105,18 +105,18 @@ public class TradeBuyingTests : TradeTest
     }
 
     [Fact]
-    public void A_purchase_without_a_map_cutscene_shows_the_reward_pop_up()
+    public void A_purchase_without_a_map_cutscene_shows_the_reward_pop_up_with_nothing_queued_after_it()
     {
         var logic = Trade(held: 10);
         logic.ShowPurchase(TradeRow(1));
-        Assert.Equal(new[] { "rewards 301:1:101003" }, Screens.Calls);
+        Assert.Equal(new[] { "rewards 301:1:101003 stop" }, Screens.Calls);
     }
 
     [Fact]
-    public void A_purchase_with_a_map_cutscene_queues_the_panel_behind_the_freeze_hides_it_and_shows_the_style()
+    public void A_purchase_with_a_map_cutscene_queues_the_panel_behind_the_freeze_hides_it_and_shows_the_style_under_the_camera()
     {
         var logic = Trade(held: 10);
         logic.ShowPurchase(TradeRow(4));
-        Assert.Equal(new[] { "first UITrade", "first UIFreeze", "hide UITrade", "map 103003" }, Screens.Calls);
+        Assert.Equal(new[] { "first UITrade", "first UIFreeze", "hide UITrade", "map 103003", "look 103003" }, Screens.Calls);
     }
 }

@@ -16,8 +16,8 @@ public abstract class TradeTest : AccumulationTest
          {"Id":4,"RewardCondition":8,"LevelNum":6,"Reward":"301:1:103003","Rank":3,"TaskID2":"T_trade","TaskID3":0}]
         """;
 
-    /// <summary>The trade configured at +2500 (open), with the sheet given and the currency held.</summary>
-    protected static TradeActivityLogic Trade(string sheet = TradeSheet, string preGoodSkin = "", int held = 0)
+    /// <summary>The trade configured at +2500 (open), with the sheet given, the currency held and the announcement type.</summary>
+    protected static TradeActivityLogic Trade(string sheet = TradeSheet, string preGoodSkin = "", int held = 0, int popType = 1)
     {
         var list = ServerDataManager.Instance.activityInfo;
         var item = new ActivityItem
@@ -29,7 +29,7 @@ public abstract class TradeTest : AccumulationTest
         list.actydic[item.activity_id_int] = item;
         GMManager.LoadSheet("ActivityConfig", $$"""
             [{"Id":1027,"ActivityType":7,"sheet":"Trade_1027","Condition":8,"PreTaskId":1001,"LastTaskId":1003,
-              "UIName":"UITrade","CurrencyID":{{Currency}},"PopAnnouncementType":1,"AnnouncementText":"x",
+              "UIName":"UITrade","CurrencyID":{{Currency}},"PopAnnouncementType":{{popType}},"AnnouncementText":"x",
               "FlyStartPath":"From","FlyTargetPath":"To","PreGoodSkin":"{{preGoodSkin}}"}]
             """);
         GMManager.LoadSheet("Trade", sheet);

@@ -44,15 +44,32 @@ public sealed class ActivityScreens : IActivityScreens
     public void SetPendingCutscene(string cutscene, string panel, Action? before, Action? after)
         => PopStackManager.Instance.EnQueueCutScene(new PopCutSceneData(cutscene, panel, before, after, null));
 
-    public void ShowRewards(List<Triangle<int, int, int>> goods, string title)
+    public void ShowRewards(List<Triangle<int, int, int>> goods, string title) => ShowRewardPanel(goods, title);
+
+    public void ShowFinalRewards(List<Triangle<int, int, int>> goods, string title)
+    {
+        if (ShowRewardPanel(goods, title) is StackBaseUI shown) shown.stopPop = true;
+    }
+
+    private static BaseUI? ShowRewardPanel(List<Triangle<int, int, int>> goods, string title)
     {
         var user = DataManager.Instance.userInfo;
         foreach (var g in goods)
             if (CommonUtil.GetTopbarType(g.V1) != TopBarType.None && g.V2 > 0) user.ChangeGoodsCountWithFly(g.V1, g.V2, g.V3);
-        UIManager.Instance?.ShowUI(UIModuleEnum.UIGetReward, goods, title);
+        return UIManager.Instance?.ShowUI(UIModuleEnum.UIGetReward, goods, title);
     }
 
+    public void QueueLastAnnouncement(Framework.Tables.GMTableActivityConfig config, ActivityItem item, Action onOk)
+        => PopStackManager.Instance.Push(UITipActivity.PanelName, config.Title ?? "", LanguageTool.Get(config.AnnouncementText ?? ""),
+            LanguageTool.Get("Button_ok"), item, onOk, config.AnnouncementImagePath);
+
     public void ShowStyleOnMap(Triangle<int, int, int> style) => MapManager.SetSkin(style);
+
+    public void LookAtStyle(Triangle<int, int, int> style)
+    {
+        if (style.V1 != Framework.Tables.Table.GoodsId.Skin) return;
+        MapManager.LookSkin(style.V3 / 1000, 0);
+    }
 
     public void HideActivityEntrance(int activityType) => MapManager.HideActivityEntryByActivityType((ActivityId)activityType);
 

@@ -69,6 +69,15 @@ public interface IActivityScreens
     /// <summary>Shows the next entry of the pop-up queue by its rules.</summary>
     void ShowNextPopup() { }
 
+    /// <summary>Appends the activity's announcement "UITipActivity" at the end of the plain pop-up queue; OK runs <paramref name="onOk"/>.</summary>
+    void QueueLastAnnouncement(GMTableActivityConfig config, ActivityItem item, Action onOk) => QueueAnnouncement(config, item, onOk);
+
+    /// <summary>Shows "Tips/UIGetReward" with the goods and the title text; closing it shows no queued pop-up after it.</summary>
+    void ShowFinalRewards(List<Triangle<int, int, int>> goods, string title) => ShowRewards(goods, title);
+
+    /// <summary>Moves the home map's camera to the first style of the style's skin group.</summary>
+    void LookAtStyle(Triangle<int, int, int> style) { }
+
     /// <summary>The scene before the current one.</summary>
     string PreviousSceneName => "";
 

@@ -12,9 +12,6 @@ public class AccumulationActivityLogic : CollectActivityLogic
     /// <summary>The text id of the reward pop-up's title after an ordinary claim.</summary>
     public const string RewardTitle = "reward_id_2";
 
-    /// <summary>The announcement pop-up.</summary>
-    public const string AnnouncementPanel = "UITipActivity";
-
     private List<GMTableAccumulation>? _source;
     private int _sourceCount;
     private List<GMTableAccumulation> _rows = new();
@@ -192,54 +189,6 @@ public class AccumulationActivityLogic : CollectActivityLogic
         return -1;
     }
 
-    /// <summary>
-    /// A scene has loaded: the panel's queued mark is cleared; on the map while open, the announcement until joined
-    /// (OK joins and plays the start cutscene, then the panel) or, with the daily type, once a UTC day after joining
-    /// (OK opens the panel); on the map after the end, back from a main level, the finish cutscene is made pending
-    /// once and the entrance is removed after it.
-    /// </summary>
-    public override void OnSceneFinish(string sceneName)
-    {
-        base.OnSceneFinish(sceneName);
-        var data = ActivityData;
-        if (data == null) return;
-        if (sceneName == ActivitySceneNames.Main && IsOpen)
-        {
-            var item = _activityInfo;
-            if (Config == null || item == null) return;
-            if (PopAnnouncementType != 0 && !IsJoinActivity)
-            {
-                Screens.QueueAnnouncement(Config, item, () =>
-                {
-                    HandlePreCutSceneData();
-                    PlayCutScene(Table.Task.Get(PreCutScene)?.EndBuild ?? "", UIName, 0, false, false);
-                    Screens.HidePanel(AnnouncementPanel);
-                });
-                return;
-            }
-            if (PopAnnouncementType == 2 && !SameUtcDay(data[PopEveryday], SystemClock.Now))
-            {
-                Screens.QueueAnnouncement(Config, item, () =>
-                {
-                    Screens.QueueFirst(UIName);
-                    Screens.HidePanel(AnnouncementPanel);
-                    data[PopEveryday] = SystemClock.Now;
-                });
-            }
-            return;
-        }
-        if (Screens.PreviousSceneName == ActivitySceneNames.Level && sceneName == ActivitySceneNames.Main && LevelInPlay.CurActivityId.field1 == 0
-            && !Screens.IsInMainCutscene && IsShowEndOpen && LoginManager.Instance.loginStatus == LoginStatus.LOGINSUCESS
-            && !data.ContainsKey(LastCutSceneSymbol) && IsJoinActivity)
-        {
-            var finish = Table.Task.Get(FinishCutScene)?.EndBuild;
-            if (string.IsNullOrEmpty(finish)) return;
-            Screens.SetPendingCutscene(finish, "", HandleLastCurSceneData, () => Screens.HideActivityEntrance(ActivityTypeID));
-        }
-    }
-
-    /// <summary>Whether two device epoch-second stamps fall on the same UTC day.</summary>
-    public static bool SameUtcDay(int a, int b) => Math.Floor(a / 86400.0) == Math.Floor(b / 86400.0);
 }
 
 /// <summary>The scene names the activity logics compare with.</summary>

@@ -1,4 +1,5 @@
 using EventUtil;
+using Framework.Tables;
 
 /// <summary>One reward node of a collect activity as the collecting reads it: its id, the amount it needs and the pieces per level while it is next.</summary>
 public readonly record struct CollectNode(int Id, int Condition, int LevelNum);
@@ -11,6 +12,9 @@ public readonly record struct CollectNode(int Id, int Condition, int LevelNum);
 /// </summary>
 public abstract class CollectActivityLogic : LevelCollectActivityLogic
 {
+    /// <summary>The announcement pop-up.</summary>
+    public const string AnnouncementPanel = "UITipActivity";
+
     protected CollectActivityLogic(int activityType) : base(activityType) { }
 
     /// <summary>The nodes in sheet order; the first not yet reached sets the level quota.</summary>
@@ -134,13 +138,66 @@ public abstract class CollectActivityLogic : LevelCollectActivityLogic
     /// <summary>The listeners of the collecting: a cutscene's end, a scene's load and the player's level.</summary>
     public override void RegisterOnlyOneEvent()
     {
-        EventDispatcher.AddEventListener<string>(EventKey.CutsceneEnd, ResumeAfterOwnCutscene);
+        EventDispatcher.AddEventListener<string>(EventKey.CutsceneEnd, CutsceneEnd);
         EventDispatcher.AddEventListener<string>(EventKey.SceneFinishedLoading, OnSceneFinish);
         EventDispatcher.AddEventListener<int, int>(StorageUserInfo.StorageUserInfo_Change_Level, OnCommonLevelChange);
     }
 
-    /// <summary>Every scene load clears the panel's queued mark; the activity's own announcements follow.</summary>
-    public virtual void OnSceneFinish(string sceneName) => isPush = false;
+    /// <summary>A cutscene has ended: the one this activity started lets the pop-up queue go on (its panel follows).</summary>
+    public virtual void CutsceneEnd(string name) => ResumeAfterOwnCutscene(name);
+
+    /// <summary>
+    /// A scene has loaded: the panel's queued mark is cleared; on the map while open, the announcement until joined
+    /// (OK joins and plays the start cutscene, then the panel) or, with the daily type, once a UTC day after joining;
+    /// on the map after the end, back from a main level, the finish cutscene is made pending once and the entrance is
+    /// removed after it.
+    /// </summary>
+    public virtual void OnSceneFinish(string sceneName)
+    {
+        isPush = false;
+        var data = ActivityData;
+        if (data == null) return;
+        if (sceneName == ActivitySceneNames.Main && IsOpen)
+        {
+            var item = _activityInfo;
+            if (Config == null || item == null) return;
+            if (PopAnnouncementType != 0 && !IsJoinActivity)
+            {
+                Screens.QueueAnnouncement(Config, item, () =>
+                {
+                    HandlePreCutSceneData();
+                    PlayCutScene(Table.Task.Get(PreCutScene)?.EndBuild ?? "", UIName, 0, false, false);
+                    Screens.HidePanel(AnnouncementPanel);
+                });
+                return;
+            }
+            if (PopAnnouncementType == 2 && !SameUtcDay(data[PopEveryday], SystemClock.Now)) QueueDailyAnnouncement(Config, item, data);
+            return;
+        }
+        if (Screens.PreviousSceneName == ActivitySceneNames.Level && sceneName == ActivitySceneNames.Main && LevelInPlay.CurActivityId.field1 == 0
+            && !Screens.IsInMainCutscene && IsShowEndOpen && LoginManager.Instance.loginStatus == LoginStatus.LOGINSUCESS
+            && !data.ContainsKey(LastCutSceneSymbol) && IsJoinActivity)
+        {
+            var finish = Table.Task.Get(FinishCutScene)?.EndBuild;
+            if (string.IsNullOrEmpty(finish)) return;
+            Screens.SetPendingCutscene(finish, "", HandleLastCurSceneData, () => Screens.HideActivityEntrance(ActivityTypeID));
+        }
+    }
+
+    /// <summary>
+    /// The daily announcement of a joined player: queued with the activity announcements; OK puts the panel at the
+    /// front of the pop-up queue, hides the announcement and stamps the day.
+    /// </summary>
+    protected virtual void QueueDailyAnnouncement(Framework.Tables.GMTableActivityConfig config, ActivityItem item, LimitActivityData data)
+        => Screens.QueueAnnouncement(config, item, () =>
+        {
+            Screens.QueueFirst(UIName);
+            Screens.HidePanel(AnnouncementPanel);
+            data[PopEveryday] = SystemClock.Now;
+        });
+
+    /// <summary>Whether two device epoch-second stamps fall on the same UTC day.</summary>
+    public static bool SameUtcDay(int a, int b) => Math.Floor(a / 86400.0) == Math.Floor(b / 86400.0);
 
     public override void CheckActivityData() => LoadData();
 

@@ -188,12 +188,38 @@ public class TradeActivityLogic : CollectActivityLogic
     {
         if (string.IsNullOrEmpty(row.TaskID2))
         {
-            Screens.ShowRewards(new List<Triangle<int, int, int>> { row.Reward }, LanguageTool.Get(RewardTitle));
+            Screens.ShowFinalRewards(new List<Triangle<int, int, int>> { row.Reward }, LanguageTool.Get(RewardTitle));
             return;
         }
         PlayCutScene(row.TaskID2!, UIName, MapShowSeconds, false, true);
         Screens.HidePanel(UIName);
         Screens.ShowStyleOnMap(row.Reward);
+        Screens.LookAtStyle(row.Reward);
+    }
+
+    /// <summary>
+    /// The daily announcement of a joined player goes to the end of the plain pop-up queue; OK appends the panel to
+    /// the end of the queue, hides the announcement and stamps the day.
+    /// </summary>
+    protected override void QueueDailyAnnouncement(GMTableActivityConfig config, ActivityItem item, LimitActivityData data)
+        => Screens.QueueLastAnnouncement(config, item, () =>
+        {
+            Screens.QueueLast(UIName);
+            Screens.HidePanel(AnnouncementPanel);
+            data[PopEveryday] = SystemClock.Now;
+        });
+
+    /// <summary>
+    /// A cutscene has ended: when it is the one this activity started and also the finish task's cutscene, the finish
+    /// is stamped with the time once; the pop-up queue then goes on.
+    /// </summary>
+    public override void CutsceneEnd(string name)
+    {
+        var data = ActivityData;
+        if (data != null && !string.IsNullOrEmpty(name) && name == _curCutSceneName && name == Table.Task.Get(FinishCutScene)?.EndBuild
+            && !data.ContainsKey(LastCutSceneSymbol))
+            data[LastCutSceneSymbol] = SystemClock.Now;
+        base.CutsceneEnd(name);
     }
 
     /// <summary>Records a purchase with the player's level; a node recorded before logs " repeated " and stays.</summary>
