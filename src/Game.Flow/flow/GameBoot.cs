@@ -69,6 +69,8 @@ public static class GameBoot
         SocialPanelTemplates.RegisterAll();
         UILimitGift.RegisterTemplate();
         UILimitFestivalGift.RegisterTemplate();
+        // the trade's panel and its reward details
+        TradeTemplates.RegisterAll();
     }
 
     /// <summary>Registers the scenes and loads the first one.</summary>

@@ -42,7 +42,6 @@ public abstract class ActivityPanel : StackBaseUI
     public static void RegisterTemplates()
     {
         Register<UITheme>("UITheme");
-        Register<UITrade>("UITrade");
     }
 
     private static void Register<T>(string name) where T : ActivityPanel => TemplateRegistry.Register(name, d => Build<T>(name, d));
@@ -66,56 +65,4 @@ public abstract class ActivityPanel : StackBaseUI
 public class UITheme : ActivityPanel
 {
     public override int ActivityType => (int)ActivityId.Theme;
-}
-
-/// <summary>The trade activity's panel: the amount held and one node view per row in rank order.</summary>
-public class UITrade : ActivityPanel
-{
-    public override int ActivityType => (int)ActivityId.Trade;
-
-    [NotCopied] private readonly List<TradeItem> _items = new();
-    [NotCopied] private Text? _count;
-
-    public override void OnShowBegin()
-    {
-        base.OnShowBegin();
-        var logic = ActivityManager.Instance.TradeActivity;
-        if (txt_Content == null) return;
-        var body = txt_Content.transform.parent!;
-        txt_Content.text = "";
-        if (_count == null)
-        {
-            _count = UIKit.Label(body, "CurCountText", "", 32, Palette.Wood);
-            UIKit.Place(_count.rectTransform, new Vector2(0.5f, 1), new Vector2(0, -130), new Vector2(400, 40));
-            var rows = logic.RankedRows;
-            for (var i = 0; i < rows.Count; i++) _items.Add(Node(body, i, rows[i], logic));
-        }
-        Refresh();
-    }
-
-    private TradeItem Node(Transform body, int i, GMTableTrade row, TradeActivityLogic logic)
-    {
-        var rt = UIKit.Panel(body, "Node" + i.ToString(CultureInfo.InvariantCulture), new Vector2(520, 64), Palette.Wood.WithAlpha(0.12f));
-        UIKit.Place(rt, new Vector2(0.5f, 1), new Vector2(0, -190 - 72 * i), new Vector2(520, 64));
-        var item = rt.gameObject.AddComponent<TradeItem>();
-        item.Icon = UIKit.Image(rt, "Icon", null, Color.white);
-        UIKit.Place(item.Icon.rectTransform, new Vector2(0, 0.5f), new Vector2(36, 0), new Vector2(56, 56));
-        var price = UIKit.Rect("PriceGo", rt);
-        UIKit.Place(price, new Vector2(0, 0.5f), new Vector2(110, 0), new Vector2(80, 56));
-        item.PriceGo = price.gameObject;
-        item.UnlockCount = UIKit.Label(price, "UnlockCount", "", 28, Palette.Wood);
-        item.StateText = UIKit.Label(rt, "StateText", "", 24, Palette.Wood);
-        UIKit.Place(item.StateText.rectTransform, new Vector2(0.5f, 0.5f), new Vector2(10, 0), new Vector2(220, 56));
-        item.GetBtn = UIKit.Button(rt, "GetBtn", LanguageTool.Get("Button_ok"), Palette.Leaf, new Vector2(-70, 0), new Vector2(120, 52), 26, new Vector2(1, 0.5f));
-        item.Init(this, row, logic);
-        return item;
-    }
-
-    /// <summary>The amount held and every node view's state.</summary>
-    public void Refresh()
-    {
-        var logic = ActivityManager.Instance.TradeActivity;
-        if (_count != null) _count.text = logic.GetGoodsCount.ToString(CultureInfo.InvariantCulture);
-        foreach (var item in _items) item.Refresh();
-    }
 }
