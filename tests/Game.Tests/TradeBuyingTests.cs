@@ -104,6 +104,21 @@ public class TradeBuyingTests : TradeTest
         Assert.False(logic.CanBuy(TradeRow(4)));
     }
 
+    [Theory]
+    [InlineData(4, 103, 3)]     // shown on the map: chosen with the purchase
+    [InlineData(1, 101, -1)]    // shown in the reward pop-up: owned, not chosen
+    public void A_style_shown_on_the_map_after_its_purchase_is_chosen_in_the_same_step(int node, int group, int chosen)
+    {
+        var logic = Trade(held: 100);
+        if (node == 4) foreach (var id in new[] { 1, 2, 3 }) Assert.True(logic.Buy(TradeRow(id)));
+        var before = Player.Skins.ContainsKey(group) ? Player.Skins[group] : -1;
+
+        Assert.True(logic.Buy(TradeRow(node)));
+
+        Assert.True(Player.HasSkin(TradeRow(node).Reward.V3));
+        Assert.Equal(chosen == -1 ? before : chosen, Player.Skins.ContainsKey(group) ? Player.Skins[group] : -1);
+    }
+
     [Fact]
     public void A_purchase_without_a_map_cutscene_shows_the_reward_pop_up_with_nothing_queued_after_it()
     {

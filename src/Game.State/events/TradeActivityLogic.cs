@@ -161,8 +161,9 @@ public class TradeActivityLogic : CollectActivityLogic
 
     /// <summary>
     /// Buys a node in one step, so the price, the reward, the purchase's record and its task are saved together: the
-    /// price is taken from the currency, the reward granted (both with action 36) and the task marked finished. A node
-    /// that cannot be bought now is refused and logged. True when the node was bought.
+    /// price is taken from the currency, the reward granted (both with action 36; a style shown on the map after the
+    /// purchase also becomes the furniture's style) and the task marked finished. A node that cannot be bought now is
+    /// refused and logged. True when the node was bought.
     /// </summary>
     public bool Buy(GMTableTrade row)
     {
@@ -175,6 +176,8 @@ public class TradeActivityLogic : CollectActivityLogic
         var action = Action();
         user.ChangeGoodsCount(CurrencyType, -row.RewardCondition, 0, action);
         user.ChangeGoodsCount(row.Reward, action);
+        // a style the purchase shows on the map stays the furniture's style
+        if (!string.IsNullOrEmpty(row.TaskID2) && row.Reward.V1 == Table.GoodsId.Skin) user.SetSkin(row.Reward);
         AddAwardNode(row);
         if (row.TaskID3 > 0 && Table.Task.Get(row.TaskID3) != null) DataManager.Instance.taskInfo.AddTaskIdToFinishedList(row.TaskID3);
         return true;
