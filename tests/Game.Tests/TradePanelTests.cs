@@ -98,4 +98,23 @@ public class TradePanelTests : TradeTest
         Assert.Equal(new[] { "rewards 301:1:101003 stop" }, Screens.Calls);
         Assert.False(node.busy);
     }
+
+    [Theory]
+    [InlineData(true, "Coin purse", "A purse.", "Coin purse", "A purse.")]
+    [InlineData(false, 12, null, "", "")]     // arguments of another kind leave their parts empty
+    public void The_details_show_their_icon_title_and_text_and_leave_a_part_of_another_kind_empty(bool sprite, object? title, object? text, string shownTitle, string shownText)
+    {
+        var detail = new GameObject("UIFoodDetail").AddComponent<UIFoodDetail>();
+        detail.Icon = new GameObject("Icon").AddComponent<Engine.UI.Image>();
+        detail.Title = new GameObject("Title").AddComponent<Engine.UI.Text>();
+        detail.Content = new GameObject("Content").AddComponent<Engine.UI.Text>();
+        var icon = sprite ? UIKit.CircleSprite : null;
+
+        detail.InitData(new object?[] { sprite ? icon : "icon", title, text });
+
+        Assert.Same(icon, detail.Icon.sprite);
+        Assert.Equal(sprite, detail.Icon.enabled);
+        Assert.Equal(shownTitle, detail.Title.text);
+        Assert.Equal(shownText, detail.Content.text);
+    }
 }
