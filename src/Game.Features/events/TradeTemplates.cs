@@ -37,6 +37,8 @@ public static class TradeTemplates
         mark.rectTransform.Stretch();
         panel.HelpBtn = help.gameObject.AddComponent<Button>();
         panel.HelpBtn.targetGraphic = help;
+        // the button sits in the top corner: the bubble hangs below it
+        panel.Corner = UIUnlockTip.Corner.UpperLeft;
 
         var header = UIKit.Rect("Header", body);
         UIKit.Place(header, new Vector2(0.5f, 1), new Vector2(0, -130), new Vector2(580, 80));
