@@ -41,13 +41,8 @@ public static class AccumulationTemplates
         panel.CurCollectText = held;
         panel.CutDown = ActivityCountDownPill.Add(header, "CutDown", new Vector2(1, 0.5f), new Vector2(-130, 0), new Vector2(240, 56), 30);
 
-        var help = UIKit.Image(body, "HelpBtn", UIKit.CircleSprite, Palette.Sky, true);
-        UIKit.Place(help.rectTransform, new Vector2(0, 1), new Vector2(54, -54), new Vector2(64, 64));
-        var mark = UIKit.Label(help.transform, "Text", "?", 40, Color.white);
-        mark.rectTransform.Stretch();
-        panel.HelpBtn = help.gameObject.AddComponent<Button>();
-        panel.HelpBtn.targetGraphic = help;
-        var corner = UIKit.Rect("Corner", help.transform);
+        panel.HelpBtn = ActivityPanelParts.HelpButton(body);
+        var corner = UIKit.Rect("Corner", panel.HelpBtn.transform);
         UIKit.Place(corner, new Vector2(1, 0), Vector2.Zero, new Vector2(8, 8));
 
         var view = UIKit.Rect("BarView", body);

@@ -31,12 +31,7 @@ public static class TradeTemplates
         panel.TitleText = UIKit.Ribbon(body, new UIKit.RibbonLook(new Vector2(440, 90), new Vector2(420, 76), 40), null, "");
         panel.CloseBtn = UIKit.CloseButton(body, 18);
 
-        var help = UIKit.Image(body, "HelpBtn", UIKit.CircleSprite, Palette.Sky, true);
-        UIKit.Place(help.rectTransform, new Vector2(0, 1), new Vector2(54, -54), new Vector2(64, 64));
-        var mark = UIKit.Label(help.transform, "Text", "?", 40, Color.white);
-        mark.rectTransform.Stretch();
-        panel.HelpBtn = help.gameObject.AddComponent<Button>();
-        panel.HelpBtn.targetGraphic = help;
+        panel.HelpBtn = ActivityPanelParts.HelpButton(body);
         // the button sits in the top corner: the bubble hangs below it
         panel.Corner = UIUnlockTip.Corner.UpperLeft;
 

@@ -15,9 +15,6 @@ public class UIAccumulation : StackBaseUI
 {
     public const string PanelName = "UIAccumulation";
 
-    /// <summary>The text shown when the count-down has run out.</summary>
-    public const string EventEnded = "Event Ended";
-
     public const float FillTime = 0.8f, CountTime = 0.3f;
 
     public RectTransform? ParentRect;
@@ -68,17 +65,7 @@ public class UIAccumulation : StackBaseUI
             return;
         }
         if (TitleText != null) TitleText.text = logic.Config?.Title ?? "";
-        if (EndText != null) EndText.gameObject.SetActive(false);
-        if (CutDown != null)
-        {
-            CutDown.gameObject.SetActive(true);
-            CutDown.SetData(item.activity_end, () =>
-            {
-                if (EndText == null) return;
-                EndText.text = EventEnded;
-                EndText.gameObject.SetActive(true);
-            }, true);
-        }
+        ActivityPanelParts.CountDownToEnd(CutDown, EndText, item.activity_end);
         if (Icon != null && logic.CurrencyIcon != null) Icon.sprite = logic.CurrencyIcon;
         NodeGoTemplate?.gameObject.SetActive(false);
         _rows = logic.Rows;
@@ -209,13 +196,7 @@ public class UIAccumulation : StackBaseUI
         if (_rows.Count == 0) return;
         var id = _rows[^1].Reward.V3;
         var styles = new Dictionary<int, int> { [id / 1000] = id % 1000 };
-        var cam = Logic.Config?.CamPosSize;
-        if (cam is { Length: 4 })
-        {
-            camPos = new Vector3(cam[0], cam[1], cam[2]);
-            camSize = cam[3];
-        }
-        UIManager.Instance?.PushUI(UIPreviewFurniture.PanelName, styles, new KeyValuePair<Vector3, float>(camPos, camSize));
+        ActivityPanelParts.PushPreview(styles, Logic.Config?.CamPosSize, ref camPos, ref camSize);
     }
 
     /// <summary>Writes a node state to the engine log.</summary>

@@ -13,9 +13,6 @@ public class UITrade : StackBaseUI
 {
     public const string PanelName = "UITrade";
 
-    /// <summary>The text shown when the count-down has run out.</summary>
-    public const string EventEnded = "Event Ended";
-
     public Button? HelpBtn;
     public Button? PreViewBtn;
     public Button? CloseBtn;
@@ -72,17 +69,7 @@ public class UITrade : StackBaseUI
             return;
         }
         if (TitleText != null) TitleText.text = logic.Config?.Title ?? "";
-        if (EndText != null) EndText.gameObject.SetActive(false);
-        if (CutDown != null)
-        {
-            CutDown.gameObject.SetActive(true);
-            CutDown.SetData(item.activity_end, () =>
-            {
-                if (EndText == null) return;
-                EndText.text = EventEnded;
-                EndText.gameObject.SetActive(true);
-            }, true);
-        }
+        ActivityPanelParts.CountDownToEnd(CutDown, EndText, item.activity_end);
         if (CurrencyIcon != null && logic.CurrencyIcon != null) CurrencyIcon.sprite = logic.CurrencyIcon;
         ShowCount();
         if (items.Count == 0) MakeNodes(logic);
@@ -161,13 +148,7 @@ public class UITrade : StackBaseUI
     {
         var styles = PreviewStyles(Logic);
         if (styles.Count == 0) return;
-        var cam = Logic.Config?.CamPosSize;
-        if (cam is { Length: 4 })
-        {
-            camPos = new Vector3(cam[0], cam[1], cam[2]);
-            camSize = cam[3];
-        }
-        UIManager.Instance?.PushUI(UIPreviewFurniture.PanelName, styles, new KeyValuePair<Vector3, float>(camPos, camSize));
+        ActivityPanelParts.PushPreview(styles, Logic.Config?.CamPosSize, ref camPos, ref camSize);
     }
 
     /// <summary>Skin group to style index for every style reward of the rows, then of the joining gift; the first of a group wins.</summary>
