@@ -168,7 +168,7 @@ public class TradeItem : MonoBehaviour
         {
             CommonUtil.DelayCall(ShowDelay, () =>
             {
-                try { logic.ShowPurchase(row); }
+                try { logic.ShowPurchase(row, duration); }
                 finally
                 {
                     busy = false;

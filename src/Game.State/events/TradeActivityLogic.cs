@@ -185,16 +185,17 @@ public class TradeActivityLogic : CollectActivityLogic
 
     /// <summary>
     /// What follows a purchase once its icons have arrived: without <see cref="GMTableTrade.TaskID2"/> the reward
-    /// pop-up; with it the panel is queued behind a freeze, hidden, and the style shown on the map.
+    /// pop-up; with it the panel is queued behind a freeze of <paramref name="duration"/> seconds, hidden, and the style
+    /// shown on the map under the camera.
     /// </summary>
-    public void ShowPurchase(GMTableTrade row)
+    public void ShowPurchase(GMTableTrade row, float duration = MapShowSeconds)
     {
         if (string.IsNullOrEmpty(row.TaskID2))
         {
             Screens.ShowFinalRewards(new List<Triangle<int, int, int>> { row.Reward }, LanguageTool.Get(RewardTitle));
             return;
         }
-        PlayCutScene(row.TaskID2!, UIName, MapShowSeconds, false, true);
+        PlayCutScene(row.TaskID2!, UIName, duration, false, true);
         Screens.HidePanel(UIName);
         Screens.ShowStyleOnMap(row.Reward);
         Screens.LookAtStyle(row.Reward);
