@@ -75,5 +75,7 @@ public static class CodeTextIds
         "RateBack_Content", "Social_Login_Title", "Social_Login_Content", "Social_Login_Approve", "Social_Login_Cancel",
         // the limited gift's panel and the festival offer's panel
         "LimitGift_Tip", "FestivalGift_Title", "FestivalGift_Content", "FestivalGift_Preview",
+        // the trade panel's get button and its node states (each the id of a further text)
+        "Trade_Get", "Thanksgiving_15", "Thanksgiving_16", "Thanksgiving_17",
     };
 }
