@@ -100,6 +100,8 @@ public class TableCrossCheckTests : CoreTest
         { "Goods", rows => rows.Add(Row("{\"Id\":3,\"Name\":\"Flowers again\"}")), "Table/Goods: goods id 3 is used by more than one row" },
         { "Store", rows => rows.Add(Row("{\"Id\":105,\"Platform\":2,\"ProductId\":\"p105\"}")), "Table/Store: row 105 of platform 2 is not a base id + 10000" },
         { "PiggyBank", rows => rows.Add(Row("{\"Id\":91,\"StoreId\":777}")), "Table/PiggyBank 91: store base id 777 has no row 10777 with Platform 2 in Table/Store" },
+        { "PiggyBank", rows => rows[0]!["RewardCoinList"] = "", "Table/PiggyBank 1: its RewardCoinList is empty" },
+        { "PiggyBank", rows => rows[1]!["RewardCoinList"] = "2000,1000,3000", "Table/PiggyBank 2: its RewardCoinList is not ascending (2000,1000,3000)" },
         { "PaidCutSceneConfig", rows => rows.Add(Row("{\"Id\":91,\"StoreId\":109,\"ConditionID\":101}")), "Table/PaidCutSceneConfig 91: store base id 109 has no row 10109 with Platform 2 in Table/Store" },
         { "PaidCutSceneConfig", rows => rows[0]!["Tasks"] = "5001,5999", "Table/PaidCutSceneConfig 1 (its pay tasks): task 5999 has no row in Table/Task" },
         { "PaidCutSceneConfig", rows => rows[0]!["PreCutScene"] = 4999, "Table/PaidCutSceneConfig 1 (its preview): task 4999 has no row in Table/Task" },
