@@ -69,6 +69,8 @@ public static class GameBoot
         SocialPanelTemplates.RegisterAll();
         UILimitGift.RegisterTemplate();
         UILimitFestivalGift.RegisterTemplate();
+        // the piggy bank's panel
+        UIPiggyBank.RegisterTemplate();
     }
 
     /// <summary>Registers the scenes and loads the first one.</summary>

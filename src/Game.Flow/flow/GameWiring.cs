@@ -97,6 +97,13 @@ public static class GameWiring
         NimboDesktopStore.Checkout = UISandboxCheckout.Open;
         // the piggy bank keeps an expired bank's coins while an order of it waits in the purchase flow
         CommonUtilPiggyBank.OrderWaiting = PiggyBankDelivery.OrderWaiting;
+        // the piggy bank's side button sits at the top of the main view's lower-left group
+        var withoutPiggy = MainViewTemplates.ActivityButtons;
+        MainViewTemplates.ActivityButtons = group =>
+        {
+            withoutPiggy(group);
+            PiggyBankTemplates.AddSideButton(group);
+        };
         // advertisements: the advertising stand-in draws its sandbox ad and its test view over the game
         com.ambrel.sdk.AmbrelDesktopSdk.ShowOverlay = UISandboxAd.Open;
         com.ambrel.sdk.AmbrelDesktopSdk.ShowTestView = UISandboxAdTestView.Open;

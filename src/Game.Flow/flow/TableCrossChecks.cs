@@ -123,6 +123,8 @@ public static class TableCrossChecks
         {
             Base("Table/PiggyBank " + S(r.Id), r.StoreId);
             if (PiggyBankRules.RowFault(r) is { } fault) e.Add("Table/PiggyBank " + S(r.Id) + ": " + fault);
+            foreach (var des in r.Des ?? Array.Empty<string>())
+                if (des.Length > 0 && MissingText("Table/PiggyBank " + S(r.Id) + " Des", des) is { } missing) e.Add(missing);
         }
         foreach (var r in Table.LevelLimitGift.GetAll()) foreach (var id in r.StoreId) Base("Table/LevelLimitGift " + S(r.Id), id);
         foreach (var r in Table.FestivalLimitGift.GetAll()) Base("Table/FestivalLimitGift " + S(r.Id), r.StoreId);
