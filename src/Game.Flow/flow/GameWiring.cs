@@ -97,7 +97,7 @@ public static class GameWiring
         NimboDesktopStore.Checkout = UISandboxCheckout.Open;
         // the piggy bank keeps an expired bank's coins while an order of it waits in the purchase flow
         CommonUtilPiggyBank.OrderWaiting = PiggyBankDelivery.OrderWaiting;
-        // the piggy bank's side button sits at the top of the main view's lower-left group
+        // the piggy bank's side button sits at the bottom of the main view's lower-left group
         var withoutPiggy = MainViewTemplates.ActivityButtons;
         MainViewTemplates.ActivityButtons = group =>
         {

@@ -20,15 +20,15 @@ public static class PiggyBankTemplates
     /// <summary>The side button's object name.</summary>
     public const string SideButtonName = "PiggyBankBtn";
 
-    /// <summary>The piggy over a placed rect, starting with <paramref name="animation"/>, looping.</summary>
-    public static SkeletonGraphic Piggy(RectTransform rt, string animation)
+    /// <summary>The piggy over a placed rect, starting with <paramref name="animation"/>, looping, at <paramref name="size"/> times its size.</summary>
+    public static SkeletonGraphic Piggy(RectTransform rt, string animation, float size = 1)
     {
         var spine = rt.gameObject.AddComponent<SkeletonGraphic>();
         spine.raycastTarget = false;
         spine.startingAnimation = animation;
         spine.startingLoop = true;
         var data = PiggyArt.Data;
-        spine.skeletonDataAsset = SkeletonDataAsset.CreateRuntimeInstance(data, data.Scale);
+        spine.skeletonDataAsset = SkeletonDataAsset.CreateRuntimeInstance(data, data.Scale * size);
         return spine;
     }
 
@@ -110,16 +110,16 @@ public static class PiggyBankTemplates
         return rt;
     }
 
-    /// <summary>The side button, added at the top of the main view's lower-left group.</summary>
+    /// <summary>The side button, added at the bottom of the main view's lower-left group.</summary>
     public static void AddSideButton(RectTransform group)
     {
         var button = MainViewTemplates.Round<SideButtonPiggyBank>(group, SideButtonName, "Texture/MainGameIcon/PiggyBank", Palette.Coral,
             SideButtonDirType.Left_Bottom, out var main);
-        var face = main.Find("Icon")!.gameObject;
-        face.SetActive(false);
+        button.transform.SetAsFirstSibling();
+        main.Find("Icon")!.gameObject.SetActive(false);
         var pigRt = UIKit.Rect("Piggy", main);
-        UIKit.Place(pigRt, new Vector2(0.5f, 0.5f), new Vector2(0, 6), new Vector2(110, 92));
-        button.m_Piggy = Piggy(pigRt, PiggyArt.Idle);
+        UIKit.Place(pigRt, new Vector2(0.5f, 0.5f), new Vector2(0, 4), new Vector2(110, 92));
+        button.m_Piggy = Piggy(pigRt, PiggyArt.Idle, 0.42f);
         button.m_ShakeAni = main.gameObject.AddComponent<SideButtonShake>();
         button.m_ShakeAni.enabled = false;
         var plate = UIKit.Image(main, "Coins", UIKit.PanelSprite, Palette.Wood.WithAlpha(0.85f));
