@@ -60,4 +60,28 @@ public class PurchaseKilledMidSettlementTests : GameTest
             try { Directory.Delete(home, true); } catch (IOException) { }
         }
     }
+    [Theory]
+    [InlineData("die-at-pay", "paid")]
+    [InlineData("die-at-settle", "settled")]
+    [InlineData("die-at-commit", "committed 1")]
+    public void A_piggy_bank_bought_as_the_game_is_killed_pays_its_coins_once_and_is_marked_bought_after_the_restart(string mode, string lastLine)
+    {
+        var home = Path.Combine(Path.GetTempPath(), "wordhome-payprobe-" + Guid.NewGuid().ToString("N")[..10]);
+        try
+        {
+            var first = RunProbe(home, "piggy-" + mode, l => l == lastLine);
+            Assert.Contains(lastLine, first);
+            var before = Number(first, "ready ");
+            var restart = RunProbe(home, "piggy-reissue", l => l.StartsWith("piggy ", StringComparison.Ordinal));
+            Assert.Equal(before + 700, Number(restart, "coins "));
+            Assert.Contains("piggy 700 -1", restart);
+            var again = RunProbe(home, "piggy-reissue", l => l.StartsWith("piggy ", StringComparison.Ordinal));
+            Assert.Equal(before + 700, Number(again, "coins "));
+            Assert.Contains("piggy 700 -1", again);
+        }
+        finally
+        {
+            try { Directory.Delete(home, true); } catch (IOException) { }
+        }
+    }
 }

@@ -49,7 +49,8 @@ public static class PiggyBankDelivery
         }
     }
 
-    private static void Deliver(bool ok, TableStore row)
+    /// <summary>The delivery of a bank's store row: on success the bank pays out (nothing on failure).</summary>
+    public static void Deliver(bool ok, TableStore row)
     {
         if (!ok) return;
         var panelOpen = UIManager.Instance?.IsUIVisible(UIModuleEnum.UIPiggyBank) == true;
