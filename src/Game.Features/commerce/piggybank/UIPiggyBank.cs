@@ -35,7 +35,7 @@ public class UIPiggyBank : BaseUI
     public UICountDown? m_CountDown;
     public SkeletonGraphic? m_SpineAni;
 
-    [NotCopied] private bool _bound, _listening, _bought;
+    [NotCopied] private bool _bound, _listening, _bought, _noBank;
     [NotCopied] private readonly List<PiggyRewardItem> _markers = new();
 
     private static StorageUserInfo Record => StorageManager.Instance.GetStorage<StorageUserInfo>();
@@ -54,6 +54,7 @@ public class UIPiggyBank : BaseUI
         base.OnShowBegin();
         _bought = false;
         var bank = OpenBank();
+        _noBank = bank == null;
         if (!_bound)
         {
             _bound = true;
@@ -72,19 +73,22 @@ public class UIPiggyBank : BaseUI
         if (m_PiggyRewardContent != null)
             for (var i = 0; i < m_PiggyRewardContent.childCount; i++)
                 if (m_PiggyRewardContent.GetChild(i).GetComponent<PiggyRewardItem>() is { } marker) _markers.Add(marker);
-        if (bank == null)
-        {
-            Hide(false);
-            return;
-        }
+        // with no bank open the panel hides again once it has shown
+        if (bank == null) return;
         Refresh(bank);
         TableBI.Open_Close_Shop(1, 1, 2);
+    }
+
+    public override void OnShowEnd()
+    {
+        base.OnShowEnd();
+        if (_noBank) Hide(false);
     }
 
     public override void OnHideBegin()
     {
         base.OnHideBegin();
-        TableBI.Open_Close_Shop(2, 1, 2);
+        if (!_noBank) TableBI.Open_Close_Shop(2, 1, 2);
     }
 
     // the figures of the open bank
