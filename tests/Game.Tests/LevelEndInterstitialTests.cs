@@ -11,7 +11,7 @@ namespace Game.Tests;
 public class LevelEndInterstitialTests : PlayerStateTest
 {
     private readonly FakeAmbrelNative _native = new();
-    private readonly List<Action> _posted = new();
+    private readonly PostedAdWork _posted = new();
     private int _ended;
 
     public LevelEndInterstitialTests()
@@ -20,7 +20,7 @@ public class LevelEndInterstitialTests : PlayerStateTest
         Write("AdLogic", """[{"Id": 1, "Layers": "1", "Level": 0, "PayTimeLimit": 0, "AdInterval": 0, "LevelInterval": 0}]""");
         DeviceInfoProvider.internetReachability = NetworkReachability.ReachableViaLocalAreaNetwork;
         AMBRELAndroid.Native = _native;
-        AdManager.Instance.Post = a => { lock (_posted) _posted.Add(a); };
+        AdManager.Instance.Post = _posted.Post;
         AdManager.Instance.Init();
         Info.Level = 6;
     }
@@ -33,16 +33,7 @@ public class LevelEndInterstitialTests : PlayerStateTest
         Pump();
     }
 
-    private void Pump()
-    {
-        for (var round = 0; round < 3; round++)
-        {
-            AMBREL.Drain();
-            Action[] due;
-            lock (_posted) { due = _posted.ToArray(); _posted.Clear(); }
-            foreach (var a in due) a();
-        }
-    }
+    private void Pump() => _posted.Pump();
 
     private static readonly string InterstitialId = "1014";
 
