@@ -102,6 +102,7 @@ public class TableCrossCheckTests : CoreTest
         { "PiggyBank", rows => rows.Add(Row("{\"Id\":91,\"StoreId\":777}")), "Table/PiggyBank 91: store base id 777 has no row 10777 with Platform 2 in Table/Store" },
         { "PiggyBank", rows => rows[0]!["RewardCoinList"] = "", "Table/PiggyBank 1: its RewardCoinList is empty" },
         { "PiggyBank", rows => rows[1]!["RewardCoinList"] = "2000,1000,3000", "Table/PiggyBank 2: its RewardCoinList is not ascending (2000,1000,3000)" },
+        { "PiggyBank", rows => rows[0]!["Des"] = "Piggy_Des_1,Piggy_Des_9", "Table/PiggyBank 1 Des: text Piggy_Des_9 has no EN, DE, CHN text" },
         { "PaidCutSceneConfig", rows => rows.Add(Row("{\"Id\":91,\"StoreId\":109,\"ConditionID\":101}")), "Table/PaidCutSceneConfig 91: store base id 109 has no row 10109 with Platform 2 in Table/Store" },
         { "PaidCutSceneConfig", rows => rows[0]!["Tasks"] = "5001,5999", "Table/PaidCutSceneConfig 1 (its pay tasks): task 5999 has no row in Table/Task" },
         { "PaidCutSceneConfig", rows => rows[0]!["PreCutScene"] = 4999, "Table/PaidCutSceneConfig 1 (its preview): task 4999 has no row in Table/Task" },
