@@ -10,14 +10,14 @@ namespace Game.Tests;
 public class AdShowSequenceTests : PlayerStateTest
 {
     private readonly FakeAmbrelNative _native = new();
-    private readonly List<Action> _posted = new();
+    private readonly PostedAdWork _posted = new();
     private readonly List<string> _calls = new();
     private readonly List<string> _events = new();
 
     public AdShowSequenceTests()
     {
         AMBRELAndroid.Native = _native;
-        AdManager.Instance.Post = a => { lock (_posted) _posted.Add(a); };
+        AdManager.Instance.Post = _posted.Post;
         AdManager.Instance.Init();
         foreach (var key in new[] { EventKey.OnAdRewardClick, EventKey.OnAdRewardShow, EventKey.OnAdRewardFinish, EventKey.OnAdView1, EventKey.OnAdIntersitialShow, EventKey.OnAdRewardLoaded })
             EventUtil.EventDispatcher.AddEventListener(key, () => _events.Add(key));
@@ -27,16 +27,7 @@ public class AdShowSequenceTests : PlayerStateTest
 
     private static AdManager Ads => AdManager.Instance;
 
-    private void Pump()
-    {
-        for (var round = 0; round < 3; round++)
-        {
-            AMBREL.Drain();
-            Action[] due;
-            lock (_posted) { due = _posted.ToArray(); _posted.Clear(); }
-            foreach (var a in due) a();
-        }
-    }
+    private void Pump() => _posted.Pump();
 
     private Dictionary<string, string> Params() =>
         CommonUtil.AdFormatParams("Task", AdStep.Click, AdScene.Task, 0, 7, 1, 0, 0, -1, 0, 0, 0, 0, 0, "", "", "");

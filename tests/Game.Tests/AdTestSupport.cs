@@ -24,3 +24,29 @@ public static class AdTestSupport
         AdManager.Instance.Init();
     }
 }
+
+/// <summary>
+/// The main-thread work the advertisement manager posts, held until a test pumps it: a pump drains the SDK facade's
+/// queue and runs what was posted, three rounds, so work that posts more work also runs.
+/// </summary>
+public sealed class PostedAdWork
+{
+    private readonly List<Action> _posted = new();
+
+    /// <summary>Holds a piece of work (the manager's post slot).</summary>
+    public void Post(Action work)
+    {
+        lock (_posted) _posted.Add(work);
+    }
+
+    public void Pump()
+    {
+        for (var round = 0; round < 3; round++)
+        {
+            AMBREL.Drain();
+            Action[] due;
+            lock (_posted) { due = _posted.ToArray(); _posted.Clear(); }
+            foreach (var a in due) a();
+        }
+    }
+}

@@ -202,4 +202,34 @@ public class LevelEndScreenTests : PlayScreenTest
         Assert.Equal(new[] { (GameWin.LevelIntervalPlacement, 0) }, AdManager.Instance.InterstitialRequests.Skip(before));
         Assert.Equal("LevelInterval", GameWin.LevelIntervalPlacement);
     }
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_level_interstitial_that_fails_or_closes_starts_the_waiting_sound_again_once(bool loaded)
+    {
+        var native = new FakeAmbrelNative();
+        if (loaded) native.Loaded.Add("1014");
+        com.ambrel.sdk.AMBRELAndroid.Native = native;
+        AdManager.Instance.Post = a => a();
+        AdManager.Instance.Init();
+        Write("PayLayer", """[{"Id": 1, "MinValue": 0, "MaxValue": 1, "ShowName": "NonPayer"}]""");
+        Write("AdLogic", """[{"Id": 1, "Layers": "1", "Level": 0, "PayTimeLimit": 0, "AdInterval": 0, "LevelInterval": 0}]""");
+        Write("Sound", """{"sfx_level_wait": "sfx_level_wait", "sfx_level_win": "sfx_level_win"}""");
+        Framework.Tables.Table.Sound.Clear();
+        int WaitSounds() => Errors.Count(l => l.Contains("Audios/Sound/sfx_level_wait]", StringComparison.Ordinal));
+        var win = WinLevel(Crossing, 11, 0);
+        Assert.Equal(loaded ? 1 : 2, WaitSounds()); // the screen's own, and at once again after the failure
+        if (loaded)
+        {
+            native.Send(l => l.onAdDisplayed(FakeAmbrelNative.Ad("1014", com.ambrel.sdk.TovAdType.INTERSTITIALAD)));
+            native.Send(l => l.onAdClosed(FakeAmbrelNative.Ad("1014", com.ambrel.sdk.TovAdType.INTERSTITIALAD)));
+            native.Send(l => l.onAdClosed(FakeAmbrelNative.Ad("1014", com.ambrel.sdk.TovAdType.INTERSTITIALAD)));
+            Host.Frame();
+            Host.Frame();
+            Assert.Equal(2, WaitSounds());
+        }
+        Host.Seconds(1);
+        Assert.Equal(2, WaitSounds());
+        Assert.True(UI.IsUIVisible(win));
+    }
 }

@@ -140,6 +140,7 @@ public class MainLevelCompletionTests : PlayScreenTest
     [InlineData(0, 1000, 0, 2, 0)]
     [InlineData(1000, 1000, 50, 2, -1)]
     [InlineData(0, 0, 50, 2, -1)]
+    [InlineData(950, 1000, 100, 2, 50)]
     public void The_piggy_bank_takes_the_coins_times_its_factor_up_to_its_capacity(int saved, int capacity, int coins, int factor, int added)
         => Assert.Equal(added, CommonPlay.PiggyBankAdded(saved, capacity, coins, factor));
 

@@ -126,12 +126,32 @@ public class SinglePiggyBankTests : GoodsTableTest
     {
         var clock = new FixedDeviceClock(new DateTime(2025, 1, 1, 0, 0, 0, DateTimeKind.Utc));
         DeviceClock.Current = clock;
-        Tables(("PiggyBank", """[{"Id": 1, "RemainTime": 60, "TriggerLevel": 1}]"""));
+        Tables(("PiggyBank", """[{"Id": 1, "RemainTime": 60, "TriggerLevel": 1, "RewardCoinList": "100,200"}]"""));
         Assert.Equal(1, CommonUtil.IsOpenedPiggyBank());
         clock.Advance(TimeSpan.FromSeconds(60));
         Assert.Equal(-1, CommonUtil.IsOpenedPiggyBank());
         clock.Advance(TimeSpan.FromDays(30));
         Assert.Equal(-1, CommonUtil.IsOpenedPiggyBank());
         Assert.Single(User.PiggyBankReward);
+    }
+}
+
+/// <summary>Bank rows whose coin steps are unusable are skipped by the bank cycle.</summary>
+public class UnusablePiggyBankRowTests : GoodsTableTest
+{
+    [Theory]
+    [InlineData("")]
+    [InlineData("600,500")]
+    [InlineData("600,600")]
+    public void A_row_with_empty_or_not_ascending_steps_is_skipped_for_the_next_usable_one(string steps)
+    {
+        DeviceClock.Current = new FixedDeviceClock(new DateTime(2025, 1, 1, 0, 0, 0, DateTimeKind.Utc));
+        Tables(("PiggyBank", $$"""
+            [ {"Id": 1, "RemainTime": 60, "TriggerLevel": 1, "RewardCoinList": "{{steps}}"},
+              {"Id": 2, "RemainTime": 60, "TriggerLevel": 1, "RewardCoinList": "100,200"} ]
+            """));
+        Assert.Equal(2, CommonUtil.IsOpenedPiggyBank());
+        Assert.Equal(new[] { 2 }, User.PiggyBankReward.Keys.ToArray());
+        Assert.Contains(Errors, l => l.Contains("Table/PiggyBank 1: its RewardCoinList is", StringComparison.Ordinal));
     }
 }

@@ -16,22 +16,20 @@ public class PurchaseKilledMidSettlementTests : GameTest
     private static int Number(List<string> lines, string prefix) =>
         int.Parse(lines.Single(l => l.StartsWith(prefix, StringComparison.Ordinal))[prefix.Length..], CultureInfo.InvariantCulture);
 
-    [Theory]
-    [InlineData("die-at-settle", "settled")]
-    [InlineData("die-at-commit", "committed 1")]
-    public void A_gift_bought_as_the_game_is_killed_is_bought_after_the_restart_and_never_sold_twice(string mode, string lastLine)
+    /// <summary>
+    /// Plays the probe's purchase run of <paramref name="kind"/> (a prefix of its modes) killed at <paramref name="mode"/>,
+    /// then two restarts that ask for a redelivery; each restart's lines are checked with the coins the first run began with.
+    /// </summary>
+    private static void KilledThenRestartedTwice(string kind, string mode, string lastLine, string doneLine, Action<int, List<string>> check)
     {
         var home = Path.Combine(Path.GetTempPath(), "wordhome-payprobe-" + Guid.NewGuid().ToString("N")[..10]);
         try
         {
-            var first = RunProbe(home, "gift-" + mode, l => l == lastLine);
+            var first = RunProbe(home, kind + mode, l => l == lastLine);
+            Assert.Contains(lastLine, first);
             var before = Number(first, "ready ");
-            var restart = RunProbe(home, "gift-reissue", l => l.StartsWith("gift ", StringComparison.Ordinal));
-            Assert.Equal(before + 1200, Number(restart, "coins "));
-            Assert.Contains("gift 1 False", restart);
-            var again = RunProbe(home, "gift-reissue", l => l.StartsWith("gift ", StringComparison.Ordinal));
-            Assert.Equal(before + 1200, Number(again, "coins "));
-            Assert.Contains("gift 1 False", again);
+            for (var restart = 0; restart < 2; restart++)
+                check(before, RunProbe(home, kind + "reissue", l => l.StartsWith(doneLine, StringComparison.Ordinal)));
         }
         finally
         {
@@ -42,22 +40,27 @@ public class PurchaseKilledMidSettlementTests : GameTest
     [Theory]
     [InlineData("die-at-settle", "settled")]
     [InlineData("die-at-commit", "committed 1")]
+    public void A_gift_bought_as_the_game_is_killed_is_bought_after_the_restart_and_never_sold_twice(string mode, string lastLine)
+        => KilledThenRestartedTwice("gift-", mode, lastLine, "gift ", (before, lines) =>
+        {
+            Assert.Equal(before + 1200, Number(lines, "coins "));
+            Assert.Contains("gift 1 False", lines);
+        });
+
+    [Theory]
+    [InlineData("die-at-settle", "settled")]
+    [InlineData("die-at-commit", "committed 1")]
     public void The_restart_after_a_kill_at_the_settlement_grants_the_order_once_and_a_later_one_nothing_more(string mode, string lastLine)
-    {
-        var home = Path.Combine(Path.GetTempPath(), "wordhome-payprobe-" + Guid.NewGuid().ToString("N")[..10]);
-        try
+        => KilledThenRestartedTwice("", mode, lastLine, "coins ", (before, lines) => Assert.Equal(before + 500, Number(lines, "coins ")));
+
+    [Theory]
+    [InlineData("die-at-pay", "paid")]
+    [InlineData("die-at-settle", "settled")]
+    [InlineData("die-at-commit", "committed 1")]
+    public void A_piggy_bank_bought_as_the_game_is_killed_pays_its_coins_once_and_is_marked_bought_after_the_restart(string mode, string lastLine)
+        => KilledThenRestartedTwice("piggy-", mode, lastLine, "piggy ", (before, lines) =>
         {
-            var first = RunProbe(home, mode, l => l == lastLine);
-            Assert.Contains(lastLine, first);
-            var before = Number(first, "ready ");
-            var restart = RunProbe(home, "reissue", l => l.StartsWith("coins ", StringComparison.Ordinal));
-            Assert.Equal(before + 500, Number(restart, "coins "));
-            var again = RunProbe(home, "reissue", l => l.StartsWith("coins ", StringComparison.Ordinal));
-            Assert.Equal(before + 500, Number(again, "coins "));
-        }
-        finally
-        {
-            try { Directory.Delete(home, true); } catch (IOException) { }
-        }
-    }
+            Assert.Equal(before + 700, Number(lines, "coins "));
+            Assert.Contains("piggy 700 -1", lines);
+        });
 }

@@ -16,15 +16,18 @@ namespace SaveProbe;
 /// <code>
 /// pay die-at-settle    buys store row 10101; the moment its confirmed order is settled, the process kills itself
 /// pay die-at-commit    the same, but it kills itself once the save holding the order is on the disk and confirmed
+/// pay die-at-pay       (with "piggy-") the same, but it kills itself as the bank has paid, before the order's save
 /// pay reissue          asks for a redelivery, prints "coins N" once it is settled, and ends
 /// </code>
 /// With "gift-" before the mode the purchase is the product of the limited gift 4, put on show first, and the redelivery
-/// also prints "gift STATE SHOWN" (its saved state and whether it is still on show).
+/// also prints "gift STATE SHOWN" (its saved state and whether it is still on show). With "piggy-" the purchase breaks
+/// the first piggy bank, opened with 700 coins first, and the redelivery also prints "piggy COINS MARK" (the bank's
+/// coins and its saved end time, -1 once bought).
 /// Each mode prints "ready" when the game is up.
 /// </summary>
 public static class PayRun
 {
-    public const int StoreId = 10101, GiftId = 4, GiftStoreId = 11004;
+    public const int StoreId = 10101, GiftId = 4, GiftStoreId = 11004, PiggyId = 1, PiggyCoins = 700;
 
     public static int Run(string mode, HeadlessHost host)
     {
@@ -36,7 +39,10 @@ public static class PayRun
         var user = DataManager.Instance.userInfo;
         var gift = mode.StartsWith("gift-", StringComparison.Ordinal);
         if (gift) mode = mode["gift-".Length..];
-        var storeId = gift ? GiftStoreId : StoreId;
+        var piggy = mode.StartsWith("piggy-", StringComparison.Ordinal);
+        if (piggy) mode = mode["piggy-".Length..];
+        PiggyBankDelivery.Register();
+        var storeId = gift ? GiftStoreId : piggy ? CommonUtil.GetStoreIdByPlatform(Table.PiggyBank.Get(PiggyId)!.StoreId) : StoreId;
         var gifts = ActivityManager.Instance.LimitGiftLogic!;
         var record = StorageManager.Instance.GetStorage<StorageUserInfo>();
         if (gift && mode != "reissue")
@@ -48,6 +54,15 @@ public static class PayRun
             gifts.Refresh();
         }
         gifts.Init();
+        if (piggy && mode != "reissue")
+        {
+            // the bank was opened and filled a while before the purchase: its record is on the disk already
+            user.Level = Table.PiggyBank.Get(PiggyId)!.TriggerLevel;
+            if (CommonUtil.IsOpenedPiggyBank() != PiggyId) throw new InvalidOperationException("the first piggy bank did not open");
+            record.PiggyBankCoin = PiggyCoins;
+            StorageManager.Instance.SaveToLocal(null);
+            PlayerPrefs.WaitForWriter();
+        }
         var settled = false;
         EventDispatcher.AddEventListener<bool, TableStore?>(EventKey.OnPurchaseResult, (_, _) => settled = true);
         Console.WriteLine("ready " + user.Coins.ToString(CultureInfo.InvariantCulture));
@@ -58,6 +73,9 @@ public static class PayRun
             for (var i = 0; i < 30; i++) host.Frame();
             PlayerPrefs.WaitForWriter();
             Console.WriteLine("coins " + user.Coins.ToString(CultureInfo.InvariantCulture));
+            if (piggy)
+                Console.WriteLine("piggy " + record.PiggyBankCoin.ToString(CultureInfo.InvariantCulture) + " "
+                    + (record.PiggyBankReward.TryGetValue(PiggyId, out var mark) ? mark.ToString(CultureInfo.InvariantCulture) : "none"));
             if (gift)
                 Console.WriteLine("gift " + (record.LevelGifts.TryGetValue(GiftId, out var r) ? r.field2.ToString(CultureInfo.InvariantCulture) : "none")
                     + " " + gifts.ShowingList.Any(g => g.Id == GiftId).ToString(CultureInfo.InvariantCulture));
@@ -71,6 +89,15 @@ public static class PayRun
             ext = row.ProductId, status = PaymentResult.VERIFY_SUCCESS, paymentType = "1",
         };
         store.Open(order);
+        if (mode == "die-at-pay")
+            // the bank has paid in memory, and the order's save has not been made
+            Purchaser.RegisterDelivery(storeId, (ok, paid) =>
+            {
+                PiggyBankDelivery.Deliver(ok, paid);
+                Console.WriteLine("paid");
+                Console.Out.Flush();
+                Process.GetCurrentProcess().Kill();
+            });
         if (mode == "die-at-settle")
             EventDispatcher.AddEventListener<bool, TableStore?>(EventKey.OnPurchaseResult, (_, _) =>
             {

@@ -18,6 +18,8 @@ using Framework.Tables;
 /// assert-paid-story ID announced|new owned|offered   the story package's announcement record (in the save's
 ///                                   "PaidCutScenePop_Data" or not) and whether the save's "ExistPaidCutScene" holds it
 /// assert-pay-tasks [ID ...]         the pay tasks handed to the task model, in order
+/// piggy-coins N                     the open piggy bank (opened now when its level allows) holds N coins
+/// assert-piggy COINS ID open|bought  the piggy bank's coins, and bank ID bought, or open as the current bank
 /// </code>
 /// </summary>
 public static class CommerceScriptVerbs
@@ -47,7 +49,31 @@ public static class CommerceScriptVerbs
             var have = string.Join(",", DataManager.Instance.taskInfo.payTaskIDsList);
             if (want != have) throw new AutomationException($"the pay tasks are [{have}], not [{want}]");
         }, a => a.All(x => int.TryParse(x, NumberStyles.None, CultureInfo.InvariantCulture, out _)) ? null : "the pay tasks are task ids"));
+        verbs.Register("piggy-coins", ScriptVerb.Immediate("piggy-coins N", 1, 1, a => PiggyCoins(Number(a[0])),
+            a => int.TryParse(a[0], NumberStyles.None, CultureInfo.InvariantCulture, out _) ? null : $"'{a[0]}' is not a number of coins"));
+        verbs.Register("assert-piggy", ScriptVerb.Immediate("assert-piggy COINS ID open|bought", 3, 3, a => AssertPiggy(Number(a[0]), Number(a[1]), a[2] == "bought"),
+            a => !a.Take(2).All(x => int.TryParse(x, NumberStyles.None, CultureInfo.InvariantCulture, out _)) ? "the coins and the bank are numbers"
+                : a[2] is not ("open" or "bought") ? "the bank is open or bought" : null));
         return verbs;
+    }
+
+    private static void PiggyCoins(int coins)
+    {
+        if (!StorageManager.Instance.TryGetStorage<StorageUserInfo>(out var user)) throw new AutomationException("the save is not ready yet");
+        if (CommonUtil.IsOpenedPiggyBank() == -1) throw new AutomationException("no piggy bank is open");
+        user.PiggyBankCoin = coins;
+    }
+
+    private static void AssertPiggy(int coins, int bank, bool bought)
+    {
+        if (!StorageManager.Instance.TryGetStorage<StorageUserInfo>(out var user)) throw new AutomationException("the save is not ready yet");
+        var banks = user.PiggyBankReward;
+        var state = !banks.TryGetValue(bank, out var end) ? "not opened"
+            : end == PiggyBankRules.Bought ? "bought"
+            : banks.Last().Key == bank ? "open" : "over";
+        var want = bought ? "bought" : "open";
+        if (user.PiggyBankCoin != coins || state != want)
+            throw new AutomationException($"the piggy bank holds {user.PiggyBankCoin} coins and bank {bank} is {state}, not {coins} coins and {want}");
     }
 
     private static void AssertPaidStory(int id, bool announced, bool owned)

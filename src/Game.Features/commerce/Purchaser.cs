@@ -38,12 +38,24 @@ public sealed class Purchaser : D_MonoSingleton<Purchaser>
 
     static Purchaser()
     {
-        ResetRegistry.Register("Purchaser", () => Deliveries.Clear(), 10);
+        ResetRegistry.Register("Purchaser", () =>
+        {
+            Deliveries.Clear();
+            _current = null;
+        }, 10);
     }
+
+    // the purchase flow made in this run, for questions that must not make it
+    private static Purchaser? _current;
+
+    /// <summary>The products whose purchases wait for their order results; none while no purchase flow is made.</summary>
+    public static IEnumerable<string> WaitingProducts() =>
+        EngineObject.IsAlive(_current) ? _current!._masks.Select(m => m.productId).ToList() : Enumerable.Empty<string>();
 
     /// <summary>
     /// Registers the delivery of a store row: a confirmed order of the row grants none of its goods, and the handler is
-    /// told the outcome (before "OnPurchaseResult"), whether the order was bought now or redelivered.
+    /// told the outcome (before "OnPurchaseResult"), whether the order was bought now or redelivered. For a confirmed
+    /// order the handler runs as the order is settled, so what it writes goes to the disk in the order's own save.
     /// </summary>
     public static void RegisterDelivery(int storeId, Action<bool, TableStore> handler) => Deliveries[storeId] = handler;
 
@@ -55,6 +67,7 @@ public sealed class Purchaser : D_MonoSingleton<Purchaser>
     /// <summary>Puts the three order handlers into the payment bridge's result slots.</summary>
     public override void Initialize()
     {
+        _current = this;
         NimboSDK.onPaymentResult = PurchaseCallback;
         NimboSDK.onOrderVerifyResult = OrderVerifyCallback;
         NimboSDK.onReissueVerifyResult = OnReissueVerifyResult;
@@ -257,7 +270,8 @@ public sealed class Purchaser : D_MonoSingleton<Purchaser>
         {
             _callbacks.Remove(row.Id);
             if (callback != null) EngineLog.Guard(() => callback(outcome), "Purchaser callback");
-            if (Deliveries.TryGetValue(row.Id, out var deliver)) EngineLog.Guard(() => deliver(outcome, row), "Purchaser delivery");
+            // a confirmed order was delivered as it was settled
+            if (!outcome && Deliveries.TryGetValue(row.Id, out var deliver)) EngineLog.Guard(() => deliver(false, row), "Purchaser delivery");
         }
         EventDispatcher.TriggerEvent<bool, TableStore?>(EventKey.OnPurchaseResult, outcome, row);
     }
@@ -288,6 +302,7 @@ public sealed class Purchaser : D_MonoSingleton<Purchaser>
             });
             if (row.Content.Count > 0) ShowReward(row);
         }
+        if (Deliveries.TryGetValue(row.Id, out var deliver)) EngineLog.Guard(() => deliver(true, row), "Purchaser delivery");
         user.AddPurchaseProduct(row);
         if (result.paymentType == "1" && !GameConfig.Instance.DebugEnable)
             CalyxSdk.getInstance().logEventPurchase(AssetBundleConfig.Instance.AppChannel.ToString(), row.ProductId, row.Name, row.Price, row.Price, "USD",

@@ -77,5 +77,7 @@ public static class CodeTextIds
         "LimitGift_Tip", "FestivalGift_Title", "FestivalGift_Content", "FestivalGift_Preview",
         // the trade panel's get button and its node states (each the id of a further text)
         "Trade_Get", "Thanksgiving_15", "Thanksgiving_16", "Thanksgiving_17",
+        // the piggy bank's panel and side button
+        "Piggy_Title", "Piggy_Button", "Piggy_full",
     };
 }

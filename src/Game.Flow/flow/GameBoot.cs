@@ -71,6 +71,8 @@ public static class GameBoot
         UILimitFestivalGift.RegisterTemplate();
         // the trade's panel and its reward details
         TradeTemplates.RegisterAll();
+        // the piggy bank's panel
+        UIPiggyBank.RegisterTemplate();
     }
 
     /// <summary>Registers the scenes and loads the first one.</summary>

@@ -153,6 +153,8 @@ public class GameController : S_MonoSingleton<GameController>
         Res.Init();
         Table.Init();
         StorageManager.Instance.Init();
+        // the piggy banks' orders are paid by the banks, whether bought now or redelivered later
+        PiggyBankDelivery.Register();
         if (serverReady)
         {
             Step("ServerDataManager.Init", ServerDataManager.Init);

@@ -95,6 +95,15 @@ public static class GameWiring
         MapManager.ReissuePurchases = () => Purchaser.Instance.ReissuePurchase();
         NimboDesktopStore.CurrentUser = Purchaser.UserId;
         NimboDesktopStore.Checkout = UISandboxCheckout.Open;
+        // the piggy bank keeps an expired bank's coins while an order of it waits in the purchase flow
+        CommonUtilPiggyBank.OrderWaiting = PiggyBankDelivery.OrderWaiting;
+        // the piggy bank's side button sits at the bottom of the main view's lower-left group
+        var withoutPiggy = MainViewTemplates.ActivityButtons;
+        MainViewTemplates.ActivityButtons = group =>
+        {
+            withoutPiggy(group);
+            PiggyBankTemplates.AddSideButton(group);
+        };
         // advertisements: the advertising stand-in draws its sandbox ad and its test view over the game
         com.ambrel.sdk.AmbrelDesktopSdk.ShowOverlay = UISandboxAd.Open;
         com.ambrel.sdk.AmbrelDesktopSdk.ShowTestView = UISandboxAdTestView.Open;

@@ -119,7 +119,13 @@ public static class TableCrossChecks
             if (row == null || row.Platform != StorePlatform)
                 e.Add(where + ": store base id " + S(baseId) + " has no row " + S(baseId + StoreIdOffset) + " with Platform 2 in Table/Store");
         }
-        foreach (var r in Table.PiggyBank.GetAll()) Base("Table/PiggyBank " + S(r.Id), r.StoreId);
+        foreach (var r in Table.PiggyBank.GetAll())
+        {
+            Base("Table/PiggyBank " + S(r.Id), r.StoreId);
+            if (PiggyBankRules.RowFault(r) is { } fault) e.Add("Table/PiggyBank " + S(r.Id) + ": " + fault);
+            foreach (var des in r.Des ?? Array.Empty<string>())
+                if (des.Length > 0 && MissingText("Table/PiggyBank " + S(r.Id) + " Des", des) is { } missing) e.Add(missing);
+        }
         foreach (var r in Table.LevelLimitGift.GetAll()) foreach (var id in r.StoreId) Base("Table/LevelLimitGift " + S(r.Id), id);
         foreach (var r in Table.FestivalLimitGift.GetAll()) Base("Table/FestivalLimitGift " + S(r.Id), r.StoreId);
         foreach (var r in Table.PaidCutSceneConfig.GetAll()) Base("Table/PaidCutSceneConfig " + S(r.Id), r.StoreId);
