@@ -75,5 +75,7 @@ public static class CodeTextIds
         "RateBack_Content", "Social_Login_Title", "Social_Login_Content", "Social_Login_Approve", "Social_Login_Cancel",
         // the limited gift's panel and the festival offer's panel
         "LimitGift_Tip", "FestivalGift_Title", "FestivalGift_Content", "FestivalGift_Preview",
+        // the sales cart's shop: its title, the recommended slot's mark, the sold-out mark and tip
+        "SalesCart_Title", "SalesCart_Recommend", "SalesCart_SoldOut", "Fanmaiche_03",
     };
 }

@@ -69,6 +69,8 @@ public static class GameBoot
         SocialPanelTemplates.RegisterAll();
         UILimitGift.RegisterTemplate();
         UILimitFestivalGift.RegisterTemplate();
+        // the sales cart's shop
+        SalesCartTemplates.RegisterAll();
     }
 
     /// <summary>Registers the scenes and loads the first one.</summary>
