@@ -19,6 +19,9 @@ public static class SalesCartTemplates
     /// <summary>The text id of the sold-out mark on a slot and of the panel's title.</summary>
     public const string SoldOutText = "SalesCart_SoldOut", TitleText = "SalesCart_Title", RecommendText = "SalesCart_Recommend";
 
+    /// <summary>The preview button's text.</summary>
+    public const string PreviewText = "Accumulation_Preview";
+
     public static void RegisterAll() => TemplateRegistry.Register(UITraffickingSell.PanelName, Build);
 
     private static GameObject Build(TemplateDescriptor d)
@@ -123,18 +126,15 @@ public static class SalesCartTemplates
         UIKit.Localise(sold, SoldOutText);
         sold.Fit(14);
         sold.gameObject.SetActive(false);
-        var preview = UIKit.Image(card, "PreviewBtn", UIKit.CircleSprite, Palette.Sky, true);
-        var eye = UIKit.Label(preview.transform, "Text", "?", 28, Color.white);
-        eye.rectTransform.Stretch();
-        var previewButton = preview.gameObject.AddComponent<Button>();
-        previewButton.targetGraphic = preview;
+        var previewButton = UIKit.LocalisedButton(card, "PreviewBtn", PreviewText, "Preview", Palette.Sky, Vector2.Zero, new Vector2(120, 48), 22);
+        var preview = (RectTransform)previewButton.transform;
         if (wide)
         {
             UIKit.Place(icon.rectTransform, new Vector2(0, 0.5f), new Vector2(80, -6), new Vector2(130, 130));
             UIKit.Place(name.rectTransform, new Vector2(0.5f, 1), new Vector2(30, -54), new Vector2(300, 44));
             UIKit.Place(was.rectTransform, new Vector2(0.5f, 0.5f), new Vector2(30, -10), new Vector2(200, 32));
             UIKit.Place((RectTransform)buy.transform, new Vector2(1, 0.5f), new Vector2(-120, -20), new Vector2(200, 70));
-            UIKit.Place(preview.rectTransform, new Vector2(1, 1), new Vector2(-36, -36), new Vector2(48, 48));
+            UIKit.Place(preview, new Vector2(1, 0.5f), new Vector2(-120, 52), new Vector2(120, 44));
         }
         else
         {
@@ -142,7 +142,7 @@ public static class SalesCartTemplates
             UIKit.Place(name.rectTransform, new Vector2(0.5f, 1), new Vector2(0, -136), new Vector2(176, 40));
             UIKit.Place(was.rectTransform, new Vector2(0.5f, 0), new Vector2(0, 98), new Vector2(176, 28));
             UIKit.Place((RectTransform)buy.transform, new Vector2(0.5f, 0), new Vector2(0, 46), new Vector2(160, 70));
-            UIKit.Place(preview.rectTransform, new Vector2(1, 1), new Vector2(-26, -26), new Vector2(40, 40));
+            UIKit.Place(preview, new Vector2(1, 1), new Vector2(-50, -22), new Vector2(90, 36));
         }
         slot.Icon = icon;
         slot.NameText = name;

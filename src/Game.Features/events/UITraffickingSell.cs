@@ -59,11 +59,19 @@ public class UITraffickingSell : StackBaseUI
     /// <summary>
     /// Fills the slots from rows in display order: the first recommended row takes the recommended slot (with none the
     /// slot hides), every other row a copy of the slot template in the last page, a new page with its dot starting
-    /// every <see cref="MaxCountInPage"/> rows. The first page is shown.
+    /// every <see cref="MaxCountInPage"/> rows. Slots built before are replaced. The first page is shown.
     /// </summary>
     public void Build(TraffickingSellLogic cart, IReadOnlyList<GMTableTraffickingSell> rows)
     {
         logic = cart;
+        foreach (var go in pages.Concat(dots))
+        {
+            go.SetActive(false);
+            EngineObject.Destroy(go);
+        }
+        pages.Clear();
+        dots.Clear();
+        items.Clear();
         var perPage = Math.Max(1, MaxCountInPage);
         GMTableTraffickingSell? recommended = null;
         var paged = 0;
@@ -97,9 +105,13 @@ public class UITraffickingSell : StackBaseUI
         var page = EngineObject.Instantiate(PageLayout!, Content!);
         page.name = "Page" + pages.Count.ToString(System.Globalization.CultureInfo.InvariantCulture);
         page.SetActive(true);
+        // pages side by side from the content's left edge, the content as wide as all of them
+        if (page.transform is RectTransform rt)
+        {
+            rt.anchoredPosition = new System.Numerics.Vector2(rt.sizeDelta.X * pages.Count, 0);
+            Content!.sizeDelta = new System.Numerics.Vector2(rt.sizeDelta.X * (pages.Count + 1), Content.sizeDelta.Y);
+        }
         pages.Add(page);
-        if (Content != null && PageLayout!.transform is RectTransform layout)
-            Content.sizeDelta = new System.Numerics.Vector2(layout.sizeDelta.X * pages.Count, Content.sizeDelta.Y);
         if (NodeParent == null || NodePointTemplate == null) return;
         var dot = EngineObject.Instantiate(NodePointTemplate, NodeParent);
         dot.name = "Dot" + dots.Count.ToString(System.Globalization.CultureInfo.InvariantCulture);
