@@ -75,6 +75,8 @@ public static class GameWiring
         UIDailySign.ShowRewardAd = (onReward, values) => AdManager.Instance.ShowRewardAd(null, onReward, null, null, values);
         // the daily challenge's announcement waits while the festival activity is open
         DailyChallengeTipLogic.FestivalOpen = () => ActivityManager.Instance.HalloweenActivity.IsOpen;
+        // the festival's cutscene ends mark nothing in the cutscene test scene
+        HalloweenActivityLogic.CurrentScene = () => SceneLoadManager.Instance?.CurrentSceneName ?? "";
 
         // events: a won level's flowers go to the flower ranking, which queues its panel and flower flights
         BasePlay.FlowerRanking = new FlowerRankingUpload();
