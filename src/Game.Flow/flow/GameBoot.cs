@@ -69,8 +69,9 @@ public static class GameBoot
         SocialPanelTemplates.RegisterAll();
         UILimitGift.RegisterTemplate();
         UILimitFestivalGift.RegisterTemplate();
-        // the sales cart's shop
+        // the sales cart's shop and the festival's building
         SalesCartTemplates.RegisterAll();
+        HalloweenTemplates.RegisterAll();
     }
 
     /// <summary>Registers the scenes and loads the first one.</summary>
