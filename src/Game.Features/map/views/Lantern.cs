@@ -17,7 +17,10 @@ public class Lantern : MonoBehaviour
     [NotCopied] private bool _started;
     [NotCopied] private readonly Dictionary<SpriteRenderer, (float from, float to)> _fades = new();
 
-    protected override void Start()
+    protected override void Start() => Begin();
+
+    /// <summary>The first blink, at time 0; the next ones follow every interval.</summary>
+    public void Begin()
     {
         _started = true;
         _elapsed = 0;
