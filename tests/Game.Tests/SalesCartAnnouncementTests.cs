@@ -4,28 +4,10 @@ namespace Game.Tests;
 /// The sales cart on the home map: its announcement until joined, the daily announcement in the plain pop-up queue
 /// once a calendar day, the silent joining without announcements, and its finish once after the end.
 /// </summary>
-public class SalesCartAnnouncementTests : AccumulationTest
+public class SalesCartAnnouncementTests : SalesCartTest
 {
     private static TraffickingSellLogic Cart(int popType)
-    {
-        var list = ServerDataManager.Instance.activityInfo;
-        var item = new ActivityItem
-        {
-            activity_id = "1101", activity_type = 11, activity_show_start = DayStart + 1000, activity_start = DayStart + 2000,
-            activity_end = DayStart + 3000, activity_show_end = DayStart + 90000,
-        };
-        list.activities.Add(item);
-        list.actydic[item.activity_id_int] = item;
-        GMManager.LoadSheet("ActivityConfig", $$"""
-            [{"Id":1101,"ActivityType":11,"sheet":"TraffickingSell_1101","Condition":8,"PreTaskId":0,"LastTaskId":1003,
-              "UIName":"UITraffickingSell","PopAnnouncementType":{{popType}},"AnnouncementText":"x","AnnouncementImagePath":"pic"}]
-            """);
-        GMManager.LoadSheet("TraffickingSell", """[{"Id":1,"Content":"1:100:0","Price":"1:10:0","Inventory":1,"Rank":1}]""");
-        At(2500);
-        var logic = new TraffickingSellLogic(11);
-        Assert.True(logic.IsShow);
-        return logic;
-    }
+        => Cart("""[{"Id":1,"Content":"1:100:0","Price":"1:10:0","Inventory":1,"Rank":1}]""", popType, 90000);
 
     [Fact]
     public void The_announcement_joins_and_puts_the_panel_next_in_the_queue()

@@ -6,7 +6,7 @@ namespace Game.Tests;
 /// The sales cart's offers: which rows of its sheet it sells, the remaining stock from ownership and purchases, and a
 /// purchase that grants the goods, takes the exact price and counts the purchase in the same save.
 /// </summary>
-public class SalesCartStockAndPurchaseTests : AccumulationTest
+public class SalesCartStockAndPurchaseTests : SalesCartTest
 {
     /// <summary>1 a style for 30 ACoin (stock 1), 2 coins for 20 ACoin (stock 5), 3 nothing for 10 coins (stock 3).</summary>
     private const string CartSheet = """
@@ -15,26 +15,7 @@ public class SalesCartStockAndPurchaseTests : AccumulationTest
          {"Id":3,"Name":"Sell_Offer_Hints","Icon":"","Content":"","Price":"1:10:0","OriginalPrice":"1:10:0","Inventory":3,"Rank":5,"IsRecommend":false,"HideList":""}]
         """;
 
-    private static TraffickingSellLogic Cart(string sheet = CartSheet, int popType = 1)
-    {
-        var list = ServerDataManager.Instance.activityInfo;
-        var item = new ActivityItem
-        {
-            activity_id = "1101", activity_type = 11, activity_show_start = DayStart + 1000, activity_start = DayStart + 2000,
-            activity_end = DayStart + 3000, activity_show_end = DayStart + 4000,
-        };
-        list.activities.Add(item);
-        list.actydic[item.activity_id_int] = item;
-        GMManager.LoadSheet("ActivityConfig", $$"""
-            [{"Id":1101,"ActivityType":11,"sheet":"TraffickingSell_1101","Condition":8,"PreTaskId":0,"LastTaskId":1003,
-              "UIName":"UITraffickingSell","PopAnnouncementType":{{popType}},"AnnouncementText":"x","AnnouncementImagePath":"pic"}]
-            """);
-        GMManager.LoadSheet("TraffickingSell", sheet);
-        At(2500);
-        var logic = new TraffickingSellLogic(11);
-        Assert.True(logic.IsShow);
-        return logic;
-    }
+    private static TraffickingSellLogic Cart() => Cart(CartSheet);
 
     private static GMTableTraffickingSell Row(int id) => GMTable.TraffickingSell.Get(id)!;
 

@@ -69,33 +69,15 @@ public static class SalesCartTemplates
         panel.ItemTemplate = item.gameObject;
 
         // the page dots and arrows
-        var dots = UIKit.Rect("NodeParent", body);
+        var (dots, dot) = LevelInfoTemplates.Dots(body, "NodeParent", Vector2.Zero, templates);
         UIKit.Place(dots, new Vector2(0.5f, 0), new Vector2(0, 120), new Vector2(500, 32));
-        UIKit.Stack<HorizontalLayoutGroup>(dots, 16);
         panel.NodeParent = dots;
-        var dot = UIKit.Image(templates, "NodePointTemplate", UIKit.CircleSprite, new Color(0.82f, 0.78f, 0.72f, 1));
-        dot.rectTransform.sizeDelta = new Vector2(24, 24);
-        var mark = UIKit.Image(dot.transform, "Image", UIKit.CircleSprite, Palette.Sky);
-        mark.rectTransform.Stretch();
-        mark.gameObject.SetActive(false);
-        panel.NodePointTemplate = dot.gameObject;
-        panel.LeftTip = Arrow(body, "LeftTip", new Vector2(0, 0), new Vector2(70, 136), -90);
-        panel.RightTip = Arrow(body, "RightTip", new Vector2(1, 0), new Vector2(-70, 136), 90);
+        panel.NodePointTemplate = dot;
+        panel.LeftTip = LevelInfoTemplates.ArrowButton(body, "LeftTip", new Vector2(0, 0), new Vector2(70, 136), -90);
+        panel.RightTip = LevelInfoTemplates.ArrowButton(body, "RightTip", new Vector2(1, 0), new Vector2(-70, 136), 90);
+        panel.LeftTip.SetActive(false);
+        panel.RightTip.SetActive(false);
         return panel.gameObject;
-    }
-
-    private static GameObject Arrow(RectTransform parent, string name, Vector2 anchor, Vector2 pos, float angle)
-    {
-        var img = UIKit.Image(parent, name, UIKit.CircleSprite, Palette.Sky, true);
-        UIKit.Place(img.rectTransform, anchor, pos, new Vector2(68, 68));
-        var arrow = UIKit.Image(img.transform, "Arrow", UIKit.TriangleDown(Color.white), Color.white);
-        UIKit.Place(arrow.rectTransform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(30, 34));
-        arrow.rectTransform.localEulerAngles = new Vector3(0, 0, angle);
-        var b = img.gameObject.AddComponent<Button>();
-        b.targetGraphic = img;
-        b.pressedScale = 0.9f;
-        img.gameObject.SetActive(false);
-        return img.gameObject;
     }
 
     // an offer slot on a card: a tall one in the pages, a wide one for the recommended offer
