@@ -48,21 +48,30 @@ public static class HalloweenTemplates
         go.transform.SetParent(parent, false);
         go.transform.localPosition = at;
         go.transform.localRotation = MathUtil.Euler(MapLook.DefaultPitch, 0, 0);
+        Piece(go.transform, "Post", UIKit.WhiteSprite, Color.Hex("#3A2450"), new Vector3(0, 0.3f, 0), new Vector3(0.06f, 0.6f, 1));
+        Piece(go.transform, "Shade", UIKit.CircleSprite, Color.Hex("#5B3A7A"), new Vector3(0, 0.66f, 0.01f), new Vector3(0.34f, 0.34f, 1));
         var lantern = go.AddComponent<Lantern>();
         lantern.interval = 0.8f;
-        lantern.group1.Add(Light(go.transform, "Warm", Color.Hex("#FFE08A"), new Vector3(-0.08f, 0.5f, 0)));
-        lantern.group2.Add(Light(go.transform, "Orange", Color.Hex("#F28C28"), new Vector3(0.08f, 0.5f, 0)));
+        lantern.group1.Add(Light(go.transform, "Warm", Color.Hex("#FFE08A"), new Vector3(-0.06f, 0.66f, -0.01f)));
+        lantern.group2.Add(Light(go.transform, "Orange", Color.Hex("#F28C28"), new Vector3(0.06f, 0.66f, -0.01f)));
     }
 
     private static SpriteRenderer Light(Transform parent, string name, Color colour, Vector3 at)
     {
+        var r = Piece(parent, name, UIKit.CircleSprite, colour, at, new Vector3(0.2f, 0.2f, 1));
+        r.color = new Color(colour.r, colour.g, colour.b, 0);
+        return r;
+    }
+
+    private static SpriteRenderer Piece(Transform parent, string name, Sprite sprite, Color colour, Vector3 at, Vector3 scale)
+    {
         var go = new GameObject(name);
         go.transform.SetParent(parent, false);
         go.transform.localPosition = at;
-        go.transform.localScale = new Vector3(0.16f, 0.16f, 1);
+        go.transform.localScale = scale;
         var r = go.AddComponent<SpriteRenderer>();
-        r.sprite = UIKit.CircleSprite;
-        r.color = new Color(colour.r, colour.g, colour.b, 0);
+        r.sprite = sprite;
+        r.color = colour;
         return r;
     }
 
