@@ -17,7 +17,7 @@ public class SalesCartStockAndPurchaseTests : SalesCartTest
 
     private static TraffickingSellLogic Cart() => Cart(CartSheet);
 
-    private static GMTableTraffickingSell Row(int id) => GMTable.TraffickingSell.Get(id)!;
+    private static GMTableTraffickingSell Offer(int id) => GMTable.TraffickingSell.Get(id)!;
 
     private static int ACoin => Player.GetGoodsCount(Table.GoodsId.ACoin);
 
@@ -26,8 +26,8 @@ public class SalesCartStockAndPurchaseTests : SalesCartTest
     {
         Player.ChangeGoodsCount(Table.GoodsId.Skin, 1, 101003, null);
         var cart = Cart();
-        Assert.Equal(0, cart.GetRemain(Row(1)));
-        Assert.Equal(0, cart.BoughtCount(Row(1)));
+        Assert.Equal(0, cart.GetRemain(Offer(1)));
+        Assert.Equal(0, cart.BoughtCount(Offer(1)));
     }
 
     [Theory]
@@ -41,10 +41,10 @@ public class SalesCartStockAndPurchaseTests : SalesCartTest
         Player.ChangeGoodsCount(Table.GoodsId.Coin, 100, 0, null);
         foreach (var remain in left)
         {
-            Assert.True(cart.AddNode(Row(offer)));
-            Assert.Equal(remain, cart.GetRemain(Row(offer)));
+            Assert.True(cart.AddNode(Offer(offer)));
+            Assert.Equal(remain, cart.GetRemain(Offer(offer)));
         }
-        Assert.False(cart.AddNode(Row(offer)));
+        Assert.False(cart.AddNode(Offer(offer)));
         Assert.Contains(Errors, l => l.EndsWith(offer + " =>" + left.Length, StringComparison.Ordinal));
     }
 
@@ -54,9 +54,9 @@ public class SalesCartStockAndPurchaseTests : SalesCartTest
         CalyxSdk.init("wordhome", "bi-key", "MD5");
         var cart = Cart();
         Player.ChangeGoodsCount(Table.GoodsId.ACoin, 30, 0, null);
-        Assert.True(cart.CanAfford(Row(1)));
+        Assert.True(cart.CanAfford(Offer(1)));
 
-        Assert.True(cart.AddNode(Row(1)));
+        Assert.True(cart.AddNode(Offer(1)));
 
         Save.SetData(Save.getJson()!);
         Assert.Equal(0, ACoin);
@@ -73,12 +73,12 @@ public class SalesCartStockAndPurchaseTests : SalesCartTest
         Player.ChangeGoodsCount(Table.GoodsId.ACoin, 29, 0, null);
         var coins = Player.Coins;
 
-        Assert.False(cart.AddNode(Row(1)));
+        Assert.False(cart.AddNode(Offer(1)));
 
         Assert.Equal(29, ACoin);
         Assert.Equal(coins, Player.Coins);
         Assert.False(Player.HasSkin(101003));
-        Assert.Equal(0, cart.BoughtCount(Row(1)));
+        Assert.Equal(0, cart.BoughtCount(Offer(1)));
         Assert.Contains(Errors, l => l.EndsWith(Table.GoodsId.ACoin + " count 29", StringComparison.Ordinal));
     }
 

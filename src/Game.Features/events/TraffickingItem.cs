@@ -102,7 +102,7 @@ public class TraffickingItem : MonoBehaviour
         }
         if (logic.CanAfford(info))
         {
-            ui?.ShowUI(UIConfirmBuy.PanelName, Icon?.sprite, OfferName(info), info.Price, (Action)Confirm);
+            ui?.ShowUI(UIModuleEnum.UIConfirmBuy, Icon?.sprite, OfferName(info), info.Price, (Action)Confirm);
             return;
         }
         ui?.ShowUI(UIModuleEnum.UIShop, ShopSource, info.Price.V1 == Table.GoodsId.ACoin ? ACoinTab : CoinTab);
@@ -117,7 +117,7 @@ public class TraffickingItem : MonoBehaviour
         var ui = UIManager.Instance;
         if (bought && ui?.ShowUI(UIModuleEnum.UIGetReward, info.Content ?? new List<Triangle<int, int, int>>(), LanguageTool.Get(TraffickingSellLogic.RewardTitle)) is StackBaseUI reward)
             reward.stopPop = true;
-        ui?.HideUI(UIConfirmBuy.PanelName, false);
+        ui?.HideUI(UIModuleEnum.UIConfirmBuy, false);
     }
 
     /// <summary>The furniture preview of the offer's goods, hiding its map objects meanwhile.</summary>

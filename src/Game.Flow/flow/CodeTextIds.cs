@@ -76,6 +76,6 @@ public static class CodeTextIds
         // the limited gift's panel and the festival offer's panel
         "LimitGift_Tip", "FestivalGift_Title", "FestivalGift_Content", "FestivalGift_Preview",
         // the sales cart's shop: its title, the recommended slot's mark, the sold-out mark and tip
-        "SalesCart_Title", "SalesCart_Recommend", "SalesCart_SoldOut", "Fanmaiche_03",
+        "SalesCart_Title", "SalesCart_Recommend", "SalesCart_SoldOut", "Fanmaiche_03", "Event Ended",
     };
 }
