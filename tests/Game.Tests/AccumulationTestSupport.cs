@@ -42,6 +42,7 @@ internal sealed class RecordedActivityScreens : IActivityScreens
     public void ShowFinalRewards(List<Triangle<int, int, int>> goods, string title) => Calls.Add("rewards " + string.Join(",", goods.Select(g => $"{g.V1}:{g.V2}:{g.V3}")) + " stop");
     public void LookAtStyle(Triangle<int, int, int> style) => Calls.Add("look " + style.V3);
     public void HideActivityEntrance(int activityType) => Calls.Add("entrance off " + activityType);
+    public void QueueLast(string panel, object?[] args) => Calls.Add("last " + panel + " (" + args.Length + ")");
     public string PreviousSceneName => Previous;
 }
 

@@ -140,6 +140,21 @@ public class ActivityLevelFinishTests : PlayScreenTest
         Assert.False(PopStackManager.Instance.IsPause);
     }
 
+    // a package row naming "UIActivityPlay" once made the level scene look for it outside the level screens' folder
+    [Fact]
+    public void A_paid_story_level_opens_on_the_play_panel_its_package_names()
+    {
+        Write("LevelData/Level_En", """{"Language": "En", "LevelName": ["Word", "Acts", "ChristmasPayWord"], "MaxLevel": [30, 2, 2]}""");
+        Write("LevelData/En/ChristmasPayWord", """
+            {"ID": "ChristmasPayWord", "CommonGameWord": [
+              {"_id": 1, "_levelLayout": "{\"level\":1,\"letter\":\"SEAT\",\"row\":1,\"col\":4,\"answers\":[\"0|0|H|EATS\"]}", "_reward": "1:10:0"}
+            ]}
+            """);
+        Write("PaidCutSceneConfig", """[{"Id": 1, "Tasks": "", "Skins": "", "TransitionAnim": "", "LevelUI": "UIActivityPlay,UIGameWin"}]""");
+        var play = EnterActivity(10, 10001);
+        Assert.Equal(1, play.GetCurLevel());
+    }
+
     [Theory]
     [InlineData(5, "Own", "UIGameWin", "UIs/GameWord/UILevel/")]
     [InlineData(10, "", "UIGameWin", "UIs/GameWord/UILevel/")]

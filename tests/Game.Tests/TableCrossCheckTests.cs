@@ -209,6 +209,32 @@ public class TableCrossCheckTests : CoreTest
     }
 
     [Fact]
+    public void The_sales_cart_fixture_loads_and_names_shipped_goods_styles_and_texts()
+    {
+        Boot();
+        var folder = Path.Combine(LevelValidatorTests.RepoRoot(), "src", "Server", "Fixtures", "SalesCartFixture");
+        foreach (var f in Directory.GetFiles(folder, "*.json")) GMTable.Init(SheetOf(Path.GetFileNameWithoutExtension(f)), File.ReadAllText(f));
+        Assert.Empty(Lines(Engine.Runtime.LogType.Error));
+        var offers = GMTable.TraffickingSell.GetAll()!;
+        Assert.InRange(offers.Count, 8, 12);
+        Assert.Single(offers, o => o.IsRecommend);
+        foreach (var o in offers)
+        {
+            Assert.True(Table.Goods.Get(o.Price.V1) != null && o.Price.V2 > 0, o.Id + " price");
+            foreach (var g in o.Content)
+            {
+                Assert.True(Table.Goods.Get(g.V1) != null, o.Id + " goods " + g.V1);
+                if (g.V1 == Table.GoodsId.Skin) Assert.True(Table.MapSkin.Get(g.V3) != null, o.Id + " style " + g.V3);
+            }
+            var name = string.IsNullOrEmpty(o.Name) ? Table.MapSkin.Get(o.Content[0].V3)!.Name! : o.Name!;
+            foreach (var lang in new[] { LangType.EN, LangType.DE, LangType.CHN }) Assert.NotEqual(name, getTXT(name, lang));
+        }
+        // the festival's configuration row and the row its levels are read under
+        foreach (var id in new[] { HalloweenActivityLogic.ID, 0 })
+            Assert.Contains(GMTable.ActivityConfig.Get(id)!.LevelSheet, LevelConfig.FromJson(LevelDataSource.PackText(LevelConfig.DefaultPath)!)!.LevelName);
+    }
+
+    [Fact]
     public void The_server_sheet_fixtures_load_and_agree_with_the_shipped_tables()
     {
         Boot();

@@ -100,10 +100,12 @@ public class TextContentTests : CoreTest
     public void The_first_chapter_holds_together()
     {
         Boot();
-        // the activities' tasks (type 3) stand outside the chapters: their end cutscenes play from the activity folder
+        // the activities' tasks (type 3) stand outside the chapters: their end cutscenes play from the activity folder;
+        // the festival's ("T_h_task...") are active for the festival alone ([-1]), the others for nothing before them
         var activityTasks = Table.Task.GetAll().Where(t => t.Type == 3).ToList();
         Assert.NotEmpty(activityTasks);
-        Assert.All(activityTasks, t => Assert.True(t.Chapter == 10001 && t.Star == 0 && t.Active.Length == 0 && t.EndBuild!.StartsWith("T_h", StringComparison.Ordinal), t.Id + " is an activity task"));
+        Assert.All(activityTasks, t => Assert.True(t.Chapter == 10001 && t.Star == 0 && t.EndBuild!.StartsWith("T_h", StringComparison.Ordinal)
+            && (t.EndBuild.StartsWith("T_h_task", StringComparison.Ordinal) ? TaskInfo.isActivityTask(t) : t.Active.Length == 0), t.Id + " is an activity task"));
         var tasks = Table.Task.GetAll().Where(t => t.Type != 3).ToList();
         var story = tasks.Where(t => t.Type != 5).ToList(); // the chapter's own tasks, the pay tasks of a package aside
         Assert.InRange(story.Count, 8, 12);

@@ -638,7 +638,40 @@ public static partial class Program
         host.Frame();
         BubblesOverThePan(host, map, Pan);
         EditModeOverThePan(host, map, Pan);
+        FestivalBuildingsOverThePan(host, map, Pan);
         try { Directory.Delete(root, true); } catch (IOException) { }
+    }
+
+    /// <summary>
+    /// The festival's building with its signboard and four lanterns and the paid story's greenhouse with its level
+    /// badge following the pan, against the same pan without them.
+    /// </summary>
+    private static void FestivalBuildingsOverThePan(HeadlessHost host, MapViewRoot map, Action pan)
+    {
+        MapManager.viewRoot = map;
+        host.Frame(60);
+        var (noneMs, _, _) = Measure(host, 2000, pan);
+        var festival = Res.LoadResource<GameObject>("Maps/DynamicMap/HalloweenActivity");
+        var greenhouse = Res.LoadResource<GameObject>("Maps/DynamicMap/ChristmasActivity");
+        if (festival == null || greenhouse == null) throw new InvalidOperationException("the festival buildings cannot be made");
+        festival.transform.SetParent(map.transform, false);
+        festival.transform.localPosition = new Vector3(-2.5f, 0, -2.5f);
+        greenhouse.transform.SetParent(map.transform, false);
+        greenhouse.transform.localPosition = new Vector3(2.5f, 0, 0.5f);
+        host.Frame();
+        var anchor = greenhouse.transform.Find("POS")!.position;
+        UIManager.Instance?.ShowUI(UIHalloweenMapImage.PanelName, anchor);
+        host.Frame(300); // warm up
+        var lanterns = festival.GetComponentsInChildren<Lantern>(false).Length;
+        var (withMs, withWall, calls) = Measure(host, 2000, pan);
+        Console.WriteLine($"map: the festival building ({lanterns} lanterns, its signboard) and the greenhouse with its level badge following the pan: "
+                          + $"{withMs:F3} ms CPU ({withWall:F3} ms wall) per frame, {calls} draw calls; {withMs - noneMs:F3} ms CPU more than the pan "
+                          + $"without them ({noneMs:F3} ms) (budget 0.5 ms CPU more)");
+        UIManager.Instance?.HideUI(UIHalloweenMapImage.PanelName, true);
+        GameAssets.Recycle(festival);
+        GameAssets.Recycle(greenhouse);
+        host.Frame();
+        MapManager.viewRoot = null;
     }
 
     /// <summary>

@@ -51,9 +51,12 @@ public class ActivityEntrance : BaseDynamicMap
         isHavehUI = hasUI;
     }
 
+    /// <summary>Whether setting the entrance up moves the map camera to its look point.</summary>
+    protected virtual bool MovesCamera => true;
+
     public override bool Init()
     {
-        MapManager.viewRoot?.LookAtPos(LookLocalPos, 0);
+        if (MovesCamera) MapManager.viewRoot?.LookAtPos(LookLocalPos, 0);
         ActiveIsOpen = true;
         if (entryActivityLevel != null) return true;
         var building = ResMapAssetLoader.Of(this).Load(BuildingFolder + loadPathName);

@@ -15,6 +15,7 @@ using Framework.Tables;
 /// daily-puzzle             opens today's daily puzzle over the home, as the calendar's play button does
 /// assert-daily STARS       today's daily puzzle is recorded as solved with STARS stars
 /// assert-activity-level KEY N  the activity level set under record key KEY has N as its next level
+/// set-activity-level KEY N     the activity level set under record key KEY goes on at level N (N - 1 levels passed)
 /// wait-activity-config VERSION applied|cached [FRAMES]  waits until the activity configuration is in use and checks
 ///                          that it is VERSION, sent by the server and applied in this run, or read from the cache
 /// assert-sheet NAME loaded|missing  the activity configuration's sheet NAME is loaded, or not
@@ -44,6 +45,8 @@ public static class ActivityScriptVerbs
             a => IsNumber(a[0]) ? null : $"'{a[0]}' is not a number of stars"));
         verbs.Register("assert-activity-level", ScriptVerb.Immediate("assert-activity-level KEY N", 2, 2, a => AssertActivityLevel(Number(a[0]), Number(a[1])),
             a => IsNumber(a[0]) && IsNumber(a[1]) ? null : "KEY and N are numbers"));
+        verbs.Register("set-activity-level", ScriptVerb.Immediate("set-activity-level KEY N", 2, 2, a => SetActivityLevel(Number(a[0]), Number(a[1])),
+            a => IsNumber(a[0]) && IsNumber(a[1]) && Number(a[1]) >= 1 ? null : "KEY and N are numbers, N at least 1"));
         verbs.Register("wait-activity-config", new ScriptVerb("wait-activity-config VERSION applied|cached [FRAMES]", 2, 3,
             (_, a) => WaitActivityConfig(long.Parse(a[0], NumberStyles.None, CultureInfo.InvariantCulture), a[1] == "applied", a.Count > 2 ? Number(a[2]) : WaitFrames),
             a => !long.TryParse(a[0], NumberStyles.None, CultureInfo.InvariantCulture, out _) ? $"'{a[0]}' is not a version"
@@ -126,6 +129,12 @@ public static class ActivityScriptVerbs
             throw new AutomationException($"the activity list has no activity {id} of type {type} (it lists: {(list.activities.Count == 0 ? "nothing" : string.Join(", ", list.activities.Select(a => a.activity_type + ":" + a.activity_id)))})");
         var got = list.GetActivityNewState(item);
         if (got != state) throw new AutomationException($"the activity {id} of type {type} is in state {got}, not {state}");
+    }
+
+    public static void SetActivityLevel(int key, int next)
+    {
+        if (!StorageManager.Instance.TryGetStorage<StorageUserInfo>(out var user)) throw new AutomationException("the save is not ready yet");
+        user!.ActivityLevel[key] = next;
     }
 
     public static void AssertActivityLevel(int key, int next)

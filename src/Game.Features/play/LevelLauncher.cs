@@ -162,10 +162,9 @@ public sealed class LevelLauncher
         else
         {
             LoadLevelRes(key * 100, string.Format(CultureInfo.InvariantCulture, LevelManager.ActivitySkinPathFormat, LevelManager.ActivityTypeName(activityId)));
+            // a play panel named by the activity's row is one of the level screens, like the default one
             var name = LevelCatalogue.GetPlayUIName(0);
-            play = string.IsNullOrEmpty(name)
-                ? ShowPlayPanel(LevelManager.ActivityPlayPanel, LevelManager.LevelUIPath)
-                : ShowPlayPanel(name, "");
+            play = ShowPlayPanel(string.IsNullOrEmpty(name) ? LevelManager.ActivityPlayPanel : name, LevelManager.LevelUIPath);
         }
         if (play == null) return;
         play.ActivityId = new Int2(activityId, key);

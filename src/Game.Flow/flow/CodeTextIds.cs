@@ -79,5 +79,7 @@ public static class CodeTextIds
         "Trade_Get", "Thanksgiving_15", "Thanksgiving_16", "Thanksgiving_17",
         // the piggy bank's panel and side button
         "Piggy_Title", "Piggy_Button", "Piggy_full",
+        // the sales cart's shop: its title, the recommended slot's mark, the sold-out mark and tip
+        "SalesCart_Title", "SalesCart_Recommend", "SalesCart_SoldOut", "Fanmaiche_03", "Event Ended",
     };
 }

@@ -73,6 +73,9 @@ public static class GameBoot
         TradeTemplates.RegisterAll();
         // the piggy bank's panel
         UIPiggyBank.RegisterTemplate();
+        // the sales cart's shop and the festival's building
+        SalesCartTemplates.RegisterAll();
+        HalloweenTemplates.RegisterAll();
     }
 
     /// <summary>Registers the scenes and loads the first one.</summary>

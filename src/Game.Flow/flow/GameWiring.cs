@@ -71,10 +71,15 @@ public static class GameWiring
         // the paid story's building on the map is an activity entrance of its own kind
         var otherEntrances = MapTemplates.MakeEntrance;
         MapTemplates.MakeEntrance = (kind, go) => kind == nameof(ChristmasActivity) ? go.AddComponent<ChristmasActivity>() : otherEntrances(kind, go);
+        // the festival's building is an activity entrance of its own kind
+        var festivalEntrances = MapTemplates.MakeEntrance;
+        MapTemplates.MakeEntrance = (kind, go) => kind == nameof(HalloweenActivity) ? go.AddComponent<HalloweenActivity>() : festivalEntrances(kind, go);
         // the daily sign-in window's video path shows its videos through the advertisement manager
         UIDailySign.ShowRewardAd = (onReward, values) => AdManager.Instance.ShowRewardAd(null, onReward, null, null, values);
         // the daily challenge's announcement waits while the festival activity is open
         DailyChallengeTipLogic.FestivalOpen = () => ActivityManager.Instance.HalloweenActivity.IsOpen;
+        // the festival's cutscene ends mark nothing in the cutscene test scene
+        HalloweenActivityLogic.CurrentScene = () => SceneLoadManager.Instance?.CurrentSceneName ?? "";
 
         // events: a won level's flowers go to the flower ranking, which queues its panel and flower flights
         BasePlay.FlowerRanking = new FlowerRankingUpload();

@@ -52,8 +52,9 @@ public static class MapManager
     }
 
     /// <summary>
-    /// Sets up the map entrance of every activity the player can enter now and whose finish has not played (at each map
-    /// entry and each return to the home's main view); a failing one is logged.
+    /// Sets up the map entrance of every activity the player can enter now and whose finish has not played, and the
+    /// festival's building while the festival runs (at each map entry and each return to the home's main view); a
+    /// failing one is logged.
     /// </summary>
     public static void ShowActivityEntrances()
     {
@@ -63,10 +64,23 @@ public static class MapManager
         {
             try
             {
-                if (ActivityManager.Instance.GetActivityLogic(type)?.ShowsEntrance == true) ShowActivityEntryByActivityType(type);
+                if (type == ActivityId.Halloween) ShowFestivalEntrance();
+                else if (ActivityManager.Instance.GetActivityLogic(type)?.ShowsEntrance == true) ShowActivityEntryByActivityType(type);
             }
             catch (Exception e) { DebugUtil.LogError("MapManager: the entrance of activity type {0} cannot be set up: {1}", type, e.Message); }
         }
+    }
+
+    // the festival's building stands while the festival runs and follows its levels; it goes once the festival is over
+    private static void ShowFestivalEntrance()
+    {
+        if (!ActivityManager.Instance.HalloweenActivity.IsOpen)
+        {
+            if (DynamicMapIsInit(ActivityId.Halloween)) HideActivityEntryByActivityType(ActivityId.Halloween);
+            return;
+        }
+        if (DynamicMapIsInit(ActivityId.Halloween)) RefreshActivityEntryByActivityType(ActivityId.Halloween);
+        else ShowActivityEntryByActivityType(ActivityId.Halloween);
     }
 
     public static bool DynamicMapIsInit(ActivityId type) => viewRoot?.dynamicMapManager?.DynamicMapisInit(type) ?? false;

@@ -184,8 +184,8 @@ public static class MapTemplates
         entrance.Configure(e.building, V3(e.look), e.hasUI);
     }
 
-    // an activity building: the picture (touchable), the "POS" anchor over it and an optional sign
-    private static GameObject BuildDynamicBuilding(TemplateDescriptor d)
+    /// <summary>An activity building: the picture (touchable), the "POS" anchor over it and an optional sign.</summary>
+    public static GameObject BuildDynamicBuilding(TemplateDescriptor d)
     {
         var name = d.Path.Length > 0 ? d.Path[(d.Path.LastIndexOf('/') + 1)..] : "Building";
         var go = new GameObject(name);

@@ -51,7 +51,7 @@ public static class LevelInfoTemplates
     }
 
     /// <summary>A row of page dots and the dot template (a gray dot whose child "Image" is the current page's mark).</summary>
-    private static (RectTransform row, GameObject dot) Dots(RectTransform parent, string name, Vector2 pos, RectTransform templateParent)
+    public static (RectTransform row, GameObject dot) Dots(RectTransform parent, string name, Vector2 pos, RectTransform templateParent)
     {
         var row = UIKit.Rect(name, parent);
         UIKit.Place(row, new Vector2(0.5f, 1), pos, new Vector2(500, 32));
@@ -65,7 +65,8 @@ public static class LevelInfoTemplates
         return (row, dot.gameObject);
     }
 
-    private static GameObject ArrowButton(RectTransform parent, string name, Vector2 anchor, Vector2 pos, float angle)
+    /// <summary>A round sky-blue button with a white arrow turned by <paramref name="angle"/> (0 points down).</summary>
+    public static GameObject ArrowButton(RectTransform parent, string name, Vector2 anchor, Vector2 pos, float angle)
     {
         var img = UIKit.Image(parent, name, UIKit.CircleSprite, Palette.Sky, true);
         UIKit.Place(img.rectTransform, anchor, pos, new Vector2(68, 68));
