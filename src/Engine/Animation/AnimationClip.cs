@@ -117,6 +117,9 @@ public sealed class AnimationClip
     public IReadOnlyList<ObjectCurveBinding> objectCurves => _objectCurves;
     public AnimationEvent[] events => _events.ToArray();
     internal List<AnimationEvent> EventList => _events;
+    // the lists themselves, for the animator's walks each frame (a walk of the read-only views boxes an enumerator)
+    internal List<FloatCurveBinding> CurveList => _curves;
+    internal List<ObjectCurveBinding> ObjectCurveList => _objectCurves;
 
     /// <summary>Sets (or replaces) the curve of a float property of the object at the path.</summary>
     public void SetCurve(string path, string property, AnimationCurve? curve)

@@ -750,7 +750,7 @@ public sealed class Animator : Behaviour, IFrameAnimated, IActiveStateListener
         {
             var clip = p.State.motion;
             if (clip == null || w <= 0f) return;
-            foreach (var c in clip.curves)
+            foreach (var c in clip.CurveList)
             {
                 if (applyRootMotion && IsRootCurve(c)) continue;
                 var slot = Slot(c);
@@ -764,7 +764,7 @@ public sealed class Animator : Behaviour, IFrameAnimated, IActiveStateListener
         {
             var clip = p.State.motion;
             if (clip == null) return;
-            foreach (var c in clip.objectCurves)
+            foreach (var c in clip.ObjectCurveList)
             {
                 var slot = Slot(c);
                 if (slot != null) slot.Value = Sample(p, c);
@@ -806,7 +806,7 @@ public sealed class Animator : Behaviour, IFrameAnimated, IActiveStateListener
         var clip = p.State.motion;
         if (clip == null) return Vector3.Zero;
         var d = Vector3.Zero;
-        foreach (var c in clip.curves)
+        foreach (var c in clip.CurveList)
         {
             if (!IsRootCurve(c)) continue;
             var v = CurveDelta(c, p);
