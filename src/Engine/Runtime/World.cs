@@ -195,11 +195,23 @@ public sealed class World
         // destroys asked for by OnDestroy handlers of this pass still happen in this frame
         for (var pass = 0; pass < 16 && _pendingDestroy.Count > 0; pass++)
         {
-            var now = Time.timeAsDouble;
-            var due = _pendingDestroy.Where(p => p.at <= now + 1e-6).ToList();
-            if (due.Count == 0) return;
-            _pendingDestroy.RemoveAll(p => p.at <= now + 1e-6);
-            foreach (var (obj, _) in due) DestroyNow(obj);
+            var now = Time.timeAsDouble + 1e-6;
+            // the due ones leave the pending list (in their order) before any is destroyed; the list of them is kept
+            var due = ListSnapshots<EngineObject>.Rent();
+            var kept = 0;
+            for (var i = 0; i < _pendingDestroy.Count; i++)
+            {
+                var p = _pendingDestroy[i];
+                if (p.at <= now) due.Add(p.obj);
+                else _pendingDestroy[kept++] = p;
+            }
+            _pendingDestroy.RemoveRange(kept, _pendingDestroy.Count - kept);
+            try
+            {
+                if (due.Count == 0) return;
+                foreach (var obj in due) DestroyNow(obj);
+            }
+            finally { ListSnapshots<EngineObject>.Give(due); }
         }
     }
 

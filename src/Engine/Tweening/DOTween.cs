@@ -90,14 +90,19 @@ public static class DOTween
     public static int Kill(object targetOrId, bool complete = false)
     {
         if (targetOrId == null) return 0;
-        var n = 0;
-        foreach (var t in TweenManager.Find(targetOrId))
+        var found = TweenManager.Take(targetOrId);
+        try
         {
-            if (!t._active) continue;
-            t.DoKill(complete);
-            n++;
+            var n = 0;
+            foreach (var t in found)
+            {
+                if (!t._active) continue;
+                t.DoKill(complete);
+                n++;
+            }
+            return n;
         }
-        return n;
+        finally { TweenManager.Give(found); }
     }
 
     public static int KillAll(bool complete = false)
@@ -125,14 +130,19 @@ public static class DOTween
     private static int Each(object? key, Action<Tween> action)
     {
         if (key == null && action == null) return 0;
-        var n = 0;
-        foreach (var t in TweenManager.Find(key))
+        var found = TweenManager.Take(key);
+        try
         {
-            if (!t._active) continue;
-            action(t);
-            n++;
+            var n = 0;
+            foreach (var t in found)
+            {
+                if (!t._active) continue;
+                action(t);
+                n++;
+            }
+            return n;
         }
-        return n;
+        finally { TweenManager.Give(found); }
     }
 
     /// <summary>Whether a live, unfinished tween has the given target or id (and, when asked, is playing).</summary>

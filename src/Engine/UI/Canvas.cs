@@ -75,6 +75,7 @@ public sealed class Canvas : UIBehaviour, IRenderItem, ISortKeyed
     }
 
     internal static IReadOnlyList<Canvas> Registered => All;
+    internal static List<Canvas> AllCanvases => All;
 
     protected internal override void OnAttached()
     {
@@ -347,13 +348,19 @@ public static class UISystem
     /// <summary>Scales and places every root canvas for the current screen.</summary>
     public static void UpdateCanvases()
     {
-        foreach (var c in Canvas.Registered.ToArray())
+        // a copy: a layout may add or remove canvases
+        var canvases = ListSnapshots<Canvas>.Take(Canvas.AllCanvases);
+        try
         {
-            if (!c.isActiveAndEnabled || !c.isRootCanvas) continue;
-            var scaler = c.GetComponent<CanvasScaler>();
-            if (scaler != null && scaler.isActiveAndEnabled) scaler.Handle();
-            else c.UpdateRootLayout();
+            foreach (var c in canvases)
+            {
+                if (!c.isActiveAndEnabled || !c.isRootCanvas) continue;
+                var scaler = c.GetComponent<CanvasScaler>();
+                if (scaler != null && scaler.isActiveAndEnabled) scaler.Handle();
+                else c.UpdateRootLayout();
+            }
         }
+        finally { ListSnapshots<Canvas>.Give(canvases); }
     }
 
     internal sealed class ColorFade
