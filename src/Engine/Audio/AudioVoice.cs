@@ -245,8 +245,9 @@ internal sealed class AudioVoice
         if (_native != null && ReferenceEquals(_nativeOwner, backend)) return;
         if (_native != null) ForgetNative();
         if (Clip == null || !backend.HasDevice) return;
-        INativeVoice? created = null;
-        Guard(() => created = backend.CreateVoice(Clip));
+        INativeVoice? created;
+        try { created = backend.CreateVoice(Clip); }
+        catch (Exception e) { Failed(e); return; }
         if (created == null) return;
         _native = created;
         _nativeOwner = backend;

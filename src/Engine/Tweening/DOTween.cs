@@ -81,6 +81,14 @@ public static class DOTween
 
     public static Sequence Sequence() => TweenManager.Register(new Sequence());
 
+    /// <summary>
+    /// A tween of a value of <paramref name="target"/> (its target), read and written by functions given it: with
+    /// static lambdas the tween makes no closure.
+    /// </summary>
+    public static TweenerCore<T> To<TTarget, T>(TTarget target, Func<TTarget, T> getter, Action<TTarget, T> setter, T endValue, float duration)
+        where TTarget : class
+        => TweenManager.Register(new TargetTweener<TTarget, T>(target, getter, setter, endValue, duration));
+
     private static TweenerCore<T> Make<T>(Func<T> getter, Action<T> setter, T endValue, float duration)
         => TweenManager.Register(new TweenerCore<T>(getter, setter, endValue, duration));
 

@@ -177,7 +177,27 @@ public sealed class Canvas : UIBehaviour, IRenderItem, ISortKeyed
         }
     }
 
-    public SortKey GetSortKey() => SortKey.For(_sortingLayerId, _sortingOrder, transform);
+    /// <summary>
+    /// The canvas's place in the drawing order; kept while the hierarchy and the sort fields stay as they were (a
+    /// touch asks for it every frame the pointer is down).
+    /// </summary>
+    public SortKey GetSortKey()
+    {
+        if (!_keyKnown || _keyHierarchy != Transform.hierarchyVersion || _keyFields != SortKey.fieldsVersion || !ReferenceEquals(_keyWorld, World.Current))
+        {
+            _keyKnown = true;
+            _key = SortKey.For(_sortingLayerId, _sortingOrder, transform);
+            _keyHierarchy = Transform.hierarchyVersion;
+            _keyFields = SortKey.fieldsVersion;
+            _keyWorld = World.Current;
+        }
+        return _key;
+    }
+
+    [NotCopied] private SortKey _key;
+    [NotCopied] private bool _keyKnown;
+    [NotCopied] private int _keyHierarchy, _keyFields;
+    [NotCopied] private World? _keyWorld;
 
     int ISortKeyed.SortLayerId => _sortingLayerId;
     int ISortKeyed.SortOrder => _sortingOrder;
