@@ -35,17 +35,7 @@ public static class StoryItemsBench
             using var host = Program.BenchHost();
             Game.GameBoot.Start();
             var frame = TimeSpan.FromSeconds(1.0 / 30);
-            var sw = Stopwatch.StartNew();
-            var last = sw.Elapsed;
-            while (sw.Elapsed.TotalSeconds < 60 && !Program.LoginScreen().interactive)
-            {
-                var now = sw.Elapsed;
-                host.Frame(delta: (float)Math.Max(1e-4, (now - last).TotalSeconds));
-                last = now;
-                var wait = now + frame - sw.Elapsed;
-                if (wait > TimeSpan.Zero) Thread.Sleep(wait);
-            }
-            if (!Program.LoginScreen().interactive) { Console.WriteLine("story-items: the login panel did not become interactive within 60 s"); return; }
+            if (!Program.ToTheLoginScreen(host, frame)) { Console.WriteLine("story-items: the login panel did not become interactive within 60 s"); return; }
             GuideScriptVerbs.Finish(Table.Guide.GetAll().Select(g => g.Group).Distinct().ToList());
             if (Program.ToTheHome(host, frame) == null) { Console.WriteLine("story-items: the home was not reached"); return; }
             host.Frame(60); // the home settles: its entry animations and the characters' first steps
