@@ -57,17 +57,7 @@ public static partial class Program
                 using var host = BenchHost();
                 Game.GameBoot.Start();
                 var frame = TimeSpan.FromSeconds(1.0 / 30);
-                var sw = Stopwatch.StartNew();
-                var last = sw.Elapsed;
-                while (sw.Elapsed.TotalSeconds < 60 && !LoginScreen().interactive)
-                {
-                    var now = sw.Elapsed;
-                    host.Frame(delta: (float)Math.Max(1e-4, (now - last).TotalSeconds));
-                    last = now;
-                    var wait = now + frame - sw.Elapsed;
-                    if (wait > TimeSpan.Zero) Thread.Sleep(wait);
-                }
-                if (!LoginScreen().interactive) { Console.WriteLine("play: the login panel did not become interactive within 60 s"); return; }
+                if (!ToTheLoginScreen(host, frame)) { Console.WriteLine("play: the login panel did not become interactive within 60 s"); return; }
                 GuideScriptVerbs.Finish(Table.Guide.GetAll().Select(g => g.Group).Distinct().ToList());
                 if (ToTheHome(host, frame) == null) { Console.WriteLine("play: the home was not reached"); return; }
                 // level 2, as small as the first, whose settings button takes taps (the first level's ignores them)
@@ -114,6 +104,22 @@ public static partial class Program
                           $"(first run {frameCpu[0]:F3}); budget 4 ms");
         Console.WriteLine($"steady play on that board, managed bytes allocated per frame on the game's thread (median of {allocations.Count} runs): " +
                           $"while its words fly in {Median(allocations.Select(a => a.flights)):F0} B, while the wheel is swiped and the words fly in {Median(allocations.Select(a => a.swipes)):F0} B; budget 1024 B");
+    }
+
+    /// <summary>Runs frames paced at the game's rate, each stepping the real time that passed, until the login panel takes touches (60 s at most).</summary>
+    internal static bool ToTheLoginScreen(HeadlessHost host, TimeSpan frame)
+    {
+        var sw = Stopwatch.StartNew();
+        var last = sw.Elapsed;
+        while (sw.Elapsed.TotalSeconds < 60 && !LoginScreen().interactive)
+        {
+            var now = sw.Elapsed;
+            host.Frame(delta: (float)Math.Max(1e-4, (now - last).TotalSeconds));
+            last = now;
+            var wait = now + frame - sw.Elapsed;
+            if (wait > TimeSpan.Zero) Thread.Sleep(wait);
+        }
+        return LoginScreen().interactive;
     }
 
     private static double Median(IEnumerable<double> values)

@@ -761,8 +761,11 @@ public static partial class Program
 
     private static string? _contentPacks;
 
+    /// <summary>The temporary shipped folder <see cref="UseContentPacks"/> packed.</summary>
+    internal static string ContentPacks => _contentPacks ?? throw new InvalidOperationException("the content is not packed yet");
+
     /// <summary>Packs the repository's content/ once into a temporary shipped folder and points the bundle paths at it.</summary>
-    private static void UseContentPacks()
+    internal static void UseContentPacks()
     {
         if (_contentPacks == null)
         {
@@ -889,7 +892,7 @@ public static partial class Program
                           $"total minus fixed waits {warmHome.Total - warmHome.Fixed:F0} ms");
     }
 
-    private sealed record HomeFigures(double Total, double Fixed);
+    internal sealed record HomeFigures(double Total, double Fixed);
 
     private sealed record StartupFigures(double Total, double Fixed, double Progress, double Appear, double Server, int Frames, string Screen, HomeFigures? Home);
 
@@ -1006,7 +1009,7 @@ public static partial class Program
 
     // presses the login panel's start button and runs paced frames until the home's Play button takes touches with the
     // input mask off and the transition gone; the transition's own clips (closing "end1", opening "end2") are the fixed part
-    private static HomeFigures? ToTheHome(HeadlessHost host, TimeSpan frame)
+    internal static HomeFigures? ToTheHome(HeadlessHost host, TimeSpan frame)
     {
         var start = UIManager.Instance?.GetUI("UIGameLogin")?.GetComponentsInChildren<Button>(false)
             .FirstOrDefault(b => b.name == "StartBtn");

@@ -16,6 +16,10 @@ public sealed class FloatCurveBinding
     public string path { get; }
     public string property { get; }
     public AnimationCurve curve { get; }
+
+    /// <summary>What an animator files the bound property under: the path and the property.</summary>
+    internal string SlotKey => _slotKey ??= path + "\n" + property;
+    private string? _slotKey;
 }
 
 /// <summary>One key of an object curve (a sprite frame, for example): the value holds from its time until the next key.</summary>
@@ -41,6 +45,10 @@ public sealed class ObjectCurveBinding
     public string path { get; }
     public string property { get; }
     public IReadOnlyList<ObjectKeyframe> keys => _keys;
+
+    /// <summary>What an animator files the bound property under: the path and the property.</summary>
+    internal string SlotKey => _slotKey ??= path + "\n" + property;
+    private string? _slotKey;
 
     /// <summary>The value of the last key at or before the time (the first key before it starts).</summary>
     public object? Evaluate(float time)
@@ -117,6 +125,9 @@ public sealed class AnimationClip
     public IReadOnlyList<ObjectCurveBinding> objectCurves => _objectCurves;
     public AnimationEvent[] events => _events.ToArray();
     internal List<AnimationEvent> EventList => _events;
+    // the lists themselves, for the animator's walks each frame (a walk of the read-only views boxes an enumerator)
+    internal List<FloatCurveBinding> CurveList => _curves;
+    internal List<ObjectCurveBinding> ObjectCurveList => _objectCurves;
 
     /// <summary>Sets (or replaces) the curve of a float property of the object at the path.</summary>
     public void SetCurve(string path, string property, AnimationCurve? curve)
@@ -200,8 +211,10 @@ internal static class AnimatorMath
         bool Passed(double at) => (includeStart ? at >= t0 - eps : at > t0 + eps) && at <= t1 + eps;
         if (!loop || length <= 0f)
         {
-            foreach (var k in keys)
+            // walked by index: a walk of the read-only list would box its enumerator every frame
+            for (var i = 0; i < keys.Count; i++)
             {
+                var k = keys[i];
                 var at = Math.Min(timeOf(k), length > 0 ? length : timeOf(k));
                 if (Passed(at)) hit(k, state);
             }
@@ -212,8 +225,9 @@ internal static class AnimatorMath
         if (last - first > 64) first = last - 64;
         for (var n = first; n <= last; n++)
         {
-            foreach (var k in keys)
+            for (var i = 0; i < keys.Count; i++)
             {
+                var k = keys[i];
                 var kt = timeOf(k);
                 if (kt >= length - eps) continue;
                 if (Passed(n * (double)length + kt)) hit(k, state);

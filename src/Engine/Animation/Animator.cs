@@ -585,8 +585,8 @@ public sealed class Animator : Behaviour, IFrameAnimated, IActiveStateListener
     {
         var clip = p.State.motion;
         if (clip == null || clip.EventList.Count == 0) return;
-        AnimatorMath.ForEachCrossed(clip.EventList, e => e.time, p.PrevTime, p.Time, p.State.length, p.State.loop, p.Fresh,
-            e => _events.Add(new PendingEvent(e, Info(l, p))));
+        AnimatorMath.ForEachCrossed(clip.EventList, static e => e.time, p.PrevTime, p.Time, p.State.length, p.State.loop, p.Fresh,
+            (animator: this, l, p), static (e, s) => s.animator._events.Add(new PendingEvent(e, s.animator.Info(s.l, s.p))));
     }
 
     private void CheckTransitions(Run run, LayerRun l)
@@ -681,7 +681,7 @@ public sealed class Animator : Behaviour, IFrameAnimated, IActiveStateListener
 
     private FloatSlot? Slot(FloatCurveBinding c)
     {
-        var key = c.path + "\n" + c.property;
+        var key = c.SlotKey;
         if (!_floats.TryGetValue(key, out var s))
         {
             s = new FloatSlot();
@@ -697,7 +697,7 @@ public sealed class Animator : Behaviour, IFrameAnimated, IActiveStateListener
 
     private ObjectSlot? Slot(ObjectCurveBinding c)
     {
-        var key = c.path + "\n" + c.property;
+        var key = c.SlotKey;
         if (!_objects.TryGetValue(key, out var s))
         {
             s = new ObjectSlot();
@@ -750,7 +750,7 @@ public sealed class Animator : Behaviour, IFrameAnimated, IActiveStateListener
         {
             var clip = p.State.motion;
             if (clip == null || w <= 0f) return;
-            foreach (var c in clip.curves)
+            foreach (var c in clip.CurveList)
             {
                 if (applyRootMotion && IsRootCurve(c)) continue;
                 var slot = Slot(c);
@@ -764,7 +764,7 @@ public sealed class Animator : Behaviour, IFrameAnimated, IActiveStateListener
         {
             var clip = p.State.motion;
             if (clip == null) return;
-            foreach (var c in clip.objectCurves)
+            foreach (var c in clip.ObjectCurveList)
             {
                 var slot = Slot(c);
                 if (slot != null) slot.Value = Sample(p, c);
@@ -806,7 +806,7 @@ public sealed class Animator : Behaviour, IFrameAnimated, IActiveStateListener
         var clip = p.State.motion;
         if (clip == null) return Vector3.Zero;
         var d = Vector3.Zero;
-        foreach (var c in clip.curves)
+        foreach (var c in clip.CurveList)
         {
             if (!IsRootCurve(c)) continue;
             var v = CurveDelta(c, p);

@@ -186,7 +186,9 @@ internal sealed class AudioVoice
     private void Feed()
     {
         PushParams(force: false);
-        if (_native != null) Guard(_native.Update);
+        if (_native == null) return;
+        try { _native.Update(); }
+        catch (Exception e) { Failed(e); }
     }
 
     /// <summary>Ran to its end: the state stops now, the device plays out what little it still has.</summary>
@@ -243,8 +245,9 @@ internal sealed class AudioVoice
         if (_native != null && ReferenceEquals(_nativeOwner, backend)) return;
         if (_native != null) ForgetNative();
         if (Clip == null || !backend.HasDevice) return;
-        INativeVoice? created = null;
-        Guard(() => created = backend.CreateVoice(Clip));
+        INativeVoice? created;
+        try { created = backend.CreateVoice(Clip); }
+        catch (Exception e) { Failed(e); return; }
         if (created == null) return;
         _native = created;
         _nativeOwner = backend;
@@ -265,18 +268,28 @@ internal sealed class AudioVoice
         var want = State == VoiceState.Playing && !Paused && !listenerPaused;
         if (want == _nativeRunning) return;
         var native = _native;
-        if (want)
+        // called for every voice each frame: the backend's calls are made here, with no delegate to allocate
+        try
         {
-            if (_nativeStarted) Guard(native.Resume);
-            else
+            if (want)
             {
-                PushParams(force: true);
-                Guard(native.Play);
-                if (Time > Epsilon) { var t = Time; Guard(() => native.Seek(t)); }
-                _nativeStarted = true;
+                if (_nativeStarted) native.Resume();
+                else
+                {
+                    PushParams(force: true);
+                    try { native.Play(); }
+                    catch (Exception e) { Failed(e); }
+                    if (Time > Epsilon)
+                    {
+                        try { native.Seek(Time); }
+                        catch (Exception e) { Failed(e); }
+                    }
+                    _nativeStarted = true;
+                }
             }
+            else if (_nativeStarted) native.Pause();
         }
-        else if (_nativeStarted) Guard(native.Pause);
+        catch (Exception e) { Failed(e); }
         _nativeRunning = want;
     }
 
@@ -287,13 +300,15 @@ internal sealed class AudioVoice
         if (force || Math.Abs(volume - _pushedVolume) > 1e-4f)
         {
             _pushedVolume = volume;
-            Guard(() => _native.SetVolume(volume));
+            try { _native.SetVolume(volume); }
+            catch (Exception e) { Failed(e); }
         }
         var pitch = _pitch;
         if (force || Math.Abs(pitch - _pushedPitch) > 1e-4f)
         {
             _pushedPitch = pitch;
-            Guard(() => _native.SetPitch(pitch));
+            try { _native.SetPitch(pitch); }
+            catch (Exception e) { Failed(e); }
         }
     }
 
@@ -301,4 +316,5 @@ internal sealed class AudioVoice
     internal float NativeVolume => AudioSystem.EffectiveVolume(this);
 
     private static void Guard(Action a) => Runtime.EngineLog.Guard(a, "audio backend");
+    private static void Failed(Exception e) => Runtime.EngineLog.Exception(e, "audio backend");
 }

@@ -195,11 +195,23 @@ public sealed class World
         // destroys asked for by OnDestroy handlers of this pass still happen in this frame
         for (var pass = 0; pass < 16 && _pendingDestroy.Count > 0; pass++)
         {
-            var now = Time.timeAsDouble;
-            var due = _pendingDestroy.Where(p => p.at <= now + 1e-6).ToList();
-            if (due.Count == 0) return;
-            _pendingDestroy.RemoveAll(p => p.at <= now + 1e-6);
-            foreach (var (obj, _) in due) DestroyNow(obj);
+            var now = Time.timeAsDouble + 1e-6;
+            // the due ones leave the pending list (in their order) before any is destroyed; the list of them is kept
+            var due = ListSnapshots<EngineObject>.Rent();
+            var kept = 0;
+            for (var i = 0; i < _pendingDestroy.Count; i++)
+            {
+                var p = _pendingDestroy[i];
+                if (p.at <= now) due.Add(p.obj);
+                else _pendingDestroy[kept++] = p;
+            }
+            _pendingDestroy.RemoveRange(kept, _pendingDestroy.Count - kept);
+            try
+            {
+                if (due.Count == 0) return;
+                foreach (var obj in due) DestroyNow(obj);
+            }
+            finally { ListSnapshots<EngineObject>.Give(due); }
         }
     }
 
@@ -470,26 +482,37 @@ public sealed class World
         {
             var on = parentOn && g._activeSelf;
             var was = g._activeInHierarchy;
-            if (on == was)
+            if (on != was)
             {
-                // children may still differ if they were reparented across active states
-                foreach (var c in g.transform._children.ToArray()) Apply(c.gameObject, on);
-                return;
+                g._activeInHierarchy = on;
+                // each pass walks a copy: a callback may add or remove components
+                var comps = ListSnapshots<Component>.Take(g._components);
+                try
+                {
+                    foreach (var c in comps)
+                    {
+                        if (c is not MonoBehaviour mb || mb.IsDestroyed) continue;
+                        if (!on) Disable(mb, stopCoroutines: true);
+                        else if (g._activeInHierarchy) WakeAndEnable(mb);
+                    }
+                    comps.Clear();
+                    comps.AddRange(g._components);
+                    foreach (var c in comps)
+                    {
+                        if (c is not IActiveStateListener l) continue;
+                        try { l.OnActiveStateChanged(on); }
+                        catch (Exception e) { EngineLog.Exception(e, "active state listener"); }
+                    }
+                }
+                finally { ListSnapshots<Component>.Give(comps); }
             }
-            g._activeInHierarchy = on;
-            if (on)
+            // children may differ even when this object did not change, if they were reparented across active states
+            var children = ListSnapshots<Transform>.Take(g.transform._children);
+            try
             {
-                foreach (var c in g._components.ToArray())
-                    if (c is MonoBehaviour mb && !mb.IsDestroyed && g._activeInHierarchy) WakeAndEnable(mb);
+                foreach (var c in children) Apply(c.gameObject, on);
             }
-            else
-            {
-                foreach (var c in g._components.ToArray())
-                    if (c is MonoBehaviour mb && !mb.IsDestroyed) Disable(mb, stopCoroutines: true);
-            }
-            foreach (var c in g._components.ToArray())
-                if (c is IActiveStateListener l) EngineLog.Guard(() => l.OnActiveStateChanged(on), "active state listener");
-            foreach (var c in g.transform._children.ToArray()) Apply(c.gameObject, on);
+            finally { ListSnapshots<Transform>.Give(children); }
         }
     }
 

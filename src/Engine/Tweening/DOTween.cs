@@ -81,6 +81,14 @@ public static class DOTween
 
     public static Sequence Sequence() => TweenManager.Register(new Sequence());
 
+    /// <summary>
+    /// A tween of a value of <paramref name="target"/> (its target), read and written by functions given it: with
+    /// static lambdas the tween makes no closure.
+    /// </summary>
+    public static TweenerCore<T> To<TTarget, T>(TTarget target, Func<TTarget, T> getter, Action<TTarget, T> setter, T endValue, float duration)
+        where TTarget : class
+        => TweenManager.Register(new TargetTweener<TTarget, T>(target, getter, setter, endValue, duration));
+
     private static TweenerCore<T> Make<T>(Func<T> getter, Action<T> setter, T endValue, float duration)
         => TweenManager.Register(new TweenerCore<T>(getter, setter, endValue, duration));
 
@@ -90,14 +98,19 @@ public static class DOTween
     public static int Kill(object targetOrId, bool complete = false)
     {
         if (targetOrId == null) return 0;
-        var n = 0;
-        foreach (var t in TweenManager.Find(targetOrId))
+        var found = TweenManager.Take(targetOrId);
+        try
         {
-            if (!t._active) continue;
-            t.DoKill(complete);
-            n++;
+            var n = 0;
+            foreach (var t in found)
+            {
+                if (!t._active) continue;
+                t.DoKill(complete);
+                n++;
+            }
+            return n;
         }
-        return n;
+        finally { TweenManager.Give(found); }
     }
 
     public static int KillAll(bool complete = false)
@@ -125,14 +138,19 @@ public static class DOTween
     private static int Each(object? key, Action<Tween> action)
     {
         if (key == null && action == null) return 0;
-        var n = 0;
-        foreach (var t in TweenManager.Find(key))
+        var found = TweenManager.Take(key);
+        try
         {
-            if (!t._active) continue;
-            action(t);
-            n++;
+            var n = 0;
+            foreach (var t in found)
+            {
+                if (!t._active) continue;
+                action(t);
+                n++;
+            }
+            return n;
         }
-        return n;
+        finally { TweenManager.Give(found); }
     }
 
     /// <summary>Whether a live, unfinished tween has the given target or id (and, when asked, is playing).</summary>

@@ -12,7 +12,7 @@ public static class ShortcutExtensions
     // ------------------------------------------------------------ move
 
     public static TweenerCore<Vector3> DOMove(this Transform t, Vector3 endValue, float duration, bool snapping = false)
-        => DOTween.To(() => t.position, v => t.position = v, endValue, duration).SetSnapping(snapping).SetTarget(t);
+        => DOTween.To(t, static t => t.position, static (t, v) => t.position = v, endValue, duration).SetSnapping(snapping);
 
     public static TweenerCore<float> DOMoveX(this Transform t, float endValue, float duration, bool snapping = false)
         => DOTween.To(() => t.position.X, x => { var p = t.position; p.X = x; t.position = p; }, endValue, duration).SetSnapping(snapping).SetTarget(t);
@@ -24,7 +24,7 @@ public static class ShortcutExtensions
         => DOTween.To(() => t.position.Z, z => { var p = t.position; p.Z = z; t.position = p; }, endValue, duration).SetSnapping(snapping).SetTarget(t);
 
     public static TweenerCore<Vector3> DOLocalMove(this Transform t, Vector3 endValue, float duration, bool snapping = false)
-        => DOTween.To(() => t.localPosition, v => t.localPosition = v, endValue, duration).SetSnapping(snapping).SetTarget(t);
+        => DOTween.To(t, static t => t.localPosition, static (t, v) => t.localPosition = v, endValue, duration).SetSnapping(snapping);
 
     public static TweenerCore<float> DOLocalMoveX(this Transform t, float endValue, float duration, bool snapping = false)
         => DOTween.To(() => t.localPosition.X, x => { var p = t.localPosition; p.X = x; t.localPosition = p; }, endValue, duration).SetSnapping(snapping).SetTarget(t);
@@ -38,7 +38,7 @@ public static class ShortcutExtensions
     // ------------------------------------------------------------ scale
 
     public static TweenerCore<Vector3> DOScale(this Transform t, Vector3 endValue, float duration)
-        => DOTween.To(() => t.localScale, v => t.localScale = v, endValue, duration).SetTarget(t);
+        => DOTween.To(t, static t => t.localScale, static (t, v) => t.localScale = v, endValue, duration);
 
     /// <summary>Scales uniformly to the given factor on every axis.</summary>
     public static TweenerCore<Vector3> DOScale(this Transform t, float endValue, float duration)

@@ -93,9 +93,15 @@ internal static class TweenManager
     }
 
     /// <summary>The live top-level tweens with the given target or id (a snapshot).</summary>
-    internal static List<Tween> Find(object? key)
+    internal static List<Tween> Find(object? key) => Collect(key, new List<Tween>());
+
+    /// <summary>As <see cref="Find"/>, in a kept list to give back with <see cref="Give"/> once walked.</summary>
+    internal static List<Tween> Take(object? key) => Collect(key, ListSnapshots<Tween>.Rent());
+
+    internal static void Give(List<Tween> list) => ListSnapshots<Tween>.Give(list);
+
+    private static List<Tween> Collect(object? key, List<Tween> list)
     {
-        var list = new List<Tween>();
         foreach (var t in Active)
             if (t._active && t._parent == null && (key == null || Matches(t, key))) list.Add(t);
         return list;

@@ -13,8 +13,9 @@ public class TweenerCore<T> : Tweener
 {
     internal static readonly ValueOps<T> Ops = ValueOps<T>.Instance;
 
-    internal readonly Func<T> _getter;
-    internal readonly Action<T> _setter;
+    // the caller's closures; a tween of an object's value reads and writes it itself (TargetTweener)
+    private readonly Func<T>? _getter;
+    private readonly Action<T>? _setter;
 
     public T startValue;
     public T endValue;
@@ -35,11 +36,25 @@ public class TweenerCore<T> : Tweener
         _ease = TweenManager.DefaultEase;
     }
 
+    /// <summary>For a tween that reads and writes its value itself (<see cref="Get"/>, <see cref="Set"/>).</summary>
+    private protected TweenerCore(T endValue, float duration)
+    {
+        this.endValue = endValue;
+        startValue = endValue;
+        changeValue = default!;
+        _duration = duration < 0f ? 0f : duration;
+        _ease = TweenManager.DefaultEase;
+    }
+
+    internal virtual T Get() => _getter!();
+
+    internal virtual void Set(T v) => _setter!(v);
+
     internal override bool OnStartup()
     {
         if (!_hasStart)
         {
-            startValue = _getter();
+            startValue = Get();
             _hasStart = true;
             if (_relative && !_fromApplied) endValue = Ops.Add(startValue, endValue);
         }
@@ -82,7 +97,7 @@ public class TweenerCore<T> : Tweener
             DoKill(false); // the object is gone: stop quietly
             return;
         }
-        try { _setter(v); }
+        try { Set(v); }
         catch (Exception e)
         {
             EngineLog.Exception(e, "tween setter");
@@ -94,7 +109,7 @@ public class TweenerCore<T> : Tweener
     {
         if (_startupDone) { EngineLog.Warning("From() must be called before the tween starts; ignored"); return; }
         T current;
-        try { current = _getter(); }
+        try { current = Get(); }
         catch (Exception e) { EngineLog.Exception(e, "tween getter"); DoKill(false); return; }
         var from = isRelative || _relative ? Ops.Add(current, endValue) : endValue;
         startValue = from;
@@ -112,7 +127,7 @@ public class TweenerCore<T> : Tweener
         if (isRelative)
         {
             T current;
-            try { current = _getter(); }
+            try { current = Get(); }
             catch (Exception e) { EngineLog.Exception(e, "tween getter"); DoKill(false); return; }
             fromValue = Ops.Add(current, fromValue);
         }
@@ -204,9 +219,32 @@ public class TweenerCore<T> : Tweener
 
     internal T SafeGet(T fallback)
     {
-        try { return _getter(); }
+        try { return Get(); }
         catch (Exception e) { EngineLog.Exception(e, "tween getter"); return fallback; }
     }
+}
+
+/// <summary>
+/// A tween of a value of one object, read and written by functions given that object: with functions that capture
+/// nothing (static lambdas) a tween makes no closure of its own. The object is the tween's target.
+/// </summary>
+internal sealed class TargetTweener<TTarget, T> : TweenerCore<T> where TTarget : class
+{
+    private readonly TTarget _of;
+    private readonly Func<TTarget, T> _get;
+    private readonly Action<TTarget, T> _set;
+
+    internal TargetTweener(TTarget of, Func<TTarget, T> getter, Action<TTarget, T> setter, T endValue, float duration)
+        : base(endValue, duration)
+    {
+        _of = of ?? throw new ArgumentNullException(nameof(of));
+        _get = getter ?? throw new ArgumentNullException(nameof(getter));
+        _set = setter ?? throw new ArgumentNullException(nameof(setter));
+        target = of;
+    }
+
+    internal override T Get() => _get(_of);
+    internal override void Set(T v) => _set(_of, v);
 }
 
 /// <summary>Arithmetic on the value types a tween can animate.</summary>

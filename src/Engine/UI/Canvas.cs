@@ -75,6 +75,7 @@ public sealed class Canvas : UIBehaviour, IRenderItem, ISortKeyed
     }
 
     internal static IReadOnlyList<Canvas> Registered => All;
+    internal static List<Canvas> AllCanvases => All;
 
     protected internal override void OnAttached()
     {
@@ -176,7 +177,27 @@ public sealed class Canvas : UIBehaviour, IRenderItem, ISortKeyed
         }
     }
 
-    public SortKey GetSortKey() => SortKey.For(_sortingLayerId, _sortingOrder, transform);
+    /// <summary>
+    /// The canvas's place in the drawing order; kept while the hierarchy and the sort fields stay as they were (a
+    /// touch asks for it every frame the pointer is down).
+    /// </summary>
+    public SortKey GetSortKey()
+    {
+        if (!_keyKnown || _keyHierarchy != Transform.hierarchyVersion || _keyFields != SortKey.fieldsVersion || !ReferenceEquals(_keyWorld, World.Current))
+        {
+            _keyKnown = true;
+            _key = SortKey.For(_sortingLayerId, _sortingOrder, transform);
+            _keyHierarchy = Transform.hierarchyVersion;
+            _keyFields = SortKey.fieldsVersion;
+            _keyWorld = World.Current;
+        }
+        return _key;
+    }
+
+    [NotCopied] private SortKey _key;
+    [NotCopied] private bool _keyKnown;
+    [NotCopied] private int _keyHierarchy, _keyFields;
+    [NotCopied] private World? _keyWorld;
 
     int ISortKeyed.SortLayerId => _sortingLayerId;
     int ISortKeyed.SortOrder => _sortingOrder;
@@ -347,13 +368,19 @@ public static class UISystem
     /// <summary>Scales and places every root canvas for the current screen.</summary>
     public static void UpdateCanvases()
     {
-        foreach (var c in Canvas.Registered.ToArray())
+        // a copy: a layout may add or remove canvases
+        var canvases = ListSnapshots<Canvas>.Take(Canvas.AllCanvases);
+        try
         {
-            if (!c.isActiveAndEnabled || !c.isRootCanvas) continue;
-            var scaler = c.GetComponent<CanvasScaler>();
-            if (scaler != null && scaler.isActiveAndEnabled) scaler.Handle();
-            else c.UpdateRootLayout();
+            foreach (var c in canvases)
+            {
+                if (!c.isActiveAndEnabled || !c.isRootCanvas) continue;
+                var scaler = c.GetComponent<CanvasScaler>();
+                if (scaler != null && scaler.isActiveAndEnabled) scaler.Handle();
+                else c.UpdateRootLayout();
+            }
         }
+        finally { ListSnapshots<Canvas>.Give(canvases); }
     }
 
     internal sealed class ColorFade

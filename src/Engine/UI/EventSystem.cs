@@ -195,7 +195,7 @@ public static class ExecuteEvents
 /// <summary>Finds what a pointer touches for one canvas or camera.</summary>
 public abstract class BaseRaycaster : UIBehaviour
 {
-    private static readonly List<BaseRaycaster> Active = new();
+    internal static readonly List<BaseRaycaster> Active = new();
 
     static BaseRaycaster()
     {
@@ -370,12 +370,18 @@ public sealed class EventSystem : UIBehaviour
     public void RaycastAll(PointerEventData eventData, List<RaycastResult> raycastResults)
     {
         raycastResults.Clear();
-        foreach (var r in BaseRaycaster.All.ToArray())
+        // a copy: a raycaster may switch raycasters on or off
+        var raycasters = ListSnapshots<BaseRaycaster>.Take(BaseRaycaster.Active);
+        try
         {
-            if (r.IsDestroyed || !r.isActiveAndEnabled) continue;
-            try { r.Raycast(eventData, raycastResults); }
-            catch (Exception e) { EngineLog.Exception(e, $"raycaster on '{r.name}'"); }
+            foreach (var r in raycasters)
+            {
+                if (r.IsDestroyed || !r.isActiveAndEnabled) continue;
+                try { r.Raycast(eventData, raycastResults); }
+                catch (Exception e) { EngineLog.Exception(e, $"raycaster on '{r.name}'"); }
+            }
         }
+        finally { ListSnapshots<BaseRaycaster>.Give(raycasters); }
         raycastResults.Sort(CompareHits);
     }
 

@@ -201,9 +201,12 @@ public sealed class AmbrelDesktopSdk : IAmbrelNative
         }
         if (shown.Left > 0 || shown.Ended) return;
         shown.Ended = true;
-        if (shown.Rewarded) Fire(l => l.onUserEarnedReward(Reward(shown.Placement)));
+        if (shown.Rewarded) EarnReward(shown.Placement);
         Close();
     }
+
+    // apart from the frame's tick, so that the tick makes no closure when no reward is earned
+    private void EarnReward(string placement) => Fire(l => l.onUserEarnedReward(Reward(placement)));
 
     // a load that ends now: an ad, or the failure the outcome names
     private void Finish(string id)

@@ -199,7 +199,7 @@ public sealed partial class Font
         {
             if (page < 0 || page >= _pages.Count) throw new ArgumentOutOfRangeException(nameof(page));
             _pages[page].lastUsedFrame = Time.frameCount;
-            return _pages[page].GetTexture($"font {name} page {page}");
+            return _pages[page].GetTexture(name, page);
         }
     }
 

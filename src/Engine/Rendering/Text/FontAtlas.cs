@@ -134,8 +134,11 @@ internal sealed class AtlasPage
         _owner = null;
     }
 
-    /// <summary>The page's texture on the current backend, uploading new glyphs first. Main thread only.</summary>
-    public Texture2D GetTexture(string name)
+    /// <summary>
+    /// The page's texture on the current backend, uploading new glyphs first; a new texture is named after the font
+    /// and the page's place in it. Main thread only.
+    /// </summary>
+    public Texture2D GetTexture(string fontName, int page)
     {
         var backend = Graphics.Backend;
         if (_texture == null || _texture.IsReleased || !ReferenceEquals(_owner, backend))
@@ -143,7 +146,7 @@ internal sealed class AtlasPage
             // the first upload (or one to a new backend, from the CPU copy the page then still has)
             var pixels = _pixels ?? NewPixels();
             _texture = backend.CreateTexture(size, size, pixels, TextureFilter.Bilinear);
-            _texture.name = name;
+            _texture.name = TextureName(fontName, page);
             _owner = backend;
             _dirtyMin = int.MaxValue; _dirtyMax = -1;
             ClearPending();
@@ -166,9 +169,11 @@ internal sealed class AtlasPage
         // a backend that cannot update in place: upload anew (the old texture goes with its backend)
         backend.ReleaseTexture(_texture);
         _texture = backend.CreateTexture(size, size, _pixels!, TextureFilter.Bilinear);
-        _texture.name = name;
+        _texture.name = TextureName(fontName, page);
         return _texture;
     }
+
+    private static string TextureName(string fontName, int page) => $"font {fontName} page {page}";
 
     private void UploadPending(IRenderBackend backend)
     {

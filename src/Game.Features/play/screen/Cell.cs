@@ -138,7 +138,7 @@ public class Cell : MonoBehaviour
             PlayEffectManager.Recycle(PlayEffectManager.TextPool, fly);
         });
         var endSize = letterTxt?.fontSize ?? initFontSize;
-        DOTween.To(() => fly.fontSize, v => fly.fontSize = v, endSize, d).SetDelay(FontChangeDelay).SetTarget(fly);
+        DOTween.To(fly, static f => f.fontSize, static (f, v) => f.fontSize = v, endSize, d).SetDelay(FontChangeDelay);
     }
 
     private Text? FlyingText(Vector3 initPos)
