@@ -62,7 +62,8 @@ public static class DialogTemplates
         var skip = UIKit.LocalisedButton(root, "SkipDialogBtn", SkipTextId, "Skip", Palette.Wood.WithAlpha(0.78f), Vector2.Zero, new Vector2(190, 78), 32);
         var skipRt = (RectTransform)skip.transform;
         skipRt.anchorMin = skipRt.anchorMax = new Vector2(1, 1);
-        skipRt.anchoredPosition = new Vector2(-120, -150);
+        // below the story's letterbox bar (150 high), which would otherwise cover the button's upper half
+        skipRt.anchoredPosition = new Vector2(-120, -210);
         // the panel looks up its parts by path when it wakes
         var panel = root.gameObject.AddComponent<UIDialog>();
         PanelSettings.Apply(panel, d);
