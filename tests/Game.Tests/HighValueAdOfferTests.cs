@@ -166,7 +166,7 @@ public class HighValueAdOfferTests : PlayerStateTest
     {
         Arrange(AfterRefresh + 1, AfterWatch + 1, Limit);
         Action? reward = null;
-        Offer.ShowRewardAd = (r, _) => reward = r;
+        RewardedVideo.Show = (r, _) => reward = r;
         var finished = 0;
         var coins = Info.Coins;
         Offer.playPreciousVideo(AdPreciousManager.Params("MainScene", AdStep.Click, 0), () => finished++);

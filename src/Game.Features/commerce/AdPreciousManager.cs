@@ -41,10 +41,6 @@ public class AdPreciousManager : Singleton<AdPreciousManager>
 
     public double adsValue => mAdsValue;
 
-    /// <summary>Shows a rewarded video with a reward callback and the parameter dictionary (the advertisement manager's by default).</summary>
-    public Action<Action, Dictionary<string, string>> ShowRewardAd { get; set; } =
-        (onReward, values) => AdManager.Instance.ShowRewardAd(null, onReward, null, null, values);
-
     private static StorageUserInfo Record => StorageManager.Instance.GetStorage<StorageUserInfo>();
 
     private static DateTime Now => DeviceClock.LocalNow;
@@ -102,14 +98,9 @@ public class AdPreciousManager : Singleton<AdPreciousManager>
             DebugUtil.LogWarning("AdPreciousManager: the audience rules cannot be read (" + e.Message + "); the offer stays off");
             return null;
         }
-        for (var r = head; r != null; r = r.Next)
-        {
-            if (!Usable(r)) continue;
-            if (r.AdChannel.Length > 0 && !r.AdChannel.Contains(channel)) continue;
-            if (r.PlatChanel.Length > 0 && !r.PlatChanel.Contains(platform)) continue;
-            if (r.payLayer.Length > 0 && !r.payLayer.Contains(payLayer)) continue;
-            return r;
-        }
+        for (var r = TableRules.PreciousAdsRule(head, channel, platform, payLayer); r != null;
+             r = TableRules.PreciousAdsRule(r.Next, channel, platform, payLayer))
+            if (Usable(r)) return r;
         return null;
     }
 
@@ -184,14 +175,11 @@ public class AdPreciousManager : Singleton<AdPreciousManager>
             UICommonLogic.Instance?.ShowMessage(LanguageTool.Get(NoInternetText));
             return;
         }
-        var paid = false;
-        ShowRewardAd(() =>
+        RewardedVideo.Play(pAdValues, () =>
         {
-            if (paid) return;
-            paid = true;
             PayPrize();
             pFinishCallback?.Invoke();
-        }, pAdValues);
+        });
     }
 
     private void PayPrize()
