@@ -75,5 +75,7 @@ public static class CodeTextIds
         "RateBack_Content", "Social_Login_Title", "Social_Login_Content", "Social_Login_Approve", "Social_Login_Cancel",
         // the limited gift's panel and the festival offer's panel
         "LimitGift_Tip", "FestivalGift_Title", "FestivalGift_Content", "FestivalGift_Preview",
+        // the rewarded offers: the in-level ad skill's flight and the high-value offer's panel
+        "Video_Item", "PreciousAds_Title", "PreciousAds_Text", "PreciousAds_NoThanks",
     };
 }
