@@ -37,10 +37,16 @@ public class WatchVideo : MonoBehaviour
 
     private int ActivityId => playWord?.ActivityId.field2 ?? 0;
 
+    /// <summary>Binds the button to the level's screen and sets it up; tables that cannot be read are logged and hide it.</summary>
     public void InitData(BasePlay play)
     {
         playWord = play;
-        Init();
+        try { Init(); }
+        catch (TableLoadException e)
+        {
+            DebugUtil.LogError("WatchVideo: the video offers cannot be read, the button stays hidden: {0}", e.Message);
+            gameObject.SetActive(false);
+        }
     }
 
     protected override void OnEnable() => Bind(true);
