@@ -190,7 +190,7 @@ public class AdPreciousManager : Singleton<AdPreciousManager>
         {
             user.ChangeGoodsCountWithFly(row.Award);
             user.ChangeGoodsCount(row.Award, Const.FormatAction(DataAction.Ad, ((int)AdScene.HighPrice).ToString(CultureInfo.InvariantCulture)));
-            UIManager.Instance?.ShowUI(UIModuleEnum.UIGetReward, row.Award, LanguageTool.Get(RewardTitle));
+            VideoRewardPopup.Show(row.Award);
         }
         reduceOnce();
     }

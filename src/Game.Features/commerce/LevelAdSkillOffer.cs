@@ -73,15 +73,13 @@ public sealed class LevelAdSkillOffer : ILevelAdSkill
     private static void OnReward(BasePlay play, BaseHint hint, int skillId)
     {
         var reward = new List<Triangle<int, int, int>> { new(skillId, 1, 0) };
-        var popup = UIManager.Instance?.ShowUI(UIModuleEnum.UIGetReward, reward, LanguageTool.Get(AdPreciousManager.RewardTitle)) as UIGetReward;
         if (!hint.IsDestroyed)
         {
             hint.SetCoinGo(true);
             hint.UpdateCount();
         }
         play.AdTip?.SetActive(false);
-        if (popup?.m_OkBtn != null) popup.m_OkBtn.onClick.AddListener(() => UseFree(hint, skillId));
-        else UseFree(hint, skillId);
+        VideoRewardPopup.Show(reward, () => UseFree(hint, skillId));
     }
 
     /// <summary>Spends the free use once: the offer ends in the level's statistics and the hint is used at no cost.</summary>

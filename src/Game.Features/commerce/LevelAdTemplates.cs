@@ -52,20 +52,27 @@ public static class LevelAdTemplates
         return button;
     }
 
-    /// <summary>The ad badge: a gold pill with a video mark and "AD", over the hint button's lower edge; it takes the tap.</summary>
+    /// <summary>
+    /// The ad badge: it covers the whole hint button, so a tap anywhere on the button plays the video, and shows a green
+    /// pill with a video mark and "AD" over the button's upper edge.
+    /// </summary>
     public static GameObject BuildAdSkillTip()
     {
         var rt = UIKit.Rect(AdSkillTipName, null);
         rt.gameObject.layer = UIKit.UILayerIndex;
-        UIKit.Place(rt, new Vector2(0.5f, 0), new Vector2(0, 4), new Vector2(TipWidth + 30, TipHeight + 8));
+        rt.anchorMin = Vector2.Zero;
+        rt.anchorMax = Vector2.One;
+        rt.offsetMin = rt.offsetMax = Vector2.Zero;
+        var cover = UIKit.Image(rt, "Cover", UIKit.WhiteSprite, Color.clear, true);
+        cover.rectTransform.Stretch();
         var pill = UIKit.Image(rt, "Back", UIKit.ButtonSprite, Palette.Leaf, true);
-        pill.rectTransform.Stretch();
+        UIKit.Place(pill.rectTransform, new Vector2(0.5f, 1), new Vector2(0, -6), new Vector2(TipWidth + 30, TipHeight + 8));
         var mark = UIKit.Image(pill.transform, "Video", GameAssets.LoadSprite(DailySignTemplates.VideoIcon) ?? UIKit.Star(Color.white), Color.white);
         UIKit.Place(mark.rectTransform, new Vector2(0, 0.5f), new Vector2(26, 1), new Vector2(30, 30));
         var text = UIKit.Label(pill.transform, "Text", "AD", 24, Color.white);
         UIKit.Place(text.rectTransform, new Vector2(1, 0.5f), new Vector2(-32, 1), new Vector2(52, 34));
         var button = rt.gameObject.AddComponent<Button>();
-        button.targetGraphic = pill;
+        button.targetGraphic = cover;
         button.pressedScale = 0.92f;
         return rt.gameObject;
     }

@@ -143,11 +143,7 @@ public class UIWatchAds : BaseUI
         User.ChangeGoodsCount(Table.GoodsId.Skin, 1, mapSkinID, Const.FormatAction(DataAction.Ad, "2"));
         var reward = new List<Triangle<int, int, int>> { new(Table.GoodsId.Skin, 1, mapSkinID) };
         var (group, index, cutscene) = (skinId, curIndex, _inCutscene);
-        CommonUtil.DelayCall(0.5f, () =>
-        {
-            var popup = UIManager.Instance?.ShowUI(UIModuleEnum.UIGetReward, reward, LanguageTool.Get("Video_Title")) as UIGetReward;
-            popup?.m_OkBtn?.onClick.AddListener(() => GiveAward(group, index, cutscene));
-        });
+        CommonUtil.DelayCall(0.5f, () => VideoRewardPopup.Show(reward, () => GiveAward(group, index, cutscene)));
     }
 
     /// <summary>Makes the style granted for a video the group's choice.</summary>

@@ -170,7 +170,7 @@ public class WatchVideo : MonoBehaviour
         var user = DataManager.Instance.userInfo;
         user.ChangeGoodsCount(prize.V1, prize.V2, prize.V3, Const.FormatAction(DataAction.Ad));
         user.ChangeGoodsCountWithFly(prize.V1, prize.V2, prize.V3);
-        UIManager.Instance?.ShowUI(UIModuleEnum.UIGetReward, new List<Triangle<int, int, int>> { prize }, LanguageTool.Get(AdPreciousManager.RewardTitle));
+        VideoRewardPopup.Show(new List<Triangle<int, int, int>> { prize });
     }
 
     /// <summary>The high-value button: its video, after which the plain button comes back once the offer is gone.</summary>

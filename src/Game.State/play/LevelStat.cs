@@ -195,7 +195,7 @@ public static class LevelStat
     }
 
     /// <summary>The weighted draw of a rule's skill weights (see <see cref="LevelAdSkillRules.GetData"/>).</summary>
-    public static int GetData(IReadOnlyList<int> weights) => LevelAdSkillRules.GetData(weights, n => Framework.Utils.Utils.Random.Next(n));
+    public static int GetData(IReadOnlyList<int> weights) => LevelAdSkillRules.GetData(weights, n => Engine.Runtime.Random.Range(0, n));
 
     /// <summary>
     /// Draws the skill of a chosen rule, applies the fallbacks of a player whose multi hint is not yet open, marks the
