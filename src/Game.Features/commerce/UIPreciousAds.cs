@@ -67,18 +67,18 @@ public class UIPreciousAds : StackBaseUI
 
     private static GameObject Build(TemplateDescriptor d)
     {
-        var panel = PanelSettings.BackdropDialog<UIPreciousAds>(PanelName, d, new Vector2(600, 640), out var root, out var body);
+        var panel = PanelSettings.BackdropDialog<UIPreciousAds>(PanelName, d, new Vector2(600, 720), out var root, out var body);
         UIKit.Ribbon(body, new UIKit.RibbonLook(new Vector2(400, 86), new Vector2(380, 74), 40, TitleOnRibbon: false) { RibbonName = "TitleRibbon" },
             "PreciousAds_Title", "Special prize");
         var halo = UIKit.Image(body, "Halo", UIKit.CircleSprite, Palette.Gold.WithAlpha(0.3f));
-        UIKit.Place(halo.rectTransform, new Vector2(0.5f, 1), new Vector2(0, -250), new Vector2(260, 260));
+        UIKit.Place(halo.rectTransform, new Vector2(0.5f, 1), new Vector2(0, -230), new Vector2(260, 260));
         var gift = UIKit.Image(body, "Gift", UIKit.Star(Palette.Gold), Color.white);
-        UIKit.Place(gift.rectTransform, new Vector2(0.5f, 1), new Vector2(0, -250), new Vector2(180, 180));
+        UIKit.Place(gift.rectTransform, new Vector2(0.5f, 1), new Vector2(0, -230), new Vector2(180, 180));
         var text = UIKit.Label(body, "Text", "", 32, Palette.Wood);
-        UIKit.Place(text.rectTransform, new Vector2(0.5f, 1), new Vector2(0, -420), new Vector2(520, 80));
+        UIKit.Place(text.rectTransform, new Vector2(0.5f, 1), new Vector2(0, -405), new Vector2(520, 84));
         UIKit.Localise(text, "PreciousAds_Text");
-        panel.WatchBtn = UIKit.LocalisedButton(body, "WatchBtn", "Video_Title", "Watch a video", Palette.Leaf, new Vector2(0, 150), new Vector2(320, 96), 34, new Vector2(0.5f, 0));
-        var no = UIKit.LocalisedButton(body, "NoThanks", "PreciousAds_NoThanks", "No, thanks", Palette.Sky, new Vector2(0, 56), new Vector2(240, 64), 28, new Vector2(0.5f, 0));
+        panel.WatchBtn = UIKit.LocalisedButton(body, "WatchBtn", "Video_Title", "Watch a video", Palette.Leaf, new Vector2(0, 170), new Vector2(320, 96), 34, new Vector2(0.5f, 0));
+        var no = UIKit.LocalisedButton(body, "NoThanks", "PreciousAds_NoThanks", "No, thanks", Palette.Sky, new Vector2(0, 70), new Vector2(240, 64), 28, new Vector2(0.5f, 0));
         panel.NoThanksBtn = no;
         panel.noThanks = no.gameObject;
         return root.gameObject;

@@ -14,6 +14,9 @@ public class UIWatchAds : BaseUI
 {
     public const string PanelName = UIModuleEnum.UIWatchAds;
 
+    /// <summary>The coin beside the coin button's price.</summary>
+    public const string CoinIcon = "Texture/ItemIcon/Coin";
+
     public Image? SkinIcon;
     public Text? m_CoinText;
     public Button? CoinButton;
@@ -169,6 +172,10 @@ public class UIWatchAds : BaseUI
         panel.SkinIcon = icon;
         panel.CoinButton = UIKit.Button(body, "CoinButton", "", Palette.Gold, new Vector2(-140, 90), new Vector2(240, 100), 38, new Vector2(0.5f, 0));
         panel.m_CoinText = panel.CoinButton.transform.Find("Text")!.GetComponent<Text>();
+        UIKit.Place(panel.m_CoinText.rectTransform, new Vector2(0.5f, 0.5f), new Vector2(28, 2), new Vector2(150, 80));
+        var coin = UIKit.Image(panel.CoinButton.transform, "Coin", GameAssets.LoadSprite(CoinIcon) ?? UIKit.Star(Palette.Gold), Color.white);
+        UIKit.Place(coin.rectTransform, new Vector2(0.5f, 0.5f), new Vector2(-62, 2), new Vector2(56, 56));
+        coin.preserveAspect = true;
         panel.WatchButton = UIKit.LocalisedButton(body, "WatchButton", "Video_Title", "", Palette.Leaf, new Vector2(140, 90), new Vector2(240, 100), 34, new Vector2(0.5f, 0));
         return root.gameObject;
     }
