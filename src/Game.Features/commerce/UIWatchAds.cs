@@ -171,8 +171,9 @@ public class UIWatchAds : BaseUI
         icon.preserveAspect = true;
         panel.SkinIcon = icon;
         panel.CoinButton = UIKit.Button(body, "CoinButton", "", Palette.Gold, new Vector2(-140, 90), new Vector2(240, 100), 38, new Vector2(0.5f, 0));
-        panel.m_CoinText = panel.CoinButton.transform.Find("Text")!.GetComponent<Text>();
-        UIKit.Place(panel.m_CoinText.rectTransform, new Vector2(0.5f, 0.5f), new Vector2(28, 2), new Vector2(150, 80));
+        var price = panel.CoinButton.transform.Find("Text")!.GetComponent<Text>()!;
+        panel.m_CoinText = price;
+        UIKit.Place(price.rectTransform, new Vector2(0.5f, 0.5f), new Vector2(28, 2), new Vector2(150, 80));
         var coin = UIKit.Image(panel.CoinButton.transform, "Coin", GameAssets.LoadSprite(CoinIcon) ?? UIKit.Star(Palette.Gold), Color.white);
         UIKit.Place(coin.rectTransform, new Vector2(0.5f, 0.5f), new Vector2(-62, 2), new Vector2(56, 56));
         coin.preserveAspect = true;
