@@ -81,7 +81,7 @@ public class HintStocksAndDiscountsTests : PlayerStateTest
         var later = Fresh();
         Assert.Equal(30, later.multiHintCost);
         later.clear();
-        Assert.Equal("[]", PlayerPrefs.GetString(PropsDiscountInfo.PrefKey));
+        Assert.Equal("[]", EncryptedPrefs.GetString(PropsDiscountInfo.PrefKey));
     }
 
     [Fact]
@@ -90,6 +90,48 @@ public class HintStocksAndDiscountsTests : PlayerStateTest
         PlayerPrefs.SetString(PropsDiscountInfo.PrefKey, "{not json");
         Assert.Equal(25, Fresh().hintCost);
         Assert.Contains(Errors, l => l.Contains("PropsDiscountInfo", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void Two_half_hour_discounts_from_noon_end_at_half_past_and_one_and_leave_the_other_types_alone()
+    {
+        var skills = Fresh();
+        var noon = DeviceClock.LocalNow;
+        skills.AddHintDiscountData(0.5f, 30);
+        skills.AddHintDiscountData(0.8f, 30);
+        var list = skills.propsDisInfo.GetPropsDiscountListByType(PropsType.HINT);
+        Assert.Equal(new[] { noon.AddMinutes(30), noon.AddMinutes(60) }, list.Select(d => d.endTime));
+        Assert.True(skills.propsDisInfo.DiscountOverByType(PropsType.MULTI_HINT));
+        Assert.Equal(15, skills.directedHintCost);
+
+        Clock.Advance(TimeSpan.FromMinutes(30)); // an end exactly at now is over
+        Assert.Equal(0.8f, skills.propsDisInfo.GetCurPropsDiscountByType(PropsType.HINT)!.discount);
+        Assert.Equal(20, skills.hintCost);
+        Assert.Equal(noon.AddMinutes(60), skills.GetHintDiscountEndTime());
+        Clock.Advance(TimeSpan.FromMinutes(30));
+        Assert.Null(skills.propsDisInfo.GetLastPropsDiscountByType(PropsType.HINT));
+        Assert.Equal(25, skills.hintCost);
+    }
+
+    [Fact]
+    public void The_list_is_stored_enciphered_with_its_type_factor_minutes_and_end()
+    {
+        Fresh().AddDirectedHintDiscountData(0.5f, 30);
+        Assert.DoesNotContain("discount", PlayerPrefs.GetString(PropsDiscountInfo.PrefKey), StringComparison.Ordinal);
+        var stored = System.Text.Json.JsonDocument.Parse(EncryptedPrefs.GetString(PropsDiscountInfo.PrefKey)).RootElement[0];
+        Assert.Equal(1, stored.GetProperty("type").GetInt32());
+        Assert.Equal(0.5, stored.GetProperty("discount").GetDouble());
+        Assert.Equal(30, stored.GetProperty("minutes").GetInt32());
+        Assert.Equal(DeviceClock.LocalNow.AddMinutes(30), stored.GetProperty("endTime").GetDateTime());
+    }
+
+    [Theory]
+    [InlineData(25, 0.5f, 12)] // the half goes to the even neighbour
+    [InlineData(15, 0.5f, 8)]
+    [InlineData(30, 1f, 30)]
+    public void A_discounted_price_rounds_halves_to_even(int price, float factor, int expected)
+    {
+        Assert.Equal(expected, SkillInfo.DiscountedPrice(price, factor));
     }
 
     [Fact]

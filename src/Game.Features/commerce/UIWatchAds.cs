@@ -14,6 +14,9 @@ public class UIWatchAds : BaseUI
 {
     public const string PanelName = UIModuleEnum.UIWatchAds;
 
+    /// <summary>The coin beside the coin button's price.</summary>
+    public const string CoinIcon = "Texture/ItemIcon/Coin";
+
     public Image? SkinIcon;
     public Text? m_CoinText;
     public Button? CoinButton;
@@ -143,11 +146,7 @@ public class UIWatchAds : BaseUI
         User.ChangeGoodsCount(Table.GoodsId.Skin, 1, mapSkinID, Const.FormatAction(DataAction.Ad, "2"));
         var reward = new List<Triangle<int, int, int>> { new(Table.GoodsId.Skin, 1, mapSkinID) };
         var (group, index, cutscene) = (skinId, curIndex, _inCutscene);
-        CommonUtil.DelayCall(0.5f, () =>
-        {
-            var popup = UIManager.Instance?.ShowUI(UIModuleEnum.UIGetReward, reward, LanguageTool.Get("Video_Title")) as UIGetReward;
-            popup?.m_OkBtn?.onClick.AddListener(() => GiveAward(group, index, cutscene));
-        });
+        CommonUtil.DelayCall(0.5f, () => VideoRewardPopup.Show(reward, () => GiveAward(group, index, cutscene)));
     }
 
     /// <summary>Makes the style granted for a video the group's choice.</summary>
@@ -172,7 +171,12 @@ public class UIWatchAds : BaseUI
         icon.preserveAspect = true;
         panel.SkinIcon = icon;
         panel.CoinButton = UIKit.Button(body, "CoinButton", "", Palette.Gold, new Vector2(-140, 90), new Vector2(240, 100), 38, new Vector2(0.5f, 0));
-        panel.m_CoinText = panel.CoinButton.transform.Find("Text")!.GetComponent<Text>();
+        var price = panel.CoinButton.transform.Find("Text")!.GetComponent<Text>()!;
+        panel.m_CoinText = price;
+        UIKit.Place(price.rectTransform, new Vector2(0.5f, 0.5f), new Vector2(28, 2), new Vector2(150, 80));
+        var coin = UIKit.Image(panel.CoinButton.transform, "Coin", GameAssets.LoadSprite(CoinIcon) ?? UIKit.Star(Palette.Gold), Color.white);
+        UIKit.Place(coin.rectTransform, new Vector2(0.5f, 0.5f), new Vector2(-62, 2), new Vector2(56, 56));
+        coin.preserveAspect = true;
         panel.WatchButton = UIKit.LocalisedButton(body, "WatchButton", "Video_Title", "", Palette.Leaf, new Vector2(140, 90), new Vector2(240, 100), 34, new Vector2(0.5f, 0));
         return root.gameObject;
     }

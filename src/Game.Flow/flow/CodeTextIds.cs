@@ -81,5 +81,7 @@ public static class CodeTextIds
         "Piggy_Title", "Piggy_Button", "Piggy_full",
         // the sales cart's shop: its title, the recommended slot's mark, the sold-out mark and tip
         "SalesCart_Title", "SalesCart_Recommend", "SalesCart_SoldOut", "Fanmaiche_03", "Event Ended",
+        // the rewarded offers: the in-level ad skill's flight and the high-value offer's panel
+        "Video_Item", "PreciousAds_Title", "PreciousAds_Text", "PreciousAds_NoThanks",
     };
 }

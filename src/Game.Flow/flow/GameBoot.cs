@@ -43,6 +43,9 @@ public static class GameBoot
         TaskWindowTemplates.RegisterAll();
         UIShop.RegisterTemplate();
         UIWatchAds.RegisterTemplate();
+        UIPreciousAds.RegisterTemplate();
+        UIUnlockLevelAdSkill.RegisterTemplate();
+        LevelAdTemplates.RegisterTemplates();
         UISandboxCheckout.RegisterTemplate();
         UISandboxAd.RegisterTemplate();
         UISandboxAdTestView.RegisterTemplate();

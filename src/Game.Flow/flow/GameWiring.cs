@@ -95,6 +95,9 @@ public static class GameWiring
         BasePlay.LevelAdSkill = new LevelAdSkillOffer();
         SkillController.VideoButton = new WatchVideoButton();
         GameWin.Interstitial = new LevelEndInterstitial();
+        // rewarded offers: the skill bar's watch-video place and the high-value offer's side button in the upper-left group
+        PlayScreenTemplate.DressVideoButton = LevelAdTemplates.DressVideoButton;
+        MainViewTemplates.OfferButtons = SideButtonPreciousAds.Build;
         // purchases: the map's first entry asks for undelivered orders; the payment stand-in redelivers the player's
         // orders and shows its sandbox checkout over the game
         MapManager.ReissuePurchases = () => Purchaser.Instance.ReissuePurchase();

@@ -1,106 +1,84 @@
-using System.Text.Json;
 using Engine.Platform;
 using Engine.Runtime;
 
 /// <summary>
-/// The timed price discounts of the hint props, kept as one list under the preference "PropsDiscountData". A new
-/// discount starts now, or where the last discount of its type ends, and lasts its minutes. Every read first drops the
-/// expired entries from the list in memory. Times are the device's local clock.
+/// The timed price discounts of the hint props, kept as one list in the encrypted preference "PropsDiscountData".
+/// Within a type the discounts run one after another: a new one ends its minutes after the end of the type's last
+/// one (or after now), so the type's first entry is the one in force and its last one ends the chain. Every query
+/// first drops the entries that have ended (an end at now has ended); the drop reaches the store with the next add
+/// or clear. Times are the device's local clock.
 /// </summary>
 public class PropsDiscountInfo : IHintDiscountList
 {
     public const string PrefKey = "PropsDiscountData";
 
-    /// <summary>One discount: its prop type, its price factor and when it starts and ends.</summary>
-    public sealed class PropsDiscount
-    {
-        public int type { get; set; }
-        public float factor { get; set; }
-        public DateTime start { get; set; }
-        public DateTime end { get; set; }
-    }
-
-    private List<PropsDiscount> _list = new();
+    public List<PropsDiscountData> propsDiscountList = new();
 
     private static DateTime Now => DeviceClock.LocalNow;
 
-    /// <summary>The discounts, expired ones dropped.</summary>
-    public IReadOnlyList<PropsDiscount> Discounts
-    {
-        get
-        {
-            DropExpired();
-            return _list;
-        }
-    }
-
-    /// <summary>Loads the saved list; keeps the current one when nothing is stored. A damaged list is logged and ignored.</summary>
+    /// <summary>Loads the stored list; keeps the list in memory when nothing is stored. A damaged list is logged and counts as none.</summary>
     public void Init()
     {
-        var text = PlayerPrefs.GetString(PrefKey, "");
-        if (text.Length == 0) return;
-        try
+        if (!PlayerPrefs.HasKey(PrefKey)) return;
+        var read = Framework.Utils.Utils.DeserializeObjectFromPrefs<List<PropsDiscountData>>(PrefKey);
+        if (read == null)
         {
-            var read = JsonSerializer.Deserialize<List<PropsDiscount>>(text);
-            if (read != null) _list = read.Where(d => d != null).ToList();
+            DebugUtil.LogError("PropsDiscountInfo: the saved discounts cannot be read and are ignored");
+            return;
         }
-        catch (JsonException e)
-        {
-            DebugUtil.LogError("PropsDiscountInfo: the saved discounts cannot be read and are ignored: {0}", e.Message);
-        }
+        propsDiscountList = read.Where(d => d != null && Enum.IsDefined(d.type)).ToList();
     }
 
     /// <summary>Empties the list and saves it.</summary>
     public void Clear()
     {
-        _list.Clear();
-        Save();
+        propsDiscountList.Clear();
+        SavePropsDiscountList();
     }
 
-    /// <summary>Appends a discount of the type that starts now or at the end of the type's last discount, then saves.</summary>
-    public void AddPropsDiscount(PropsType type, float factor, int minutes)
+    /// <summary>Writes the whole list to the encrypted preference.</summary>
+    public void SavePropsDiscountList()
     {
-        DropExpired();
-        var now = Now;
-        var last = GetDiscountEndtimeByType(type);
-        var start = last > now ? last : now;
-        _list.Add(new PropsDiscount { type = (int)type, factor = factor, start = start, end = start.AddMinutes(minutes) });
-        Save();
-    }
-
-    /// <summary>True when no unexpired discount of the type is left.</summary>
-    public bool DiscountOverByType(PropsType type)
-    {
-        DropExpired();
-        return !_list.Any(d => d.type == (int)type);
-    }
-
-    /// <summary>The end of the type's last discount; the smallest time when there is none.</summary>
-    public DateTime GetDiscountEndtimeByType(PropsType type)
-    {
-        DropExpired();
-        var ends = _list.Where(d => d.type == (int)type).Select(d => d.end).ToList();
-        return ends.Count == 0 ? DateTime.MinValue : ends.Max();
-    }
-
-    /// <summary>The factor of the type's first unexpired discount; 1 when there is none.</summary>
-    public float GetPropsDiscountByType(PropsType type)
-    {
-        DropExpired();
-        var now = Now;
-        var first = _list.FirstOrDefault(d => d.type == (int)type && d.start <= now) ?? _list.FirstOrDefault(d => d.type == (int)type);
-        return first?.factor ?? 1f;
-    }
-
-    private void DropExpired()
-    {
-        var now = Now;
-        _list.RemoveAll(d => d.end <= now);
-    }
-
-    private void Save()
-    {
-        PlayerPrefs.SetString(PrefKey, JsonSerializer.Serialize(_list));
+        Framework.Utils.Utils.SerializeObjectToPrefs(PrefKey, propsDiscountList);
         PlayerPrefs.Save();
+    }
+
+    /// <summary>Appends a discount that ends its minutes after the end of the type's last one, or after now; then saves.</summary>
+    public void AddPropsDiscount(PropsType type, float discount, int minutes)
+    {
+        var last = GetPropsDiscountListByType(type).LastOrDefault();
+        var entry = new PropsDiscountData(type, discount, minutes);
+        entry.endTime = (last?.endTime ?? Now).AddMinutes(minutes);
+        propsDiscountList.Add(entry);
+        SavePropsDiscountList();
+    }
+
+    /// <summary>Drops every ended entry (without saving), then the type's remaining entries in order.</summary>
+    public List<PropsDiscountData> GetPropsDiscountListByType(PropsType type)
+    {
+        CheckOutofdateState();
+        return propsDiscountList.Where(d => d.type == type).ToList();
+    }
+
+    /// <summary>The type's discount in force, or none.</summary>
+    public PropsDiscountData? GetCurPropsDiscountByType(PropsType type) => GetPropsDiscountListByType(type).FirstOrDefault();
+
+    /// <summary>The type's last discount, which ends its chain, or none.</summary>
+    public PropsDiscountData? GetLastPropsDiscountByType(PropsType type) => GetPropsDiscountListByType(type).LastOrDefault();
+
+    /// <summary>True when no discount of the type remains.</summary>
+    public bool DiscountOverByType(PropsType type) => GetCurPropsDiscountByType(type) == null;
+
+    /// <summary>The end of the type's chain; the smallest time when there is none.</summary>
+    public DateTime GetDiscountEndtimeByType(PropsType type) => GetLastPropsDiscountByType(type)?.endTime ?? DateTime.MinValue;
+
+    /// <summary>The price factor of the discount in force; 1 when there is none.</summary>
+    public float GetPropsDiscountByType(PropsType type) => GetCurPropsDiscountByType(type)?.discount ?? 1f;
+
+    /// <summary>Drops every entry whose end is at or before now.</summary>
+    public void CheckOutofdateState()
+    {
+        var now = Now;
+        propsDiscountList.RemoveAll(d => d.endTime <= now);
     }
 }

@@ -179,6 +179,61 @@ public static class LevelStat
         return 0;
     }
 
+    // ------------------------------------------------------------------ the in-level ad skill
+
+    private static readonly (string key, int skill)[] SkillKeys =
+    {
+        ("skill101", LevelAdSkillRules.MultiHint), ("skill102", LevelAdSkillRules.RandomHint), ("skill103", LevelAdSkillRules.AppointedHint),
+    };
+
+    /// <summary>The hint whose video offer is pending in this level (101, then 102, then 103 checked), or -1.</summary>
+    public static int GetSkillAd()
+    {
+        foreach (var (key, skill) in SkillKeys)
+            if (StatLevel.TryGetValue(key, out var v) && v.field1 != -1) return skill;
+        return -1;
+    }
+
+    /// <summary>The weighted draw of a rule's skill weights (see <see cref="LevelAdSkillRules.GetData"/>).</summary>
+    public static int GetData(IReadOnlyList<int> weights) => LevelAdSkillRules.GetData(weights, n => Engine.Runtime.Random.Range(0, n));
+
+    /// <summary>
+    /// Draws the skill of a chosen rule, applies the fallbacks of a player whose multi hint is not yet open, marks the
+    /// skill pending, records the rule and the time of the offer and saves the statistics. A drawn id that is none of
+    /// the hints is logged and records nothing.
+    /// </summary>
+    public static void RecordAdSkill(Framework.Tables.TableLevelAdSkill rule, int playerLevel, int now)
+    {
+        var skill = LevelAdSkillRules.MultiHint + GetData(rule.Skills ?? Array.Empty<int>());
+        var unlock = Framework.Tables.Table.UnlockConfig;
+        if (playerLevel <= unlock.MultiHint_Open_Level)
+        {
+            skill = LevelAdSkillRules.Fallback(skill, playerLevel, unlock.Hint_Open_Level, unlock.DirectHint_Open_Level, unlock.MultiHint_Open_Level);
+            if (skill < 0) return;
+        }
+        foreach (var (key, id) in SkillKeys)
+            if (id == skill) Entry(key, -1, -1).Set(1, -1);
+        Entry("CurLevelAdId", -1, -1).Set(rule.Id, now);
+        SaveStatData();
+    }
+
+    /// <summary>The offer of that hint is no longer pending; the statistics are saved (another id changes nothing).</summary>
+    public static void ResetSkillAd(int skillId)
+    {
+        foreach (var (key, id) in SkillKeys)
+            if (id == skillId)
+            {
+                Entry(key, -1, -1).Set(-1, -1);
+                SaveStatData();
+            }
+    }
+
+    private static void Set(this Int2 v, int a, int b)
+    {
+        v.field1 = a;
+        v.field2 = b;
+    }
+
     /// <summary>The main level's start time (epoch seconds).</summary>
     public static void SetStart(int now) => PlayerPrefs.SetInt(StartTimeKey, now);
 

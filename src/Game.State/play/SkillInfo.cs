@@ -15,7 +15,7 @@ public class SkillInfo : IPlayerStateFacade
     public const string MultiHintUnlockKey = "MultiHint_Unlock";
     public const string SubscriptionStateKey = "SubscriptionMultiHintState";
     public const string SubscriptionTimeKey = "SubscriptionMultHintTime";
-    public const string DiscountChangeEvent = "PropsDiscountData_Change_Vlaue";
+    public const string DiscountChangeEvent = PropsDiscountData.PropsDiscountData_Change_Vlaue;
 
     private int _hintCost, _directedHintCost, _multiHintCost, _comboHintCost;
     private bool _multiHintUnlock;

@@ -463,11 +463,11 @@ public class BasePlay : BaseUI
     /// <summary>After a wrong answer: whether to offer a hint for a watched video, shown at the hint button.</summary>
     public void AnalysisLevelAdSkill() => LevelAdSkill?.AnalysisLevelAdSkill(this);
 
-    /// <summary>For hint 101, 102 or 103 the video offer attaches to that button at the next start; its world position (else zero).</summary>
+    /// <summary>For hint 101, 102 or 103 the handler that attaches the video offer to that button, and its world position (else zero).</summary>
     public Vector3 CheckAdSkill(int skillId) => Hints.CheckAdSkill(skillId);
 
-    /// <summary>Shows the offer's tip on the hint button; the price stays hidden while the free use is offered.</summary>
-    public void SetAdSkillHandle(BaseHint hint) => Hints.SetAdSkillHandle(hint);
+    /// <summary>Shows the offer's tip on the hint button; the price stays hidden while the free use is offered, and the tip plays the video.</summary>
+    public void SetAdSkillHandle(BaseHint hint, int skillId) => Hints.SetAdSkillHandle(hint, skillId);
 
     // ------------------------------------------------------------------ saved progress
 

@@ -57,7 +57,7 @@ public sealed class HintBar(BasePlay play)
         combo.anchoredPosition = play.shufflePosition;
     }
 
-    /// <summary>At the level's start: the offer's tip is made (hidden) when there is none, then the pending offer is attached.</summary>
+    /// <summary>At the level's start: the offer's tip is made (hidden) when there is none, then a pending offer's tip is back on its button at once.</summary>
     public void PrepareAdSkill()
     {
         if (play.AdTip == null && Res.Exists(BasePlay.AdSkillTipPath))
@@ -65,6 +65,7 @@ public sealed class HintBar(BasePlay play)
             play.AdTip = GameAssets.InstantiateTemplate(BasePlay.AdSkillTipPath);
             play.AdTip?.SetActive(false);
         }
+        CheckAdSkill(LevelStat.GetSkillAd());
         play.adSkillCallback?.Invoke();
     }
 
@@ -76,11 +77,13 @@ public sealed class HintBar(BasePlay play)
     }
 
     /// <summary>
-    /// For the multi (101), normal (102) or directed (103) hint: the offer is attached to that button when the screen
-    /// next initialises, and the button's world position is returned; any other id gives the zero vector.
+    /// For the multi (101), normal (102) or directed (103) hint: the handler that puts the offer's tip on that button
+    /// (run when the flying icon lands, or at once at the level's start) and the button's world position; any other
+    /// id leaves no handler and gives the zero vector.
     /// </summary>
     public Vector3 CheckAdSkill(int skillId)
     {
+        play.adSkillCallback = null;
         var skills = play.skillController;
         BaseHint? hint = skillId switch
         {
@@ -90,23 +93,29 @@ public sealed class HintBar(BasePlay play)
             _ => null,
         };
         if (hint == null) return Vector3.Zero;
-        play.adSkillCallback = null;
         void Once()
         {
             play.adSkillCallback -= Once;
-            play.SetAdSkillHandle(hint);
+            play.SetAdSkillHandle(hint, skillId);
         }
         play.adSkillCallback += Once;
         return hint.transform.position;
     }
 
-    /// <summary>Shows the offer's tip on the hint button; the price stays hidden while the free use is offered.</summary>
-    public void SetAdSkillHandle(BaseHint hint)
+    /// <summary>
+    /// Shows the offer's tip on the hint button, in its own place on the button; the price stays hidden while the free
+    /// use is offered, and a tap on the tip asks for the video.
+    /// </summary>
+    public void SetAdSkillHandle(BaseHint hint, int skillId)
     {
         var tip = play.AdTip;
         if (tip == null || hint.gameObject.IsDestroyed) return;
+        hint.SetCoinGo(false);
         tip.transform.SetParent(hint.transform, false);
         tip.SetActive(true);
-        hint.SetCoinGo(false);
+        var button = tip.GetComponent<Button>();
+        if (button == null) return;
+        button.onClick.RemoveAllListeners();
+        button.onClick.AddListener(() => BasePlay.LevelAdSkill?.WatchAdSkill(play, hint, skillId));
     }
 }

@@ -14,6 +14,9 @@ using static PlayTemplates;
 /// </summary>
 public static class PlayScreenTemplate
 {
+    /// <summary>Dresses the skill bar's video place; the advertisement side sets it (a plain place without it).</summary>
+    public static Action<RectTransform> DressVideoButton { get; set; } = _ => { };
+
     /// <summary>The last-word pulse's state at rest (nothing shows) and its state of one reminder.</summary>
     public const string LastWordRestState = "Rest", LastWordPulseState = "ShowSlider";
 
@@ -170,6 +173,7 @@ public static class PlayScreenTemplate
         controller.normalHintRectTrans = SkillButton(skills, "NormalHint", "Skill102", Palette.Leaf, new Vector2(1, 1), new Vector2(-60, -519));
         controller.viedoRecTrans = SkillButton(skills, "Video", "Skill105", Palette.Gold, new Vector2(0, 1), new Vector2(73, -217));
         controller.viedoRecTrans.gameObject.SetActive(false);
+        DressVideoButton(controller.viedoRecTrans);
         controller.shuffleRecTrans = SkillButton(skills, "ShufflePan", "Shuffle", Palette.Gold, new Vector2(0, 1), new Vector2(64, -371));
         controller.comboHint = SkillButton(skills, "ContinueCombo", "Skill105", Palette.Gold, new Vector2(0, 1), new Vector2(64, -224)).gameObject.AddComponent<ComboHint>();
         controller.comboHint.gameObject.SetActive(false);

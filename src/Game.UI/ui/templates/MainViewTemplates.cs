@@ -32,6 +32,9 @@ public static class MainViewTemplates
     /// <summary>Fills the lower-left group with the running activities' buttons; without the activities it stays empty.</summary>
     public static Action<RectTransform> ActivityButtons { get; set; } = _ => { };
 
+    /// <summary>Adds the offers' buttons to the upper-left group, after the fan page's; without the offers none.</summary>
+    public static Action<RectTransform> OfferButtons { get; set; } = _ => { };
+
     private static Task<SkeletonData>? _playData;
 
     static MainViewTemplates()
@@ -111,6 +114,7 @@ public static class MainViewTemplates
         challenge.RedPoint = Badge(challengeMain, "RedPoint", Palette.Coral, "");
         Round<SideButtonDailyPuzzle>(leftTop, "DailyPuzzleBtn", DailyPuzzleIcon, Palette.Gold, SideButtonDirType.Left_Top, out _);
         Round<SideButtonFbFans>(leftTop, "FbFansBtn", FbFansIcon, Palette.Sky, SideButtonDirType.Left_Top, out _);
+        OfferButtons(leftTop);
 
         // the room furniture-unlock bar, beside the upper-left group
         var barGroup = UIKit.Rect("LeftBar", root);
