@@ -75,5 +75,7 @@ public static class CodeTextIds
         "RateBack_Content", "Social_Login_Title", "Social_Login_Content", "Social_Login_Approve", "Social_Login_Cancel",
         // the limited gift's panel and the festival offer's panel
         "LimitGift_Tip", "FestivalGift_Title", "FestivalGift_Content", "FestivalGift_Preview",
+        // the theme panel: a row's level, its price, the end of the levels and the reward box's title
+        "Thanksgiving_02", "Thanksgiving_03", "Thanksgiving_19", "CHAPTER AWARD", "skinShop_owned",
     };
 }

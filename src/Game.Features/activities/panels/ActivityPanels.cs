@@ -41,7 +41,6 @@ public abstract class ActivityPanel : StackBaseUI
     /// <summary>Registers the template of every activity panel.</summary>
     public static void RegisterTemplates()
     {
-        Register<UITheme>("UITheme");
         Register<UITrade>("UITrade");
     }
 
@@ -60,12 +59,6 @@ public abstract class ActivityPanel : StackBaseUI
         panel.btn_Close = UIKit.CloseButton(body, 18);
         return panel.gameObject;
     }
-}
-
-/// <summary>The theme activity's panel.</summary>
-public class UITheme : ActivityPanel
-{
-    public override int ActivityType => (int)ActivityId.Theme;
 }
 
 /// <summary>The trade activity's panel: the amount held and one node view per row in rank order.</summary>
