@@ -5,6 +5,7 @@ using Engine.Rendering;
 using Engine.Runtime;
 using Engine.Tweening;
 using Engine.UI;
+using EventUtil;
 using Framework.Tables;
 
 /// <summary>
@@ -101,6 +102,7 @@ public class UITheme : StackBaseUI
 
     public override void OnHideEnd()
     {
+        EventDispatcher.RemoveEventListener<BaseUI>(EventKey.UIHideEnd, OnPanelHidden);
         _fill?.Kill();
         foreach (var go in destroyList)
             if (EngineObject.IsAlive(go)) EngineObject.Destroy(go);
@@ -275,22 +277,30 @@ public class UITheme : StackBaseUI
         rewardList = new List<GMTableTheme>();
         var owned = logic.ClaimReward(rows);
         _rewardBoxShown = true;
+        EventDispatcher.AddEventListener<BaseUI>(EventKey.UIHideEnd, OnPanelHidden);
         UIManager.Instance?.PushUI(UIModuleEnum.UIGetRewardWithBox, rows.Select(ThemeActivityLogic.Goods).ToList(), _curAwardPos,
             LanguageTool.Get(RewardTitle), owned);
     }
 
-    /// <summary>
-    /// Visible again after a panel over it closed: after the furniture preview nothing happens; after the reward box
-    /// the row on sale is presented on the map.
-    /// </summary>
+    /// <summary>Visible again after a panel over it closed: after the furniture preview nothing happens.</summary>
     public override void OnResume()
     {
         base.OnResume();
-        if (isPreviewFurniture)
-        {
-            isPreviewFurniture = false;
-            return;
-        }
+        if (isPreviewFurniture) isPreviewFurniture = false;
+        else PresentAfterRewardBox();
+    }
+
+    // the reward box lies over the panel outside the panel stack: its closing is the panel's return
+    private void OnPanelHidden(BaseUI panel)
+    {
+        if (panel.m_PanelName != UIModuleEnum.UIGetRewardWithBox) return;
+        EventDispatcher.RemoveEventListener<BaseUI>(EventKey.UIHideEnd, OnPanelHidden);
+        PresentAfterRewardBox();
+    }
+
+    // after the reward box the row on sale is presented on the map
+    private void PresentAfterRewardBox()
+    {
         if (!_rewardBoxShown || ky is not { } current) return;
         _rewardBoxShown = false;
         ThemePresentation.Present(Logic, current.Row.Row, isSetSkin, camMoveDuration, StepAside, hideFirst: true);

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Engine.Platform;
 using Engine.Runtime;
+using Framework.Asset;
 using Framework.Tables;
 
 /// <summary>
@@ -165,12 +166,18 @@ public sealed class LevelLauncher
             var name = LevelCatalogue.GetPlayUIName(0);
             play = string.IsNullOrEmpty(name)
                 ? ShowPlayPanel(LevelManager.ActivityPlayPanel, LevelManager.LevelUIPath)
-                : ShowPlayPanel(name, "");
+                : ShowPlayPanel(name, PanelFolder(name));
         }
         if (play == null) return;
         play.ActivityId = new Int2(activityId, key);
         play.Startup();
     }
+
+    /// <summary>
+    /// Where a play or end panel the configuration names is found: among the level panels, where the play screens
+    /// live, when it is one of them, else among the function panels.
+    /// </summary>
+    public static string PanelFolder(string name) => Res.Exists(LevelManager.LevelUIPath + name) ? LevelManager.LevelUIPath : "";
 
     private BasePlay? ShowPlayPanel(string name, string prePath)
     {
