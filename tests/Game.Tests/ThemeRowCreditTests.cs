@@ -117,6 +117,19 @@ public class ThemeRowCreditTests : ThemeTest
         Assert.True(DataManager.Instance.taskInfo.TaskIsFinshed(1006));
     }
 
+    [Fact]
+    public void A_new_period_starts_the_levels_and_the_credited_count_again()
+    {
+        var logic = Theme();
+        Passed(logic, 6);
+        logic.TD_ACLevel_Data = 6;
+
+        logic.DelPreviousActivityData(2);
+
+        Assert.Equal((0, 0, 1, 2), (logic.LevelProgress, logic.TD_ACLevel_Data, NextLevel(logic), logic.ActivityData![BaseActivityLogic.SymbolPeriod]));
+        Assert.Equal(0, logic.ActivityData[BaseActivityLogic.PopEveryday]);
+    }
+
     [Theory]
     [InlineData(5001, true)]    // a pay task
     [InlineData(1006, false)]   // a story task

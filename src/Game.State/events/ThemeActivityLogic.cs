@@ -97,12 +97,16 @@ public class ThemeActivityLogic : BaseActivityLogic
     /// <summary>The announcement time 0 and the period -1 when absent.</summary>
     public override void LoadData() => WriteFirstLoadValues();
 
-    /// <summary>A new period: the level progress back to 0, C back to 0, the period stored and the first values filled.</summary>
+    /// <summary>
+    /// A new period: the level progress back to 0 (next level 1), the saved theme count and C back to 0, the period
+    /// stored and the first values filled.
+    /// </summary>
     public override void DelPreviousActivityData(int newPeriod)
     {
         var data = ActivityData;
         if (data == null) return;
         LevelProgressStore.AddLevelCount(ActivityTypeID, LevelKey, 0);
+        Framework.Storage.StorageManager.Instance.GetStorage<StorageActivityInfo>().TD_ACLevel_Data = 0;
         TD_ACLevel_Data = 0;
         data[SymbolPeriod] = newPeriod;
         LoadData();
