@@ -20,19 +20,7 @@ public abstract class ThemeTest : AccumulationTest
     /// <summary>The theme configured at +2500 (open) with the sheet and announcement type given, as the hub's theme.</summary>
     protected static ThemeActivityLogic Theme(string sheet = ThemeSheet, int popType = 1, int lastTask = 1003)
     {
-        var list = ServerDataManager.Instance.activityInfo;
-        var item = new ActivityItem
-        {
-            activity_id = "1044", activity_type = 4, activity_show_start = DayStart + 1000, activity_start = DayStart + 2000,
-            activity_end = DayStart + 3000, activity_show_end = DayStart + 4000,
-        };
-        list.activities.Add(item);
-        list.actydic[item.activity_id_int] = item;
-        GMManager.LoadSheet("ActivityConfig", $$"""
-            [{"Id":1044,"ActivityType":4,"sheet":"Theme_1044","LevelSheet":"HalloweenWord","Condition":8,"PreTaskId":1001,
-              "LastTaskId":{{lastTask}},"UIName":"UITheme","PopAnnouncementType":{{popType}},"AnnouncementText":"x"}]
-            """);
-        GMManager.LoadSheet("Theme", sheet);
+        ThemeSheets.List(DayStart, sheet, popType, lastTask);
         At(2500);
         var logic = new ThemeActivityLogic(4);
         ActivityManager.Instance.ThemeActivity = logic;
@@ -47,4 +35,25 @@ public abstract class ThemeTest : AccumulationTest
 
     /// <summary>The next theme level in the save.</summary>
     protected static int NextLevel(ThemeActivityLogic logic) => User.ActivityLevel[logic.LevelKey];
+}
+
+/// <summary>The theme activity 1044 listed from +1000 to +4000 (open +2000 to +3000) with its configuration and sheet.</summary>
+public static class ThemeSheets
+{
+    public static void List(int dayStart, string sheet, int popType = 1, int lastTask = 1003)
+    {
+        var list = ServerDataManager.Instance.activityInfo;
+        var item = new ActivityItem
+        {
+            activity_id = "1044", activity_type = 4, activity_show_start = dayStart + 1000, activity_start = dayStart + 2000,
+            activity_end = dayStart + 3000, activity_show_end = dayStart + 4000,
+        };
+        list.activities.Add(item);
+        list.actydic[item.activity_id_int] = item;
+        GMManager.LoadSheet("ActivityConfig", $$"""
+            [{"Id":1044,"ActivityType":4,"sheet":"Theme_1044","LevelSheet":"HalloweenWord","Condition":8,"PreTaskId":1001,
+              "LastTaskId":{{lastTask}},"UIName":"UITheme","PopAnnouncementType":{{popType}},"AnnouncementText":"x","CamPosSize":"0,0,-5,5"}]
+            """);
+        GMManager.LoadSheet("Theme", sheet);
+    }
 }
