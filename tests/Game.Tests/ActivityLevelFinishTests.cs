@@ -155,6 +155,14 @@ public class ActivityLevelFinishTests : PlayScreenTest
         Assert.Equal(1, play.GetCurLevel());
     }
 
+    [Fact]
+    public void Play_and_end_screens_the_configuration_names_are_found_among_the_level_panels()
+    {
+        GMManager.LoadSheet("ActivityConfig", """[{"Id": 0, "LevelSheet": "Acts", "LevelUI": "UIActivityPlay,UIGameWin"}, {"Id": 8, "LevelSheet": "Acts"}]""");
+        Assert.True(UI.IsUIVisible(EnterActivity(2, 8).m_PanelName));
+        Assert.Equal(LevelManager.LevelUIPath, LevelLauncher.PanelFolder(UIActivityPlay.GameWinPanel));
+    }
+
     [Theory]
     [InlineData(5, "Own", "UIGameWin", "UIs/GameWord/UILevel/")]
     [InlineData(10, "", "UIGameWin", "UIs/GameWord/UILevel/")]

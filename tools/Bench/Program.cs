@@ -56,6 +56,7 @@ public static partial class Program
         if (which is "all" or "rank-list") RankListBench.Run();
         if (which is "all" or "costumes") CostumesBench.Run(GameWithContent);
         if (which is "all" or "accumulation") AccumulationBench.Run();
+        if (which is "all" or "theme") ThemeBench.Run();
         if (which is "all" or "shop") ShopBench.Run(GameWithContent, Measure);
         return 0;
     }

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Engine.Platform;
 using Engine.Runtime;
+using Framework.Asset;
 using Framework.Tables;
 
 /// <summary>
@@ -164,12 +165,20 @@ public sealed class LevelLauncher
             LoadLevelRes(key * 100, string.Format(CultureInfo.InvariantCulture, LevelManager.ActivitySkinPathFormat, LevelManager.ActivityTypeName(activityId)));
             // a play panel named by the activity's row is one of the level screens, like the default one
             var name = LevelCatalogue.GetPlayUIName(0);
-            play = ShowPlayPanel(string.IsNullOrEmpty(name) ? LevelManager.ActivityPlayPanel : name, LevelManager.LevelUIPath);
+            play = string.IsNullOrEmpty(name)
+                ? ShowPlayPanel(LevelManager.ActivityPlayPanel, LevelManager.LevelUIPath)
+                : ShowPlayPanel(name, PanelFolder(name));
         }
         if (play == null) return;
         play.ActivityId = new Int2(activityId, key);
         play.Startup();
     }
+
+    /// <summary>
+    /// Where a play or end panel the configuration names is found: among the level panels, where the play screens
+    /// live, when it is one of them, else among the function panels.
+    /// </summary>
+    public static string PanelFolder(string name) => Res.Exists(LevelManager.LevelUIPath + name) ? LevelManager.LevelUIPath : "";
 
     private BasePlay? ShowPlayPanel(string name, string prePath)
     {

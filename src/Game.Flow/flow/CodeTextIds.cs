@@ -83,5 +83,7 @@ public static class CodeTextIds
         "SalesCart_Title", "SalesCart_Recommend", "SalesCart_SoldOut", "Fanmaiche_03", "Event Ended",
         // the rewarded offers: the in-level ad skill's flight and the high-value offer's panel
         "Video_Item", "PreciousAds_Title", "PreciousAds_Text", "PreciousAds_NoThanks",
+        // the theme panel: a row's level, its price, the end of the levels and the reward box's title
+        "Thanksgiving_02", "Thanksgiving_03", "Thanksgiving_19", "CHAPTER AWARD", "skinShop_owned",
     };
 }

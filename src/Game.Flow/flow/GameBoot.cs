@@ -63,6 +63,7 @@ public static class GameBoot
         DailyChallengeTemplates.RegisterAll();
         AccumulationTemplates.RegisterAll();
         MagicContestTemplates.RegisterAll();
+        ThemeTemplates.RegisterAll();
         UIPaidCutScene.RegisterTemplate();
         DailyPuzzleCalendarTemplates.RegisterAll();
         UIHalloweenMapImage.RegisterTemplate();

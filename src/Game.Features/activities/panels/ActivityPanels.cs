@@ -41,7 +41,6 @@ public abstract class ActivityPanel : StackBaseUI
     /// <summary>Registers the template of every activity panel.</summary>
     public static void RegisterTemplates()
     {
-        Register<UITheme>("UITheme");
     }
 
     private static void Register<T>(string name) where T : ActivityPanel => TemplateRegistry.Register(name, d => Build<T>(name, d));
@@ -59,10 +58,4 @@ public abstract class ActivityPanel : StackBaseUI
         panel.btn_Close = UIKit.CloseButton(body, 18);
         return panel.gameObject;
     }
-}
-
-/// <summary>The theme activity's panel.</summary>
-public class UITheme : ActivityPanel
-{
-    public override int ActivityType => (int)ActivityId.Theme;
 }

@@ -169,6 +169,7 @@ public class UIActivityPlay : BasePlay
     private void OpenEndScreen(int coin, int flowers, Triangle<int, int, int> star, int combo)
     {
         var (name, path) = EndScreenFor(ActivityId.field1, LevelManager.Instance?.GetPlayUIName(1));
+        if (path.Length == 0) path = LevelLauncher.PanelFolder(name);
         var ui = UIManager.Instance;
         var template = (path.Length > 0 ? path : UIManager.FunctionUIsPath) + name;
         if (ui != null && Res.Exists(template) && ui.ShowUI<BaseUI>(name, path, coin, flowers, star, combo, null) != null) return;
