@@ -252,6 +252,9 @@ public static class Program
     /// <summary>Exit code when no window can be opened.</summary>
     public const int NoWindow = 3;
 
+    /// <summary>The section of a scripted run's frame times that a story scene plays.</summary>
+    public const string StoryScenesSection = "story scenes";
+
     /// <summary>Exit code of a scripted run whose step failed.</summary>
     public const int ScriptFailed = 5;
 
@@ -453,7 +456,10 @@ public static class Program
         if (!Boot(o)) return 2;
         if (script != null)
         {
+            // the frames a story scene (a main cutscene) plays are counted apart as well
+            script.Section = () => CutsceneManager.PlayingCutscenes.Keys.Any(CutsceneManager.IsMain) ? StoryScenesSection : null;
             script.Run(host, o.Frames);
+            Say(script.Times.Report());
             EngineLog.Life("quit: " + (Application.QuitReason ?? (script.Result != null ? "the script ended" : $"the frame limit of {o.Frames} frames was reached")));
             host.Quit();
             return ReportScript(script);

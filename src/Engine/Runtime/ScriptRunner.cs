@@ -177,8 +177,27 @@ public sealed class ScriptRunner
 
     // ------------------------------------------------------------------ running
 
-    /// <summary>Runs the whole script on a headless host, stepping its frames; maxFrames (0: none) caps the run.</summary>
-    public ScriptResult Run(HeadlessHost host, int maxFrames = 0) => Run(new Automation(host), host.Frame, maxFrames);
+    /// <summary>
+    /// Runs the whole script on a headless host, stepping its frames; maxFrames (0: none) caps the run. Each frame's CPU
+    /// time is counted in <see cref="Times"/>, under the section <see cref="Section"/> names for it.
+    /// </summary>
+    public ScriptResult Run(HeadlessHost host, int maxFrames = 0)
+    {
+        ArgumentNullException.ThrowIfNull(host);
+        Times = new FrameTimes();
+        return Run(new Automation(host), (_, _) =>
+        {
+            var section = Section?.Invoke();
+            var ms = FrameTimes.Measure(() => host.Frame());
+            Times.Add(ms, Time.frameCount, section);
+        }, maxFrames);
+    }
+
+    /// <summary>The CPU time of the frames of the last headless run.</summary>
+    public FrameTimes Times { get; private set; } = new();
+
+    /// <summary>Names the section the next frame belongs to (none: it counts only in the whole run).</summary>
+    public Func<string?>? Section { get; set; }
 
     /// <summary>Runs the whole script on a headless host whose frames the caller steps (paced, for example).</summary>
     public ScriptResult Run(HeadlessHost host, Action frame, int maxFrames = 0) => Run(new Automation(host), (_, _) => frame(), maxFrames);

@@ -17,6 +17,10 @@ using Engine.Runtime;
 /// debug-flag on|off              stores the debug flag and saves the preferences, as the server's answer to the tap
 ///                                code does; it takes effect at the next start
 /// social-outcome approve|cancel  answers the social sign-in window: the open one, or the next one as it opens
+/// signal-file PATH [hold]        writes the frame number into the file at PATH (made anew): a sign for whoever
+///                                watches the run from outside that the script has come this far; with "hold" the
+///                                game then runs no further frame (its main loop sleeps until the process ends), so
+///                                the watcher ends it at exactly that frame
 /// </code>
 /// </summary>
 public static class ServiceScriptVerbs
@@ -50,7 +54,21 @@ public static class ServiceScriptVerbs
             a => a[0] is "on" or "off" ? null : $"'{a[0]}' is not on or off"));
         verbs.Register("social-outcome", ScriptVerb.Immediate("social-outcome approve|cancel", 1, 1, a => UISocialLogin.AnswerNext(a[0] == "approve"),
             a => a[0] is "approve" or "cancel" ? null : $"'{a[0]}' is not approve or cancel"));
+        verbs.Register("signal-file", ScriptVerb.Immediate("signal-file PATH [hold]", 1, 2, a =>
+        {
+            SignalFile(a[0]);
+            if (a.Count > 1) Thread.Sleep(Timeout.Infinite);
+        }, a => a.Count < 2 || a[1] == "hold" ? null : $"'{a[1]}' is not hold"));
         return verbs;
+    }
+
+    /// <summary>Writes the frame number into the file under a temporary name and moves it into place, so a watcher never reads half of it.</summary>
+    public static void SignalFile(string path)
+    {
+        var full = Path.GetFullPath(path);
+        var part = full + ".part";
+        File.WriteAllText(part, Time.frameCount.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        File.Move(part, full, true);
     }
 
     private static bool IsFraction(string text) =>

@@ -29,6 +29,9 @@ public static class MainViewTemplates
 
     public const float RoundSize = 124, StripHeight = 172;
 
+    /// <summary>The room the right group leaves under the top bar.</summary>
+    public const float RightTopClearance = 170;
+
     /// <summary>Fills the lower-left group with the running activities' buttons; without the activities it stays empty.</summary>
     public static Action<RectTransform> ActivityButtons { get; set; } = _ => { };
 
@@ -68,9 +71,12 @@ public static class MainViewTemplates
         play.hard = PlayView(playMain, "Hard", SideButtonCommonPlay.HardSkin);
         play.hard.gameObject.SetActive(false);
 
-        // the right group, from the bottom up
+        // the right group, from the bottom up; it reaches from above the strip to below the top bar, so every side
+        // button the home can show at once stays on the screen
         var right = UIKit.Rect("Right", root);
-        UIKit.Place(right, new Vector2(1, 0), new Vector2(-18, StripHeight + 30), new Vector2(RoundSize + 16, 560), new Vector2(1, 0));
+        UIKit.Place(right, new Vector2(1, 0), new Vector2(-18, StripHeight + 30), new Vector2(RoundSize + 16, 0), new Vector2(1, 0));
+        right.anchorMax = new Vector2(1, 1);
+        right.offsetMax = new Vector2(-18, -RightTopClearance);
         var column = right.gameObject.AddComponent<VerticalLayoutGroup>();
         column.childAlignment = TextAnchor.LowerCenter;
         column.reverseArrangement = true;
