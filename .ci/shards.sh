@@ -6,17 +6,17 @@
 # the order .ci/run starts them in.
 # Tests marked Category=Window are left out here: CI runs them under Xvfb.
 TEST_SHARDS=(
-  "game-3 Game.Tests Sc Se Sh Si Sk So St Sw T"
-  "game-1 Game.Tests A E F"
-  "game-4 Game.Tests L M I P"
-  "game-7 Game.Tests C D"
-  "game-5 Game.Tests H N G"
-  "game-2 Game.Tests Sa O Q U V W"
-  "game-6 Game.Tests *"
-  "app-1 App.Tests Da"
+  "game-1 Game.Tests B Dat De Hi I Lo Map Mar Sw Te To UIA Up"
+  "game-2 Game.Tests Cod Cos Di Ho O Ph SaveR Se Si So TaskI UID V"
+  "game-3 Game.Tests Ap Ar Cr Ha Mag Mail Pi Pn Q Ra Rewar St TaskF Ti"
+  "game-4 Game.Tests At Con E F He K Purch Ro SaveV Sc Sk Tu UIT"
+  "game-5 Game.Tests An Com Do G Pl Pr San SaveU Su TaskA Tr UIL UIS UIW Us"
+  "game-6 Game.Tests Ac Ad Ch Cor Cu Daily Day Pa Po Res SaveD Sh TaskR"
+  "game-7 Game.Tests *"
+  "app-1 App.Tests DamagedC Pl N"
+  "app-2 App.Tests Ch DamagedSt Cl"
   "app-3 App.Tests *"
-  "app-2 App.Tests L Q"
-  "app-4 App.Tests Ch"
+  "app-4 App.Tests Sl V DamagedD"
   "server Server.Tests *"
   "engine Engine.Tests *"
 )

@@ -58,6 +58,17 @@ public sealed class HeadlessPacingTests : PlatformTest
     }
 
     [Fact]
+    public void Work_whose_mark_has_ended_has_its_task_complete()
+    {
+        for (var i = 0; i < 500; i++)
+        {
+            var done = OutsideWork.Run("a quick read", () => i);
+            while (OutsideWork.PendingCount > 0) Thread.SpinWait(1);
+            Assert.True(done.IsCompleted, $"run {i}: the mark ended before the task");
+        }
+    }
+
+    [Fact]
     public void Work_that_throws_still_ends_its_mark()
     {
         var failing = OutsideWork.Run<int>("a failing read", () => throw new IOException("no such pack"));

@@ -44,26 +44,26 @@ public static class OutsideWork
         return new Mark(e);
     }
 
-    /// <summary>Runs the work on the thread pool, marked as pending until it has ended (also when it throws).</summary>
+    /// <summary>Runs the work on the thread pool, marked as pending until its task has ended (also when it throws).</summary>
     public static Task<T> Run<T>(string what, Func<T> work)
     {
         var mark = Begin(what);
-        return Task.Run(() =>
-        {
-            try { return work(); }
-            finally { mark.Dispose(); }
-        });
+        return EndMarkWith(Task.Run(work), mark);
     }
 
     /// <summary>Runs the asynchronous work on the thread pool, marked as pending until its task has ended.</summary>
     public static Task<T> RunAsync<T>(string what, Func<Task<T>> work)
     {
         var mark = Begin(what);
-        return Task.Run(async () =>
-        {
-            try { return await work().ConfigureAwait(false); }
-            finally { mark.Dispose(); }
-        });
+        return EndMarkWith(Task.Run(work), mark);
+    }
+
+    // The mark ends once the task is complete, not when the work returns inside it: a frame held for the work then
+    // finds its task ended and its result there.
+    private static Task<T> EndMarkWith<T>(Task<T> task, IDisposable mark)
+    {
+        task.ContinueWith(_ => mark.Dispose(), CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
+        return task;
     }
 
     private sealed class Mark(Entry entry) : IDisposable

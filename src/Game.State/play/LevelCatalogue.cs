@@ -244,11 +244,13 @@ public static class LevelCatalogue
         {
             using var doc = JsonDocument.Parse(asset.text);
             if (doc.RootElement.ValueKind != JsonValueKind.Array) throw new JsonException("not an array of words");
+            // the repeats are found in a set: the list holds thousands of words
+            var seen = new HashSet<string>(StringComparer.Ordinal);
             foreach (var e in doc.RootElement.EnumerateArray())
             {
                 if (e.ValueKind != JsonValueKind.String) continue;
                 var word = (e.GetString() ?? "").ToUpperInvariant();
-                if (word.Length > 0 && !ExtraWordsList.Contains(word)) ExtraWordsList.Add(word);
+                if (word.Length > 0 && seen.Add(word)) ExtraWordsList.Add(word);
             }
         }
         catch (JsonException e) { DebugUtil.LogError("LevelCatalogue: the bonus-word list cannot be read: " + e.Message); }

@@ -40,11 +40,15 @@ public static class TransitionArt
         (300, -560, 20), (-300, -520, -20),
     };
 
-    /// <summary>Draws the skeleton (a few hundred milliseconds of work; safe on any thread, it touches no engine object).</summary>
-    public static SkeletonData Build()
+    // The pictures of every skin, in the skins' fixed order. They depend on nothing but the constants of this class
+    // and are never changed once drawn (an atlas copies their pixels), so they are drawn once per process and every
+    // skeleton built shares them.
+    private static readonly Lazy<(string skin, (ClipImage front, ClipImage back, ClipImage edgeFront, ClipImage edgeBack, ClipImage leaf, ClipImage badge, ClipImage house) images)[]> Drawn =
+        new(DrawAll, LazyThreadSafetyMode.ExecutionAndPublication);
+
+    // the skins' pictures drawn side by side (a few hundred milliseconds of work)
+    private static (string, (ClipImage, ClipImage, ClipImage, ClipImage, ClipImage, ClipImage, ClipImage))[] DrawAll()
     {
-        var data = new SkeletonData(Name) { Scale = 0.01f };
-        // the pictures of the skins are drawn side by side; the skins are added in their fixed order
         var names = Skins.Keys.ToArray();
         var drawn = new (ClipImage front, ClipImage back, ClipImage edgeFront, ClipImage edgeBack, ClipImage leaf, ClipImage badge, ClipImage house)[names.Length];
         Parallel.For(0, names.Length, i =>
@@ -52,7 +56,14 @@ public static class TransitionArt
             var c = Skins[names[i]];
             drawn[i] = Images(names[i], c.main, c.dark, c.light);
         });
-        var body = names.Select((n, i) => (n, drawn[i])).ToList();
+        return names.Select((n, i) => (n, drawn[i])).ToArray();
+    }
+
+    /// <summary>Builds the skeleton over the skins' pictures (drawn at the first call; safe on any thread, it touches no engine object).</summary>
+    public static SkeletonData Build()
+    {
+        var data = new SkeletonData(Name) { Scale = 0.01f };
+        var body = Drawn.Value;
 
         var back = data.AddSlot("back");
         back.Y = -OffScreen;
