@@ -57,7 +57,8 @@ public class TableCrossCheckTests : CoreTest
         Assert.Contains(Table.LevelDegree.GetAll(), d => d.Difficulty == 2);
         var g = Table.GoodsId;
         var skills = Table.LevelAdSkill.GetAll().SelectMany(r => r.Skills.Select((w, i) => (w, id: TableRules.LevelAdSkillGoods(i)))).Where(s => s.w > 0).Select(s => s.id).Distinct().OrderBy(i => i);
-        Assert.Equal(new[] { g.MultiHint, g.RandomHint, g.AppointedHint, g.ComboHint }, skills);
+        // the ad skills are the three hints a level's buttons offer for a video; the combo hint is none of them
+        Assert.Equal(new[] { g.MultiHint, g.RandomHint, g.AppointedHint }, skills);
         var roles = Table.LevelResource.Get(1)!.LevelResurces.Keys.Where(k => k.StartsWith("Skill_")).Select(k => int.Parse(k.Substring(6, 3))).Distinct().OrderBy(i => i);
         Assert.Equal(new[] { g.MultiHint, g.RandomHint, g.AppointedHint, g.ComboHint }, roles);
         // bonus-word stages fall due at rising counts

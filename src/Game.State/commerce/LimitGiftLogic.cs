@@ -59,7 +59,6 @@ public class LimitGiftLogic
     public bool IsBeforeOpenShop { get; set; }
 
     private int lastPopTime;
-    private bool _listening;
     // the gift rows whose cells cannot be read, with the reason; they are never offered
     private Dictionary<int, string> _faults = new();
 
@@ -96,14 +95,15 @@ public class LimitGiftLogic
     {
         ExternalAction = -1;
         ShowingList = new List<TableLevelLimitGift>();
-        if (!_listening)
-        {
-            _listening = true;
-            EventDispatcher.AddEventListener<bool, TableStore?>(EventKey.OnPurchaseResult, OnPurchaseResult);
-            EventDispatcher.AddEventListener<string>(EventKey.SceneFinishedLoading, OnSceneFinish);
-            EventDispatcher.AddEventListener<int, int>(EventKey.OnCoinInadequate, OnCoinInadequate);
-            EventDispatcher.AddEventListener<int, int, int>(StorageUserInfo.StorageUserInfo_Change_PayHistory, OnPayRecorded);
-        }
+        // taken off first, so that a second start listens once, and a start after the event bus was cleared listens again
+        EventDispatcher.RemoveEventListener<bool, TableStore?>(EventKey.OnPurchaseResult, OnPurchaseResult);
+        EventDispatcher.RemoveEventListener<string>(EventKey.SceneFinishedLoading, OnSceneFinish);
+        EventDispatcher.RemoveEventListener<int, int>(EventKey.OnCoinInadequate, OnCoinInadequate);
+        EventDispatcher.RemoveEventListener<int, int, int>(StorageUserInfo.StorageUserInfo_Change_PayHistory, OnPayRecorded);
+        EventDispatcher.AddEventListener<bool, TableStore?>(EventKey.OnPurchaseResult, OnPurchaseResult);
+        EventDispatcher.AddEventListener<string>(EventKey.SceneFinishedLoading, OnSceneFinish);
+        EventDispatcher.AddEventListener<int, int>(EventKey.OnCoinInadequate, OnCoinInadequate);
+        EventDispatcher.AddEventListener<int, int, int>(StorageUserInfo.StorageUserInfo_Change_PayHistory, OnPayRecorded);
         LoadData();
     }
 
