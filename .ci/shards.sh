@@ -6,7 +6,7 @@
 # the order .ci/run starts them in.
 # Tests marked Category=Window are left out here: CI runs them under Xvfb.
 TEST_SHARDS=(
-  "game-1 Game.Tests B Dat De Hi I Lo Map Mar Sw Te To UIA Up"
+  "game-1 Game.Tests B Dat De Hi I Li Lo Map Mar Sw Te To UIA Up"
   "game-2 Game.Tests Cod Cos Di Ho O Ph SaveR Se Si So TaskI UID V"
   "game-3 Game.Tests Ap Ar Cr Ha Mag Mail Pi Pn Q Ra Rewar St TaskF Ti"
   "game-4 Game.Tests At Con E F He K Purch Ro SaveV Sc Sk Tu UIT"
