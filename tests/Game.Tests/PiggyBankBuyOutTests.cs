@@ -8,7 +8,8 @@ namespace Game.Tests;
 /// <summary>
 /// Breaking a piggy bank through the purchase flow: live and redelivered orders pay the bank's coins once, mark it
 /// bought and grant none of the store row's own goods; the pay-out is written in the order's own save; an order of a
-/// bank whose time ran out while it waited still pays what was collected; the next bank follows.
+/// bank whose time ran out while it waited, in this run or across a restart, still pays what was collected; the next
+/// bank follows.
 /// </summary>
 public class PiggyBankBuyOutTests : RewardTest
 {
@@ -111,6 +112,65 @@ public class PiggyBankBuyOutTests : RewardTest
         OrderResult(Order("NB1"));
         Assert.Equal(coins + 700, User.Coins);
         Assert.Equal(PiggyBankRules.Bought, Record.PiggyBankReward[1]);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void After_a_restart_an_order_of_a_bank_that_ended_meanwhile_pays_the_coins_held_with_it_once(bool nextBankOpens)
+    {
+        var coins = User.Coins;
+        // the bank was opened and filled a while before the purchase: its record is on the disk already
+        StorageManager.Instance.SaveToLocal(null);
+        Purchaser.Instance.Buy(BankRow, null);
+        // a restart before the order's result: the save read again as the order's placement left it, a new purchase flow
+        StorageManager.Instance.Refresh();
+        EngineObject.Destroy(Purchaser.Instance.gameObject);
+        Host.Frame();
+        Assert.Equal(700, Record.PiggyBankOrderCoins[1]);
+        if (!nextBankOpens)
+        {
+            Write("PiggyBank", """
+                [ {"Id": 1, "StoreId": 701, "RemainTime": 3600, "TriggerLevel": 1, "RewardCoinList": "600,1200,1800", "MinCollectCoin": 600},
+                  {"Id": 2, "StoreId": 702, "RemainTime": 3600, "TriggerLevel": 99, "RewardCoinList": "1000,2000", "MinCollectCoin": 1000} ]
+                """);
+            Framework.Tables.Table.Clear();
+        }
+        // the bank ends with nothing waiting in this run, so the cycle empties it (and opens the next bank if reached)
+        _clock.Advance(TimeSpan.FromSeconds(4000));
+        Assert.Equal(nextBankOpens ? 2 : -1, CommonUtil.IsOpenedPiggyBank());
+        Assert.Equal(0, Record.PiggyBankCoin);
+        lock (Logs) Logs.Clear();
+        Reissued(Order("NB1"));
+        Assert.Equal(coins + 700, User.Coins);
+        Assert.Equal(PiggyBankRules.Bought, Record.PiggyBankReward[1]);
+        Assert.Empty(Record.PiggyBankOrderCoins);
+        Assert.Empty(Lines(LogType.Error));
+        var storage = StorageManager.Instance;
+        Assert.Equal(storage.LocalVersion, storage.LastSavedLocalVersion);
+        // the next bank is left as it was
+        Assert.Equal(nextBankOpens ? 2 : -1, CommonUtil.IsOpenedPiggyBank());
+        Assert.Equal(0, Record.PiggyBankCoin);
+        // the same order again, and a second order of that bank, pay nothing more
+        Reissued(Order("NB1"), Order("NB2"));
+        Assert.Equal(coins + 700, User.Coins);
+    }
+
+    [Fact]
+    public void A_new_order_of_the_same_bank_holds_its_coins_anew_and_a_pay_out_of_the_current_bank_clears_them()
+    {
+        var coins = User.Coins;
+        Purchaser.Instance.Buy(BankRow, null);
+        var cancelled = Order("NB1");
+        cancelled.status = "2";
+        OrderResult(cancelled);
+        Assert.Equal(700, Record.PiggyBankOrderCoins[1]);
+        Record.PiggyBankCoin = 900;
+        Purchaser.Instance.Buy(BankRow, null);
+        Assert.Equal(900, Record.PiggyBankOrderCoins[1]);
+        OrderResult(Order("NB2"));
+        Assert.Equal(coins + 900, User.Coins);
+        Assert.Empty(Record.PiggyBankOrderCoins);
     }
 
     [Fact]

@@ -107,12 +107,13 @@ public class SaveRecordTests : SaveTest
     {
         static string[] Names<T>() => StorageSchemaNames(typeof(T));
         Assert.Equal(14, Names<StorageAccountInfo>().Length);
-        Assert.Equal(81, Names<StorageUserInfo>().Length);
+        Assert.Equal(82, Names<StorageUserInfo>().Length);
         Assert.Equal("_HasSetDefault", Names<StorageUserInfo>()[0]);
         Assert.Equal("_BallSelectTextureName", Names<StorageUserInfo>()[38]);
         Assert.Equal("_ActivityLevel", Names<StorageUserInfo>()[39]);
         Assert.Equal("_BallAddExtraProcessForSpecialRobot", Names<StorageUserInfo>()[79]);
         Assert.Equal("_PaySettledOrders", Names<StorageUserInfo>()[80]);
+        Assert.Equal("_PiggyBankOrderCoins", Names<StorageUserInfo>()[81]);
         Assert.Equal(new[] { "_TD_ACLevel_Data", "_DC_Data", "_TradeIn_Data", "_DinnerParty_Data", "_Thanksgiving_Data", "_DC_LevelData", "_PaidCutScenePop_Data", "_LimitActivity_Data" }, Names<StorageActivityInfo>());
         Assert.DoesNotContain(Names<StorageUserInfo>(), n => n.EndsWith("_immediately"));
     }

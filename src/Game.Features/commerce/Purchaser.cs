@@ -35,12 +35,15 @@ public sealed class Purchaser : D_MonoSingleton<Purchaser>
 
     // delivery handlers by store row: they deliver the row's goods themselves, for live and redelivered orders alike
     private static readonly Dictionary<int, Action<bool, TableStore>> Deliveries = new();
+    // handlers told of a real-money order of their store row as it is placed, before the payment goes out
+    private static readonly Dictionary<int, Action<TableStore>> Placements = new();
 
     static Purchaser()
     {
         ResetRegistry.Register("Purchaser", () =>
         {
             Deliveries.Clear();
+            Placements.Clear();
             _current = null;
         }, 10);
     }
@@ -60,6 +63,14 @@ public sealed class Purchaser : D_MonoSingleton<Purchaser>
     public static void RegisterDelivery(int storeId, Action<bool, TableStore> handler) => Deliveries[storeId] = handler;
 
     public static void UnregisterDelivery(int storeId) => Deliveries.Remove(storeId);
+
+    /// <summary>
+    /// Registers a handler told of each real-money order of a store row as it is placed; what it writes is saved before
+    /// the payment goes out, so it is on the disk whenever the order's result comes, in this run or after a restart.
+    /// </summary>
+    public static void RegisterPlacement(int storeId, Action<TableStore> handler) => Placements[storeId] = handler;
+
+    public static void UnregisterPlacement(int storeId) => Placements.Remove(storeId);
 
     /// <summary>The callback the latest <see cref="Buy"/> of a row holds, if any.</summary>
     public Action<bool>? HeldCallback(int storeId) => _callbacks.GetValueOrDefault(storeId);
@@ -135,6 +146,11 @@ public sealed class Purchaser : D_MonoSingleton<Purchaser>
     {
         var userId = UserId();
         TableBI.Recharge_status(productId, "", row.Price, "-1", -1, "-1", row.Id);
+        if (Placements.TryGetValue(row.Id, out var placed))
+        {
+            EngineLog.Guard(() => placed(row), "Purchaser placement");
+            StorageManager.Instance.SaveToLocal(null);
+        }
         RaiseMask(productId);
         NimboSDK.getInstance().pay(userId, productId, "1", row.Price, productId);
     }

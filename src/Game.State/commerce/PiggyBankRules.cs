@@ -77,11 +77,29 @@ public static class PiggyBankRules
     public static IEnumerable<int> StoreRowIds() => Table.PiggyBank.GetAll().Select(b => CommonUtil.GetStoreIdByPlatform(b.StoreId)).Distinct();
 
     /// <summary>
-    /// Pays out the bank that the confirmed order of <paramref name="store"/> breaks: while that bank is the current
-    /// one and not yet bought, its coins go to the player (action "22" with the row's price and product), and it is
-    /// marked bought; its coins stay in the record until the cycle moves on. With <paramref name="pendingFlight"/> the
-    /// coins are also held back from the top bar for a flight. Returns the coins paid; 0 when the bank is not the
-    /// current one or was paid already (logged). Nothing is saved here: the purchase flow saves it with the order.
+    /// Holds with a bank order being placed for <paramref name="store"/> the coins its bank holds now, in
+    /// <see cref="StorageUserInfo.PiggyBankOrderCoins"/>, so that the order still pays them when its result comes after
+    /// the bank has ended and the cycle has moved on. Only the current bank, not yet bought, is held; a later order of
+    /// the same bank holds its coins anew. Nothing is saved here: the purchase flow saves it before the payment.
+    /// </summary>
+    public static void HoldForOrder(TableStore store)
+    {
+        var bank = BankOfStoreRow(store.Id);
+        if (bank == null) return;
+        var record = Record;
+        var banks = record.PiggyBankReward;
+        if (banks.Count == 0 || banks.Last().Key != bank.Id || banks[bank.Id] == Bought) return;
+        record.PiggyBankOrderCoins[bank.Id] = Math.Clamp(record.PiggyBankCoin, 0, Math.Max(0, Capacity(bank)));
+    }
+
+    /// <summary>
+    /// Pays out the bank that the confirmed order of <paramref name="store"/> breaks, once: the bank's coins go to the
+    /// player (action "22" with the row's price and product) and it is marked bought. While the bank is the current one
+    /// it pays its coins now, or those held with its order if its coins were emptied at its end meanwhile; its coins
+    /// stay in the record until the cycle moves on. A bank the cycle has left pays the coins held with its order. The
+    /// held coins are cleared with the pay-out. With <paramref name="pendingFlight"/> the coins are also held back from
+    /// the top bar for a flight. Returns the coins paid; 0 when the bank was paid already, or is no longer current and
+    /// nothing was held with its order (logged). Nothing is saved here: the purchase flow saves it with the order.
     /// </summary>
     public static int PayOut(TableStore store, bool pendingFlight)
     {
@@ -93,19 +111,23 @@ public static class PiggyBankRules
             return 0;
         }
         var banks = record.PiggyBankReward;
-        if (banks.Count == 0 || banks.Last().Key != bank.Id)
+        var held = record.PiggyBankOrderCoins.TryGetValue(bank.Id, out var h) ? h : (int?)null;
+        if (held != null) record.PiggyBankOrderCoins.Remove(bank.Id);
+        var current = banks.Count > 0 && banks.Last().Key == bank.Id;
+        if (banks.TryGetValue(bank.Id, out var mark) && mark == Bought)
+        {
+            EngineLog.Error("PiggyBank: bank " + S(bank.Id) + " is paid out already; the order pays nothing more");
+            return 0;
+        }
+        if (!current && held == null)
         {
             EngineLog.Error("PiggyBank: an order of bank " + S(bank.Id) + " came while it is not the current bank; nothing is paid");
             if (banks.ContainsKey(bank.Id)) banks[bank.Id] = Bought;
             return 0;
         }
-        if (banks[bank.Id] == Bought)
-        {
-            EngineLog.Error("PiggyBank: bank " + S(bank.Id) + " is paid out already; the order pays nothing more");
-            return 0;
-        }
-        banks[bank.Id] = Bought;
-        var coins = Math.Clamp(record.PiggyBankCoin, 0, Math.Max(0, Capacity(bank)));
+        if (banks.ContainsKey(bank.Id)) banks[bank.Id] = Bought;
+        var collected = current ? Math.Max(record.PiggyBankCoin, held ?? 0) : held ?? 0;
+        var coins = Math.Clamp(collected, 0, Math.Max(0, Capacity(bank)));
         if (coins <= 0) return 0;
         var user = DataManager.Instance.userInfo;
         var coin = Table.GoodsId.Coin;

@@ -82,6 +82,7 @@ public class StorageUserInfo : StorageBase
     public const string StorageUserInfo_Change_BallInitialDate = "StorageUserInfo_Change_BallInitialDate";
     public const string StorageUserInfo_Change_BallAddExtraProcessForSpecialRobot = "StorageUserInfo_Change_BallAddExtraProcessForSpecialRobot";
     public const string StorageUserInfo_Change_PaySettledOrders = "StorageUserInfo_Change_PaySettledOrders";
+    public const string StorageUserInfo_Change_PiggyBankOrderCoins = "StorageUserInfo_Change_PiggyBankOrderCoins";
 
     // saved members, in document order
     private bool _HasSetDefault;
@@ -166,6 +167,8 @@ public class StorageUserInfo : StorageBase
     private readonly StorageList<int> _BallAddExtraProcessForSpecialRobot = new(StorageUserInfo_Change_BallAddExtraProcessForSpecialRobot);
     // the payment orders already settled, so a result delivered again grants nothing
     private readonly StorageList<string?> _PaySettledOrders = new(StorageUserInfo_Change_PaySettledOrders);
+    // piggy bank id → the coins it held when an order to break it was placed, until that order pays out
+    private readonly StorageDictionary<int, int> _PiggyBankOrderCoins = new(StorageUserInfo_Change_PiggyBankOrderCoins);
 
     // whether a change of a scalar moves the save's change counter at once (never saved)
     private readonly bool _HasSetDefault_immediately = false;
@@ -289,6 +292,7 @@ public class StorageUserInfo : StorageBase
     public StorageDictionary<int, int> BallInitialDate => _BallInitialDate;
     public StorageList<int> BallAddExtraProcessForSpecialRobot => _BallAddExtraProcessForSpecialRobot;
     public StorageList<string?> PaySettledOrders => _PaySettledOrders;
+    public StorageDictionary<int, int> PiggyBankOrderCoins => _PiggyBankOrderCoins;
 
     /// <summary>
     /// Records a purchase in <see cref="PayHistory"/> (purchase seconds to store row id). A second purchase within the

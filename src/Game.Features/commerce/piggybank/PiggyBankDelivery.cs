@@ -5,7 +5,8 @@ using Framework.Tables;
 /// <summary>
 /// The piggy banks' orders in the purchase flow: every bank's store row is delivered by the bank's pay-out, for a
 /// live and a redelivered order alike, so such an order pays the bank's coins once, marks the bank bought and grants
-/// none of the row's own goods. With the bank panel open the panel flies the coins in; otherwise the reward panel
+/// none of the row's own goods. Placing such an order holds the bank's coins with it in the save, so that its result
+/// pays them even when it comes after a restart, once the bank has ended and the cycle has moved on. With the bank panel open the panel flies the coins in; otherwise the reward panel
 /// shows them.
 /// </summary>
 public static class PiggyBankDelivery
@@ -18,12 +19,19 @@ public static class PiggyBankDelivery
         ResetRegistry.Register("PiggyBankDelivery", () => LastPaid = default, 10);
     }
 
-    /// <summary>Registers the delivery of every bank's store row; an unreadable bank table is logged and registers none.</summary>
+    /// <summary>
+    /// Registers the delivery and the order placement of every bank's store row; an unreadable bank table is logged and
+    /// registers none.
+    /// </summary>
     public static void Register()
     {
         try
         {
-            foreach (var id in PiggyBankRules.StoreRowIds()) Purchaser.RegisterDelivery(id, Deliver);
+            foreach (var id in PiggyBankRules.StoreRowIds())
+            {
+                Purchaser.RegisterDelivery(id, Deliver);
+                Purchaser.RegisterPlacement(id, PiggyBankRules.HoldForOrder);
+            }
         }
         catch (TableLoadException e)
         {
