@@ -139,9 +139,13 @@ public class CutsceneStoryItemTests : TableTest
         Assert.Equal(new Vector3(3, 0, 1), hero.transform.position);
     }
 
-    [Fact]
-    public void A_holding_walk_that_finds_no_way_puts_the_character_at_its_target_and_never_holds_the_cutscene()
+    [Theory]
+    // the line that tells of it is written with the debug flag on and off
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_holding_walk_that_finds_no_way_puts_the_character_at_its_target_and_never_holds_the_cutscene(bool debugFlag)
     {
+        DebugFlag(debugFlag);
         // the target stands beyond a wall across the whole floor
         CharacterRig.Floor(10f, (0, 1, 10, 0.5f));
         var hero = CharacterRig.Character(new Vector3(0, 0, -3)).gameObject;
@@ -157,9 +161,41 @@ public class CutsceneStoryItemTests : TableTest
         Assert.Contains(Errors, e => e.Contains("SetDestinationEvent: Hero finds no way to", StringComparison.Ordinal));
     }
 
-    [Fact]
-    public void A_holding_walk_whose_character_never_arrives_lets_the_cutscene_go_on_after_its_longest_hold()
+    [Theory]
+    // where the character's own walk to a living point heads when the story sends it elsewhere: away from the story's
+    // target, or past it
+    [InlineData(-3f, -3f)]
+    [InlineData(3f, 1f)]
+    public void A_holding_walk_takes_over_a_character_already_walking_and_arrives_at_its_target(float ownX, float ownZ)
     {
+        CharacterRig.Floor(10f);
+        var control = CharacterRig.Character(new Vector3(0, 0, -3));
+        var hero = control.gameObject;
+        hero.name = "Hero";
+        hero.AddComponent<MapAgent>();
+        control.SetTarget(new Vector3(ownX, 0, ownZ));
+        Host.Seconds(0.3f);
+        var cs = Load("""{ "type": "SetDestinationEvent", "time": 0.1, "args": { "position": [1, 0, -1], "rotation": [0, 90, 0], "willPause": true } }""", duration: 30f);
+        cs.LoadReference(true);
+        cs.Play(false);
+        var walk = cs.Timeline.Items.OfType<SetDestinationEvent>().Single();
+        Host.Seconds(5f);
+        Assert.True(walk.arrived);
+        Assert.Equal(CutsceneState.Playing, cs.State);
+        Assert.DoesNotContain(Errors, e => e.Contains("has not arrived", StringComparison.Ordinal));
+        Assert.True(Vector3.Distance(new Vector3(1, 0, -1), hero.transform.position) < 1e-3f);
+        // the character's own walk is over: nothing walks it on afterwards
+        Host.Seconds(2f);
+        Assert.True(Vector3.Distance(new Vector3(1, 0, -1), hero.transform.position) < 1e-3f);
+    }
+
+    [Theory]
+    // the line that tells of it is written with the debug flag on and off
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_holding_walk_whose_character_never_arrives_lets_the_cutscene_go_on_after_its_longest_hold(bool debugFlag)
+    {
+        DebugFlag(debugFlag);
         var hero = new GameObject("Hero");
         hero.AddComponent<MapAgent>();
         var cs = Load("""{ "type": "SetDestinationEvent", "time": 0.5, "args": { "position": [3, 0, 1], "rotation": [0, 90, 0], "willPause": true } }""");

@@ -21,13 +21,14 @@ public sealed class SetDestinationEvent(CutsceneMarker marker, bool willPause) :
 
     protected override bool WatchesFrames => true;
 
-    // a character that never arrives (held in place by something else) must not hold the story for ever
+    // a character that never arrives (held in place by something else) must not hold the story for ever; the line is
+    // written whatever the debug flag, so a stalled walk shows in every run's log
     protected override void OnFrame()
     {
         if (arrived || !willPause || agent == null) return;
         _held += Time.deltaTime;
         if (_held < MaxHoldSeconds) return;
-        DebugUtil.LogError("Cutscene[" + CutsceneName + "] SetDestinationEvent: " + (_actor?.name ?? "the character") + " has not arrived at " + target + " within "
+        Framework.Asset.AssetLog.Error("Cutscene[" + CutsceneName + "] SetDestinationEvent: " + (_actor?.name ?? "the character") + " has not arrived at " + target + " within "
                            + MaxHoldSeconds.ToString(System.Globalization.CultureInfo.InvariantCulture) + " s; it is put there");
         Arrive();
     }
@@ -46,7 +47,7 @@ public sealed class SetDestinationEvent(CutsceneMarker marker, bool willPause) :
             return;
         }
         // a walk that finds no way would hold the cutscene for ever: the character is put at the marker at once
-        DebugUtil.LogError("Cutscene[" + CutsceneName + "] SetDestinationEvent: " + _actor!.name + " finds no way to " + target + "; it is put there");
+        Framework.Asset.AssetLog.Error("Cutscene[" + CutsceneName + "] SetDestinationEvent: " + _actor!.name + " finds no way to " + target + "; it is put there");
         agent.OnMoveFinish = null;
         agent.isStopped = true;
         _actor.transform.SetPositionAndRotation(target, rotation);
