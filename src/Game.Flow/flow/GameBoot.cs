@@ -36,7 +36,6 @@ public static class GameBoot
         DailySignTemplates.RegisterAll();
         MailTemplates.RegisterAll();
         UITipActivity.RegisterTemplate();
-        ActivityPanel.RegisterTemplates();
         TaskPanelTemplates.RegisterAll();
         RewardWheelTemplates.RegisterAll();
         TaskCardTemplates.RegisterAll();
